@@ -1,0 +1,77 @@
+using System.Text;
+
+namespace Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogEntry(LogLevel Level, string Message);
+
+/// <summary>
+/// The engine's log: information, warnings and errors. Lines go to the console (stderr for
+/// warnings and errors) and to every attached sink; tests capture them with <see cref="Capture"/>.
+/// Safe to call from any thread.
+/// </summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static readonly List<Action<LogEntry>> Sinks = new();
+
+    /// <summary>When false, nothing is written to the console (sinks still receive every line).</summary>
+    public static bool ConsoleEnabled { get; set; } = true;
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>Logs an error with the exception's full text (type, message, stack trace).</summary>
+    public static void Exception(Exception e, string? context = null)
+        => Write(LogLevel.Error, context == null ? e.ToString() : context + ": " + e);
+
+    public static void Write(LogLevel level, string message)
+    {
+        Action<LogEntry>[] sinks;
+        lock (Gate)
+        {
+            sinks = Sinks.ToArray();
+            if (ConsoleEnabled)
+            {
+                var w = level == LogLevel.Info ? Console.Out : Console.Error;
+                w.WriteLine(level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "[info] " } + message);
+            }
+        }
+        var entry = new LogEntry(level, message);
+        foreach (var s in sinks) s(entry);
+    }
+
+    public static void AddSink(Action<LogEntry> sink) { lock (Gate) Sinks.Add(sink); }
+    public static void RemoveSink(Action<LogEntry> sink) { lock (Gate) Sinks.Remove(sink); }
+
+    /// <summary>Collects every line written until the returned capture is disposed.</summary>
+    public static LogCapture Capture() => new();
+}
+
+public sealed class LogCapture : IDisposable
+{
+    private readonly List<LogEntry> _entries = new();
+    private readonly Action<LogEntry> _sink;
+
+    internal LogCapture()
+    {
+        _sink = e => { lock (_entries) _entries.Add(e); };
+        Log.AddSink(_sink);
+    }
+
+    public IReadOnlyList<LogEntry> Entries { get { lock (_entries) return _entries.ToArray(); } }
+    public IEnumerable<string> Errors => Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
+    public IEnumerable<string> Warnings => Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message);
+    public bool Contains(string fragment) => Entries.Any(e => e.Message.Contains(fragment, StringComparison.Ordinal));
+
+    public override string ToString()
+    {
+        var sb = new StringBuilder();
+        foreach (var e in Entries) sb.Append(e.Level).Append(": ").AppendLine(e.Message);
+        return sb.ToString();
+    }
+
+    public void Dispose() => Log.RemoveSink(_sink);
+}
