@@ -230,6 +230,7 @@ public static class Runtime
         MainThread.Reset();
         SystemTime.Reset();
         RandomSource.Reset();
+        Camera.ResetAll();
         try { Resetting?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "module reset"); }
     }
