@@ -15,6 +15,7 @@ public sealed class GameFixture : IDisposable
     private GameFixture(bool developMode, Action<GameManager>? beforeStartUp)
     {
         Host = HeadlessHost.Start();
+        PlayerPrefs.UseInMemory();
         PlayerPrefs.SetInt("isPrefab", developMode ? 1 : 0);
         if (beforeStartUp == null)
         {
@@ -39,7 +40,7 @@ public sealed class GameFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        PlayerPrefs.DeleteKey("isPrefab");
+        PlayerPrefs.Close();
     }
 }
 

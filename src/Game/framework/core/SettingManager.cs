@@ -1,3 +1,5 @@
+using Engine;
+
 /// <summary>Chooses between loading from bundles and the development mode without bundles.</summary>
 public class SettingManager : BaseManager
 {
