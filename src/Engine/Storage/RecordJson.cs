@@ -86,6 +86,8 @@ public static class RecordJson
     {
         if (typeInfo.Kind != JsonTypeInfoKind.Object) return;
         var kept = typeInfo.Properties
+            // Listeners are behaviour, never saved state, whatever their visibility.
+            .Where(p => !typeof(Delegate).IsAssignableFrom(p.PropertyType))
             .Where(p => p.AttributeProvider switch
             {
                 PropertyInfo pi => pi.GetMethod?.IsPublic == true && pi.SetMethod?.IsPublic == true,

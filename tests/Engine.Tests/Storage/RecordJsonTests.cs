@@ -12,10 +12,10 @@ public sealed class RecordJsonTests : IDisposable
 
     public class ModelBase
     {
-        protected Action? OnChange;
+        public Delegate? OnChange;
         public int BaseField;
         public int BaseProperty { get; set; }
-        public void Touch() => OnChange?.Invoke();
+        public void Touch() => OnChange?.DynamicInvoke();
     }
 
     public sealed class Sample : ModelBase

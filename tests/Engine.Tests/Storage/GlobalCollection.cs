@@ -1,5 +1,0 @@
-namespace Engine.Tests;
-
-/// <summary>Tests that touch process-wide state (log sinks, app paths, player preferences) run one at a time.</summary>
-[CollectionDefinition("Global", DisableParallelization = true)]
-public sealed class GlobalCollection;
