@@ -14,9 +14,10 @@ public sealed class OutsideServicesTests : IDisposable
 
     public OutsideServicesTests()
     {
+        Directory.CreateDirectory(_dir);
         AppPaths.PersistentDataPath = _dir;
         ServiceSettings.Current = new ServiceSettings();
-        AnalyticsManager.ResetInstance();
+        Singletons.Reset<AnalyticsManager>();
     }
 
     public void Dispose()
@@ -25,7 +26,7 @@ public sealed class OutsideServicesTests : IDisposable
         AdsManager.Service = _savedAds;
         ServiceSettings.Current = new ServiceSettings();
         AppPaths.PersistentDataPath = _savedPath;
-        AnalyticsManager.ResetInstance();
+        Singletons.Reset<AnalyticsManager>();
         Directory.Delete(_dir, true);
     }
 

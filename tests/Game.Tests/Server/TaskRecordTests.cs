@@ -9,13 +9,13 @@ public sealed class TaskRecordTests : IDisposable
     public TaskRecordTests()
     {
         PlayerPrefs.UseInMemory();
-        ServerTask.ResetInstance();
+        Singletons.Reset<ServerTask>();
     }
 
     public void Dispose()
     {
         PlayerPrefs.Close();
-        ServerTask.ResetInstance();
+        Singletons.Reset<ServerTask>();
     }
 
     [Fact]
@@ -27,7 +27,7 @@ public sealed class TaskRecordTests : IDisposable
         Assert.Equal("""{"ShowTask":{"60000001":2}}""", PlayerPrefs.GetString("ShowTask"));
         tasks.SaveShowTask(60000002, 0);
         tasks.DeleteShowTask(60000001);
-        ServerTask.ResetInstance();
+        Singletons.Reset<ServerTask>();
         Assert.Equal(new Dictionary<string, int> { ["60000002"] = 0 }, ServerTask.Instance.GetLocalizeTaskData()!.ShowTask);
         // The loop list is a separate record.
         Assert.Null(ServerTask.Instance.GetLocalizeRandomTaskData());
@@ -37,7 +37,7 @@ public sealed class TaskRecordTests : IDisposable
     public void A_restored_record_is_the_one_later_saves_extend()
     {
         ServerTask.Instance.SaveShowRandomTask(60000011, 1);
-        ServerTask.ResetInstance();
+        Singletons.Reset<ServerTask>();
         var tasks = ServerTask.Instance;
         tasks.GetLocalizeRandomTaskData();
         tasks.SaveShowRandomTask(60000012, 4);
@@ -67,7 +67,7 @@ public sealed class TaskRecordTests : IDisposable
         ServerTask.Instance.SaveCompleteAllTaskList([60000001, 60000003]);
         ServerTask.Instance.SaveRandomTaskComplete();
         ServerTask.Instance.SaveRandomTaskComplete();
-        ServerTask.ResetInstance();
+        Singletons.Reset<ServerTask>();
         var tasks = ServerTask.Instance;
         tasks.RadnomTaskCompleteInit();
         Assert.Equal(2, tasks.GetRandomTaskComplete());

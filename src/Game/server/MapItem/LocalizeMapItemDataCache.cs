@@ -9,7 +9,7 @@ namespace GameLocalize.MapItem
     /// neighbours and the header, all in one store transaction, so a stop never leaves half a link.
     /// Every record read or made here is the one object for its key for the whole run.
     /// </summary>
-    public sealed partial class LocalizeMapItemDataCache
+    public sealed partial class LocalizeMapItemDataCache : Singleton<LocalizeMapItemDataCache>
     {
         public const string PLAYER_PREFS_LINKED_KEY = "MapItemLinkedListData";
         public const string PLAYER_PREFS_MAP_ITEM_KEY_PREFIX = "mapitem_";

@@ -6,7 +6,7 @@ using Engine;
 /// while one is pending. The service is the local stand-in, whose video the UI plays through
 /// <see cref="LocalAdService.Overlay"/>.
 /// </summary>
-public class AdsManager : Behaviour, IAdLoadListener, IAdShowListener
+public class AdsManager : BaseManager, IAdLoadListener, IAdShowListener
 {
     public const string InterstitialAdID = "Interstitial_Android";
     public const string RewardVideoAdID = "Rewarded_Android";

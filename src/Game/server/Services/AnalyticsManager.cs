@@ -5,7 +5,7 @@ using Engine;
 /// events. The service here is the local stand-in, which writes the events to the player's data
 /// folder and the log.
 /// </summary>
-public sealed class AnalyticsManager
+public sealed class AnalyticsManager : Singleton<AnalyticsManager>
 {
     public enum ChanneType
     {
@@ -14,11 +14,6 @@ public sealed class AnalyticsManager
         Test = 2,
         IOSTest = 3,
     }
-
-    public static AnalyticsManager Instance { get; private set; } = new();
-
-    /// <summary>Replaces the shared instance; for tests that need a fresh service.</summary>
-    internal static void ResetInstance() => Instance = new AnalyticsManager();
 
     /// <summary>The application id the analytics service gave the game (a setting; empty by default).</summary>
     public static string AppId => ServiceSettings.Current.AnalyticsAppId;

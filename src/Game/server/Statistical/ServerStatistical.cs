@@ -4,7 +4,7 @@ using Engine;
 /// The lifetime counters of what the player has done. Achievements, tasks and unlock conditions
 /// that appear later start from them. Every add writes its key at once.
 /// </summary>
-public sealed class ServerStatistical
+public sealed class ServerStatistical : Singleton<ServerStatistical>
 {
     public const string BEFORE_SYNHETIC_MAP_ITEM_KEY = "BeforeSynheticMapItem";
     public const string BEFORE_COMPOSITE_ROLE_KEY = "BeforeCompositeRole";

@@ -7,18 +7,13 @@ namespace GameServer.Task
     /// completed tasks, the loop tasks still to come and the number of loop tasks completed.
     /// The task manager owns the rules; it restores through the Get operations and saves at every change.
     /// </summary>
-    public sealed class ServerTask
+    public sealed class ServerTask : Singleton<ServerTask>
     {
         public const string PLAYER_PREFS_KEY = "ShowTask";
         public const string PLAYER_PREFS_SHOWRANDOMTASK = "ShowRandomTask";
         public const string PLAYER_PREFS_COMPLETEALLTASK_KEY = "CompleteAllTask";
         public const string PLAYER_PREFS_RANDOMTASKQUEUE = "RandomTaskQueue";
         public const string PLAYER_PREFS_RANDOMTASKCOMPLETECOUNT = "RandomTaskCompleteCount";
-
-        public static ServerTask Instance { get; private set; } = new();
-
-        /// <summary>Replaces the shared instance; for tests that start from a fresh run.</summary>
-        internal static void ResetInstance() => Instance = new ServerTask();
 
         private LocalizeTaskData localizeTaskData = new();
         private LocalizeTaskData localizeRandomTaskData = new();
