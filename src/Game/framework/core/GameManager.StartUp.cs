@@ -22,7 +22,7 @@ public partial class GameManager
             if (!Step("AssetBundleData.InitData", AssetBundleData.InitData)) yield break;
             yield return Guarded("ResourceManager.LoadManifest", ResourceModule.LoadManifest());
             if (m_StartUpFailure != null) yield break;
-            yield return LoadBundleConfig();
+            yield return Guarded("LoadBundleConfig", LoadBundleConfig(), stopOnFailure: false);
         }
 
         if (!Step("ServerManager.Init", () => GameServer.ServerManager.Instance.Init())) yield break;
