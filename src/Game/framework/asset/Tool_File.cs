@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Text;
 using System.Xml;
 using System.Xml.Serialization;
@@ -77,6 +78,16 @@ public static class Tool_File
         CreateFilePath(file);
         using var writer = new StreamWriter(file, false, new UTF8Encoding(false));
         ConfigSerializer.Serialize(writer, config);
+    }
+
+    /// <summary>
+    /// Reads the configuration over a routine and hands it to <paramref name="cb"/> (none when it
+    /// cannot be read). The app's read-only data is a plain folder here, so the read is a file read.
+    /// </summary>
+    public static IEnumerator ReadABXmlDataFromStreamingAssets(string abPath, Action<AssetBundleConfig?>? cb)
+    {
+        yield return null;
+        cb?.Invoke(ReadABXmlData(abPath));
     }
 
     /// <summary>
