@@ -213,16 +213,28 @@ namespace TableGen
             w.Line("uint tag;");
             w.Line("while ((tag = input.ReadTag()) != 0)");
             w.Open();
+            w.Line("// Texts are decoded leniently: bytes that are not valid UTF-8 become U+FFFD instead of failing the row.");
             w.Line("switch (tag)");
             w.Open();
             foreach (var f in m.Fields)
             {
-                if (f.IsRepeated)
+                if (f.IsRepeated && f.Kind == FieldKind.String)
                 {
-                    if (f.Kind != FieldKind.String)
-                        w.Line("case " + Tag(f.Number, WireType(f.Kind)) + ":");
+                    w.Line("case " + PackedTag(f) + ":");
+                    w.Line("    " + Field(f) + ".Add(input.ReadBytes().ToStringUtf8());");
+                    w.Line("    break;");
+                }
+                else if (f.IsRepeated)
+                {
+                    w.Line("case " + Tag(f.Number, WireType(f.Kind)) + ":");
                     w.Line("case " + PackedTag(f) + ":");
                     w.Line("    " + Field(f) + ".AddEntriesFrom(ref input, " + Codec(f) + ");");
+                    w.Line("    break;");
+                }
+                else if (f.Kind == FieldKind.String)
+                {
+                    w.Line("case " + Tag(f.Number, WireType(f.Kind)) + ":");
+                    w.Line("    " + Field(f) + " = input.ReadBytes().ToStringUtf8();");
                     w.Line("    break;");
                 }
                 else

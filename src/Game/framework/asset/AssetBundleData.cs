@@ -33,26 +33,4 @@ public static class AssetBundleData
         if (Tool_File.Exists(develop)) return develop;
         return Tool_Path.CombinePath(StreamPath.File, FileName.BundleConfigXml);
     }
-
-    /// <summary>
-    /// Reads the configuration from <see cref="ConfigCandidatePath"/> and fills the asset map;
-    /// false when no configuration could be read (the map then stays empty).
-    /// </summary>
-    public static bool LoadConfig()
-    {
-        if (m_ABPathDic == null) InitData();
-        var config = Tool_File.ReadABXmlData(ConfigCandidatePath());
-        if (config == null) return false;
-        SetConfig(config);
-        return true;
-    }
-
-    /// <summary>Stores the configuration and adds its entries in list order; the first entry for an asset wins.</summary>
-    public static void SetConfig(AssetBundleConfig config)
-    {
-        if (m_ABPathDic == null) InitData();
-        abConfig = config;
-        foreach (var entry in config.ABList)
-            m_ABPathDic!.TryAdd(entry.AssetName, entry.BundleName);
-    }
 }

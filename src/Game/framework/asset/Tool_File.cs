@@ -81,6 +81,16 @@ public static class Tool_File
     }
 
     /// <summary>
+    /// Reads the configuration over a routine and hands it to <paramref name="cb"/> (none when it
+    /// cannot be read). The app's read-only data is a plain folder here, so the read is a file read.
+    /// </summary>
+    public static IEnumerator ReadABXmlDataFromStreamingAssets(string abPath, Action<AssetBundleConfig?>? cb)
+    {
+        yield return null;
+        cb?.Invoke(ReadABXmlData(abPath));
+    }
+
+    /// <summary>
     /// The configuration in the file, or none for an empty path, a missing file or a document
     /// that is not a bundle configuration (logged). DTDs are refused.
     /// </summary>
@@ -99,12 +109,5 @@ public static class Tool_File
             Log.Error("bundle configuration " + abPath + " cannot be read: " + (e.InnerException?.Message ?? e.Message));
             return null;
         }
-    }
-
-    /// <summary>The streaming-data read of the configuration; the desktop build reads files directly, so it hands over what <see cref="ReadABXmlData"/> finds.</summary>
-    public static IEnumerator ReadABXmlDataFromStreamingAssets(string abPath, Action<AssetBundleConfig?>? cb)
-    {
-        cb?.Invoke(ReadABXmlData(abPath));
-        yield break;
     }
 }
