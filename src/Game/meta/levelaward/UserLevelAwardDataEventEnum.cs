@@ -1,0 +1,6 @@
+namespace GameEvent.DataEvent;
+
+public enum UserLevelAwardDataEventEnum
+{
+    DATA_CHANGE = 0,
+}

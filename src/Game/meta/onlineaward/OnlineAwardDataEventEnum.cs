@@ -1,0 +1,6 @@
+namespace GameEvent.DataEvent;
+
+public enum OnlineAwardDataEventEnum
+{
+    DATA_CHANGE = 0,
+}

@@ -1,0 +1,7 @@
+namespace GameData.Data;
+
+public enum OrderRarity
+{
+    commonly = 1,
+    special = 2,
+}

@@ -1,5 +1,0 @@
-namespace GameData.Data;
-
-public class MissionData : DataBase
-{
-}

@@ -1,0 +1,7 @@
+namespace GameServer;
+
+/// <summary>One saved device level under "localize_mission_device_key".</summary>
+public class LocalizeMissionDeviceData
+{
+    public int level;
+}

@@ -1,0 +1,7 @@
+namespace GameDefine;
+
+/// <summary>General bus keys.</summary>
+public enum GameDefine_Event
+{
+    E_EnterStage = 26,
+}
