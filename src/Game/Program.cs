@@ -1,2 +1,4 @@
-// Placeholder entry until the host lands.
-System.Console.WriteLine("Tilewood Bistro");
+using Engine;
+using Engine.Hosting;
+
+return GameHost.Run(args, () => new GameObject("GameStart").AddComponent<GameStart>());

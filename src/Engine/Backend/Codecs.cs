@@ -1,0 +1,84 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Engine.Backend;
+
+/// <summary>Picture decoding and PNG writing. Works without a window (CPU only).</summary>
+internal static class ImageCodec
+{
+    public static unsafe Engine.Texture2D? Decode(byte[] data)
+    {
+        var type = Sniff(data);
+        if (type == null) return null;
+        Image img;
+        try { img = Raylib.LoadImageFromMemory(type, data); }
+        catch (DllNotFoundException e) { Log.Error($"picture decoder unavailable: {e.Message}"); return null; }
+        if (img.Data == null || img.Width <= 0 || img.Height <= 0) return null;
+        try
+        {
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new byte[img.Width * img.Height * 4];
+            Marshal.Copy((IntPtr)img.Data, pixels, 0, pixels.Length);
+            return new Engine.Texture2D(img.Width, img.Height, pixels);
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    public static unsafe bool SavePng(Engine.Texture2D tex, string path)
+    {
+        fixed (byte* p = tex.Pixels)
+        {
+            var img = new Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            return Raylib.ExportImage(img, path);
+        }
+    }
+
+    private static string? Sniff(byte[] d)
+    {
+        if (d.Length >= 8 && d[0] == 0x89 && d[1] == 'P' && d[2] == 'N' && d[3] == 'G') return ".png";
+        if (d.Length >= 3 && d[0] == 0xFF && d[1] == 0xD8 && d[2] == 0xFF) return ".jpg";
+        if (d.Length >= 2 && d[0] == 'B' && d[1] == 'M') return ".bmp";
+        if (d.Length >= 4 && d[0] == 'q' && d[1] == 'o' && d[2] == 'i' && d[3] == 'f') return ".qoi";
+        return null;
+    }
+}
+
+/// <summary>Recognises sound files by their headers (decoding happens in the audio backend).</summary>
+internal static class SoundCodec
+{
+    public static bool TryProbe(byte[] d, string ext, out float length)
+    {
+        length = 0;
+        switch (ext)
+        {
+            case ".wav":
+                if (d.Length < 44 || d[0] != 'R' || d[1] != 'I' || d[2] != 'F' || d[3] != 'F' || d[8] != 'W' || d[9] != 'A' || d[10] != 'V' || d[11] != 'E') return false;
+                length = WavLength(d);
+                return true;
+            case ".ogg":
+                return d.Length >= 4 && d[0] == 'O' && d[1] == 'g' && d[2] == 'g' && d[3] == 'S';
+            case ".mp3":
+                return d.Length >= 3 && ((d[0] == 'I' && d[1] == 'D' && d[2] == '3') || (d[0] == 0xFF && (d[1] & 0xE0) == 0xE0));
+            default:
+                return false;
+        }
+    }
+
+    private static float WavLength(byte[] d)
+    {
+        int pos = 12, byteRate = 0;
+        while (pos + 8 <= d.Length)
+        {
+            int size = BinaryPrimitives.ReadInt32LittleEndian(d.AsSpan(pos + 4));
+            if (size < 0) return 0;
+            if (d[pos] == 'f' && d[pos + 1] == 'm' && d[pos + 2] == 't' && pos + 20 <= d.Length)
+                byteRate = BinaryPrimitives.ReadInt32LittleEndian(d.AsSpan(pos + 16));
+            else if (d[pos] == 'd' && d[pos + 1] == 'a' && d[pos + 2] == 't' && d[pos + 3] == 'a')
+                return byteRate > 0 ? (float)size / byteRate : 0;
+            pos += 8 + size + (size & 1);
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,18 @@
+namespace Engine.Backend;
+
+/// <summary>The platform under the engine: a window with a GPU renderer, or nothing at all.</summary>
+public interface IBackend : IDisposable
+{
+    bool IsHeadless { get; }
+    IRenderer Renderer { get; }
+    IInputDevice Input { get; }
+    bool ShouldClose { get; }
+    void Open(int width, int height, string title);
+    /// <summary>Reads input for the new frame and answers the real seconds since the previous frame.</summary>
+    float BeginFrame();
+    void BeginDraw();
+    /// <summary>Saves what has been drawn this frame as a PNG; false when the backend cannot.</summary>
+    bool SaveScreenshot(string path);
+    void EndDraw();
+    double RealtimeSinceStart { get; }
+}

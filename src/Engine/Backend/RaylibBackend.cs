@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Engine.Backend;
+
+/// <summary>A real window through Raylib: OpenGL drawing, mouse and keyboard.</summary>
+public sealed class RaylibBackend : IBackend
+{
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private RaylibRenderer? _renderer;
+    private readonly RaylibInput _input = new();
+    private int _appliedFps = int.MinValue;
+    private bool _open;
+
+    public bool IsHeadless => false;
+    public IRenderer Renderer => _renderer ?? throw new InvalidOperationException("window not open");
+    public IInputDevice Input => _input;
+    public bool ShouldClose => _open && Raylib.WindowShouldClose();
+    public double RealtimeSinceStart => _clock.Elapsed.TotalSeconds;
+
+    public void Open(int width, int height, string title)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
+        // Esc must not close the game; only the window's close button does.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        _renderer = new RaylibRenderer();
+        _open = true;
+        ApplyFrameRate();
+    }
+
+    private void ApplyFrameRate()
+    {
+        int fps = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
+        if (fps == _appliedFps) return;
+        Raylib.SetTargetFPS(fps);
+        _appliedFps = fps;
+    }
+
+    public float BeginFrame()
+    {
+        ApplyFrameRate();
+        return Raylib.GetFrameTime();
+    }
+
+    public void BeginDraw()
+    {
+        Raylib.BeginDrawing();
+        _renderer!.BeginFrame();
+    }
+
+    public unsafe bool SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null) Directory.CreateDirectory(dir);
+            return Raylib.ExportImage(img, path);
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    public void EndDraw() => Raylib.EndDrawing();
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _renderer?.Dispose();
+        Raylib.CloseWindow();
+        _open = false;
+    }
+}
+
+internal sealed class RaylibInput : IInputDevice
+{
+    private static readonly Dictionary<Key, KeyboardKey> KeyMap = BuildKeyMap();
+
+    public System.Numerics.Vector2 MousePosition => Raylib.GetMousePosition();
+    public bool IsMouseButtonDown(MouseButton button) => Raylib.IsMouseButtonDown(Map(button));
+    public bool WasMouseButtonPressed(MouseButton button) => Raylib.IsMouseButtonPressed(Map(button));
+    public bool WasMouseButtonReleased(MouseButton button) => Raylib.IsMouseButtonReleased(Map(button));
+    public float WheelDelta => Raylib.GetMouseWheelMove();
+    public bool IsKeyDown(Key key) => KeyMap.TryGetValue(key, out var k) && Raylib.IsKeyDown(k);
+    public bool WasKeyPressed(Key key) => KeyMap.TryGetValue(key, out var k) && Raylib.IsKeyPressed(k);
+
+    private static Raylib_cs.MouseButton Map(MouseButton b) => b switch
+    {
+        MouseButton.Right => Raylib_cs.MouseButton.Right,
+        MouseButton.Middle => Raylib_cs.MouseButton.Middle,
+        _ => Raylib_cs.MouseButton.Left,
+    };
+
+    private static Dictionary<Key, KeyboardKey> BuildKeyMap()
+    {
+        var m = new Dictionary<Key, KeyboardKey>
+        {
+            [Key.Escape] = KeyboardKey.Escape, [Key.Enter] = KeyboardKey.Enter, [Key.Space] = KeyboardKey.Space,
+            [Key.Tab] = KeyboardKey.Tab, [Key.Backspace] = KeyboardKey.Backspace, [Key.Delete] = KeyboardKey.Delete,
+            [Key.Left] = KeyboardKey.Left, [Key.Right] = KeyboardKey.Right, [Key.Up] = KeyboardKey.Up, [Key.Down] = KeyboardKey.Down,
+            [Key.LeftShift] = KeyboardKey.LeftShift, [Key.RightShift] = KeyboardKey.RightShift,
+            [Key.LeftControl] = KeyboardKey.LeftControl, [Key.RightControl] = KeyboardKey.RightControl,
+            [Key.LeftAlt] = KeyboardKey.LeftAlt, [Key.RightAlt] = KeyboardKey.RightAlt,
+        };
+        for (int i = 0; i < 26; i++) m[Key.A + i] = KeyboardKey.A + i;
+        for (int i = 0; i < 10; i++) m[Key.Digit0 + i] = KeyboardKey.Zero + i;
+        for (int i = 0; i < 12; i++) m[Key.F1 + i] = KeyboardKey.F1 + i;
+        return m;
+    }
+}

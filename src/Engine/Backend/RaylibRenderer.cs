@@ -1,0 +1,199 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using RFont = Raylib_cs.Font;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace Engine.Backend;
+
+/// <summary>Draws through Raylib. Textures are uploaded at first use and again after their pixels change.</summary>
+internal sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private const int FontBaseSize = 64;
+
+    private readonly ConditionalWeakTable<Engine.Texture2D, GpuTexture> _textures = new();
+    private readonly List<GpuTexture> _allTextures = new();
+    private readonly Dictionary<Engine.Font, (RFont Font, int Version)> _fonts = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<Rect> _clips = new();
+
+    private sealed class GpuTexture
+    {
+        public RTexture Texture;
+        public int Version = -1;
+        public bool Loaded;
+    }
+
+    public RaylibRenderer()
+    {
+        Engine.Texture2D.Disposed += OnTextureDisposed;
+    }
+
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+    public int DrawCalls { get; private set; }
+
+    internal void BeginFrame()
+    {
+        DrawCalls = 0;
+        _clips.Clear();
+    }
+
+    private static RColor C(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RColor(r, g, b, a);
+    }
+
+    private unsafe RTexture Gpu(Engine.Texture2D tex)
+    {
+        var gpu = _textures.GetValue(tex, _ => { var g = new GpuTexture(); _allTextures.Add(g); return g; });
+        if (gpu.Version == tex.Version && gpu.Loaded) return gpu.Texture;
+        fixed (byte* p = tex.Pixels)
+        {
+            if (gpu.Loaded && gpu.Texture.Width == tex.Width && gpu.Texture.Height == tex.Height)
+                Raylib.UpdateTexture(gpu.Texture, p);
+            else
+            {
+                if (gpu.Loaded) Raylib.UnloadTexture(gpu.Texture);
+                var img = new Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                gpu.Texture = Raylib.LoadTextureFromImage(img);
+                gpu.Loaded = true;
+            }
+        }
+        Raylib.SetTextureFilter(gpu.Texture, tex.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        gpu.Version = tex.Version;
+        return gpu.Texture;
+    }
+
+    private void OnTextureDisposed(Engine.Texture2D tex)
+    {
+        if (_textures.TryGetValue(tex, out var gpu) && gpu.Loaded)
+        {
+            Raylib.UnloadTexture(gpu.Texture);
+            gpu.Loaded = false;
+            _textures.Remove(tex);
+            _allTextures.Remove(gpu);
+        }
+    }
+
+    public void Clear(Color color) => Raylib.ClearBackground(C(color));
+
+    public void DrawTexture(Engine.Texture2D texture, Rect source, Rect dest, Vector2 origin, float rotationDegrees, Color tint)
+    {
+        DrawCalls++;
+        Raylib.DrawTexturePro(Gpu(texture), new Rectangle(source.X, source.Y, source.Width, source.Height),
+            new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), origin, rotationDegrees, C(tint));
+    }
+
+    public void DrawQuad(Engine.Texture2D texture, ReadOnlySpan<Vector2> corners, ReadOnlySpan<Vector2> uvs, Color tint)
+    {
+        DrawCalls++;
+        var t = Gpu(texture);
+        var (r, g, b, a) = tint.ToBytes();
+        Rlgl.SetTexture(t.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(r, g, b, a);
+        for (int i = 0; i < 4; i++)
+        {
+            Rlgl.TexCoord2f(uvs[i].X, uvs[i].Y);
+            Rlgl.Vertex2f(corners[i].X, corners[i].Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void DrawRect(Rect rect, Color color)
+    {
+        DrawCalls++;
+        Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), C(color));
+    }
+
+    public void DrawRectLines(Rect rect, float thickness, Color color)
+    {
+        DrawCalls++;
+        Raylib.DrawRectangleLinesEx(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), thickness, C(color));
+    }
+
+    public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        DrawCalls++;
+        // Raylib wants counter-clockwise corners on screen; accept either winding.
+        if ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) < 0) (b, c) = (c, b);
+        Raylib.DrawTriangle(a, b, c, C(color));
+    }
+
+    public void DrawCircle(Vector2 center, float radius, Color color)
+    {
+        DrawCalls++;
+        Raylib.DrawCircleV(center, radius, C(color));
+    }
+
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
+    {
+        DrawCalls++;
+        Raylib.DrawLineEx(from, to, thickness, C(color));
+    }
+
+    private RFont FontFor(Engine.Font? font)
+    {
+        if (font == null || font.IsDestroyed) return Raylib.GetFontDefault();
+        if (_fonts.TryGetValue(font, out var f) && f.Version == font.Version) return f.Font;
+        if (f.Font.Texture.Id != 0) Raylib.UnloadFont(f.Font);
+        var codepoints = font.Codepoints.Count > 0 ? font.Codepoints.Union(Enumerable.Range(32, 95)).ToArray() : Enumerable.Range(32, 95).ToArray();
+        var loaded = Raylib.LoadFontFromMemory(font.Extension, font.Data, FontBaseSize, codepoints, codepoints.Length);
+        Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+        _fonts[font] = (loaded, font.Version);
+        return loaded;
+    }
+
+    public void DrawText(Engine.Font? font, string text, Vector2 position, float fontSize, float spacing, Color color)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        DrawCalls++;
+        font?.RequestCharacters(text);
+        Raylib.DrawTextEx(FontFor(font), text, position, fontSize, spacing, C(color));
+    }
+
+    public Vector2 MeasureText(Engine.Font? font, string text, float fontSize, float spacing)
+    {
+        if (string.IsNullOrEmpty(text)) return new Vector2(0, fontSize);
+        font?.RequestCharacters(text);
+        return Raylib.MeasureTextEx(FontFor(font), text, fontSize, spacing);
+    }
+
+    public void PushClip(Rect rect)
+    {
+        if (_clips.Count > 0)
+        {
+            var p = _clips.Peek();
+            rect = Rect.MinMax(MathF.Max(p.XMin, rect.XMin), MathF.Max(p.YMin, rect.YMin), MathF.Min(p.XMax, rect.XMax), MathF.Min(p.YMax, rect.YMax));
+            if (rect.Width < 0) rect.Width = 0;
+            if (rect.Height < 0) rect.Height = 0;
+            Raylib.EndScissorMode();
+        }
+        _clips.Push(rect);
+        Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        _clips.Pop();
+        Raylib.EndScissorMode();
+        if (_clips.Count > 0)
+        {
+            var r = _clips.Peek();
+            Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        }
+    }
+
+    public void Dispose()
+    {
+        Engine.Texture2D.Disposed -= OnTextureDisposed;
+        foreach (var g in _allTextures) if (g.Loaded) Raylib.UnloadTexture(g.Texture);
+        _allTextures.Clear();
+        foreach (var (f, _) in _fonts.Values) Raylib.UnloadFont(f);
+        _fonts.Clear();
+    }
+}

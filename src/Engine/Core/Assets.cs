@@ -1,0 +1,147 @@
+using System.Numerics;
+
+namespace Engine;
+
+public enum FilterMode { Point, Bilinear }
+
+/// <summary>A picture in memory (RGBA, 8 bits per channel, rows from the top). The window backend uploads it when first drawn.</summary>
+public sealed class Texture2D : EngineObject
+{
+    public Texture2D(int width, int height, byte[]? rgba = null)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
+        Width = width;
+        Height = height;
+        Pixels = rgba ?? new byte[width * height * 4];
+        if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel data does not match the size", nameof(rgba));
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>RGBA bytes, row by row from the top.</summary>
+    public byte[] Pixels { get; }
+    public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
+    /// <summary>Raised by every change of the pixels, so a backend knows to upload again.</summary>
+    public int Version { get; private set; }
+
+    public Color GetPixel(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        int i = (y * Width + x) * 4;
+        var (r, g, b, a) = c.ToBytes();
+        Pixels[i] = r; Pixels[i + 1] = g; Pixels[i + 2] = b; Pixels[i + 3] = a;
+    }
+
+    /// <summary>Call after changing <see cref="Pixels"/> or using <see cref="SetPixel"/>.</summary>
+    public void Apply() => Version++;
+
+    /// <summary>Decodes a PNG, JPG, BMP, TGA or QOI file; null (with a logged error) when the data is not a picture.</summary>
+    public static Texture2D? Decode(byte[] data, string? nameForLog = null)
+    {
+        var tex = Backend.ImageCodec.Decode(data);
+        if (tex == null) Log.Error($"not a readable picture: {nameForLog ?? $"{data.Length} bytes"}");
+        return tex;
+    }
+
+    public static Texture2D? Load(string path)
+    {
+        try { return Decode(File.ReadAllBytes(path), path); }
+        catch (IOException e) { Log.Error($"cannot read picture {path}: {e.Message}"); return null; }
+        catch (UnauthorizedAccessException e) { Log.Error($"cannot read picture {path}: {e.Message}"); return null; }
+    }
+
+    /// <summary>Writes the texture as a PNG file.</summary>
+    public bool SavePng(string path) => Backend.ImageCodec.SavePng(this, path);
+
+    internal override void OnEngineDestroy() => Disposed?.Invoke(this);
+    internal static event Action<Texture2D>? Disposed;
+}
+
+/// <summary>A region of a texture drawn as a unit, with its pivot and, for sliced drawing, its borders.</summary>
+public sealed class Sprite : EngineObject
+{
+    public Sprite(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default, string name = "")
+    {
+        Texture = texture;
+        Rect = rect;
+        Pivot = pivot;
+        PixelsPerUnit = pixelsPerUnit;
+        Border = border;
+        Name = name;
+    }
+
+    public static Sprite Create(Texture2D texture, string name = "")
+        => new(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), 100f, default, name);
+
+    public Texture2D Texture { get; }
+    /// <summary>The region in texture pixels, y from the top.</summary>
+    public Rect Rect { get; }
+    /// <summary>Normalised pivot: (0,0) bottom left, (1,1) top right.</summary>
+    public Vector2 Pivot { get; }
+    public float PixelsPerUnit { get; }
+    /// <summary>Slicing borders in pixels: left, bottom, right, top.</summary>
+    public Vector4 Border { get; }
+    /// <summary>Size in world units.</summary>
+    public Vector2 Size => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
+}
+
+/// <summary>A TrueType or OpenType font; the backend rasterises the glyphs that texts ask for.</summary>
+public sealed class Font : EngineObject
+{
+    public Font(string name, byte[] data, string extension = ".ttf")
+    {
+        Name = name;
+        Data = data;
+        Extension = extension;
+    }
+
+    public byte[] Data { get; }
+    public string Extension { get; }
+    /// <summary>Characters to rasterise up front (texts from the string tables); others are added on demand.</summary>
+    public HashSet<int> Codepoints { get; } = new();
+    /// <summary>Raised when glyphs were added, so a backend rebuilds its atlas.</summary>
+    public int Version { get; private set; }
+
+    public void RequestCharacters(string text)
+    {
+        bool added = false;
+        foreach (var rune in text.EnumerateRunes())
+            if (Codepoints.Add(rune.Value)) added = true;
+        if (added) Version++;
+    }
+}
+
+/// <summary>Sound data (.wav, .ogg, .mp3, kept encoded); the audio backend decodes it when played.</summary>
+public sealed class AudioClip : EngineObject
+{
+    private AudioClip(string name, byte[] data, string extension, float length)
+    {
+        Name = name;
+        Data = data;
+        Extension = extension;
+        Length = length;
+    }
+
+    public byte[] Data { get; }
+    /// <summary>".wav", ".ogg" or ".mp3".</summary>
+    public string Extension { get; }
+    /// <summary>Length in seconds (0 when unknown).</summary>
+    public float Length { get; }
+
+    /// <summary>Checks the data and wraps it; null (with a logged error) when it is not a known sound format.</summary>
+    public static AudioClip? Decode(byte[] data, string extension, string name = "")
+    {
+        var ext = extension.StartsWith('.') ? extension.ToLowerInvariant() : "." + extension.ToLowerInvariant();
+        if (!Backend.SoundCodec.TryProbe(data, ext, out var length))
+        {
+            Log.Error($"not a readable sound ({ext}): {(name.Length > 0 ? name : $"{data.Length} bytes")}");
+            return null;
+        }
+        return new AudioClip(name, data, ext, length);
+    }
+}

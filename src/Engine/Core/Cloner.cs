@@ -1,0 +1,123 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>Marks a field that copies of an object do not take over (they keep the new instance's value).</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NotCopiedAttribute : Attribute { }
+
+/// <summary>
+/// Deep copies of scene object trees. Each component is created fresh and gets the field values of
+/// the original; references to objects inside the copied tree point to their copies, lists and arrays
+/// are copied, delegates and fields marked <see cref="NotCopiedAttribute"/> are not taken over, and
+/// anything else (assets such as sprites and clips) is shared.
+/// </summary>
+internal static class Cloner
+{
+    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+
+    public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays) where T : EngineObject
+    {
+        if (original is null || original.IsDestroyed) throw new ArgumentException("cannot copy a destroyed object", nameof(original));
+        GameObject source = original switch
+        {
+            GameObject g => g,
+            Component c => c.GameObject,
+            _ => throw new ArgumentException($"{original.GetType().Name} cannot be copied", nameof(original)),
+        };
+
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var scene = parent?.GameObject.Scene ?? SceneRegistry.ActiveScene;
+        var copy = CopyTree(source, scene, map);
+        if (parent != null) copy.Transform.SetParentQuiet(parent);
+        if (parent != null && worldPositionStays)
+        {
+            copy.Transform.Position = source.Transform.Position;
+            copy.Transform.Rotation = source.Transform.Rotation;
+        }
+
+        foreach (var (from, to) in map)
+            if (from is Component fc && fc is not Transform) CopyFields(fc, (Component)to, map);
+
+        if (copy.ActiveInHierarchy) Lifecycle.OnHierarchyActiveChanged(copy, true);
+
+        return original is GameObject ? (T)(EngineObject)copy : (T)map[original];
+    }
+
+    private static GameObject CopyTree(GameObject src, Scene? scene, Dictionary<EngineObject, EngineObject> map)
+    {
+        var go = new GameObject(src.Name, scene) { Tag = src.Tag, Layer = src.Layer };
+        go.SetActiveQuiet(src.ActiveSelf);
+        go.Transform.CopyLocalFrom(src.Transform);
+        map[src] = go;
+        map[src.Transform] = go.Transform;
+        foreach (var c in src.Components)
+        {
+            if (c is Transform || c.IsDestroyed) continue;
+            var nc = (Component)Activator.CreateInstance(c.GetType())!;
+            go.AttachComponent(nc);
+            map[c] = nc;
+        }
+        foreach (var child in src.Transform.Children)
+        {
+            if (child.IsDestroyed) continue;
+            var cc = CopyTree(child.GameObject, null, map);
+            cc.Transform.SetParentQuiet(go.Transform);
+        }
+        return go;
+    }
+
+    private static void CopyFields(Component from, Component to, Dictionary<EngineObject, EngineObject> map)
+    {
+        if (from is Behaviour fb && to is Behaviour tb) tb.SetEnabledQuiet(fb.Enabled);
+        foreach (var f in FieldsOf(from.GetType()))
+            f.SetValue(to, CopyValue(f.GetValue(from), map));
+    }
+
+    private static object? CopyValue(object? value, Dictionary<EngineObject, EngineObject> map)
+    {
+        switch (value)
+        {
+            case null: return null;
+            case EngineObject eo: return map.TryGetValue(eo, out var mapped) ? mapped : eo;
+            case string: return value;
+            case Array arr:
+            {
+                var copy = Array.CreateInstance(arr.GetType().GetElementType()!, arr.Length);
+                for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i), map), i);
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType())!;
+                foreach (var item in list) copy.Add(CopyValue(item, map));
+                return copy;
+            }
+            case IDictionary dict when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(Dictionary<,>):
+            {
+                var copy = (IDictionary)Activator.CreateInstance(value.GetType())!;
+                foreach (DictionaryEntry e in dict) copy[e.Key] = CopyValue(e.Value, map);
+                return copy;
+            }
+            default: return value;
+        }
+    }
+
+    private static FieldInfo[] FieldsOf(Type type)
+    {
+        if (FieldCache.TryGetValue(type, out var cached)) return cached;
+        var list = new List<FieldInfo>();
+        for (var t = type; t != null && t != typeof(Behaviour) && t != typeof(Component) && t != typeof(EngineObject); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly && f.FieldType.IsValueType) { list.Add(f); continue; }
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                if (f.IsDefined(typeof(NotCopiedAttribute)) || f.IsDefined(typeof(NonSerializedAttribute))) continue;
+                list.Add(f);
+            }
+        cached = list.ToArray();
+        FieldCache[type] = cached;
+        return cached;
+    }
+}

@@ -1,0 +1,237 @@
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>Points in the frame where engine modules hook in.</summary>
+public enum FramePhase
+{
+    /// <summary>After the main-thread queue, before any behaviour runs: input and gestures.</summary>
+    Input,
+    /// <summary>After the updates and routines, before the late updates.</summary>
+    PostUpdate,
+    /// <summary>After the late updates: tweens and animation.</summary>
+    PostLateUpdate,
+    /// <summary>After end-of-frame destruction, before drawing.</summary>
+    EndOfFrame,
+    /// <summary>Drawing of cameras, world and canvases.</summary>
+    Render,
+    /// <summary>Drawing over everything, before the behaviours' immediate-mode hooks.</summary>
+    Overlay,
+}
+
+/// <summary>
+/// The frame loop. One <see cref="Step"/> is one frame:
+/// main-thread queue → input hooks → pending Start calls, then Update of every active, enabled
+/// behaviour in registration order → routines → post-update hooks → LateUpdate → post-late-update hooks
+/// (tweens) → end-of-frame destruction → end-of-frame hooks. <see cref="Render"/> then draws:
+/// render hooks (cameras by depth, canvases by sorting order), overlay hooks, OnGUI.
+/// </summary>
+public static class Runtime
+{
+    private sealed class HookList
+    {
+        public readonly List<(int Order, long Seq, Action Action)> Items = new();
+    }
+
+    private static readonly List<Behaviour> Behaviours = new();
+    private static readonly List<Behaviour> Updaters = new();
+    private static readonly List<Behaviour> LateUpdaters = new();
+    private static readonly List<Behaviour> GuiDrawers = new();
+    private static readonly List<Behaviour> PendingStart = new();
+    private static readonly List<(EngineObject Obj, double At)> DestroyQueue = new();
+    private static readonly Dictionary<FramePhase, HookList> Hooks = new();
+    private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
+    private static long _hookSeq;
+
+    /// <summary>The renderer of the running host (a do-nothing renderer when headless).</summary>
+    public static IRenderer Renderer { get; internal set; } = new NullRenderer();
+    public static IInputDevice Input { get; internal set; } = new NullInput();
+
+    /// <summary>Raised by <see cref="ResetState"/>: modules with static state clear it here.</summary>
+    public static event Action? Resetting;
+
+    /// <summary>Registers a hook for a phase of every frame. Lower order runs first; ties in registration order.</summary>
+    public static IDisposable AddFrameHook(FramePhase phase, Action action, int order = 0)
+    {
+        if (!Hooks.TryGetValue(phase, out var list)) Hooks[phase] = list = new HookList();
+        var item = (order, _hookSeq++, action);
+        list.Items.Add(item);
+        list.Items.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
+        return new HookHandle(() => list.Items.Remove(item));
+    }
+
+    private sealed class HookHandle(Action remove) : IDisposable
+    {
+        private Action? _remove = remove;
+        public void Dispose() { _remove?.Invoke(); _remove = null; }
+    }
+
+    private static void RunHooks(FramePhase phase)
+    {
+        if (!Hooks.TryGetValue(phase, out var list) || list.Items.Count == 0) return;
+        foreach (var (_, _, action) in list.Items.ToArray())
+        {
+            try { action(); }
+            catch (Exception e) { Log.Exception(e, $"{phase} frame hook"); }
+        }
+    }
+
+    /// <summary>Runs one frame of game logic with the given real seconds.</summary>
+    public static void Step(float unscaledDelta)
+    {
+        Time.Advance(unscaledDelta);
+        MainThread.Drain();
+        RunHooks(FramePhase.Input);
+
+        RunPendingStarts();
+        foreach (var b in Updaters.ToArray())
+            if (b.Started && b.IsActiveAndEnabled) Lifecycle.Invoke(b, "Update", x => x.Update());
+
+        Routines.Step();
+        RunHooks(FramePhase.PostUpdate);
+
+        foreach (var b in LateUpdaters.ToArray())
+            if (b.Started && b.IsActiveAndEnabled) Lifecycle.Invoke(b, "LateUpdate", x => x.LateUpdate());
+        RunHooks(FramePhase.PostLateUpdate);
+
+        ProcessDestroyQueue();
+        RunHooks(FramePhase.EndOfFrame);
+        Compact();
+    }
+
+    /// <summary>Draws the frame through the current renderer.</summary>
+    public static void Render()
+    {
+        RunHooks(FramePhase.Render);
+        RunHooks(FramePhase.Overlay);
+        Gui.BeginPass();
+        foreach (var b in GuiDrawers.ToArray())
+            if (b.Started && b.IsActiveAndEnabled) Lifecycle.Invoke(b, "OnGUI", x => x.OnGUI());
+        Gui.EndPass();
+    }
+
+    private static void RunPendingStarts()
+    {
+        // Start calls may create behaviours whose Start also belongs to this frame.
+        while (PendingStart.Count > 0)
+        {
+            var batch = PendingStart.ToArray();
+            PendingStart.Clear();
+            foreach (var b in batch)
+            {
+                if (b.IsDestroyed || b.Started) continue;
+                if (!b.IsActiveAndEnabled) { b.StartQueued = false; continue; }
+                b.Started = true;
+                b.StartQueued = false;
+                Lifecycle.Invoke(b, "Start", x => x.Start());
+            }
+        }
+    }
+
+    internal static void Register(Behaviour b)
+    {
+        Behaviours.Add(b);
+        var t = b.GetType();
+        if (Overrides(t, nameof(Behaviour.Update))) Updaters.Add(b);
+        if (Overrides(t, nameof(Behaviour.LateUpdate))) LateUpdaters.Add(b);
+        if (Overrides(t, nameof(Behaviour.OnGUI))) GuiDrawers.Add(b);
+    }
+
+    internal static void QueueStart(Behaviour b)
+    {
+        // One enabled during the update pass starts in the next frame, before its first update.
+        PendingStart.Add(b);
+    }
+
+    private static bool Overrides(Type t, string method)
+    {
+        if (OverrideCache.TryGetValue((t, method), out var yes)) return yes;
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        yes = m != null && m.DeclaringType != typeof(Behaviour);
+        OverrideCache[(t, method)] = yes;
+        return yes;
+    }
+
+    internal static void QueueDestroy(EngineObject obj, float delay)
+    {
+        DestroyQueue.Add((obj, Time.TimeSinceStartPrecise + Math.Max(0, delay)));
+    }
+
+    internal static void DestroyNow(EngineObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        switch (obj)
+        {
+            case GameObject go: Lifecycle.DestroyGameObject(go); break;
+            case Component c: Lifecycle.DestroyComponent(c); break;
+            default:
+                obj.IsDestroyed = true;
+                obj.OnEngineDestroy();
+                break;
+        }
+    }
+
+    private static void ProcessDestroyQueue()
+    {
+        while (true)
+        {
+            var due = DestroyQueue.Where(d => d.At <= Time.TimeSinceStartPrecise + 1e-9).ToList();
+            if (due.Count == 0) return;
+            DestroyQueue.RemoveAll(d => d.At <= Time.TimeSinceStartPrecise + 1e-9);
+            foreach (var (o, _) in due) DestroyNow(o);
+        }
+    }
+
+    private static void Compact()
+    {
+        Behaviours.RemoveAll(b => b.IsDestroyed);
+        Updaters.RemoveAll(b => b.IsDestroyed);
+        LateUpdaters.RemoveAll(b => b.IsDestroyed);
+        GuiDrawers.RemoveAll(b => b.IsDestroyed);
+    }
+
+    /// <summary>Sends the quit hook to every live behaviour.</summary>
+    public static void NotifyQuit()
+    {
+        Application.RaiseQuitting();
+        foreach (var b in Behaviours.ToArray())
+            if (!b.IsDestroyed) Lifecycle.Invoke(b, "OnApplicationQuit", x => x.OnApplicationQuit());
+    }
+
+    public static void NotifyPause(bool paused)
+    {
+        foreach (var b in Behaviours.ToArray())
+            if (!b.IsDestroyed) Lifecycle.Invoke(b, "OnApplicationPause", x => x.OnApplicationPause(paused));
+    }
+
+    public static void NotifyFocus(bool focused)
+    {
+        foreach (var b in Behaviours.ToArray())
+            if (!b.IsDestroyed) Lifecycle.Invoke(b, "OnApplicationFocus", x => x.OnApplicationFocus(focused));
+    }
+
+    /// <summary>Number of live behaviours (diagnostics and tests).</summary>
+    public static int BehaviourCount => Behaviours.Count(b => !b.IsDestroyed);
+
+    /// <summary>Destroys every object and clears time, routines, queues and module state. Frame hooks stay.</summary>
+    public static void ResetState()
+    {
+        Routines.Reset();
+        DestroyQueue.Clear();
+        PendingStart.Clear();
+        SceneRegistry.Reset();
+        Behaviours.Clear();
+        Updaters.Clear();
+        LateUpdaters.Clear();
+        GuiDrawers.Clear();
+        Time.Reset();
+        Time.RealtimeSource = null;
+        Application.Reset();
+        MainThread.Reset();
+        SystemTime.Reset();
+        RandomSource.Reset();
+        Camera.ResetAll();
+        try { Resetting?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "module reset"); }
+    }
+}

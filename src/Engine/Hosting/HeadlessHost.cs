@@ -1,0 +1,72 @@
+using Engine.Backend;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// Runs the engine frame by frame for tests: a fixed-step clock, scripted input and a renderer that
+/// draws nothing. Start resets the engine's global state, and so does Dispose.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly HeadlessBackend _backend;
+
+    private HeadlessHost(HeadlessBackend backend) => _backend = backend;
+
+    public static HeadlessHost Start(int width = 1280, int height = 720)
+    {
+        Runtime.ResetState();
+        var backend = new HeadlessBackend();
+        backend.Open(width, height, GameHost.Title);
+        Runtime.Renderer = backend.Renderer;
+        Runtime.Input = backend.Input;
+        Application.IsHeadless = true;
+        Time.RealtimeSource = () => backend.RealtimeSinceStart;
+        return new HeadlessHost(backend);
+    }
+
+    public ScriptedInput Input => _backend.ScriptedInput;
+    public IRenderer Renderer => _backend.Renderer;
+
+    /// <summary>Runs one frame of <paramref name="seconds"/> (default 1/60 s) and draws it.</summary>
+    public void Step(float seconds = 1f / 60f)
+    {
+        _backend.BeginFrame(seconds);
+        Runtime.Step(seconds);
+        _backend.BeginDraw();
+        Runtime.Render();
+        _backend.EndDraw();
+    }
+
+    public void StepFrames(int frames, float seconds = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(seconds);
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of time have passed.</summary>
+    public void StepSeconds(float seconds, float frameSeconds = 1f / 60f)
+    {
+        int n = (int)Math.Ceiling(seconds / frameSeconds - 1e-6);
+        StepFrames(n, frameSeconds);
+    }
+
+    /// <summary>Runs frames until the condition holds; false when it still fails after <paramref name="maxFrames"/>.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600, float seconds = 1f / 60f)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step(seconds);
+        }
+        return condition();
+    }
+
+    public void Resize(int width, int height) => _backend.Resize(width, height);
+
+    public void Dispose()
+    {
+        Runtime.NotifyQuit();
+        Runtime.ResetState();
+        Runtime.Renderer = new NullRenderer();
+        Runtime.Input = new NullInput();
+    }
+}

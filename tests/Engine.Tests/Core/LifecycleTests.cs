@@ -1,0 +1,167 @@
+using System.Collections;
+using Engine.Hosting;
+
+namespace Engine.Tests.Core;
+
+[Collection("Global")]
+public sealed class LifecycleTests : IDisposable
+{
+    private readonly HeadlessHost _host = HeadlessHost.Start();
+    private static readonly List<string> Calls = new();
+
+    public LifecycleTests() => Calls.Clear();
+    public void Dispose() => _host.Dispose();
+
+    private class Probe : Behaviour
+    {
+        public string Tag = "p";
+        public override void Awake() => Calls.Add($"{Tag}.Awake");
+        public override void OnEnable() => Calls.Add($"{Tag}.OnEnable");
+        public override void Start() => Calls.Add($"{Tag}.Start");
+        public override void Update() => Calls.Add($"{Tag}.Update");
+        public override void LateUpdate() => Calls.Add($"{Tag}.LateUpdate");
+        public override void OnDisable() => Calls.Add($"{Tag}.OnDisable");
+        public override void OnDestroy() => Calls.Add($"{Tag}.OnDestroy");
+    }
+
+    private sealed class LateProbe : Probe
+    {
+        public LateProbe() => Tag = "late";
+    }
+
+    private sealed class Spawner : Behaviour
+    {
+        public override void Update()
+        {
+            if (Time.FrameCount != 1) return;
+            new GameObject("late").AddComponent<LateProbe>();
+        }
+    }
+
+    [Fact]
+    public void AwakeAndEnableRunInsideAddComponent_StartBeforeFirstUpdate()
+    {
+        var p = new GameObject("a").AddComponent<Probe>();
+        Assert.Equal(new[] { "p.Awake", "p.OnEnable" }, Calls);
+        _host.Step();
+        Assert.Equal(new[] { "p.Awake", "p.OnEnable", "p.Start", "p.Update", "p.LateUpdate" }, Calls);
+        Assert.True(p.IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void BehaviourCreatedDuringUpdateStartsNextFrameBeforeItsUpdate()
+    {
+        new GameObject("s").AddComponent<Spawner>();
+        _host.Step();
+        Assert.Equal(new[] { "late.Awake", "late.OnEnable" }, Calls);
+        _host.Step();
+        Assert.Equal(new[] { "late.Awake", "late.OnEnable", "late.Start", "late.Update", "late.LateUpdate" }, Calls);
+    }
+
+    [Fact]
+    public void InactiveObjectGetsAwakeAtFirstActivation()
+    {
+        var go = new GameObject("a");
+        go.SetActive(false);
+        var p = go.AddComponent<Probe>();
+        _host.Step();
+        Assert.Empty(Calls);
+        go.SetActive(true);
+        Assert.Equal(new[] { "p.Awake", "p.OnEnable" }, Calls);
+        go.SetActive(false);
+        Assert.Equal("p.OnDisable", Calls[^1]);
+        Assert.False(p.IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void ParentDeactivationReachesChildrenButNotTheirOwnInactiveSubtrees()
+    {
+        var parent = new GameObject("parent");
+        var child = new GameObject("child");
+        child.Transform.SetParent(parent.Transform);
+        child.AddComponent<Probe>().Tag = "c";
+        Calls.Clear();
+        parent.SetActive(false);
+        Assert.Equal(new[] { "c.OnDisable" }, Calls);
+        Assert.True(child.ActiveSelf);
+        Assert.False(child.ActiveInHierarchy);
+        Calls.Clear();
+        child.SetActive(false);
+        parent.SetActive(true);
+        Assert.Empty(Calls);
+    }
+
+    [Fact]
+    public void DestroyWaitsForTheEndOfTheFrameAndDestroyedReadsAsNone()
+    {
+        var go = new GameObject("a");
+        var p = go.AddComponent<Probe>();
+        _host.Step();
+        Calls.Clear();
+        EngineObject.Destroy(go);
+        Assert.True(go);
+        Assert.DoesNotContain("p.OnDestroy", Calls);
+        _host.Step();
+        Assert.Equal(new[] { "p.Update", "p.LateUpdate", "p.OnDisable", "p.OnDestroy" }, Calls);
+        Assert.True(go == null);
+        Assert.True(p == null);
+        Assert.False(go);
+        Assert.Empty(SceneRegistry.ActiveScene.GetRootGameObjects());
+    }
+
+    [Fact]
+    public void DelayedDestroyFollowsGameTime()
+    {
+        var go = new GameObject("a");
+        EngineObject.Destroy(go, 0.5f);
+        _host.StepSeconds(0.4f);
+        Assert.True(go);
+        _host.StepSeconds(0.2f);
+        Assert.False(go);
+    }
+
+    [Fact]
+    public void DisablingABehaviourCallsOnDisableAndStopsItsUpdates()
+    {
+        var p = new GameObject("a").AddComponent<Probe>();
+        _host.Step();
+        p.Enabled = false;
+        Calls.Clear();
+        _host.Step();
+        Assert.Empty(Calls);
+        p.Enabled = true;
+        Assert.Equal(new[] { "p.OnEnable" }, Calls);
+    }
+
+    [Fact]
+    public void HookExceptionIsLoggedAndTheFrameGoesOn()
+    {
+        var go = new GameObject("a");
+        go.AddComponent<Thrower>();
+        var p = go.AddComponent<Probe>();
+        using var log = Log.Capture();
+        _host.Step();
+        Assert.Contains("p.Update", Calls);
+        Assert.Contains(log.Errors, e => e.Contains("Update of Thrower"));
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        public override void Update() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void PersistentObjectsSurviveUnloadOfTheirScene()
+    {
+        var keep = new GameObject("keep");
+        EngineObject.DontDestroyOnLoad(keep);
+        var other = new GameObject("other");
+        var scene = SceneRegistry.ActiveScene;
+        var next = SceneRegistry.CreateScene("next");
+        SceneRegistry.SetActiveScene(next);
+        SceneRegistry.Unload(scene);
+        Assert.True(keep);
+        Assert.False(other);
+        Assert.Same(SceneRegistry.PersistentScene, keep.Scene);
+    }
+}

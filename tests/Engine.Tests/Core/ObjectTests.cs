@@ -1,0 +1,107 @@
+using System.Numerics;
+using Engine.Hosting;
+
+namespace Engine.Tests.Core;
+
+[Collection("Global")]
+public sealed class ObjectTests : IDisposable
+{
+    private readonly HeadlessHost _host = HeadlessHost.Start();
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Holder : Behaviour
+    {
+        public GameObject? Target;
+        public List<int> Numbers = new() { 1, 2 };
+        public Sprite? Shared;
+        [NotCopied] public int AwakeCount;
+        public override void Awake() => AwakeCount++;
+    }
+
+    [Fact]
+    public void InstantiateDeepCopiesTreeRemapsInnerReferencesAndSharesAssets()
+    {
+        var root = new GameObject("root");
+        var child = new GameObject("child");
+        child.Transform.SetParent(root.Transform, false);
+        child.Transform.LocalPosition = new Vector3(1, 2, 0);
+        var outside = new GameObject("outside");
+        var h = root.AddComponent<Holder>();
+        h.Target = child;
+        var sprite = Sprite.Create(new Texture2D(2, 2));
+        h.Shared = sprite;
+
+        var copy = EngineObject.Instantiate(root);
+        var ch = copy.GetComponent<Holder>()!;
+        Assert.NotSame(h, ch);
+        Assert.Same(copy.Transform.Find("child")!.GameObject, ch.Target);
+        Assert.Equal(new Vector3(1, 2, 0), copy.Transform.Find("child")!.LocalPosition);
+        Assert.NotSame(h.Numbers, ch.Numbers);
+        Assert.Equal(h.Numbers, ch.Numbers);
+        Assert.Same(sprite, ch.Shared);
+        Assert.Equal(1, ch.AwakeCount);
+        Assert.NotEqual(root.GetInstanceID(), copy.GetInstanceID());
+
+        h.Target = outside;
+        var copy2 = EngineObject.Instantiate(root);
+        Assert.Same(outside, copy2.GetComponent<Holder>()!.Target);
+    }
+
+    [Fact]
+    public void FindByPathAndComponentSearchIncludeInactiveOnlyWhenAsked()
+    {
+        var root = new GameObject("root");
+        var a = new GameObject("a"); a.Transform.SetParent(root.Transform);
+        var b = new GameObject("b"); b.Transform.SetParent(a.Transform);
+        b.AddComponent<Holder>();
+        a.SetActive(false);
+        Assert.Same(b.Transform, root.Transform.Find("a/b"));
+        Assert.Null(root.GetComponentInChildren<Holder>());
+        Assert.NotNull(root.GetComponentInChildren<Holder>(true));
+        Assert.Null(GameObject.Find("root/a/b"));
+        a.SetActive(true);
+        Assert.Same(b, GameObject.Find("root/a/b"));
+        Assert.Same(b, GameObject.Find("b"));
+    }
+
+    [Fact]
+    public void SetParentKeepsOrDropsWorldPlacement()
+    {
+        var parent = new GameObject("p");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 1);
+        var c = new GameObject("c");
+        c.Transform.Position = new Vector3(12, 4, 0);
+        c.Transform.SetParent(parent.Transform, true);
+        Assert.Equal(new Vector3(1, 2, 0), c.Transform.LocalPosition);
+        Assert.Equal(new Vector3(12, 4, 0), c.Transform.Position);
+        var d = new GameObject("d");
+        d.Transform.LocalPosition = new Vector3(1, 1, 0);
+        d.Transform.SetParent(parent.Transform, false);
+        Assert.Equal(new Vector3(12, 2, 0), d.Transform.Position);
+        Assert.Equal(1, d.Transform.GetSiblingIndex());
+        d.Transform.SetAsFirstSibling();
+        Assert.Same(d.Transform, parent.Transform.GetChild(0));
+    }
+
+    [Fact]
+    public void EulerAnglesRoundTripForZRotation()
+    {
+        var t = new GameObject().Transform;
+        t.LocalEulerAngles = new Vector3(0, 0, 90);
+        Assert.Equal(90f, t.LocalEulerAngles.Z, 3);
+        var p = t.TransformPoint(new Vector3(1, 0, 0));
+        Assert.Equal(0f, p.X, 4);
+        Assert.Equal(1f, p.Y, 4);
+    }
+
+    [Fact]
+    public async Task MainThreadQueueRunsPostedWorkAtTheStartOfTheNextFrame()
+    {
+        int ran = 0;
+        await Task.Run(() => MainThread.Post(() => ran++));
+        Assert.Equal(0, ran);
+        _host.Step();
+        Assert.Equal(1, ran);
+    }
+}
