@@ -18,6 +18,13 @@ internal static class AudioSystem
 
     internal static bool IsAudible => Output.IsAudible;
 
+    /// <summary>Closes the output; the next sound chooses again (tests).</summary>
+    internal static void ResetOutput()
+    {
+        _output?.Dispose();
+        _output = null;
+    }
+
     private static IAudioOutput CreateOutput()
     {
         if (OutputFactory != null) return OutputFactory();

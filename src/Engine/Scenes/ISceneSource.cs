@@ -10,7 +10,10 @@ public interface ISceneSource
     bool Populate(string sceneName, Scene scene);
 }
 
-/// <summary>Scenes built by code, registered by name (tests, generated scenes).</summary>
+/// <summary>
+/// Scenes built by code, registered by name (tests, generated scenes). Root objects the builder
+/// creates with <c>new GameObject()</c> land in the active scene; they are moved into the scene being built.
+/// </summary>
 public sealed class CodeSceneSource : ISceneSource
 {
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
@@ -21,9 +24,14 @@ public sealed class CodeSceneSource : ISceneSource
 
     public bool Populate(string sceneName, Scene scene)
     {
+        var active = SceneRegistry.ActiveScene;
+        var before = new HashSet<GameObject>(active.GetRootGameObjects());
         try
         {
             _builders[sceneName](scene);
+            if (!ReferenceEquals(active, scene))
+                foreach (var root in active.GetRootGameObjects())
+                    if (!before.Contains(root)) root.MoveToScene(scene);
             return true;
         }
         catch (Exception e)
