@@ -13,7 +13,7 @@ public sealed class AudioManagerTests : IDisposable
     {
         public readonly List<string> Paths = new();
 
-        public void LoadBundleAsset<T>(string assetPath, Action<T?> callBack) where T : class
+        public void LoadBundleAsset<T>(string assetPath, Action<T?> callBack) where T : Engine.EngineObject
         {
             Paths.Add(assetPath);
             callBack(Wave(assetPath) as T);

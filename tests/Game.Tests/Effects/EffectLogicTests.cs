@@ -14,7 +14,7 @@ public sealed class EffectLogicTests : IDisposable
         public bool Fail;
         public int Loads;
 
-        public void LoadBundleAsset<T>(string assetPath, Action<T?> callBack) where T : class
+        public void LoadBundleAsset<T>(string assetPath, Action<T?> callBack) where T : Engine.EngineObject
         {
             Loads++;
             callBack(Fail ? null : new GameObject(assetPath) as T);

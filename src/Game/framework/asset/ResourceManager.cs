@@ -7,7 +7,7 @@ using Vorn.Framework.Asset;
 /// sprites, fonts, textures) are handed over as loaded; templates are copied for each requester.
 /// In bundle mode the bundle framework serves the requests; in development mode the content folder does.
 /// </summary>
-public class ResourceManager : BaseManager
+public class ResourceManager : BaseManager, IBundleAssetLoader
 {
     // Compared with the asked kind exactly: a kind derived from one of these is copied.
     private static readonly HashSet<Type> SharedKinds = new() { typeof(AudioClip), typeof(Sprite), typeof(Font), typeof(Texture2D) };

@@ -4,7 +4,7 @@
 /// </summary>
 public interface IBundleAssetLoader
 {
-    void LoadBundleAsset<T>(string assetPath, Action<T?> callBack) where T : class;
+    void LoadBundleAsset<T>(string assetPath, Action<T?> callBack) where T : Engine.EngineObject;
 }
 
 /// <summary>Where the audio and effect players load their assets; the resource manager is set here at start-up.</summary>
@@ -12,7 +12,7 @@ public static class BundleAssets
 {
     public static IBundleAssetLoader? Loader { get; set; }
 
-    public static void Load<T>(string assetPath, Action<T?> callBack) where T : class
+    public static void Load<T>(string assetPath, Action<T?> callBack) where T : Engine.EngineObject
     {
         if (Loader == null)
         {
