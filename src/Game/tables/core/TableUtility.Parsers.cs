@@ -24,14 +24,15 @@ namespace GameTable
         public static readonly DelConvertParserFunc<float> FloatParser = (string data, out float v) =>
             float.TryParse(data, NumberStyles.Float, CultureInfo.InvariantCulture, out v);
 
-        // A cell that is a lone double quote has no first-and-last pair to strip; it counts as empty.
-        private static string Unquote(string infoStr)
+        // A cell that is a lone double quote has no first-and-last pair to strip; it counts as an
+        // empty cell (null here), so every parser answers its empty-cell result.
+        private static string? Unquote(string infoStr)
         {
             if (infoStr.Length == 0 || infoStr[0] != '"') return infoStr;
             if (infoStr.Length == 1)
             {
                 Log.Error("a cell holding a single double quote is read as empty");
-                return string.Empty;
+                return null;
             }
             return infoStr.Substring(1, infoStr.Length - 2);
         }
@@ -42,6 +43,7 @@ namespace GameTable
         {
             if (string.IsNullOrEmpty(infoStr) || infoStr == "0") return null;
             infoStr = Unquote(infoStr);
+            if (infoStr == null) return null;
             var parts = infoStr.Split(separator);
             var result = new T[parts.Length];
             for (int i = 0; i < parts.Length; i++)
@@ -64,6 +66,7 @@ namespace GameTable
         {
             if (string.IsNullOrEmpty(infoStr) || infoStr == "0") return new[] { Array.Empty<T>() };
             infoStr = Unquote(infoStr);
+            if (infoStr == null) return new[] { Array.Empty<T>() };
             var items = infoStr.Split(SepComma);
             var result = new T[items.Length][];
             for (int i = 0; i < items.Length; i++)
@@ -90,6 +93,7 @@ namespace GameTable
         {
             if (string.IsNullOrEmpty(infoStr) || infoStr == "0") return null;
             infoStr = Unquote(infoStr);
+            if (infoStr == null) return null;
             var groups = infoStr.Split(SepHash);
             var result = new T[groups.Length][][];
             for (int i = 0; i < groups.Length; i++) result[i] = ConvertToDataArray_2(groups[i], parserFunc);
@@ -119,13 +123,14 @@ namespace GameTable
         public static string[]? ConvertToStringArray(string? infoStr, bool notIgnoreZero, char[] separator)
         {
             if (string.IsNullOrEmpty(infoStr) || (notIgnoreZero && infoStr == "0")) return null;
-            return Unquote(infoStr).Split(separator);
+            return Unquote(infoStr)?.Split(separator);
         }
 
         public static string[]?[]? ConvertToStringArray2(string? infoStr, bool notIgnoreZero, char[] separator)
         {
             if (string.IsNullOrEmpty(infoStr) || (notIgnoreZero && infoStr == "0")) return null;
-            var parts = Unquote(infoStr).Split(separator[0]);
+            var parts = Unquote(infoStr)?.Split(separator[0]);
+            if (parts == null) return null;
             var inner = new[] { separator[1] };
             var result = new string[]?[parts.Length];
             for (int i = 0; i < parts.Length; i++) result[i] = ConvertToStringArray(parts[i], notIgnoreZero, inner);
@@ -135,7 +140,8 @@ namespace GameTable
         public static string[]?[]?[]? ConvertToStringArray3WithSeparator(string? infoStr, bool notIgnoreZero, char[] separator)
         {
             if (string.IsNullOrEmpty(infoStr) || (notIgnoreZero && infoStr == "0")) return null;
-            var parts = Unquote(infoStr).Split(separator[0]);
+            var parts = Unquote(infoStr)?.Split(separator[0]);
+            if (parts == null) return null;
             var inner = new[] { separator[1], separator[2] };
             var result = new string[]?[]?[parts.Length];
             for (int i = 0; i < parts.Length; i++) result[i] = ConvertToStringArray2(parts[i], notIgnoreZero, inner);
