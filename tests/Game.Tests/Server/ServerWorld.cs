@@ -7,6 +7,7 @@ using GameServer.Task;
 using GameServer.Tools;
 using GameServer.User;
 using GameTable;
+using GameTable.Extends;
 using GameTools.Capsule;
 using Google.Protobuf;
 
@@ -111,6 +112,7 @@ internal sealed class ServerWorld : IDisposable
         Singletons.Reset<ServerManager>();
         Singletons.Reset<ServerGMTool>();
         Singletons.Reset<AnalyticsManager>();
+        Singletons.Reset<TableGameConfigExtend>();
     }
 
     public void Dispose()

@@ -1,7 +1,7 @@
-using System.Globalization;
 using Engine;
 using GameEvent.DataEvent;
 using GameTable;
+using GameTable.Extends;
 
 namespace GameServer.User
 {
@@ -16,9 +16,6 @@ namespace GameServer.User
     public sealed partial class ServerUser : Singleton<ServerUser>
     {
         public const string USER_LOCALIZE_KEY = "user_data_key";
-
-        private const int LightSpotTimeConfigId = 21;
-        private const int DefaultLightSpotTime = 3600;
 
         public ServerUser()
         {
@@ -95,7 +92,7 @@ namespace GameServer.User
 
         public void UpdateNextLightSpot()
         {
-            Data.User.ShowLightSpotTime = Now + _GetLightSpotTime();
+            Data.User.ShowLightSpotTime = Now + TableGameConfigExtend.Instance.GetLightSpotTime();
             _SaveLocalizeData();
         }
 
@@ -170,12 +167,6 @@ namespace GameServer.User
             GameManager.eventModule.Dispatch(PlayerOperationEventEnum.PlayerOperation,
                 new PlayerOperationDataEvent { PlayerOperationType = type, Id = moneyId, Count = amount });
             return changed;
-        }
-
-        private static int _GetLightSpotTime()
-        {
-            var text = TableManager.GetGameConfigByID(LightSpotTimeConfigId)?.Value;
-            return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seconds) ? seconds : DefaultLightSpotTime;
         }
 
         private static void _Dispatch(UserDateEvent key) => GameManager.eventModule.Dispatch(key);
