@@ -46,7 +46,11 @@ public sealed class Camera : Behaviour
         }
     }
 
-    public override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
+    public override void OnEnable()
+    {
+        RenderPipeline.EnsureInstalled();
+        if (!Live.Contains(this)) Live.Add(this);
+    }
     public override void OnDisable() => Live.Remove(this);
     public override void OnDestroy() => Live.Remove(this);
 
