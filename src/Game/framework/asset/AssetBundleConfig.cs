@@ -1,10 +1,9 @@
+using System.Xml.Serialization;
+
+/// <summary>The bundle configuration "AssetBundleConfig.xml": its ABList elements in file order.</summary>
+[XmlRoot("AssetBundleConfig")]
 public class AssetBundleConfig
 {
-    public List<ABBase> ABList = new();
-}
-
-public class ABBase
-{
-    public string AssetName = "";
-    public string BundleName = "";
+    [XmlElement("ABList")]
+    public List<ABBase> ABList { get; set; } = new();
 }
