@@ -1,0 +1,52 @@
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>
+/// Ids, keys and switches of the outside services, read from "services.json" in the player's data
+/// folder. Every value is empty or off by default: nothing is built into the program, and the
+/// local stand-ins need none of them.
+/// </summary>
+public sealed class ServiceSettings
+{
+    public const string FileName = "services.json";
+
+    public string AnalyticsAppId { get; set; } = "";
+    public string AnalyticsChannel { get; set; } = "";
+    public string AdsGameId { get; set; } = "";
+    /// <summary>Rewarded videos end as completed the moment they are shown (tests, automated runs).</summary>
+    public bool AdsCompleteAtOnce { get; set; }
+    /// <summary>Scheme, host and port of the version server, such as "http://127.0.0.1:8080"; empty: no version check.</summary>
+    public string VersionServer { get; set; } = "";
+
+    private static ServiceSettings? _current;
+
+    /// <summary>The settings of the run, read from the file on first use.</summary>
+    public static ServiceSettings Current
+    {
+        get => _current ??= Load(Path.Combine(AppPaths.PersistentDataPath, FileName));
+        set => _current = value;
+    }
+
+    /// <summary>Reads a settings file; an absent file gives the defaults, an unreadable one the defaults with an error log.</summary>
+    public static ServiceSettings Load(string path)
+    {
+        if (!File.Exists(path)) return new ServiceSettings();
+        try
+        {
+            return JsonSerializer.Deserialize<ServiceSettings>(File.ReadAllText(path), ReadOptions) ?? new ServiceSettings();
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Service settings '{path}' are unreadable ({e.Message}); using the defaults");
+            return new ServiceSettings();
+        }
+    }
+
+    private static readonly JsonSerializerOptions ReadOptions = new()
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        PropertyNameCaseInsensitive = true,
+    };
+}

@@ -1,0 +1,134 @@
+using System.Reflection;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+using System.Text.Unicode;
+
+namespace Engine;
+
+/// <summary>
+/// The JSON form of saved records. A record is an object of its public read-write properties in
+/// declaration order, then its public writable fields in declaration order, each under its exact
+/// name; members absent from a text keep what the record's constructor gave them; enums are
+/// their integer values, and a value the enum does not define reads as the enum's default.
+/// Texts are only ever read into the record type the caller names, never a type named in the text.
+/// </summary>
+public static class RecordJson
+{
+    public const string CorruptSuffix = ".corrupt";
+
+    public static JsonSerializerOptions Options { get; } = CreateOptions();
+
+    private static JsonSerializerOptions CreateOptions()
+    {
+        var resolver = new DefaultJsonTypeInfoResolver();
+        resolver.Modifiers.Add(KeepReadWriteMembersInDeclarationOrder);
+        var options = new JsonSerializerOptions
+        {
+            TypeInfoResolver = resolver,
+            IncludeFields = true,
+            // A null where the record's type says there is always a value (a list, a dictionary)
+            // makes the text unfit for the record instead of handing the game a null.
+            RespectNullableAnnotations = true,
+            // Saves are never embedded in a page, so names in other scripts may stay readable.
+            Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
+        };
+        options.Converters.Add(new DefinedEnumConverterFactory());
+        options.MakeReadOnly();
+        return options;
+    }
+
+    /// <summary>The key text of an id in a saved dictionary: its decimal digits, with "-" before a negative id.</summary>
+    public static string IdKey(long id) => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public static string Serialize<T>(T record) => JsonSerializer.Serialize(record, Options);
+
+    /// <summary>Reads a text into the record type; throws <see cref="JsonException"/> when the text does not fit it.</summary>
+    public static T Deserialize<T>(string text) where T : class
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<T>(text, Options) ?? throw new JsonException("the text holds null");
+        }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            throw new JsonException(e.Message, e);
+        }
+    }
+
+    /// <summary>Writes the record's JSON text under the key.</summary>
+    public static void Save<T>(string key, T record) => PlayerPrefs.SetString(key, Serialize(record));
+
+    /// <summary>
+    /// The record stored under the key, or null when the key is absent or holds empty text.
+    /// A text that is not readable JSON or does not fit the record is logged and kept under
+    /// the key followed by ".corrupt", and null is returned so that the caller starts the
+    /// record from its defaults; the original text stays until the record is written again.
+    /// </summary>
+    public static T? Load<T>(string key) where T : class
+    {
+        var text = PlayerPrefs.GetString(key);
+        if (text.Length == 0) return null;
+        try
+        {
+            return Deserialize<T>(text);
+        }
+        catch (JsonException e)
+        {
+            PlayerPrefs.SetString(key + CorruptSuffix, text);
+            Log.Error($"Saved record '{key}' is unreadable as {typeof(T).Name} ({e.Message}); its text is kept under '{key}{CorruptSuffix}' and the record starts from its defaults");
+            return null;
+        }
+    }
+
+    private static void KeepReadWriteMembersInDeclarationOrder(JsonTypeInfo typeInfo)
+    {
+        if (typeInfo.Kind != JsonTypeInfoKind.Object) return;
+        var kept = typeInfo.Properties
+            // Listeners are behaviour, never saved state, whatever their visibility.
+            .Where(p => !typeof(Delegate).IsAssignableFrom(p.PropertyType))
+            .Where(p => p.AttributeProvider switch
+            {
+                PropertyInfo pi => pi.GetMethod?.IsPublic == true && pi.SetMethod?.IsPublic == true,
+                FieldInfo fi => !fi.IsInitOnly,
+                _ => true,
+            })
+            .OrderBy(p => p.AttributeProvider is FieldInfo ? 1 : 0)
+            .ThenBy(p => p.AttributeProvider is MemberInfo m ? Depth(m.DeclaringType) : 0)
+            .ThenBy(p => p.AttributeProvider is MemberInfo m ? m.MetadataToken : 0)
+            .ToList();
+        typeInfo.Properties.Clear();
+        foreach (var p in kept) typeInfo.Properties.Add(p);
+    }
+
+    // Members of a base class come before those of the classes derived from it.
+    private static int Depth(Type? type)
+    {
+        var depth = 0;
+        for (var t = type?.BaseType; t != null; t = t.BaseType) depth++;
+        return depth;
+    }
+
+    private sealed class DefinedEnumConverterFactory : JsonConverterFactory
+    {
+        public override bool CanConvert(Type typeToConvert) => typeToConvert.IsEnum;
+
+        public override JsonConverter CreateConverter(Type typeToConvert, JsonSerializerOptions options)
+            => (JsonConverter)Activator.CreateInstance(typeof(DefinedEnumConverter<>).MakeGenericType(typeToConvert))!;
+    }
+
+    private sealed class DefinedEnumConverter<TEnum> : JsonConverter<TEnum> where TEnum : struct, Enum
+    {
+        public override TEnum Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt64(out var raw))
+                throw new JsonException($"{typeof(TEnum).Name} expects an integer");
+            var value = (TEnum)Enum.ToObject(typeof(TEnum), raw);
+            return Enum.IsDefined(value) ? value : default;
+        }
+
+        public override void Write(Utf8JsonWriter writer, TEnum value, JsonSerializerOptions options)
+            => writer.WriteNumberValue(Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture));
+    }
+}

@@ -1,6 +1,0 @@
-public class AnalyticsManager : Singleton<AnalyticsManager>
-{
-    public void LogicStart()
-    {
-    }
-}

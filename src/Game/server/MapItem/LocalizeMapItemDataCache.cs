@@ -1,0 +1,168 @@
+using Engine;
+
+namespace GameLocalize.MapItem
+{
+    /// <summary>
+    /// The world's map item store: one record per map item under "mapitem_" and its key, chained
+    /// front to back in creation order, with the chain's ends and the free keys in a header record.
+    /// A change to one item rewrites only its record; a change to the chain also rewrites its
+    /// neighbours and the header, all in one store transaction, so a stop never leaves half a link.
+    /// Every record read or made here is the one object for its key for the whole run.
+    /// </summary>
+    public sealed partial class LocalizeMapItemDataCache : Singleton<LocalizeMapItemDataCache>
+    {
+        public const string PLAYER_PREFS_LINKED_KEY = "MapItemLinkedListData";
+        public const string PLAYER_PREFS_MAP_ITEM_KEY_PREFIX = "mapitem_";
+
+        private MapItemLinkedListData? _mapItemLinkedListData;
+        private readonly Dictionary<uint, LocalizeMapItemData> localizeMapItemDataDic = new();
+
+        /// <summary>The header: kept, else stored (checked and repaired), else a new empty one written at once.</summary>
+        public MapItemLinkedListData mapItemLinkedListData
+        {
+            get
+            {
+                if (_mapItemLinkedListData != null) return _mapItemLinkedListData;
+                using (PlayerPrefs.BeginScope())
+                {
+                    var stored = RecordJson.Load<MapItemLinkedListData>(PLAYER_PREFS_LINKED_KEY);
+                    if (stored == null && PlayerPrefs.HasKey(_GetMapItemKey(1)))
+                        stored = _RebuildLostHeader();
+                    _mapItemLinkedListData = stored ?? new MapItemLinkedListData();
+                    if (stored == null) _SaveLinkedListData();
+                    else _RepairChain();
+                }
+                return _mapItemLinkedListData;
+            }
+        }
+
+        /// <summary>Whether a saved world exists: the header is stored, or records are that lost their header.</summary>
+        public bool IsHaveLocalizeData()
+            => PlayerPrefs.HasKey(PLAYER_PREFS_LINKED_KEY) || PlayerPrefs.HasKey(_GetMapItemKey(1));
+
+        /// <summary>The number of live records.</summary>
+        public int GetChainLength()
+        {
+            var header = mapItemLinkedListData;
+            return (int)header.maxMapItemKey - header.freeMapItemKeyList.Count;
+        }
+
+        public uint GetStartMapItemKey() => mapItemLinkedListData.startMapItemkey;
+
+        /// <summary>The record of a key, or null when none is stored (key 0 never is).</summary>
+        public LocalizeMapItemData? GetMapItemData(uint key) => _GetMapItemData(key);
+
+        /// <summary>
+        /// Writes a record that has a key; links a new record (key 0) at the chain's tail under a
+        /// fresh key. Returns the record's key.
+        /// </summary>
+        public uint SaveOrUpdateMapItemData(LocalizeMapItemData record)
+        {
+            if (record == null)
+            {
+                Log.Error("SaveOrUpdateMapItemData: no record");
+                return 0;
+            }
+            if (record.key != 0)
+            {
+                _SaveLocalizeMapItemData(record.key, record);
+                return record.key;
+            }
+            using (PlayerPrefs.BeginScope())
+            {
+                var header = mapItemLinkedListData;
+                var key = _GetValidMapItemKey();
+                record.key = key;
+                var tail = _GetMapItemData(header.endMapItemKey);
+                if (tail != null)
+                {
+                    tail.nextKey = key;
+                    record.lastKey = tail.key;
+                    header.endMapItemKey = key;
+                    _SaveLocalizeMapItemData(tail.key, tail);
+                }
+                else
+                {
+                    header.startMapItemkey = key;
+                    header.endMapItemKey = key;
+                }
+                localizeMapItemDataDic[key] = record;
+                _SaveLinkedListData();
+                _SaveLocalizeMapItemData(key, record);
+                return key;
+            }
+        }
+
+        /// <summary>Unlinks a record, frees its key and leaves empty text under it.</summary>
+        public void DeleteMapItemData(uint key)
+        {
+            var record = _GetMapItemData(key);
+            if (record == null) return;
+            using (PlayerPrefs.BeginScope())
+            {
+                var header = mapItemLinkedListData;
+                var last = _GetMapItemData(record.lastKey);
+                if (last != null)
+                {
+                    last.nextKey = record.nextKey;
+                    _SaveLocalizeMapItemData(last.key, last);
+                }
+                else
+                    header.startMapItemkey = record.nextKey;
+                var next = _GetMapItemData(record.nextKey);
+                if (next != null)
+                {
+                    next.lastKey = record.lastKey;
+                    _SaveLocalizeMapItemData(next.key, next);
+                }
+                else
+                    header.endMapItemKey = record.lastKey;
+                localizeMapItemDataDic.Remove(key);
+                header.freeMapItemKeyList.Add(key);
+                _SaveLinkedListData();
+                PlayerPrefs.SetString(_GetMapItemKey(key), "");
+            }
+        }
+
+        private static string _GetMapItemKey(uint key) => PLAYER_PREFS_MAP_ITEM_KEY_PREFIX + RecordJson.IdKey(key);
+
+        /// <summary>The most recently freed key, else the next never issued one; the header is written.</summary>
+        private uint _GetValidMapItemKey()
+        {
+            var header = mapItemLinkedListData;
+            uint key;
+            var free = header.freeMapItemKeyList;
+            if (free.Count > 0)
+            {
+                key = free[^1];
+                free.RemoveAt(free.Count - 1);
+            }
+            else
+                key = ++header.maxMapItemKey;
+            _SaveLinkedListData();
+            return key;
+        }
+
+        private void _SaveLinkedListData() => RecordJson.Save(PLAYER_PREFS_LINKED_KEY, mapItemLinkedListData);
+
+        private static void _SaveLocalizeMapItemData(uint key, LocalizeMapItemData record)
+            => RecordJson.Save(_GetMapItemKey(key), record);
+
+        private LocalizeMapItemData? _GetMapItemData(uint key)
+        {
+            if (localizeMapItemDataDic.TryGetValue(key, out var cached)) return cached;
+            if (key == 0) return null;
+            var record = RecordJson.Load<LocalizeMapItemData>(_GetMapItemKey(key));
+            if (record == null) return null;
+            if (record.key != key)
+            {
+                Log.Error($"Map item record {_GetMapItemKey(key)} names key {record.key}; it is kept under its own key: {_GetLogString(record)}");
+                record.key = key;
+            }
+            localizeMapItemDataDic[key] = record;
+            return record;
+        }
+
+        private static string _GetLogString(LocalizeMapItemData record) => RecordJson.Serialize(record);
+    }
+}

@@ -1,0 +1,69 @@
+using System.Text;
+using GameLocalize.MapItem;
+
+namespace CrashProbe;
+
+/// <summary>
+/// A deterministic run of save operations. Which operation comes at step n depends only on the
+/// seed, n and the saved state, so a run restarted from any saved state goes on exactly as an
+/// unbroken run would, and a replay in memory tells what the save must hold after n steps.
+/// </summary>
+public static class CrashScript
+{
+    private static readonly int[] RoleIds = [10000001, 10000002, 10000003];
+    private static readonly int[] StageIds = [20100001, 20100002];
+
+    public static void Apply(int seed, int step, LocalizeMapItemDataCache store, ServerStatistical stats)
+    {
+        var rnd = new Random(unchecked(seed * 1_000_003 + step));
+        var live = LiveKeys(store);
+        switch (rnd.Next(6))
+        {
+            case 0:
+            case 1:
+                store.SaveOrUpdateMapItemData(new LocalizeMapItemData { dataId = 1000 + rnd.Next(50), cellPositionX = rnd.Next(40), cellPositionY = step });
+                break;
+            case 2 when live.Count > 0:
+                var record = store.GetMapItemData(live[rnd.Next(live.Count)])!;
+                record.cellPositionX = rnd.Next(40);
+                record.produceCount++;
+                store.SaveOrUpdateMapItemData(record);
+                break;
+            case 3 when live.Count > 0:
+                store.DeleteMapItemData(live[rnd.Next(live.Count)]);
+                break;
+            case 4:
+                stats.AddBeforeCompositeRoleDic(RoleIds[rnd.Next(RoleIds.Length)], 1 + rnd.Next(3));
+                break;
+            default:
+                stats.AddIsFail(StageIds[rnd.Next(StageIds.Length)], rnd.Next(3) > 0);
+                break;
+        }
+    }
+
+    /// <summary>Everything the run has saved, in chain order.</summary>
+    public static string Fingerprint(LocalizeMapItemDataCache store, ServerStatistical stats)
+    {
+        var sb = new StringBuilder();
+        var header = store.mapItemLinkedListData;
+        sb.Append($"max={header.maxMapItemKey} free=[{string.Join(",", header.freeMapItemKeyList)}] chain=");
+        foreach (var key in LiveKeys(store))
+        {
+            var r = store.GetMapItemData(key)!;
+            sb.Append($"{key}:{r.dataId}/{r.cellPositionX}/{r.cellPositionY}/{r.produceCount} ");
+        }
+        foreach (var id in RoleIds)
+            sb.Append($"role{id}={stats.GetBeforeCompositeRoleCount(id)}/{stats.GetBeforeHoldMapItemCount(id)} ");
+        foreach (var id in StageIds)
+            sb.Append($"fail{id}={stats.GetSameLevelContinuousFaiValue(id)} ");
+        sb.Append($"longest={stats.GetHighestSameLevelContinuousFailCount()}");
+        return sb.ToString();
+    }
+
+    private static List<uint> LiveKeys(LocalizeMapItemDataCache store)
+    {
+        var keys = new List<uint>();
+        for (var k = store.GetStartMapItemKey(); k != 0; k = store.GetMapItemData(k)!.nextKey) keys.Add(k);
+        return keys;
+    }
+}

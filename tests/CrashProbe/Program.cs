@@ -1,0 +1,30 @@
+using Engine;
+using GameLocalize.MapItem;
+
+namespace CrashProbe;
+
+// Usage: CrashProbe <save file> <seed> <first step>
+// Prints "ready", then the number of every step once its call has returned, until killed.
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length != 3) return 2;
+        Log.ConsoleEnabled = false;
+        PlayerPrefs.Open(args[0]);
+        var seed = int.Parse(args[1]);
+        var stats = new ServerStatistical();
+        stats.Init();
+        var store = new LocalizeMapItemDataCache();
+        var stdout = Console.Out;
+        stdout.WriteLine("ready");
+        stdout.Flush();
+        for (var step = int.Parse(args[2]); step < 1_000_000; step++)
+        {
+            CrashScript.Apply(seed, step, store, stats);
+            stdout.WriteLine(step);
+            stdout.Flush();
+        }
+        return 0;
+    }
+}

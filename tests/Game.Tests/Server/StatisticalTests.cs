@@ -1,0 +1,127 @@
+using Engine;
+
+namespace Game.Tests.Server;
+
+[Collection("Global")]
+public sealed class StatisticalTests : IDisposable
+{
+    public StatisticalTests() => PlayerPrefs.UseInMemory();
+    public void Dispose() => PlayerPrefs.Close();
+
+    private static ServerStatistical Restart()
+    {
+        var s = new ServerStatistical();
+        s.Init();
+        return s;
+    }
+
+    [Fact]
+    public void Per_id_adds_sum_and_are_stored_under_the_decimal_id()
+    {
+        var s = Restart();
+        s.AddBeforeSynheticMapItemDic(1001, 3);
+        s.AddBeforeSynheticMapItemDic(1001, 3);
+        s.AddBeforeSynheticMapItemDic(-1002, 1);
+        Assert.Equal(6, s.GetBeforeSynheticMapItemCount(1001));
+        Assert.Equal("""{"1001":6,"-1002":1}""", PlayerPrefs.GetString("BeforeSynheticMapItem"));
+        Assert.Equal(1, Restart().GetBeforeSynheticMapItemCount(-1002));
+    }
+
+    public static TheoryData<string, Action<ServerStatistical>, string[]> CrossAdds => new()
+    {
+        { "role merge", s => s.AddBeforeCompositeRoleDic(10000002, 2), ["BeforeCompositeRole", "BeforeHoldMapItem"] },
+        { "created item", s => s.AddBeforeHoldMapItemPropDic(1001, 2), ["BeforeHoldMapItemProp", "BeforeHoldMapItem"] },
+        { "placed item", s => s.AddBeforeHoldMapItemDic(1001, 2), ["BeforeHoldMapItem"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(CrossAdds))]
+    public void Role_and_creation_adds_also_count_as_held(string what, Action<ServerStatistical> add, string[] keys)
+    {
+        var s = Restart();
+        add(s);
+        var id = what == "role merge" ? 10000002 : 1001;
+        foreach (var key in new[] { "BeforeCompositeRole", "BeforeHoldMapItemProp", "BeforeHoldMapItem" })
+        {
+            var expected = keys.Contains(key) ? $$"""{"{{id}}":2}""" : "";
+            Assert.Equal(expected, PlayerPrefs.GetString(key));
+        }
+        Assert.Equal(2, Restart().GetBeforeHoldMapItemCount(id));
+    }
+
+    [Fact]
+    public void Per_canteen_counters_read_zero_for_unknown_canteens_and_ids()
+    {
+        var s = Restart();
+        Assert.Equal(0, s.GetAllAppointShopAppointOrderCount(3, 30100001));
+        s.AddAllAppointShopApointOrderCountDic(1, 30100001, 1);
+        s.AddAllAppointShopApointOrderCountDic(1, 30100001, 2);
+        s.AddAllAppointShopApointOrderCountDic(1, 30100002, 1);
+        Assert.Equal(3, s.GetAllAppointShopAppointOrderCount(1, 30100001));
+        Assert.Equal(0, s.GetAllAppointShopAppointOrderCount(2, 30100001));
+        Assert.Equal("""{"1":{"30100001":3,"30100002":1}}""", PlayerPrefs.GetString("m_AllAppointShopAppointOrderCount"));
+        Assert.Equal(1, Restart().GetAllAppointShopAppointOrderCount(1, 30100002));
+    }
+
+    [Fact]
+    public void Totals_are_plain_integers()
+    {
+        var s = Restart();
+        s.AddAllServingGuestDic(1);
+        s.AddAllServingGuestDic(4);
+        Assert.Equal(5, PlayerPrefs.GetInt("AllServingGuest"));
+        Assert.Equal(5, Restart().GetAllServingGuestCount());
+    }
+
+    [Fact]
+    public void Consecutive_failures_of_one_stage_reset_on_a_win_and_keep_the_longest_run()
+    {
+        var s = Restart();
+        for (var i = 0; i < 3; i++) s.AddIsFail(20100001, true);
+        s.AddIsFail(20100002, true);
+        s.AddIsFail(20100001, false);
+        s.AddIsFail(20100001, true);
+        Assert.Equal(1, s.GetSameLevelContinuousFaiValue(20100001));
+        Assert.Equal(3, s.GetHighestSameLevelContinuousFailCount());
+        s = Restart();
+        Assert.Equal(1, s.GetSameLevelContinuousFaiValue(20100001));
+        Assert.Equal(1, s.GetSameLevelContinuousFaiValue(20100002));
+        Assert.Equal(3, s.GetHighestSameLevelContinuousFailCount());
+    }
+
+    [Fact]
+    public void The_failure_total_is_read_only_beside_its_per_stage_record()
+    {
+        PlayerPrefs.SetInt("ContinuousFailCount", 9);
+        Assert.Equal(0, Restart().GetHighestSameLevelContinuousFailCount());
+    }
+
+    [Fact]
+    public void An_unreadable_counter_starts_empty_and_the_rest_load()
+    {
+        PlayerPrefs.SetString("BeforeHoldMapItem", "{\"1\":");
+        PlayerPrefs.SetString("m_AllAppointShopAppointTypeOrderCount", """{"1":null,"2":{"5":1}}""");
+        PlayerPrefs.SetInt("AllLostGuest", 2);
+        using var log = Log.Capture();
+        var s = Restart();
+        Assert.Equal(0, s.GetBeforeHoldMapItemCount(1));
+        Assert.Equal(2, s.GetAllLostGuestCount());
+        Assert.Equal(1, s.GetAllAppointShopAppointTypeOrderCount(2, 5));
+        s.AddAllAppointShopApointTypeOrderCountDic(1, 5, 1);
+        Assert.Equal(1, s.GetAllAppointShopAppointTypeOrderCount(1, 5));
+        Assert.Equal("{\"1\":", PlayerPrefs.GetString("BeforeHoldMapItem.corrupt"));
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
+    public void The_dictionary_views_are_the_live_counters()
+    {
+        var s = Restart();
+        var opened = s.GetBeforeOpenMapAppointItemDic;
+        s.AddBeforeOpenMapAppointItemDic(5, 1);
+        s.AddBeforeOpenMapAppointItemDic(6, 2);
+        Assert.Equal(3, opened.Values.Sum());
+        s.AddAllHarvestAppointTypeCountDic(6, 1);
+        Assert.Equal(1, s.GetAllHarvestAppointTypeCountDic["6"]);
+    }
+}
