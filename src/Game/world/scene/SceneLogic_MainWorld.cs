@@ -51,6 +51,12 @@ public partial class SceneLogic_MainWorld : Behaviour
 
     public bool IsStarted => m_Started;
 
+    /// <summary>The camera's follow target and lens as the scene had them, and the zoom scale, for the camera states.</summary>
+    public Transform? OrignFollow => m_OrignFollow;
+    public float OrignOrthographicSize => m_OrignOrthographicSize;
+    public float OrignOrthographicSizeScale => m_OrignOrthographicSizeScale;
+    public float OrignOrthographicSizeMulti => m_OrignOrthographicSizeMulti;
+
     public override void Awake() => OnSceneInit();
 
     public virtual void OnSceneInit()
