@@ -30,6 +30,9 @@ public class ItemBagData : DataBase
         return item;
     }
 
+    /// <summary>The count held of the id, without adding an entry for an id not held.</summary>
+    public int GetHeldCount(int tableID) => m_Items.Find(i => i.TableID == tableID)?.num ?? 0;
+
     public void AddOrReduceCount(int tableID, int variation)
     {
         using (PlayerPrefs.BeginScope())
