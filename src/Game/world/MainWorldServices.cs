@@ -12,7 +12,7 @@ public static class MainWorldServices
 
     public static Func<int, bool> IsFunctionOpen = _ => false;
 
-    public static Action<int> AddRoleId = id => Data.User.RoleIdList.Add(id);
+    public static Action<int> AddRoleId = id => GameServer.User.ServerUser.Instance.AddRoleId(id);
 
     public static Action<int, int> AcquireItem = (_, _) => { };
 
@@ -29,7 +29,11 @@ public static class MainWorldServices
     public static Action<string> ShowTips = text => GameManager.mInstance?.ShowTips(text);
 
     /// <summary>Loads a sprite by asset path and hands it over in a later frame; null when there is none.</summary>
-    public static Action<string, Action<Sprite?>> LoadSprite = LoadSpriteFromContent;
+    public static Action<string, Action<Sprite?>> LoadSprite = (path, callback) =>
+    {
+        if (GameManager.ResourceModule != null) GameManager.ResourceModule.LoadBundleAsset(path, callback);
+        else LoadSpriteFromContent(path, callback);
+    };
 
     /// <summary>A saved fly box as the world reads it.</summary>
     public readonly record struct SavedFlyBox(int Id, int EventType, int MapItemTypeId, IReadOnlyList<int> ItemList);
@@ -57,16 +61,17 @@ public static class MainWorldServices
 
     static MainWorldServices() => Runtime.Resetting += s_Sprites.Clear;
 
-    // Asset paths name pictures under the content folder's art, with or without the extension.
+    // Without the resource manager (headless tools and tests) "Art/…" paths name pictures of the content folder.
     private static void LoadSpriteFromContent(string path, Action<Sprite?> callback)
     {
         if (!s_Sprites.TryGetValue(path, out var sprite))
         {
             sprite = null;
-            var root = AppPaths.ContentSourcePath;
+            var root = MainWorldContent.Root;
             if (!string.IsNullOrEmpty(path) && root != null)
             {
-                var file = Path.Combine(root, "art", path);
+                var relative = path.StartsWith("Art/", StringComparison.OrdinalIgnoreCase) ? path[4..] : path;
+                var file = Path.Combine(root, "art", relative);
                 if (!Path.HasExtension(file)) file += ".png";
                 var texture = File.Exists(file) ? Texture2D.Load(file) : null;
                 if (texture != null) sprite = new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height), new System.Numerics.Vector2(0.5f, 0.5f), 128, default, path);
