@@ -1,8 +1,16 @@
 using Engine;
 
-/// <summary>The entry component of the first scene.</summary>
+/// <summary>The entry component of the first scene: it makes the one persistent root, "GameManager".</summary>
 public class GameStart : Behaviour
 {
+    public override void Awake()
+    {
+        var root = new GameObject("GameManager");
+        root.AddComponent<GameManager>();
+        DontDestroyOnLoad(root);
+    }
+
+    // A plain loading screen until the loading form can be shown.
     public override void OnGUI()
     {
         Gui.Box(new Rect(0, 0, Screen.Width, Screen.Height), new Color(0.96f, 0.89f, 0.74f));

@@ -1,0 +1,9 @@
+using System.Collections;
+
+public class ResourceManager : BaseManager
+{
+    public IEnumerator LoadManifest()
+    {
+        yield break;
+    }
+}

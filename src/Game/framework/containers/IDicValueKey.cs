@@ -1,0 +1,5 @@
+public interface IDicValueKey<TKeyFirst, TKeySecond>
+{
+    TKeyFirst KeyFirst { get; }
+    TKeySecond KeySecond { get; }
+}

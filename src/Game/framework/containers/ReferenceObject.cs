@@ -1,0 +1,24 @@
+/// <summary>
+/// Base of small pooled objects: <see cref="Get"/> takes one from the class's pool (or makes
+/// one), <see cref="Release"/> resets it with <see cref="CleanUp"/> and gives it back.
+/// </summary>
+public abstract class ReferenceObject<T> : IReference where T : ReferenceObject<T>, new()
+{
+    private static readonly ReferencePool<T> s_RefCollection = new();
+
+    internal bool m_InPool;
+
+    protected ReferenceObject()
+    {
+    }
+
+    public static T Get() => s_RefCollection.Get();
+
+    public void Release()
+    {
+        CleanUp();
+        s_RefCollection.Release((T)this);
+    }
+
+    public abstract void CleanUp();
+}

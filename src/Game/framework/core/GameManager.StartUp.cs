@@ -1,0 +1,164 @@
+using System.Collections;
+using Engine;
+
+// The start-up routine. Every step is guarded: a failing step is logged with its stack trace,
+// start-up stops there and the failure stays on screen instead of a silent, frozen window.
+public partial class GameManager
+{
+    private string? m_StartUpFailure;
+
+    /// <summary>What failed during start-up, if anything.</summary>
+    public string? StartUpFailure => m_StartUpFailure;
+
+    private IEnumerator StartInitManagerLogic()
+    {
+        if (!Step("AnalyticsManager.LogicStart", () => AnalyticsManager.Instance.LogicStart())) yield break;
+        if (!Step("DataCenter.Init", DataCenter.Init)) yield break;
+        if (!Step("InitModuleManager", InitModuleManager)) yield break;
+        if (!Step("CreatUILight", CreatUILight)) yield break;
+
+        if (SettingModule.isUseBundle != Define_Common.LAssetLoad_T.Develop)
+        {
+            if (!Step("AssetBundleData.InitData", AssetBundleData.InitData)) yield break;
+            yield return Guarded("ResourceManager.LoadManifest", ResourceModule.LoadManifest());
+            if (m_StartUpFailure != null) yield break;
+            yield return Guarded("LoadBundleConfig", LoadBundleConfig(), stopOnFailure: false);
+        }
+
+        if (!Step("ServerManager.Init", () => GameServer.ServerManager.Instance.Init())) yield break;
+        if (!Step("RedDotManager.Init", () => RedDotManager.Instance.Init())) yield break;
+        for (var i = 0; i < m_ModuleManagers.Count; i++)
+        {
+            var manager = m_ModuleManagers[i]!;
+            if (!Step(manager.GetType().Name + ".StartLogic", manager.StartLogic)) yield break;
+        }
+        if (!Step("PlayerOperationEvent.Init", CreateAchievementEvent)) yield break;
+        if (!Step("ConditionManager.Init", () => ConditionManager.Instance.Init())) yield break;
+        if (!Step("SystemFunctionManager.Init", () => SystemFunctionManager.Instance.Init())) yield break;
+        if (!Step("TaskManager.TaskAllocationInit", TaskManager.TaskAllocationInit)) yield break;
+
+        isFrameInitDone = true;
+        StartRoutine(Guarded("GetTXT", GetTXT()));
+    }
+
+    private void InitModuleManager()
+    {
+        _ = GestureModule.Instance;
+        ResourceModule = GetManager<ResourceManager>(true);
+        UIModule = GetManager<UIManager>(true);
+        CameraModule = GetManager<CameraManager>(true);
+        SceneModule = GetManager<ScenesManager>(true);
+        SettingModule = GetManager<SettingManager>(true);
+        timeModule = GetManager<TimeManager>(true);
+        AudioModule = GetManager<AudioManager>(true);
+        eventModule = GetManager<EventManager>(true);
+        mainWorldMapItemManager = GetManager<MainWorldMapItemManager>(true);
+        MainWorldFloatItemManager = GetManager<MainWorldFloatItemManager>(true);
+        objectPool = GetManager<ObjectPool>(true);
+        OrderManager = GetManager<OrderManager>(true);
+        StageManager = GetManager<StageManager>(true);
+        OrderTaskManager = GetManager<OrderTaskManager>(true);
+        TaskManager = GetManager<TaskManager>(true);
+        AchievementManager = GetManager<AchievementManager>(true);
+        AdsManager = GetManager<AdsManager>(true);
+    }
+
+    private void CreatUILight()
+    {
+        var light = new GameObject("UILight");
+        light.Transform.SetParent(Transform, false);
+        light.Transform.LocalEulerAngles = new System.Numerics.Vector3(2.5f, 12f, -5f);
+    }
+
+    private void CreateAchievementEvent()
+    {
+        Achievement_Event = new PlayerOperationEvent();
+        Achievement_Event.Init();
+    }
+
+    // Persistent override first, then the development build folder, then the shipped copy. A
+    // configuration found nowhere leaves the bundle map empty rather than stopping start-up.
+    private IEnumerator LoadBundleConfig()
+    {
+        var path = Path.Combine(PersistentPath.File, FileName.BundleConfigXml);
+        if (!File.Exists(path))
+        {
+            path = Path.Combine(BundlePath.FileOutpath, FileName.BundleConfigXml);
+            if (!File.Exists(path)) path = Path.Combine(StreamPath.File, FileName.BundleConfigXml);
+        }
+
+        AssetBundleConfig? config = null;
+        Step("Tool_File.ReadABXmlData", () => config = Tool_File.ReadABXmlData(path), stopOnFailure: false);
+        AssetBundleData.abConfig = config;
+        if (config != null)
+        {
+            FillBundlePathMap(config);
+            yield break;
+        }
+
+        yield return Guarded("Tool_File.ReadABXmlDataFromStreamingAssets",
+            Tool_File.ReadABXmlDataFromStreamingAssets(path, OnABXmlLoaded), stopOnFailure: false);
+        if (AssetBundleData.abConfig == null)
+            Log.Error($"No bundle configuration at {path}; starting with an empty bundle map");
+    }
+
+    private void OnABXmlLoaded(AssetBundleConfig? config)
+    {
+        AssetBundleData.abConfig = config;
+        if (config != null) FillBundlePathMap(config);
+    }
+
+    /// <summary>The first entry for an asset name wins; later ones are ignored.</summary>
+    internal static void FillBundlePathMap(AssetBundleConfig config)
+    {
+        foreach (var entry in config.ABList)
+            AssetBundleData.m_ABPathDic!.TryAdd(entry.AssetName, entry.BundleName);
+    }
+
+    private bool Step(string name, Action step, bool stopOnFailure = true)
+    {
+        try
+        {
+            step();
+            return true;
+        }
+        catch (Exception e)
+        {
+            Fail(name, e, stopOnFailure);
+            return false;
+        }
+    }
+
+    // Runs a nested routine step by step so that its failures are caught like a plain step's.
+    private IEnumerator Guarded(string name, IEnumerator routine, bool stopOnFailure = true)
+    {
+        while (true)
+        {
+            object? current;
+            try
+            {
+                if (!routine.MoveNext()) yield break;
+                current = routine.Current;
+            }
+            catch (Exception e)
+            {
+                Fail(name, e, stopOnFailure);
+                yield break;
+            }
+            yield return current;
+        }
+    }
+
+    private void Fail(string name, Exception e, bool stopStartUp)
+    {
+        Log.Exception(e, $"Start-up step {name} failed");
+        if (stopStartUp) m_StartUpFailure = $"Start-up failed at {name}: {e.GetType().Name}: {e.Message}";
+    }
+
+    public override void OnGUI()
+    {
+        if (m_StartUpFailure == null) return;
+        Gui.Box(new Rect(0, 0, Screen.Width, Screen.Height), new Color(0.1f, 0.05f, 0.05f, 0.9f));
+        Gui.Label(new Rect(40, 40, Screen.Width - 80, Screen.Height - 80), m_StartUpFailure, 24, Color.White);
+    }
+}

@@ -1,0 +1,84 @@
+using Engine;
+
+/// <summary>
+/// The global event bus. Keys are enum values of any enum type (a value 0 of two enums are two
+/// keys); each key holds one combined listener whose argument list is fixed by its first handler.
+/// Delivery is synchronous, in subscription order. A dispatch whose argument types the listener
+/// does not accept reaches nobody.
+/// </summary>
+public class EventManager : BaseManager
+{
+    private readonly Dictionary<Enum, Delegate?> eventTable = new();
+
+    public void AddListener(Enum _eventType, EventAction? handler) => Add(_eventType, handler);
+    public void AddListener<T>(Enum _eventType, EventAction<T>? handler) => Add(_eventType, handler);
+    public void AddListener<T, U>(Enum _eventType, EventAction<T, U>? handler) => Add(_eventType, handler);
+    public void AddListener<T, U, V>(Enum _eventType, EventAction<T, U, V>? handler) => Add(_eventType, handler);
+    public void AddListener<T, U, V, R>(Enum _eventType, EventAction<T, U, V, R>? handler) => Add(_eventType, handler);
+
+    public void RemoveListener(Enum _eventType, EventAction? handler) => Remove(_eventType, handler, typeof(EventAction));
+    public void RemoveListener<T>(Enum _eventType, EventAction<T>? handler) => Remove(_eventType, handler, typeof(EventAction<T>));
+    public void RemoveListener<T, U>(Enum _eventType, EventAction<T, U>? handler) => Remove(_eventType, handler, typeof(EventAction<T, U>));
+    public void RemoveListener<T, U, V>(Enum _eventType, EventAction<T, U, V>? handler) => Remove(_eventType, handler, typeof(EventAction<T, U, V>));
+
+    public void Dispatch(Enum _eventType)
+    {
+        if (Fetch<EventAction>(_eventType) is { } listener) listener();
+    }
+
+    public void Dispatch<T>(Enum _eventType, T t1)
+    {
+        if (Fetch<EventAction<T>>(_eventType) is { } listener) listener(t1);
+    }
+
+    public void Dispatch<T, U>(Enum _eventType, T t1, U t2)
+    {
+        if (Fetch<EventAction<T, U>>(_eventType) is { } listener) listener(t1, t2);
+    }
+
+    public void Dispatch<T, U, V>(Enum _eventType, T t1, U t2, V t3)
+    {
+        if (Fetch<EventAction<T, U, V>>(_eventType) is { } listener) listener(t1, t2, t3);
+    }
+
+    public void Dispatch<T, U, V, R>(Enum _eventType, T t1, U t2, V t3, R t4)
+    {
+        if (Fetch<EventAction<T, U, V, R>>(_eventType) is { } listener) listener(t1, t2, t3, t4);
+    }
+
+    public Delegate? GetEvent(Enum _eventType) => eventTable.TryGetValue(_eventType, out var listener) ? listener : null;
+
+    private void Add(Enum key, Delegate? handler)
+    {
+        eventTable.Add_Ex(key, null);
+        var listener = eventTable[key];
+        if (listener != null && handler != null && listener.GetType() != handler.GetType())
+            throw MismatchedHandler(key, listener, handler.GetType());
+        eventTable[key] = Delegate.Combine(listener, handler);
+    }
+
+    private void Remove(Enum key, Delegate? handler, Type handlerType)
+    {
+        if (!eventTable.TryGetValue(key, out var listener)) return;
+        if (listener != null && listener.GetType() != handlerType)
+            throw MismatchedHandler(key, listener, handlerType);
+        eventTable[key] = Delegate.Remove(listener, handler);
+    }
+
+    // The listener fetched here is immutable, so handlers that subscribe or unsubscribe during
+    // the dispatch change only later dispatches.
+    private TListener? Fetch<TListener>(Enum key) where TListener : Delegate
+    {
+        if (!eventTable.TryGetValue(key, out var listener) || listener == null) return null;
+        if (listener is TListener accepted) return accepted;
+        ReportMismatch(key, listener, typeof(TListener));
+        return null;
+    }
+
+    private static InvalidCastException MismatchedHandler(Enum key, Delegate listener, Type handlerType)
+        => new($"Event {key.GetType().Name}.{key} holds {listener.GetType()} listeners, not {handlerType}.");
+
+    [System.Diagnostics.Conditional("DEBUG")]
+    private static void ReportMismatch(Enum key, Delegate listener, Type dispatched)
+        => Log.Warning($"Event {key.GetType().Name}.{key} dispatched as {dispatched}, its listeners are {listener.GetType()}; nobody was called.");
+}

@@ -1,0 +1,5 @@
+namespace GameEvent.DataEvent;
+
+public class StageProduceDataEvent
+{
+}

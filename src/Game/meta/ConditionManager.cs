@@ -1,0 +1,6 @@
+public class ConditionManager : Singleton<ConditionManager>
+{
+    public void Init()
+    {
+    }
+}

@@ -1,0 +1,6 @@
+public class PlayerOperationEvent
+{
+    public void Init()
+    {
+    }
+}

@@ -1,0 +1,6 @@
+public class RedDotManager : Singleton<RedDotManager>
+{
+    public void Init()
+    {
+    }
+}

@@ -1,0 +1,6 @@
+public class SystemFunctionManager : Singleton<SystemFunctionManager>
+{
+    public void Init()
+    {
+    }
+}

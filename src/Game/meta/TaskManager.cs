@@ -1,0 +1,6 @@
+public class TaskManager : BaseManager
+{
+    public void TaskAllocationInit()
+    {
+    }
+}

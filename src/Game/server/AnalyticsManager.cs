@@ -1,0 +1,6 @@
+public class AnalyticsManager : Singleton<AnalyticsManager>
+{
+    public void LogicStart()
+    {
+    }
+}

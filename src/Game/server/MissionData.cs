@@ -1,0 +1,5 @@
+namespace GameData.Data;
+
+public class MissionData : DataBase
+{
+}

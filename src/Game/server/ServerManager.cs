@@ -1,0 +1,8 @@
+namespace GameServer;
+
+public class ServerManager : Singleton<ServerManager>
+{
+    public void Init()
+    {
+    }
+}

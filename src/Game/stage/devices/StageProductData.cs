@@ -1,0 +1,6 @@
+public class StageProductData : DataBase
+{
+    public static void InitStrNameDict()
+    {
+    }
+}

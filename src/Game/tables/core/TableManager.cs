@@ -1,0 +1,94 @@
+using Engine;
+using Google.Protobuf;
+
+namespace GameTable
+{
+    /// <summary>
+    /// Read access to every registered table: by key, by position in file order, as a count and
+    /// as an enumeration. A table is read at its first lookup and kept for the run; a table that
+    /// fails to read is tried again at its next lookup. Rows are shared and read-only.
+    /// The per-table statics and accessors are generated from TableRegistry.txt.
+    /// </summary>
+    public static partial class TableManager
+    {
+        private static readonly HashSet<string> m_FailedTables = new();
+
+        /// <summary>
+        /// Reads every table that is not loaded yet and lists, with one error line, the tables that
+        /// cannot be read or are only partly registered. Meant for start-up.
+        /// </summary>
+        public static List<string> CheckTables()
+        {
+            for (int i = 0; i < TableNames.Length; i++)
+                if (!s_IsLoaded[i]()) s_Registrations[i]();
+            var failed = TableNames.Where(m_FailedTables.Contains).ToList();
+            if (failed.Count > 0) Log.Error("tables that failed to load: " + string.Join(", ", failed));
+            return failed;
+        }
+
+        // Errors raised while reading (a record that does not parse, an override file that cannot
+        // be opened) are caught here: the table stays as it was before the read, so a first read
+        // leaves it not loaded and the next lookup tries again. A duplicate key leaves it partly
+        // registered: all rows by index, the rows before the duplicate by key.
+        private static bool Register<T>(string name, ref T[]? array, Dictionary<int, T> dict, Func<T, int> key) where T : class, IMessage, new()
+        {
+            dict.Clear();
+            T[]? rows;
+            try
+            {
+                rows = TableUtility.LoadBinaryTable<T>(name);
+            }
+            catch (Exception e) when (e is InvalidProtocolBufferException or IOException or UnauthorizedAccessException)
+            {
+                Log.Error(string.Format("table: {0} load error, {1}", name, e.Message));
+                m_FailedTables.Add(name);
+                return false;
+            }
+            array = rows;
+            if (rows == null)
+            {
+                m_FailedTables.Add(name);
+                return false;
+            }
+            foreach (var row in rows)
+            {
+                if (!dict.TryAdd(key(row), row))
+                {
+                    Log.Error(string.Format("table: {0} duplicate key {1}, rows from there on are not found by key", name, key(row)));
+                    m_FailedTables.Add(name);
+                    return false;
+                }
+            }
+            m_FailedTables.Remove(name);
+            return true;
+        }
+
+        // The accessors answer from the table's state after registration: a partly registered
+        // table answers like a loaded one.
+        private static T? ById<T>(ref T[]? array, Dictionary<int, T> dict, Func<bool> register, int key) where T : class
+        {
+            if (array == null) register();
+            if (array == null) return null;
+            return dict.TryGetValue(key, out var row) ? row : null;
+        }
+
+        private static T? ByIndex<T>(ref T[]? array, Func<bool> register, int index) where T : class
+        {
+            if (array == null) register();
+            if (array == null || index < 0 || index >= array.Length) return null;
+            return array[index];
+        }
+
+        private static int Length<T>(ref T[]? array, Func<bool> register) where T : class
+        {
+            if (array == null) register();
+            return array?.Length ?? 0;
+        }
+
+        private static Dictionary<int, T>.Enumerator Enumerator<T>(ref T[]? array, Dictionary<int, T> dict, Func<bool> register) where T : class
+        {
+            if (array == null) register();
+            return dict.GetEnumerator();
+        }
+    }
+}

@@ -1,0 +1,115 @@
+using System.Buffers.Binary;
+using Engine;
+using Google.Protobuf;
+
+namespace GameTable
+{
+    /// <summary>
+    /// The table file reader. A table file is a little-endian int32 record count followed, per
+    /// record, by an int32 length and one proto3 message of that many bytes. All tables share one
+    /// read buffer that grows to the largest record read and is never shrunk.
+    /// </summary>
+    public static partial class TableUtility
+    {
+        public const int countSize = 4;
+
+        // A record is at least its 4-byte length and a 1-byte message.
+        private const int MinRecordSize = countSize + 1;
+
+        public static byte[] buff = new byte[1024];
+        public static int buffSzie = 1024;
+
+        public static string TableFolder => "Tables/";
+
+        /// <summary>
+        /// The rows of the table in file order, or null when the table cannot be read (no file, or
+        /// a framing error, which is logged). A record that is not a valid message throws the
+        /// runtime's parse error; the registry catches it.
+        /// </summary>
+        public static T[]? LoadBinaryTable<T>(string fileName) where T : IMessage, new()
+        {
+            var stream = GetTableFileStream(TableFolder + fileName, out var unloadFunc);
+            if (stream == null) return null;
+            try
+            {
+                stream.Seek(0, SeekOrigin.Begin);
+                long length = stream.Length;
+                if (length < countSize) return LengthError<T>(fileName);
+
+                Array.Clear(buff, 0, buffSzie);
+                stream.ReadExactly(buff, 0, countSize);
+                int count = BinaryPrimitives.ReadInt32LittleEndian(buff);
+                // The count sizes the row array before any record is read, so it must fit the file.
+                if (count < 0 || count > (length - countSize) / MinRecordSize) return LengthError<T>(fileName);
+
+                var rows = new T[count];
+                long read = countSize;
+                for (int i = 0; i < count; i++)
+                {
+                    if (length - read < countSize) return LengthError<T>(fileName);
+                    Array.Clear(buff, 0, buffSzie);
+                    stream.ReadExactly(buff, 0, countSize);
+                    read += countSize;
+                    int recordLength = BinaryPrimitives.ReadInt32LittleEndian(buff);
+                    if (recordLength < 1 || length - read < recordLength) return LengthError<T>(fileName);
+                    if (buff.Length < recordLength)
+                    {
+                        buff = new byte[recordLength];
+                        buffSzie = recordLength;
+                    }
+                    Array.Clear(buff, 0, buffSzie);
+                    stream.ReadExactly(buff, 0, recordLength);
+                    read += recordLength;
+
+                    var row = new T();
+                    row.MergeFrom(new CodedInputStream(buff, 0, recordLength));
+                    rows[i] = row;
+                }
+                stream.Dispose();
+                unloadFunc?.Invoke();
+                return rows;
+            }
+            finally
+            {
+                stream.Dispose();
+            }
+        }
+
+        private static T[]? LengthError<T>(string fileName)
+        {
+            Log.Error(string.Format("table: {0} load error, length size error!!!", fileName));
+            return null;
+        }
+
+        /// <summary>
+        /// The stream of the table at <paramref name="fileName"/> ("Tables/" + name): the override
+        /// file in the player's data folder when override files are allowed and one exists, else the
+        /// built-in resource. <paramref name="unloadFunc"/> is what the caller runs after a
+        /// successful read, or none.
+        /// </summary>
+        public static Stream? GetTableFileStream(string fileName, out Action? unloadFunc)
+        {
+            if (PersistentPath.UseOverrideFiles)
+            {
+                var path = Tool_Path.CombinePath(PersistentPath.File, fileName + ".bytes");
+                if (Tool_File.Exists(path))
+                {
+                    unloadFunc = null;
+                    return Tool_File.GetFileStream(path);
+                }
+            }
+            return GetTableFileFromResources(fileName, out unloadFunc);
+        }
+
+        /// <summary>The built-in resource <paramref name="fileName"/> as an in-memory stream, with its unload step.</summary>
+        public static Stream? GetTableFileFromResources(string fileName, out Action? unloadFunc)
+        {
+            unloadFunc = null;
+            var path = Path.Combine(AppPaths.ResourcesPath, fileName + ".bytes");
+            if (!File.Exists(path)) return null;
+            var stream = new MemoryStream(File.ReadAllBytes(path), writable: false);
+            unloadFunc = stream.Dispose;
+            return stream;
+        }
+    }
+}

@@ -1,0 +1,6 @@
+public class UIManager : BaseManager
+{
+    public static void ShowUI(UIDefine ui, object? param)
+    {
+    }
+}

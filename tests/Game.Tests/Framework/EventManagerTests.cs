@@ -1,0 +1,162 @@
+using Engine;
+using Engine.Hosting;
+
+namespace Game.Tests.Framework;
+
+[Collection("Global")]
+public sealed class EventManagerTests : IDisposable
+{
+    private enum FirstEventEnum { Zero = 0, One = 1 }
+    private enum SecondEventEnum { Zero = 0 }
+
+    private class Payload { }
+    private sealed class DerivedPayload : Payload { }
+
+    private sealed class Subscriber
+    {
+        private readonly List<string> _log;
+        private readonly string _name;
+        public Subscriber(List<string> log, string name) { _log = log; _name = name; }
+        public void Handle() => _log.Add(_name);
+        public void HandleInt(int value) => _log.Add($"{_name} {value}");
+        public void HandlePayload(Payload p) => _log.Add($"{_name} {p.GetType().Name}");
+    }
+
+    private readonly HeadlessHost _host = HeadlessHost.Start();
+    private readonly EventManager _bus = new GameObject("EventManager").AddComponent<EventManager>();
+    private readonly List<string> _log = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Handlers_run_in_subscription_order_and_a_double_subscription_runs_twice()
+    {
+        var a = new Subscriber(_log, "A");
+        var b = new Subscriber(_log, "B");
+        _bus.AddListener(FirstEventEnum.One, a.Handle);
+        _bus.AddListener(FirstEventEnum.One, b.Handle);
+        _bus.AddListener(FirstEventEnum.One, a.Handle);
+
+        _bus.Dispatch(FirstEventEnum.One);
+
+        Assert.Equal(new[] { "A", "B", "A" }, _log);
+    }
+
+    [Fact]
+    public void Unsubscribing_the_last_handler_frees_the_key_for_another_argument_list()
+    {
+        var a = new Subscriber(_log, "A");
+        _bus.AddListener(FirstEventEnum.One, a.Handle);
+
+        _bus.RemoveListener(FirstEventEnum.One, new EventAction(a.Handle));
+        _bus.Dispatch(FirstEventEnum.One);
+        _bus.AddListener<int>(FirstEventEnum.One, a.HandleInt);
+        _bus.Dispatch(FirstEventEnum.One, 4);
+
+        Assert.Equal(new[] { "A 4" }, _log);
+    }
+
+    [Fact]
+    public void A_handler_with_another_argument_list_is_refused_and_the_first_stays()
+    {
+        var a = new Subscriber(_log, "A");
+        _bus.AddListener(FirstEventEnum.One, a.Handle);
+
+        Assert.Throws<InvalidCastException>(() => _bus.AddListener<int>(FirstEventEnum.One, a.HandleInt));
+        Assert.Throws<InvalidCastException>(() => _bus.RemoveListener<int>(FirstEventEnum.One, a.HandleInt));
+        _bus.Dispatch(FirstEventEnum.One);
+
+        Assert.Equal(new[] { "A" }, _log);
+    }
+
+    [Fact]
+    public void A_dispatch_with_mismatched_argument_types_reaches_nobody()
+    {
+        var a = new Subscriber(_log, "A");
+        _bus.AddListener(FirstEventEnum.One, a.Handle);
+        _bus.AddListener<int>(FirstEventEnum.Zero, a.HandleInt);
+
+        _bus.Dispatch(FirstEventEnum.One, 5);
+        _bus.Dispatch(FirstEventEnum.Zero);
+        _bus.Dispatch(FirstEventEnum.Zero, 5L);
+        _bus.Dispatch(FirstEventEnum.Zero, 5, 6);
+
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void A_handler_for_a_base_class_receives_a_derived_argument()
+    {
+        var a = new Subscriber(_log, "A");
+        _bus.AddListener<Payload>(FirstEventEnum.One, a.HandlePayload);
+
+        _bus.Dispatch(FirstEventEnum.One, new DerivedPayload());
+
+        Assert.Equal(new[] { "A DerivedPayload" }, _log);
+    }
+
+    [Fact]
+    public void Equal_values_of_two_enums_are_separate_keys()
+    {
+        _bus.AddListener(FirstEventEnum.Zero, new Subscriber(_log, "first").Handle);
+        _bus.AddListener(SecondEventEnum.Zero, new Subscriber(_log, "second").Handle);
+
+        _bus.Dispatch(SecondEventEnum.Zero);
+
+        Assert.Equal(new[] { "second" }, _log);
+    }
+
+    [Fact]
+    public void Changes_made_by_handlers_during_a_dispatch_apply_from_the_next_dispatch()
+    {
+        var late = new Subscriber(_log, "late");
+        EventAction? self = null;
+        self = () =>
+        {
+            _log.Add("self");
+            _bus.RemoveListener(FirstEventEnum.One, self);
+            _bus.AddListener(FirstEventEnum.One, late.Handle);
+        };
+        _bus.AddListener(FirstEventEnum.One, self);
+        _bus.AddListener(FirstEventEnum.One, new Subscriber(_log, "after").Handle);
+
+        _bus.Dispatch(FirstEventEnum.One);
+        _log.Add("|");
+        _bus.Dispatch(FirstEventEnum.One);
+
+        Assert.Equal(new[] { "self", "after", "|", "after", "late" }, _log);
+    }
+
+    [Fact]
+    public void A_nested_dispatch_runs_completely_before_the_next_handler()
+    {
+        _bus.AddListener(FirstEventEnum.One, () => { _log.Add("outer"); _bus.Dispatch(FirstEventEnum.Zero); });
+        _bus.AddListener(FirstEventEnum.One, new Subscriber(_log, "second").Handle);
+        _bus.AddListener(FirstEventEnum.Zero, new Subscriber(_log, "inner").Handle);
+
+        _bus.Dispatch(FirstEventEnum.One);
+
+        Assert.Equal(new[] { "outer", "inner", "second" }, _log);
+    }
+
+    [Fact]
+    public void A_failing_handler_ends_the_dispatch_and_reaches_the_dispatcher()
+    {
+        _bus.AddListener(FirstEventEnum.One, () => throw new InvalidOperationException("bad"));
+        _bus.AddListener(FirstEventEnum.One, new Subscriber(_log, "after").Handle);
+
+        Assert.Throws<InvalidOperationException>(() => _bus.Dispatch(FirstEventEnum.One));
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void Unknown_keys_are_quiet()
+    {
+        using var log = Log.Capture();
+        _bus.RemoveListener(FirstEventEnum.One, new Subscriber(_log, "A").Handle);
+        _bus.Dispatch(FirstEventEnum.One, 1, 2, 3);
+
+        Assert.Null(_bus.GetEvent(FirstEventEnum.One));
+        Assert.Empty(log.Entries);
+    }
+}

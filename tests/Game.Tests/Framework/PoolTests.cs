@@ -1,0 +1,96 @@
+using Engine;
+
+namespace Game.Tests.Framework;
+
+[Collection("Global")]
+public class PoolTests
+{
+    private sealed class Counted : Singleton<Counted>
+    {
+        public static int Made;
+        public Counted() { Made++; }
+    }
+
+    [Fact]
+    public void A_singleton_is_made_once()
+    {
+        var first = Counted.Instance;
+        Assert.Same(first, Counted.Instance);
+        Assert.Equal(1, Counted.Made);
+    }
+
+    private sealed class Failing : Singleton<Failing>
+    {
+        public static int Attempts;
+        public Failing()
+        {
+            if (++Attempts == 1) throw new InvalidOperationException("first");
+        }
+    }
+
+    [Fact]
+    public void A_failing_singleton_constructor_is_tried_again_at_the_next_read()
+    {
+        Assert.Throws<InvalidOperationException>(() => Failing.Instance);
+        Assert.NotNull(Failing.Instance);
+        Assert.Equal(2, Failing.Attempts);
+    }
+
+    private sealed class Reused : ReferenceObject<Reused>
+    {
+        public int CleanUps;
+        public override void CleanUp() => CleanUps++;
+    }
+
+    [Fact]
+    public void Release_cleans_up_and_get_hands_the_same_object_back()
+    {
+        var a = Reused.Get();
+        a.Release();
+
+        Assert.Same(a, Reused.Get());
+        Assert.Equal(1, a.CleanUps);
+        Assert.NotSame(a, Reused.Get());
+    }
+
+    private sealed class Queued : ReferenceObject<Queued>
+    {
+        public override void CleanUp() { }
+    }
+
+    [Fact]
+    public void The_pool_is_first_in_first_out()
+    {
+        var a = Queued.Get();
+        var b = Queued.Get();
+        a.Release();
+        b.Release();
+
+        Assert.Same(a, Queued.Get());
+        Assert.Same(b, Queued.Get());
+    }
+
+    private sealed class Twice : ReferenceObject<Twice>
+    {
+        public override void CleanUp() { }
+    }
+
+    [Fact]
+    public void An_object_already_waiting_is_refused_with_an_error_and_queued_once()
+    {
+        var a = Twice.Get();
+        var b = Twice.Get();
+        using var log = Log.Capture();
+
+        a.Release();
+        b.Release();
+        a.Release();
+
+        Assert.Single(log.Errors, "Internal error. element is already released");
+        Assert.Same(a, Twice.Get());
+        Assert.Same(b, Twice.Get());
+        var fresh = Twice.Get();
+        Assert.NotSame(a, fresh);
+        Assert.NotSame(b, fresh);
+    }
+}
