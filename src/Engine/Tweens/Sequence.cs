@@ -95,7 +95,7 @@ public sealed class Sequence : Tween
     {
         if (item.Callback != null)
         {
-            if (forward && t >= item.At && !item.Fired)
+            if (forward && t >= item.At - 1e-5f && !item.Fired)
             {
                 item.Fired = true;
                 if (callbacks) item.Callback();
@@ -105,10 +105,10 @@ public sealed class Sequence : Tween
         }
         var tween = item.Tween!;
         if (!tween.IsActive) return;
-        float total = tween.FullDuration;
-        float local = Math.Clamp(t - item.At, 0, total);
-        bool reachesEnd = forward && t >= item.At && local >= total && !tween.IsComplete;
-        if (local == tween.Elapsed && !reachesEnd) return;
+        double total = tween.FullDuration;
+        double local = Math.Clamp((double)t - item.At, 0, total);
+        bool reachesEnd = forward && t >= item.At && local >= total - 1e-5 && !tween.IsComplete;
+        if (Math.Abs(local - tween.ElapsedPrecise) < 1e-9 && !reachesEnd) return;
         tween.GoTo(local, callbacks);
     }
 

@@ -24,7 +24,9 @@ public abstract class Tween
     /// <summary>The ease of new tweeners unless they set their own.</summary>
     public static Ease DefaultEase { get; set; } = Ease.OutQuad;
 
-    private float _position;
+    // Double, with a small tolerance at boundaries, so that frame times summed up land on the ends.
+    private double _position;
+    private const double Tolerance = 1e-5;
     private bool _startupDone;
     private bool _startFired;
     private int _heldFrame;
@@ -60,7 +62,8 @@ public abstract class Tween
     /// <summary>True once the tween left its delay for the first time (start values are taken).</summary>
     public bool HasStarted => _startupDone;
     /// <summary>Position on the timeline in seconds, delay included.</summary>
-    public float Elapsed => _position;
+    public float Elapsed => (float)_position;
+    internal double ElapsedPrecise => _position;
     /// <summary>Delay plus all loops; infinite for endless loops.</summary>
     public float FullDuration => Loops < 0 ? float.PositiveInfinity : Delay + Loops * Duration;
     public bool IsInSequence => Parent != null;
@@ -91,21 +94,22 @@ public abstract class Tween
     internal void MarkStarted() => _startupDone = true;
 
     /// <summary>Moves the tween to a position on its timeline (delay included), running callbacks when asked.</summary>
-    internal void GoTo(float position, bool callbacks)
+    internal void GoTo(double position, bool callbacks)
     {
         if (!IsActive) return;
-        float total = FullDuration;
+        double total = FullDuration;
+        if (position >= total - Tolerance) position = total;
         position = Math.Clamp(position, 0, total);
-        float old = _position;
+        double old = _position;
         bool forward = position >= old;
         _position = position;
 
         if (!_startupDone)
         {
-            if (!forward || (position <= Delay && position < total)) return;
+            if (!forward || (position <= Delay + Tolerance && position < total)) return;
             EnsureStartup();
         }
-        if (forward && !_startFired && (position > Delay || position >= total))
+        if (forward && !_startFired && (position > Delay + Tolerance || position >= total))
         {
             _startFired = true;
             if (callbacks) _onStart?.Invoke();
@@ -147,15 +151,14 @@ public abstract class Tween
         }
     }
 
-    private (int Loop, float Cycle) CycleAt(float position)
+    private (int Loop, float Cycle) CycleAt(double position)
     {
-        float local = Math.Max(0, position - Delay);
+        double local = Math.Max(0, position - Delay);
         if (Duration <= 0) return (Loops > 0 ? Loops - 1 : 0, 0);
-        if (Loops > 0 && local >= Loops * Duration) return (Loops - 1, Duration);
-        int loop = (int)(local / Duration);
-        float cycle = local - loop * Duration;
-        if (cycle < 0) cycle = 0;
-        return (loop, cycle);
+        if (Loops > 0 && local >= (double)Loops * Duration - Tolerance) return (Loops - 1, Duration);
+        int loop = (int)Math.Floor((local + Tolerance) / Duration);
+        double cycle = Math.Max(0, local - (double)loop * Duration);
+        return (loop, (float)cycle);
     }
 
     private void RenderCycle(int loop, float cycle, bool forward, bool callbacks)
