@@ -24,19 +24,6 @@ public partial class UIManager : BaseManager, ISceneFlowForms
     // Openings asked for while a form's first load is under way, served from the one copy when it arrives.
     private readonly Dictionary<int, List<object?>> m_PendingLoads = new();
 
-    /// <summary>Loads a form's asset by path and calls back with a new copy (or nothing); the resource manager by default.</summary>
-    public Action<string, Action<GameObject?>> FormLoader = (path, done) =>
-    {
-        var resources = GameManager.ResourceModule;
-        if (resources == null)
-        {
-            Log.Error("LoadBundleAsset error : '" + path + "' (no resource manager)");
-            done(null);
-            return;
-        }
-        resources.LoadBundleAsset<GameObject>(path, go => done(go));
-    };
-
     private static readonly (Define_Layer.UICanvasGroup Group, string Name, int SortIndex)[] CanvasLayout =
     {
         (Define_Layer.UICanvasGroup.LoadingGroup, Define_Layer.LoadingGroupName, 11),
@@ -133,7 +120,7 @@ public partial class UIManager : BaseManager, ISceneFlowForms
             return;
         }
         m_PendingLoads[id] = new List<object?>();
-        FormLoader(row.AssetPath, go => OnLoadUI(go, id, param));
+        UIAssets.Load<GameObject>(row.AssetPath, go => OnLoadUI(go, id, param));
     }
 
     private void ShowCached(int id, GameObject form, object? param)
