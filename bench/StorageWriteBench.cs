@@ -5,7 +5,9 @@ using BenchmarkDotNet.Engines;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
 using Engine;
+using Engine.Hosting;
 using GameLocalize.MapItem;
+using GameServer.User;
 
 namespace Bench;
 
@@ -24,6 +26,7 @@ public class StorageWriteBench
     private LocalizeMapItemDataCache _store = null!;
     private LocalizeMapItemData _record = null!;
     private int _n;
+    private HeadlessHost? _host;
 
     [GlobalSetup]
     public void Setup()
@@ -33,11 +36,21 @@ public class StorageWriteBench
         _store = new LocalizeMapItemDataCache();
         for (var i = 0; i < 300; i++) _store.SaveOrUpdateMapItemData(new LocalizeMapItemData { dataId = 1000 + i % 40, cellPositionX = i % 30, cellPositionY = i / 30 });
         _record = _store.GetMapItemData(150)!;
+
+        // The account server reaches the event bus and the time service; without tables it logs
+        // its missing level rows once, which is of no interest here.
+        Log.ConsoleEnabled = false;
+        _host = HeadlessHost.Start();
+        GameManager.eventModule = new GameObject("EventManager").AddComponent<EventManager>();
+        GameManager.timeModule = new GameObject("TimeManager").AddComponent<TimeManager>();
+        ServerStatistical.Instance.Init();
+        ServerUser.Instance.Init();
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        _host?.Dispose();
         PlayerPrefs.Close();
         Directory.Delete(_dir, true);
     }
@@ -58,6 +71,9 @@ public class StorageWriteBench
         var key = _store.SaveOrUpdateMapItemData(new LocalizeMapItemData { dataId = 1001 });
         _store.DeleteMapItemData(key);
     }
+
+    [Benchmark(Description = "account currency gain with its counter (one transaction)")]
+    public void AccountGain() => ServerUser.Instance.AddOrReduceGold(1);
 
     private sealed class PerChangeConfig : ManualConfig
     {

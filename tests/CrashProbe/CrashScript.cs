@@ -1,5 +1,8 @@
 using System.Text;
+using Engine;
 using GameLocalize.MapItem;
+using GameServer;
+using GameServer.User;
 
 namespace CrashProbe;
 
@@ -13,11 +16,23 @@ public static class CrashScript
     private static readonly int[] RoleIds = [10000001, 10000002, 10000003];
     private static readonly int[] StageIds = [20100001, 20100002];
 
+    /// <summary>
+    /// What the account server needs of a run: the event bus, the time service, the counters and
+    /// the account loaded from the store. The counters to pass to <see cref="Apply"/> are the shared ones.
+    /// </summary>
+    public static void OpenAccount()
+    {
+        GameManager.eventModule = new GameObject("EventManager").AddComponent<EventManager>();
+        GameManager.timeModule = new GameObject("TimeManager").AddComponent<TimeManager>();
+        ServerStatistical.Instance.Init();
+        ServerUser.Instance.Init();
+    }
+
     public static void Apply(int seed, int step, LocalizeMapItemDataCache store, ServerStatistical stats)
     {
         var rnd = new Random(unchecked(seed * 1_000_003 + step));
         var live = LiveKeys(store);
-        switch (rnd.Next(6))
+        switch (rnd.Next(8))
         {
             case 0:
             case 1:
@@ -34,6 +49,13 @@ public static class CrashScript
                 break;
             case 4:
                 stats.AddBeforeCompositeRoleDic(RoleIds[rnd.Next(RoleIds.Length)], 1 + rnd.Next(3));
+                break;
+            case 5:
+                ServerUser.Instance.AddOrReduceGold(1 + rnd.Next(5));
+                break;
+            case 6:
+                // Refused, changing nothing, when the account holds less.
+                ServerItemTool.Instance.ExpendItem(MoneyDefine.Gold, 1 + rnd.Next(8));
                 break;
             default:
                 stats.AddIsFail(StageIds[rnd.Next(StageIds.Length)], rnd.Next(3) > 0);
@@ -56,7 +78,10 @@ public static class CrashScript
             sb.Append($"role{id}={stats.GetBeforeCompositeRoleCount(id)}/{stats.GetBeforeHoldMapItemCount(id)} ");
         foreach (var id in StageIds)
             sb.Append($"fail{id}={stats.GetSameLevelContinuousFaiValue(id)} ");
-        sb.Append($"longest={stats.GetHighestSameLevelContinuousFailCount()}");
+        sb.Append($"longest={stats.GetHighestSameLevelContinuousFailCount()} ");
+        // The account and its currency counters change together or not at all.
+        var gold = RecordJson.Load<UserData>(ServerUser.USER_LOCALIZE_KEY)?.Gold ?? 0;
+        sb.Append($"gold={gold}/{stats.GetAllGetCurrencyQuantityCount(MoneyDefine.Gold)}/{stats.GetBeforeConsumeCurrencyQuantityCount(MoneyDefine.Gold)}");
         return sb.ToString();
     }
 

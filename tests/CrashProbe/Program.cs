@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 using GameLocalize.MapItem;
 
 namespace CrashProbe;
@@ -13,8 +14,9 @@ public static class Program
         Log.ConsoleEnabled = false;
         PlayerPrefs.Open(args[0]);
         var seed = int.Parse(args[1]);
-        var stats = new ServerStatistical();
-        stats.Init();
+        using var host = HeadlessHost.Start();
+        CrashScript.OpenAccount();
+        var stats = ServerStatistical.Instance;
         var store = new LocalizeMapItemDataCache();
         var stdout = Console.Out;
         stdout.WriteLine("ready");

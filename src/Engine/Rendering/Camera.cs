@@ -18,6 +18,8 @@ public sealed class Camera : Behaviour
     public float FieldOfView = 60f;
     public float NearClipPlane = 0.3f;
     public float FarClipPlane = 1000f;
+    /// <summary>Whether the camera may draw with multisampling (the window backend decides for the whole screen).</summary>
+    public bool AllowMSAA = true;
     /// <summary>Cameras draw in increasing depth.</summary>
     public float Depth;
     /// <summary>Bit mask of the layers this camera draws.</summary>
@@ -46,7 +48,11 @@ public sealed class Camera : Behaviour
         }
     }
 
-    public override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
+    public override void OnEnable()
+    {
+        RenderPipeline.EnsureInstalled();
+        if (!Live.Contains(this)) Live.Add(this);
+    }
     public override void OnDisable() => Live.Remove(this);
     public override void OnDestroy() => Live.Remove(this);
 

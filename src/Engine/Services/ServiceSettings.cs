@@ -16,8 +16,6 @@ public sealed class ServiceSettings
     public string AdsGameId { get; set; } = "";
     /// <summary>Rewarded videos end as completed the moment they are shown (tests, automated runs).</summary>
     public bool AdsCompleteAtOnce { get; set; }
-    /// <summary>Scheme, host and port of the version server, such as "http://127.0.0.1:8080"; empty: no version check.</summary>
-    public string VersionServer { get; set; } = "";
 
     private static ServiceSettings? _current;
 

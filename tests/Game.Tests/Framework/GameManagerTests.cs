@@ -55,13 +55,24 @@ public sealed class GameManagerTests
     [Fact]
     public void Without_a_bundle_configuration_bundle_mode_starts_with_an_empty_bundle_map()
     {
-        using var log = Log.Capture();
-        using var game = GameFixture.Create(developMode: false);
+        var shipped = AppPaths.StreamingDataPath;
+        var empty = Path.Combine(Path.GetTempPath(), "tilewood-nodata-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(empty);
+        AppPaths.StreamingDataPath = empty;
+        try
+        {
+            using var log = Log.Capture();
+            using var game = GameFixture.Create(developMode: false);
 
-        Assert.True(game.Host.StepUntil(() => game.Game.isFrameInitDone, 10));
+            Assert.True(game.Host.StepUntil(() => game.Game.isFrameInitDone, 10));
 
-        Assert.Empty(AssetBundleData.m_ABPathDic!);
-        Assert.Contains(log.Errors, e => e.Contains("AssetBundleConfig.xml"));
+            Assert.Empty(AssetBundleData.m_ABPathDic!);
+            Assert.Contains(log.Errors, e => e.Contains("AssetBundleConfig.xml"));
+        }
+        finally
+        {
+            AppPaths.StreamingDataPath = shipped;
+        }
     }
 
     [Fact]

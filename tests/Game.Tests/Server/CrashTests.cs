@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using CrashProbe;
 using Engine;
+using Engine.Hosting;
 using GameLocalize.MapItem;
+using GameServer;
+using GameServer.User;
 
 namespace Game.Tests.Server;
 
@@ -86,16 +89,37 @@ public sealed class CrashTests : IDisposable
     /// <summary>The saved state after exactly n steps and after n + 1, by replaying the script in memory.</summary>
     private static (string AfterN, string AfterNext) Replay(int seed, int n)
     {
+        // The replay has no tables, so every currency lookup logs its missing icon row.
+        var console = Log.ConsoleEnabled;
+        Log.ConsoleEnabled = false;
         PlayerPrefs.UseInMemory();
-        var stats = new ServerStatistical();
-        stats.Init();
-        var store = new LocalizeMapItemDataCache();
-        for (var step = 0; step < n; step++) CrashScript.Apply(seed, step, store, stats);
-        var afterN = CrashScript.Fingerprint(store, stats);
-        CrashScript.Apply(seed, n, store, stats);
-        var afterNext = CrashScript.Fingerprint(store, stats);
-        PlayerPrefs.Close();
-        return (afterN, afterNext);
+        ResetAccount();
+        try
+        {
+            using var host = HeadlessHost.Start();
+            CrashScript.OpenAccount();
+            var stats = ServerStatistical.Instance;
+            var store = new LocalizeMapItemDataCache();
+            for (var step = 0; step < n; step++) CrashScript.Apply(seed, step, store, stats);
+            var afterN = CrashScript.Fingerprint(store, stats);
+            CrashScript.Apply(seed, n, store, stats);
+            return (afterN, CrashScript.Fingerprint(store, stats));
+        }
+        finally
+        {
+            PlayerPrefs.Close();
+            ResetAccount();
+            Log.ConsoleEnabled = console;
+        }
+    }
+
+    private static void ResetAccount()
+    {
+        Singletons.Reset<Data>();
+        Singletons.Reset<DataCenter>();
+        Singletons.Reset<ServerStatistical>();
+        Singletons.Reset<ServerUser>();
+        Singletons.Reset<ServerItemTool>();
     }
 
     private static string Fingerprint()

@@ -160,14 +160,10 @@ public sealed class OutsideServicesTests : IDisposable
     {
         Assert.Equal("", ServiceSettings.Load(Path.Combine(_dir, "none.json")).AdsGameId);
         var path = Path.Combine(_dir, ServiceSettings.FileName);
-        File.WriteAllText(path, """{ "AdsGameId": "1234567", "AdsCompleteAtOnce": true, "VersionServer": "http://127.0.0.1:9/" }""");
+        File.WriteAllText(path, """{ "AdsGameId": "1234567", "AdsCompleteAtOnce": true }""");
         var s = ServiceSettings.Load(path);
         Assert.Equal("1234567", s.AdsGameId);
         Assert.True(s.AdsCompleteAtOnce);
-        ServiceSettings.Current = s;
-        Assert.Equal("http://127.0.0.1:9/code", AppConst.checkVersionURL);
-        ServiceSettings.Current = new ServiceSettings();
-        Assert.Equal("", AppConst.checkVersionURL);
         Assert.Equal("", PlatformTools.mac + PlatformTools.ipAddress + PlatformTools.uid + PlatformTools.udid + PlatformTools.token);
     }
 }

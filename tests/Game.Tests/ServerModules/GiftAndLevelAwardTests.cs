@@ -86,12 +86,12 @@ public sealed class GiftAndLevelAwardTests : ServerTestBed
         Assert.True(ServerOnlineAward.Instance.ReceiveAward(false));
 
         Assert.Equal(-1, Gift.awardId);
-        var done = Assert.Single(operations);
-        Assert.Equal((PlayerOperationType.GetAllOnlineGift, -9999), (done.PlayerOperationType, done.Id));
+        bool IsChainDone(PlayerOperationDataEvent o) => o.PlayerOperationType == PlayerOperationType.GetAllOnlineGift;
+        Assert.Equal(-9999, Assert.Single(operations, IsChainDone).Id);
         PerSecond();
         Assert.False(ServerOnlineAward.Instance.ReceiveAward(false));
         Assert.Equal(0.0, Gift.currentOnlineTime);
-        Assert.Single(operations);
+        Assert.Single(operations, IsChainDone);
 
         AdvanceClock(TimeSpan.FromDays(1));
         PerSecond();

@@ -90,7 +90,7 @@ public sealed class PowerShopAndOrderTests : ServerTestBed
         foreach (var _ in prices)
         {
             var before = Owned(DIAMOND);
-            Assert.True(ServerOrderRefresh.Instance.RefreshAll(() => ++rolls > 0));
+            Assert.True(ServerOrderRefresh.Instance.RefreshAll(() => rolls++));
             paid.Add(before - Owned(DIAMOND));
         }
         Assert.Equal(prices, paid);
@@ -105,16 +105,16 @@ public sealed class PowerShopAndOrderTests : ServerTestBed
         ConfigRow22("0:0,0:10");
         ServerOrderRefresh.Instance.Init();
         var rolls = 0;
-        Assert.True(ServerOrderRefresh.Instance.RefreshAll(() => ++rolls > 0));
+        Assert.True(ServerOrderRefresh.Instance.RefreshAll(() => rolls++));
         Grant(DIAMOND, 9);
 
-        Assert.False(ServerOrderRefresh.Instance.RefreshAll(() => ++rolls > 0));
+        Assert.False(ServerOrderRefresh.Instance.RefreshAll(() => rolls++));
         Assert.Equal((1, 1, 9), (rolls, OrderRefreshData.refreshCount, Owned(DIAMOND)));
 
         Grant(DIAMOND, 1);
         var scopes = Store.ScopesOf(() =>
-            Assert.True(ServerOrderRefresh.Instance.RefreshAll(() => { ServerOrderTask.Instance.SaveOrderTask(1, Order()); return true; })));
-        Assert.DoesNotContain(0, Assert.Single(scopes) is var only ? [only] : scopes);
+            Assert.True(ServerOrderRefresh.Instance.RefreshAll(() => ServerOrderTask.Instance.SaveOrderTask(1, Order()))));
+        Assert.NotEqual(0, Assert.Single(scopes));
         Assert.Equal(0, Owned(DIAMOND));
     }
 
@@ -123,7 +123,7 @@ public sealed class PowerShopAndOrderTests : ServerTestBed
     {
         ConfigRow22("0:0,0:10");
         ServerOrderRefresh.Instance.Init();
-        Assert.True(ServerOrderRefresh.Instance.RefreshAll(() => true));
+        Assert.True(ServerOrderRefresh.Instance.RefreshAll(() => { }));
         Assert.Equal(10, ServerOrderRefresh.Instance.GetCurrentPrice());
 
         AdvanceClock(TimeSpan.FromSeconds(2));

@@ -4,6 +4,7 @@ using GameData.Data;
 using GameServer;
 using GameTable;
 using GameTable.Extends;
+using GameServer.User;
 using GameTools.Capsule;
 using Game.Tests.Server;
 

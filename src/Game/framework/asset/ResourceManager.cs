@@ -1,9 +1,139 @@
 using System.Collections;
+using Engine;
+using Vorn.Framework.Asset;
 
-public class ResourceManager : BaseManager
+/// <summary>
+/// The module manager through which every feature loads assets by path. Shared kinds (sounds,
+/// sprites, fonts, textures) are handed over as loaded; templates are copied for each requester.
+/// In bundle mode the bundle framework serves the requests; in development mode the content folder does.
+/// </summary>
+public class ResourceManager : BaseManager, IBundleAssetLoader
 {
+    // Compared with the asked kind exactly: a kind derived from one of these is copied.
+    private static readonly HashSet<Type> SharedKinds = new() { typeof(AudioClip), typeof(Sprite), typeof(Font), typeof(Texture2D) };
+
+    private static AssetBundleManifest? m_AssetBundleManifest;
+
+    static ResourceManager()
+    {
+        Runtime.Resetting += () =>
+        {
+            m_AssetBundleManifest = null;
+            AssetManager.Reset();
+        };
+    }
+
+    internal static AssetBundleManifest? Manifest => m_AssetBundleManifest;
+
+    private static bool IsDevelopMode => GameManager.SettingModule != null && GameManager.SettingModule.isUseBundle == Define_Common.LAssetLoad_T.Develop;
+
+    public void LoadBundleAsset<T>(string assetPath, Action<T?> callBack) where T : EngineObject
+    {
+        if (string.IsNullOrEmpty(assetPath))
+        {
+            callBack(null);
+            return;
+        }
+        if (IsDevelopMode)
+        {
+            GameManager.timeModule.StartDelayInvoke(() =>
+            {
+                var asset = LoadAsset<T>(assetPath);
+                if (asset == null)
+                {
+                    callBack(null);
+                    Log.Error("LoadBundleAsset error : '" + assetPath + "'");
+                    return;
+                }
+                callBack(Deliver<T>(asset));
+            }, 0f);
+            return;
+        }
+        AssetManager.LoadAssetAsync(assetPath, typeof(T), (assetRef, _) =>
+        {
+            assetRef?.Retain();
+            callBack(assetRef?.AssetObject == null ? null : Deliver<T>(assetRef.AssetObject));
+        }, null);
+    }
+
+    public void LoadBundleAsset<T, T1>(string assetPath, Action<T?, T1> callBack, T1 t1) where T : EngineObject
+        => LoadBundleAsset<T>(assetPath, asset => callBack(asset, t1));
+
+    public void LoadBundleAsset<T, T1, T2>(string assetPath, Action<T?, T1, T2> callBack, T1 t1, T2 t2) where T : EngineObject
+        => LoadBundleAsset<T>(assetPath, asset => callBack(asset, t1, t2));
+
+    public void LoadBundleAsset<T, T1, T2, T3>(string assetPath, Action<T?, T1, T2, T3> callBack, T1 t1, T2 t2, T3 t3) where T : EngineObject
+        => LoadBundleAsset<T>(assetPath, asset => callBack(asset, t1, t2, t3));
+
+    public void LoadBundleAsset<T, T1, T2, T3, T4>(string assetPath, Action<T?, T1, T2, T3, T4> callBack, T1 t1, T2 t2, T3 t3, T4 t4) where T : EngineObject
+        => LoadBundleAsset<T>(assetPath, asset => callBack(asset, t1, t2, t3, t4));
+
+    /// <summary>Synchronous load for the mode without bundles; nothing in bundle mode.</summary>
+    public T? LoadAsset<T>(string assetPath) where T : EngineObject
+        => IsDevelopMode ? EditorAssetLoader.LoadAssetEditor<T>(assetPath) : null;
+
+    public void LoadBundleAssetByTypeName(string typeName, string assetPath, Action<object?> callBack)
+    {
+        switch (typeName)
+        {
+            case nameof(AudioClip): LoadBundleAsset<AudioClip>(assetPath, a => callBack(a)); break;
+            case nameof(Sprite): LoadBundleAsset<Sprite>(assetPath, a => callBack(a)); break;
+            case nameof(Texture2D): LoadBundleAsset<Texture2D>(assetPath, a => callBack(a)); break;
+            case nameof(GameObject): LoadBundleAsset<GameObject>(assetPath, a => callBack(a)); break;
+            default: LoadBundleAsset<EngineObject>(assetPath, a => callBack(a)); break;
+        }
+    }
+
+    public void LoadBundleAssetByTypeName(string typeName, string assetPath, Action<object?, object?, object?> callBack, object? first, object? second)
+    {
+        if (string.IsNullOrEmpty(assetPath))
+        {
+            callBack(first, null, second);
+            return;
+        }
+        LoadBundleAssetByTypeName(typeName, assetPath, asset => callBack(first, asset, second));
+    }
+
+    // Shared kinds go out as loaded; scene object templates are copied per requester. Other kinds
+    // (text, manifests) cannot be copied by the engine and are handed over as they are.
+    private static T? Deliver<T>(EngineObject asset) where T : EngineObject
+    {
+        EngineObject result = asset;
+        if (!SharedKinds.Contains(typeof(T)) && asset is Engine.GameObject or Component) result = EngineObject.Instantiate(asset);
+        return result as T;
+    }
+
+    /// <summary>Loads the bundle manifest and, with it, starts the bundle framework. Bundle mode only.</summary>
     public IEnumerator LoadManifest()
     {
-        yield break;
+        var request = AssetBundle.LoadFromFileAsync(GetBundleFullPath(DirPath.Bundle));
+        yield return request;
+        var bundle = request.AssetBundle;
+        if (bundle == null)
+        {
+            Log.Error("看到这个报错时，说明没有打AssetBundle!!!!!!");
+            yield break;
+        }
+        m_AssetBundleManifest = bundle.LoadAsset<AssetBundleManifest>(AssetBundleManifest.AssetName);
+        bundle.Unload(false);
+        AssetManager.Init();
+        Log.Info("读取 AssetBundleManifest 成功 3");
     }
+
+    /// <summary>
+    /// The bundle's file: the player's data folder first (an update placed there wins), else the
+    /// read-only data folder. Chosen once per name and run.
+    /// </summary>
+    public static string GetBundleFullPath(string bundleName)
+    {
+        var cache = AssetBundleData.m_BundleFullPathDic ??= new Dictionary<string, string>();
+        if (cache.TryGetValue(bundleName, out var cached)) return cached;
+        var path = Tool_Path.CombinePath(PersistentPath.BundleOutpath, bundleName);
+        if (!Tool_File.Exists(path)) path = Tool_Path.CombinePath(StreamPath.BundleOutpath, bundleName);
+        cache[bundleName] = path;
+        return path;
+    }
+
+    public static string[] GetAllDependencies(string bundleName)
+        => m_AssetBundleManifest?.GetDirectDependencies(bundleName) ?? Array.Empty<string>();
 }

@@ -13,6 +13,7 @@ public partial class GameManager
     private IEnumerator StartInitManagerLogic()
     {
         if (!Step("AnalyticsManager.LogicStart", () => AnalyticsManager.Instance.LogicStart())) yield break;
+        if (!Step("TableManager.CheckTables", CheckTables)) yield break;
         if (!Step("DataCenter.Init", DataCenter.Init)) yield break;
         if (!Step("InitModuleManager", InitModuleManager)) yield break;
         if (!Step("CreatUILight", CreatUILight)) yield break;
@@ -41,10 +42,14 @@ public partial class GameManager
         StartRoutine(Guarded("GetTXT", GetTXT()));
     }
 
+    // Every table is read once here so that a broken table file shows in the log at start, not mid-play.
+    private static void CheckTables() => GameTable.TableManager.CheckTables();
+
     private void InitModuleManager()
     {
         _ = GestureModule.Instance;
         ResourceModule = GetManager<ResourceManager>(true);
+        BundleAssets.Loader = ResourceModule;
         UIModule = GetManager<UIManager>(true);
         CameraModule = GetManager<CameraManager>(true);
         SceneModule = GetManager<ScenesManager>(true);

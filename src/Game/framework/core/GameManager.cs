@@ -103,6 +103,10 @@ public partial class GameManager : Behaviour
     public void StartGameLogic()
     {
         OrderManager.SetTickLogicActive(true);
+        // A missing scene class row must not keep the login form away: skip the music and go on.
+        var sceneClass = GameTable.TableManager.GetSceneClassByID(1);
+        if (sceneClass == null) Log.Error("scene class 1 is missing: no background music at the start of play");
+        else AudioModule.PlayAudio(sceneClass.BGMusic, Define_Audio.EAudioType.BGM);
         UIManager.ShowUI(UIDefine.LoginForm, null);
     }
 

@@ -51,11 +51,9 @@ public class ServerMissionDevice : Singleton<ServerMissionDevice>
             return false;
         }
 
-        var cost = ServerAwardTool.ParsePairCell(next.Cost);
-        if (!ServerAwardTool.IsAffordable(cost)) return false;
         using (Engine.PlayerPrefs.BeginScope())
         {
-            ServerItemTool.Instance.ExpendMultiItem(cost);
+            if (!ServerItemTool.Instance.ExpendMultiItem(ServerAwardTool.ParsePairCell(next.Cost))) return false;
             _SetLevel(deviceId, level + 1);
         }
         _DispatchUpgrade(deviceId);

@@ -76,17 +76,20 @@ public class ServerFlyBox : Singleton<ServerFlyBox>
             }
         }
 
-        var boxId = 0;
-        if (items.Count > 0)
-        {
-            boxId = CreateFlyBox(EMainWorldBufferedEventType.E_Pop_FlyBoxInScreen, items);
-            var eventData = new float[items.Count + 2];
-            eventData[0] = (float)EMainWorldBufferedEventType.E_Pop_FlyBoxInScreen;
-            eventData[1] = boxId;
-            for (var i = 0; i < items.Count; i++) eventData[i + 2] = items[i];
-            MainWorldLink.Current?.AddBufferedEvent(eventData);
-        }
+        var boxId = items.Count > 0 ? PopFlyBoxInScreen(items) : 0;
         ServerItemTool.Instance.AcquireMultiItem(others);
+        return boxId;
+    }
+
+    /// <summary>Creates a box of the map items and posts it to the world, which pops it on the screen when shown. Answers the box id.</summary>
+    public int PopFlyBoxInScreen(List<int> itemIdList)
+    {
+        var boxId = CreateFlyBox(EMainWorldBufferedEventType.E_Pop_FlyBoxInScreen, itemIdList);
+        var eventData = new float[itemIdList.Count + 2];
+        eventData[0] = (float)EMainWorldBufferedEventType.E_Pop_FlyBoxInScreen;
+        eventData[1] = boxId;
+        for (var i = 0; i < itemIdList.Count; i++) eventData[i + 2] = itemIdList[i];
+        MainWorldLink.Current?.AddBufferedEvent(eventData);
         return boxId;
     }
 

@@ -45,12 +45,11 @@ public class ServerMapArea : Singleton<ServerMapArea>
         if (price == null || price.Length < 2) return false;
         var data = GetMapAreaData(areaId);
         if (data?.mapAreaStateType != EMapAreaStateType.E_Sleep) return false;
-        var cost = new Dictionary<int, int> { { price[0], price[1] } };
-        if (!ServerAwardTool.IsAffordable(cost)) return false;
+        if (price[1] < 0) return false;
 
         using (Engine.PlayerPrefs.BeginScope())
         {
-            ServerItemTool.Instance.ExpendItem(price[0], price[1]);
+            if (!ServerItemTool.Instance.ExpendItem(price[0], price[1])) return false;
             ChangeMapAreaStateType(areaId, EMapAreaStateType.E_Opend);
         }
         MainWorldLink.Current?.OpenArea(areaId);

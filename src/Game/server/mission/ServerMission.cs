@@ -3,6 +3,7 @@ using GameData.Data;
 using GameDefine;
 using GameTable;
 using GameTable.Extends;
+using GameServer.User;
 
 namespace GameServer;
 
@@ -126,11 +127,10 @@ public class ServerMission : Singleton<ServerMission>
         if (stageRun?.failureType is not { } failureType) return false;
         var count = stageRun.GetResurgenceCount(failureType) + 1;
         var price = TableGameConfigExtend.Instance.GetMissionResurgenceDiamond(failureType, count);
-        if (Data.User.Diamond < price) return false;
+        if (!ServerItemTool.Instance.ExpendItem(MoneyDefine.Diamond, price)) return false;
 
         AnalyticsManager.Instance.CustomEvent(AnalyticsEventId.Mission + stageRun.CurStageId,
             new Dictionary<string, object> { { "关卡复活", 1 } }, 0);
-        ServerUser.Instance.AddOrReduceDiamond(-price);
         stageRun.AddResurgenceCount(failureType, 1);
         stageRun.ResurgenceMission();
         return true;
@@ -144,13 +144,14 @@ public class ServerMission : Singleton<ServerMission>
         var stageId = stageRun.CurStageId;
         var row = TableManager.GetStageMainByID(stageId);
 
+        // The counter, the rewards and what the listeners count of them go together: a stop keeps all or none.
         using (Engine.PlayerPrefs.BeginScope())
         {
             ServerStatistical.Instance.AddIsFail(stageId, true);
+            _DispatchOperation(PlayerOperationType.SameLevelContinuousFail, stageId, true);
             if (row != null) ServerItemTool.Instance.AcquireMultiItem(ServerAwardTool.ParsePairCell(row.FailureReward));
         }
         m_IsFailSettled = true;
-        _DispatchOperation(PlayerOperationType.SameLevelContinuousFail, stageId, true);
         return true;
     }
 

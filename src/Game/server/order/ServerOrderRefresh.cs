@@ -11,7 +11,6 @@ namespace GameServer;
 public class ServerOrderRefresh : Singleton<ServerOrderRefresh>
 {
     public const string LOCALIZE_ORDER_REFRESH_KEY = "localize_order_refresh_key";
-    public const int DIAMOND_ID = 71000003;
 
     public Dictionary<string, int> localizeRefreshCountDic = new();
     public int currentDateInt;
@@ -44,14 +43,11 @@ public class ServerOrderRefresh : Singleton<ServerOrderRefresh>
     /// <paramref name="rollBoard"/> and counts the refresh, all in one store transaction.
     /// False when the diamonds do not cover the price; nothing is rolled or charged then.
     /// </summary>
-    public bool RefreshAll(Func<bool> rollBoard)
+    public bool RefreshAll(Action rollBoard)
     {
-        var price = GetCurrentPrice();
-        if (Data.User.Diamond < price) return false;
-
         using (Engine.PlayerPrefs.BeginScope())
         {
-            if (price > 0) ServerItemTool.Instance.ExpendItem(DIAMOND_ID, price);
+            if (!ServerItemTool.Instance.ExpendItem(MoneyDefine.Diamond, GetCurrentPrice())) return false;
             rollBoard();
             OrderRefreshData.refreshCount++;
             var key = _TodayKey();

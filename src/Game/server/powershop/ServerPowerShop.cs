@@ -51,12 +51,11 @@ public class ServerPowerShop : Singleton<ServerPowerShop>
         if (row.LimitNum != -1 && bought >= row.LimitNum) return false;
 
         // A video row is paid by its video.
-        var price = row.IsAds == 1 ? new Dictionary<int, int>() : ServerAwardTool.ParsePairCell(row.Price);
-        if (!ServerAwardTool.IsAffordable(price)) return false;
+        var price = row.IsAds == 1 ? null : ServerAwardTool.ParsePairCell(row.Price);
 
         using (Engine.PlayerPrefs.BeginScope())
         {
-            ServerItemTool.Instance.ExpendMultiItem(price);
+            if (!ServerItemTool.Instance.ExpendMultiItem(price)) return false;
             ServerItemTool.Instance.AcquireMultiItem(ServerAwardTool.ParsePairCell(row.Award));
             PowerShopData.Instance.BuyCommodity(commodityId);
             localizeCommodityBuyCountDic[key] = bought + 1;

@@ -54,15 +54,15 @@ public partial class ServerShop : Singleton<ServerShop>
         if (!row.IsAds && row.Price != "0")
         {
             var price = ServerAwardTool.ParsePairCell(row.Price);
-            // The owned counts are tested against the undiscounted price, as the shop has always done.
-            if (!ServerAwardTool.IsAffordable(price)) return false;
+            // On sale the owned counts are still tested against the undiscounted price, as the shop has always done.
+            if (commodity.isFlashSale && !ServerAwardTool.IsAffordable(price)) return false;
             foreach (var (priceId, count) in price)
                 charge[priceId] = commodity.isFlashSale ? ShopCommodityData.GetFlashSalePrice(count, row.Discount) : count;
         }
 
         using (Engine.PlayerPrefs.BeginScope())
         {
-            ServerItemTool.Instance.ExpendMultiItem(charge);
+            if (!ServerItemTool.Instance.ExpendMultiItem(charge)) return false;
             ServerFlyBox.Instance.AcquireAward(TableUtility.ConvertExDataToIntArray(row.Award));
             ShopData.Instance.BuyCommodity(id);
             commodity.buyCount++;
@@ -80,12 +80,9 @@ public partial class ServerShop : Singleton<ServerShop>
         if (page == null || row == null || row.RefreshPrice == "0") return false;
         // A page that never restocks would take the price and reset nothing.
         if (!row.IsRefresh) return false;
-        var price = ServerAwardTool.ParsePairCell(row.RefreshPrice);
-        if (!ServerAwardTool.IsAffordable(price)) return false;
-
         using (Engine.PlayerPrefs.BeginScope())
         {
-            ServerItemTool.Instance.ExpendMultiItem(price);
+            if (!ServerItemTool.Instance.ExpendMultiItem(ServerAwardTool.ParsePairCell(row.RefreshPrice))) return false;
             _RestockPage(page, row);
         }
         GameManager.eventModule.Dispatch(ShopDataEventEnum.DATA_CHANGE, new ShopDataEvent { pageId = pageId });

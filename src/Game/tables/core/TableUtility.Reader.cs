@@ -61,8 +61,9 @@ namespace GameTable
                     stream.ReadExactly(buff, 0, recordLength);
                     read += recordLength;
 
+                    // The runtime's coded input over exactly the record's bytes, kept on the stack.
                     var row = new T();
-                    row.MergeFrom(new CodedInputStream(buff, 0, recordLength));
+                    row.MergeFrom(new ReadOnlySpan<byte>(buff, 0, recordLength));
                     rows[i] = row;
                 }
                 stream.Dispose();

@@ -1,3 +1,84 @@
-public class GestureModule : Singleton<GestureModule>
+using Engine;
+
+namespace GameModule
 {
+    /// <summary>
+    /// The game's wrapper around the gesture layer: a pinch recognizer and the one-finger recognizer,
+    /// the capture question, and a pooled <see cref="GestureData"/> per recognizer update handed to
+    /// whoever subscribed.
+    /// </summary>
+    public class GestureModule
+    {
+        private static GestureModule? m_Instance;
+
+        private readonly SimpleGuestureRecognizer m_SimpleGesture = new();
+        private readonly ScaleGestureRecognizer m_ScaleGesture = new();
+        private GestureData? m_TouchData;
+
+        public Action<GestureData>? EventSimpleGesture;
+        public Func<GameObject, bool?>? EventGotObj;
+        public Action<GestureData>? EventScale;
+
+        static GestureModule() => Runtime.Resetting += () => m_Instance = null;
+
+        private GestureModule()
+        {
+            Gestures.ResetOnSceneUnload = true;
+            Gestures.CaptureHook = OnCaptureGesture;
+            m_ScaleGesture.ThresholdPixels = 0;
+            m_ScaleGesture.StateUpdated += OnScaleUpdated;
+            Gestures.AddGesture(m_ScaleGesture);
+            m_SimpleGesture.StateUpdated += OnSimpleUpdated;
+            m_SimpleGesture.RequireGestureRecognizerToFail(m_ScaleGesture);
+            Gestures.AddGesture(m_SimpleGesture);
+            m_ScaleGesture.AllowSimultaneousExecution(m_SimpleGesture);
+            m_SimpleGesture.AllowSimultaneousExecution(m_ScaleGesture);
+        }
+
+        public static GestureModule Instance => m_Instance ??= new GestureModule();
+
+        public SimpleGuestureRecognizer SimpleGesture => m_SimpleGesture;
+
+        private bool? OnCaptureGesture(GameObject go)
+        {
+            var ask = EventGotObj;
+            if (ask == null) return null;
+            bool? answer = null;
+            foreach (var d in ask.GetInvocationList()) answer = ((Func<GameObject, bool?>)d)(go);
+            return answer;
+        }
+
+        private void OnSimpleUpdated(GestureRecognizer r)
+        {
+            var state = r.State;
+            if (state is not (GestureRecognizerState.Began or GestureRecognizerState.Executing or GestureRecognizerState.Ended)) return;
+            if (state == GestureRecognizerState.Began || m_TouchData == null)
+            {
+                m_TouchData = GestureData.Get();
+                m_TouchData.DeltaPoint = default;
+            }
+            var data = m_TouchData;
+            data.CurPoint = r.FocusPoint;
+            if (state == GestureRecognizerState.Executing) data.DeltaPoint = r.FocusDelta;
+            data.State = (GestureState)(int)state;
+            EventSimpleGesture?.Invoke(data);
+            if (state == GestureRecognizerState.Ended)
+            {
+                m_TouchData = null;
+                data.Release();
+            }
+        }
+
+        private void OnScaleUpdated(GestureRecognizer r)
+        {
+            if (r.State != GestureRecognizerState.Executing) return;
+            var data = GestureData.Get();
+            data.CurPoint = r.FocusPoint;
+            data.DeltaPoint = r.FocusDelta;
+            data.ScaleMultiplier = m_ScaleGesture.ScaleMultiplier;
+            data.State = GestureState.Executing;
+            EventScale?.Invoke(data);
+            data.Release();
+        }
+    }
 }

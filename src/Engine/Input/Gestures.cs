@@ -1,0 +1,112 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// The gesture layer. In the input phase of every frame it reads the touches (<see cref="TouchInput"/>),
+/// asks the capture hook about the objects under each new touch, and hands the touches to the
+/// recognizers in the order they were added.
+/// </summary>
+public static class Gestures
+{
+    private static readonly List<GestureRecognizer> List = new();
+    private static bool _installed;
+
+    static Gestures() => EnsureInstalled();
+
+    internal static void EnsureInstalled()
+    {
+        if (_installed) return;
+        _installed = true;
+        Runtime.AddFrameHook(FramePhase.Input, Process);
+        Runtime.Resetting += ResetAll;
+    }
+
+    public static IReadOnlyList<GestureRecognizer> Recognizers => List;
+
+    /// <summary>
+    /// Asked, front to back, about the object of every 2D collider under a touch that begins, until it
+    /// answers true (the touch is then the object's: <see cref="Touch.CapturedObject"/>). False and no
+    /// answer go on to the next object. Captured touches still reach the recognizers.
+    /// </summary>
+    public static Func<GameObject, bool?>? CaptureHook { get; set; }
+
+    /// <summary>
+    /// Asked with the screen point of a touch that begins: true when something in front of the world
+    /// (a user interface) keeps the touch, which then reaches neither the hook nor any recognizer.
+    /// </summary>
+    public static Func<Vector2, bool>? ScreenPointBlocker { get; set; }
+
+    /// <summary>When set, scene code calls <see cref="ResetGestureStates"/> when a scene is unloaded.</summary>
+    public static bool ResetOnSceneUnload { get; set; }
+
+    public static void AddGesture(GestureRecognizer recognizer)
+    {
+        if (!List.Contains(recognizer)) List.Add(recognizer);
+    }
+
+    public static void RemoveGesture(GestureRecognizer recognizer)
+    {
+        if (List.Remove(recognizer)) recognizer.Reset();
+    }
+
+    /// <summary>Drops every touch the recognizers follow; used when a scene goes away under a finger.</summary>
+    public static void ResetGestureStates()
+    {
+        foreach (var r in List) r.Reset();
+    }
+
+    private static void Process()
+    {
+        TouchInput.Update();
+        var began = new List<Touch>();
+        var moved = new List<Touch>();
+        var ended = new List<Touch>();
+        foreach (var t in TouchInput.Touches)
+        {
+            switch (t.Phase)
+            {
+                case TouchPhase.Began:
+                    Capture(t);
+                    if (!t.Blocked) began.Add(t);
+                    break;
+                case TouchPhase.Moved when !t.Blocked: moved.Add(t); break;
+                case TouchPhase.Ended when !t.Blocked: ended.Add(t); break;
+            }
+        }
+        var recognizers = List.ToArray();
+        foreach (var r in recognizers) r.HandleBegan(began);
+        foreach (var r in recognizers) r.HandleMoved(moved);
+        foreach (var r in recognizers) r.HandleEnded(ended);
+        foreach (var r in recognizers) r.HandleFrame();
+        foreach (var r in recognizers) r.ResolvePendingEnd();
+    }
+
+    private static void Capture(Touch touch)
+    {
+        if (ScreenPointBlocker?.Invoke(touch.Position) == true)
+        {
+            touch.Blocked = true;
+            return;
+        }
+        var hook = CaptureHook;
+        var camera = Camera.Main;
+        if (hook == null || camera == null) return;
+        var world = camera.ScreenToWorldPoint(new Vector3(touch.Position, 0));
+        foreach (var collider in Physics2D.OverlapPointAll(new Vector2(world.X, world.Y)))
+        {
+            if (collider == null || hook(collider.GameObject) != true) continue;
+            touch.CapturedObject = collider.GameObject;
+            return;
+        }
+    }
+
+    private static void ResetAll()
+    {
+        List.Clear();
+        CaptureHook = null;
+        ScreenPointBlocker = null;
+        ResetOnSceneUnload = false;
+        TouchInput.Reset();
+    }
+}

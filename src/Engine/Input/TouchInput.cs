@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// The touches of the current frame. Without a touch screen the mouse stands in: the left button
+/// is one touch at the pointer; the right button, or the left button with a held modifier key
+/// (Left Alt or Left Control), adds a second touch mirrored through the centre of the screen, so
+/// that moving the pointer pinches about the centre; the wheel is read as a pinch by the scale recognizer.
+/// Tests may also place touches directly (<see cref="ScriptTouch"/>); they are read at the next frame.
+/// </summary>
+public static class TouchInput
+{
+    public const int MouseTouchId = 0;
+    public const int MirrorTouchId = 1;
+
+    private static readonly List<Touch> Current = new();
+    private static readonly SortedDictionary<int, Vector2> Scripted = new();
+
+    static TouchInput() => Gestures.EnsureInstalled();
+
+    /// <summary>Touches down in this frame, the ones that ended in this frame included, oldest first.</summary>
+    public static IReadOnlyList<Touch> Touches => Current;
+
+    /// <summary>Fingers on the screen now (those that ended in this frame not counted).</summary>
+    public static int TouchCount => Current.Count(t => t.Phase != TouchPhase.Ended);
+
+    /// <summary>Wheel notches of this frame.</summary>
+    public static float WheelDelta { get; private set; }
+
+    public static Vector2 PointerPosition => Runtime.Input.MousePosition;
+
+    /// <summary>Puts a scripted finger at a screen point (adds or moves it); ids below 100 are the mouse's.</summary>
+    public static void ScriptTouch(int id, Vector2 position) => Scripted[id] = position;
+
+    public static void ReleaseScriptedTouch(int id) => Scripted.Remove(id);
+
+    /// <summary>Reads the devices and works out what began, moved and ended since the last frame.</summary>
+    internal static void Update()
+    {
+        Current.RemoveAll(t => t.Phase == TouchPhase.Ended);
+        var now = new SortedDictionary<int, Vector2>(Scripted);
+        ReadMouse(now);
+        WheelDelta = Runtime.Input.WheelDelta;
+
+        foreach (var t in Current)
+        {
+            if (now.TryGetValue(t.Id, out var p))
+            {
+                t.PreviousPosition = t.Position;
+                t.Position = p;
+                t.Phase = p == t.PreviousPosition ? TouchPhase.Stationary : TouchPhase.Moved;
+            }
+            else
+            {
+                t.PreviousPosition = t.Position;
+                t.Phase = TouchPhase.Ended;
+            }
+        }
+        foreach (var (id, p) in now)
+            if (!Current.Exists(t => t.Id == id))
+                Current.Add(new Touch(id, p));
+    }
+
+    private static void ReadMouse(SortedDictionary<int, Vector2> into)
+    {
+        var input = Runtime.Input;
+        var left = input.IsMouseButtonDown(MouseButton.Left);
+        var right = input.IsMouseButtonDown(MouseButton.Right);
+        var modifier = input.IsKeyDown(Key.LeftAlt) || input.IsKeyDown(Key.LeftControl);
+        var mouse = input.MousePosition;
+        if (left || right) into.TryAdd(MouseTouchId, mouse);
+        if (right || (left && modifier))
+            into.TryAdd(MirrorTouchId, new Vector2(Screen.Width, Screen.Height) - mouse);
+    }
+
+    internal static void Reset()
+    {
+        Current.Clear();
+        Scripted.Clear();
+        WheelDelta = 0;
+    }
+}

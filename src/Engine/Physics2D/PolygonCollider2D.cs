@@ -1,0 +1,86 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// One or more closed outlines (paths) in the transform's local space. A point is inside when it
+/// is inside an odd number of paths, so a path inside another cuts a hole.
+/// </summary>
+public sealed class PolygonCollider2D : Collider2D
+{
+    private List<Vector2[]> _paths = [DefaultSquare()];
+
+    /// <summary>Kept for shapes fitted to sliced sprites; has no effect on the point test.</summary>
+    public bool AutoTiling;
+
+    public int PathCount
+    {
+        get => _paths.Count;
+        set
+        {
+            if (value < 0) value = 0;
+            while (_paths.Count > value) _paths.RemoveAt(_paths.Count - 1);
+            while (_paths.Count < value) _paths.Add([]);
+        }
+    }
+
+    /// <summary>The outline of the first path.</summary>
+    public Vector2[] Points
+    {
+        get => _paths.Count > 0 ? (Vector2[])_paths[0].Clone() : [];
+        set => SetPath(0, value);
+    }
+
+    public Vector2[] GetPath(int index) => (Vector2[])_paths[index].Clone();
+
+    public void SetPath(int index, IReadOnlyList<Vector2> points)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        while (_paths.Count <= index) _paths.Add([]);
+        _paths[index] = points.ToArray();
+    }
+
+    protected override bool ContainsLocal(Vector2 p)
+    {
+        var inside = false;
+        foreach (var path in _paths)
+            if (PathContains(path, p)) inside = !inside;
+        return inside;
+    }
+
+    private static bool PathContains(Vector2[] path, Vector2 p)
+    {
+        if (path.Length < 3) return false;
+        var inside = false;
+        for (int i = 0, j = path.Length - 1; i < path.Length; j = i++)
+        {
+            var a = path[i];
+            var b = path[j];
+            if (OnSegment(a, b, p)) return true;
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X)
+                inside = !inside;
+        }
+        return inside;
+    }
+
+    private static bool OnSegment(Vector2 a, Vector2 b, Vector2 p)
+    {
+        const float eps = 1e-5f;
+        var ab = b - a;
+        var cross = ab.X * (p.Y - a.Y) - ab.Y * (p.X - a.X);
+        if (MathF.Abs(cross) > eps * MathF.Max(1, ab.Length())) return false;
+        var dot = Vector2.Dot(p - a, ab);
+        return dot >= -eps && dot <= ab.LengthSquared() + eps;
+    }
+
+    protected override Vector2[] LocalBoundsCorners()
+    {
+        var all = _paths.SelectMany(x => x).ToArray();
+        if (all.Length == 0) return [];
+        var min = new Vector2(all.Min(v => v.X), all.Min(v => v.Y));
+        var max = new Vector2(all.Max(v => v.X), all.Max(v => v.Y));
+        return BoxCorners(min, max);
+    }
+
+    private static Vector2[] DefaultSquare() => [new(-0.5f, -0.5f), new(-0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, -0.5f)];
+}

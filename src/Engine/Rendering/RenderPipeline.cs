@@ -1,0 +1,142 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Draws the world in the render phase of every frame: cameras in increasing depth (ties in the order
+/// they were enabled), each clearing its area as its clear flags say, then its renderers in sorting order
+/// (see <see cref="Renderer"/>), then whatever draws after that camera (<see cref="CameraRendered"/>:
+/// canvases that render through it). Sorting reuses its buffers, so a steady frame allocates nothing.
+/// </summary>
+public static class RenderPipeline
+{
+    private struct DrawItem
+    {
+        public Renderer Renderer;
+        public Matrix4x4 LocalToCamera;
+        public int LayerValue;
+        public int Order;
+        public float Z;
+        public long Seq;
+    }
+
+    private static readonly Comparison<DrawItem> ByDrawOrder = Compare;
+    private static readonly List<Camera> CameraBuffer = new();
+    private static DrawItem[] _items = new DrawItem[256];
+    private static bool _installed;
+
+    /// <summary>Raised after a camera has drawn its renderers, inside its clip area.</summary>
+    public static event Action<Camera>? CameraRendered;
+
+    /// <summary>Renderers drawn in the last frame (diagnostics and tests).</summary>
+    public static int LastDrawnCount { get; private set; }
+
+    /// <summary>The renderers the last frame drew, in draw order, when recording is on (tests).</summary>
+    public static List<Renderer>? DrawLog { get; set; }
+
+    static RenderPipeline() => Runtime.Resetting += () => { CameraRendered = null; DrawLog = null; LastDrawnCount = 0; };
+
+    internal static void EnsureInstalled()
+    {
+        if (_installed) return;
+        _installed = true;
+        Runtime.AddFrameHook(FramePhase.Render, RenderFrame);
+    }
+
+    private static void RenderFrame()
+    {
+        var target = Runtime.Renderer;
+        CameraBuffer.Clear();
+        foreach (var c in Camera.AllCameras)
+            if (c.IsActiveAndEnabled) CameraBuffer.Add(c);
+        // Stable by depth: insertion sort keeps enabling order for equal depths.
+        for (int i = 1; i < CameraBuffer.Count; i++)
+        {
+            var c = CameraBuffer[i];
+            int j = i - 1;
+            while (j >= 0 && CameraBuffer[j].Depth > c.Depth) { CameraBuffer[j + 1] = CameraBuffer[j]; j--; }
+            CameraBuffer[j + 1] = c;
+        }
+        DrawLog?.Clear();
+        LastDrawnCount = 0;
+        foreach (var camera in CameraBuffer) RenderCamera(camera, target);
+    }
+
+    private static void RenderCamera(Camera camera, IRenderer target)
+    {
+        var view = new RenderView(camera, target);
+        var rect = view.PixelRect;
+        if (rect.Width <= 0 || rect.Height <= 0) return;
+        bool clip = rect.X > 0 || rect.Y > 0 || rect.XMax < target.Width || rect.YMax < target.Height;
+        if (clip) target.PushClip(rect);
+        try
+        {
+            if (camera.ClearFlags == CameraClearFlags.SolidColor) target.DrawRect(rect, camera.BackgroundColor);
+            int n = Collect(view);
+            var span = _items.AsSpan(0, n);
+            span.Sort(ByDrawOrder);
+            for (int i = 0; i < n; i++)
+            {
+                ref var it = ref _items[i];
+                try { it.Renderer.Draw(view, it.LocalToCamera); }
+                catch (Exception e) { Log.Exception(e, $"drawing {it.Renderer.GetType().Name} on '{it.Renderer.Name}'"); }
+                DrawLog?.Add(it.Renderer);
+                it.Renderer = null!;
+            }
+            LastDrawnCount += n;
+            CameraRendered?.Invoke(camera);
+        }
+        finally
+        {
+            if (clip) target.PopClip();
+        }
+    }
+
+    private static int Collect(in RenderView view)
+    {
+        var live = Renderer.LiveRenderers;
+        int mask = view.Camera.CullingMask, n = 0;
+        var worldToCamera = view.WorldToCamera;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var r = live[i];
+            if (!r.IsActiveAndEnabled || (mask & (1 << r.GameObject.Layer)) == 0) continue;
+            if (!r.TryGetLocalBounds(out var b)) continue;
+            var m = r.Transform.LocalToWorldMatrix * worldToCamera;
+            if (!Visible(view, m, b, out float z)) continue;
+            if (n == _items.Length) Array.Resize(ref _items, n * 2);
+            _items[n++] = new DrawItem
+            {
+                Renderer = r,
+                LocalToCamera = m,
+                LayerValue = SortingLayer.GetLayerValueFromID(r.SortingLayerID),
+                Order = r.SortingOrder,
+                Z = z,
+                Seq = r.Seq,
+            };
+        }
+        return n;
+    }
+
+    private static bool Visible(in RenderView view, in Matrix4x4 m, Rect b, out float z)
+    {
+        var p0 = Vector3.Transform(new Vector3(b.XMin, b.YMin, 0), m);
+        var p1 = Vector3.Transform(new Vector3(b.XMax, b.YMin, 0), m);
+        var p2 = Vector3.Transform(new Vector3(b.XMin, b.YMax, 0), m);
+        var p3 = Vector3.Transform(new Vector3(b.XMax, b.YMax, 0), m);
+        z = m.M43;
+        float xMin = MathF.Min(MathF.Min(p0.X, p1.X), MathF.Min(p2.X, p3.X));
+        float xMax = MathF.Max(MathF.Max(p0.X, p1.X), MathF.Max(p2.X, p3.X));
+        float yMin = MathF.Min(MathF.Min(p0.Y, p1.Y), MathF.Min(p2.Y, p3.Y));
+        float yMax = MathF.Max(MathF.Max(p0.Y, p1.Y), MathF.Max(p2.Y, p3.Y));
+        return view.IsVisible(xMin, yMin, xMax, yMax, z);
+    }
+
+    private static int Compare(DrawItem a, DrawItem b)
+    {
+        if (a.LayerValue != b.LayerValue) return a.LayerValue.CompareTo(b.LayerValue);
+        if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
+        if (a.Z != b.Z) return b.Z.CompareTo(a.Z);
+        return a.Seq.CompareTo(b.Seq);
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Engine;
+
+/// <summary>
+/// One camera's projection while it draws: camera space (x right, y up, z forward) to screen pixels
+/// (y down), and the quad drawing that renderers share.
+/// </summary>
+public readonly struct RenderView
+{
+    private readonly float _scale;
+    private readonly Vector2 _center;
+
+    internal RenderView(Camera camera, IRenderer target)
+    {
+        Camera = camera;
+        Target = target;
+        PixelRect = camera.PixelRect;
+        Orthographic = camera.Orthographic;
+        WorldToCamera = camera.Transform.WorldToLocalMatrix;
+        _center = PixelRect.Center;
+        _scale = Orthographic
+            ? (camera.OrthographicSize <= 0 ? 0 : PixelRect.Height / (2 * camera.OrthographicSize))
+            : PixelRect.Height / 2 / MathF.Tan(camera.FieldOfView * Mathf.Deg2Rad / 2);
+    }
+
+    public Camera Camera { get; }
+    public IRenderer Target { get; }
+    public Rect PixelRect { get; }
+    public bool Orthographic { get; }
+    public Matrix4x4 WorldToCamera { get; }
+
+    /// <summary>Screen pixels per world unit at unit distance (orthographic: everywhere).</summary>
+    public float PixelsPerUnit => _scale;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public Vector2 CameraToScreen(Vector3 p)
+    {
+        if (Orthographic) return new Vector2(_center.X + p.X * _scale, _center.Y - p.Y * _scale);
+        float z = p.Z < 1e-4f ? 1e-4f : p.Z;
+        return new Vector2(_center.X + p.X * _scale / z, _center.Y - p.Y * _scale / z);
+    }
+
+    /// <summary>Whether a camera-space rectangle (at depth z) can be seen.</summary>
+    public bool IsVisible(float xMin, float yMin, float xMax, float yMax, float z)
+    {
+        if (!Orthographic && z <= Camera.NearClipPlane) return false;
+        if (z > Camera.FarClipPlane || (Orthographic && z < -Camera.FarClipPlane)) return false;
+        var a = CameraToScreen(new Vector3(xMin, yMax, z));
+        var b = CameraToScreen(new Vector3(xMax, yMin, z));
+        var r = PixelRect;
+        return b.X >= r.X && a.X <= r.XMax && b.Y >= r.Y && a.Y <= r.YMax;
+    }
+
+    /// <summary>
+    /// Draws the local rectangle (x0,y0)-(x1,y1) (y up) with the texture region (u0,v0)-(u1,v1) (v down),
+    /// the top-left corner of the rectangle taking (u0,v0). Mirroring transforms are handled.
+    /// </summary>
+    public void DrawQuad(Texture2D texture, in Matrix4x4 localToCamera, float x0, float y0, float x1, float y1,
+        float u0, float v0, float u1, float v1, Color tint)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        Span<Vector2> uv = stackalloc Vector2[4];
+        c[0] = CameraToScreen(Vector3.Transform(new Vector3(x0, y1, 0), localToCamera));
+        c[1] = CameraToScreen(Vector3.Transform(new Vector3(x0, y0, 0), localToCamera));
+        c[2] = CameraToScreen(Vector3.Transform(new Vector3(x1, y0, 0), localToCamera));
+        c[3] = CameraToScreen(Vector3.Transform(new Vector3(x1, y1, 0), localToCamera));
+        uv[0] = new Vector2(u0, v0);
+        uv[1] = new Vector2(u0, v1);
+        uv[2] = new Vector2(u1, v1);
+        uv[3] = new Vector2(u1, v0);
+        DrawScreenQuad(texture, c, uv, tint);
+    }
+
+    /// <summary>Draws a quad given in screen pixels, fixing the winding the backend expects.</summary>
+    public void DrawScreenQuad(Texture2D texture, Span<Vector2> corners, Span<Vector2> uvs, Color tint)
+    {
+        // The backend wants top-left, bottom-left, bottom-right, top-right as seen on screen; a mirrored
+        // transform reverses that turn, which swapping two opposite corners restores.
+        var e1 = corners[1] - corners[0];
+        var e2 = corners[2] - corners[0];
+        if (e1.X * e2.Y - e1.Y * e2.X > 0)
+        {
+            (corners[1], corners[3]) = (corners[3], corners[1]);
+            (uvs[1], uvs[3]) = (uvs[3], uvs[1]);
+        }
+        Target.DrawQuad(texture, corners, uvs, tint);
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Draws the <see cref="Tilemap"/> on its object as one renderer in the sorting order: cells top row
+/// first, so lower rows overlap the ones above; cells outside the camera are skipped.
+/// </summary>
+public sealed class TilemapRenderer : Renderer
+{
+    private Tilemap? _map;
+
+    private Tilemap? Map => _map != null && !_map.IsDestroyed ? _map : _map = GetComponent<Tilemap>();
+
+    protected internal override bool TryGetLocalBounds(out Rect bounds)
+    {
+        bounds = default;
+        var map = Map;
+        if (map == null || map.TileCount == 0) return false;
+        var b = map.CellBounds;
+        // Tiles may draw larger than their cells; a cell of margin all round keeps them from being culled early.
+        var min = map.CellToLocal(new Vector3Int(b.XMin - 1, b.YMin - 1));
+        var max = map.CellToLocal(new Vector3Int(b.XMax + 1, b.YMax + 1));
+        bounds = Rect.MinMax(min.X, min.Y, max.X, max.Y);
+        return true;
+    }
+
+    protected internal override void Draw(in RenderView view, in Matrix4x4 localToCamera)
+    {
+        var map = Map!;
+        var cells = map.Cells;
+        var material = Material;
+        float time = Time.TimeSinceStart;
+        var mapTint = map.Color;
+        var cellSize = map.CellSize;
+        float scale = MathF.Max(new Vector2(localToCamera.M11, localToCamera.M12).Length(), new Vector2(localToCamera.M21, localToCamera.M22).Length());
+        foreach (var cell in map.DrawOrder)
+        {
+            var d = cells[cell];
+            var sprite = d.Tile.GetSprite(cell, map, time);
+            if (sprite == null || sprite.Texture.IsDestroyed) continue;
+            var anchor = map.GetCellAnchorLocal(cell);
+            var m = d.Matrix * Matrix4x4.CreateTranslation(anchor) * localToCamera;
+            var size = sprite.Size;
+            float x0 = -sprite.Pivot.X * size.X, y0 = -sprite.Pivot.Y * size.Y, x1 = x0 + size.X, y1 = y0 + size.Y;
+            var centre = Vector3.Transform(Vector3.Zero, m);
+            float reach = (MathF.Max(size.X, size.Y) + MathF.Max(cellSize.X, cellSize.Y)) * scale;
+            if (!view.IsVisible(centre.X - reach, centre.Y - reach, centre.X + reach, centre.Y + reach, centre.Z)) continue;
+            var tint = mapTint * d.Color * d.Tile.GetColor(cell, map);
+            if (tint.A <= 0) continue;
+            var tex = TextureVariants.For(sprite.Texture, material);
+            float tw = sprite.Texture.Width, th = sprite.Texture.Height;
+            var r = sprite.Rect;
+            view.DrawQuad(tex, m, x0, y0, x1, y1, r.X / tw, r.Y / th, r.XMax / tw, r.YMax / th, tint);
+        }
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+
+namespace Engine.Tweens;
+
+/// <summary>
+/// Makes tweens and sequences, runs them in the post-late-update phase of each frame, and controls
+/// them by target or id. Operations by target or id reach tweens that play on their own (not the
+/// tweens inside a sequence).
+/// </summary>
+public static class Tweening
+{
+    private static readonly List<Tween> Running = new();
+
+    static Tweening()
+    {
+        Runtime.AddFrameHook(FramePhase.PostLateUpdate, Update);
+        Runtime.Resetting += () =>
+        {
+            Running.Clear();
+            Tween.DefaultEase = Ease.OutQuad;
+        };
+    }
+
+    internal static void Register(Tween t) => Running.Add(t);
+    internal static void Unregister(Tween t) => Running.Remove(t);
+
+    /// <summary>Number of tweens playing on their own or waiting (diagnostics and tests).</summary>
+    public static int Count => Running.Count;
+
+    private static void Update()
+    {
+        foreach (var t in Running.ToArray()) t.Tick();
+    }
+
+    public static Sequence Sequence() => new();
+
+    public static ValueTweener<float> To(Func<float> getter, Action<float> setter, float end, float duration)
+        => new(getter, setter, end, duration, (a, b, k) => a + (b - a) * k, (a, b) => a + b, (a, b) => a - b);
+
+    /// <summary>An integer tween: the value is rounded at every step.</summary>
+    public static ValueTweener<int> To(Func<int> getter, Action<int> setter, int end, float duration)
+        => new(getter, setter, end, duration, (a, b, k) => (int)MathF.Round(a + (b - a) * k, MidpointRounding.AwayFromZero), (a, b) => a + b, (a, b) => a - b);
+
+    public static ValueTweener<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration)
+        => new(getter, setter, end, duration, (a, b, k) => a + (b - a) * k, (a, b) => a + b, (a, b) => a - b);
+
+    public static ValueTweener<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration)
+        => new(getter, setter, end, duration, (a, b, k) => a + (b - a) * k, (a, b) => a + b, (a, b) => a - b);
+
+    public static ValueTweener<Color> To(Func<Color> getter, Action<Color> setter, Color end, float duration)
+        => new(getter, setter, end, duration,
+            (a, b, k) => new Color(a.R + (b.R - a.R) * k, a.G + (b.G - a.G) * k, a.B + (b.B - a.B) * k, a.A + (b.A - a.A) * k),
+            (a, b) => new Color(a.R + b.R, a.G + b.G, a.B + b.B, a.A + b.A),
+            (a, b) => new Color(a.R - b.R, a.G - b.G, a.B - b.B, a.A - b.A));
+
+    /// <summary>A tween that only waits (useful for delayed callbacks).</summary>
+    public static ValueTweener<float> Delay(float seconds)
+    {
+        float v = 0;
+        return To(() => v, x => v = x, 1, seconds).SetEase(Ease.Linear);
+    }
+
+    private static List<Tween> Matching(Func<Tween, bool> match) => Running.Where(t => t.IsActive && match(t)).ToList();
+
+    private static Func<Tween, bool> ByTarget(object target) => t => t.Target != null && Equals(t.Target, target);
+    private static Func<Tween, bool> ById(object id) => t => t.Id != null && Equals(t.Id, id);
+
+    public static IReadOnlyList<Tween> TweensOf(object target) => Matching(ByTarget(target));
+    public static bool IsTweening(object target) => Running.Any(t => t.IsActive && t.IsPlaying && ByTarget(target)(t));
+
+    public static int Kill(object target, bool complete = false) => ForEach(Matching(ByTarget(target)), t => t.Kill(complete));
+    public static int KillById(object id, bool complete = false) => ForEach(Matching(ById(id)), t => t.Kill(complete));
+    public static int Complete(object target, bool withCallbacks = true) => ForEach(Matching(ByTarget(target)), t => t.Complete(withCallbacks));
+    public static int CompleteById(object id, bool withCallbacks = true) => ForEach(Matching(ById(id)), t => t.Complete(withCallbacks));
+    public static int Pause(object target) => ForEach(Matching(ByTarget(target)), t => t.Pause());
+    public static int PauseById(object id) => ForEach(Matching(ById(id)), t => t.Pause());
+    public static int Play(object target) => ForEach(Matching(ByTarget(target)), t => t.Play());
+    public static int PlayById(object id) => ForEach(Matching(ById(id)), t => t.Play());
+    public static int PlayBackwards(object target) => ForEach(Matching(ByTarget(target)), t => t.PlayBackwards());
+    public static int PlayForward(object target) => ForEach(Matching(ByTarget(target)), t => t.PlayForward());
+    public static int Restart(object target, bool includeDelay = true) => ForEach(Matching(ByTarget(target)), t => t.Restart(includeDelay));
+    public static int RestartById(object id, bool includeDelay = true) => ForEach(Matching(ById(id)), t => t.Restart(includeDelay));
+    public static int Rewind(object target, bool includeDelay = true) => ForEach(Matching(ByTarget(target)), t => t.Rewind(includeDelay));
+
+    public static int KillAll(bool complete = false) => ForEach(Running.ToList(), t => t.Kill(complete));
+
+    private static int ForEach(List<Tween> tweens, Action<Tween> action)
+    {
+        foreach (var t in tweens) action(t);
+        return tweens.Count;
+    }
+}

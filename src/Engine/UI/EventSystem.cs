@@ -1,0 +1,213 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Turns the mouse (<see cref="Runtime.Input"/>, left button) into UI events, once per frame in the
+/// input phase (before other input hooks): every object under the pointer is found by a raycast of all
+/// canvases, front-most first, and the front-most one receives enter/exit, down, up, click, begin-drag,
+/// drag, end-drag and scroll — each event goes to the first object up the parent chain that answers it.
+/// A press selects the nearest object that answers selection; the selected object gets an update every
+/// frame. UI in front of the world takes the pointer: the world asks <see cref="IsPointerOverUI"/>.
+/// </summary>
+public static class EventSystem
+{
+    /// <summary>Pixels the pointer must move after a press before a drag begins.</summary>
+    public static int DragThreshold { get; set; } = 10;
+    /// <summary>False: no pointer events are sent.</summary>
+    public static bool Enabled { get; set; } = true;
+
+    private static PointerEventData _pointer = new();
+    private static GameObject? _selected;
+    private static bool _hasLastPosition;
+    private static readonly List<RaycastResult> Hits = new();
+
+    internal static void Reset()
+    {
+        _pointer = new PointerEventData();
+        _selected = null;
+        _hasLastPosition = false;
+        DragThreshold = 10;
+        Enabled = true;
+        Hits.Clear();
+    }
+
+    public static GameObject? CurrentSelected => _selected;
+
+    /// <summary>The pointer state of the last processed frame.</summary>
+    public static PointerEventData Pointer => _pointer;
+
+    /// <summary>Whether the pointer was over a raycast target of a canvas in this frame's processing.</summary>
+    public static bool IsPointerOverUI() => _pointer.PointerCurrentRaycast.IsValid;
+
+    /// <summary>Whether a screen point (pixels, y down) lies over a raycast target of a canvas now.</summary>
+    public static bool IsPointerOverUI(Vector2 screenPosition)
+    {
+        var list = new List<RaycastResult>();
+        UiSystem.RaycastAll(screenPosition, list);
+        return list.Count > 0;
+    }
+
+    /// <summary>Every raycast target under the event's position, front-most first.</summary>
+    public static void RaycastAll(PointerEventData eventData, List<RaycastResult> results)
+    {
+        results.Clear();
+        UiSystem.RaycastAll(eventData.Position, results);
+    }
+
+    public static void SetSelectedGameObject(GameObject? go, BaseEventData? data = null)
+    {
+        if (go == _selected) return;
+        data ??= new BaseEventData();
+        var old = _selected;
+        _selected = go;
+        if (old != null) Execute<IDeselectHandler>(old, h => h.OnDeselect(data));
+        if (go != null) Execute<ISelectHandler>(go, h => h.OnSelect(data));
+    }
+
+    /// <summary>Calls every active handler of type <typeparamref name="T"/> on the object itself; true when there was one.</summary>
+    public static bool Execute<T>(GameObject? go, Action<T> call) where T : class, IEventSystemHandler
+    {
+        if (go == null || !go.ActiveInHierarchy) return false;
+        bool any = false;
+        foreach (var h in go.GetComponents<T>())
+        {
+            if (h is Behaviour b && !b.IsActiveAndEnabled) continue;
+            any = true;
+            try { call(h); }
+            catch (Exception e) { Log.Exception(e, $"{typeof(T).Name} on '{go.Name}'"); }
+        }
+        return any;
+    }
+
+    /// <summary>The first object from <paramref name="go"/> up through its parents that answers <typeparamref name="T"/>.</summary>
+    public static GameObject? GetEventHandler<T>(GameObject? go) where T : class, IEventSystemHandler
+    {
+        for (var t = go?.Transform; t != null; t = t.Parent)
+            foreach (var h in t.GameObject.GetComponents<T>())
+                if (h is not Behaviour b || b.IsActiveAndEnabled) return t.GameObject;
+        return null;
+    }
+
+    /// <summary>Sends the event to the first object up the chain that answers it; returns that object.</summary>
+    public static GameObject? ExecuteHierarchy<T>(GameObject? go, Action<T> call) where T : class, IEventSystemHandler
+    {
+        var target = GetEventHandler<T>(go);
+        if (target != null) Execute(target, call);
+        return target;
+    }
+
+    internal static void Process()
+    {
+        if (!Enabled) return;
+        var input = Runtime.Input;
+        var p = _pointer;
+        p.Reset();
+        var pos = input.MousePosition;
+        p.Delta = _hasLastPosition ? pos - p.Position : Vector2.Zero;
+        p.Position = pos;
+        _hasLastPosition = true;
+
+        UiSystem.RaycastAll(pos, Hits);
+        p.PointerCurrentRaycast = Hits.Count > 0 ? Hits[0] : default;
+        var over = p.PointerCurrentRaycast.GameObject;
+
+        bool pressed = input.WasMouseButtonPressed(MouseButton.Left);
+        bool released = input.WasMouseButtonReleased(MouseButton.Left);
+
+        if (pressed) Press(p, over, pos);
+        if (released) Release(p, over);
+        HandleHover(p, over);
+        if (!released) HandleDrag(p);
+
+        if (input.WheelDelta != 0 && over != null)
+        {
+            p.ScrollDelta = new Vector2(0, input.WheelDelta);
+            ExecuteHierarchy<IScrollHandler>(over, h => h.OnScroll(p));
+            p.ScrollDelta = Vector2.Zero;
+        }
+
+        if (_selected != null)
+        {
+            if (!_selected) _selected = null;
+            else Execute<IUpdateSelectedHandler>(_selected, h => h.OnUpdateSelected(new BaseEventData()));
+        }
+    }
+
+    private static void Press(PointerEventData p, GameObject? over, Vector2 pos)
+    {
+        p.EligibleForClick = true;
+        p.Delta = Vector2.Zero;
+        p.Dragging = false;
+        p.PressPosition = pos;
+        p.PointerPressRaycast = p.PointerCurrentRaycast;
+
+        var selectable = GetEventHandler<ISelectHandler>(over);
+        if (selectable != _selected) SetSelectedGameObject(selectable, p);
+
+        var pressedGo = ExecuteHierarchy<IPointerDownHandler>(over, h => h.OnPointerDown(p))
+                        ?? GetEventHandler<IPointerClickHandler>(over);
+        float now = Time.UnscaledTime;
+        p.ClickCount = pressedGo != null && pressedGo == p.PointerPress && now - p.ClickTime < 0.3f ? p.ClickCount + 1 : 1;
+        p.ClickTime = now;
+        p.PointerPress = pressedGo;
+        p.RawPointerPress = over;
+        p.PointerDrag = GetEventHandler<IDragHandler>(over);
+        if (p.PointerDrag != null) Execute<IInitializePotentialDragHandler>(p.PointerDrag, h => h.OnInitializePotentialDrag(p));
+    }
+
+    private static void Release(PointerEventData p, GameObject? over)
+    {
+        if (p.PointerPress != null) Execute<IPointerUpHandler>(p.PointerPress, h => h.OnPointerUp(p));
+        var clickHandler = GetEventHandler<IPointerClickHandler>(over);
+        if (p.PointerPress != null && p.PointerPress == clickHandler && p.EligibleForClick)
+            Execute<IPointerClickHandler>(p.PointerPress, h => h.OnPointerClick(p));
+        if (p.PointerDrag != null && p.Dragging)
+            Execute<IEndDragHandler>(p.PointerDrag, h => h.OnEndDrag(p));
+        p.EligibleForClick = false;
+        p.PointerPress = null;
+        p.RawPointerPress = null;
+        p.PointerDrag = null;
+        p.Dragging = false;
+    }
+
+    private static void HandleDrag(PointerEventData p)
+    {
+        if (p.PointerDrag == null || !Runtime.Input.IsMouseButtonDown(MouseButton.Left)) return;
+        if (!p.Dragging)
+        {
+            bool far = !p.UseDragThreshold || (p.Position - p.PressPosition).LengthSquared() >= DragThreshold * DragThreshold;
+            if (!far) return;
+            Execute<IBeginDragHandler>(p.PointerDrag, h => h.OnBeginDrag(p));
+            p.Dragging = true;
+        }
+        if (p.PointerPress != null && p.PointerPress != p.PointerDrag)
+        {
+            Execute<IPointerUpHandler>(p.PointerPress, h => h.OnPointerUp(p));
+            p.EligibleForClick = false;
+            p.PointerPress = null;
+            p.RawPointerPress = null;
+        }
+        if (p.IsPointerMoving()) Execute<IDragHandler>(p.PointerDrag!, h => h.OnDrag(p));
+    }
+
+    private static void HandleHover(PointerEventData p, GameObject? over)
+    {
+        var chain = new List<GameObject>();
+        for (var t = over?.Transform; t != null; t = t.Parent) chain.Add(t.GameObject);
+        foreach (var old in p.Hovered.ToArray())
+            if (!chain.Contains(old))
+            {
+                p.Hovered.Remove(old);
+                if (old) Execute<IPointerExitHandler>(old, h => h.OnPointerExit(p));
+            }
+        for (int i = chain.Count - 1; i >= 0; i--)
+        {
+            var go = chain[i];
+            if (p.Hovered.Contains(go)) continue;
+            p.Hovered.Add(go);
+            Execute<IPointerEnterHandler>(go, h => h.OnPointerEnter(p));
+        }
+        p.PointerEnter = over;
+    }
+}

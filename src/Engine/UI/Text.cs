@@ -1,0 +1,167 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+public enum HorizontalWrapMode { Wrap, Overflow }
+public enum VerticalWrapMode { Truncate, Overflow }
+
+/// <summary>
+/// A text drawn in the rectangle with a font (the renderer's default when none), a size in canvas
+/// units, an alignment and a colour; colour tags are honoured when <see cref="SupportRichText"/> is set,
+/// and an <see cref="Outline"/> on the same object draws an outline. Lines wrap at the rectangle's width.
+/// </summary>
+public sealed class Text : Graphic, ILayoutElement
+{
+    private const float LineHeightFactor = 1.2f;
+    private string _text = "";
+    private Font? _font;
+
+    public string Value
+    {
+        get => _text;
+        set
+        {
+            _text = value ?? "";
+            _font?.RequestCharacters(_text);
+        }
+    }
+
+    public Font? Font
+    {
+        get => _font;
+        set
+        {
+            _font = value;
+            _font?.RequestCharacters(_text);
+        }
+    }
+
+    public int FontSize = 14;
+    public TextAnchor Alignment = TextAnchor.UpperLeft;
+    public bool SupportRichText = true;
+    public float LineSpacing = 1;
+    public HorizontalWrapMode HorizontalOverflow = HorizontalWrapMode.Wrap;
+    public VerticalWrapMode VerticalOverflow = VerticalWrapMode.Truncate;
+
+    private float LineHeight => FontSize * LineHeightFactor * LineSpacing;
+
+    private string Plain => SupportRichText ? RichText.Strip(_text) : _text;
+
+    private static float Measure(Font? font, string s, float size) => s.Length == 0 ? 0 : Runtime.Renderer.MeasureText(font, s, size, 1).X;
+
+    public void CalculateLayoutInputHorizontal() { }
+    public void CalculateLayoutInputVertical() { }
+    public float MinWidth => 0;
+    public float PreferredWidth => Plain.Split('\n').Select(l => Measure(_font, l, FontSize)).DefaultIfEmpty(0).Max();
+    public float FlexibleWidth => -1;
+    public float MinHeight => 0;
+    public float PreferredHeight => Lines(RectTransform.Rect.Width).Count * LineHeight;
+    public float FlexibleHeight => -1;
+
+    /// <summary>The lines as drawn: each a list of coloured runs.</summary>
+    internal List<List<RichText.Run>> Lines(float width)
+    {
+        var result = new List<List<RichText.Run>>();
+        foreach (var raw in _text.Split('\n'))
+        {
+            var runs = SupportRichText ? RichText.Parse(raw) : new List<RichText.Run> { new(raw, null) };
+            if (HorizontalOverflow == HorizontalWrapMode.Overflow || width <= 0) { result.Add(runs); continue; }
+            Wrap(runs, width, result);
+        }
+        return result;
+    }
+
+    private void Wrap(List<RichText.Run> runs, float width, List<List<RichText.Run>> into)
+    {
+        var line = new List<RichText.Run>();
+        float used = 0;
+        foreach (var run in runs)
+        {
+            foreach (var word in SplitKeepingSpaces(run.Text))
+            {
+                float w = Measure(_font, word, FontSize);
+                if (used + w > width + 0.01f && used > 0)
+                {
+                    into.Add(line);
+                    line = new List<RichText.Run>();
+                    used = 0;
+                    if (string.IsNullOrWhiteSpace(word)) continue;
+                }
+                line.Add(new RichText.Run(word, run.Color));
+                used += w;
+            }
+        }
+        into.Add(line);
+    }
+
+    /// <summary>Words with their trailing spaces; characters of scripts without spaces (CJK) each stand alone.</summary>
+    private static IEnumerable<string> SplitKeepingSpaces(string s)
+    {
+        int start = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            bool cjk = s[i] >= 0x2E80;
+            if (cjk)
+            {
+                if (i > start) yield return s[start..i];
+                yield return s[i].ToString();
+                start = i + 1;
+            }
+            else if (s[i] == ' ' && (i + 1 == s.Length || s[i + 1] != ' '))
+            {
+                yield return s[start..(i + 1)];
+                start = i + 1;
+            }
+        }
+        if (start < s.Length) yield return s[start..];
+    }
+
+    internal override void Draw(UiDrawContext ctx)
+    {
+        if (_text.Length == 0) return;
+        var color = EffectiveColor(ctx.Alpha);
+        if (color.A <= 0) return;
+        var outline = GameObject.GetComponent<Outline>();
+        if (outline != null && outline.IsActiveAndEnabled)
+        {
+            var oc = outline.EffectColor;
+            oc.A *= color.A;
+            var d = outline.EffectDistance;
+            foreach (var off in new[] { d, new Vector2(d.X, -d.Y), new Vector2(-d.X, d.Y), -d })
+                DrawLines(ctx, off, oc, forceColor: true);
+        }
+        DrawLines(ctx, Vector2.Zero, color, forceColor: false);
+    }
+
+    private void DrawLines(UiDrawContext ctx, Vector2 offset, Color color, bool forceColor)
+    {
+        var rect = RectTransform.Rect;
+        var lines = Lines(rect.Width);
+        float lineH = LineHeight;
+        float blockH = lines.Count * lineH;
+        if (VerticalOverflow == VerticalWrapMode.Truncate && blockH > rect.Height + 0.01f)
+        {
+            int fit = Math.Max(1, (int)((rect.Height + 0.01f) / lineH));
+            lines = lines.Take(fit).ToList();
+            blockH = lines.Count * lineH;
+        }
+        float top = rect.YMax - (rect.Height - blockH) * Alignment.Vertical();
+        float pixels = ctx.PixelsPerUnit(Transform);
+        float pixelSize = FontSize * pixels;
+        if (pixelSize < 1) return;
+        for (int li = 0; li < lines.Count; li++)
+        {
+            var line = lines[li];
+            float width = line.Sum(r => Measure(_font, r.Text, FontSize));
+            float x = rect.XMin + (rect.Width - width) * Alignment.Horizontal();
+            float lineTop = top - li * lineH - (lineH - FontSize) / 2;
+            foreach (var run in line)
+            {
+                var c = forceColor || run.Color == null ? color : run.Color.Value with { A = run.Color.Value.A * color.A };
+                var screen = ctx.ToScreen(Transform, new Vector2(x + offset.X, lineTop + offset.Y));
+                ctx.Renderer.DrawText(_font, run.Text, screen, pixelSize, pixels, c);
+                x += Measure(_font, run.Text, FontSize);
+            }
+        }
+    }
+}

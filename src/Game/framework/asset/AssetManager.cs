@@ -1,0 +1,99 @@
+using System.Text.Json;
+using Engine;
+
+namespace Vorn.Framework.Asset;
+
+/// <summary>The front of the in-house asset framework: reads its setting once and forwards every load to the bundle loader.</summary>
+public static class AssetManager
+{
+    private static IResourceLoader? _bundleAssetLoader;
+    private static AssetManagerSetting _setting = new();
+
+    internal static IResourceLoader? Loader => _bundleAssetLoader;
+    internal static AssetManagerSetting Setting => _setting;
+
+    public static void Init()
+    {
+        _setting = ReadSetting();
+        AssetBundleUtils.Init();
+        _bundleAssetLoader = new AssetBundleLoader(_setting.bundleLoaderSetting);
+    }
+
+    /// <summary>Drops the loader (a new run of the game in the same process, as tests have).</summary>
+    internal static void Reset()
+    {
+        _bundleAssetLoader = null;
+        _setting = new AssetManagerSetting();
+        AssetBundleUtils.Reset();
+    }
+
+    private static AssetManagerSetting ReadSetting()
+    {
+        var text = Resources.Load<TextAsset>("VornAssetManagerSetting")?.Text;
+        if (string.IsNullOrEmpty(text)) return new AssetManagerSetting();
+        AssetManagerSetting? setting = null;
+        try { setting = JsonSerializer.Deserialize<AssetManagerSetting>(text); }
+        catch (JsonException) { }
+        if (setting != null) return setting;
+        Log.Error("VornAssetManagerSetting.json error!");
+        return new AssetManagerSetting();
+    }
+
+    public static IAssetRef? LoadAsset(string path) => LoadAsset(path, typeof(EngineObject));
+
+    public static IAssetRef? LoadAsset(string path, Type type) => Require()?.LoadAsset(TryRemoveFileExtenstion(path), type);
+
+    public static void LoadAssetAsync(string path, Action<IAssetRef?, object?> callback, object? param)
+        => LoadAssetAsync(path, typeof(EngineObject), callback, param);
+
+    public static void LoadAssetAsync(string path, Type type, Action<IAssetRef?, object?> callback, object? param)
+    {
+        var loader = Require();
+        if (loader == null) NotReady(() => callback(null, param));
+        else loader.LoadAssetAsync(TryRemoveFileExtenstion(path), type, callback, param);
+    }
+
+    public static void LoadAssetUrgent(string path, Action<IAssetRef?, object?> callback, object? param)
+        => LoadAssetUrgent(path, typeof(EngineObject), callback, param);
+
+    public static void LoadAssetUrgent(string path, Type type, Action<IAssetRef?, object?> callback, object? param)
+    {
+        var loader = Require();
+        if (loader == null) NotReady(() => callback(null, param));
+        else loader.LoadAssetUrgent(TryRemoveFileExtenstion(path), type, callback, param);
+    }
+
+    public static void LoadScene(string path, int loadMode) => Require()?.LoadScene(TryRemoveFileExtenstion(path), loadMode);
+
+    public static void LoadSceneAsync(string path, int loadMode, Action<bool, float, object?> callback, object? param)
+    {
+        var loader = Require();
+        if (loader == null) NotReady(() => callback(true, 1f, param));
+        else loader.LoadSceneAsync(TryRemoveFileExtenstion(path), loadMode, callback, param);
+    }
+
+    public static void UnloadSceneAsync(string path, Action<bool, float, object?>? callback, object? param)
+    {
+        var loader = Require();
+        if (loader == null) NotReady(() => callback?.Invoke(true, 1f, param));
+        else loader.UnloadSceneAsync(TryRemoveFileExtenstion(path), callback, param);
+    }
+
+    public static void UnloadAsset() => Require()?.UnloadAsset();
+
+    public static string TryRemoveFileExtenstion(string path)
+    {
+        if (!_setting.removeFileExtension) return path;
+        int dot = path.LastIndexOf('.');
+        return dot > 0 ? path[..dot] : path;
+    }
+
+    // Without a manifest there is no loader: the request is logged and answered with nothing next frame.
+    private static IResourceLoader? Require()
+    {
+        if (_bundleAssetLoader == null) Log.Error("AssetManager: no bundle loader (the bundle manifest did not load)");
+        return _bundleAssetLoader;
+    }
+
+    private static void NotReady(Action answer) => MainThread.Post(answer);
+}

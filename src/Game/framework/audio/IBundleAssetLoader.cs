@@ -1,0 +1,25 @@
+/// <summary>
+/// The resource manager's asynchronous load by asset path, as the audio and effect players use it:
+/// the callback gets the asset (or a copy, for scene objects) or nothing.
+/// </summary>
+public interface IBundleAssetLoader
+{
+    void LoadBundleAsset<T>(string assetPath, Action<T?> callBack) where T : Engine.EngineObject;
+}
+
+/// <summary>Where the audio and effect players load their assets; the resource manager is set here at start-up.</summary>
+public static class BundleAssets
+{
+    public static IBundleAssetLoader? Loader { get; set; }
+
+    public static void Load<T>(string assetPath, Action<T?> callBack) where T : Engine.EngineObject
+    {
+        if (Loader == null)
+        {
+            Engine.Log.Error($"LoadBundleAsset error : '{assetPath}' (no asset loader)");
+            callBack(null);
+            return;
+        }
+        Loader.LoadBundleAsset(assetPath, callBack);
+    }
+}

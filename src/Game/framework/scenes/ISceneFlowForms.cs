@@ -1,0 +1,16 @@
+/// <summary>
+/// What the scene flow asks of the UI: the loading form and the form clean-up of a scene change.
+/// The UI manager provides it; the loading form itself starts <see cref="ScenesManager.LoadSceneSync"/>
+/// (show type Animation) or <see cref="ScenesManager.DoUnloadCurSceneSync"/> (CloudOnly) on the scene
+/// manager when its closing cloud has covered the screen.
+/// </summary>
+public interface ISceneFlowForms
+{
+    void ShowLoadingForm(LoadShowType type);
+    void CloseLoadingForm(LoadShowType type);
+    void LoadingFormValue(float value);
+    float LoadingFormProgressValue();
+    void CloseAllUI();
+    void SetBaseUIGroupActive(bool active);
+    void InitOnSceneLogicStart();
+}

@@ -1,0 +1,176 @@
+using Engine;
+using GameEvent.DataEvent;
+using GameTable;
+using GameTable.Extends;
+
+namespace GameServer.User
+{
+    /// <summary>
+    /// The account server: loads or creates the account, changes the currencies (clamped at 0),
+    /// regenerates power with an offline catch-up at start, adds experience and levels with the
+    /// awards of every level passed, and stores roles, the guide step and the light-spot clock.
+    /// Every change is written to "user_data_key" as one saved change with its counters.
+    /// The currency operations take what they are asked; <see cref="ServerItemTool"/> and the
+    /// feature servers test the balance before they spend.
+    /// </summary>
+    public sealed partial class ServerUser : Singleton<ServerUser>
+    {
+        public const string USER_LOCALIZE_KEY = "user_data_key";
+
+        public ServerUser()
+        {
+            m_PowerTick = _UpdatePowerTime;
+        }
+
+        private static double Now => GameManager.timeModule.GetSystemTime();
+
+        /// <summary>Loads or creates the account and starts the regeneration clock; once, first of all modules.</summary>
+        public void Init()
+        {
+            _ReadPowerConfig();
+            if (PlayerPrefs.HasKey(USER_LOCALIZE_KEY) && _InitData()) _UpdatePowerBySystemTime();
+            else _CreateData();
+            _CheckPower();
+        }
+
+        public void AddOrReduceSun(int variation)
+        {
+            using var scope = PlayerPrefs.BeginScope();
+            var user = Data.User;
+            user.Sun = _ChangeMoney(user.Sun, MoneyDefine.Sun, variation);
+            _SaveLocalizeData();
+            _Dispatch(UserDateEvent.SUN_COUNT_CHANGE);
+        }
+
+        public void AddOrReduceGold(int variation)
+        {
+            using var scope = PlayerPrefs.BeginScope();
+            var user = Data.User;
+            user.Gold = _ChangeMoney(user.Gold, MoneyDefine.Gold, variation);
+            _SaveLocalizeData();
+            _Dispatch(UserDateEvent.GOLD_COUNT_CHANGE);
+        }
+
+        public void AddOrReduceDiamond(int variation)
+        {
+            using var scope = PlayerPrefs.BeginScope();
+            var user = Data.User;
+            user.Diamond = _ChangeMoney(user.Diamond, MoneyDefine.Diamond, variation);
+            _SaveLocalizeData();
+            _Dispatch(UserDateEvent.DIAMOND_COUNT_CHANGE);
+        }
+
+        /// <summary>Power has no upper bound here; a grant may lift it above the maximum, which stops regeneration.</summary>
+        public void AddOrReducePower(int variation)
+        {
+            using var scope = PlayerPrefs.BeginScope();
+            var user = Data.User;
+            user.Power = _ChangeMoney(user.Power, MoneyDefine.Power, variation);
+            _Dispatch(UserDateEvent.POWER_CHANGE);
+            _CheckPower();
+            _SaveLocalizeData();
+        }
+
+        /// <summary>Appends the role, also when it is already held.</summary>
+        public void AddRoleId(int roleId)
+        {
+            Data.User.RoleIdList.Add(roleId);
+            _SaveLocalizeData();
+        }
+
+        public void UpdateNewbieGuideStep(int stepId)
+        {
+            Data.User.newbieGuideStepId = stepId;
+            _SaveLocalizeData();
+        }
+
+        public void UpdateNewbieGuideCompleteState(bool isComplete)
+        {
+            Data.User.isNewbieGuideComplete = isComplete;
+            _SaveLocalizeData();
+        }
+
+        public void UpdateNextLightSpot()
+        {
+            Data.User.ShowLightSpotTime = Now + TableGameConfigExtend.Instance.GetLightSpotTime();
+            _SaveLocalizeData();
+        }
+
+        private static void _CreateData()
+        {
+            var user = Data.User;
+            user.Gold = 0;
+            user.Diamond = 0;
+            user.Sun = 0;
+            user.PowerRecoverEndTime = -1;
+            user.Exp = 0;
+            user.Level = 1;
+            var maxPower = _GetLevelRow(1)?.MaxPower ?? 0;
+            user.Power = maxPower;
+            user.MaxPower = maxPower;
+            user.RoleIdList = new List<int>();
+            user.newbieGuideStepId = 1;
+            user.isNewbieGuideComplete = false;
+        }
+
+        // False when the stored record is unreadable: it has been set aside and the account starts afresh.
+        private static bool _InitData()
+        {
+            var stored = RecordJson.Load<UserData>(USER_LOCALIZE_KEY);
+            if (stored == null) return false;
+            var user = Data.User;
+            user.Gold = stored.Gold;
+            user.Diamond = stored.Diamond;
+            user.Sun = stored.Sun;
+            user.Exp = stored.Exp;
+            user.Level = stored.Level;
+            user.Power = stored.Power;
+            user.MaxPower = stored.MaxPower;
+            user.PowerRecoverEndTime = stored.PowerRecoverEndTime;
+            user.RoleIdList = stored.RoleIdList;
+            user.newbieGuideStepId = _GetFinalNewbieGuideStep(stored.newbieGuideStepId);
+            user.isNewbieGuideComplete = stored.isNewbieGuideComplete;
+            user.ShowLightSpotTime = stored.ShowLightSpotTime;
+            return true;
+        }
+
+        // A guide left in the middle of a step resumes at that step's back step.
+        private static int _GetFinalNewbieGuideStep(int stepId)
+        {
+            var row = TableManager.GetNewbieGuideStepByID(stepId);
+            if (row == null)
+            {
+                Log.Warning("no NewbieGuideStep row for the saved step " + stepId + "; the guide resumes at it");
+                return stepId;
+            }
+            return row.BackStepId != 0 ? row.BackStepId : stepId;
+        }
+
+        // Counts the requested amount, also when the clamp at 0 took less.
+        private static int _ChangeMoney(int held, int moneyId, int variation)
+        {
+            var changed = (int)Math.Clamp((long)held + variation, 0, int.MaxValue);
+            if (variation == 0) return changed;
+
+            var amount = (int)Math.Min(Math.Abs((long)variation), int.MaxValue);
+            PlayerOperationType type;
+            if (variation < 0)
+            {
+                ServerStatistical.Instance.AddBeforeConsumeCurrencyQuantityDic(moneyId, amount);
+                type = PlayerOperationType.ConsumeCurrencyQuantity;
+            }
+            else
+            {
+                ServerStatistical.Instance.AddAllGetCurrencyQuantityDic(moneyId, amount);
+                type = PlayerOperationType.GetCurrencyQuantity;
+            }
+            GameManager.eventModule.Dispatch(PlayerOperationEventEnum.PlayerOperation,
+                new PlayerOperationDataEvent { PlayerOperationType = type, Id = moneyId, Count = amount });
+            return changed;
+        }
+
+        private static void _Dispatch(UserDateEvent key) => GameManager.eventModule.Dispatch(key);
+
+        private static void _SaveLocalizeData() => RecordJson.Save(USER_LOCALIZE_KEY, Data.User);
+    }
+}

@@ -1,0 +1,44 @@
+using System.Globalization;
+using Engine;
+using Kvb.Ui;
+
+/// <summary>Click and press handlers for UI objects, touch handlers for world objects, and clock texts.</summary>
+public static class ToolsForUI
+{
+    public static bool AddClickEvent(GameObject? eObject, EventTriggerListener.VoidDelegate? ClickFunction)
+        => AddUIEvent(eObject, ClickFunction, EUIEvent.E_Click);
+
+    public static bool AddDownEvent(GameObject? eObject, EventTriggerListener.VoidDelegate? ClickFunction)
+        => AddUIEvent(eObject, ClickFunction, EUIEvent.E_Down);
+
+    public static bool AddUIEvent(GameObject? eObject, EventTriggerListener.VoidDelegate? function, EUIEvent eUIEvent)
+    {
+        if (eObject == null) return false;
+        EventTriggerListener.Get(eObject).AddEvent(eUIEvent, function);
+        return true;
+    }
+
+    public static EventTriggerListener? AddEvent(GameObject? aObj) => aObj == null ? null : EventTriggerListener.Get(aObj);
+
+    public static void AddWorldUITouchable(GameObject? go, Action<GameObject> cbFunction)
+    {
+        if (go == null) return;
+        WorldTouchableObj.Get(go).EventOnTouchBegin += new WorldTouchableObj.VoidDelegate(cbFunction);
+    }
+
+    public static void RemoveWorldUITouchable(GameObject? go, Action<GameObject> cbFunction)
+    {
+        if (go == null) return;
+        var touchable = go.GetComponent<WorldTouchableObj>();
+        if (touchable != null) touchable.EventOnTouchBegin -= new WorldTouchableObj.VoidDelegate(cbFunction);
+    }
+
+    /// <summary>"mm:ss", or "hh:mm:ss" from an hour on or when asked; seconds rounded up, negatives as 0.</summary>
+    public static string SecondsToTimeFormat(float fSeconds, bool isIgnoreZeroHour)
+    {
+        int s = (int)MathF.Ceiling(Math.Max(fSeconds, 0));
+        if (s >= 3600 || isIgnoreZeroHour)
+            return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", s / 3600, s / 60 % 60, s % 60);
+        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", s / 60, s % 60);
+    }
+}

@@ -1,0 +1,84 @@
+using Engine;
+
+/// <summary>
+/// What the world asks of the account, the item grant, the unlocks, the player-operation counting,
+/// the tips form and the asset loader. Each call has a working default; start-up points them at the
+/// server modules and managers that own them.
+/// </summary>
+public static class MainWorldServices
+{
+    /// <summary>The function id of five-into-two in the system functions.</summary>
+    public const int FiveToTwoFunctionId = 9;
+
+    public static Func<int, bool> IsFunctionOpen = _ => false;
+
+    public static Action<int> AddRoleId = id => GameServer.User.ServerUser.Instance.AddRoleId(id);
+
+    public static Action<int, int> AcquireItem = (_, _) => { };
+
+    public static Action<int, int> ExpendItem = (_, _) => { };
+
+    /// <summary>A counted player operation: type, id, count.</summary>
+    public static Action<int, int, int> DispatchPlayerOperation = (_, _, _) => { };
+
+    /// <summary>The loading form's progress target (0..1) and its setter.</summary>
+    public static Func<float> LoadingFormProgressValue = () => 0;
+
+    public static Action<float> LoadingFormValue = _ => { };
+
+    public static Action<string> ShowTips = text => GameManager.mInstance?.ShowTips(text);
+
+    /// <summary>Loads a sprite by asset path and hands it over in a later frame; null when there is none.</summary>
+    public static Action<string, Action<Sprite?>> LoadSprite = (path, callback) =>
+    {
+        if (GameManager.ResourceModule != null) GameManager.ResourceModule.LoadBundleAsset(path, callback);
+        else LoadSpriteFromContent(path, callback);
+    };
+
+    /// <summary>A saved fly box as the world reads it.</summary>
+    public readonly record struct SavedFlyBox(int Id, int EventType, int MapItemTypeId, IReadOnlyList<int> ItemList);
+
+    /// <summary>The fly boxes of the save, in the order of their store.</summary>
+    public static Func<IEnumerable<SavedFlyBox>> SavedFlyBoxes = () => [];
+
+    /// <summary>A buffered world event popped by the world: its kind and the whole array (element 0 the kind).</summary>
+    public static Action<EMainWorldBufferedEventType, float[]> HandleBufferedEvent = (_, _) => { };
+
+    /// <summary>The world stands and takes touches: the main screen, the award layer and the guide open here.</summary>
+    public static Action OnWorldStarted = () => { };
+
+    /// <summary>Names of the counted player operations the world raises.</summary>
+    public static class PlayerOperationType
+    {
+        public const int Synthetic = 1;
+        public const int BeforeCompositeRole = 6;
+        public const int BeforeCreateMapItem = 7;
+        public const int FiveSyntheticTow = 11;
+        public const int HoldItem = 19;
+    }
+
+    private static readonly Dictionary<string, Sprite?> s_Sprites = new();
+
+    static MainWorldServices() => Runtime.Resetting += s_Sprites.Clear;
+
+    // Without the resource manager (headless tools and tests) "Art/…" paths name pictures of the content folder.
+    private static void LoadSpriteFromContent(string path, Action<Sprite?> callback)
+    {
+        if (!s_Sprites.TryGetValue(path, out var sprite))
+        {
+            sprite = null;
+            var root = MainWorldContent.Root;
+            if (!string.IsNullOrEmpty(path) && root != null)
+            {
+                var relative = path.StartsWith("Art/", StringComparison.OrdinalIgnoreCase) ? path[4..] : path;
+                var file = Path.Combine(root, "art", relative);
+                if (!Path.HasExtension(file)) file += ".png";
+                var texture = File.Exists(file) ? Texture2D.Load(file) : null;
+                if (texture != null) sprite = new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height), new System.Numerics.Vector2(0.5f, 0.5f), 128, default, path);
+            }
+            if (sprite == null && !string.IsNullOrEmpty(path)) Log.Warning("no sprite at " + path);
+            s_Sprites[path] = sprite;
+        }
+        MainThread.Post(() => callback(sprite));
+    }
+}

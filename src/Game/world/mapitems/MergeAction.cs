@@ -1,0 +1,103 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// One merge after the drop: the dragged item's merging effect plays for 0.5 s, the group flies into
+/// the target, the group and then the dragged item leave the map and the save, and the result and
+/// the leftovers of the old kind are born around the target cell.
+/// </summary>
+public class MergeAction : ReferenceObject<MergeAction>
+{
+    private MainWorldMapItemManager? m_MainWorldMapItemManager;
+    private Obj_MapItem? m_CurMapItemForMerge;
+    private Vector3Int m_CurMapItemCellP;
+    private Vector3 m_NewItemCellP;
+    private readonly List<Obj_MapItem> m_MapItemsForMerge = new();
+    private int m_BeMergeCompleteCount;
+
+    public static MergeAction StartMerge(Obj_MapItem dragged, MainWorldMapItemManager manager, Vector3Int cell, Vector3 targetWorldP, IReadOnlyList<Obj_MapItem> group)
+    {
+        var action = Get();
+        action.m_MainWorldMapItemManager = manager;
+        action.m_CurMapItemForMerge = dragged;
+        action.m_CurMapItemCellP = cell;
+        action.m_NewItemCellP = targetWorldP;
+        action.m_MapItemsForMerge.Clear();
+        action.m_MapItemsForMerge.AddRange(group);
+        action.Begin();
+        return action;
+    }
+
+    private void Begin()
+    {
+        var dragged = m_CurMapItemForMerge!;
+        dragged.PlayMergingEffect();
+        dragged.Transform.DoScale(dragged.Transform.LocalScale, 0.5f).OnComplete(BeMerging);
+    }
+
+    private void BeMerging()
+    {
+        m_BeMergeCompleteCount = 0;
+        foreach (var member in m_MapItemsForMerge.ToArray())
+        {
+            var e = MIStateEvent_BeMerging.Get();
+            e.TargetWorldP = m_NewItemCellP;
+            e.CompleteCallback = OnBeMergeComplete;
+            member.GetStateMachine().TryEnterState(EMainWorldMapItemState.E_BeMerging, e);
+            e.Release();
+        }
+    }
+
+    private void OnBeMergeComplete(Obj_MapItem member)
+    {
+        if (++m_BeMergeCompleteCount != m_MapItemsForMerge.Count) return;
+        var manager = m_MainWorldMapItemManager!;
+        foreach (var m in m_MapItemsForMerge) manager.RemoveMapItemFromTileMap(m, 0, true);
+        var e = MIStateEvent_Merging.Get();
+        e.CompleteCallback = OnMergeComplete;
+        m_CurMapItemForMerge!.GetStateMachine().TryEnterState(EMainWorldMapItemState.E_Merging, e);
+        e.Release();
+    }
+
+    private void OnMergeComplete(Obj_MapItem dragged)
+    {
+        var manager = m_MainWorldMapItemManager!;
+        var draggedId = dragged.BaseData?.DataId ?? 0;
+        var resultId = GetResultItemIdByMerged(dragged);
+        manager.RemoveMapItemFromTileMap(dragged, 0, true);
+        var g = m_MapItemsForMerge.Count;
+        var n = g + 1;
+        if (g == 4 && IsFiveToTwoOpen && manager.FeedbackEffet5in2Effect != null)
+        {
+            ServerStatistical.Instance.AddAllFiveSyntheticTow(1);
+            MainWorldServices.DispatchPlayerOperation(MainWorldServices.PlayerOperationType.FiveSyntheticTow, -9999, 0);
+            if (manager.CurTilemap != null) manager.FeedbackEffet5in2Effect.PlayEffect(manager.CurTilemap.GetCellCenterWorld(m_CurMapItemCellP));
+        }
+        var (newCount, remain) = GetMergeResultNum(n);
+        manager.BornByMergeResult(resultId, newCount, m_CurMapItemCellP, true);
+        ServerStatistical.Instance.AddBeforeSynheticMapItemDic(resultId, newCount);
+        MainWorldServices.DispatchPlayerOperation(MainWorldServices.PlayerOperationType.Synthetic, resultId, newCount);
+        manager.BornByMergeResult(draggedId, remain, m_CurMapItemCellP, false);
+        Release();
+    }
+
+    public static bool IsFiveToTwoOpen => MainWorldServices.IsFunctionOpen(MainWorldServices.FiveToTwoFunctionId);
+
+    /// <summary>The merge count rule: five with five-into-two open give two; otherwise every three give one and the rest stays.</summary>
+    public static (int NewCount, int Remaining) GetMergeResultNum(int n)
+    {
+        if (n == 5 && IsFiveToTwoOpen) return (2, 0);
+        if (n < 3) return (0, n);
+        return (n / 3, n % 3);
+    }
+
+    public static int GetResultItemIdByMerged(Obj_MapItem item)
+        => item.GetMapItemFunction<MapItemFunction_Merge>(EMapItemFunctionType.E_Merge)?.MergeResult ?? item.BaseData?.DataId ?? 0;
+
+    public override void CleanUp()
+    {
+        m_MapItemsForMerge.Clear();
+        m_MainWorldMapItemManager = null;
+        m_CurMapItemForMerge = null;
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Engine;
+using GameLocalize.MapItem;
+
+// How the item looks (sprite, opacity, sorting, depth), its effects and its saved record.
+public partial class Obj_MapItem
+{
+    [NotCopied] private WorldTween? m_Breathe;
+
+    public void SetItemObjSprite(Sprite? sprite)
+    {
+        if (m_ItemObjRenderer != null && sprite != null && m_ItemObjRenderer.Sprite != sprite) m_ItemObjRenderer.Sprite = sprite;
+        m_ColliderAgent?.ResetCollider();
+    }
+
+    public Sprite? ItemObjSprite => m_ItemObjRenderer?.Sprite;
+
+    public float ItemOpacityMul
+    {
+        set
+        {
+            MultiplyAlpha(m_ItemFrontEx?.GetComponent<SpriteRenderer>(), value);
+            MultiplyAlpha(m_ItemObjRenderer, value);
+        }
+    }
+
+    public float ItemOpacity => m_ItemObjRenderer?.Color.A ?? 1;
+
+    private static void MultiplyAlpha(SpriteRenderer? r, float m)
+    {
+        if (r == null) return;
+        var c = r.Color;
+        r.Color = new Color(c.R, c.G, c.B, Mathf.Clamp01(c.A * m));
+    }
+
+    public bool IsItemFrontExActive
+    {
+        get => m_ItemFrontEx != null && m_ItemFrontEx.ActiveSelf;
+        set => m_ItemFrontEx?.SetActive(value);
+    }
+
+    public bool IsShowBuildConditionPanel
+    {
+        get => IsUseConditionPanel && m_BuildConditionPanel != null && m_BuildConditionPanel.ActiveSelf;
+        set
+        {
+            if (IsUseConditionPanel && m_BuildConditionPanel != null) m_BuildConditionPanel.SetActive(value);
+        }
+    }
+
+    public string? ItemSortingLayerName => m_ItemObjRenderer?.SortingLayerName;
+
+    public void SetNormalSortingLayer()
+    {
+        if (m_ItemObjRenderer != null) m_ItemObjRenderer.SortingLayerName = k_NormalSortingLayer;
+        ResetZ();
+    }
+
+    public void SetPickUpSortingLayer()
+    {
+        if (m_ItemObjRenderer != null) m_ItemObjRenderer.SortingLayerName = k_PickUpSortingLayer;
+    }
+
+    public void ResetSortingOrder() => ResetZ();
+
+    public void ResetZ()
+    {
+        if (BaseData == null) return;
+        var p = Transform.LocalPosition;
+        Transform.LocalPosition = new Vector3(p.X, p.Y, MapItemTool.GetMapItemPositionZ(BaseData.CellPosition));
+    }
+
+    public static float CalculateZ(Vector3Int cell) => cell.Y / 1000f + cell.X * 0.1f;
+
+    public virtual int CalculateSortingOrder()
+    {
+        var cell = BaseData?.CellPosition ?? default;
+        return -Math.Abs(cell.Y + 100 * cell.X);
+    }
+
+    public void PlayMergingEffect() => mapItemEffect?.PlayMergingEffect();
+    public void PlayBorningEffect() => mapItemEffect?.PlayBorningEffect();
+    public void PlayTrailEffect() => mapItemEffect?.PlayTrailEffect();
+    public void StopTrailEffect() => mapItemEffect?.StopTrailEffect();
+    public void PlayMindEffect() => mapItemEffect?.PlayMindEffect();
+    public void PlayLightingEffect() => mapItemEffect?.PlayLightingEffect();
+    public void StopPlayLightingEffect() => mapItemEffect?.StopPlayLightingEffect();
+
+    /// <summary>A slow pulse of the item's picture while it rests.</summary>
+    public void PlayBreathe()
+    {
+        if (ItemRoot == null || m_Breathe is { IsActive: true }) return;
+        m_Breathe = WorldTween.Create()
+            .AppendScale(ItemRoot, new Vector3(1.05f, 0.95f, 1), 0.6f)
+            .AppendScale(ItemRoot, Vector3.One, 0.6f)
+            .SetLoops(-1).Play();
+    }
+
+    public void StopBreathe()
+    {
+        m_Breathe?.Kill();
+        m_Breathe = null;
+        if (ItemRoot != null) ItemRoot.LocalScale = Vector3.One;
+    }
+
+    public override void SaveLocalizeData()
+    {
+        var data = BaseData;
+        if (data == null) return;
+        var store = MainWorldMapItemManager.MapItemStore;
+        var record = store.GetMapItemData(data.playerPrefsKey) ?? new LocalizeMapItemData();
+        record.dataId = data.DataId;
+        record.cellPositionX = data.CellPosition.X;
+        record.cellPositionY = data.CellPosition.Y;
+        record.currentExistsState = SavedExistsState();
+        data.playerPrefsKey = store.SaveOrUpdateMapItemData(record);
+    }
+
+    // The drag states stand in for the real state only while a finger is down; a save then keeps the real one.
+    private GameDefine.EMainWorldMapItemExistsState SavedExistsState()
+    {
+        var state = GetExistsStateMachine()?.CurentState ?? GameDefine.EMainWorldMapItemExistsState.E_Non;
+        if (state is GameDefine.EMainWorldMapItemExistsState.E_ReadyForMerge or GameDefine.EMainWorldMapItemExistsState.E_ReadyForAddTo)
+        {
+            var merge = GetMapItemFunction<MapItemFunction_Merge>(EMapItemFunctionType.E_Merge);
+            var before = merge?.PreState ?? GameDefine.EMainWorldMapItemExistsState.E_Non;
+            return before != GameDefine.EMainWorldMapItemExistsState.E_Non ? before : GameDefine.EMainWorldMapItemExistsState.E_Normal;
+        }
+        return state;
+    }
+
+    public override void SaveOperateTime(double startTime, double endTime)
+    {
+        var record = BaseData == null ? null : MainWorldMapItemManager.MapItemStore.GetMapItemData(BaseData.playerPrefsKey);
+        if (record == null) return;
+        record.operateStartTime = startTime;
+        record.operateEndTime = endTime;
+        SaveLocalizeData();
+    }
+
+    public override void SaveProduceCount(double startTime, double endTime, int produceCount)
+    {
+        var record = BaseData == null ? null : MainWorldMapItemManager.MapItemStore.GetMapItemData(BaseData.playerPrefsKey);
+        if (record == null) return;
+        record.operateStartTime = startTime;
+        record.operateEndTime = endTime;
+        record.produceCount = produceCount;
+        SaveLocalizeData();
+    }
+}

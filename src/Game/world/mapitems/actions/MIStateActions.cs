@@ -1,0 +1,162 @@
+using System.Numerics;
+using GameStruct.MyStateMachine;
+
+/// <summary>Base of the life state actions: each state makes its actions once, with itself.</summary>
+public abstract class MIStateActionBase : IMyStateAction<EMainWorldMapItemState, EMainWorldMapItemStateEvent>
+{
+    protected WorldTween? m_CurTweener;
+
+    public abstract bool DoIt(IMyStateEvent<EMainWorldMapItemState, EMainWorldMapItemStateEvent> stateEvent,
+        IMyStateOwner<EMainWorldMapItemState, EMainWorldMapItemStateEvent> owner);
+
+    public virtual bool IsInAction() => m_CurTweener is { IsActive: true };
+
+    public virtual void StopAction(IMyStateOwner<EMainWorldMapItemState, EMainWorldMapItemStateEvent> owner)
+    {
+        m_CurTweener?.Kill();
+        m_CurTweener = null;
+    }
+}
+
+/// <summary>Moves the item with its move action.</summary>
+public class MIStateAction_Move : MIStateActionBase
+{
+    private bool m_IsActionStart;
+
+    public override bool DoIt(IMyStateEvent<EMainWorldMapItemState, EMainWorldMapItemStateEvent> stateEvent,
+        IMyStateOwner<EMainWorldMapItemState, EMainWorldMapItemStateEvent> owner)
+    {
+        if (stateEvent is not MIStateEvent_Move move || owner is not Obj_MapItem item) return false;
+        item.GetMapItemAction<Kvb.Ui.GameModule.Obj.MainWorldMapItem.MapItemAction.MapItemAction_Move>(
+                Kvb.Ui.GameModule.Obj.MainWorldMapItem.MapItemAction.EMainWorldMapItemActionType.E_Move)
+            ?.DoMove(item, move.StartWorldP, move.TargetWorldP, move.Duration, move.Delay, move.MoveCompleteCallback);
+        m_IsActionStart = true;
+        move.MoveStartCallback?.Invoke();
+        return true;
+    }
+
+    public override bool IsInAction() => m_IsActionStart;
+
+    public override void StopAction(IMyStateOwner<EMainWorldMapItemState, EMainWorldMapItemStateEvent> owner)
+    {
+    }
+}
+
+/// <summary>The pop-in of a new item.</summary>
+public class MIStateAction_Borning : MIStateActionBase
+{
+    public override bool DoIt(IMyStateEvent<EMainWorldMapItemState, EMainWorldMapItemStateEvent> stateEvent,
+        IMyStateOwner<EMainWorldMapItemState, EMainWorldMapItemStateEvent> owner)
+    {
+        if (stateEvent is not MIStateEvent_Borning born || owner is not Obj_MapItem item) return false;
+        var t = item.Transform;
+        t.LocalScale = Vector3.Zero;
+        item.PlayBorningEffect();
+        m_CurTweener?.Kill();
+        var start = born.StartScale;
+        m_CurTweener = WorldTween.Create()
+            .AppendInterval(born.Delay)
+            .AppendCallback(() => { if (t) t.LocalScale = new Vector3(start); })
+            .AppendScale(t, new Vector3(born.EndScale), born.ExpandDuration)
+            .AppendInterval(0.1f)
+            .AppendScale(t, Vector3.One, born.RestoreDuration)
+            .Play();
+        return true;
+    }
+}
+
+/// <summary>The lean of a merge group member toward the merge target, looping while it is prepared.</summary>
+public class MIStateAction_PrepareForBeMerged : MIStateActionBase
+{
+    private static readonly Vector3 Unset = new(float.MinValue);
+    private Vector3 m_CurTargetWorldP = Unset;
+
+    public override bool DoIt(IMyStateEvent<EMainWorldMapItemState, EMainWorldMapItemStateEvent> stateEvent,
+        IMyStateOwner<EMainWorldMapItemState, EMainWorldMapItemStateEvent> owner)
+    {
+        if (stateEvent is not MIStateEvent_PrepareForBeBerged e || owner is not Obj_MapItem item) return true;
+        if (item.BaseData != null && item.BaseData.CellPosition.X == e.TargetCellP.X && item.BaseData.CellPosition.Y == e.TargetCellP.Y) return true;
+        if (m_CurTargetWorldP == e.TargetCellWorldP) return true;
+        m_CurTargetWorldP = e.TargetCellWorldP;
+        var d = new Vector2(e.TargetCellWorldP.X - item.Transform.Position.X, e.TargetCellWorldP.Y - item.Transform.Position.Y);
+        var dir = d.LengthSquared() > 0 ? Vector2.Normalize(d) * 0.25f : Vector2.Zero;
+        m_CurTweener?.Kill();
+        var root = item.ItemRoot;
+        if (root == null) return true;
+        root.LocalPosition = Vector3.Zero;
+        m_CurTweener = WorldTween.Create()
+            .AppendInterval(0.1f)
+            .AppendLocalMove(root, new Vector3(dir, 0), 0.35f)
+            .AppendLocalMove(root, Vector3.Zero, 0.15f)
+            .SetLoops(-1)
+            .Play();
+        return true;
+    }
+
+    public override void StopAction(IMyStateOwner<EMainWorldMapItemState, EMainWorldMapItemStateEvent> owner)
+    {
+        m_CurTweener?.Kill(true);
+        m_CurTweener = null;
+        if (owner is Obj_MapItem { ItemRoot: not null } item) item.ItemRoot.LocalPosition = Vector3.Zero;
+        m_CurTargetWorldP = Unset;
+    }
+}
+
+/// <summary>A group member flies into the merge target.</summary>
+public class MIStateAction_BeMerging : MIStateActionBase
+{
+    private Action<Obj_MapItem>? m_CompleteCallback;
+
+    public override bool DoIt(IMyStateEvent<EMainWorldMapItemState, EMainWorldMapItemStateEvent> stateEvent,
+        IMyStateOwner<EMainWorldMapItemState, EMainWorldMapItemStateEvent> owner)
+    {
+        if (stateEvent is not MIStateEvent_BeMerging e || owner is not Obj_MapItem item) return true;
+        if (e.CompleteCallback != null) m_CompleteCallback = e.CompleteCallback;
+        if (item.Transform.Position == e.TargetWorldP)
+        {
+            Done(item);
+            return true;
+        }
+        m_CurTweener = item.Transform.DoMove(e.TargetWorldP, 0.1f).OnComplete(() => Done(item));
+        return true;
+    }
+
+    private void Done(Obj_MapItem item)
+    {
+        var callback = m_CompleteCallback;
+        m_CompleteCallback = null;
+        callback?.Invoke(item);
+    }
+
+    public override void StopAction(IMyStateOwner<EMainWorldMapItemState, EMainWorldMapItemStateEvent> owner)
+    {
+        base.StopAction(owner);
+        m_CompleteCallback = null;
+    }
+}
+
+/// <summary>The dragged item shrinks into the merge.</summary>
+public class MIStateAction_Merging : MIStateActionBase
+{
+    private Action<Obj_MapItem>? m_CompleteCallback;
+
+    public override bool DoIt(IMyStateEvent<EMainWorldMapItemState, EMainWorldMapItemStateEvent> stateEvent,
+        IMyStateOwner<EMainWorldMapItemState, EMainWorldMapItemStateEvent> owner)
+    {
+        if (stateEvent is not MIStateEvent_Merging e || owner is not Obj_MapItem item) return true;
+        m_CompleteCallback = e.CompleteCallback;
+        m_CurTweener = item.Transform.DoScale(Vector3.Zero, 0.15f).OnComplete(() =>
+        {
+            var callback = m_CompleteCallback;
+            m_CompleteCallback = null;
+            callback?.Invoke(item);
+        });
+        return true;
+    }
+
+    public override void StopAction(IMyStateOwner<EMainWorldMapItemState, EMainWorldMapItemStateEvent> owner)
+    {
+        base.StopAction(owner);
+        m_CompleteCallback = null;
+    }
+}

@@ -1,0 +1,54 @@
+using GameModule;
+
+public enum EMapItemFunctionType
+{
+    E_Non = 0,
+    E_GestureMove = 1,
+    E_Merge = 2,
+    E_RecoverProcudce = 3,
+    E_Havest = 4,
+    E_Build = 5,
+    E_Add = 6,
+    E_BeAdd = 7,
+    E_Collect = 8,
+}
+
+/// <summary>
+/// One thing a kind of map item can do, made from one operation group of its table row. It reacts
+/// to the touches and ticks of its item and asks the item's exists state before it acts.
+/// </summary>
+public abstract class AbstractMapItemFunction
+{
+    protected AbstractMapItemFunction(Obj_MapItem owner, string? configStr)
+    {
+        Owner = owner;
+        ParseConfigStr(configStr);
+    }
+
+    public Obj_MapItem Owner { get; }
+
+    public abstract EMapItemFunctionType FunctionType { get; }
+
+    public virtual void ParseConfigStr(string? configStr)
+    {
+    }
+
+    /// <summary>Once, when the item's birth ends.</summary>
+    public virtual void StartFunction()
+    {
+    }
+
+    public virtual void Tick(TimeInfo timeInfo)
+    {
+    }
+
+    public virtual bool HandlerClickEvent(GestureData gestureData) => true;
+
+    public virtual bool HandlerTouchBeginEvent(GestureData gestureData) => true;
+
+    public virtual bool HandlerTouchEndEvent(GestureData gestureData) => true;
+
+    public virtual bool HandlerTouchMoveEvent(GestureData gestureData) => true;
+
+    protected bool Enabled => Owner.CheckFunctionEnableByExistsState(FunctionType);
+}

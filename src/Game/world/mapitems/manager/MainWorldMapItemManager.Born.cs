@@ -1,0 +1,181 @@
+using System.Numerics;
+using Engine;
+using GameTable;
+
+// Births on free cells in square rings around a cell, world roles and the buffered world events.
+public partial class MainWorldMapItemManager
+{
+    private const int k_BornRings = 5;
+    private const int k_MaxRingSteps = 10000;
+    private const int k_NoviceChefRoleId = 10000002;
+
+    [NotCopied] private readonly List<Vector3Int> m_EmptyCellPForBorn = new();
+    [NotCopied] private readonly List<Vector3Int> m_TempEmptyCellPForBorn = new();
+    [NotCopied] private readonly Stack<float[]> m_MainWorldEventBuffer = new();
+
+    public List<Vector3Int> GetEmptyCellsInfo(List<Vector3Int>? result, Vector3Int baseCell, int count, int rings, bool useCentre)
+        => GetEmptyCellsInfo(result, baseCell, count, rings, useCentre, 1, null, null);
+
+    /// <summary>
+    /// Up to <paramref name="count"/> free cells, nearest ring first: the base cell, then ring k = 1, 2, …
+    /// walked from its top right corner leftwards, down, rightwards and up. A cell qualifies when the
+    /// whole footprint of an item of <paramref name="footprint"/> cells fits there (cells of the
+    /// <paramref name="consumed"/> items count as free) and overlaps no cell already chosen or reserved.
+    /// </summary>
+    public List<Vector3Int> GetEmptyCellsInfo(List<Vector3Int>? result, Vector3Int baseCell, int count, int rings, bool useCentre,
+        int footprint, IReadOnlyCollection<Obj_MapItem>? consumed, HashSet<(int, int)>? reserved)
+    {
+        result ??= new List<Vector3Int>();
+        result.Clear();
+        if (count <= 0) return result;
+        reserved ??= new HashSet<(int, int)>();
+
+        bool Take(Vector3Int c)
+        {
+            if (!FootprintFree(c, footprint, consumed)) return false;
+            var cells = Footprint(c, footprint).ToList();
+            if (cells.Exists(reserved.Contains)) return false;
+            foreach (var x in cells) reserved.Add(x);
+            result.Add(c);
+            return true;
+        }
+
+        if (useCentre) result.Add(baseCell);
+        else Take(baseCell);
+        for (var k = 1; result.Count < count && k <= rings; k++)
+        {
+            var start = new Vector3Int(baseCell.X + k, baseCell.Y + k, 0);
+            var cur = start;
+            var dir = 0;
+            for (var steps = 0; steps < k_MaxRingSteps; steps++)
+            {
+                if (Take(cur) && result.Count >= count) break;
+                var next = new Vector3Int(cur.X + m_SearchDir[dir, 1], cur.Y + m_SearchDir[dir, 0], 0);
+                if (next == start) break;
+                if (Math.Abs(next.X - baseCell.X) > k || Math.Abs(next.Y - baseCell.Y) > k)
+                {
+                    dir = (dir + 1) % 4;
+                    next = new Vector3Int(cur.X + m_SearchDir[dir, 1], cur.Y + m_SearchDir[dir, 0], 0);
+                    if (next == start) break;
+                }
+                cur = next;
+            }
+        }
+        return result;
+    }
+
+    public void BornByMergeResult(int id, int count, Vector3Int cell, bool needBuild)
+    {
+        switch (TableUtility.GetDataTypeByDataId(id))
+        {
+            case TableUtility.EDataIdType.E_MapItem:
+                BornMapItemByMergeResult(id, count, cell, needBuild);
+                break;
+            case TableUtility.EDataIdType.E_RoleBaseInfo:
+                MainWorldServices.AddRoleId(id);
+                ServerStatistical.Instance.AddBeforeCompositeRoleDic(id, count);
+                MainWorldServices.DispatchPlayerOperation(MainWorldServices.PlayerOperationType.BeforeCompositeRole, id, count);
+                if (id == k_NoviceChefRoleId)
+                    AnalyticsManager.Instance.CustomEvent(AnalyticsEventId.NoviceGuide, new Dictionary<string, object> { ["合成出汉堡店厨师"] = 1 }, 0);
+                BornMapItemRole(id, count, cell);
+                break;
+        }
+    }
+
+    public void BornMapItemByMergeResult(int id, int count, Vector3Int cell, bool needBuild)
+    {
+        if (count <= 0 || CurTilemap == null) return;
+        var cells = GetEmptyCellsInfo(m_EmptyCellPForBorn, cell, count, k_BornRings, false, FootprintOf(id), null, null);
+        if (cells.Count < count) return;
+        var born = MIStateEvent_Borning.Get();
+        foreach (var c in cells.ToArray())
+        {
+            var data = CreateMapItemBaseData(id);
+            if (data == null) break;
+            data.CellPosition = c;
+            data.Position = MapItemTool.GetMapItemWorldPosition(CurTilemap, c);
+            data.needBuild = needBuild;
+            var item = CreateMapItem(data);
+            if (item == null) continue;
+            born.IsForceBuildOver = true;
+            item.GetStateMachine().ProcessStateEvent(born);
+            AddMapItemToTileMap(item);
+        }
+        born.Release();
+    }
+
+    public void BornMapItemRole(int roleId, int count, Vector3Int cell)
+        => GameManager.eventModule?.Dispatch(GameDefine_Event.E_OnWorldGeneratedRole, roleId, cell);
+
+    public int BornMapItemCheck(Vector3 worldP, int count)
+    {
+        if (CurTilemap == null) return 0;
+        var cell = CurTilemap.WorldToCell(new Vector3(worldP.X, worldP.Y, 0));
+        var found = GetEmptyCellsInfo(m_TempEmptyCellPForBorn, new Vector3Int(cell.X, cell.Y, 0), count, k_BornRings, false).Count;
+        m_TempEmptyCellPForBorn.Clear();
+        if (found < count) MainWorldServices.ShowTips("not enough space");
+        return found;
+    }
+
+    public bool BornMapItemByFloatItem(Vector3 worldP, IReadOnlyList<int> ids) => BornByFloat(worldP, ids, true);
+
+    public bool BornMapItemByFloatItem(Vector3 worldP, int[] ids) => BornByFloat(worldP, ids, false);
+
+    private bool BornByFloat(Vector3 worldP, IReadOnlyList<int> ids, bool withDepth)
+    {
+        if (CurTilemap == null) return false;
+        var c = CurTilemap.WorldToCell(new Vector3(worldP.X, worldP.Y, 0));
+        var baseCell = new Vector3Int(c.X, c.Y, 0);
+        var start = CurTilemap.GetCellCenterWorld(baseCell);
+        var cells = GetEmptyCellsInfo(m_EmptyCellPForBorn, baseCell, ids.Count, k_BornRings, false);
+        if (cells.Count < ids.Count) return false;
+        var move = MIStateEvent_Move.Get();
+        move.Duration = 0.5f;
+        move.Delay = 0;
+        move.StartWorldP = start;
+        var list = cells.ToArray();
+        for (var i = 0; i < list.Length; i++)
+        {
+            var data = CreateMapItemBaseData(ids[i]);
+            if (data == null) continue;
+            data.CellPosition = list[i];
+            data.Position = MapItemTool.GetMapItemWorldPosition(CurTilemap, list[i]);
+            var item = CreateMapItem(data);
+            if (item == null) continue;
+            AddMapItemToTileMap(item);
+            move.TargetWorldP = withDepth ? MapItemTool.GetMapItemWorldPosition(CurTilemap, list[i]) : CurTilemap.GetCellCenterWorld(list[i]);
+            var target = item;
+            move.MoveStartCallback = () =>
+            {
+                if (target.ItemRoot != null) target.ItemRoot.LocalScale = Vector3.Zero;
+                target.PlayTrailEffect();
+            };
+            move.MoveCompleteCallback = () =>
+            {
+                if (!target) return;
+                if (target.ItemRoot != null) target.ItemRoot.LocalScale = Vector3.One;
+                target.PlayMindEffect();
+            };
+            item.GetStateMachine().ProcessStateEvent(move);
+        }
+        move.Release();
+        return true;
+    }
+
+    public void AddBufferedEvent(float[] data) => m_MainWorldEventBuffer.Push(data);
+
+    public bool HaveMainWorldEventBuffer() => m_MainWorldEventBuffer.Count > 0;
+
+    public float[]? PopEventData() => m_MainWorldEventBuffer.Count > 0 ? m_MainWorldEventBuffer.Pop() : null;
+}
+
+/// <summary>Kinds of the buffered world events (element 0 of each event array).</summary>
+public enum EMainWorldBufferedEventType
+{
+    E_Pop_FlyBox = 0,
+    E_Pop_FlyBoxInScreen = 1,
+    E_Unlock_Area = 2,
+    E_LEVEL_UP = 3,
+    E_START_LIGHTPOT = 4,
+    E_Open_Area = 5,
+}

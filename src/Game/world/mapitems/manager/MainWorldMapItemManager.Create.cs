@@ -1,0 +1,86 @@
+using System.Numerics;
+using Engine;
+using GameTable;
+
+// Base data from the table, the "MapItem" template and the making of map item objects.
+public partial class MainWorldMapItemManager
+{
+    private static GameObject? m_MapTestItem;
+
+    /// <summary>The template every map item is copied from; the built-in "MapItem" document.</summary>
+    public static GameObject? MapItemTemplate
+    {
+        get
+        {
+            if (m_MapTestItem) return m_MapTestItem;
+            m_MapTestItem = MainWorldContent.LoadTemplate("templates/world/MapItem.json");
+            return m_MapTestItem;
+        }
+        set => m_MapTestItem = value;
+    }
+
+    public Obj_Base_Data? CreateMapItemBaseData(int dataId)
+    {
+        var row = TableManager.GetMapItemConfigByID(dataId);
+        if (row == null)
+        {
+            Log.Error("CreateMapItemBaseData mapItemTypeId 错误：" + dataId);
+            return null;
+        }
+        var data = new Obj_Base_Data
+        {
+            DataId = dataId,
+            ItemOpType = (EMainWorldMapItemOpType)row.MapItemType,
+            ItemClassification = (EMainWorldMapItemClassification)row.MapItemClassification,
+            ControleConfig = (EMainWorldMapItemControlConfig)row.Moveable,
+            FloorGridCount = row.CellCount,
+            MaxCellP = MaxCellP,
+        };
+        return data;
+    }
+
+    public Obj_MapItem? CreateMapItem(Obj_Base_Data baseData, Vector3? startWorldP = null, Vector3? endWorldP = null)
+    {
+        var template = MapItemTemplate;
+        if (template == null)
+        {
+            Log.Error("no \"MapItem\" template to make map items from");
+            return null;
+        }
+        var go = Instantiate(template);
+        go.SetActive(true);
+        go.Transform.LocalScale = Vector3.One;
+        go.Name = "MapItem";
+        var item = go.AddComponent<Obj_MapItem>();
+        item.MainWorldLogic = MainWorldLogic;
+        item.TableMapItem = TableManager.GetMapItemConfigByID(baseData.DataId);
+        item.Init(baseData, go, null);
+        MapItemSpriteLoader.LoadAndSetMapItemSprite(item, item.TableMapItem?.AssetPath);
+        if (startWorldP.HasValue && endWorldP.HasValue)
+        {
+            var move = MIStateEvent_Move.Get();
+            move.StartWorldP = startWorldP.Value;
+            move.TargetWorldP = endWorldP.Value;
+            item.GetStateMachine().TryEnterState(EMainWorldMapItemState.E_Borning, move);
+            move.Release();
+        }
+        else
+            item.GetStateMachine().TryEnterState(EMainWorldMapItemState.E_Borning, null);
+        return item;
+    }
+
+    public Obj_MapItem? CreateAndAddMapItem(int dataId, Vector3Int cell)
+    {
+        if (CurTilemap == null) return null;
+        var data = CreateMapItemBaseData(dataId);
+        if (data == null) return null;
+        var centre = CurTilemap.GetCellCenterWorld(cell);
+        data.CellPosition = cell;
+        data.Position = centre;
+        var item = CreateMapItem(data, centre, centre);
+        AddMapItemToTileMap(item);
+        ServerStatistical.Instance.AddBeforeHoldMapItemPropDic(dataId, 1);
+        MainWorldServices.DispatchPlayerOperation(MainWorldServices.PlayerOperationType.BeforeCreateMapItem, dataId, 1);
+        return item;
+    }
+}

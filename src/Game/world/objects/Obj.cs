@@ -1,0 +1,126 @@
+using Engine;
+using GameModule;
+using GameModule.SceneLogic.SolidObjTouch;
+using Kvb.Ui.GameModule.Obj;
+
+/// <summary>
+/// Base of every world object: map items, float items and areas of the world, and the objects of a
+/// stage. Its creator fills an <see cref="Obj_Base_Data"/> and calls <see cref="Init"/>; the engine
+/// calls <see cref="OnObjStart"/> before the first frame; the owner ticks <see cref="Tick_Online"/>
+/// from its own logic tick; <see cref="OnObjDestroy"/> runs when the component is destroyed.
+/// </summary>
+public class Obj : Behaviour, IObjectPool, ISolidTouchable
+{
+    [NotCopied]
+    public Action<Obj>? EventOnClickObj;
+
+    private string? m_AssetName;
+
+    [NotCopied]
+    public Obj_Base_Data? BaseData;
+
+    [NotCopied]
+    public Obj_Transform? C_Trans;
+
+    [NotCopied]
+    public IObjAnimation? C_Animation;
+
+    [NotCopied]
+    public Obj_SortingLayerManager? SortingLayerManager;
+
+    [NotCopied]
+    public GameObject? ModelNode;
+
+    [NotCopied]
+    private readonly LogicBase _logic = new();
+
+    public string? AssetName
+    {
+        get => m_AssetName;
+        set => m_AssetName = value;
+    }
+
+    public void SetAssetName(string? assetName) => m_AssetName = assetName;
+
+    public virtual void Init(Obj_Base_Data baseData, GameObject modelObj, Action<bool>? loadCallback)
+    {
+        BaseData = baseData;
+        ModelNode = modelObj;
+        InitSortingManager();
+        InitAnimation();
+        C_Trans = new Obj_Transform(this);
+        C_Trans.StartLogic();
+        AssetName = baseData.DataId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (loadCallback != null) C_Animation!.AddAnimationLoadOverListener(loadCallback);
+        C_Animation!.InitAnimation(this);
+    }
+
+    public virtual void InitSortingManager()
+    {
+        SortingLayerManager = new Obj_SortingLayerManager();
+        SortingLayerManager.Init(GameObject, GameObject, null, 0);
+    }
+
+    public virtual void ResetSortingLayer(string layerName, int orderInLayer)
+    {
+        SortingLayerManager?.SetSortingLayer(layerName);
+        SortingLayerManager?.ResetSortingOrder(orderInLayer);
+    }
+
+    public virtual void InitAnimation() => C_Animation = new Obj_Animation();
+
+    public virtual void OnObjAwake()
+    {
+    }
+
+    public virtual void OnObjStart()
+    {
+    }
+
+    public virtual void OnObjDestroy()
+    {
+        EventOnClickObj = null;
+        BaseData?.Release();
+        BaseData = null;
+        C_Animation?.Destroy();
+    }
+
+    public override void Start() => OnObjStart();
+
+    public override void OnDestroy() => OnObjDestroy();
+
+    public virtual void Tick_Online(TimeInfo timeInfo) => C_Animation?.Tick(timeInfo);
+
+    public virtual void RegisterEvent<T>(T data, DataExtension.DataEventAction<T, DataEventArg> action) where T : DataBase
+        => _logic.RegisterEvent(data, action, true);
+
+    public virtual void OnSolidPressed() => GameManager.eventModule?.Dispatch(GameDefine_Event.E_Touch_OnPressed, this);
+
+    public virtual void OnSolidClicked() => GameManager.eventModule?.Dispatch(GameDefine_Event.E_Touch_OnClicked, this);
+
+    public virtual void OnSolidUnSelected() => GameManager.eventModule?.Dispatch(GameDefine_Event.E_Touch_OnUnselected, this);
+
+    public virtual bool HandlrGestureData(GestureData gestureData) => true;
+
+    public virtual bool IsTouchable() => true;
+
+    public virtual void SaveIsGotRole(bool isGot)
+    {
+    }
+
+    public virtual void SaveBuildPointCount(int count)
+    {
+    }
+
+    public virtual void SaveOperateTime(double startTime, double endTime)
+    {
+    }
+
+    public virtual void SaveProduceCount(double startTime, double endTime, int produceCount)
+    {
+    }
+
+    public virtual void SaveLocalizeData()
+    {
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Engine;
+using GameModule.SceneLogic.SolidObjTouch;
+
+namespace Kvb.Ui.GameModule.Obj
+{
+    public enum EColliderAgentType
+    {
+        E_UseSpriteRenderer = 0,
+        E_FixedCollider = 1,
+    }
+
+    /// <summary>The touchable part of a world object: its collider and whom a hit on it belongs to.</summary>
+    public class ObjColliderAgent : Behaviour
+    {
+        public SpriteRenderer? m_SourceSpriteRenderer;
+        public EColliderAgentType m_AgentType;
+        public Collider2D? m_FixedCollider;
+
+        [NotCopied]
+        public Collider2D? ObjCollider;
+
+        [NotCopied]
+        public ISolidTouchable? SolidTouchable;
+
+        public override void Awake()
+        {
+            if (m_AgentType == EColliderAgentType.E_UseSpriteRenderer)
+                ObjCollider = GameObject.GetComponent<PolygonCollider2D>() ?? GameObject.AddComponent<PolygonCollider2D>();
+            else
+                ObjCollider = m_FixedCollider;
+            if (ObjCollider == null) return;
+            ObjCollider.IsTrigger = true;
+            if (ObjCollider is PolygonCollider2D polygon) polygon.AutoTiling = true;
+        }
+
+        /// <summary>
+        /// Fits the polygon to the renderer's sprite. Sprites carry no physics outline here, so the
+        /// outline is the sprite's rectangle around its pivot; without a sprite the collider keeps its shape.
+        /// </summary>
+        public void ResetCollider()
+        {
+            if (ObjCollider == null || m_AgentType == EColliderAgentType.E_FixedCollider) return;
+            m_SourceSpriteRenderer ??= GameObject.GetComponent<SpriteRenderer>();
+            var sprite = m_SourceSpriteRenderer?.Sprite;
+            if (sprite != null && ObjCollider is PolygonCollider2D polygon)
+            {
+                var size = sprite.Size;
+                var min = -new Vector2(sprite.Pivot.X * size.X, sprite.Pivot.Y * size.Y);
+                var max = min + size;
+                polygon.PathCount = 1;
+                polygon.SetPath(0, [min, new Vector2(min.X, max.Y), max, new Vector2(max.X, min.Y)]);
+            }
+            ObjCollider.Enabled = true;
+        }
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Engine;
+using GameModule;
+using GameModule.SceneLogic.SolidObjTouch;
+using Kvb.Ui.GameModule.Obj;
+
+// Which world object a touch belongs to, and where each of its gestures goes.
+public partial class SceneLogic_MainWorld
+{
+    [NotCopied] public Obj? PickedObj;
+    [NotCopied] private WorldTouchableObj? m_PreTouchGameObj;
+    [NotCopied] private WorldTouchableObj? m_CurTouchGameObj;
+    [NotCopied] private bool m_IsTouchedUI;
+    [NotCopied] private bool m_GestureRegistered;
+
+    public void RegistGesture()
+    {
+        if (m_GestureRegistered) return;
+        m_GestureRegistered = true;
+        var module = GestureModule.Instance;
+        module.EventSimpleGesture += OnSimpleGestureGesture;
+        module.EventScale += OnGestureScale;
+        module.EventGotObj += OnGotObj;
+    }
+
+    public void UnregistGesture()
+    {
+        PickedObj = null;
+        if (!m_GestureRegistered) return;
+        m_GestureRegistered = false;
+        var module = GestureModule.Instance;
+        module.EventSimpleGesture -= OnSimpleGestureGesture;
+        module.EventScale -= OnGestureScale;
+        module.EventGotObj -= OnGotObj;
+    }
+
+    private bool? OnGotObj(GameObject go)
+    {
+        m_IsTouchedUI = false;
+        if (TouchInput.TouchCount != 1)
+        {
+            if (TouchInput.TouchCount > 1 && m_PreTouchGameObj != m_CurTouchGameObj) m_PreTouchGameObj = m_CurTouchGameObj;
+            return null;
+        }
+        var name = go.Name;
+        if ((name.Contains("MapItem") || name.Contains("FloatItem"))
+            && go.TryGetComponent<ObjColliderAgent>(out var agent) && agent.SolidTouchable is Obj touchable && touchable.IsTouchable())
+        {
+            HandOverTouchable();
+            PickedObj = touchable;
+            return true;
+        }
+        if (name.Contains("MainWorld_GuideForm"))
+        {
+            PickedObj = null;
+            HandOverTouchable();
+            m_IsTouchedUI = true;
+            return true;
+        }
+        if (go.TryGetComponent<WorldTouchableObj>(out var worldTouchable))
+        {
+            m_PreTouchGameObj = m_CurTouchGameObj != worldTouchable ? m_CurTouchGameObj : null;
+            m_CurTouchGameObj = worldTouchable;
+            PickedObj = null;
+            return true;
+        }
+        HandOverTouchable();
+        PickedObj = null;
+        return null;
+    }
+
+    private void HandOverTouchable()
+    {
+        if (m_PreTouchGameObj != m_CurTouchGameObj) m_PreTouchGameObj = m_CurTouchGameObj;
+        m_CurTouchGameObj = null;
+    }
+
+    private void OnSimpleGestureGesture(GestureData data)
+    {
+        if (m_IsTouchedUI) return;
+        if (m_PreTouchGameObj != null)
+        {
+            if (m_PreTouchGameObj != m_CurTouchGameObj) m_PreTouchGameObj.OnSolidUnSelected();
+            m_PreTouchGameObj = null;
+        }
+        if (m_CurTouchGameObj != null)
+        {
+            if (data.State == GestureState.Began) m_CurTouchGameObj.OnSolidPressed();
+            else if (data.State is GestureState.Ended or GestureState.EndPending) m_CurTouchGameObj.OnSolidClicked();
+        }
+        var camera = Camera.Main;
+        data.CurWorldP = camera != null ? camera.ScreenToWorldPoint(new Vector3(data.CurPoint, 0)) : Vector3.Zero;
+        GameManager.eventModule?.Dispatch(GameDefine_Event.E_SimpleGestureEvent, PickedObj, m_CurTouchGameObj, data);
+        if (PickedObj != null && PickedObj is not IFloatItem)
+        {
+            PickedObj.HandlrGestureData(data);
+            return;
+        }
+        if (PickedObj == null && m_CurTouchGameObj != null) return;
+        SendToStateMachine(data, EMWStateGestureType.E_Tap);
+    }
+
+    private void OnGestureScale(GestureData data)
+    {
+        if (m_IsTouchedUI) return;
+        SendToStateMachine(data, EMWStateGestureType.E_Scale);
+    }
+
+    private void SendToStateMachine(GestureData data, EMWStateGestureType type)
+    {
+        var e = MainWorldStateGestureEvent.Get();
+        e.GestureData = data;
+        e.GestureType = type;
+        ProcessStateEvent(e);
+        e.Release();
+    }
+}
+
+/// <summary>Marks the float items, whose touches go through the world state machine.</summary>
+public interface IFloatItem
+{
+}

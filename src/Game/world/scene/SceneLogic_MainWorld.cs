@@ -1,0 +1,188 @@
+using System.Numerics;
+using Engine;
+using GameModule;
+using Kvb.Ui.GameModule.Obj;
+
+/// <summary>
+/// The logic of the main world scene: binds the scene's tile maps, roots and effects to the map item
+/// manager, loads the saved map items (or the presets), turns saved fly boxes into buffered events
+/// once the items stand, ticks the items, drains the buffered world events and routes touches.
+/// Hooks in call order: <see cref="OnSceneInit"/> when created, <see cref="LoadSceneObjectAsync"/>
+/// after the scene loaded, <see cref="SceneLogicStart"/> when the last map item is placed, then
+/// <see cref="Tick"/> and <see cref="LogicTick"/> every frame, <see cref="OnSceneDestroy"/> at the end.
+/// </summary>
+public partial class SceneLogic_MainWorld : Behaviour
+{
+    public Tilemap? m_MainWorldTileMap;
+    public Tilemap? m_FoggyTilemap;
+    public GameObject? m_TouristObj;
+    public Camera? SceneMainCamera;
+    public VirtualCamera? m_CMMainCamera;
+    public BoxCollider2D? MapCollider;
+    public Vector3Int m_MiniCellP;
+    public Vector3Int m_MaxCellP;
+    public GameObject? m_MapItemRoot;
+    public GameObject? m_FloatItemRoot;
+    public GameObject? m_StaticPoint;
+    public Feedback5in2? m_5in2FeedbackEffet;
+    public GameObject? m_SearchArrow;
+    public float m_OrignOrthographicSizeMiniScale = 0.5f;
+
+    [NotCopied] private Transform? m_OrignFollow;
+    [NotCopied] private float m_OrignOrthographicSize;
+    [NotCopied] private float m_OrignOrthographicSizeScale;
+    [NotCopied] private float m_OrignOrthographicSizeMulti;
+    [NotCopied] private bool m_IsLogicTickOn;
+    [NotCopied] private bool m_Started;
+
+    public EMainWorldState PreMainWorldState { get; private set; }
+    public EMainWorldState CurentMainWorldState { get; private set; }
+    public bool IsTouristState => CurentMainWorldState == EMainWorldState.E_Tourist;
+
+    /// <summary>Where the world state machine takes its gestures; the tourist state's camera control plugs in here.</summary>
+    [NotCopied] public Action<MainWorldStateGestureEvent>? WorldStateGestureHandler;
+
+    public Tilemap? MainWorldTileMap => m_MainWorldTileMap;
+    public Tilemap? FoggyTilemap => m_FoggyTilemap;
+    public GameObject? TouristObj => m_TouristObj;
+    public Transform? MapItemRoot => m_MapItemRoot?.Transform;
+    public VirtualCamera? CMMainCamera => m_CMMainCamera;
+    public Transform? FloatItemRoot => m_FloatItemRoot?.Transform;
+
+    public bool IsStarted => m_Started;
+
+    /// <summary>The camera's follow target and lens as the scene had them, and the zoom scale, for the camera states.</summary>
+    public Transform? OrignFollow => m_OrignFollow;
+    public float OrignOrthographicSize => m_OrignOrthographicSize;
+    public float OrignOrthographicSizeScale => m_OrignOrthographicSizeScale;
+    public float OrignOrthographicSizeMulti => m_OrignOrthographicSizeMulti;
+
+    public override void Awake() => OnSceneInit();
+
+    public virtual void OnSceneInit()
+    {
+        if (m_TouristObj != null && m_TouristObj.TryGetComponent<SpriteRenderer>(out var sprite))
+            sprite.Color = sprite.Color.WithAlpha(0);
+        Obj_MapItem.PickUpZ = Obj_MapItem.CalculateZ(m_MiniCellP - m_MaxCellP) - 0.001f;
+        m_OrignFollow = m_CMMainCamera?.Follow;
+        TryEnterState(EMainWorldState.E_Tourist);
+        m_OrignOrthographicSize = m_CMMainCamera?.LensOrthographicSize ?? 5;
+        m_OrignOrthographicSizeScale = 1;
+        m_OrignOrthographicSizeMulti = 3 / (1 - m_OrignOrthographicSizeMiniScale);
+
+        var manager = GameManager.mainWorldMapItemManager;
+        if (manager == null) return;
+        manager.MainWorldLogic = this;
+        manager.CurTilemap = m_MainWorldTileMap;
+        manager.AreaTileMap = m_FoggyTilemap;
+        manager.FoggyTilemap = m_FoggyTilemap;
+        manager.MapItemRoot = m_MapItemRoot?.Transform;
+        manager.ScreenStaticPoint = m_StaticPoint?.Transform;
+        manager.MaxCellP = m_MaxCellP;
+        manager.FeedbackEffet5in2Effect = m_5in2FeedbackEffet;
+        manager.SearchArrow = m_SearchArrow;
+    }
+
+    public bool TryEnterState(EMainWorldState state)
+    {
+        if (CurentMainWorldState == state && state != EMainWorldState.E_Tourist) return false;
+        PreMainWorldState = CurentMainWorldState;
+        CurentMainWorldState = state;
+        return true;
+    }
+
+    public void ProcessStateEvent(MainWorldStateGestureEvent stateEvent) => WorldStateGestureHandler?.Invoke(stateEvent);
+
+    /// <summary>Places the map items over the next frames; <paramref name="callback"/> runs at once, the start when the last item stands.</summary>
+    public virtual void LoadSceneObjectAsync(Action? callback)
+    {
+        var manager = GameManager.mainWorldMapItemManager;
+        if (manager != null)
+        {
+            manager.OnMapItemsLoaded = OnMapItemsPlaced;
+            manager.InitWorldMapItem();
+        }
+        callback?.Invoke();
+    }
+
+    // Saved fly boxes look for the map item they start from, so they wait until the items stand.
+    private void OnMapItemsPlaced()
+    {
+        var manager = GameManager.mainWorldMapItemManager;
+        if (manager != null) manager.OnMapItemsLoaded = null;
+        _CreateFlyBoxByLocalizeData();
+        SceneLogicStart();
+    }
+
+    private void _CreateFlyBoxByLocalizeData()
+    {
+        var manager = GameManager.mainWorldMapItemManager;
+        if (manager == null) return;
+        foreach (var box in MainWorldServices.SavedFlyBoxes())
+        {
+            var data = new List<float>();
+            if (box.EventType == (int)EMainWorldBufferedEventType.E_Pop_FlyBox)
+                data.AddRange([0, box.Id, box.MapItemTypeId]);
+            else
+                data.AddRange([box.EventType, box.Id]);
+            foreach (var id in box.ItemList) data.Add(id);
+            manager.AddBufferedEvent(data.ToArray());
+        }
+        HandleBufferedEvent();
+    }
+
+    public virtual void SceneLogicStart()
+    {
+        m_Started = true;
+        MainWorldServices.OnWorldStarted();
+        m_IsLogicTickOn = true;
+        GameManager.MainWorldFloatItemManager?.SetTickLogicActive(true);
+        GameManager.SceneModule?.SetTickLogicActive(true);
+        RegistGesture();
+    }
+
+    public void Tick(TimeInfo timeInfo) => OnSceneTick(timeInfo);
+
+    public void LogicTick(TimeInfo timeInfo)
+    {
+        if (m_IsLogicTickOn) OnSceneLogicTick(timeInfo);
+    }
+
+    public virtual void OnSceneTick(TimeInfo timeInfo)
+    {
+        if (CurentMainWorldState is not (EMainWorldState.E_EnterStage or EMainWorldState.E_ExitStage)) HandleBufferedEvent();
+    }
+
+    public virtual void OnSceneLogicTick(TimeInfo timeInfo)
+    {
+        var items = GameManager.mainWorldMapItemManager?.TotalMapItem;
+        if (items == null) return;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item) item.Tick_Online(timeInfo);
+        }
+    }
+
+    public void HandleBufferedEvent()
+    {
+        var manager = GameManager.mainWorldMapItemManager;
+        if (manager == null) return;
+        while (manager.HaveMainWorldEventBuffer())
+        {
+            var data = manager.PopEventData();
+            if (data == null || data.Length == 0) continue;
+            MainWorldServices.HandleBufferedEvent((EMainWorldBufferedEventType)(int)data[0], data);
+        }
+    }
+
+    public override void OnDestroy() => OnSceneDestroy();
+
+    public virtual void OnSceneDestroy()
+    {
+        m_IsLogicTickOn = false;
+        GameManager.SceneModule?.SetTickLogicActive(false);
+        UnregistGesture();
+        if (GameManager.mainWorldMapItemManager?.MainWorldLogic == this) GameManager.mainWorldMapItemManager.UnbindScene();
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Engine.Hosting;
+using Xunit;
+
+namespace Engine.Tests.Input;
+
+[Collection("Global")]
+public sealed class GestureTests : IDisposable
+{
+    private readonly HeadlessHost _host = HeadlessHost.Start();
+    private readonly List<string> _log = new();
+    private readonly ScaleGestureRecognizer _scale = new();
+    private readonly SingleTouchGestureRecognizer _single = new();
+
+    public GestureTests()
+    {
+        _scale.StateUpdated += r => _log.Add($"scale {r.State} {((ScaleGestureRecognizer)r).ScaleMultiplier:0.###}");
+        _single.StateUpdated += r => _log.Add($"single {r.State} {r.FocusPoint.X},{r.FocusPoint.Y} d{r.FocusDelta.X},{r.FocusDelta.Y}");
+        _single.RequireGestureRecognizerToFail(_scale);
+        _scale.AllowSimultaneousExecution(_single);
+        _single.AllowSimultaneousExecution(_scale);
+        Gestures.AddGesture(_scale);
+        Gestures.AddGesture(_single);
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private void Mouse(float x, float y, bool? down = null)
+    {
+        _host.Input.MousePosition = new Vector2(x, y);
+        if (down == true) _host.Input.Press();
+        if (down == false) _host.Input.Release();
+        _host.Step();
+    }
+
+    [Fact]
+    public void OneFingerBeginsExecutesOnlyOnMovementAndEndsWithItsLastDelta()
+    {
+        Mouse(100, 100, down: true);
+        Mouse(100, 100);
+        Mouse(110, 95);
+        Mouse(110, 95, down: false);
+        Assert.Equal(new[]
+        {
+            "single Began 100,100 d0,0",
+            "single Executing 110,95 d10,-5",
+            "single Ended 110,95 d0,0",
+        }, _log);
+        Assert.Equal(GestureRecognizerState.Possible, _single.State);
+        Assert.Equal(0, TouchInput.TouchCount);
+    }
+
+    [Fact]
+    public void SecondFingerFailsTheSingleTouchAndThePinchTakesOver()
+    {
+        // The second finger mirrors the pointer through the screen centre (640, 360).
+        Mouse(540, 360, down: true);
+        _host.Input.SetButton(MouseButton.Right, true);
+        Mouse(540, 360);
+        Assert.Equal(2, TouchInput.TouchCount);
+        Mouse(440, 360);
+        _host.Input.SetButton(MouseButton.Right, false);
+        Mouse(440, 360, down: false);
+        Mouse(440, 360);
+
+        Assert.Equal(new[]
+        {
+            "single Began 540,360 d0,0",
+            "single Failed 540,360 d0,0",
+            "scale Began 1",
+            "scale Executing 2",
+            "scale Ended 2",
+        }, _log);
+        Assert.Equal(GestureRecognizerState.Possible, _single.State);
+    }
+
+    [Fact]
+    public void WheelPinchesAtThePointer()
+    {
+        _host.Input.MousePosition = new Vector2(300, 200);
+        _host.Input.Scroll(2);
+        _host.Step();
+        _host.Step();
+        Assert.Equal(new[] { "scale Began 1", "scale Executing 1.21", "scale Ended 1.21" }, _log);
+        Assert.Equal(new Vector2(300, 200), _scale.FocusPoint);
+    }
+
+    [Fact]
+    public void CaptureHookIsAskedFrontToBackUntilOneTakesTheTouch()
+    {
+        var cam = new GameObject("cam") { Tag = "MainCamera" }.AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var front = new GameObject("front");
+        front.Transform.Position = new Vector3(0, 0, -1);
+        front.AddComponent<BoxCollider2D>();
+        var back = new GameObject("back");
+        back.AddComponent<BoxCollider2D>();
+        var asked = new List<string>();
+        Gestures.CaptureHook = go => { asked.Add(go.Name); return go.Name == "back" ? true : null; };
+
+        Mouse(640, 360, down: true);
+        Assert.Equal(new[] { "front", "back" }, asked);
+        Assert.Same(back, TouchInput.Touches[0].CapturedObject);
+        Assert.Equal("single Began 640,360 d0,0", _log.Single());
+
+        Mouse(640, 360, down: false);
+        Gestures.ScreenPointBlocker = _ => true;
+        asked.Clear();
+        _log.Clear();
+        Mouse(640, 360, down: true);
+        Mouse(650, 360, down: false);
+        Assert.Empty(asked);
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void ScriptedTouchesDriveTheRecognizers()
+    {
+        TouchInput.ScriptTouch(7, new Vector2(5, 5));
+        _host.Step();
+        TouchInput.ScriptTouch(7, new Vector2(6, 5));
+        _host.Step();
+        TouchInput.ReleaseScriptedTouch(7);
+        _host.Step();
+        Assert.Equal(new[] { "single Began 5,5 d0,0", "single Executing 6,5 d1,0", "single Ended 6,5 d0,0" }, _log);
+    }
+}

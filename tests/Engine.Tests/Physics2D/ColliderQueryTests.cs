@@ -1,0 +1,72 @@
+using System.Numerics;
+using Engine.Hosting;
+using Xunit;
+
+namespace Engine.Tests.Physics2D;
+
+[Collection("Global")]
+public sealed class ColliderQueryTests : IDisposable
+{
+    private readonly HeadlessHost _host = HeadlessHost.Start();
+
+    public void Dispose() => _host.Dispose();
+
+    private static T Make<T>(string name, Vector3 position, Action<T>? setup = null) where T : Collider2D, new()
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        var c = go.AddComponent<T>();
+        setup?.Invoke(c);
+        return c;
+    }
+
+    [Theory]
+    [InlineData(0.99f, 0.49f, true)]
+    [InlineData(1.01f, 0f, false)]
+    [InlineData(0f, 0.51f, false)]
+    public void BoxFollowsScaleAndRotation(float x, float y, bool inside)
+    {
+        // A 1×1 box stretched to 1×2 and turned by 90° covers x in [-1, 1] and y in [-0.5, 0.5].
+        var box = Make<BoxCollider2D>("box", Vector3.Zero);
+        box.Transform.LocalScale = new Vector3(1, 2, 1);
+        box.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        Assert.Equal(inside, box.OverlapPoint(new Vector2(x, y)));
+    }
+
+    [Fact]
+    public void PolygonWithHoleAndOffset()
+    {
+        var poly = Make<PolygonCollider2D>("poly", new Vector3(10, 0, 0), p =>
+        {
+            p.SetPath(0, [new(-2, -2), new(-2, 2), new(2, 2), new(2, -2)]);
+            p.SetPath(1, [new(-1, -1), new(-1, 1), new(1, 1), new(1, -1)]);
+            p.Offset = new Vector2(0, 1);
+        });
+        Assert.True(poly.OverlapPoint(new Vector2(11.5f, 1)));
+        Assert.False(poly.OverlapPoint(new Vector2(10, 1)));
+        Assert.True(poly.OverlapPoint(new Vector2(12, 3)));
+        Assert.False(poly.OverlapPoint(new Vector2(10, -1.5f)));
+        Assert.Equal(Rect.MinMax(8, -1, 12, 3), poly.Bounds);
+    }
+
+    [Fact]
+    public void AllUnderPointFrontToBackSkippingDisabledAndInactive()
+    {
+        var back = Make<CircleCollider2D>("back", new Vector3(0, 0, 5));
+        var front = Make<BoxCollider2D>("front", new Vector3(0, 0, -1));
+        var sameZLater = Make<BoxCollider2D>("later", new Vector3(0, 0, 5));
+        var disabled = Make<BoxCollider2D>("disabled", Vector3.Zero, c => c.Enabled = false);
+        var inactive = Make<BoxCollider2D>("inactive", Vector3.Zero);
+        inactive.GameObject.SetActive(false);
+        Make<BoxCollider2D>("elsewhere", new Vector3(5, 5, -9));
+
+        var hits = Engine.Physics2D.OverlapPointAll(new Vector2(0.1f, 0.1f));
+        Assert.Equal(new Collider2D[] { front, sameZLater, back }, hits);
+        Assert.Same(front, Engine.Physics2D.OverlapPoint(new Vector2(0.1f, 0.1f)));
+
+        EngineObject.DestroyImmediate(front.GameObject);
+        Assert.Same(sameZLater, Engine.Physics2D.OverlapPoint(new Vector2(0.1f, 0.1f)));
+        Assert.Null(Engine.Physics2D.OverlapPoint(new Vector2(3, 3)));
+        Assert.False(disabled.IsActiveAndEnabled);
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Engine.Hosting;
+
+namespace Engine.Tests.Rendering;
+
+[Collection("Global")]
+public sealed class RenderOrderTests : IDisposable
+{
+    private readonly HeadlessHost _host = HeadlessHost.Start(200, 100);
+    private readonly Texture2D _tex = new(4, 4);
+
+    public void Dispose() => _host.Dispose();
+
+    private Camera MakeCamera(float depth = 0, int mask = -1)
+    {
+        var go = new GameObject("Camera");
+        go.Transform.Position = new Vector3(0, 0, -10);
+        var c = go.AddComponent<Camera>();
+        c.Depth = depth;
+        c.CullingMask = mask;
+        return c;
+    }
+
+    private SpriteRenderer Sprite(string name, string layer, int order, float z = 0, int objectLayer = 0)
+    {
+        var go = new GameObject(name) { Layer = objectLayer };
+        go.Transform.Position = new Vector3(0, 0, z);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = Engine.Sprite.Create(_tex, name);
+        r.SortingLayerName = layer;
+        r.SortingOrder = order;
+        return r;
+    }
+
+    private List<string> DrawnNames()
+    {
+        RenderPipeline.DrawLog = new List<Renderer>();
+        _host.Step();
+        return RenderPipeline.DrawLog.Select(r => r.GameObject.Name).ToList();
+    }
+
+    [Fact]
+    public void Sprites_draw_by_layer_order_then_order_in_layer_then_far_before_near()
+    {
+        MakeCamera();
+        Sprite("fly", "MW_FlyObj", -5);
+        Sprite("pickedUp", "MW_MapItem_PickUp", 0);
+        Sprite("itemNear", "MW_MapItem_Normal", 3, z: -1);
+        Sprite("itemFar", "MW_MapItem_Normal", 3, z: 2);
+        Sprite("itemLow", "MW_MapItem_Normal", -1);
+        Sprite("ground", "Default", 100);
+        Sprite("fog", "MW_Foggy", 0);
+
+        Assert.Equal(new[] { "ground", "itemLow", "itemFar", "itemNear", "fog", "pickedUp", "fly" }, DrawnNames());
+    }
+
+    [Fact]
+    public void The_layer_order_list_is_configurable_and_an_unknown_layer_falls_back_to_default_once()
+    {
+        MakeCamera();
+        Sprite("a", "MW_FlyObj", 0);
+        Sprite("b", "Default", 0);
+        SortingLayer.SetOrder(new[] { "MW_FlyObj", "Default" });
+        Assert.Equal(new[] { "a", "b" }, DrawnNames());
+
+        using var log = Log.Capture();
+        var r = Sprite("c", "NoSuchLayer", 0);
+        Sprite("d", "NoSuchLayer", 1);
+        Assert.Equal("Default", r.SortingLayerName);
+        Assert.Single(log.Warnings, w => w.Contains("NoSuchLayer"));
+    }
+
+    [Fact]
+    public void Cameras_draw_by_depth_and_only_the_layers_of_their_culling_mask()
+    {
+        MakeCamera(depth: 90, mask: 1 << 5).GameObject.Name = "ui";
+        MakeCamera(depth: 0, mask: 1).GameObject.Name = "world";
+        Sprite("uiSprite", "Default", 0, objectLayer: 5);
+        Sprite("worldSprite", "Default", 0, objectLayer: 0);
+        var order = new List<string>();
+        RenderPipeline.CameraRendered += c => order.Add(c.GameObject.Name);
+        Assert.Equal(new[] { "worldSprite", "uiSprite" }, DrawnNames());
+        Assert.Equal(new[] { "world", "ui" }, order);
+    }
+
+    [Fact]
+    public void Sprites_outside_the_view_and_inactive_ones_are_not_drawn()
+    {
+        MakeCamera();
+        Sprite("inside", "Default", 0);
+        var off = Sprite("off", "Default", 0);
+        off.Transform.Position = new Vector3(100, 0, 0);
+        var hidden = Sprite("hidden", "Default", 0);
+        hidden.GameObject.SetActive(false);
+        var disabled = Sprite("disabled", "Default", 0);
+        disabled.Enabled = false;
+        Assert.Equal(new[] { "inside" }, DrawnNames());
+    }
+
+    [Fact]
+    public void A_steady_frame_of_many_sprites_allocates_nothing_in_the_pipeline()
+    {
+        MakeCamera();
+        for (int i = 0; i < 500; i++) Sprite("s" + i, "Default", i % 7, z: i % 3);
+        _host.StepFrames(3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Runtime.Render();
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(500, RenderPipeline.LastDrawnCount);
+        Assert.True(after - before < 1024, $"{after - before} bytes allocated while drawing");
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Engine.Hosting;
+
+namespace Engine.Tests.Rendering;
+
+/// <summary>What the renderers hand to the backend: corners in screen pixels and texture coordinates.</summary>
+[Collection("Global")]
+public sealed class ShapeTests : IDisposable
+{
+    private sealed class QuadRecorder : IRenderer
+    {
+        public readonly List<(Texture2D Tex, Vector2[] Corners, Vector2[] Uvs, Color Tint)> Quads = new();
+        public int Width => 200;
+        public int Height => 100;
+        public int DrawCalls => Quads.Count;
+        public void Clear(Color color) { }
+        public void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 origin, float rotationDegrees, Color tint) { }
+        public void DrawQuad(Texture2D texture, ReadOnlySpan<Vector2> corners, ReadOnlySpan<Vector2> uvs, Color tint)
+            => Quads.Add((texture, corners.ToArray(), uvs.ToArray(), tint));
+        public void DrawRect(Rect rect, Color color) { }
+        public void DrawRectLines(Rect rect, float thickness, Color color) { }
+        public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
+        public void DrawCircle(Vector2 center, float radius, Color color) { }
+        public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) { }
+        public void DrawText(Font? font, string text, Vector2 position, float fontSize, float spacing, Color color) { }
+        public Vector2 MeasureText(Font? font, string text, float fontSize, float spacing) => Vector2.Zero;
+        public void PushClip(Rect rect) { }
+        public void PopClip() { }
+    }
+
+    private readonly HeadlessHost _host = HeadlessHost.Start(200, 100);
+    private readonly QuadRecorder _rec = new();
+
+    public ShapeTests()
+    {
+        Runtime.Renderer = _rec;
+        // 100 px high, size 5: 10 px per unit, world origin at the screen centre (100, 50).
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private void Draw() { _rec.Quads.Clear(); Runtime.Render(); }
+
+    private static void Near(Vector2 expected, Vector2 actual) => Assert.True(Vector2.Distance(expected, actual) < 0.01f, $"{expected} != {actual}");
+
+    [Fact]
+    public void A_sprite_sits_on_its_pivot_and_flips_mirror_its_picture()
+    {
+        var tex = new Texture2D(20, 10);
+        var sprite = new Sprite(tex, new Rect(0, 0, 20, 10), new Vector2(0, 0), 10);
+        var r = new GameObject("s").AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.Transform.Position = new Vector3(1, 1, 0);
+        Draw();
+        var q = Assert.Single(_rec.Quads);
+        Near(new Vector2(110, 30), q.Corners[0]);   // top left: world (1, 2)
+        Near(new Vector2(130, 40), q.Corners[2]);   // bottom right: world (3, 1)
+        Near(new Vector2(0, 0), q.Uvs[0]);
+
+        r.FlipX = true;
+        Draw();
+        q = Assert.Single(_rec.Quads);
+        // Mirrored about the pivot: now spans world x -1..1, the picture's right edge on the left.
+        Near(new Vector2(90, 30), q.Corners[0]);
+        Near(new Vector2(1, 0), q.Uvs[0]);
+    }
+
+    [Fact]
+    public void A_sliced_sprite_keeps_its_borders_and_stretches_its_middle()
+    {
+        var tex = new Texture2D(30, 30);
+        var sprite = new Sprite(tex, new Rect(0, 0, 30, 30), new Vector2(0.5f, 0.5f), 10, new Vector4(10, 10, 10, 10));
+        var r = new GameObject("s").AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.DrawMode = SpriteDrawMode.Sliced;
+        r.Size = new Vector2(9, 3);
+        Draw();
+        Assert.Equal(9, _rec.Quads.Count);
+        float Width(int i) => _rec.Quads[i].Corners[2].X - _rec.Quads[i].Corners[0].X;
+        Assert.Equal(10, Width(0), 3);   // a corner stays one unit
+        Assert.Equal(70, Width(1), 3);   // the middle takes the rest of nine units
+    }
+
+    [Fact]
+    public void The_grey_material_draws_a_greyscale_copy_of_the_texture()
+    {
+        var tex = new Texture2D(1, 1, new byte[] { 255, 0, 0, 128 });
+        var r = new GameObject("s").AddComponent<SpriteRenderer>();
+        r.Sprite = Sprite.Create(tex);
+        r.Material = Material.Grey;
+        Draw();
+        var drawn = Assert.Single(_rec.Quads).Tex;
+        Assert.NotSame(tex, drawn);
+        Assert.Equal(drawn.Pixels[0], drawn.Pixels[1]);
+        Assert.Equal(128, drawn.Pixels[3]);
+        r.Material = Material.Default;
+        Draw();
+        Assert.Same(tex, Assert.Single(_rec.Quads).Tex);
+    }
+
+    [Theory]
+    [InlineData(90f, 12)]
+    [InlineData(360f, 48)]
+    public void A_sector_is_drawn_as_its_share_of_the_circle(float angle, int pieces)
+    {
+        var s = new GameObject("fan").AddComponent<SectorRenderer>();
+        s.Radius = 2;
+        s.Angle = angle;
+        Draw();
+        Assert.Equal(pieces, _rec.Quads.Count);
+        // The first edge points up from the centre.
+        Near(new Vector2(100, 50), _rec.Quads[0].Corners[0]);
+        Assert.Contains(_rec.Quads[0].Corners, c => Vector2.Distance(c, new Vector2(100, 30)) < 0.01f);
+    }
+
+    [Fact]
+    public void A_material_keeps_integer_and_float_properties()
+    {
+        var m = new Material(Material.FanShader);
+        m.SetInt("_Angle", 180);
+        m.SetFloat("_Brightness", 0.5f);
+        Assert.Equal(180, m.GetInt("_Angle"));
+        Assert.Equal(180f, m.GetFloat("_Angle"));
+        Assert.Equal(0.5f, new Material(m).GetFloat("_Brightness"));
+        Assert.False(m.HasProperty("_Other"));
+    }
+
+    [Fact]
+    public void A_particle_system_emits_moves_and_ends_its_particles()
+    {
+        RandomSource.Use(new SeededRandom(1));
+        var ps = new GameObject("ps").AddComponent<ParticleSystem>();
+        ps.Loop = false;
+        ps.Duration = 1;
+        ps.EmissionRate = 10;
+        ps.StartLifetime = 0.5f;
+        _host.StepSeconds(0.5f);
+        Assert.InRange(ps.ParticleCount, 4, 6);
+        _host.StepSeconds(1.2f);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsPlaying);
+
+        ps.SimulationSpeed = 2;
+        ps.Play();
+        _host.StepSeconds(0.25f);
+        Assert.InRange(ps.ParticleCount, 4, 6);
+    }
+}

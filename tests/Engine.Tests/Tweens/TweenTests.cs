@@ -1,0 +1,239 @@
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Tweens;
+
+namespace Engine.Tests.Tweens;
+
+[Collection("Global")]
+public sealed class TweenTests : IDisposable
+{
+    private readonly HeadlessHost _host = HeadlessHost.Start();
+    public void Dispose() => _host.Dispose();
+
+    private const float Frame = 1f / 60f;
+
+    [Fact]
+    public void TweenStartsNextFrameAndCompletesWhenItsDurationHasPassed()
+    {
+        var t = new GameObject().Transform;
+        int completedAt = -1;
+        t.TweenLocalMove(new Vector3(10, 0, 0), 0.5f).SetEase(Ease.Linear).OnComplete(() => completedAt = Time.FrameCount);
+        int start = Time.FrameCount;
+        _host.Step();
+        Assert.Equal(10 * Frame / 0.5f, t.LocalPosition.X, 3);
+        _host.StepFrames(28);
+        Assert.Equal(-1, completedAt);
+        _host.StepFrames(2);
+        Assert.Equal(start + 30, completedAt);
+        Assert.Equal(new Vector3(10, 0, 0), t.LocalPosition);
+        Assert.Equal(0, Tweening.Count);
+    }
+
+    [Fact]
+    public void TweenMadeDuringAnUpdateWaitsForTheNextFrame()
+    {
+        var probe = new GameObject().AddComponent<MakesTween>();
+        _host.Step();
+        Assert.NotNull(probe.Made);
+        Assert.Equal(0f, probe.Transform.LocalScale.X);
+        _host.Step();
+        Assert.True(probe.Transform.LocalScale.X > 0);
+    }
+
+    private sealed class MakesTween : Behaviour
+    {
+        public Tween? Made;
+        public override void Update()
+        {
+            if (Made != null) return;
+            Transform.LocalScale = Vector3.Zero;
+            Made = Transform.TweenScale(1, 1).SetEase(Ease.Linear);
+        }
+    }
+
+    [Fact]
+    public void DelayLoopsAndCallbacksFollowTheTimeline()
+    {
+        float v = 0;
+        var log = new List<string>();
+        Tweening.To(() => v, x => v = x, 1, 0.25f).SetEase(Ease.Linear).SetDelay(0.25f).SetLoops(3, LoopType.Yoyo)
+            .OnStart(() => log.Add($"start@{Time.FrameCount}"))
+            .OnStepComplete(() => log.Add($"step@{Time.FrameCount}"))
+            .OnComplete(() => log.Add($"done@{Time.FrameCount}"));
+        _host.StepFrames(15);
+        Assert.Empty(log);
+        _host.Step();
+        Assert.Equal("start@16", log.Single());
+        _host.StepFrames(14);
+        Assert.Equal(new[] { "start@16", "step@30" }, log);
+        Assert.Equal(1f, v, 3);
+        _host.StepFrames(8);
+        Assert.Equal(0.5f, v, 1);
+        _host.StepFrames(22);
+        Assert.Equal(new[] { "start@16", "step@30", "step@45", "step@60", "done@60" }, log);
+        Assert.Equal(1f, v, 3);
+    }
+
+    [Fact]
+    public void IncrementalLoopsContinueFromTheLastEnd()
+    {
+        float v = 0;
+        Tweening.To(() => v, x => v = x, 2, 0.1f).SetEase(Ease.Linear).SetLoops(3, LoopType.Incremental);
+        _host.StepSeconds(1);
+        Assert.Equal(6f, v, 3);
+    }
+
+    [Fact]
+    public void SequenceRunsItsPartsAndCallbacksAtTheirTimes()
+    {
+        var a = new GameObject().Transform;
+        var b = new GameObject().Transform;
+        var log = new List<string>();
+        var seq = Tweening.Sequence()
+            .Append(a.TweenLocalMoveX(1, 0.5f).SetEase(Ease.Linear))
+            .Join(b.TweenLocalMoveX(1, 0.25f).SetEase(Ease.Linear).OnComplete(() => log.Add($"b@{Time.FrameCount}")))
+            .AppendInterval(0.25f)
+            .AppendCallback(() => log.Add($"cb@{Time.FrameCount}"))
+            .Append(a.TweenLocalMoveY(2, 0.5f).SetEase(Ease.Linear))
+            .InsertCallback(0.1f, () => log.Add($"insert@{Time.FrameCount}"))
+            .OnComplete(() => log.Add($"seq@{Time.FrameCount}"));
+        Assert.Equal(1.25f, seq.Duration, 4);
+        _host.StepSeconds(1.5f);
+        Assert.Equal(new[] { "insert@6", "b@15", "cb@45", "seq@75" }, log);
+        Assert.Equal(new Vector3(1, 2, 0), a.LocalPosition);
+        Assert.Equal(1f, b.LocalPosition.X);
+    }
+
+    [Fact]
+    public void EndlessRestartSequenceReplaysFromTheStartValues()
+    {
+        var t = new GameObject().Transform;
+        var seq = Tweening.Sequence()
+            .Append(t.TweenScale(1.05f, 0.6f))
+            .Append(t.TweenScale(1f, 0.4f))
+            .SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+        _host.StepSeconds(0.6f);
+        Assert.Equal(1.05f, t.LocalScale.X, 3);
+        _host.StepSeconds(0.4f);
+        Assert.Equal(1f, t.LocalScale.X, 3);
+        _host.StepSeconds(0.3f);
+        // Halfway through the first part again; the parts keep the default out-quad ease.
+        Assert.Equal(1.0375f, t.LocalScale.X, 3);
+        Assert.True(seq.IsActive);
+    }
+
+    [Fact]
+    public void ControlByTargetKillsCompletesPausesAndPlaysBackwards()
+    {
+        var t = new GameObject().Transform;
+        bool completed = false;
+        t.TweenLocalMoveX(4, 1).OnComplete(() => completed = true);
+        _host.Step();
+        Assert.Equal(1, Tweening.Complete(t));
+        Assert.True(completed);
+        Assert.Equal(4f, t.LocalPosition.X);
+        Assert.Equal(0, Tweening.Count);
+
+        var back = t.TweenScale(2, 0.2f).SetEase(Ease.Linear).SetAutoKill(false);
+        _host.StepSeconds(0.3f);
+        Assert.True(back.IsActive);
+        Assert.Equal(2f, t.LocalScale.X);
+        back.PlayBackwards();
+        _host.StepSeconds(0.3f);
+        Assert.Equal(1f, t.LocalScale.X);
+
+        t.TweenLocalMoveY(5, 1);
+        Assert.Equal(2, Tweening.Pause(t));
+        _host.StepFrames(5);
+        Assert.Equal(0f, t.LocalPosition.Y);
+        Assert.Equal(2, Tweening.Kill(t));
+        Assert.Equal(0, Tweening.Count);
+    }
+
+    [Fact]
+    public void KillWithCompleteRunsTheEndAndRestartBeginsAgain()
+    {
+        var t = new GameObject().Transform;
+        int ends = 0;
+        var tw = t.TweenLocalMoveX(3, 1).SetAutoKill(false).OnComplete(() => ends++);
+        _host.StepSeconds(1.1f);
+        Assert.Equal(1, ends);
+        tw.Restart();
+        _host.Step();
+        Assert.True(t.LocalPosition.X < 1);
+        tw.Kill(complete: true);
+        Assert.Equal(2, ends);
+        Assert.Equal(3f, t.LocalPosition.X);
+        Assert.False(tw.IsActive);
+    }
+
+    [Fact]
+    public void FromSetsTheStartAtOnceAndRelativeAddsToTheStart()
+    {
+        var t = new GameObject().Transform;
+        t.LocalPosition = new Vector3(1, 0, 0);
+        t.TweenLocalMoveX(5, 0.1f).From();
+        Assert.Equal(5f, t.LocalPosition.X);
+        _host.StepSeconds(0.2f);
+        Assert.Equal(1f, t.LocalPosition.X);
+        t.TweenLocalMoveX(2, 0.1f).SetRelative();
+        _host.StepSeconds(0.2f);
+        Assert.Equal(3f, t.LocalPosition.X);
+    }
+
+    [Fact]
+    public void IgnoringTheTimeScaleFollowsRealTime()
+    {
+        Time.TimeScale = 0;
+        float scaled = 0, real = 0;
+        Tweening.To(() => scaled, x => scaled = x, 1, 0.5f);
+        Tweening.To(() => real, x => real = x, 1, 0.5f).SetUpdate(true);
+        _host.StepSeconds(0.6f);
+        Assert.Equal(0f, scaled);
+        Assert.Equal(1f, real);
+    }
+
+    [Fact]
+    public void TweensOfADestroyedTargetAreKilled()
+    {
+        var go = new GameObject();
+        go.Transform.TweenScale(3, 1);
+        EngineObject.Destroy(go);
+        _host.StepFrames(2);
+        Assert.Equal(0, Tweening.Count);
+    }
+
+    [Theory]
+    [InlineData(Ease.Linear, 0.5f, 0.5f)]
+    [InlineData(Ease.OutQuad, 0.5f, 0.75f)]
+    [InlineData(Ease.InQuad, 0.5f, 0.25f)]
+    [InlineData(Ease.InExpo, 0f, 0f)]
+    [InlineData(Ease.InExpo, 1f, 1f)]
+    [InlineData(Ease.OutExpo, 1f, 1f)]
+    [InlineData(Ease.InOutQuad, 0.25f, 0.125f)]
+    public void EasesHaveTheirStandardValues(Ease ease, float t, float expected)
+        => Assert.Equal(expected, Easing.Evaluate(ease, t), 4);
+
+    [Fact]
+    public void OutBackOvershootsAndSettles()
+    {
+        Assert.Contains(Enumerable.Range(1, 99), i => Easing.Evaluate(Ease.OutBack, i / 100f) > 1);
+        Assert.Equal(1f, Easing.Evaluate(Ease.OutBack, 1), 4);
+    }
+
+    [Fact]
+    public void IntegerTweensRoundAndJumpsLandOnTheirEnd()
+    {
+        int n = 0;
+        var seen = new HashSet<int>();
+        Tweening.To(() => n, x => { n = x; seen.Add(x); }, 10, 0.5f).SetEase(Ease.Linear);
+        var t = new GameObject().Transform;
+        bool rose = false;
+        t.TweenJump(new Vector3(4, 0, 0), 2, 2, 0.5f).OnUpdate(() => rose |= t.Position.Y > 1.5f);
+        _host.StepSeconds(0.6f);
+        Assert.Equal(10, n);
+        Assert.Contains(5, seen);
+        Assert.True(rose);
+        Assert.Equal(new Vector3(4, 0, 0), t.Position);
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Engine.Hosting;
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+[Collection("Global")]
+public sealed class EventSystemTests : IDisposable
+{
+    private readonly HeadlessHost _host = HeadlessHost.Start();
+    private readonly Camera _cam;
+
+    public EventSystemTests() => _cam = UiFixture.UiCamera();
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Recorder : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
+        IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, ISelectHandler, IUpdateSelectedHandler
+    {
+        public readonly List<string> Log = new();
+        public void OnPointerEnter(PointerEventData e) => Log.Add("enter");
+        public void OnPointerExit(PointerEventData e) => Log.Add("exit");
+        public void OnPointerDown(PointerEventData e) => Log.Add("down");
+        public void OnPointerUp(PointerEventData e) => Log.Add("up");
+        public void OnPointerClick(PointerEventData e) => Log.Add("click");
+        public void OnBeginDrag(PointerEventData e) => Log.Add("begin");
+        public void OnDrag(PointerEventData e) => Log.Add("drag");
+        public void OnEndDrag(PointerEventData e) => Log.Add("end");
+        public void OnSelect(BaseEventData e) => Log.Add("select");
+        public void OnUpdateSelected(BaseEventData e) => Log.Add("updsel");
+    }
+
+    private Vector2 ScreenOf(Component c)
+    {
+        var p = _cam.WorldToScreenPoint(c.Transform.Position);
+        return new Vector2(p.X, p.Y);
+    }
+
+    private void Click(Vector2 at)
+    {
+        _host.Input.MousePosition = at;
+        _host.Step();
+        _host.Input.Press();
+        _host.Step();
+        _host.Input.Release();
+        _host.Step();
+    }
+
+    [Fact]
+    public void ClickReachesTheFrontMostTargetOnly()
+    {
+        var back = UiFixture.Canvas(_cam, "back", 100);
+        var front = UiFixture.Canvas(_cam, "front", 200);
+        var lower = UiFixture.Button(back.Transform, "lower", new Vector2(400, 400));
+        var upper = UiFixture.Button(front.Transform, "upper", new Vector2(200, 200));
+        var sibling = UiFixture.Button(back.Transform, "later", new Vector2(300, 300));
+        int lowerClicks = 0, upperClicks = 0, siblingClicks = 0;
+        lower.OnClick.AddListener(() => lowerClicks++);
+        upper.OnClick.AddListener(() => upperClicks++);
+        sibling.OnClick.AddListener(() => siblingClicks++);
+        _host.Step();
+
+        var hits = new List<RaycastResult>();
+        EventSystem.RaycastAll(new PointerEventData { Position = ScreenOf(upper) }, hits);
+        Assert.Equal(new[] { "upper", "later", "lower" }, hits.Select(h => h.GameObject!.Name).ToArray());
+
+        Click(ScreenOf(upper));
+        Assert.Equal((0, 1, 0), (lowerClicks, upperClicks, siblingClicks));
+        // Outside the upper button but inside the later sibling, which lies over the lower one.
+        Click(ScreenOf(upper) + new Vector2(90, 0));
+        Assert.Equal((0, 1, 1), (lowerClicks, upperClicks, siblingClicks));
+    }
+
+    [Fact]
+    public void ARaycastBackgroundBlocksWhatLiesUnderItUnlessItsGroupLetsThrough()
+    {
+        var world = UiFixture.Canvas(_cam, "hud", 100);
+        var button = UiFixture.Button(world.Transform, "b", new Vector2(200, 200));
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var pop = UiFixture.Canvas(_cam, "pop", 500);
+        var bg = UiFixture.Image(pop.Transform, "bg", new Vector2(1920, 1080));
+        bg.Color = Color.Clear;
+        _host.Step();
+
+        Click(ScreenOf(button));
+        Assert.Equal(0, clicks);
+        Assert.True(EventSystem.IsPointerOverUI());
+
+        bg.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        Click(ScreenOf(button));
+        Assert.Equal(1, clicks);
+
+        bg.GameObject.SetActive(false);
+        button.GameObject.SetActive(false);
+        _host.Step();
+        Assert.False(EventSystem.IsPointerOverUI());
+        Assert.False(EventSystem.IsPointerOverUI(ScreenOf(button)));
+    }
+
+    [Fact]
+    public void PointerEventsArriveInOrderAndGoUpToTheHandler()
+    {
+        var canvas = UiFixture.Canvas(_cam, "c", 0);
+        var target = UiFixture.Rect(canvas.Transform, "target", new Vector2(400, 400));
+        var rec = target.GameObject.AddComponent<Recorder>();
+        var icon = UiFixture.Image(target.Transform, "icon", new Vector2(100, 100));
+        _host.Step();
+        var at = ScreenOf(icon);
+
+        Click(at);
+        Assert.Equal(new[] { "enter", "select", "down", "up", "click" }, rec.Log.Where(l => l != "updsel"));
+        Assert.Contains("updsel", rec.Log);
+
+        rec.Log.Clear();
+        _host.Input.MousePosition = at + new Vector2(500, 0);
+        _host.Step();
+        Assert.Equal("exit", rec.Log.Single(l => l != "updsel"));
+    }
+
+    [Fact]
+    public void DragBeginsPastTheThresholdAndCancelsTheClickOfAnotherPressTarget()
+    {
+        var canvas = UiFixture.Canvas(_cam, "c", 0);
+        var area = UiFixture.Image(canvas.Transform, "area", new Vector2(1000, 800));
+        var dragRec = area.GameObject.AddComponent<Recorder>();
+        var button = UiFixture.Button(area.Transform, "button", new Vector2(200, 200));
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        _host.Step();
+        var at = ScreenOf(button);
+        _host.Input.MousePosition = at;
+        _host.Step();
+        _host.Input.Press();
+        _host.Step();
+        _host.Input.MousePosition = at + new Vector2(5, 0);
+        _host.Step();
+        Assert.DoesNotContain("begin", dragRec.Log);
+        _host.Input.MousePosition = at + new Vector2(30, 0);
+        _host.Step();
+        _host.Input.MousePosition = at + new Vector2(40, 0);
+        _host.Step();
+        _host.Input.Release();
+        _host.Step();
+        Assert.Equal(new[] { "begin", "drag", "drag", "end" }, dragRec.Log.Where(l => l is "begin" or "drag" or "end"));
+        Assert.Equal(0, clicks);
+    }
+
+    [Fact]
+    public void DisabledButtonsAndNonInteractableGroupsDoNotClick()
+    {
+        var canvas = UiFixture.Canvas(_cam, "c", 0);
+        var button = UiFixture.Button(canvas.Transform, "b", new Vector2(200, 200));
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        button.Interactable = false;
+        _host.Step();
+        Click(ScreenOf(button));
+        button.Interactable = true;
+        canvas.GameObject.AddComponent<CanvasGroup>().Interactable = false;
+        Click(ScreenOf(button));
+        Assert.Equal(0, clicks);
+    }
+}

@@ -1,0 +1,137 @@
+using Engine;
+using GameTable;
+using TableBuilder;
+using TableGen;
+
+namespace Game.Tests.Tables;
+
+public sealed class TableBuilderTests : IDisposable
+{
+    private static readonly string SchemaDir = FindUp("src/Game/tables/schemas");
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tw-builder-" + Guid.NewGuid().ToString("N"));
+
+    public TableBuilderTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    private static string FindUp(string relative)
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (Directory.Exists(Path.Combine(d.FullName, relative))) return Path.Combine(d.FullName, relative);
+        throw new DirectoryNotFoundException(relative);
+    }
+
+    private List<BuildException> Check(params (string name, string csv)[] tables)
+    {
+        foreach (var (name, csv) in tables) File.WriteAllText(Path.Combine(_dir, name + ".csv"), csv);
+        try
+        {
+            return Builder.Check(ContentSet.Load(SchemaDir, _dir));
+        }
+        catch (BuildException e)
+        {
+            // Faults of a file's shape (header, quoting) stop the load at once.
+            return new List<BuildException> { e };
+        }
+    }
+
+    private const string Config = "Id,Value\n1,10000000\n7,1\n";
+    private const string Resources = "Id,StageSource\n1001,Audio/Music\n";
+
+    [Fact]
+    public void Sound_content_builds_into_rows_the_game_reads_back()
+    {
+        Assert.Empty(Check(("GameConfig", Config), ("Resoures", Resources),
+            ("StrDictionary", "Id,Language\n1,\"你好, 世界|Hello, world\"\n"),
+            ("UIPath", "Id,Name,AssetPath,MoneyType,ToBack\n1,Login,UI/Login,1|2,true\n")));
+        var set = ContentSet.Load(SchemaDir, _dir);
+        Builder.Write(set, Path.Combine(_dir, "out"));
+
+        var bytes = File.ReadAllBytes(Path.Combine(_dir, "out", "UIPath.bytes"));
+        var row = TableUIPath.Parser.ParseFrom(bytes.AsSpan(8).ToArray());
+        Assert.Equal("UI/Login", row.AssetPath);
+        Assert.Equal(new[] { 1, 2 }, row.MoneyType);
+        Assert.True(row.ToBack);
+
+        var text = TableStrDictionary.Parser.ParseFrom(File.ReadAllBytes(Path.Combine(_dir, "out", "StrDictionary.bytes")).AsSpan(8).ToArray());
+        Assert.Equal(new[] { "你好, 世界", "Hello, world" }, text.Language);
+    }
+
+    [Fact]
+    public void Dump_turns_a_table_file_back_into_csv_that_builds_the_same_bytes()
+    {
+        Check(("GameConfig", Config + "22,\"0:0,1:10#1:20\"\n"));
+        Builder.Write(ContentSet.Load(SchemaDir, _dir), Path.Combine(_dir, "out"));
+        var bytes = File.ReadAllBytes(Path.Combine(_dir, "out", "GameConfig.bytes"));
+        var schema = ProtoParser.Parse("TableGameConfig.proto", File.ReadAllText(Path.Combine(SchemaDir, "TableGameConfig.proto")));
+        var csv = TableFile.Dump(bytes, schema);
+        Assert.Equal("Id,Value\n1,10000000\n7,1\n22,\"0:0,1:10#1:20\"\n", csv);
+
+        File.WriteAllText(Path.Combine(_dir, "GameConfig.csv"), csv);
+        Builder.Write(ContentSet.Load(SchemaDir, _dir), Path.Combine(_dir, "again"));
+        Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(_dir, "again", "GameConfig.bytes")));
+    }
+
+    public static IEnumerable<object[]> Faults() => new[]
+    {
+        new object[] { "UIPath", "Id,AssetPath\n1,a\n1,b\n", 3, 1, "key 1 repeats the row on line 2" },
+        new object[] { "CurrencyConfig", "Id,CurrencyImagePath\n1000001,a\n", 2, 1, "not an id of kind 7" },
+        new object[] { "UIPath", "Id,AssetPath,ToHelp\n1,a,x\n", 2, 3, "ToHelp: \"x\" is not a whole number" },
+        new object[] { "UIPath", "Id,AssetPath,ToBack\n1,a,yes\n", 2, 3, "not a bool" },
+        new object[] { "UIPath", "Id,AssetPath\n1,\"\"\"a\"\n", 2, 2, "may not begin with a double quote" },
+        new object[] { "UIPath", "Id,AssetPath\n0,\n", 2, 1, "every field of the row holds its default" },
+        new object[] { "UIPath", "Id,Nope\n1,a\n", 1, 2, "column \"Nope\" is not a field" },
+        new object[] { "GameConfig", "Id,Value\n1,10000000\n7,1\n15,10#x\n", 4, 2, "part 1 \"x\" is not a whole number" },
+        new object[] { "GameConfig", "Id,Value\n1,10000000\n7,1\n35,\"1001,9\"\n", 4, 2, "names Resoures row 9, which does not exist" },
+        new object[] { "SceneClass", "SceneID,AssetPath,BGMusic\n1,Scenes/W,1002\n", 2, 3, "names Resoures row 1002" },
+        new object[] { "SceneClass", "SceneID,AssetPath\n2,Scenes/W\n", 1, 1, "scene class 1" },
+        new object[] { "StrDictionary", "Id,Language\n1,只有中文\n", 2, 2, "holds 1 languages" },
+        new object[] { "MapArea", "Id,Price,Condition,LockPanelPos,OpenEffectPos\n1,71000001:5,110000001:110000002,1#2,1#2#3\n", 2, 3, "not an unlock condition id" },
+        new object[] { "MapArea", "Id,Price,Condition,LockPanelPos,OpenEffectPos\n1,71000001:5,0,1#2,1#2#3\n", 2, 4, "holds 2 numbers" },
+        new object[] { "MapArea", "Id,Price,Condition,LockPanelPos,OpenEffectPos\n1,71000009:5,0,1#2#3,1#2#3\n", 2, 2, "the content has no CurrencyConfig table" },
+        new object[] { "TaskConfig", "Id,TaskPredecessor\n60000001,x\n", 2, 2, "must be one whole number" },
+        new object[] { "ResurgenceConfig", "Id,MissionId,FailureType\n1,20100001,01\n", 2, 3, "one of 1, 2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void Faults_are_refused_with_file_row_and_column(string table, string csv, int line, int column, string message)
+    {
+        var errors = Check(("GameConfig", Config), ("Resoures", Resources), (table, csv));
+        var e = Assert.Single(errors, x => x.Message.Contains(message));
+        Assert.Equal((line, column), (e.Line, e.Column));
+        Assert.EndsWith(table + ".csv", e.File);
+        Assert.Contains($"{table}.csv({line},{column}): error", e.ToMsBuild());
+    }
+}
+
+[Collection("Global")]
+public sealed class ShippedContentTests
+{
+    [Fact]
+    public void The_shipped_tables_load_from_the_built_in_resources()
+    {
+        var old = AppPaths.ResourcesPath;
+        AppPaths.ResourcesPath = Path.Combine(AppContext.BaseDirectory, "Resources");
+        try
+        {
+            TableManager.InitTable();
+            TableUtility.ResetDataIdTypeMask();
+            using var log = Log.Capture();
+            Assert.Equal("10000000", TableManager.GetGameConfigByID(1)!.Value);
+            Assert.Equal(10_000_000, TableUtility.DataIdTypeMask);
+            int language = int.Parse(TableManager.GetGameConfigByID(7)!.Value);
+            Assert.Equal("Welcome to Tilewood Bistro", TableManager.GetStrDictionaryByID(1)!.Language[language]);
+            var world = TableManager.GetSceneClassByID(1)!;
+            Assert.NotNull(TableManager.GetResouresByID(world.BGMusic));
+            Assert.NotEmpty(TableManager.GetUIPathByID(1)!.AssetPath);
+            Assert.Empty(log.Errors);
+        }
+        finally
+        {
+            AppPaths.ResourcesPath = old;
+            TableManager.InitTable();
+            TableUtility.ResetDataIdTypeMask();
+        }
+    }
+}

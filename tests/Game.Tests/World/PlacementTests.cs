@@ -1,0 +1,125 @@
+using CustomTiles;
+using Engine;
+using GameDefine;
+using Xunit;
+using static Game.Tests.World.WorldFixture;
+
+namespace Game.Tests.World;
+
+[Collection("Global")]
+public sealed class PlacementTests : IDisposable
+{
+    private readonly WorldFixture _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void RingSearchWalksSquareRingsFromTheTopRightCorner()
+    {
+        _w.LoadWorld((A4, 5, 5));
+        var cells = _w.Manager.GetEmptyCellsInfo(null, new Vector3Int(5, 5), 10, 5, false);
+        var around = cells.Select(c => (c.X - 5, c.Y - 5)).ToArray();
+        Assert.Equal([(1, 1), (0, 1), (-1, 1), (-1, 0), (-1, -1), (0, -1), (1, -1), (1, 0), (2, 2), (1, 2)], around);
+        Assert.Empty(_w.Manager.GetEmptyCellsInfo(null, new Vector3Int(40, 40), 1, 5, false));
+    }
+
+    [Fact]
+    public void ATwoByTwoItemGoesOnlyWhereItsWholeFootprintIsFree()
+    {
+        _w.LoadWorld((A1, 6, 6), (Big, 2, 2));
+        foreach (var c in new[] { (2, 2), (2, 3), (3, 3), (3, 2) }) Assert.Equal(Big, _w.IdAt(c.Item1, c.Item2));
+        Assert.False(_w.Manager.EmptyCellCheck(new Vector3Int(3, 3)));
+
+        using (var logs = Log.Capture())
+        {
+            var blocked = _w.Manager.CreateMapItemBaseData(Big)!;
+            blocked.CellPosition = new Vector3Int(5, 5);
+            _w.Manager.AddMapItemToTileMap(_w.Manager.CreateMapItem(blocked));
+            Assert.True(logs.Contains("地图块上已经有物品了。(6,6)"));
+        }
+        Assert.Equal(A1, _w.IdAt(6, 6));
+
+        _w.Drag(2, 2, 5, 5);
+        Assert.Equal(Big, _w.IdAt(2, 2));
+        _w.Drag(2, 2, 8, 2);
+        Assert.Equal([(A1, 6, 6), (Big, 8, 2)], _w.Layout());
+        Assert.Equal(Big, _w.IdAt(9, 3));
+        Assert.Equal(_w.Layout(), SavedLayout());
+    }
+
+    [Fact]
+    public void AnItemUnderSleepingFogSleepsAndIsNotShown()
+    {
+        _w.LoadWorld();
+        _w.Fog.SetTile(new Vector3Int(4, 4), new FoggyTile { AnimateGroupIndex = 1, AreaId = 7 });
+        var item = _w.Manager.CreateAndAddMapItem(A1, new Vector3Int(4, 4))!;
+        Assert.Equal(EMainWorldMapItemState.E_Sleep, item.CurrentState);
+        Assert.Equal(0, _w.Manager.GetCurrentShowMapItemDicValueCount(A1));
+        Assert.False(_w.Manager.EmptyCellCheck(new Vector3Int(4, 5)) && _w.Manager.EmptyCellCheck(new Vector3Int(4, 4)));
+    }
+
+    [Fact]
+    public void ADragOverAGroupSavesTheRealExistsStateNotTheDragState()
+    {
+        _w.LoadWorld((A1, 5, 5), (A1, 6, 5), (A1, 2, 2));
+        var dragged = _w.At(2, 2)!;
+        _w.Host.Input.MousePosition = _w.ScreenOf(2, 2);
+        _w.Host.Input.Press();
+        _w.Host.Step();
+        _w.Host.Input.MousePosition = _w.ScreenOf(5, 5);
+        _w.Host.Step();
+        Assert.Equal(EMainWorldMapItemExistsState.E_ReadyForMerge, dragged.GetExistsStateMachine()!.CurentState);
+        Assert.Equal(EMainWorldMapItemState.E_PrepareForBeMerged, _w.At(6, 5)!.CurrentState);
+        dragged.SaveLocalizeData();
+        Assert.Equal(EMainWorldMapItemExistsState.E_Normal, MainWorldMapItemManager.MapItemStore.GetMapItemData(dragged.BaseData!.playerPrefsKey)!.currentExistsState);
+
+        _w.Host.Input.MousePosition = _w.ScreenOf(9, 9);
+        _w.Host.Step();
+        Assert.Equal(EMainWorldMapItemExistsState.E_Normal, dragged.GetExistsStateMachine()!.CurentState);
+        Assert.Equal(EMainWorldMapItemState.E_Idle, _w.At(6, 5)!.CurrentState);
+        _w.Host.Input.Release();
+        _w.Host.StepSeconds(1);
+        Assert.Equal([(A1, 5, 5), (A1, 6, 5), (A1, 9, 9)], _w.Layout());
+    }
+
+    [Fact]
+    public void ARecordMissingFromTheSavedChainIsSkippedAndTheRestLoads()
+    {
+        _w.LoadWorld((A1, 1, 1), (B1, 3, 3), (A4, 5, 5));
+        var middle = _w.At(3, 3)!.BaseData!.playerPrefsKey;
+        _w.Restart();
+        PlayerPrefs.DeleteKey("mapitem_" + middle);
+        _w.LoadWorld();
+        Assert.Equal([(A1, 1, 1), (A4, 5, 5)], _w.Layout());
+    }
+
+    [Fact]
+    public void SavedFlyBoxesArePoppedOnceTheMapItemsStand()
+    {
+        var anchors = new List<bool>();
+        MainWorldServices.SavedFlyBoxes = () => [new MainWorldServices.SavedFlyBox(3, 0, A4, [A1, A1])];
+        MainWorldServices.HandleBufferedEvent = (kind, data) => anchors.Add(kind == EMainWorldBufferedEventType.E_Pop_FlyBox && _w.Manager.GetMapItemByTypeId((int)data[2]) != null);
+        try
+        {
+            _w.LoadWorld((A4, 5, 5));
+        }
+        finally
+        {
+            MainWorldServices.SavedFlyBoxes = () => [];
+            MainWorldServices.HandleBufferedEvent = (_, _) => { };
+        }
+        Assert.Equal([true], anchors);
+    }
+
+    [Fact]
+    public void MergeChainsRunFromTheFirstItemToTheEnd()
+    {
+        _w.LoadWorld();
+        var chains = new MapItemExtend();
+        chains.MapItemTableParse();
+        Assert.Equal([A1, A2, A3, A4], chains.GetMapItemChainDicValue(A2));
+        Assert.Same(chains.GetMapItemChainDicValue(A1), chains.GetMapItemChainDicValue(A4));
+        Assert.Null(chains.GetMapItemChainDicValue(999));
+        Assert.Equal([ToBig, Big], chains.GetMapItemChainDicValue(Big));
+    }
+}

@@ -1,0 +1,54 @@
+using CustomTiles;
+using Engine;
+using Engine.Hosting;
+using Engine.Tiled;
+using Xunit;
+
+namespace Game.Tests.World;
+
+[Collection("Global")]
+public sealed class WorldContentTests
+{
+    private static string Content(string relative) => MainWorldContent.PathOf(relative) ?? throw new InvalidOperationException("no content folder");
+
+    [Fact]
+    public void TheWorldMapHasItemRoadAndViewCellsAndFogWithAreas()
+    {
+        using var host = HeadlessHost.Start();
+        using var logs = Log.Capture();
+        var root = TiledMapLoader.Load(Content("maps/MainWorld.tmx"))!;
+        var items = root.Transform.Find("MapItemTileMap")!.GameObject.GetComponent<Tilemap>()!;
+        var fog = root.Transform.Find("FoggyTileMap")!.GameObject.GetComponent<Tilemap>()!;
+        Assert.Empty(logs.Errors);
+        Assert.Equal(EMapTileType.E_MapItemContainer, items.GetTile<MapTile>(new Vector3Int(5, 4))!.TileType);
+        Assert.Equal(EMapTileType.E_MapRoad, items.GetTile<MapTile>(new Vector3Int(5, 1))!.TileType);
+        Assert.Equal(EMapTileType.E_MapView, items.GetTile<MapTile>(new Vector3Int(0, 4))!.TileType);
+        Assert.Null(fog.GetTile(new Vector3Int(5, 4)));
+        var sleeping = fog.GetTile<FoggyTile>(new Vector3Int(15, 4))!;
+        var locked = fog.GetTile<FoggyTile>(new Vector3Int(18, 4))!;
+        Assert.Equal((1, 2), (sleeping.AnimateGroupIndex, sleeping.AreaId));
+        Assert.Equal((0, 1), (locked.AnimateGroupIndex, locked.AreaId));
+    }
+
+    [Fact]
+    public void TheMapItemRowsHoldThreeChainsOfFourOneEndingInTheChef()
+    {
+        var lines = File.ReadAllLines(Content("tables/MapItemConfig.csv"));
+        var header = lines[0].Split(',');
+        int Col(string name) => Array.IndexOf(header, name);
+        var rows = lines.Skip(1).Where(l => l.Length > 0).Select(l => l.Split(',')).ToList();
+        var next = rows.Where(r => r[Col("MapItemOpType")] == "1").ToDictionary(r => int.Parse(r[Col("Id")]), r => int.Parse(r[Col("ExData")]));
+        var starts = next.Keys.Where(k => !next.ContainsValue(k)).ToList();
+        var chains = starts.Select(s =>
+        {
+            var chain = new List<int> { s };
+            while (next.TryGetValue(chain[^1], out var n)) chain.Add(n);
+            return chain;
+        }).ToList();
+        Assert.Equal(3, chains.Count);
+        Assert.All(chains, c => Assert.True(c.Count >= 4));
+        Assert.Contains(chains, c => c[^1] / 10_000_000 == 1);
+        var ids = rows.Select(r => int.Parse(r[Col("Id")])).ToHashSet();
+        Assert.All(chains.SelectMany(c => c).Where(id => id / 10_000_000 == 0), id => Assert.Contains(id, ids));
+    }
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+using CustomTiles;
+using Engine;
+using Engine.Hosting;
+using Game.Tests.Tables;
+using GameLocalize.MapItem;
+using GameTable;
+
+namespace Game.Tests.World;
+
+/// <summary>
+/// A headless world: a 20 × 10 map of item cells (optionally narrowed), the map item table of the
+/// tests, the map item manager on a game manager, the world scene logic ticked every frame, and a
+/// camera that shows cell (x, y) at a known screen point. The save lives in an in-memory store that
+/// survives <see cref="Restart"/>.
+/// </summary>
+public sealed class WorldFixture : IDisposable
+{
+    public const int A1 = 1001, A2 = 1002, A3 = 1003, A4 = 1004, B1 = 2001, B2 = 2002, Big = 3001, ToBig = 3101, Chef = 4001;
+
+    public readonly HeadlessHost Host;
+    private readonly TableFiles _tables;
+    private readonly Func<int, int, bool> _isItemCell;
+    public MainWorldMapItemManager Manager = null!;
+    public SceneLogic_MainWorld World = null!;
+    public Camera Camera = null!;
+    public Tilemap Items = null!;
+    public Tilemap Fog = null!;
+    public readonly List<(int Kind, int Id, int Count)> Operations = new();
+    public bool FiveToTwoOpen;
+
+    public WorldFixture(Func<int, int, bool>? isItemCell = null)
+    {
+        Host = HeadlessHost.Start();
+        PlayerPrefs.UseInMemory();
+        _tables = new TableFiles();
+        _tables.Resource("GameConfig", new TableGameConfig { Id = 1, Value = "10000000" });
+        _tables.Resource("MapItemConfig",
+            Row(A1, "1", "1002"), Row(A2, "1", "1003"), Row(A3, "1", "1004"), Row(A4, "0", "0"),
+            Row(B1, "1", "2002"), Row(B2, "0", "0"),
+            Row(Big, "0", "0", cells: 4), Row(ToBig, "1", "3001"), Row(Chef, "1", "10000002"));
+        _isItemCell = isItemCell ?? ((_, _) => true);
+        MainWorldServices.IsFunctionOpen = id => id == MainWorldServices.FiveToTwoFunctionId && FiveToTwoOpen;
+        MainWorldServices.DispatchPlayerOperation = (kind, id, count) => Operations.Add((kind, id, count));
+        BuildGame();
+    }
+
+    private static TableMapItemConfig Row(int id, string ops, string ex, int cells = 1) => new()
+    {
+        Id = id, AssetPath = "test/item_" + id, MapItemType = 1, MapItemOpType = ops, ExData = ex,
+        Moveable = 1, CellCount = cells, CDAssetPath = "0", BrokenBack = "0",
+    };
+
+    private void BuildGame()
+    {
+        var root = new GameObject("GameManager");
+        GameManager.eventModule = root.AddComponent<EventManager>();
+        Manager = GameManager.mainWorldMapItemManager = root.AddComponent<MainWorldMapItemManager>();
+        Manager.StartLogic();
+    }
+
+    /// <summary>Builds the world scene with preset items and lets it load (save first, presets on a new game).</summary>
+    public void LoadWorld(params (int Id, int X, int Y)[] presets)
+    {
+        var grid = new GameObject("Grid").AddComponent<Grid>();
+        Items = new GameObject("Items").AddComponent<Tilemap>();
+        Items.Transform.SetParent(grid.Transform, false);
+        Fog = new GameObject("Fog").AddComponent<Tilemap>();
+        Fog.Transform.SetParent(grid.Transform, false);
+        var container = new MapTile { TileType = EMapTileType.E_MapItemContainer };
+        var road = new MapTile { TileType = EMapTileType.E_MapRoad };
+        for (var x = 0; x < 20; x++)
+            for (var y = 0; y < 10; y++)
+                Items.SetTile(new Vector3Int(x, y), _isItemCell(x, y) ? container : road);
+
+        var itemRoot = new GameObject("MapItemRoot");
+        var preset = new GameObject("Preset");
+        preset.Transform.SetParent(itemRoot.Transform, false);
+        var group = new GameObject("Group");
+        group.Transform.SetParent(preset.Transform, false);
+        foreach (var (id, x, y) in presets)
+        {
+            var p = new GameObject("item_" + id + " (1)");
+            p.Transform.SetParent(group.Transform, false);
+            p.Transform.Position = new Vector3(x + 0.5f, y + 0.5f, 0);
+        }
+
+        Camera = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        Camera.OrthographicSize = 5;
+        Camera.Transform.Position = new Vector3(10, 5, -1000);
+
+        var logicObject = new GameObject("SceneLogic");
+        logicObject.SetActive(false);
+        World = logicObject.AddComponent<SceneLogic_MainWorld>();
+        World.m_MainWorldTileMap = Items;
+        World.m_FoggyTilemap = Fog;
+        World.m_MapItemRoot = itemRoot;
+        World.m_MaxCellP = new Vector3Int(19, 9, 0);
+        logicObject.AddComponent<WorldTicker>();
+        logicObject.SetActive(true);
+        World.LoadSceneObjectAsync(null);
+        Assert.True(Host.StepUntil(() => World.IsStarted, 200));
+        Host.StepSeconds(0.5f);
+    }
+
+    /// <summary>Ends the run as a closed app would and starts the world again from the save.</summary>
+    public void Restart()
+    {
+        foreach (var go in SceneRegistry.ActiveScene.GetRootGameObjects()) EngineObject.DestroyImmediate(go);
+        MainWorldMapItemManager.MapItemStore = new LocalizeMapItemDataCache();
+        BuildGame();
+    }
+
+    public Vector2 ScreenOf(int x, int y)
+    {
+        var s = Camera.WorldToScreenPoint(new Vector3(x + 0.5f, y + 0.5f, 0));
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>Presses on a cell, drags over the way to another cell, rests there, nudges, releases, and lets the merge play out.</summary>
+    public void Drag(int fromX, int fromY, int toX, int toY)
+    {
+        var input = Host.Input;
+        var from = ScreenOf(fromX, fromY);
+        var to = ScreenOf(toX, toY);
+        input.MousePosition = from;
+        input.Press();
+        Host.Step();
+        for (var i = 1; i <= 6; i++)
+        {
+            input.MousePosition = Vector2.Lerp(from, to, i / 6f);
+            Host.Step();
+        }
+        Host.StepSeconds(0.4f);
+        input.MousePosition = to + new Vector2(2, 1);
+        Host.Step();
+        input.Release();
+        Host.Step();
+        Host.StepSeconds(2.5f);
+    }
+
+    public Obj_MapItem? At(int x, int y) => Manager.GetMapItemWithCellP(x, y);
+
+    public int IdAt(int x, int y) => At(x, y)?.BaseData?.DataId ?? 0;
+
+    /// <summary>What the map shows: (id, x, y) of every item, sorted.</summary>
+    public List<(int Id, int X, int Y)> Layout()
+        => Manager.TotalMapItem.Select(i => (i.BaseData!.DataId, i.BaseData.CellPosition.X, i.BaseData.CellPosition.Y)).OrderBy(t => t).ToList();
+
+    /// <summary>What the save holds, read afresh from the key-value store by walking its chain.</summary>
+    public static List<(int Id, int X, int Y)> SavedLayout()
+    {
+        var store = new LocalizeMapItemDataCache();
+        var list = new List<(int, int, int)>();
+        var seen = new HashSet<uint>();
+        for (var key = store.GetStartMapItemKey(); key != 0 && seen.Add(key);)
+        {
+            var r = store.GetMapItemData(key)!;
+            list.Add((r.dataId, r.cellPositionX, r.cellPositionY));
+            key = r.nextKey;
+        }
+        return list.OrderBy(t => t).ToList();
+    }
+
+    public void Dispose()
+    {
+        MainWorldServices.IsFunctionOpen = _ => false;
+        MainWorldServices.DispatchPlayerOperation = (_, _, _) => { };
+        Host.Dispose();
+        _tables.Dispose();
+        PlayerPrefs.Close();
+    }
+}
+
+/// <summary>Stands in for the scenes manager: ticks the world scene logic every frame.</summary>
+public sealed class WorldTicker : Behaviour
+{
+    public override void Update()
+    {
+        var world = GetComponent<SceneLogic_MainWorld>()!;
+        var info = new TimeInfo(1, Time.DeltaTime);
+        world.Tick(info);
+        world.LogicTick(info);
+    }
+}

@@ -1,0 +1,205 @@
+using System.Globalization;
+using static TableBuilder.Checks;
+
+namespace TableBuilder;
+
+/// <summary>
+/// What the game's readers need of each table: the typed-id kind of its keys, the form of its
+/// composite cells and the rows they refer to, and a few checks over whole tables. A table or
+/// column without rules is only checked for its field types.
+/// </summary>
+public static class Rules
+{
+    /// <summary>Tables whose keys are typed ids of one kind (id ÷ 10,000,000).</summary>
+    public static readonly Dictionary<string, int> KeyKinds = new()
+    {
+        ["MapItemConfig"] = 0,
+        ["RoleBaseInfo"] = 1,
+        ["StageMain"] = 2,
+        ["StageProduct"] = 3,
+        ["StageDevice"] = 4,
+        ["StageGuestQueue"] = 5,
+        ["TaskConfig"] = 6,
+        ["CurrencyConfig"] = 7,
+        ["OrderFormConfig"] = 8,
+        ["OutputConfig"] = 10,
+        ["UnlockConditionsConfig"] = 11,
+        ["PropConfig"] = 12,
+    };
+
+    public static readonly Dictionary<(string table, string column), CellCheck[]> Columns = new()
+    {
+        [("Resoures", "StageSource")] = new[] { Required() },
+        [("UIPath", "AssetPath")] = new[] { Required() },
+        [("SceneClass", "AssetPath")] = new[] { Required() },
+        [("SceneClass", "BGMusic")] = new[] { Ref("Resoures", zeroIsNone: true) },
+        [("ComTips", "ResouresId")] = new[] { Ref("Resoures") },
+        [("Effect", "AssetPath")] = new[] { Required() },
+
+        [("MapItemConfig", "MapItemOpType")] = new[] { Groups(1, 3) },
+        [("MapItemConfig", "BrokenBack")] = new[] { Pairs(ids: IdRule.Grant) },
+        [("MapItemConfig", "CurrencyType")] = new[] { Int() },
+        [("OutputConfig", "ProduceTimeConfig")] = new[] { FloatList('#') },
+        [("OutputConfig", "PhysicalConfig")] = new[] { FloatList('#') },
+        [("OutputConfig", "GainExperience")] = new[] { FloatList('#') },
+        [("OutputConfig", "ItemConfig")] = new[] { Groups() },
+        [("OutputConfig", "OutputOrder")] = new[] { Groups() },
+        [("OutputConfig", "CompleteReward")] = new[] { Pairs(allowEmpty: true, ids: IdRule.Grant) },
+
+        [("MapArea", "Price")] = new[] { Pairs(ids: IdRule.Grant) },
+        [("MapArea", "Condition")] = new[] { Conditions() },
+        [("MapArea", "LockPanelPos")] = new[] { FloatList('#', 3, 3) },
+        [("MapArea", "OpenEffectPos")] = new[] { FloatList('#', 3, 3) },
+        [("MapCanteen", "MapItemId")] = new[] { Ref("MapItemConfig") },
+        [("MapCanteen", "SceneId")] = new[] { Ref("SceneClass") },
+        [("MapCanteen", "Condition")] = new[] { Conditions() },
+        [("MapCanteen", "RoleChefId")] = new[] { Ref("RoleBaseInfo") },
+        [("MapCanteen", "RoleWaiterId")] = new[] { Ref("RoleBaseInfo") },
+        [("MapCanteen", "RoleChefPos")] = new[] { IntList('#', 3, 3) },
+        [("MapCanteen", "RoleWaiterPos")] = new[] { IntList('#', 3, 3) },
+        [("MapCanteen", "RoleGuestEatInPos")] = new[] { IntList('#', 3, 3) },
+        [("MapCanteen", "RoleGuestTakeOutPos")] = new[] { IntList('#', 3, 3) },
+        [("MapCanteen", "ExitPos")] = new[] { IntList('#', 3, 3) },
+        [("LightSpot", "MapItemId")] = new[] { Ref("MapItemConfig") },
+        [("LightSpot", "OpenCondition")] = new[] { Conditions() },
+        [("LightSpot", "CloseCondition")] = new[] { Conditions(allowEmpty: false) },
+
+        [("UserLevel", "Award")] = new[] { Pairs(ids: IdRule.Grant) },
+        [("UserLevelAward", "Award")] = new[] { Pairs(ids: IdRule.Grant) },
+        [("OnlineAward", "Award")] = new[] { Pairs(ids: IdRule.GrantNoMapItems) },
+
+        [("StageMain", "CanteenId")] = new[] { Ref("MapCanteen") },
+        [("StageMain", "PassType")] = new[] { Groups(1, 3) },
+        [("StageMain", "LimitType")] = new[] { Groups(1, 3) },
+        [("StageMain", "VictoryReward")] = new[] { Pairs(ids: IdRule.Grant) },
+        [("StageMain", "FailureReward")] = new[] { Pairs(ids: IdRule.GrantNoMapItems) },
+        [("ResurgenceConfig", "MissionId")] = new[] { Ref("StageMain") },
+        [("ResurgenceConfig", "FailureType")] = new[] { CanonicalInt(1, 2) },
+        [("ResurgenceConfig", "ResurrectionReward1")] = new[] { Pairs() },
+        [("ResurgenceConfig", "ResurrectionReward2")] = new[] { Pairs() },
+        [("ResurgenceConfig", "ResurrectionReward3")] = new[] { Pairs() },
+
+        [("StageDevice", "CanteenId")] = new[] { Ref("MapCanteen") },
+        [("StageDevice", "UnlockLimit")] = new[] { Conditions() },
+        [("StageDevice", "ProductId")] = new[] { Ref("StageProduct", zeroIsNone: true) },
+        [("StageDeviceLevel", "DeviceId")] = new[] { Ref("StageDevice") },
+        [("StageDeviceLevel", "Cost")] = new[] { Pairs(ids: IdRule.Grant) },
+        [("StageProduct", "MachineTypeId")] = new[] { Ref("StageDevice", zeroIsNone: true) },
+        [("StageProduct", "Part")] = new[] { IntList('#') },
+        [("StageProduct", "Combination")] = new[] { IntList('#') },
+        [("StageGuestQueue", "MissionId")] = new[] { Ref("StageMain") },
+        [("StageGuestQueue", "RoleID")] = new[] { Ref("RoleBaseInfo") },
+        [("StageGuestQueue", "ActionConfig")] = new[] { Required() },
+        [("RoleSpineAniOrder", "RoleId")] = new[] { Ref("RoleBaseInfo") },
+        [("RoleSpineAniOrder", "PositionZArray")] = new[] { FloatList('#') },
+
+        [("AchievementConfig", "Reward")] = new[] { Groups(ids: IdRule.GrantNoMapItems) },
+        [("TaskConfig", "TaskPredecessor")] = new[] { Int(allowEmpty: false) },
+        [("TaskConfig", "TaskIntro")] = new[] { Groups() },
+        [("TaskConfig", "TaskReward")] = new[] { Groups(ids: IdRule.Grant) },
+        [("NewbieGuideStep", "Condition")] = new[] { Conditions(allowEmpty: false) },
+        [("NewbieGuideStep", "CompletionCondition")] = new[] { Conditions(allowEmpty: false) },
+        [("UnlockConditionsConfig", "UnlockConditionValue")] = new[] { IntList(':', 1, 3) },
+        [("SystemFunction", "Condition")] = new[] { Conditions(allowEmpty: false) },
+
+        [("ShopCommodity", "ShopPageId")] = new[] { Ref("ShopPage") },
+        [("ShopCommodity", "Award")] = new[] { Pairs(ids: IdRule.Grant) },
+        [("ShopCommodity", "Price")] = new[] { Pairs(ids: IdRule.Grant) },
+        [("ShopPage", "RefreshPrice")] = new[] { Pairs(ids: IdRule.Grant) },
+        [("PowerShop", "Price")] = new[] { Pairs(ids: IdRule.Grant) },
+        [("PowerShop", "Award")] = new[] { Pairs(ids: IdRule.GrantNoMapItems) },
+        [("OrderFormConfig", "RequiredObjectsNum")] = new[] { Groups(ids: IdRule.Grant) },
+        [("OrderFormConfig", "AwardObjects")] = new[] { Groups(ids: IdRule.Grant) },
+        [("OrderFormConfig", "OpenCondition")] = new[] { Ref("UnlockConditionsConfig", zeroIsNone: true) },
+    };
+
+    /// <summary>Checks over whole tables: unique derived keys, rows the code takes for granted.</summary>
+    public static readonly Dictionary<string, Action<CheckContext>> Tables = new()
+    {
+        ["GameConfig"] = CheckGameConfig,
+        ["StrDictionary"] = CheckStrDictionary,
+        ["SceneClass"] = ctx => RequireKey(ctx, 1, "scene class 1 (the main world) is needed"),
+        ["StageDeviceLevel"] = ctx => UniqueBy(ctx, "DeviceId", "Level"),
+        ["StageDevice"] = ctx => UniqueBy(ctx, "CanteenId", "DeviceType", skipColumn: "DeviceType"),
+        ["ResurgenceConfig"] = ctx => UniqueBy(ctx, "MissionId", "FailureType"),
+        ["RoleSpineAniOrder"] = ctx => UniqueBy(ctx, "RoleId", "AniName"),
+        ["UserLevelAward"] = ctx => UniqueBy(ctx, "Level"),
+        ["StageProduct"] = ctx => UniqueBy(ctx, "StrId", skipColumn: "StrId"),
+        ["StageMain"] = ctx => Positive(ctx, "WaitTime"),
+    };
+
+    private static void RequireKey(CheckContext ctx, int key, string message)
+    {
+        if (!ctx.Table.Keys().Any(k => k.key == key)) ctx.Fail(new Cell("", 1, 1), message);
+    }
+
+    // Rows are unique by the given columns; rows whose skipColumn holds "0" or nothing are left out.
+    private static void UniqueBy(CheckContext ctx, string a, string? b = null, string? skipColumn = null)
+    {
+        string Text(Dictionary<TableGen.ProtoField, Cell> row, string column)
+            => row.TryGetValue(ctx.Table.Field(column)!, out var c) ? c.Text : "";
+        var seen = new Dictionary<string, int>();
+        foreach (var row in ctx.Table.Rows)
+        {
+            if (skipColumn != null && Text(row, skipColumn) is "" or "0") continue;
+            string key = b == null ? Text(row, a) : Text(row, a) + "/" + Text(row, b);
+            var at = row[ctx.Table.Key];
+            if (seen.TryGetValue(key, out int line)) ctx.Fail(at, $"{a}{(b == null ? "" : " and " + b)} \"{key}\" repeat the row on line {line}");
+            else seen[key] = at.Line;
+        }
+    }
+
+    private static void Positive(CheckContext ctx, string column)
+    {
+        var f = ctx.Table.Field(column)!;
+        foreach (var row in ctx.Table.Rows)
+        {
+            bool has = row.TryGetValue(f, out var c);
+            var cell = has ? c : row[ctx.Table.Key];
+            if (!has || !float.TryParse(c.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || v <= 0f)
+                ctx.Fail(cell, $"{column} must be above 0");
+        }
+    }
+
+    private static void CheckGameConfig(CheckContext ctx)
+    {
+        var value = ctx.Table.Field("Value")!;
+        var checks = new Dictionary<int, CellCheck>
+        {
+            [1] = CanonicalInt(10_000_000),
+            [7] = Int(allowEmpty: false),
+            [11] = Int(allowEmpty: false),
+            [12] = Int(allowEmpty: false),
+            [15] = IntList('#', 1),
+            [16] = IntList('#', 1),
+            [19] = IntList('#', 2, 2),
+            [20] = Int(allowEmpty: false),
+            [21] = Int(allowEmpty: false),
+            [22] = Groups(),
+            [35] = IntList(','),
+        };
+        foreach (var row in ctx.Table.Rows)
+        {
+            int key = int.TryParse(row[ctx.Table.Key].Text, out int k) ? k : 0;
+            var cell = row.TryGetValue(value, out var c) ? c : row[ctx.Table.Key] with { Text = "" };
+            if (checks.TryGetValue(key, out var check)) check(ctx, cell);
+            if (key == 35)
+                foreach (var part in cell.Text.Split(',').Where(p => p.Length > 0))
+                    Ref("Resoures")(ctx, cell with { Text = part });
+        }
+        RequireKey(ctx, 1, "game config row 1 (the typed id divisor 10000000) is needed");
+    }
+
+    // Every text row must hold the language that game config row 7 selects.
+    private static void CheckStrDictionary(CheckContext ctx)
+    {
+        if (!int.TryParse(ctx.Set.GameConfig(7), out int language)) return;
+        var field = ctx.Table.Field("Language")!;
+        foreach (var row in ctx.Table.Rows)
+        {
+            var cell = row.TryGetValue(field, out var c) ? c : row[ctx.Table.Key];
+            int count = cell.Text.Length == 0 ? 0 : cell.Text.Split(RowEncoder.ListSeparator).Length;
+            if (count <= language) ctx.Fail(cell, $"holds {count} languages; game config row 7 selects language {language}");
+        }
+    }
+}
