@@ -114,4 +114,17 @@ public sealed class VersionGateTests : IDisposable
         Assert.Equal("tips", RunGate());
         Assert.Contains(log.Warnings, w => w.Contains("maintenance"));
     }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("""{"useOverrideFiles": true}""", true)]
+    [InlineData("""{"useOverrideFiles": "true"}""", true)]
+    [InlineData("""{"useOverrideFiles": false}""", false)]
+    [InlineData("""not json""", false)]
+    public void Override_files_are_used_only_when_the_settings_file_says_so(string? settings, bool expected)
+    {
+        if (settings != null) File.WriteAllText(Path.Combine(_dir, AppConst.SettingsFileName), settings);
+        using var log = Log.Capture();
+        Assert.Equal(expected, AppConst.useOverrideFiles);
+    }
 }

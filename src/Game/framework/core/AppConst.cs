@@ -14,6 +14,7 @@ public static class AppConst
     public const bool isCheckVersion = true;
     public const string SettingsFileName = "settings.json";
     public const string VersionServerKey = "versionServer";
+    public const string UseOverrideFilesKey = "useOverrideFiles";
     public const string VersionPath = "/code";
 
     /// <summary>The version endpoint (server address + "/code"); empty when no server is set.</summary>
@@ -26,6 +27,9 @@ public static class AppConst
         }
     }
 
+    /// <summary>Whether table and bundle files in the player's data folder replace the shipped ones (off unless the settings file says true).</summary>
+    public static bool useOverrideFiles => ReadSetting(UseOverrideFilesKey) is { } v && bool.TryParse(v, out var on) && on;
+
     private static string? ReadSetting(string key)
     {
         var path = Path.Combine(AppPaths.PersistentDataPath, SettingsFileName);
@@ -34,7 +38,14 @@ public static class AppConst
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
             return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty(key, out var v)
-                && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+                ? v.ValueKind switch
+                {
+                    JsonValueKind.String => v.GetString(),
+                    JsonValueKind.True => "true",
+                    JsonValueKind.False => "false",
+                    _ => null,
+                }
+                : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {

@@ -43,6 +43,7 @@ public partial class GameManager : Behaviour
     {
         Application.NeverSleep = true;
         Application.TargetFrameRate = 60;
+        PersistentPath.UseOverrideFiles = AppConst.useOverrideFiles;
         if (mInstance == null) mInstance = this;
     }
 

@@ -10,9 +10,10 @@ public class GameStart : Behaviour
         DontDestroyOnLoad(root);
     }
 
-    // A plain loading screen until the loading form can be shown.
+    // A plain loading screen until the first form shows.
     public override void OnGUI()
     {
+        if (GameManager.mInstance != null && GameManager.mInstance.isFrameInitDone) return;
         Gui.Box(new Rect(0, 0, Screen.Width, Screen.Height), new Color(0.96f, 0.89f, 0.74f));
         Gui.Label(new Rect(0, Screen.Height / 2f - 20, Screen.Width, 40), "Tilewood Bistro", 40, new Color(0.35f, 0.2f, 0.1f), TextAlign.Center);
     }
