@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Hosting;
 using Game.Tests.Tables;
+using GameData.Data;
 using GameEvent.DataEvent;
 using GameServer;
 using GameServer.Task;
@@ -113,6 +114,20 @@ internal sealed class ServerWorld : IDisposable
         Singletons.Reset<ServerGMTool>();
         Singletons.Reset<AnalyticsManager>();
         Singletons.Reset<TableGameConfigExtend>();
+        // Start-up loads the feature servers too.
+        Singletons.Reset<ServerMission>();
+        Singletons.Reset<ServerMissionDevice>();
+        Singletons.Reset<MissionDeviceDataCache>();
+        Singletons.Reset<ServerOnlineAward>();
+        Singletons.Reset<OnlineAwardData>();
+        Singletons.Reset<ServerPowerShop>();
+        Singletons.Reset<PowerShopData>();
+        Singletons.Reset<ServerShop>();
+        Singletons.Reset<ShopData>();
+        Singletons.Reset<ServerUserLevelAward>();
+        Singletons.Reset<UserLevelAwardData>();
+        Singletons.Reset<ServerOrderRefresh>();
+        OrderRefreshData.refreshCount = 0;
     }
 
     public void Dispose()

@@ -10,14 +10,17 @@ public sealed class DeviceTests : ServerTestBed
 {
     // Device 5 goes up to level 3: level 2 costs 30 gold and a prop, level 3 is free.
     // Device 6 goes up to level 3 too, but the table has no row for its level 3.
+    // Device 7 costs carrots, which the bag holds and the capsule shows as 0.
     public DeviceTests()
     {
         Rows(ref TableManager.gStageDeviceArray, TableManager.gStageDeviceDict, r => r.Id,
-            new TableStageDevice { Id = 5, MaxLevel = 3 }, new TableStageDevice { Id = 6, MaxLevel = 3 });
+            new TableStageDevice { Id = 5, MaxLevel = 3 }, new TableStageDevice { Id = 6, MaxLevel = 3 },
+            new TableStageDevice { Id = 7, MaxLevel = 2 });
         Rows(ref TableManager.gStageDeviceLevelArray, TableManager.gStageDeviceLevelDict, r => r.Id,
             new TableStageDeviceLevel { Id = 1, DeviceId = 5, Level = 2, Cost = "71000002:30,120000001:1" },
             new TableStageDeviceLevel { Id = 2, DeviceId = 5, Level = 3, Cost = "0" },
-            new TableStageDeviceLevel { Id = 3, DeviceId = 6, Level = 2, Cost = "0" });
+            new TableStageDeviceLevel { Id = 3, DeviceId = 6, Level = 2, Cost = "0" },
+            new TableStageDeviceLevel { Id = 4, DeviceId = 7, Level = 2, Cost = "70000001:4" });
         ServerMissionDevice.Instance.Init();
     }
 
@@ -49,6 +52,17 @@ public sealed class DeviceTests : ServerTestBed
         Assert.Equal(gold, Owned(GOLD));
         Assert.Equal(props, Owned(PROP));
         Assert.Equal(1, MissionDeviceDataCache.Instance.GetMissionDeviceData(5).level);
+    }
+
+    [Theory]
+    [InlineData(4, true, 0, 2)]
+    [InlineData(3, false, 3, 1)]
+    public void A_carrot_cost_is_paid_from_the_bag(int carrots, bool upgraded, int carrotsLeft, int level)
+    {
+        Grant(MoneyDefine.Carrot, carrots);
+        Assert.Equal(upgraded, ServerMissionDevice.Instance.DeviceUpgrade(7));
+        Assert.Equal(carrotsLeft, Data.ItemBag.GetHeldCount(MoneyDefine.Carrot));
+        Assert.Equal(level, MissionDeviceDataCache.Instance.GetMissionDeviceData(7).level);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Hosting;
 using GameData.Data;
 using GameServer;
+using GameServer.Task;
 using GameTable;
 using GameTable.Extends;
 using GameServer.User;
@@ -56,6 +57,9 @@ public abstract class ServerTestBed : IDisposable
         Singletons.Reset<Data>();
         Singletons.Reset<DataCenter>();
         Singletons.Reset<ServerStatistical>();
+        Singletons.Reset<ServerAchievement>();
+        Singletons.Reset<ServerTask>();
+        Singletons.Reset<ServerManager>();
         Singletons.Reset<ServerUser>();
         Singletons.Reset<ServerItemTool>();
         Singletons.Reset<CapsuleTool>();

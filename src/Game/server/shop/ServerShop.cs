@@ -77,7 +77,7 @@ public partial class ServerShop : Singleton<ServerShop>
     {
         var page = _GetPage(pageId);
         var row = TableManager.GetShopPageByID(pageId);
-        if (page == null || row == null || row.RefreshPrice == "0") return false;
+        if (page == null || row == null || string.IsNullOrEmpty(row.RefreshPrice) || row.RefreshPrice == "0") return false;
         // A page that never restocks would take the price and reset nothing.
         if (!row.IsRefresh) return false;
         using (Engine.PlayerPrefs.BeginScope())

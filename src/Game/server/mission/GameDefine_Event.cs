@@ -1,7 +1,0 @@
-namespace GameDefine;
-
-/// <summary>General bus keys.</summary>
-public enum GameDefine_Event
-{
-    E_EnterStage = 26,
-}
