@@ -1,7 +1,6 @@
 /// <summary>
 /// What the shared forms ask of services outside the UI that start-up connects: the analytics event of
-/// the launch button, the online-gift clock and the icon path of an item id. Until connected they do
-/// nothing (the icon path is none).
+/// the launch button, the online-gift clock and the icon path of an item id. Tests replace them.
 /// </summary>
 public static class UIServices
 {
@@ -9,15 +8,17 @@ public static class UIServices
     public static Action<string, Dictionary<string, object>, double> CustomEvent { get; set; } = (_, _, _) => { };
 
     /// <summary>Starts the online-gift clock when play begins.</summary>
-    public static Action StartOnlineGiftClock { get; set; } = () => { };
+    public static Action StartOnlineGiftClock { get; set; } = StartOnlineGift;
 
     /// <summary>The icon asset path of an item id from the item-id lookup; null for an unknown id.</summary>
     public static Func<int, string?> IconPathOf { get; set; } = _ => null;
 
+    private static void StartOnlineGift() => GameServer.ServerOnlineAward.Instance.StartGame();
+
     public static void Reset()
     {
         CustomEvent = (_, _, _) => { };
-        StartOnlineGiftClock = () => { };
+        StartOnlineGiftClock = StartOnlineGift;
         IconPathOf = _ => null;
     }
 }
