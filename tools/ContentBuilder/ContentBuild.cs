@@ -92,6 +92,7 @@ internal sealed class ContentBuild
         var file = Path.Combine(_content, item.RelativePath);
         var bytes = File.ReadAllBytes(file);
         if (item.Kind is AssetKind.Template or AssetKind.Scene && !CheckDocument(item, bytes)) return;
+        if (item.Kind == AssetKind.Material && MaterialDocument.Parse(Encoding.UTF8.GetString(bytes), item.AssetPath, "content/" + item.RelativePath) == null) return;
         if (item.Bundle == null)
         {
             var target = Path.Combine(_resources, item.AssetPath + Path.GetExtension(file));

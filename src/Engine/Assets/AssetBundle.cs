@@ -204,6 +204,11 @@ public sealed class AssetBundle
                 var bytes = ReadBytes(e.File);
                 return bytes == null ? null : new TextAsset(name, bytes);
             }
+            case AssetKind.Material:
+            {
+                var text = ReadText(e.File);
+                return text == null ? null : MaterialDocument.Parse(text, name, $"{Name}:{e.Path}");
+            }
             case AssetKind.Manifest:
             {
                 var text = ReadText(e.File);

@@ -7,6 +7,7 @@ internal static class AssetKinds
     public static readonly string[] Fonts = { ".ttf", ".otf" };
     public static readonly string[] Sounds = { ".wav", ".ogg", ".mp3" };
     public static readonly string[] Texts = { ".json", ".bytes", ".txt", ".tmx", ".xml" };
+    public static readonly string[] Materials = { MaterialDocument.Extension };
 
     /// <summary>The file extensions that can give an asset of the type, most likely first.</summary>
     public static IEnumerable<string> ExtensionsFor(Type type)
@@ -16,7 +17,8 @@ internal static class AssetKinds
         if (type == typeof(Texture2D) || type == typeof(Sprite)) return Pictures;
         if (type == typeof(Font)) return Fonts;
         if (type == typeof(AudioClip)) return Sounds;
-        return new[] { ".json" }.Concat(Pictures).Concat(Fonts).Concat(Sounds).Concat(Texts.Skip(1));
+        if (type == typeof(Material)) return Materials;
+        return new[] { ".json" }.Concat(Pictures).Concat(Fonts).Concat(Sounds).Concat(Materials).Concat(Texts.Skip(1));
     }
 
     /// <summary>Makes the asset from a file's bytes; null (logged by the decoders) when the data is bad.</summary>
@@ -29,6 +31,7 @@ internal static class AssetKinds
             if (go != null) go.Name = name;
             return go;
         }
+        if (Materials.Contains(extension)) return MaterialDocument.Parse(System.Text.Encoding.UTF8.GetString(bytes), name, fileForErrors);
         if (Texts.Contains(extension)) return new TextAsset(name, bytes);
         if (Pictures.Contains(extension))
         {

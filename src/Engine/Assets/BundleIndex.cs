@@ -20,6 +20,8 @@ public enum AssetKind
     Text,
     /// <summary>The bundle manifest.</summary>
     Manifest,
+    /// <summary>A material file, loaded as a <see cref="Engine.Material"/>.</summary>
+    Material,
 }
 
 /// <summary>One entry of a bundle's index: an asset path and where its data lies in the archive.</summary>

@@ -28,10 +28,13 @@ public static class ContentLayout
 
         switch (top)
         {
-            case "templates" when ext == ".json":
+            case "templates" when ext is ".json" or MaterialDocument.Extension:
+            {
+                var kind = ext == ".json" ? AssetKind.Template : AssetKind.Material;
                 if (rel.StartsWith(ResourcesFolder, StringComparison.Ordinal))
-                    return new ContentItem(rel, noExt[ResourcesFolder.Length..], AssetKind.Template, null);
-                return new ContentItem(rel, rest, AssetKind.Template, BundleName("templates", Dir(rest)));
+                    return new ContentItem(rel, noExt[ResourcesFolder.Length..], kind, null);
+                return new ContentItem(rel, rest, kind, BundleName("templates", Dir(rest)));
+            }
             case "scenes" when ext == ".json":
                 return new ContentItem(rel, "Scenes/" + rest, AssetKind.Scene, BundleName("scene", rest));
             case "art" when AssetKinds.Pictures.Contains(ext) && rest.Contains('/'):
@@ -55,7 +58,7 @@ public static class ContentLayout
         if (Under(assetPath, "Fonts/", out var font)) return AssetKinds.Fonts.Select(e => $"fonts/{font}{e}");
         if (Under(assetPath, "Audio/", out var audio)) return AssetKinds.Sounds.Select(e => $"audio/{audio}{e}");
         if (Under(assetPath, "Maps/", out var map)) return new[] { $"maps/{map}.tmx" };
-        return new[] { $"templates/{assetPath}.json" };
+        return new[] { $"templates/{assetPath}.json", $"templates/{assetPath}{MaterialDocument.Extension}" };
     }
 
     /// <summary>The atlas (built-in resource "Atlas/name") a picture of the art folder is packed into.</summary>

@@ -63,6 +63,7 @@ public sealed class ContentSource : IAssetResolver
         if (AssetKinds.Pictures.Contains(ext)) return typeof(Sprite);
         if (AssetKinds.Fonts.Contains(ext)) return typeof(Font);
         if (AssetKinds.Sounds.Contains(ext)) return typeof(AudioClip);
+        if (AssetKinds.Materials.Contains(ext)) return typeof(Material);
         return typeof(TextAsset);
     }
 }

@@ -87,6 +87,7 @@ public static class Resources
         if (AssetKinds.Pictures.Contains(ext)) return typeof(Texture2D);
         if (AssetKinds.Fonts.Contains(ext)) return typeof(Font);
         if (AssetKinds.Sounds.Contains(ext)) return typeof(AudioClip);
+        if (AssetKinds.Materials.Contains(ext)) return typeof(Material);
         return typeof(TextAsset);
     }
 

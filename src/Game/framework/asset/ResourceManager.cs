@@ -1,16 +1,22 @@
 using System.Collections;
 using Engine;
+using Engine.Animation;
 using Vorn.Framework.Asset;
 
 /// <summary>
 /// The module manager through which every feature loads assets by path. Shared kinds (sounds,
-/// sprites, fonts, textures) are handed over as loaded; templates are copied for each requester.
+/// sprites, fonts, textures, animation clips and controllers) are handed over as loaded; templates
+/// and materials are copied for each requester.
 /// In bundle mode the bundle framework serves the requests; in development mode the content folder does.
 /// </summary>
 public class ResourceManager : BaseManager, IBundleAssetLoader
 {
     // Compared with the asked kind exactly: a kind derived from one of these is copied.
-    private static readonly HashSet<Type> SharedKinds = new() { typeof(AudioClip), typeof(Sprite), typeof(Font), typeof(Texture2D) };
+    private static readonly HashSet<Type> SharedKinds = new()
+    {
+        typeof(AudioClip), typeof(Sprite), typeof(Font), typeof(Texture2D),
+        typeof(AnimationClip), typeof(AnimatorController), typeof(AnimatorOverrideController),
+    };
 
     private static AssetBundleManifest? m_AssetBundleManifest;
 
@@ -79,6 +85,9 @@ public class ResourceManager : BaseManager, IBundleAssetLoader
             case nameof(AudioClip): LoadBundleAsset<AudioClip>(assetPath, a => callBack(a)); break;
             case nameof(Sprite): LoadBundleAsset<Sprite>(assetPath, a => callBack(a)); break;
             case nameof(Texture2D): LoadBundleAsset<Texture2D>(assetPath, a => callBack(a)); break;
+            case nameof(AnimationClip): LoadBundleAsset<AnimationClip>(assetPath, a => callBack(a)); break;
+            case nameof(AnimatorController): LoadBundleAsset<AnimatorController>(assetPath, a => callBack(a)); break;
+            case nameof(AnimatorOverrideController): LoadBundleAsset<AnimatorOverrideController>(assetPath, a => callBack(a)); break;
             case nameof(GameObject): LoadBundleAsset<GameObject>(assetPath, a => callBack(a)); break;
             default: LoadBundleAsset<EngineObject>(assetPath, a => callBack(a)); break;
         }
@@ -94,13 +103,20 @@ public class ResourceManager : BaseManager, IBundleAssetLoader
         LoadBundleAssetByTypeName(typeName, assetPath, asset => callBack(first, asset, second));
     }
 
-    // Shared kinds go out as loaded; scene object templates are copied per requester. Other kinds
-    // (text, manifests) cannot be copied by the engine and are handed over as they are.
-    private static T? Deliver<T>(EngineObject asset) where T : EngineObject
+    // Shared kinds go out as loaded; scene object templates and materials are copied per requester.
+    // Other kinds (text, manifests) cannot be copied by the engine and are handed over as they are.
+    // The kind is checked first, so that a request of the wrong kind leaves no stray copy behind.
+    internal static T? Deliver<T>(EngineObject asset) where T : EngineObject
     {
-        EngineObject result = asset;
-        if (!SharedKinds.Contains(typeof(T)) && asset is Engine.GameObject or Component) result = EngineObject.Instantiate(asset);
-        return result as T;
+        if (asset is not T) return null;
+        if (SharedKinds.Contains(typeof(T))) return (T)asset;
+        EngineObject copy = asset switch
+        {
+            Engine.GameObject or Component => EngineObject.Instantiate(asset),
+            Material material => new Material(material),
+            _ => asset,
+        };
+        return copy as T;
     }
 
     /// <summary>Loads the bundle manifest and, with it, starts the bundle framework. Bundle mode only.</summary>

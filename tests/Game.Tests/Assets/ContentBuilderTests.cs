@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Xml.Linq;
+using Engine;
+using Engine.Hosting;
+
+namespace Game.Tests.Assets;
+
+/// <summary>The content build as the game's build runs it: the tool over a small content folder.</summary>
+[Collection("Global")]
+public sealed class ContentBuilderTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "tw-content-" + Guid.NewGuid().ToString("N"));
+
+    private string Content => Path.Combine(_root, "content");
+    private string Output => Path.Combine(_root, "out");
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_root)) Directory.Delete(_root, true);
+    }
+
+    private static string BuilderDll
+    {
+        get
+        {
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            var config = dir.Parent!.Name;
+            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Tilewood.slnx"))) dir = dir.Parent;
+            return Path.Combine(dir!.FullName, "tools", "ContentBuilder", "bin", config, "net10.0", "ContentBuilder.dll");
+        }
+    }
+
+    private void Write(string relativePath, string text)
+    {
+        var file = Path.Combine(Content, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, text);
+    }
+
+    private void WriteValidContent()
+    {
+        Directory.CreateDirectory(Path.Combine(Content, "art", "food"));
+        File.WriteAllBytes(Path.Combine(Content, "art", "food", "carrot.png"), BundleFixture.Png());
+        File.WriteAllBytes(Path.Combine(Content, "art", "food", "bread.png"), BundleFixture.Png(8, 6));
+        Write("templates/UI/Coin.json", """{"objects": [{"name": "Coin", "components": [{"type": "SpriteRenderer", "fields": {"Sprite": {"asset": "Art/food/carrot"}}}]}]}""");
+        Write("templates/Resources/Plain.json", """{"objects": [{"name": "Plain"}]}""");
+        Write("scenes/Hall.json", """{"objects": [{"name": "Table", "components": [{"type": "SpriteRenderer", "fields": {"Sprite": {"asset": "Art/food/bread"}}}]}]}""");
+    }
+
+    private (int Code, string Errors) RunBuilder()
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { BuilderDll, Content, Output }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(60_000), "the content builder did not finish");
+        _ = stdout.Result;
+        return (p.ExitCode, stderr.Result);
+    }
+
+    [Fact]
+    public void A_clean_build_writes_the_bundles_the_manifest_the_configuration_and_the_built_in_resources()
+    {
+        WriteValidContent();
+
+        var (code, errors) = RunBuilder();
+
+        Assert.True(code == 0, errors);
+        var bundles = Path.Combine(Output, "Data", "AssetData", "Bundle");
+        Assert.Equal(new[] { "Bundle", "art_food.b", "scene_hall.b", "templates_ui.b" },
+            Directory.GetFiles(bundles).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+
+        var config = XDocument.Load(Path.Combine(Output, "Data", "AssetData", "File", "AssetBundleConfig.xml"));
+        var map = config.Root!.Elements("ABList").ToDictionary(e => (string)e.Attribute("AssetName")!, e => (string)e.Attribute("BundleName")!);
+        Assert.Equal("templates_ui.b", map["UI/Coin"]);
+        Assert.Equal("art_food.b", map["Art/food/carrot"]);
+        Assert.Equal("scene_hall.b", map["Scenes/Hall"]);
+        Assert.False(map.ContainsKey("Plain"));
+
+        using var host = HeadlessHost.Start();
+        var manifestBundle = AssetBundle.LoadFromFile(Path.Combine(bundles, "Bundle"))!;
+        var manifest = manifestBundle.LoadAsset<AssetBundleManifest>(AssetBundleManifest.AssetName)!;
+        manifestBundle.Unload(false);
+        Assert.Equal(new[] { "art_food.b" }, manifest.GetDirectDependencies("templates_ui.b"));
+        Assert.Equal(new[] { "art_food.b" }, manifest.GetDirectDependencies("scene_hall.b"));
+        Assert.Empty(manifest.GetDirectDependencies("art_food.b"));
+
+        var resources = Path.Combine(Output, "Resources");
+        Assert.True(File.Exists(Path.Combine(resources, "Plain.json")));
+        Assert.True(File.Exists(Path.Combine(resources, "Atlas", "food.png")));
+        Assert.True(File.Exists(Path.Combine(resources, "Atlas", "food" + SpriteSheet.Extension)));
+    }
+
+    [Theory]
+    [InlineData("templates/UI/Broken.json", "Art/food/none", "which content/ does not hold")]
+    [InlineData("scenes/Broken.json", "Art/food/none", "which content/ does not hold")]
+    [InlineData("templates/Resources/Broken.json", "Art/food/carrot", "which lives in a bundle; a built-in template can only name built-in resources")]
+    public void A_document_that_names_an_asset_it_cannot_have_stops_the_build(string document, string asset, string reason)
+    {
+        WriteValidContent();
+        Write(document, """{"objects": [{"name": "Broken", "components": [{"type": "SpriteRenderer", "fields": {"Sprite": {"asset": "ASSET"}}}]}]}""".Replace("ASSET", asset));
+
+        var (code, errors) = RunBuilder();
+
+        Assert.Equal(1, code);
+        Assert.Contains($"error: content/{document}: names the asset '{asset}', {reason}", errors);
+        Assert.False(Directory.Exists(Path.Combine(Output, "Data")));
+    }
+}
