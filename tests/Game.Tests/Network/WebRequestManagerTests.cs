@@ -12,6 +12,7 @@ public sealed class WebRequestManagerTests : IDisposable
     private readonly HeadlessHost _host = HeadlessHost.Start();
     private readonly LoopbackHttpServer _server = new();
     private readonly string _data = Path.Combine(Path.GetTempPath(), "tilewood-web-" + Guid.NewGuid().ToString("N"));
+    private readonly string _oldPersistent = AppPaths.PersistentDataPath;
 
     public WebRequestManagerTests()
     {
@@ -25,6 +26,7 @@ public sealed class WebRequestManagerTests : IDisposable
     {
         _host.Dispose();
         _server.Dispose();
+        AppPaths.PersistentDataPath = _oldPersistent;
         if (Directory.Exists(_data)) Directory.Delete(_data, true);
     }
 
