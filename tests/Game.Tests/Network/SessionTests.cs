@@ -10,7 +10,7 @@ namespace Game.Tests.Network;
 [Collection("Global")]
 public sealed class SessionTests : IDisposable
 {
-    private readonly HeadlessHost _host = HeadlessHost.Start();
+    private HeadlessHost _host = HeadlessHost.Start();
     private readonly List<IDisposable> _peers = new();
 
     public void Dispose()
@@ -271,12 +271,28 @@ public sealed class SessionTests : IDisposable
         var idle = new TestTcpSession();
 
         using var log = Log.Capture();
-        NetworkManager._OnApplicationQuit();
+        Runtime.NotifyQuit();
 
         Assert.Equal("disconnected:none", connected.Events.Last());
         Assert.False(connected.IsConnected);
         Assert.Empty(idle.Events);
         Assert.False(log.Contains("Session already disconnected"));
+    }
+
+    [Fact]
+    public void SessionsRunOnTheFrameworkHubAndRegisterWithANewHubAfterAnEngineReset()
+    {
+        var peer = Peer(new TcpEchoPeer());
+        _ = new TestTcpSession();
+        Assert.NotNull(GameObject.Find("VornCore"));
+
+        _host.Dispose();
+        _host = HeadlessHost.Start();
+        Assert.Null(GameObject.Find("VornCore"));
+
+        var session = Connected(peer);
+        Assert.NotNull(GameObject.Find("VornCore"));
+        session.Disconnect();
     }
 
     [Fact]

@@ -12,6 +12,7 @@ public sealed class WebRequestManagerTests : IDisposable
     private readonly HeadlessHost _host = HeadlessHost.Start();
     private readonly LoopbackHttpServer _server = new();
     private readonly string _data = Path.Combine(Path.GetTempPath(), "tilewood-web-" + Guid.NewGuid().ToString("N"));
+    private readonly string _oldPersistent = AppPaths.PersistentDataPath;
 
     public WebRequestManagerTests()
     {
@@ -25,6 +26,7 @@ public sealed class WebRequestManagerTests : IDisposable
     {
         _host.Dispose();
         _server.Dispose();
+        AppPaths.PersistentDataPath = _oldPersistent;
         if (Directory.Exists(_data)) Directory.Delete(_data, true);
     }
 
@@ -186,6 +188,75 @@ public sealed class WebRequestManagerTests : IDisposable
         Assert.Equal("arg", passed);
         Assert.Null(bad);
         Assert.Equal(".ogg", clip!.Extension);
+    }
+
+    private static byte[] SmallBundle() => new BundleWriter("remote")
+        .AddText("Data/greeting", AssetKind.Text, "hi there", ".txt")
+        .ToBytes();
+
+    [Fact]
+    public void BundleChecksumIsTheStandardCrc32()
+    {
+        Assert.Equal(0xCBF43926u, BundleChecksum.Compute("123456789"u8));
+        Assert.Equal(0u, BundleChecksum.Compute(ReadOnlySpan<byte>.Empty));
+    }
+
+    [Fact]
+    public void GetAssetBundleOpensABundleWhoseChecksumMatches()
+    {
+        var bytes = SmallBundle();
+        _server.Route("/remote.b", 200, bytes);
+        AssetBundle? bundle = null;
+        bool called = false;
+
+        Manager.GetAssetBundle(_server.Url("/remote.b"), b => { called = true; bundle = b; }, BundleChecksum.Compute(bytes));
+        Pump(() => called);
+
+        Assert.Equal("remote", bundle!.Name);
+        Assert.Equal("hi there", bundle.LoadAsset<TextAsset>("Data/greeting")!.Text);
+        bundle.Unload(true);
+    }
+
+    [Theory]
+    [InlineData("wrong checksum")]
+    [InlineData("not a bundle")]
+    [InlineData("404")]
+    [InlineData("time-out")]
+    public void GetAssetBundleGivesNoneAndOpensNothingWhenTheBodyIsNotTheBundleAsked(string fault)
+    {
+        var bytes = SmallBundle();
+        uint crc = BundleChecksum.Compute(bytes);
+        string path = "/remote.b";
+        switch (fault)
+        {
+            case "wrong checksum":
+                _server.Route(path, 200, bytes);
+                crc ^= 1;
+                break;
+            case "not a bundle":
+                var text = Encoding.UTF8.GetBytes("not a zip");
+                _server.Route(path, 200, text);
+                crc = BundleChecksum.Compute(text);
+                break;
+            case "404":
+                path = "/missing";
+                break;
+            case "time-out":
+                _server.Hang(path);
+                Manager.RequestTimeout = TimeSpan.FromMilliseconds(300);
+                break;
+        }
+        using var log = Log.Capture();
+        AssetBundle? bundle = null;
+        bool called = false;
+
+        Manager.GetAssetBundle(_server.Url(path), b => { called = true; bundle = b; }, crc);
+        Pump(() => called, seconds: 5);
+
+        Assert.Null(bundle);
+        Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
+        if (fault == "wrong checksum")
+            Assert.True(log.Contains("asset bundle checksum mismatch"));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Engine;
+using Vorn.Core;
 
 namespace Vorn.Framework.Network
 {
@@ -6,16 +7,20 @@ namespace Vorn.Framework.Network
     public static class NetworkManager
     {
         private static List<Session>? _ListSession;
+        // The hub the callbacks are registered with. It lives for the run; only an engine reset ends it,
+        // and then the next session registers the callbacks with the new hub.
+        private static VornCore? s_Hub;
 
         internal static IReadOnlyList<Session> Sessions => (IReadOnlyList<Session>?)_ListSession ?? Array.Empty<Session>();
 
         internal static void RegisterSession(Session session)
         {
-            if (_ListSession == null)
+            _ListSession ??= new List<Session>();
+            if (s_Hub == null)
             {
-                _ListSession = new List<Session>();
-                NetworkFrameHub.RegisterUpdate(_Update);
-                NetworkFrameHub.RegisterOnApplicationQuit(_OnApplicationQuit);
+                s_Hub = VornCore.Instance;
+                s_Hub.RegisterUpdate(_Update);
+                s_Hub.RegisterOnApplicationQuit(_OnApplicationQuit);
             }
             _ListSession.Add(session);
         }

@@ -62,6 +62,20 @@ public partial class MirelWebRequestManager
     public void GetTexture(string url, Action<Texture2D?, object>? actionResult, object args)
         => Run(NewRequest(url, HttpMethod.Get), r => actionResult?.Invoke(DecodeTexture(r), args), disposeAfter: false);
 
+    /// <summary>
+    /// GET as a bundle. The body must have the CRC-32 <paramref name="crc"/> (<see cref="BundleChecksum"/>): a body
+    /// that does not, or that is no bundle, is logged and gives none, as does a network or HTTP error.
+    /// </summary>
+    public void GetAssetBundle(string url, Action<AssetBundle?>? actionResult, uint crc)
+    {
+        Run(NewRequest(url, HttpMethod.Get), r =>
+        {
+            // A bundle stays loaded until its taker unloads it, so none is made when nobody takes it.
+            if (actionResult != null)
+                actionResult(DecodeAssetBundle(r, crc));
+        }, disposeAfter: false);
+    }
+
     /// <summary>GET as an audio clip; the callback runs only when the request got a good answer.</summary>
     public void GetAudioClip(string url, Action<AudioClip?>? actionResult, MirelAudioType audioType)
     {
@@ -94,6 +108,35 @@ public partial class MirelWebRequestManager
         if (request.Result != MirelWebRequestResult.Success || request.Data is not { Length: > 0 } data)
             return null;
         return Texture2D.Decode(data, request.Url);
+    }
+
+    private static AssetBundle? DecodeAssetBundle(MirelWebRequest request, uint crc)
+    {
+        if (request.Result != MirelWebRequestResult.Success || request.Data is not { Length: > 0 } data)
+            return null;
+        uint actual = BundleChecksum.Compute(data);
+        if (actual != crc)
+        {
+            Log.Error("asset bundle checksum mismatch: " + request.Url + " (expected " + crc + ", got " + actual + ")");
+            return null;
+        }
+        // The engine opens bundles from files only: the checked body passes through a file of its own that is
+        // gone again once the bundle has been read into memory.
+        string file = Path.Combine(Path.GetTempPath(), "tilewood-bundle-" + Guid.NewGuid().ToString("N") + ContentLayout.BundleExtension);
+        try
+        {
+            File.WriteAllBytes(file, data);
+            return AssetBundle.LoadFromFile(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("downloaded asset bundle cannot be opened: " + request.Url + " (" + e.Message + ")");
+            return null;
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 
     private static string AudioExtension(MirelAudioType audioType, string url) => audioType switch
