@@ -19,7 +19,7 @@ public sealed class ShowcaseScreenshotTests
     }
 
     [Fact]
-    public void The_window_shows_imported_pictures_and_english_and_chinese_text()
+    public async Task The_window_shows_imported_pictures_and_english_and_chinese_text()
     {
         if (!GameProcess.HasDisplay) return;
         var shot = Path.Combine(Path.GetTempPath(), $"showcase-{Guid.NewGuid():N}.png");
@@ -27,8 +27,10 @@ public sealed class ShowcaseScreenshotTests
         foreach (var a in new[] { ShowcaseDll, "--frames", "20", "--screenshot", shot }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
         Assert.True(p.WaitForExit(60_000), "the showcase did not finish");
-        Assert.Contains("font loaded", output.Result);
+        await errors;
+        Assert.Contains("font loaded", await output);
 
         var image = Texture2D.Load(shot)!;
         File.Delete(shot);
