@@ -59,7 +59,7 @@ public class WorldTickBench
         _info = new TimeInfo(1, 1f / 60);
         for (var i = 0; i < 60; i++)
         {
-            _world.OnSceneLogicTick(_info);
+            _world.LogicTick(_info);
             _host.Step();
         }
         if (manager.TotalMapItem.Count != 500) throw new InvalidOperationException("expected 500 map items, got " + manager.TotalMapItem.Count);
@@ -82,12 +82,12 @@ public class WorldTickBench
     }
 
     [Benchmark]
-    public void WorldLogicTick() => _world.OnSceneLogicTick(_info);
+    public void WorldLogicTick() => _world.LogicTick(_info);
 
     [Benchmark]
     public void WholeFrame()
     {
-        _world.OnSceneLogicTick(_info);
+        _world.LogicTick(_info);
         _host.Step();
     }
 

@@ -14,67 +14,42 @@ public interface ISceneLoader
 }
 
 /// <summary>
-/// The scene loader in use. The default builds scenes from the documents of the loaded bundles,
-/// or, when none holds the scene, from the development content folder; the scenes module may
-/// put its own in its place.
+/// The scene loader in use. The default loads through <see cref="SceneManager"/>, so bundle scenes
+/// raise the same scene events as any other; the scene manager finds their documents in the loaded
+/// bundles, or, when none holds the scene, in the development content folder.
 /// </summary>
 public static class SceneLoading
 {
-    public static ISceneLoader Loader { get; set; } = new DocumentSceneLoader();
-
-    /// <summary>The document of a scene: from a loaded bundle, else from the content folder of the source tree.</summary>
-    public static ObjectDocument? FindDocument(string sceneName)
-    {
-        var doc = AssetBundle.FindSceneDocument(sceneName);
-        if (doc != null) return doc;
-        var root = ContentSource.FindRoot();
-        return root == null ? null : new ContentSource(root).FindScene(sceneName);
-    }
+    public static ISceneLoader Loader { get; set; } = new SceneManagerLoader();
 }
 
-internal sealed class DocumentSceneLoader : ISceneLoader
+internal sealed class SceneManagerLoader : ISceneLoader
 {
-    public AssetOperation LoadSceneAsync(string sceneName, bool additive) => new SceneOperation(() => LoadScene(sceneName, additive));
+    public AssetOperation LoadSceneAsync(string sceneName, bool additive)
+        => new SceneWait(SceneManager.LoadSceneAsync(sceneName, additive ? LoadSceneMode.Additive : LoadSceneMode.Single));
 
     public bool LoadScene(string sceneName, bool additive)
-    {
-        var doc = SceneLoading.FindDocument(sceneName);
-        if (doc == null)
-        {
-            Log.Error($"scene '{sceneName}' is in no loaded bundle and no content folder");
-            return false;
-        }
-        var previous = SceneRegistry.LoadedScenes.ToArray();
-        var scene = SceneRegistry.CreateScene(sceneName, doc.FileName);
-        if (doc.LoadInto(scene, AssetResolvers.Default) == null)
-        {
-            SceneRegistry.Unload(scene);
-            return false;
-        }
-        if (!additive)
-        {
-            SceneRegistry.SetActiveScene(scene);
-            foreach (var s in previous) SceneRegistry.Unload(s);
-        }
-        return true;
-    }
+        => SceneManager.LoadScene(sceneName, additive ? LoadSceneMode.Additive : LoadSceneMode.Single) != null;
 
     public AssetOperation? UnloadSceneAsync(string sceneName)
     {
         var scene = SceneRegistry.GetSceneByName(sceneName);
-        return scene == null ? null : new SceneOperation(() => SceneRegistry.Unload(scene));
+        return scene == null ? null : new SceneWait(SceneManager.UnloadSceneAsync(scene));
     }
 
-    private sealed class SceneOperation : AssetOperation
+    // Ends with the scene operation it follows, not through the asset queue.
+    private sealed class SceneWait : AssetOperation
     {
-        private readonly Action _work;
+        private readonly SceneOperation _op;
 
-        public SceneOperation(Action work)
+        public SceneWait(SceneOperation op)
         {
-            _work = work;
-            AssetRequests.Enqueue(this);
+            _op = op;
+            op.Completed += _ => Finish();
         }
 
-        protected override void Execute() => _work();
+        public override float Progress => IsDone ? 1f : _op.Progress;
+
+        protected override void Execute() { }
     }
 }

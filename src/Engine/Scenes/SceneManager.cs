@@ -27,6 +27,9 @@ public static class SceneManager
     private static readonly List<PendingOp> Pending = new();
     private static bool _installed, _forwarding;
 
+    /// <summary>Scene documents of the loaded bundles and the content folder; asked after every other source.</summary>
+    private static readonly AssetSceneSource Documents = new();
+
     /// <summary>The source of scenes built by code; asked before any other.</summary>
     public static CodeSceneSource CodeScenes { get; private set; } = new();
 
@@ -111,7 +114,7 @@ public static class SceneManager
         if (CodeScenes.Has(name)) return CodeScenes;
         foreach (var s in Sources)
             if (s.Has(name)) return s;
-        return null;
+        return Documents.Has(name) ? Documents : null;
     }
 
     /// <summary>Loads the scene inside the call; null (with an error) when it is not found or cannot be built.</summary>

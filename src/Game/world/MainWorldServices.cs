@@ -3,49 +3,45 @@ using Engine;
 /// <summary>
 /// What the world asks of the account, the item grant, the unlocks, the player-operation counting,
 /// the tips form and the asset loader. Each call has a working default; start-up points them at the
-/// server modules and managers that own them.
+/// server modules and managers that own them. They go back to their defaults when the engine resets.
 /// </summary>
 public static class MainWorldServices
 {
     /// <summary>The function id of five-into-two in the system functions.</summary>
     public const int FiveToTwoFunctionId = 9;
 
-    public static Func<int, bool> IsFunctionOpen = _ => false;
+    public static Func<int, bool> IsFunctionOpen = null!;
 
-    public static Action<int> AddRoleId = id => GameServer.User.ServerUser.Instance.AddRoleId(id);
+    public static Action<int> AddRoleId = null!;
 
-    public static Action<int, int> AcquireItem = (_, _) => { };
+    public static Action<int, int> AcquireItem = null!;
 
-    public static Action<int, int> ExpendItem = (_, _) => { };
+    public static Action<int, int> ExpendItem = null!;
 
     /// <summary>A counted player operation: type, id, count.</summary>
-    public static Action<int, int, int> DispatchPlayerOperation = (_, _, _) => { };
+    public static Action<int, int, int> DispatchPlayerOperation = null!;
 
     /// <summary>The loading form's progress target (0..1) and its setter.</summary>
-    public static Func<float> LoadingFormProgressValue = () => 0;
+    public static Func<float> LoadingFormProgressValue = null!;
 
-    public static Action<float> LoadingFormValue = _ => { };
+    public static Action<float> LoadingFormValue = null!;
 
-    public static Action<string> ShowTips = text => GameManager.mInstance?.ShowTips(text);
+    public static Action<string> ShowTips = null!;
 
     /// <summary>Loads a sprite by asset path and hands it over in a later frame; null when there is none.</summary>
-    public static Action<string, Action<Sprite?>> LoadSprite = (path, callback) =>
-    {
-        if (GameManager.ResourceModule != null) GameManager.ResourceModule.LoadBundleAsset(path, callback);
-        else LoadSpriteFromContent(path, callback);
-    };
+    public static Action<string, Action<Sprite?>> LoadSprite = null!;
 
     /// <summary>A saved fly box as the world reads it.</summary>
     public readonly record struct SavedFlyBox(int Id, int EventType, int MapItemTypeId, IReadOnlyList<int> ItemList);
 
     /// <summary>The fly boxes of the save, in the order of their store.</summary>
-    public static Func<IEnumerable<SavedFlyBox>> SavedFlyBoxes = () => [];
+    public static Func<IEnumerable<SavedFlyBox>> SavedFlyBoxes = null!;
 
     /// <summary>A buffered world event popped by the world: its kind and the whole array (element 0 the kind).</summary>
-    public static Action<EMainWorldBufferedEventType, float[]> HandleBufferedEvent = (_, _) => { };
+    public static Action<EMainWorldBufferedEventType, float[]> HandleBufferedEvent = null!;
 
     /// <summary>The world stands and takes touches: the main screen, the award layer and the guide open here.</summary>
-    public static Action OnWorldStarted = () => { };
+    public static Action OnWorldStarted = null!;
 
     /// <summary>Names of the counted player operations the world raises.</summary>
     public static class PlayerOperationType
@@ -59,7 +55,36 @@ public static class MainWorldServices
 
     private static readonly Dictionary<string, Sprite?> s_Sprites = new();
 
-    static MainWorldServices() => Runtime.Resetting += s_Sprites.Clear;
+    static MainWorldServices()
+    {
+        Reset();
+        Runtime.Resetting += () =>
+        {
+            s_Sprites.Clear();
+            Reset();
+        };
+    }
+
+    /// <summary>Every seam back to its default.</summary>
+    public static void Reset()
+    {
+        IsFunctionOpen = _ => false;
+        AddRoleId = id => GameServer.User.ServerUser.Instance.AddRoleId(id);
+        AcquireItem = (_, _) => { };
+        ExpendItem = (_, _) => { };
+        DispatchPlayerOperation = (_, _, _) => { };
+        LoadingFormProgressValue = () => 0;
+        LoadingFormValue = _ => { };
+        ShowTips = text => GameManager.mInstance?.ShowTips(text);
+        LoadSprite = (path, callback) =>
+        {
+            if (GameManager.ResourceModule != null) GameManager.ResourceModule.LoadBundleAsset(path, callback);
+            else LoadSpriteFromContent(path, callback);
+        };
+        SavedFlyBoxes = () => [];
+        HandleBufferedEvent = (_, _) => { };
+        OnWorldStarted = () => { };
+    }
 
     // Without the resource manager (headless tools and tests) "Art/…" paths name pictures of the content folder.
     private static void LoadSpriteFromContent(string path, Action<Sprite?> callback)

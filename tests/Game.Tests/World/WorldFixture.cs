@@ -10,9 +10,10 @@ namespace Game.Tests.World;
 
 /// <summary>
 /// A headless world: a 20 × 10 map of item cells (optionally narrowed), the map item table of the
-/// tests, the map item manager on a game manager, the world scene logic ticked every frame, and a
-/// camera that shows cell (x, y) at a known screen point. The save lives in an in-memory store that
-/// survives <see cref="Restart"/>.
+/// tests, the scenes, time, event and map item managers on a game manager whose frame loop runs every
+/// frame (its start-up is not under test), the world scene logic ticked through the scenes manager,
+/// and a camera that shows cell (x, y) at a known screen point. The save lives in an in-memory store
+/// that survives <see cref="Restart"/>.
 /// </summary>
 public sealed class WorldFixture : IDisposable
 {
@@ -54,9 +55,16 @@ public sealed class WorldFixture : IDisposable
     private void BuildGame()
     {
         var root = new GameObject("GameManager");
-        GameManager.eventModule = root.AddComponent<EventManager>();
-        Manager = GameManager.mainWorldMapItemManager = root.AddComponent<MainWorldMapItemManager>();
+        var game = root.AddComponent<GameManager>();
+        game.Enabled = false;
+        GameManager.mInstance = game;
+        GameManager.SceneModule = game.CreateManager<ScenesManager>(true);
+        GameManager.timeModule = game.CreateManager<TimeManager>(true);
+        GameManager.eventModule = game.CreateManager<EventManager>(true);
+        Manager = GameManager.mainWorldMapItemManager = game.CreateManager<MainWorldMapItemManager>(true);
         Manager.StartLogic();
+        game.isFrameInitDone = true;
+        root.AddComponent<FrameLoop>();
     }
 
     /// <summary>Builds the world scene with preset items and lets it load (save first, presets on a new game).</summary>
@@ -96,9 +104,8 @@ public sealed class WorldFixture : IDisposable
         World.m_FoggyTilemap = Fog;
         World.m_MapItemRoot = itemRoot;
         World.m_MaxCellP = new Vector3Int(19, 9, 0);
-        logicObject.AddComponent<WorldTicker>();
         logicObject.SetActive(true);
-        World.LoadSceneObjectAsync(null);
+        World.LoadSceneObjectAsync(() => { });
         Assert.True(Host.StepUntil(() => World.IsStarted, 200));
         Host.StepSeconds(0.5f);
     }
@@ -164,6 +171,11 @@ public sealed class WorldFixture : IDisposable
 
     public void Dispose()
     {
+        GameManager.mInstance = null;
+        GameManager.SceneModule = null!;
+        GameManager.timeModule = null!;
+        GameManager.eventModule = null!;
+        GameManager.mainWorldMapItemManager = null!;
         MainWorldServices.IsFunctionOpen = _ => false;
         MainWorldServices.DispatchPlayerOperation = (_, _, _) => { };
         Host.Dispose();
@@ -172,14 +184,8 @@ public sealed class WorldFixture : IDisposable
     }
 }
 
-/// <summary>Stands in for the scenes manager: ticks the world scene logic every frame.</summary>
-public sealed class WorldTicker : Behaviour
+/// <summary>Runs the game manager's frame loop over its managers, as the engine does once start-up is done.</summary>
+public sealed class FrameLoop : Behaviour
 {
-    public override void Update()
-    {
-        var world = GetComponent<SceneLogic_MainWorld>()!;
-        var info = new TimeInfo(1, Time.DeltaTime);
-        world.Tick(info);
-        world.LogicTick(info);
-    }
+    public override void Update() => GameManager.mInstance?.Update();
 }

@@ -6,7 +6,8 @@ namespace Engine.Tiled;
 /// <summary>
 /// Turns a tile's class name and custom properties into a tile object: the class is found among the
 /// registered ones, else among the loaded types derived from <see cref="TileBase"/> by (short or full) name;
-/// each property sets the public field or property of the same name.
+/// each property sets the public field or property of the same name. A member of an asset kind (a
+/// <see cref="Sprite"/>) takes the asset path as its value, found in the loaded bundles, then the built-in resources.
 /// </summary>
 public static class TileClasses
 {
@@ -78,6 +79,11 @@ public static class TileClasses
             return false;
         }
         if (type == typeof(Color) && Color.TryParseHex(ArgbToRgba(text), out var c)) { value = c; return true; }
+        if (typeof(EngineObject).IsAssignableFrom(type))
+        {
+            value = AssetResolvers.Default.Resolve(text, type);
+            return value != null;
+        }
         if (type.IsEnum)
         {
             if (int.TryParse(text, NumberStyles.Integer, ci, out var n)) { value = Enum.ToObject(type, n); return true; }

@@ -33,30 +33,57 @@ public static class TiledMapLoader
             var tilemap = go.AddComponent<Tilemap>();
             var renderer = go.AddComponent<TilemapRenderer>();
             renderer.SortingOrder = li;
-            foreach (var p in layer.Properties)
-            {
-                if (p.Name == "sortingLayer") renderer.SortingLayerName = p.Value;
-                else if (p.Name == "sortingOrder" && int.TryParse(p.Value, out var order)) renderer.SortingOrder = order;
-            }
-            tilemap.Color = Color.White.WithAlpha(layer.Opacity);
-            if (layer.TintColor != null && TileClasses.TryConvert(layer.TintColor, typeof(Color), out var tint))
-                tilemap.Color = (Color)tint! * tilemap.Color;
-            for (int y = 0; y < layer.Height; y++)
-                for (int x = 0; x < layer.Width; x++)
-                {
-                    uint raw = layer.GidAt(x, y);
-                    uint gid = raw & TmxLayer.GidMask;
-                    if (gid == 0) continue;
-                    var tile = tiles.Get(gid);
-                    if (tile == null) continue;
-                    var cell = new Vector3Int(x, layer.Height - 1 - y, 0);
-                    tilemap.SetTile(cell, tile);
-                    var flip = FlipMatrix(raw);
-                    if (!flip.IsIdentity) tilemap.SetTransformMatrix(cell, flip);
-                }
+            ApplyRendererProperties(layer, renderer);
+            Fill(tiles, layer, tilemap);
             if (!layer.Visible) go.SetActive(false);
         }
         return root;
+    }
+
+    /// <summary>
+    /// Fills an existing tile map with the named layer of the map (and its renderer, when given, with the
+    /// layer's sorting properties); false (logged) when the map has no such layer.
+    /// </summary>
+    public static bool FillLayer(TmxMap map, string layerName, Tilemap tilemap, TilemapRenderer? renderer = null)
+    {
+        var layer = map.Layers.FirstOrDefault(l => l.Name == layerName);
+        if (layer == null)
+        {
+            Log.Error($"{map.Path}: no tile layer '{layerName}'");
+            return false;
+        }
+        if (renderer != null) ApplyRendererProperties(layer, renderer);
+        Fill(new TileFactory(map), layer, tilemap);
+        return true;
+    }
+
+    private static void ApplyRendererProperties(TmxLayer layer, TilemapRenderer renderer)
+    {
+        foreach (var p in layer.Properties)
+        {
+            if (p.Name == "sortingLayer") renderer.SortingLayerName = p.Value;
+            else if (p.Name == "sortingOrder" && int.TryParse(p.Value, out var order)) renderer.SortingOrder = order;
+        }
+    }
+
+    private static void Fill(TileFactory tiles, TmxLayer layer, Tilemap tilemap)
+    {
+        tilemap.Color = Color.White.WithAlpha(layer.Opacity);
+        if (layer.TintColor != null && TileClasses.TryConvert(layer.TintColor, typeof(Color), out var tint))
+            tilemap.Color = (Color)tint! * tilemap.Color;
+        for (int y = 0; y < layer.Height; y++)
+            for (int x = 0; x < layer.Width; x++)
+            {
+                uint raw = layer.GidAt(x, y);
+                uint gid = raw & TmxLayer.GidMask;
+                if (gid == 0) continue;
+                var tile = tiles.Get(gid);
+                if (tile == null) continue;
+                var cell = new Vector3Int(x, layer.Height - 1 - y, 0);
+                tilemap.SetTile(cell, tile);
+                var flip = FlipMatrix(raw);
+                if (!flip.IsIdentity) tilemap.SetTransformMatrix(cell, flip);
+            }
     }
 
     // Tiled applies the diagonal flip first, then the horizontal, then the vertical one (in y-down space).
@@ -114,6 +141,13 @@ public static class TiledMapLoader
                     animated.FrameDurations.Add(frame.DurationMs / 1000f);
                 }
             if (info != null) TileClasses.Apply(tile, info.Properties, context);
+            // A sprite named by a property keeps its picture but, like a cut one, covers one cell per map tile,
+            // point-sampled so that neighbouring pictures of its atlas do not bleed into the cell's edges.
+            if (sprite == null && tile is Tile { Sprite: { } named } withNamed && map.TileWidth > 0)
+            {
+                named.Texture.FilterMode = FilterMode.Point;
+                withNamed.Sprite = new Sprite(named.Texture, named.Rect, named.Pivot, map.TileWidth, named.Border, named.Name);
+            }
             return tile;
         }
 

@@ -51,7 +51,9 @@ public sealed class TilemapRenderer : Renderer
             var tex = TextureVariants.For(sprite.Texture, material);
             float tw = sprite.Texture.Width, th = sprite.Texture.Height;
             var r = sprite.Rect;
-            view.DrawQuad(tex, m, x0, y0, x1, y1, r.X / tw, r.Y / th, r.XMax / tw, r.YMax / th, tint);
+            // Cells meet edge to edge: sampling stays half a texel inside the picture, so the gutter
+            // around it in an atlas never shows as a seam between two cells.
+            view.DrawQuad(tex, m, x0, y0, x1, y1, (r.X + 0.5f) / tw, (r.Y + 0.5f) / th, (r.XMax - 0.5f) / tw, (r.YMax - 0.5f) / th, tint);
         }
     }
 }

@@ -66,6 +66,7 @@ public partial class GameManager
         TaskManager = GetManager<TaskManager>(true);
         AchievementManager = GetManager<AchievementManager>(true);
         AdsManager = GetManager<AdsManager>(true);
+        ConnectServices();
     }
 
     private void CreatUILight()

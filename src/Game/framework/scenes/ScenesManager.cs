@@ -1,14 +1,15 @@
 using System.Collections;
 using Engine;
 using GameTable;
+using Vorn.Framework.Asset;
 
 /// <summary>
 /// Changes scenes by scene class id: singly (the world from the login scene) or additively (a stage's
 /// canteen over the world), behind the loading form, with the scene clean-up of every manager; later it
 /// unloads the additive scene and hands control back to the scene logic below it. It keeps the active
 /// scene logic (which receives both ticks) and the one kept under an additive scene.
-/// Scenes are found through the engine's scene sources (code, scene documents, bundles), under the
-/// development path "Assets/Bundle/" + the scene class's asset path.
+/// In bundle mode a scene comes through the bundle loader by the scene class's asset path ("Scenes/MainWorld");
+/// otherwise through the engine's scene sources under the development path "Assets/Bundle/" + that path.
 /// </summary>
 public class ScenesManager : BaseManager
 {
@@ -29,6 +30,7 @@ public class ScenesManager : BaseManager
     private Scene? m_LoadNewScene;
     private readonly List<string> m_OnUnloadSceneList = new();
     private bool m_Subscribed;
+    private bool m_BundleSceneLoadEnded;
 
     /// <summary>The loading form and form clean-up; the UI manager sets itself here. Without it nothing is shown.</summary>
     public static ISceneFlowForms Forms
@@ -96,6 +98,22 @@ public class ScenesManager : BaseManager
 
     private IEnumerator LoadScene(string assetPath, Action<bool> done)
     {
+        if (IsBundleMode)
+        {
+            m_NeedLoadScenePath = assetPath;
+            m_BundleSceneLoadEnded = false;
+            AssetManager.LoadSceneAsync(assetPath, (int)_loadSceneMode, SceneLoadedAction, null);
+            yield return new WaitUntil(() => State == Define_Common.SCENE_LOAD_STATE_T.SceneLoaded || m_BundleSceneLoadEnded);
+            // The bundle loader also reports a path it does not know as done; no scene came of it.
+            if (State != Define_Common.SCENE_LOAD_STATE_T.SceneLoaded)
+            {
+                Fail($"scene could not be loaded from its bundle: {assetPath} (scene id {m_NeedLoadSceneId})");
+                done(false);
+                yield break;
+            }
+            done(true);
+            yield break;
+        }
         m_NeedLoadScenePath = Tool_Path.CombinePath(DirPath.BundlePath, assetPath) + SceneFileExtension;
         if (!SceneManager.Exists(m_NeedLoadScenePath))
         {
@@ -114,6 +132,11 @@ public class ScenesManager : BaseManager
         yield return m_SceneLoadDone;
         done(true);
     }
+
+    // Scenes come from their bundles unless the development setting is on; without the setting manager
+    // (tools and tests) from the engine's scene sources.
+    private static bool IsBundleMode
+        => GameManager.SettingModule != null && GameManager.SettingModule.isUseBundle == Define_Common.LAssetLoad_T.Bundle;
 
     private void Fail(string error)
     {
@@ -141,7 +164,9 @@ public class ScenesManager : BaseManager
 
     public void SceneLoadedAction(bool isDone, float percent, object? param)
     {
-        if (isDone) Log.Info("Scene Loaded");
+        if (!isDone) return;
+        m_BundleSceneLoadEnded = true;
+        Log.Info("Scene Loaded");
     }
 
     /// <summary>Called by each scene logic when it is created, while its scene loads.</summary>

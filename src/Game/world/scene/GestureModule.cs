@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 
 namespace GameModule
 {
@@ -25,6 +26,8 @@ namespace GameModule
         {
             Gestures.ResetOnSceneUnload = true;
             Gestures.CaptureHook = OnCaptureGesture;
+            // A touch that begins on the user interface in front of the world belongs to it.
+            Gestures.ScreenPointBlocker = EventSystem.IsPointerOverUI;
             m_ScaleGesture.ThresholdPixels = 0;
             m_ScaleGesture.StateUpdated += OnScaleUpdated;
             Gestures.AddGesture(m_ScaleGesture);

@@ -8,10 +8,11 @@ using Kvb.Ui.GameModule.Obj;
 /// manager, loads the saved map items (or the presets), turns saved fly boxes into buffered events
 /// once the items stand, ticks the items, drains the buffered world events and routes touches.
 /// Hooks in call order: <see cref="OnSceneInit"/> when created, <see cref="LoadSceneObjectAsync"/>
-/// after the scene loaded, <see cref="SceneLogicStart"/> when the last map item is placed, then
-/// <see cref="Tick"/> and <see cref="LogicTick"/> every frame, <see cref="OnSceneDestroy"/> at the end.
+/// after the scene loaded, <see cref="SceneLogicStart"/> when the scenes manager finishes the change
+/// after the last map item is placed, then the scenes manager's ticks every frame (the logic tick
+/// once the start has switched it on), <see cref="OnSceneDestroy"/> at the end.
 /// </summary>
-public partial class SceneLogic_MainWorld : Behaviour
+public partial class SceneLogic_MainWorld : SceneLogicBase
 {
     public Tilemap? m_MainWorldTileMap;
     public Tilemap? m_FoggyTilemap;
@@ -32,7 +33,6 @@ public partial class SceneLogic_MainWorld : Behaviour
     [NotCopied] private float m_OrignOrthographicSize;
     [NotCopied] private float m_OrignOrthographicSizeScale;
     [NotCopied] private float m_OrignOrthographicSizeMulti;
-    [NotCopied] private bool m_IsLogicTickOn;
     [NotCopied] private bool m_Started;
 
     public EMainWorldState PreMainWorldState { get; private set; }
@@ -57,10 +57,9 @@ public partial class SceneLogic_MainWorld : Behaviour
     public float OrignOrthographicSizeScale => m_OrignOrthographicSizeScale;
     public float OrignOrthographicSizeMulti => m_OrignOrthographicSizeMulti;
 
-    public override void Awake() => OnSceneInit();
-
-    public virtual void OnSceneInit()
+    protected override void OnSceneInit()
     {
+        base.OnSceneInit();
         if (m_TouristObj != null && m_TouristObj.TryGetComponent<SpriteRenderer>(out var sprite))
             sprite.Color = sprite.Color.WithAlpha(0);
         Obj_MapItem.PickUpZ = Obj_MapItem.CalculateZ(m_MiniCellP - m_MaxCellP) - 0.001f;
@@ -94,7 +93,7 @@ public partial class SceneLogic_MainWorld : Behaviour
     public void ProcessStateEvent(MainWorldStateGestureEvent stateEvent) => WorldStateGestureHandler?.Invoke(stateEvent);
 
     /// <summary>Places the map items over the next frames; <paramref name="callback"/> runs at once, the start when the last item stands.</summary>
-    public virtual void LoadSceneObjectAsync(Action? callback)
+    public override void LoadSceneObjectAsync(Action? callback)
     {
         var manager = GameManager.mainWorldMapItemManager;
         if (manager != null)
@@ -106,12 +105,14 @@ public partial class SceneLogic_MainWorld : Behaviour
     }
 
     // Saved fly boxes look for the map item they start from, so they wait until the items stand.
+    // The scenes manager then closes the loading form and starts this logic.
     private void OnMapItemsPlaced()
     {
         var manager = GameManager.mainWorldMapItemManager;
         if (manager != null) manager.OnMapItemsLoaded = null;
         _CreateFlyBoxByLocalizeData();
-        SceneLogicStart();
+        if (GameManager.SceneModule != null) GameManager.SceneModule.DealChangeSceneLogic();
+        else SceneLogicStart();
     }
 
     private void _CreateFlyBoxByLocalizeData()
@@ -131,29 +132,21 @@ public partial class SceneLogic_MainWorld : Behaviour
         HandleBufferedEvent();
     }
 
-    public virtual void SceneLogicStart()
+    public override void SceneLogicStart()
     {
         m_Started = true;
         MainWorldServices.OnWorldStarted();
-        m_IsLogicTickOn = true;
         GameManager.MainWorldFloatItemManager?.SetTickLogicActive(true);
         GameManager.SceneModule?.SetTickLogicActive(true);
         RegistGesture();
     }
 
-    public void Tick(TimeInfo timeInfo) => OnSceneTick(timeInfo);
-
-    public void LogicTick(TimeInfo timeInfo)
-    {
-        if (m_IsLogicTickOn) OnSceneLogicTick(timeInfo);
-    }
-
-    public virtual void OnSceneTick(TimeInfo timeInfo)
+    protected override void OnSceneTick(TimeInfo timeInfo)
     {
         if (CurentMainWorldState is not (EMainWorldState.E_EnterStage or EMainWorldState.E_ExitStage)) HandleBufferedEvent();
     }
 
-    public virtual void OnSceneLogicTick(TimeInfo timeInfo)
+    protected override void OnSceneLogicTick(TimeInfo timeInfo)
     {
         var items = GameManager.mainWorldMapItemManager?.TotalMapItem;
         if (items == null) return;
@@ -176,11 +169,8 @@ public partial class SceneLogic_MainWorld : Behaviour
         }
     }
 
-    public override void OnDestroy() => OnSceneDestroy();
-
-    public virtual void OnSceneDestroy()
+    protected override void OnSceneDestroy()
     {
-        m_IsLogicTickOn = false;
         GameManager.SceneModule?.SetTickLogicActive(false);
         UnregistGesture();
         if (GameManager.mainWorldMapItemManager?.MainWorldLogic == this) GameManager.mainWorldMapItemManager.UnbindScene();

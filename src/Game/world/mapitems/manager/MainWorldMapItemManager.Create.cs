@@ -7,13 +7,16 @@ public partial class MainWorldMapItemManager
 {
     private static GameObject? m_MapTestItem;
 
-    /// <summary>The template every map item is copied from; the built-in "MapItem" document.</summary>
+    /// <summary>
+    /// The template every map item is copied from: the built-in resource "MapItem", else (tools that run
+    /// without the built resources) its document in the content folder.
+    /// </summary>
     public static GameObject? MapItemTemplate
     {
         get
         {
             if (m_MapTestItem) return m_MapTestItem;
-            m_MapTestItem = MainWorldContent.LoadTemplate("templates/world/MapItem.json");
+            m_MapTestItem = Resources.Load<GameObject>("MapItem") ?? MainWorldContent.LoadTemplate("templates/Resources/MapItem.json");
             return m_MapTestItem;
         }
         set => m_MapTestItem = value;

@@ -1,0 +1,19 @@
+using GameServer;
+using GameTools.Capsule;
+
+// The seams that the world and the shared forms leave open, pointed at the server modules and
+// managers that own them once those exist.
+public partial class GameManager
+{
+    private static void ConnectServices()
+    {
+        MainWorldServices.DispatchPlayerOperation = (type, id, count) => eventModule?.Dispatch(PlayerOperationEventEnum.PlayerOperation,
+            new PlayerOperationDataEvent { PlayerOperationType = (PlayerOperationType)type, Id = id, Count = count });
+        MainWorldServices.AcquireItem = (id, count) => ServerItemTool.Instance.AcquireItem(id, count);
+        MainWorldServices.ExpendItem = (id, count) => ServerItemTool.Instance.ExpendItem(id, count);
+        MainWorldServices.LoadingFormProgressValue = UIManager.LoadingFormProgressValue;
+        MainWorldServices.LoadingFormValue = UIManager.LoadingFormValue;
+        UIServices.CustomEvent = (name, values, value) => AnalyticsManager.Instance.CustomEvent(name, values, value);
+        UIServices.IconPathOf = id => CapsuleTool.Instance.GetCapsuleData(id)?.assetPath;
+    }
+}

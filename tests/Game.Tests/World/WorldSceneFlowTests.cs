@@ -1,0 +1,140 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Framework;
+using Xunit;
+
+namespace Game.Tests.World;
+
+/// <summary>
+/// The whole game headless: start-up, the login form's launch, scene 1 through the scene flow from
+/// the built content (the scene document in development mode, its bundle otherwise), the world with
+/// its presets, a merge by scripted touches, and the saved world after a restart.
+/// </summary>
+[Collection("Global")]
+public sealed class WorldSceneFlowTests : IDisposable
+{
+    private const int Tomato = 10001, TomatoSoup = 10002, Sheaf = 10101, Bread = 10102, Egg = 10201, Bacon = 10202;
+
+    // The presets of content/scenes/MainWorld.json.
+    private static readonly (int Id, int X, int Y)[] Presets =
+    [
+        (Tomato, 3, 6), (Tomato, 4, 6), (Tomato, 6, 4), (TomatoSoup, 2, 8),
+        (Sheaf, 8, 7), (Sheaf, 9, 7), (Sheaf, 11, 5), (Bread, 12, 8),
+        (Egg, 3, 3), (Egg, 4, 3), (Bacon, 8, 3),
+    ];
+
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tilewood-world-" + Guid.NewGuid().ToString("N"));
+
+    public WorldSceneFlowTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        PlayerPrefs.Close();
+        try { Directory.Delete(_dir, true); }
+        catch (IOException) { }
+    }
+
+    // Start-up with the save in a file of the test's folder, so that a second run finds it.
+    private GameFixture StartGame(bool developMode)
+    {
+        var game = GameFixture.Create(developMode);
+        PlayerPrefs.Open(Path.Combine(_dir, "prefs.db"));
+        PlayerPrefs.SetInt("isPrefab", developMode ? 1 : 0);
+        return game;
+    }
+
+    /// <summary>Waits for the login form, presses its launch button and waits until the world has started.</summary>
+    private static SceneLogic_MainWorld Launch(GameFixture game, LogCapture? logs = null)
+    {
+        LoginForm? login = null;
+        Assert.True(game.Host.StepUntil(() => (login = LoginForm()) != null, 600), "the login form never showed");
+        login!.OnClickLaunch();
+        SceneLogic_MainWorld? world = null;
+        Assert.True(game.Host.StepUntil(() => (world = GameManager.SceneModule.ActiveScene as SceneLogic_MainWorld) is { IsStarted: true }, 600),
+            "the world never started; errors: " + string.Join(" | ", logs?.Errors ?? []));
+        game.Host.StepSeconds(0.5f);
+        return world!;
+    }
+
+    private static LoginForm? LoginForm()
+        => UIManager.Instance != null && UIManager.Instance.UICache.TryGetValue((int)UIDefine.LoginForm, out var form) && form.ActiveInHierarchy
+            ? form.GetComponent<LoginForm>()
+            : null;
+
+    private static List<(int Id, int X, int Y)> Layout()
+        => GameManager.mainWorldMapItemManager.TotalMapItem
+            .Select(i => (i.BaseData!.DataId, i.BaseData.CellPosition.X, i.BaseData.CellPosition.Y)).OrderBy(t => t).ToList();
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SceneOneLoadsTheWorldWithItsMapsCameraAndPresetsAndClosesTheLoadingForm(bool developMode)
+    {
+        using var game = StartGame(developMode);
+        Assert.True(game.Host.StepUntil(() => LoginForm() != null, 600), "the login form never showed");
+        using var logs = Log.Capture();
+
+        var world = Launch(game, logs);
+
+        Assert.Empty(logs.Errors);
+        Assert.Equal("MainWorld", world.GameObject.Scene!.Name);
+        Assert.Equal(Presets.OrderBy(t => t).ToList(), Layout());
+        Assert.Equal(200, world.MainWorldTileMap!.TileCount);
+        Assert.Equal(48, world.FoggyTilemap!.TileCount);
+        // The ground shows the tile art, one cell per tile.
+        Assert.Equal(Vector2.One, world.MainWorldTileMap.GetTile<CustomTiles.MapTile>(new Vector3Int(5, 4))!.Sprite!.Size);
+        Assert.Equal(4.7f, Camera.Main!.OrthographicSize, 3);
+        Assert.False(UIManager.LoadingFormObject!.Transform.Find("LoadingRoot")!.GameObject.ActiveSelf);
+        Assert.Null(GameManager.SceneModule.PreScene);
+    }
+
+    [Fact]
+    public void AMergeByTouchIsSavedAndTheWorldComesBackFromTheSaveAfterARestart()
+    {
+        List<(int, int, int)> merged;
+        using (var game = StartGame(developMode: true))
+        {
+            Launch(game);
+            Drag(game, (6, 4), (4, 6));
+            merged = Layout();
+            Assert.Contains((TomatoSoup, 4, 6), merged);
+            Assert.DoesNotContain(merged, t => t.Item1 == Tomato);
+            Assert.Equal(Presets.Length - 2, merged.Count);
+        }
+        PlayerPrefs.Close();
+
+        using (var game = StartGame(developMode: true))
+        {
+            Launch(game);
+            Assert.Equal(merged, Layout());
+        }
+    }
+
+    // Presses on a cell, drags to another in steps, rests there, nudges and releases, as a finger would.
+    private static void Drag(GameFixture game, (int X, int Y) from, (int X, int Y) to)
+    {
+        var tilemap = GameManager.mainWorldMapItemManager.CurTilemap!;
+        Vector2 Screen((int X, int Y) cell)
+        {
+            var p = Camera.Main!.WorldToScreenPoint(tilemap.GetCellCenterWorld(new Vector3Int(cell.X, cell.Y)));
+            return new Vector2(p.X, p.Y);
+        }
+        var input = game.Host.Input;
+        var a = Screen(from);
+        var b = Screen(to);
+        input.MousePosition = a;
+        input.Press();
+        game.Host.Step();
+        for (var i = 1; i <= 8; i++)
+        {
+            input.MousePosition = Vector2.Lerp(a, b, i / 8f);
+            game.Host.Step();
+        }
+        game.Host.StepSeconds(0.4f);
+        input.MousePosition = b + new Vector2(2, 1);
+        game.Host.Step();
+        input.Release();
+        game.Host.Step();
+        game.Host.StepSeconds(2.5f);
+    }
+}
