@@ -114,14 +114,7 @@ public sealed class GameObject : EngineObject
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return null;
-        var own = GetComponent<T>();
-        if (own != null) return own;
-        foreach (var child in Transform.Children)
-        {
-            var found = child.GameObject.GetComponentInChildrenCore<T>(includeInactive);
-            if (found != null) return found;
-        }
-        return null;
+        return GetComponentInChildrenCore<T>(includeInactive);
     }
 
     private T? GetComponentInChildrenCore<T>(bool includeInactive) where T : class
