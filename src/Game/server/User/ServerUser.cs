@@ -33,31 +33,19 @@ namespace GameServer.User
             _CheckPower();
         }
 
-        public void AddOrReduceSun(int variation)
-        {
-            using var scope = PlayerPrefs.BeginScope();
-            var user = Data.User;
-            user.Sun = _ChangeMoney(user.Sun, MoneyDefine.Sun, variation);
-            _SaveLocalizeData();
-            _Dispatch(UserDateEvent.SUN_COUNT_CHANGE);
-        }
+        public void AddOrReduceSun(int variation) => _AddOrReduceMoney(ref Data.User.Sun, MoneyDefine.Sun, variation, UserDateEvent.SUN_COUNT_CHANGE);
 
-        public void AddOrReduceGold(int variation)
-        {
-            using var scope = PlayerPrefs.BeginScope();
-            var user = Data.User;
-            user.Gold = _ChangeMoney(user.Gold, MoneyDefine.Gold, variation);
-            _SaveLocalizeData();
-            _Dispatch(UserDateEvent.GOLD_COUNT_CHANGE);
-        }
+        public void AddOrReduceGold(int variation) => _AddOrReduceMoney(ref Data.User.Gold, MoneyDefine.Gold, variation, UserDateEvent.GOLD_COUNT_CHANGE);
 
-        public void AddOrReduceDiamond(int variation)
+        public void AddOrReduceDiamond(int variation) => _AddOrReduceMoney(ref Data.User.Diamond, MoneyDefine.Diamond, variation, UserDateEvent.DIAMOND_COUNT_CHANGE);
+
+        // The change, its counters and the account record go to the store together.
+        private void _AddOrReduceMoney(ref int held, int moneyId, int variation, UserDateEvent changed)
         {
             using var scope = PlayerPrefs.BeginScope();
-            var user = Data.User;
-            user.Diamond = _ChangeMoney(user.Diamond, MoneyDefine.Diamond, variation);
+            held = _ChangeMoney(held, moneyId, variation);
             _SaveLocalizeData();
-            _Dispatch(UserDateEvent.DIAMOND_COUNT_CHANGE);
+            _Dispatch(changed);
         }
 
         /// <summary>Power has no upper bound here; a grant may lift it above the maximum, which stops regeneration.</summary>
