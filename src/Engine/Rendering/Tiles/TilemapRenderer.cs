@@ -42,7 +42,9 @@ public sealed class TilemapRenderer : Renderer
             var anchor = map.GetCellAnchorLocal(cell);
             var m = d.Matrix * Matrix4x4.CreateTranslation(anchor) * localToCamera;
             var size = sprite.Size;
-            float x0 = -sprite.Pivot.X * size.X, y0 = -sprite.Pivot.Y * size.Y, x1 = x0 + size.X, y1 = y0 + size.Y;
+            // Neighbouring cells overlap by a hair, so anti-aliased edges never let the clear colour through as a seam.
+            float padX = size.X * 0.006f, padY = size.Y * 0.006f;
+            float x0 = -sprite.Pivot.X * size.X - padX, y0 = -sprite.Pivot.Y * size.Y - padY, x1 = x0 + size.X + 2 * padX, y1 = y0 + size.Y + 2 * padY;
             var centre = Vector3.Transform(Vector3.Zero, m);
             float reach = (MathF.Max(size.X, size.Y) + MathF.Max(cellSize.X, cellSize.Y)) * scale;
             if (!view.IsVisible(centre.X - reach, centre.Y - reach, centre.X + reach, centre.Y + reach, centre.Z)) continue;
