@@ -15,5 +15,6 @@ public partial class GameManager
         MainWorldServices.LoadingFormValue = UIManager.LoadingFormValue;
         UIServices.CustomEvent = (name, values, value) => AnalyticsManager.Instance.CustomEvent(name, values, value);
         UIServices.IconPathOf = id => CapsuleTool.Instance.GetCapsuleData(id)?.assetPath;
+        AdOverlay.Install(AdsManager.Service);
     }
 }
