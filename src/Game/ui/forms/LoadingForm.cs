@@ -11,6 +11,9 @@ using Engine.UI;
 public class LoadingForm : UIBase
 {
     public const string TransitionResource = "Eff_Transition";
+    /// <summary>Ids of the effect's authored tweens that draw the cloud closing over the screen and opening again.</summary>
+    public const string CloseAnimation = "Close";
+    public const string OpenAnimation = "Open";
     private const float CloudCloseSeconds = 0.59f;
     private const float CloudOpenSeconds = 1.2f;
     private const float ProgressStep = 0.02f;
@@ -76,6 +79,7 @@ public class LoadingForm : UIBase
                 m_SplashEffect.Transform.LocalPosition = EffectPosition;
                 m_SplashEffect.SetActive(true);
                 PlayEffect();
+                PlayAnimations(CloseAnimation);
             }
             m_Bg?.SetActive(true);
             Transition(CloudCloseSeconds, OnSplashClosed);
@@ -87,6 +91,7 @@ public class LoadingForm : UIBase
             m_Bg?.SetActive(false);
             m_ObjLoadingRoot?.SetActive(false);
             PlayEffect();
+            PlayAnimations(OpenAnimation);
             Transition(CloudOpenSeconds, OnSplashOpend);
         }
     }
@@ -104,6 +109,18 @@ public class LoadingForm : UIBase
         => m_SplashEffect == null ? Array.Empty<ParticleSystem>() : m_SplashEffect.GetComponentsInChildren<ParticleSystem>(true);
 
     private void PlayEffect() { foreach (var p in Effects()) p.Play(false); }
+
+    // The other direction is paused so the two never pull the same cloud at once. The authored tweens
+    // only draw the cloud: the form's own timings still end the transition.
+    private void PlayAnimations(string id)
+    {
+        if (m_SplashEffect == null) return;
+        foreach (var a in m_SplashEffect.GetComponentsInChildren<TweenAnimation>(true))
+        {
+            if (a.Id == id) a.Restart();
+            else a.Pause();
+        }
+    }
 
     public void OnSplashClosed()
     {
