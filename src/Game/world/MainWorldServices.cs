@@ -61,6 +61,7 @@ public static class MainWorldServices
         Runtime.Resetting += () =>
         {
             s_Sprites.Clear();
+            GameServer.MainWorldLink.Current = null;
             Reset();
         };
     }
@@ -81,7 +82,8 @@ public static class MainWorldServices
             if (GameManager.ResourceModule != null) GameManager.ResourceModule.LoadBundleAsset(path, callback);
             else LoadSpriteFromContent(path, callback);
         };
-        SavedFlyBoxes = () => [];
+        SavedFlyBoxes = () => GameServer.ServerFlyBox.Instance.GetAllLocalizeFlyBoxData()
+            .Select(b => new SavedFlyBox(b.id, b.eventType, b.mapItemTypeId, b.itemList));
         HandleBufferedEvent = (_, _) => { };
         OnWorldStarted = () => { };
     }

@@ -2,7 +2,10 @@ using System.Numerics;
 using CustomTiles;
 using Engine;
 using Engine.Hosting;
+using Game.Tests.Server;
 using Game.Tests.Tables;
+using GameServer;
+using GameServer.User;
 using GameLocalize.MapItem;
 using GameTable;
 
@@ -18,6 +21,7 @@ namespace Game.Tests.World;
 public sealed class WorldFixture : IDisposable
 {
     public const int A1 = 1001, A2 = 1002, A3 = 1003, A4 = 1004, B1 = 2001, B2 = 2002, Big = 3001, ToBig = 3101, Chef = 4001;
+    public const int ChefRole = 10000002;
 
     public readonly HeadlessHost Host;
     private readonly TableFiles _tables;
@@ -34,12 +38,14 @@ public sealed class WorldFixture : IDisposable
     {
         Host = HeadlessHost.Start();
         PlayerPrefs.UseInMemory();
+        ResetAccount();
         _tables = new TableFiles();
         _tables.Resource("GameConfig", new TableGameConfig { Id = 1, Value = "10000000" });
         _tables.Resource("MapItemConfig",
             Row(A1, "1", "1002"), Row(A2, "1", "1003"), Row(A3, "1", "1004"), Row(A4, "0", "0"),
             Row(B1, "1", "2002"), Row(B2, "0", "0"),
             Row(Big, "0", "0", cells: 4), Row(ToBig, "1", "3001"), Row(Chef, "1", "10000002"));
+        _tables.Resource("RoleBaseInfo", new TableRoleBaseInfo { RoldTypeID = ChefRole, AssetsPath = "Role/Chef", Speed = 0.5f, AvatarImages = "Art/people/cook" });
         _isItemCell = isItemCell ?? ((_, _) => true);
         MainWorldServices.IsFunctionOpen = id => id == MainWorldServices.FiveToTwoFunctionId && FiveToTwoOpen;
         MainWorldServices.DispatchPlayerOperation = (kind, id, count) => Operations.Add((kind, id, count));
@@ -115,7 +121,20 @@ public sealed class WorldFixture : IDisposable
     {
         foreach (var go in SceneRegistry.ActiveScene.GetRootGameObjects()) EngineObject.DestroyImmediate(go);
         MainWorldMapItemManager.MapItemStore = new LocalizeMapItemDataCache();
+        ResetAccount();
         BuildGame();
+    }
+
+    // The account and the fly boxes are read afresh from the save, as at a start.
+    private static void ResetAccount()
+    {
+        Singletons.Reset<Data>();
+        Singletons.Reset<DataCenter>();
+        Singletons.Reset<ServerUser>();
+        Singletons.Reset<ServerStatistical>();
+        Singletons.Reset<ServerFlyBox>();
+        Singletons.Reset<AnalyticsManager>();
+        MainWorldLink.Current = null;
     }
 
     public Vector2 ScreenOf(int x, int y)
@@ -178,7 +197,9 @@ public sealed class WorldFixture : IDisposable
         GameManager.mainWorldMapItemManager = null!;
         MainWorldServices.IsFunctionOpen = _ => false;
         MainWorldServices.DispatchPlayerOperation = (_, _, _) => { };
+        MainWorldServices.HandleBufferedEvent = (_, _) => { };
         Host.Dispose();
+        ResetAccount();
         _tables.Dispose();
         PlayerPrefs.Close();
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using GameModule;
+using GameServer;
 using Kvb.Ui.GameModule.Obj;
 
 /// <summary>
@@ -12,7 +13,7 @@ using Kvb.Ui.GameModule.Obj;
 /// after the last map item is placed, then the scenes manager's ticks every frame (the logic tick
 /// once the start has switched it on), <see cref="OnSceneDestroy"/> at the end.
 /// </summary>
-public partial class SceneLogic_MainWorld : SceneLogicBase
+public partial class SceneLogic_MainWorld : SceneLogicBase, IMainWorldLink
 {
     public Tilemap? m_MainWorldTileMap;
     public Tilemap? m_FoggyTilemap;
@@ -69,6 +70,7 @@ public partial class SceneLogic_MainWorld : SceneLogicBase
         m_OrignOrthographicSizeScale = 1;
         m_OrignOrthographicSizeMulti = 3 / (1 - m_OrignOrthographicSizeMiniScale);
 
+        MainWorldLink.Current = this;
         var manager = GameManager.mainWorldMapItemManager;
         if (manager == null) return;
         manager.MainWorldLogic = this;
@@ -148,14 +150,22 @@ public partial class SceneLogic_MainWorld : SceneLogicBase
 
     protected override void OnSceneLogicTick(TimeInfo timeInfo)
     {
-        var items = GameManager.mainWorldMapItemManager?.TotalMapItem;
-        if (items == null) return;
+        var manager = GameManager.mainWorldMapItemManager;
+        if (manager == null) return;
+        var items = manager.TotalMapItem;
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
             if (item) item.Tick_Online(timeInfo);
         }
+        manager.RolePartialLogicUpdate(timeInfo);
     }
+
+    /// <summary>Events of the stores reach the world's buffer and are handled with the others.</summary>
+    public void AddBufferedEvent(float[] eventData) => GameManager.mainWorldMapItemManager?.AddBufferedEvent(eventData);
+
+    // This world has no fog areas to open; the area's state is saved by its store and read again at load.
+    public void OpenArea(int areaId) => Log.Info("OpenArea " + areaId + ": the world has no areas to open");
 
     public void HandleBufferedEvent()
     {
@@ -171,6 +181,7 @@ public partial class SceneLogic_MainWorld : SceneLogicBase
 
     protected override void OnSceneDestroy()
     {
+        if (ReferenceEquals(MainWorldLink.Current, this)) MainWorldLink.Current = null;
         GameManager.SceneModule?.SetTickLogicActive(false);
         UnregistGesture();
         if (GameManager.mainWorldMapItemManager?.MainWorldLogic == this) GameManager.mainWorldMapItemManager.UnbindScene();

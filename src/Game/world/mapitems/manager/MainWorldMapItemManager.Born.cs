@@ -104,8 +104,12 @@ public partial class MainWorldMapItemManager
         born.Release();
     }
 
+    /// <summary>Announces the role at the cell and shows it there as a character.</summary>
     public void BornMapItemRole(int roleId, int count, Vector3Int cell)
-        => GameManager.eventModule?.Dispatch(GameDefine_Event.E_OnWorldGeneratedRole, roleId, cell);
+    {
+        GameManager.eventModule?.Dispatch(GameDefine_Event.E_OnWorldGeneratedRole, roleId, cell);
+        GenerateMainWorldRole(roleId, cell);
+    }
 
     public int BornMapItemCheck(Vector3 worldP, int count)
     {

@@ -17,6 +17,7 @@ public partial class MainWorldMapItemManager : BaseManager
     {
         s_Store = null;
         m_MapTestItem = null;
+        s_RoleTemplates.Clear();
     };
 
     /// <summary>The map item store of this run.</summary>
@@ -81,6 +82,7 @@ public partial class MainWorldMapItemManager : BaseManager
         MapItemDicWithCellP.Clear();
         TotalMapItem.Clear();
         m_CurrentShowMapItemDic.Clear();
+        PlayerGuest = null;
         MainWorldLogic = null;
         CurTilemap = AreaTileMap = FoggyTilemap = null;
         MapItemRoot = null;
