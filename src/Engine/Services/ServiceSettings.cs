@@ -3,19 +3,23 @@ using System.Text.Json;
 namespace Engine;
 
 /// <summary>
-/// Ids, keys and switches of the outside services, read from "services.json" in the player's data
-/// folder. Every value is empty or off by default: nothing is built into the program, and the
-/// local stand-ins need none of them.
+/// The settings of the run, read from "settings.json" in the player's data folder: the ids, keys and
+/// switches of the outside services, the version server and the override-file switch. Every value
+/// is empty or off by default: nothing is built into the program, and the local stand-ins need none.
 /// </summary>
 public sealed class ServiceSettings
 {
-    public const string FileName = "services.json";
+    public const string FileName = "settings.json";
 
     public string AnalyticsAppId { get; set; } = "";
     public string AnalyticsChannel { get; set; } = "";
     public string AdsGameId { get; set; } = "";
     /// <summary>Rewarded videos end as completed the moment they are shown (tests, automated runs).</summary>
     public bool AdsCompleteAtOnce { get; set; }
+    /// <summary>Scheme, host and port of the version server, such as "http://127.0.0.1:8088"; empty: no server.</summary>
+    public string VersionServer { get; set; } = "";
+    /// <summary>Table and bundle files in the player's data folder replace the shipped ones.</summary>
+    public bool UseOverrideFiles { get; set; }
 
     private static ServiceSettings? _current;
 

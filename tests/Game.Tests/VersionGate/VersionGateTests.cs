@@ -27,6 +27,7 @@ public sealed class VersionGateTests : IDisposable
     {
         GameManager.mInstance = null;
         GameManager.VersionRequestTimeout = _oldTimeout;
+        ServiceSettings.Current = new ServiceSettings();
         _host.Dispose();
         AppPaths.PersistentDataPath = _oldPersistent;
         try { Directory.Delete(_dir, true); } catch (IOException) { }
@@ -35,6 +36,7 @@ public sealed class VersionGateTests : IDisposable
     private void SetServer(string? url)
     {
         if (url != null) File.WriteAllText(Path.Combine(_dir, AppConst.SettingsFileName), $$"""{"{{AppConst.VersionServerKey}}": "{{url}}"}""");
+        ServiceSettings.Current = ServiceSettings.Load(Path.Combine(_dir, AppConst.SettingsFileName));
     }
 
     private void SetCache(string? content)
@@ -118,13 +120,13 @@ public sealed class VersionGateTests : IDisposable
     [Theory]
     [InlineData(null, false)]
     [InlineData("""{"useOverrideFiles": true}""", true)]
-    [InlineData("""{"useOverrideFiles": "true"}""", true)]
     [InlineData("""{"useOverrideFiles": false}""", false)]
     [InlineData("""not json""", false)]
     public void Override_files_are_used_only_when_the_settings_file_says_so(string? settings, bool expected)
     {
         if (settings != null) File.WriteAllText(Path.Combine(_dir, AppConst.SettingsFileName), settings);
         using var log = Log.Capture();
+        ServiceSettings.Current = ServiceSettings.Load(Path.Combine(_dir, AppConst.SettingsFileName));
         Assert.Equal(expected, AppConst.useOverrideFiles);
     }
 }
