@@ -50,7 +50,6 @@ public abstract class Renderer : Behaviour
 
     public override void OnEnable()
     {
-        RenderPipeline.EnsureInstalled();
         if (!Live.Contains(this)) { Live.Add(this); Seq = _nextSeq++; }
     }
 

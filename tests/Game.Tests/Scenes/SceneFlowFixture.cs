@@ -66,7 +66,7 @@ public sealed class StubSceneLogic : SceneLogicBase
 /// <summary>A headless engine with a game manager carrying the scene, camera and counting managers, the scene class table and three code scenes.</summary>
 public sealed class SceneFlowFixture : IDisposable
 {
-    public readonly HeadlessHost Host = HeadlessHost.Start();
+    public readonly HeadlessHost Host = HeadlessHost.Start(game: GameIdentity.HostOptions);
     public readonly TableFiles Tables = new();
     internal readonly StubForms Forms = new();
     public readonly GameManager Game;
