@@ -54,7 +54,7 @@ public partial class MainWorldMapItemManager
         go.SetActive(true);
         go.Transform.LocalScale = Vector3.One;
         go.Name = "MapItem";
-        var item = go.AddComponent<Obj_MapItem>();
+        var item = AddMapItemComponent(go, baseData.ItemOpType);
         item.MainWorldLogic = MainWorldLogic;
         item.TableMapItem = TableManager.GetMapItemConfigByID(baseData.DataId);
         item.Init(baseData, go, null);
@@ -71,6 +71,14 @@ public partial class MainWorldMapItemManager
             item.GetStateMachine().TryEnterState(EMainWorldMapItemState.E_Borning, null);
         return item;
     }
+
+    // Building sites and buildings have classes of their own; every other kind is a plain map item.
+    private static Obj_MapItem AddMapItemComponent(GameObject go, EMainWorldMapItemOpType opType) => opType switch
+    {
+        EMainWorldMapItemOpType.E_BuildBase => go.AddComponent<Obj_MapItem_BuildBase>(),
+        EMainWorldMapItemOpType.E_Build => go.AddComponent<Obj_MapItem_Build>(),
+        _ => go.AddComponent<Obj_MapItem>(),
+    };
 
     public Obj_MapItem? CreateAndAddMapItem(int dataId, Vector3Int cell)
     {
