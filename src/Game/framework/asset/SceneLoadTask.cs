@@ -45,6 +45,13 @@ public class SceneLoadTask
             Report(false, (_bundleLoadTask?.LoadProgress() ?? 1f) * 0.5f);
             if (_bundleLoadTask == null || _bundleLoadTask.IsDone())
             {
+                // Without its bundle the scene would come from wherever else a scene of that name lies, or not at all.
+                if (_bundleLoadTask?.IsFailed == true)
+                {
+                    Log.Error("SceneLoadTask " + _sceneName + ": not loaded, its bundle \"" + _bundleLoadTask.BundleName + "\" did not load");
+                    _step = LoadStep.Finish;
+                    return;
+                }
                 _step = LoadStep.LoadingScene;
                 _loadOperation = SceneLoading.Loader.LoadSceneAsync(_sceneName, _additive);
             }
