@@ -17,7 +17,13 @@ for (int i = 0; i < args.Length; i++)
 
 var clock = new Stopwatch();
 int frames = 0;
-int code = GameHost.Run(rest.ToArray(), () =>
+var showcase = new HostOptions
+{
+    Title = "Render showcase",
+    AppName = "RenderShowcase",
+    SortingLayers = ["Default", "MW_MapItem_Normal", "MW_Foggy", "MW_MapItem_PickUp", "MW_FlyObj"],
+};
+int code = GameHost.Run(rest.ToArray(), showcase, () =>
 {
     var cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
     cam.Transform.Position = new Vector3(0, 0, -10);

@@ -30,7 +30,6 @@ public static class RenderPipeline
     private static readonly List<Camera> CameraBuffer = new();
     private static DrawItem[] _items = new DrawItem[256];
     private static DrawKey[] _keys = new DrawKey[256];
-    private static bool _installed;
 
     /// <summary>Raised after a camera has drawn its renderers, inside its clip area.</summary>
     public static event Action<Camera>? CameraRendered;
@@ -43,14 +42,7 @@ public static class RenderPipeline
 
     static RenderPipeline() => Runtime.Resetting += () => { CameraRendered = null; DrawLog = null; LastDrawnCount = 0; };
 
-    internal static void EnsureInstalled()
-    {
-        if (_installed) return;
-        _installed = true;
-        Runtime.AddFrameHook(FramePhase.Render, RenderFrame);
-    }
-
-    private static void RenderFrame()
+    internal static void RenderFrame()
     {
         var target = Runtime.Renderer;
         CameraBuffer.Clear();

@@ -48,7 +48,6 @@ public abstract class Renderer : Behaviour
 
     public override void OnEnable()
     {
-        RenderPipeline.EnsureInstalled();
         // Live stays in enabling order, which breaks ties in drawing order.
         if (!Live.Contains(this)) Live.Add(this);
     }
