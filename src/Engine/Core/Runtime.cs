@@ -5,6 +5,9 @@ namespace Engine;
 /// <summary>
 /// The frame loop. One <see cref="Step"/> is one frame: the clock, the main-thread queue, then the
 /// logic steps of <see cref="FrameSchedule"/>; <see cref="Render"/> then runs its drawing steps.
+/// A steady frame allocates nothing here: the behaviour lists only grow during a frame (a behaviour
+/// added in a pass is not started, so a pass walks the entries it began with), and destroyed
+/// behaviours are swept out at the frame's end only when there are any.
 /// </summary>
 public static class Runtime
 {
@@ -13,7 +16,10 @@ public static class Runtime
     private static readonly List<Behaviour> LateUpdaters = new();
     private static readonly List<Behaviour> GuiDrawers = new();
     private static readonly List<Behaviour> PendingStart = new();
+    private static readonly List<Behaviour> StartBatch = new();
     private static readonly List<(EngineObject Obj, double At)> DestroyQueue = new();
+    private static readonly List<EngineObject> DueBuffer = new();
+    private static bool _sweepPending;
     private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
 
     /// <summary>The renderer of the running host (a do-nothing renderer when headless).</summary>
@@ -41,14 +47,23 @@ public static class Runtime
     internal static void RunUpdates()
     {
         RunPendingStarts();
-        foreach (var b in Updaters.ToArray())
+        int n = Updaters.Count;
+        // The bound is checked again: a reset during the pass empties the list.
+        for (int i = 0; i < n && i < Updaters.Count; i++)
+        {
+            var b = Updaters[i];
             if (b.Started && b.IsActiveAndEnabled) Lifecycle.Invoke(b, "Update", x => x.Update());
+        }
     }
 
     internal static void RunLateUpdates()
     {
-        foreach (var b in LateUpdaters.ToArray())
+        int n = LateUpdaters.Count;
+        for (int i = 0; i < n && i < LateUpdaters.Count; i++)
+        {
+            var b = LateUpdaters[i];
             if (b.Started && b.IsActiveAndEnabled) Lifecycle.Invoke(b, "LateUpdate", x => x.LateUpdate());
+        }
     }
 
     internal static void RunDestruction() => ProcessDestroyQueue();
@@ -56,8 +71,12 @@ public static class Runtime
     internal static void RunOverlay()
     {
         Gui.BeginPass();
-        foreach (var b in GuiDrawers.ToArray())
+        int n = GuiDrawers.Count;
+        for (int i = 0; i < n && i < GuiDrawers.Count; i++)
+        {
+            var b = GuiDrawers[i];
             if (b.Started && b.IsActiveAndEnabled) Lifecycle.Invoke(b, "OnGUI", x => x.OnGUI());
+        }
         Gui.EndPass();
     }
 
@@ -66,9 +85,10 @@ public static class Runtime
         // Start calls may create behaviours whose Start also belongs to this frame.
         while (PendingStart.Count > 0)
         {
-            var batch = PendingStart.ToArray();
+            StartBatch.Clear();
+            StartBatch.AddRange(PendingStart);
             PendingStart.Clear();
-            foreach (var b in batch)
+            foreach (var b in StartBatch)
             {
                 if (b.IsDestroyed || b.Started) continue;
                 if (!b.IsActiveAndEnabled) { b.StartQueued = false; continue; }
@@ -77,6 +97,7 @@ public static class Runtime
                 Lifecycle.Invoke(b, "Start", x => x.Start());
             }
         }
+        StartBatch.Clear();
     }
 
     internal static void Register(Behaviour b)
@@ -122,19 +143,35 @@ public static class Runtime
         }
     }
 
+    // Destroying may queue more destruction (an OnDestroy that destroys another object); what falls
+    // due now is done in this frame too, in queue order.
     private static void ProcessDestroyQueue()
     {
-        while (true)
+        while (DestroyQueue.Count > 0)
         {
-            var due = DestroyQueue.Where(d => d.At <= Time.TimeSinceStartPrecise + 1e-9).ToList();
-            if (due.Count == 0) return;
-            DestroyQueue.RemoveAll(d => d.At <= Time.TimeSinceStartPrecise + 1e-9);
-            foreach (var (o, _) in due) DestroyNow(o);
+            double now = Time.TimeSinceStartPrecise + 1e-9;
+            DueBuffer.Clear();
+            int kept = 0;
+            for (int i = 0; i < DestroyQueue.Count; i++)
+            {
+                var entry = DestroyQueue[i];
+                if (entry.At <= now) DueBuffer.Add(entry.Obj);
+                else DestroyQueue[kept++] = entry;
+            }
+            DestroyQueue.RemoveRange(kept, DestroyQueue.Count - kept);
+            if (DueBuffer.Count == 0) return;
+            foreach (var o in DueBuffer) DestroyNow(o);
+            DueBuffer.Clear();
         }
     }
 
+    /// <summary>A registered behaviour was destroyed: the lists are swept at the end of the frame.</summary>
+    internal static void BehaviourDestroyed() => _sweepPending = true;
+
     private static void Compact()
     {
+        if (!_sweepPending) return;
+        _sweepPending = false;
         Behaviours.RemoveAll(b => b.IsDestroyed);
         Updaters.RemoveAll(b => b.IsDestroyed);
         LateUpdaters.RemoveAll(b => b.IsDestroyed);
@@ -170,11 +207,13 @@ public static class Runtime
         Routines.Reset();
         DestroyQueue.Clear();
         PendingStart.Clear();
+        DueBuffer.Clear();
         SceneRegistry.Reset();
         Behaviours.Clear();
         Updaters.Clear();
         LateUpdaters.Clear();
         GuiDrawers.Clear();
+        _sweepPending = false;
         Time.Reset();
         Time.RealtimeSource = null;
         Application.Reset();

@@ -97,7 +97,7 @@ public static class RenderPipeline
         var worldToCamera = view.WorldToCamera;
         for (int i = 0; i < live.Count; i++)
         {
-            var r = live[i];
+            var r = live[i]!;
             if (!r.IsActiveAndEnabled || (mask & (1 << r.GameObject.Layer)) == 0) continue;
             if (!r.TryGetLocalBounds(out var b)) continue;
             var m = r.Transform.LocalToWorldMatrix * worldToCamera;

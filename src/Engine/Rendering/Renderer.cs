@@ -10,14 +10,48 @@ namespace Engine;
 /// </summary>
 public abstract class Renderer : Behaviour
 {
-    private static readonly List<Renderer> Live = new();
+    // Enabled renderers in enabling order, which breaks ties in drawing order. Each knows its slot, so
+    // leaving only empties the slot; the gaps are closed, in order, when the list is next read.
+    private static readonly List<Renderer?> Live = new();
+    private static int _gaps;
 
     private int _sortingLayerId = SortingLayer.NameToID(SortingLayer.DefaultName);
     private Material? _material;
+    private int _liveSlot = -1;
 
-    static Renderer() => Runtime.Resetting += Live.Clear;
+    static Renderer() => Runtime.Resetting += ResetLive;
 
-    internal static List<Renderer> LiveRenderers => Live;
+    /// <summary>The enabled renderers in enabling order, without gaps until one of them leaves.</summary>
+    internal static List<Renderer?> LiveRenderers
+    {
+        get
+        {
+            if (_gaps > 0) CloseGaps();
+            return Live;
+        }
+    }
+
+    private static void CloseGaps()
+    {
+        int kept = 0;
+        for (int i = 0; i < Live.Count; i++)
+        {
+            var r = Live[i];
+            if (r == null) continue;
+            r._liveSlot = kept;
+            Live[kept++] = r;
+        }
+        Live.RemoveRange(kept, Live.Count - kept);
+        _gaps = 0;
+    }
+
+    private static void ResetLive()
+    {
+        foreach (var r in Live)
+            if (r != null) r._liveSlot = -1;
+        Live.Clear();
+        _gaps = 0;
+    }
 
     public string SortingLayerName
     {
@@ -48,12 +82,21 @@ public abstract class Renderer : Behaviour
 
     public override void OnEnable()
     {
-        // Live stays in enabling order, which breaks ties in drawing order.
-        if (!Live.Contains(this)) Live.Add(this);
+        if (_liveSlot >= 0) return;
+        _liveSlot = Live.Count;
+        Live.Add(this);
     }
 
-    public override void OnDisable() => Live.Remove(this);
-    public override void OnDestroy() => Live.Remove(this);
+    public override void OnDisable() => Leave();
+    public override void OnDestroy() => Leave();
+
+    private void Leave()
+    {
+        if (_liveSlot < 0) return;
+        Live[_liveSlot] = null;
+        _liveSlot = -1;
+        _gaps++;
+    }
 
     /// <summary>The area the renderer covers in its own local space, for culling; false when it draws nothing.</summary>
     protected internal abstract bool TryGetLocalBounds(out Rect bounds);
