@@ -117,9 +117,12 @@ public sealed class RenderOrderTests : IDisposable
         Assert.Equal(new[] { "c", "a", "d" }, DrawnNames());
     }
 
-    // Many renderers with every kind of tie, some re-enabled, against the order the rules give.
-    [Fact]
-    public void A_crowd_draws_in_the_order_of_layer_then_order_then_far_to_near_then_enabling()
+    // Many renderers with every kind of tie, some re-enabled, against the order the rules give;
+    // orders in layer close together and spread over the whole int range.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(400_000_000)]
+    public void A_crowd_draws_in_the_order_of_layer_then_order_then_far_to_near_then_enabling(int orderStep)
     {
         MakeCamera();
         var random = new Random(3);
@@ -128,7 +131,7 @@ public sealed class RenderOrderTests : IDisposable
         var enabling = new List<SpriteRenderer>();
         for (int i = 0; i < 300; i++)
         {
-            var r = Sprite("s" + i, layers[random.Next(3)], random.Next(-5, 6), depths[random.Next(depths.Length)]);
+            var r = Sprite("s" + i, layers[random.Next(3)], random.Next(-5, 6) * orderStep, depths[random.Next(depths.Length)]);
             enabling.Add(r);
         }
         foreach (var r in enabling.Where((_, i) => i % 7 == 0).ToList())
