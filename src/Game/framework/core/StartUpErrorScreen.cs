@@ -10,15 +10,11 @@ public sealed class StartUpErrorScreen : Behaviour
     private const string FontBundle = "fonts.b";
     private const string FontAsset = "Fonts/WenQuanYiMicroHei";
 
-    private static StartUpErrorScreen? _shown;
-
-    static StartUpErrorScreen() => Runtime.Resetting += () => _shown = null;
-
     private string _text = "";
     private Font? _font;
 
     /// <summary>The text on screen, or null while start-up has not failed.</summary>
-    public static string? Text => _shown ? _shown!._text : null;
+    public static string? Text => GameContext.Current.StartUpErrorShown is { } shown && shown ? shown._text : null;
 
     /// <summary>
     /// Ends start-up with the message. The first failure is the one shown: later ones follow from
@@ -28,7 +24,7 @@ public sealed class StartUpErrorScreen : Behaviour
     {
         Log.Error(message);
         Application.ExitCode = 1;
-        if (_shown) return;
+        if (GameContext.Current.StartUpErrorShown) return;
         var text = message + "\n\n" + WhereTheLogIs();
         if (Application.IsHeadless)
         {
@@ -37,9 +33,10 @@ public sealed class StartUpErrorScreen : Behaviour
         }
         var go = new GameObject("StartUpErrorScreen");
         DontDestroyOnLoad(go);
-        _shown = go.AddComponent<StartUpErrorScreen>();
-        _shown._text = text;
-        _shown._font = LoadFont();
+        var screen = go.AddComponent<StartUpErrorScreen>();
+        screen._text = text;
+        screen._font = LoadFont();
+        GameContext.Current.StartUpErrorShown = screen;
     }
 
     private static string WhereTheLogIs() => Log.FilePath != null

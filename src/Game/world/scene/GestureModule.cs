@@ -10,7 +10,6 @@ namespace GameModule
     /// </summary>
     public class GestureModule
     {
-        private static GestureModule? m_Instance;
 
         private readonly SimpleGuestureRecognizer m_SimpleGesture = new();
         private readonly ScaleGestureRecognizer m_ScaleGesture = new();
@@ -19,8 +18,6 @@ namespace GameModule
         public Action<GestureData>? EventSimpleGesture;
         public Func<GameObject, bool?>? EventGotObj;
         public Action<GestureData>? EventScale;
-
-        static GestureModule() => Runtime.Resetting += () => m_Instance = null;
 
         private GestureModule()
         {
@@ -38,7 +35,7 @@ namespace GameModule
             m_SimpleGesture.AllowSimultaneousExecution(m_ScaleGesture);
         }
 
-        public static GestureModule Instance => m_Instance ??= new GestureModule();
+        public static GestureModule Instance => GameContext.Current.Gestures ??= new GestureModule();
 
         public SimpleGuestureRecognizer SimpleGesture => m_SimpleGesture;
 
