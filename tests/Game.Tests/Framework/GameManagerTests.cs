@@ -108,6 +108,7 @@ public sealed class GameManagerTests
                 Assert.False(game.Game.isFrameInitDone);
                 Assert.Contains("ResourceManager.LoadManifest", game.Game.StartUpFailure);
                 Assert.Contains(failure, game.Game.StartUpFailure);
+                Assert.Contains(failure, StartUpErrorScreen.Text);
                 Assert.Contains("看到这个报错时，说明没有打AssetBundle!!!!!!", log.Errors);
             });
 

@@ -36,7 +36,7 @@ public sealed class WorldFixture : IDisposable
 
     public WorldFixture(Func<int, int, bool>? isItemCell = null)
     {
-        Host = HeadlessHost.Start();
+        Host = HeadlessHost.Start(game: GameIdentity.HostOptions);
         PlayerPrefs.UseInMemory();
         ResetAccount();
         _tables = new TableFiles();
