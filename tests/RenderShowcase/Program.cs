@@ -38,7 +38,7 @@ int code = GameHost.Run(rest.ToArray(), showcase, () =>
     };
 });
 if (sprites > 0 && clock.IsRunning)
-    Console.WriteLine(FormattableString.Invariant($"FPS: {(frames - 11) / clock.Elapsed.TotalSeconds:F1} ({sprites} sprites, {RenderPipeline.LastDrawnCount} drawn per frame)"));
+    Console.WriteLine(FormattableString.Invariant($"FPS: {(frames - 11) / clock.Elapsed.TotalSeconds:F1} ({sprites} sprites, {RenderPipeline.LastDrawnCount} drawn per frame, frame {clock.Elapsed.TotalMilliseconds / (frames - 11):F3} ms)"));
 return code;
 
 static Texture2D Atlas()

@@ -14,6 +14,7 @@ public static class Gestures
     {
         public readonly List<GestureRecognizer> List = new();
         public Func<GameObject, bool?>? CaptureHook;
+        public Action<Touch>? TouchBeginning;
         public Func<Vector2, bool>? ScreenPointBlocker;
         public bool ResetOnSceneUnload;
         public readonly List<Touch> Touches = new();
@@ -34,12 +35,18 @@ public static class Gestures
     public static Func<GameObject, bool?>? CaptureHook { get => S.CaptureHook; set => S.CaptureHook = value; }
 
     /// <summary>
+    /// Told of every touch that begins and is not kept by the user interface, before the capture hook is
+    /// asked about the objects under it: a touch over no collider is never asked about.
+    /// </summary>
+    public static Action<Touch>? TouchBeginning { get => S.TouchBeginning; set => S.TouchBeginning = value; }
+
+    /// <summary>
     /// Asked with the screen point of a touch that begins: true when something in front of the world
     /// (a user interface) keeps the touch, which then reaches neither the hook nor any recognizer.
     /// </summary>
     public static Func<Vector2, bool>? ScreenPointBlocker { get => S.ScreenPointBlocker; set => S.ScreenPointBlocker = value; }
 
-    /// <summary>When set, scene code calls <see cref="ResetGestureStates"/> when a scene is unloaded.</summary>
+    /// <summary>When set, every scene unload resets the recognizers (<see cref="ResetGestureStates"/>).</summary>
     public static bool ResetOnSceneUnload { get => S.ResetOnSceneUnload; set => S.ResetOnSceneUnload = value; }
 
     public static void AddGesture(GestureRecognizer recognizer)
@@ -91,6 +98,7 @@ public static class Gestures
             touch.Blocked = true;
             return;
         }
+        TouchBeginning?.Invoke(touch);
         var hook = CaptureHook;
         var camera = Camera.Main;
         if (hook == null || camera == null) return;

@@ -11,13 +11,11 @@ namespace Engine;
 public abstract class Renderer : Behaviour
 {
     private static List<Renderer> Live => EngineContext.Current.Rendering.Renderers;
-    private static long _nextSeq;
 
     private int _sortingLayerId = SortingLayer.NameToID(SortingLayer.DefaultName);
     private Material? _material;
 
     internal static List<Renderer> LiveRenderers => Live;
-    internal long Seq { get; private set; }
 
     public string SortingLayerName
     {
@@ -48,7 +46,8 @@ public abstract class Renderer : Behaviour
 
     public override void OnEnable()
     {
-        if (!Live.Contains(this)) { Live.Add(this); Seq = _nextSeq++; }
+        // Live stays in enabling order, which breaks ties in drawing order.
+        if (!Live.Contains(this)) Live.Add(this);
     }
 
     public override void OnDisable() => Live.Remove(this);
