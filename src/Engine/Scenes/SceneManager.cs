@@ -25,7 +25,7 @@ public static class SceneManager
     }
 
     private static readonly List<PendingOp> Pending = new();
-    private static bool _installed, _forwarding;
+    private static bool _forwarding;
 
     /// <summary>Scene documents of the loaded bundles and the content folder; asked after every other source.</summary>
     private static readonly AssetSceneSource Documents = new();
@@ -56,11 +56,6 @@ public static class SceneManager
 
     private static void Install()
     {
-        if (!_installed)
-        {
-            _installed = true;
-            Runtime.AddFrameHook(FramePhase.Input, ProcessPending, order: -100);
-        }
         // The registry forgets its listeners when the engine resets.
         if (!_forwarding)
         {
@@ -160,7 +155,7 @@ public static class SceneManager
         return UnloadSceneAsync(scene);
     }
 
-    private static void ProcessPending()
+    internal static void ProcessPending()
     {
         if (Pending.Count == 0) return;
         var batch = Pending.ToArray();
@@ -236,6 +231,8 @@ public static class SceneManager
     private static void UnloadNow(Scene scene)
     {
         SceneRegistry.Unload(scene);
+        // A finger held over a scene that goes away must not carry its touch into the next one.
+        if (Gestures.ResetOnSceneUnload) Gestures.ResetGestureStates();
         try { SceneUnloaded?.Invoke(scene); }
         catch (Exception e) { Log.Exception(e, $"scene unloaded handler for '{scene.Name}'"); }
     }

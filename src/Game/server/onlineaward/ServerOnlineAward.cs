@@ -94,11 +94,7 @@ public class ServerOnlineAward : Singleton<ServerOnlineAward>
             _Save();
             scope.Complete();
         }
-        if (isLast)
-        {
-            GameManager.eventModule.Dispatch(PlayerOperationEventEnum.PlayerOperation,
-                new PlayerOperationDataEvent { PlayerOperationType = PlayerOperationType.GetAllOnlineGift });
-        }
+        if (isLast) PlayerOperationDataEvent.Raise(PlayerOperationType.GetAllOnlineGift);
         _SwitchCountdown();
         GameManager.eventModule.Dispatch(OnlineAwardDataEventEnum.DATA_CHANGE);
         return true;
