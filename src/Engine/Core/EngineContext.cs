@@ -36,6 +36,8 @@ public sealed class EngineContext
     internal readonly Physics2D.State Physics = new();
     internal readonly RenderPipeline.State Rendering = new();
     internal readonly SortingLayer.State SortingLayers = new();
+    /// <summary>The listeners of <see cref="PlayerPrefs.RolledBack"/>: the store outlives contexts, its listeners do not.</summary>
+    internal Action? RolledBack;
 
     private EngineContext()
     {

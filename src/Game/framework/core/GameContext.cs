@@ -32,4 +32,6 @@ public sealed partial class GameContext
     internal Dictionary<string, string>? BundlePathCache;
 
     internal StartUpErrorScreen? StartUpErrorShown;
+    internal Font? StartUpFont;
+    internal bool StartUpFontTried;
 }
