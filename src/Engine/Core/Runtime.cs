@@ -11,23 +11,37 @@ namespace Engine;
 /// </summary>
 public static class Runtime
 {
-    private static readonly List<Behaviour> Behaviours = new();
-    private static readonly List<Behaviour> Updaters = new();
-    private static readonly List<Behaviour> LateUpdaters = new();
-    private static readonly List<Behaviour> GuiDrawers = new();
-    private static readonly List<Behaviour> PendingStart = new();
-    private static readonly List<Behaviour> StartBatch = new();
-    private static readonly List<(EngineObject Obj, double At)> DestroyQueue = new();
-    private static readonly List<EngineObject> DueBuffer = new();
-    private static bool _sweepPending;
+    /// <summary>The behaviour lists, queues, renderer and input of one engine context.</summary>
+    internal sealed class State
+    {
+        public readonly List<Behaviour> Behaviours = new();
+        public readonly List<Behaviour> Updaters = new();
+        public readonly List<Behaviour> LateUpdaters = new();
+        public readonly List<Behaviour> GuiDrawers = new();
+        public readonly List<Behaviour> PendingStart = new();
+        public readonly List<(EngineObject Obj, double At)> DestroyQueue = new();
+        public IRenderer Renderer = new NullRenderer();
+        public IInputDevice Input = new NullInput();
+        /// <summary>A registered behaviour was destroyed since the last sweep.</summary>
+        public bool SweepPending;
+    }
+
+    private static State S => EngineContext.Current.Frame;
+    private static List<Behaviour> Behaviours => S.Behaviours;
+    private static List<Behaviour> Updaters => S.Updaters;
+    private static List<Behaviour> LateUpdaters => S.LateUpdaters;
+    private static List<Behaviour> GuiDrawers => S.GuiDrawers;
+    private static List<Behaviour> PendingStart => S.PendingStart;
+    private static List<(EngineObject Obj, double At)> DestroyQueue => S.DestroyQueue;
+    // Which types override a hook: a fact of the types, so it outlives contexts.
     private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
+    // Scratch lists of one pass, empty between passes.
+    private static readonly List<Behaviour> StartBatch = new();
+    private static readonly List<EngineObject> DueBuffer = new();
 
     /// <summary>The renderer of the running host (a do-nothing renderer when headless).</summary>
-    public static IRenderer Renderer { get; internal set; } = new NullRenderer();
-    public static IInputDevice Input { get; internal set; } = new NullInput();
-
-    /// <summary>Raised by <see cref="ResetState"/>: modules with static state clear it here.</summary>
-    public static event Action? Resetting;
+    public static IRenderer Renderer { get => S.Renderer; internal set => S.Renderer = value; }
+    public static IInputDevice Input { get => S.Input; internal set => S.Input = value; }
 
     /// <summary>Runs one frame of game logic with the given real seconds.</summary>
     public static void Step(float unscaledDelta)
@@ -47,21 +61,23 @@ public static class Runtime
     internal static void RunUpdates()
     {
         RunPendingStarts();
-        int n = Updaters.Count;
-        // The bound is checked again: a reset during the pass empties the list.
-        for (int i = 0; i < n && i < Updaters.Count; i++)
+        var updaters = Updaters;
+        int n = updaters.Count;
+        // The bound is checked again: a reset during the pass leaves this list behind empty.
+        for (int i = 0; i < n && i < updaters.Count; i++)
         {
-            var b = Updaters[i];
+            var b = updaters[i];
             if (b.Started && b.IsActiveAndEnabled) Lifecycle.Invoke(b, "Update", x => x.Update());
         }
     }
 
     internal static void RunLateUpdates()
     {
-        int n = LateUpdaters.Count;
-        for (int i = 0; i < n && i < LateUpdaters.Count; i++)
+        var lateUpdaters = LateUpdaters;
+        int n = lateUpdaters.Count;
+        for (int i = 0; i < n && i < lateUpdaters.Count; i++)
         {
-            var b = LateUpdaters[i];
+            var b = lateUpdaters[i];
             if (b.Started && b.IsActiveAndEnabled) Lifecycle.Invoke(b, "LateUpdate", x => x.LateUpdate());
         }
     }
@@ -71,10 +87,11 @@ public static class Runtime
     internal static void RunOverlay()
     {
         Gui.BeginPass();
-        int n = GuiDrawers.Count;
-        for (int i = 0; i < n && i < GuiDrawers.Count; i++)
+        var drawers = GuiDrawers;
+        int n = drawers.Count;
+        for (int i = 0; i < n && i < drawers.Count; i++)
         {
-            var b = GuiDrawers[i];
+            var b = drawers[i];
             if (b.Started && b.IsActiveAndEnabled) Lifecycle.Invoke(b, "OnGUI", x => x.OnGUI());
         }
         Gui.EndPass();
@@ -147,18 +164,19 @@ public static class Runtime
     // due now is done in this frame too, in queue order.
     private static void ProcessDestroyQueue()
     {
-        while (DestroyQueue.Count > 0)
+        var queue = DestroyQueue;
+        while (queue.Count > 0)
         {
             double now = Time.TimeSinceStartPrecise + 1e-9;
             DueBuffer.Clear();
             int kept = 0;
-            for (int i = 0; i < DestroyQueue.Count; i++)
+            for (int i = 0; i < queue.Count; i++)
             {
-                var entry = DestroyQueue[i];
+                var entry = queue[i];
                 if (entry.At <= now) DueBuffer.Add(entry.Obj);
-                else DestroyQueue[kept++] = entry;
+                else queue[kept++] = entry;
             }
-            DestroyQueue.RemoveRange(kept, DestroyQueue.Count - kept);
+            queue.RemoveRange(kept, queue.Count - kept);
             if (DueBuffer.Count == 0) return;
             foreach (var o in DueBuffer) DestroyNow(o);
             DueBuffer.Clear();
@@ -166,12 +184,12 @@ public static class Runtime
     }
 
     /// <summary>A registered behaviour was destroyed: the lists are swept at the end of the frame.</summary>
-    internal static void BehaviourDestroyed() => _sweepPending = true;
+    internal static void BehaviourDestroyed() => S.SweepPending = true;
 
     private static void Compact()
     {
-        if (!_sweepPending) return;
-        _sweepPending = false;
+        if (!S.SweepPending) return;
+        S.SweepPending = false;
         Behaviours.RemoveAll(b => b.IsDestroyed);
         Updaters.RemoveAll(b => b.IsDestroyed);
         LateUpdaters.RemoveAll(b => b.IsDestroyed);
@@ -201,27 +219,13 @@ public static class Runtime
     /// <summary>Number of live behaviours (diagnostics and tests).</summary>
     public static int BehaviourCount => Behaviours.Count(b => !b.IsDestroyed);
 
-    /// <summary>Destroys every object and clears time, routines, queues and module state.</summary>
-    public static void ResetState()
+    /// <summary>Closes the current engine context (its objects destroyed, routines stopped, bundles unloaded) and starts a new one.</summary>
+    public static void ResetState() => EngineContext.Renew();
+
+    /// <summary>At the end of a context nothing waits to start or to be destroyed any more.</summary>
+    internal static void Close()
     {
-        Routines.Reset();
         DestroyQueue.Clear();
         PendingStart.Clear();
-        DueBuffer.Clear();
-        SceneRegistry.Reset();
-        Behaviours.Clear();
-        Updaters.Clear();
-        LateUpdaters.Clear();
-        GuiDrawers.Clear();
-        _sweepPending = false;
-        Time.Reset();
-        Time.RealtimeSource = null;
-        Application.Reset();
-        MainThread.Reset();
-        SystemTime.Reset();
-        RandomSource.Reset();
-        Camera.ResetAll();
-        try { Resetting?.Invoke(); }
-        catch (Exception e) { Log.Exception(e, "module reset"); }
     }
 }

@@ -38,16 +38,29 @@ public static class RenderPipeline
     private static ulong[] _packed = new ulong[256];
     private static int[] _drawOrder = new int[256];
 
+    /// <summary>The cameras, renderers, shared materials and drawing diagnostics of one engine context.</summary>
+    internal sealed class State
+    {
+        public readonly List<Camera> Cameras = new();
+        /// <summary>Enabled renderers in enabling order; a renderer that left leaves a gap until the list is read.</summary>
+        public readonly List<Renderer?> Renderers = new();
+        public int RendererGaps;
+        public Material? DefaultMaterial, GreyMaterial;
+        public Action<Camera>? CameraRendered;
+        public int LastDrawnCount;
+        public List<Renderer>? DrawLog;
+    }
+
+    private static State S => EngineContext.Current.Rendering;
+
     /// <summary>Raised after a camera has drawn its renderers, inside its clip area.</summary>
-    public static event Action<Camera>? CameraRendered;
+    public static event Action<Camera>? CameraRendered { add => S.CameraRendered += value; remove => S.CameraRendered -= value; }
 
     /// <summary>Renderers drawn in the last frame (diagnostics and tests).</summary>
-    public static int LastDrawnCount { get; private set; }
+    public static int LastDrawnCount { get => S.LastDrawnCount; private set => S.LastDrawnCount = value; }
 
     /// <summary>The renderers the last frame drew, in draw order, when recording is on (tests).</summary>
-    public static List<Renderer>? DrawLog { get; set; }
-
-    static RenderPipeline() => Runtime.Resetting += () => { CameraRendered = null; DrawLog = null; LastDrawnCount = 0; };
+    public static List<Renderer>? DrawLog { get => S.DrawLog; set => S.DrawLog = value; }
 
     internal static void RenderFrame()
     {
@@ -89,7 +102,7 @@ public static class RenderPipeline
                 it.Renderer = null!;
             }
             LastDrawnCount += n;
-            CameraRendered?.Invoke(camera);
+            S.CameraRendered?.Invoke(camera);
         }
         finally
         {

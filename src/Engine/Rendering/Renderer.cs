@@ -10,48 +10,42 @@ namespace Engine;
 /// </summary>
 public abstract class Renderer : Behaviour
 {
-    // Enabled renderers in enabling order, which breaks ties in drawing order. Each knows its slot, so
-    // leaving only empties the slot; the gaps are closed, in order, when the list is next read.
-    private static readonly List<Renderer?> Live = new();
-    private static int _gaps;
+    private static RenderPipeline.State S => EngineContext.Current.Rendering;
 
     private int _sortingLayerId = SortingLayer.NameToID(SortingLayer.DefaultName);
     private Material? _material;
+    // This renderer's place in the enabled list, or -1.
     private int _liveSlot = -1;
 
-    static Renderer() => Runtime.Resetting += ResetLive;
-
-    /// <summary>The enabled renderers in enabling order, without gaps until one of them leaves.</summary>
+    /// <summary>The enabled renderers in enabling order, which breaks ties in drawing order; no gaps.</summary>
     internal static List<Renderer?> LiveRenderers
     {
         get
         {
-            if (_gaps > 0) CloseGaps();
-            return Live;
+            var s = S;
+            if (s.RendererGaps > 0) CloseGaps(s);
+            return s.Renderers;
         }
     }
 
-    private static void CloseGaps()
+    // Leaving only empties a slot; the gaps are closed, in order, when the list is next read.
+    private static void CloseGaps(RenderPipeline.State s)
     {
+        var live = s.Renderers;
         int kept = 0;
-        for (int i = 0; i < Live.Count; i++)
+        for (int i = 0; i < live.Count; i++)
         {
-            var r = Live[i];
+            var r = live[i];
             if (r == null) continue;
             r._liveSlot = kept;
-            Live[kept++] = r;
+            live[kept++] = r;
         }
-        Live.RemoveRange(kept, Live.Count - kept);
-        _gaps = 0;
+        live.RemoveRange(kept, live.Count - kept);
+        s.RendererGaps = 0;
     }
 
-    private static void ResetLive()
-    {
-        foreach (var r in Live)
-            if (r != null) r._liveSlot = -1;
-        Live.Clear();
-        _gaps = 0;
-    }
+    // The slot counts only in the current context's list.
+    private bool IsListed(List<Renderer?> live) => _liveSlot >= 0 && _liveSlot < live.Count && ReferenceEquals(live[_liveSlot], this);
 
     public string SortingLayerName
     {
@@ -82,9 +76,10 @@ public abstract class Renderer : Behaviour
 
     public override void OnEnable()
     {
-        if (_liveSlot >= 0) return;
-        _liveSlot = Live.Count;
-        Live.Add(this);
+        var live = S.Renderers;
+        if (IsListed(live)) return;
+        _liveSlot = live.Count;
+        live.Add(this);
     }
 
     public override void OnDisable() => Leave();
@@ -92,10 +87,13 @@ public abstract class Renderer : Behaviour
 
     private void Leave()
     {
-        if (_liveSlot < 0) return;
-        Live[_liveSlot] = null;
+        var s = S;
+        if (IsListed(s.Renderers))
+        {
+            s.Renderers[_liveSlot] = null;
+            s.RendererGaps++;
+        }
         _liveSlot = -1;
-        _gaps++;
     }
 
     /// <summary>The area the renderer covers in its own local space, for culling; false when it draws nothing.</summary>
