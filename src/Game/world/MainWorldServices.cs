@@ -28,8 +28,17 @@ public static class MainWorldServices
 
     public static Action<string> ShowTips = null!;
 
+    /// <summary>The award fly effect of an amount of an id, starting at a world point.</summary>
+    public static Action<int, int, System.Numerics.Vector3> ShowAwardEffect = null!;
+
+    /// <summary>Opens the stage entry popup of a canteen.</summary>
+    public static Action<int> OpenStagePopup = null!;
+
     /// <summary>Loads a sprite by asset path and hands it over in a later frame; null when there is none.</summary>
     public static Action<string, Action<Sprite?>> LoadSprite = null!;
+
+    /// <summary>Loads a font by asset path and hands it over in a later frame; null when there is none.</summary>
+    public static Action<string, Action<Font?>> LoadFont = null!;
 
     /// <summary>A saved fly box as the world reads it.</summary>
     public readonly record struct SavedFlyBox(int Id, int EventType, int MapItemTypeId, IReadOnlyList<int> ItemList);
@@ -47,10 +56,13 @@ public static class MainWorldServices
     public static class PlayerOperationType
     {
         public const int Synthetic = 1;
+        public const int OpenMapAppointItem = 2;
         public const int BeforeCompositeRole = 6;
         public const int BeforeCreateMapItem = 7;
         public const int FiveSyntheticTow = 11;
+        public const int PickUpMapItem = 17;
         public const int HoldItem = 19;
+        public const int HarvestAppointTypeCount = 41;
     }
 
     private static readonly Dictionary<string, Sprite?> s_Sprites = new();
@@ -77,10 +89,17 @@ public static class MainWorldServices
         LoadingFormProgressValue = () => 0;
         LoadingFormValue = _ => { };
         ShowTips = text => GameManager.mInstance?.ShowTips(text);
+        ShowAwardEffect = (id, count, _) => Log.Info($"award: +{count} of {id}, now {GameTools.Capsule.CapsuleTool.Instance.GetCapsuleData(id)?.ownedCount ?? 0}");
+        OpenStagePopup = canteenId => Log.Info($"stage popup of canteen {canteenId}: the stage entry popup is not built yet");
         LoadSprite = (path, callback) =>
         {
             if (GameManager.ResourceModule != null) GameManager.ResourceModule.LoadBundleAsset(path, callback);
             else LoadSpriteFromContent(path, callback);
+        };
+        LoadFont = (path, callback) =>
+        {
+            if (GameManager.ResourceModule != null) GameManager.ResourceModule.LoadBundleAsset(path, callback);
+            else MainThread.Post(() => callback(null));
         };
         SavedFlyBoxes = () => GameServer.ServerFlyBox.Instance.GetAllLocalizeFlyBoxData()
             .Select(b => new SavedFlyBox(b.id, b.eventType, b.mapItemTypeId, b.itemList));

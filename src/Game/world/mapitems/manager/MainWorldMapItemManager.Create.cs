@@ -54,7 +54,7 @@ public partial class MainWorldMapItemManager
         go.SetActive(true);
         go.Transform.LocalScale = Vector3.One;
         go.Name = "MapItem";
-        var item = go.AddComponent<Obj_MapItem>();
+        var item = AddMapItemComponent(go, baseData);
         item.MainWorldLogic = MainWorldLogic;
         item.TableMapItem = TableManager.GetMapItemConfigByID(baseData.DataId);
         item.Init(baseData, go, null);
@@ -70,6 +70,20 @@ public partial class MainWorldMapItemManager
         else
             item.GetStateMachine().TryEnterState(EMainWorldMapItemState.E_Borning, null);
         return item;
+    }
+
+    // Building sites are their own classes; a site kind without the be-added function is made a plain item.
+    private static Obj_MapItem AddMapItemComponent(GameObject go, Obj_Base_Data baseData)
+    {
+        var type = baseData.ItemOpType;
+        if (type is not (EMainWorldMapItemOpType.E_Build or EMainWorldMapItemOpType.E_BuildBase)) return go.AddComponent<Obj_MapItem>();
+        var ops = TableManager.GetMapItemConfigByID(baseData.DataId)?.MapItemOpType ?? "";
+        if (MapItemConfigExtend.GetExDataByOpType(baseData.DataId, GameDefine.EMainWorldMapItemOperatorType.E_BE_ADDED) == null)
+        {
+            Log.Error($"map item {baseData.DataId} is a building site without the be-added function (operations \"{ops}\"); it is made a plain item");
+            return go.AddComponent<Obj_MapItem>();
+        }
+        return type == EMainWorldMapItemOpType.E_BuildBase ? go.AddComponent<Obj_MapItem_BuildBase>() : go.AddComponent<Obj_MapItem_Build>();
     }
 
     public Obj_MapItem? CreateAndAddMapItem(int dataId, Vector3Int cell)
