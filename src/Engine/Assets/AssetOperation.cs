@@ -51,7 +51,6 @@ public static class AssetRequests
 
     static AssetRequests()
     {
-        Runtime.AddFrameHook(FramePhase.EndOfFrame, Drain);
         Runtime.Resetting += () =>
         {
             Pending.Clear();

@@ -40,7 +40,6 @@ internal static class AudioSystem
         if (!_installed)
         {
             _installed = true;
-            Runtime.AddFrameHook(FramePhase.PostLateUpdate, Update, order: 100);
             Runtime.Resetting += Sources.Clear;
         }
         if (!Sources.Contains(s)) Sources.Add(s);
@@ -48,7 +47,7 @@ internal static class AudioSystem
 
     internal static void Unregister(AudioSource s) => Sources.Remove(s);
 
-    private static void Update()
+    internal static void Update()
     {
         for (int i = 0; i < Sources.Count; i++) Sources[i].Tick();
     }

@@ -17,7 +17,7 @@ internal sealed unsafe class RaylibAudio : IAudioOutput
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.InitAudioDevice();
+            NativeStderr.Muted(Raylib.InitAudioDevice);
             if (Raylib.IsAudioDeviceReady())
             {
                 reason = "";

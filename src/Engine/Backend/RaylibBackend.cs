@@ -26,9 +26,23 @@ public sealed class RaylibBackend : IBackend
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
         // Esc must not close the game; only the window's close button does.
         Raylib.SetExitKey(KeyboardKey.Null);
+        FitToScreen(width, height);
         _renderer = new RaylibRenderer();
         _open = true;
         ApplyFrameRate();
+    }
+
+    // A window larger than the screen would be cut off with no way to reach its edges: shrink it,
+    // keeping its shape, to fit the screen with room for the desktop's bars, and centre it.
+    private static void FitToScreen(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int screenW = Raylib.GetMonitorWidth(monitor), screenH = Raylib.GetMonitorHeight(monitor);
+        if (screenW <= 0 || screenH <= 0 || (width <= screenW && height <= screenH)) return;
+        float scale = MathF.Min(screenW * 0.9f / width, screenH * 0.9f / height);
+        int w = Math.Max(1, (int)(width * scale)), h = Math.Max(1, (int)(height * scale));
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition((screenW - w) / 2, (screenH - h) / 2);
     }
 
     private void ApplyFrameRate()
@@ -53,6 +67,7 @@ public sealed class RaylibBackend : IBackend
 
     public unsafe bool SaveScreenshot(string path)
     {
+        _renderer!.Flush();
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
         try
@@ -64,7 +79,11 @@ public sealed class RaylibBackend : IBackend
         finally { Raylib.UnloadImage(img); }
     }
 
-    public void EndDraw() => Raylib.EndDrawing();
+    public void EndDraw()
+    {
+        _renderer!.Flush();
+        Raylib.EndDrawing();
+    }
 
     public void Dispose()
     {

@@ -9,13 +9,48 @@ public static class AppPaths
 {
     private static string? _persistent;
 
-    /// <summary>The player's data folder (saves, settings, override files). Created on first use.</summary>
+    /// <summary>The name of the per-user data folder; the game gives it through the host options.</summary>
+    public static string AppName { get; set; } = System.Reflection.Assembly.GetEntryAssembly()?.GetName().Name ?? "Game";
+
+    /// <summary>
+    /// Why the player's data folder cannot keep the player's data, in words for the player and
+    /// naming the folder and --data-dir; null when a file can be written there.
+    /// </summary>
+    public static string? PersistentDataProblem()
+    {
+        var path = _persistent ??= DefaultPersistentPath();
+        string? problem = null;
+        if (File.Exists(path)) problem = "is a file, not a folder";
+        else
+        {
+            var probe = Path.Combine(path, ".write-test");
+            try
+            {
+                Directory.CreateDirectory(path);
+                File.WriteAllBytes(probe, []);
+                File.Delete(probe);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problem = $"cannot be written ({e.Message})";
+            }
+        }
+        return problem == null ? null
+            : $"The data folder {path} {problem}. Make it a folder you can write to, or start the game with --data-dir and a folder that is.";
+    }
+
+    /// <summary>
+    /// The player's data folder (saves, settings, override files). Created on first use; a path
+    /// that cannot be made a folder is still handed out, so that the write that needs it fails
+    /// and reports the folder.
+    /// </summary>
     public static string PersistentDataPath
     {
         get
         {
             _persistent ??= DefaultPersistentPath();
-            Directory.CreateDirectory(_persistent);
+            try { Directory.CreateDirectory(_persistent); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             return _persistent;
         }
         set => _persistent = Path.GetFullPath(value);
@@ -35,6 +70,6 @@ public static class AppPaths
         var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
         if (string.IsNullOrEmpty(root))
             root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "Tilewood");
+        return Path.Combine(root, AppName);
     }
 }

@@ -42,6 +42,30 @@ public static class Gui
         }
     }
 
+    /// <summary>A label whose lines are broken between words to fit the rectangle's width; returns the height it took.</summary>
+    public static float WrappedLabel(Rect rect, string text, int fontSize, Color color, TextAlign align = TextAlign.Left, Font? font = null)
+    {
+        if (!CheckPass() || string.IsNullOrEmpty(text)) return 0;
+        var lines = new List<string>();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            var line = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && Runtime.Renderer.MeasureText(font, candidate, fontSize, 1).X > rect.Width)
+                {
+                    lines.Add(line);
+                    line = word;
+                }
+                else line = candidate;
+            }
+            lines.Add(line);
+        }
+        Label(rect, string.Join('\n', lines), fontSize, color, align, font);
+        return lines.Count * fontSize * 1.2f;
+    }
+
     private static bool CheckPass()
     {
         if (_inPass) return true;

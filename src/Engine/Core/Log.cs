@@ -2,13 +2,14 @@ using System.Text;
 
 namespace Engine;
 
-public enum LogLevel { Info, Warning, Error }
+public enum LogLevel { Debug, Info, Warning, Error }
 
 public readonly record struct LogEntry(LogLevel Level, string Message);
 
 /// <summary>
-/// The engine's log: information, warnings and errors. Lines go to the console (stderr for
-/// warnings and errors) and to every attached sink; tests capture them with <see cref="Capture"/>.
+/// The engine's log: debug lines, information, warnings and errors. Lines go to the console (stderr
+/// for warnings and errors; debug lines only to the log file), to the log file once one is opened,
+/// and to every attached sink; tests capture them with <see cref="Capture"/>.
 /// Safe to call from any thread.
 /// </summary>
 public static class Log
@@ -19,6 +20,12 @@ public static class Log
     /// <summary>When false, nothing is written to the console (sinks still receive every line).</summary>
     public static bool ConsoleEnabled { get; set; } = true;
 
+    /// <summary>The log file of this run, or null when none could be opened.</summary>
+    public static string? FilePath { get; private set; }
+
+    private static StreamWriter? _file;
+
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
@@ -33,14 +40,53 @@ public static class Log
         lock (Gate)
         {
             sinks = Sinks.ToArray();
-            if (ConsoleEnabled)
+            var line = level switch { LogLevel.Debug => "[debug] ", LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "[info] " } + message;
+            if (ConsoleEnabled && level != LogLevel.Debug)
+                (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(line);
+            if (_file != null)
             {
-                var w = level == LogLevel.Info ? Console.Out : Console.Error;
-                w.WriteLine(level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "[info] " } + message);
+                try { _file.WriteLine(line); }
+                // A log file that can no longer be written must not take the game down with it.
+                catch (IOException) { CloseFileLocked(); }
             }
         }
         var entry = new LogEntry(level, message);
         foreach (var s in sinks) s(entry);
+    }
+
+    /// <summary>
+    /// Starts a fresh log file at the path (replacing the one of the last run); false, with the
+    /// console as the only log, when it cannot be written.
+    /// </summary>
+    public static bool OpenFile(string path)
+    {
+        lock (Gate)
+        {
+            CloseFileLocked();
+            try
+            {
+                _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+                FilePath = Path.GetFullPath(path);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return false;
+            }
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (Gate) CloseFileLocked();
+    }
+
+    private static void CloseFileLocked()
+    {
+        try { _file?.Dispose(); }
+        catch (IOException) { }
+        _file = null;
+        FilePath = null;
     }
 
     public static void AddSink(Action<LogEntry> sink) { lock (Gate) Sinks.Add(sink); }

@@ -63,6 +63,9 @@ public static class Application
 
     public static void Quit() => IsQuitting = true;
 
+    /// <summary>The process exit code the host returns when the game ends; non-zero after a failure the game could not get past.</summary>
+    public static int ExitCode { get; set; }
+
     internal static void RaiseQuitting() { IsQuitting = true; Quitting?.Invoke(); }
 
     internal static void Reset()
@@ -70,6 +73,7 @@ public static class Application
         TargetFrameRate = -1;
         NeverSleep = false;
         IsQuitting = false;
+        ExitCode = 0;
         Quitting = null;
     }
 }

@@ -5,16 +5,17 @@ namespace Engine.Hosting;
 /// <summary>Runs the game in a window or headless, from the command line.</summary>
 public static class GameHost
 {
-    public const string Title = "Tilewood Bistro";
-
-    /// <summary>Parses <paramref name="args"/>, opens the backend, calls <paramref name="onStart"/> once and runs frames. Returns the exit code.</summary>
-    public static int Run(string[] args, Action onStart)
+    /// <summary>
+    /// Parses <paramref name="args"/> over the game's identity in <paramref name="game"/>, opens the
+    /// backend, calls <paramref name="onStart"/> once and runs frames. Returns the exit code.
+    /// </summary>
+    public static int Run(string[] args, HostOptions game, Action onStart)
     {
-        var options = HostOptions.Parse(args, out var error);
+        var options = HostOptions.Parse(args, game, out var error);
         if (error != null)
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine(HostOptions.Usage);
+            Console.Error.WriteLine(options.Usage);
             return 2;
         }
         return Run(options, onStart);
@@ -22,20 +23,31 @@ public static class GameHost
 
     public static int Run(HostOptions options, Action onStart)
     {
-        if (options.DataDir != null) AppPaths.PersistentDataPath = options.DataDir;
         if (options.Screenshot != null && options.Headless)
-            Log.Warning("--screenshot is ignored with --headless (nothing is drawn)");
+        {
+            Console.Error.WriteLine("--screenshot needs a window: drop --headless, and run under xvfb-run where there is no display");
+            return 2;
+        }
+        if (!options.Headless && !HasDisplay())
+        {
+            Console.Error.WriteLine("No display found: run the game under xvfb-run (xvfb-run -a dotnet run --project src/Game), or without a window with --headless");
+            return 1;
+        }
+        AppPaths.AppName = options.AppName;
+        if (options.DataDir != null) AppPaths.PersistentDataPath = options.DataDir;
+        OpenLogFile();
 
         IBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend();
         try
         {
-            try { backend.Open(options.Width, options.Height, Title); }
+            try { backend.Open(options.Width, options.Height, options.Title); }
             catch (Exception e) when (!options.Headless)
             {
                 Log.Error($"cannot open the window: {e.Message}");
                 return 1;
             }
             Runtime.ResetState();
+            SortingLayer.SetOrder(options.SortingLayers);
             Runtime.Renderer = backend.Renderer;
             Runtime.Input = backend.Input;
             Application.IsHeadless = backend.IsHeadless;
@@ -61,7 +73,7 @@ public static class GameHost
                 backend.EndDraw();
             }
             Runtime.NotifyQuit();
-            return 0;
+            return Application.ExitCode;
         }
         catch (Exception e)
         {
@@ -71,6 +83,25 @@ public static class GameHost
         finally
         {
             backend.Dispose();
+            Log.CloseFile();
         }
     }
+
+    public const string LogFileName = "log.txt";
+
+    // The log of the run goes beside the save, so a player who hits a failure can find and send it.
+    // A data folder that cannot hold it leaves the console as the only log; the game reports that
+    // folder itself once it needs it.
+    private static void OpenLogFile()
+    {
+        try { Directory.CreateDirectory(AppPaths.PersistentDataPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return; }
+        Log.OpenFile(Path.Combine(AppPaths.PersistentDataPath, LogFileName));
+    }
+
+    // Opening a window with no display to open it on crashes inside the native library on Linux.
+    private static bool HasDisplay()
+        => !OperatingSystem.IsLinux()
+           || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+           || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 }

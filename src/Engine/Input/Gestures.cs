@@ -18,7 +18,6 @@ public static class Gestures
     {
         if (_installed) return;
         _installed = true;
-        Runtime.AddFrameHook(FramePhase.Input, Process);
         Runtime.Resetting += ResetAll;
     }
 
@@ -56,7 +55,7 @@ public static class Gestures
         foreach (var r in List) r.Reset();
     }
 
-    private static void Process()
+    internal static void Process()
     {
         TouchInput.Update();
         var began = new List<Touch>();

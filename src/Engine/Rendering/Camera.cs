@@ -50,7 +50,6 @@ public sealed class Camera : Behaviour
 
     public override void OnEnable()
     {
-        RenderPipeline.EnsureInstalled();
         if (!Live.Contains(this)) Live.Add(this);
     }
     public override void OnDisable() => Live.Remove(this);

@@ -3,13 +3,13 @@ namespace Engine;
 /// <summary>
 /// Named sorting layers in draw order (first drawn first). Renderers keep the layer id, which stays
 /// valid when the order list is changed; an unknown name falls back to "Default" with one warning.
+/// The game names its layers through the host options; the engine itself knows only "Default".
 /// </summary>
 public static class SortingLayer
 {
     public const string DefaultName = "Default";
 
-    private static readonly string[] DefaultOrder =
-        { DefaultName, "MW_MapItem_Normal", "MW_Foggy", "MW_MapItem_PickUp", "MW_FlyObj" };
+    private static readonly string[] DefaultOrder = { DefaultName };
 
     private static readonly List<string> Names = new();
     private static readonly Dictionary<string, int> Ids = new(StringComparer.Ordinal);

@@ -25,7 +25,7 @@ public static class SceneManager
     }
 
     private static readonly List<PendingOp> Pending = new();
-    private static bool _installed, _forwarding;
+    private static bool _forwarding;
 
     /// <summary>Scene documents of the loaded bundles and the content folder; asked after every other source.</summary>
     private static readonly AssetSceneSource Documents = new();
@@ -56,11 +56,6 @@ public static class SceneManager
 
     private static void Install()
     {
-        if (!_installed)
-        {
-            _installed = true;
-            Runtime.AddFrameHook(FramePhase.Input, ProcessPending, order: -100);
-        }
         // The registry forgets its listeners when the engine resets.
         if (!_forwarding)
         {
@@ -160,7 +155,7 @@ public static class SceneManager
         return UnloadSceneAsync(scene);
     }
 
-    private static void ProcessPending()
+    internal static void ProcessPending()
     {
         if (Pending.Count == 0) return;
         var batch = Pending.ToArray();

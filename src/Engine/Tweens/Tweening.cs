@@ -13,7 +13,6 @@ public static class Tweening
 
     static Tweening()
     {
-        Runtime.AddFrameHook(FramePhase.PostLateUpdate, Update);
         Runtime.Resetting += () =>
         {
             Running.Clear();
@@ -27,7 +26,7 @@ public static class Tweening
     /// <summary>Number of tweens playing on their own or waiting (diagnostics and tests).</summary>
     public static int Count => Running.Count;
 
-    private static void Update()
+    internal static void Update()
     {
         foreach (var t in Running.ToArray()) t.Tick();
     }

@@ -152,10 +152,11 @@ public partial class UIManager : BaseManager, ISceneFlowForms
             _LoadingForm = form;
             _loadingFormLogic = form.GetComponent<LoadingForm>();
         }
+        // Cached before its hooks run, so that a hook opening the form again finds this copy.
+        UICache.TryAdd(id, form);
         form.SetActive(true);
         ui.SetParam(param);
         ui.SetUIActive(true);
-        UICache.TryAdd(id, form);
         Push(id, form);
         if (waiting == null) return;
         foreach (var later in waiting) ShowCached(id, form, later);
@@ -172,6 +173,7 @@ public partial class UIManager : BaseManager, ISceneFlowForms
     void ISceneFlowForms.CloseLoadingForm(LoadShowType type) => CloseLoadingForm(type);
     void ISceneFlowForms.LoadingFormValue(float value) => LoadingFormValue(value);
     float ISceneFlowForms.LoadingFormProgressValue() => LoadingFormProgressValue();
+    void ISceneFlowForms.ShowLoginForm() => ShowUI(UIDefine.LoginForm);
 
     /// <summary>The canvas of a group (none for groups without one).</summary>
     public Canvas? GetCanvasOf(Define_Layer.UICanvasGroup group) => m_CanvasDic.GetValueOrDefault((int)group);

@@ -5,8 +5,6 @@ namespace Engine.Tests.Rendering;
 /// <summary>Runs the render showcase in a window (under the CI's virtual display) and checks its screenshot.</summary>
 public sealed class ShowcaseScreenshotTests
 {
-    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
     private static (int Code, string Output) Run(params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -24,7 +22,7 @@ public sealed class ShowcaseScreenshotTests
     }
 
     // World (x, y) is at pixel (640 + 72x, 360 - 72y): the camera shows 10 units over 720 pixels.
-    [Theory]
+    [DisplayTheory]
     [InlineData(500, 360, 255, 0, 0, "red square, Default layer, only its left part shows")]
     [InlineData(620, 360, 0, 255, 0, "green square, MW_MapItem_Normal, over red")]
     [InlineData(780, 360, 0, 0, 255, "blue square, MW_FlyObj, over green despite its lower order")]
@@ -35,7 +33,6 @@ public sealed class ShowcaseScreenshotTests
     [InlineData(10, 360, 0, 0, 0, "the camera's background left of the map")]
     public void The_showcase_shows_sorting_layers_in_order_over_the_tile_map(int x, int y, int r, int g, int b, string what)
     {
-        if (!HasDisplay) return;   // needs a display; the CI provides a virtual one
         var shot = ShotOnce.Value;
         int i = (y * shot.Width + x) * 4;
         var actual = (shot.Pixels[i], shot.Pixels[i + 1], shot.Pixels[i + 2]);

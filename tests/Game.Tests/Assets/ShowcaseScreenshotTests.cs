@@ -18,10 +18,9 @@ public sealed class ShowcaseScreenshotTests
         }
     }
 
-    [Fact]
+    [DisplayFact]
     public async Task The_window_shows_imported_pictures_and_english_and_chinese_text()
     {
-        if (!GameProcess.HasDisplay) return;
         var shot = Path.Combine(Path.GetTempPath(), $"showcase-{Guid.NewGuid():N}.png");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { ShowcaseDll, "--frames", "20", "--screenshot", shot }) psi.ArgumentList.Add(a);

@@ -27,10 +27,40 @@ public sealed class HostTests
         Assert.Contains("usage:", output);
     }
 
+    public static TheoryData<string, string[], string> StartUpFailures() => new()
+    {
+        { "a data folder that is a file", ["--headless", "--frames", "120", "--data-dir", "{file}"], "is a file, not a folder" },
+        { "a data folder below a file", ["--headless", "--frames", "120", "--data-dir", "{file}/save"], "cannot be written" },
+        { "a screenshot without a window", ["--headless", "--screenshot", "{dir}/a.png"], "--screenshot needs a window" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StartUpFailures))]
+    public void A_start_up_failure_ends_a_headless_run_non_zero_with_its_message(string what, string[] args, string message)
+    {
+        var dir = TempDir();
+        var file = Path.Combine(dir, "not-a-folder");
+        File.WriteAllText(file, "");
+        var resolved = args.Select(a => a.Replace("{file}", file).Replace("{dir}", dir)).ToArray();
+        var (code, output) = GameProcess.Run(TimeSpan.FromSeconds(60), resolved);
+        Assert.True(code != 0, $"{what}: exit code 0\n{output}");
+        Assert.Contains(message, output);
+        if (resolved.Contains("--data-dir")) Assert.Contains("--data-dir", output);
+    }
+
     [Fact]
+    public void Without_a_display_the_window_run_says_how_to_run_and_exits_non_zero()
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        var (code, output) = GameProcess.Run(TimeSpan.FromSeconds(30), env, "--frames", "10", "--data-dir", TempDir());
+        Assert.Equal(1, code);
+        Assert.Contains("xvfb-run", output);
+        Assert.Contains("--headless", output);
+    }
+
+    [DisplayFact]
     public void WindowRunWritesANonBlankScreenshotOfTheLastFrame()
     {
-        if (!GameProcess.HasDisplay) return; // needs a display; the CI provides a virtual one
         var data = TempDir();
         var shot = Path.Combine(data, "out.png");
         var (code, output) = GameProcess.Run(TimeSpan.FromSeconds(90), "--frames", "120", "--screenshot", shot, "--data-dir", data);

@@ -24,10 +24,9 @@ public sealed class PlayWindowTests
 
     private static readonly TimeSpan Budget = TimeSpan.FromSeconds(80);
 
-    [Fact]
+    [WindowFact]
     public void TheLoginFormShowsItsLaunchButtonAndTheLoadingFormFillsOnTheWayToTheWorld()
     {
-        if (!WindowSession.CanRun) return; // needs a display; the CI provides a virtual one
         using var game = WindowSession.Start(Budget);
 
         var login = game.ShotUntil(IsLoginForm, TimeSpan.FromSeconds(40));
@@ -47,10 +46,9 @@ public sealed class PlayWindowTests
         Assert.Equal(fills.OrderBy(f => f), fills);
     }
 
-    [Fact]
+    [WindowFact]
     public void DraggingATomatoOntoTwoTomatoesMergesThemIntoSoupWhereTheyStoodAndTheSaveHoldsIt()
     {
-        if (!WindowSession.CanRun) return; // needs a display; the CI provides a virtual one
         using var game = WindowSession.Start(Budget);
         Assert.True(game.ShotUntil(IsLoginForm, TimeSpan.FromSeconds(40)) != null, "the login form never showed");
         game.Click(LaunchX, LaunchY);

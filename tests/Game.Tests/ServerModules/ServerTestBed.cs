@@ -18,7 +18,7 @@ namespace Game.Tests.ServerModules;
 /// </summary>
 public abstract class ServerTestBed : IDisposable
 {
-    protected readonly HeadlessHost Host = HeadlessHost.Start();
+    protected readonly HeadlessHost Host = HeadlessHost.Start(game: GameIdentity.HostOptions);
     protected readonly ScopeRecordingStore Store = new();
     protected readonly ScriptedRandom Random = new();
     private readonly List<Action> _tableResets = new();

@@ -8,7 +8,7 @@ namespace Game.Tests.VersionGate;
 [Collection("Global")]
 public sealed class VersionGateTests : IDisposable
 {
-    private readonly HeadlessHost _host = HeadlessHost.Start();
+    private readonly HeadlessHost _host = HeadlessHost.Start(game: GameIdentity.HostOptions);
     private readonly string _oldPersistent = AppPaths.PersistentDataPath;
     private readonly TimeSpan _oldTimeout = GameManager.VersionRequestTimeout;
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tw-gate-" + Guid.NewGuid().ToString("N"));

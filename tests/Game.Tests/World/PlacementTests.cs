@@ -47,6 +47,18 @@ public sealed class PlacementTests : IDisposable
         Assert.Equal(_w.Layout(), SavedLayout());
     }
 
+    [Theory]
+    [InlineData(A1, typeof(Obj_MapItem))]
+    [InlineData(Site, typeof(Obj_MapItem_BuildBase))]
+    [InlineData(House, typeof(Obj_MapItem_Build))]
+    public void TheKindOfOperationChoosesTheMapItemClass(int id, Type expected)
+    {
+        _w.LoadWorld();
+        var item = _w.Manager.CreateAndAddMapItem(id, new Vector3Int(4, 4))!;
+        Assert.Equal(expected, item.GetType());
+        Assert.Same(item, _w.At(4, 4));
+    }
+
     [Fact]
     public void AnItemUnderSleepingFogSleepsAndIsNotShown()
     {

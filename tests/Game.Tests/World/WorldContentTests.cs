@@ -14,7 +14,7 @@ public sealed class WorldContentTests
     [Fact]
     public void TheWorldMapHasItemRoadAndViewCellsAndFogWithAreas()
     {
-        using var host = HeadlessHost.Start();
+        using var host = HeadlessHost.Start(game: GameIdentity.HostOptions);
         using var logs = Log.Capture();
         var root = TiledMapLoader.Load(Content("maps/MainWorld.tmx"))!;
         var items = root.Transform.Find("MapItemTileMap")!.GameObject.GetComponent<Tilemap>()!;

@@ -20,7 +20,7 @@ namespace Game.Tests.World;
 /// </summary>
 public sealed class WorldFixture : IDisposable
 {
-    public const int A1 = 1001, A2 = 1002, A3 = 1003, A4 = 1004, B1 = 2001, B2 = 2002, Big = 3001, ToBig = 3101, Chef = 4001;
+    public const int A1 = 1001, A2 = 1002, A3 = 1003, A4 = 1004, B1 = 2001, B2 = 2002, Big = 3001, ToBig = 3101, Chef = 4001, Site = 5001, House = 5002;
     public const int ChefRole = 10000002;
 
     public readonly HeadlessHost Host;
@@ -36,7 +36,7 @@ public sealed class WorldFixture : IDisposable
 
     public WorldFixture(Func<int, int, bool>? isItemCell = null)
     {
-        Host = HeadlessHost.Start();
+        Host = HeadlessHost.Start(game: GameIdentity.HostOptions);
         PlayerPrefs.UseInMemory();
         ResetAccount();
         _tables = new TableFiles();
@@ -44,7 +44,8 @@ public sealed class WorldFixture : IDisposable
         _tables.Resource("MapItemConfig",
             Row(A1, "1", "1002"), Row(A2, "1", "1003"), Row(A3, "1", "1004"), Row(A4, "0", "0"),
             Row(B1, "1", "2002"), Row(B2, "0", "0"),
-            Row(Big, "0", "0", cells: 4), Row(ToBig, "1", "3001"), Row(Chef, "1", "10000002"));
+            Row(Big, "0", "0", cells: 4), Row(ToBig, "1", "3001"), Row(Chef, "1", "10000002"),
+            Row(Site, "0", "0", type: 2), Row(House, "0", "0", type: 6));
         _tables.Resource("RoleBaseInfo", new TableRoleBaseInfo { RoldTypeID = ChefRole, AssetsPath = "Role/Chef", Speed = 0.5f, AvatarImages = "Art/people/cook" });
         _isItemCell = isItemCell ?? ((_, _) => true);
         MainWorldServices.IsFunctionOpen = id => id == MainWorldServices.FiveToTwoFunctionId && FiveToTwoOpen;
@@ -52,9 +53,9 @@ public sealed class WorldFixture : IDisposable
         BuildGame();
     }
 
-    private static TableMapItemConfig Row(int id, string ops, string ex, int cells = 1) => new()
+    private static TableMapItemConfig Row(int id, string ops, string ex, int cells = 1, int type = 1) => new()
     {
-        Id = id, AssetPath = "test/item_" + id, MapItemType = 1, MapItemOpType = ops, ExData = ex,
+        Id = id, AssetPath = "test/item_" + id, MapItemType = type, MapItemOpType = ops, ExData = ex,
         Moveable = 1, CellCount = cells, CDAssetPath = "0", BrokenBack = "0",
     };
 

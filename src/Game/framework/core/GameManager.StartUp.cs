@@ -2,7 +2,8 @@ using System.Collections;
 using Engine;
 
 // The start-up routine. Every step is guarded: a failing step is logged with its stack trace,
-// start-up stops there and the failure stays on screen instead of a silent, frozen window.
+// start-up stops there and the failure shows on the start-up error screen instead of a silent,
+// frozen window.
 public partial class GameManager
 {
     private string? m_StartUpFailure;
@@ -158,13 +159,8 @@ public partial class GameManager
     private void Fail(string name, Exception e, bool stopStartUp)
     {
         Log.Exception(e, $"Start-up step {name} failed");
-        if (stopStartUp) m_StartUpFailure = $"Start-up failed at {name}: {e.GetType().Name}: {e.Message}";
-    }
-
-    public override void OnGUI()
-    {
-        if (m_StartUpFailure == null) return;
-        Gui.Box(new Rect(0, 0, Screen.Width, Screen.Height), new Color(0.1f, 0.05f, 0.05f, 0.9f));
-        Gui.Label(new Rect(40, 40, Screen.Width - 80, Screen.Height - 80), m_StartUpFailure, 24, Color.White);
+        if (!stopStartUp) return;
+        m_StartUpFailure = $"Start-up failed at {name}: {e.Message}";
+        StartUpErrorScreen.Show(m_StartUpFailure);
     }
 }

@@ -5,6 +5,13 @@ public class GameStart : Behaviour
 {
     public override void Awake()
     {
+        // Nothing the player does could be kept: say so before anything else starts.
+        var problem = AppPaths.PersistentDataProblem();
+        if (problem != null)
+        {
+            StartUpErrorScreen.Show(problem);
+            return;
+        }
         var root = new GameObject("GameManager");
         root.AddComponent<GameManager>();
         DontDestroyOnLoad(root);
@@ -14,7 +21,8 @@ public class GameStart : Behaviour
     public override void OnGUI()
     {
         if (GameManager.mInstance != null && GameManager.mInstance.isFrameInitDone) return;
+        if (StartUpErrorScreen.Text != null) return;
         Gui.Box(new Rect(0, 0, Screen.Width, Screen.Height), new Color(0.96f, 0.89f, 0.74f));
-        Gui.Label(new Rect(0, Screen.Height / 2f - 20, Screen.Width, 40), "Tilewood Bistro", 40, new Color(0.35f, 0.2f, 0.1f), TextAlign.Center);
+        Gui.Label(new Rect(0, Screen.Height / 2f - 20, Screen.Width, 40), GameIdentity.Title, 40, new Color(0.35f, 0.2f, 0.1f), TextAlign.Center);
     }
 }

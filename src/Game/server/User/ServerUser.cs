@@ -152,8 +152,7 @@ namespace GameServer.User
                 ServerStatistical.Instance.AddAllGetCurrencyQuantityDic(moneyId, amount);
                 type = PlayerOperationType.GetCurrencyQuantity;
             }
-            GameManager.eventModule.Dispatch(PlayerOperationEventEnum.PlayerOperation,
-                new PlayerOperationDataEvent { PlayerOperationType = type, Id = moneyId, Count = amount });
+            PlayerOperationDataEvent.Raise(type, moneyId, amount);
             return changed;
         }
 

@@ -183,8 +183,5 @@ public class ServerMission : Singleton<ServerMission>
     }
 
     private static void _DispatchOperation(PlayerOperationType type, int id, bool isFail)
-    {
-        var operation = new PlayerOperationDataEvent { PlayerOperationType = type, Id = id, IsFail = isFail };
-        GameManager.eventModule.Dispatch(PlayerOperationEventEnum.PlayerOperation, operation);
-    }
+        => PlayerOperationDataEvent.Raise(type, id, isFail: isFail);
 }

@@ -93,11 +93,7 @@ public class ServerOnlineAward : Singleton<ServerOnlineAward>
             Model.awardId = isLast ? -1 : row.NextId;
             _Save();
         }
-        if (isLast)
-        {
-            GameManager.eventModule.Dispatch(PlayerOperationEventEnum.PlayerOperation,
-                new PlayerOperationDataEvent { PlayerOperationType = PlayerOperationType.GetAllOnlineGift });
-        }
+        if (isLast) PlayerOperationDataEvent.Raise(PlayerOperationType.GetAllOnlineGift);
         _SwitchCountdown();
         GameManager.eventModule.Dispatch(OnlineAwardDataEventEnum.DATA_CHANGE);
         return true;
