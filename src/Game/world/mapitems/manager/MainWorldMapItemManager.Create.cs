@@ -72,17 +72,14 @@ public partial class MainWorldMapItemManager
         return item;
     }
 
-    // Building sites are their own classes; a site kind without the be-added function is made a plain item.
+    // Building sites have classes of their own; a site kind is expected to carry the be-added function,
+    // and one without it stands as a site that waits for nothing.
     private static Obj_MapItem AddMapItemComponent(GameObject go, Obj_Base_Data baseData)
     {
         var type = baseData.ItemOpType;
         if (type is not (EMainWorldMapItemOpType.E_Build or EMainWorldMapItemOpType.E_BuildBase)) return go.AddComponent<Obj_MapItem>();
-        var ops = TableManager.GetMapItemConfigByID(baseData.DataId)?.MapItemOpType ?? "";
         if (MapItemConfigExtend.GetExDataByOpType(baseData.DataId, GameDefine.EMainWorldMapItemOperatorType.E_BE_ADDED) == null)
-        {
-            Log.Error($"map item {baseData.DataId} is a building site without the be-added function (operations \"{ops}\"); it is made a plain item");
-            return go.AddComponent<Obj_MapItem>();
-        }
+            Log.Warning($"map item {baseData.DataId} is a building site without the be-added function");
         return type == EMainWorldMapItemOpType.E_BuildBase ? go.AddComponent<Obj_MapItem_BuildBase>() : go.AddComponent<Obj_MapItem_Build>();
     }
 
