@@ -178,6 +178,7 @@ public static class Runtime
         Time.Reset();
         Time.RealtimeSource = null;
         Application.Reset();
+        PlayerPrefs.ResetListeners();
         MainThread.Reset();
         SystemTime.Reset();
         RandomSource.Reset();

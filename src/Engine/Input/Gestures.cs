@@ -31,12 +31,18 @@ public static class Gestures
     public static Func<GameObject, bool?>? CaptureHook { get; set; }
 
     /// <summary>
+    /// Told of every touch that begins and is not kept by the user interface, before the capture hook is
+    /// asked about the objects under it: a touch over no collider is never asked about.
+    /// </summary>
+    public static Action<Touch>? TouchBeginning { get; set; }
+
+    /// <summary>
     /// Asked with the screen point of a touch that begins: true when something in front of the world
     /// (a user interface) keeps the touch, which then reaches neither the hook nor any recognizer.
     /// </summary>
     public static Func<Vector2, bool>? ScreenPointBlocker { get; set; }
 
-    /// <summary>When set, scene code calls <see cref="ResetGestureStates"/> when a scene is unloaded.</summary>
+    /// <summary>When set, every scene unload resets the recognizers (<see cref="ResetGestureStates"/>).</summary>
     public static bool ResetOnSceneUnload { get; set; }
 
     public static void AddGesture(GestureRecognizer recognizer)
@@ -88,6 +94,7 @@ public static class Gestures
             touch.Blocked = true;
             return;
         }
+        TouchBeginning?.Invoke(touch);
         var hook = CaptureHook;
         var camera = Camera.Main;
         if (hook == null || camera == null) return;
@@ -104,6 +111,7 @@ public static class Gestures
     {
         List.Clear();
         CaptureHook = null;
+        TouchBeginning = null;
         ScreenPointBlocker = null;
         ResetOnSceneUnload = false;
         TouchInput.Reset();

@@ -231,6 +231,8 @@ public static class SceneManager
     private static void UnloadNow(Scene scene)
     {
         SceneRegistry.Unload(scene);
+        // A finger held over a scene that goes away must not carry its touch into the next one.
+        if (Gestures.ResetOnSceneUnload) Gestures.ResetGestureStates();
         try { SceneUnloaded?.Invoke(scene); }
         catch (Exception e) { Log.Exception(e, $"scene unloaded handler for '{scene.Name}'"); }
     }

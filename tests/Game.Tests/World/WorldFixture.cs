@@ -31,6 +31,9 @@ public sealed class WorldFixture : IDisposable
     public Camera Camera = null!;
     public Tilemap Items = null!;
     public Tilemap Fog = null!;
+    public Feedback5in2 Feedback = null!;
+    /// <summary>The gestures that reached the world state machine, in order.</summary>
+    public readonly List<(EMWStateGestureType Type, GameModule.GestureState State)> WorldGestures = new();
     public readonly List<(int Kind, int Id, int Count)> Operations = new();
     public bool FiveToTwoOpen;
 
@@ -108,6 +111,15 @@ public sealed class WorldFixture : IDisposable
         Camera.OrthographicSize = 5;
         Camera.Transform.Position = new Vector3(10, 5, -1000);
 
+        // As in the scene: a box over the whole map behind every item, so that a touch on the ground is
+        // asked about too, and the five-into-two effect with its picture.
+        var mapCollider = new GameObject("MapCollider");
+        mapCollider.Transform.Position = new Vector3(10, 5, 1);
+        var mapBox = mapCollider.AddComponent<BoxCollider2D>();
+        mapBox.Size = new Vector2(20, 10);
+        Feedback = new GameObject("Feedback5in2").AddComponent<Feedback5in2>();
+        new GameObject("Picture").Transform.SetParent(Feedback.Transform, false);
+
         var logicObject = new GameObject("SceneLogic");
         logicObject.SetActive(false);
         World = logicObject.AddComponent<SceneLogic_MainWorld>();
@@ -115,6 +127,9 @@ public sealed class WorldFixture : IDisposable
         World.m_FoggyTilemap = Fog;
         World.m_MapItemRoot = itemRoot;
         World.m_MaxCellP = new Vector3Int(19, 9, 0);
+        World.MapCollider = mapBox;
+        World.m_5in2FeedbackEffet = Feedback;
+        World.WorldStateGestureHandler = e => WorldGestures.Add((e.GestureType, e.GestureData!.State));
         logicObject.SetActive(true);
         World.LoadSceneObjectAsync(() => { });
         Assert.True(Host.StepUntil(() => World.IsStarted, 200));

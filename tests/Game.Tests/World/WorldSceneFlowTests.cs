@@ -113,6 +113,26 @@ public sealed class WorldSceneFlowTests : IDisposable
         }
     }
 
+    [Fact]
+    public void InTheSceneADragOnTheGroundAfterDraggingTheBaconMovesNothing()
+    {
+        using var game = StartGame(developMode: true);
+        var world = Launch(game);
+        var ground = new List<GameModule.GestureState>();
+        world.WorldStateGestureHandler = e => ground.Add(e.GestureData!.State);
+        var expected = Presets.Where(p => p.Id != Bacon).Append((Bacon, 10, 3)).ToList();
+        // step: drag the bacon one cell over
+        Drag(game, (8, 3), (10, 3));
+        // step: drag the empty ground
+        Drag(game, (10, 6), (12, 6));
+        Assert.Equal(expected.OrderBy(t => t).ToList(), Layout());
+        Assert.Equal(GameModule.GestureState.Began, ground[0]);
+        Assert.Equal(GameModule.GestureState.Ended, ground[^1]);
+        // step: drag an egg
+        Drag(game, (3, 3), (5, 2));
+        Assert.Equal(expected.Where(p => p != (Egg, 3, 3)).Append((Egg, 5, 2)).OrderBy(t => t).ToList(), Layout());
+    }
+
     // Presses on a cell, drags to another in steps, rests there, nudges and releases, as a finger would.
     private static void Drag(GameFixture game, (int X, int Y) from, (int X, int Y) to)
     {

@@ -11,11 +11,34 @@ public sealed class StartUpErrorScreen : Behaviour
     private const string FontAsset = "Fonts/WenQuanYiMicroHei";
 
     private static StartUpErrorScreen? _shown;
+    private static Font? _gameFont;
+    private static bool _fontTried;
 
-    static StartUpErrorScreen() => Runtime.Resetting += () => _shown = null;
+    static StartUpErrorScreen() => Runtime.Resetting += () =>
+    {
+        _shown = null;
+        _gameFont = null;
+        _fontTried = false;
+    };
 
     private string _text = "";
-    private Font? _font;
+
+    /// <summary>
+    /// The game's font for screens that must come up whatever failed: read straight from its bundle
+    /// file (or taken from the bundle when start-up had loaded it); null leaves the default font.
+    /// </summary>
+    public static Font? GameFont
+    {
+        get
+        {
+            if (!_fontTried)
+            {
+                _fontTried = true;
+                _gameFont = LoadFont();
+            }
+            return _gameFont;
+        }
+    }
 
     /// <summary>The text on screen, or null while start-up has not failed.</summary>
     public static string? Text => _shown ? _shown!._text : null;
@@ -39,15 +62,12 @@ public sealed class StartUpErrorScreen : Behaviour
         DontDestroyOnLoad(go);
         _shown = go.AddComponent<StartUpErrorScreen>();
         _shown._text = text;
-        _shown._font = LoadFont();
     }
 
     private static string WhereTheLogIs() => Log.FilePath != null
         ? $"The log is at {Log.FilePath}"
         : "The log went to the console only: the data folder could not hold a log file.";
 
-    // The screen must come up whatever failed, so the font is read straight from its bundle file
-    // (or taken from the bundle when start-up had loaded it), and a missing one leaves the default font.
     private static Font? LoadFont()
     {
         foreach (var loaded in AssetBundle.GetAllLoadedAssetBundles())
@@ -69,8 +89,8 @@ public sealed class StartUpErrorScreen : Behaviour
         var titleSize = (int)Math.Clamp(h * 0.06f, 22, 44);
         var bodySize = (int)Math.Clamp(h * 0.032f, 15, 26);
         var y = h * 0.18f;
-        Gui.Label(new Rect(margin, y, w - 2 * margin, titleSize * 1.3f), "Tilewood Bistro could not start", titleSize, new Color(0.98f, 0.82f, 0.55f), TextAlign.Left, _font);
+        Gui.Label(new Rect(margin, y, w - 2 * margin, titleSize * 1.3f), "Tilewood Bistro could not start", titleSize, new Color(0.98f, 0.82f, 0.55f), TextAlign.Left, GameFont);
         y += titleSize * 2f;
-        Gui.WrappedLabel(new Rect(margin, y, w - 2 * margin, h - y - margin), _text, bodySize, new Color(0.96f, 0.93f, 0.88f), TextAlign.Left, _font);
+        Gui.WrappedLabel(new Rect(margin, y, w - 2 * margin, h - y - margin), _text, bodySize, new Color(0.96f, 0.93f, 0.88f), TextAlign.Left, GameFont);
     }
 }

@@ -18,7 +18,7 @@ public partial class MainLineTaskControl
     public void CanCompleteTask(int id)
     {
         var task = m_MainLineSurplusAllTaskDic[id];
-        using (PlayerPrefs.BeginScope())
+        using (var scope = PlayerPrefs.BeginScope())
         {
             foreach (var (item, count) in task.RewardDic) ServerItemTool.Instance.AcquireItem(item, count);
             Manager.CompleteAllTaskList.Add(id);
@@ -27,6 +27,7 @@ public partial class MainLineTaskControl
             CheckChildTask(task);
             SaveCompleteTaskAllDic();
             DeleteShowTaskData(id);
+            scope.Complete();
         }
         GameManager.eventModule?.Dispatch(TaskDataEventEnum.TASK_DATACHANGE);
     }

@@ -23,6 +23,7 @@ public partial class Obj_MapItem
             GestureState.Began => FunctionHandlerTouchBeginEvent(gestureData),
             GestureState.Executing => FunctionHandlerTouchMoveEvent(gestureData),
             GestureState.Ended or GestureState.EndPending => FunctionHandlerTouchEndEvent(gestureData),
+            GestureState.Failed => FunctionHandlerTouchCancelEvent(gestureData),
             _ => false,
         };
     }
@@ -69,6 +70,12 @@ public partial class Obj_MapItem
         return all;
     }
 
+    public bool FunctionHandlerTouchCancelEvent(GestureData gestureData)
+    {
+        foreach (var f in m_MapItemFunctionList) f.HandlerTouchCancelEvent(gestureData);
+        return true;
+    }
+
     public bool FunctionHandlerClickEvent(GestureData gestureData)
     {
         foreach (var f in m_MapItemFunctionList) f.HandlerClickEvent(gestureData);
@@ -98,6 +105,9 @@ public partial class Obj_MapItem
                 break;
             case GestureState.Ended:
                 if (!isExecuting) BreakItem();
+                isExecuting = false;
+                break;
+            case GestureState.Failed:
                 isExecuting = false;
                 break;
         }
