@@ -15,6 +15,11 @@ public sealed class ProgressionStartUpTests
         Singletons.Reset<SystemFunctionManager>();
         Singletons.Reset<AchievementTargetTool>();
         Singletons.Reset<AchievementExtend>();
+        // Other tests leave their own rows in these tables.
+        GameTable.TableManager.InitTableAchievementConfig();
+        GameTable.TableManager.InitTableTaskConfig();
+        GameTable.TableManager.InitTableUnlockConditionsConfig();
+        GameTable.TableManager.InitTableSystemFunction();
         using var game = GameFixture.Create();
         game.Host.Step();
 
