@@ -94,19 +94,17 @@ public static class PlayerPrefs
     /// models that keep the store's records in memory read them again so that they never show
     /// what the store does not hold.
     /// </summary>
-    public static event Action? RolledBack;
+    public static event Action? RolledBack { add => EngineContext.Current.RolledBack += value; remove => EngineContext.Current.RolledBack -= value; }
 
     /// <summary>Called by the stores after a rollback; <see cref="RolledBack"/>'s listeners run here.</summary>
     internal static void OnRolledBack()
     {
-        foreach (var listener in RolledBack?.GetInvocationList() ?? [])
+        foreach (var listener in EngineContext.Current.RolledBack?.GetInvocationList() ?? [])
         {
             try { ((Action)listener)(); }
             catch (Exception e) { Log.Exception(e, "reload after a rolled-back change"); }
         }
     }
-
-    internal static void ResetListeners() => RolledBack = null;
 
     /// <inheritdoc cref="IKeyValueStore.WriteFailure"/>
     public static string? WriteFailure => Store.WriteFailure;

@@ -10,17 +10,6 @@ public sealed class StartUpErrorScreen : Behaviour
     private const string FontBundle = "fonts.b";
     private const string FontAsset = "Fonts/WenQuanYiMicroHei";
 
-    private static StartUpErrorScreen? _shown;
-    private static Font? _gameFont;
-    private static bool _fontTried;
-
-    static StartUpErrorScreen() => Runtime.Resetting += () =>
-    {
-        _shown = null;
-        _gameFont = null;
-        _fontTried = false;
-    };
-
     private string _text = "";
 
     /// <summary>
@@ -31,17 +20,18 @@ public sealed class StartUpErrorScreen : Behaviour
     {
         get
         {
-            if (!_fontTried)
+            var context = GameContext.Current;
+            if (!context.StartUpFontTried)
             {
-                _fontTried = true;
-                _gameFont = LoadFont();
+                context.StartUpFontTried = true;
+                context.StartUpFont = LoadFont();
             }
-            return _gameFont;
+            return context.StartUpFont;
         }
     }
 
     /// <summary>The text on screen, or null while start-up has not failed.</summary>
-    public static string? Text => _shown ? _shown!._text : null;
+    public static string? Text => GameContext.Current.StartUpErrorShown is { } shown && shown ? shown._text : null;
 
     /// <summary>
     /// Ends start-up with the message. The first failure is the one shown: later ones follow from
@@ -51,7 +41,7 @@ public sealed class StartUpErrorScreen : Behaviour
     {
         Log.Error(message);
         Application.ExitCode = 1;
-        if (_shown) return;
+        if (GameContext.Current.StartUpErrorShown) return;
         var text = message + "\n\n" + WhereTheLogIs();
         if (Application.IsHeadless)
         {
@@ -60,8 +50,9 @@ public sealed class StartUpErrorScreen : Behaviour
         }
         var go = new GameObject("StartUpErrorScreen");
         DontDestroyOnLoad(go);
-        _shown = go.AddComponent<StartUpErrorScreen>();
-        _shown._text = text;
+        var screen = go.AddComponent<StartUpErrorScreen>();
+        screen._text = text;
+        GameContext.Current.StartUpErrorShown = screen;
     }
 
     private static string WhereTheLogIs() => Log.FilePath != null

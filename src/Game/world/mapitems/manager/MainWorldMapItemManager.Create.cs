@@ -5,7 +5,6 @@ using GameTable;
 // Base data from the table, the "MapItem" template and the making of map item objects.
 public partial class MainWorldMapItemManager
 {
-    private static GameObject? m_MapTestItem;
 
     /// <summary>
     /// The template every map item is copied from: the built-in resource "MapItem", else (tools that run
@@ -15,11 +14,11 @@ public partial class MainWorldMapItemManager
     {
         get
         {
-            if (m_MapTestItem) return m_MapTestItem;
-            m_MapTestItem = Resources.Load<GameObject>("MapItem") ?? MainWorldContent.LoadTemplate("templates/Resources/MapItem.json");
-            return m_MapTestItem;
+            var context = GameContext.Current;
+            if (context.MapItemTemplate) return context.MapItemTemplate;
+            return context.MapItemTemplate = Resources.Load<GameObject>("MapItem") ?? MainWorldContent.LoadTemplate("templates/Resources/MapItem.json");
         }
-        set => m_MapTestItem = value;
+        set => GameContext.Current.MapItemTemplate = value;
     }
 
     public Obj_Base_Data? CreateMapItemBaseData(int dataId)
