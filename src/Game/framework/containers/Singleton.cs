@@ -8,9 +8,10 @@ using System.Runtime.ExceptionServices;
 /// </summary>
 public abstract class Singleton<T> where T : class, new()
 {
-    private sealed record Entry(GameContext Context, T Instance);
+    private sealed record Entry(GameContext Context, int Forgotten, T Instance);
 
-    // The instance last handed out, with its context: a cache of that context's entry.
+    // The instance last handed out, with its context: a cache of that context's entry while the
+    // context has forgotten no instance since.
     private static Entry? sLast;
     private static readonly object sysObject = new();
 
@@ -24,16 +25,17 @@ public abstract class Singleton<T> where T : class, new()
         {
             var context = GameContext.Current;
             var last = Volatile.Read(ref sLast);
-            if (last != null && ReferenceEquals(last.Context, context)) return last.Instance;
+            if (last != null && ReferenceEquals(last.Context, context) && last.Forgotten == context.SingletonsForgotten) return last.Instance;
             lock (sysObject)
             {
+                var forgotten = context.SingletonsForgotten;
                 var instance = context.SingletonOf<T>();
                 if (instance == null)
                 {
                     instance = Create();
                     context.SetSingleton(instance);
                 }
-                Volatile.Write(ref sLast, new Entry(context, instance));
+                Volatile.Write(ref sLast, new Entry(context, forgotten, instance));
                 return instance;
             }
         }

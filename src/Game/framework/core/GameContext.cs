@@ -17,6 +17,10 @@ public sealed partial class GameContext
 
     private readonly Dictionary<Type, object> m_Singletons = new();
     private readonly HashSet<Type> m_EndedSingletons = new();
+    private int m_SingletonsForgotten;
+
+    /// <summary>Counts the instances forgotten in this context, so that a cached instance can tell it is still the one.</summary>
+    internal int SingletonsForgotten => Volatile.Read(ref m_SingletonsForgotten);
 
     /// <summary>The shared instance of a singleton type in this run, or null while none is made.</summary>
     internal T? SingletonOf<T>() where T : class
@@ -29,8 +33,8 @@ public sealed partial class GameContext
     {
         lock (m_Singletons)
         {
-            if (instance == null) m_Singletons.Remove(typeof(T));
-            else m_Singletons[typeof(T)] = instance;
+            if (instance != null) m_Singletons[typeof(T)] = instance;
+            else if (m_Singletons.Remove(typeof(T))) Interlocked.Increment(ref m_SingletonsForgotten);
         }
     }
 
