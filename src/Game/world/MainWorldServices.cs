@@ -22,6 +22,9 @@ public static class MainWorldServices
         public Func<float> LoadingFormProgressValue = null!;
         public Action<float> LoadingFormValue = null!;
         public Action<string> ShowTips = null!;
+        public Action<int, int, System.Numerics.Vector3> ShowAwardEffect = null!;
+        public Action<int> OpenStagePopup = null!;
+        public Action<string, Action<Font?>> LoadFont = null!;
         public Action<string, Action<Sprite?>> LoadSprite = null!;
         public Func<IEnumerable<SavedFlyBox>> SavedFlyBoxes = null!;
         public Action<EMainWorldBufferedEventType, float[]> HandleBufferedEvent = null!;
@@ -51,6 +54,15 @@ public static class MainWorldServices
 
     public static Action<string> ShowTips { get => S.ShowTips; set => S.ShowTips = value; }
 
+    /// <summary>The award fly effect of an amount of an id, starting at a world point.</summary>
+    public static Action<int, int, System.Numerics.Vector3> ShowAwardEffect { get => S.ShowAwardEffect; set => S.ShowAwardEffect = value; }
+
+    /// <summary>Opens the stage entry popup of a canteen.</summary>
+    public static Action<int> OpenStagePopup { get => S.OpenStagePopup; set => S.OpenStagePopup = value; }
+
+    /// <summary>Loads a font by asset path and hands it over in a later frame; null when there is none.</summary>
+    public static Action<string, Action<Font?>> LoadFont { get => S.LoadFont; set => S.LoadFont = value; }
+
     /// <summary>Loads a sprite by asset path and hands it over in a later frame; null when there is none.</summary>
     public static Action<string, Action<Sprite?>> LoadSprite { get => S.LoadSprite; set => S.LoadSprite = value; }
 
@@ -70,10 +82,13 @@ public static class MainWorldServices
     public static class PlayerOperationType
     {
         public const int Synthetic = 1;
+        public const int OpenMapAppointItem = 2;
         public const int BeforeCompositeRole = 6;
         public const int BeforeCreateMapItem = 7;
         public const int FiveSyntheticTow = 11;
+        public const int PickUpMapItem = 17;
         public const int HoldItem = 19;
+        public const int HarvestAppointTypeCount = 41;
     }
 
     /// <summary>Every seam back to its default.</summary>
@@ -89,6 +104,13 @@ public static class MainWorldServices
         seams.LoadingFormProgressValue = () => 0;
         seams.LoadingFormValue = _ => { };
         seams.ShowTips = text => GameManager.mInstance?.ShowTips(text);
+        seams.ShowAwardEffect = (id, count, _) => Log.Info($"award: +{count} of {id}, now {GameTools.Capsule.CapsuleTool.Instance.GetCapsuleData(id)?.ownedCount ?? 0}");
+        seams.OpenStagePopup = canteenId => Log.Info($"stage popup of canteen {canteenId}: the stage entry popup is not built yet");
+        seams.LoadFont = (path, callback) =>
+        {
+            if (GameManager.ResourceModule != null) GameManager.ResourceModule.LoadBundleAsset(path, callback);
+            else MainThread.Post(() => callback(null));
+        };
         seams.LoadSprite = (path, callback) =>
         {
             if (GameManager.ResourceModule != null) GameManager.ResourceModule.LoadBundleAsset(path, callback);

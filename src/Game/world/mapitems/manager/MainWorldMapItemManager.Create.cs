@@ -53,7 +53,7 @@ public partial class MainWorldMapItemManager
         go.SetActive(true);
         go.Transform.LocalScale = Vector3.One;
         go.Name = "MapItem";
-        var item = AddMapItemComponent(go, baseData.ItemOpType);
+        var item = AddMapItemComponent(go, baseData);
         item.MainWorldLogic = MainWorldLogic;
         item.TableMapItem = TableManager.GetMapItemConfigByID(baseData.DataId);
         item.Init(baseData, go, null);
@@ -71,13 +71,16 @@ public partial class MainWorldMapItemManager
         return item;
     }
 
-    // Building sites and buildings have classes of their own; every other kind is a plain map item.
-    private static Obj_MapItem AddMapItemComponent(GameObject go, EMainWorldMapItemOpType opType) => opType switch
+    // Building sites have classes of their own; a site kind is expected to carry the be-added function,
+    // and one without it stands as a site that waits for nothing.
+    private static Obj_MapItem AddMapItemComponent(GameObject go, Obj_Base_Data baseData)
     {
-        EMainWorldMapItemOpType.E_BuildBase => go.AddComponent<Obj_MapItem_BuildBase>(),
-        EMainWorldMapItemOpType.E_Build => go.AddComponent<Obj_MapItem_Build>(),
-        _ => go.AddComponent<Obj_MapItem>(),
-    };
+        var type = baseData.ItemOpType;
+        if (type is not (EMainWorldMapItemOpType.E_Build or EMainWorldMapItemOpType.E_BuildBase)) return go.AddComponent<Obj_MapItem>();
+        if (MapItemConfigExtend.GetExDataByOpType(baseData.DataId, GameDefine.EMainWorldMapItemOperatorType.E_BE_ADDED) == null)
+            Log.Warning($"map item {baseData.DataId} is a building site without the be-added function");
+        return type == EMainWorldMapItemOpType.E_BuildBase ? go.AddComponent<Obj_MapItem_BuildBase>() : go.AddComponent<Obj_MapItem_Build>();
+    }
 
     public Obj_MapItem? CreateAndAddMapItem(int dataId, Vector3Int cell)
     {
