@@ -64,12 +64,13 @@ public partial class MainWorldMapItemManager
         return result;
     }
 
-    public void BornByMergeResult(int id, int count, Vector3Int cell, bool needBuild)
+    /// <summary>Gives birth to a merge's result or leftovers; <paramref name="cells"/>, when given, are the cells held for them.</summary>
+    public void BornByMergeResult(int id, int count, Vector3Int cell, bool needBuild, IReadOnlyList<Vector3Int>? cells = null)
     {
         switch (TableUtility.GetDataTypeByDataId(id))
         {
             case TableUtility.EDataIdType.E_MapItem:
-                BornMapItemByMergeResult(id, count, cell, needBuild);
+                BornMapItemByMergeResult(id, count, cell, needBuild, cells);
                 break;
             case TableUtility.EDataIdType.E_RoleBaseInfo:
                 MainWorldServices.AddRoleId(id);
@@ -82,10 +83,19 @@ public partial class MainWorldMapItemManager
         }
     }
 
-    public void BornMapItemByMergeResult(int id, int count, Vector3Int cell, bool needBuild)
+    public void BornMapItemByMergeResult(int id, int count, Vector3Int cell, bool needBuild, IReadOnlyList<Vector3Int>? held = null)
     {
         if (count <= 0 || CurTilemap == null) return;
-        var cells = GetEmptyCellsInfo(m_EmptyCellPForBorn, cell, count, k_BornRings, false, FootprintOf(id), null, null);
+        var footprint = FootprintOf(id);
+        List<Vector3Int> cells;
+        if (held != null && held.Count >= count && held.Take(count).All(c => FootprintFree(c, footprint)))
+        {
+            cells = m_EmptyCellPForBorn;
+            cells.Clear();
+            cells.AddRange(held.Take(count));
+        }
+        else
+            cells = GetEmptyCellsInfo(m_EmptyCellPForBorn, cell, count, k_BornRings, false, footprint, null, null);
         if (cells.Count < count) return;
         var born = MIStateEvent_Borning.Get();
         foreach (var c in cells.ToArray())

@@ -39,7 +39,7 @@ public partial class MainWorldMapItemManager
     public bool EmptyCellCheck(Vector3Int cell)
     {
         if (CurTilemap == null) return false;
-        if (MapItemDicWithCellP.GetValueOrDefault((cell.X, cell.Y)) != null) return false;
+        if (MapItemDicWithCellP.GetValueOrDefault((cell.X, cell.Y)) != null || IsHeldForMerge(cell.X, cell.Y)) return false;
         var at = new Vector3Int(cell.X, cell.Y, 0);
         if (CurTilemap.GetTile(at) is not MapTile tile) return false;
         if (FoggyTilemap != null && FoggyTilemap.HasTile(at)) return false;
@@ -55,7 +55,7 @@ public partial class MainWorldMapItemManager
             if (EmptyCellCheck(c)) continue;
             var other = MapItemDicWithCellP.GetValueOrDefault((x, y));
             if (other == null || ignore == null || !ignore.Contains(other)) return false;
-            if (!IsItemCell(c)) return false;
+            if (!IsItemCell(c) || IsHeldForMerge(x, y)) return false;
         }
         return true;
     }
