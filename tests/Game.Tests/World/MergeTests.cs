@@ -1,3 +1,4 @@
+using Engine;
 using Xunit;
 using static Game.Tests.World.WorldFixture;
 
@@ -41,6 +42,10 @@ public sealed class MergeTests : IDisposable
         Assert.Equal(ids, _w.Layout().Select(t => t.Id).OrderBy(i => i).ToArray());
         Assert.Equal(A2, _w.IdAt(5, 5));
         Assert.Equal(_w.Layout(), SavedLayout());
+        // The scene's five-into-two effect pops over the target cell; the operation and the statistic count it.
+        Assert.Equal(open ? 1 : 0, _w.Operations.Count(o => o.Kind == MainWorldServices.PlayerOperationType.FiveSyntheticTow));
+        Assert.Equal(open ? 1 : 0, ServerStatistical.Instance.GetAllFiveSyntheticTow());
+        if (open) Assert.Equal(new System.Numerics.Vector2(5.5f, 5.5f), new System.Numerics.Vector2(_w.Feedback.Transform.Position.X, _w.Feedback.Transform.Position.Y));
     }
 
     [Fact]
@@ -149,6 +154,17 @@ public sealed class CrowdedMergeTests : IDisposable
         _w.LoadWorld((ToBig, 5, 5), (ToBig, 6, 5), (ToBig, 2, 5));
         _w.Drag(2, 5, 5, 5);
         Assert.Equal([(ToBig, 2, 5), (ToBig, 5, 5), (ToBig, 6, 5)], _w.Layout());
+        Assert.Equal(_w.Layout(), SavedLayout());
+    }
+
+    [Fact]
+    public void AFlyInOfATwoByTwoWithNoRoomAnswersFalseAndMakesNothing()
+    {
+        _w.LoadWorld((ToBig, 2, 5));
+        var from = _w.Manager.CurTilemap!.GetCellCenterWorld(new Vector3Int(5, 5));
+        Assert.False(_w.Manager.BornMapItemByFloatItem(from, new[] { Big }));
+        _w.Host.StepSeconds(1);
+        Assert.Equal([(ToBig, 2, 5)], _w.Layout());
         Assert.Equal(_w.Layout(), SavedLayout());
     }
 }

@@ -48,7 +48,8 @@ public sealed class WorldFixture : IDisposable
             Row(A1, "1", "1002"), Row(A2, "1", "1003"), Row(A3, "1", "1004"), Row(A4, "0", "0"),
             Row(B1, "1", "2002"), Row(B2, "0", "0"),
             Row(Big, "0", "0", cells: 4), Row(ToBig, "1", "3001"), Row(Chef, "1", "10000002"),
-            Row(Site, "0", "0", type: 2), Row(House, "0", "0", type: 6));
+            Row(Site, "0", "0", type: 2), Row(House, "0", "0", type: 6),
+            Row(4, "0", "0"), Row(30, "0", "0"));
         _tables.Resource("RoleBaseInfo", new TableRoleBaseInfo { RoldTypeID = ChefRole, AssetsPath = "Role/Chef", Speed = 0.5f, AvatarImages = "Art/people/cook" });
         _isItemCell = isItemCell ?? ((_, _) => true);
         MainWorldServices.IsFunctionOpen = id => id == MainWorldServices.FiveToTwoFunctionId && FiveToTwoOpen;

@@ -141,8 +141,8 @@ public partial class MainWorldMapItemManager
         var c = CurTilemap.WorldToCell(new Vector3(worldP.X, worldP.Y, 0));
         var baseCell = new Vector3Int(c.X, c.Y, 0);
         var start = CurTilemap.GetCellCenterWorld(baseCell);
-        var cells = GetEmptyCellsInfo(m_EmptyCellPForBorn, baseCell, ids.Count, k_BornRings, false);
-        if (cells.Count < ids.Count) return false;
+        if (!FindFlyInCells(m_EmptyCellPForBorn, baseCell, ids)) return false;
+        var cells = m_EmptyCellPForBorn;
         var move = MIStateEvent_Move.Get();
         move.Duration = 0.5f;
         move.Delay = 0;
@@ -174,6 +174,21 @@ public partial class MainWorldMapItemManager
         }
         move.Release();
         return true;
+    }
+
+    // One cell per id in ring order, each where the item's whole footprint fits beside those already chosen.
+    private bool FindFlyInCells(List<Vector3Int> into, Vector3Int baseCell, IReadOnlyList<int> ids)
+    {
+        into.Clear();
+        var taken = new HashSet<(int, int)>();
+        foreach (var id in ids)
+        {
+            GetEmptyCellsInfo(m_TempEmptyCellPForBorn, baseCell, 1, k_BornRings, false, FootprintOf(id), null, taken);
+            if (m_TempEmptyCellPForBorn.Count == 0) break;
+            into.Add(m_TempEmptyCellPForBorn[0]);
+        }
+        m_TempEmptyCellPForBorn.Clear();
+        return into.Count == ids.Count;
     }
 
     public void AddBufferedEvent(float[] data) => m_MainWorldEventBuffer.Push(data);
