@@ -3,18 +3,17 @@ namespace Engine.Animation;
 /// <summary>Advances every animator, clip player and character animator once per frame after the late updates.</summary>
 internal static class AnimationSystem
 {
-    private static readonly List<IAnimated> Live = new();
-    private static bool _hooked;
+    internal sealed class State
+    {
+        public readonly List<IAnimated> Live = new();
+    }
+
+    private static List<IAnimated> Live => EngineContext.Current.Animation.Live;
 
     internal interface IAnimated { void Tick(float deltaTime, float unscaledDeltaTime); }
 
     public static void Add(IAnimated a)
     {
-        if (!_hooked)
-        {
-            _hooked = true;
-            Runtime.Resetting += Live.Clear;
-        }
         if (!Live.Contains(a)) Live.Add(a);
     }
 

@@ -8,20 +8,32 @@ namespace Engine;
 /// </summary>
 public static class Runtime
 {
-    private static readonly List<Behaviour> Behaviours = new();
-    private static readonly List<Behaviour> Updaters = new();
-    private static readonly List<Behaviour> LateUpdaters = new();
-    private static readonly List<Behaviour> GuiDrawers = new();
-    private static readonly List<Behaviour> PendingStart = new();
-    private static readonly List<(EngineObject Obj, double At)> DestroyQueue = new();
+    /// <summary>The behaviour lists, queues, renderer and input of one engine context.</summary>
+    internal sealed class State
+    {
+        public readonly List<Behaviour> Behaviours = new();
+        public readonly List<Behaviour> Updaters = new();
+        public readonly List<Behaviour> LateUpdaters = new();
+        public readonly List<Behaviour> GuiDrawers = new();
+        public readonly List<Behaviour> PendingStart = new();
+        public readonly List<(EngineObject Obj, double At)> DestroyQueue = new();
+        public IRenderer Renderer = new NullRenderer();
+        public IInputDevice Input = new NullInput();
+    }
+
+    private static State S => EngineContext.Current.Frame;
+    private static List<Behaviour> Behaviours => S.Behaviours;
+    private static List<Behaviour> Updaters => S.Updaters;
+    private static List<Behaviour> LateUpdaters => S.LateUpdaters;
+    private static List<Behaviour> GuiDrawers => S.GuiDrawers;
+    private static List<Behaviour> PendingStart => S.PendingStart;
+    private static List<(EngineObject Obj, double At)> DestroyQueue => S.DestroyQueue;
+    // Which types override a hook: a fact of the types, so it outlives contexts.
     private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
 
     /// <summary>The renderer of the running host (a do-nothing renderer when headless).</summary>
-    public static IRenderer Renderer { get; internal set; } = new NullRenderer();
-    public static IInputDevice Input { get; internal set; } = new NullInput();
-
-    /// <summary>Raised by <see cref="ResetState"/>: modules with static state clear it here.</summary>
-    public static event Action? Resetting;
+    public static IRenderer Renderer { get => S.Renderer; internal set => S.Renderer = value; }
+    public static IInputDevice Input { get => S.Input; internal set => S.Input = value; }
 
     /// <summary>Runs one frame of game logic with the given real seconds.</summary>
     public static void Step(float unscaledDelta)
@@ -164,25 +176,13 @@ public static class Runtime
     /// <summary>Number of live behaviours (diagnostics and tests).</summary>
     public static int BehaviourCount => Behaviours.Count(b => !b.IsDestroyed);
 
-    /// <summary>Destroys every object and clears time, routines, queues and module state.</summary>
-    public static void ResetState()
+    /// <summary>Closes the current engine context (its objects destroyed, routines stopped, bundles unloaded) and starts a new one.</summary>
+    public static void ResetState() => EngineContext.Renew();
+
+    /// <summary>At the end of a context nothing waits to start or to be destroyed any more.</summary>
+    internal static void Close()
     {
-        Routines.Reset();
         DestroyQueue.Clear();
         PendingStart.Clear();
-        SceneRegistry.Reset();
-        Behaviours.Clear();
-        Updaters.Clear();
-        LateUpdaters.Clear();
-        GuiDrawers.Clear();
-        Time.Reset();
-        Time.RealtimeSource = null;
-        Application.Reset();
-        MainThread.Reset();
-        SystemTime.Reset();
-        RandomSource.Reset();
-        Camera.ResetAll();
-        try { Resetting?.Invoke(); }
-        catch (Exception e) { Log.Exception(e, "module reset"); }
     }
 }

@@ -10,7 +10,7 @@ public enum CameraClearFlags { SolidColor, Depth, Nothing }
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    private static readonly List<Camera> Live = new();
+    private static List<Camera> Live => EngineContext.Current.Rendering.Cameras;
 
     public bool Orthographic = true;
     public float OrthographicSize = 5f;
@@ -118,6 +118,4 @@ public sealed class Camera : Behaviour
 
     public Vector3 WorldToViewportPoint(Vector3 world) => ScreenToViewportPoint(WorldToScreenPoint(world));
     public Vector3 ViewportToWorldPoint(Vector3 viewport) => ScreenToWorldPoint(ViewportToScreenPoint(viewport));
-
-    internal static void ResetAll() => Live.Clear();
 }

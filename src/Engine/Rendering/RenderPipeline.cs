@@ -31,16 +31,27 @@ public static class RenderPipeline
     private static DrawItem[] _items = new DrawItem[256];
     private static DrawKey[] _keys = new DrawKey[256];
 
+    /// <summary>The cameras, renderers, shared materials and drawing diagnostics of one engine context.</summary>
+    internal sealed class State
+    {
+        public readonly List<Camera> Cameras = new();
+        public readonly List<Renderer> Renderers = new();
+        public Material? DefaultMaterial, GreyMaterial;
+        public Action<Camera>? CameraRendered;
+        public int LastDrawnCount;
+        public List<Renderer>? DrawLog;
+    }
+
+    private static State S => EngineContext.Current.Rendering;
+
     /// <summary>Raised after a camera has drawn its renderers, inside its clip area.</summary>
-    public static event Action<Camera>? CameraRendered;
+    public static event Action<Camera>? CameraRendered { add => S.CameraRendered += value; remove => S.CameraRendered -= value; }
 
     /// <summary>Renderers drawn in the last frame (diagnostics and tests).</summary>
-    public static int LastDrawnCount { get; private set; }
+    public static int LastDrawnCount { get => S.LastDrawnCount; private set => S.LastDrawnCount = value; }
 
     /// <summary>The renderers the last frame drew, in draw order, when recording is on (tests).</summary>
-    public static List<Renderer>? DrawLog { get; set; }
-
-    static RenderPipeline() => Runtime.Resetting += () => { CameraRendered = null; DrawLog = null; LastDrawnCount = 0; };
+    public static List<Renderer>? DrawLog { get => S.DrawLog; set => S.DrawLog = value; }
 
     internal static void RenderFrame()
     {
@@ -82,7 +93,7 @@ public static class RenderPipeline
                 it.Renderer = null!;
             }
             LastDrawnCount += n;
-            CameraRendered?.Invoke(camera);
+            S.CameraRendered?.Invoke(camera);
         }
         finally
         {

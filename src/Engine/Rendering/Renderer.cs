@@ -10,12 +10,10 @@ namespace Engine;
 /// </summary>
 public abstract class Renderer : Behaviour
 {
-    private static readonly List<Renderer> Live = new();
+    private static List<Renderer> Live => EngineContext.Current.Rendering.Renderers;
 
     private int _sortingLayerId = SortingLayer.NameToID(SortingLayer.DefaultName);
     private Material? _material;
-
-    static Renderer() => Runtime.Resetting += Live.Clear;
 
     internal static List<Renderer> LiveRenderers => Live;
 

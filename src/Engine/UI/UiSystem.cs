@@ -10,17 +10,16 @@ namespace Engine.UI;
 /// </summary>
 internal static class UiSystem
 {
-    private static bool _hooked;
-
-    public static void EnsureHooks()
+    /// <summary>The canvases and the pointer state of one engine context.</summary>
+    internal sealed class State
     {
-        if (_hooked) return;
-        _hooked = true;
-        Runtime.Resetting += () =>
-        {
-            Canvas.ResetAll();
-            EventSystem.Reset();
-        };
+        public readonly List<Canvas> Canvases = new();
+        public PointerEventData Pointer = new();
+        public GameObject? Selected;
+        public bool HasLastPosition;
+        public readonly List<RaycastResult> Hits = new();
+        public int DragThreshold = 10;
+        public bool EventsEnabled = true;
     }
 
     internal static void ProcessInput()

@@ -25,10 +25,13 @@ public abstract class ProgressionTestBed : ServerTestBed
 
     protected ProgressionTestBed()
     {
+        // Another test's game may have left its run behind.
+        ResetProgression();
         AchievementRows();
         TaskRows();
         ConditionRows();
         FunctionRows();
+        Rows(ref TableManager.gStageMainArray, TableManager.gStageMainDict, r => r.Id);
         UserLevelRows(new TableUserLevel { Id = 1, Exp = 10 }, new TableUserLevel { Id = 2, Exp = 20 }, new TableUserLevel { Id = 3, Exp = 30 });
     }
 
@@ -69,6 +72,7 @@ public abstract class ProgressionTestBed : ServerTestBed
     protected void Start(Action<ConditionManager>? beforeConditions = null)
     {
         ServerUser.Instance.Init();
+        ServerMission.Instance.Init();
         ServerTask.Instance.RadnomTaskCompleteInit();
         ServerStatistical.Instance.Init();
         ServerAchievement.Instance.AchievemnetDataInit();
@@ -114,6 +118,7 @@ public abstract class ProgressionTestBed : ServerTestBed
         Singletons.Reset<ServerItemTool>();
         Singletons.Reset<CapsuleTool>();
         Singletons.Reset<ServerMapArea>();
+        Singletons.Reset<ServerMission>();
         Singletons.Reset<ConditionManager>();
         Singletons.Reset<SystemFunctionManager>();
         Singletons.Reset<AchievementTargetTool>();

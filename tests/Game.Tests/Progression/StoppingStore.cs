@@ -26,7 +26,10 @@ internal sealed class StoppingStore(Dictionary<string, object> disk) : IKeyValue
     public void SetInt(string key, int value) => Write(key, value);
     public void DeleteKey(string key) => Write(key, Deleted);
 
-    public IDisposable BeginScope()
+    public string? WriteFailure => null;
+    public bool RetryWrites() => true;
+
+    public IStoreScope BeginScope()
     {
         _depth++;
         return new Scope(this);
@@ -59,17 +62,25 @@ internal sealed class StoppingStore(Dictionary<string, object> disk) : IKeyValue
         else Disk[key] = value;
     }
 
-    private sealed class Scope(StoppingStore store) : IDisposable
+    private sealed class Scope(StoppingStore store) : IStoreScope
     {
-        private bool _ended;
+        private bool _ended, _completed;
 
+        public void Complete()
+        {
+            if (_ended || _completed) return;
+            _completed = true;
+            if (store._depth > 1 || store.Stopped) return;
+            foreach (var (key, value) in store._pending) store.Apply(key, value);
+            store._pending.Clear();
+        }
+
+        // The outermost scope that ends without completing takes its writes with it.
         public void Dispose()
         {
             if (_ended) return;
             _ended = true;
-            if (--store._depth > 0 || store.Stopped) return;
-            foreach (var (key, value) in store._pending) store.Apply(key, value);
-            store._pending.Clear();
+            if (--store._depth == 0 && !_completed) store._pending.Clear();
         }
     }
 }

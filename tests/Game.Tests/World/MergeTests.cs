@@ -42,8 +42,9 @@ public sealed class MergeTests : IDisposable
         Assert.Equal(ids, _w.Layout().Select(t => t.Id).OrderBy(i => i).ToArray());
         Assert.Equal(A2, _w.IdAt(5, 5));
         Assert.Equal(_w.Layout(), SavedLayout());
-        // The scene's five-into-two effect pops over the target cell; the operation and the statistic count it.
-        Assert.Equal(open ? 1 : 0, _w.Operations.Count(o => o.Kind == MainWorldServices.PlayerOperationType.FiveSyntheticTow));
+        // Five-into-two is counted before the merge itself, and the scene's effect pops over the target cell.
+        var counted = _w.Operations.Where(o => o.Kind is 1 or 11).ToList();
+        Assert.Equal(open ? [(11, -9999, 0), (1, A2, 2)] : [(1, A2, 1)], counted);
         Assert.Equal(open ? 1 : 0, ServerStatistical.Instance.GetAllFiveSyntheticTow());
         if (open) Assert.Equal(new System.Numerics.Vector2(5.5f, 5.5f), new System.Numerics.Vector2(_w.Feedback.Transform.Position.X, _w.Feedback.Transform.Position.Y));
     }

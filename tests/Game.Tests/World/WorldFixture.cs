@@ -37,19 +37,23 @@ public sealed class WorldFixture : IDisposable
     public readonly List<(int Kind, int Id, int Count)> Operations = new();
     public bool FiveToTwoOpen;
 
-    public WorldFixture(Func<int, int, bool>? isItemCell = null)
+    public WorldFixture(Func<int, int, bool>? isItemCell = null, TableMapItemConfig[]? moreItems = null, TableOutputConfig[]? outputs = null)
     {
         Host = HeadlessHost.Start(game: GameIdentity.HostOptions);
         PlayerPrefs.UseInMemory();
         ResetAccount();
         _tables = new TableFiles();
         _tables.Resource("GameConfig", new TableGameConfig { Id = 1, Value = "10000000" });
-        _tables.Resource("MapItemConfig",
+        TableMapItemConfig[] items =
+        [
             Row(A1, "1", "1002"), Row(A2, "1", "1003"), Row(A3, "1", "1004"), Row(A4, "0", "0"),
             Row(B1, "1", "2002"), Row(B2, "0", "0"),
             Row(Big, "0", "0", cells: 4), Row(ToBig, "1", "3001"), Row(Chef, "1", "10000002"),
             Row(Site, "0", "0", type: 2), Row(House, "0", "0", type: 6),
-            Row(4, "0", "0"), Row(30, "0", "0"));
+            Row(4, "0", "0"), Row(30, "0", "0"),
+        ];
+        _tables.Resource("MapItemConfig", items.Concat(moreItems ?? []).ToArray<Google.Protobuf.IMessage>());
+        if (outputs != null) _tables.Resource("OutputConfig", outputs);
         _tables.Resource("RoleBaseInfo", new TableRoleBaseInfo { RoldTypeID = ChefRole, AssetsPath = "Role/Chef", Speed = 0.5f, AvatarImages = "Art/people/cook" });
         _isItemCell = isItemCell ?? ((_, _) => true);
         MainWorldServices.IsFunctionOpen = id => id == MainWorldServices.FiveToTwoFunctionId && FiveToTwoOpen;
@@ -57,7 +61,7 @@ public sealed class WorldFixture : IDisposable
         BuildGame();
     }
 
-    private static TableMapItemConfig Row(int id, string ops, string ex, int cells = 1, int type = 1) => new()
+    public static TableMapItemConfig Row(int id, string ops, string ex, int cells = 1, int type = 1) => new()
     {
         Id = id, AssetPath = "test/item_" + id, MapItemType = type, MapItemOpType = ops, ExData = ex,
         Moveable = 1, CellCount = cells, CDAssetPath = "0", BrokenBack = "0",

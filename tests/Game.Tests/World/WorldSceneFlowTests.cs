@@ -21,6 +21,9 @@ public sealed class WorldSceneFlowTests : IDisposable
         (Tomato, 3, 6), (Tomato, 4, 6), (Tomato, 6, 4), (TomatoSoup, 2, 8),
         (Sheaf, 8, 7), (Sheaf, 9, 7), (Sheaf, 11, 5), (Bread, 12, 8),
         (Egg, 3, 3), (Egg, 4, 3), (Bacon, 8, 3),
+        (10205, 12, 2), (10205, 13, 2), (10401, 6, 7), (10501, 11, 3), (10601, 1, 5),
+        (10701, 12, 6), (10701, 7, 2), (10701, 1, 2),
+        (10303, 5, 8), (10303, 6, 8), (10303, 8, 8), (10304, 9, 4), (10304, 10, 4), (10801, 12, 4),
     ];
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tilewood-world-" + Guid.NewGuid().ToString("N"));

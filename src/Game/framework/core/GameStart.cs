@@ -12,6 +12,9 @@ public class GameStart : Behaviour
             StartUpErrorScreen.Show(problem);
             return;
         }
+        var notice = new GameObject("SaveNotice");
+        notice.AddComponent<SaveNotice>();
+        DontDestroyOnLoad(notice);
         var root = new GameObject("GameManager");
         root.AddComponent<GameManager>();
         DontDestroyOnLoad(root);

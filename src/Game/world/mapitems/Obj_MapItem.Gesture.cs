@@ -82,12 +82,13 @@ public partial class Obj_MapItem
         return true;
     }
 
-    /// <summary>An end without movement, inside the item's collider, while the item is idle, picked up or dropping.</summary>
-    public bool IsTap(GestureData gestureData)
+    /// <summary>An end without movement, inside the item's collider (when asked), while the item is idle, picked up or dropping.</summary>
+    public bool IsTap(GestureData gestureData, bool testCollider = true)
     {
         if (gestureData.State is not (GestureState.Ended or GestureState.EndPending)) return false;
         if (gestureData.DeltaPoint != Vector2.Zero) return false;
         if (CurrentState is not (EMainWorldMapItemState.E_Idle or EMainWorldMapItemState.E_PickedUp or EMainWorldMapItemState.E_Dropping)) return false;
+        if (!testCollider) return true;
         var collider = MapItemCollider;
         return collider != null && collider.OverlapPoint(m_MapItemGestureBuffer.WorldP2D);
     }

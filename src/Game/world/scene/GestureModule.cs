@@ -10,7 +10,6 @@ namespace GameModule
     /// </summary>
     public class GestureModule
     {
-        private static GestureModule? m_Instance;
 
         private readonly SimpleGuestureRecognizer m_SimpleGesture = new();
         private readonly ScaleGestureRecognizer m_ScaleGesture = new();
@@ -21,8 +20,6 @@ namespace GameModule
         /// <summary>Every touch that begins, before <see cref="EventGotObj"/> is asked about the objects under it (if any).</summary>
         public Action? EventTouchBegin;
         public Action<GestureData>? EventScale;
-
-        static GestureModule() => Runtime.Resetting += () => m_Instance = null;
 
         private GestureModule()
         {
@@ -41,7 +38,7 @@ namespace GameModule
             m_SimpleGesture.AllowSimultaneousExecution(m_ScaleGesture);
         }
 
-        public static GestureModule Instance => m_Instance ??= new GestureModule();
+        public static GestureModule Instance => GameContext.Current.Gestures ??= new GestureModule();
 
         public SimpleGuestureRecognizer SimpleGesture => m_SimpleGesture;
 
