@@ -10,7 +10,24 @@ public static class MainWorldServices
     /// <summary>The function id of five-into-two in the system functions.</summary>
     public const int FiveToTwoFunctionId = 9;
 
+    /// <summary>The function id of the light spots in the system functions.</summary>
+    public const int LightSpotFunctionId = 3;
+
+    /// <summary>Analytics event of an area opened.</summary>
+    public const string MapAreaAnalyticsEvent = "地图区域";
+
     public static Func<int, bool> IsFunctionOpen = null!;
+
+    /// <summary>Whether every unlock condition of a list passes ("0" or empty: none, passes), split at the separator.</summary>
+    public static Func<string, string, bool> IsConditionPass = null!;
+
+    /// <summary>Whether the newbie guide can show a step, and the completion of a step.</summary>
+    public static Func<int, bool> IsCanShowGuide = null!;
+
+    public static Action<int> GuideStepComplete = null!;
+
+    /// <summary>An analytics event: name, values, value.</summary>
+    public static Action<string, Dictionary<string, object>, int> CustomEvent = null!;
 
     public static Action<int> AddRoleId = null!;
 
@@ -50,6 +67,7 @@ public static class MainWorldServices
         public const int BeforeCompositeRole = 6;
         public const int BeforeCreateMapItem = 7;
         public const int FiveSyntheticTow = 11;
+        public const int BeforeUnlockArea = 12;
         public const int HoldItem = 19;
     }
 
@@ -70,6 +88,10 @@ public static class MainWorldServices
     public static void Reset()
     {
         IsFunctionOpen = _ => false;
+        IsConditionPass = (text, _) => string.IsNullOrEmpty(text) || text == "0";
+        IsCanShowGuide = _ => false;
+        GuideStepComplete = _ => { };
+        CustomEvent = (name, values, value) => AnalyticsManager.Instance.CustomEvent(name, values, value);
         AddRoleId = id => GameServer.User.ServerUser.Instance.AddRoleId(id);
         AcquireItem = (_, _) => { };
         ExpendItem = (_, _) => { };
@@ -84,7 +106,7 @@ public static class MainWorldServices
         };
         SavedFlyBoxes = () => GameServer.ServerFlyBox.Instance.GetAllLocalizeFlyBoxData()
             .Select(b => new SavedFlyBox(b.id, b.eventType, b.mapItemTypeId, b.itemList));
-        HandleBufferedEvent = (_, _) => { };
+        HandleBufferedEvent = (kind, data) => GameManager.mainWorldMapItemManager?.MainWorldLogic?.DealBufferedEvent(kind, data);
         OnWorldStarted = () => { };
     }
 

@@ -91,7 +91,7 @@ public partial class SceneLogic_MainWorld
         var camera = Camera.Main;
         data.CurWorldP = camera != null ? camera.ScreenToWorldPoint(new Vector3(data.CurPoint, 0)) : Vector3.Zero;
         GameManager.eventModule?.Dispatch(GameDefine_Event.E_SimpleGestureEvent, PickedObj, m_CurTouchGameObj, data);
-        if (PickedObj != null && PickedObj is not IFloatItem)
+        if (PickedObj != null && PickedObj is not Obj_FloatItem)
         {
             PickedObj.HandlrGestureData(data);
             return;
@@ -110,13 +110,8 @@ public partial class SceneLogic_MainWorld
     {
         var e = MainWorldStateGestureEvent.Get();
         e.GestureData = data;
-        e.GestureType = type;
+        e.mwStateGestureType = type;
         ProcessStateEvent(e);
         e.Release();
     }
-}
-
-/// <summary>Marks the float items, whose touches go through the world state machine.</summary>
-public interface IFloatItem
-{
 }
