@@ -95,7 +95,7 @@ public sealed class SceneFlowFixture : IDisposable
     private SceneFlowFixture(BundleFixture? bundles, TableSceneClass[] rows)
     {
         Bundles = bundles;
-        Host = bundles?.Host ?? HeadlessHost.Start();
+        Host = bundles?.Host ?? HeadlessHost.Start(game: GameIdentity.HostOptions);
         StubSceneLogic.Log.Clear();
         Tables.Resource("SceneClass", rows.Length > 0 ? rows : new[]
         {

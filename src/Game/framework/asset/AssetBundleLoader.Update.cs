@@ -18,7 +18,7 @@ public partial class AssetBundleLoader
             foreach (var call in failed)
             {
                 try { call(); }
-                catch (Exception e) { Log.Exception(e); }
+                catch (Exception e) { Log.Exception(e, "AssetBundleLoader.Update: the callback of a failed request failed"); }
             }
         }
         if (_bundleLoadTaskDict.Count > 0) CheckBundleLoadTask();

@@ -18,18 +18,7 @@ public class ResourceManager : BaseManager, IBundleAssetLoader
         typeof(AnimationClip), typeof(AnimatorController), typeof(AnimatorOverrideController),
     };
 
-    private static AssetBundleManifest? m_AssetBundleManifest;
-
-    static ResourceManager()
-    {
-        Runtime.Resetting += () =>
-        {
-            m_AssetBundleManifest = null;
-            AssetManager.Reset();
-        };
-    }
-
-    internal static AssetBundleManifest? Manifest => m_AssetBundleManifest;
+    internal static AssetBundleManifest? Manifest => GameContext.Current.BundleManifest;
 
     private static bool IsDevelopMode => GameManager.SettingModule != null && GameManager.SettingModule.isUseBundle == Define_Common.LAssetLoad_T.Develop;
 
@@ -137,7 +126,7 @@ public class ResourceManager : BaseManager, IBundleAssetLoader
         }
         var manifest = bundle.LoadAsset<AssetBundleManifest>(AssetBundleManifest.AssetName);
         bundle.Unload(false);
-        m_AssetBundleManifest = manifest ?? throw new InvalidOperationException("the bundle manifest file holds no manifest: " + path);
+        GameContext.Current.BundleManifest = manifest ?? throw new InvalidOperationException("the bundle manifest file holds no manifest: " + path);
         AssetManager.Init();
         Log.Info("读取 AssetBundleManifest 成功 3");
     }
@@ -157,5 +146,5 @@ public class ResourceManager : BaseManager, IBundleAssetLoader
     }
 
     public static string[] GetAllDependencies(string bundleName)
-        => m_AssetBundleManifest?.GetDirectDependencies(bundleName) ?? Array.Empty<string>();
+        => GameContext.Current.BundleManifest?.GetDirectDependencies(bundleName) ?? Array.Empty<string>();
 }

@@ -72,7 +72,7 @@ public class SceneLoadTask
         for (int i = 0; i < _callback.Count; i++)
         {
             try { _callback[i](done, progress, _param[i]); }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { Log.Exception(e, $"SceneLoadTask: a load callback of scene {_sceneName} failed"); }
         }
     }
 }

@@ -11,10 +11,11 @@ public partial class AchievementManager
     public bool GetRewardEnd(AchievementData data)
     {
         if (data == null || data.IsGetReward || !IsGetReward(data) || !m_ShowUIAchievementList.Contains(data)) return false;
-        using (PlayerPrefs.BeginScope())
+        using (var scope = PlayerPrefs.BeginScope())
         {
             foreach (var (id, count) in data.RewardDic) ServerItemTool.Instance.AcquireItem(id, count);
             UnlockNextStarStage(data);
+            scope.Complete();
         }
         GameManager.eventModule?.Dispatch(AchievementEventEnum.AchievementDataCheck);
         return true;

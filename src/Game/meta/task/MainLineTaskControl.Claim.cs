@@ -1,7 +1,6 @@
 using Engine;
 using GameEvent.DataEvent;
 using GameServer;
-using GameServer.Task;
 
 // Claims. The grant, the claimed list, the successors' records and the removal of the claimed
 // task's record go into one store transaction, so a stop keeps all of them or none; a task that is
@@ -18,7 +17,7 @@ public partial class MainLineTaskControl
     public void CanCompleteTask(int id)
     {
         var task = m_MainLineSurplusAllTaskDic[id];
-        using (PlayerPrefs.BeginScope())
+        using (var scope = PlayerPrefs.BeginScope())
         {
             foreach (var (item, count) in task.RewardDic) ServerItemTool.Instance.AcquireItem(item, count);
             Manager.CompleteAllTaskList.Add(id);
@@ -27,6 +26,7 @@ public partial class MainLineTaskControl
             CheckChildTask(task);
             SaveCompleteTaskAllDic();
             DeleteShowTaskData(id);
+            scope.Complete();
         }
         GameManager.eventModule?.Dispatch(TaskDataEventEnum.TASK_DATACHANGE);
     }

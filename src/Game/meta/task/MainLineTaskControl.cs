@@ -32,9 +32,14 @@ public partial class MainLineTaskControl : TaskBase
         {
             foreach (var (key, count) in saved.ShowTask)
             {
-                if (!int.TryParse(key, out var id) || !m_MainLineSurplusAllTaskDic.TryGetValue(id, out var task))
+                if (!int.TryParse(key, out var id))
                 {
-                    gone.Add(int.TryParse(key, out var stale) ? stale : 0);
+                    Log.Error("saved main-line task \"" + key + "\" is not a task id; it is ignored");
+                    continue;
+                }
+                if (!m_MainLineSurplusAllTaskDic.TryGetValue(id, out var task))
+                {
+                    gone.Add(id);
                     continue;
                 }
                 _Show(task);

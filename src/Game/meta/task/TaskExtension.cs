@@ -4,7 +4,7 @@ using GameTable;
 public static class TaskExtension
 {
     // The run's state lives in a shared instance, so that a new run starts from nothing.
-    private sealed class State : Singleton<State>
+    internal sealed class State : Singleton<State>
     {
         public readonly Dictionary<int, List<int>> TaskUnlockedId = new();
         public int Index;

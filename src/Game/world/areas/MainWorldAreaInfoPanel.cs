@@ -41,7 +41,7 @@ public class MainWorldAreaInfoPanel : Behaviour
     public override void Awake()
     {
         // A built-in panel cannot name the font of the bundles: its texts get it once it has loaded.
-        GameManager.ResourceModule?.LoadBundleAsset<Font>(FontPath, font =>
+        MainWorldServices.LoadFont(FontPath, font =>
         {
             if (font == null || !this) return;
             foreach (var t in GameObject.GetComponentsInChildren<Text>(true)) t.Font = font;

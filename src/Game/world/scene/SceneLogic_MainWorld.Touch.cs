@@ -13,6 +13,10 @@ public partial class SceneLogic_MainWorld
     [NotCopied] private bool m_IsTouchedUI;
     [NotCopied] private bool m_GestureRegistered;
 
+    /// <summary>Told of every gesture the world state machine is handed, before its state answers it.</summary>
+    [NotCopied] public Action<MainWorldStateGestureEvent>? WorldStateGestureHandler;
+    [NotCopied] private bool m_TouchAsked;
+
     public void RegistGesture()
     {
         if (m_GestureRegistered) return;
@@ -21,6 +25,7 @@ public partial class SceneLogic_MainWorld
         module.EventSimpleGesture += OnSimpleGestureGesture;
         module.EventScale += OnGestureScale;
         module.EventGotObj += OnGotObj;
+        module.EventTouchBegin += OnTouchBegin;
     }
 
     public void UnregistGesture()
@@ -32,6 +37,17 @@ public partial class SceneLogic_MainWorld
         module.EventSimpleGesture -= OnSimpleGestureGesture;
         module.EventScale -= OnGestureScale;
         module.EventGotObj -= OnGotObj;
+        module.EventTouchBegin -= OnTouchBegin;
+    }
+
+    // A new touch belongs to nothing until the capture handler says otherwise: the item of an
+    // earlier touch must never follow a drag that began on the ground.
+    private void OnTouchBegin()
+    {
+        if (TouchInput.TouchCount != 1) return;
+        PickedObj = null;
+        m_IsTouchedUI = false;
+        m_TouchAsked = false;
     }
 
     private bool? OnGotObj(GameObject go)
@@ -42,6 +58,7 @@ public partial class SceneLogic_MainWorld
             if (TouchInput.TouchCount > 1 && m_PreTouchGameObj != m_CurTouchGameObj) m_PreTouchGameObj = m_CurTouchGameObj;
             return null;
         }
+        m_TouchAsked = true;
         var name = go.Name;
         if ((name.Contains("MapItem") || name.Contains("FloatItem"))
             && go.TryGetComponent<ObjColliderAgent>(out var agent) && agent.SolidTouchable is Obj touchable && touchable.IsTouchable())
@@ -78,6 +95,12 @@ public partial class SceneLogic_MainWorld
     private void OnSimpleGestureGesture(GestureData data)
     {
         if (m_IsTouchedUI) return;
+        // A touch over no collider at all is the ground's, as if the handler had been asked about it.
+        if (data.State == GestureState.Began && !m_TouchAsked)
+        {
+            HandOverTouchable();
+            m_TouchAsked = true;
+        }
         if (m_PreTouchGameObj != null)
         {
             if (m_PreTouchGameObj != m_CurTouchGameObj) m_PreTouchGameObj.OnSolidUnSelected();
@@ -111,6 +134,7 @@ public partial class SceneLogic_MainWorld
         var e = MainWorldStateGestureEvent.Get();
         e.GestureData = data;
         e.mwStateGestureType = type;
+        WorldStateGestureHandler?.Invoke(e);
         ProcessStateEvent(e);
         e.Release();
     }

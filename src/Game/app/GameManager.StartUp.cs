@@ -8,6 +8,24 @@ public partial class GameManager
 {
     private string? m_StartUpFailure;
 
+    public PlayerOperationEvent? Achievement_Event;
+
+    public override void Start()
+    {
+        StartRoutine(StartInitManagerLogic());
+    }
+
+    /// <summary>Play may begin: the order engine starts ticking and the login form opens.</summary>
+    public void StartGameLogic()
+    {
+        OrderManager.SetTickLogicActive(true);
+        // A missing scene class row must not keep the login form away: skip the music and go on.
+        var sceneClass = GameTable.TableManager.GetSceneClassByID(1);
+        if (sceneClass == null) Log.Error("scene class 1 is missing: no background music at the start of play");
+        else AudioModule.PlayAudio(sceneClass.BGMusic, Define_Audio.EAudioType.BGM);
+        UIManager.ShowUI(UIDefine.LoginForm, null);
+    }
+
     /// <summary>What failed during start-up, if anything.</summary>
     public string? StartUpFailure => m_StartUpFailure;
 
@@ -127,6 +145,13 @@ public partial class GameManager
         try
         {
             step();
+            return true;
+        }
+        // A save that cannot be written must not keep the player from playing: the lasting
+        // notice tells them, and start-up goes on with what the step did before the write.
+        catch (StoreWriteException e)
+        {
+            Log.Error($"Start-up step {name} could not save: {e.Message}");
             return true;
         }
         catch (Exception e)

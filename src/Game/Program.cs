@@ -1,4 +1,0 @@
-using Engine;
-using Engine.Hosting;
-
-return GameHost.Run(args, () => new GameObject("GameStart").AddComponent<GameStart>());

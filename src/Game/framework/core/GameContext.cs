@@ -1,0 +1,77 @@
+using Engine;
+using Vorn.Framework.Asset;
+
+/// <summary>
+/// The game's state of one run. It lives in the engine context, so a reset of the engine (a new
+/// engine context) starts the game afresh too; nothing has to remember what to clear. Each layer
+/// keeps its own part in a file of its folder (GameContext.*.cs), naming only its own types and
+/// those below.
+/// </summary>
+public sealed partial class GameContext
+{
+    /// <summary>The context of the running engine context, made on first use.</summary>
+    public static GameContext Current => EngineContext.Current.AppState as GameContext ?? EngineContext.Current.AppStateOrNew(() => new GameContext());
+
+    /// <summary>A fresh game on the running engine: what a relaunch over the same save sees.</summary>
+    public static void Renew() => EngineContext.Current.AppState = new GameContext();
+
+    private readonly Dictionary<Type, object> m_Singletons = new();
+    private readonly HashSet<Type> m_EndedSingletons = new();
+    private int m_SingletonsForgotten;
+
+    /// <summary>Counts the instances forgotten in this context, so that a cached instance can tell it is still the one.</summary>
+    internal int SingletonsForgotten => Volatile.Read(ref m_SingletonsForgotten);
+
+    /// <summary>The shared instance of a singleton type in this run, or null while none is made.</summary>
+    internal T? SingletonOf<T>() where T : class
+    {
+        lock (m_Singletons) return m_Singletons.TryGetValue(typeof(T), out var found) ? (T)found : null;
+    }
+
+    /// <summary>Sets (or, with null, forgets) the shared instance of a singleton type.</summary>
+    internal void SetSingleton<T>(T? instance) where T : class
+    {
+        lock (m_Singletons)
+        {
+            if (instance != null) m_Singletons[typeof(T)] = instance;
+            else if (m_Singletons.Remove(typeof(T))) Interlocked.Increment(ref m_SingletonsForgotten);
+        }
+    }
+
+    /// <summary>True once a singleton type has been ended for the rest of this run.</summary>
+    internal bool IsSingletonEnded(Type type)
+    {
+        lock (m_Singletons) return m_EndedSingletons.Contains(type);
+    }
+
+    internal void EndSingleton(Type type)
+    {
+        lock (m_Singletons) m_EndedSingletons.Add(type);
+    }
+
+    internal GameManager? GameManager;
+    internal ResourceManager? ResourceModule;
+    internal CameraManager? CameraModule;
+    internal ScenesManager? SceneModule;
+    internal SettingManager? SettingModule;
+    internal TimeManager? TimeModule;
+    internal AudioManager? AudioModule;
+    internal EventManager? EventModule;
+    internal ObjectPool? ObjectPool;
+
+    /// <summary>The persistent object the component singletons hang under.</summary>
+    internal Transform? TepraSingletonRoot;
+
+    /// <summary>The content folder of the source tree once it was looked up (the mode without bundles).</summary>
+    internal ContentSource? EditorContent;
+
+    internal AssetBundleManifest? BundleManifest;
+
+    internal IResourceLoader? AssetLoader;
+    internal AssetManagerSetting AssetSetting = new();
+    internal Dictionary<string, string>? BundlePathCache;
+
+    internal StartUpErrorScreen? StartUpErrorShown;
+    internal Font? StartUpFont;
+    internal bool StartUpFontTried;
+}

@@ -1,0 +1,10 @@
+using Engine;
+
+// The user interface's part of the game context.
+public sealed partial class GameContext
+{
+    internal UIManager? UIManager;
+    internal UIManager? UIModule;
+    internal Camera? UICamera, UICamera3D;
+    internal IBundleAssetLoader? UIAssetLoader;
+}
