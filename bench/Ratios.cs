@@ -8,13 +8,15 @@ using Engine;
 using Engine.Hosting;
 using GameTable;
 using Google.Protobuf;
+using Microsoft.Data.Sqlite;
 
 namespace Bench;
 
 /// <summary>
 /// The side-by-side ratios against the raw libraries that run in one process: the engine's CPU per
 /// headless frame of the sprite swarm against a hand-written update and vertex fill, and the game's
-/// table reader against the stock protoc classes over the same bytes. Each pair runs interleaved
+/// table reader against the stock protoc classes over the same bytes, and one saved value against a
+/// plain upsert on a file with the same journal settings. Each pair runs interleaved
 /// five times; the medians and their ratio are printed. bench/ratios adds the window frames.
 /// </summary>
 public static class Ratios
@@ -27,6 +29,7 @@ public static class Ratios
         var which = args.Length > 0 ? args[0] : "all";
         if (which is "all" or "cpu") Cpu(2000);
         if (which is "all" or "tables") Tables(4.8);
+        if (which is "all" or "save") Save(1000);
         return 0;
     }
 
@@ -94,6 +97,63 @@ public static class Ratios
         {
             Directory.Delete(dir, true);
         }
+    }
+
+    private static void Save(int writes)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tw-ratios-save-" + Environment.ProcessId);
+        Directory.CreateDirectory(dir);
+        try
+        {
+            PlayerPrefs.Open(Path.Combine(dir, "prefs.db"));
+            using var raw = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(dir, "raw.db"), Pooling = false }.ToString());
+            raw.Open();
+            foreach (var sql in new[] { "PRAGMA journal_mode=WAL", "PRAGMA synchronous=FULL", "CREATE TABLE prefs (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID" })
+            {
+                using var c = raw.CreateCommand();
+                c.CommandText = sql;
+                c.ExecuteNonQuery();
+            }
+            using var upsert = raw.CreateCommand();
+            upsert.CommandText = "INSERT OR REPLACE INTO prefs (key, kind, value) VALUES ($key, 1, $value)";
+            var key = upsert.Parameters.Add("$key", SqliteType.Text);
+            var value = upsert.Parameters.Add("$value", SqliteType.Integer);
+            upsert.Prepare();
+            int n = 0;
+
+            var game = new List<double>();
+            var plain = new List<double>();
+            for (int p = 0; p < Pairs; p++)
+            {
+                game.Add(P50(writes, () => PlayerPrefs.SetInt("AllServingGuest", ++n)));
+                plain.Add(P50(writes, () =>
+                {
+                    key.Value = "AllServingGuest";
+                    value.Value = ++n;
+                    upsert.ExecuteNonQuery();
+                }));
+            }
+            Print("one save write, WAL + synchronous=FULL, p50", Median(game), Median(plain), "µs", lowerIsBetter: true);
+        }
+        finally
+        {
+            PlayerPrefs.Close();
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(dir, true);
+        }
+    }
+
+    // The median time of one call, in microseconds.
+    private static double P50(int calls, Action call)
+    {
+        var times = new List<double>(calls);
+        for (int i = 0; i < calls; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            call();
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
+        }
+        return Median(times);
     }
 
     // The stock way to read the same framing: a count, then length-prefixed messages.
