@@ -88,8 +88,9 @@ public static class Ratios
             var raw = new List<double>();
             for (int p = 0; p < Pairs; p++)
             {
-                game.Add(3 * bytes / 1e3 / Time(() => { for (int k = 0; k < 3; k++) Game(); }));
-                raw.Add(3 * bytes / 1e3 / Time(() => { for (int k = 0; k < 3; k++) Stock(); }));
+                // A sample is the best of three reads, which keeps a busy machine's pauses out of it.
+                game.Add(bytes / 1e3 / Enumerable.Range(0, 3).Min(_ => Time(() => Game())));
+                raw.Add(bytes / 1e3 / Enumerable.Range(0, 3).Min(_ => Time(() => Stock())));
             }
             Print(string.Create(CultureInfo.InvariantCulture, $"table parsing, {bytes / 1024.0 / 1024.0:F1} MiB"), Median(game), Median(raw), "MB/s", lowerIsBetter: false);
         }
