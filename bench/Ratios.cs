@@ -17,7 +17,8 @@ namespace Bench;
 /// headless frame of the sprite swarm against a hand-written update and vertex fill, and the game's
 /// table reader against the stock protoc classes over the same bytes, and one saved value against a
 /// plain upsert on a file with the same journal settings. Each pair runs interleaved
-/// five times; the medians and their ratio are printed. bench/ratios adds the window frames.
+/// five times; the medians are printed, and as the ratio the median of the five pairs' ratios, which a
+/// busy machine's changing load disturbs less. bench/ratios adds the window frames.
 /// </summary>
 public static class Ratios
 {
@@ -52,7 +53,7 @@ public static class Ratios
             engine.Add(Time(() => host.StepFrames(frames)) / frames);
             hand.Add(Time(() => { for (int i = 0; i < frames; i++) raw.Frame(1f / 60f); }) / frames);
         }
-        Print($"engine CPU per frame without GL, {sprites} sprites", Median(engine) * 1000, Median(hand) * 1000, "µs", lowerIsBetter: true);
+        Print($"engine CPU per frame without GL, {sprites} sprites", engine.Select(v => v * 1000).ToList(), hand.Select(v => v * 1000).ToList(), "µs", lowerIsBetter: true);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    engine allocation per frame: {perFrame} B ({RenderPipeline.LastDrawnCount} drawn)"));
     }
 
@@ -92,7 +93,7 @@ public static class Ratios
                 game.Add(bytes / 1e3 / Enumerable.Range(0, 3).Min(_ => Time(() => Game())));
                 raw.Add(bytes / 1e3 / Enumerable.Range(0, 3).Min(_ => Time(() => Stock())));
             }
-            Print(string.Create(CultureInfo.InvariantCulture, $"table parsing, {bytes / 1024.0 / 1024.0:F1} MiB"), Median(game), Median(raw), "MB/s", lowerIsBetter: false);
+            Print(string.Create(CultureInfo.InvariantCulture, $"table parsing, {bytes / 1024.0 / 1024.0:F1} MiB"), game, raw, "MB/s", lowerIsBetter: false);
         }
         finally
         {
@@ -134,7 +135,7 @@ public static class Ratios
                     upsert.ExecuteNonQuery();
                 }));
             }
-            Print("one save write, WAL + synchronous=FULL, p50", Median(game), Median(plain), "µs", lowerIsBetter: true);
+            Print("one save write, WAL + synchronous=FULL, p50", game, plain, "µs", lowerIsBetter: true);
         }
         finally
         {
@@ -211,10 +212,11 @@ public static class Ratios
         return sorted[sorted.Count / 2];
     }
 
-    private static void Print(string work, double ours, double raw, string unit, bool lowerIsBetter)
+    private static void Print(string work, List<double> ours, List<double> raw, string unit, bool lowerIsBetter)
     {
-        double ratio = lowerIsBetter ? ours / raw : raw / ours;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {work} | {ours:F1} {unit} | {raw:F1} {unit} | {ratio:F2}× |"));
+        var ratios = ours.Zip(raw, (o, r) => lowerIsBetter ? o / r : r / o).ToList();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"| {work} | {Median(ours):F1} {unit} | {Median(raw):F1} {unit} | {Median(ratios):F2}× |"));
     }
 
     /// <summary>The hand-written counterpart of a headless swarm frame: move, bounce, and fill the quads' vertices in draw order.</summary>
