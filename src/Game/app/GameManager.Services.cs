@@ -9,6 +9,8 @@ public partial class GameManager
     internal static void ConnectServices()
     {
         MainWorldServices.AddRoleId = id => GameServer.User.ServerUser.Instance.AddRoleId(id);
+        MainWorldServices.CustomEvent = (name, values, value) => AnalyticsManager.Instance.CustomEvent(name, values, value);
+        MainWorldServices.HandleBufferedEvent = (kind, data) => mainWorldMapItemManager?.MainWorldLogic?.DealBufferedEvent(kind, data);
         MainWorldServices.ShowTips = text => mInstance?.ShowTips(text);
         MainWorldServices.ShowAwardEffect = (id, count, _) => Log.Info($"award: +{count} of {id}, now {CapsuleTool.Instance.GetCapsuleData(id)?.ownedCount ?? 0}");
         MainWorldServices.OpenStagePopup = canteenId => Log.Info($"stage popup of canteen {canteenId}: the stage entry popup is not built yet");
@@ -27,6 +29,7 @@ public partial class GameManager
         UIServices.StartOnlineGiftClock = () => ServerOnlineAward.Instance.StartGame();
         MainWorldServices.DispatchPlayerOperation = (type, id, count) => PlayerOperationDataEvent.Raise((PlayerOperationType)type, id, count);
         MainWorldServices.IsFunctionOpen = id => SystemFunctionManager.Instance.IsOpen(id);
+        MainWorldServices.IsConditionPass = (text, separator) => ConditionManager.Instance.IsPass(text, separator.ToCharArray());
         MainWorldServices.AcquireItem = (id, count) => ServerItemTool.Instance.AcquireItem(id, count);
         MainWorldServices.ExpendItem = (id, count) => ServerItemTool.Instance.ExpendItem(id, count);
         MainWorldServices.LoadingFormProgressValue = UIManager.LoadingFormProgressValue;

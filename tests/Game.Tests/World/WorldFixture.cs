@@ -50,6 +50,7 @@ public sealed class WorldFixture : IDisposable
             Row(B1, "1", "2002"), Row(B2, "0", "0"),
             Row(Big, "0", "0", cells: 4), Row(ToBig, "1", "3001"), Row(Chef, "1", "10000002"),
             Row(Site, "0", "0", type: 2), Row(House, "0", "0", type: 6),
+            Row(4, "0", "0"), Row(30, "0", "0"),
         ];
         _tables.Resource("MapItemConfig", items.Concat(moreItems ?? []).ToArray<Google.Protobuf.IMessage>());
         if (outputs != null) _tables.Resource("OutputConfig", outputs);
@@ -134,7 +135,7 @@ public sealed class WorldFixture : IDisposable
         World.m_MaxCellP = new Vector3Int(19, 9, 0);
         World.MapCollider = mapBox;
         World.m_5in2FeedbackEffet = Feedback;
-        World.WorldStateGestureHandler = e => WorldGestures.Add((e.GestureType, e.GestureData!.State));
+        World.WorldStateGestureHandler = e => WorldGestures.Add((e.mwStateGestureType, e.GestureData!.State));
         logicObject.SetActive(true);
         World.LoadSceneObjectAsync(() => { });
         Assert.True(Host.StepUntil(() => World.IsStarted, 200));
@@ -168,8 +169,11 @@ public sealed class WorldFixture : IDisposable
         return new Vector2(s.X, s.Y);
     }
 
-    /// <summary>Presses on a cell, drags over the way to another cell, rests there, nudges, releases, and lets the merge play out.</summary>
-    public void Drag(int fromX, int fromY, int toX, int toY)
+    /// <summary>
+    /// Presses on a cell, drags over the way to another cell, rests there <paramref name="rest"/> seconds,
+    /// nudges, releases, and lets the merge play out for <paramref name="settle"/> seconds.
+    /// </summary>
+    public void Drag(int fromX, int fromY, int toX, int toY, float settle = 2.5f, float rest = 0.4f)
     {
         var input = Host.Input;
         var from = ScreenOf(fromX, fromY);
@@ -182,12 +186,12 @@ public sealed class WorldFixture : IDisposable
             input.MousePosition = Vector2.Lerp(from, to, i / 6f);
             Host.Step();
         }
-        Host.StepSeconds(0.4f);
+        Host.StepSeconds(rest);
         input.MousePosition = to + new Vector2(2, 1);
         Host.Step();
         input.Release();
         Host.Step();
-        Host.StepSeconds(2.5f);
+        Host.StepSeconds(settle);
     }
 
     public Obj_MapItem? At(int x, int y) => Manager.GetMapItemWithCellP(x, y);
