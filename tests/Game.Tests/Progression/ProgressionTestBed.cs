@@ -25,6 +25,8 @@ public abstract class ProgressionTestBed : ServerTestBed
 
     protected ProgressionTestBed()
     {
+        // Another test's game may have left its run behind.
+        ResetProgression();
         AchievementRows();
         TaskRows();
         ConditionRows();

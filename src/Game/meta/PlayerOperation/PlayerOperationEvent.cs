@@ -1,5 +1,3 @@
-using GameEvent.DataEvent;
-
 /// <summary>
 /// The counter behind <see cref="PlayerOperationEventEnum.PlayerOperation"/>: each raised type is
 /// routed to one of six counting rules, which move the shown achievements, main-line tasks and loop

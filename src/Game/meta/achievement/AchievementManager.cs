@@ -1,6 +1,5 @@
 using Engine;
 using GameEvent.DataEvent;
-using GameServer;
 using GameTable;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using Engine;
-using GameServer;
 using GameServer.Task;
 using GameTable;
 

@@ -1,6 +1,4 @@
 using Engine;
-using GameEvent.DataEvent;
-using GameEvent.SystemEvent;
 using GameTable;
 
 /// <summary>

@@ -1,7 +1,6 @@
 using Engine;
 using GameEvent.DataEvent;
 using GameServer;
-using GameServer.Task;
 
 // Claims. The grant, the claimed list, the successors' records and the removal of the claimed
 // task's record go into one store transaction, so a stop keeps all of them or none; a task that is
