@@ -135,6 +135,65 @@ public sealed class GuestOrderBuilderTests : IDisposable
         Assert.Equal(100f, after.TimeData.MaxTime);
     }
 
+    [Fact]
+    public void An_eat_in_visit_plays_from_the_door_to_the_exit()
+    {
+        var guest = GuestQueueDataToOrderSystem(Row(1, "p,4#1"))!;
+        _f.Systems.Add(guest);
+        var told = new List<string>();
+        guest.EventOnOrderChanged += (_, cur) => { if (cur != null) cur.EventOnPostEvent += e => told.Add(OrderFixture.Text(e)); };
+        guest.Start();
+
+        // Frames pass until the guest waits in the order that posted this start event.
+        BaseOrder WaitingIn(EOrderEventType startEvent)
+        {
+            for (var i = 0; i < 20; i++)
+            {
+                var order = guest.CurOrder;
+                if (order is { CurState: EOrderStateType.E_Process } && order.StartEvent?.OrderEventType == startEvent) return order;
+                _f.Frame(1);
+            }
+            throw new Xunit.Sdk.XunitException("the guest never waited in " + startEvent + "; it told " + string.Join(";", told));
+        }
+
+        // A character reports its arrival by handing its current condition back to its order once its walk ends.
+        void Arrive(EOrderEventType startEvent)
+        {
+            var order = WaitingIn(startEvent);
+            Assert.True(order.CheckCondition(order.GetCurCondition()!), "arrival of " + OrderFixture.Text(order.StartEvent));
+        }
+
+        Arrive(EOrderEventType.E_GotoContainer);
+        WaitingIn(EOrderEventType.E_RequireContainer);
+        _f.Post(EOrderConditionType.E_AllotContainer, 104, 10401);
+        WaitingIn(EOrderEventType.E_LeaveDevice);
+        Arrive(EOrderEventType.E_GotoContainer);
+        WaitingIn(EOrderEventType.E_RequireProduct).GetCurCondition()!.HandleAchieveCode(3010001);
+        WaitingIn(EOrderEventType.E_Eat);
+        Arrive(EOrderEventType.E_GotoContainer);
+        WaitingIn(EOrderEventType.E_RequireContainerComplete);
+        _f.Post(EOrderConditionType.E_MachineRunComplete, 102, 10201);
+        Arrive(EOrderEventType.E_CompleteAndExitShop);
+        _f.Frames(3);
+
+        Assert.Equal(
+        [
+            "E_GotoContainer[101,101]",
+            "E_RequireContainer[104,0]", "E_RecieveContainer[10401]",
+            "E_LeaveDevice[0,0,0,0]",
+            "E_GotoContainer[10401]",
+            "E_RequireProduct[3010001]", "E_GotOfferedProduct[0,0,0,0]",
+            "E_Eat[0,0,0,0]", "E_EatOver[0,0,0,0]",
+            "E_LeaveDevice[0,0,0,0]",
+            "E_GotoContainer[102,102]",
+            "E_RequireContainerComplete[102,0,0]", "E_RecieveDeviceRunComplete[102,102,0]",
+            "E_LeaveDevice[0,0,0,0]",
+            "E_CompleteAndExitShop[0,0,0]",
+        ], told);
+        Assert.True(guest.IsEmpty);
+        Assert.Equal(0, _f.Center.TickedCount);
+    }
+
     [Theory]
     [InlineData(EOrderCommandTypeId.E_GotoDevie, new[] { 101.0 }, "0,0,0|1,101,101|0,0,0,0,0|0,0,0,0,0|1,101,101,0,0|0,0,0,0,0")]
     [InlineData(EOrderCommandTypeId.E_RequireProduct, new[] { 3010001.0, 3010002 }, "0,0,0,0|7,3010001,3010002|0,0,0,0,0|0,0,0,0,0|7,3010001,3010002|9,0,0,0,0")]
