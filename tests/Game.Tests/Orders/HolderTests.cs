@@ -158,6 +158,7 @@ public sealed class HolderTests : IDisposable
         Assert.Same(_f.Center, manager.OrderCenter);
         var order = Waiting(1, 101);
         order.OrderStart(_f.Center);
+        _f.System(Waiter);
         var patience = _f.Machines.CreateTimeMachine();
         patience.StartMachine(30);
         manager.InternalTick(Step());
@@ -178,5 +179,7 @@ public sealed class HolderTests : IDisposable
 
         Assert.Equal((0, 0), (_f.Machines.TickedCount, _f.Center.TickedCount));
         Assert.False(patience.IsRunning);
+        Assert.Equal(0, _f.Center.OrderConditionDispatcher.ListenerCount(EOrderConditionType.E_ArrivedContainer));
+        Assert.All(Waiter, c => Assert.Equal(0, _f.Center.OrderDispatcher.ListenerCount(c)));
     }
 }

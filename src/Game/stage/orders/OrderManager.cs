@@ -30,11 +30,13 @@ public class OrderManager : BaseManager
         OrderCenter.OrderCenterLogicUpdate(info);
     }
 
-    /// <summary>A stage ends: no order or time machine of it is ticked again.</summary>
+    /// <summary>A stage ends: no order or time machine of it is ticked again, and nothing posted later reaches one of its orders or staff.</summary>
     public void ClearStageOrders()
     {
         TimeMachineCenter.Destroy();
         OrderCenter.ClearAllOrder();
+        OrderCenter.OrderConditionDispatcher.Destroy();
+        OrderCenter.OrderDispatcher.Destroy();
     }
 
     /// <summary>A new order from its six parts, each with at least one value; none (logged) for a malformed configuration.</summary>
