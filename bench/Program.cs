@@ -3,7 +3,13 @@ using BenchmarkDotNet.Running;
 namespace Bench;
 
 // Run with: dotnet run -c Release --project bench -- --filter '*'
+// The ratios against the raw libraries: bash bench/ratios (or -- ratios [cpu|tables] for the in-process ones).
 public static class BenchMain
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(BenchMain).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "ratios") return Ratios.Run(args[1..]);
+        BenchmarkSwitcher.FromAssembly(typeof(BenchMain).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -21,7 +21,7 @@ public class RenderBench
     [GlobalSetup]
     public void Setup()
     {
-        _host = HeadlessHost.Start();
+        _host = HeadlessHost.Start(game: GameIdentity.HostOptions);
         var cam = new GameObject("Camera").AddComponent<Camera>();
         cam.Transform.Position = new Vector3(0, 0, -10);
         var atlas = new Texture2D(64, 16);

@@ -40,7 +40,7 @@ public class StorageWriteBench
         // The account server reaches the event bus and the time service; without tables it logs
         // its missing level rows once, which is of no interest here.
         Log.ConsoleEnabled = false;
-        _host = HeadlessHost.Start();
+        _host = HeadlessHost.Start(game: GameIdentity.HostOptions);
         GameManager.eventModule = new GameObject("EventManager").AddComponent<EventManager>();
         GameManager.timeModule = new GameObject("TimeManager").AddComponent<TimeManager>();
         ServerStatistical.Instance.Init();

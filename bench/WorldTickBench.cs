@@ -24,7 +24,7 @@ public class WorldTickBench
     public void Setup()
     {
         Log.ConsoleEnabled = false;
-        _host = HeadlessHost.Start();
+        _host = HeadlessHost.Start(game: GameIdentity.HostOptions);
         PlayerPrefs.UseInMemory();
         _root = Path.Combine(Path.GetTempPath(), "tw-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(_root, "Tables"));

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Hosting;
 
-return GameHost.Run(args, () => new GameObject("Showcase").AddComponent<Showcase>());
+return GameHost.Run(args, GameIdentity.HostOptions, () => new GameObject("Showcase").AddComponent<Showcase>());
 
 /// <summary>Draws a grid of atlas pictures and a line of English and Chinese text in the game's font.</summary>
 internal sealed class Showcase : Behaviour

@@ -17,7 +17,13 @@ for (int i = 0; i < args.Length; i++)
 
 var clock = new Stopwatch();
 int frames = 0;
-int code = GameHost.Run(rest.ToArray(), () =>
+var showcase = new HostOptions
+{
+    Title = "Render showcase",
+    AppName = "RenderShowcase",
+    SortingLayers = ["Default", "MW_MapItem_Normal", "MW_Foggy", "MW_MapItem_PickUp", "MW_FlyObj"],
+};
+int code = GameHost.Run(rest.ToArray(), showcase, () =>
 {
     var cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
     cam.Transform.Position = new Vector3(0, 0, -10);
@@ -32,7 +38,7 @@ int code = GameHost.Run(rest.ToArray(), () =>
     };
 });
 if (sprites > 0 && clock.IsRunning)
-    Console.WriteLine(FormattableString.Invariant($"FPS: {(frames - 11) / clock.Elapsed.TotalSeconds:F1} ({sprites} sprites, {RenderPipeline.LastDrawnCount} drawn per frame)"));
+    Console.WriteLine(FormattableString.Invariant($"FPS: {(frames - 11) / clock.Elapsed.TotalSeconds:F1} ({sprites} sprites, {RenderPipeline.LastDrawnCount} drawn per frame, frame {clock.Elapsed.TotalMilliseconds / (frames - 11):F3} ms)"));
 return code;
 
 static Texture2D Atlas()

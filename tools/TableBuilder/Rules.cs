@@ -94,7 +94,8 @@ public static class Rules
         [("RoleSpineAniOrder", "PositionZArray")] = new[] { FloatList('#') },
 
         [("AchievementConfig", "Reward")] = new[] { Groups(ids: IdRule.GrantNoMapItems) },
-        [("TaskConfig", "TaskPredecessor")] = new[] { Int(allowEmpty: false) },
+        [("TaskConfig", "TaskPredecessor")] = new[] { Int(allowEmpty: false), Ref("TaskConfig", zeroIsNone: true) },
+        [("UnlockConditionsConfig", "UnlockConditionType")] = new[] { CanonicalInt(1, 2, 3, 4, 5, 7, 8, 9, 10, 11, 12, 13) },
         [("TaskConfig", "TaskIntro")] = new[] { Groups() },
         [("TaskConfig", "TaskReward")] = new[] { Groups(ids: IdRule.Grant) },
         [("NewbieGuideStep", "Condition")] = new[] { Conditions(allowEmpty: false) },
@@ -124,6 +125,7 @@ public static class Rules
         ["ResurgenceConfig"] = ctx => UniqueBy(ctx, "MissionId", "FailureType"),
         ["RoleSpineAniOrder"] = ctx => UniqueBy(ctx, "RoleId", "AniName"),
         ["UserLevelAward"] = ctx => UniqueBy(ctx, "Level"),
+        ["AchievementConfig"] = CheckAchievementConfig,
         ["StageProduct"] = ctx => UniqueBy(ctx, "StrId", skipColumn: "StrId"),
         ["StageMain"] = ctx => Positive(ctx, "WaitTime"),
     };
@@ -146,6 +148,23 @@ public static class Rules
             var at = row[ctx.Table.Key];
             if (seen.TryGetValue(key, out int line)) ctx.Fail(at, $"{a}{(b == null ? "" : " and " + b)} \"{key}\" repeat the row on line {line}");
             else seen[key] = at.Line;
+        }
+    }
+
+    // A ladder step is found by its star level, and a claimed star's successor is counted under the
+    // claimed star's type: every ladder needs distinct star levels and one target type.
+    private static void CheckAchievementConfig(CheckContext ctx)
+    {
+        UniqueBy(ctx, "Group", "StarLevel");
+        var group = ctx.Table.Field("Group")!;
+        var type = ctx.Table.Field("TargetType")!;
+        var first = new Dictionary<string, string>();
+        foreach (var row in ctx.Table.Rows)
+        {
+            var g = row.TryGetValue(group, out var gc) ? gc.Text : "";
+            var t = row.TryGetValue(type, out var tc) ? tc.Text : "";
+            if (!first.TryAdd(g, t) && first[g] != t)
+                ctx.Fail(row[ctx.Table.Key], $"TargetType {t} differs from the other stars of group {g} ({first[g]})");
         }
     }
 

@@ -9,7 +9,9 @@ namespace TableGen
     /// Emits the row class and its reflection holder for one schema. The row follows the stock
     /// protobuf C# shape (IMessage, IBufferMessage, Parser, Descriptor, FieldNumber constants)
     /// with two deliberate differences: it keeps no unknown fields, and it compares floats by
-    /// value (NaN never equal, 0.0 equal to -0.0) instead of by bit pattern.
+    /// value (NaN never equal, 0.0 equal to -0.0) instead of by bit pattern. Table loading reads a
+    /// record through <c>TryMergeRecord</c>, straight from the record's bytes, and falls back to the
+    /// runtime's parser for anything that is not plain well-formed input.
     /// </summary>
     public static class RowClassEmitter
     {
@@ -56,7 +58,7 @@ namespace TableGen
 
             // Row class.
             w.Line("/// <summary>Row of the table schema " + m.FileName + ".</summary>");
-            w.Line("public sealed partial class " + cls + " : pb::IMessage<" + cls + ">, pb::IBufferMessage");
+            w.Line("public sealed partial class " + cls + " : pb::IMessage<" + cls + ">, pb::IBufferMessage, gt::ISpanRow");
             w.Open();
             w.Line("private static readonly pb::MessageParser<" + cls + "> _parser = new pb::MessageParser<" + cls + ">(() => new " + cls + "());");
             w.Line();
@@ -252,6 +254,8 @@ namespace TableGen
             w.Close();
             w.Close();
 
+            EmitTryMergeRecord(w, m);
+
             if (hasFloatList)
             {
                 w.Line();
@@ -276,9 +280,58 @@ namespace TableGen
             w.Close();
             w.Close();
             return w.ToString()
+                .Replace("gt::", "global::GameTable.")
                 .Replace("pbc::", "global::Google.Protobuf.Collections.")
                 .Replace("pbr::", "global::Google.Protobuf.Reflection.")
                 .Replace("pb::", "global::Google.Protobuf.");
+        }
+
+        // The same fields and skips as InternalMergeFrom, read from a span by the table wire readers.
+        private static void EmitTryMergeRecord(Writer w, ProtoMessage m)
+        {
+            w.Line();
+            w.Line("bool gt::ISpanRow.TryMergeRecord(global::System.ReadOnlySpan<byte> record)");
+            w.Open();
+            w.Line("int pos = 0;");
+            w.Line("while (pos < record.Length)");
+            w.Open();
+            w.Line("if (!gt::TableWire.TryReadTag(record, ref pos, out uint tag)) return false;");
+            w.Line("switch (tag)");
+            w.Open();
+            foreach (var f in m.Fields)
+            {
+                string name = WriteName(f.Kind);
+                if (f.IsRepeated && f.Kind == FieldKind.String)
+                {
+                    w.Line("case " + PackedTag(f) + ":");
+                    w.Line("    if (!gt::TableWire.TryReadString(record, ref pos, out string " + Field(f) + "item)) return false;");
+                    w.Line("    " + Field(f) + ".Add(" + Field(f) + "item);");
+                    w.Line("    break;");
+                }
+                else if (f.IsRepeated)
+                {
+                    w.Line("case " + Tag(f.Number, WireType(f.Kind)) + ":");
+                    w.Line("    if (!gt::TableWire.TryRead" + name + "(record, ref pos, out " + ClrType(f.Kind) + " " + Field(f) + "item)) return false;");
+                    w.Line("    " + Field(f) + ".Add(" + Field(f) + "item);");
+                    w.Line("    break;");
+                    w.Line("case " + PackedTag(f) + ":");
+                    w.Line("    if (!gt::TableWire.TryReadPacked" + name + "(record, ref pos, " + Field(f) + ")) return false;");
+                    w.Line("    break;");
+                }
+                else
+                {
+                    w.Line("case " + Tag(f.Number, WireType(f.Kind)) + ":");
+                    w.Line("    if (!gt::TableWire.TryRead" + name + "(record, ref pos, out " + Field(f) + ")) return false;");
+                    w.Line("    break;");
+                }
+            }
+            w.Line("default:");
+            w.Line("    if (!gt::TableWire.TrySkip(record, ref pos, tag)) return false;");
+            w.Line("    break;");
+            w.Close();
+            w.Close();
+            w.Line("return true;");
+            w.Close();
         }
 
         private static string Field(ProtoField f) => char.ToLowerInvariant(f.PropertyName[0]) + f.PropertyName.Substring(1) + "_";

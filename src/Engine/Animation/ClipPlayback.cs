@@ -49,31 +49,3 @@ internal sealed class ClipPlayback
         if (target != null && sprite != null) target.Sprite = sprite;
     }
 }
-
-/// <summary>Advances every animator, clip player and character animator once per frame after the late updates.</summary>
-internal static class AnimationSystem
-{
-    private static readonly List<IAnimated> Live = new();
-    private static bool _hooked;
-
-    internal interface IAnimated { void Tick(float deltaTime, float unscaledDeltaTime); }
-
-    public static void Add(IAnimated a)
-    {
-        if (!_hooked)
-        {
-            _hooked = true;
-            // Before the tweens of the same phase, so clip-started tweens follow their clip's frame.
-            Runtime.AddFrameHook(FramePhase.PostLateUpdate, Tick, -10);
-            Runtime.Resetting += Live.Clear;
-        }
-        if (!Live.Contains(a)) Live.Add(a);
-    }
-
-    public static void Remove(IAnimated a) => Live.Remove(a);
-
-    private static void Tick()
-    {
-        foreach (var a in Live.ToArray()) a.Tick(Time.DeltaTime, Time.UnscaledDeltaTime);
-    }
-}

@@ -11,19 +11,17 @@ namespace Engine;
 /// </summary>
 public sealed class AssetBundle
 {
-    private static readonly List<AssetBundle> Loaded = new();
+    private static List<AssetBundle> Loaded => EngineContext.Current.Bundles;
 
     private readonly ZipArchive _zip;
     private readonly Dictionary<string, BundleEntry> _entries = new(StringComparer.Ordinal);
     private readonly Dictionary<string, EngineObject> _objects = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture2D> _pages = new(StringComparer.Ordinal);
 
-    static AssetBundle()
+    /// <summary>Unloads every bundle of the current context (its end).</summary>
+    internal static void UnloadEverything()
     {
-        Runtime.Resetting += () =>
-        {
-            foreach (var b in Loaded.ToArray()) b.Unload(true);
-        };
+        foreach (var b in Loaded.ToArray()) b.Unload(true);
     }
 
     private AssetBundle(string name, string filePath, ZipArchive zip, BundleIndex index)

@@ -42,25 +42,25 @@ public abstract class AssetOperation : IYieldOperation
     protected abstract void Execute();
 }
 
-/// <summary>The queue of waiting asset operations, drained at the end of every frame.</summary>
+/// <summary>The queue of waiting asset operations, drained in its slot at the end of every frame.</summary>
 public static class AssetRequests
 {
-    private const int DefaultMaxCompletions = 16;
-    private static readonly List<AssetOperation> Pending = new();
-    private static long _sequence;
-
-    static AssetRequests()
+    /// <summary>The waiting operations of one engine context.</summary>
+    internal sealed class State
     {
-        Runtime.AddFrameHook(FramePhase.EndOfFrame, Drain);
-        Runtime.Resetting += () =>
-        {
-            Pending.Clear();
-            MaxCompletionsPerFrame = DefaultMaxCompletions;
-        };
+        public readonly List<AssetOperation> Pending = new();
+        public int MaxCompletionsPerFrame = 16;
     }
 
+    private static List<AssetOperation> Pending => EngineContext.Current.AssetRequests.Pending;
+    private static long _sequence;
+
     /// <summary>How many operations complete per frame at most (the rest wait for later frames).</summary>
-    public static int MaxCompletionsPerFrame { get; set; } = DefaultMaxCompletions;
+    public static int MaxCompletionsPerFrame
+    {
+        get => EngineContext.Current.AssetRequests.MaxCompletionsPerFrame;
+        set => EngineContext.Current.AssetRequests.MaxCompletionsPerFrame = value;
+    }
 
     public static int PendingCount => Pending.Count;
 

@@ -15,13 +15,13 @@ public sealed class ContentSource : IAssetResolver
 
     /// <summary>
     /// The content folder of the source tree: <see cref="AppPaths.ContentSourcePath"/> when set, else
-    /// the "content" folder beside the nearest "Tilewood.slnx" above the application; null when there is none.
+    /// the "content" folder beside the nearest solution file (*.slnx) above the application; null when there is none.
     /// </summary>
     public static string? FindRoot()
     {
         if (!string.IsNullOrEmpty(AppPaths.ContentSourcePath)) return AppPaths.ContentSourcePath;
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Tilewood.slnx")) && Directory.Exists(Path.Combine(dir.FullName, "content")))
+            if (dir.EnumerateFiles("*.slnx").Any() && Directory.Exists(Path.Combine(dir.FullName, "content")))
                 return Path.Combine(dir.FullName, "content");
         return null;
     }

@@ -8,17 +8,15 @@ namespace Engine;
 /// </summary>
 public static class Resources
 {
-    private static readonly Dictionary<(string File, Type Kind), EngineObject> Cache = new();
-    private static readonly Dictionary<string, Sprite[]> Sheets = new(StringComparer.Ordinal);
-
-    static Resources()
+    /// <summary>The loaded files of one engine context.</summary>
+    internal sealed class State
     {
-        Runtime.Resetting += () =>
-        {
-            Cache.Clear();
-            Sheets.Clear();
-        };
+        public readonly Dictionary<(string File, Type Kind), EngineObject> Cache = new();
+        public readonly Dictionary<string, Sprite[]> Sheets = new(StringComparer.Ordinal);
     }
+
+    private static Dictionary<(string File, Type Kind), EngineObject> Cache => EngineContext.Current.Resources.Cache;
+    private static Dictionary<string, Sprite[]> Sheets => EngineContext.Current.Resources.Sheets;
 
     public static T? Load<T>(string path) where T : EngineObject => Load(path, typeof(T)) as T;
 

@@ -7,9 +7,16 @@ namespace Engine.Audio;
 /// </summary>
 internal static class AudioSystem
 {
-    private static readonly List<AudioSource> Sources = new();
+    /// <summary>The playing sources and the listener's settings of one engine context; the output device outlives contexts.</summary>
+    internal sealed class State
+    {
+        public readonly List<AudioSource> Sources = new();
+        public float ListenerVolume = 1f;
+        public bool ListenerPause;
+    }
+
+    private static List<AudioSource> Sources => EngineContext.Current.Audio.Sources;
     private static IAudioOutput? _output;
-    private static bool _installed;
 
     /// <summary>Tests and hosts may set the output before the first sound.</summary>
     internal static Func<IAudioOutput>? OutputFactory { get; set; }
@@ -37,18 +44,12 @@ internal static class AudioSystem
 
     internal static void Register(AudioSource s)
     {
-        if (!_installed)
-        {
-            _installed = true;
-            Runtime.AddFrameHook(FramePhase.PostLateUpdate, Update, order: 100);
-            Runtime.Resetting += Sources.Clear;
-        }
         if (!Sources.Contains(s)) Sources.Add(s);
     }
 
     internal static void Unregister(AudioSource s) => Sources.Remove(s);
 
-    private static void Update()
+    internal static void Update()
     {
         for (int i = 0; i < Sources.Count; i++) Sources[i].Tick();
     }

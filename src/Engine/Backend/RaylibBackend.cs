@@ -67,6 +67,7 @@ public sealed class RaylibBackend : IBackend
 
     public unsafe bool SaveScreenshot(string path)
     {
+        _renderer!.Flush();
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
         try
@@ -78,7 +79,11 @@ public sealed class RaylibBackend : IBackend
         finally { Raylib.UnloadImage(img); }
     }
 
-    public void EndDraw() => Raylib.EndDrawing();
+    public void EndDraw()
+    {
+        _renderer!.Flush();
+        Raylib.EndDrawing();
+    }
 
     public void Dispose()
     {

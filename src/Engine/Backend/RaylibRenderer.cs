@@ -7,7 +7,11 @@ using RTexture = Raylib_cs.Texture2D;
 
 namespace Engine.Backend;
 
-/// <summary>Draws through Raylib. Textures are uploaded at first use and again after their pixels change.</summary>
+/// <summary>
+/// Draws through Raylib. Textures are uploaded at first use and again after their pixels change.
+/// A clear waits until something else is drawn, so that an opaque full-screen rectangle drawn right
+/// after it (a camera's background) becomes the clear's colour instead of a second fill of the screen.
+/// </summary>
 internal sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private const int FontBaseSize = 64;
@@ -16,6 +20,10 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<GpuTexture> _allTextures = new();
     private readonly Dictionary<Engine.Font, (RFont Font, int Version)> _fonts = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<Rect> _clips = new();
+    private Color? _pendingClear;
+    // Sprites from one atlas come in runs: the last texture's upload state is kept at hand.
+    private Engine.Texture2D? _lastTexture;
+    private GpuTexture? _lastGpu;
 
     private sealed class GpuTexture
     {
@@ -37,6 +45,17 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     {
         DrawCalls = 0;
         _clips.Clear();
+        _pendingClear = null;
+        _lastTexture = null;
+        _lastGpu = null;
+    }
+
+    /// <summary>Carries out a clear that is still waiting; before anything else reaches the screen.</summary>
+    internal void Flush()
+    {
+        if (_pendingClear is not { } color) return;
+        _pendingClear = null;
+        Raylib.ClearBackground(C(color));
     }
 
     private static RColor C(Color c)
@@ -47,7 +66,14 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     private unsafe RTexture Gpu(Engine.Texture2D tex)
     {
-        var gpu = _textures.GetValue(tex, _ => { var g = new GpuTexture(); _allTextures.Add(g); return g; });
+        GpuTexture gpu;
+        if (ReferenceEquals(tex, _lastTexture)) gpu = _lastGpu!;
+        else
+        {
+            gpu = _textures.GetValue(tex, _ => { var g = new GpuTexture(); _allTextures.Add(g); return g; });
+            _lastTexture = tex;
+            _lastGpu = gpu;
+        }
         if (gpu.Version == tex.Version && gpu.Loaded) return gpu.Texture;
         fixed (byte* p = tex.Pixels)
         {
@@ -68,6 +94,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     private void OnTextureDisposed(Engine.Texture2D tex)
     {
+        if (ReferenceEquals(tex, _lastTexture)) { _lastTexture = null; _lastGpu = null; }
         if (_textures.TryGetValue(tex, out var gpu) && gpu.Loaded)
         {
             Raylib.UnloadTexture(gpu.Texture);
@@ -77,11 +104,18 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    public void Clear(Color color) => Raylib.ClearBackground(C(color));
+    public void Clear(Color color)
+    {
+        // A clear inside a clip only clears the clip, so it cannot wait for a later fold.
+        if (_clips.Count == 0) { _pendingClear = color; return; }
+        Flush();
+        Raylib.ClearBackground(C(color));
+    }
 
     public void DrawTexture(Engine.Texture2D texture, Rect source, Rect dest, Vector2 origin, float rotationDegrees, Color tint)
     {
         DrawCalls++;
+        Flush();
         Raylib.DrawTexturePro(Gpu(texture), new Rectangle(source.X, source.Y, source.Width, source.Height),
             new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), origin, rotationDegrees, C(tint));
     }
@@ -89,6 +123,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     public void DrawQuad(Engine.Texture2D texture, ReadOnlySpan<Vector2> corners, ReadOnlySpan<Vector2> uvs, Color tint)
     {
         DrawCalls++;
+        Flush();
         var t = Gpu(texture);
         var (r, g, b, a) = tint.ToBytes();
         Rlgl.SetTexture(t.Id);
@@ -106,18 +141,27 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     public void DrawRect(Rect rect, Color color)
     {
         DrawCalls++;
+        if (_pendingClear != null && _clips.Count == 0 && color.ToBytes().a == 255
+            && rect.X <= 0 && rect.Y <= 0 && rect.XMax >= Width && rect.YMax >= Height)
+        {
+            _pendingClear = color;
+            return;
+        }
+        Flush();
         Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), C(color));
     }
 
     public void DrawRectLines(Rect rect, float thickness, Color color)
     {
         DrawCalls++;
+        Flush();
         Raylib.DrawRectangleLinesEx(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), thickness, C(color));
     }
 
     public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
     {
         DrawCalls++;
+        Flush();
         // Raylib wants counter-clockwise corners on screen; accept either winding.
         if ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) < 0) (b, c) = (c, b);
         Raylib.DrawTriangle(a, b, c, C(color));
@@ -126,12 +170,14 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     public void DrawCircle(Vector2 center, float radius, Color color)
     {
         DrawCalls++;
+        Flush();
         Raylib.DrawCircleV(center, radius, C(color));
     }
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
     {
         DrawCalls++;
+        Flush();
         Raylib.DrawLineEx(from, to, thickness, C(color));
     }
 
@@ -151,6 +197,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (string.IsNullOrEmpty(text)) return;
         DrawCalls++;
+        Flush();
         font?.RequestCharacters(text);
         Raylib.DrawTextEx(FontFor(font), text, position, fontSize, spacing, C(color));
     }
@@ -164,6 +211,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void PushClip(Rect rect)
     {
+        Flush();
         if (_clips.Count > 0)
         {
             var p = _clips.Peek();

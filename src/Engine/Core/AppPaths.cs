@@ -9,6 +9,9 @@ public static class AppPaths
 {
     private static string? _persistent;
 
+    /// <summary>The name of the per-user data folder; the game gives it through the host options.</summary>
+    public static string AppName { get; set; } = System.Reflection.Assembly.GetEntryAssembly()?.GetName().Name ?? "Game";
+
     /// <summary>
     /// Why the player's data folder cannot keep the player's data, in words for the player and
     /// naming the folder and --data-dir; null when a file can be written there.
@@ -67,6 +70,6 @@ public static class AppPaths
         var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
         if (string.IsNullOrEmpty(root))
             root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "Tilewood");
+        return Path.Combine(root, AppName);
     }
 }

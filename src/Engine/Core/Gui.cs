@@ -46,6 +46,17 @@ public static class Gui
     public static float WrappedLabel(Rect rect, string text, int fontSize, Color color, TextAlign align = TextAlign.Left, Font? font = null)
     {
         if (!CheckPass() || string.IsNullOrEmpty(text)) return 0;
+        var lines = Wrap(text, rect.Width, fontSize, font);
+        Label(rect, string.Join('\n', lines), fontSize, color, align, font);
+        return lines.Count * fontSize * 1.2f;
+    }
+
+    /// <summary>The height a <see cref="WrappedLabel"/> of the text would take in the width.</summary>
+    public static float WrappedHeight(string text, float width, int fontSize, Font? font = null)
+        => string.IsNullOrEmpty(text) ? 0 : Wrap(text, width, fontSize, font).Count * fontSize * 1.2f;
+
+    private static List<string> Wrap(string text, float width, int fontSize, Font? font)
+    {
         var lines = new List<string>();
         foreach (var paragraph in text.Split('\n'))
         {
@@ -53,7 +64,7 @@ public static class Gui
             foreach (var word in paragraph.Split(' '))
             {
                 var candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && Runtime.Renderer.MeasureText(font, candidate, fontSize, 1).X > rect.Width)
+                if (line.Length > 0 && Runtime.Renderer.MeasureText(font, candidate, fontSize, 1).X > width)
                 {
                     lines.Add(line);
                     line = word;
@@ -62,8 +73,7 @@ public static class Gui
             }
             lines.Add(line);
         }
-        Label(rect, string.Join('\n', lines), fontSize, color, align, font);
-        return lines.Count * fontSize * 1.2f;
+        return lines;
     }
 
     private static bool CheckPass()

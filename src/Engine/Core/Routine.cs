@@ -144,7 +144,12 @@ public sealed class Routine : IYieldOperation
 /// <summary>The set of running routines, stepped in the order they were started.</summary>
 internal static class Routines
 {
-    private static readonly List<Routine> Running = new();
+    internal sealed class State
+    {
+        public readonly List<Routine> Running = new();
+    }
+
+    private static List<Routine> Running => EngineContext.Current.Routines.Running;
 
     internal static void Start(Routine r)
     {
@@ -179,7 +184,8 @@ internal static class Routines
 
     internal static int Count => Running.Count(r => !r.IsDone);
 
-    internal static void Reset()
+    /// <summary>Stops every routine of the current context.</summary>
+    internal static void StopEverything()
     {
         foreach (var r in Running) r.Stop();
         Running.Clear();

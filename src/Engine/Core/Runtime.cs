@@ -2,108 +2,71 @@ using System.Reflection;
 
 namespace Engine;
 
-/// <summary>Points in the frame where engine modules hook in.</summary>
-public enum FramePhase
-{
-    /// <summary>After the main-thread queue, before any behaviour runs: input and gestures.</summary>
-    Input,
-    /// <summary>After the updates and routines, before the late updates.</summary>
-    PostUpdate,
-    /// <summary>After the late updates: tweens and animation.</summary>
-    PostLateUpdate,
-    /// <summary>After end-of-frame destruction, before drawing.</summary>
-    EndOfFrame,
-    /// <summary>Drawing of cameras, world and canvases.</summary>
-    Render,
-    /// <summary>Drawing over everything, before the behaviours' immediate-mode hooks.</summary>
-    Overlay,
-}
-
 /// <summary>
-/// The frame loop. One <see cref="Step"/> is one frame:
-/// main-thread queue → input hooks → pending Start calls, then Update of every active, enabled
-/// behaviour in registration order → routines → post-update hooks → LateUpdate → post-late-update hooks
-/// (tweens) → end-of-frame destruction → end-of-frame hooks. <see cref="Render"/> then draws:
-/// render hooks (cameras by depth, canvases by sorting order), overlay hooks, OnGUI.
+/// The frame loop. One <see cref="Step"/> is one frame: the clock, the main-thread queue, then the
+/// logic steps of <see cref="FrameSchedule"/>; <see cref="Render"/> then runs its drawing steps.
 /// </summary>
 public static class Runtime
 {
-    private sealed class HookList
+    /// <summary>The behaviour lists, queues, renderer and input of one engine context.</summary>
+    internal sealed class State
     {
-        public readonly List<(int Order, long Seq, Action Action)> Items = new();
+        public readonly List<Behaviour> Behaviours = new();
+        public readonly List<Behaviour> Updaters = new();
+        public readonly List<Behaviour> LateUpdaters = new();
+        public readonly List<Behaviour> GuiDrawers = new();
+        public readonly List<Behaviour> PendingStart = new();
+        public readonly List<(EngineObject Obj, double At)> DestroyQueue = new();
+        public IRenderer Renderer = new NullRenderer();
+        public IInputDevice Input = new NullInput();
     }
 
-    private static readonly List<Behaviour> Behaviours = new();
-    private static readonly List<Behaviour> Updaters = new();
-    private static readonly List<Behaviour> LateUpdaters = new();
-    private static readonly List<Behaviour> GuiDrawers = new();
-    private static readonly List<Behaviour> PendingStart = new();
-    private static readonly List<(EngineObject Obj, double At)> DestroyQueue = new();
-    private static readonly Dictionary<FramePhase, HookList> Hooks = new();
+    private static State S => EngineContext.Current.Frame;
+    private static List<Behaviour> Behaviours => S.Behaviours;
+    private static List<Behaviour> Updaters => S.Updaters;
+    private static List<Behaviour> LateUpdaters => S.LateUpdaters;
+    private static List<Behaviour> GuiDrawers => S.GuiDrawers;
+    private static List<Behaviour> PendingStart => S.PendingStart;
+    private static List<(EngineObject Obj, double At)> DestroyQueue => S.DestroyQueue;
+    // Which types override a hook: a fact of the types, so it outlives contexts.
     private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
-    private static long _hookSeq;
 
     /// <summary>The renderer of the running host (a do-nothing renderer when headless).</summary>
-    public static IRenderer Renderer { get; internal set; } = new NullRenderer();
-    public static IInputDevice Input { get; internal set; } = new NullInput();
-
-    /// <summary>Raised by <see cref="ResetState"/>: modules with static state clear it here.</summary>
-    public static event Action? Resetting;
-
-    /// <summary>Registers a hook for a phase of every frame. Lower order runs first; ties in registration order.</summary>
-    public static IDisposable AddFrameHook(FramePhase phase, Action action, int order = 0)
-    {
-        if (!Hooks.TryGetValue(phase, out var list)) Hooks[phase] = list = new HookList();
-        var item = (order, _hookSeq++, action);
-        list.Items.Add(item);
-        list.Items.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
-        return new HookHandle(() => list.Items.Remove(item));
-    }
-
-    private sealed class HookHandle(Action remove) : IDisposable
-    {
-        private Action? _remove = remove;
-        public void Dispose() { _remove?.Invoke(); _remove = null; }
-    }
-
-    private static void RunHooks(FramePhase phase)
-    {
-        if (!Hooks.TryGetValue(phase, out var list) || list.Items.Count == 0) return;
-        foreach (var (_, _, action) in list.Items.ToArray())
-        {
-            try { action(); }
-            catch (Exception e) { Log.Exception(e, $"{phase} frame hook"); }
-        }
-    }
+    public static IRenderer Renderer { get => S.Renderer; internal set => S.Renderer = value; }
+    public static IInputDevice Input { get => S.Input; internal set => S.Input = value; }
 
     /// <summary>Runs one frame of game logic with the given real seconds.</summary>
     public static void Step(float unscaledDelta)
     {
         Time.Advance(unscaledDelta);
         MainThread.Drain();
-        RunHooks(FramePhase.Input);
-
-        RunPendingStarts();
-        foreach (var b in Updaters.ToArray())
-            if (b.Started && b.IsActiveAndEnabled) Lifecycle.Invoke(b, "Update", x => x.Update());
-
-        Routines.Step();
-        RunHooks(FramePhase.PostUpdate);
-
-        foreach (var b in LateUpdaters.ToArray())
-            if (b.Started && b.IsActiveAndEnabled) Lifecycle.Invoke(b, "LateUpdate", x => x.LateUpdate());
-        RunHooks(FramePhase.PostLateUpdate);
-
-        ProcessDestroyQueue();
-        RunHooks(FramePhase.EndOfFrame);
+        foreach (var slot in FrameSchedule.Logic) FrameSchedule.Run(slot);
         Compact();
     }
 
     /// <summary>Draws the frame through the current renderer.</summary>
     public static void Render()
     {
-        RunHooks(FramePhase.Render);
-        RunHooks(FramePhase.Overlay);
+        foreach (var slot in FrameSchedule.Drawing) FrameSchedule.Run(slot);
+    }
+
+    internal static void RunUpdates()
+    {
+        RunPendingStarts();
+        foreach (var b in Updaters.ToArray())
+            if (b.Started && b.IsActiveAndEnabled) Lifecycle.Invoke(b, "Update", x => x.Update());
+    }
+
+    internal static void RunLateUpdates()
+    {
+        foreach (var b in LateUpdaters.ToArray())
+            if (b.Started && b.IsActiveAndEnabled) Lifecycle.Invoke(b, "LateUpdate", x => x.LateUpdate());
+    }
+
+    internal static void RunDestruction() => ProcessDestroyQueue();
+
+    internal static void RunOverlay()
+    {
         Gui.BeginPass();
         foreach (var b in GuiDrawers.ToArray())
             if (b.Started && b.IsActiveAndEnabled) Lifecycle.Invoke(b, "OnGUI", x => x.OnGUI());
@@ -213,25 +176,13 @@ public static class Runtime
     /// <summary>Number of live behaviours (diagnostics and tests).</summary>
     public static int BehaviourCount => Behaviours.Count(b => !b.IsDestroyed);
 
-    /// <summary>Destroys every object and clears time, routines, queues and module state. Frame hooks stay.</summary>
-    public static void ResetState()
+    /// <summary>Closes the current engine context (its objects destroyed, routines stopped, bundles unloaded) and starts a new one.</summary>
+    public static void ResetState() => EngineContext.Renew();
+
+    /// <summary>At the end of a context nothing waits to start or to be destroyed any more.</summary>
+    internal static void Close()
     {
-        Routines.Reset();
         DestroyQueue.Clear();
         PendingStart.Clear();
-        SceneRegistry.Reset();
-        Behaviours.Clear();
-        Updaters.Clear();
-        LateUpdaters.Clear();
-        GuiDrawers.Clear();
-        Time.Reset();
-        Time.RealtimeSource = null;
-        Application.Reset();
-        MainThread.Reset();
-        SystemTime.Reset();
-        RandomSource.Reset();
-        Camera.ResetAll();
-        try { Resetting?.Invoke(); }
-        catch (Exception e) { Log.Exception(e, "module reset"); }
     }
 }

@@ -37,19 +37,33 @@ public sealed class Scene
 /// </summary>
 public static class SceneRegistry
 {
-    private static readonly List<Scene> Loaded = new();
-    private static Scene _active = null!;
-    private static Scene _persistent = null!;
+    /// <summary>The scenes of one engine context: an empty active scene and the persistent one at first.</summary>
+    internal sealed class State
+    {
+        public readonly List<Scene> Loaded = new();
+        public Scene Active;
+        public readonly Scene Persistent = new("DontDestroyOnLoad");
+        public Action<Scene, Scene>? ActiveSceneChanged;
 
-    static SceneRegistry() => Reset();
+        public State()
+        {
+            Active = new Scene("Untitled");
+            Loaded.Add(Active);
+        }
+    }
 
-    public static Scene ActiveScene => _active;
-    public static Scene PersistentScene => _persistent;
+    private static State S => EngineContext.Current.Scenes;
+    private static List<Scene> Loaded => S.Loaded;
+    private static Scene Active { get => S.Active; set => S.Active = value; }
+    private static Scene Persistent => S.Persistent;
+
+    public static Scene ActiveScene => Active;
+    public static Scene PersistentScene => Persistent;
     public static IReadOnlyList<Scene> LoadedScenes => Loaded;
-    public static IEnumerable<Scene> AllScenes => Loaded.Append(_persistent);
+    public static IEnumerable<Scene> AllScenes => Loaded.Append(Persistent);
 
     /// <summary>Raised with (previous, next) when the active scene changes.</summary>
-    public static event Action<Scene, Scene>? ActiveSceneChanged;
+    public static event Action<Scene, Scene>? ActiveSceneChanged { add => S.ActiveSceneChanged += value; remove => S.ActiveSceneChanged -= value; }
 
     public static Scene CreateScene(string name, string path = "")
     {
@@ -63,10 +77,10 @@ public static class SceneRegistry
     public static bool SetActiveScene(Scene scene)
     {
         if (!scene.IsLoaded || !Loaded.Contains(scene)) return false;
-        if (ReferenceEquals(scene, _active)) return true;
-        var previous = _active;
-        _active = scene;
-        ActiveSceneChanged?.Invoke(previous, scene);
+        if (ReferenceEquals(scene, Active)) return true;
+        var previous = Active;
+        Active = scene;
+        S.ActiveSceneChanged?.Invoke(previous, scene);
         return true;
     }
 
@@ -77,23 +91,18 @@ public static class SceneRegistry
         foreach (var root in scene.GetRootGameObjects()) Lifecycle.DestroyGameObject(root);
         scene.IsLoaded = false;
         Loaded.Remove(scene);
-        if (ReferenceEquals(scene, _active))
+        if (ReferenceEquals(scene, Active))
         {
             if (Loaded.Count == 0) Loaded.Add(new Scene("Untitled"));
-            _active = Loaded[0];
+            Active = Loaded[0];
         }
     }
 
-    internal static void Reset()
+    /// <summary>Destroys every object of the current context, the persistent ones too.</summary>
+    internal static void DestroyEverything()
     {
         foreach (var s in Loaded.ToArray())
             foreach (var root in s.GetRootGameObjects()) Lifecycle.DestroyGameObject(root);
-        if (_persistent != null)
-            foreach (var root in _persistent.GetRootGameObjects()) Lifecycle.DestroyGameObject(root);
-        Loaded.Clear();
-        ActiveSceneChanged = null;
-        _persistent = new Scene("DontDestroyOnLoad");
-        _active = new Scene("Untitled");
-        Loaded.Add(_active);
+        foreach (var root in Persistent.GetRootGameObjects()) Lifecycle.DestroyGameObject(root);
     }
 }

@@ -3,91 +3,98 @@ namespace Engine;
 /// <summary>Frame time. Game time is scaled by <see cref="TimeScale"/>; real time is not.</summary>
 public static class Time
 {
-    private static float _timeScale = 1f;
+    /// <summary>The clock of one engine context.</summary>
+    internal sealed class State
+    {
+        public float TimeScale = 1f;
+        public float DeltaTime, UnscaledDeltaTime;
+        public int FrameCount;
+        public float MaximumDeltaTime = 1f / 3f;
+        public double TimeSinceStart, UnscaledTime;
+        public Func<double>? RealtimeSource;
+    }
+
+    private static State S => EngineContext.Current.Clock;
 
     /// <summary>Scaled seconds of the current frame.</summary>
-    public static float DeltaTime { get; private set; }
-    public static float UnscaledDeltaTime { get; private set; }
+    public static float DeltaTime => S.DeltaTime;
+    public static float UnscaledDeltaTime => S.UnscaledDeltaTime;
     /// <summary>Scaled seconds since the start.</summary>
     public static float TimeSinceStart => (float)TimeSinceStartPrecise;
     public static float UnscaledTime => (float)UnscaledTimePrecise;
     /// <summary>Real seconds since the start (wall clock in a window, the stepped clock headless).</summary>
     public static float RealtimeSinceStartup => (float)RealtimeSinceStartupPrecise;
-    public static int FrameCount { get; private set; }
+    public static int FrameCount => S.FrameCount;
     /// <summary>The longest frame that game time follows; a longer stall counts as this.</summary>
-    public static float MaximumDeltaTime { get; set; } = 1f / 3f;
+    public static float MaximumDeltaTime { get => S.MaximumDeltaTime; set => S.MaximumDeltaTime = value; }
 
     public static float TimeScale
     {
-        get => _timeScale;
-        set => _timeScale = value < 0 ? 0 : value;
+        get => S.TimeScale;
+        set => S.TimeScale = value < 0 ? 0 : value;
     }
 
-    internal static double TimeSinceStartPrecise { get; private set; }
-    internal static double UnscaledTimePrecise { get; private set; }
+    internal static double TimeSinceStartPrecise => S.TimeSinceStart;
+    internal static double UnscaledTimePrecise => S.UnscaledTime;
     internal static double RealtimeSinceStartupPrecise => RealtimeSource?.Invoke() ?? UnscaledTimePrecise;
-    internal static Func<double>? RealtimeSource { get; set; }
+    internal static Func<double>? RealtimeSource { get => S.RealtimeSource; set => S.RealtimeSource = value; }
 
     internal static void Advance(float unscaledDelta)
     {
+        var s = S;
         if (unscaledDelta < 0) unscaledDelta = 0;
-        if (unscaledDelta > MaximumDeltaTime) unscaledDelta = MaximumDeltaTime;
-        FrameCount++;
-        UnscaledDeltaTime = unscaledDelta;
-        DeltaTime = unscaledDelta * _timeScale;
-        UnscaledTimePrecise += unscaledDelta;
-        TimeSinceStartPrecise += DeltaTime;
-    }
-
-    internal static void Reset()
-    {
-        DeltaTime = UnscaledDeltaTime = 0;
-        TimeSinceStartPrecise = UnscaledTimePrecise = 0;
-        FrameCount = 0;
-        _timeScale = 1f;
-        MaximumDeltaTime = 1f / 3f;
+        if (unscaledDelta > s.MaximumDeltaTime) unscaledDelta = s.MaximumDeltaTime;
+        s.FrameCount++;
+        s.UnscaledDeltaTime = unscaledDelta;
+        s.DeltaTime = unscaledDelta * s.TimeScale;
+        s.UnscaledTime += unscaledDelta;
+        s.TimeSinceStart += s.DeltaTime;
     }
 }
 
 /// <summary>Application-wide settings and state.</summary>
 public static class Application
 {
+    /// <summary>What one engine context knows of the application's run.</summary>
+    internal sealed class State
+    {
+        public int TargetFrameRate = -1;
+        public bool NeverSleep, IsQuitting;
+        public int ExitCode;
+        public Action? Quitting;
+    }
+
+    private static State S => EngineContext.Current.Run;
+
     /// <summary>Frames per second the window host aims at; -1 means the default of 60.</summary>
-    public static int TargetFrameRate { get; set; } = -1;
+    public static int TargetFrameRate { get => S.TargetFrameRate; set => S.TargetFrameRate = value; }
     /// <summary>Asks the platform to keep the screen from sleeping (kept for the game's settings).</summary>
-    public static bool NeverSleep { get; set; }
+    public static bool NeverSleep { get => S.NeverSleep; set => S.NeverSleep = value; }
     public static bool IsHeadless { get; internal set; } = true;
     public static string Version { get; set; } = "1.0.4";
-    public static bool IsQuitting { get; private set; }
-    public static event Action? Quitting;
+    public static bool IsQuitting => S.IsQuitting;
+    public static event Action? Quitting { add => S.Quitting += value; remove => S.Quitting -= value; }
 
-    public static void Quit() => IsQuitting = true;
+    public static void Quit() => S.IsQuitting = true;
 
     /// <summary>The process exit code the host returns when the game ends; non-zero after a failure the game could not get past.</summary>
-    public static int ExitCode { get; set; }
+    public static int ExitCode { get => S.ExitCode; set => S.ExitCode = value; }
 
-    internal static void RaiseQuitting() { IsQuitting = true; Quitting?.Invoke(); }
-
-    internal static void Reset()
+    internal static void RaiseQuitting()
     {
-        TargetFrameRate = -1;
-        NeverSleep = false;
-        IsQuitting = false;
-        ExitCode = 0;
-        Quitting = null;
+        S.IsQuitting = true;
+        S.Quitting?.Invoke();
     }
 }
 
 /// <summary>The system clock, replaceable in tests.</summary>
 public static class SystemTime
 {
-    private static Func<DateTime>? _utcSource;
-
-    public static DateTime UtcNow => _utcSource?.Invoke() ?? DateTime.UtcNow;
+    public static DateTime UtcNow => EngineContext.Current.UtcSource?.Invoke() ?? DateTime.UtcNow;
     public static DateTime Now => UtcNow.ToLocalTime();
 
-    public static void UseSource(Func<DateTime> utcNow) => _utcSource = utcNow;
-    public static void Reset() => _utcSource = null;
+    public static void UseSource(Func<DateTime> utcNow) => EngineContext.Current.UtcSource = utcNow;
+    public static void Reset() => EngineContext.Current.UtcSource = null;
 }
 
 public interface IRandom
@@ -110,10 +117,10 @@ public sealed class SeededRandom : IRandom
 /// <summary>The random source of the game, replaceable in tests.</summary>
 public static class RandomSource
 {
-    public static IRandom Current { get; private set; } = new SeededRandom();
+    public static IRandom Current => EngineContext.Current.Random;
 
-    public static void Use(IRandom random) => Current = random;
-    public static void Reset() => Current = new SeededRandom();
+    public static void Use(IRandom random) => EngineContext.Current.Random = random;
+    public static void Reset() => EngineContext.Current.Random = new SeededRandom();
 
     public static int Next(int minInclusive, int maxExclusive) => Current.Next(minInclusive, maxExclusive);
     public static double NextDouble() => Current.NextDouble();
@@ -124,10 +131,16 @@ public static class RandomSource
 /// <summary>Work handed to the main thread from other threads; run at the start of the next frame.</summary>
 public static class MainThread
 {
-    private static readonly Queue<Action> Queue = new();
-    private static int _mainThreadId = Environment.CurrentManagedThreadId;
+    /// <summary>The queue of one engine context and the thread that made it.</summary>
+    internal sealed class State
+    {
+        public readonly Queue<Action> Queue = new();
+        public readonly int MainThreadId = Environment.CurrentManagedThreadId;
+    }
 
-    public static bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
+    private static Queue<Action> Queue => EngineContext.Current.Posted.Queue;
+
+    public static bool IsMainThread => Environment.CurrentManagedThreadId == EngineContext.Current.Posted.MainThreadId;
 
     public static void Post(Action action)
     {
@@ -149,11 +162,5 @@ public static class MainThread
             try { next(); }
             catch (Exception e) { Log.Exception(e, "main-thread callback"); }
         }
-    }
-
-    internal static void Reset()
-    {
-        lock (Queue) Queue.Clear();
-        _mainThreadId = Environment.CurrentManagedThreadId;
     }
 }

@@ -5,7 +5,8 @@ namespace Engine;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent, and its place among
-/// its siblings. World values are derived from the chain of parents.
+/// its siblings. World values are derived from the chain of parents. The matrices are kept until
+/// this transform or one of its parents moves: a change marks the transform and its descendants stale.
 /// </summary>
 public sealed class Transform : Component, IEnumerable<Transform>
 {
@@ -14,6 +15,10 @@ public sealed class Transform : Component, IEnumerable<Transform>
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _localMatrix, _localToWorld, _worldToLocal;
+    // A stale transform has only stale descendants: a matrix is brought up to date parents first,
+    // so marking can stop at a transform that is already stale.
+    private bool _stale = true, _inverseStale = true;
 
     internal List<Transform> Children => _children;
 
@@ -31,33 +36,78 @@ public sealed class Transform : Component, IEnumerable<Transform>
         }
     }
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkStale(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkStale(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkStale(); } }
 
     public Vector3 LocalEulerAngles
     {
         get => ToEuler(_localRotation);
-        set => _localRotation = FromEuler(value);
+        set { _localRotation = FromEuler(value); MarkStale(); }
     }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            Refresh();
+            return _localMatrix;
+        }
+    }
 
-    public Matrix4x4 LocalToWorldMatrix => _parent == null ? LocalMatrix : LocalMatrix * _parent.LocalToWorldMatrix;
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            Refresh();
+            return _localToWorld;
+        }
+    }
 
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            Refresh();
+            if (_inverseStale)
+            {
+                _worldToLocal = Matrix4x4.Invert(_localToWorld, out var inv) ? inv : Matrix4x4.Identity;
+                _inverseStale = false;
+            }
+            return _worldToLocal;
+        }
+    }
+
+    private void Refresh()
+    {
+        if (!_stale) return;
+        _localMatrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        _localToWorld = _parent == null ? _localMatrix : _localMatrix * _parent.LocalToWorldMatrix;
+        _stale = false;
+        _inverseStale = true;
+    }
+
+    private void MarkStale()
+    {
+        if (_stale) return;
+        _stale = true;
+        foreach (var c in _children) c.MarkStale();
+    }
 
     public Vector3 Position
     {
         get => _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorldMatrix);
-        set => _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+        set { _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value); MarkStale(); }
     }
 
     public Quaternion Rotation
     {
         get => _parent == null ? _localRotation : Quaternion.Concatenate(_localRotation, _parent.Rotation);
-        set => _localRotation = _parent == null ? value : Quaternion.Normalize(Quaternion.Concatenate(value, Quaternion.Inverse(_parent.Rotation)));
+        set
+        {
+            _localRotation = _parent == null ? value : Quaternion.Normalize(Quaternion.Concatenate(value, Quaternion.Inverse(_parent.Rotation)));
+            MarkStale();
+        }
     }
 
     public Vector3 EulerAngles { get => ToEuler(Rotation); set => Rotation = FromEuler(value); }
@@ -88,6 +138,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         else go.Scene?.RemoveRoot(go);
 
         _parent = parent;
+        MarkStale();
         if (parent != null)
         {
             parent._children.Add(this);
@@ -106,6 +157,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
             Rotation = worldRot;
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            MarkStale();
         }
 
         bool nowActive = go.ActiveInHierarchy;
@@ -154,6 +206,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         if (_parent != null) _parent._children.Remove(this);
         else go.Scene?.RemoveRoot(go);
         _parent = parent;
+        MarkStale();
         parent._children.Add(this);
         go.SetSceneRecursive(parent.GameObject.Scene);
     }
@@ -162,6 +215,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
     {
         if (_parent != null) _parent._children.Remove(this);
         _parent = null;
+        MarkStale();
     }
 
     internal void CopyLocalFrom(Transform other)
@@ -169,6 +223,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
+        MarkStale();
     }
 
     /// <summary>Euler angles in degrees, applied Z first, then X, then Y.</summary>

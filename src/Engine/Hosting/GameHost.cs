@@ -5,16 +5,17 @@ namespace Engine.Hosting;
 /// <summary>Runs the game in a window or headless, from the command line.</summary>
 public static class GameHost
 {
-    public const string Title = "Tilewood Bistro";
-
-    /// <summary>Parses <paramref name="args"/>, opens the backend, calls <paramref name="onStart"/> once and runs frames. Returns the exit code.</summary>
-    public static int Run(string[] args, Action onStart)
+    /// <summary>
+    /// Parses <paramref name="args"/> over the game's identity in <paramref name="game"/>, opens the
+    /// backend, calls <paramref name="onStart"/> once and runs frames. Returns the exit code.
+    /// </summary>
+    public static int Run(string[] args, HostOptions game, Action onStart)
     {
-        var options = HostOptions.Parse(args, out var error);
+        var options = HostOptions.Parse(args, game, out var error);
         if (error != null)
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine(HostOptions.Usage);
+            Console.Error.WriteLine(options.Usage);
             return 2;
         }
         return Run(options, onStart);
@@ -32,19 +33,21 @@ public static class GameHost
             Console.Error.WriteLine("No display found: run the game under xvfb-run (xvfb-run -a dotnet run --project src/Game), or without a window with --headless");
             return 1;
         }
+        AppPaths.AppName = options.AppName;
         if (options.DataDir != null) AppPaths.PersistentDataPath = options.DataDir;
         OpenLogFile();
 
         IBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend();
         try
         {
-            try { backend.Open(options.Width, options.Height, Title); }
+            try { backend.Open(options.Width, options.Height, options.Title); }
             catch (Exception e) when (!options.Headless)
             {
                 Log.Error($"cannot open the window: {e.Message}");
                 return 1;
             }
             Runtime.ResetState();
+            SortingLayer.SetOrder(options.SortingLayers);
             Runtime.Renderer = backend.Renderer;
             Runtime.Input = backend.Input;
             Application.IsHeadless = backend.IsHeadless;

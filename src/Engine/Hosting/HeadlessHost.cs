@@ -12,11 +12,14 @@ public sealed class HeadlessHost : IDisposable
 
     private HeadlessHost(HeadlessBackend backend) => _backend = backend;
 
-    public static HeadlessHost Start(int width = 1280, int height = 720)
+    /// <summary>Starts the engine headless; <paramref name="game"/> gives the game's identity (sorting layers, title).</summary>
+    public static HeadlessHost Start(int width = 1280, int height = 720, HostOptions? game = null)
     {
         Runtime.ResetState();
+        game ??= new HostOptions();
+        SortingLayer.SetOrder(game.SortingLayers);
         var backend = new HeadlessBackend();
-        backend.Open(width, height, GameHost.Title);
+        backend.Open(width, height, game.Title);
         Runtime.Renderer = backend.Renderer;
         Runtime.Input = backend.Input;
         Application.IsHeadless = true;

@@ -2,9 +2,19 @@ using System.Globalization;
 
 namespace Engine.Hosting;
 
-/// <summary>The command line of the game.</summary>
-public sealed class HostOptions
+/// <summary>
+/// What the host needs to run a game: the game's own identity (window title, app name, sorting
+/// layers), given by the game, and the command line, parsed on top of it.
+/// </summary>
+public sealed record HostOptions
 {
+    /// <summary>The window title.</summary>
+    public string Title { get; init; } = "";
+    /// <summary>The program's name in the usage text and the name of the per-user data folder.</summary>
+    public string AppName { get; init; } = AppPaths.AppName;
+    /// <summary>The sorting layers in draw order ("Default" is always present).</summary>
+    public IReadOnlyList<string> SortingLayers { get; init; } = [];
+
     public bool Headless { get; init; }
     /// <summary>Stop after this many frames (null: run until the window closes).</summary>
     public int? Frames { get; init; }
@@ -13,11 +23,10 @@ public sealed class HostOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
-    public const string Usage =
-        "usage: Tilewood [--headless] [--frames N] [--screenshot FILE.png] [--data-dir DIR]";
+    public string Usage => $"usage: {AppName} [--headless] [--frames N] [--screenshot FILE.png] [--data-dir DIR]";
 
-    /// <summary>Parses the arguments; an unknown or malformed one gives an error text instead.</summary>
-    public static HostOptions Parse(string[] args, out string? error)
+    /// <summary>Parses the arguments over the game's identity in <paramref name="game"/>; an unknown or malformed one gives an error text instead.</summary>
+    public static HostOptions Parse(string[] args, HostOptions game, out string? error)
     {
         error = null;
         bool headless = false;
@@ -50,6 +59,6 @@ public sealed class HostOptions
             }
             if (error != null) break;
         }
-        return new HostOptions { Headless = headless, Frames = frames, Screenshot = shot, DataDir = dataDir };
+        return game with { Headless = headless, Frames = frames, Screenshot = shot, DataDir = dataDir };
     }
 }

@@ -3,24 +3,27 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// The gesture layer. In the input phase of every frame it reads the touches (<see cref="TouchInput"/>),
+/// The gesture layer. In its input slot of every frame it reads the touches (<see cref="TouchInput"/>),
 /// asks the capture hook about the objects under each new touch, and hands the touches to the
 /// recognizers in the order they were added.
 /// </summary>
 public static class Gestures
 {
-    private static readonly List<GestureRecognizer> List = new();
-    private static bool _installed;
-
-    static Gestures() => EnsureInstalled();
-
-    internal static void EnsureInstalled()
+    /// <summary>The recognizers, hooks and touches of one engine context.</summary>
+    internal sealed class State
     {
-        if (_installed) return;
-        _installed = true;
-        Runtime.AddFrameHook(FramePhase.Input, Process);
-        Runtime.Resetting += ResetAll;
+        public readonly List<GestureRecognizer> List = new();
+        public Func<GameObject, bool?>? CaptureHook;
+        public Action<Touch>? TouchBeginning;
+        public Func<Vector2, bool>? ScreenPointBlocker;
+        public bool ResetOnSceneUnload;
+        public readonly List<Touch> Touches = new();
+        public readonly SortedDictionary<int, Vector2> Scripted = new();
+        public float WheelDelta;
     }
+
+    private static State S => EngineContext.Current.Gestures;
+    private static List<GestureRecognizer> List => S.List;
 
     public static IReadOnlyList<GestureRecognizer> Recognizers => List;
 
@@ -29,16 +32,22 @@ public static class Gestures
     /// answers true (the touch is then the object's: <see cref="Touch.CapturedObject"/>). False and no
     /// answer go on to the next object. Captured touches still reach the recognizers.
     /// </summary>
-    public static Func<GameObject, bool?>? CaptureHook { get; set; }
+    public static Func<GameObject, bool?>? CaptureHook { get => S.CaptureHook; set => S.CaptureHook = value; }
+
+    /// <summary>
+    /// Told of every touch that begins and is not kept by the user interface, before the capture hook is
+    /// asked about the objects under it: a touch over no collider is never asked about.
+    /// </summary>
+    public static Action<Touch>? TouchBeginning { get => S.TouchBeginning; set => S.TouchBeginning = value; }
 
     /// <summary>
     /// Asked with the screen point of a touch that begins: true when something in front of the world
     /// (a user interface) keeps the touch, which then reaches neither the hook nor any recognizer.
     /// </summary>
-    public static Func<Vector2, bool>? ScreenPointBlocker { get; set; }
+    public static Func<Vector2, bool>? ScreenPointBlocker { get => S.ScreenPointBlocker; set => S.ScreenPointBlocker = value; }
 
-    /// <summary>When set, scene code calls <see cref="ResetGestureStates"/> when a scene is unloaded.</summary>
-    public static bool ResetOnSceneUnload { get; set; }
+    /// <summary>When set, every scene unload resets the recognizers (<see cref="ResetGestureStates"/>).</summary>
+    public static bool ResetOnSceneUnload { get => S.ResetOnSceneUnload; set => S.ResetOnSceneUnload = value; }
 
     public static void AddGesture(GestureRecognizer recognizer)
     {
@@ -56,7 +65,7 @@ public static class Gestures
         foreach (var r in List) r.Reset();
     }
 
-    private static void Process()
+    internal static void Process()
     {
         TouchInput.Update();
         var began = new List<Touch>();
@@ -89,6 +98,7 @@ public static class Gestures
             touch.Blocked = true;
             return;
         }
+        TouchBeginning?.Invoke(touch);
         var hook = CaptureHook;
         var camera = Camera.Main;
         if (hook == null || camera == null) return;
@@ -99,14 +109,5 @@ public static class Gestures
             touch.CapturedObject = collider.GameObject;
             return;
         }
-    }
-
-    private static void ResetAll()
-    {
-        List.Clear();
-        CaptureHook = null;
-        ScreenPointBlocker = null;
-        ResetOnSceneUnload = false;
-        TouchInput.Reset();
     }
 }

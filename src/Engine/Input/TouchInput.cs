@@ -14,10 +14,9 @@ public static class TouchInput
     public const int MouseTouchId = 0;
     public const int MirrorTouchId = 1;
 
-    private static readonly List<Touch> Current = new();
-    private static readonly SortedDictionary<int, Vector2> Scripted = new();
-
-    static TouchInput() => Gestures.EnsureInstalled();
+    private static Gestures.State S => EngineContext.Current.Gestures;
+    private static List<Touch> Current => S.Touches;
+    private static SortedDictionary<int, Vector2> Scripted => S.Scripted;
 
     /// <summary>Touches down in this frame, the ones that ended in this frame included, oldest first.</summary>
     public static IReadOnlyList<Touch> Touches => Current;
@@ -26,7 +25,7 @@ public static class TouchInput
     public static int TouchCount => Current.Count(t => t.Phase != TouchPhase.Ended);
 
     /// <summary>Wheel notches of this frame.</summary>
-    public static float WheelDelta { get; private set; }
+    public static float WheelDelta { get => S.WheelDelta; private set => S.WheelDelta = value; }
 
     public static Vector2 PointerPosition => Runtime.Input.MousePosition;
 
@@ -72,12 +71,5 @@ public static class TouchInput
         if (left || right) into.TryAdd(MouseTouchId, mouse);
         if (right || (left && modifier))
             into.TryAdd(MirrorTouchId, new Vector2(Screen.Width, Screen.Height) - mouse);
-    }
-
-    internal static void Reset()
-    {
-        Current.Clear();
-        Scripted.Clear();
-        WheelDelta = 0;
     }
 }

@@ -8,14 +8,17 @@ namespace Engine;
 /// </summary>
 public static class Physics2D
 {
-    private static readonly List<Collider2D> Colliders = new();
-    private static long _sequence;
+    internal sealed class State
+    {
+        public readonly List<Collider2D> Colliders = new();
+        public long Sequence;
+    }
 
-    static Physics2D() => Runtime.Resetting += () => { Colliders.Clear(); _sequence = 0; };
+    private static List<Collider2D> Colliders => EngineContext.Current.Physics.Colliders;
 
     internal static void Register(Collider2D c)
     {
-        c.Sequence = ++_sequence;
+        c.Sequence = ++EngineContext.Current.Physics.Sequence;
         Colliders.Add(c);
     }
 

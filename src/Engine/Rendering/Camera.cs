@@ -10,7 +10,7 @@ public enum CameraClearFlags { SolidColor, Depth, Nothing }
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    private static readonly List<Camera> Live = new();
+    private static List<Camera> Live => EngineContext.Current.Rendering.Cameras;
 
     public bool Orthographic = true;
     public float OrthographicSize = 5f;
@@ -50,7 +50,6 @@ public sealed class Camera : Behaviour
 
     public override void OnEnable()
     {
-        RenderPipeline.EnsureInstalled();
         if (!Live.Contains(this)) Live.Add(this);
     }
     public override void OnDisable() => Live.Remove(this);
@@ -119,6 +118,4 @@ public sealed class Camera : Behaviour
 
     public Vector3 WorldToViewportPoint(Vector3 world) => ScreenToViewportPoint(WorldToScreenPoint(world));
     public Vector3 ViewportToWorldPoint(Vector3 viewport) => ScreenToWorldPoint(ViewportToScreenPoint(viewport));
-
-    internal static void ResetAll() => Live.Clear();
 }

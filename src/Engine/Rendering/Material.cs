@@ -11,12 +11,9 @@ public sealed class Material : EngineObject
     public const string GreyShader = "Sprites/Grey";
     public const string FanShader = "Sprites/Fan";
 
-    private static Material? _default, _grey;
 
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
-
-    static Material() => Runtime.Resetting += () => { _default = null; _grey = null; };
 
     public Material(string shaderName, string name = "")
     {
@@ -32,10 +29,10 @@ public sealed class Material : EngineObject
     }
 
     /// <summary>The shared default sprite material.</summary>
-    public static Material Default => _default ??= new Material(DefaultShader, "Default");
+    public static Material Default => EngineContext.Current.Rendering.DefaultMaterial ??= new Material(DefaultShader, "Default");
 
     /// <summary>The shared greyscale sprite material.</summary>
-    public static Material Grey => _grey ??= new Material(GreyShader, "Grey");
+    public static Material Grey => EngineContext.Current.Rendering.GreyMaterial ??= new Material(GreyShader, "Grey");
 
     public string ShaderName { get; set; }
 

@@ -7,6 +7,8 @@ namespace Engine;
 /// they were enabled), each clearing its area as its clear flags say, then its renderers in sorting order
 /// (see <see cref="Renderer"/>), then whatever draws after that camera (<see cref="CameraRendered"/>:
 /// canvases that render through it). Sorting reuses its buffers, so a steady frame allocates nothing.
+/// The sort moves 16-byte keys, not the drawn items: each key packs the sorting layer, the order in
+/// layer, the depth and the item's place in collection order, which is enabling order.
 /// </summary>
 public static class RenderPipeline
 {
@@ -14,36 +16,44 @@ public static class RenderPipeline
     {
         public Renderer Renderer;
         public Matrix4x4 LocalToCamera;
-        public int LayerValue;
-        public int Order;
-        public float Z;
-        public long Seq;
     }
 
-    private static readonly Comparison<DrawItem> ByDrawOrder = Compare;
+    private readonly struct DrawKey(ulong high, ulong low) : IComparable<DrawKey>
+    {
+        private readonly ulong _high = high, _low = low;
+
+        public int Index => (int)(uint)_low;
+
+        public int CompareTo(DrawKey other) => _high != other._high ? _high.CompareTo(other._high) : _low.CompareTo(other._low);
+    }
+
     private static readonly List<Camera> CameraBuffer = new();
     private static DrawItem[] _items = new DrawItem[256];
-    private static bool _installed;
+    private static DrawKey[] _keys = new DrawKey[256];
 
-    /// <summary>Raised after a camera has drawn its renderers, inside its clip area.</summary>
-    public static event Action<Camera>? CameraRendered;
-
-    /// <summary>Renderers drawn in the last frame (diagnostics and tests).</summary>
-    public static int LastDrawnCount { get; private set; }
-
-    /// <summary>The renderers the last frame drew, in draw order, when recording is on (tests).</summary>
-    public static List<Renderer>? DrawLog { get; set; }
-
-    static RenderPipeline() => Runtime.Resetting += () => { CameraRendered = null; DrawLog = null; LastDrawnCount = 0; };
-
-    internal static void EnsureInstalled()
+    /// <summary>The cameras, renderers, shared materials and drawing diagnostics of one engine context.</summary>
+    internal sealed class State
     {
-        if (_installed) return;
-        _installed = true;
-        Runtime.AddFrameHook(FramePhase.Render, RenderFrame);
+        public readonly List<Camera> Cameras = new();
+        public readonly List<Renderer> Renderers = new();
+        public Material? DefaultMaterial, GreyMaterial;
+        public Action<Camera>? CameraRendered;
+        public int LastDrawnCount;
+        public List<Renderer>? DrawLog;
     }
 
-    private static void RenderFrame()
+    private static State S => EngineContext.Current.Rendering;
+
+    /// <summary>Raised after a camera has drawn its renderers, inside its clip area.</summary>
+    public static event Action<Camera>? CameraRendered { add => S.CameraRendered += value; remove => S.CameraRendered -= value; }
+
+    /// <summary>Renderers drawn in the last frame (diagnostics and tests).</summary>
+    public static int LastDrawnCount { get => S.LastDrawnCount; private set => S.LastDrawnCount = value; }
+
+    /// <summary>The renderers the last frame drew, in draw order, when recording is on (tests).</summary>
+    public static List<Renderer>? DrawLog { get => S.DrawLog; set => S.DrawLog = value; }
+
+    internal static void RenderFrame()
     {
         var target = Runtime.Renderer;
         CameraBuffer.Clear();
@@ -73,18 +83,17 @@ public static class RenderPipeline
         {
             if (camera.ClearFlags == CameraClearFlags.SolidColor) target.DrawRect(rect, camera.BackgroundColor);
             int n = Collect(view);
-            var span = _items.AsSpan(0, n);
-            span.Sort(ByDrawOrder);
+            _keys.AsSpan(0, n).Sort();
             for (int i = 0; i < n; i++)
             {
-                ref var it = ref _items[i];
+                ref var it = ref _items[_keys[i].Index];
                 try { it.Renderer.Draw(view, it.LocalToCamera); }
                 catch (Exception e) { Log.Exception(e, $"drawing {it.Renderer.GetType().Name} on '{it.Renderer.Name}'"); }
                 DrawLog?.Add(it.Renderer);
                 it.Renderer = null!;
             }
             LastDrawnCount += n;
-            CameraRendered?.Invoke(camera);
+            S.CameraRendered?.Invoke(camera);
         }
         finally
         {
@@ -104,18 +113,32 @@ public static class RenderPipeline
             if (!r.TryGetLocalBounds(out var b)) continue;
             var m = r.Transform.LocalToWorldMatrix * worldToCamera;
             if (!Visible(view, m, b, out float z)) continue;
-            if (n == _items.Length) Array.Resize(ref _items, n * 2);
-            _items[n++] = new DrawItem
+            if (n == _items.Length)
             {
-                Renderer = r,
-                LocalToCamera = m,
-                LayerValue = SortingLayer.GetLayerValueFromID(r.SortingLayerID),
-                Order = r.SortingOrder,
-                Z = z,
-                Seq = r.Seq,
-            };
+                Array.Resize(ref _items, n * 2);
+                Array.Resize(ref _keys, n * 2);
+            }
+            _items[n] = new DrawItem { Renderer = r, LocalToCamera = m };
+            _keys[n] = Key(SortingLayer.GetLayerValueFromID(r.SortingLayerID), r.SortingOrder, z, n);
+            n++;
         }
         return n;
+    }
+
+    // Ascending keys give: lower layer, then lower order, then farther (greater z; NaN after every
+    // number, -0 equal to 0), then earlier collected.
+    private static DrawKey Key(int layerValue, int order, float z, int index)
+    {
+        uint farFirst;
+        if (float.IsNaN(z)) farFirst = uint.MaxValue;
+        else
+        {
+            uint bits = BitConverter.SingleToUInt32Bits(z == 0 ? 0f : z);
+            uint ascending = (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
+            farFirst = ~ascending;
+        }
+        ulong high = ((ulong)((uint)layerValue ^ 0x8000_0000u) << 32) | ((uint)order ^ 0x8000_0000u);
+        return new DrawKey(high, ((ulong)farFirst << 32) | (uint)index);
     }
 
     private static bool Visible(in RenderView view, in Matrix4x4 m, Rect b, out float z)
@@ -130,13 +153,5 @@ public static class RenderPipeline
         float yMin = MathF.Min(MathF.Min(p0.Y, p1.Y), MathF.Min(p2.Y, p3.Y));
         float yMax = MathF.Max(MathF.Max(p0.Y, p1.Y), MathF.Max(p2.Y, p3.Y));
         return view.IsVisible(xMin, yMin, xMax, yMax, z);
-    }
-
-    private static int Compare(DrawItem a, DrawItem b)
-    {
-        if (a.LayerValue != b.LayerValue) return a.LayerValue.CompareTo(b.LayerValue);
-        if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
-        if (a.Z != b.Z) return b.Z.CompareTo(a.Z);
-        return a.Seq.CompareTo(b.Seq);
     }
 }

@@ -10,16 +10,12 @@ namespace Engine;
 /// </summary>
 public abstract class Renderer : Behaviour
 {
-    private static readonly List<Renderer> Live = new();
-    private static long _nextSeq;
+    private static List<Renderer> Live => EngineContext.Current.Rendering.Renderers;
 
     private int _sortingLayerId = SortingLayer.NameToID(SortingLayer.DefaultName);
     private Material? _material;
 
-    static Renderer() => Runtime.Resetting += Live.Clear;
-
     internal static List<Renderer> LiveRenderers => Live;
-    internal long Seq { get; private set; }
 
     public string SortingLayerName
     {
@@ -50,8 +46,8 @@ public abstract class Renderer : Behaviour
 
     public override void OnEnable()
     {
-        RenderPipeline.EnsureInstalled();
-        if (!Live.Contains(this)) { Live.Add(this); Seq = _nextSeq++; }
+        // Live stays in enabling order, which breaks ties in drawing order.
+        if (!Live.Contains(this)) Live.Add(this);
     }
 
     public override void OnDisable() => Live.Remove(this);

@@ -3,25 +3,26 @@ namespace Engine;
 /// <summary>
 /// Named sorting layers in draw order (first drawn first). Renderers keep the layer id, which stays
 /// valid when the order list is changed; an unknown name falls back to "Default" with one warning.
+/// The game names its layers through the host options; the engine itself knows only "Default".
 /// </summary>
 public static class SortingLayer
 {
     public const string DefaultName = "Default";
 
-    private static readonly string[] DefaultOrder =
-        { DefaultName, "MW_MapItem_Normal", "MW_Foggy", "MW_MapItem_PickUp", "MW_FlyObj" };
-
-    private static readonly List<string> Names = new();
-    private static readonly Dictionary<string, int> Ids = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
-    // Index of each id in the current draw order.
-    private static int[] _rank = Array.Empty<int>();
-
-    static SortingLayer()
+    /// <summary>The layers of one engine context: only "Default" until the game names its own.</summary>
+    internal sealed class State
     {
-        SetOrder(DefaultOrder);
-        Runtime.Resetting += () => { Warned.Clear(); SetOrder(DefaultOrder); };
+        public readonly List<string> Names = [DefaultName];
+        public readonly Dictionary<string, int> Ids = new(StringComparer.Ordinal) { [DefaultName] = 0 };
+        public readonly HashSet<string> Warned = new(StringComparer.Ordinal);
+        // Index of each id in the current draw order.
+        public int[] Rank = [0];
     }
+
+    private static State S => EngineContext.Current.SortingLayers;
+    private static List<string> Names => S.Names;
+    private static Dictionary<string, int> Ids => S.Ids;
+    private static HashSet<string> Warned => S.Warned;
 
     /// <summary>The layer names in draw order.</summary>
     public static IReadOnlyList<string> Order
@@ -29,7 +30,7 @@ public static class SortingLayer
         get
         {
             var ordered = new string[Names.Count];
-            for (int id = 0; id < Names.Count; id++) ordered[_rank[id]] = Names[id];
+            for (int id = 0; id < Names.Count; id++) ordered[S.Rank[id]] = Names[id];
             return ordered;
         }
     }
@@ -46,11 +47,11 @@ public static class SortingLayer
         if (!list.Contains(DefaultName)) list.Insert(0, DefaultName);
         foreach (var n in list)
             if (!Ids.ContainsKey(n)) { Ids[n] = Names.Count; Names.Add(n); }
-        _rank = new int[Names.Count];
+        S.Rank = new int[Names.Count];
         int next = 0;
-        foreach (var n in list) _rank[Ids[n]] = next++;
+        foreach (var n in list) S.Rank[Ids[n]] = next++;
         for (int id = 0; id < Names.Count; id++)
-            if (!list.Contains(Names[id])) _rank[id] = next++;
+            if (!list.Contains(Names[id])) S.Rank[id] = next++;
     }
 
     /// <summary>The id of a layer name; the id of "Default" (with one warning per name) when it is unknown.</summary>
@@ -66,7 +67,11 @@ public static class SortingLayer
     public static bool IsValid(int id) => id >= 0 && id < Names.Count;
 
     /// <summary>The position of the layer in the draw order (lower is drawn first).</summary>
-    public static int GetLayerValueFromID(int id) => id >= 0 && id < _rank.Length ? _rank[id] : 0;
+    public static int GetLayerValueFromID(int id)
+    {
+        var rank = S.Rank;
+        return id >= 0 && id < rank.Length ? rank[id] : 0;
+    }
 
     public static int GetLayerValueFromName(string name) => GetLayerValueFromID(NameToID(name));
 }

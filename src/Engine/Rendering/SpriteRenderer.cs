@@ -38,6 +38,15 @@ public sealed class SpriteRenderer : Renderer
         }
     }
 
+    /// <summary>Whether a world point, seen along the object's z axis, falls on the sprite's rectangle.</summary>
+    public bool ContainsWorldPoint(Vector2 world)
+    {
+        if (Sprite == null) return false;
+        var local = Transform.InverseTransformPoint(new Vector3(world, Transform.Position.Z));
+        var b = LocalBounds;
+        return local.X >= b.XMin && local.X <= b.XMax && local.Y >= b.YMin && local.Y <= b.YMax;
+    }
+
     private Vector2 Pivot
     {
         get

@@ -15,8 +15,24 @@ namespace Engine;
 /// </summary>
 public static class SceneManager
 {
-    private static readonly List<ISceneSource> Sources = new();
-    private sealed class PendingOp(SceneOperation op, string path, Scene? target)
+    /// <summary>The sources, waiting loads and listeners of one engine context.</summary>
+    internal sealed class State
+    {
+        public readonly List<ISceneSource> Sources = new();
+        public readonly List<PendingOp> Pending = new();
+        public readonly CodeSceneSource CodeScenes = new();
+        public Action<Scene, LoadSceneMode>? SceneLoaded;
+        public Action<Scene>? SceneUnloaded;
+        public Action<Scene, Scene>? ActiveSceneChanged;
+
+        /// <summary>Passes the registry's active-scene changes on to this context's listeners.</summary>
+        public void RaiseActiveChanged(Scene previous, Scene next) => ActiveSceneChanged?.Invoke(previous, next);
+    }
+
+    private static State S => EngineContext.Current.SceneLoads;
+    private static List<ISceneSource> Sources => S.Sources;
+
+    internal sealed class PendingOp(SceneOperation op, string path, Scene? target)
     {
         public SceneOperation Op { get; } = op;
         public string Path { get; } = path;
@@ -24,52 +40,18 @@ public static class SceneManager
         public bool DataRead { get; set; }
     }
 
-    private static readonly List<PendingOp> Pending = new();
-    private static bool _installed, _forwarding;
+    private static List<PendingOp> Pending => S.Pending;
 
     /// <summary>Scene documents of the loaded bundles and the content folder; asked after every other source.</summary>
     private static readonly AssetSceneSource Documents = new();
 
     /// <summary>The source of scenes built by code; asked before any other.</summary>
-    public static CodeSceneSource CodeScenes { get; private set; } = new();
+    public static CodeSceneSource CodeScenes => S.CodeScenes;
 
-    public static event Action<Scene, LoadSceneMode>? SceneLoaded;
-    public static event Action<Scene>? SceneUnloaded;
+    public static event Action<Scene, LoadSceneMode>? SceneLoaded { add => S.SceneLoaded += value; remove => S.SceneLoaded -= value; }
+    public static event Action<Scene>? SceneUnloaded { add => S.SceneUnloaded += value; remove => S.SceneUnloaded -= value; }
     /// <summary>(previous, next) whenever the active scene changes, by <see cref="SetActiveScene"/> or by a load or unload.</summary>
-    public static event Action<Scene, Scene>? ActiveSceneChanged;
-
-    static SceneManager()
-    {
-        Runtime.Resetting += () =>
-        {
-            SceneLoaded = null;
-            SceneUnloaded = null;
-            ActiveSceneChanged = null;
-            Pending.Clear();
-            Sources.Clear();
-            CodeScenes = new CodeSceneSource();
-            _forwarding = false;
-            Install();
-        };
-        Install();
-    }
-
-    private static void Install()
-    {
-        if (!_installed)
-        {
-            _installed = true;
-            Runtime.AddFrameHook(FramePhase.Input, ProcessPending, order: -100);
-        }
-        // The registry forgets its listeners when the engine resets.
-        if (!_forwarding)
-        {
-            _forwarding = true;
-            SceneRegistry.ActiveSceneChanged += RaiseActiveChanged;
-        }
-    }
-
-    private static void RaiseActiveChanged(Scene previous, Scene next) => ActiveSceneChanged?.Invoke(previous, next);
+    public static event Action<Scene, Scene>? ActiveSceneChanged { add => S.ActiveSceneChanged += value; remove => S.ActiveSceneChanged -= value; }
 
     /// <summary>Adds a source of scenes, asked after the ones added before.</summary>
     public static void AddSource(ISceneSource source)
@@ -160,7 +142,7 @@ public static class SceneManager
         return UnloadSceneAsync(scene);
     }
 
-    private static void ProcessPending()
+    internal static void ProcessPending()
     {
         if (Pending.Count == 0) return;
         var batch = Pending.ToArray();
@@ -206,14 +188,14 @@ public static class SceneManager
         }
         bool built = source.Populate(name, scene);
         if (op.Mode == LoadSceneMode.Single && !ReferenceEquals(previousActive, scene))
-            RaiseActiveChanged(previousActive, scene);
+            S.RaiseActiveChanged(previousActive, scene);
         if (!built)
         {
             Log.Error($"scene '{name}' could not be built");
             op.Finish(false);
             return;
         }
-        try { SceneLoaded?.Invoke(scene, op.Mode); }
+        try { S.SceneLoaded?.Invoke(scene, op.Mode); }
         catch (Exception e) { Log.Exception(e, $"scene loaded handler for '{name}'"); }
         op.Finish(true);
     }
@@ -229,14 +211,16 @@ public static class SceneManager
         var active = SceneRegistry.ActiveScene;
         UnloadNow(scene);
         if (ReferenceEquals(active, scene) && !ReferenceEquals(SceneRegistry.ActiveScene, scene))
-            RaiseActiveChanged(scene, SceneRegistry.ActiveScene);
+            S.RaiseActiveChanged(scene, SceneRegistry.ActiveScene);
         op.Finish(true);
     }
 
     private static void UnloadNow(Scene scene)
     {
         SceneRegistry.Unload(scene);
-        try { SceneUnloaded?.Invoke(scene); }
+        // A finger held over a scene that goes away must not carry its touch into the next one.
+        if (Gestures.ResetOnSceneUnload) Gestures.ResetGestureStates();
+        try { S.SceneUnloaded?.Invoke(scene); }
         catch (Exception e) { Log.Exception(e, $"scene unloaded handler for '{scene.Name}'"); }
     }
 }

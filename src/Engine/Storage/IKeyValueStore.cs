@@ -3,6 +3,8 @@ namespace Engine;
 /// <summary>
 /// A store of named strings and integers that keeps every write once the call returns.
 /// A key holds one kind at a time: reading a key as the other kind finds nothing.
+/// A write that cannot be kept throws <see cref="StoreWriteException"/>: nothing is ever reported
+/// as saved that is not.
 /// </summary>
 public interface IKeyValueStore : IDisposable
 {
@@ -18,9 +20,30 @@ public interface IKeyValueStore : IDisposable
     void DeleteKey(string key);
 
     /// <summary>
-    /// Groups every write until the returned scope is disposed into one transaction, so that
-    /// a stop in between keeps either all of them or none. Scopes opened inside an open scope
-    /// join it; the outermost one commits.
+    /// Groups every write until the returned scope ends into one transaction, so that a stop in
+    /// between keeps either all of them or none. The writes are kept only when
+    /// <see cref="IStoreScope.Complete"/> is called before the scope is disposed; a scope disposed
+    /// without it (its action threw) rolls them back. Scopes opened inside an open scope join it:
+    /// the outermost one commits, and an inner one that did not complete dooms the whole transaction.
     /// </summary>
-    IDisposable BeginScope();
+    IStoreScope BeginScope();
+
+    /// <summary>Why the last write could not be kept, or null while writes are kept.</summary>
+    string? WriteFailure { get; }
+
+    /// <summary>Tries a write again after a failure; true (and <see cref="WriteFailure"/> cleared) when writes are kept again.</summary>
+    bool RetryWrites();
 }
+
+/// <summary>One open transaction of a store; see <see cref="IKeyValueStore.BeginScope"/>.</summary>
+public interface IStoreScope : IDisposable
+{
+    /// <summary>
+    /// Marks the scope's action as done; the outermost scope commits here and throws
+    /// <see cref="StoreWriteException"/> when the commit fails (the writes are then rolled back).
+    /// </summary>
+    void Complete();
+}
+
+/// <summary>A write or commit the store could not keep; the action that made it has failed.</summary>
+public sealed class StoreWriteException(string message, Exception? inner = null) : IOException(message, inner);

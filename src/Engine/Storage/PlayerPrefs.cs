@@ -2,8 +2,9 @@ namespace Engine;
 
 /// <summary>
 /// The player preferences: strings and integers under names, kept across runs.
-/// Every write is durable when the call returns; <see cref="BeginScope"/> groups the writes of one
-/// player action so that a stop keeps all of them or none.
+/// Every write is durable when the call returns, or throws <see cref="StoreWriteException"/>;
+/// <see cref="InScope(Action)"/> groups the writes of one player action so that a stop or a failure
+/// keeps all of them or none.
 /// Until <see cref="Open"/> or <see cref="UseInMemory"/> is called, the first use opens
 /// "prefs.db" in the player's data folder.
 /// Meant for the main thread; calls from other threads are serialised but share scopes.
@@ -24,6 +25,9 @@ public static class PlayerPrefs
                 return _store ??= SqliteKeyValueStore.Open(Path.Combine(AppPaths.PersistentDataPath, DefaultFileName));
         }
     }
+
+    /// <summary>Whether a store is in use (reading <see cref="Store"/> would otherwise open the default file).</summary>
+    public static bool IsOpen { get { lock (Gate) return _store != null; } }
 
     /// <summary>Closes the store in use and opens the SQLite store at the path.</summary>
     public static void Open(string filePath) => Use(SqliteKeyValueStore.Open(filePath));
@@ -66,5 +70,48 @@ public static class PlayerPrefs
     public static void Save() { }
 
     /// <inheritdoc cref="IKeyValueStore.BeginScope"/>
-    public static IDisposable BeginScope() => Store.BeginScope();
+    public static IStoreScope BeginScope() => Store.BeginScope();
+
+    /// <summary>Runs the action as one saved change: kept when it returns, rolled back when it throws.</summary>
+    public static void InScope(Action action)
+    {
+        using var scope = Store.BeginScope();
+        action();
+        scope.Complete();
+    }
+
+    /// <inheritdoc cref="InScope(Action)"/>
+    public static T InScope<T>(Func<T> action)
+    {
+        using var scope = Store.BeginScope();
+        var result = action();
+        scope.Complete();
+        return result;
+    }
+
+    /// <summary>
+    /// Raised after a change was rolled back (its action threw, or a write or the commit failed):
+    /// models that keep the store's records in memory read them again so that they never show
+    /// what the store does not hold.
+    /// </summary>
+    public static event Action? RolledBack { add => EngineContext.Current.RolledBack += value; remove => EngineContext.Current.RolledBack -= value; }
+
+    /// <summary>Called by the stores after a rollback; <see cref="RolledBack"/>'s listeners run here.</summary>
+    internal static void OnRolledBack()
+    {
+        foreach (var listener in EngineContext.Current.RolledBack?.GetInvocationList() ?? [])
+        {
+            try { ((Action)listener)(); }
+            catch (Exception e) { Log.Exception(e, "reload after a rolled-back change"); }
+        }
+    }
+
+    /// <inheritdoc cref="IKeyValueStore.WriteFailure"/>
+    public static string? WriteFailure => Store.WriteFailure;
+
+    /// <inheritdoc cref="IKeyValueStore.RetryWrites"/>
+    public static bool RetryWrites() => Store.RetryWrites();
+
+    /// <summary>What opening the save had to do to a damaged file, in words for the player; null when it was sound.</summary>
+    public static string? OpenNotice => (Store as SqliteKeyValueStore)?.OpenNotice;
 }

@@ -5,13 +5,17 @@ namespace Engine;
 /// <summary>
 /// The key-value store in one SQLite file: one table of (key, kind, value), WAL journal and
 /// synchronous=FULL, so a write outside a scope is on disk when the call returns and a write
-/// inside one is on disk when the outermost scope ends.
-/// A file that fails its check at open is moved aside (never deleted) and a fresh store starts.
+/// inside one is on disk when the outermost scope completes.
+/// A write or commit that fails throws <see cref="StoreWriteException"/> and is remembered in
+/// <see cref="WriteFailure"/> until a write is kept again.
+/// At open, a file that fails its check is salvaged into a fresh store (see the Opening part),
+/// and a good file is copied into rolling backups.
 /// </summary>
-public sealed class SqliteKeyValueStore : IKeyValueStore
+public sealed partial class SqliteKeyValueStore : IKeyValueStore
 {
     private const long KindString = 0;
     private const long KindInt = 1;
+    private const string ProbeKey = "~write-probe";
 
     private readonly object _gate = new();
     private readonly SqliteConnection _connection;
@@ -20,10 +24,18 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     private readonly SqliteCommand _delete;
     private readonly SqliteCommand _begin;
     private readonly SqliteCommand _commit;
+    private readonly SqliteCommand _rollback;
     private int _scopeDepth;
+    private bool _doomed;
     private bool _disposed;
+    private string? _writeFailure;
 
     public string FilePath { get; }
+
+    /// <summary>What the opening had to do to a damaged file, in words for the player; null when the file was sound.</summary>
+    public string? OpenNotice { get; private set; }
+
+    public string? WriteFailure { get { lock (_gate) return _writeFailure; } }
 
     private SqliteKeyValueStore(string filePath, SqliteConnection connection)
     {
@@ -37,76 +49,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         _delete = Prepare("DELETE FROM prefs WHERE key = $key", "$key");
         _begin = Prepare("BEGIN IMMEDIATE");
         _commit = Prepare("COMMIT");
-    }
-
-    /// <summary>
-    /// Opens the store file, creating it when absent. A file that is not a sound store is set aside
-    /// under a new name beside it, with an error log, and an empty store is started in its place.
-    /// </summary>
-    public static SqliteKeyValueStore Open(string filePath)
-    {
-        filePath = Path.GetFullPath(filePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
-        try
-        {
-            return new SqliteKeyValueStore(filePath, Connect(filePath));
-        }
-        catch (Exception e) when (IsDamage(e) && File.Exists(filePath))
-        {
-            var aside = SetAside(filePath);
-            Log.Error($"Store '{filePath}' is damaged ({e.Message}); it was set aside as '{aside}' and a fresh store started");
-            return new SqliteKeyValueStore(filePath, Connect(filePath));
-        }
-    }
-
-    // Only a file that is not a sound database counts as damaged; a busy or unreadable file is
-    // a fault of the moment and must never cost the player their save.
-    private static bool IsDamage(Exception e) =>
-        e is StoreDamagedException
-        || e is SqliteException se && (se.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase;
-
-    private const int SqliteCorrupt = 11;
-    private const int SqliteNotADatabase = 26;
-
-    private static SqliteConnection Connect(string filePath)
-    {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = filePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // The store keeps its one connection for its whole life; a pooled handle would keep
-            // the file open after Dispose and stop a damaged file from being moved aside.
-            Pooling = false,
-        }.ToString());
-        try
-        {
-            connection.Open();
-            Execute(connection, "PRAGMA journal_mode=WAL");
-            Execute(connection, "PRAGMA synchronous=FULL");
-            var check = Convert.ToString(Scalar(connection, "PRAGMA quick_check"));
-            if (check != "ok") throw new StoreDamagedException("quick_check: " + check);
-            Execute(connection, "CREATE TABLE IF NOT EXISTS prefs (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID");
-            // A table of that name made by something else would fail here rather than at the first write.
-            Scalar(connection, "SELECT count(*) FROM (SELECT key, kind, value FROM prefs LIMIT 1)");
-            return connection;
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
-        }
-    }
-
-    private static string SetAside(string filePath)
-    {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        var aside = $"{filePath}.damaged-{stamp}";
-        for (var n = 2; File.Exists(aside); n++) aside = $"{filePath}.damaged-{stamp}-{n}";
-        File.Move(filePath, aside);
-        // The journal files belong to the damaged file; a stale WAL beside a new file is worse than none.
-        foreach (var suffix in new[] { "-wal", "-shm" })
-            if (File.Exists(filePath + suffix)) File.Move(filePath + suffix, aside + suffix);
-        return aside;
+        _rollback = Prepare("ROLLBACK");
     }
 
     public string? GetString(string key)
@@ -141,28 +84,93 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         {
             ThrowIfDisposed();
             _delete.Parameters[0].Value = key;
-            Run(_delete, key);
+            Run(_delete, $"delete of key '{key}'");
         }
     }
 
-    public IDisposable BeginScope()
+    public IStoreScope BeginScope()
     {
         lock (_gate)
         {
             ThrowIfDisposed();
-            if (_scopeDepth == 0) _begin.ExecuteNonQuery();
+            if (_scopeDepth == 0)
+            {
+                try { _begin.ExecuteNonQuery(); }
+                catch (SqliteException e) { throw Failed("start of a change", e); }
+                _doomed = false;
+            }
             _scopeDepth++;
             return new Scope(this);
         }
     }
 
-    private void EndScope()
+    private void CompleteScope()
+    {
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            if (_scopeDepth > 1) return;
+            if (_doomed)
+                throw new StoreWriteException("a step of the change failed, so none of it was kept");
+            try
+            {
+                _commit.ExecuteNonQuery();
+                _writeFailure = null;
+            }
+            catch (SqliteException e)
+            {
+                throw Failed("commit", e);
+            }
+        }
+    }
+
+    private void EndScope(bool completed)
     {
         lock (_gate)
         {
             if (_disposed) return;
-            _scopeDepth--;
-            if (_scopeDepth == 0) _commit.ExecuteNonQuery();
+            if (!completed) _doomed = true;
+            if (--_scopeDepth > 0 || completed && !_doomed) return;
+            RollBack();
+        }
+        // Outside the lock: the listeners read the store again.
+        PlayerPrefs.OnRolledBack();
+    }
+
+    // A failed statement may already have ended the transaction; then there is nothing to undo.
+    private void RollBack()
+    {
+        try { _rollback.ExecuteNonQuery(); }
+        catch (SqliteException) when (_connection.State == System.Data.ConnectionState.Open) { }
+    }
+
+    public bool RetryWrites()
+    {
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            if (_writeFailure == null) return true;
+            if (_scopeDepth > 0) return false;
+            try
+            {
+                _begin.ExecuteNonQuery();
+                _upsert.Parameters[0].Value = ProbeKey;
+                _upsert.Parameters[1].Value = KindInt;
+                _upsert.Parameters[2].Value = 1L;
+                _upsert.ExecuteNonQuery();
+                _delete.Parameters[0].Value = ProbeKey;
+                _delete.ExecuteNonQuery();
+                _commit.ExecuteNonQuery();
+                _writeFailure = null;
+                Log.Info($"Store '{FilePath}' keeps writes again");
+                return true;
+            }
+            catch (SqliteException e)
+            {
+                RollBack();
+                _writeFailure = Reason(e);
+                return false;
+            }
         }
     }
 
@@ -173,6 +181,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         using var reader = _select.ExecuteReader();
         if (!reader.Read()) return (null, null);
         var kind = reader.GetInt64(0);
+        if (reader.IsDBNull(1) || kind == KindString && reader.GetFieldType(1) != typeof(string) || kind == KindInt && reader.GetFieldType(1) != typeof(long))
+        {
+            // Only something other than this store writes such a row; reading it as absent lets the
+            // record start from its defaults instead of stopping the game.
+            Log.Warning($"Store key '{key}' holds no value of its kind; it reads as absent");
+            return (null, null);
+        }
         return kind == KindString ? (kind, reader.GetString(1)) : (kind, reader.GetInt64(1));
     }
 
@@ -184,21 +199,54 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             _upsert.Parameters[0].Value = key;
             _upsert.Parameters[1].Value = kind;
             _upsert.Parameters[2].Value = value;
-            Run(_upsert, key);
+            Run(_upsert, $"write of key '{key}'");
         }
     }
 
-    private static void Run(SqliteCommand command, string key)
+    private void Run(SqliteCommand command, string what)
     {
+        if (_scopeDepth > 0 && _doomed)
+            throw new StoreWriteException($"Store {what} refused: an earlier step of the change failed");
         try
         {
             command.ExecuteNonQuery();
+            if (_scopeDepth == 0) _writeFailure = null;
         }
         catch (SqliteException e)
         {
-            Log.Error($"Store write of key '{key}' failed: {e.Message}");
+            var failure = Failed(what, e);
+            // Outside a scope the failed write is the whole change: models that ran ahead of it read the store again.
+            if (_scopeDepth == 0) PlayerPrefs.OnRolledBack();
+            throw failure;
         }
     }
+
+    // Inside a scope the whole change is lost with one failed step, so later steps are refused too.
+    private StoreWriteException Failed(string what, SqliteException e)
+    {
+        if (_scopeDepth > 0) _doomed = true;
+        _writeFailure = Reason(e);
+        Log.Error($"Store {what} failed: {e.Message}");
+        return new StoreWriteException($"the save could not be written ({_writeFailure})", e);
+    }
+
+    private static string Reason(SqliteException e) => (e.SqliteErrorCode & 0xFF) switch
+    {
+        SqliteFull => "the disk is full",
+        SqliteReadOnly => "the save file is read-only",
+        SqlitePerm or SqliteCantOpen => "the save file cannot be written",
+        SqliteIoErr => "the disk reported an error",
+        SqliteBusy or SqliteLocked => "another program holds the save file",
+        _ => e.Message,
+    };
+
+    private const int SqlitePerm = 3;
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
+    private const int SqliteReadOnly = 8;
+    private const int SqliteIoErr = 10;
+    private const int SqliteFull = 13;
+    private const int SqliteCantOpen = 14;
 
     private SqliteCommand Prepare(string sql, params string[] parameters)
     {
@@ -208,18 +256,15 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         return command;
     }
 
-    private static void Execute(SqliteConnection connection, string sql)
+    /// <summary>Runs a statement on the store's connection, for tests that stand in for a full disk or a read-only file.</summary>
+    internal void ExecuteOnConnection(string sql)
     {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
-
-    private static object? Scalar(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteScalar();
+        lock (_gate)
+        {
+            using var command = _connection.CreateCommand();
+            command.CommandText = sql;
+            command.ExecuteNonQuery();
+        }
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
@@ -229,26 +274,31 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         lock (_gate)
         {
             if (_disposed) return;
-            // A scope still open when the store closes has written only what its operation wanted kept.
-            if (_scopeDepth > 0) _commit.ExecuteNonQuery();
+            // A scope still open when the store closes belongs to an action that never completed.
+            if (_scopeDepth > 0) RollBack();
             _scopeDepth = 0;
             _disposed = true;
-            foreach (var c in new[] { _select, _upsert, _delete, _begin, _commit }) c.Dispose();
+            foreach (var c in new[] { _select, _upsert, _delete, _begin, _commit, _rollback }) c.Dispose();
             _connection.Dispose();
         }
     }
 
-    private sealed class Scope(SqliteKeyValueStore store) : IDisposable
+    private sealed class Scope(SqliteKeyValueStore store) : IStoreScope
     {
-        private bool _ended;
+        private bool _completed, _ended;
+
+        public void Complete()
+        {
+            if (_ended || _completed) return;
+            store.CompleteScope();
+            _completed = true;
+        }
 
         public void Dispose()
         {
             if (_ended) return;
             _ended = true;
-            store.EndScope();
+            store.EndScope(_completed);
         }
     }
-
-    private sealed class StoreDamagedException(string message) : Exception(message);
 }

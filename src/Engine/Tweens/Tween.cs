@@ -22,7 +22,7 @@ public enum LoopType
 public abstract class Tween
 {
     /// <summary>The ease of new tweeners unless they set their own.</summary>
-    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+    public static Ease DefaultEase { get => EngineContext.Current.Tweens.DefaultEase; set => EngineContext.Current.Tweens.DefaultEase = value; }
 
     // Double, with a small tolerance at boundaries, so that frame times summed up land on the ends.
     private double _position;

@@ -3,23 +3,20 @@ using System.Numerics;
 namespace Engine.Tweens;
 
 /// <summary>
-/// Makes tweens and sequences, runs them in the post-late-update phase of each frame, and controls
+/// Makes tweens and sequences, runs them in the tweens' slot of each frame, and controls
 /// them by target or id. Operations by target or id reach tweens that play on their own (not the
 /// tweens inside a sequence).
 /// </summary>
 public static class Tweening
 {
-    private static readonly List<Tween> Running = new();
-
-    static Tweening()
+    /// <summary>The tweens of one engine context and the ease new tweeners take.</summary>
+    internal sealed class State
     {
-        Runtime.AddFrameHook(FramePhase.PostLateUpdate, Update);
-        Runtime.Resetting += () =>
-        {
-            Running.Clear();
-            Tween.DefaultEase = Ease.OutQuad;
-        };
+        public readonly List<Tween> Running = new();
+        public Ease DefaultEase = Ease.OutQuad;
     }
+
+    private static List<Tween> Running => EngineContext.Current.Tweens.Running;
 
     internal static void Register(Tween t) => Running.Add(t);
     internal static void Unregister(Tween t) => Running.Remove(t);
@@ -27,7 +24,7 @@ public static class Tweening
     /// <summary>Number of tweens playing on their own or waiting (diagnostics and tests).</summary>
     public static int Count => Running.Count;
 
-    private static void Update()
+    internal static void Update()
     {
         foreach (var t in Running.ToArray()) t.Tick();
     }

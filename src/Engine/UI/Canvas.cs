@@ -20,7 +20,7 @@ public enum RenderMode
 /// </summary>
 public sealed class Canvas : Behaviour
 {
-    private static readonly List<Canvas> Live = new();
+    private static List<Canvas> Live => EngineContext.Current.Ui.Canvases;
     private static long _seq;
     internal long Seq = _seq++;
 
@@ -34,8 +34,6 @@ public sealed class Canvas : Behaviour
 
     internal static IReadOnlyList<Canvas> All => Live;
 
-    public override void Awake() => UiSystem.EnsureHooks();
-
     public override void OnEnable()
     {
         if (!Live.Contains(this)) Live.Add(this);
@@ -43,8 +41,6 @@ public sealed class Canvas : Behaviour
 
     public override void OnDisable() => Live.Remove(this);
     public override void OnDestroy() => Live.Remove(this);
-
-    internal static void ResetAll() => Live.Clear();
 
     /// <summary>True when no canvas lies above this one.</summary>
     public bool IsRootCanvas

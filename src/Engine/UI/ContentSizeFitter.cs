@@ -8,8 +8,6 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutController
     public FitMode HorizontalFit = FitMode.Unconstrained;
     public FitMode VerticalFit = FitMode.Unconstrained;
 
-    public override void Awake() => UiSystem.EnsureHooks();
-
     public void SetLayoutHorizontal() => Fit(0, HorizontalFit);
     public void SetLayoutVertical() => Fit(1, VerticalFit);
 

@@ -12,33 +12,22 @@ namespace Engine.UI;
 /// </summary>
 public static class EventSystem
 {
+    private static UiSystem.State S => EngineContext.Current.Ui;
+
     /// <summary>Pixels the pointer must move after a press before a drag begins.</summary>
-    public static int DragThreshold { get; set; } = 10;
+    public static int DragThreshold { get => S.DragThreshold; set => S.DragThreshold = value; }
     /// <summary>False: no pointer events are sent.</summary>
-    public static bool Enabled { get; set; } = true;
+    public static bool Enabled { get => S.EventsEnabled; set => S.EventsEnabled = value; }
 
-    private static PointerEventData _pointer = new();
-    private static GameObject? _selected;
-    private static bool _hasLastPosition;
-    private static readonly List<RaycastResult> Hits = new();
+    private static List<RaycastResult> Hits => S.Hits;
 
-    internal static void Reset()
-    {
-        _pointer = new PointerEventData();
-        _selected = null;
-        _hasLastPosition = false;
-        DragThreshold = 10;
-        Enabled = true;
-        Hits.Clear();
-    }
-
-    public static GameObject? CurrentSelected => _selected;
+    public static GameObject? CurrentSelected => S.Selected;
 
     /// <summary>The pointer state of the last processed frame.</summary>
-    public static PointerEventData Pointer => _pointer;
+    public static PointerEventData Pointer => S.Pointer;
 
     /// <summary>Whether the pointer was over a raycast target of a canvas in this frame's processing.</summary>
-    public static bool IsPointerOverUI() => _pointer.PointerCurrentRaycast.IsValid;
+    public static bool IsPointerOverUI() => S.Pointer.PointerCurrentRaycast.IsValid;
 
     /// <summary>Whether a screen point (pixels, y down) lies over a raycast target of a canvas now.</summary>
     public static bool IsPointerOverUI(Vector2 screenPosition)
@@ -57,10 +46,10 @@ public static class EventSystem
 
     public static void SetSelectedGameObject(GameObject? go, BaseEventData? data = null)
     {
-        if (go == _selected) return;
+        if (go == S.Selected) return;
         data ??= new BaseEventData();
-        var old = _selected;
-        _selected = go;
+        var old = S.Selected;
+        S.Selected = go;
         if (old != null) Execute<IDeselectHandler>(old, h => h.OnDeselect(data));
         if (go != null) Execute<ISelectHandler>(go, h => h.OnSelect(data));
     }
@@ -101,12 +90,12 @@ public static class EventSystem
     {
         if (!Enabled) return;
         var input = Runtime.Input;
-        var p = _pointer;
+        var p = S.Pointer;
         p.Reset();
         var pos = input.MousePosition;
-        p.Delta = _hasLastPosition ? pos - p.Position : Vector2.Zero;
+        p.Delta = S.HasLastPosition ? pos - p.Position : Vector2.Zero;
         p.Position = pos;
-        _hasLastPosition = true;
+        S.HasLastPosition = true;
 
         UiSystem.RaycastAll(pos, Hits);
         p.PointerCurrentRaycast = Hits.Count > 0 ? Hits[0] : default;
@@ -127,10 +116,10 @@ public static class EventSystem
             p.ScrollDelta = Vector2.Zero;
         }
 
-        if (_selected != null)
+        if (S.Selected != null)
         {
-            if (!_selected) _selected = null;
-            else Execute<IUpdateSelectedHandler>(_selected, h => h.OnUpdateSelected(new BaseEventData()));
+            if (!S.Selected) S.Selected = null;
+            else Execute<IUpdateSelectedHandler>(S.Selected, h => h.OnUpdateSelected(new BaseEventData()));
         }
     }
 
@@ -143,7 +132,7 @@ public static class EventSystem
         p.PointerPressRaycast = p.PointerCurrentRaycast;
 
         var selectable = GetEventHandler<ISelectHandler>(over);
-        if (selectable != _selected) SetSelectedGameObject(selectable, p);
+        if (selectable != S.Selected) SetSelectedGameObject(selectable, p);
 
         var pressedGo = ExecuteHierarchy<IPointerDownHandler>(over, h => h.OnPointerDown(p))
                         ?? GetEventHandler<IPointerClickHandler>(over);

@@ -16,7 +16,6 @@ public abstract class Graphic : Behaviour
 
     public override void Awake()
     {
-        UiSystem.EnsureHooks();
         GameObject.GetOrAddComponent<RectTransform>();
     }
 

@@ -66,7 +66,6 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
 
     public override void Awake()
     {
-        UiSystem.EnsureHooks();
         GameObject.GetOrAddComponent<RectTransform>();
     }
 

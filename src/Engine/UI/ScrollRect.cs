@@ -35,7 +35,6 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
     public override void Awake()
     {
-        UiSystem.EnsureHooks();
         GameObject.GetOrAddComponent<RectTransform>();
     }
 

@@ -18,7 +18,6 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
 
     public override void Awake()
     {
-        UiSystem.EnsureHooks();
         GameObject.GetOrAddComponent<RectTransform>();
         TargetGraphic ??= GameObject.GetComponent<Graphic>();
     }

@@ -3,28 +3,35 @@ using System.Numerics;
 namespace Engine.UI;
 
 /// <summary>
-/// The UI module's frame work. In the input phase (order -100, so the world's input sees
+/// The UI module's frame work. In its input slot (before the gestures, so the world's input sees
 /// <see cref="EventSystem.IsPointerOverUI()"/> up to date) it sizes the canvases, runs the layouts and
-/// processes pointer events; in the render phase (order 1000, over the world) it draws the canvases in
+/// processes pointer events; in its drawing slot (after the world) it draws the canvases in
 /// increasing sorting order, each tree depth first in sibling order.
 /// </summary>
 internal static class UiSystem
 {
-    public const int InputOrder = -100;
-    public const int RenderOrder = 1000;
-    private static bool _hooked;
-
-    public static void EnsureHooks()
+    /// <summary>The canvases and the pointer state of one engine context.</summary>
+    internal sealed class State
     {
-        if (_hooked) return;
-        _hooked = true;
-        Runtime.AddFrameHook(FramePhase.Input, () => { PrepareCanvases(); EventSystem.Process(); }, InputOrder);
-        Runtime.AddFrameHook(FramePhase.Render, () => { PrepareCanvases(); Draw(); }, RenderOrder);
-        Runtime.Resetting += () =>
-        {
-            Canvas.ResetAll();
-            EventSystem.Reset();
-        };
+        public readonly List<Canvas> Canvases = new();
+        public PointerEventData Pointer = new();
+        public GameObject? Selected;
+        public bool HasLastPosition;
+        public readonly List<RaycastResult> Hits = new();
+        public int DragThreshold = 10;
+        public bool EventsEnabled = true;
+    }
+
+    internal static void ProcessInput()
+    {
+        PrepareCanvases();
+        EventSystem.Process();
+    }
+
+    internal static void DrawFrame()
+    {
+        PrepareCanvases();
+        Draw();
     }
 
     /// <summary>Root canvases in drawing order.</summary>

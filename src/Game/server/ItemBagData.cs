@@ -14,6 +14,8 @@ public class ItemBagData : DataBase
 
     public override void Init()
     {
+        PlayerPrefs.RolledBack -= Init;
+        PlayerPrefs.RolledBack += Init;
         if (PlayerPrefs.HasKey(LOCALIZE_ITEM_BAG_KEY))
             m_Items = RecordJson.Load<List<ItemData>>(LOCALIZE_ITEM_BAG_KEY)?.Where(i => i != null).ToList() ?? new();
         if (PlayerPrefs.HasKey(BEFORE_ITEM_BAG_KEY))
@@ -35,7 +37,7 @@ public class ItemBagData : DataBase
 
     public void AddOrReduceCount(int tableID, int variation)
     {
-        using (PlayerPrefs.BeginScope())
+        using (var scope = PlayerPrefs.BeginScope())
         {
             if (IsHaveItem(tableID))
             {
@@ -51,6 +53,7 @@ public class ItemBagData : DataBase
                 _SaveLocalizeData();
                 _AddBefore(tableID, variation);
             }
+            scope.Complete();
         }
     }
 

@@ -6,12 +6,7 @@ using Engine;
 /// </summary>
 public static class UIAssets
 {
-    static UIAssets()
-    {
-        Runtime.Resetting += () => Loader = null;
-    }
-
-    public static IBundleAssetLoader? Loader { get; set; }
+    public static IBundleAssetLoader? Loader { get => GameContext.Current.UIAssetLoader; set => GameContext.Current.UIAssetLoader = value; }
 
     public static void Load<T>(string assetPath, Action<T?> callBack) where T : EngineObject
     {

@@ -9,14 +9,14 @@ public partial class UIManager
     /// <summary>The automatic progress target used before the loading form has loaded.</summary>
     private const float DefaultProgressValue = 0.7f;
 
-    public static LoadingForm? LoadingFormLogic => s_Instance?._loadingFormLogic;
-    public static GameObject? LoadingFormObject => s_Instance?._LoadingForm;
+    public static LoadingForm? LoadingFormLogic => Instance?._loadingFormLogic;
+    public static GameObject? LoadingFormObject => Instance?._LoadingForm;
 
-    public static void ShowLoadingForm(LoadShowType loadType) => s_Instance?._loadingFormLogic?.onDealLoadForm(loadType, true);
+    public static void ShowLoadingForm(LoadShowType loadType) => Instance?._loadingFormLogic?.onDealLoadForm(loadType, true);
 
-    public static void CloseLoadingForm(LoadShowType loadType) => s_Instance?._loadingFormLogic?.onDealLoadForm(loadType, false);
+    public static void CloseLoadingForm(LoadShowType loadType) => Instance?._loadingFormLogic?.onDealLoadForm(loadType, false);
 
-    public static void LoadingFormValue(float value) => s_Instance?._loadingFormLogic?.ProgressValue(value);
+    public static void LoadingFormValue(float value) => Instance?._loadingFormLogic?.ProgressValue(value);
 
-    public static float LoadingFormProgressValue() => s_Instance?._loadingFormLogic?.GetProgressValue() ?? DefaultProgressValue;
+    public static float LoadingFormProgressValue() => Instance?._loadingFormLogic?.GetProgressValue() ?? DefaultProgressValue;
 }

@@ -66,7 +66,7 @@ public partial class UIManager
     /// <summary>Pops the top form and tells it it is closed; the form hides itself.</summary>
     public static void CloseUI()
     {
-        var self = s_Instance;
+        var self = Instance;
         if (self == null || self.UIStack.Count == 0) return;
         var top = self.Pop();
         if (top.form == null) return;
@@ -78,7 +78,7 @@ public partial class UIManager
     /// <summary>Pops every form, telling each it is closed and hiding it.</summary>
     public static void CloseAllUI()
     {
-        var self = s_Instance;
+        var self = Instance;
         if (self == null) return;
         bool first = true;
         while (self.UIStack.Count > 0)
@@ -98,7 +98,7 @@ public partial class UIManager
     /// <summary>Shows or hides the base-group container and the bottom bar; hidden while a full-screen base form is stacked.</summary>
     public static void SetBaseUIGroupActive(bool isActive)
     {
-        var self = s_Instance;
+        var self = Instance;
         if (self?.BaseGroupObj == null) return;
         bool active = isActive && !self.UIStack_Layer.Contains((int)Define_Layer.UICanvasGroup.BaseFullGroup);
         self.BaseGroupObj.SetActive(active);

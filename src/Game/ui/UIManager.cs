@@ -12,10 +12,8 @@ using GameTable;
 /// </summary>
 public partial class UIManager : BaseManager, ISceneFlowForms
 {
-    private static UIManager? s_Instance;
-
-    public static Camera? UICamera;
-    public static Camera? UICamera_3D;
+    public static Camera? UICamera { get => GameContext.Current.UICamera; set => GameContext.Current.UICamera = value; }
+    public static Camera? UICamera_3D { get => GameContext.Current.UICamera3D; set => GameContext.Current.UICamera3D = value; }
 
     /// <summary>Every form loaded so far, by id; entries are never removed while their object lives.</summary>
     public readonly Dictionary<int, GameObject> UICache = new();
@@ -37,23 +35,13 @@ public partial class UIManager : BaseManager, ISceneFlowForms
         (Define_Layer.UICanvasGroup.PopGroup, Define_Layer.PopGroupName, 16),
     };
 
-    static UIManager()
-    {
-        Runtime.Resetting += () =>
-        {
-            s_Instance = null;
-            UICamera = null;
-            UICamera_3D = null;
-        };
-    }
+    public static UIManager? Instance => GameContext.Current.UIManager;
 
-    public static UIManager? Instance => s_Instance;
-
-    public override void Awake() => s_Instance = this;
+    public override void Awake() => GameContext.Current.UIManager = this;
 
     public override void OnDestroy()
     {
-        if (s_Instance == this) s_Instance = null;
+        if (GameContext.Current.UIManager == this) GameContext.Current.UIManager = null;
     }
 
     public override void StartLogic()
@@ -93,7 +81,7 @@ public partial class UIManager : BaseManager, ISceneFlowForms
     {
     }
 
-    public static void ShowUI(UIDefine ui, object? param = null) => s_Instance?.ShowUIById((int)ui, param);
+    public static void ShowUI(UIDefine ui, object? param = null) => GameContext.Current.UIManager?.ShowUIById((int)ui, param);
 
     private void ShowUIById(int id, object? param)
     {
@@ -152,10 +140,11 @@ public partial class UIManager : BaseManager, ISceneFlowForms
             _LoadingForm = form;
             _loadingFormLogic = form.GetComponent<LoadingForm>();
         }
+        // Cached before its hooks run, so that a hook opening the form again finds this copy.
+        UICache.TryAdd(id, form);
         form.SetActive(true);
         ui.SetParam(param);
         ui.SetUIActive(true);
-        UICache.TryAdd(id, form);
         Push(id, form);
         if (waiting == null) return;
         foreach (var later in waiting) ShowCached(id, form, later);
@@ -172,6 +161,7 @@ public partial class UIManager : BaseManager, ISceneFlowForms
     void ISceneFlowForms.CloseLoadingForm(LoadShowType type) => CloseLoadingForm(type);
     void ISceneFlowForms.LoadingFormValue(float value) => LoadingFormValue(value);
     float ISceneFlowForms.LoadingFormProgressValue() => LoadingFormProgressValue();
+    void ISceneFlowForms.ShowLoginForm() => ShowUI(UIDefine.LoginForm);
 
     /// <summary>The canvas of a group (none for groups without one).</summary>
     public Canvas? GetCanvasOf(Define_Layer.UICanvasGroup group) => m_CanvasDic.GetValueOrDefault((int)group);

@@ -3,95 +3,129 @@ using Engine;
 /// <summary>
 /// What the world asks of the account, the item grant, the unlocks, the player-operation counting,
 /// the tips form and the asset loader. Each call has a working default; start-up points them at the
-/// server modules and managers that own them. They go back to their defaults when the engine resets.
+/// server modules and managers that own them. They live in the game context: a new context starts
+/// at the defaults.
 /// </summary>
 public static class MainWorldServices
 {
     /// <summary>The function id of five-into-two in the system functions.</summary>
     public const int FiveToTwoFunctionId = 9;
 
-    public static Func<int, bool> IsFunctionOpen = null!;
+    /// <summary>The seams of one game context, at their defaults until start-up points them elsewhere.</summary>
+    internal sealed class Seams
+    {
+        public Func<int, bool> IsFunctionOpen = null!;
+        public Action<int> AddRoleId = null!;
+        public Action<int, int> AcquireItem = null!;
+        public Action<int, int> ExpendItem = null!;
+        public Action<int, int, int> DispatchPlayerOperation = null!;
+        public Func<float> LoadingFormProgressValue = null!;
+        public Action<float> LoadingFormValue = null!;
+        public Action<string> ShowTips = null!;
+        public Action<int, int, System.Numerics.Vector3> ShowAwardEffect = null!;
+        public Action<int> OpenStagePopup = null!;
+        public Action<string, Action<Font?>> LoadFont = null!;
+        public Action<string, Action<Sprite?>> LoadSprite = null!;
+        public Func<IEnumerable<SavedFlyBox>> SavedFlyBoxes = null!;
+        public Action<EMainWorldBufferedEventType, float[]> HandleBufferedEvent = null!;
+        public Action OnWorldStarted = null!;
+        public readonly Dictionary<string, Sprite?> Sprites = new();
 
-    public static Action<int> AddRoleId = null!;
+        public Seams() => SetDefaults(this);
+    }
 
-    public static Action<int, int> AcquireItem = null!;
+    private static Seams S => GameContext.Current.WorldServices;
 
-    public static Action<int, int> ExpendItem = null!;
+    public static Func<int, bool> IsFunctionOpen { get => S.IsFunctionOpen; set => S.IsFunctionOpen = value; }
+
+    public static Action<int> AddRoleId { get => S.AddRoleId; set => S.AddRoleId = value; }
+
+    public static Action<int, int> AcquireItem { get => S.AcquireItem; set => S.AcquireItem = value; }
+
+    public static Action<int, int> ExpendItem { get => S.ExpendItem; set => S.ExpendItem = value; }
 
     /// <summary>A counted player operation: type, id, count.</summary>
-    public static Action<int, int, int> DispatchPlayerOperation = null!;
+    public static Action<int, int, int> DispatchPlayerOperation { get => S.DispatchPlayerOperation; set => S.DispatchPlayerOperation = value; }
 
     /// <summary>The loading form's progress target (0..1) and its setter.</summary>
-    public static Func<float> LoadingFormProgressValue = null!;
+    public static Func<float> LoadingFormProgressValue { get => S.LoadingFormProgressValue; set => S.LoadingFormProgressValue = value; }
 
-    public static Action<float> LoadingFormValue = null!;
+    public static Action<float> LoadingFormValue { get => S.LoadingFormValue; set => S.LoadingFormValue = value; }
 
-    public static Action<string> ShowTips = null!;
+    public static Action<string> ShowTips { get => S.ShowTips; set => S.ShowTips = value; }
+
+    /// <summary>The award fly effect of an amount of an id, starting at a world point.</summary>
+    public static Action<int, int, System.Numerics.Vector3> ShowAwardEffect { get => S.ShowAwardEffect; set => S.ShowAwardEffect = value; }
+
+    /// <summary>Opens the stage entry popup of a canteen.</summary>
+    public static Action<int> OpenStagePopup { get => S.OpenStagePopup; set => S.OpenStagePopup = value; }
+
+    /// <summary>Loads a font by asset path and hands it over in a later frame; null when there is none.</summary>
+    public static Action<string, Action<Font?>> LoadFont { get => S.LoadFont; set => S.LoadFont = value; }
 
     /// <summary>Loads a sprite by asset path and hands it over in a later frame; null when there is none.</summary>
-    public static Action<string, Action<Sprite?>> LoadSprite = null!;
+    public static Action<string, Action<Sprite?>> LoadSprite { get => S.LoadSprite; set => S.LoadSprite = value; }
 
     /// <summary>A saved fly box as the world reads it.</summary>
     public readonly record struct SavedFlyBox(int Id, int EventType, int MapItemTypeId, IReadOnlyList<int> ItemList);
 
     /// <summary>The fly boxes of the save, in the order of their store.</summary>
-    public static Func<IEnumerable<SavedFlyBox>> SavedFlyBoxes = null!;
+    public static Func<IEnumerable<SavedFlyBox>> SavedFlyBoxes { get => S.SavedFlyBoxes; set => S.SavedFlyBoxes = value; }
 
     /// <summary>A buffered world event popped by the world: its kind and the whole array (element 0 the kind).</summary>
-    public static Action<EMainWorldBufferedEventType, float[]> HandleBufferedEvent = null!;
+    public static Action<EMainWorldBufferedEventType, float[]> HandleBufferedEvent { get => S.HandleBufferedEvent; set => S.HandleBufferedEvent = value; }
 
     /// <summary>The world stands and takes touches: the main screen, the award layer and the guide open here.</summary>
-    public static Action OnWorldStarted = null!;
+    public static Action OnWorldStarted { get => S.OnWorldStarted; set => S.OnWorldStarted = value; }
 
     /// <summary>Names of the counted player operations the world raises.</summary>
     public static class PlayerOperationType
     {
         public const int Synthetic = 1;
+        public const int OpenMapAppointItem = 2;
         public const int BeforeCompositeRole = 6;
         public const int BeforeCreateMapItem = 7;
         public const int FiveSyntheticTow = 11;
+        public const int PickUpMapItem = 17;
         public const int HoldItem = 19;
-    }
-
-    private static readonly Dictionary<string, Sprite?> s_Sprites = new();
-
-    static MainWorldServices()
-    {
-        Reset();
-        Runtime.Resetting += () =>
-        {
-            s_Sprites.Clear();
-            GameServer.MainWorldLink.Current = null;
-            Reset();
-        };
+        public const int HarvestAppointTypeCount = 41;
     }
 
     /// <summary>Every seam back to its default.</summary>
-    public static void Reset()
+    public static void Reset() => SetDefaults(S);
+
+    private static void SetDefaults(Seams seams)
     {
-        IsFunctionOpen = _ => false;
-        AddRoleId = id => GameServer.User.ServerUser.Instance.AddRoleId(id);
-        AcquireItem = (_, _) => { };
-        ExpendItem = (_, _) => { };
-        DispatchPlayerOperation = (_, _, _) => { };
-        LoadingFormProgressValue = () => 0;
-        LoadingFormValue = _ => { };
-        ShowTips = text => GameManager.mInstance?.ShowTips(text);
-        LoadSprite = (path, callback) =>
+        seams.IsFunctionOpen = _ => false;
+        seams.AddRoleId = id => GameServer.User.ServerUser.Instance.AddRoleId(id);
+        seams.AcquireItem = (_, _) => { };
+        seams.ExpendItem = (_, _) => { };
+        seams.DispatchPlayerOperation = (_, _, _) => { };
+        seams.LoadingFormProgressValue = () => 0;
+        seams.LoadingFormValue = _ => { };
+        seams.ShowTips = text => GameManager.mInstance?.ShowTips(text);
+        seams.ShowAwardEffect = (id, count, _) => Log.Info($"award: +{count} of {id}, now {GameTools.Capsule.CapsuleTool.Instance.GetCapsuleData(id)?.ownedCount ?? 0}");
+        seams.OpenStagePopup = canteenId => Log.Info($"stage popup of canteen {canteenId}: the stage entry popup is not built yet");
+        seams.LoadFont = (path, callback) =>
+        {
+            if (GameManager.ResourceModule != null) GameManager.ResourceModule.LoadBundleAsset(path, callback);
+            else MainThread.Post(() => callback(null));
+        };
+        seams.LoadSprite = (path, callback) =>
         {
             if (GameManager.ResourceModule != null) GameManager.ResourceModule.LoadBundleAsset(path, callback);
             else LoadSpriteFromContent(path, callback);
         };
-        SavedFlyBoxes = () => GameServer.ServerFlyBox.Instance.GetAllLocalizeFlyBoxData()
+        seams.SavedFlyBoxes = () => GameServer.ServerFlyBox.Instance.GetAllLocalizeFlyBoxData()
             .Select(b => new SavedFlyBox(b.id, b.eventType, b.mapItemTypeId, b.itemList));
-        HandleBufferedEvent = (_, _) => { };
-        OnWorldStarted = () => { };
+        seams.HandleBufferedEvent = (_, _) => { };
+        seams.OnWorldStarted = () => { };
     }
 
     // Without the resource manager (headless tools and tests) "Art/…" paths name pictures of the content folder.
     private static void LoadSpriteFromContent(string path, Action<Sprite?> callback)
     {
-        if (!s_Sprites.TryGetValue(path, out var sprite))
+        if (!S.Sprites.TryGetValue(path, out var sprite))
         {
             sprite = null;
             var root = MainWorldContent.Root;
@@ -104,7 +138,7 @@ public static class MainWorldServices
                 if (texture != null) sprite = new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height), new System.Numerics.Vector2(0.5f, 0.5f), 128, default, path);
             }
             if (sprite == null && !string.IsNullOrEmpty(path)) Log.Warning("no sprite at " + path);
-            s_Sprites[path] = sprite;
+            S.Sprites[path] = sprite;
         }
         MainThread.Post(() => callback(sprite));
     }

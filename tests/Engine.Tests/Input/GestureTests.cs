@@ -86,6 +86,43 @@ public sealed class GestureTests : IDisposable
     }
 
     [Fact]
+    public void EveryNewTouchIsAnnouncedBeforeTheObjectsUnderItAreAsked_EvenOverNoCollider()
+    {
+        var cam = new GameObject("cam") { Tag = "MainCamera" }.AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        new GameObject("box").AddComponent<BoxCollider2D>();
+        var order = new List<string>();
+        Gestures.TouchBeginning = t => order.Add("new " + t.Id);
+        Gestures.CaptureHook = go => { order.Add("asked " + go.Name); return null; };
+
+        Mouse(640, 360, down: true);
+        Mouse(640, 360, down: false);
+        Mouse(10, 10, down: true);
+        Mouse(10, 10, down: false);
+        Assert.Equal(["new 0", "asked box", "new 0"], order);
+    }
+
+    [Fact]
+    public void ASceneUnloadDropsTheTouchesOfTheRecognizersOnlyWhenAskedTo()
+    {
+        SceneManager.CodeScenes.Register("Hall", s => s.CreateGameObject("HallRoot"));
+        SceneManager.CodeScenes.Register("Yard", s => s.CreateGameObject("YardRoot"));
+        foreach (var reset in new[] { false, true })
+        {
+            Gestures.ResetOnSceneUnload = reset;
+            SceneManager.LoadScene("Hall");
+            _log.Clear();
+            Mouse(100, 100, down: true);
+            SceneManager.LoadScene("Yard");
+            Mouse(120, 100);
+            Mouse(120, 100, down: false);
+            Assert.Equal(reset
+                ? ["single Began 100,100 d0,0"]
+                : ["single Began 100,100 d0,0", "single Executing 120,100 d20,0", "single Ended 120,100 d0,0"], _log);
+        }
+    }
+
+    [Fact]
     public void CaptureHookIsAskedFrontToBackUntilOneTakesTheTouch()
     {
         var cam = new GameObject("cam") { Tag = "MainCamera" }.AddComponent<Camera>();

@@ -6,7 +6,7 @@ namespace Engine.Tests.Rendering;
 [Collection("Global")]
 public sealed class RenderOrderTests : IDisposable
 {
-    private readonly HeadlessHost _host = HeadlessHost.Start(200, 100);
+    private readonly HeadlessHost _host = HeadlessHost.Start(200, 100, Layers.Game);
     private readonly Texture2D _tex = new(4, 4);
 
     public void Dispose() => _host.Dispose();

@@ -18,7 +18,7 @@ public sealed class TestFogTile : AnimatedTile
 [Collection("Global")]
 public sealed class TiledMapTests : IDisposable
 {
-    private readonly HeadlessHost _host = HeadlessHost.Start();
+    private readonly HeadlessHost _host = HeadlessHost.Start(game: Layers.Game);
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tw-tmx-" + Guid.NewGuid().ToString("N"));
 
     public TiledMapTests()

@@ -43,17 +43,21 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void Writes_in_a_scope_are_invisible_to_other_readers_until_the_outermost_scope_ends()
+    public void Writes_in_a_scope_are_invisible_to_other_readers_until_the_outermost_scope_completes()
     {
         var path = _dir.File("prefs.db");
         using var store = SqliteKeyValueStore.Open(path);
         using var outer = store.BeginScope();
         store.SetInt("a", 1);
-        using (store.BeginScope())
+        using (var inner = store.BeginScope())
+        {
             store.SetInt("b", 2);
+            inner.Complete();
+        }
         Assert.Equal(2, store.GetInt("b"));
         Assert.Null(ReadOther(path, "a"));
         Assert.Null(ReadOther(path, "b"));
+        outer.Complete();
         outer.Dispose();
         Assert.Equal(1L, ReadOther(path, "a"));
         Assert.Equal(2L, ReadOther(path, "b"));

@@ -11,7 +11,7 @@ namespace Game.Tests.Assets;
 /// </summary>
 public sealed class BundleFixture : IDisposable
 {
-    public readonly HeadlessHost Host = HeadlessHost.Start();
+    public readonly HeadlessHost Host = HeadlessHost.Start(game: GameIdentity.HostOptions);
     public readonly string Root = Path.Combine(Path.GetTempPath(), "tw-bundles-" + Guid.NewGuid().ToString("N"));
     private readonly Dictionary<string, string[]> _deps = new();
     private readonly string _oldStreaming = AppPaths.StreamingDataPath;

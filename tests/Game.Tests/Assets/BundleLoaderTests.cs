@@ -125,6 +125,28 @@ public sealed class BundleLoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_bundle_whose_dependency_did_not_load_fails_too_and_names_it()
+    {
+        _f.Bundle("art.b", w => BundleFixture.AddSprite(w, "Art/coin", "coin"));
+        _f.Bundle("ui.b", w => BundleFixture.AddTemplate(w, "UI/Coin", CoinTemplate), deps: new[] { "art.b" });
+        File.Delete(Path.Combine(_f.StreamBundles, "art.b"));
+        _f.Start();
+        using var log = Log.Capture();
+        var answers = new List<GameObject?>();
+
+        _f.Resources.LoadBundleAsset<GameObject>("UI/Coin", answers.Add);
+        Assert.True(_f.Host.StepUntil(() => answers.Count == 1, 10));
+        _f.Host.StepFrames(2);
+
+        Assert.Null(answers[0]);
+        Assert.Contains("AssetBundleLoader: bundle \"ui.b\" cannot be loaded, its dependency \"art.b\" did not load", log.Errors);
+        Assert.False(_f.Loader.CachedBundles.ContainsKey("ui.b"));
+        Assert.False(_f.Loader.CachedBundles.ContainsKey("art.b"));
+        Assert.False(_f.Loader.CachedAssets.ContainsKey("UI/Coin"));
+        Assert.Equal(0, _f.Loader.PendingTaskCount);
+    }
+
+    [Fact]
     public void A_bundle_in_the_players_folder_wins_over_the_shipped_one()
     {
         _f.Bundle("art.b", w => BundleFixture.AddSprite(w, "Art/coin", "shipped"));

@@ -78,7 +78,7 @@ public sealed class ContentBuilderTests : IDisposable
         Assert.Equal("scene_hall.b", map["Scenes/Hall"]);
         Assert.False(map.ContainsKey("Plain"));
 
-        using var host = HeadlessHost.Start();
+        using var host = HeadlessHost.Start(game: GameIdentity.HostOptions);
         var manifestBundle = AssetBundle.LoadFromFile(Path.Combine(bundles, "Bundle"))!;
         var manifest = manifestBundle.LoadAsset<AssetBundleManifest>(AssetBundleManifest.AssetName)!;
         manifestBundle.Unload(false);

@@ -77,7 +77,7 @@ public sealed class CollectorTests
 [Collection("Global")]
 public sealed class VornCoreTests : IDisposable
 {
-    private readonly HeadlessHost _host = HeadlessHost.Start();
+    private readonly HeadlessHost _host = HeadlessHost.Start(game: GameIdentity.HostOptions);
     private int _calls;
 
     public void Dispose() => _host.Dispose();
@@ -131,7 +131,7 @@ public sealed class DevelopmentModeTests : IDisposable
 [Collection("Global")]
 public sealed class AtlasManagerTests : IDisposable
 {
-    private readonly HeadlessHost _host = HeadlessHost.Start();
+    private readonly HeadlessHost _host = HeadlessHost.Start(game: GameIdentity.HostOptions);
 
     public void Dispose() => _host.Dispose();
 

@@ -6,7 +6,7 @@ namespace Game.Tests.Assets;
 [Collection("Global")]
 public sealed class ShaderManagerTests : IDisposable
 {
-    private readonly HeadlessHost _host = HeadlessHost.Start();
+    private readonly HeadlessHost _host = HeadlessHost.Start(game: GameIdentity.HostOptions);
     private readonly string _oldResources = AppPaths.ResourcesPath;
     private readonly string _temp = Path.Combine(Path.GetTempPath(), "tw-shader-" + Guid.NewGuid().ToString("N"));
 

@@ -22,7 +22,7 @@ public sealed class AudioManagerTests : IDisposable
 
     private const int Click = 1001, MusicA = 2001, MusicB = 2002, NoRow = 3003;
 
-    private readonly HeadlessHost _host = HeadlessHost.Start();
+    private readonly HeadlessHost _host = HeadlessHost.Start(game: GameIdentity.HostOptions);
     private readonly TableFiles _tables = new();
     private readonly ClipLoader _loader = new();
     private readonly GameManager _game;

@@ -8,7 +8,7 @@ namespace Game.Tests.Cameras;
 [Collection("Global")]
 public sealed class CameraManagerTests : IDisposable
 {
-    private readonly HeadlessHost _host = HeadlessHost.Start();
+    private readonly HeadlessHost _host = HeadlessHost.Start(game: GameIdentity.HostOptions);
 
     public void Dispose()
     {

@@ -22,7 +22,7 @@ public sealed class EffectLogicTests : IDisposable
     }
 
     private const int Mutex = 1, Timed = 2, Looping = 3, Bone = 4;
-    private readonly HeadlessHost _host = HeadlessHost.Start();
+    private readonly HeadlessHost _host = HeadlessHost.Start(game: GameIdentity.HostOptions);
     private readonly TableFiles _tables = new();
     private readonly EffectLoader _loader = new();
     private readonly EffectLogic _logic;

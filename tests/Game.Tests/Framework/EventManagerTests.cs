@@ -22,7 +22,7 @@ public sealed class EventManagerTests : IDisposable
         public void HandlePayload(Payload p) => _log.Add($"{_name} {p.GetType().Name}");
     }
 
-    private readonly HeadlessHost _host = HeadlessHost.Start();
+    private readonly HeadlessHost _host = HeadlessHost.Start(game: GameIdentity.HostOptions);
     private readonly EventManager _bus = new GameObject("EventManager").AddComponent<EventManager>();
     private readonly List<string> _log = new();
 

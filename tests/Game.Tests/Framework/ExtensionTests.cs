@@ -10,7 +10,7 @@ public sealed class ExtensionTests : IDisposable
 
     private sealed class Marker : Behaviour { }
 
-    private readonly HeadlessHost _host = HeadlessHost.Start();
+    private readonly HeadlessHost _host = HeadlessHost.Start(game: GameIdentity.HostOptions);
 
     public void Dispose() => _host.Dispose();
 

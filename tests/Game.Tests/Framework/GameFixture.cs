@@ -14,7 +14,7 @@ public sealed class GameFixture : IDisposable
 
     private GameFixture(bool developMode, Action<GameManager>? beforeStartUp)
     {
-        Host = HeadlessHost.Start();
+        Host = HeadlessHost.Start(game: GameIdentity.HostOptions);
         PlayerPrefs.UseInMemory();
         PlayerPrefs.SetInt("isPrefab", developMode ? 1 : 0);
         if (beforeStartUp == null)

@@ -52,28 +52,65 @@ public sealed class GameManagerTests
         Assert.Equal(new[] { "LastProbe.StartLogic", "LastProbe.Tick" }, ProbeManagerBase.Journal);
     }
 
-    [Fact]
-    public void Without_a_bundle_configuration_bundle_mode_starts_with_an_empty_bundle_map()
+    // Bundle mode over a read-only data folder that holds only what the test writes into it.
+    private static void InBareDataFolder(Action<string> writeBundles, Action test)
     {
         var shipped = AppPaths.StreamingDataPath;
-        var empty = Path.Combine(Path.GetTempPath(), "tilewood-nodata-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(empty);
-        AppPaths.StreamingDataPath = empty;
+        var bare = Path.Combine(Path.GetTempPath(), "tilewood-nodata-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(bare);
+        AppPaths.StreamingDataPath = bare;
         try
         {
-            using var log = Log.Capture();
-            using var game = GameFixture.Create(developMode: false);
-
-            Assert.True(game.Host.StepUntil(() => game.Game.isFrameInitDone, 10));
-
-            Assert.Empty(AssetBundleData.m_ABPathDic!);
-            Assert.Contains(log.Errors, e => e.Contains("AssetBundleConfig.xml"));
+            writeBundles(Path.Combine(bare, "AssetData", "Bundle"));
+            test();
         }
         finally
         {
             AppPaths.StreamingDataPath = shipped;
+            try { Directory.Delete(bare, true); } catch (IOException) { }
         }
     }
+
+    [Fact]
+    public void Without_a_bundle_configuration_bundle_mode_starts_with_an_empty_bundle_map()
+        => InBareDataFolder(
+            bundles => BundleWriter.SaveManifest(Path.Combine(bundles, "Bundle"), new AssetBundleManifest(new Dictionary<string, string[]>())),
+            () =>
+            {
+                using var log = Log.Capture();
+                using var game = GameFixture.Create(developMode: false);
+
+                Assert.True(game.Host.StepUntil(() => game.Game.isFrameInitDone, 10));
+
+                Assert.Empty(AssetBundleData.m_ABPathDic!);
+                Assert.Contains(log.Errors, e => e.Contains("AssetBundleConfig.xml"));
+            });
+
+    // No bundle could ever load without the manifest: start-up stops on its failure screen instead of a window without forms.
+    [Theory]
+    [InlineData(false, "the bundle manifest is missing or unreadable")]
+    [InlineData(true, "the bundle manifest is missing or unreadable")]
+    public void A_missing_or_unreadable_bundle_manifest_stops_start_up_with_the_failure_shown(bool garbled, string failure)
+        => InBareDataFolder(
+            bundles =>
+            {
+                if (!garbled) return;
+                Directory.CreateDirectory(bundles);
+                File.WriteAllText(Path.Combine(bundles, "Bundle"), "not a bundle");
+            },
+            () =>
+            {
+                using var log = Log.Capture();
+                using var game = GameFixture.Create(developMode: false);
+
+                game.Host.StepFrames(10);
+
+                Assert.False(game.Game.isFrameInitDone);
+                Assert.Contains("ResourceManager.LoadManifest", game.Game.StartUpFailure);
+                Assert.Contains(failure, game.Game.StartUpFailure);
+                Assert.Contains(failure, StartUpErrorScreen.Text);
+                Assert.Contains("看到这个报错时，说明没有打AssetBundle!!!!!!", log.Errors);
+            });
 
     [Fact]
     public void The_first_bundle_configuration_entry_for_an_asset_wins()

@@ -12,7 +12,7 @@ public sealed class ObjectPoolTests : IDisposable
         public void SetAssetName(string? assetName) => AssetName = assetName;
     }
 
-    private readonly HeadlessHost _host = HeadlessHost.Start();
+    private readonly HeadlessHost _host = HeadlessHost.Start(game: GameIdentity.HostOptions);
     private readonly ObjectPool _pool = new GameObject("ObjectPool").AddComponent<ObjectPool>();
 
     public void Dispose() => _host.Dispose();

@@ -10,7 +10,7 @@ namespace Game.Tests.Network;
 [Collection("Global")]
 public sealed class SessionTests : IDisposable
 {
-    private HeadlessHost _host = HeadlessHost.Start();
+    private HeadlessHost _host = HeadlessHost.Start(game: GameIdentity.HostOptions);
     private readonly List<IDisposable> _peers = new();
 
     public void Dispose()
@@ -287,7 +287,7 @@ public sealed class SessionTests : IDisposable
         Assert.NotNull(GameObject.Find("VornCore"));
 
         _host.Dispose();
-        _host = HeadlessHost.Start();
+        _host = HeadlessHost.Start(game: GameIdentity.HostOptions);
         Assert.Null(GameObject.Find("VornCore"));
 
         var session = Connected(peer);

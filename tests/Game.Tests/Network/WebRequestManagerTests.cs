@@ -9,7 +9,7 @@ namespace Game.Tests.Network;
 [Collection("Global")]
 public sealed class WebRequestManagerTests : IDisposable
 {
-    private readonly HeadlessHost _host = HeadlessHost.Start();
+    private readonly HeadlessHost _host = HeadlessHost.Start(game: GameIdentity.HostOptions);
     private readonly LoopbackHttpServer _server = new();
     private readonly string _data = Path.Combine(Path.GetTempPath(), "tilewood-web-" + Guid.NewGuid().ToString("N"));
     private readonly string _oldPersistent = AppPaths.PersistentDataPath;

@@ -1,7 +1,9 @@
 using Engine;
 using Engine.Hosting;
+using Game.Tests.Assets;
 using Game.Tests.Tables;
 using GameTable;
+using Vorn.Framework.Asset;
 
 namespace Game.Tests.Scenes;
 
@@ -30,13 +32,21 @@ internal sealed class StubForms : ISceneFlowForms
     public void CloseAllUI() => Calls.Add("closeAll");
     public void SetBaseUIGroupActive(bool active) => Calls.Add("baseGroup " + active);
     public void InitOnSceneLogicStart() => Calls.Add("initOnSceneLogicStart");
+    public void ShowLoginForm() => Calls.Add("showLogin");
 }
 
 /// <summary>Counts the scene-change clean-ups that the game manager runs over its managers.</summary>
 public sealed class CountingManager : BaseManager
 {
     public int SceneChanges;
-    public override void CleanUpOnSceneChange() => SceneChanges++;
+    /// <summary>The number of loaded scenes at each clean-up, to tell whether it ran before or after an unload.</summary>
+    public readonly List<int> ScenesAtCleanUp = new();
+
+    public override void CleanUpOnSceneChange()
+    {
+        SceneChanges++;
+        ScenesAtCleanUp.Add(SceneManager.SceneCount);
+    }
 }
 
 /// <summary>A scene logic that records its hooks; the world finishes its own loading a frame later, as the world does.</summary>
@@ -63,18 +73,29 @@ public sealed class StubSceneLogic : SceneLogicBase
     }
 }
 
-/// <summary>A headless engine with a game manager carrying the scene, camera and counting managers, the scene class table and three code scenes.</summary>
+/// <summary>
+/// A headless engine with a game manager carrying the scene, camera and counting managers, the scene class
+/// table and the login, world and stage scenes: built by code, or in bundle mode scene documents in bundles.
+/// </summary>
 public sealed class SceneFlowFixture : IDisposable
 {
-    public readonly HeadlessHost Host = HeadlessHost.Start();
+    public readonly HeadlessHost Host;
+    /// <summary>The bundles in bundle mode, else none.</summary>
+    public readonly BundleFixture? Bundles;
     public readonly TableFiles Tables = new();
     internal readonly StubForms Forms = new();
     public readonly GameManager Game;
     public readonly ScenesManager Scenes;
     public readonly CountingManager Counter;
 
-    public SceneFlowFixture(params TableSceneClass[] rows)
+    public SceneFlowFixture(params TableSceneClass[] rows) : this(null, rows)
     {
+    }
+
+    private SceneFlowFixture(BundleFixture? bundles, TableSceneClass[] rows)
+    {
+        Bundles = bundles;
+        Host = bundles?.Host ?? HeadlessHost.Start(game: GameIdentity.HostOptions);
         StubSceneLogic.Log.Clear();
         Tables.Resource("SceneClass", rows.Length > 0 ? rows : new[]
         {
@@ -83,8 +104,11 @@ public sealed class SceneFlowFixture : IDisposable
             new TableSceneClass { SceneID = 3, AssetPath = "Scenes/Missing" },
         });
         SceneManager.CodeScenes.Register("Login", s => s.CreateGameObject("LoginRoot"));
-        SceneManager.CodeScenes.Register("MainWorld", s => Logic(s, "World", true));
-        SceneManager.CodeScenes.Register("StageScene_1", s => Logic(s, "Stage", false));
+        if (bundles == null)
+        {
+            SceneManager.CodeScenes.Register("MainWorld", s => Logic(s, "World", true));
+            SceneManager.CodeScenes.Register("StageScene_1", s => Logic(s, "Stage", false));
+        }
         SceneManager.LoadScene("Login");
 
         var root = new GameObject("GameManager");
@@ -95,11 +119,42 @@ public sealed class SceneFlowFixture : IDisposable
         GameManager.mInstance = Game;
         GameManager.CameraModule = Game.CreateManager<CameraManager>(true);
         Scenes = GameManager.SceneModule = Game.CreateManager<ScenesManager>(true);
+        if (bundles != null)
+        {
+            PlayerPrefs.UseInMemory();
+            GameManager.SettingModule = Game.CreateManager<SettingManager>(true);
+        }
         Counter = Game.CreateManager<CountingManager>(true);
         ScenesManager.Forms = Forms;
         GameManager.CameraModule.StartLogic();
         Scenes.StartLogic();
     }
+
+    /// <summary>
+    /// Bundle mode: the world's scene in "scene_world.b" (depending on "common.b"), the stage's in
+    /// "scene_stage.b" (depending on "stage_art.b"); <paramref name="more"/> may add or break bundles before the manifest loads.
+    /// </summary>
+    public static SceneFlowFixture InBundles(Action<BundleFixture>? more = null)
+    {
+        var bundles = new BundleFixture();
+        bundles.Bundle("common.b", w => BundleFixture.AddSprite(w, "Art/common", "common"));
+        bundles.Bundle("stage_art.b", w => BundleFixture.AddSprite(w, "Art/stage", "stage"));
+        bundles.Bundle("scene_world.b", w => w.AddText("Scenes/MainWorld", AssetKind.Scene, SceneDocument("World", true)), deps: new[] { "common.b" });
+        bundles.Bundle("scene_stage.b", w => w.AddText("Scenes/StageScene_1", AssetKind.Scene, SceneDocument("Stage", false)), deps: new[] { "stage_art.b" });
+        more?.Invoke(bundles);
+        bundles.Start();
+        return new SceneFlowFixture(bundles, Array.Empty<TableSceneClass>());
+    }
+
+    private static string SceneDocument(string name, bool world)
+    {
+        string depth = world ? "0" : "1", isWorld = world ? "true" : "false";
+        return "{\"objects\": [{\"name\": \"" + name + "\", \"tag\": \"MainCamera\", \"components\": ["
+            + "{\"type\": \"Camera\", \"fields\": {\"Depth\": " + depth + "}}, "
+            + "{\"type\": \"StubSceneLogic\", \"fields\": {\"IsWorld\": " + isWorld + "}}]}]}";
+    }
+
+    public AssetBundleLoader Loader => Bundles!.Loader;
 
     private static void Logic(Scene scene, string name, bool world)
     {
@@ -108,6 +163,31 @@ public sealed class SceneFlowFixture : IDisposable
         go.Tag = "MainCamera";
         cam.Depth = world ? 0 : 1;
         go.AddComponent<StubSceneLogic>().IsWorld = world;
+    }
+
+    /// <summary>Login → world, until the world logic has started.</summary>
+    public StubSceneLogic ToWorld()
+    {
+        Scenes.LoadScene(1, LoadShowType.Original, LoadSceneMode.Single);
+        Assert.True(Host.StepUntil(() => StubSceneLogic.Log.Contains("World start"), 120), "the world never started");
+        return LogicNamed("World")!;
+    }
+
+    /// <summary>World → stage, until the stage logic has started.</summary>
+    public StubSceneLogic ToStage()
+    {
+        StubSceneLogic.Log.Clear();
+        Scenes.LoadScene(2, LoadShowType.Animation, LoadSceneMode.Additive);
+        Assert.True(Host.StepUntil(() => StubSceneLogic.Log.Contains("Stage start"), 240), "the stage never started");
+        return LogicNamed("Stage")!;
+    }
+
+    /// <summary>Stage → world, until the world logic is active again and the change has ended.</summary>
+    public void BackToWorld()
+    {
+        StubSceneLogic.Log.Clear();
+        Scenes.CloseCurScene();
+        Assert.True(Host.StepUntil(() => StubSceneLogic.Log.Contains("World resetActive") && !Scenes.IsChangeUnderWay, 240), "the world never came back");
     }
 
     public StubSceneLogic? LogicNamed(string name)
@@ -121,7 +201,13 @@ public sealed class SceneFlowFixture : IDisposable
         GameManager.CameraModule = null!;
         CameraManager.MainCamera = null;
         CameraManager.UICamera = null;
-        Host.Dispose();
+        GameManager.SettingModule = null!;
+        if (Bundles != null)
+        {
+            Bundles.Dispose();
+            PlayerPrefs.Close();
+        }
+        else Host.Dispose();
         Tables.Dispose();
     }
 }

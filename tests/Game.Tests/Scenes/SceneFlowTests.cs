@@ -77,18 +77,86 @@ public sealed class SceneFlowTests : IDisposable
         Assert.Equal(-1, _f.Scenes.NeedLoadSceneId);
     }
 
+    // Without a row nothing was closed yet; once the clean-up has closed every form the login form comes back.
     [Theory]
-    [InlineData(9, "no scene class row for scene id 9", 0)]
-    [InlineData(3, "scene not found: Assets/Bundle/Scenes/Missing.json", 1)]
-    public void A_scene_that_cannot_be_loaded_logs_and_closes_the_loading_form(int id, string error, int cleanUps)
+    [InlineData(9, "no scene class row for scene id 9", 0, "close Original")]
+    [InlineData(3, "scene not found: Assets/Bundle/Scenes/Missing.json", 1, "showLogin")]
+    public void A_scene_that_cannot_be_loaded_logs_and_closes_the_loading_form(int id, string error, int cleanUps, string last)
     {
         using var log = Log.Capture();
         _f.Scenes.LoadScene(id, LoadShowType.Original, LoadSceneMode.Single);
         _f.Host.StepSeconds(0.5f);
         Assert.Contains(log.Errors, e => e.Contains(error));
-        Assert.Equal("close Original", _f.Forms.Calls[^1]);
+        Assert.Equal(last, _f.Forms.Calls[^1]);
+        Assert.Contains("close Original", _f.Forms.Calls);
         Assert.Equal(cleanUps, _f.Counter.SceneChanges);
         Assert.NotNull(GameObject.Find("LoginRoot"));
+        Assert.False(_f.Scenes.IsChangeUnderWay);
+    }
+
+    [Fact]
+    public void A_stage_that_cannot_be_loaded_returns_to_the_world_it_was_started_from()
+    {
+        var world = _f.ToWorld();
+        _f.Forms.Calls.Clear();
+        StubSceneLogic.Log.Clear();
+        using var log = Log.Capture();
+
+        _f.Scenes.LoadScene(3, LoadShowType.Animation, LoadSceneMode.Additive);
+        Assert.True(_f.Host.StepUntil(() => LogicLog.Contains("World resetActive"), 120));
+
+        Assert.Contains(log.Errors, e => e.Contains("scene not found: Assets/Bundle/Scenes/Missing.json"));
+        Assert.Equal(new[] { "show Animation", "closeAll", "baseGroup False", "close Animation" }, _f.Forms.Calls);
+        Assert.Same(world, _f.Scenes.ActiveScene);
+        Assert.Null(_f.Scenes.PreScene);
+        Assert.Equal(LoadSceneMode.Single, _f.Scenes.LoadSceneMode);
+        Assert.False(_f.Scenes.IsChangeUnderWay);
+        _f.ToStage();   // and the player can try again
+    }
+
+    [Fact]
+    public void A_second_close_during_the_transition_is_refused_and_the_world_stays()
+    {
+        var world = _f.ToWorld();
+        _f.ToStage();
+        _f.Forms.Calls.Clear();
+        using var log = Log.Capture();
+
+        _f.Scenes.CloseCurScene();
+        _f.Scenes.CloseCurScene();
+        _f.Host.StepSeconds(0.3f);   // the cloud is still closing
+        _f.Scenes.CloseCurScene();
+        Assert.True(_f.Host.StepUntil(() => LogicLog.Contains("World resetActive"), 120));
+        _f.Host.StepSeconds(1.5f);
+
+        Assert.Equal(2, log.Warnings.Count(w => w.Contains("CloseCurScene: refused, a scene change is under way")));
+        Assert.Single(_f.Forms.Calls, c => c == "show CloudOnly");
+        Assert.Equal(1, SceneManager.SceneCount);
+        Assert.Equal("MainWorld", SceneManager.GetActiveScene().Name);
+        Assert.Same(world, _f.Scenes.ActiveScene);
+        Assert.True(world.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Starting_the_stage_again_while_it_loads_or_is_up_is_refused()
+    {
+        var world = _f.ToWorld();
+        using var log = Log.Capture();
+
+        _f.Scenes.LoadScene(2, LoadShowType.Animation, LoadSceneMode.Additive);
+        _f.Scenes.LoadScene(2, LoadShowType.Animation, LoadSceneMode.Additive);
+        Assert.True(_f.Host.StepUntil(() => LogicLog.Contains("Stage start"), 240));
+        _f.Scenes.LoadScene(2, LoadShowType.Animation, LoadSceneMode.Additive);
+        _f.Host.StepSeconds(1.5f);
+
+        Assert.Contains("LoadScene: scene id 2 refused, a scene change is under way", log.Warnings);
+        Assert.Contains("LoadScene: scene id 2 refused, its scene is already up", log.Warnings);
+        Assert.Equal(2, SceneManager.SceneCount);
+        Assert.Same(world, _f.Scenes.PreScene);
+        Assert.Single(LogicLog, l => l == "World inactive");
+        _f.BackToWorld();
+        Assert.Same(world, _f.Scenes.ActiveScene);
+        Assert.Equal(1, SceneManager.SceneCount);
     }
 
     [Fact]

@@ -96,7 +96,7 @@ public sealed class CrashTests : IDisposable
         ResetAccount();
         try
         {
-            using var host = HeadlessHost.Start();
+            using var host = HeadlessHost.Start(game: GameIdentity.HostOptions);
             CrashScript.OpenAccount();
             var stats = ServerStatistical.Instance;
             var store = new LocalizeMapItemDataCache();

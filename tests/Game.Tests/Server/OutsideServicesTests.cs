@@ -9,7 +9,7 @@ public sealed class OutsideServicesTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tilewood-services-" + Guid.NewGuid().ToString("N"));
     private readonly string _savedPath = AppPaths.PersistentDataPath;
-    private readonly HeadlessHost _host = HeadlessHost.Start();
+    private readonly HeadlessHost _host = HeadlessHost.Start(game: GameIdentity.HostOptions);
     private readonly LocalAdService _savedAds = AdsManager.Service;
 
     public OutsideServicesTests()

@@ -34,7 +34,7 @@ internal sealed class ServerWorld : IDisposable
 
     public ServerWorld()
     {
-        _host = HeadlessHost.Start();
+        _host = HeadlessHost.Start(game: GameIdentity.HostOptions);
         _tables = new TableFiles();
         PlayerPrefs.UseInMemory();
         SystemTime.UseSource(() => UtcNow);

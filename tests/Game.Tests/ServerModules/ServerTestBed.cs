@@ -18,7 +18,7 @@ namespace Game.Tests.ServerModules;
 /// </summary>
 public abstract class ServerTestBed : IDisposable
 {
-    protected readonly HeadlessHost Host = HeadlessHost.Start();
+    protected readonly HeadlessHost Host = HeadlessHost.Start(game: GameIdentity.HostOptions);
     protected readonly ScopeRecordingStore Store = new();
     protected readonly ScriptedRandom Random = new();
     private readonly List<Action> _tableResets = new();
@@ -185,10 +185,13 @@ public sealed class ScopeRecordingStore : IKeyValueStore
         _inner.SetInt(key, value);
     }
 
-    public IDisposable BeginScope()
+    public string? WriteFailure => null;
+    public bool RetryWrites() => true;
+
+    public IStoreScope BeginScope()
     {
         if (_depth++ == 0) _currentScope = ++_scopeCount;
-        return new Scope(this);
+        return new Scope(this, _inner.BeginScope());
     }
 
     public void Dispose() { }
@@ -201,14 +204,17 @@ public sealed class ScopeRecordingStore : IKeyValueStore
         return Writes.Skip(start).Select(w => w.Scope).ToHashSet();
     }
 
-    private sealed class Scope(ScopeRecordingStore store) : IDisposable
+    private sealed class Scope(ScopeRecordingStore store, IStoreScope inner) : IStoreScope
     {
         private bool _done;
+
+        public void Complete() => inner.Complete();
 
         public void Dispose()
         {
             if (_done) return;
             _done = true;
+            inner.Dispose();
             if (--store._depth == 0) store._currentScope = 0;
         }
     }

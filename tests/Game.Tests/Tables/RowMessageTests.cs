@@ -8,11 +8,27 @@ public class RowMessageTests
 {
     private static byte[] Hex(string hex) => Convert.FromHexString(hex.Replace(" ", ""));
 
+    // Reads the record both ways a row can be read: by the runtime's coded input and straight from
+    // the bytes, as table loading does. Both must give the same row; the one table loading gives is
+    // returned. A record the runtime refuses must be refused by the direct read too.
     private static T Parse<T>(string hex) where T : IMessage<T>, new()
     {
+        var direct = new T();
+        bool read = ((ISpanRow)direct).TryMergeRecord(Hex(hex));
         var row = new T();
-        row.MergeFrom(new CodedInputStream(Hex(hex)));
-        return row;
+        try
+        {
+            row.MergeFrom(new CodedInputStream(Hex(hex)));
+        }
+        catch (InvalidProtocolBufferException)
+        {
+            Assert.False(read, "the direct read took a record the runtime refuses");
+            throw;
+        }
+        Assert.True(read, "the direct read refused a plain record");
+        Assert.Equal(row.ToByteArray(), direct.ToByteArray());
+        Assert.Equal(row.ToString(), direct.ToString());
+        return direct;
     }
 
     [Fact]

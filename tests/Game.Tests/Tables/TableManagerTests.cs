@@ -130,6 +130,18 @@ public sealed class TableManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_record_beyond_the_direct_read_is_read_by_the_runtime_the_same_way()
+    {
+        // An unknown field sent as a group (number 20): the runtime steps over it, so the row still reads.
+        var group = new byte[] { 0xA3, 0x01, 0x08, 0x02, 0xA4, 0x01, 0x08, 0x05, 0x12, 0x01, 0x61 };
+        _files.Resource("UIPath", TableFiles.Records(2, Msg(1), group));
+        var row = TableManager.GetUIPathByID(5);
+        Assert.NotNull(row);
+        Assert.Equal("a", row!.Name);
+        Assert.NotNull(TableManager.GetUIPathByID(1));
+    }
+
+    [Fact]
     public void The_shared_buffer_grows_for_a_long_record_and_short_records_still_read_cleanly()
     {
         var longRow = Row(2, new string('x', 5000));

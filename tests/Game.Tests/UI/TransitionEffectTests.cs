@@ -14,7 +14,7 @@ namespace Game.Tests.UI;
 [Collection("Global")]
 public sealed class TransitionEffectTests : IDisposable
 {
-    private readonly HeadlessHost _host = HeadlessHost.Start();
+    private readonly HeadlessHost _host = HeadlessHost.Start(game: GameIdentity.HostOptions);
     private readonly TableFiles _tables = new();
     private readonly CodeAssets _assets = new();
     private readonly LogCapture _log;

@@ -7,7 +7,7 @@ namespace Game.Tests.UI;
 public sealed class UIManagerTests : IDisposable
 {
     private readonly UiTestFixture _f = new((30, "UI/A"), (22, "UI/B"), (24, "UI/C"), (3, "UI/Main"), (32, "UI/Full"),
-        (28, "UI/Auto"), (33, "UI/Broken"), (34, "UI/Missing"));
+        (28, "UI/Auto"), (33, "UI/Broken"), (34, "UI/Missing"), (26, "UI/Self"));
 
     public UIManagerTests()
     {
@@ -92,6 +92,28 @@ public sealed class UIManagerTests : IDisposable
         Assert.Equal(1, ProbeForm.Journal.Count(j => j == "A:init"));
         Assert.Equal(new[] { "A:param 1", "A:param 2" }, ProbeForm.Journal.Where(j => j.StartsWith("A:param")));
         Assert.Single(_f.Manager.UICache[30].Transform.Parent!.Cast<Transform>(), t => t.Name == "A");
+    }
+
+    [Fact]
+    public void AFormOpeningItselfFromItsShownHookIsServedFromTheOneCopy()
+    {
+        _f.Assets.Add("UI/Self", () =>
+        {
+            var go = UiForms.FormRoot("Self");
+            go.AddComponent<SelfOpeningForm>().m_UILayer = Define_Layer.UICanvasGroup.PopGroup;
+            return go;
+        });
+        int requests = _f.Assets.Requests;
+
+        Open(UIDefine.OnlineAward, "first");
+        _f.Host.StepFrames(3);
+
+        Assert.Equal(requests + 1, _f.Assets.Requests);
+        Assert.Equal(new[] { "Self:param first", "Self:active True", "Self:param again", "Self:active True" },
+            ProbeForm.Journal.Where(j => j.StartsWith("Self:param") || j.StartsWith("Self:active")));
+        var canvas = _f.Manager.GetCanvasOf(Define_Layer.UICanvasGroup.PopGroup)!.Transform;
+        Assert.Single(canvas.Cast<Transform>(), t => t.Name == "Self");
+        Assert.All(_f.Manager.UIStack, e => Assert.Same(_f.Manager.UICache[26], e.form));
     }
 
     [Fact]
@@ -187,5 +209,19 @@ public sealed class UIManagerTests : IDisposable
         Open(UIDefine.ShopPanel);
         EngineObject.DestroyImmediate(_f.Manager.UICache[30]);
         Assert.Equal("A:register False", ProbeForm.Journal.Last());
+    }
+}
+
+/// <summary>A form that opens itself once more from its first shown hook.</summary>
+public sealed class SelfOpeningForm : ProbeForm
+{
+    private bool _reopened;
+
+    public override void OnLogicActive(bool isActive)
+    {
+        base.OnLogicActive(isActive);
+        if (!isActive || _reopened) return;
+        _reopened = true;
+        UIManager.ShowUI(UIDefine.OnlineAward, "again");
     }
 }

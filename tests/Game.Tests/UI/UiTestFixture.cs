@@ -88,7 +88,7 @@ public class ProbeForm : UIBase
 /// <summary>A headless engine with the UI manager started, its forms served from code.</summary>
 public sealed class UiTestFixture : IDisposable
 {
-    public readonly HeadlessHost Host = HeadlessHost.Start();
+    public readonly HeadlessHost Host = HeadlessHost.Start(game: GameIdentity.HostOptions);
     public readonly TableFiles Tables = new();
     internal readonly CodeAssets Assets = new();
     public readonly UIManager Manager;

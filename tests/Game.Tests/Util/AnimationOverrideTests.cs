@@ -33,7 +33,7 @@ public sealed class AnimationOverrideTests : IDisposable
 
     private const string Folder = "Anim/Chef";
 
-    private readonly HeadlessHost _host = HeadlessHost.Start();
+    private readonly HeadlessHost _host = HeadlessHost.Start(game: GameIdentity.HostOptions);
     private readonly string _root = Path.Combine(Path.GetTempPath(), "tilewood-anim-" + Guid.NewGuid().ToString("N"));
     private readonly string _oldPersistent = AppPaths.PersistentDataPath;
     private readonly string _oldStreaming = AppPaths.StreamingDataPath;

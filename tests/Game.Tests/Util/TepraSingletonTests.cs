@@ -7,7 +7,7 @@ namespace Game.Tests.Util;
 [Collection("Global")]
 public sealed class TepraSingletonTests : IDisposable
 {
-    private readonly HeadlessHost _host = HeadlessHost.Start();
+    private readonly HeadlessHost _host = HeadlessHost.Start(game: GameIdentity.HostOptions);
 
     public void Dispose() => _host.Dispose();
 

@@ -8,7 +8,7 @@ namespace Game.Tests.VersionGate;
 [Collection("Global")]
 public sealed class VersionGateTests : IDisposable
 {
-    private readonly HeadlessHost _host = HeadlessHost.Start();
+    private readonly HeadlessHost _host = HeadlessHost.Start(game: GameIdentity.HostOptions);
     private readonly string _oldPersistent = AppPaths.PersistentDataPath;
     private readonly TimeSpan _oldTimeout = GameManager.VersionRequestTimeout;
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tw-gate-" + Guid.NewGuid().ToString("N"));
@@ -39,11 +39,6 @@ public sealed class VersionGateTests : IDisposable
         ServiceSettings.Current = ServiceSettings.Load(Path.Combine(_dir, AppConst.SettingsFileName));
     }
 
-    private void SetCache(string? content)
-    {
-        if (content != null) File.WriteAllText(TxtWriteTool.CachePath, content, new UTF8Encoding(true));
-    }
-
     /// <summary>Runs the gate until it decides (bounded in real time); "login" or "tips".</summary>
     private string RunGate()
     {
@@ -58,63 +53,68 @@ public sealed class VersionGateTests : IDisposable
         return decided ?? "undecided";
     }
 
-    [Theory]
-    [InlineData("1", null, "login", "1")]
-    [InlineData("0", null, "tips", "0")]
-    [InlineData("0", "1", "tips", "0")]
-    [InlineData("1\r\n", "0", "login", "1\r\n")]
-    [InlineData("", null, "tips", "")]
-    public void A_reply_decides_and_is_cached(string reply, string? cache, string decision, string cached)
+    public enum Server { Answers, Refused, Timeout, HttpError, None, Ftp }
+
+    // reply (for a server that answers), cache before, the decision, the cache after (null: no file).
+    public static TheoryData<Server, string?, string?, string, string?> Answers() => new()
     {
-        using var server = new StubVersionServer(reply);
-        SetServer(server.Url);
-        SetCache(cache);
-        Assert.Equal(decision, RunGate());
-        Assert.Equal(reply, _game.number);
-        Assert.Contains("version=1.0.4", server.LastRequest);
-        Assert.StartsWith("POST /code ", server.LastRequest);
-        var bytes = File.ReadAllBytes(TxtWriteTool.CachePath);
-        Assert.Equal(new byte[] { 0xEF, 0xBB, 0xBF }, bytes[..3]);
-        Assert.Equal(cached + Environment.NewLine, Encoding.UTF8.GetString(bytes[3..]));
-        Assert.False(File.Exists(TxtWriteTool.CachePath + ".tmp"));
-    }
-
-    public enum Failure { Refused, Timeout, HttpError, NoServer }
+        { Server.Answers, "1", null, "login", "1" },
+        { Server.Answers, "0", null, "tips", "0" },
+        { Server.Answers, "0", "1", "tips", "0" },
+        { Server.Answers, "1\r\n", "0", "login", "1" },
+        { Server.Answers, " 0 \n", "1", "tips", "0" },
+        // Anything but "0" or "1" is no answer: the cache decides and keeps what it held.
+        { Server.Answers, "", null, "login", null },
+        { Server.Answers, "<html><body>It works!</body></html>", "1", "login", "1" },
+        { Server.Answers, "maintenance", "0", "tips", "0" },
+        { Server.Answers, new string('1', 10_000_000), null, "login", null },
+        { Server.Refused, null, null, "login", null },
+        { Server.Refused, null, "0", "tips", "0" },
+        { Server.Refused, null, "1", "login", "1" },
+        // A cache that no answer wrote (an old page, a byte-order mark) does not lock the player out.
+        { Server.Refused, null, "<html>", "login", "<html>" },
+        { Server.Refused, null, "\uFEFF0", "tips", "\uFEFF0" },
+        { Server.Timeout, null, null, "login", null },
+        { Server.Timeout, null, "0", "tips", "0" },
+        { Server.HttpError, null, "0", "tips", "0" },
+        { Server.Ftp, null, "0", "tips", "0" },
+        { Server.Ftp, null, null, "login", null },
+        // Without a server the game plays offline, whatever the cache says.
+        { Server.None, null, "0", "login", "0" },
+        { Server.None, null, null, "login", null },
+    };
 
     [Theory]
-    [InlineData(Failure.Refused, null, "login")]
-    [InlineData(Failure.Refused, "0\r\n", "tips")]
-    [InlineData(Failure.Refused, "1\r\n", "login")]
-    [InlineData(Failure.Timeout, null, "login")]
-    [InlineData(Failure.Timeout, "0\r\n", "tips")]
-    [InlineData(Failure.HttpError, "0\r\n", "tips")]
-    [InlineData(Failure.NoServer, null, "login")]
-    [InlineData(Failure.NoServer, "", "tips")]
-    public void Without_an_answer_the_cache_decides_and_no_cache_lets_play_start(Failure failure, string? cache, string decision)
+    [MemberData(nameof(Answers))]
+    public void Only_the_answers_0_and_1_decide_and_are_cached(Server kind, string? reply, string? cache, string decision, string? cachedAfter)
     {
         GameManager.VersionRequestTimeout = TimeSpan.FromSeconds(1);
-        using var server = new StubVersionServer(failure == Failure.Timeout ? null : "1", failure == Failure.HttpError ? 500 : 200);
-        SetServer(failure switch
+        using var server = new StubVersionServer(kind == Server.Timeout ? null : reply ?? "1", kind == Server.HttpError ? 500 : 200);
+        SetServer(kind switch
         {
-            Failure.Refused => $"http://127.0.0.1:{StubVersionServer.ClosedPort()}",
-            Failure.NoServer => null,
+            Server.Refused => $"http://127.0.0.1:{StubVersionServer.ClosedPort()}",
+            Server.Ftp => "ftp://127.0.0.1:21",
+            Server.None => null,
             _ => server.Url,
         });
-        SetCache(cache);
+        if (cache != null) File.WriteAllText(TxtWriteTool.CachePath, cache + "\n", new UTF8Encoding(false));
         using var log = Log.Capture();
         Assert.Equal(decision, RunGate());
-        Assert.Contains(log.Errors, e => e.StartsWith("-----------> 请求版本失败 : "));
-        Assert.Equal(cache == null ? null : cache, cache == null ? null : File.ReadAllText(TxtWriteTool.CachePath, Encoding.UTF8));
-    }
-
-    [Fact]
-    public void An_answer_that_is_neither_one_nor_zero_is_logged()
-    {
-        using var server = new StubVersionServer("maintenance");
-        SetServer(server.Url + "/");
-        using var log = Log.Capture();
-        Assert.Equal("tips", RunGate());
-        Assert.Contains(log.Warnings, w => w.Contains("maintenance"));
+        if (kind == Server.Answers) Assert.StartsWith("POST /code ", server.LastRequest);
+        if (kind == Server.None) Assert.Contains(log.Entries, e => e.Level == LogLevel.Info && e.Message.Contains("No version server set"));
+        if (kind == Server.None) Assert.Empty(log.Errors);
+        var answered = kind == Server.Answers && reply!.Trim() is "0" or "1";
+        if (kind != Server.None && !answered) Assert.Contains(log.Errors, e => e.StartsWith("-----------> 请求版本失败 : "));
+        // An unusable reply is logged cut short, never whole.
+        Assert.All(log.Entries, e => Assert.True(e.Message.Length < 1000, "a log line of " + e.Message.Length + " characters"));
+        if (cachedAfter == null) Assert.False(File.Exists(TxtWriteTool.CachePath));
+        else
+        {
+            var bytes = File.ReadAllBytes(TxtWriteTool.CachePath);
+            Assert.Equal(cachedAfter + (answered ? Environment.NewLine : "\n"), Encoding.UTF8.GetString(bytes));
+            if (answered) Assert.NotEqual(0xEF, bytes[0]);
+        }
+        Assert.False(File.Exists(TxtWriteTool.CachePath + ".tmp"));
     }
 
     [Theory]

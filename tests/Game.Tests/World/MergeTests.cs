@@ -41,6 +41,9 @@ public sealed class MergeTests : IDisposable
         Assert.Equal(ids, _w.Layout().Select(t => t.Id).OrderBy(i => i).ToArray());
         Assert.Equal(A2, _w.IdAt(5, 5));
         Assert.Equal(_w.Layout(), SavedLayout());
+        // Five-into-two is counted before the merge itself, whether or not its effect has loaded.
+        var counted = _w.Operations.Where(o => o.Kind is 1 or 11).ToList();
+        Assert.Equal(open ? [(11, -9999, 0), (1, A2, 2)] : [(1, A2, 1)], counted);
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public sealed class WorldContentTests
     [Fact]
     public void TheWorldMapHasItemRoadAndViewCellsAndFogWithAreas()
     {
-        using var host = HeadlessHost.Start();
+        using var host = HeadlessHost.Start(game: GameIdentity.HostOptions);
         using var logs = Log.Capture();
         var root = TiledMapLoader.Load(Content("maps/MainWorld.tmx"))!;
         var items = root.Transform.Find("MapItemTileMap")!.GameObject.GetComponent<Tilemap>()!;
@@ -31,7 +31,7 @@ public sealed class WorldContentTests
     }
 
     [Fact]
-    public void TheMapItemRowsHoldThreeChainsOfFourOneEndingInTheChef()
+    public void TheMapItemRowsHoldFourChainsOfFiveOneEndingInTheChefOneInTheSiteMaterial()
     {
         var lines = File.ReadAllLines(Content("tables/MapItemConfig.csv"));
         var header = lines[0].Split(',');
@@ -45,9 +45,11 @@ public sealed class WorldContentTests
             while (next.TryGetValue(chain[^1], out var n)) chain.Add(n);
             return chain;
         }).ToList();
-        Assert.Equal(3, chains.Count);
-        Assert.All(chains, c => Assert.True(c.Count >= 4));
+        Assert.Equal(4, chains.Count);
+        Assert.All(chains, c => Assert.True(c.Count >= 5));
         Assert.Contains(chains, c => c[^1] / 10_000_000 == 1);
+        var material = rows.Single(r => r[Col("MapItemOpType")] == "2");
+        Assert.Contains(chains, c => c[^1] == int.Parse(material[Col("Id")]));
         var ids = rows.Select(r => int.Parse(r[Col("Id")])).ToHashSet();
         Assert.All(chains.SelectMany(c => c).Where(id => id / 10_000_000 == 0), id => Assert.Contains(id, ids));
     }

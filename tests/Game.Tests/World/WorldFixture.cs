@@ -31,21 +31,28 @@ public sealed class WorldFixture : IDisposable
     public Camera Camera = null!;
     public Tilemap Items = null!;
     public Tilemap Fog = null!;
+    public Feedback5in2 Feedback = null!;
+    /// <summary>The gestures that reached the world state machine, in order.</summary>
+    public readonly List<(EMWStateGestureType Type, GameModule.GestureState State)> WorldGestures = new();
     public readonly List<(int Kind, int Id, int Count)> Operations = new();
     public bool FiveToTwoOpen;
 
-    public WorldFixture(Func<int, int, bool>? isItemCell = null)
+    public WorldFixture(Func<int, int, bool>? isItemCell = null, TableMapItemConfig[]? moreItems = null, TableOutputConfig[]? outputs = null)
     {
-        Host = HeadlessHost.Start();
+        Host = HeadlessHost.Start(game: GameIdentity.HostOptions);
         PlayerPrefs.UseInMemory();
         ResetAccount();
         _tables = new TableFiles();
         _tables.Resource("GameConfig", new TableGameConfig { Id = 1, Value = "10000000" });
-        _tables.Resource("MapItemConfig",
+        TableMapItemConfig[] items =
+        [
             Row(A1, "1", "1002"), Row(A2, "1", "1003"), Row(A3, "1", "1004"), Row(A4, "0", "0"),
             Row(B1, "1", "2002"), Row(B2, "0", "0"),
             Row(Big, "0", "0", cells: 4), Row(ToBig, "1", "3001"), Row(Chef, "1", "10000002"),
-            Row(Site, "0", "0", type: 2), Row(House, "0", "0", type: 6));
+            Row(Site, "0", "0", type: 2), Row(House, "0", "0", type: 6),
+        ];
+        _tables.Resource("MapItemConfig", items.Concat(moreItems ?? []).ToArray<Google.Protobuf.IMessage>());
+        if (outputs != null) _tables.Resource("OutputConfig", outputs);
         _tables.Resource("RoleBaseInfo", new TableRoleBaseInfo { RoldTypeID = ChefRole, AssetsPath = "Role/Chef", Speed = 0.5f, AvatarImages = "Art/people/cook" });
         _isItemCell = isItemCell ?? ((_, _) => true);
         MainWorldServices.IsFunctionOpen = id => id == MainWorldServices.FiveToTwoFunctionId && FiveToTwoOpen;
@@ -53,7 +60,7 @@ public sealed class WorldFixture : IDisposable
         BuildGame();
     }
 
-    private static TableMapItemConfig Row(int id, string ops, string ex, int cells = 1, int type = 1) => new()
+    public static TableMapItemConfig Row(int id, string ops, string ex, int cells = 1, int type = 1) => new()
     {
         Id = id, AssetPath = "test/item_" + id, MapItemType = type, MapItemOpType = ops, ExData = ex,
         Moveable = 1, CellCount = cells, CDAssetPath = "0", BrokenBack = "0",
@@ -104,6 +111,15 @@ public sealed class WorldFixture : IDisposable
         Camera.OrthographicSize = 5;
         Camera.Transform.Position = new Vector3(10, 5, -1000);
 
+        // As in the scene: a box over the whole map behind every item, so that a touch on the ground is
+        // asked about too, and the five-into-two effect with its picture.
+        var mapCollider = new GameObject("MapCollider");
+        mapCollider.Transform.Position = new Vector3(10, 5, 1);
+        var mapBox = mapCollider.AddComponent<BoxCollider2D>();
+        mapBox.Size = new Vector2(20, 10);
+        Feedback = new GameObject("Feedback5in2").AddComponent<Feedback5in2>();
+        new GameObject("Picture").Transform.SetParent(Feedback.Transform, false);
+
         var logicObject = new GameObject("SceneLogic");
         logicObject.SetActive(false);
         World = logicObject.AddComponent<SceneLogic_MainWorld>();
@@ -111,6 +127,9 @@ public sealed class WorldFixture : IDisposable
         World.m_FoggyTilemap = Fog;
         World.m_MapItemRoot = itemRoot;
         World.m_MaxCellP = new Vector3Int(19, 9, 0);
+        World.MapCollider = mapBox;
+        World.m_5in2FeedbackEffet = Feedback;
+        World.WorldStateGestureHandler = e => WorldGestures.Add((e.GestureType, e.GestureData!.State));
         logicObject.SetActive(true);
         World.LoadSceneObjectAsync(() => { });
         Assert.True(Host.StepUntil(() => World.IsStarted, 200));

@@ -21,6 +21,9 @@ public sealed class WorldSceneFlowTests : IDisposable
         (Tomato, 3, 6), (Tomato, 4, 6), (Tomato, 6, 4), (TomatoSoup, 2, 8),
         (Sheaf, 8, 7), (Sheaf, 9, 7), (Sheaf, 11, 5), (Bread, 12, 8),
         (Egg, 3, 3), (Egg, 4, 3), (Bacon, 8, 3),
+        (10205, 12, 2), (10205, 13, 2), (10401, 6, 7), (10501, 11, 3), (10601, 1, 5),
+        (10701, 12, 6), (10701, 7, 2), (10701, 1, 2),
+        (10303, 5, 8), (10303, 6, 8), (10303, 8, 8), (10304, 9, 4), (10304, 10, 4), (10801, 12, 4),
     ];
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tilewood-world-" + Guid.NewGuid().ToString("N"));
@@ -108,6 +111,26 @@ public sealed class WorldSceneFlowTests : IDisposable
             Launch(game);
             Assert.Equal(merged, Layout());
         }
+    }
+
+    [Fact]
+    public void InTheSceneADragOnTheGroundAfterDraggingTheBaconMovesNothing()
+    {
+        using var game = StartGame(developMode: true);
+        var world = Launch(game);
+        var ground = new List<GameModule.GestureState>();
+        world.WorldStateGestureHandler = e => ground.Add(e.GestureData!.State);
+        var expected = Presets.Where(p => p.Id != Bacon).Append((Bacon, 10, 3)).ToList();
+        // step: drag the bacon one cell over
+        Drag(game, (8, 3), (10, 3));
+        // step: drag the empty ground
+        Drag(game, (10, 6), (12, 6));
+        Assert.Equal(expected.OrderBy(t => t).ToList(), Layout());
+        Assert.Equal(GameModule.GestureState.Began, ground[0]);
+        Assert.Equal(GameModule.GestureState.Ended, ground[^1]);
+        // step: drag an egg
+        Drag(game, (3, 3), (5, 2));
+        Assert.Equal(expected.Where(p => p != (Egg, 3, 3)).Append((Egg, 5, 2)).OrderBy(t => t).ToList(), Layout());
     }
 
     // Presses on a cell, drags to another in steps, rests there, nudges and releases, as a finger would.

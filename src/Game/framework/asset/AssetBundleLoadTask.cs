@@ -95,6 +95,27 @@ public class AssetBundleLoadTask
         }
     }
 
+    /// <summary>
+    /// The first dependency, at any depth, whose bundle could not be had; this task then fails with it,
+    /// since a bundle whose dependency is missing cannot give working assets. Asked once every dependency is done.
+    /// </summary>
+    public string? FailedDependency()
+    {
+        _taskDict.Clear();
+        GetDepBundleTask(_taskDict);
+        _taskDict.Remove(_bundleName);
+        string? failed = null;
+        foreach (var dep in _taskDict.Values)
+        {
+            if (!dep.IsFailed && dep.GetAssetBundle() != null) continue;
+            failed = dep.BundleName;
+            _isFailed = true;
+            break;
+        }
+        _taskDict.Clear();
+        return failed;
+    }
+
     public bool CheckIsDone(bool isCheckAssetBundle)
     {
         if (!CheckSelfIsDone(isCheckAssetBundle)) return false;

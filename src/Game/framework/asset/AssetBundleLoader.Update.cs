@@ -18,7 +18,7 @@ public partial class AssetBundleLoader
             foreach (var call in failed)
             {
                 try { call(); }
-                catch (Exception e) { Log.Exception(e); }
+                catch (Exception e) { Log.Exception(e, "AssetBundleLoader.Update: the callback of a failed request failed"); }
             }
         }
         if (_bundleLoadTaskDict.Count > 0) CheckBundleLoadTask();
@@ -35,6 +35,8 @@ public partial class AssetBundleLoader
         foreach (var (name, task) in _bundleLoadTaskDict)
         {
             if (!task.IsDone()) continue;
+            if (task.FailedDependency() is { } missing)
+                Log.Error("AssetBundleLoader: bundle \"" + name + "\" cannot be loaded, its dependency \"" + missing + "\" did not load");
             var bundle = task.IsFailed ? null : task.GetAssetBundle();
             if (bundle == null || !_loadingBundleDict.TryGetValue(name, out var handle))
             {

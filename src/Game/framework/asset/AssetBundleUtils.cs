@@ -3,28 +3,14 @@ namespace Vorn.Framework.Asset;
 /// <summary>The bridge from asset paths to bundle names (the bundle configuration) and from bundle names to files and dependencies (the resource manager).</summary>
 public static class AssetBundleUtils
 {
-    private static Dictionary<string, string>? _bundleName2PathCache;
-    private static bool _init;
-
-    public static void Init()
-    {
-        if (_init) return;
-        _bundleName2PathCache = new Dictionary<string, string>(128);
-        _init = true;
-    }
-
-    /// <summary>Forgets the path cache (a new run of the game in the same process, as tests have).</summary>
-    internal static void Reset()
-    {
-        _bundleName2PathCache = null;
-        _init = false;
-    }
+    public static void Init() => GameContext.Current.BundlePathCache ??= new Dictionary<string, string>(128);
 
     public static string GetAssetBundlePath(string abName)
     {
-        if (_bundleName2PathCache != null && _bundleName2PathCache.TryGetValue(abName, out var cached)) return cached;
+        var cache = GameContext.Current.BundlePathCache;
+        if (cache != null && cache.TryGetValue(abName, out var cached)) return cached;
         var path = ResourceManager.GetBundleFullPath(abName);
-        if (_bundleName2PathCache != null) _bundleName2PathCache[abName] = path;
+        if (cache != null) cache[abName] = path;
         return path;
     }
 

@@ -18,6 +18,6 @@ public class AssetLoadCallbackData
     public void Execute(IAssetRef? assetRef)
     {
         try { _callback(assetRef, _param); }
-        catch (Exception e) { Log.Exception(e); }
+        catch (Exception e) { Log.Exception(e, $"AssetLoadCallbackData: a load callback of {assetRef?.AssetPath ?? "a missing asset"} failed"); }
     }
 }

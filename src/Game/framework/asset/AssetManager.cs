@@ -6,25 +6,15 @@ namespace Vorn.Framework.Asset;
 /// <summary>The front of the in-house asset framework: reads its setting once and forwards every load to the bundle loader.</summary>
 public static class AssetManager
 {
-    private static IResourceLoader? _bundleAssetLoader;
-    private static AssetManagerSetting _setting = new();
-
-    internal static IResourceLoader? Loader => _bundleAssetLoader;
-    internal static AssetManagerSetting Setting => _setting;
+    internal static IResourceLoader? Loader => GameContext.Current.AssetLoader;
+    internal static AssetManagerSetting Setting => GameContext.Current.AssetSetting;
 
     public static void Init()
     {
-        _setting = ReadSetting();
+        var context = GameContext.Current;
+        context.AssetSetting = ReadSetting();
         AssetBundleUtils.Init();
-        _bundleAssetLoader = new AssetBundleLoader(_setting.bundleLoaderSetting);
-    }
-
-    /// <summary>Drops the loader (a new run of the game in the same process, as tests have).</summary>
-    internal static void Reset()
-    {
-        _bundleAssetLoader = null;
-        _setting = new AssetManagerSetting();
-        AssetBundleUtils.Reset();
+        context.AssetLoader = new AssetBundleLoader(context.AssetSetting.bundleLoaderSetting);
     }
 
     private static AssetManagerSetting ReadSetting()
@@ -83,7 +73,7 @@ public static class AssetManager
 
     public static string TryRemoveFileExtenstion(string path)
     {
-        if (!_setting.removeFileExtension) return path;
+        if (!Setting.removeFileExtension) return path;
         int dot = path.LastIndexOf('.');
         return dot > 0 ? path[..dot] : path;
     }
@@ -91,8 +81,8 @@ public static class AssetManager
     // Without a manifest there is no loader: the request is logged and answered with nothing next frame.
     private static IResourceLoader? Require()
     {
-        if (_bundleAssetLoader == null) Log.Error("AssetManager: no bundle loader (the bundle manifest did not load)");
-        return _bundleAssetLoader;
+        if (Loader == null) Log.Error("AssetManager: no bundle loader (the bundle manifest did not load)");
+        return Loader;
     }
 
     private static void NotReady(Action answer) => MainThread.Post(answer);

@@ -60,7 +60,7 @@ public class BundleRef : IBundleRef
         }
         catch (Exception e)
         {
-            Log.Exception(e);
+            Log.Exception(e, "BundleRef " + _bundleName + " cannot load asset " + assetName);
             return null;
         }
     }

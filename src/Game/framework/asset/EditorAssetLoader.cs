@@ -8,21 +8,15 @@ namespace Vorn.Framework.Asset;
 /// </summary>
 public static class EditorAssetLoader
 {
-    private static ContentSource? _source;
-
-    static EditorAssetLoader()
-    {
-        Runtime.Resetting += () => _source = null;
-    }
-
     /// <summary>The content folder in use, or null when the app runs without its source tree.</summary>
     internal static ContentSource? Source
     {
         get
         {
-            if (_source != null) return _source;
+            var context = GameContext.Current;
+            if (context.EditorContent != null) return context.EditorContent;
             var root = ContentSource.FindRoot();
-            return _source = root == null ? null : new ContentSource(root);
+            return context.EditorContent = root == null ? null : new ContentSource(root);
         }
     }
 

@@ -18,18 +18,7 @@ public class ResourceManager : BaseManager, IBundleAssetLoader
         typeof(AnimationClip), typeof(AnimatorController), typeof(AnimatorOverrideController),
     };
 
-    private static AssetBundleManifest? m_AssetBundleManifest;
-
-    static ResourceManager()
-    {
-        Runtime.Resetting += () =>
-        {
-            m_AssetBundleManifest = null;
-            AssetManager.Reset();
-        };
-    }
-
-    internal static AssetBundleManifest? Manifest => m_AssetBundleManifest;
+    internal static AssetBundleManifest? Manifest => GameContext.Current.BundleManifest;
 
     private static bool IsDevelopMode => GameManager.SettingModule != null && GameManager.SettingModule.isUseBundle == Define_Common.LAssetLoad_T.Develop;
 
@@ -119,19 +108,25 @@ public class ResourceManager : BaseManager, IBundleAssetLoader
         return copy as T;
     }
 
-    /// <summary>Loads the bundle manifest and, with it, starts the bundle framework. Bundle mode only.</summary>
+    /// <summary>
+    /// Loads the bundle manifest and, with it, starts the bundle framework. Bundle mode only.
+    /// Without a readable manifest no bundle could ever load, so the routine fails and start-up stops
+    /// on its failure screen rather than showing a window without forms.
+    /// </summary>
     public IEnumerator LoadManifest()
     {
-        var request = AssetBundle.LoadFromFileAsync(GetBundleFullPath(DirPath.Bundle));
+        var path = GetBundleFullPath(DirPath.Bundle);
+        var request = AssetBundle.LoadFromFileAsync(path);
         yield return request;
         var bundle = request.AssetBundle;
         if (bundle == null)
         {
             Log.Error("看到这个报错时，说明没有打AssetBundle!!!!!!");
-            yield break;
+            throw new InvalidOperationException("the bundle manifest is missing or unreadable: " + path);
         }
-        m_AssetBundleManifest = bundle.LoadAsset<AssetBundleManifest>(AssetBundleManifest.AssetName);
+        var manifest = bundle.LoadAsset<AssetBundleManifest>(AssetBundleManifest.AssetName);
         bundle.Unload(false);
+        GameContext.Current.BundleManifest = manifest ?? throw new InvalidOperationException("the bundle manifest file holds no manifest: " + path);
         AssetManager.Init();
         Log.Info("读取 AssetBundleManifest 成功 3");
     }
@@ -151,5 +146,5 @@ public class ResourceManager : BaseManager, IBundleAssetLoader
     }
 
     public static string[] GetAllDependencies(string bundleName)
-        => m_AssetBundleManifest?.GetDirectDependencies(bundleName) ?? Array.Empty<string>();
+        => GameContext.Current.BundleManifest?.GetDirectDependencies(bundleName) ?? Array.Empty<string>();
 }

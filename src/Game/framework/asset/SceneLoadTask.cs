@@ -45,6 +45,13 @@ public class SceneLoadTask
             Report(false, (_bundleLoadTask?.LoadProgress() ?? 1f) * 0.5f);
             if (_bundleLoadTask == null || _bundleLoadTask.IsDone())
             {
+                // Without its bundle the scene would come from wherever else a scene of that name lies, or not at all.
+                if (_bundleLoadTask?.IsFailed == true)
+                {
+                    Log.Error("SceneLoadTask " + _sceneName + ": not loaded, its bundle \"" + _bundleLoadTask.BundleName + "\" did not load");
+                    _step = LoadStep.Finish;
+                    return;
+                }
                 _step = LoadStep.LoadingScene;
                 _loadOperation = SceneLoading.Loader.LoadSceneAsync(_sceneName, _additive);
             }
@@ -65,7 +72,7 @@ public class SceneLoadTask
         for (int i = 0; i < _callback.Count; i++)
         {
             try { _callback[i](done, progress, _param[i]); }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { Log.Exception(e, $"SceneLoadTask: a load callback of scene {_sceneName} failed"); }
         }
     }
 }

@@ -7,8 +7,8 @@ public partial class GameManager
 {
     private static void ConnectServices()
     {
-        MainWorldServices.DispatchPlayerOperation = (type, id, count) => eventModule?.Dispatch(PlayerOperationEventEnum.PlayerOperation,
-            new PlayerOperationDataEvent { PlayerOperationType = (PlayerOperationType)type, Id = id, Count = count });
+        MainWorldServices.DispatchPlayerOperation = (type, id, count) => PlayerOperationDataEvent.Raise((PlayerOperationType)type, id, count);
+        MainWorldServices.IsFunctionOpen = id => SystemFunctionManager.Instance.IsOpen(id);
         MainWorldServices.AcquireItem = (id, count) => ServerItemTool.Instance.AcquireItem(id, count);
         MainWorldServices.ExpendItem = (id, count) => ServerItemTool.Instance.ExpendItem(id, count);
         MainWorldServices.LoadingFormProgressValue = UIManager.LoadingFormProgressValue;

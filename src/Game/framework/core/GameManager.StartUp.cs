@@ -129,6 +129,13 @@ public partial class GameManager
             step();
             return true;
         }
+        // A save that cannot be written must not keep the player from playing: the lasting
+        // notice tells them, and start-up goes on with what the step did before the write.
+        catch (StoreWriteException e)
+        {
+            Log.Error($"Start-up step {name} could not save: {e.Message}");
+            return true;
+        }
         catch (Exception e)
         {
             Fail(name, e, stopOnFailure);

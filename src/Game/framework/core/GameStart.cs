@@ -12,6 +12,9 @@ public class GameStart : Behaviour
             StartUpErrorScreen.Show(problem);
             return;
         }
+        var notice = new GameObject("SaveNotice");
+        notice.AddComponent<SaveNotice>();
+        DontDestroyOnLoad(notice);
         var root = new GameObject("GameManager");
         root.AddComponent<GameManager>();
         DontDestroyOnLoad(root);
@@ -23,6 +26,6 @@ public class GameStart : Behaviour
         if (GameManager.mInstance != null && GameManager.mInstance.isFrameInitDone) return;
         if (StartUpErrorScreen.Text != null) return;
         Gui.Box(new Rect(0, 0, Screen.Width, Screen.Height), new Color(0.96f, 0.89f, 0.74f));
-        Gui.Label(new Rect(0, Screen.Height / 2f - 20, Screen.Width, 40), "Tilewood Bistro", 40, new Color(0.35f, 0.2f, 0.1f), TextAlign.Center);
+        Gui.Label(new Rect(0, Screen.Height / 2f - 20, Screen.Width, 40), GameIdentity.Title, 40, new Color(0.35f, 0.2f, 0.1f), TextAlign.Center);
     }
 }

@@ -2,33 +2,46 @@ using System.Collections;
 using Engine;
 using GameTools;
 
-// The version gate: asks the version server whether this version may be played. The reply (or, when
-// the server cannot be reached, the cached reply, "1" when there is none) decides between the login
-// form and the version-tips form. Without a server address the gate counts as unreachable.
+// The version gate: asks the version server whether this version may be played. Only the answers
+// "0" and "1" count, and only they are cached; when the server cannot be reached or answers
+// anything else, the cached answer decides ("1" when there is none). Without a server address the
+// game plays offline and the cache is not read.
 public partial class GameManager
 {
     /// <summary>How long the version request may take before it counts as a connection error.</summary>
     internal static TimeSpan VersionRequestTimeout = TimeSpan.FromSeconds(10);
 
+    /// <summary>How much of an unusable reply the log keeps.</summary>
+    private const int LoggedReplyChars = 300;
+
     private IEnumerator GetTXT() => GetTXT(StartGameLogic, () => UIManager.ShowUI(UIDefine.VersionTips, null));
 
     internal IEnumerator GetTXT(Action startGame, Action showVersionTips)
     {
+        if (string.IsNullOrWhiteSpace(AppConst.checkVersionURL))
+        {
+            Log.Info("No version server set; playing offline");
+            number = "1";
+            startGame();
+            yield break;
+        }
         var request = VersionRequest.Post(AppConst.checkVersionURL, AppConst.versionnumber, VersionRequestTimeout);
         yield return new WaitUntil(() => request.IsDone);
-        if (request.Error != null)
+        var answer = request.Error == null ? (request.Text ?? "").Trim() : null;
+        if (answer is "0" or "1")
         {
-            Log.Error("-----------> 请求版本失败 : " + request.Error);
-            number = TxtWriteTool.ReadText();
+            number = answer;
+            TxtWriteTool.WriteText(answer);
         }
         else
         {
-            number = request.Text ?? "";
-            TxtWriteTool.WriteText(number);
-            var answer = number.Trim();
-            if (answer != "1" && answer != "0") Log.Warning($"version server answered '{number}'");
+            if (request.Error != null) Log.Error("-----------> 请求版本失败 : " + request.Error);
+            else Log.Error($"-----------> 请求版本失败 : the version server's reply is not an answer: '{Cut(request.Text ?? "")}'");
+            number = TxtWriteTool.ReadText();
         }
-        if (number.Trim() == "1") startGame();
+        if (number == "1") startGame();
         else showVersionTips();
     }
+
+    private static string Cut(string reply) => reply.Length <= LoggedReplyChars ? reply : reply[..LoggedReplyChars] + "…";
 }

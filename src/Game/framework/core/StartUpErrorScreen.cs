@@ -10,15 +10,28 @@ public sealed class StartUpErrorScreen : Behaviour
     private const string FontBundle = "fonts.b";
     private const string FontAsset = "Fonts/WenQuanYiMicroHei";
 
-    private static StartUpErrorScreen? _shown;
-
-    static StartUpErrorScreen() => Runtime.Resetting += () => _shown = null;
-
     private string _text = "";
-    private Font? _font;
+
+    /// <summary>
+    /// The game's font for screens that must come up whatever failed: read straight from its bundle
+    /// file (or taken from the bundle when start-up had loaded it); null leaves the default font.
+    /// </summary>
+    public static Font? GameFont
+    {
+        get
+        {
+            var context = GameContext.Current;
+            if (!context.StartUpFontTried)
+            {
+                context.StartUpFontTried = true;
+                context.StartUpFont = LoadFont();
+            }
+            return context.StartUpFont;
+        }
+    }
 
     /// <summary>The text on screen, or null while start-up has not failed.</summary>
-    public static string? Text => _shown ? _shown!._text : null;
+    public static string? Text => GameContext.Current.StartUpErrorShown is { } shown && shown ? shown._text : null;
 
     /// <summary>
     /// Ends start-up with the message. The first failure is the one shown: later ones follow from
@@ -28,7 +41,7 @@ public sealed class StartUpErrorScreen : Behaviour
     {
         Log.Error(message);
         Application.ExitCode = 1;
-        if (_shown) return;
+        if (GameContext.Current.StartUpErrorShown) return;
         var text = message + "\n\n" + WhereTheLogIs();
         if (Application.IsHeadless)
         {
@@ -37,17 +50,15 @@ public sealed class StartUpErrorScreen : Behaviour
         }
         var go = new GameObject("StartUpErrorScreen");
         DontDestroyOnLoad(go);
-        _shown = go.AddComponent<StartUpErrorScreen>();
-        _shown._text = text;
-        _shown._font = LoadFont();
+        var screen = go.AddComponent<StartUpErrorScreen>();
+        screen._text = text;
+        GameContext.Current.StartUpErrorShown = screen;
     }
 
     private static string WhereTheLogIs() => Log.FilePath != null
         ? $"The log is at {Log.FilePath}"
         : "The log went to the console only: the data folder could not hold a log file.";
 
-    // The screen must come up whatever failed, so the font is read straight from its bundle file
-    // (or taken from the bundle when start-up had loaded it), and a missing one leaves the default font.
     private static Font? LoadFont()
     {
         foreach (var loaded in AssetBundle.GetAllLoadedAssetBundles())
@@ -69,8 +80,8 @@ public sealed class StartUpErrorScreen : Behaviour
         var titleSize = (int)Math.Clamp(h * 0.06f, 22, 44);
         var bodySize = (int)Math.Clamp(h * 0.032f, 15, 26);
         var y = h * 0.18f;
-        Gui.Label(new Rect(margin, y, w - 2 * margin, titleSize * 1.3f), "Tilewood Bistro could not start", titleSize, new Color(0.98f, 0.82f, 0.55f), TextAlign.Left, _font);
+        Gui.Label(new Rect(margin, y, w - 2 * margin, titleSize * 1.3f), "Tilewood Bistro could not start", titleSize, new Color(0.98f, 0.82f, 0.55f), TextAlign.Left, GameFont);
         y += titleSize * 2f;
-        Gui.WrappedLabel(new Rect(margin, y, w - 2 * margin, h - y - margin), _text, bodySize, new Color(0.96f, 0.93f, 0.88f), TextAlign.Left, _font);
+        Gui.WrappedLabel(new Rect(margin, y, w - 2 * margin, h - y - margin), _text, bodySize, new Color(0.96f, 0.93f, 0.88f), TextAlign.Left, GameFont);
     }
 }

@@ -10,7 +10,7 @@ namespace GameTools
 
         public static string CachePath => Path.Combine(AppPaths.PersistentDataPath, FileName);
 
-        /// <summary>Writes the answer and a line end (UTF-8 with byte-order mark) to a new file that then replaces the cache, so a stop never leaves it half written.</summary>
+        /// <summary>Writes the answer and a line end (UTF-8, no byte-order mark) to a new file that then replaces the cache, so a stop never leaves it half written.</summary>
         public static void WriteText(string number)
         {
             var path = CachePath;
@@ -18,7 +18,7 @@ namespace GameTools
             try
             {
                 using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-                using (var writer = new StreamWriter(stream, new UTF8Encoding(true)))
+                using (var writer = new StreamWriter(stream, new UTF8Encoding(false)))
                 {
                     writer.WriteLine(number);
                     writer.Flush();
@@ -32,7 +32,7 @@ namespace GameTools
             }
         }
 
-        /// <summary>"1" without a cache file; otherwise its first line (an empty file has none and gives "").</summary>
+        /// <summary>The cached answer "0" or "1"; "1" without a cache file or when it holds anything else, which no answer ever wrote.</summary>
         public static string ReadText()
         {
             var path = CachePath;
@@ -40,7 +40,10 @@ namespace GameTools
             try
             {
                 using var reader = new StreamReader(path, Encoding.UTF8, true);
-                return reader.ReadLine() ?? "";
+                var cached = (reader.ReadLine() ?? "").Trim();
+                if (cached is "0" or "1") return cached;
+                Log.Warning($"{path} holds no answer; the version counts as playable");
+                return "1";
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -13,4 +13,7 @@ public interface ISceneFlowForms
     void CloseAllUI();
     void SetBaseUIGroupActive(bool active);
     void InitOnSceneLogicStart();
+
+    /// <summary>Shows the login form again: the way back when the first scene of play could not be loaded.</summary>
+    void ShowLoginForm();
 }

@@ -28,4 +28,5 @@ public sealed class NoLoadingForm : ISceneFlowForms
     public void CloseAllUI() { }
     public void SetBaseUIGroupActive(bool active) { }
     public void InitOnSceneLogicStart() { }
+    public void ShowLoginForm() { }
 }

@@ -31,6 +31,11 @@ public class ScenesManager : BaseManager
     private readonly List<string> m_OnUnloadSceneList = new();
     private bool m_Subscribed;
     private bool m_BundleSceneLoadEnded;
+    // Set from an accepted load or close until it has finished; a second change meanwhile would act on a
+    // half-changed state (a second close would unload the world under the stage).
+    private bool m_ChangeUnderWay;
+    // The path each scene was asked of the loader by; in bundle mode the engine knows a scene by its name only.
+    private readonly Dictionary<Scene, string> m_ScenePaths = new();
 
     /// <summary>The loading form and form clean-up; the UI manager sets itself here. Without it nothing is shown.</summary>
     public static ISceneFlowForms Forms
@@ -41,6 +46,8 @@ public class ScenesManager : BaseManager
 
     public LoadShowType LoadShowType => _loadShowType;
     public LoadSceneMode LoadSceneMode => _loadSceneMode;
+    public bool IsChangeUnderWay => m_ChangeUnderWay;
+    internal int PendingUnloadCount => m_OnUnloadSceneList.Count;
     public int NeedLoadSceneId => m_NeedLoadSceneId;
     public string NeedLoadScenePath => m_NeedLoadScenePath;
 
@@ -51,6 +58,7 @@ public class ScenesManager : BaseManager
             m_Subscribed = true;
             SceneManager.SceneLoaded += OnSceneLoaded;
             SceneManager.ActiveSceneChanged += OnSceneChanged;
+            SceneManager.SceneUnloaded += OnSceneUnloaded;
         }
         m_SceneLoadDone = new WaitUntil(() => State == Define_Common.SCENE_LOAD_STATE_T.SceneLoaded);
     }
@@ -59,6 +67,7 @@ public class ScenesManager : BaseManager
     {
         SceneManager.SceneLoaded -= OnSceneLoaded;
         SceneManager.ActiveSceneChanged -= OnSceneChanged;
+        SceneManager.SceneUnloaded -= OnSceneUnloaded;
         m_Subscribed = false;
     }
 
@@ -67,11 +76,28 @@ public class ScenesManager : BaseManager
     public void LoadScene(int sceneId, LoadShowType loadType, LoadSceneMode loadSceneMode)
     {
         if (sceneId <= 0) return;
+        if (m_ChangeUnderWay)
+        {
+            Log.Warning($"LoadScene: scene id {sceneId} refused, a scene change is under way");
+            return;
+        }
+        if (loadSceneMode == LoadSceneMode.Additive && IsUp(sceneId))
+        {
+            Log.Warning($"LoadScene: scene id {sceneId} refused, its scene is already up");
+            return;
+        }
+        m_ChangeUnderWay = true;
         m_NeedLoadSceneId = sceneId;
         _loadShowType = loadType;
         _loadSceneMode = loadSceneMode;
         Forms.ShowLoadingForm(loadType);
         if (loadType == LoadShowType.Original) StartRoutine(LoadSceneSync());
+    }
+
+    private static bool IsUp(int sceneId)
+    {
+        var row = TableManager.GetSceneClassByID(sceneId);
+        return row != null && SceneManager.GetSceneByName(SceneManager.NameOf(row.AssetPath)) != null;
     }
 
     public void LoadSceneByType_Lua(int sceneId, LoadShowType loadType) => LoadScene(sceneId, loadType, LoadSceneMode.Single);
@@ -83,7 +109,7 @@ public class ScenesManager : BaseManager
         if (row == null)
         {
             // A missing row would leave the loading form up for good.
-            Fail($"no scene class row for scene id {m_NeedLoadSceneId}");
+            Fail($"no scene class row for scene id {m_NeedLoadSceneId}", cleanedUp: false);
             yield break;
         }
         State = Define_Common.SCENE_LOAD_STATE_T.SceneLoading;
@@ -93,7 +119,13 @@ public class ScenesManager : BaseManager
         yield return LoadScene(row.AssetPath, ok => loaded = ok);
         if (!loaded) yield break;
         Forms.LoadingFormValue(Forms.LoadingFormProgressValue());
-        ActiveScene?.LoadSceneObjectAsync(OnDealChangeSceneLogic);
+        if (ActiveScene == null)
+        {
+            // A scene without a scene logic has nobody to finish the change.
+            m_ChangeUnderWay = false;
+            yield break;
+        }
+        ActiveScene.LoadSceneObjectAsync(OnDealChangeSceneLogic);
     }
 
     private IEnumerator LoadScene(string assetPath, Action<bool> done)
@@ -107,7 +139,7 @@ public class ScenesManager : BaseManager
             // The bundle loader also reports a path it does not know as done; no scene came of it.
             if (State != Define_Common.SCENE_LOAD_STATE_T.SceneLoaded)
             {
-                Fail($"scene could not be loaded from its bundle: {assetPath} (scene id {m_NeedLoadSceneId})");
+                Fail($"scene could not be loaded from its bundle: {assetPath} (scene id {m_NeedLoadSceneId})", cleanedUp: true);
                 done(false);
                 yield break;
             }
@@ -117,7 +149,7 @@ public class ScenesManager : BaseManager
         m_NeedLoadScenePath = Tool_Path.CombinePath(DirPath.BundlePath, assetPath) + SceneFileExtension;
         if (!SceneManager.Exists(m_NeedLoadScenePath))
         {
-            Fail($"scene not found: {m_NeedLoadScenePath} (scene id {m_NeedLoadSceneId})");
+            Fail($"scene not found: {m_NeedLoadScenePath} (scene id {m_NeedLoadSceneId})", cleanedUp: true);
             done(false);
             yield break;
         }
@@ -125,7 +157,7 @@ public class ScenesManager : BaseManager
         yield return op;
         if (!op.Succeeded)
         {
-            Fail($"scene could not be loaded: {m_NeedLoadScenePath} (scene id {m_NeedLoadSceneId})");
+            Fail($"scene could not be loaded: {m_NeedLoadScenePath} (scene id {m_NeedLoadSceneId})", cleanedUp: true);
             done(false);
             yield break;
         }
@@ -138,11 +170,30 @@ public class ScenesManager : BaseManager
     private static bool IsBundleMode
         => GameManager.SettingModule != null && GameManager.SettingModule.isUseBundle == Define_Common.LAssetLoad_T.Bundle;
 
-    private void Fail(string error)
+    private void Fail(string error, bool cleanedUp)
     {
         Log.Error(error);
         Forms.CloseLoadingForm(_loadShowType);
+        m_ChangeUnderWay = false;
+        // The clean-up closed every form: without a way back the player would face an empty screen.
+        if (cleanedUp) ReturnAfterFailedLoad();
         GameManager.mInstance?.ShowTips(LoadFailedTip);
+    }
+
+    // Back to the scene logic the player came from (the world under a stage that did not come), else the login form.
+    private void ReturnAfterFailedLoad()
+    {
+        var below = _loadSceneMode == LoadSceneMode.Additive ? PreScene ?? ActiveScene : null;
+        _loadSceneMode = LoadSceneMode.Single;
+        PreScene = null;
+        if (below == null)
+        {
+            Forms.ShowLoginForm();
+            return;
+        }
+        ActiveScene = below;
+        below.OnSceneResetActive();
+        SetTickLogicActive(true);
     }
 
     private void OnDealChangeSceneLogic()
@@ -160,7 +211,11 @@ public class ScenesManager : BaseManager
         ActiveScene?.SceneLogicStart();
     }
 
-    public void OnSceneLoadDone() => Forms.CloseLoadingForm(_loadShowType);
+    public void OnSceneLoadDone()
+    {
+        m_ChangeUnderWay = false;
+        Forms.CloseLoadingForm(_loadShowType);
+    }
 
     public void SceneLoadedAction(bool isDone, float percent, object? param)
     {
@@ -195,12 +250,24 @@ public class ScenesManager : BaseManager
     private void OnSceneChanged(Scene previous, Scene next)
     {
         if (m_OnUnloadSceneList.Contains(previous.Path)) return;
+        if (State == Define_Common.SCENE_LOAD_STATE_T.SceneLoading) m_ScenePaths.TryAdd(next, m_NeedLoadScenePath);
         State = Define_Common.SCENE_LOAD_STATE_T.SceneLoaded;
         m_LoadNewScene = next;
         if (!previous.IsLoaded) return;
         if (next.Name.Contains("StageScene_")) return;
+        if (IsBundleMode && !string.IsNullOrEmpty(previous.Path) && previous.Name != "Login")
+        {
+            AssetManager.UnloadSceneAsync(SceneKeyOf(previous), null, null);
+            return;
+        }
         SceneManager.UnloadSceneAsync(previous);
     }
+
+    private void OnSceneUnloaded(Scene scene) => m_ScenePaths.Remove(scene);
+
+    // The key the asset manager knows a scene by: the path it was loaded by, else the key within the scene's own path.
+    private string SceneKeyOf(Scene scene)
+        => m_ScenePaths.TryGetValue(scene, out var path) ? path : GetSceneKey(scene.Path);
 
     /// <summary>The part of the path from "Scenes" up to its last "."; the path itself (logged) when it has neither.</summary>
     public static string GetSceneKey(string scenePath)
@@ -217,22 +284,41 @@ public class ScenesManager : BaseManager
 
     // ---- leaving the additive scene ----
 
-    /// <summary>Leaves the additive scene behind the cloud; does nothing (but log) without a scene logic below it.</summary>
+    /// <summary>
+    /// Leaves the additive scene behind the cloud; does nothing (but log) without a scene logic below it
+    /// or while a scene change is under way.
+    /// </summary>
     public void CloseCurScene()
     {
+        if (m_ChangeUnderWay)
+        {
+            Log.Warning("CloseCurScene: refused, a scene change is under way");
+            return;
+        }
         if (PreScene == null)
         {
             Log.Warning("CloseCurScene: no scene below the current one, nothing to close");
             return;
         }
+        m_ChangeUnderWay = true;
         Forms.ShowLoadingForm(LoadShowType.CloudOnly);
     }
 
-    /// <summary>The unload routine, started by the loading form when the cloud has closed.</summary>
+    /// <summary>
+    /// The unload routine, started by the loading form when the cloud has closed. In bundle mode the
+    /// clean-up runs first and the bundle loader unloads the scene with its bundle, reporting to
+    /// <see cref="OnSceneClosed"/> once per frame; otherwise the engine unloads it and the clean-up follows.
+    /// </summary>
     public IEnumerator DoUnloadCurSceneSync()
     {
         var scene = SceneManager.GetActiveScene();
         m_OnUnloadSceneList.Add(scene.Path);
+        if (IsBundleMode && !string.IsNullOrEmpty(scene.Path) && scene.Name != "Login")
+        {
+            CleanUpScene();
+            AssetManager.UnloadSceneAsync(SceneKeyOf(scene), OnSceneClosed, scene.Path);
+            yield break;
+        }
         yield return DoChangeScene(scene);
     }
 
@@ -257,6 +343,7 @@ public class ScenesManager : BaseManager
         ActiveScene?.OnSceneResetActive();
         SetTickLogicActive(true);
         PreScene = null;
+        m_ChangeUnderWay = false;
     }
 
     // ---- ticks ----

@@ -27,4 +27,13 @@ public class PlayerOperationDataEvent
     }
 
     public PlayerOperationDataEvent Clone() => new(this);
+
+    /// <summary>
+    /// Reports one operation on the bus; when it returns, the counting and the condition re-checks
+    /// have run. The raiser advances its statistics counter first, because newly shown targets and
+    /// the conditions read those counters.
+    /// </summary>
+    public static void Raise(PlayerOperationType type, int id = NoId, int count = 0, int id_2 = NoId, bool isFail = false)
+        => GameManager.eventModule?.Dispatch(PlayerOperationEventEnum.PlayerOperation,
+            new PlayerOperationDataEvent { PlayerOperationType = type, Id = id, Id_2 = id_2, Count = count, IsFail = isFail });
 }

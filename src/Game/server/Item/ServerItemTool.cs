@@ -24,6 +24,7 @@ namespace GameServer
             if (items == null) return;
             using var scope = PlayerPrefs.BeginScope();
             foreach (var (id, count) in items) _AddOrReduceItem(id, count);
+            scope.Complete();
         }
 
         /// <summary>
@@ -43,6 +44,7 @@ namespace GameServer
             using var scope = PlayerPrefs.BeginScope();
             foreach (var (id, count) in pairs)
                 if (count != 0) _AddOrReduceItem(id, -count);
+            scope.Complete();
             return true;
         }
 

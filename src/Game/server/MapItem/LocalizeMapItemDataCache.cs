@@ -23,7 +23,7 @@ namespace GameLocalize.MapItem
             get
             {
                 if (_mapItemLinkedListData != null) return _mapItemLinkedListData;
-                using (PlayerPrefs.BeginScope())
+                using (var scope = PlayerPrefs.BeginScope())
                 {
                     var stored = RecordJson.Load<MapItemLinkedListData>(PLAYER_PREFS_LINKED_KEY);
                     if (stored == null && PlayerPrefs.HasKey(_GetMapItemKey(1)))
@@ -31,6 +31,7 @@ namespace GameLocalize.MapItem
                     _mapItemLinkedListData = stored ?? new MapItemLinkedListData();
                     if (stored == null) _SaveLinkedListData();
                     else _RepairChain();
+                    scope.Complete();
                 }
                 return _mapItemLinkedListData;
             }
@@ -68,7 +69,7 @@ namespace GameLocalize.MapItem
                 _SaveLocalizeMapItemData(record.key, record);
                 return record.key;
             }
-            using (PlayerPrefs.BeginScope())
+            using (var scope = PlayerPrefs.BeginScope())
             {
                 var header = mapItemLinkedListData;
                 var key = _GetValidMapItemKey();
@@ -89,6 +90,7 @@ namespace GameLocalize.MapItem
                 localizeMapItemDataDic[key] = record;
                 _SaveLinkedListData();
                 _SaveLocalizeMapItemData(key, record);
+                scope.Complete();
                 return key;
             }
         }
@@ -98,7 +100,7 @@ namespace GameLocalize.MapItem
         {
             var record = _GetMapItemData(key);
             if (record == null) return;
-            using (PlayerPrefs.BeginScope())
+            using (var scope = PlayerPrefs.BeginScope())
             {
                 var header = mapItemLinkedListData;
                 var last = _GetMapItemData(record.lastKey);
@@ -121,6 +123,7 @@ namespace GameLocalize.MapItem
                 header.freeMapItemKeyList.Add(key);
                 _SaveLinkedListData();
                 PlayerPrefs.SetString(_GetMapItemKey(key), "");
+                scope.Complete();
             }
         }
 

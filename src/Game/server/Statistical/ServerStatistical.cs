@@ -64,6 +64,8 @@ public sealed class ServerStatistical : Singleton<ServerStatistical>
     /// </summary>
     public void Init()
     {
+        PlayerPrefs.RolledBack -= Init;
+        PlayerPrefs.RolledBack += Init;
         m_BeforeSynheticMapItem.Load();
         m_BeforeCompositeRole.Load();
         m_BeforeHoldMapItemProp.Load();
@@ -102,20 +104,22 @@ public sealed class ServerStatistical : Singleton<ServerStatistical>
 
     public void AddBeforeCompositeRoleDic(int id, int count)
     {
-        using (PlayerPrefs.BeginScope())
+        using (var scope = PlayerPrefs.BeginScope())
         {
             m_BeforeCompositeRole.Add(id, count);
             AddBeforeHoldMapItemDic(id, count);
+            scope.Complete();
         }
     }
     public int GetBeforeCompositeRoleCount(int id) => m_BeforeCompositeRole.Get(id);
 
     public void AddBeforeHoldMapItemPropDic(int id, int count)
     {
-        using (PlayerPrefs.BeginScope())
+        using (var scope = PlayerPrefs.BeginScope())
         {
             m_BeforeHoldMapItemProp.Add(id, count);
             AddBeforeHoldMapItemDic(id, count);
+            scope.Complete();
         }
     }
     public int GetBeforeHoldMapItemPropCount(int id) => m_BeforeHoldMapItemProp.Get(id);
@@ -175,10 +179,11 @@ public sealed class ServerStatistical : Singleton<ServerStatistical>
 
     private void SaveLevelContinuousFail()
     {
-        using (PlayerPrefs.BeginScope())
+        using (var scope = PlayerPrefs.BeginScope())
         {
             m_SameLevelContinuousFail.Save();
             m_ContinuousFailCount.Save();
+            scope.Complete();
         }
     }
 

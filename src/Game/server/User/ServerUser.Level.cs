@@ -33,6 +33,7 @@ namespace GameServer.User
             _SetMaxPowerOfLevel(user);
             _SaveLocalizeData();
             _CheckLevelChange(last, user.Level);
+            scope.Complete();
             _Dispatch(UserDateEvent.EXP_CHANGE);
         }
 
@@ -53,6 +54,7 @@ namespace GameServer.User
             _SetMaxPowerOfLevel(user);
             _SaveLocalizeData();
             _CheckLevelChange(last, user.Level);
+            scope.Complete();
         }
 
         private void _CheckLevelChange(int last, int current)

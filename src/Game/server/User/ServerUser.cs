@@ -27,6 +27,8 @@ namespace GameServer.User
         /// <summary>Loads or creates the account and starts the regeneration clock; once, first of all modules.</summary>
         public void Init()
         {
+            PlayerPrefs.RolledBack -= _ReloadAfterRollback;
+            PlayerPrefs.RolledBack += _ReloadAfterRollback;
             _ReadPowerConfig();
             if (PlayerPrefs.HasKey(USER_LOCALIZE_KEY) && _InitData()) _UpdatePowerBySystemTime();
             else _CreateData();
@@ -45,6 +47,7 @@ namespace GameServer.User
             using var scope = PlayerPrefs.BeginScope();
             held = _ChangeMoney(held, moneyId, variation);
             _SaveLocalizeData();
+            scope.Complete();
             _Dispatch(changed);
         }
 
@@ -57,6 +60,7 @@ namespace GameServer.User
             _Dispatch(UserDateEvent.POWER_CHANGE);
             _CheckPower();
             _SaveLocalizeData();
+            scope.Complete();
         }
 
         /// <summary>Appends the role, also when it is already held.</summary>
@@ -102,6 +106,9 @@ namespace GameServer.User
         }
 
         // False when the stored record is unreadable: it has been set aside and the account starts afresh.
+        // The account is read again as the store holds it, never regenerated or created here.
+        private static void _ReloadAfterRollback() => _InitData();
+
         private static bool _InitData()
         {
             var stored = RecordJson.Load<UserData>(USER_LOCALIZE_KEY);
@@ -152,8 +159,7 @@ namespace GameServer.User
                 ServerStatistical.Instance.AddAllGetCurrencyQuantityDic(moneyId, amount);
                 type = PlayerOperationType.GetCurrencyQuantity;
             }
-            GameManager.eventModule.Dispatch(PlayerOperationEventEnum.PlayerOperation,
-                new PlayerOperationDataEvent { PlayerOperationType = type, Id = moneyId, Count = amount });
+            PlayerOperationDataEvent.Raise(type, moneyId, amount);
             return changed;
         }
 

@@ -51,10 +51,11 @@ public class ServerMissionDevice : Singleton<ServerMissionDevice>
             return false;
         }
 
-        using (Engine.PlayerPrefs.BeginScope())
+        using (var scope = Engine.PlayerPrefs.BeginScope())
         {
             if (!ServerItemTool.Instance.ExpendMultiItem(ServerAwardTool.ParsePairCell(next.Cost))) return false;
             _SetLevel(deviceId, level + 1);
+            scope.Complete();
         }
         _DispatchUpgrade(deviceId);
         return true;

@@ -44,7 +44,7 @@ public class ServerUserLevelAward : Singleton<ServerUserLevelAward>
         if (row == null || Data.User.Level < row.Level) return false;
 
         TableUserLevelAwardExtend.Instance.GetNeighborAwardId(awardId, out _, out var nextAwardId);
-        using (Engine.PlayerPrefs.BeginScope())
+        using (var scope = Engine.PlayerPrefs.BeginScope())
         {
             ServerFlyBox.Instance.AcquireAward(TableUtility.ConvertExDataToIntArray(row.Award));
             model.AddReceivedAwardId(awardId);
@@ -52,6 +52,7 @@ public class ServerUserLevelAward : Singleton<ServerUserLevelAward>
             model.currentAwardId = nextAwardId;
             localizeUserLevelAwardData.currentAwardId = nextAwardId;
             RecordJson.Save(LOCALIZE_USER_LEVEL_AWARD_KEY, localizeUserLevelAwardData);
+            scope.Complete();
         }
         GameManager.eventModule.Dispatch(UserLevelAwardDataEventEnum.DATA_CHANGE);
         return true;

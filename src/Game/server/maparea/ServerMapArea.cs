@@ -47,10 +47,11 @@ public class ServerMapArea : Singleton<ServerMapArea>
         if (data?.mapAreaStateType != EMapAreaStateType.E_Sleep) return false;
         if (price[1] < 0) return false;
 
-        using (Engine.PlayerPrefs.BeginScope())
+        using (var scope = Engine.PlayerPrefs.BeginScope())
         {
             if (!ServerItemTool.Instance.ExpendItem(price[0], price[1])) return false;
             ChangeMapAreaStateType(areaId, EMapAreaStateType.E_Opend);
+            scope.Complete();
         }
         MainWorldLink.Current?.OpenArea(areaId);
         return true;

@@ -94,7 +94,7 @@ public class ServerMission : Singleton<ServerMission>
         var canteenKey = RecordJson.IdKey(canteenId);
 
         // The record and the win's counters go together, so a stop cannot keep one without the other.
-        using (Engine.PlayerPrefs.BeginScope())
+        using (var scope = Engine.PlayerPrefs.BeginScope())
         {
             var nextMissionId = MISSION_RANDOM_EMPTY;
             if (row.SortIndex != -1)
@@ -113,6 +113,7 @@ public class ServerMission : Singleton<ServerMission>
             ServerStatistical.Instance.AddAllCompleteLevelQuantity(1);
             ServerStatistical.Instance.AddIsFail(missionId, false);
             ServerStatistical.Instance.Addm_AllCompleteAppointRestaurantLevelQuantityDic(curCanteenId, 1);
+            scope.Complete();
         }
 
         _DispatchOperation(PlayerOperationType.CompleteLevelQuantity, curStageId, false);
@@ -145,11 +146,12 @@ public class ServerMission : Singleton<ServerMission>
         var row = TableManager.GetStageMainByID(stageId);
 
         // The counter, the rewards and what the listeners count of them go together: a stop keeps all or none.
-        using (Engine.PlayerPrefs.BeginScope())
+        using (var scope = Engine.PlayerPrefs.BeginScope())
         {
             ServerStatistical.Instance.AddIsFail(stageId, true);
             _DispatchOperation(PlayerOperationType.SameLevelContinuousFail, stageId, true);
             if (row != null) ServerItemTool.Instance.AcquireMultiItem(ServerAwardTool.ParsePairCell(row.FailureReward));
+            scope.Complete();
         }
         m_IsFailSettled = true;
         return true;
@@ -183,8 +185,5 @@ public class ServerMission : Singleton<ServerMission>
     }
 
     private static void _DispatchOperation(PlayerOperationType type, int id, bool isFail)
-    {
-        var operation = new PlayerOperationDataEvent { PlayerOperationType = type, Id = id, IsFail = isFail };
-        GameManager.eventModule.Dispatch(PlayerOperationEventEnum.PlayerOperation, operation);
-    }
+        => PlayerOperationDataEvent.Raise(type, id, isFail: isFail);
 }

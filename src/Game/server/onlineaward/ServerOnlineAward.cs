@@ -86,18 +86,15 @@ public class ServerOnlineAward : Singleton<ServerOnlineAward>
 
         var award = ServerAwardTool.ParsePairCell(row.Award, isDouble ? 2 : 1);
         var isLast = TableManager.GetOnlineAwardByID(row.NextId) == null;
-        using (Engine.PlayerPrefs.BeginScope())
+        using (var scope = Engine.PlayerPrefs.BeginScope())
         {
             ServerItemTool.Instance.AcquireMultiItem(award);
             Model.currentOnlineTime = 0;
             Model.awardId = isLast ? -1 : row.NextId;
             _Save();
+            scope.Complete();
         }
-        if (isLast)
-        {
-            GameManager.eventModule.Dispatch(PlayerOperationEventEnum.PlayerOperation,
-                new PlayerOperationDataEvent { PlayerOperationType = PlayerOperationType.GetAllOnlineGift });
-        }
+        if (isLast) PlayerOperationDataEvent.Raise(PlayerOperationType.GetAllOnlineGift);
         _SwitchCountdown();
         GameManager.eventModule.Dispatch(OnlineAwardDataEventEnum.DATA_CHANGE);
         return true;

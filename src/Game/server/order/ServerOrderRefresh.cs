@@ -45,7 +45,7 @@ public class ServerOrderRefresh : Singleton<ServerOrderRefresh>
     /// </summary>
     public bool RefreshAll(Action rollBoard)
     {
-        using (Engine.PlayerPrefs.BeginScope())
+        using (var scope = Engine.PlayerPrefs.BeginScope())
         {
             if (!ServerItemTool.Instance.ExpendItem(MoneyDefine.Diamond, GetCurrentPrice())) return false;
             rollBoard();
@@ -53,6 +53,7 @@ public class ServerOrderRefresh : Singleton<ServerOrderRefresh>
             var key = _TodayKey();
             localizeRefreshCountDic[key] = localizeRefreshCountDic.GetValueOrDefault(key) + 1;
             RecordJson.Save(LOCALIZE_ORDER_REFRESH_KEY, localizeRefreshCountDic);
+            scope.Complete();
         }
         return true;
     }

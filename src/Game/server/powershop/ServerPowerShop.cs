@@ -53,13 +53,14 @@ public class ServerPowerShop : Singleton<ServerPowerShop>
         // A video row is paid by its video.
         var price = row.IsAds == 1 ? null : ServerAwardTool.ParsePairCell(row.Price);
 
-        using (Engine.PlayerPrefs.BeginScope())
+        using (var scope = Engine.PlayerPrefs.BeginScope())
         {
             if (!ServerItemTool.Instance.ExpendMultiItem(price)) return false;
             ServerItemTool.Instance.AcquireMultiItem(ServerAwardTool.ParsePairCell(row.Award));
             PowerShopData.Instance.BuyCommodity(commodityId);
             localizeCommodityBuyCountDic[key] = bought + 1;
             RecordJson.Save(_Key(currentDateInt), localizeCommodityBuyCountDic);
+            scope.Complete();
         }
         GameManager.eventModule.Dispatch(PowerShopDataEventEnum.BUY_COMMODITY, new PowerShopDataEvent { commodityId = commodityId });
         return true;

@@ -60,13 +60,14 @@ public partial class ServerShop : Singleton<ServerShop>
                 charge[priceId] = commodity.isFlashSale ? ShopCommodityData.GetFlashSalePrice(count, row.Discount) : count;
         }
 
-        using (Engine.PlayerPrefs.BeginScope())
+        using (var scope = Engine.PlayerPrefs.BeginScope())
         {
             if (!ServerItemTool.Instance.ExpendMultiItem(charge)) return false;
             ServerFlyBox.Instance.AcquireAward(TableUtility.ConvertExDataToIntArray(row.Award));
             ShopData.Instance.BuyCommodity(id);
             commodity.buyCount++;
             _Save();
+            scope.Complete();
         }
         GameManager.eventModule.Dispatch(ShopDataEventEnum.BUY_COMMODITY, new ShopDataEvent { id = id });
         return true;
@@ -80,10 +81,11 @@ public partial class ServerShop : Singleton<ServerShop>
         if (page == null || row == null || string.IsNullOrEmpty(row.RefreshPrice) || row.RefreshPrice == "0") return false;
         // A page that never restocks would take the price and reset nothing.
         if (!row.IsRefresh) return false;
-        using (Engine.PlayerPrefs.BeginScope())
+        using (var scope = Engine.PlayerPrefs.BeginScope())
         {
             if (!ServerItemTool.Instance.ExpendMultiItem(ServerAwardTool.ParsePairCell(row.RefreshPrice))) return false;
             _RestockPage(page, row);
+            scope.Complete();
         }
         GameManager.eventModule.Dispatch(ShopDataEventEnum.DATA_CHANGE, new ShopDataEvent { pageId = pageId });
         return true;

@@ -7,7 +7,8 @@ namespace GameTable
     /// <summary>
     /// The table file reader. A table file is a little-endian int32 record count followed, per
     /// record, by an int32 length and one proto3 message of that many bytes. All tables share one
-    /// read buffer that grows to the largest record read and is never shrunk.
+    /// read buffer that grows to the largest record read and is never shrunk. Each read overwrites
+    /// exactly the bytes it parses, so the buffer is not cleared between records.
     /// </summary>
     public static partial class TableUtility
     {
@@ -36,7 +37,6 @@ namespace GameTable
                 long length = stream.Length;
                 if (length < countSize) return LengthError<T>(fileName);
 
-                Array.Clear(buff, 0, buffSzie);
                 stream.ReadExactly(buff, 0, countSize);
                 int count = BinaryPrimitives.ReadInt32LittleEndian(buff);
                 // The count sizes the row array before any record is read, so it must fit the file.
@@ -47,7 +47,6 @@ namespace GameTable
                 for (int i = 0; i < count; i++)
                 {
                     if (length - read < countSize) return LengthError<T>(fileName);
-                    Array.Clear(buff, 0, buffSzie);
                     stream.ReadExactly(buff, 0, countSize);
                     read += countSize;
                     int recordLength = BinaryPrimitives.ReadInt32LittleEndian(buff);
@@ -57,14 +56,9 @@ namespace GameTable
                         buff = new byte[recordLength];
                         buffSzie = recordLength;
                     }
-                    Array.Clear(buff, 0, buffSzie);
                     stream.ReadExactly(buff, 0, recordLength);
                     read += recordLength;
-
-                    // The runtime's coded input over exactly the record's bytes, kept on the stack.
-                    var row = new T();
-                    row.MergeFrom(new ReadOnlySpan<byte>(buff, 0, recordLength));
-                    rows[i] = row;
+                    rows[i] = ParseRecord<T>(new ReadOnlySpan<byte>(buff, 0, recordLength));
                 }
                 stream.Dispose();
                 unloadFunc?.Invoke();
@@ -74,6 +68,17 @@ namespace GameTable
             {
                 stream.Dispose();
             }
+        }
+
+        // The generated rows read a plain record themselves; anything else goes through the runtime's
+        // coded input over exactly the record's bytes, which reads it the same way or raises its parse error.
+        private static T ParseRecord<T>(ReadOnlySpan<byte> record) where T : IMessage, new()
+        {
+            var row = new T();
+            if (row is ISpanRow fast && fast.TryMergeRecord(record)) return row;
+            row = new T();
+            row.MergeFrom(record);
+            return row;
         }
 
         private static T[]? LengthError<T>(string fileName)

@@ -4,6 +4,9 @@ using Engine;
 /// <summary>The pop of a picture where five items merged into two.</summary>
 public class Feedback5in2 : Behaviour
 {
+    // The pop shows over the items it stands on.
+    private const string k_SortingLayer = "MW_FlyObj";
+
     [NotCopied] private Transform? Objtransform;
 
     public override void Start()
@@ -11,6 +14,7 @@ public class Feedback5in2 : Behaviour
         if (Transform.ChildCount == 0) return;
         Objtransform = Transform.GetChild(0);
         Objtransform.LocalScale = Vector3.Zero;
+        if (Objtransform.GameObject.TryGetComponent<SpriteRenderer>(out var picture)) picture.SortingLayerName = k_SortingLayer;
     }
 
     public void PlayEffect(Vector3 worldP)

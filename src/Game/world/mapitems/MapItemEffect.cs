@@ -13,12 +13,20 @@ public class MapItemEffect : Behaviour
     public GameObject? trailEffectClone;
     public GameObject? mindEffectClone;
     public GameObject? lightingEffectClone;
+    public GameObject? buildingEffectClone;
+    public GameObject? buildLightEffectClone;
+    public GameObject? addedEffectClone;
+    public GameObject? buildingEffect_1_Clone;
 
     [NotCopied] private ParticleSystem? m_MergingEffect;
     [NotCopied] private ParticleSystem? m_BorningEffect;
     [NotCopied] private ParticleSystem? m_TrailEffect;
     [NotCopied] private ParticleSystem? m_MindEffect;
     [NotCopied] private ParticleSystem? m_LightingEffect;
+    [NotCopied] private ParticleSystem? m_BuildingEffect;
+    [NotCopied] private ParticleSystem? m_BuildLightEffect;
+    [NotCopied] private ParticleSystem? m_BuildAddedEffect;
+    [NotCopied] private ParticleSystem? m_BuidingEffect;
 
     public void PlayMergingEffect() => Replay(ref m_MergingEffect, mergingEffectClone);
 
@@ -53,21 +61,57 @@ public class MapItemEffect : Behaviour
         m_LightingEffect = null;
     }
 
-    private ParticleSystem? Replay(ref ParticleSystem? instance, GameObject? template)
+    /// <summary>The burst of a building site that completes.</summary>
+    public void PlayerBuildingEffect()
     {
-        var e = Make(ref instance, template);
+        var e = Make(ref m_BuildingEffect, buildingEffectClone, new Vector3(0, 0.65f, -2.1f));
+        if (e == null) return;
+        e.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
+        e.Stop();
+        e.Play();
+    }
+
+    /// <summary>The light of a building site that has everything it needs.</summary>
+    public void PlayerBuildLightEffect()
+    {
+        var e = Make(ref m_BuildLightEffect, buildLightEffectClone, new Vector3(-0.02f, 0.55f, 0));
+        e?.GameObject.SetActive(true);
+    }
+
+    public void StopBuildLightEffect()
+    {
+        if (m_BuildLightEffect != null) Destroy(m_BuildLightEffect.GameObject);
+        m_BuildLightEffect = null;
+    }
+
+    public void PlayAddedEffect()
+    {
+        var e = Replay(ref m_BuildAddedEffect, addedEffectClone, new Vector3(0, 0.8f, 0));
+        if (e != null) StartRoutine(DestroyLater(e, 2.5f, () => { if (m_BuildAddedEffect == e) m_BuildAddedEffect = null; }));
+    }
+
+    /// <summary>Material lands on a building site.</summary>
+    public void PlayBuildingEffect()
+    {
+        var e = Replay(ref m_BuidingEffect, buildingEffect_1_Clone, new Vector3(0, 0.68f, 0));
+        if (e != null) StartRoutine(DestroyLater(e, 2.5f, () => { if (m_BuidingEffect == e) m_BuidingEffect = null; }));
+    }
+
+    private ParticleSystem? Replay(ref ParticleSystem? instance, GameObject? template, Vector3 localPosition = default)
+    {
+        var e = Make(ref instance, template, localPosition);
         if (e == null) return null;
         e.Stop();
         e.Play();
         return e;
     }
 
-    private ParticleSystem? Make(ref ParticleSystem? instance, GameObject? template)
+    private ParticleSystem? Make(ref ParticleSystem? instance, GameObject? template, Vector3 localPosition = default)
     {
         if (instance != null) return instance;
         if (template == null) return null;
         var copy = Instantiate(template, Transform, false);
-        copy.Transform.LocalPosition = Vector3.Zero;
+        copy.Transform.LocalPosition = localPosition;
         instance = copy.GetComponentInChildren<ParticleSystem>(true);
         return instance;
     }

@@ -1,4 +1,4 @@
-/// <summary>Loads a sprite by path and puts it on a map item when it arrives.</summary>
+/// <summary>Loads a sprite by path and puts it on a map item when it arrives, unless a newer load was asked for meanwhile.</summary>
 public class MapItemSpriteLoader : ReferenceObject<MapItemSpriteLoader>
 {
     private Obj_MapItem? m_MapItem;
@@ -7,9 +7,11 @@ public class MapItemSpriteLoader : ReferenceObject<MapItemSpriteLoader>
     {
         var loader = Get();
         loader.m_MapItem = item;
+        var request = ++item.SpriteRequest;
         MainWorldServices.LoadSprite(assetPath ?? "", sprite =>
         {
-            if (sprite != null && loader.m_MapItem) loader.m_MapItem!.SetItemObjSprite(sprite);
+            var target = loader.m_MapItem;
+            if (sprite != null && target && target!.SpriteRequest == request) target.SetItemObjSprite(sprite);
             loader.Release();
         });
     }

@@ -67,11 +67,13 @@ public class MergeAction : ReferenceObject<MergeAction>
         manager.RemoveMapItemFromTileMap(dragged, 0, true);
         var g = m_MapItemsForMerge.Count;
         var n = g + 1;
-        if (g == 4 && IsFiveToTwoOpen && manager.FeedbackEffet5in2Effect != null)
+        // The count does not depend on the effect's asset having loaded.
+        if (g == 4 && IsFiveToTwoOpen)
         {
             ServerStatistical.Instance.AddAllFiveSyntheticTow(1);
             MainWorldServices.DispatchPlayerOperation(MainWorldServices.PlayerOperationType.FiveSyntheticTow, -9999, 0);
-            if (manager.CurTilemap != null) manager.FeedbackEffet5in2Effect.PlayEffect(manager.CurTilemap.GetCellCenterWorld(m_CurMapItemCellP));
+            if (manager.FeedbackEffet5in2Effect != null && manager.CurTilemap != null)
+                manager.FeedbackEffet5in2Effect.PlayEffect(manager.CurTilemap.GetCellCenterWorld(m_CurMapItemCellP));
         }
         var (newCount, remain) = GetMergeResultNum(n);
         manager.BornByMergeResult(resultId, newCount, m_CurMapItemCellP, true);

@@ -23,6 +23,7 @@ public partial class Obj_MapItem
             GestureState.Began => FunctionHandlerTouchBeginEvent(gestureData),
             GestureState.Executing => FunctionHandlerTouchMoveEvent(gestureData),
             GestureState.Ended or GestureState.EndPending => FunctionHandlerTouchEndEvent(gestureData),
+            GestureState.Failed => FunctionHandlerTouchCancelEvent(gestureData),
             _ => false,
         };
     }
@@ -69,18 +70,25 @@ public partial class Obj_MapItem
         return all;
     }
 
+    public bool FunctionHandlerTouchCancelEvent(GestureData gestureData)
+    {
+        foreach (var f in m_MapItemFunctionList) f.HandlerTouchCancelEvent(gestureData);
+        return true;
+    }
+
     public bool FunctionHandlerClickEvent(GestureData gestureData)
     {
         foreach (var f in m_MapItemFunctionList) f.HandlerClickEvent(gestureData);
         return true;
     }
 
-    /// <summary>An end without movement, inside the item's collider, while the item is idle, picked up or dropping.</summary>
-    public bool IsTap(GestureData gestureData)
+    /// <summary>An end without movement, inside the item's collider (when asked), while the item is idle, picked up or dropping.</summary>
+    public bool IsTap(GestureData gestureData, bool testCollider = true)
     {
         if (gestureData.State is not (GestureState.Ended or GestureState.EndPending)) return false;
         if (gestureData.DeltaPoint != Vector2.Zero) return false;
         if (CurrentState is not (EMainWorldMapItemState.E_Idle or EMainWorldMapItemState.E_PickedUp or EMainWorldMapItemState.E_Dropping)) return false;
+        if (!testCollider) return true;
         var collider = MapItemCollider;
         return collider != null && collider.OverlapPoint(m_MapItemGestureBuffer.WorldP2D);
     }
@@ -97,6 +105,9 @@ public partial class Obj_MapItem
                 break;
             case GestureState.Ended:
                 if (!isExecuting) BreakItem();
+                isExecuting = false;
+                break;
+            case GestureState.Failed:
                 isExecuting = false;
                 break;
         }

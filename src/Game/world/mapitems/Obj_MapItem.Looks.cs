@@ -7,6 +7,9 @@ public partial class Obj_MapItem
 {
     [NotCopied] private WorldTween? m_Breathe;
 
+    /// <summary>Counts sprite requests, so that an answer to an older request cannot replace a newer picture.</summary>
+    [NotCopied] public int SpriteRequest;
+
     public void SetItemObjSprite(Sprite? sprite)
     {
         if (m_ItemObjRenderer != null && sprite != null && m_ItemObjRenderer.Sprite != sprite) m_ItemObjRenderer.Sprite = sprite;
@@ -15,22 +18,45 @@ public partial class Obj_MapItem
 
     public Sprite? ItemObjSprite => m_ItemObjRenderer?.Sprite;
 
-    public float ItemOpacityMul
+    // The opacity follows from the states that dim the item (a build not yet done, a sleeping area),
+    // each halving it, so leaving and entering states in any order always lands on the right value.
+    [NotCopied] private bool m_DimmedByExistsState;
+    [NotCopied] private bool m_DimmedBySleep;
+
+    public bool DimmedByExistsState
     {
+        get => m_DimmedByExistsState;
         set
         {
-            MultiplyAlpha(m_ItemFrontEx?.GetComponent<SpriteRenderer>(), value);
-            MultiplyAlpha(m_ItemObjRenderer, value);
+            m_DimmedByExistsState = value;
+            ApplyOpacity();
+        }
+    }
+
+    public bool DimmedBySleep
+    {
+        get => m_DimmedBySleep;
+        set
+        {
+            m_DimmedBySleep = value;
+            ApplyOpacity();
         }
     }
 
     public float ItemOpacity => m_ItemObjRenderer?.Color.A ?? 1;
 
-    private static void MultiplyAlpha(SpriteRenderer? r, float m)
+    private void ApplyOpacity()
+    {
+        var alpha = (m_DimmedByExistsState ? 0.5f : 1f) * (m_DimmedBySleep ? 0.5f : 1f);
+        SetAlpha(m_ItemFrontEx?.GetComponent<SpriteRenderer>(), alpha);
+        SetAlpha(m_ItemObjRenderer, alpha);
+    }
+
+    private static void SetAlpha(SpriteRenderer? r, float a)
     {
         if (r == null) return;
         var c = r.Color;
-        r.Color = new Color(c.R, c.G, c.B, Mathf.Clamp01(c.A * m));
+        r.Color = new Color(c.R, c.G, c.B, a);
     }
 
     public bool IsItemFrontExActive
@@ -85,6 +111,11 @@ public partial class Obj_MapItem
     public void PlayMindEffect() => mapItemEffect?.PlayMindEffect();
     public void PlayLightingEffect() => mapItemEffect?.PlayLightingEffect();
     public void StopPlayLightingEffect() => mapItemEffect?.StopPlayLightingEffect();
+    public void PlayerBuildingEffect() => mapItemEffect?.PlayerBuildingEffect();
+    public void PlayerBuildLightEffect() => mapItemEffect?.PlayerBuildLightEffect();
+    public void StopBuildLightEffect() => mapItemEffect?.StopBuildLightEffect();
+    public void PlayAddedEffect() => mapItemEffect?.PlayAddedEffect();
+    public void PlayBuildingEffect() => mapItemEffect?.PlayBuildingEffect();
 
     /// <summary>A slow pulse of the item's picture while it rests.</summary>
     public void PlayBreathe()
@@ -122,8 +153,9 @@ public partial class Obj_MapItem
         var state = GetExistsStateMachine()?.CurentState ?? GameDefine.EMainWorldMapItemExistsState.E_Non;
         if (state is GameDefine.EMainWorldMapItemExistsState.E_ReadyForMerge or GameDefine.EMainWorldMapItemExistsState.E_ReadyForAddTo)
         {
-            var merge = GetMapItemFunction<MapItemFunction_Merge>(EMapItemFunctionType.E_Merge);
-            var before = merge?.PreState ?? GameDefine.EMainWorldMapItemExistsState.E_Non;
+            var before = state == GameDefine.EMainWorldMapItemExistsState.E_ReadyForMerge
+                ? GetMapItemFunction<MapItemFunction_Merge>(EMapItemFunctionType.E_Merge)?.PreState ?? GameDefine.EMainWorldMapItemExistsState.E_Non
+                : GetMapItemFunction<MapItemFunction_Add>(EMapItemFunctionType.E_Add)?.PreExistState ?? GameDefine.EMainWorldMapItemExistsState.E_Non;
             return before != GameDefine.EMainWorldMapItemExistsState.E_Non ? before : GameDefine.EMainWorldMapItemExistsState.E_Normal;
         }
         return state;

@@ -51,6 +51,7 @@ public partial class Obj_MapItem : Obj, IMyStateOwner<EMainWorldMapItemState, EM
         m_ItemFrontEx?.SetActive(false);
         m_BuildConditionPanel = modelObj.Transform.Find("ItemRoot/BuildConditionPanel")?.GameObject;
         m_BuildConditionPanel?.SetActive(false);
+        FindPanels(modelObj);
 
         m_MapItemExistStateAdapter = new Obj_MapItemExistStateAdapter(this);
         m_MapItemExistStateAdapter.GetStateMachine().TryEnterState(EMainWorldMapItemExistsState.E_Normal, null);
@@ -78,6 +79,11 @@ public partial class Obj_MapItem : Obj, IMyStateOwner<EMainWorldMapItemState, EM
                 AbstractMapItemFunction? function = (EMainWorldMapItemOperatorType)group[0][0] switch
                 {
                     EMainWorldMapItemOperatorType.E_MERGE => new MapItemFunction_Merge(this, config),
+                    EMainWorldMapItemOperatorType.E_ADD => new MapItemFunction_Add(this, config),
+                    EMainWorldMapItemOperatorType.E_OPENSTATE => new MapItemFunction_OpenStage(this, config),
+                    EMainWorldMapItemOperatorType.E_OUT_PUT => new MapItemFunction_Havest(this, config),
+                    EMainWorldMapItemOperatorType.E_COLLECT => new MapItemFunction_Collect(this, config),
+                    EMainWorldMapItemOperatorType.E_BE_ADDED => new MapItemFunction_BeAdd(this, config),
                     _ => null,
                 };
                 if (function != null) AddFunction(function);

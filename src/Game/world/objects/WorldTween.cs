@@ -1,16 +1,15 @@
 using Engine;
+using Engine.Tweens;
 
 /// <summary>
 /// The timed moves of world objects (scale pops, flights, leans, waits): a chain of steps, each
 /// over its own seconds of scaled game time, played after an optional delay and repeated when
-/// asked. Steps are advanced once per frame after the late updates. Kill stops a tween without its
-/// completion; Complete jumps to its end and runs its completion.
+/// asked. Each playing chain rides on one endless engine tween, so it moves on the engine's tween
+/// clock in the tweens' slot of the frame. Kill stops a tween without its completion; Complete
+/// jumps to its end and runs its completion.
 /// </summary>
 public sealed class WorldTween
 {
-    private static readonly List<WorldTween> Running = new();
-    private static bool s_Installed;
-
     private readonly List<(float Duration, Action<float>? Apply, Action? Start)> m_Steps = new();
     private Action? m_OnComplete;
     private float m_Delay;
@@ -18,6 +17,7 @@ public sealed class WorldTween
     private int m_StepIndex;
     private float m_StepTime;
     private bool m_StepStarted;
+    private Tween? m_Driver;
 
     private WorldTween()
     {
@@ -28,16 +28,7 @@ public sealed class WorldTween
     public bool IsComplete { get; private set; }
 
     /// <summary>An empty tween; add steps, then <see cref="Play"/>.</summary>
-    public static WorldTween Create()
-    {
-        if (!s_Installed)
-        {
-            s_Installed = true;
-            Runtime.AddFrameHook(FramePhase.PostLateUpdate, StepAll);
-            Runtime.Resetting += Running.Clear;
-        }
-        return new WorldTween();
-    }
+    public static WorldTween Create() => new();
 
     /// <summary>A step that calls <paramref name="apply"/> with the eased progress 0..1; <paramref name="start"/> runs when it begins.</summary>
     public WorldTween Append(float duration, Action<float>? apply, Action? start = null)
@@ -72,7 +63,11 @@ public sealed class WorldTween
     public WorldTween Play()
     {
         IsActive = true;
-        Running.Add(this);
+        if (m_Driver is not { IsActive: true })
+        {
+            var driver = Tweening.To(() => 0f, _ => { }, 1f, 1f).SetEase(Ease.Linear).SetLoops(-1);
+            m_Driver = driver.OnUpdate(() => { if (IsActive) Advance(Time.DeltaTime); });
+        }
         if (m_Delay <= 0) Advance(0);
         return this;
     }
@@ -86,7 +81,7 @@ public sealed class WorldTween
             return;
         }
         IsActive = false;
-        Running.Remove(this);
+        StopDriver();
     }
 
     /// <summary>Runs every remaining step to its end (a looping tween ends its current round), then the completion.</summary>
@@ -106,14 +101,14 @@ public sealed class WorldTween
     {
         IsActive = false;
         IsComplete = true;
-        Running.Remove(this);
+        StopDriver();
         m_OnComplete?.Invoke();
     }
 
-    private static void StepAll()
+    private void StopDriver()
     {
-        foreach (var t in Running.ToArray())
-            if (t.IsActive) t.Advance(Time.DeltaTime);
+        m_Driver?.Kill();
+        m_Driver = null;
     }
 
     private void Advance(float dt)

@@ -9,6 +9,8 @@ namespace GameModule
         Executing = 4,
         Ended = 8,
         EndPending = 16,
+        /// <summary>A touch that had begun will not end as one finger (a second finger came down): whatever it moved goes back.</summary>
+        Failed = 32,
     }
 
     /// <summary>

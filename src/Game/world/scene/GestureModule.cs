@@ -10,7 +10,6 @@ namespace GameModule
     /// </summary>
     public class GestureModule
     {
-        private static GestureModule? m_Instance;
 
         private readonly SimpleGuestureRecognizer m_SimpleGesture = new();
         private readonly ScaleGestureRecognizer m_ScaleGesture = new();
@@ -18,14 +17,15 @@ namespace GameModule
 
         public Action<GestureData>? EventSimpleGesture;
         public Func<GameObject, bool?>? EventGotObj;
+        /// <summary>Every touch that begins, before <see cref="EventGotObj"/> is asked about the objects under it (if any).</summary>
+        public Action? EventTouchBegin;
         public Action<GestureData>? EventScale;
-
-        static GestureModule() => Runtime.Resetting += () => m_Instance = null;
 
         private GestureModule()
         {
             Gestures.ResetOnSceneUnload = true;
             Gestures.CaptureHook = OnCaptureGesture;
+            Gestures.TouchBeginning = _ => EventTouchBegin?.Invoke();
             // A touch that begins on the user interface in front of the world belongs to it.
             Gestures.ScreenPointBlocker = EventSystem.IsPointerOverUI;
             m_ScaleGesture.ThresholdPixels = 0;
@@ -38,7 +38,7 @@ namespace GameModule
             m_SimpleGesture.AllowSimultaneousExecution(m_ScaleGesture);
         }
 
-        public static GestureModule Instance => m_Instance ??= new GestureModule();
+        public static GestureModule Instance => GameContext.Current.Gestures ??= new GestureModule();
 
         public SimpleGuestureRecognizer SimpleGesture => m_SimpleGesture;
 
@@ -51,25 +51,36 @@ namespace GameModule
             return answer;
         }
 
+        // One record per touch, from its began to its end or failure; a touch the recognizers dropped
+        // without a word (a scene unload) leaves its record to be returned at the next began.
         private void OnSimpleUpdated(GestureRecognizer r)
         {
             var state = r.State;
+            if (state == GestureRecognizerState.Failed)
+            {
+                if (m_TouchData != null) Raise(m_TouchData, r, GestureState.Failed);
+                return;
+            }
             if (state is not (GestureRecognizerState.Began or GestureRecognizerState.Executing or GestureRecognizerState.Ended)) return;
             if (state == GestureRecognizerState.Began || m_TouchData == null)
             {
+                m_TouchData?.Release();
                 m_TouchData = GestureData.Get();
                 m_TouchData.DeltaPoint = default;
             }
             var data = m_TouchData;
-            data.CurPoint = r.FocusPoint;
             if (state == GestureRecognizerState.Executing) data.DeltaPoint = r.FocusDelta;
-            data.State = (GestureState)(int)state;
+            Raise(data, r, (GestureState)(int)state);
+        }
+
+        private void Raise(GestureData data, GestureRecognizer r, GestureState state)
+        {
+            data.CurPoint = r.FocusPoint;
+            data.State = state;
             EventSimpleGesture?.Invoke(data);
-            if (state == GestureRecognizerState.Ended)
-            {
-                m_TouchData = null;
-                data.Release();
-            }
+            if (state is not (GestureState.Ended or GestureState.Failed)) return;
+            m_TouchData = null;
+            data.Release();
         }
 
         private void OnScaleUpdated(GestureRecognizer r)

@@ -12,6 +12,7 @@ public partial class SceneLogic_MainWorld
     [NotCopied] private WorldTouchableObj? m_CurTouchGameObj;
     [NotCopied] private bool m_IsTouchedUI;
     [NotCopied] private bool m_GestureRegistered;
+    [NotCopied] private bool m_TouchAsked;
 
     public void RegistGesture()
     {
@@ -21,6 +22,7 @@ public partial class SceneLogic_MainWorld
         module.EventSimpleGesture += OnSimpleGestureGesture;
         module.EventScale += OnGestureScale;
         module.EventGotObj += OnGotObj;
+        module.EventTouchBegin += OnTouchBegin;
     }
 
     public void UnregistGesture()
@@ -32,6 +34,17 @@ public partial class SceneLogic_MainWorld
         module.EventSimpleGesture -= OnSimpleGestureGesture;
         module.EventScale -= OnGestureScale;
         module.EventGotObj -= OnGotObj;
+        module.EventTouchBegin -= OnTouchBegin;
+    }
+
+    // A new touch belongs to nothing until the capture handler says otherwise: the item of an
+    // earlier touch must never follow a drag that began on the ground.
+    private void OnTouchBegin()
+    {
+        if (TouchInput.TouchCount != 1) return;
+        PickedObj = null;
+        m_IsTouchedUI = false;
+        m_TouchAsked = false;
     }
 
     private bool? OnGotObj(GameObject go)
@@ -42,6 +55,7 @@ public partial class SceneLogic_MainWorld
             if (TouchInput.TouchCount > 1 && m_PreTouchGameObj != m_CurTouchGameObj) m_PreTouchGameObj = m_CurTouchGameObj;
             return null;
         }
+        m_TouchAsked = true;
         var name = go.Name;
         if ((name.Contains("MapItem") || name.Contains("FloatItem"))
             && go.TryGetComponent<ObjColliderAgent>(out var agent) && agent.SolidTouchable is Obj touchable && touchable.IsTouchable())
@@ -78,6 +92,12 @@ public partial class SceneLogic_MainWorld
     private void OnSimpleGestureGesture(GestureData data)
     {
         if (m_IsTouchedUI) return;
+        // A touch over no collider at all is the ground's, as if the handler had been asked about it.
+        if (data.State == GestureState.Began && !m_TouchAsked)
+        {
+            HandOverTouchable();
+            m_TouchAsked = true;
+        }
         if (m_PreTouchGameObj != null)
         {
             if (m_PreTouchGameObj != m_CurTouchGameObj) m_PreTouchGameObj.OnSolidUnSelected();

@@ -5,6 +5,8 @@ using GameStruct.MyStateMachine;
 public class MapItemExistsState_ProductCD : AbstractMapItemExistsState<MapItemExistsState_ProductCD>
 {
     private float m_CDTime;
+
+    public double EndTime => endTime;
     private double endTime;
     private bool isStart;
     private Obj_MapItemExistStateAdapter? m_Owner;
@@ -21,13 +23,16 @@ public class MapItemExistsState_ProductCD : AbstractMapItemExistsState<MapItemEx
         var row = a.MapItem.TableMapItem;
         if (row != null && row.CDAssetPath != "0") MapItemSpriteLoader.LoadAndSetMapItemSprite(a.MapItem, row.CDAssetPath);
         endTime = MainWorldMapItemManager.SystemTime() + m_CDTime;
+        a.MapItem.ShowCountdown(m_CDTime);
         isStart = true;
     }
 
     protected override void OnUpdate(Obj_MapItemExistStateAdapter a)
     {
         if (!isStart) return;
-        if (endTime - MainWorldMapItemManager.SystemTime() <= 0) CDEnd();
+        var remaining = endTime - MainWorldMapItemManager.SystemTime();
+        a.MapItem.UpdateCountdown((float)remaining);
+        if (remaining <= 0) CDEnd();
     }
 
     private void CDEnd()
@@ -37,6 +42,7 @@ public class MapItemExistsState_ProductCD : AbstractMapItemExistsState<MapItemEx
         isStart = false;
         var row = a.MapItem.TableMapItem;
         if (row != null && row.CDAssetPath != "0") MapItemSpriteLoader.LoadAndSetMapItemSprite(a.MapItem, row.AssetPath);
+        a.MapItem.HideCountdown();
         a.GetStateMachine().TryEnterState(EMainWorldMapItemExistsState.E_PrepareForHavest, null);
         a.MapItem.SaveOperateTime(0, 0);
     }

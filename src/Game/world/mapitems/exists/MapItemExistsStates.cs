@@ -6,9 +6,9 @@ using GameStruct.MyStateMachine;
 
 public class MapItemExistsState_Building : AbstractMapItemExistsState<MapItemExistsState_Building>
 {
-    protected override void OnEnter(Obj_MapItemExistStateAdapter a, IMyStateEvent<EMainWorldMapItemExistsState, EMainWorldMapItemExistsStateEvent>? e) => a.MapItem.ItemOpacityMul = 0.5f;
+    protected override void OnEnter(Obj_MapItemExistStateAdapter a, IMyStateEvent<EMainWorldMapItemExistsState, EMainWorldMapItemExistsStateEvent>? e) => a.MapItem.DimmedByExistsState = true;
 
-    protected override void OnExit(Obj_MapItemExistStateAdapter a) => a.MapItem.ItemOpacityMul = 2;
+    protected override void OnExit(Obj_MapItemExistStateAdapter a) => a.MapItem.DimmedByExistsState = false;
 
     public override bool CheckFunctionEnableByExistsState(EMapItemFunctionType f) => f == EMapItemFunctionType.E_GestureMove;
 }
@@ -21,22 +21,26 @@ public class MapItemExistsState_Harvested : AbstractMapItemExistsState<MapItemEx
 
 public class MapItemExistsState_Normal : AbstractMapItemExistsState<MapItemExistsState_Normal>
 {
-    protected override void OnEnter(Obj_MapItemExistStateAdapter a, IMyStateEvent<EMainWorldMapItemExistsState, EMainWorldMapItemExistsStateEvent>? e) => a.MapItem.ItemOpacityMul = 2;
+    protected override void OnEnter(Obj_MapItemExistStateAdapter a, IMyStateEvent<EMainWorldMapItemExistsState, EMainWorldMapItemExistsStateEvent>? e) => a.MapItem.DimmedByExistsState = false;
 
     public override bool CheckFunctionEnableByExistsState(EMapItemFunctionType f) => true;
 }
 
 public class MapItemExistsState_PrepareForHarvest : AbstractMapItemExistsState<MapItemExistsState_PrepareForHarvest>
 {
+    protected override void OnEnter(Obj_MapItemExistStateAdapter a, IMyStateEvent<EMainWorldMapItemExistsState, EMainWorldMapItemExistsStateEvent>? e) => a.MapItem.ProductPanel?.Show(a.MapItem);
+
+    protected override void OnExit(Obj_MapItemExistStateAdapter a) => a.MapItem.ProductPanel?.Hide();
+
     public override bool CheckFunctionEnableByExistsState(EMapItemFunctionType f)
         => f is EMapItemFunctionType.E_GestureMove or EMapItemFunctionType.E_Merge or EMapItemFunctionType.E_Havest;
 }
 
 public class MapItemExistsState_WaitingBuild : AbstractMapItemExistsState<MapItemExistsState_WaitingBuild>
 {
-    protected override void OnEnter(Obj_MapItemExistStateAdapter a, IMyStateEvent<EMainWorldMapItemExistsState, EMainWorldMapItemExistsStateEvent>? e) => a.MapItem.ItemOpacityMul = 0.5f;
+    protected override void OnEnter(Obj_MapItemExistStateAdapter a, IMyStateEvent<EMainWorldMapItemExistsState, EMainWorldMapItemExistsStateEvent>? e) => a.MapItem.DimmedByExistsState = true;
 
-    protected override void OnExit(Obj_MapItemExistStateAdapter a) => a.MapItem.ItemOpacityMul = 2;
+    protected override void OnExit(Obj_MapItemExistStateAdapter a) => a.MapItem.DimmedByExistsState = false;
 
     public override bool CheckFunctionEnableByExistsState(EMapItemFunctionType f)
         => f is EMapItemFunctionType.E_GestureMove or EMapItemFunctionType.E_Build;
@@ -54,6 +58,10 @@ public class MapItemExistsState_ReadyForAddTo : AbstractMapItemExistsState<MapIt
 
 public class MapItemExistsState_PrepareForProduce : AbstractMapItemExistsState<MapItemExistsState_PrepareForProduce>
 {
+    protected override void OnEnter(Obj_MapItemExistStateAdapter a, IMyStateEvent<EMainWorldMapItemExistsState, EMainWorldMapItemExistsStateEvent>? e) => a.MapItem.ProduceTimesPanel?.Show();
+
+    protected override void OnExit(Obj_MapItemExistStateAdapter a) => a.MapItem.ProduceTimesPanel?.Hide();
+
     public override bool CheckFunctionEnableByExistsState(EMapItemFunctionType f)
         => f is EMapItemFunctionType.E_GestureMove or EMapItemFunctionType.E_Havest;
 }

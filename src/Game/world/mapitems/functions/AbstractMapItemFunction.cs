@@ -50,5 +50,10 @@ public abstract class AbstractMapItemFunction
 
     public virtual bool HandlerTouchMoveEvent(GestureData gestureData) => true;
 
+    /// <summary>The touch will not end (a second finger came down): undo what its begin and moves started.</summary>
+    public virtual void HandlerTouchCancelEvent(GestureData gestureData)
+    {
+    }
+
     protected bool Enabled => Owner.CheckFunctionEnableByExistsState(FunctionType);
 }

@@ -55,7 +55,14 @@ public class MapItemFunction_Build : AbstractMapItemFunction
     {
         if (!Enabled) return false;
         if (Owner.GetExistsStateMachine()?.CurentState != EMainWorldMapItemExistsState.E_WaitingBuild || !Owner.IsTap(gestureData)) return true;
-        OnBuildConfirm();
+        if (Owner.IsOperatorPanelShow) return true;
+        var panel = Owner.MapItemOperatorPanel;
+        if (panel != null)
+        {
+            panel.Seconds = Owner.TableMapItem?.BuildTime ?? 0;
+            panel.SetPower(Owner.TableMapItem?.BuildPhysicalConfig ?? 0);
+        }
+        Owner.ShowOperatorPanel(OnBuildConfirm);
         return true;
     }
 
@@ -67,12 +74,14 @@ public class MapItemFunction_Build : AbstractMapItemFunction
         var user = Data.User;
         if (user.Power < cost) return;
         if (cost > 0) MainWorldServices.ExpendItem(k_PowerId, cost);
+        Owner.HideOperatorPanel();
         StartBuilding(MainWorldMapItemManager.SystemTime(), save: true);
     }
 
     private void StartBuilding(double now, bool save)
     {
         Owner.GetExistsStateMachine()?.TryEnterState(EMainWorldMapItemExistsState.E_Building, null);
+        Owner.ShowCountdown(BuildingTime);
         buildingEndTime = now + BuildingTime;
         if (save) Owner.SaveOperateTime(now, now + BuildingTime);
         m_IsBuildingStart = true;
@@ -82,12 +91,14 @@ public class MapItemFunction_Build : AbstractMapItemFunction
     {
         if (!m_IsBuildingStart) return;
         BuildingTime = (float)(buildingEndTime - MainWorldMapItemManager.SystemTime());
+        Owner.UpdateCountdown(BuildingTime);
         if (BuildingTime <= 0) BuildingComplete();
     }
 
     private void BuildingComplete()
     {
         m_IsBuildingStart = false;
+        Owner.HideCountdown();
         Owner.GetExistsStateMachine()?.TryEnterState(EMainWorldMapItemExistsState.E_Normal, null);
         Owner.SaveOperateTime(0, 0);
     }

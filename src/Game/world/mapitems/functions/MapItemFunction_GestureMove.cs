@@ -36,4 +36,9 @@ public class MapItemFunction_GestureMove : AbstractMapItemFunction
         GameManager.mainWorldMapItemManager.DropMapItem(Owner, Owner.GestureBuffer.CellP);
         return true;
     }
+
+    public override void HandlerTouchCancelEvent(GestureData gestureData)
+    {
+        if (Owner.CurrentState == EMainWorldMapItemState.E_PickedUp) GameManager.mainWorldMapItemManager.MapItemBackToCell(Owner);
+    }
 }

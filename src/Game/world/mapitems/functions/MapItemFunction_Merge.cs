@@ -44,10 +44,22 @@ public class MapItemFunction_Merge : AbstractMapItemFunction
         if (m_PreState != EMainWorldMapItemExistsState.E_Non)
         {
             manager.StopMergeAction();
-            exists?.TryEnterState(m_PreState, null);
-            m_PreState = EMainWorldMapItemExistsState.E_Non;
+            RestorePreState();
         }
         return false;
+    }
+
+    public override void HandlerTouchCancelEvent(GestureData gestureData)
+    {
+        GameManager.mainWorldMapItemManager.StopMergeAction();
+        RestorePreState();
+    }
+
+    private void RestorePreState()
+    {
+        if (m_PreState == EMainWorldMapItemExistsState.E_Non) return;
+        Owner.GetExistsStateMachine()?.TryEnterState(m_PreState, null);
+        m_PreState = EMainWorldMapItemExistsState.E_Non;
     }
 
     public override bool HandlerTouchEndEvent(GestureData gestureData)
@@ -60,11 +72,7 @@ public class MapItemFunction_Merge : AbstractMapItemFunction
             manager.StopMergeAction();
             return false;
         }
-        if (m_PreState != EMainWorldMapItemExistsState.E_Non)
-        {
-            exists.TryEnterState(m_PreState, null);
-            m_PreState = EMainWorldMapItemExistsState.E_Non;
-        }
+        RestorePreState();
         manager.MapItemMergingss(Owner);
         return true;
     }

@@ -5,7 +5,6 @@ using GameTable;
 // Base data from the table, the "MapItem" template and the making of map item objects.
 public partial class MainWorldMapItemManager
 {
-    private static GameObject? m_MapTestItem;
 
     /// <summary>
     /// The template every map item is copied from: the built-in resource "MapItem", else (tools that run
@@ -15,11 +14,11 @@ public partial class MainWorldMapItemManager
     {
         get
         {
-            if (m_MapTestItem) return m_MapTestItem;
-            m_MapTestItem = Resources.Load<GameObject>("MapItem") ?? MainWorldContent.LoadTemplate("templates/Resources/MapItem.json");
-            return m_MapTestItem;
+            var context = GameContext.Current;
+            if (context.MapItemTemplate) return context.MapItemTemplate;
+            return context.MapItemTemplate = Resources.Load<GameObject>("MapItem") ?? MainWorldContent.LoadTemplate("templates/Resources/MapItem.json");
         }
-        set => m_MapTestItem = value;
+        set => GameContext.Current.MapItemTemplate = value;
     }
 
     public Obj_Base_Data? CreateMapItemBaseData(int dataId)
@@ -54,7 +53,7 @@ public partial class MainWorldMapItemManager
         go.SetActive(true);
         go.Transform.LocalScale = Vector3.One;
         go.Name = "MapItem";
-        var item = AddMapItemComponent(go, baseData.ItemOpType);
+        var item = AddMapItemComponent(go, baseData);
         item.MainWorldLogic = MainWorldLogic;
         item.TableMapItem = TableManager.GetMapItemConfigByID(baseData.DataId);
         item.Init(baseData, go, null);
@@ -72,13 +71,16 @@ public partial class MainWorldMapItemManager
         return item;
     }
 
-    // Building sites and buildings have classes of their own; every other kind is a plain map item.
-    private static Obj_MapItem AddMapItemComponent(GameObject go, EMainWorldMapItemOpType opType) => opType switch
+    // Building sites have classes of their own; a site kind is expected to carry the be-added function,
+    // and one without it stands as a site that waits for nothing.
+    private static Obj_MapItem AddMapItemComponent(GameObject go, Obj_Base_Data baseData)
     {
-        EMainWorldMapItemOpType.E_BuildBase => go.AddComponent<Obj_MapItem_BuildBase>(),
-        EMainWorldMapItemOpType.E_Build => go.AddComponent<Obj_MapItem_Build>(),
-        _ => go.AddComponent<Obj_MapItem>(),
-    };
+        var type = baseData.ItemOpType;
+        if (type is not (EMainWorldMapItemOpType.E_Build or EMainWorldMapItemOpType.E_BuildBase)) return go.AddComponent<Obj_MapItem>();
+        if (MapItemConfigExtend.GetExDataByOpType(baseData.DataId, GameDefine.EMainWorldMapItemOperatorType.E_BE_ADDED) == null)
+            Log.Warning($"map item {baseData.DataId} is a building site without the be-added function");
+        return type == EMainWorldMapItemOpType.E_BuildBase ? go.AddComponent<Obj_MapItem_BuildBase>() : go.AddComponent<Obj_MapItem_Build>();
+    }
 
     public Obj_MapItem? CreateAndAddMapItem(int dataId, Vector3Int cell)
     {

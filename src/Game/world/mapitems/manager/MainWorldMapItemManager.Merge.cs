@@ -124,6 +124,12 @@ public partial class MainWorldMapItemManager
         if (MapItemMerging(item, inCell, cell)) return;
         if (MapItemMoving(item, inCell, cell)) return;
         if (MapItemDoExchanging(item, inCell, cell)) return;
+        MapItemBackToCell(item);
+    }
+
+    /// <summary>A drop that fits no rule, or a drag that will not end: the item goes back to its own cell.</summary>
+    public void MapItemBackToCell(Obj_MapItem item)
+    {
         StopMergeAction();
         item.Transform.LocalScale = Vector3.One;
         item.SetNormalSortingLayer();

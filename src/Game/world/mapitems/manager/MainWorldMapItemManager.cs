@@ -11,20 +11,11 @@ using GameTable;
 /// </summary>
 public partial class MainWorldMapItemManager : BaseManager
 {
-    private static LocalizeMapItemDataCache? s_Store;
-
-    static MainWorldMapItemManager() => Runtime.Resetting += () =>
-    {
-        s_Store = null;
-        m_MapTestItem = null;
-        s_RoleTemplates.Clear();
-    };
-
     /// <summary>The map item store of this run.</summary>
     public static LocalizeMapItemDataCache MapItemStore
     {
-        get => s_Store ??= new LocalizeMapItemDataCache();
-        set => s_Store = value;
+        get => GameContext.Current.MapItemStore ??= new LocalizeMapItemDataCache();
+        set => GameContext.Current.MapItemStore = value;
     }
 
     /// <summary>Whole seconds since 1970 in local time, the clock of builds and cool-downs.</summary>

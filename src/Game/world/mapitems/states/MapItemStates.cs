@@ -19,14 +19,14 @@ public class MapItemState_Sleep : AbstractMapItemState<MapItemState_Sleep>
     protected override void OnEnter(Obj_MapItem item, IMyStateEvent<EMainWorldMapItemState, EMainWorldMapItemStateEvent>? e)
     {
         item.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
-        item.ItemOpacityMul = 0.5f;
+        item.DimmedBySleep = true;
         item.IsShowBuildConditionPanel = false;
     }
 
     protected override void OnExit(Obj_MapItem item)
     {
         item.Transform.LocalScale = Vector3.One;
-        item.ItemOpacityMul = 2;
+        item.DimmedBySleep = false;
         item.IsShowBuildConditionPanel = true;
     }
 }

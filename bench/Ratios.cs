@@ -1,0 +1,210 @@
+extern alias stock;
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using Engine;
+using Engine.Hosting;
+using GameTable;
+using Google.Protobuf;
+
+namespace Bench;
+
+/// <summary>
+/// The side-by-side ratios against the raw libraries that run in one process: the engine's CPU per
+/// headless frame of the sprite swarm against a hand-written update and vertex fill, and the game's
+/// table reader against the stock protoc classes over the same bytes. Each pair runs interleaved
+/// five times; the medians and their ratio are printed. bench/ratios adds the window frames.
+/// </summary>
+public static class Ratios
+{
+    private const int Pairs = 5;
+
+    public static int Run(string[] args)
+    {
+        Log.ConsoleEnabled = false;
+        var which = args.Length > 0 ? args[0] : "all";
+        if (which is "all" or "cpu") Cpu(2000);
+        if (which is "all" or "tables") Tables(4.8);
+        return 0;
+    }
+
+    private static void Cpu(int sprites)
+    {
+        const int frames = 2000;
+        using var host = HeadlessHost.Start();
+        SpriteSwarm.Create(sprites);
+        var raw = new RawSwarm(sprites);
+        host.StepFrames(300);
+        for (int i = 0; i < 300; i++) raw.Frame(1f / 60f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        host.StepFrames(100);
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / 100;
+
+        var engine = new List<double>();
+        var hand = new List<double>();
+        for (int p = 0; p < Pairs; p++)
+        {
+            engine.Add(Time(() => host.StepFrames(frames)) / frames);
+            hand.Add(Time(() => { for (int i = 0; i < frames; i++) raw.Frame(1f / 60f); }) / frames);
+        }
+        Print($"engine CPU per frame without GL, {sprites} sprites", Median(engine) * 1000, Median(hand) * 1000, "µs", lowerIsBetter: true);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    engine allocation per frame: {perFrame} B ({RenderPipeline.LastDrawnCount} drawn)"));
+    }
+
+    private static void Tables(double mebibytes)
+    {
+        var dir = ScaledTables((long)(mebibytes * 1024 * 1024), out long bytes, out var names);
+        try
+        {
+            AppPaths.ResourcesPath = dir;
+            var gameAssembly = typeof(TableUtility).Assembly;
+            var stockAssembly = typeof(stock::GameTable.TableGameConfig).Assembly;
+            var load = typeof(TableUtility).GetMethod(nameof(TableUtility.LoadBinaryTable))!;
+            var gameLoads = names.Select(n => load.MakeGenericMethod(gameAssembly.GetType("GameTable.Table" + n, true)!)).ToArray();
+            var stockParsers = names.Select(n => (MessageParser)stockAssembly.GetType("GameTable.Table" + n, true)!
+                .GetProperty("Parser", BindingFlags.Public | BindingFlags.Static)!.GetValue(null)!).ToArray();
+            var files = names.Select(n => Path.Combine(dir, "Tables", n + ".bytes")).ToArray();
+
+            int Game()
+            {
+                int rows = 0;
+                for (int i = 0; i < gameLoads.Length; i++) rows += ((Array)gameLoads[i].Invoke(null, [names[i]])!).Length;
+                return rows;
+            }
+            int Stock()
+            {
+                int rows = 0;
+                for (int i = 0; i < files.Length; i++) rows += StockParse(File.ReadAllBytes(files[i]), stockParsers[i]).Length;
+                return rows;
+            }
+            if (Game() != Stock()) throw new InvalidOperationException("the two readers disagree on the row count");
+
+            var game = new List<double>();
+            var raw = new List<double>();
+            for (int p = 0; p < Pairs; p++)
+            {
+                game.Add(3 * bytes / 1e3 / Time(() => { for (int k = 0; k < 3; k++) Game(); }));
+                raw.Add(3 * bytes / 1e3 / Time(() => { for (int k = 0; k < 3; k++) Stock(); }));
+            }
+            Print(string.Create(CultureInfo.InvariantCulture, $"table parsing, {bytes / 1024.0 / 1024.0:F1} MiB"), Median(game), Median(raw), "MB/s", lowerIsBetter: false);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    // The stock way to read the same framing: a count, then length-prefixed messages.
+    private static IMessage[] StockParse(byte[] file, MessageParser parser)
+    {
+        int count = BinaryPrimitives.ReadInt32LittleEndian(file);
+        var rows = new IMessage[count];
+        int at = 4;
+        for (int i = 0; i < count; i++)
+        {
+            int length = BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(at));
+            rows[i] = parser.ParseFrom(file.AsSpan(at + 4, length));
+            at += 4 + length;
+        }
+        return rows;
+    }
+
+    // Every shipped table with its records repeated so that all of them together hold about targetBytes.
+    private static string ScaledTables(long targetBytes, out long total, out string[] names)
+    {
+        var source = Path.Combine(AppContext.BaseDirectory, "Resources", "Tables");
+        var files = Directory.GetFiles(source, "*.bytes").OrderBy(f => f, StringComparer.Ordinal).ToArray();
+        if (files.Length == 0) throw new InvalidOperationException("no table files in " + source);
+        var dir = Path.Combine(Path.GetTempPath(), "tw-ratios-" + Environment.ProcessId);
+        Directory.CreateDirectory(Path.Combine(dir, "Tables"));
+        long shipped = files.Sum(f => new FileInfo(f).Length);
+        int times = (int)Math.Max(1, targetBytes / Math.Max(1, shipped));
+        total = 0;
+        foreach (var file in files)
+        {
+            var bytes = File.ReadAllBytes(file);
+            int count = BinaryPrimitives.ReadInt32LittleEndian(bytes);
+            var records = bytes.AsSpan(4);
+            var result = new byte[4 + (long)records.Length * times];
+            BinaryPrimitives.WriteInt32LittleEndian(result, count * times);
+            for (int i = 0; i < times; i++) records.CopyTo(result.AsSpan(4 + i * records.Length));
+            File.WriteAllBytes(Path.Combine(dir, "Tables", Path.GetFileName(file)), result);
+            total += result.Length;
+        }
+        names = files.Select(Path.GetFileNameWithoutExtension).ToArray()!;
+        return dir;
+    }
+
+    private static double Time(Action work)
+    {
+        var sw = Stopwatch.StartNew();
+        work();
+        return sw.Elapsed.TotalMilliseconds;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.OrderBy(v => v).ToList();
+        return sorted[sorted.Count / 2];
+    }
+
+    private static void Print(string work, double ours, double raw, string unit, bool lowerIsBetter)
+    {
+        double ratio = lowerIsBetter ? ours / raw : raw / ours;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {work} | {ours:F1} {unit} | {raw:F1} {unit} | {ratio:F2}× |"));
+    }
+
+    /// <summary>The hand-written counterpart of a headless swarm frame: move, bounce, and fill the quads' vertices in draw order.</summary>
+    private sealed class RawSwarm
+    {
+        private readonly Vector2[] _positions, _speeds;
+        private readonly int[] _order;
+        private readonly float[] _vertices;
+
+        public RawSwarm(int count)
+        {
+            var random = new Random(7);
+            _positions = new Vector2[count];
+            _speeds = new Vector2[count];
+            for (int i = 0; i < count; i++)
+            {
+                _positions[i] = new Vector2(random.NextSingle() * 17 - 8.5f, random.NextSingle() * 9.6f - 4.8f);
+                _speeds[i] = new Vector2(random.NextSingle() * 2 - 1, random.NextSingle() * 2 - 1);
+            }
+            _order = Enumerable.Range(0, count).OrderBy(i => i % 2).ThenBy(i => i % 10).ThenBy(i => i).ToArray();
+            // Per corner: x, y, u, v and the packed tint.
+            _vertices = new float[count * 4 * 5];
+        }
+
+        public void Frame(float dt)
+        {
+            for (int i = 0; i < _positions.Length; i++)
+            {
+                var p = _positions[i] + _speeds[i] * dt;
+                if (MathF.Abs(p.X) > 8.5f) _speeds[i].X = -_speeds[i].X;
+                if (MathF.Abs(p.Y) > 4.8f) _speeds[i].Y = -_speeds[i].Y;
+                _positions[i] = p;
+            }
+            const float ppu = 72, half = 9;
+            float white = BitConverter.Int32BitsToSingle(-1);
+            int o = 0;
+            foreach (int i in _order)
+            {
+                float x = 640 + _positions[i].X * ppu, y = 360 - _positions[i].Y * ppu;
+                float u0 = i % 4 * 0.25f, u1 = u0 + 0.25f;
+                Corner(ref o, x - half, y - half, u0, 0, white);
+                Corner(ref o, x - half, y + half, u0, 1, white);
+                Corner(ref o, x + half, y + half, u1, 1, white);
+                Corner(ref o, x + half, y - half, u1, 0, white);
+            }
+        }
+
+        private void Corner(ref int o, float x, float y, float u, float v, float tint)
+        {
+            _vertices[o] = x; _vertices[o + 1] = y; _vertices[o + 2] = u; _vertices[o + 3] = v; _vertices[o + 4] = tint;
+            o += 5;
+        }
+    }
+}

@@ -1,0 +1,3 @@
+namespace Engine;
+
+public enum TextAlign { Left, Center, Right }

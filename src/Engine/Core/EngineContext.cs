@@ -1,0 +1,63 @@
+using Engine.Animation;
+using Engine.Audio;
+using Engine.Tweens;
+using Engine.UI;
+
+namespace Engine;
+
+/// <summary>
+/// Everything the engine holds for one run: behaviour lists, renderer and input, clock, scenes and
+/// scene loads, asset caches and bundles, UI, tweens, gestures, audio, physics and rendering state.
+/// The static facades (<see cref="Runtime"/>, <see cref="Time"/>, <see cref="SceneManager"/>,
+/// <see cref="Tweening"/>, ...) read <see cref="Current"/>. A reset closes the current context and
+/// makes a new one, so no module needs to remember what to clear.
+/// </summary>
+public sealed class EngineContext
+{
+    public static EngineContext Current { get; private set; } = new();
+
+    internal readonly Runtime.State Frame = new();
+    internal readonly Routines.State Routines = new();
+    internal readonly Time.State Clock = new();
+    internal readonly Application.State Run = new();
+    internal readonly MainThread.State Posted = new();
+    internal Func<DateTime>? UtcSource;
+    internal IRandom Random = new SeededRandom();
+    internal readonly SceneRegistry.State Scenes = new();
+    internal readonly SceneManager.State SceneLoads = new();
+    internal readonly Resources.State Resources = new();
+    internal readonly List<AssetBundle> Bundles = new();
+    internal readonly AssetRequests.State AssetRequests = new();
+    internal readonly UiSystem.State Ui = new();
+    internal readonly Tweening.State Tweens = new();
+    internal readonly Gestures.State Gestures = new();
+    internal readonly AudioSystem.State Audio = new();
+    internal readonly AnimationSystem.State Animation = new();
+    internal readonly Physics2D.State Physics = new();
+    internal readonly RenderPipeline.State Rendering = new();
+    internal readonly SortingLayer.State SortingLayers = new();
+    /// <summary>The listeners of <see cref="PlayerPrefs.RolledBack"/>: the store outlives contexts, its listeners do not.</summary>
+    internal Action? RolledBack;
+
+    private EngineContext()
+    {
+        Scenes.ActiveSceneChanged += SceneLoads.RaiseActiveChanged;
+    }
+
+    /// <summary>The application's own state for this run (a game keeps its context here); it goes with the context.</summary>
+    public object? AppState { get; set; }
+
+    /// <summary>
+    /// Ends the current context while it is still current (its routines stop, its objects are
+    /// destroyed with their destroy hooks, its bundles unloaded), then starts a fresh one.
+    /// </summary>
+    internal static void Renew()
+    {
+        Engine.Routines.StopEverything();
+        Runtime.Close();
+        SceneRegistry.DestroyEverything();
+        try { AssetBundle.UnloadEverything(); }
+        catch (Exception e) { Log.Exception(e, "unloading the bundles of the closing engine context"); }
+        Current = new EngineContext();
+    }
+}

@@ -1,6 +1,0 @@
-public class ConditionManager : Singleton<ConditionManager>
-{
-    public void Init()
-    {
-    }
-}

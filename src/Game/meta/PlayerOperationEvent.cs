@@ -1,6 +1,0 @@
-public class PlayerOperationEvent
-{
-    public void Init()
-    {
-    }
-}

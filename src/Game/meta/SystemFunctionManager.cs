@@ -1,6 +1,0 @@
-public class SystemFunctionManager : Singleton<SystemFunctionManager>
-{
-    public void Init()
-    {
-    }
-}

@@ -1,6 +1,0 @@
-public class TaskManager : BaseManager
-{
-    public void TaskAllocationInit()
-    {
-    }
-}

@@ -1,0 +1,7 @@
+using GameServer;
+
+// The server modules' part of the game context.
+public sealed partial class GameContext
+{
+    internal IMainWorldLink? MainWorldLink;
+}

@@ -1,0 +1,9 @@
+using Engine;
+
+// The user interface's part of the game context.
+public sealed partial class GameContext
+{
+    internal UIManager? UIManager;
+    internal Camera? UICamera, UICamera3D;
+    internal IBundleAssetLoader? UIAssetLoader;
+}

@@ -1,0 +1,193 @@
+using Engine;
+using Engine.Tweens;
+using GameDefine;
+using GameTable;
+
+/// <summary>
+/// A building site: counts the material added to it and waits for its role. When its last material
+/// comes it shakes and turns into the next kind of map item (<c>DataId</c> + 1) on its cell, which
+/// takes over the count and the role.
+/// </summary>
+public class MapItemFunction_BeAdd : AbstractMapItemFunction
+{
+    private readonly Dictionary<int, int> m_NeedItemDic = new();
+    private int[] m_ContainerCellFalg = [];
+    private int m_OwnRoleId;
+    private bool m_IsRoleReady;
+    private bool m_IsCompleting;
+
+    public MapItemFunction_BeAdd(Obj_MapItem owner, string? configStr) : base(owner, configStr)
+    {
+        var data = owner.BaseData;
+        var record = data == null ? null : MainWorldMapItemManager.MapItemStore.GetMapItemData(data.playerPrefsKey);
+        if (record != null)
+        {
+            AddedCount = Math.Min(record.buildPointCount, Capacity);
+            if (record.isGotRole)
+            {
+                m_OwnRoleId = NeedRoleTypeId != 0 ? NeedRoleTypeId : -1;
+                m_IsRoleReady = true;
+            }
+        }
+        owner.IsItemFrontExActive = true;
+        owner.IsUseConditionPanel = true;
+        owner.IsShowBuildConditionPanel = true;
+        var panel = owner.BuildConditionPanel;
+        panel?.ResetBuildCount();
+        panel?.AddBuildPointInit(AddedCount);
+        CheckAllGot();
+    }
+
+    public override EMapItemFunctionType FunctionType => EMapItemFunctionType.E_BeAdd;
+
+    public IReadOnlyDictionary<int, int> NeedItems => m_NeedItemDic;
+
+    public int NeedRoleTypeId { get; private set; }
+
+    public int NeedItemTypeId { get; private set; }
+
+    public int NeddItemCount { get; private set; }
+
+    public int Capacity => m_ContainerCellFalg.Length;
+
+    public int AddedCount { get; set; }
+
+    public bool IsBuildFull => AddedCount >= Capacity;
+
+    public bool IsGotRole => m_OwnRoleId != 0;
+
+    public bool IsCompleting => m_IsCompleting;
+
+    // A site that names no role waits for none.
+    public bool IsAllGot => IsBuildFull && (NeedRoleTypeId <= 0 || (IsGotRole && m_IsRoleReady));
+
+    /// <summary>Whether one more piece of material can be added now.</summary>
+    public bool CanTakeMore => !IsBuildFull && !m_IsCompleting;
+
+    public int OwnRoleId
+    {
+        get => m_OwnRoleId;
+        set
+        {
+            if (m_OwnRoleId == value) return;
+            m_OwnRoleId = value;
+            CheckAllGot();
+        }
+    }
+
+    public bool IsRoleReady
+    {
+        get => m_IsRoleReady;
+        set
+        {
+            if (m_IsRoleReady == value) return;
+            m_IsRoleReady = value;
+            CheckAllGot();
+        }
+    }
+
+    public override void ParseConfigStr(string? configStr)
+    {
+        m_NeedItemDic.Clear();
+        var groups = TableUtility.ConvertToIntArray_3(configStr);
+        if (groups != null && groups.Length > 0)
+        {
+            foreach (var pair in groups[0])
+            {
+                if (pair.Length < 2) continue;
+                var (id, count) = (pair[0], pair[1]);
+                m_NeedItemDic[id] = m_NeedItemDic.GetValueOrDefault(id) + count;
+                if (TableUtility.GetDataTypeByDataId(id) == TableUtility.EDataIdType.E_RoleBaseInfo)
+                    NeedRoleTypeId = id;
+                else
+                {
+                    NeedItemTypeId = id;
+                    NeddItemCount = m_NeedItemDic[id];
+                }
+            }
+        }
+        m_ContainerCellFalg = new int[Math.Max(0, NeddItemCount)];
+        Owner.BuildConditionPanel?.SetData(NeedRoleTypeId, NeedItemTypeId, Capacity);
+    }
+
+    public override void StartFunction() => CheckAllGot();
+
+    public void CheckAllGot()
+    {
+        var exists = Owner.GetExistsStateMachine();
+        if (IsAllGot)
+        {
+            Owner.PlayerBuildLightEffect();
+            Owner.IsShowBuildConditionPanel = false;
+            exists?.TryEnterState(EMainWorldMapItemExistsState.E_Normal, null);
+        }
+        else
+        {
+            Owner.StopBuildLightEffect();
+            Owner.IsShowBuildConditionPanel = true;
+            exists?.TryEnterState(EMainWorldMapItemExistsState.E_PrepareForBeAdd, null);
+        }
+    }
+
+    /// <summary>One piece of material is added; false, with nothing counted, when the site cannot take it.</summary>
+    public bool AddMapItem(Obj_MapItem? mapItem)
+    {
+        if (mapItem == null || !CanTakeMore) return false;
+        m_ContainerCellFalg[AddedCount] = mapItem.BaseData?.DataId ?? 0;
+        AddedCount++;
+        Owner.BuildConditionPanel?.AddBuildPoint(1);
+        Owner.SaveBuildPointCount(AddedCount);
+        if (IsBuildFull)
+        {
+            StartCompletion();
+            return true;
+        }
+        GameManager.eventModule?.Dispatch(GameDefine_Event.E_AddMapItem, Owner.BaseData?.DataId ?? 0, AddedCount);
+        Owner.PlayBuildingEffect();
+        var t = Owner.Transform;
+        t.TweenScale(1f, 0.47f).OnComplete(() => { if (Owner) Owner.PlayAddedEffect(); });
+        t.TweenShakeScale(0.5f, 0.1f, 8, 90, true).SetDelay(0.47f);
+        return true;
+    }
+
+    // The successor must exist before the site is given up; without it the full site stays as it is.
+    private void StartCompletion()
+    {
+        var data = Owner.BaseData;
+        if (data == null) return;
+        var nextId = data.DataId + 1;
+        if (TableManager.GetMapItemConfigByID(nextId) == null)
+        {
+            Log.Error($"building site {data.DataId} is complete, but there is no map item {nextId} to become; it stays a full site");
+            return;
+        }
+        m_IsCompleting = true;
+        Owner.PlayerBuildingEffect();
+        var site = Owner;
+        site.Transform.TweenShakeScale(1.5f, 0.2f, 8, 90, true).OnComplete(() => Complete(site, nextId));
+    }
+
+    private void Complete(Obj_MapItem site, int nextId)
+    {
+        var manager = GameManager.mainWorldMapItemManager;
+        if (!site || manager == null || site.BaseData == null) return;
+        var cell = site.BaseData.CellPosition;
+        manager.RemoveMapItemFromTileMap(site, 0.5f, true);
+        var next = manager.CreateAndAddMapItem(nextId, cell);
+        if (next == null) return;
+        var successor = next.GetMapItemFunction<MapItemFunction_BeAdd>(EMapItemFunctionType.E_BeAdd);
+        if (successor != null)
+        {
+            successor.AddedCount = AddedCount;
+            successor.OwnRoleId = m_OwnRoleId;
+            successor.IsRoleReady = m_IsRoleReady;
+            successor.CheckAllGot();
+        }
+        else
+            next.GetExistsStateMachine()?.TryEnterState(EMainWorldMapItemExistsState.E_Normal, null);
+        next.SaveLocalizeData();
+        next.SaveIsGotRole(m_IsRoleReady);
+        next.SaveBuildPointCount(AddedCount);
+        next.Transform.TweenScale(1f, 1f);
+    }
+}

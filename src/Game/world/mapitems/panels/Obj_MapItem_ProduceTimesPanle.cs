@@ -1,0 +1,49 @@
+using System.Numerics;
+using Engine;
+using Engine.Tweens;
+
+/// <summary>A bar under the item that shrinks from the right as its harvests are taken.</summary>
+public class Obj_MapItem_ProduceTimesPanle : Behaviour
+{
+    private const float k_FullWidth = 1.155f;
+
+    public Transform? root;
+    public SpriteRenderer? progressSprite;
+
+    [NotCopied] private Tween? m_Tween;
+
+    public bool IsShow => root != null && root.GameObject.ActiveInHierarchy;
+
+    public void Show()
+    {
+        if (root == null) return;
+        var r = root;
+        m_Tween?.Kill();
+        r.GameObject.SetActive(true);
+        m_Tween = Tweening.Sequence().Append(r.TweenScale(1.2f, 0.2f)).Append(r.TweenScale(1f, 0.1f)).SetAutoKill(false);
+    }
+
+    public void Hide()
+    {
+        if (root == null) return;
+        var r = root;
+        m_Tween?.Kill();
+        m_Tween = r.TweenScale(0f, 0.1f).OnComplete(() => { if (r) r.GameObject.SetActive(false); });
+    }
+
+    /// <summary>The bar keeps its left edge: width (1 - current / total) × 1.155, centred at half of it from there.</summary>
+    public void UpdateProduceCount(int total, int current)
+    {
+        if (progressSprite == null || total <= 0) return;
+        var w = (1 - (float)current / total) * k_FullWidth;
+        var t = progressSprite.Transform;
+        t.LocalScale = t.LocalScale with { X = w };
+        t.LocalPosition = t.LocalPosition with { X = w * 0.5f - k_FullWidth / 2 };
+    }
+
+    public float BarWidth => progressSprite?.Transform.LocalScale.X ?? 0;
+
+    public float BarCentreX => progressSprite?.Transform.LocalPosition.X ?? 0;
+
+    public override void OnDestroy() => m_Tween?.Kill();
+}

@@ -1,0 +1,163 @@
+using GameEvent.SystemEvent;
+using GameServer;
+using GameServer.User;
+using GameTable;
+using static SystemFunctionManager.FunctionEnum;
+
+namespace Game.Tests.Progression;
+
+/// <summary>
+/// The shipped main line played through by a scripted player, each step raised as its raiser
+/// would (statistics first): from the first merge over the burger chef, the restaurant and the
+/// areas to the third stage won, every task claimed once and the functions opening on the way.
+/// </summary>
+[Collection("Global")]
+public sealed class MainLineContentTests : ProgressionTestBed
+{
+    private readonly List<SystemFunctionManager.FunctionEnum> _opened = new();
+
+    public MainLineContentTests()
+    {
+        TableManager.InitTableAchievementConfig();
+        TableManager.InitTableTaskConfig();
+        TableManager.InitTableUnlockConditionsConfig();
+        TableManager.InitTableSystemFunction();
+        TableManager.InitTableUserLevel();
+        // The stages of the first canteen, won through the mission server as a stage would.
+        Rows(ref TableManager.gStageMainArray, TableManager.gStageMainDict, r => r.Id,
+            new TableStageMain { Id = 20000001, CanteenId = 1, SortIndex = 1 },
+            new TableStageMain { Id = 20000002, CanteenId = 1, SortIndex = 2 },
+            new TableStageMain { Id = 20000003, CanteenId = 1, SortIndex = 3 });
+    }
+
+    [Fact]
+    public void The_shipped_tables_hold_twelve_functions_six_ladders_and_a_main_line_of_fifteen_or_more()
+    {
+        Assert.Equal(Enum.GetValues<SystemFunctionManager.FunctionEnum>().Select(f => (int)f),
+            Enumerable.Range(0, TableManager.GetSystemFunctionLength()).Select(i => TableManager.GetSystemFunctionByIndex(i)!.Id));
+        Start();
+        Assert.True(Achievements.GetShowUIAchievementList.Count >= 6);
+        Assert.True(Tasks.GetMainLineTaskSurplusAllDic().Count >= 15);
+        Assert.Equal(new[] { 60000001 }, ShownTaskIds);
+        Assert.True(SystemFunctionManager.Instance.IsOpen(SystemFunctionManager.FunctionEnum.Task));
+    }
+
+    [Fact]
+    public void A_scripted_player_walks_the_main_line_to_the_third_stage()
+    {
+        Start(_ => GameManager.eventModule.AddListener<SystemFunctionEvent>(SystemFunctionEventEnum.OpenFunction, e => _opened.AddRange(e.openSystemList)));
+
+        Step(60000001, () => Merge(10002, 1));
+        Assert.Contains(Achievement, _opened);
+        Step(60000002, () => Merge(10102, 2));
+        Step(60000003, () => { for (var i = 0; i < 3; i++) Harvest(10401); });
+        Step(60000004, () => Merge(10003, 1));
+        Step(60000005, () => Merge(10204, 1));
+        Step(60000006, MakeChef);
+        Assert.Contains(LightSpot, _opened);
+        Assert.Contains(FiveToTwo, _opened);
+        Step(60000007, () =>
+        {
+            ServerStatistical.Instance.AddAllFiveSyntheticTow(1);
+            Raise(PlayerOperationType.FiveSyntheticTow);
+            Merge(10002, 2);
+        });
+        Step(60000008, () => ServerUser.Instance.AddOrReduceSun(20));
+        Step(60000009, () => Raise(PlayerOperationType.BeforeUnlockArea, 1));
+        Step(60000010, () => Hold(10004));
+        Step(60000011, () =>
+        {
+            Hold(10302);
+            ServerStatistical.Instance.AddBeforeHoldMapItemPropDic(10302, 1);
+            Raise(PlayerOperationType.BeforeCreateMapItem, 10302, 1);
+            Assert.Contains(Mission, _opened);
+        });
+        Assert.Contains(Order, _opened);
+        Step(60000012, () => WinStage(20000001));
+        Assert.Contains(CanteenUpgrade, _opened);
+        Assert.Contains(LoopTask, _opened);
+        Step(60000013, () => ServerUser.Instance.AddOrReduceGold(-100));
+        Step(60000014, () =>
+        {
+            for (var i = 0; i < 10; i++)
+            {
+                ServerStatistical.Instance.AddAllServingGuestDic(1);
+                Raise(PlayerOperationType.AllServingGuest);
+            }
+        });
+        Step(60000015, () => WinStage(20000002));
+
+        // The second area waits for level 3.
+        Assert.Empty(ShownTaskIds);
+        ServerUser.Instance.AddLevel(2);
+        Assert.Contains(Shop, _opened);
+        Assert.Contains(UserLevelAward, _opened);
+        Step(60000016, () => Raise(PlayerOperationType.BeforeUnlockArea, 2));
+        Step(60000017, () => WinStage(20000003));
+
+        Assert.Empty(ShownTaskIds);
+        Assert.Equal(17, Tasks.CompleteAllTaskList.Count);
+        Assert.Equal(Enumerable.Range(60000001, 17), Tasks.CompleteAllTaskList);
+        Assert.True(Achievements.GetRewardEnd(Shown(6)));
+        Assert.True(Shown(6).IsGetReward);
+
+        Restart();
+        Assert.Empty(ShownTaskIds);
+        Assert.All(new[] { Order, LightSpot, Mission, Achievement, CanteenUpgrade, FiveToTwo, LoopTask, UserLevelAward },
+            f => Assert.True(SystemFunctionManager.Instance.IsOpen(f), f + " stays open"));
+    }
+
+    // The task is the one shown; the action completes it; the claim pays once.
+    private void Step(int taskId, Action play)
+    {
+        Assert.Equal(new[] { taskId }, ShownTaskIds);
+        Assert.False(Tasks.GetTaskReward(TaskType.MainTask, taskId), $"task {taskId} is claimable before it was played");
+        play();
+        Assert.True(Tasks.GetTaskReward(TaskType.MainTask, taskId), $"task {taskId} is not complete");
+        Assert.False(Tasks.GetTaskReward(TaskType.MainTask, taskId), $"task {taskId} was claimed twice");
+    }
+
+    private static void Merge(int resultId, int count)
+    {
+        ServerStatistical.Instance.AddBeforeSynheticMapItemDic(resultId, count);
+        Raise(PlayerOperationType.Synthetic, resultId, count);
+    }
+
+    private static void Harvest(int producerId)
+    {
+        ServerStatistical.Instance.AddBeforeOpenMapAppointItemDic(producerId, 1);
+        Raise(PlayerOperationType.OpenMapAppointItem, producerId, 1);
+    }
+
+    private static void Hold(int itemId)
+    {
+        ServerStatistical.Instance.AddBeforeHoldMapItemDic(itemId, 1);
+        Raise(PlayerOperationType.HoldItem, itemId, 1);
+    }
+
+    private static void MakeChef()
+    {
+        ServerUser.Instance.AddRoleId(10000002);
+        ServerStatistical.Instance.AddBeforeCompositeRoleDic(10000002, 1);
+        Raise(PlayerOperationType.BeforeCompositeRole, 10000002, 1);
+        GameManager.eventModule.Dispatch(GameDefine_Event.E_OnWorldGeneratedRole, 10000002, new Engine.Vector3Int(3, 3, 0));
+    }
+
+    private static void WinStage(int stageId)
+    {
+        ServerMission.Instance.StageRun = new StageRun { CurStageId = stageId, currentCanteenId = 1 };
+        ServerMission.Instance.MissionComplete(stageId);
+    }
+
+    private sealed class StageRun : IMissionStageRun
+    {
+        public int CurStageId { get; init; }
+        public int currentCanteenId { get; init; }
+        public GameDefine.FailureType? failureType => null;
+        public void SetCurStageInfo(int missionId, bool isFromGM) { }
+        public int GetResurgenceCount(GameDefine.FailureType failureType) => 0;
+        public void AddResurgenceCount(GameDefine.FailureType failureType, int count) { }
+        public void UpdateGuestDatas() { }
+        public void ResurgenceMission() { }
+    }
+}

@@ -1,0 +1,34 @@
+using Engine;
+using Game.Tests.Framework;
+using Game.Tests.Server;
+
+namespace Game.Tests.Progression;
+
+/// <summary>The game's own start-up over the shipped tables, on a new save.</summary>
+[Collection("Global")]
+public sealed class ProgressionStartUpTests
+{
+    [Fact]
+    public void A_new_game_starts_with_the_first_task_the_first_stars_and_the_task_function_open()
+    {
+        Singletons.Reset<ConditionManager>();
+        Singletons.Reset<SystemFunctionManager>();
+        Singletons.Reset<AchievementTargetTool>();
+        Singletons.Reset<AchievementExtend>();
+        // Other tests leave their own rows in these tables.
+        GameTable.TableManager.InitTableAchievementConfig();
+        GameTable.TableManager.InitTableTaskConfig();
+        GameTable.TableManager.InitTableUnlockConditionsConfig();
+        GameTable.TableManager.InitTableSystemFunction();
+        using var game = GameFixture.Create();
+        game.Host.Step();
+
+        Assert.True(game.Game.isFrameInitDone, game.Game.StartUpFailure);
+        Assert.Equal(new[] { 60000001 }, GameManager.TaskManager.GetMainLineTaskShowUITaskList().Select(t => t.Id));
+        Assert.Equal(7, GameManager.AchievementManager.GetShowUIAchievementList.Count);
+        // The world asks the system functions through its seam.
+        Assert.True(MainWorldServices.IsFunctionOpen((int)SystemFunctionManager.FunctionEnum.Task));
+        Assert.False(MainWorldServices.IsFunctionOpen(MainWorldServices.FiveToTwoFunctionId));
+        Assert.Contains("\"60000001\":0", PlayerPrefs.GetString("ShowTask"));
+    }
+}
