@@ -15,8 +15,6 @@ using MyEventDispatcher;
 /// </summary>
 public sealed partial class OrderCenter
 {
-    private static OrderCenter? m_Instance;
-
     /// <summary>Told every event that any system's order posts.</summary>
     public EventAction<BaseOrderEvent>? EventOnOrderEvent;
 
@@ -30,16 +28,16 @@ public sealed partial class OrderCenter
 
     private int m_AchievedByPost;
 
-    static OrderCenter() => Runtime.Resetting += () => m_Instance = null;
+    /// <summary>The run's shared centre, made on the first call.</summary>
+    public static OrderCenter CreateInstance() => GameContext.Current.OrderCenter ??= new OrderCenter();
 
-    public static OrderCenter CreateInstance() => m_Instance ??= new OrderCenter();
-
-    public static OrderCenter? Instance => m_Instance;
+    public static OrderCenter? Instance => GameContext.Current.OrderCenter;
 
     public static void DestroyInstance()
     {
-        m_Instance?.DestroyOrderCenter();
-        m_Instance = null;
+        var context = GameContext.Current;
+        context.OrderCenter?.DestroyOrderCenter();
+        context.OrderCenter = null;
     }
 
     public MyEventDispatcher<EOrderConditionType> OrderDispatcher { get; } = new();

@@ -28,10 +28,10 @@ public static partial class StageManager_GuestDataTools
     /// <summary>Every take-out guest first goes to this device.</summary>
     public const double k_TakeOutDeviceId = 40100011;
 
-    private static double[][] m_EatInStartDatas = EatInStartDatas(0, 0);
-    private static double[][] m_CheckOutDatas = CheckOutDatas(0);
+    // Until a stage is entered the fixed steps name no device.
+    private static double[][] m_EatInStartDatas => GameContext.Current.GuestEatInStartDatas ??= EatInStartDatas(0, 0);
 
-    static StageManager_GuestDataTools() => Runtime.Resetting += () => UpdateDatas(0, 0, 0);
+    private static double[][] m_CheckOutDatas => GameContext.Current.GuestCheckOutDatas ??= CheckOutDatas(0);
 
     /// <summary>Points the eat-in and check-out steps at the current canteen's devices; guests built earlier keep theirs.</summary>
     public static void UpdateDatas()
@@ -45,8 +45,9 @@ public static partial class StageManager_GuestDataTools
 
     internal static void UpdateDatas(int serviceDesk, int dinnerTable, int checkoutDesk)
     {
-        m_EatInStartDatas = EatInStartDatas(serviceDesk, dinnerTable);
-        m_CheckOutDatas = CheckOutDatas(checkoutDesk);
+        var context = GameContext.Current;
+        context.GuestEatInStartDatas = EatInStartDatas(serviceDesk, dinnerTable);
+        context.GuestCheckOutDatas = CheckOutDatas(checkoutDesk);
     }
 
     private static double[][] EatInStartDatas(double serviceDesk, double dinnerTable) =>

@@ -9,24 +9,22 @@ using Engine;
 /// </summary>
 public sealed class TimeMachineCenter
 {
-    private static TimeMachineCenter? m_Instance;
-
     // Membership by reference: two live machines may share an identity hash.
     private readonly HashSet<TimeMachine> m_TimeMachineDic = new(ReferenceEqualityComparer.Instance);
     private readonly List<TimeMachine> m_TimeMachineList = new();
     private readonly List<TimeMachine> m_AddedTimeMachineList = new();
     private readonly List<TimeMachine> m_DeadTimeMachineDic = new();
 
-    static TimeMachineCenter() => Runtime.Resetting += () => m_Instance = null;
+    /// <summary>The run's shared centre, made on the first call.</summary>
+    public static TimeMachineCenter CreateInstance() => GameContext.Current.TimeMachineCenter ??= new TimeMachineCenter();
 
-    public static TimeMachineCenter CreateInstance() => m_Instance ??= new TimeMachineCenter();
-
-    public static TimeMachineCenter? CurInstance => m_Instance;
+    public static TimeMachineCenter? CurInstance => GameContext.Current.TimeMachineCenter;
 
     public static void DestroyCurInstace()
     {
-        m_Instance?.Destroy();
-        m_Instance = null;
+        var context = GameContext.Current;
+        context.TimeMachineCenter?.Destroy();
+        context.TimeMachineCenter = null;
     }
 
     /// <summary>The machines ticked now, in joining order.</summary>

@@ -1,0 +1,12 @@
+using GameStruct.Order;
+using GameStruct.TimeMachine;
+
+// The stage's part of the game context.
+public sealed partial class GameContext
+{
+    internal TimeMachineCenter? TimeMachineCenter;
+    internal OrderCenter? OrderCenter;
+    internal Dictionary<string, int>? StageProductStrNameDict;
+    internal double[][]? GuestEatInStartDatas;
+    internal double[][]? GuestCheckOutDatas;
+}
