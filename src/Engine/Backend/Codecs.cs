@@ -7,6 +7,10 @@ namespace Engine.Backend;
 /// <summary>Picture decoding and PNG writing. Works without a window (CPU only).</summary>
 internal static class ImageCodec
 {
+    // The library reports every picture it decodes; only its warnings belong in the game's console,
+    // also when no window (which sets the same level) was opened.
+    static ImageCodec() => Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
     public static unsafe Engine.Texture2D? Decode(byte[] data)
     {
         var type = Sniff(data);

@@ -17,7 +17,7 @@ internal sealed unsafe class RaylibAudio : IAudioOutput
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            NativeStderr.Muted(Raylib.InitAudioDevice);
+            NativeOutput.Muted(Raylib.InitAudioDevice);
             if (Raylib.IsAudioDeviceReady())
             {
                 reason = "";

@@ -12,11 +12,14 @@ public sealed class HostTests
     }
 
     [Fact]
-    public void HeadlessRunStopsAfterTheGivenFramesAndExitsZero()
+    public void HeadlessRunStopsAfterTheGivenFramesAndExitsZero_and_an_offline_start_logs_no_error()
     {
         var data = TempDir();
         var (code, output) = GameProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--frames", "120", "--data-dir", data);
         Assert.True(code == 0, output);
+        Assert.DoesNotContain("[error]", output);
+        Assert.Contains("No version server set", output);
+        Assert.True(File.Exists(Path.Combine(data, "log.txt")));
     }
 
     [Fact]

@@ -12,10 +12,12 @@ namespace GameTable
     public static partial class TableManager
     {
         private static readonly HashSet<string> m_FailedTables = new();
+        private static readonly HashSet<string> m_EmptyTables = new();
 
         /// <summary>
         /// Reads every table that is not loaded yet and lists, with one error line, the tables that
-        /// cannot be read or are only partly registered. Meant for start-up.
+        /// cannot be read or are only partly registered, and at debug level the tables that have
+        /// no rows (no table file). Meant for start-up.
         /// </summary>
         public static List<string> CheckTables()
         {
@@ -23,6 +25,8 @@ namespace GameTable
                 if (!s_IsLoaded[i]()) s_Registrations[i]();
             var failed = TableNames.Where(m_FailedTables.Contains).ToList();
             if (failed.Count > 0) Log.Error("tables that failed to load: " + string.Join(", ", failed));
+            var empty = TableNames.Where(m_EmptyTables.Contains).ToList();
+            if (empty.Count > 0) Log.Debug("tables without rows: " + string.Join(", ", empty));
             return failed;
         }
 
@@ -45,11 +49,20 @@ namespace GameTable
                 return false;
             }
             array = rows;
+            // A table whose content has no rows yet has no file: it answers as an empty table and is
+            // no fault (a file that appears later, as an override can, is read at the next lookup).
+            if (rows == null && !TableUtility.HasTableFile(name))
+            {
+                m_EmptyTables.Add(name);
+                m_FailedTables.Remove(name);
+                return false;
+            }
             if (rows == null)
             {
                 m_FailedTables.Add(name);
                 return false;
             }
+            m_EmptyTables.Remove(name);
             foreach (var row in rows)
             {
                 if (!dict.TryAdd(key(row), row))

@@ -107,6 +107,14 @@ namespace GameTable
             return GetTableFileFromResources(fileName, out unloadFunc);
         }
 
+        /// <summary>Whether a table file of the name exists, as an override or built in.</summary>
+        public static bool HasTableFile(string fileName)
+        {
+            if (PersistentPath.UseOverrideFiles && Tool_File.Exists(Tool_Path.CombinePath(PersistentPath.File, TableFolder + fileName + ".bytes")))
+                return true;
+            return File.Exists(Path.Combine(AppPaths.ResourcesPath, TableFolder + fileName + ".bytes"));
+        }
+
         /// <summary>The built-in resource <paramref name="fileName"/> as an in-memory stream, with its unload step.</summary>
         public static Stream? GetTableFileFromResources(string fileName, out Action? unloadFunc)
         {
