@@ -44,8 +44,22 @@ public sealed class EngineContext
         Scenes.ActiveSceneChanged += SceneLoads.RaiseActiveChanged;
     }
 
+    private object? _appState;
+
     /// <summary>The application's own state for this run (a game keeps its context here); it goes with the context.</summary>
-    public object? AppState { get; set; }
+    public object? AppState
+    {
+        get => Volatile.Read(ref _appState);
+        set => Volatile.Write(ref _appState, value);
+    }
+
+    /// <summary>The application's state, made by <paramref name="create"/> when there is none yet; of racing threads the first one's stays.</summary>
+    public T AppStateOrNew<T>(Func<T> create) where T : class
+    {
+        if (AppState is T current) return current;
+        Interlocked.CompareExchange(ref _appState, create(), null);
+        return (T)AppState!;
+    }
 
     /// <summary>
     /// Ends the current context while it is still current (its routines stop, its objects are

@@ -4,4 +4,5 @@ using GameServer;
 public sealed partial class GameContext
 {
     internal IMainWorldLink? MainWorldLink;
+    internal AdsManager? AdsManager;
 }

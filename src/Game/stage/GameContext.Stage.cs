@@ -1,9 +1,11 @@
 using GameStruct.Order;
 using GameStruct.TimeMachine;
 
-// The stage's part of the game context.
+// The restaurant stage's part of the game context.
 public sealed partial class GameContext
 {
+    internal OrderManager? OrderManager;
+    internal StageManager? StageManager;
     internal TimeMachineCenter? TimeMachineCenter;
     internal OrderCenter? OrderCenter;
     internal Dictionary<string, int>? StageProductStrNameDict;

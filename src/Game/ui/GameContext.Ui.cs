@@ -4,6 +4,7 @@ using Engine;
 public sealed partial class GameContext
 {
     internal UIManager? UIManager;
+    internal UIManager? UIModule;
     internal Camera? UICamera, UICamera3D;
     internal IBundleAssetLoader? UIAssetLoader;
 }

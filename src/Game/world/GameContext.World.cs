@@ -10,4 +10,6 @@ public sealed partial class GameContext
     internal GameObject? MapItemTemplate;
     internal readonly Dictionary<string, GameObject?> RoleTemplates = new();
     internal GestureModule? Gestures;
+    internal MainWorldMapItemManager? MapItemManager;
+    internal MainWorldFloatItemManager? FloatItemManager;
 }

@@ -2,6 +2,7 @@ using GameCore;
 
 namespace Game.Tests.Util;
 
+[Collection("Global")]
 public class GameCoreSingletonTests
 {
     private sealed class Counted : GameCore.Singleton<Counted>

@@ -2,13 +2,17 @@ using System.Reflection;
 using System.Runtime.ExceptionServices;
 
 /// <summary>
-/// A shared instance of a plain class, made on first use and kept for the run. The lock is
-/// taken only while the instance is missing; a failing constructor leaves it missing, so the
-/// next read tries again.
+/// A shared instance of a plain class, made on first use and kept for the run: it lives in the
+/// game context, so a new context makes a new one. The lock is taken only while the instance is
+/// missing; a failing constructor leaves it missing, so the next read tries again.
 /// </summary>
 public abstract class Singleton<T> where T : class, new()
 {
-    private static T? sInstance;
+    private sealed record Entry(GameContext Context, int Forgotten, T Instance);
+
+    // The instance last handed out, with its context: a cache of that context's entry while the
+    // context has forgotten no instance since.
+    private static Entry? sLast;
     private static readonly object sysObject = new();
 
     protected Singleton()
@@ -19,12 +23,20 @@ public abstract class Singleton<T> where T : class, new()
     {
         get
         {
-            var instance = Volatile.Read(ref sInstance);
-            if (instance != null) return instance;
+            var context = GameContext.Current;
+            var last = Volatile.Read(ref sLast);
+            if (last != null && ReferenceEquals(last.Context, context) && last.Forgotten == context.SingletonsForgotten) return last.Instance;
             lock (sysObject)
             {
-                sInstance ??= Create();
-                return sInstance;
+                var forgotten = context.SingletonsForgotten;
+                var instance = context.SingletonOf<T>();
+                if (instance == null)
+                {
+                    instance = Create();
+                    context.SetSingleton(instance);
+                }
+                Volatile.Write(ref sLast, new Entry(context, forgotten, instance));
+                return instance;
             }
         }
     }

@@ -10,17 +10,57 @@ using Vorn.Framework.Asset;
 public sealed partial class GameContext
 {
     /// <summary>The context of the running engine context, made on first use.</summary>
-    public static GameContext Current => EngineContext.Current.AppState as GameContext ?? Start();
-
-    private static GameContext Start()
-    {
-        var context = new GameContext();
-        EngineContext.Current.AppState = context;
-        return context;
-    }
+    public static GameContext Current => EngineContext.Current.AppState as GameContext ?? EngineContext.Current.AppStateOrNew(() => new GameContext());
 
     /// <summary>A fresh game on the running engine: what a relaunch over the same save sees.</summary>
     public static void Renew() => EngineContext.Current.AppState = new GameContext();
+
+    private readonly Dictionary<Type, object> m_Singletons = new();
+    private readonly HashSet<Type> m_EndedSingletons = new();
+    private int m_SingletonsForgotten;
+
+    /// <summary>Counts the instances forgotten in this context, so that a cached instance can tell it is still the one.</summary>
+    internal int SingletonsForgotten => Volatile.Read(ref m_SingletonsForgotten);
+
+    /// <summary>The shared instance of a singleton type in this run, or null while none is made.</summary>
+    internal T? SingletonOf<T>() where T : class
+    {
+        lock (m_Singletons) return m_Singletons.TryGetValue(typeof(T), out var found) ? (T)found : null;
+    }
+
+    /// <summary>Sets (or, with null, forgets) the shared instance of a singleton type.</summary>
+    internal void SetSingleton<T>(T? instance) where T : class
+    {
+        lock (m_Singletons)
+        {
+            if (instance != null) m_Singletons[typeof(T)] = instance;
+            else if (m_Singletons.Remove(typeof(T))) Interlocked.Increment(ref m_SingletonsForgotten);
+        }
+    }
+
+    /// <summary>True once a singleton type has been ended for the rest of this run.</summary>
+    internal bool IsSingletonEnded(Type type)
+    {
+        lock (m_Singletons) return m_EndedSingletons.Contains(type);
+    }
+
+    internal void EndSingleton(Type type)
+    {
+        lock (m_Singletons) m_EndedSingletons.Add(type);
+    }
+
+    internal GameManager? GameManager;
+    internal ResourceManager? ResourceModule;
+    internal CameraManager? CameraModule;
+    internal ScenesManager? SceneModule;
+    internal SettingManager? SettingModule;
+    internal TimeManager? TimeModule;
+    internal AudioManager? AudioModule;
+    internal EventManager? EventModule;
+    internal ObjectPool? ObjectPool;
+
+    /// <summary>The persistent object the component singletons hang under.</summary>
+    internal Transform? TepraSingletonRoot;
 
     /// <summary>The content folder of the source tree once it was looked up (the mode without bundles).</summary>
     internal ContentSource? EditorContent;

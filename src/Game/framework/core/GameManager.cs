@@ -4,34 +4,24 @@ using Engine;
 /// The root component on the persistent object "GameManager". It creates the module managers,
 /// each on a child object named after its type, in a fixed order that is also their start,
 /// tick and clean-up order; runs the start-up routine; and, once start-up is done, ticks every
-/// manager every frame.
+/// manager every frame. The managers are kept in the game context; each layer names its own in a
+/// part of this class in its folder (GameManager.*.cs), and start-up sets them in its order, which
+/// is also the tick order.
 /// </summary>
 public partial class GameManager : Behaviour
 {
-    public static GameManager? mInstance;
+    public static GameManager? mInstance { get => GameContext.Current.GameManager; set => GameContext.Current.GameManager = value; }
 
-    // Set by start-up, in this order, which is also the tick order.
-    public static ResourceManager ResourceModule = null!;
-    public static UIManager UIModule = null!;
-    public static CameraManager CameraModule = null!;
-    public static ScenesManager SceneModule = null!;
-    public static SettingManager SettingModule = null!;
-    public static TimeManager timeModule = null!;
-    public static AudioManager AudioModule = null!;
-    public static EventManager eventModule = null!;
-    public static MainWorldMapItemManager mainWorldMapItemManager = null!;
-    public static MainWorldFloatItemManager MainWorldFloatItemManager = null!;
-    public static ObjectPool objectPool = null!;
-    public static OrderManager OrderManager = null!;
-    public static StageManager StageManager = null!;
-    public static OrderTaskManager OrderTaskManager = null!;
-    public static TaskManager TaskManager = null!;
-    public static AchievementManager AchievementManager = null!;
-    public static AdsManager AdsManager = null!;
+    public static ResourceManager ResourceModule { get => GameContext.Current.ResourceModule!; set => GameContext.Current.ResourceModule = value; }
+    public static CameraManager CameraModule { get => GameContext.Current.CameraModule!; set => GameContext.Current.CameraModule = value; }
+    public static ScenesManager SceneModule { get => GameContext.Current.SceneModule!; set => GameContext.Current.SceneModule = value; }
+    public static SettingManager SettingModule { get => GameContext.Current.SettingModule!; set => GameContext.Current.SettingModule = value; }
+    public static TimeManager timeModule { get => GameContext.Current.TimeModule!; set => GameContext.Current.TimeModule = value; }
+    public static AudioManager AudioModule { get => GameContext.Current.AudioModule!; set => GameContext.Current.AudioModule = value; }
+    public static EventManager eventModule { get => GameContext.Current.EventModule!; set => GameContext.Current.EventModule = value; }
+    public static ObjectPool objectPool { get => GameContext.Current.ObjectPool!; set => GameContext.Current.ObjectPool = value; }
 
     private readonly OrderDictionary<Type, BaseManager> m_ModuleManagers = new(8);
-
-    public PlayerOperationEvent? Achievement_Event;
 
     /// <summary>Set at the end of start-up; until then no manager is ticked.</summary>
     public bool isFrameInitDone;
@@ -45,11 +35,6 @@ public partial class GameManager : Behaviour
         Application.TargetFrameRate = 60;
         PersistentPath.UseOverrideFiles = AppConst.useOverrideFiles;
         if (mInstance == null) mInstance = this;
-    }
-
-    public override void Start()
-    {
-        StartRoutine(StartInitManagerLogic());
     }
 
     public override void Update()
@@ -96,19 +81,6 @@ public partial class GameManager : Behaviour
         var managers = mInstance!.m_ModuleManagers;
         for (var i = 0; i < managers.Count; i++) managers[i]!.CleanUpOnSceneChange();
         DataCenter.CleanUpOnSceneChange();
-    }
-
-    public void ShowTips(string text) => UIManager.ShowUI(UIDefine.Tips, text);
-
-    /// <summary>Play may begin: the order engine starts ticking and the login form opens.</summary>
-    public void StartGameLogic()
-    {
-        OrderManager.SetTickLogicActive(true);
-        // A missing scene class row must not keep the login form away: skip the music and go on.
-        var sceneClass = GameTable.TableManager.GetSceneClassByID(1);
-        if (sceneClass == null) Log.Error("scene class 1 is missing: no background music at the start of play");
-        else AudioModule.PlayAudio(sceneClass.BGMusic, Define_Audio.EAudioType.BGM);
-        UIManager.ShowUI(UIDefine.LoginForm, null);
     }
 
     public static void SetTargetFrameRate(bool is60)

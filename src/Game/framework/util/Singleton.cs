@@ -1,41 +1,41 @@
 namespace GameCore
 {
     /// <summary>
-    /// A lazily made shared object. Once <see cref="Dispose"/> has run for a type, <see cref="Instance"/> answers none
-    /// for the rest of the run; <see cref="Release"/> only forgets the instance so that the next call makes a new one.
+    /// A lazily made shared object of the run (kept in the game context). Once <see cref="Dispose"/> has run for a type,
+    /// <see cref="Instance"/> answers none for the rest of the run; <see cref="Release"/> only forgets the instance so that
+    /// the next call makes a new one.
     /// </summary>
     public abstract class Singleton<T> : IDisposable where T : Singleton<T>, new()
     {
-        private static volatile T? s_Instance;
         private static readonly object s_Sysob = new object();
-        private static volatile bool s_ApplicationIsQuitting;
 
         public static T? Instance
         {
             get
             {
-                if (s_ApplicationIsQuitting)
+                var context = global::GameContext.Current;
+                if (context.IsSingletonEnded(typeof(T)))
                 {
                     GameLogger.Warning(StringUtility.ConnectString("[Singleton] Instance '", typeof(T).FullName, "' already destroyed !"));
                     return null;
                 }
-                if (s_Instance == null)
+                var instance = context.SingletonOf<T>();
+                if (instance != null) return instance;
+                lock (s_Sysob)
                 {
-                    lock (s_Sysob)
+                    instance = context.SingletonOf<T>();
+                    if (instance == null)
                     {
-                        if (s_Instance == null)
-                        {
-                            var instance = new T();
-                            s_Instance = instance;
-                            instance.Init();
-                        }
+                        instance = new T();
+                        context.SetSingleton(instance);
+                        instance.Init();
                     }
                 }
-                return s_Instance;
+                return instance;
             }
         }
 
-        public static void Release() => s_Instance = null;
+        public static void Release() => global::GameContext.Current.SetSingleton<T>(null);
 
         public void StartUp()
         {
@@ -50,7 +50,7 @@ namespace GameCore
         public void Dispose()
         {
             DoDispose();
-            s_ApplicationIsQuitting = true;
+            global::GameContext.Current.EndSingleton(typeof(T));
         }
     }
 }

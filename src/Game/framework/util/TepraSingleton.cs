@@ -5,18 +5,22 @@ namespace GameCore
     /// <summary>
     /// A component of which one shared instance lives on a persistent object below "GameCoreTepraSingletonRoot".
     /// Once an instance of T has been destroyed, <see cref="Instance"/> answers none for the rest of the run,
-    /// so code running during shut-down cannot bring a singleton back to life.
+    /// so code running during shut-down cannot bring a singleton back to life. The instance and that end are
+    /// kept in the game context.
     /// </summary>
     public abstract class TepraSingleton<T> : Behaviour where T : TepraSingleton<T>, new()
     {
-        private static T? s_Instance;
-        private static bool s_ApplicationIsQuitting;
+        private static T? s_Instance
+        {
+            get => global::GameContext.Current.SingletonOf<T>();
+            set => global::GameContext.Current.SetSingleton(value);
+        }
 
         public static T? Instance
         {
             get
             {
-                if (s_ApplicationIsQuitting)
+                if (global::GameContext.Current.IsSingletonEnded(typeof(T)))
                 {
                     GameLogger.Warning(StringUtility.ConnectString("[TepraSingleton] Instance '", typeof(T).FullName, "' already destroyed !"));
                     return null;
@@ -51,7 +55,7 @@ namespace GameCore
             Init();
         }
 
-        public sealed override void OnDestroy() => s_ApplicationIsQuitting = true;
+        public sealed override void OnDestroy() => global::GameContext.Current.EndSingleton(typeof(T));
 
         public void Startup()
         {

@@ -5,7 +5,11 @@ namespace GameCore
     public static class TepraSingletonHelper
     {
         public const string s_TepraSingletonRootName = "GameCoreTepraSingletonRoot";
-        private static Transform? s_TepraSingletonRootTransform;
+        private static Transform? s_TepraSingletonRootTransform
+        {
+            get => global::GameContext.Current.TepraSingletonRoot;
+            set => global::GameContext.Current.TepraSingletonRoot = value;
+        }
 
         /// <summary>The persistent object the created singletons hang under; found or made when not yet known or destroyed.</summary>
         internal static Transform GetRootTransform()

@@ -8,6 +8,24 @@ public partial class GameManager
 {
     private string? m_StartUpFailure;
 
+    public PlayerOperationEvent? Achievement_Event;
+
+    public override void Start()
+    {
+        StartRoutine(StartInitManagerLogic());
+    }
+
+    /// <summary>Play may begin: the order engine starts ticking and the login form opens.</summary>
+    public void StartGameLogic()
+    {
+        OrderManager.SetTickLogicActive(true);
+        // A missing scene class row must not keep the login form away: skip the music and go on.
+        var sceneClass = GameTable.TableManager.GetSceneClassByID(1);
+        if (sceneClass == null) Log.Error("scene class 1 is missing: no background music at the start of play");
+        else AudioModule.PlayAudio(sceneClass.BGMusic, Define_Audio.EAudioType.BGM);
+        UIManager.ShowUI(UIDefine.LoginForm, null);
+    }
+
     /// <summary>What failed during start-up, if anything.</summary>
     public string? StartUpFailure => m_StartUpFailure;
 
