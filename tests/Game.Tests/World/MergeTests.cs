@@ -1,3 +1,4 @@
+using Engine;
 using Xunit;
 using static Game.Tests.World.WorldFixture;
 
@@ -41,9 +42,11 @@ public sealed class MergeTests : IDisposable
         Assert.Equal(ids, _w.Layout().Select(t => t.Id).OrderBy(i => i).ToArray());
         Assert.Equal(A2, _w.IdAt(5, 5));
         Assert.Equal(_w.Layout(), SavedLayout());
-        // Five-into-two is counted before the merge itself, whether or not its effect has loaded.
+        // Five-into-two is counted before the merge itself, and the scene's effect pops over the target cell.
         var counted = _w.Operations.Where(o => o.Kind is 1 or 11).ToList();
         Assert.Equal(open ? [(11, -9999, 0), (1, A2, 2)] : [(1, A2, 1)], counted);
+        Assert.Equal(open ? 1 : 0, ServerStatistical.Instance.GetAllFiveSyntheticTow());
+        if (open) Assert.Equal(new System.Numerics.Vector2(5.5f, 5.5f), new System.Numerics.Vector2(_w.Feedback.Transform.Position.X, _w.Feedback.Transform.Position.Y));
     }
 
     [Fact]
@@ -83,6 +86,62 @@ public sealed class MergeTests : IDisposable
 }
 
 [Collection("Global")]
+public sealed class MergeUnderWayTests : IDisposable
+{
+    private readonly WorldFixture _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Theory]
+    [InlineData(A1)]
+    [InlineData(B1)]
+    public void ASecondDropOnAGroupWhoseMergeIsPlayingSendsTheItemBack(int second)
+    {
+        _w.LoadWorld((A1, 5, 5), (A1, 6, 5), (A1, 2, 2), (second, 2, 4));
+        // step: merge three
+        _w.Drag(2, 2, 5, 5, settle: 0);
+        // step: drop a fourth item on a member of the group while the merge waits to begin
+        _w.Drag(2, 4, 6, 5, settle: 0, rest: 0);
+        Assert.Equal(EMainWorldMapItemState.E_Idle, _w.At(2, 4)!.CurrentState);
+        _w.Host.StepSeconds(2.5f);
+        Assert.Equal(new[] { (A2, 5, 5), (second, 2, 4) }.OrderBy(t => t), _w.Layout());
+        Assert.Equal(_w.Layout(), SavedLayout());
+
+        // step: the item that went back can be dragged again
+        _w.Drag(2, 4, 3, 4);
+        Assert.Equal(new[] { (A2, 5, 5), (second, 3, 4) }.OrderBy(t => t), _w.Layout());
+    }
+}
+
+[Collection("Global")]
+public sealed class MergeNeedingTheLastCellsTests : IDisposable
+{
+    // Rows 5 and 6 hold items; everything around the group is full but the two cells above it.
+    private readonly WorldFixture _w = new((_, y) => y is 5 or 6);
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void AQuickMoveCannotTakeTheCellsAMergeResultNeeds()
+    {
+        var free = new HashSet<(int, int)> { (5, 5), (6, 5), (2, 5), (5, 6), (6, 6) };
+        var fillers = (from x in Enumerable.Range(0, 14) from y in new[] { 5, 6 } where !free.Contains((x, y)) select (B2, x, y)).ToList();
+        _w.LoadWorld([(ToBig, 5, 5), (ToBig, 6, 5), (ToBig, 2, 5), .. fillers]);
+        // step: merge three into a 2 × 2 whose only room is the group's cells and the two above
+        _w.Drag(2, 5, 5, 5, settle: 0);
+        // step: quickly move a filler onto one of those cells
+        _w.Drag(9, 6, 5, 6, settle: 0);
+        _w.Host.StepSeconds(2.5f);
+
+        Assert.Equal(Big, _w.IdAt(5, 5));
+        Assert.Equal(Big, _w.IdAt(6, 6));
+        Assert.Equal(B2, _w.IdAt(9, 6));
+        Assert.Equal(fillers.Append((Big, 5, 5)).OrderBy(t => t), _w.Layout());
+        Assert.Equal(_w.Layout(), SavedLayout());
+    }
+}
+
+[Collection("Global")]
 public sealed class CrowdedMergeTests : IDisposable
 {
     // Only row 5 holds items, so a 2 × 2 result has nowhere to go.
@@ -96,6 +155,17 @@ public sealed class CrowdedMergeTests : IDisposable
         _w.LoadWorld((ToBig, 5, 5), (ToBig, 6, 5), (ToBig, 2, 5));
         _w.Drag(2, 5, 5, 5);
         Assert.Equal([(ToBig, 2, 5), (ToBig, 5, 5), (ToBig, 6, 5)], _w.Layout());
+        Assert.Equal(_w.Layout(), SavedLayout());
+    }
+
+    [Fact]
+    public void AFlyInOfATwoByTwoWithNoRoomAnswersFalseAndMakesNothing()
+    {
+        _w.LoadWorld((ToBig, 2, 5));
+        var from = _w.Manager.CurTilemap!.GetCellCenterWorld(new Vector3Int(5, 5));
+        Assert.False(_w.Manager.BornMapItemByFloatItem(from, new[] { Big }));
+        _w.Host.StepSeconds(1);
+        Assert.Equal([(ToBig, 2, 5)], _w.Layout());
         Assert.Equal(_w.Layout(), SavedLayout());
     }
 }

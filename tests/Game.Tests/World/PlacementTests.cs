@@ -47,6 +47,97 @@ public sealed class PlacementTests : IDisposable
         Assert.Equal(_w.Layout(), SavedLayout());
     }
 
+    [Fact]
+    public void AFlyInPutsATwoByTwoWhereItsWholeFootprintFitsAndTheNextItemBesideIt()
+    {
+        _w.LoadWorld((A4, 5, 6), (A4, 6, 5), (A4, 6, 6));
+        var from = _w.Manager.CurTilemap!.GetCellCenterWorld(new Vector3Int(5, 5));
+        Assert.True(_w.Manager.BornMapItemByFloatItem(from, new[] { Big, A4 }));
+        _w.Host.StepSeconds(1);
+        Assert.Equal([(A4, 4, 6), (A4, 5, 6), (A4, 6, 5), (A4, 6, 6), (Big, 4, 4)], _w.Layout());
+        Assert.Equal(Big, _w.IdAt(5, 5));
+        Assert.Equal(_w.Layout(), SavedLayout());
+    }
+
+    [Theory]
+    [InlineData("road")]
+    [InlineData("fog")]
+    [InlineData("no tile")]
+    public void ATwoByTwoDoesNotEnterOverACellThatCannotHoldItems(string what)
+    {
+        _w.LoadWorld((A4, 1, 1));
+        var at = new Vector3Int(6, 6);
+        switch (what)
+        {
+            case "road": _w.Items.SetTile(at, new MapTile { TileType = EMapTileType.E_MapRoad }); break;
+            case "fog": _w.Fog.SetTile(at, new FoggyTile { AnimateGroupIndex = 1, AreaId = 7 }); break;
+            default: _w.Items.SetTile(at, null); break;
+        }
+        using (var logs = Log.Capture())
+        {
+            var data = _w.Manager.CreateMapItemBaseData(Big)!;
+            data.CellPosition = new Vector3Int(5, 5);
+            _w.Manager.AddMapItemToTileMap(_w.Manager.CreateMapItem(data));
+            Assert.Single(logs.Errors);
+        }
+        Assert.Null(_w.At(5, 5));
+        Assert.Null(_w.At(6, 6));
+        Assert.Equal([(A4, 1, 1)], SavedLayout());
+    }
+
+    [Theory]
+    [InlineData(4)]
+    [InlineData(30)]
+    public void AnItemOfTheBreathingListBreathesAtRestAndStopsWhenPickedUp(int breather)
+    {
+        _w.LoadWorld((breather, 4, 4), (A4, 6, 6));
+        var item = _w.At(4, 4)!;
+        Assert.True(Breathes(item), "the item does not breathe");
+        Assert.Equal(1f, _w.At(6, 6)!.ItemRoot!.LocalScale.X);
+
+        _w.Host.Input.MousePosition = _w.ScreenOf(4, 4);
+        _w.Host.Input.Press();
+        _w.Host.StepSeconds(0.5f);
+        Assert.Equal(EMainWorldMapItemState.E_PickedUp, item.CurrentState);
+        var held = item.ItemRoot!.LocalScale;
+        _w.Host.StepSeconds(0.5f);
+        Assert.Equal(held, item.ItemRoot.LocalScale);
+        _w.Host.Input.Release();
+        _w.Host.StepSeconds(1);
+        Assert.Equal(EMainWorldMapItemState.E_Idle, item.CurrentState);
+        Assert.True(Breathes(item), "the item does not breathe again after its drop");
+
+        // A birth of the same kind breathes too.
+        var born = _w.Manager.CreateAndAddMapItem(breather, new Vector3Int(8, 8))!;
+        _w.Host.StepSeconds(1);
+        Assert.True(Breathes(born), "a born item does not breathe");
+    }
+
+    private bool Breathes(Obj_MapItem item)
+    {
+        var scales = new HashSet<float>();
+        for (var i = 0; i < 60; i++)
+        {
+            _w.Host.Step();
+            scales.Add(item.ItemRoot!.LocalScale.X);
+        }
+        return scales.Count > 10;
+    }
+
+    [Fact]
+    public void ATwoByTwoUnderFogEntersAsleep()
+    {
+        _w.LoadWorld();
+        foreach (var c in new[] { (5, 5), (5, 6), (6, 6), (6, 5) })
+            _w.Fog.SetTile(new Vector3Int(c.Item1, c.Item2), new FoggyTile { AnimateGroupIndex = 1, AreaId = 7 });
+        var data = _w.Manager.CreateMapItemBaseData(Big)!;
+        data.CellPosition = new Vector3Int(5, 5);
+        var item = _w.Manager.CreateMapItem(data)!;
+        _w.Manager.AddMapItemToTileMap(item);
+        Assert.Same(item, _w.At(6, 6));
+        Assert.Equal(EMainWorldMapItemState.E_Sleep, item.CurrentState);
+    }
+
     [Theory]
     [InlineData(A1, typeof(Obj_MapItem))]
     [InlineData(Site, typeof(Obj_MapItem_BuildBase))]

@@ -50,6 +50,7 @@ public sealed class WorldFixture : IDisposable
             Row(B1, "1", "2002"), Row(B2, "0", "0"),
             Row(Big, "0", "0", cells: 4), Row(ToBig, "1", "3001"), Row(Chef, "1", "10000002"),
             Row(Site, "0", "0", type: 2), Row(House, "0", "0", type: 6),
+            Row(4, "0", "0"), Row(30, "0", "0"),
         ];
         _tables.Resource("MapItemConfig", items.Concat(moreItems ?? []).ToArray<Google.Protobuf.IMessage>());
         if (outputs != null) _tables.Resource("OutputConfig", outputs);
@@ -163,8 +164,11 @@ public sealed class WorldFixture : IDisposable
         return new Vector2(s.X, s.Y);
     }
 
-    /// <summary>Presses on a cell, drags over the way to another cell, rests there, nudges, releases, and lets the merge play out.</summary>
-    public void Drag(int fromX, int fromY, int toX, int toY)
+    /// <summary>
+    /// Presses on a cell, drags over the way to another cell, rests there <paramref name="rest"/> seconds,
+    /// nudges, releases, and lets the merge play out for <paramref name="settle"/> seconds.
+    /// </summary>
+    public void Drag(int fromX, int fromY, int toX, int toY, float settle = 2.5f, float rest = 0.4f)
     {
         var input = Host.Input;
         var from = ScreenOf(fromX, fromY);
@@ -177,12 +181,12 @@ public sealed class WorldFixture : IDisposable
             input.MousePosition = Vector2.Lerp(from, to, i / 6f);
             Host.Step();
         }
-        Host.StepSeconds(0.4f);
+        Host.StepSeconds(rest);
         input.MousePosition = to + new Vector2(2, 1);
         Host.Step();
         input.Release();
         Host.Step();
-        Host.StepSeconds(2.5f);
+        Host.StepSeconds(settle);
     }
 
     public Obj_MapItem? At(int x, int y) => Manager.GetMapItemWithCellP(x, y);

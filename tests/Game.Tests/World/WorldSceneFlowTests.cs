@@ -87,6 +87,10 @@ public sealed class WorldSceneFlowTests : IDisposable
         // The ground shows the tile art, one cell per tile.
         Assert.Equal(Vector2.One, world.MainWorldTileMap.GetTile<CustomTiles.MapTile>(new Vector3Int(5, 4))!.Sprite!.Size);
         Assert.Equal(4.7f, Camera.Main!.OrthographicSize, 3);
+        // A box over the whole map behind the items takes the ground's touches; the five-into-two effect is bound.
+        Assert.Equal(new Vector2(20, 10), world.MapCollider!.Size);
+        Assert.Same(world.m_5in2FeedbackEffet, GameManager.mainWorldMapItemManager.FeedbackEffet5in2Effect);
+        Assert.NotNull(world.m_5in2FeedbackEffet);
         Assert.False(UIManager.LoadingFormObject!.Transform.Find("LoadingRoot")!.GameObject.ActiveSelf);
         Assert.Null(GameManager.SceneModule.PreScene);
     }

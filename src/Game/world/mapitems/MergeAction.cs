@@ -4,7 +4,8 @@ using Engine;
 /// <summary>
 /// One merge after the drop: the dragged item's merging effect plays for 0.5 s, the group flies into
 /// the target, the group and then the dragged item leave the map and the save, and the result and
-/// the leftovers of the old kind are born around the target cell.
+/// the leftovers of the old kind are born on the cells chosen for them at the drop. From the drop
+/// until the births the manager holds the items and those cells for this merge.
 /// </summary>
 public class MergeAction : ReferenceObject<MergeAction>
 {
@@ -14,8 +15,9 @@ public class MergeAction : ReferenceObject<MergeAction>
     private Vector3 m_NewItemCellP;
     private readonly List<Obj_MapItem> m_MapItemsForMerge = new();
     private int m_BeMergeCompleteCount;
+    private MergeBirthPlan? m_Plan;
 
-    public static MergeAction StartMerge(Obj_MapItem dragged, MainWorldMapItemManager manager, Vector3Int cell, Vector3 targetWorldP, IReadOnlyList<Obj_MapItem> group)
+    public static MergeAction StartMerge(Obj_MapItem dragged, MainWorldMapItemManager manager, Vector3Int cell, Vector3 targetWorldP, IReadOnlyList<Obj_MapItem> group, MergeBirthPlan plan)
     {
         var action = Get();
         action.m_MainWorldMapItemManager = manager;
@@ -24,6 +26,8 @@ public class MergeAction : ReferenceObject<MergeAction>
         action.m_NewItemCellP = targetWorldP;
         action.m_MapItemsForMerge.Clear();
         action.m_MapItemsForMerge.AddRange(group);
+        action.m_Plan = plan;
+        manager.HoldForMerge(action.m_MapItemsForMerge.Append(dragged), plan);
         action.Begin();
         return action;
     }
@@ -76,10 +80,12 @@ public class MergeAction : ReferenceObject<MergeAction>
                 manager.FeedbackEffet5in2Effect.PlayEffect(manager.CurTilemap.GetCellCenterWorld(m_CurMapItemCellP));
         }
         var (newCount, remain) = GetMergeResultNum(n);
-        manager.BornByMergeResult(resultId, newCount, m_CurMapItemCellP, true);
+        var plan = m_Plan!;
+        manager.ReleaseMergeHold(m_MapItemsForMerge.Append(dragged), plan);
+        manager.BornByMergeResult(resultId, newCount, m_CurMapItemCellP, true, plan.ResultCells);
         ServerStatistical.Instance.AddBeforeSynheticMapItemDic(resultId, newCount);
         MainWorldServices.DispatchPlayerOperation(MainWorldServices.PlayerOperationType.Synthetic, resultId, newCount);
-        manager.BornByMergeResult(draggedId, remain, m_CurMapItemCellP, false);
+        manager.BornByMergeResult(draggedId, remain, m_CurMapItemCellP, false, plan.RemainCells);
         Release();
     }
 
@@ -101,5 +107,6 @@ public class MergeAction : ReferenceObject<MergeAction>
         m_MapItemsForMerge.Clear();
         m_MainWorldMapItemManager = null;
         m_CurMapItemForMerge = null;
+        m_Plan = null;
     }
 }

@@ -64,12 +64,13 @@ public partial class MainWorldMapItemManager
         return result;
     }
 
-    public void BornByMergeResult(int id, int count, Vector3Int cell, bool needBuild)
+    /// <summary>Gives birth to a merge's result or leftovers; <paramref name="cells"/>, when given, are the cells held for them.</summary>
+    public void BornByMergeResult(int id, int count, Vector3Int cell, bool needBuild, IReadOnlyList<Vector3Int>? cells = null)
     {
         switch (TableUtility.GetDataTypeByDataId(id))
         {
             case TableUtility.EDataIdType.E_MapItem:
-                BornMapItemByMergeResult(id, count, cell, needBuild);
+                BornMapItemByMergeResult(id, count, cell, needBuild, cells);
                 break;
             case TableUtility.EDataIdType.E_RoleBaseInfo:
                 MainWorldServices.AddRoleId(id);
@@ -82,10 +83,19 @@ public partial class MainWorldMapItemManager
         }
     }
 
-    public void BornMapItemByMergeResult(int id, int count, Vector3Int cell, bool needBuild)
+    public void BornMapItemByMergeResult(int id, int count, Vector3Int cell, bool needBuild, IReadOnlyList<Vector3Int>? held = null)
     {
         if (count <= 0 || CurTilemap == null) return;
-        var cells = GetEmptyCellsInfo(m_EmptyCellPForBorn, cell, count, k_BornRings, false, FootprintOf(id), null, null);
+        var footprint = FootprintOf(id);
+        List<Vector3Int> cells;
+        if (held != null && held.Count >= count && held.Take(count).All(c => FootprintFree(c, footprint)))
+        {
+            cells = m_EmptyCellPForBorn;
+            cells.Clear();
+            cells.AddRange(held.Take(count));
+        }
+        else
+            cells = GetEmptyCellsInfo(m_EmptyCellPForBorn, cell, count, k_BornRings, false, footprint, null, null);
         if (cells.Count < count) return;
         var born = MIStateEvent_Borning.Get();
         foreach (var c in cells.ToArray())
@@ -131,8 +141,8 @@ public partial class MainWorldMapItemManager
         var c = CurTilemap.WorldToCell(new Vector3(worldP.X, worldP.Y, 0));
         var baseCell = new Vector3Int(c.X, c.Y, 0);
         var start = CurTilemap.GetCellCenterWorld(baseCell);
-        var cells = GetEmptyCellsInfo(m_EmptyCellPForBorn, baseCell, ids.Count, k_BornRings, false);
-        if (cells.Count < ids.Count) return false;
+        if (!FindFlyInCells(m_EmptyCellPForBorn, baseCell, ids)) return false;
+        var cells = m_EmptyCellPForBorn;
         var move = MIStateEvent_Move.Get();
         move.Duration = 0.5f;
         move.Delay = 0;
@@ -164,6 +174,21 @@ public partial class MainWorldMapItemManager
         }
         move.Release();
         return true;
+    }
+
+    // One cell per id in ring order, each where the item's whole footprint fits beside those already chosen.
+    private bool FindFlyInCells(List<Vector3Int> into, Vector3Int baseCell, IReadOnlyList<int> ids)
+    {
+        into.Clear();
+        var taken = new HashSet<(int, int)>();
+        foreach (var id in ids)
+        {
+            GetEmptyCellsInfo(m_TempEmptyCellPForBorn, baseCell, 1, k_BornRings, false, FootprintOf(id), null, taken);
+            if (m_TempEmptyCellPForBorn.Count == 0) break;
+            into.Add(m_TempEmptyCellPForBorn[0]);
+        }
+        m_TempEmptyCellPForBorn.Clear();
+        return into.Count == ids.Count;
     }
 
     public void AddBufferedEvent(float[] data) => m_MainWorldEventBuffer.Push(data);

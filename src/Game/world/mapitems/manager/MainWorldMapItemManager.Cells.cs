@@ -39,7 +39,7 @@ public partial class MainWorldMapItemManager
     public bool EmptyCellCheck(Vector3Int cell)
     {
         if (CurTilemap == null) return false;
-        if (MapItemDicWithCellP.GetValueOrDefault((cell.X, cell.Y)) != null) return false;
+        if (MapItemDicWithCellP.GetValueOrDefault((cell.X, cell.Y)) != null || IsHeldForMerge(cell.X, cell.Y)) return false;
         var at = new Vector3Int(cell.X, cell.Y, 0);
         if (CurTilemap.GetTile(at) is not MapTile tile) return false;
         if (FoggyTilemap != null && FoggyTilemap.HasTile(at)) return false;
@@ -55,7 +55,20 @@ public partial class MainWorldMapItemManager
             if (EmptyCellCheck(c)) continue;
             var other = MapItemDicWithCellP.GetValueOrDefault((x, y));
             if (other == null || ignore == null || !ignore.Contains(other)) return false;
-            if (!IsItemCell(c)) return false;
+            if (!IsItemCell(c) || IsHeldForMerge(x, y)) return false;
+        }
+        return true;
+    }
+
+    // An item larger than one cell stands on item cells only, and under fog only where its base cell is.
+    private bool FootprintCanHold(Vector3Int cell, int count)
+    {
+        var baseFogged = FoggyTilemap != null && FoggyTilemap.HasTile(new Vector3Int(cell.X, cell.Y, 0));
+        foreach (var (x, y) in Footprint(cell, count))
+        {
+            var at = new Vector3Int(x, y, 0);
+            if (CurTilemap?.GetTile(at) is not MapTile { TileType: EMapTileType.E_MapItemContainer }) return false;
+            if (!baseFogged && FoggyTilemap != null && FoggyTilemap.HasTile(at)) return false;
         }
         return true;
     }
@@ -80,6 +93,11 @@ public partial class MainWorldMapItemManager
                 Log.Error("地图块上已经有物品了。(" + x + "," + y + ")");
                 return;
             }
+        }
+        if (data.FloorGridCount > 1 && !FootprintCanHold(cell, data.FloorGridCount))
+        {
+            Log.Error("AddMapItemToTileMap: the cells of item " + data.DataId + " at (" + cell.X + "," + cell.Y + ") are not all item cells");
+            return;
         }
         item.Transform.SetParent(MapItemRoot, true);
         item.SetNormalSortingLayer();

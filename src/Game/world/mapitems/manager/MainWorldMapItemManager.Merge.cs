@@ -15,15 +15,36 @@ public partial class MainWorldMapItemManager
     [NotCopied] private List<Obj_MapItem> m_MapItemsForMerge = new();
     [NotCopied] private List<Obj_MapItem> m_MapItemsForMergePre = new();
     [NotCopied] private readonly List<Vector3Int> m_EmptyCellForExchange = new();
+    [NotCopied] private readonly HashSet<Obj_MapItem> m_ItemsInMerge = new();
+    [NotCopied] private readonly HashSet<(int X, int Y)> m_CellsHeldForMerge = new();
 
     /// <summary>The prepared group of the current preview, target first.</summary>
     public IReadOnlyList<Obj_MapItem> MapItemsForMerge => m_MapItemsForMerge;
 
     public Obj_MapItem? CurMapItemForMerge => m_CurMapItemForMerge;
 
-    private static bool CanJoinGroup(Obj_MapItem? candidate, Obj_MapItem dragged)
+    /// <summary>Whether the item belongs to a merge under way: nothing may merge into it, swap with it or move it.</summary>
+    public bool IsInMerge(Obj_MapItem item) => m_ItemsInMerge.Contains(item);
+
+    /// <summary>Whether a merge under way holds the cell for its births.</summary>
+    public bool IsHeldForMerge(int x, int y) => m_CellsHeldForMerge.Contains((x, y));
+
+    /// <summary>From the drop until its births a merge holds its items and the cells of its births.</summary>
+    public void HoldForMerge(IEnumerable<Obj_MapItem> items, MergeBirthPlan plan)
     {
-        if (candidate == null || candidate == dragged) return false;
+        m_ItemsInMerge.UnionWith(items);
+        m_CellsHeldForMerge.UnionWith(plan.Cells);
+    }
+
+    public void ReleaseMergeHold(IEnumerable<Obj_MapItem> items, MergeBirthPlan plan)
+    {
+        m_ItemsInMerge.ExceptWith(items);
+        m_CellsHeldForMerge.ExceptWith(plan.Cells);
+    }
+
+    private bool CanJoinGroup(Obj_MapItem? candidate, Obj_MapItem dragged)
+    {
+        if (candidate == null || candidate == dragged || IsInMerge(candidate)) return false;
         if (candidate.CurrentState is not (EMainWorldMapItemState.E_Idle or EMainWorldMapItemState.E_PrepareForBeMerged)) return false;
         var exists = candidate.GetExistsStateMachine()?.CurentState;
         if (exists is EMainWorldMapItemExistsState.E_WaitingBuild or EMainWorldMapItemExistsState.E_Building) return false;
@@ -140,12 +161,13 @@ public partial class MainWorldMapItemManager
     public bool MapItemMerging(Obj_MapItem dragged, Obj_MapItem? inCell, Vector3Int cell)
     {
         if (!dragged.IsCanMerge() || m_MapItemsForMerge.Count == 0 || dragged != m_CurMapItemForMerge || cell != m_CurMapItemCellP) return false;
-        if (inCell == null || !HasRoomForMerge(dragged, cell))
+        var plan = inCell == null ? null : PlanMergeBirths(dragged, cell);
+        if (plan == null)
         {
             MainWorldServices.ShowTips("not enough space");
             return false;
         }
-        MergeAction.StartMerge(dragged, this, cell, inCell.Transform.Position, m_MapItemsForMerge);
+        MergeAction.StartMerge(dragged, this, cell, inCell!.Transform.Position, m_MapItemsForMerge, plan);
         m_CurMapItemForMerge = null;
         m_MapItemsForMerge.Clear();
         return true;
@@ -165,25 +187,26 @@ public partial class MainWorldMapItemManager
     }
 
     // A merge removes its items before the results are born: it is refused unless every result and
-    // leftover finds a cell, counting the cells the merge itself frees.
-    private bool HasRoomForMerge(Obj_MapItem dragged, Vector3Int cell)
+    // leftover finds a cell, counting the cells the merge itself frees. The cells found are the
+    // merge's from the drop on, so that no move, exchange or birth in between can take them.
+    private MergeBirthPlan? PlanMergeBirths(Obj_MapItem dragged, Vector3Int cell)
     {
         var n = m_MapItemsForMerge.Count + 1;
         var (newCount, remain) = MergeAction.GetMergeResultNum(n);
         var resultId = MergeAction.GetResultItemIdByMerged(dragged);
         var consumed = new HashSet<Obj_MapItem>(m_MapItemsForMerge) { dragged };
-        var needs = new List<(int Count, int Footprint)>();
-        if (GameTable.TableUtility.GetDataTypeByDataId(resultId) == GameTable.TableUtility.EDataIdType.E_MapItem)
-            needs.Add((newCount, FootprintOf(resultId)));
-        needs.Add((remain, FootprintOf(dragged.BaseData!.DataId)));
-        var reserved = new HashSet<(int, int)>();
-        foreach (var (count, footprint) in needs)
-        {
-            if (count == 0) continue;
-            var found = GetEmptyCellsInfo(null, cell, count, k_BornRings, false, footprint, consumed, reserved);
-            if (found.Count < count) return false;
-        }
-        return true;
+        var plan = new MergeBirthPlan();
+        if (GameTable.TableUtility.GetDataTypeByDataId(resultId) == GameTable.TableUtility.EDataIdType.E_MapItem
+            && !FindBirthCells(plan.ResultCells, cell, newCount, FootprintOf(resultId), consumed, plan.Cells))
+            return null;
+        return FindBirthCells(plan.RemainCells, cell, remain, FootprintOf(dragged.BaseData!.DataId), consumed, plan.Cells) ? plan : null;
+    }
+
+    private bool FindBirthCells(List<Vector3Int> into, Vector3Int cell, int count, int footprint, HashSet<Obj_MapItem> consumed, HashSet<(int, int)> taken)
+    {
+        if (count <= 0) return true;
+        GetEmptyCellsInfo(into, cell, count, k_BornRings, false, footprint, consumed, taken);
+        return into.Count >= count;
     }
 
     private static int FootprintOf(int dataId) => GameTable.TableManager.GetMapItemConfigByID(dataId)?.CellCount ?? 1;
@@ -206,7 +229,7 @@ public partial class MainWorldMapItemManager
 
     public bool MapItemExchangeCheck(Obj_MapItem dragged, Obj_MapItem? inCell, Vector3Int cell)
     {
-        if (inCell == null || inCell == dragged || inCell.IsSameType(dragged) || !inCell.IsCanBePickup()) return false;
+        if (inCell == null || inCell == dragged || inCell.IsSameType(dragged) || !inCell.IsCanBePickup() || IsInMerge(inCell)) return false;
         if (!FootprintFree(cell, dragged.BaseData!.FloorGridCount, [dragged, inCell])) return false;
         var footprint = inCell.BaseData!.FloorGridCount;
         var found = GetEmptyCellsInfo(m_EmptyCellForExchange, cell, 1, k_BornRings, false, footprint, null,

@@ -70,6 +70,8 @@ public partial class MainWorldMapItemManager : BaseManager
     public void UnbindScene()
     {
         StopMergeAction();
+        m_ItemsInMerge.Clear();
+        m_CellsHeldForMerge.Clear();
         MapItemDicWithCellP.Clear();
         TotalMapItem.Clear();
         m_CurrentShowMapItemDic.Clear();

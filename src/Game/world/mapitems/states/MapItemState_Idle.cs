@@ -4,7 +4,8 @@ using GameStruct.MyStateMachine;
 /// <summary>An item at rest: plays its idle effect, waiting first for a build to be over.</summary>
 public class MapItemState_Idle : AbstractMapItemState<MapItemState_Idle>
 {
-    private static readonly int[] BreathingIds = [4, 13, 20, 35, 40];
+    // One list starts and stops the breathing, so that no item breathes on after it leaves rest.
+    private static readonly int[] BreathingIds = [4, 13, 20, 30, 35, 40];
     private static readonly int[] LightingIds = [19, 43, 46, 48];
 
     private Obj_MapItem? m_Owner;
