@@ -8,6 +8,7 @@ public static class SpriteSwarm
 {
     public static void Create(int count)
     {
+        SortingLayer.SetOrder(["Default", "MW_MapItem_Normal"]);
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
         cam.Transform.Position = new Vector3(0, 0, -10);
         cam.BackgroundColor = Color.Black;

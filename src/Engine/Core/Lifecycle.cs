@@ -88,7 +88,11 @@ internal static class Lifecycle
         Routines.StopAllOn(go);
         foreach (var c in go.Components.ToArray())
         {
-            if (c is Behaviour { Awoken: true } b) Invoke(b, "OnDestroy", x => x.OnDestroy());
+            if (c is Behaviour { Awoken: true } b)
+            {
+                Invoke(b, "OnDestroy", x => x.OnDestroy());
+                Runtime.BehaviourDestroyed();
+            }
             c.IsDestroyed = true;
             c.OnEngineDestroy();
         }
@@ -103,7 +107,11 @@ internal static class Lifecycle
         {
             Disable(b);
             Routines.StopAll(b);
-            if (b.Awoken) Invoke(b, "OnDestroy", x => x.OnDestroy());
+            if (b.Awoken)
+            {
+                Invoke(b, "OnDestroy", x => x.OnDestroy());
+                Runtime.BehaviourDestroyed();
+            }
         }
         c.IsDestroyed = true;
         c.OnEngineDestroy();

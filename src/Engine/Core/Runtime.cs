@@ -5,6 +5,9 @@ namespace Engine;
 /// <summary>
 /// The frame loop. One <see cref="Step"/> is one frame: the clock, the main-thread queue, then the
 /// logic steps of <see cref="FrameSchedule"/>; <see cref="Render"/> then runs its drawing steps.
+/// A steady frame allocates nothing here: the behaviour lists only grow during a frame (a behaviour
+/// added in a pass is not started, so a pass walks the entries it began with), and destroyed
+/// behaviours are swept out at the frame's end only when there are any.
 /// </summary>
 public static class Runtime
 {
@@ -19,6 +22,8 @@ public static class Runtime
         public readonly List<(EngineObject Obj, double At)> DestroyQueue = new();
         public IRenderer Renderer = new NullRenderer();
         public IInputDevice Input = new NullInput();
+        /// <summary>A registered behaviour was destroyed since the last sweep.</summary>
+        public bool SweepPending;
     }
 
     private static State S => EngineContext.Current.Frame;
@@ -30,6 +35,9 @@ public static class Runtime
     private static List<(EngineObject Obj, double At)> DestroyQueue => S.DestroyQueue;
     // Which types override a hook: a fact of the types, so it outlives contexts.
     private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
+    // Scratch lists of one pass, empty between passes.
+    private static readonly List<Behaviour> StartBatch = new();
+    private static readonly List<EngineObject> DueBuffer = new();
 
     /// <summary>The renderer of the running host (a do-nothing renderer when headless).</summary>
     public static IRenderer Renderer { get => S.Renderer; internal set => S.Renderer = value; }
@@ -53,14 +61,25 @@ public static class Runtime
     internal static void RunUpdates()
     {
         RunPendingStarts();
-        foreach (var b in Updaters.ToArray())
+        var updaters = Updaters;
+        int n = updaters.Count;
+        // The bound is checked again: a reset during the pass leaves this list behind empty.
+        for (int i = 0; i < n && i < updaters.Count; i++)
+        {
+            var b = updaters[i];
             if (b.Started && b.IsActiveAndEnabled) Lifecycle.Invoke(b, "Update", x => x.Update());
+        }
     }
 
     internal static void RunLateUpdates()
     {
-        foreach (var b in LateUpdaters.ToArray())
+        var lateUpdaters = LateUpdaters;
+        int n = lateUpdaters.Count;
+        for (int i = 0; i < n && i < lateUpdaters.Count; i++)
+        {
+            var b = lateUpdaters[i];
             if (b.Started && b.IsActiveAndEnabled) Lifecycle.Invoke(b, "LateUpdate", x => x.LateUpdate());
+        }
     }
 
     internal static void RunDestruction() => ProcessDestroyQueue();
@@ -68,8 +87,13 @@ public static class Runtime
     internal static void RunOverlay()
     {
         Gui.BeginPass();
-        foreach (var b in GuiDrawers.ToArray())
+        var drawers = GuiDrawers;
+        int n = drawers.Count;
+        for (int i = 0; i < n && i < drawers.Count; i++)
+        {
+            var b = drawers[i];
             if (b.Started && b.IsActiveAndEnabled) Lifecycle.Invoke(b, "OnGUI", x => x.OnGUI());
+        }
         Gui.EndPass();
     }
 
@@ -78,9 +102,10 @@ public static class Runtime
         // Start calls may create behaviours whose Start also belongs to this frame.
         while (PendingStart.Count > 0)
         {
-            var batch = PendingStart.ToArray();
+            StartBatch.Clear();
+            StartBatch.AddRange(PendingStart);
             PendingStart.Clear();
-            foreach (var b in batch)
+            foreach (var b in StartBatch)
             {
                 if (b.IsDestroyed || b.Started) continue;
                 if (!b.IsActiveAndEnabled) { b.StartQueued = false; continue; }
@@ -89,6 +114,7 @@ public static class Runtime
                 Lifecycle.Invoke(b, "Start", x => x.Start());
             }
         }
+        StartBatch.Clear();
     }
 
     internal static void Register(Behaviour b)
@@ -134,19 +160,36 @@ public static class Runtime
         }
     }
 
+    // Destroying may queue more destruction (an OnDestroy that destroys another object); what falls
+    // due now is done in this frame too, in queue order.
     private static void ProcessDestroyQueue()
     {
-        while (true)
+        var queue = DestroyQueue;
+        while (queue.Count > 0)
         {
-            var due = DestroyQueue.Where(d => d.At <= Time.TimeSinceStartPrecise + 1e-9).ToList();
-            if (due.Count == 0) return;
-            DestroyQueue.RemoveAll(d => d.At <= Time.TimeSinceStartPrecise + 1e-9);
-            foreach (var (o, _) in due) DestroyNow(o);
+            double now = Time.TimeSinceStartPrecise + 1e-9;
+            DueBuffer.Clear();
+            int kept = 0;
+            for (int i = 0; i < queue.Count; i++)
+            {
+                var entry = queue[i];
+                if (entry.At <= now) DueBuffer.Add(entry.Obj);
+                else queue[kept++] = entry;
+            }
+            queue.RemoveRange(kept, queue.Count - kept);
+            if (DueBuffer.Count == 0) return;
+            foreach (var o in DueBuffer) DestroyNow(o);
+            DueBuffer.Clear();
         }
     }
 
+    /// <summary>A registered behaviour was destroyed: the lists are swept at the end of the frame.</summary>
+    internal static void BehaviourDestroyed() => S.SweepPending = true;
+
     private static void Compact()
     {
+        if (!S.SweepPending) return;
+        S.SweepPending = false;
         Behaviours.RemoveAll(b => b.IsDestroyed);
         Updaters.RemoveAll(b => b.IsDestroyed);
         LateUpdaters.RemoveAll(b => b.IsDestroyed);

@@ -81,7 +81,10 @@ public sealed class Transform : Component, IEnumerable<Transform>
     private void Refresh()
     {
         if (!_stale) return;
-        _localMatrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        // Most objects are only moved: then scale and rotation are identities and the product is the translation.
+        _localMatrix = _localScale == Vector3.One && _localRotation.IsIdentity
+            ? Matrix4x4.CreateTranslation(_localPosition)
+            : Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         _localToWorld = _parent == null ? _localMatrix : _localMatrix * _parent.LocalToWorldMatrix;
         _stale = false;
         _inverseStale = true;

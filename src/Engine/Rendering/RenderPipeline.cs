@@ -18,24 +18,33 @@ public static class RenderPipeline
         public Matrix4x4 LocalToCamera;
     }
 
+    // Layer value, order in layer and depth, each mapped to an unsigned number in the same order,
+    // and the item's index.
     private readonly struct DrawKey(ulong high, ulong low) : IComparable<DrawKey>
     {
-        private readonly ulong _high = high, _low = low;
+        public readonly ulong High = high, Low = low;
 
-        public int Index => (int)(uint)_low;
+        public uint Layer => (uint)(High >> 32);
+        public uint Order => (uint)High;
+        public uint Depth => (uint)(Low >> 32);
+        public int Index => (int)(uint)Low;
 
-        public int CompareTo(DrawKey other) => _high != other._high ? _high.CompareTo(other._high) : _low.CompareTo(other._low);
+        public int CompareTo(DrawKey other) => High != other.High ? High.CompareTo(other.High) : Low.CompareTo(other.Low);
     }
 
     private static readonly List<Camera> CameraBuffer = new();
     private static DrawItem[] _items = new DrawItem[256];
     private static DrawKey[] _keys = new DrawKey[256];
+    private static ulong[] _packed = new ulong[256];
+    private static int[] _drawOrder = new int[256];
 
     /// <summary>The cameras, renderers, shared materials and drawing diagnostics of one engine context.</summary>
     internal sealed class State
     {
         public readonly List<Camera> Cameras = new();
-        public readonly List<Renderer> Renderers = new();
+        /// <summary>Enabled renderers in enabling order; a renderer that left leaves a gap until the list is read.</summary>
+        public readonly List<Renderer?> Renderers = new();
+        public int RendererGaps;
         public Material? DefaultMaterial, GreyMaterial;
         public Action<Camera>? CameraRendered;
         public int LastDrawnCount;
@@ -83,10 +92,10 @@ public static class RenderPipeline
         {
             if (camera.ClearFlags == CameraClearFlags.SolidColor) target.DrawRect(rect, camera.BackgroundColor);
             int n = Collect(view);
-            _keys.AsSpan(0, n).Sort();
+            SortKeys(n);
             for (int i = 0; i < n; i++)
             {
-                ref var it = ref _items[_keys[i].Index];
+                ref var it = ref _items[_drawOrder[i]];
                 try { it.Renderer.Draw(view, it.LocalToCamera); }
                 catch (Exception e) { Log.Exception(e, $"drawing {it.Renderer.GetType().Name} on '{it.Renderer.Name}'"); }
                 DrawLog?.Add(it.Renderer);
@@ -108,7 +117,7 @@ public static class RenderPipeline
         var worldToCamera = view.WorldToCamera;
         for (int i = 0; i < live.Count; i++)
         {
-            var r = live[i];
+            var r = live[i]!;
             if (!r.IsActiveAndEnabled || (mask & (1 << r.GameObject.Layer)) == 0) continue;
             if (!r.TryGetLocalBounds(out var b)) continue;
             var m = r.Transform.LocalToWorldMatrix * worldToCamera;
@@ -117,12 +126,51 @@ public static class RenderPipeline
             {
                 Array.Resize(ref _items, n * 2);
                 Array.Resize(ref _keys, n * 2);
+                Array.Resize(ref _packed, n * 2);
+                Array.Resize(ref _drawOrder, n * 2);
             }
             _items[n] = new DrawItem { Renderer = r, LocalToCamera = m };
             _keys[n] = Key(SortingLayer.GetLayerValueFromID(r.SortingLayerID), r.SortingOrder, z, n);
             n++;
         }
         return n;
+    }
+
+    // Fills the draw order with the items' indices. A frame's keys usually span few layers, orders
+    // and depths; then each part takes only the bits its range needs, the key fits in 64 bits and
+    // the sort compares plain numbers.
+    private static void SortKeys(int n)
+    {
+        var keys = _keys.AsSpan(0, n);
+        uint layerMin = uint.MaxValue, layerMax = 0, orderMin = uint.MaxValue, orderMax = 0, depthMin = uint.MaxValue, depthMax = 0;
+        foreach (var k in keys)
+        {
+            layerMin = Math.Min(layerMin, k.Layer); layerMax = Math.Max(layerMax, k.Layer);
+            orderMin = Math.Min(orderMin, k.Order); orderMax = Math.Max(orderMax, k.Order);
+            depthMin = Math.Min(depthMin, k.Depth); depthMax = Math.Max(depthMax, k.Depth);
+        }
+        int indexBits = Bits((uint)Math.Max(0, n - 1)), depthBits = Bits(depthMax - depthMin), orderBits = Bits(orderMax - orderMin);
+        if (Bits(layerMax - layerMin) + orderBits + depthBits + indexBits > 64)
+        {
+            keys.Sort();
+            for (int i = 0; i < n; i++) _drawOrder[i] = keys[i].Index;
+            return;
+        }
+        int depthShift = indexBits, orderShift = depthShift + depthBits, layerShift = orderShift + orderBits;
+        var packed = _packed.AsSpan(0, n);
+        for (int i = 0; i < n; i++)
+        {
+            var k = keys[i];
+            packed[i] = Shift(k.Layer - layerMin, layerShift) | Shift(k.Order - orderMin, orderShift)
+                | Shift(k.Depth - depthMin, depthShift) | (uint)k.Index;
+        }
+        packed.Sort();
+        ulong indexMask = indexBits == 0 ? 0 : ulong.MaxValue >> (64 - indexBits);
+        for (int i = 0; i < n; i++) _drawOrder[i] = (int)(packed[i] & indexMask);
+
+        static int Bits(uint range) => 32 - BitOperations.LeadingZeroCount(range);
+        // A part whose range is 0 adds nothing, whatever its shift.
+        static ulong Shift(uint part, int by) => part == 0 ? 0 : (ulong)part << by;
     }
 
     // Ascending keys give: lower layer, then lower order, then farther (greater z; NaN after every

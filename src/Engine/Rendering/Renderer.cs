@@ -10,12 +10,42 @@ namespace Engine;
 /// </summary>
 public abstract class Renderer : Behaviour
 {
-    private static List<Renderer> Live => EngineContext.Current.Rendering.Renderers;
+    private static RenderPipeline.State S => EngineContext.Current.Rendering;
 
     private int _sortingLayerId = SortingLayer.NameToID(SortingLayer.DefaultName);
     private Material? _material;
+    // This renderer's place in the enabled list, or -1.
+    private int _liveSlot = -1;
 
-    internal static List<Renderer> LiveRenderers => Live;
+    /// <summary>The enabled renderers in enabling order, which breaks ties in drawing order; no gaps.</summary>
+    internal static List<Renderer?> LiveRenderers
+    {
+        get
+        {
+            var s = S;
+            if (s.RendererGaps > 0) CloseGaps(s);
+            return s.Renderers;
+        }
+    }
+
+    // Leaving only empties a slot; the gaps are closed, in order, when the list is next read.
+    private static void CloseGaps(RenderPipeline.State s)
+    {
+        var live = s.Renderers;
+        int kept = 0;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var r = live[i];
+            if (r == null) continue;
+            r._liveSlot = kept;
+            live[kept++] = r;
+        }
+        live.RemoveRange(kept, live.Count - kept);
+        s.RendererGaps = 0;
+    }
+
+    // The slot counts only in the current context's list.
+    private bool IsListed(List<Renderer?> live) => _liveSlot >= 0 && _liveSlot < live.Count && ReferenceEquals(live[_liveSlot], this);
 
     public string SortingLayerName
     {
@@ -46,12 +76,25 @@ public abstract class Renderer : Behaviour
 
     public override void OnEnable()
     {
-        // Live stays in enabling order, which breaks ties in drawing order.
-        if (!Live.Contains(this)) Live.Add(this);
+        var live = S.Renderers;
+        if (IsListed(live)) return;
+        _liveSlot = live.Count;
+        live.Add(this);
     }
 
-    public override void OnDisable() => Live.Remove(this);
-    public override void OnDestroy() => Live.Remove(this);
+    public override void OnDisable() => Leave();
+    public override void OnDestroy() => Leave();
+
+    private void Leave()
+    {
+        var s = S;
+        if (IsListed(s.Renderers))
+        {
+            s.Renderers[_liveSlot] = null;
+            s.RendererGaps++;
+        }
+        _liveSlot = -1;
+    }
 
     /// <summary>The area the renderer covers in its own local space, for culling; false when it draws nothing.</summary>
     protected internal abstract bool TryGetLocalBounds(out Rect bounds);

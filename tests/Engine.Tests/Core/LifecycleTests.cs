@@ -133,6 +133,50 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(new[] { "p.OnEnable" }, Calls);
     }
 
+    private sealed class Ticker : Behaviour
+    {
+        public int Ticks;
+        public override void Update() => Ticks++;
+        public override void LateUpdate() => Ticks++;
+    }
+
+    [Fact]
+    public void ASteadyFrameOfManyBehavioursAllocatesNothingInTheUpdatePasses()
+    {
+        var tickers = Enumerable.Range(0, 2000).Select(i => new GameObject("t" + i).AddComponent<Ticker>()).ToList();
+        _host.StepFrames(3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Runtime.RunUpdates();
+        Runtime.RunLateUpdates();
+        Runtime.RunDestruction();
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(0, after - before);
+        Assert.All(tickers, t => Assert.Equal(8, t.Ticks));
+    }
+
+    [Fact]
+    public void DestructionQueuedWhileDestroyingFallsInTheSameFrame()
+    {
+        var first = new GameObject("first").AddComponent<Probe>();
+        var second = new GameObject("second").AddComponent<Probe>();
+        second.Tag = "second";
+        var chain = first.GameObject.AddComponent<DestroysOnDestroy>();
+        chain.Next = second.GameObject;
+        _host.Step();
+        int before = Runtime.BehaviourCount;
+        EngineObject.Destroy(first.GameObject);
+        _host.Step();
+        Assert.True(second.IsDestroyed);
+        Assert.Contains("second.OnDestroy", Calls);
+        Assert.Equal(before - 3, Runtime.BehaviourCount);
+    }
+
+    private sealed class DestroysOnDestroy : Behaviour
+    {
+        public GameObject? Next;
+        public override void OnDestroy() => EngineObject.Destroy(Next);
+    }
+
     [Fact]
     public void HookExceptionIsLoggedAndTheFrameGoesOn()
     {

@@ -84,6 +84,42 @@ public sealed class ObjectTests : IDisposable
         Assert.Same(d.Transform, parent.Transform.GetChild(0));
     }
 
+    // The matrices are kept between reads, so each read after a change anywhere up the chain must see it.
+    [Fact]
+    public void WorldPlacementFollowsEveryChangeUpTheChainBetweenReads()
+    {
+        var root = new GameObject("root").Transform;
+        var mid = new GameObject("mid").Transform;
+        var leaf = new GameObject("leaf").Transform;
+        mid.SetParent(root, false);
+        leaf.SetParent(mid, false);
+        leaf.LocalPosition = new Vector3(1, 0, 0);
+        Assert.Equal(new Vector3(1, 0, 0), leaf.Position);
+
+        root.Position = new Vector3(10, 0, 0);
+        Assert.Equal(new Vector3(11, 0, 0), leaf.Position);
+        mid.LocalScale = new Vector3(3, 3, 1);
+        Assert.Equal(new Vector3(13, 0, 0), leaf.TransformPoint(Vector3.Zero));
+        root.LocalEulerAngles = new Vector3(0, 0, 90);
+        var p = leaf.LocalToWorldMatrix.Translation;
+        Assert.Equal(10f, p.X, 4);
+        Assert.Equal(3f, p.Y, 4);
+        Assert.Equal(Vector3.Zero, Round(leaf.InverseTransformPoint(p)));
+        root.LocalRotation = Quaternion.Identity;
+        Assert.Equal(new Vector3(13, 0, 0), leaf.Position);
+
+        // Re-parenting without keeping the placement, and leaving the parent, move the world placement.
+        var other = new GameObject("other").Transform;
+        other.Position = new Vector3(0, 5, 0);
+        mid.SetParent(other, false);
+        Assert.Equal(new Vector3(3, 5, 0), leaf.Position);
+        mid.SetParent(null, false);
+        Assert.Equal(new Vector3(3, 0, 0), leaf.Position);
+        Assert.Equal(new Vector3(-1, 0, 0), Round(leaf.InverseTransformPoint(Vector3.Zero)));
+
+        static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 4) + 0f, MathF.Round(v.Y, 4) + 0f, MathF.Round(v.Z, 4) + 0f);
+    }
+
     [Fact]
     public void EulerAnglesRoundTripForZRotation()
     {

@@ -98,6 +98,60 @@ public sealed class RenderOrderTests : IDisposable
     }
 
     [Fact]
+    public void Ties_go_by_enabling_order_and_a_renderer_enabled_again_goes_last()
+    {
+        MakeCamera();
+        var a = Sprite("a", "Default", 0);
+        var b = Sprite("b", "Default", 0, z: -0f);
+        Sprite("c", "Default", 0, z: 0f);
+        Assert.Equal(new[] { "a", "b", "c" }, DrawnNames());
+        a.Enabled = false;
+        Assert.Equal(new[] { "b", "c" }, DrawnNames());
+        a.Enabled = true;
+        Assert.Equal(new[] { "b", "c", "a" }, DrawnNames());
+        EngineObject.Destroy(b.GameObject);
+        Assert.Equal(new[] { "c", "a" }, DrawnNames());
+        a.GameObject.SetActive(false);
+        a.GameObject.SetActive(true);
+        Sprite("d", "Default", 0);
+        Assert.Equal(new[] { "c", "a", "d" }, DrawnNames());
+    }
+
+    // Many renderers with every kind of tie, some re-enabled, against the order the rules give;
+    // orders in layer close together and spread over the whole int range.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(400_000_000)]
+    public void A_crowd_draws_in_the_order_of_layer_then_order_then_far_to_near_then_enabling(int orderStep)
+    {
+        MakeCamera();
+        var random = new Random(3);
+        string[] layers = { "Default", "MW_MapItem_Normal", "MW_FlyObj" };
+        float[] depths = { -1f, -0f, 0f, 0.5f, 2f };
+        var enabling = new List<SpriteRenderer>();
+        for (int i = 0; i < 300; i++)
+        {
+            var r = Sprite("s" + i, layers[random.Next(3)], random.Next(-5, 6) * orderStep, depths[random.Next(depths.Length)]);
+            enabling.Add(r);
+        }
+        foreach (var r in enabling.Where((_, i) => i % 7 == 0).ToList())
+        {
+            r.Enabled = false;
+            r.Enabled = true;
+            enabling.Remove(r);
+            enabling.Add(r);
+        }
+        var expected = enabling
+            .Select((r, i) => (r, i))
+            .OrderBy(x => SortingLayer.GetLayerValueFromID(x.r.SortingLayerID))
+            .ThenBy(x => x.r.SortingOrder)
+            .ThenByDescending(x => x.r.Transform.Position.Z)
+            .ThenBy(x => x.i)
+            .Select(x => x.r.GameObject.Name);
+        Assert.Equal(expected, DrawnNames());
+    }
+
+    [Fact]
     public void A_steady_frame_of_many_sprites_allocates_nothing_in_the_pipeline()
     {
         MakeCamera();
