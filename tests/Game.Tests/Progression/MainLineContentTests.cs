@@ -52,7 +52,7 @@ public sealed class MainLineContentTests : ProgressionTestBed
         Step(60000002, () => Merge(10102, 2));
         Step(60000003, () => { for (var i = 0; i < 3; i++) Harvest(10401); });
         Step(60000004, () => Merge(10003, 1));
-        Step(60000005, () => Merge(10204, 1));
+        Step(60000005, () => Merge(10205, 1));
         Step(60000006, MakeChef);
         Assert.Contains(LightSpot, _opened);
         Assert.Contains(FiveToTwo, _opened);
@@ -63,21 +63,22 @@ public sealed class MainLineContentTests : ProgressionTestBed
             Merge(10002, 2);
         });
         Step(60000008, () => ServerUser.Instance.AddOrReduceSun(20));
-        Step(60000009, () => Raise(PlayerOperationType.BeforeUnlockArea, 1));
+        Step(60000009, () => Raise(PlayerOperationType.BeforeUnlockArea, 2));
         Step(60000010, () => Hold(10004));
-        Step(60000011, () =>
+        Step(60000011, () => Merge(10305, 1));
+        Step(60000012, () =>
         {
-            Hold(10302);
-            ServerStatistical.Instance.AddBeforeHoldMapItemPropDic(10302, 1);
-            Raise(PlayerOperationType.BeforeCreateMapItem, 10302, 1);
+            Hold(10802);
+            ServerStatistical.Instance.AddBeforeHoldMapItemPropDic(10802, 1);
+            Raise(PlayerOperationType.BeforeCreateMapItem, 10802, 1);
             Assert.Contains(Mission, _opened);
         });
         Assert.Contains(Order, _opened);
-        Step(60000012, () => WinStage(20000001));
+        Step(60000013, () => WinStage(20000001));
         Assert.Contains(CanteenUpgrade, _opened);
         Assert.Contains(LoopTask, _opened);
-        Step(60000013, () => ServerUser.Instance.AddOrReduceGold(-100));
-        Step(60000014, () =>
+        Step(60000014, () => ServerUser.Instance.AddOrReduceGold(-100));
+        Step(60000015, () =>
         {
             for (var i = 0; i < 10; i++)
             {
@@ -85,19 +86,18 @@ public sealed class MainLineContentTests : ProgressionTestBed
                 Raise(PlayerOperationType.AllServingGuest);
             }
         });
-        Step(60000015, () => WinStage(20000002));
+        Step(60000016, () => WinStage(20000002));
 
         // The second area waits for level 3.
         Assert.Empty(ShownTaskIds);
         ServerUser.Instance.AddLevel(2);
         Assert.Contains(Shop, _opened);
         Assert.Contains(UserLevelAward, _opened);
-        Step(60000016, () => Raise(PlayerOperationType.BeforeUnlockArea, 2));
-        Step(60000017, () => WinStage(20000003));
+        Step(60000017, () => Raise(PlayerOperationType.BeforeUnlockArea, 1));
+        Step(60000018, () => WinStage(20000003));
 
         Assert.Empty(ShownTaskIds);
-        Assert.Equal(17, Tasks.CompleteAllTaskList.Count);
-        Assert.Equal(Enumerable.Range(60000001, 17), Tasks.CompleteAllTaskList);
+        Assert.Equal(Enumerable.Range(60000001, 18), Tasks.CompleteAllTaskList);
         Assert.True(Achievements.GetRewardEnd(Shown(6)));
         Assert.True(Shown(6).IsGetReward);
 

@@ -23,7 +23,8 @@ public class ConditionCheckTool
     /// How many items the first building site of an id on the world map holds; null when there is no
     /// such item or it is not a building site.
     /// </summary>
-    public Func<int, int?> BuildingSiteAddedCount = _ => null;
+    public Func<int, int?> BuildingSiteAddedCount = id => GameManager.mainWorldMapItemManager?.GetMapItemByTypeId(id)
+        ?.GetMapItemFunction<MapItemFunction_BeAdd>(EMapItemFunctionType.E_BeAdd)?.AddedCount;
 
     public ConditionCheckTool(ConditionManager manager)
     {
