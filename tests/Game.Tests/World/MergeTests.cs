@@ -163,6 +163,8 @@ public sealed class CrowdedMergeTests : IDisposable
     {
         _w.LoadWorld((ToBig, 2, 5));
         var from = _w.Manager.CurTilemap!.GetCellCenterWorld(new Vector3Int(5, 5));
+        Assert.Equal(0, _w.Manager.BornMapItemCheck(from, new[] { Big }));
+        Assert.Equal(2, _w.Manager.BornMapItemCheck(from, new[] { ToBig, ToBig }));
         Assert.False(_w.Manager.BornMapItemByFloatItem(from, new[] { Big }));
         _w.Host.StepSeconds(1);
         Assert.Equal([(ToBig, 2, 5)], _w.Layout());

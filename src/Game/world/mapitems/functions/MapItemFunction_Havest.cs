@@ -121,7 +121,7 @@ public class MapItemFunction_Havest : AbstractMapItemFunction
         m_OutputItemBuffer.Clear();
         recipe.GetOutputItems(m_ProduceCount, m_OutputItemBuffer);
         var position = Owner.Transform.Position;
-        if (m_OutputItemBuffer.Count > 0 && manager.BornMapItemCheck(position, m_OutputItemBuffer.Count) < m_OutputItemBuffer.Count) return false;
+        if (m_OutputItemBuffer.Count > 0 && manager.BornMapItemCheck(position, m_OutputItemBuffer) < m_OutputItemBuffer.Count) return false;
 
         ServerStatistical.Instance.AddBeforeOpenMapAppointItemDic(data.DataId, 1);
         MainWorldServices.DispatchPlayerOperation(MainWorldServices.PlayerOperationType.OpenMapAppointItem, data.DataId, 1);

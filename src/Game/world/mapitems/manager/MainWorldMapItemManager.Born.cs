@@ -131,6 +131,17 @@ public partial class MainWorldMapItemManager
         return found;
     }
 
+    /// <summary>The space check for the fly-in of these very items, each with its whole footprint: the number that find room.</summary>
+    public int BornMapItemCheck(Vector3 worldP, IReadOnlyList<int> ids)
+    {
+        if (CurTilemap == null) return 0;
+        var cell = CurTilemap.WorldToCell(new Vector3(worldP.X, worldP.Y, 0));
+        var cells = new List<Vector3Int>();
+        FindFlyInCells(cells, new Vector3Int(cell.X, cell.Y, 0), ids);
+        if (cells.Count < ids.Count) MainWorldServices.ShowTips("not enough space");
+        return cells.Count;
+    }
+
     public bool BornMapItemByFloatItem(Vector3 worldP, IReadOnlyList<int> ids) => BornByFloat(worldP, ids, true);
 
     public bool BornMapItemByFloatItem(Vector3 worldP, int[] ids) => BornByFloat(worldP, ids, false);
