@@ -9,6 +9,7 @@ public partial class GameManager
     {
         MainWorldServices.DispatchPlayerOperation = (type, id, count) => PlayerOperationDataEvent.Raise((PlayerOperationType)type, id, count);
         MainWorldServices.IsFunctionOpen = id => SystemFunctionManager.Instance.IsOpen(id);
+        MainWorldServices.IsConditionPass = (text, separator) => ConditionManager.Instance.IsPass(text, separator.ToCharArray());
         MainWorldServices.AcquireItem = (id, count) => ServerItemTool.Instance.AcquireItem(id, count);
         MainWorldServices.ExpendItem = (id, count) => ServerItemTool.Instance.ExpendItem(id, count);
         MainWorldServices.LoadingFormProgressValue = UIManager.LoadingFormProgressValue;

@@ -11,10 +11,20 @@ public static class MainWorldServices
     /// <summary>The function id of five-into-two in the system functions.</summary>
     public const int FiveToTwoFunctionId = 9;
 
+    /// <summary>The function id of the light spots in the system functions.</summary>
+    public const int LightSpotFunctionId = 3;
+
+    /// <summary>Analytics event of an area opened.</summary>
+    public const string MapAreaAnalyticsEvent = "地图区域";
+
     /// <summary>The seams of one game context, at their defaults until start-up points them elsewhere.</summary>
     internal sealed class Seams
     {
         public Func<int, bool> IsFunctionOpen = null!;
+        public Func<string, string, bool> IsConditionPass = null!;
+        public Func<int, bool> IsCanShowGuide = null!;
+        public Action<int> GuideStepComplete = null!;
+        public Action<string, Dictionary<string, object>, int> CustomEvent = null!;
         public Action<int> AddRoleId = null!;
         public Action<int, int> AcquireItem = null!;
         public Action<int, int> ExpendItem = null!;
@@ -37,6 +47,18 @@ public static class MainWorldServices
     private static Seams S => GameContext.Current.WorldServices;
 
     public static Func<int, bool> IsFunctionOpen { get => S.IsFunctionOpen; set => S.IsFunctionOpen = value; }
+
+    /// <summary>Whether every unlock condition of a list passes ("0" or empty: none, passes), split at the separator.</summary>
+    public static Func<string, string, bool> IsConditionPass { get => S.IsConditionPass; set => S.IsConditionPass = value; }
+
+    /// <summary>Whether the newbie guide can show a step.</summary>
+    public static Func<int, bool> IsCanShowGuide { get => S.IsCanShowGuide; set => S.IsCanShowGuide = value; }
+
+    /// <summary>Completes a newbie guide step when it is the current one.</summary>
+    public static Action<int> GuideStepComplete { get => S.GuideStepComplete; set => S.GuideStepComplete = value; }
+
+    /// <summary>An analytics event: name, values, value.</summary>
+    public static Action<string, Dictionary<string, object>, int> CustomEvent { get => S.CustomEvent; set => S.CustomEvent = value; }
 
     public static Action<int> AddRoleId { get => S.AddRoleId; set => S.AddRoleId = value; }
 
@@ -86,6 +108,7 @@ public static class MainWorldServices
         public const int BeforeCompositeRole = 6;
         public const int BeforeCreateMapItem = 7;
         public const int FiveSyntheticTow = 11;
+        public const int BeforeUnlockArea = 12;
         public const int PickUpMapItem = 17;
         public const int HoldItem = 19;
         public const int HarvestAppointTypeCount = 41;
@@ -97,6 +120,10 @@ public static class MainWorldServices
     private static void SetDefaults(Seams seams)
     {
         seams.IsFunctionOpen = _ => false;
+        seams.IsConditionPass = (text, _) => string.IsNullOrEmpty(text) || text == "0";
+        seams.IsCanShowGuide = _ => false;
+        seams.GuideStepComplete = _ => { };
+        seams.CustomEvent = (name, values, value) => AnalyticsManager.Instance.CustomEvent(name, values, value);
         seams.AddRoleId = id => GameServer.User.ServerUser.Instance.AddRoleId(id);
         seams.AcquireItem = (_, _) => { };
         seams.ExpendItem = (_, _) => { };
@@ -118,7 +145,7 @@ public static class MainWorldServices
         };
         seams.SavedFlyBoxes = () => GameServer.ServerFlyBox.Instance.GetAllLocalizeFlyBoxData()
             .Select(b => new SavedFlyBox(b.id, b.eventType, b.mapItemTypeId, b.itemList));
-        seams.HandleBufferedEvent = (_, _) => { };
+        seams.HandleBufferedEvent = (kind, data) => GameManager.mainWorldMapItemManager?.MainWorldLogic?.DealBufferedEvent(kind, data);
         seams.OnWorldStarted = () => { };
     }
 

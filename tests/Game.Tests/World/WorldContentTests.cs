@@ -12,7 +12,7 @@ public sealed class WorldContentTests
     private static string Content(string relative) => MainWorldContent.PathOf(relative) ?? throw new InvalidOperationException("no content folder");
 
     [Fact]
-    public void TheWorldMapHasItemRoadAndViewCellsAndFogWithAreas()
+    public void TheWorldMapHasItemRoadAndViewCellsAndThreeFogAreas()
     {
         using var host = HeadlessHost.Start(game: GameIdentity.HostOptions);
         using var logs = Log.Capture();
@@ -24,10 +24,10 @@ public sealed class WorldContentTests
         Assert.Equal(EMapTileType.E_MapRoad, items.GetTile<MapTile>(new Vector3Int(5, 1))!.TileType);
         Assert.Equal(EMapTileType.E_MapView, items.GetTile<MapTile>(new Vector3Int(0, 4))!.TileType);
         Assert.Null(fog.GetTile(new Vector3Int(5, 4)));
-        var sleeping = fog.GetTile<FoggyTile>(new Vector3Int(15, 4))!;
-        var locked = fog.GetTile<FoggyTile>(new Vector3Int(18, 4))!;
-        Assert.Equal((1, 2), (sleeping.AnimateGroupIndex, sleeping.AreaId));
-        Assert.Equal((0, 1), (locked.AnimateGroupIndex, locked.AreaId));
+        // Three areas under locked fog: east of the start, the eastern meadow, the northern hills.
+        Assert.Equal([(0, 1), (0, 2), (0, 3)],
+            new[] { new Vector3Int(15, 4), new Vector3Int(22, 4), new Vector3Int(10, 12) }
+                .Select(c => fog.GetTile<FoggyTile>(c)!).Select(t => (t.AnimateGroupIndex, t.AreaId)));
     }
 
     [Fact]

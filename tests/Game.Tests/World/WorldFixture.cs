@@ -130,7 +130,7 @@ public sealed class WorldFixture : IDisposable
         World.m_MaxCellP = new Vector3Int(19, 9, 0);
         World.MapCollider = mapBox;
         World.m_5in2FeedbackEffet = Feedback;
-        World.WorldStateGestureHandler = e => WorldGestures.Add((e.GestureType, e.GestureData!.State));
+        World.WorldStateGestureHandler = e => WorldGestures.Add((e.mwStateGestureType, e.GestureData!.State));
         logicObject.SetActive(true);
         World.LoadSceneObjectAsync(() => { });
         Assert.True(Host.StepUntil(() => World.IsStarted, 200));

@@ -82,13 +82,17 @@ public sealed class WorldSceneFlowTests : IDisposable
         Assert.Empty(logs.Errors);
         Assert.Equal("MainWorld", world.GameObject.Scene!.Name);
         Assert.Equal(Presets.OrderBy(t => t).ToList(), Layout());
-        Assert.Equal(200, world.MainWorldTileMap!.TileCount);
-        Assert.Equal(48, world.FoggyTilemap!.TileCount);
+        Assert.Equal(30 * 18, world.MainWorldTileMap!.TileCount);
+        // The free area of level 1 has opened at the start; the priced and the level-gated ones stay under fog.
+        var areas = GameManager.mainWorldMapItemManager.MapAreaDic;
+        Assert.Equal([GameServer.EMapAreaStateType.E_Opend, GameServer.EMapAreaStateType.E_Sleep, GameServer.EMapAreaStateType.E_Locked],
+            new[] { 1, 2, 3 }.Select(id => areas[id].CurrentState));
+        Assert.Equal(9 * 8 + 28 * 8, world.FoggyTilemap!.TileCount);
         // The ground shows the tile art, one cell per tile.
         Assert.Equal(Vector2.One, world.MainWorldTileMap.GetTile<CustomTiles.MapTile>(new Vector3Int(5, 4))!.Sprite!.Size);
         Assert.Equal(4.7f, Camera.Main!.OrthographicSize, 3);
         // A box over the whole map behind the items takes the ground's touches; the five-into-two effect is bound.
-        Assert.Equal(new Vector2(20, 10), world.MapCollider!.Size);
+        Assert.Equal(new Vector2(30, 18), world.MapCollider!.Size);
         Assert.Same(world.m_5in2FeedbackEffet, GameManager.mainWorldMapItemManager.FeedbackEffet5in2Effect);
         Assert.NotNull(world.m_5in2FeedbackEffet);
         Assert.False(UIManager.LoadingFormObject!.Transform.Find("LoadingRoot")!.GameObject.ActiveSelf);

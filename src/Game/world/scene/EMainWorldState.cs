@@ -1,5 +1,3 @@
-using GameModule;
-
 /// <summary>States of the world: looking around, controlling a float item, entering and leaving a stage.</summary>
 public enum EMainWorldState
 {
@@ -11,22 +9,16 @@ public enum EMainWorldState
     E_ExitStage = 5,
 }
 
+public enum EMainWorldStateEventType
+{
+    E_Non = 0,
+    E_Gesture = 1,
+}
+
 public enum EMWStateGestureType
 {
     E_Non = 0,
     E_Tap = 1,
+    E_Pan = 2,
     E_Scale = 3,
-}
-
-/// <summary>A gesture handed to the world state machine; pooled and released right after the call.</summary>
-public class MainWorldStateGestureEvent : ReferenceObject<MainWorldStateGestureEvent>
-{
-    public GestureData? GestureData;
-    public EMWStateGestureType GestureType;
-
-    public override void CleanUp()
-    {
-        GestureData = null;
-        GestureType = EMWStateGestureType.E_Non;
-    }
 }

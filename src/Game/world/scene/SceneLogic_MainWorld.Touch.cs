@@ -12,6 +12,9 @@ public partial class SceneLogic_MainWorld
     [NotCopied] private WorldTouchableObj? m_CurTouchGameObj;
     [NotCopied] private bool m_IsTouchedUI;
     [NotCopied] private bool m_GestureRegistered;
+
+    /// <summary>Told of every gesture the world state machine is handed, before its state answers it.</summary>
+    [NotCopied] public Action<MainWorldStateGestureEvent>? WorldStateGestureHandler;
     [NotCopied] private bool m_TouchAsked;
 
     public void RegistGesture()
@@ -111,7 +114,7 @@ public partial class SceneLogic_MainWorld
         var camera = Camera.Main;
         data.CurWorldP = camera != null ? camera.ScreenToWorldPoint(new Vector3(data.CurPoint, 0)) : Vector3.Zero;
         GameManager.eventModule?.Dispatch(GameDefine_Event.E_SimpleGestureEvent, PickedObj, m_CurTouchGameObj, data);
-        if (PickedObj != null && PickedObj is not IFloatItem)
+        if (PickedObj != null && PickedObj is not Obj_FloatItem)
         {
             PickedObj.HandlrGestureData(data);
             return;
@@ -130,13 +133,9 @@ public partial class SceneLogic_MainWorld
     {
         var e = MainWorldStateGestureEvent.Get();
         e.GestureData = data;
-        e.GestureType = type;
+        e.mwStateGestureType = type;
+        WorldStateGestureHandler?.Invoke(e);
         ProcessStateEvent(e);
         e.Release();
     }
-}
-
-/// <summary>Marks the float items, whose touches go through the world state machine.</summary>
-public interface IFloatItem
-{
 }

@@ -20,7 +20,6 @@ public partial class SceneLogic_MainWorld : SceneLogicBase, IMainWorldLink
     public GameObject? m_TouristObj;
     public Camera? SceneMainCamera;
     public VirtualCamera? m_CMMainCamera;
-    public BoxCollider2D? MapCollider;
     public Vector3Int m_MiniCellP;
     public Vector3Int m_MaxCellP;
     public GameObject? m_MapItemRoot;
@@ -29,19 +28,13 @@ public partial class SceneLogic_MainWorld : SceneLogicBase, IMainWorldLink
     public Feedback5in2? m_5in2FeedbackEffet;
     public GameObject? m_SearchArrow;
     public float m_OrignOrthographicSizeMiniScale = 0.5f;
+    public BoxCollider2D? MapCollider;
 
     [NotCopied] private Transform? m_OrignFollow;
     [NotCopied] private float m_OrignOrthographicSize;
     [NotCopied] private float m_OrignOrthographicSizeScale;
     [NotCopied] private float m_OrignOrthographicSizeMulti;
     [NotCopied] private bool m_Started;
-
-    public EMainWorldState PreMainWorldState { get; private set; }
-    public EMainWorldState CurentMainWorldState { get; private set; }
-    public bool IsTouristState => CurentMainWorldState == EMainWorldState.E_Tourist;
-
-    /// <summary>Where the world state machine takes its gestures; the tourist state's camera control plugs in here.</summary>
-    [NotCopied] public Action<MainWorldStateGestureEvent>? WorldStateGestureHandler;
 
     public Tilemap? MainWorldTileMap => m_MainWorldTileMap;
     public Tilemap? FoggyTilemap => m_FoggyTilemap;
@@ -65,10 +58,12 @@ public partial class SceneLogic_MainWorld : SceneLogicBase, IMainWorldLink
             sprite.Color = sprite.Color.WithAlpha(0);
         Obj_MapItem.PickUpZ = Obj_MapItem.CalculateZ(m_MiniCellP - m_MaxCellP) - 0.001f;
         m_OrignFollow = m_CMMainCamera?.Follow;
-        TryEnterState(EMainWorldState.E_Tourist);
         m_OrignOrthographicSize = m_CMMainCamera?.LensOrthographicSize ?? 5;
         m_OrignOrthographicSizeScale = 1;
         m_OrignOrthographicSizeMulti = 3 / (1 - m_OrignOrthographicSizeMiniScale);
+        InitCamera();
+        TryEnterState(EMainWorldState.E_Tourist);
+        GameManager.eventModule?.AddListener(GameDefine_Event.E_EnterStage, OnEnterStageEvent);
 
         MainWorldLink.Current = this;
         var manager = GameManager.mainWorldMapItemManager;
@@ -82,17 +77,16 @@ public partial class SceneLogic_MainWorld : SceneLogicBase, IMainWorldLink
         manager.MaxCellP = m_MaxCellP;
         manager.FeedbackEffet5in2Effect = m_5in2FeedbackEffet;
         manager.SearchArrow = m_SearchArrow;
-    }
+        manager.ScanArea();
 
-    public bool TryEnterState(EMainWorldState state)
-    {
-        if (CurentMainWorldState == state && state != EMainWorldState.E_Tourist) return false;
-        PreMainWorldState = CurentMainWorldState;
-        CurentMainWorldState = state;
-        return true;
+        var floats = GameManager.MainWorldFloatItemManager;
+        if (floats != null)
+        {
+            floats.FloatItemRoot = m_FloatItemRoot;
+            floats.CameraFollow = m_TouristObj?.Transform;
+            floats.LightSpotPosInfo = CMCameraManager?.GetMainWorldCornerPos() ?? default;
+        }
     }
-
-    public void ProcessStateEvent(MainWorldStateGestureEvent stateEvent) => WorldStateGestureHandler?.Invoke(stateEvent);
 
     /// <summary>Places the map items over the next frames; <paramref name="callback"/> runs at once, the start when the last item stands.</summary>
     public override void LoadSceneObjectAsync(Action? callback)
@@ -113,6 +107,8 @@ public partial class SceneLogic_MainWorld : SceneLogicBase, IMainWorldLink
         var manager = GameManager.mainWorldMapItemManager;
         if (manager != null) manager.OnMapItemsLoaded = null;
         _CreateFlyBoxByLocalizeData();
+        // Areas whose conditions passed while the world was away open or wake now, not at some later unlock.
+        manager?.CheckAreaConditions();
         if (GameManager.SceneModule != null) GameManager.SceneModule.DealChangeSceneLogic();
         else SceneLogicStart();
     }
@@ -145,6 +141,7 @@ public partial class SceneLogic_MainWorld : SceneLogicBase, IMainWorldLink
 
     protected override void OnSceneTick(TimeInfo timeInfo)
     {
+        UpdateMainWorldState(timeInfo.ElapseSecond);
         if (CurentMainWorldState is not (EMainWorldState.E_EnterStage or EMainWorldState.E_ExitStage)) HandleBufferedEvent();
     }
 
@@ -159,13 +156,19 @@ public partial class SceneLogic_MainWorld : SceneLogicBase, IMainWorldLink
             if (item) item.Tick_Online(timeInfo);
         }
         manager.RolePartialLogicUpdate(timeInfo);
+        GameManager.MainWorldFloatItemManager?.TickForLightSpot(timeInfo);
+    }
+
+    /// <summary>The stage scene over the world has closed: zoom back out when the world had zoomed in for it.</summary>
+    public override void OnSceneResetActive()
+    {
+        if (CurentMainWorldState == EMainWorldState.E_EnterStage) TryEnterState(EMainWorldState.E_ExitStage, null);
     }
 
     /// <summary>Events of the stores reach the world's buffer and are handled with the others.</summary>
     public void AddBufferedEvent(float[] eventData) => GameManager.mainWorldMapItemManager?.AddBufferedEvent(eventData);
 
-    // This world has no fog areas to open; the area's state is saved by its store and read again at load.
-    public void OpenArea(int areaId) => Log.Info("OpenArea " + areaId + ": the world has no areas to open");
+    public void OpenArea(int areaId) => GameManager.mainWorldMapItemManager?.OpenArea(areaId);
 
     public void HandleBufferedEvent()
     {
@@ -182,6 +185,9 @@ public partial class SceneLogic_MainWorld : SceneLogicBase, IMainWorldLink
     protected override void OnSceneDestroy()
     {
         if (ReferenceEquals(MainWorldLink.Current, this)) MainWorldLink.Current = null;
+        GameManager.eventModule?.RemoveListener(GameDefine_Event.E_EnterStage, OnEnterStageEvent);
+        KillZoomTween();
+        GameManager.MainWorldFloatItemManager?.UnbindScene();
         GameManager.SceneModule?.SetTickLogicActive(false);
         UnregistGesture();
         if (GameManager.mainWorldMapItemManager?.MainWorldLogic == this) GameManager.mainWorldMapItemManager.UnbindScene();
