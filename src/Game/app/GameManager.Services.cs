@@ -16,6 +16,7 @@ public partial class GameManager
         MainWorldServices.LoadingFormValue = UIManager.LoadingFormValue;
         UIServices.CustomEvent = (name, values, value) => AnalyticsManager.Instance.CustomEvent(name, values, value);
         UIServices.IconPathOf = id => CapsuleTool.Instance.GetCapsuleData(id)?.assetPath;
+        UIServices.IsFunctionOpen = function => SystemFunctionManager.Instance.IsOpen(function);
         AdOverlay.Install(AdsManager.Service);
     }
 }
