@@ -34,7 +34,7 @@ public static class Ratios
     {
         const int frames = 2000;
         using var host = HeadlessHost.Start();
-        SpriteSwarm.Create(sprites);
+        ShowcaseSwarm.Create(sprites);
         var raw = new RawSwarm(sprites);
         host.StepFrames(300);
         for (int i = 0; i < 300; i++) raw.Frame(1f / 60f);

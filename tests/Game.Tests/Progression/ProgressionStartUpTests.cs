@@ -27,7 +27,7 @@ public sealed class ProgressionStartUpTests
         Assert.Equal(new[] { 60000001 }, GameManager.TaskManager.GetMainLineTaskShowUITaskList().Select(t => t.Id));
         Assert.Equal(7, GameManager.AchievementManager.GetShowUIAchievementList.Count);
         // The world asks the system functions through its seam.
-        Assert.True(MainWorldServices.IsFunctionOpen((int)SystemFunctionManager.FunctionEnum.Task));
+        Assert.True(MainWorldServices.IsFunctionOpen((int)FunctionEnum.Task));
         Assert.False(MainWorldServices.IsFunctionOpen(MainWorldServices.FiveToTwoFunctionId));
         Assert.Contains("\"60000001\":0", PlayerPrefs.GetString("ShowTask"));
     }
