@@ -25,6 +25,7 @@ public partial class GameManager
             worldStarted();
             UIManager.ShowUI(UIDefine.AwardEffect);
         };
+        UIServices.IsFunctionOpen = function => SystemFunctionManager.Instance.IsOpen(function);
         AdOverlay.Install(AdsManager.Service);
     }
 
