@@ -8,4 +8,5 @@ public sealed partial class GameContext
     internal Camera? UICamera, UICamera3D;
     internal IBundleAssetLoader? UIAssetLoader;
     internal readonly FlyTargets.State FlyTargets = new();
+    internal UIServices.Seams UIServices = new();
 }
