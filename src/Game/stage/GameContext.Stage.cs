@@ -11,4 +11,7 @@ public sealed partial class GameContext
     internal Dictionary<string, int>? StageProductStrNameDict;
     internal double[][]? GuestEatInStartDatas;
     internal double[][]? GuestCheckOutDatas;
+    internal Engine.GameObject? ProductTemplate;
+    internal int ProductIndexMask;
+    internal int ProductIndexCharCount;
 }

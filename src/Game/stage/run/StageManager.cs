@@ -1,5 +1,116 @@
-public class StageManager : BaseManager
+using Engine;
+using Kvb.Ui.Public.OrientAStar;
+
+/// <summary>
+/// The module manager of the current stage. Entered when the canteen scene loads, it holds the
+/// stage's devices, products, path nodes and characters and ticks them in one fixed order: guests,
+/// chef, waiter, devices, products, then the stage's conditions. Guest arrival runs before it in
+/// the canteen scene's own tick, and the order engine between the two.
+/// </summary>
+public partial class StageManager : BaseManager, IPathAgent
 {
-    /// <summary>The stage is left: none of its orders or time machines may be ticked, or reach its characters, again.</summary>
-    public override void CleanUp() => GameManager.OrderManager?.ClearStageOrders();
+    /// <summary>True while the stage is not in play: nothing arrives and the stage clock stands.</summary>
+    public bool IsStageEnd = true;
+
+    public readonly List<int> CurStageGuestIds = new();
+    public readonly List<float> stageGuestEnterTimeList = new();
+    private int m_CurGuestIndex;
+    private readonly List<Obj_WithOrder> m_ActiveGuestList = new();
+    private readonly Dictionary<int, Obj_WithOrder> m_AllActiveGuestDic = new();
+    private readonly List<Obj_WithOrder> m_DeadGuestList = new();
+    private int m_CurCompleteOrder;
+
+    public Obj_WithOrder? ServiceRole;
+    public Obj_WithOrder? ChefRole;
+    public Transform? GuestRoot;
+    public Tilemap?[]? RoadTileMapArray;
+
+    /// <summary>Seconds the stage has been in play.</summary>
+    public float StagePlayTime { get; private set; }
+
+    /// <summary>Tells a guest or staff member's tick whether it has gone; the characters' own class answers it.</summary>
+    public Func<Obj_WithOrder, bool> IsGuestDead = _ => false;
+
+    public int MaxGuestCount => CurStageGuestIds.Count;
+    public bool IsGuestAllCheckout => m_CurGuestIndex > MaxGuestCount - 1;
+    public IReadOnlyList<Obj_WithOrder> ActiveGuests => m_ActiveGuestList;
+
+    public override void StartLogic()
+    {
+        IsStageEnd = false;
+        m_CurGuestIndex = 0;
+    }
+
+    /// <summary>Prepares the stage recorded in the stage record; nothing runs until the player starts it.</summary>
+    public void EnterStage()
+    {
+        IsStageEnd = true;
+        m_CurGuestIndex = 0;
+        m_CurCompleteOrder = 0;
+        StagePlayTime = 0;
+    }
+
+    public void StageStart() => IsStageEnd = false;
+
+    public void RestartMission()
+    {
+        CleanUp();
+        EnterStage();
+    }
+
+    public void AddGuest(Obj_WithOrder guest)
+    {
+        m_ActiveGuestList.Add(guest);
+        m_AllActiveGuestDic[guest.GetInstanceID()] = guest;
+    }
+
+    public Obj_WithOrder? GetGuest(int instanceId) => m_AllActiveGuestDic.GetValueOrDefault(instanceId);
+
+    protected override void TickLogic(TimeInfo info)
+    {
+        TickGuests(info);
+        TickDevices(info);
+        TickProducts(info);
+        TickConditions(info);
+    }
+
+    private void TickGuests(TimeInfo info)
+    {
+        for (var i = 0; i < m_ActiveGuestList.Count; i++)
+        {
+            var guest = m_ActiveGuestList[i];
+            guest.Tick_Online(info);
+            if (IsGuestDead(guest)) m_DeadGuestList.Add(guest);
+        }
+        foreach (var dead in m_DeadGuestList)
+        {
+            m_ActiveGuestList.Remove(dead);
+            m_AllActiveGuestDic.Remove(dead.GetInstanceID());
+        }
+        m_DeadGuestList.Clear();
+        if (ChefRole) ChefRole!.Tick_Online(info);
+        if (ServiceRole) ServiceRole!.Tick_Online(info);
+    }
+
+    private void TickConditions(TimeInfo info)
+    {
+        if (IsStageEnd) return;
+        StagePlayTime += info.ElapseSecond;
+    }
+
+    /// <summary>The stage is left: its objects, nodes and orders are forgotten and may not be ticked again.</summary>
+    public override void CleanUp()
+    {
+        GuestRoot = null;
+        m_DeadGuestList.Clear();
+        m_ActiveGuestList.Clear();
+        m_AllActiveGuestDic.Clear();
+        ServiceRole = null;
+        ChefRole = null;
+        CleanUpPaths();
+        CleanUpDevices();
+        CleanUpProducts();
+        RoadTileMapArray = null;
+        GameManager.OrderManager?.ClearStageOrders();
+    }
 }

@@ -1,0 +1,73 @@
+using System.Numerics;
+using CustomTiles;
+using Engine;
+using Kvb.Ui.Public.OrientAStar;
+
+// The stage as the path finder's grid: one node per road and cell, made at first use and kept
+// for the rest of the stage.
+public partial class StageManager
+{
+    private readonly Dictionary<string, StagePathNode> m_StagePathNodeMap = new();
+    private Tilemap? m_CurRoadTilemap;
+    private int m_CurRoadMapIndex = -1;
+
+    public void FindWorldMovePath(int roadIndex, Vector3 startP, Vector3 distP, ref List<Vector3> worldMovePath, out int stepCount)
+    {
+        stepCount = 0;
+        if (RoadTileMapArray == null || roadIndex < 0 || roadIndex >= RoadTileMapArray.Length) return;
+        var map = RoadTileMapArray[roadIndex];
+        if (map == null) return;
+        m_CurRoadTilemap = map;
+        m_CurRoadMapIndex = roadIndex;
+        var start = map.WorldToCell(new Vector3(startP.X, startP.Y, 0));
+        var end = map.WorldToCell(new Vector3(distP.X, distP.Y, 0));
+        try
+        {
+            OrientAStar.Findingpath(this, ref worldMovePath, start, end, out stepCount);
+        }
+        finally
+        {
+            m_CurRoadTilemap = null;
+        }
+    }
+
+    public virtual IPathNode GetPathNode(Vector3Int cellP) => GetPathNode(cellP.X, cellP.Y, cellP.Z);
+
+    public virtual IPathNode GetPathNode(int x, int y, int z)
+    {
+        var map = m_CurRoadTilemap ?? throw new InvalidOperationException("a path node is asked for outside a path search");
+        var key = m_CurRoadMapIndex + "_" + x + "by" + y;
+        if (m_StagePathNodeMap.TryGetValue(key, out var node)) return node;
+        var cell = new Vector3Int(x, y, z);
+        var type = map.GetTile(cell) is MapTile tile ? tile.TileType : EMapTileType.E_MapView;
+        node = new StagePathNode(cell, type);
+        m_StagePathNodeMap[key] = node;
+        return node;
+    }
+
+    public virtual List<IPathNode> ItemAround(List<IPathNode> aroundList, IPathNode curNode)
+    {
+        if (curNode == null) return aroundList;
+        var p = curNode.GetNodeP();
+        for (var dx = -1; dx <= 1; dx++)
+        for (var dy = -1; dy <= 1; dy++)
+        {
+            if (dx == 0 && dy == 0) continue;
+            aroundList.Add(GetPathNode(p.X + dx, p.Y + dy, p.Z));
+        }
+        return aroundList;
+    }
+
+    public virtual Vector3 GetNodeWorldP(Vector3Int nodeP) => m_CurRoadTilemap?.GetCellCenterWorld(nodeP) ?? Vector3.Zero;
+
+    /// <summary>The number of path nodes made so far in this stage.</summary>
+    public int PathNodeCount => m_StagePathNodeMap.Count;
+
+    private void CleanUpPaths()
+    {
+        foreach (var node in m_StagePathNodeMap.Values) node.Destroy();
+        m_StagePathNodeMap.Clear();
+        m_CurRoadTilemap = null;
+        m_CurRoadMapIndex = -1;
+    }
+}
