@@ -66,9 +66,9 @@ public class MapItemEffect : Behaviour
     /// <summary>The burst of a building site that completes.</summary>
     public void PlayerBuildingEffect()
     {
+        // Our emitter already sprays around its own up axis, so the burst is not turned to face up.
         var e = Make(ref m_BuildingEffect, buildingEffectClone, new Vector3(0, 0.65f, -2.1f));
         if (e == null) return;
-        e.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
         e.Stop();
         e.Play();
     }
