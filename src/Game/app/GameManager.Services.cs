@@ -14,6 +14,7 @@ public partial class GameManager
         MainWorldServices.ExpendItem = (id, count) => ServerItemTool.Instance.ExpendItem(id, count);
         MainWorldServices.LoadingFormProgressValue = UIManager.LoadingFormProgressValue;
         MainWorldServices.LoadingFormValue = UIManager.LoadingFormValue;
+        MainWorldServices.ShowMainScreen = () => UIManager.ShowUI(UIDefine.MainWorld_MainForm);
         UIServices.CustomEvent = (name, values, value) => AnalyticsManager.Instance.CustomEvent(name, values, value);
         UIServices.IconPathOf = id => CapsuleTool.Instance.GetCapsuleData(id)?.assetPath;
         AdOverlay.Install(AdsManager.Service);

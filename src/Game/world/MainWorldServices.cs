@@ -39,6 +39,7 @@ public static class MainWorldServices
         public Func<IEnumerable<SavedFlyBox>> SavedFlyBoxes = null!;
         public Action<EMainWorldBufferedEventType, float[]> HandleBufferedEvent = null!;
         public Action OnWorldStarted = null!;
+        public Action ShowMainScreen = null!;
         public readonly Dictionary<string, Sprite?> Sprites = new();
 
         public Seams() => SetDefaults(this);
@@ -100,6 +101,9 @@ public static class MainWorldServices
     /// <summary>The world stands and takes touches: the main screen, the award layer and the guide open here.</summary>
     public static Action OnWorldStarted { get => S.OnWorldStarted; set => S.OnWorldStarted = value; }
 
+    /// <summary>Shows the world's main screen: when the world starts and when the player comes back from a stage.</summary>
+    public static Action ShowMainScreen { get => S.ShowMainScreen; set => S.ShowMainScreen = value; }
+
     /// <summary>Names of the counted player operations the world raises.</summary>
     public static class PlayerOperationType
     {
@@ -147,6 +151,7 @@ public static class MainWorldServices
             .Select(b => new SavedFlyBox(b.id, b.eventType, b.mapItemTypeId, b.itemList));
         seams.HandleBufferedEvent = (kind, data) => GameManager.mainWorldMapItemManager?.MainWorldLogic?.DealBufferedEvent(kind, data);
         seams.OnWorldStarted = () => { };
+        seams.ShowMainScreen = () => { };
     }
 
     // Without the resource manager (headless tools and tests) "Art/…" paths name pictures of the content folder.
