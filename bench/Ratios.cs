@@ -8,14 +8,17 @@ using Engine;
 using Engine.Hosting;
 using GameTable;
 using Google.Protobuf;
+using Microsoft.Data.Sqlite;
 
 namespace Bench;
 
 /// <summary>
 /// The side-by-side ratios against the raw libraries that run in one process: the engine's CPU per
 /// headless frame of the sprite swarm against a hand-written update and vertex fill, and the game's
-/// table reader against the stock protoc classes over the same bytes. Each pair runs interleaved
-/// five times; the medians and their ratio are printed. bench/ratios adds the window frames.
+/// table reader against the stock protoc classes over the same bytes, and one saved value against a
+/// plain upsert on a file with the same journal settings. Each pair runs interleaved
+/// five times; the medians are printed, and as the ratio the median of the five pairs' ratios, which a
+/// busy machine's changing load disturbs less. bench/ratios adds the window frames.
 /// </summary>
 public static class Ratios
 {
@@ -27,6 +30,7 @@ public static class Ratios
         var which = args.Length > 0 ? args[0] : "all";
         if (which is "all" or "cpu") Cpu(2000);
         if (which is "all" or "tables") Tables(4.8);
+        if (which is "all" or "save") Save(1000);
         return 0;
     }
 
@@ -34,7 +38,7 @@ public static class Ratios
     {
         const int frames = 2000;
         using var host = HeadlessHost.Start();
-        SpriteSwarm.Create(sprites);
+        ShowcaseSwarm.Create(sprites);
         var raw = new RawSwarm(sprites);
         host.StepFrames(300);
         for (int i = 0; i < 300; i++) raw.Frame(1f / 60f);
@@ -49,7 +53,7 @@ public static class Ratios
             engine.Add(Time(() => host.StepFrames(frames)) / frames);
             hand.Add(Time(() => { for (int i = 0; i < frames; i++) raw.Frame(1f / 60f); }) / frames);
         }
-        Print($"engine CPU per frame without GL, {sprites} sprites", Median(engine) * 1000, Median(hand) * 1000, "µs", lowerIsBetter: true);
+        Print($"engine CPU per frame without GL, {sprites} sprites", engine.Select(v => v * 1000).ToList(), hand.Select(v => v * 1000).ToList(), "µs", lowerIsBetter: true);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    engine allocation per frame: {perFrame} B ({RenderPipeline.LastDrawnCount} drawn)"));
     }
 
@@ -85,15 +89,73 @@ public static class Ratios
             var raw = new List<double>();
             for (int p = 0; p < Pairs; p++)
             {
-                game.Add(3 * bytes / 1e3 / Time(() => { for (int k = 0; k < 3; k++) Game(); }));
-                raw.Add(3 * bytes / 1e3 / Time(() => { for (int k = 0; k < 3; k++) Stock(); }));
+                // A sample is the best of three reads, which keeps a busy machine's pauses out of it.
+                game.Add(bytes / 1e3 / Enumerable.Range(0, 3).Min(_ => Time(() => Game())));
+                raw.Add(bytes / 1e3 / Enumerable.Range(0, 3).Min(_ => Time(() => Stock())));
             }
-            Print(string.Create(CultureInfo.InvariantCulture, $"table parsing, {bytes / 1024.0 / 1024.0:F1} MiB"), Median(game), Median(raw), "MB/s", lowerIsBetter: false);
+            Print(string.Create(CultureInfo.InvariantCulture, $"table parsing, {bytes / 1024.0 / 1024.0:F1} MiB"), game, raw, "MB/s", lowerIsBetter: false);
         }
         finally
         {
             Directory.Delete(dir, true);
         }
+    }
+
+    private static void Save(int writes)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tw-ratios-save-" + Environment.ProcessId);
+        Directory.CreateDirectory(dir);
+        try
+        {
+            PlayerPrefs.Open(Path.Combine(dir, "prefs.db"));
+            using var raw = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(dir, "raw.db"), Pooling = false }.ToString());
+            raw.Open();
+            foreach (var sql in new[] { "PRAGMA journal_mode=WAL", "PRAGMA synchronous=FULL", "CREATE TABLE prefs (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID" })
+            {
+                using var c = raw.CreateCommand();
+                c.CommandText = sql;
+                c.ExecuteNonQuery();
+            }
+            using var upsert = raw.CreateCommand();
+            upsert.CommandText = "INSERT OR REPLACE INTO prefs (key, kind, value) VALUES ($key, 1, $value)";
+            var key = upsert.Parameters.Add("$key", SqliteType.Text);
+            var value = upsert.Parameters.Add("$value", SqliteType.Integer);
+            upsert.Prepare();
+            int n = 0;
+
+            var game = new List<double>();
+            var plain = new List<double>();
+            for (int p = 0; p < Pairs; p++)
+            {
+                game.Add(P50(writes, () => PlayerPrefs.SetInt("AllServingGuest", ++n)));
+                plain.Add(P50(writes, () =>
+                {
+                    key.Value = "AllServingGuest";
+                    value.Value = ++n;
+                    upsert.ExecuteNonQuery();
+                }));
+            }
+            Print("one save write, WAL + synchronous=FULL, p50", game, plain, "µs", lowerIsBetter: true);
+        }
+        finally
+        {
+            PlayerPrefs.Close();
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(dir, true);
+        }
+    }
+
+    // The median time of one call, in microseconds.
+    private static double P50(int calls, Action call)
+    {
+        var times = new List<double>(calls);
+        for (int i = 0; i < calls; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            call();
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
+        }
+        return Median(times);
     }
 
     // The stock way to read the same framing: a count, then length-prefixed messages.
@@ -150,10 +212,11 @@ public static class Ratios
         return sorted[sorted.Count / 2];
     }
 
-    private static void Print(string work, double ours, double raw, string unit, bool lowerIsBetter)
+    private static void Print(string work, List<double> ours, List<double> raw, string unit, bool lowerIsBetter)
     {
-        double ratio = lowerIsBetter ? ours / raw : raw / ours;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {work} | {ours:F1} {unit} | {raw:F1} {unit} | {ratio:F2}× |"));
+        var ratios = ours.Zip(raw, (o, r) => lowerIsBetter ? o / r : r / o).ToList();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"| {work} | {Median(ours):F1} {unit} | {Median(raw):F1} {unit} | {Median(ratios):F2}× |"));
     }
 
     /// <summary>The hand-written counterpart of a headless swarm frame: move, bounce, and fill the quads' vertices in draw order.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Engine.Hosting;
@@ -21,21 +20,8 @@ public class RenderBench
     [GlobalSetup]
     public void Setup()
     {
-        _host = HeadlessHost.Start(game: GameIdentity.HostOptions);
-        var cam = new GameObject("Camera").AddComponent<Camera>();
-        cam.Transform.Position = new Vector3(0, 0, -10);
-        var atlas = new Texture2D(64, 16);
-        var cells = Enumerable.Range(0, 4).Select(i => new Sprite(atlas, new Rect(i * 16, 0, 16, 16), new Vector2(0.5f, 0.5f), 64)).ToArray();
-        RandomSource.Use(new SeededRandom(7));
-        for (int i = 0; i < Sprites; i++)
-        {
-            var go = new GameObject("s" + i);
-            go.Transform.Position = new Vector3(RandomSource.Range(-8.5f, 8.5f), RandomSource.Range(-4.8f, 4.8f), 0);
-            var r = go.AddComponent<SpriteRenderer>();
-            r.Sprite = cells[i % 4];
-            r.SortingLayerName = i % 2 == 0 ? "Default" : "MW_MapItem_Normal";
-            r.SortingOrder = i % 10;
-        }
+        _host = HeadlessHost.Start();
+        ShowcaseSwarm.Create(Sprites);
         _host.Step();
     }
 

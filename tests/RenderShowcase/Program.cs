@@ -29,8 +29,12 @@ int code = GameHost.Run(rest.ToArray(), showcase, () =>
     cam.Transform.Position = new Vector3(0, 0, -10);
     cam.OrthographicSize = 5;
     cam.BackgroundColor = Color.Black;
-    var atlas = Atlas();
-    if (sprites > 0) Swarm(atlas, sprites);
+    var atlas = SpriteSwarm.Atlas();
+    if (sprites > 0)
+    {
+        Application.TargetFrameRate = 100000;
+        SpriteSwarm.Create(atlas, sprites);
+    }
     else Showcase(atlas);
     new GameObject("FrameCounter").AddComponent<FrameCounter>().OnFrame = () =>
     {
@@ -41,20 +45,6 @@ if (sprites > 0 && clock.IsRunning)
     Console.WriteLine(FormattableString.Invariant($"FPS: {(frames - 11) / clock.Elapsed.TotalSeconds:F1} ({sprites} sprites, {RenderPipeline.LastDrawnCount} drawn per frame, frame {clock.Elapsed.TotalMilliseconds / (frames - 11):F3} ms)"));
 return code;
 
-static Texture2D Atlas()
-{
-    // Red, green, blue and white cells of 16 px in one texture.
-    var tex = new Texture2D(64, 16) { Name = "atlas", FilterMode = FilterMode.Point };
-    Color[] c = { Color.Red, Color.Green, Color.Blue, Color.White };
-    for (int y = 0; y < 16; y++)
-        for (int x = 0; x < 64; x++)
-            tex.SetPixel(x, y, c[x / 16]);
-    tex.Apply();
-    return tex;
-}
-
-static Sprite Cell(Texture2D atlas, int i, float ppu) => new(atlas, new Rect(i * 16, 0, 16, 16), new Vector2(0.5f, 0.5f), ppu, default, $"cell{i}");
-
 static void Showcase(Texture2D atlas)
 {
     var path = Path.Combine(AppContext.BaseDirectory, "showcase", "showcase.tmx");
@@ -62,9 +52,9 @@ static void Showcase(Texture2D atlas)
     if (map != null) map.Transform.Position = new Vector3(-8.5f, -5, 0);
     // Each square is 3 units; each overlaps the one before by half. The layer, not the order in layer,
     // decides which is on top: blue over green over red.
-    Place(Cell(atlas, 0, 16 / 3f), "Default", 100, new Vector3(-1, 0, 0));
-    Place(Cell(atlas, 1, 16 / 3f), "MW_MapItem_Normal", 0, new Vector3(0.5f, 0, 0));
-    Place(Cell(atlas, 2, 16 / 3f), "MW_FlyObj", -100, new Vector3(2, 0, 0));
+    Place(SpriteSwarm.Cell(atlas, 0, 16 / 3f), "Default", 100, new Vector3(-1, 0, 0));
+    Place(SpriteSwarm.Cell(atlas, 1, 16 / 3f), "MW_MapItem_Normal", 0, new Vector3(0.5f, 0, 0));
+    Place(SpriteSwarm.Cell(atlas, 2, 16 / 3f), "MW_FlyObj", -100, new Vector3(2, 0, 0));
 }
 
 static void Place(Sprite sprite, string layer, int order, Vector3 position)
@@ -75,36 +65,6 @@ static void Place(Sprite sprite, string layer, int order, Vector3 position)
     r.Sprite = sprite;
     r.SortingLayerName = layer;
     r.SortingOrder = order;
-}
-
-static void Swarm(Texture2D atlas, int count)
-{
-    Application.TargetFrameRate = 100000;
-    RandomSource.Use(new SeededRandom(7));
-    var cells = Enumerable.Range(0, 4).Select(i => Cell(atlas, i, 64)).ToArray();
-    for (int i = 0; i < count; i++)
-    {
-        var go = new GameObject("s" + i);
-        go.Transform.Position = new Vector3(RandomSource.Range(-8.5f, 8.5f), RandomSource.Range(-4.8f, 4.8f), 0);
-        var r = go.AddComponent<SpriteRenderer>();
-        r.Sprite = cells[i % 4];
-        r.SortingLayerName = i % 2 == 0 ? "Default" : "MW_MapItem_Normal";
-        r.SortingOrder = i % 10;
-        go.AddComponent<Drift>().Speed = new Vector3(RandomSource.Range(-1, 1), RandomSource.Range(-1, 1), 0);
-    }
-}
-
-internal sealed class Drift : Behaviour
-{
-    public Vector3 Speed;
-
-    public override void Update()
-    {
-        var p = Transform.Position + Speed * Time.DeltaTime;
-        if (MathF.Abs(p.X) > 8.5f) Speed.X = -Speed.X;
-        if (MathF.Abs(p.Y) > 4.8f) Speed.Y = -Speed.Y;
-        Transform.Position = p;
-    }
 }
 
 internal sealed class FrameCounter : Behaviour

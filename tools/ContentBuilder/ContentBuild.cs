@@ -92,6 +92,12 @@ internal sealed class ContentBuild
         var file = Path.Combine(_content, item.RelativePath);
         var bytes = File.ReadAllBytes(file);
         if (item.Kind is AssetKind.Template or AssetKind.Scene && !CheckDocument(item, bytes)) return;
+        // A map the game's reader cannot read would only fail when its scene loads.
+        if (file.EndsWith(".tmx", StringComparison.OrdinalIgnoreCase) && Engine.Tiled.TmxReader.Load(file) == null)
+        {
+            _errors.Add($"content/{item.RelativePath}: the game's map reader cannot read it");
+            return;
+        }
         if (item.Kind == AssetKind.Material && MaterialDocument.Parse(Encoding.UTF8.GetString(bytes), item.AssetPath, "content/" + item.RelativePath) == null) return;
         if (item.Bundle == null)
         {

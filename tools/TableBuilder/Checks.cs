@@ -21,6 +21,8 @@ public sealed class CheckContext
     public ContentTable Table { get; }
 
     public void Fail(Cell cell, string message) => _errors.Add(Table.Error(cell, message));
+
+    public void Warn(Cell cell, string message) => Set.Warnings.Add(Table.Error(cell, message));
 }
 
 /// <summary>
@@ -181,6 +183,19 @@ public static class Checks
         if (!ctx.Set.Has(table)) ctx.Fail(cell, $"names {table} row {id}, but the content has no {table} table");
         else if (!ctx.Set.HasKey(table, id)) ctx.Fail(cell, $"names {table} row {id}, which does not exist");
     }
+
+    /// <summary>
+    /// An asset path ("" and "0" are none) that the content folder must hold. Pictures and sounds
+    /// are refused when missing; other kinds (forms, scenes, effects, fonts) are still being made,
+    /// so a missing one is a warning until it is.
+    /// </summary>
+    public static CellCheck Asset() => (ctx, cell) =>
+    {
+        if (IsNone(cell.Text) || ctx.Set.AssetExists(cell.Text)) return;
+        var message = $"names the asset '{cell.Text}', which content/ does not hold";
+        if (cell.Text.StartsWith("Art/", StringComparison.Ordinal) || cell.Text.StartsWith("Audio/", StringComparison.Ordinal)) ctx.Fail(cell, message);
+        else ctx.Warn(cell, message);
+    };
 
     /// <summary>A key of <paramref name="table"/>; 0 (or below) passes when <paramref name="zeroIsNone"/>.</summary>
     public static CellCheck Ref(string table, bool zeroIsNone = false) => (ctx, cell) =>

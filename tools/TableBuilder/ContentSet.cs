@@ -23,6 +23,18 @@ public sealed class ContentSet
 
     public bool HasKey(string table, int key) => _keys.TryGetValue(table, out var keys) && keys.Contains(key);
 
+    /// <summary>The content folder the asset paths of the tables are looked up in; null leaves them unchecked.</summary>
+    public string? ContentRoot { get; set; }
+
+    /// <summary>Faults that do not stop the build, reported beside the errors.</summary>
+    public List<BuildException> Warnings { get; } = new();
+
+    /// <summary>Whether the content folder holds a file for the asset path (a bundled asset or a built-in template).</summary>
+    public bool AssetExists(string assetPath)
+        => ContentRoot == null
+           || Engine.ContentLayout.CandidatesFor(assetPath).Append($"{Engine.ContentLayout.ResourcesFolder}{assetPath}.json")
+               .Any(rel => File.Exists(Path.Combine(ContentRoot, rel)));
+
     /// <summary>Game config row <paramref name="id"/>'s value, or null.</summary>
     public string? GameConfig(int id)
     {

@@ -39,8 +39,9 @@ public sealed class ContentTable
     }
 
     /// <summary>
-    /// Reads a CSV whose first record names the schema's fields. A column whose header starts
-    /// with "#" is a comment and is ignored; a field without a column holds its default.
+    /// Reads a CSV whose first record names every field of the schema (a column the game reads
+    /// but the file lacks would leave the game with defaults it never expected). A column whose
+    /// header starts with "#" is a comment and is ignored. Every row holds a cell for every column.
     /// </summary>
     public static ContentTable Read(string name, string file, string text, ProtoMessage schema)
     {
@@ -60,12 +61,17 @@ public sealed class ContentTable
         }
         if (!seen.Contains(schema.Fields[0].Name))
             throw new BuildException(file, header.Line, 1, $"the key column \"{schema.Fields[0].Name}\" is missing");
+        var missing = schema.Fields.Where(f => !seen.Contains(f.Name)).Select(f => f.Name).ToList();
+        if (missing.Count > 0)
+            throw new BuildException(file, header.Line, header.Cells.Length + 1, $"the columns {string.Join(", ", missing.Select(m => $"\"{m}\""))} of {schema.Name} are missing");
 
         var rows = new List<Dictionary<ProtoField, Cell>>();
         foreach (var record in records.Skip(1))
         {
             if (record.Cells.Length > header.Cells.Length)
                 throw new BuildException(file, record.Line, header.Cells.Length + 1, $"the row has {record.Cells.Length} cells but the header {header.Cells.Length}");
+            if (record.Cells.Length < header.Cells.Length)
+                throw new BuildException(file, record.Line, record.Cells.Length + 1, $"the row has {record.Cells.Length} cells but the header {header.Cells.Length}: a cell is missing");
             var row = new Dictionary<ProtoField, Cell>();
             for (int c = 0; c < record.Cells.Length; c++)
                 if (columns[c] is { } f) row[f] = new Cell(record.Cells[c], record.Line, c + 1);

@@ -27,7 +27,10 @@ internal static class Cli
     private static int Build(string schemaDir, string csvDir, string outDir)
     {
         var set = ContentSet.Load(schemaDir, csvDir);
+        // The tables live in content/tables; the assets they name in the rest of content/.
+        set.ContentRoot = Path.GetDirectoryName(Path.GetFullPath(csvDir).TrimEnd('/', '\\'));
         var errors = Builder.Check(set);
+        foreach (var w in set.Warnings) Console.Error.WriteLine(w.ToMsBuild().Replace(": error TBL100:", ": warning TBL200:"));
         foreach (var e in errors) Console.Error.WriteLine(e.ToMsBuild());
         if (errors.Count > 0) return 1;
         Builder.Write(set, outDir);

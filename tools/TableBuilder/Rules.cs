@@ -29,12 +29,18 @@ public static class Rules
 
     public static readonly Dictionary<(string table, string column), CellCheck[]> Columns = new()
     {
-        [("Resoures", "StageSource")] = new[] { Required() },
-        [("UIPath", "AssetPath")] = new[] { Required() },
-        [("SceneClass", "AssetPath")] = new[] { Required() },
+        [("Resoures", "StageSource")] = new[] { Required(), Asset() },
+        [("UIPath", "AssetPath")] = new[] { Required(), Asset() },
+        [("SceneClass", "AssetPath")] = new[] { Required(), Asset() },
         [("SceneClass", "BGMusic")] = new[] { Ref("Resoures", zeroIsNone: true) },
         [("ComTips", "ResouresId")] = new[] { Ref("Resoures") },
-        [("Effect", "AssetPath")] = new[] { Required() },
+        [("Effect", "AssetPath")] = new[] { Required(), Asset() },
+        [("RoleBaseInfo", "AssetsPath")] = new[] { Asset() },
+        [("RoleBaseInfo", "AvatarImages")] = new[] { Asset() },
+        [("CurrencyConfig", "CurrencyImagePath")] = new[] { Asset() },
+        [("MapItemConfig", "AssetPath")] = new[] { Asset() },
+        [("MapItemConfig", "CapsuleIcon")] = new[] { Asset() },
+        [("MapItemConfig", "CDAssetPath")] = new[] { Asset() },
 
         [("MapItemConfig", "MapItemOpType")] = new[] { Groups(1, 3) },
         [("MapItemConfig", "BrokenBack")] = new[] { Pairs(ids: IdRule.Grant) },
@@ -128,7 +134,49 @@ public static class Rules
         ["AchievementConfig"] = CheckAchievementConfig,
         ["StageProduct"] = ctx => UniqueBy(ctx, "StrId", skipColumn: "StrId"),
         ["StageMain"] = ctx => Positive(ctx, "WaitTime"),
+        ["MapItemConfig"] = CheckExDataByOpType,
     };
+
+    // The i-th ExData entry belongs to the i-th op type: a merge names what it becomes (a map item
+    // or a role), an add the map item it adds to, a harvest its output row.
+    private static void CheckExDataByOpType(CheckContext ctx)
+    {
+        var opField = ctx.Table.Field("MapItemOpType");
+        var exField = ctx.Table.Field("ExData");
+        if (opField == null || exField == null) return;
+        foreach (var row in ctx.Table.Rows)
+        {
+            if (!row.TryGetValue(opField, out var ops) || !row.TryGetValue(exField, out var ex)) continue;
+            var groups = ops.Text.Split('#');
+            var entries = ex.Text.Split('#');
+            for (var i = 0; i < groups.Length; i++)
+            {
+                var lead = groups[i].Split(',', ':')[0];
+                if (!int.TryParse(lead, NumberStyles.Integer, CultureInfo.InvariantCulture, out var op)) continue;
+                string[] tables = op switch
+                {
+                    1 => ["MapItemConfig", "RoleBaseInfo"],
+                    2 => ["MapItemConfig"],
+                    4 => ["OutputConfig"],
+                    _ => [],
+                };
+                if (tables.Length == 0) continue;
+                var entry = i < entries.Length ? entries[i] : "";
+                if (!int.TryParse(entry, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) || id <= 0)
+                {
+                    ctx.Fail(ex, $"op type {op} (entry {i + 1} of MapItemOpType) needs the id of a {string.Join(" or ", tables)} row as ExData entry {i + 1}, not \"{entry}\"");
+                    continue;
+                }
+                var table = Checks.KindTable(id);
+                if (table == null || !tables.Contains(table))
+                    ctx.Fail(ex, $"ExData entry {i + 1} \"{entry}\" is not a {string.Join(" or ", tables)} id, as op type {op} needs");
+                else if (!ctx.Set.Has(table))
+                    ctx.Fail(ex, $"ExData entry {i + 1} names {table} row {id}, but the content has no {table} table");
+                else if (!ctx.Set.HasKey(table, id))
+                    ctx.Fail(ex, $"ExData entry {i + 1} names {table} row {id}, which does not exist");
+            }
+        }
+    }
 
     private static void RequireKey(CheckContext ctx, int key, string message)
     {

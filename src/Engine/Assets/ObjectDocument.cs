@@ -96,6 +96,34 @@ public sealed class ObjectDocument
     }
 
     /// <summary>Every asset path the document names, in document order, each once.</summary>
+    /// <summary>
+    /// The component types the document names that no loaded assembly defines (or that are
+    /// ambiguous), each with the name of the object that holds it; empty when every one is known.
+    /// </summary>
+    public IReadOnlyList<(string Object, string Type)> UnknownComponentTypes()
+    {
+        var unknown = new List<(string, string)>();
+        Walk(_objects, "", unknown);
+        return unknown;
+
+        static void Walk(JsonElement objects, string parent, List<(string, string)> unknown)
+        {
+            if (objects.ValueKind != JsonValueKind.Array) return;
+            foreach (var o in objects.EnumerateArray())
+            {
+                if (o.ValueKind != JsonValueKind.Object) continue;
+                var name = o.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "?";
+                var path = parent.Length == 0 ? name : parent + "/" + name;
+                if (o.TryGetProperty("components", out var comps) && comps.ValueKind == JsonValueKind.Array)
+                    foreach (var c in comps.EnumerateArray())
+                        if (c.ValueKind == JsonValueKind.Object && c.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String
+                            && DocumentTypes.FindComponentType(t.GetString()!, out _) == null)
+                            unknown.Add((path, t.GetString()!));
+                if (o.TryGetProperty("children", out var children)) Walk(children, path, unknown);
+            }
+        }
+    }
+
     public IReadOnlyList<string> AssetReferences
     {
         get

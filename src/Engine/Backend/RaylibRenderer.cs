@@ -128,11 +128,11 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         var (r, g, b, a) = tint.ToBytes();
         Rlgl.SetTexture(t.Id);
         Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(r, g, b, a);
+        VertexCalls.Color4ub(r, g, b, a);
         for (int i = 0; i < 4; i++)
         {
-            Rlgl.TexCoord2f(uvs[i].X, uvs[i].Y);
-            Rlgl.Vertex2f(corners[i].X, corners[i].Y);
+            VertexCalls.TexCoord2f(uvs[i].X, uvs[i].Y);
+            VertexCalls.Vertex2f(corners[i].X, corners[i].Y);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

@@ -170,6 +170,7 @@ public abstract class GestureRecognizer
 
     internal void HandleMoved(List<Touch> moved)
     {
+        if (moved.Count == 0) return;
         var mine = moved.FindAll(_tracked.Contains);
         if (mine.Count == 0 || State is GestureRecognizerState.Failed or GestureRecognizerState.EndPending) return;
         TouchesMoved(mine);
@@ -177,6 +178,7 @@ public abstract class GestureRecognizer
 
     internal void HandleEnded(List<Touch> ended)
     {
+        if (ended.Count == 0) return;
         var mine = ended.FindAll(_tracked.Contains);
         if (mine.Count == 0) return;
         if (State is not (GestureRecognizerState.Failed or GestureRecognizerState.EndPending)) TouchesEnded(mine);

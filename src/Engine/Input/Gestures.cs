@@ -68,6 +68,7 @@ public static class Gestures
     internal static void Process()
     {
         TouchInput.Update();
+        if (TouchInput.Touches.Count == 0 && List.Count == 0) return;
         var began = new List<Touch>();
         var moved = new List<Touch>();
         var ended = new List<Touch>();

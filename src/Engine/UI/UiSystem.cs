@@ -52,6 +52,7 @@ internal static class UiSystem
     /// <summary>Scales and places the canvases and lays out their trees.</summary>
     public static void PrepareCanvases()
     {
+        if (Canvas.All.Count == 0) return;
         foreach (var canvas in DrawOrder())
         {
             canvas.GameObject.GetComponent<CanvasScaler>()?.Apply();
@@ -77,6 +78,7 @@ internal static class UiSystem
 
     private static void Draw()
     {
+        if (Canvas.All.Count == 0) return;
         var renderer = Runtime.Renderer;
         foreach (var canvas in DrawOrder())
         {
@@ -129,6 +131,7 @@ internal static class UiSystem
     public static void RaycastAll(Vector2 screen, List<RaycastResult> results)
     {
         results.Clear();
+        if (Canvas.All.Count == 0) return;
         var found = new List<(int Canvas, RaycastResult Hit)>();
         var order = DrawOrder();
         for (int ci = 0; ci < order.Count; ci++)

@@ -1,14 +1,35 @@
+using Engine;
 using GameServer;
 using GameTools.Capsule;
 
 // The seams that the world and the shared forms leave open, pointed at the server modules and
-// managers that own them once those exist.
+// managers that own them once those exist. This is the only place that wires them.
 public partial class GameManager
 {
-    private static void ConnectServices()
+    internal static void ConnectServices()
     {
+        MainWorldServices.AddRoleId = id => GameServer.User.ServerUser.Instance.AddRoleId(id);
+        MainWorldServices.CustomEvent = (name, values, value) => AnalyticsManager.Instance.CustomEvent(name, values, value);
+        MainWorldServices.HandleBufferedEvent = (kind, data) => mainWorldMapItemManager?.MainWorldLogic?.DealBufferedEvent(kind, data);
+        MainWorldServices.ShowTips = text => mInstance?.ShowTips(text);
+        MainWorldServices.ShowAwardEffect = (id, count, _) => Log.Info($"award: +{count} of {id}, now {CapsuleTool.Instance.GetCapsuleData(id)?.ownedCount ?? 0}");
+        MainWorldServices.OpenStagePopup = canteenId => Log.Info($"stage popup of canteen {canteenId}: the stage entry popup is not built yet");
+        MainWorldServices.LoadFont = (path, callback) =>
+        {
+            if (ResourceModule != null) ResourceModule.LoadBundleAsset(path, callback);
+            else MainThread.Post(() => callback(null));
+        };
+        MainWorldServices.LoadSprite = (path, callback) =>
+        {
+            if (ResourceModule != null) ResourceModule.LoadBundleAsset(path, callback);
+            else MainWorldServices.LoadSpriteFromContent(path, callback);
+        };
+        MainWorldServices.SavedFlyBoxes = () => ServerFlyBox.Instance.GetAllLocalizeFlyBoxData()
+            .Select(b => new MainWorldServices.SavedFlyBox(b.id, b.eventType, b.mapItemTypeId, b.itemList));
+        UIServices.StartOnlineGiftClock = () => ServerOnlineAward.Instance.StartGame();
         MainWorldServices.DispatchPlayerOperation = (type, id, count) => PlayerOperationDataEvent.Raise((PlayerOperationType)type, id, count);
         MainWorldServices.IsFunctionOpen = id => SystemFunctionManager.Instance.IsOpen(id);
+        MainWorldServices.GetRedDotState = id => RedDotManager.Instance.GetRedDotState(id);
         MainWorldServices.IsConditionPass = (text, separator) => ConditionManager.Instance.IsPass(text, separator.ToCharArray());
         MainWorldServices.AcquireItem = (id, count) => ServerItemTool.Instance.AcquireItem(id, count);
         MainWorldServices.ExpendItem = (id, count) => ServerItemTool.Instance.ExpendItem(id, count);
@@ -17,6 +38,7 @@ public partial class GameManager
         MainWorldServices.ShowMainScreen = () => UIManager.ShowUI(UIDefine.MainWorld_MainForm);
         UIServices.CustomEvent = (name, values, value) => AnalyticsManager.Instance.CustomEvent(name, values, value);
         UIServices.IconPathOf = id => CapsuleTool.Instance.GetCapsuleData(id)?.assetPath;
+        UIServices.IsFunctionOpen = function => SystemFunctionManager.Instance.IsOpen(function);
         AdOverlay.Install(AdsManager.Service);
     }
 }

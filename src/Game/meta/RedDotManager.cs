@@ -16,15 +16,3 @@ public class RedDotManager : Singleton<RedDotManager>
         GameManager.eventModule?.Dispatch(RedDotEventEnum.RedDotCheck);
     }
 }
-
-public enum RedDotId
-{
-    Task = 1002,
-    Achievement = 1003,
-    OrderTask = 1004,
-}
-
-public enum RedDotEventEnum
-{
-    RedDotCheck = 0,
-}

@@ -12,12 +12,21 @@ public class ItemBagData : DataBase
     private List<ItemData> m_Items = new();
     private Dictionary<string, int> m_BeforeItemBagDic = new();
 
+    // An entry counts only with a count above 0: the bag removes emptied entries, so a saved
+    // negative or zero count is not the player's.
+    private static bool IsHeld(ItemData item)
+    {
+        if (item.num > 0) return true;
+        Log.Error($"saved item bag entry {item.TableID} holds {item.num}; it is dropped");
+        return false;
+    }
+
     public override void Init()
     {
         PlayerPrefs.RolledBack -= Init;
         PlayerPrefs.RolledBack += Init;
         if (PlayerPrefs.HasKey(LOCALIZE_ITEM_BAG_KEY))
-            m_Items = RecordJson.Load<List<ItemData>>(LOCALIZE_ITEM_BAG_KEY)?.Where(i => i != null).ToList() ?? new();
+            m_Items = RecordJson.Load<List<ItemData>>(LOCALIZE_ITEM_BAG_KEY)?.Where(i => i != null && IsHeld(i)).ToList() ?? new();
         if (PlayerPrefs.HasKey(BEFORE_ITEM_BAG_KEY))
             m_BeforeItemBagDic = RecordJson.Load<Dictionary<string, int>>(BEFORE_ITEM_BAG_KEY) ?? new();
     }

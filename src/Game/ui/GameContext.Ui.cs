@@ -7,4 +7,5 @@ public sealed partial class GameContext
     internal UIManager? UIModule;
     internal Camera? UICamera, UICamera3D;
     internal IBundleAssetLoader? UIAssetLoader;
+    internal UIServices.Seams UIServices = new();
 }

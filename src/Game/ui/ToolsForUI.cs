@@ -2,8 +2,8 @@ using System.Globalization;
 using Engine;
 using Kvb.Ui;
 
-/// <summary>Click and press handlers for UI objects, touch handlers for world objects, and clock texts.</summary>
-public static class ToolsForUI
+/// <summary>Click and press handlers for UI objects and clock texts; the world adds its touch handlers (world/ToolsForUI.World.cs).</summary>
+public static partial class ToolsForUI
 {
     public static bool AddClickEvent(GameObject? eObject, EventTriggerListener.VoidDelegate? ClickFunction)
         => AddUIEvent(eObject, ClickFunction, EUIEvent.E_Click);
@@ -19,19 +19,6 @@ public static class ToolsForUI
     }
 
     public static EventTriggerListener? AddEvent(GameObject? aObj) => aObj == null ? null : EventTriggerListener.Get(aObj);
-
-    public static void AddWorldUITouchable(GameObject? go, Action<GameObject> cbFunction)
-    {
-        if (go == null) return;
-        WorldTouchableObj.Get(go).EventOnTouchBegin += new WorldTouchableObj.VoidDelegate(cbFunction);
-    }
-
-    public static void RemoveWorldUITouchable(GameObject? go, Action<GameObject> cbFunction)
-    {
-        if (go == null) return;
-        var touchable = go.GetComponent<WorldTouchableObj>();
-        if (touchable != null) touchable.EventOnTouchBegin -= new WorldTouchableObj.VoidDelegate(cbFunction);
-    }
 
     /// <summary>"mm:ss", or "hh:mm:ss" from an hour on or when asked; seconds rounded up, negatives as 0.</summary>
     public static string SecondsToTimeFormat(float fSeconds, bool isIgnoreZeroHour)

@@ -90,6 +90,7 @@ public partial class UIManager : BaseManager, ISceneFlowForms
         if (row == null)
         {
             Log.Error("ShowUI TableUIPath is null : " + id);
+            if (IsEssential(id)) StartUpErrorScreen.Show($"The {(UIDefine)id} screen has no row in the UIPath table: the table file is missing or damaged (the log names it).");
             return;
         }
         if (UICache.TryGetValue(id, out var cached))
@@ -111,6 +112,10 @@ public partial class UIManager : BaseManager, ISceneFlowForms
         UIAssets.Load<GameObject>(row.AssetPath, go => OnLoadUI(go, id, param));
     }
 
+    // Without these the player would wait on a screen that never comes: their failure ends the game
+    // on the error screen instead.
+    private static bool IsEssential(int id) => (UIDefine)id is UIDefine.LoginForm or UIDefine.LoadingForm or UIDefine.VersionTips;
+
     private void ShowCached(int id, GameObject form, object? param)
     {
         var ui = form.GetComponent<IUIBase>();
@@ -125,7 +130,12 @@ public partial class UIManager : BaseManager, ISceneFlowForms
     private void OnLoadUI(GameObject? form, int id, object? param)
     {
         m_PendingLoads.Remove(id, out var waiting);
-        if (form == null) return;
+        if (form == null)
+        {
+            if (IsEssential(id))
+                StartUpErrorScreen.Show($"The {(UIDefine)id} screen could not be loaded from {TableManager.GetUIPathByID(id)?.AssetPath}: its bundle file is missing or damaged (the log names the file).");
+            return;
+        }
         var ui = form.GetComponent<IUIBase>();
         var group = ui?.GetUILayer() ?? Define_Layer.UICanvasGroup.InvalidGroup;
         var parent = m_CanvasDic.TryGetValue((int)group, out var canvas)

@@ -2,9 +2,9 @@ using Engine;
 
 /// <summary>
 /// What the world asks of the account, the item grant, the unlocks, the player-operation counting,
-/// the tips form and the asset loader. Each call has a working default; start-up points them at the
-/// server modules and managers that own them. They live in the game context: a new context starts
-/// at the defaults.
+/// the tips form and the asset loader. Each seam does nothing by default (a sprite load hands over
+/// none, in a later frame); the composition root points them at the server modules and managers
+/// that own them. They live in the game context: a new context starts at the defaults.
 /// </summary>
 public static class MainWorldServices
 {
@@ -22,6 +22,7 @@ public static class MainWorldServices
     {
         public Func<int, bool> IsFunctionOpen = null!;
         public Func<string, string, bool> IsConditionPass = null!;
+        public Func<RedDotId, bool> GetRedDotState = null!;
         public Func<int, bool> IsCanShowGuide = null!;
         public Action<int> GuideStepComplete = null!;
         public Action<string, Dictionary<string, object>, int> CustomEvent = null!;
@@ -51,6 +52,9 @@ public static class MainWorldServices
 
     /// <summary>Whether every unlock condition of a list passes ("0" or empty: none, passes), split at the separator.</summary>
     public static Func<string, string, bool> IsConditionPass { get => S.IsConditionPass; set => S.IsConditionPass = value; }
+
+    /// <summary>Whether a red dot is lit.</summary>
+    public static Func<RedDotId, bool> GetRedDotState { get => S.GetRedDotState; set => S.GetRedDotState = value; }
 
     /// <summary>Whether the newbie guide can show a step.</summary>
     public static Func<int, bool> IsCanShowGuide { get => S.IsCanShowGuide; set => S.IsCanShowGuide = value; }
@@ -125,37 +129,32 @@ public static class MainWorldServices
     {
         seams.IsFunctionOpen = _ => false;
         seams.IsConditionPass = (text, _) => string.IsNullOrEmpty(text) || text == "0";
+        seams.GetRedDotState = _ => false;
         seams.IsCanShowGuide = _ => false;
         seams.GuideStepComplete = _ => { };
-        seams.CustomEvent = (name, values, value) => AnalyticsManager.Instance.CustomEvent(name, values, value);
-        seams.AddRoleId = id => GameServer.User.ServerUser.Instance.AddRoleId(id);
+        seams.CustomEvent = (_, _, _) => { };
+        seams.AddRoleId = _ => { };
         seams.AcquireItem = (_, _) => { };
         seams.ExpendItem = (_, _) => { };
         seams.DispatchPlayerOperation = (_, _, _) => { };
         seams.LoadingFormProgressValue = () => 0;
         seams.LoadingFormValue = _ => { };
-        seams.ShowTips = text => GameManager.mInstance?.ShowTips(text);
-        seams.ShowAwardEffect = (id, count, _) => Log.Info($"award: +{count} of {id}, now {GameTools.Capsule.CapsuleTool.Instance.GetCapsuleData(id)?.ownedCount ?? 0}");
-        seams.OpenStagePopup = canteenId => Log.Info($"stage popup of canteen {canteenId}: the stage entry popup is not built yet");
-        seams.LoadFont = (path, callback) =>
-        {
-            if (GameManager.ResourceModule != null) GameManager.ResourceModule.LoadBundleAsset(path, callback);
-            else MainThread.Post(() => callback(null));
-        };
-        seams.LoadSprite = (path, callback) =>
-        {
-            if (GameManager.ResourceModule != null) GameManager.ResourceModule.LoadBundleAsset(path, callback);
-            else LoadSpriteFromContent(path, callback);
-        };
-        seams.SavedFlyBoxes = () => GameServer.ServerFlyBox.Instance.GetAllLocalizeFlyBoxData()
-            .Select(b => new SavedFlyBox(b.id, b.eventType, b.mapItemTypeId, b.itemList));
-        seams.HandleBufferedEvent = (kind, data) => GameManager.mainWorldMapItemManager?.MainWorldLogic?.DealBufferedEvent(kind, data);
+        seams.ShowTips = _ => { };
+        seams.ShowAwardEffect = (_, _, _) => { };
+        seams.OpenStagePopup = _ => { };
+        seams.LoadFont = (_, callback) => MainThread.Post(() => callback(null));
+        seams.LoadSprite = (_, callback) => MainThread.Post(() => callback(null));
+        seams.SavedFlyBoxes = () => [];
+        seams.HandleBufferedEvent = (_, _) => { };
         seams.OnWorldStarted = () => { };
         seams.ShowMainScreen = () => { };
     }
 
-    // Without the resource manager (headless tools and tests) "Art/…" paths name pictures of the content folder.
-    private static void LoadSpriteFromContent(string path, Action<Sprite?> callback)
+    /// <summary>
+    /// Without the resource manager (headless tools and tests) "Art/…" paths name pictures of the
+    /// content folder: this loads one from there and hands it over in a later frame.
+    /// </summary>
+    public static void LoadSpriteFromContent(string path, Action<Sprite?> callback)
     {
         if (!S.Sprites.TryGetValue(path, out var sprite))
         {

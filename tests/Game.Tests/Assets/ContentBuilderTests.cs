@@ -47,10 +47,12 @@ public sealed class ContentBuilderTests : IDisposable
         Write("scenes/Hall.json", """{"objects": [{"name": "Table", "components": [{"type": "SpriteRenderer", "fields": {"Sprite": {"asset": "Art/food/bread"}}}]}]}""");
     }
 
-    private (int Code, string Errors) RunBuilder()
+    private (int Code, string Errors) RunBuilder() => RunBuilder(Content, Output);
+
+    private static (int Code, string Errors) RunBuilder(params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { BuilderDll, Content, Output }) psi.ArgumentList.Add(a);
+        foreach (var a in args.Prepend(BuilderDll)) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -106,5 +108,23 @@ public sealed class ContentBuilderTests : IDisposable
         Assert.Equal(1, code);
         Assert.Contains($"error: content/{document}: names the asset '{asset}', {reason}", errors);
         Assert.False(Directory.Exists(Path.Combine(Output, "Data")));
+    }
+
+    // The second case runs as the game's build does once the game is compiled, with its assembly.
+    [Theory]
+    [InlineData("maps/Town.tmx", "<?xml version=\"1.0\"?><map version=\"1.10\" orientation=\"orthogonal\" width=\"4\" height=\"4\" tilewidth=\"32\" tileheight=\"32\"><layer id=\"1\" name=\"Ground\" width=\"4\" height=\"4\"><data encoding=\"csv\">1,1,", "cannot read tile map", false)]
+    [InlineData("templates/UI/Odd.json", """{"objects": [{"name": "Odd", "components": [{"type": "NoSuchThing"}]}]}""", "content/templates/UI/Odd.json: object 'Odd' has the component type 'NoSuchThing'", true)]
+    public void Broken_content_that_would_only_fail_at_run_time_stops_the_build(string file, string text, string reason, bool afterCompile)
+    {
+        WriteValidContent();
+        Write(file, text);
+
+        var (code, errors) = afterCompile
+            ? RunBuilder("check", Content, Path.Combine(AppContext.BaseDirectory, "Tilewood.dll"))
+            : RunBuilder();
+
+        Assert.Equal(1, code);
+        Assert.Contains(reason, errors);
+        if (!afterCompile) Assert.False(Directory.Exists(Path.Combine(Output, "Data")));
     }
 }

@@ -51,6 +51,24 @@ public sealed class HostTests
         if (resolved.Contains("--data-dir")) Assert.Contains("--data-dir", output);
     }
 
+    // Override files stand in for a damaged installation: they replace the shipped files.
+    [Theory]
+    [InlineData("AssetData/Bundle/templates_ui.b", "Data/AssetData/Bundle/templates_ui.b", "bundle file is missing or damaged")]
+    [InlineData("AssetData/File/Tables/UIPath.bytes", "Resources/Tables/UIPath.bytes", "UIPath table")]
+    public void A_truncated_ui_bundle_or_ui_path_table_ends_start_up_with_its_message(string overridePath, string shipped, string message)
+    {
+        var data = TempDir();
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{\"useOverrideFiles\": true}");
+        var target = Path.Combine(data, overridePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        var bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, shipped));
+        File.WriteAllBytes(target, bytes[..(bytes.Length / 3)]);
+        var (code, output) = GameProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--frames", "600", "--data-dir", data);
+        Assert.True(code != 0, output);
+        Assert.Contains(message, output);
+        Assert.Contains(Path.Combine(data, "log.txt"), output);
+    }
+
     [Fact]
     public void Without_a_display_the_window_run_says_how_to_run_and_exits_non_zero()
     {

@@ -2,7 +2,7 @@ using GameEvent.SystemEvent;
 using GameServer;
 using GameServer.User;
 using GameTable;
-using static SystemFunctionManager.FunctionEnum;
+using static FunctionEnum;
 
 namespace Game.Tests.Progression;
 
@@ -14,7 +14,7 @@ namespace Game.Tests.Progression;
 [Collection("Global")]
 public sealed class MainLineContentTests : ProgressionTestBed
 {
-    private readonly List<SystemFunctionManager.FunctionEnum> _opened = new();
+    private readonly List<FunctionEnum> _opened = new();
 
     public MainLineContentTests()
     {
@@ -33,13 +33,13 @@ public sealed class MainLineContentTests : ProgressionTestBed
     [Fact]
     public void The_shipped_tables_hold_twelve_functions_six_ladders_and_a_main_line_of_fifteen_or_more()
     {
-        Assert.Equal(Enum.GetValues<SystemFunctionManager.FunctionEnum>().Select(f => (int)f),
+        Assert.Equal(Enum.GetValues<FunctionEnum>().Select(f => (int)f),
             Enumerable.Range(0, TableManager.GetSystemFunctionLength()).Select(i => TableManager.GetSystemFunctionByIndex(i)!.Id));
         Start();
         Assert.True(Achievements.GetShowUIAchievementList.Count >= 6);
         Assert.True(Tasks.GetMainLineTaskSurplusAllDic().Count >= 15);
         Assert.Equal(new[] { 60000001 }, ShownTaskIds);
-        Assert.True(SystemFunctionManager.Instance.IsOpen(SystemFunctionManager.FunctionEnum.Task));
+        Assert.True(SystemFunctionManager.Instance.IsOpen(FunctionEnum.Task));
     }
 
     [Fact]

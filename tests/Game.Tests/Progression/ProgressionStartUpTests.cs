@@ -26,9 +26,11 @@ public sealed class ProgressionStartUpTests
         Assert.True(game.Game.isFrameInitDone, game.Game.StartUpFailure);
         Assert.Equal(new[] { 60000001 }, GameManager.TaskManager.GetMainLineTaskShowUITaskList().Select(t => t.Id));
         Assert.Equal(7, GameManager.AchievementManager.GetShowUIAchievementList.Count);
-        // The world asks the system functions through its seam.
-        Assert.True(MainWorldServices.IsFunctionOpen((int)SystemFunctionManager.FunctionEnum.Task));
+        // The world and the screens ask the system functions through their seams.
+        Assert.True(MainWorldServices.IsFunctionOpen((int)FunctionEnum.Task));
         Assert.False(MainWorldServices.IsFunctionOpen(MainWorldServices.FiveToTwoFunctionId));
+        Assert.True(UIServices.IsFunctionOpen(FunctionEnum.Task));
+        Assert.False(UIServices.IsFunctionOpen(FunctionEnum.Order));
         Assert.Contains("\"60000001\":0", PlayerPrefs.GetString("ShowTask"));
     }
 }

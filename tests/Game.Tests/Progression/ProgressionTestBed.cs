@@ -65,7 +65,7 @@ public abstract class ProgressionTestBed : ServerTestBed
     protected static TableUnlockConditionsConfig Condition(int id, ConditionManager.ConditionType type, string value)
         => new() { Id = id, UnlockConditionType = (int)type, UnlockConditionValue = value };
 
-    protected static TableSystemFunction Function(SystemFunctionManager.FunctionEnum id, string condition, int isOpen = 1)
+    protected static TableSystemFunction Function(FunctionEnum id, string condition, int isOpen = 1)
         => new() { Id = (int)id, Condition = condition, IsOpen = isOpen, UnlockIconAtlasName = "0", UnlockIconName = "0" };
 
     /// <summary>Runs the game's start-up steps that concern progression, in the game manager's order.</summary>

@@ -1,8 +1,8 @@
 using GameEvent.SystemEvent;
 using GameServer.User;
 using static ConditionManager.ConditionType;
-using static SystemFunctionManager.FunctionEnum;
-using TaskFunction = SystemFunctionManager.FunctionEnum;
+using static FunctionEnum;
+using TaskFunction = FunctionEnum;
 
 namespace Game.Tests.Progression;
 

@@ -173,8 +173,12 @@ public sealed class ScopeRecordingStore : IKeyValueStore
     public bool HasKey(string key) => _inner.HasKey(key);
     public void DeleteKey(string key) => _inner.DeleteKey(key);
 
+    /// <summary>Keys whose writes fail as a full disk or a read-only file would make them.</summary>
+    public Func<string, bool> Fails = _ => false;
+
     public void SetString(string key, string value)
     {
+        if (Fails(key)) throw new StoreWriteException($"the save could not be written (stand-in for '{key}')");
         Writes.Add((key, _currentScope));
         _inner.SetString(key, value);
     }

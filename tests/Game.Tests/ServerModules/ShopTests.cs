@@ -64,6 +64,33 @@ public sealed class ShopTests : ServerTestBed
         Assert.True(SystemSeconds(DateTime.Parse(expected)) == ServerShop.ComputeNextRefreshTime(row, now, 0), why);
     }
 
+    // The failing write is the shop record's or the account's: in either case
+    // the purchase fails whole, the model shows what the store holds, and a retry then succeeds.
+    [Theory]
+    [InlineData(ServerShop.LOCALIZE_SHOP_KEY)]
+    [InlineData(GameServer.User.ServerUser.USER_LOCALIZE_KEY)]
+    public void A_purchase_whose_save_fails_spends_nothing_and_counts_nothing(string failingKey)
+    {
+        var shop = Start();
+        Grant(GOLD, 100);
+        var before = Snapshot();
+        Store.Fails = key => key == failingKey;
+        Assert.Throws<StoreWriteException>(() => shop.BuyCommodity(1, 11));
+        Store.Fails = _ => false;
+
+        Assert.Equal(before, Snapshot());
+        Assert.Equal(100, Owned(GOLD));
+        Assert.Equal(100, RecordJson.Load<UserData>(GameServer.User.ServerUser.USER_LOCALIZE_KEY)!.Gold);
+        // The failed attempt did not use up the limit of two.
+        Assert.True(shop.BuyCommodity(1, 11));
+        Assert.True(shop.BuyCommodity(1, 11));
+        Assert.False(shop.BuyCommodity(1, 11));
+        Assert.Equal(50, Owned(GOLD));
+    }
+
+    private string Snapshot() => string.Join("|", new[] { GameServer.User.ServerUser.USER_LOCALIZE_KEY, ServerShop.LOCALIZE_SHOP_KEY, ServerFlyBox.PLAYER_PREFS_FLY_BOX_KEY }
+        .Select(k => Engine.PlayerPrefs.GetString(k)));
+
     [Fact]
     public void A_new_record_holds_every_page_with_its_first_restock_and_is_written_at_once()
     {

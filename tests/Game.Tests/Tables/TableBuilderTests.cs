@@ -21,18 +21,40 @@ public sealed class TableBuilderTests : IDisposable
         throw new DirectoryNotFoundException(relative);
     }
 
-    private List<BuildException> Check(params (string name, string csv)[] tables)
+    private List<BuildException> Check(params (string name, string csv)[] tables) => Check(true, tables);
+
+    // Most cases write only the columns they are about; the others are added at the end of every
+    // line, empty, so the builder's demand for every column leaves the cells where the case put them.
+    private List<BuildException> Check(bool addMissingColumns, params (string name, string csv)[] tables)
     {
-        foreach (var (name, csv) in tables) File.WriteAllText(Path.Combine(_dir, name + ".csv"), csv);
+        foreach (var (name, csv) in tables)
+            File.WriteAllText(Path.Combine(_dir, name + ".csv"), addMissingColumns ? WithEveryColumn(name, csv) : csv);
         try
         {
-            return Builder.Check(ContentSet.Load(SchemaDir, _dir));
+            var set = ContentSet.Load(SchemaDir, _dir);
+            // The cases name no asset files; only the case about one gives the set a content folder.
+            if (!addMissingColumns) set.ContentRoot = _dir;
+            return Builder.Check(set);
         }
         catch (BuildException e)
         {
             // Faults of a file's shape (header, quoting) stop the load at once.
             return new List<BuildException> { e };
         }
+    }
+
+    private static string WithEveryColumn(string table, string csv)
+    {
+        var schemaPath = Path.Combine(SchemaDir, "Table" + table + ".proto");
+        if (!File.Exists(schemaPath)) return csv;
+        var schema = ProtoParser.Parse(Path.GetFileName(schemaPath), File.ReadAllText(schemaPath));
+        var lines = csv.Split('\n');
+        var header = lines[0].Split(',');
+        var missing = schema.Fields.Select(f => f.Name).Where(n => !header.Contains(n)).ToList();
+        if (missing.Count == 0) return csv;
+        var extra = "," + string.Join(",", missing);
+        var empty = new string(',', missing.Count);
+        return string.Join("\n", lines.Select((l, i) => i == 0 ? l + extra : l.Length == 0 ? l : l + empty));
     }
 
     private const string Config = "Id,Value\n1,10000000\n7,1\n";
@@ -74,34 +96,46 @@ public sealed class TableBuilderTests : IDisposable
 
     public static IEnumerable<object[]> Faults() => new[]
     {
-        new object[] { "UIPath", "Id,AssetPath\n1,a\n1,b\n", 3, 1, "key 1 repeats the row on line 2" },
-        new object[] { "CurrencyConfig", "Id,CurrencyImagePath\n1000001,a\n", 2, 1, "not an id of kind 7" },
-        new object[] { "UIPath", "Id,AssetPath,ToHelp\n1,a,x\n", 2, 3, "ToHelp: \"x\" is not a whole number" },
-        new object[] { "UIPath", "Id,AssetPath,ToBack\n1,a,yes\n", 2, 3, "not a bool" },
-        new object[] { "UIPath", "Id,AssetPath\n1,\"\"\"a\"\n", 2, 2, "may not begin with a double quote" },
-        new object[] { "UIPath", "Id,AssetPath\n0,\n", 2, 1, "every field of the row holds its default" },
-        new object[] { "UIPath", "Id,Nope\n1,a\n", 1, 2, "column \"Nope\" is not a field" },
-        new object[] { "GameConfig", "Id,Value\n1,10000000\n7,1\n15,10#x\n", 4, 2, "part 1 \"x\" is not a whole number" },
-        new object[] { "GameConfig", "Id,Value\n1,10000000\n7,1\n35,\"1001,9\"\n", 4, 2, "names Resoures row 9, which does not exist" },
-        new object[] { "SceneClass", "SceneID,AssetPath,BGMusic\n1,Scenes/W,1002\n", 2, 3, "names Resoures row 1002" },
-        new object[] { "SceneClass", "SceneID,AssetPath\n2,Scenes/W\n", 1, 1, "scene class 1" },
-        new object[] { "StrDictionary", "Id,Language\n1,只有中文\n", 2, 2, "holds 1 languages" },
-        new object[] { "MapArea", "Id,Price,Condition,LockPanelPos,OpenEffectPos\n1,71000001:5,110000001:110000002,1#2,1#2#3\n", 2, 3, "not an unlock condition id" },
-        new object[] { "MapArea", "Id,Price,Condition,LockPanelPos,OpenEffectPos\n1,71000001:5,0,1#2,1#2#3\n", 2, 4, "holds 2 numbers" },
-        new object[] { "MapArea", "Id,Price,Condition,LockPanelPos,OpenEffectPos\n1,71000009:5,0,1#2#3,1#2#3\n", 2, 2, "the content has no CurrencyConfig table" },
-        new object[] { "TaskConfig", "Id,TaskPredecessor\n60000001,x\n", 2, 2, "must be one whole number" },
-        new object[] { "TaskConfig", "Id,TaskType,TaskPredecessor\n60000001,1,60000009\n", 2, 3, "names TaskConfig row 60000009" },
-        new object[] { "UnlockConditionsConfig", "Id,UnlockConditionType,UnlockConditionValue\n110000001,6,1\n", 2, 2, "one of 1, 2, 3, 4, 5, 7" },
-        new object[] { "AchievementConfig", "Id,Group,StarLevel,TargetType,Target\n1,1,1,21,5\n2,1,1,21,9\n", 3, 1, "repeat the row on line 2" },
-        new object[] { "AchievementConfig", "Id,Group,StarLevel,TargetType,Target\n1,1,1,21,5\n2,1,2,22,9\n", 3, 1, "differs from the other stars of group 1" },
-        new object[] { "ResurgenceConfig", "Id,MissionId,FailureType\n1,20100001,01\n", 2, 3, "one of 1, 2" },
+        new object[] { "UIPath", "Id,AssetPath\n1,a\n1,b\n", 3, 1, "key 1 repeats the row on line 2", false },
+        new object[] { "CurrencyConfig", "Id,CurrencyImagePath\n1000001,a\n", 2, 1, "not an id of kind 7", false },
+        new object[] { "UIPath", "Id,AssetPath,ToHelp\n1,a,x\n", 2, 3, "ToHelp: \"x\" is not a whole number", false },
+        new object[] { "UIPath", "Id,AssetPath,ToBack\n1,a,yes\n", 2, 3, "not a bool", false },
+        new object[] { "UIPath", "Id,AssetPath\n1,\"\"\"a\"\n", 2, 2, "may not begin with a double quote", false },
+        new object[] { "UIPath", "Id,AssetPath\n0,\n", 2, 1, "every field of the row holds its default", false },
+        new object[] { "UIPath", "Id,Nope\n1,a\n", 1, 2, "column \"Nope\" is not a field", false },
+        new object[] { "GameConfig", "Id,Value\n1,10000000\n7,1\n15,10#x\n", 4, 2, "part 1 \"x\" is not a whole number", false },
+        new object[] { "GameConfig", "Id,Value\n1,10000000\n7,1\n35,\"1001,9\"\n", 4, 2, "names Resoures row 9, which does not exist", false },
+        new object[] { "SceneClass", "SceneID,AssetPath,BGMusic\n1,Scenes/W,1002\n", 2, 3, "names Resoures row 1002", false },
+        new object[] { "SceneClass", "SceneID,AssetPath\n2,Scenes/W\n", 1, 1, "scene class 1", false },
+        new object[] { "StrDictionary", "Id,Language\n1,只有中文\n", 2, 2, "holds 1 languages", false },
+        new object[] { "MapArea", "Id,Price,Condition,LockPanelPos,OpenEffectPos\n1,71000001:5,110000001:110000002,1#2,1#2#3\n", 2, 3, "not an unlock condition id", false },
+        new object[] { "MapArea", "Id,Price,Condition,LockPanelPos,OpenEffectPos\n1,71000001:5,0,1#2,1#2#3\n", 2, 4, "holds 2 numbers", false },
+        new object[] { "MapArea", "Id,Price,Condition,LockPanelPos,OpenEffectPos\n1,71000009:5,0,1#2#3,1#2#3\n", 2, 2, "the content has no CurrencyConfig table", false },
+        new object[] { "TaskConfig", "Id,TaskPredecessor\n60000001,x\n", 2, 2, "must be one whole number", false },
+        new object[] { "TaskConfig", "Id,TaskType,TaskPredecessor\n60000001,1,60000009\n", 2, 3, "names TaskConfig row 60000009", false },
+        new object[] { "UnlockConditionsConfig", "Id,UnlockConditionType,UnlockConditionValue\n110000001,6,1\n", 2, 2, "one of 1, 2, 3, 4, 5, 7", false },
+        new object[] { "AchievementConfig", "Id,Group,StarLevel,TargetType,Target\n1,1,1,21,5\n2,1,1,21,9\n", 3, 1, "repeat the row on line 2", false },
+        new object[] { "AchievementConfig", "Id,Group,StarLevel,TargetType,Target\n1,1,1,21,5\n2,1,2,22,9\n", 3, 1, "differs from the other stars of group 1", false },
+        new object[] { "ResurgenceConfig", "Id,MissionId,FailureType\n1,20100001,01\n", 2, 3, "one of 1, 2", false },
+        // Written as they stand: a column the game reads is missing, a row lacks cells.
+        new object[] { "UIPath", "Id,Name,AssetPath\n1,Login,UI/Login\n", 1, 4, "\"MoneyType\", \"ToBack\", \"ToMain\", \"ToHelp\" of TableUIPath are missing", true },
+        new object[] { "UIPath", "Id,Name,AssetPath,MoneyType,ToBack,ToMain,ToHelp\n1,Login\n", 2, 3, "a cell is missing", true },
+        new object[] { "CurrencyConfig", "Id,CurrencyImagePath\n71000002,Art/currency/none\n", 2, 2, "names the asset 'Art/currency/none', which content/ does not hold", true },
+        // Merge targets and outputs by op type, and reward cells.
+        new object[] { "MapItemConfig", "Id,MapItemOpType,ExData\n10001,1,10009\n", 2, 3, "ExData entry 1 names MapItemConfig row 10009, which does not exist", false },
+        new object[] { "MapItemConfig", "Id,MapItemOpType,ExData\n10001,16#1,10001:1#10000009\n", 2, 3, "ExData entry 2 names RoleBaseInfo row 10000009, but the content has no RoleBaseInfo table", false },
+        new object[] { "MapItemConfig", "Id,MapItemOpType,ExData\n10001,4,10001\n", 2, 3, "ExData entry 1 \"10001\" is not a OutputConfig id", false },
+        new object[] { "MapItemConfig", "Id,MapItemOpType,ExData\n10001,1,\n", 2, 3, "op type 1 (entry 1 of MapItemOpType) needs the id of a MapItemConfig or RoleBaseInfo row", false },
+        new object[] { "UserLevel", "Id,Exp,Award\n1,10,71000009:5\n", 2, 3, "CurrencyConfig", false },
     };
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void Faults_are_refused_with_file_row_and_column(string table, string csv, int line, int column, string message)
+    public void Faults_are_refused_with_file_row_and_column(string table, string csv, int line, int column, string message, bool asWritten)
     {
-        var errors = Check(("GameConfig", Config), ("Resoures", Resources), (table, csv));
+        var errors = asWritten
+            ? Check(false, (table, csv))
+            : Check(("GameConfig", Config), ("Resoures", Resources), (table, csv));
         var e = Assert.Single(errors, x => x.Message.Contains(message));
         Assert.Equal((line, column), (e.Line, e.Column));
         Assert.EndsWith(table + ".csv", e.File);

@@ -30,7 +30,7 @@ public sealed class ScriptedRandom(params int[] answers) : IRandom
 public sealed class EconomyWorld : IDisposable
 {
     public const int Field = 6001, Ore = 6002, Chest = 6003, SunDrop = 6004, BadDrop = 6005, Material = 6006, SiteKind = 6100, Restaurant = 6101;
-    public const int LoneSite = 6200, LoneMaterial = 6210;
+    public const int LoneSite = 6200, LoneMaterial = 6210, BuildKind = 6300;
     public const int FieldRecipe = 100000001, OreRecipe = 100000002, LongRecipe = 100000003;
     public const int SunId = 71000001, PowerId = 71000004;
 
@@ -53,6 +53,7 @@ public sealed class EconomyWorld : IDisposable
             Item(Restaurant, "16#3", "10000002:1#1", type: 6, moveable: 0),
             Item(LoneSite, "16", "10000002:1,6210:1", type: 6, moveable: 0),
             Item(LoneMaterial, "2", LoneSite.ToString()),
+            Built(BuildKind, 120, 8),
         ],
         [
             new TableOutputConfig { Id = FieldRecipe, ProduceType = 0, ProduceTimeConfig = fieldTimes, PhysicalConfig = "0", GainExperience = "0",
@@ -81,6 +82,14 @@ public sealed class EconomyWorld : IDisposable
         var row = Row(id, ops, ex, type: type);
         row.Moveable = moveable;
         row.MapItemClassification = classification;
+        return row;
+    }
+
+    private static TableMapItemConfig Built(int id, int seconds, int cost)
+    {
+        var row = Item(id, "0", "0");
+        row.BuildTime = seconds;
+        row.BuildPhysicalConfig = cost;
         return row;
     }
 

@@ -29,6 +29,7 @@ public sealed class LivingWorldTests : IDisposable
     private WorldFixture NewWorld(Func<int, int, bool>? isItemCell = null)
     {
         var w = new WorldFixture(isItemCell);
+        MainWorldServices.HandleBufferedEvent = (kind, data) => GameManager.mainWorldMapItemManager?.MainWorldLogic?.DealBufferedEvent(kind, data);
         w.Tables.Resource("MapArea",
             new TableMapArea { Id = 1, Price = "0", Condition = "0", LockPanelPos = "16#5#-5" },
             new TableMapArea { Id = 2, Price = Sun + ":300", Condition = "0", LockPanelPos = "18#5#-5" });

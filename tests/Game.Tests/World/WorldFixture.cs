@@ -65,6 +65,11 @@ public sealed class WorldFixture : IDisposable
         _isItemCell = isItemCell ?? ((_, _) => true);
         MainWorldServices.IsFunctionOpen = id => id == MainWorldServices.FiveToTwoFunctionId && FiveToTwoOpen;
         MainWorldServices.DispatchPlayerOperation = (kind, id, count) => Operations.Add((kind, id, count));
+        // As the composition root does, for the seams the world's account and pictures go through.
+        MainWorldServices.AddRoleId = id => ServerUser.Instance.AddRoleId(id);
+        MainWorldServices.SavedFlyBoxes = () => ServerFlyBox.Instance.GetAllLocalizeFlyBoxData()
+            .Select(b => new MainWorldServices.SavedFlyBox(b.id, b.eventType, b.mapItemTypeId, b.itemList));
+        MainWorldServices.LoadSprite = MainWorldServices.LoadSpriteFromContent;
         BuildGame();
     }
 

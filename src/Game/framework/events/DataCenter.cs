@@ -1,8 +1,9 @@
 /// <summary>
 /// Holds the data models by exact type, each created on first use and kept for the run; the
-/// registry's order (first use) is the order of their clean-up calls.
+/// registry's order (first use) is the order of their clean-up calls. Its start-up wiring is the
+/// composition root's (app/DataCenter.Init.cs).
 /// </summary>
-public class DataCenter : Singleton<DataCenter>
+public partial class DataCenter : Singleton<DataCenter>
 {
     private readonly OrderDictionary<Type, DataBase> m_DataDic = new(8);
 
@@ -14,11 +15,6 @@ public class DataCenter : Singleton<DataCenter>
         model.Init();
         registry.Add(typeof(T), model);
         return model;
-    }
-
-    public static void Init()
-    {
-        StageProductData.InitStrNameDict();
     }
 
     public static void Cleanup()

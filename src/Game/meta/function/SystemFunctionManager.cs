@@ -9,22 +9,6 @@ using GameTable;
 /// </summary>
 public class SystemFunctionManager : Singleton<SystemFunctionManager>
 {
-    public enum FunctionEnum
-    {
-        Order = 1,
-        Task = 2,
-        LightSpot = 3,
-        Mission = 4,
-        Achievement = 5,
-        IllustratedHandbook = 6,
-        CanteenUpgrade = 7,
-        Shop = 8,
-        FiveToTwo = 9,
-        LoopTask = 10,
-        OnlineAward = 11,
-        UserLevelAward = 12,
-    }
-
     // Condition cells are written with "#" and, in older tables, with ":"; both separate ids.
     private static readonly char[] ConditionSeparators = { '#', ':' };
 

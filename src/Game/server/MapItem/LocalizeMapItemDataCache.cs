@@ -162,6 +162,12 @@ namespace GameLocalize.MapItem
                 Log.Error($"Map item record {_GetMapItemKey(key)} names key {record.key}; it is kept under its own key: {_GetLogString(record)}");
                 record.key = key;
             }
+            if (record.produceCount < 0 || record.buildPointCount < 0)
+            {
+                Log.Error($"Map item record {_GetMapItemKey(key)} holds a negative count; it reads as 0: {_GetLogString(record)}");
+                record.produceCount = Math.Max(0, record.produceCount);
+                record.buildPointCount = Math.Max(0, record.buildPointCount);
+            }
             localizeMapItemDataDic[key] = record;
             return record;
         }

@@ -20,6 +20,8 @@ namespace GameServer.User
         public ServerUser()
         {
             m_PowerTick = _UpdatePowerTime;
+            PlayerPrefs.RolledBack -= _ReloadAfterRollback;
+            PlayerPrefs.RolledBack += _ReloadAfterRollback;
         }
 
         private static double Now => GameManager.timeModule.GetSystemTime();
@@ -27,8 +29,6 @@ namespace GameServer.User
         /// <summary>Loads or creates the account and starts the regeneration clock; once, first of all modules.</summary>
         public void Init()
         {
-            PlayerPrefs.RolledBack -= _ReloadAfterRollback;
-            PlayerPrefs.RolledBack += _ReloadAfterRollback;
             _ReadPowerConfig();
             if (PlayerPrefs.HasKey(USER_LOCALIZE_KEY) && _InitData()) _UpdatePowerBySystemTime();
             else _CreateData();
@@ -105,21 +105,29 @@ namespace GameServer.User
             user.isNewbieGuideComplete = false;
         }
 
-        // False when the stored record is unreadable: it has been set aside and the account starts afresh.
         // The account is read again as the store holds it, never regenerated or created here.
         private static void _ReloadAfterRollback() => _InitData();
 
+        // The currencies are never below 0 (every change is clamped there), so a saved negative is damage.
+        private static int _Held(string name, int saved)
+        {
+            if (saved >= 0) return saved;
+            Log.Error($"saved account holds {saved} {name}; it reads as 0");
+            return 0;
+        }
+
+        // False when the stored record is unreadable: it has been set aside and the account starts afresh.
         private static bool _InitData()
         {
             var stored = RecordJson.Load<UserData>(USER_LOCALIZE_KEY);
             if (stored == null) return false;
             var user = Data.User;
-            user.Gold = stored.Gold;
-            user.Diamond = stored.Diamond;
-            user.Sun = stored.Sun;
-            user.Exp = stored.Exp;
+            user.Gold = _Held("gold", stored.Gold);
+            user.Diamond = _Held("diamonds", stored.Diamond);
+            user.Sun = _Held("sun", stored.Sun);
+            user.Exp = _Held("experience", stored.Exp);
             user.Level = stored.Level;
-            user.Power = stored.Power;
+            user.Power = _Held("power", stored.Power);
             user.MaxPower = stored.MaxPower;
             user.PowerRecoverEndTime = stored.PowerRecoverEndTime;
             user.RoleIdList = stored.RoleIdList;

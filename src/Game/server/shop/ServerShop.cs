@@ -22,6 +22,8 @@ public partial class ServerShop : Singleton<ServerShop>
 
     public void Init()
     {
+        Engine.PlayerPrefs.RolledBack -= _ReloadAfterRollback;
+        Engine.PlayerPrefs.RolledBack += _ReloadAfterRollback;
         _commodityIdByTimerDic.Clear();
         _shopSaveData = RecordJson.Load<ShopSaveData>(LOCALIZE_SHOP_KEY) ?? new ShopSaveData();
         // Pages added to the table after the record was made get their entry now.
@@ -33,6 +35,16 @@ public partial class ServerShop : Singleton<ServerShop>
         {
             foreach (var commodity in page.commoditySaveDataDic.Values) _PushToModel(commodity);
         }
+    }
+
+    // A purchase or restock whose change was rolled back must not stay counted in memory.
+    private void _ReloadAfterRollback()
+    {
+        _shopSaveData = RecordJson.Load<ShopSaveData>(LOCALIZE_SHOP_KEY) ?? new ShopSaveData();
+        _AddMissingPages();
+        ShopData.Instance.Init();
+        foreach (var page in _shopSaveData.pageSaveDataDic.Values)
+            foreach (var commodity in page.commoditySaveDataDic.Values) _PushToModel(commodity);
     }
 
     public int GetNextRefreshTime(int pageId) => _GetPage(pageId)?.nextRefreshTime ?? 0;

@@ -1,6 +1,28 @@
+using GameTable;
+
+/// <summary>The stage products' string ids ("p", "q", …) used by guest configurations, mapped to their product ids.</summary>
 public class StageProductData : DataBase
 {
+    /// <summary>Builds the index once: every row whose string id is not "0", in table order; a repeated string id keeps its first row.</summary>
     public static void InitStrNameDict()
     {
+        var context = GameContext.Current;
+        if (context.StageProductStrNameDict != null) return;
+        var dict = new Dictionary<string, int>();
+        var count = TableManager.GetStageProductLength();
+        for (var i = 0; i < count; i++)
+        {
+            var row = TableManager.GetStageProductByIndex(i);
+            if (row == null || row.StrId == "0" || string.IsNullOrEmpty(row.StrId)) continue;
+            if (!dict.TryAdd(row.StrId, row.Id)) Engine.Log.Error("stage product " + row.Id + " repeats the string id " + row.StrId + "; the first row keeps it");
+        }
+        context.StageProductStrNameDict = dict;
+    }
+
+    /// <summary>The product id of a string id; 0 when it is not in the index.</summary>
+    public static int GetIdByStrId(string strId)
+    {
+        InitStrNameDict();
+        return GameContext.Current.StageProductStrNameDict!.TryGetValue(strId, out var id) ? id : 0;
     }
 }

@@ -53,27 +53,22 @@ namespace GameTable
         }
 
         public static bool TryReadPackedInt32(ReadOnlySpan<byte> data, ref int pos, RepeatedField<int> into)
-        {
-            if (!TryReadLength(data, ref pos, out int length)) return false;
-            var run = data.Slice(pos, length);
-            int at = 0;
-            while (at < run.Length)
-            {
-                if (!TryReadInt32(run, ref at, out int v)) return false;
-                into.Add(v);
-            }
-            pos += length;
-            return true;
-        }
+            => TryReadPackedVarints(data, ref pos, into, TryReadInt32);
 
         public static bool TryReadPackedBool(ReadOnlySpan<byte> data, ref int pos, RepeatedField<bool> into)
+            => TryReadPackedVarints(data, ref pos, into, TryReadBool);
+
+        private delegate bool VarintReader<T>(ReadOnlySpan<byte> data, ref int pos, out T value);
+
+        // A length, then varints filling exactly that many bytes.
+        private static bool TryReadPackedVarints<T>(ReadOnlySpan<byte> data, ref int pos, RepeatedField<T> into, VarintReader<T> read)
         {
             if (!TryReadLength(data, ref pos, out int length)) return false;
             var run = data.Slice(pos, length);
             int at = 0;
             while (at < run.Length)
             {
-                if (!TryReadBool(run, ref at, out bool v)) return false;
+                if (!read(run, ref at, out T v)) return false;
                 into.Add(v);
             }
             pos += length;

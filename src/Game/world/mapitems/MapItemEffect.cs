@@ -17,6 +17,8 @@ public class MapItemEffect : Behaviour
     public GameObject? buildLightEffectClone;
     public GameObject? addedEffectClone;
     public GameObject? buildingEffect_1_Clone;
+    /// <summary>The sorting layer the effects draw on, over the items.</summary>
+    public string m_SortingLayerName = "Default";
 
     [NotCopied] private ParticleSystem? m_MergingEffect;
     [NotCopied] private ParticleSystem? m_BorningEffect;
@@ -64,9 +66,9 @@ public class MapItemEffect : Behaviour
     /// <summary>The burst of a building site that completes.</summary>
     public void PlayerBuildingEffect()
     {
+        // Our emitter already sprays around its own up axis, so the burst is not turned to face up.
         var e = Make(ref m_BuildingEffect, buildingEffectClone, new Vector3(0, 0.65f, -2.1f));
         if (e == null) return;
-        e.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
         e.Stop();
         e.Play();
     }
@@ -110,8 +112,11 @@ public class MapItemEffect : Behaviour
     {
         if (instance != null) return instance;
         if (template == null) return null;
+        // Templates stay hidden under the item; a copy is made to be seen.
         var copy = Instantiate(template, Transform, false);
         copy.Transform.LocalPosition = localPosition;
+        copy.SetActive(true);
+        foreach (var r in copy.GetComponentsInChildren<ParticleSystem>(true)) r.SortingLayerName = m_SortingLayerName;
         instance = copy.GetComponentInChildren<ParticleSystem>(true);
         return instance;
     }

@@ -1,3 +1,4 @@
+using GameEvent.SystemEvent;
 using System.Numerics;
 using Engine;
 using Engine.Tweens;
@@ -6,14 +7,14 @@ using GameData;
 using GameData.Data;
 using GameTable;
 using GameTools;
-using Function = SystemFunctionManager.FunctionEnum;
+using Function = FunctionEnum;
 
 // The buttons of the system functions, their red dots and guide highlights, the gifts and the shovel mode.
 public partial class MainWorld_MainUI
 {
     private const int GuideTaskStep = 2, GuideTaskStep2 = 7, GuideMissionStep = 10;
 
-    private static bool IsOpen(Function f) => SystemFunctionManager.Instance.IsOpen(f);
+    private static bool IsOpen(Function f) => MainWorldServices.IsFunctionOpen((int)f);
 
     private (Button? Button, Function Function)[] FunctionButtons =>
     [
@@ -83,18 +84,18 @@ public partial class MainWorld_MainUI
 
     private void _UpdateRedDotA()
     {
-        var dots = RedDotManager.Instance;
-        m_AchievementRedDotImage?.SetActive(dots.GetRedDotState(RedDotId.Achievement) && IsOpen(Function.Achievement));
-        m_OrderRedDotImage?.SetActive(dots.GetRedDotState(RedDotId.OrderTask) && IsOpen(Function.Order));
-        m_TaskRedDotImage?.SetActive(dots.GetRedDotState(RedDotId.Task));
+        var dot = MainWorldServices.GetRedDotState;
+        m_AchievementRedDotImage?.SetActive(dot(RedDotId.Achievement) && IsOpen(Function.Achievement));
+        m_OrderRedDotImage?.SetActive(dot(RedDotId.OrderTask) && IsOpen(Function.Order));
+        m_TaskRedDotImage?.SetActive(dot(RedDotId.Task));
     }
 
     private void _UpdateRedDotB()
     {
-        var dots = RedDotManager.Instance;
-        m_AchievementRedDotImage?.SetActive(dots.GetRedDotState(RedDotId.Achievement));
-        m_TaskRedDotImage?.SetActive(dots.GetRedDotState(RedDotId.Task));
-        m_OrderRedDotImage?.SetActive(dots.GetRedDotState(RedDotId.OrderTask));
+        var dot = MainWorldServices.GetRedDotState;
+        m_AchievementRedDotImage?.SetActive(dot(RedDotId.Achievement));
+        m_TaskRedDotImage?.SetActive(dot(RedDotId.Task));
+        m_OrderRedDotImage?.SetActive(dot(RedDotId.OrderTask));
     }
 
     public void _UpdateGuide()

@@ -1,3 +1,4 @@
+using GameEvent.SystemEvent;
 using System.Globalization;
 using System.Numerics;
 using Engine;
@@ -41,7 +42,7 @@ public partial class MainWorld_MainUI : UIBase
     public Button? gmButton, gmSuerButton;
     public GameObject? m_AchievementRedDotImage, m_TaskRedDotImage, m_OrderRedDotImage;
 
-    [NotCopied] public readonly List<SystemFunctionManager.FunctionEnum> openSystemList = new();
+    [NotCopied] public readonly List<FunctionEnum> openSystemList = new();
 
     /// <summary>The shovel button's place when the mode is off and when it is on.</summary>
     public const float ShovelOffX = -90, ShovelOnX = -840;

@@ -10,6 +10,9 @@ public partial class MainWorldMapItemManager
     [NotCopied] private float m_TimePerItem;
     [NotCopied] private int m_MapItemInitIndex;
     [NotCopied] private int m_MapItemInitCount;
+    // The first world's presets are saved as one change: a stop while they are laid keeps none of
+    // them, so the next start lays them all again instead of keeping a part for good.
+    [NotCopied] private IStoreScope? m_PresetScope;
 
     /// <summary>Set while the map items of a world scene are being placed.</summary>
     public bool IsLoadingMapItems { get; private set; }
@@ -78,6 +81,13 @@ public partial class MainWorldMapItemManager
 
     private void EnterSavedItem(LocalizeMapItemData record)
     {
+        var cell = new Vector3Int(record.cellPositionX, record.cellPositionY, 0);
+        // A cell the map does not have is no place to show the item; the record stays in the save untouched.
+        if (!CurTilemap!.HasTile(cell))
+        {
+            Log.Error($"saved map item {record.key} (id {record.dataId}) stands on cell ({cell.X}, {cell.Y}), which is not on the map; it is not placed");
+            return;
+        }
         var data = CreateMapItemBaseData(record.dataId);
         if (data == null) return;
         data.playerPrefsKey = record.key;
@@ -98,16 +108,59 @@ public partial class MainWorldMapItemManager
         m_MapItemInitIndex = 0;
         m_TimePerItem = 0.3f / Math.Max(1, m_MapItemInitCount);
         SetPresetActive(false);
+        m_PresetScope = PlayerPrefs.BeginScope();
         while (m_MapItemInitIndex < m_MapItemInitCount)
         {
             m_RealLoadingProgress += 5 * m_TimePerItem;
             MainWorldServices.LoadingFormValue(m_RealLoadingProgress);
             yield return null;
             for (var n = 0; n < 5 && m_MapItemInitIndex < m_MapItemInitCount; n++, m_MapItemInitIndex++)
-                EnterPreset(presets[m_MapItemInitIndex]);
+                EnterPresetInScope(presets[m_MapItemInitIndex]);
         }
+        EndPresetScope(complete: true);
         MainWorldServices.LoadingFormValue(1);
         FinishLoading();
+    }
+
+    // A preset that throws ends the routine: its change must not stay open under every later write.
+    private void EnterPresetInScope(Transform preset)
+    {
+        try
+        {
+            EnterPreset(preset);
+        }
+        catch
+        {
+            EndPresetScope(complete: false);
+            throw;
+        }
+    }
+
+    // A failed save of the presets leaves the world on screen and the notice up: the next start lays them again.
+    private void EndPresetScope(bool complete)
+    {
+        var scope = m_PresetScope;
+        m_PresetScope = null;
+        if (scope == null) return;
+        try
+        {
+            if (complete) scope.Complete();
+        }
+        catch (StoreWriteException e)
+        {
+            Log.Error($"the first world's presets could not be saved: {e.Message}");
+        }
+        finally
+        {
+            scope.Dispose();
+        }
+    }
+
+    // The world leaving before its presets were all laid keeps none of them.
+    public override void OnDestroy()
+    {
+        EndPresetScope(complete: false);
+        base.OnDestroy();
     }
 
     private void EnterPreset(Transform preset)

@@ -1,3 +1,5 @@
+namespace GameEvent.SystemEvent;
+
 /// <summary>The bus key of functions opening during play; the argument is a <see cref="SystemFunctionEvent"/>.</summary>
 public enum SystemFunctionEventEnum
 {
@@ -7,5 +9,5 @@ public enum SystemFunctionEventEnum
 /// <summary>The functions opened by one condition unlock, in table order.</summary>
 public class SystemFunctionEvent
 {
-    public List<SystemFunctionManager.FunctionEnum> openSystemList = new();
+    public List<FunctionEnum> openSystemList = new();
 }

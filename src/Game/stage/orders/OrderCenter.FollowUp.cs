@@ -1,0 +1,41 @@
+namespace GameStruct.Order;
+
+using GameDefine;
+using GameStruct.OrderCondition;
+using GameStruct.OrderSystem;
+
+public sealed partial class OrderCenter
+{
+    /// <summary>
+    /// The player tapped a guest's bubble: by the guest's current condition, the staff get the
+    /// work that serves it (the waiter a check-out or a table, the chef the products still needed).
+    /// </summary>
+    public void PostOrderConditionReachedRequire(IOrderGroupSender? sender, IOrderCondition condition, int ownerId, int deviceId)
+    {
+        m_TempOrderList.Clear();
+        var codes = condition.GetConditionData();
+        EOrderConditionType channel;
+        switch (condition.GetConditionType())
+        {
+            case EOrderConditionType.E_MachineRunComplete:
+                m_TempOrderList.Add(OrderFactory.CreateOrderByCondition(EOrderConditionType.E_ArrivedContainer, ownerId, deviceId, null)!);
+                m_TempOrderList.Add(OrderFactory.CreateOrderByCondition(EOrderConditionType.E_ManualStartDevice, ownerId, deviceId, codes.ToArray())!);
+                channel = EOrderConditionType.E_CheckOut;
+                break;
+            case EOrderConditionType.E_RequireProduct:
+                m_TempCodes.Clear();
+                condition.GetOpenCodes(m_TempCodes);
+                m_TempOrderList.Add(OrderFactory.CreateOrderByCondition(EOrderConditionType.E_OfferProduct, ownerId, deviceId, m_TempCodes.ToArray())!);
+                channel = EOrderConditionType.E_OfferProduct;
+                break;
+            case EOrderConditionType.E_AllotContainer:
+                m_TempOrderList.Add(OrderFactory.CreateOrderByCondition(EOrderConditionType.E_ArrivedContainer, ownerId, deviceId, null)!);
+                m_TempOrderList.Add(OrderFactory.CreateOrderByCondition(EOrderConditionType.E_AllotContainer, ownerId, deviceId, codes.Count > 0 ? [codes[0]] : [])!);
+                channel = EOrderConditionType.E_AllotContainer;
+                break;
+            default:
+                return;
+        }
+        PostOrderList(sender, channel, m_TempOrderList);
+    }
+}

@@ -1,0 +1,5 @@
+namespace GameStruct.OrderCondition;
+
+public sealed class OrderCondition_Common : BaseOrderCondition<OrderCondition_Common>
+{
+}

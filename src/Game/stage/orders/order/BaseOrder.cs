@@ -1,0 +1,219 @@
+namespace GameStruct.Order;
+
+using Engine;
+using GameDefine;
+using GameStruct.MyStateMachine;
+using GameStruct.Order.OrderEvent;
+using GameStruct.OrderCondition;
+using GameStruct.OrderSystem;
+using GameStruct.TimeMachine;
+
+/// <summary>
+/// One step of one character's work: Ready → (OrderStart) Start → (start condition) Process →
+/// (time out or achieve condition) Over. It tells its holder what to do only through the events it
+/// posts; conditions posted on its centre reach it synchronously, inside the posting call.
+/// </summary>
+public partial class BaseOrder : ReferenceObject<BaseOrder>, IMyStateOwner<EOrderStateType, EOrderStateEventType>
+{
+    /// <summary>Asks the order's group to force this order and the rest of the group over.</summary>
+    public EventAction<BaseOrder>? EventRequireCompleteOrderGroup;
+
+    /// <summary>The flag number of the group the order belongs to; 0 in no group.</summary>
+    public int OrderSequencePanelFalgNum;
+
+    private BaseOrderProcess? m_OrderProcess;
+    private BaseOrderEvent? m_OrderProcessOverEvent;
+    private OrderCenter? m_OrderCenter;
+    private BaseOrderSystem? m_OrderSystem;
+    private readonly TimeMachine? m_TimeMachine;
+
+    /// <summary>Told every condition code achieved.</summary>
+    public EventAction<double>? EventCurOrderConditionCodeAchieve;
+
+    /// <summary>Told every event the order posts.</summary>
+    public EventAction<BaseOrderEvent>? EventOnPostEvent;
+
+    private IOrderCondition? m_StartCondition;
+    private BaseOrderEvent? m_StartEvent;
+    private IOrderCondition? m_AchieveCondition;
+    private BaseOrderEvent? m_AchieveEvent;
+
+    private readonly MyStateMachine<EOrderStateType, EOrderStateEventType> m_StateMachine;
+
+    // Made once, so registering and removing on the centre's dispatcher allocates nothing per start.
+    private readonly EventAction<IOrderCondition> m_OnGetCondition;
+    private EOrderConditionType? m_StartListenType;
+    private EOrderConditionType? m_AchieveListenType;
+
+    public BaseOrder()
+    {
+        var center = TimeMachineCenter.CurInstance;
+        if (center == null) Log.Error("需要时间中心实例才能创建一个订单。");
+        else m_TimeMachine = center.CreateTimeMachine();
+        m_OnGetCondition = OnGetCondition;
+        m_StateMachine = new MyStateMachine<EOrderStateType, EOrderStateEventType>(this, "BaseOrder");
+        m_StateMachine.TryEnterState(EOrderStateType.E_Ready, null);
+    }
+
+    public BaseOrderProcess? OrderProcess
+    {
+        get => m_OrderProcess;
+        set
+        {
+            m_OrderProcess = value;
+            if (value != null) value.Owner = this;
+        }
+    }
+
+    public BaseOrderEvent? OrderProcessOverEvent
+    {
+        get => m_OrderProcessOverEvent;
+        set
+        {
+            m_OrderProcessOverEvent = value;
+            if (value != null) value.OwnOrder = this;
+        }
+    }
+
+    public IOrderCondition? StartCondition
+    {
+        get => m_StartCondition;
+        set
+        {
+            m_StartCondition = value;
+            value?.SetOwner(this);
+        }
+    }
+
+    public BaseOrderEvent? StartEvent
+    {
+        get => m_StartEvent;
+        set
+        {
+            m_StartEvent = value;
+            if (value != null) value.OwnOrder = this;
+        }
+    }
+
+    public IOrderCondition? AchieveCondition
+    {
+        get => m_AchieveCondition;
+        set
+        {
+            m_AchieveCondition = value;
+            value?.SetOwner(this);
+        }
+    }
+
+    public BaseOrderEvent? AchieveEvent
+    {
+        get => m_AchieveEvent;
+        set
+        {
+            m_AchieveEvent = value;
+            if (value != null) value.OwnOrder = this;
+        }
+    }
+
+    public EOrderStateType CurState => m_StateMachine.CurentState;
+
+    public bool IsEnd => m_StateMachine.CurentState == EOrderStateType.E_Over;
+
+    public bool IsActive => m_StateMachine.CurentState > EOrderStateType.E_Ready;
+
+    public BaseOrderSystem? OrderSystem => m_OrderSystem;
+
+    public OrderCenter? ConnectedOrderCenter => m_OrderCenter;
+
+    public TimeMachine? TimeMachine => m_TimeMachine;
+
+    public void SetOrderSystem(BaseOrderSystem? orderSystem) => m_OrderSystem = orderSystem;
+
+    internal void EnterState(EOrderStateType state, BaseOrderStateEvent? stateEvent) => m_StateMachine.TryEnterState(state, stateEvent);
+
+    public void OrderStart(OrderCenter orderCenter)
+    {
+        ConnectOrderCenter(orderCenter);
+        orderCenter.AddAndStartOrder(this);
+        m_StartCondition?.ActiveCondition();
+        EnterState(EOrderStateType.E_Start, null);
+    }
+
+    /// <summary>Ends the order; its achieve event is posted only when <paramref name="isArchive"/> is true.</summary>
+    public void StopOrder(bool isArchive)
+    {
+        if (m_AchieveCondition != null && m_AchieveCondition.GetIsAchieve() != isArchive) m_AchieveCondition.SetIsAchieve(isArchive);
+        EnterState(EOrderStateType.E_Over, null);
+    }
+
+    /// <summary>Ends the order without any event, whatever <paramref name="isComplete"/> says.</summary>
+    public void ForceOver(bool isComplete)
+    {
+        var stateEvent = BaseOrderStateEvent.Get();
+        stateEvent.datas = true;
+        EnterState(EOrderStateType.E_Over, stateEvent);
+        stateEvent.Release();
+    }
+
+    public void ForceCompleteOrderGroup() => EventRequireCompleteOrderGroup?.Invoke(this);
+
+    public void OrderEnd()
+    {
+        m_TimeMachine?.StopMachine();
+        DisconnectOrderCenter();
+    }
+
+    /// <summary>Lets go of the centre, the time machine and the order system; the state stays as it is.</summary>
+    public void Destroy()
+    {
+        OrderEnd();
+        CleanUp();
+        m_TimeMachine?.Destroy();
+        m_OrderCenter = null;
+        m_OrderSystem = null;
+    }
+
+    public override void CleanUp() => m_OrderCenter = null;
+
+    /// <summary>Called by the centre when it drops the ended order.</summary>
+    public void Reset()
+    {
+    }
+
+    public void LogicUpdate(TimeInfo timeInfo) => m_StateMachine.LogicUpdate(timeInfo);
+
+    /// <summary>The condition the order waits for now: the start condition before its process, the achieve condition during it.</summary>
+    public IOrderCondition? GetCurCondition() => m_StateMachine.CurentState switch
+    {
+        EOrderStateType.E_Ready or EOrderStateType.E_Start => m_StartCondition,
+        EOrderStateType.E_Process => m_AchieveCondition,
+        _ => null,
+    };
+
+    public void OnConditionCodeAchieve(double code) => EventCurOrderConditionCodeAchieve?.Invoke(code);
+
+    public void PostOrderEvent(BaseOrderEvent? orderEvent)
+    {
+        if (orderEvent != null) EventOnPostEvent?.Invoke(orderEvent);
+    }
+
+    /// <summary>The device id of the holder's last receive-container event, taken out of its cache; 0 when none.</summary>
+    public int GetContainerFromCache(int deviceTypeId)
+    {
+        var cached = m_OrderSystem?.GetOrderEventFromCache(EOrderEventType.E_RecieveContainer, true);
+        return cached == null || cached.OrderEventCodes.Count == 0 ? 0 : (int)cached.OrderEventCodes[0];
+    }
+
+    public bool CheckStateChangeable(EOrderStateType curState, EOrderStateType newState) => true;
+
+    public virtual IMyState<EOrderStateType, EOrderStateEventType>? GetStateInstance(EOrderStateType state) => state switch
+    {
+        EOrderStateType.E_Ready => OrderState_Ready.Get(),
+        EOrderStateType.E_Start => OrderState_Start.Get(),
+        EOrderStateType.E_Process => OrderState_Process.Get(),
+        EOrderStateType.E_Over => OrderState_Over.Get(),
+        _ => null,
+    };
+
+    public MyStateMachine<EOrderStateType, EOrderStateEventType> GetStateMachine() => m_StateMachine;
+}

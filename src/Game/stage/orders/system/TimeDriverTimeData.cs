@@ -1,0 +1,7 @@
+namespace GameStruct.OrderSystem;
+
+public struct TimeDriverTimeData
+{
+    public float CurTimeCount;
+    public float MaxTime;
+}

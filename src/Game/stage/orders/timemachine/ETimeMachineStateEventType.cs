@@ -1,0 +1,6 @@
+namespace GameStruct.TimeMachine;
+
+public enum ETimeMachineStateEventType
+{
+    E_Normal = 0,
+}

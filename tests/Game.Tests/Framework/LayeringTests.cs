@@ -1,0 +1,68 @@
+namespace Game.Tests.Framework;
+
+/// <summary>
+/// The game's folders form layers; a folder may name types of its own layer and of the layers
+/// below it, never of one above. Shared definitions live in framework/definitions.
+/// </summary>
+public sealed class LayeringTests
+{
+    // Bottom first. The tables and the framework lean on each other and form one layer.
+    private static readonly string[][] Layers =
+    [
+        ["framework", "tables"],
+        ["server"],
+        ["ui"],
+        ["world"],
+        ["stage"],
+        ["meta"],
+        ["app"],
+    ];
+
+    private static int LayerOf(string folder)
+    {
+        for (int i = 0; i < Layers.Length; i++)
+            if (Layers[i].Contains(folder)) return i;
+        return -1;
+    }
+
+    [Fact]
+    public void EveryFolderOfTheGameHasALayer()
+    {
+        var source = new SourceLayers(Path.Combine(SourceLayers.RepoRoot, "src", "Game"));
+        var unplaced = source.Files.Select(f => f.Folder).Distinct().Where(f => LayerOf(f) < 0).ToList();
+        Assert.True(unplaced.Count == 0, "folders without a layer (files at the top count as \"\"): " + string.Join(", ", unplaced));
+    }
+
+    [Fact]
+    public void NoFolderNamesATypeOfALayerAboveIt()
+    {
+        var source = new SourceLayers(Path.Combine(SourceLayers.RepoRoot, "src", "Game"));
+        var upward = new List<string>();
+        foreach (var file in source.Files)
+        {
+            var layer = LayerOf(file.Folder);
+            if (layer < 0) continue;
+            foreach (var name in source.NamesUsedIn(file))
+            {
+                var folders = source.Declared[name];
+                if (folders.All(f => LayerOf(f) > layer))
+                    upward.Add($"{file.Path} names {name} of {string.Join("+", folders.Order())}/");
+            }
+        }
+        Assert.True(upward.Count == 0, "names of a layer above:\n" + string.Join("\n", upward.Order()));
+    }
+
+    [Fact]
+    public void TheEngineHoldsNoWordOfTheGame()
+    {
+        var words = new[] { GameIdentity.Title, GameIdentity.AppName }
+            .Concat(GameIdentity.SortingLayers.Where(l => l != Engine.SortingLayer.DefaultName));
+        var engine = Path.Combine(SourceLayers.RepoRoot, "src", "Engine");
+        var found = Directory.EnumerateFiles(engine, "*.cs", SearchOption.AllDirectories)
+            .Where(p => !p.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar))
+            .SelectMany(p => words.Where(w => File.ReadAllText(p).Contains(w, StringComparison.OrdinalIgnoreCase))
+                .Select(w => $"{Path.GetRelativePath(engine, p)}: {w}"))
+            .ToList();
+        Assert.True(found.Count == 0, "game words in the engine:\n" + string.Join("\n", found));
+    }
+}

@@ -1,0 +1,127 @@
+using System.Text;
+using System.Text.RegularExpressions;
+
+namespace Game.Tests.Framework;
+
+/// <summary>
+/// A reading of the game's source by folder: the top-level types each top folder of src/Game
+/// declares, and the names each file uses (comments and string literals left out). Good enough to
+/// see which folder names a type of which; it does not resolve namespaces or members.
+/// </summary>
+internal sealed partial class SourceLayers
+{
+    public sealed record SourceFile(string Path, string Folder, string Code);
+
+    public static string RepoRoot { get; } = FindRepoRoot();
+
+    public readonly List<SourceFile> Files = new();
+    /// <summary>Each top-level type name and the folders that declare it (a partial type may span several).</summary>
+    public readonly Dictionary<string, HashSet<string>> Declared = new(StringComparer.Ordinal);
+
+    public SourceLayers(string root)
+    {
+        foreach (var path in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories))
+        {
+            var rel = System.IO.Path.GetRelativePath(root, path).Replace('\\', '/');
+            if (rel.StartsWith("bin/") || rel.StartsWith("obj/")) continue;
+            var slash = rel.IndexOf('/');
+            var folder = slash < 0 ? "" : rel[..slash];
+            var code = StripCommentsAndStrings(File.ReadAllText(path));
+            Files.Add(new SourceFile(rel, folder, code));
+            foreach (var name in TopLevelTypes(code))
+            {
+                if (!Declared.TryGetValue(name, out var folders)) Declared[name] = folders = new HashSet<string>();
+                folders.Add(folder);
+            }
+        }
+    }
+
+    /// <summary>The type names a file uses that are declared in this source, outside member access.</summary>
+    public IEnumerable<string> NamesUsedIn(SourceFile file)
+        => UsedName().Matches(file.Code).Select(m => m.Value).Distinct().Where(Declared.ContainsKey);
+
+    private static IEnumerable<string> TopLevelTypes(string code)
+    {
+        // Braces of namespace blocks do not nest types.
+        int depth = 0;
+        var namespaceDepths = new Stack<int>();
+        foreach (Match m in DeclarationOrBrace().Matches(code))
+        {
+            if (m.Groups["ns"].Success) { namespaceDepths.Push(depth); depth++; }
+            else if (m.Value == "{") depth++;
+            else if (m.Value == "}")
+            {
+                depth--;
+                if (namespaceDepths.Count > 0 && namespaceDepths.Peek() == depth) namespaceDepths.Pop();
+            }
+            else if (depth == namespaceDepths.Count) yield return m.Groups["type"].Value;
+        }
+    }
+
+    internal static string StripCommentsAndStrings(string s)
+    {
+        var sb = new StringBuilder(s.Length);
+        for (int i = 0; i < s.Length;)
+        {
+            if (At(s, i, "//")) { i = IndexOrEnd(s, '\n', i); continue; }
+            if (At(s, i, "/*")) { var e = s.IndexOf("*/", i + 2, StringComparison.Ordinal); i = e < 0 ? s.Length : e + 2; continue; }
+            if (s[i] == '\'')
+            {
+                var close = s[i + 1] == '\\' ? s.IndexOf('\'', i + 3) : i + 2;
+                if (close > 0 && close < s.Length && s[close] == '\'') { sb.Append("' '"); i = close + 1; continue; }
+            }
+            if (s[i] == '"' || ((s[i] == '@' || s[i] == '$') && i + 1 < s.Length && (s[i + 1] == '"' || s[i + 1] == '@' || s[i + 1] == '$')))
+            {
+                i = SkipString(s, i);
+                sb.Append("\"\"");
+                continue;
+            }
+            sb.Append(s[i++]);
+        }
+        return sb.ToString();
+    }
+
+    private static int SkipString(string s, int i)
+    {
+        int j = i;
+        while (s[j] == '@' || s[j] == '$') j++;
+        bool verbatim = s.AsSpan(i, j - i).Contains('@');
+        if (At(s, j, "\"\"\""))
+        {
+            int k = j;
+            while (k < s.Length && s[k] == '"') k++;
+            var quotes = new string('"', k - j);
+            var end = s.IndexOf(quotes, k, StringComparison.Ordinal);
+            return end < 0 ? s.Length : end + quotes.Length;
+        }
+        for (int k = j + 1; k < s.Length; k++)
+        {
+            if (!verbatim && s[k] == '\\') { k++; continue; }
+            if (s[k] != '"') continue;
+            if (verbatim && k + 1 < s.Length && s[k + 1] == '"') { k++; continue; }
+            return k + 1;
+        }
+        return s.Length;
+    }
+
+    private static bool At(string s, int i, string what) => string.CompareOrdinal(s, i, what, 0, what.Length) == 0;
+
+    private static int IndexOrEnd(string s, char c, int from)
+    {
+        var i = s.IndexOf(c, from);
+        return i < 0 ? s.Length : i;
+    }
+
+    private static string FindRepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(System.IO.Path.Combine(dir.FullName, "Tilewood.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new DirectoryNotFoundException("no Tilewood.slnx above " + AppContext.BaseDirectory);
+    }
+
+    [GeneratedRegex(@"\bnamespace\s+[\w.]+\s*(?<ns>\{)|\{|\}|\b(?:class|struct|interface|enum|record(?:\s+(?:struct|class))?)\s+(?<type>\w+)")]
+    private static partial Regex DeclarationOrBrace();
+
+    [GeneratedRegex(@"(?<![\w.])[A-Za-z_]\w*\b")]
+    private static partial Regex UsedName();
+}

@@ -1,0 +1,173 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using GameDefine;
+using Xunit;
+using static Game.Tests.World.WorldFixture;
+
+namespace Game.Tests.World;
+
+[Collection("Global")]
+public sealed class ExistsStateTests : IDisposable
+{
+    private readonly EconomyWorld _e = new();
+
+    public void Dispose() => _e.Dispose();
+
+    private Vector2 ConfirmOf(Obj_MapItem item) => _e.Screen(item.Transform.Position + new Vector3(0, 0.93f, 0));
+
+    [Fact]
+    public void ABuildWaitsDimmedIsPaidOnTheOperatorPanelRunsItsCountdownAndEndsAtFullOpacity()
+    {
+        _e.W.LoadWorld((EconomyWorld.BuildKind, 5, 5));
+        var item = _e.At(5, 5);
+        Assert.Equal(EMainWorldMapItemExistsState.E_WaitingBuild, EconomyWorld.State(item));
+        Assert.Equal(0.5f, item.ItemOpacity);
+
+        EconomyWorld.SetPower(5);
+        _e.Tap(5, 5);
+        var panel = item.MapItemOperatorPanel!;
+        Assert.Equal(("02:00", "8"), (panel.ShownTime, panel.ShownCost));
+        Assert.NotEqual(Color.White, panel.ShownCostColor);
+        _e.TapAt(ConfirmOf(item));
+        Assert.Equal(EMainWorldMapItemExistsState.E_WaitingBuild, EconomyWorld.State(item));
+        Assert.Equal(5, EconomyWorld.Power);
+
+        // The panel stays open after the refusal; with enough power the same button builds.
+        Assert.True(panel.IsShow);
+        EconomyWorld.SetPower(10);
+        _e.TapAt(ConfirmOf(item));
+        Assert.Equal(2, EconomyWorld.Power);
+        Assert.Equal(EMainWorldMapItemExistsState.E_Building, EconomyWorld.State(item));
+        Assert.Equal(0.5f, item.ItemOpacity);
+        Assert.Equal("02:00", item.MapItemCountdownPanel!.ShownText);
+
+        _e.Advance(120);
+        Assert.Equal(EMainWorldMapItemExistsState.E_Normal, EconomyWorld.State(item));
+        Assert.Equal(1f, item.ItemOpacity);
+        Assert.False(item.MapItemCountdownPanel.IsShow);
+    }
+
+    [Fact]
+    public void OpacityFollowsTheStatesThatDimTheItemInWhateverOrderTheyComeAndGo()
+    {
+        _e.W.LoadWorld((EconomyWorld.BuildKind, 5, 5), (A1, 7, 5));
+        var item = _e.At(5, 5);
+        item.DimmedBySleep = true;
+        Assert.Equal(0.25f, item.ItemOpacity);
+        item.DimmedBySleep = false;
+        Assert.Equal(0.5f, item.ItemOpacity);
+
+        // Entering the normal state twice over a full-opacity item keeps it at full opacity.
+        var plain = _e.At(7, 5);
+        plain.GetExistsStateMachine()!.TryEnterState(EMainWorldMapItemExistsState.E_PrepareForBeAdd, null);
+        plain.GetExistsStateMachine()!.TryEnterState(EMainWorldMapItemExistsState.E_Normal, null);
+        plain.DimmedBySleep = true;
+        plain.DimmedBySleep = false;
+        Assert.Equal(1f, plain.ItemOpacity);
+    }
+
+    [Fact]
+    public void ASaveDuringADragOverASiteKeepsTheStateTheDragStandsIn()
+    {
+        _e.W.LoadWorld((EconomyWorld.SiteKind, 10, 5), (EconomyWorld.Material, 2, 2));
+        var material = _e.At(2, 2);
+        var input = _e.W.Host.Input;
+        input.MousePosition = _e.W.ScreenOf(2, 2);
+        input.Press();
+        _e.W.Host.Step();
+        for (var i = 1; i <= 6; i++)
+        {
+            input.MousePosition = Vector2.Lerp(_e.W.ScreenOf(2, 2), _e.W.ScreenOf(10, 5), i / 6f);
+            _e.W.Host.Step();
+        }
+        Assert.Equal(EMainWorldMapItemExistsState.E_ReadyForAddTo, EconomyWorld.State(material));
+        material.SaveLocalizeData();
+        Assert.Equal(EMainWorldMapItemExistsState.E_Normal, EconomyWorld.Record(material).currentExistsState);
+        input.Release();
+        _e.W.Host.StepSeconds(2);
+    }
+
+    [Fact]
+    public void TheLastSpriteAskedForWinsWhateverOrderTheLoadsAnswerIn()
+    {
+        _e.W.LoadWorld((A1, 5, 5));
+        var item = _e.At(5, 5);
+        var pending = new Dictionary<string, Action<Sprite?>>();
+        MainWorldServices.LoadSprite = (path, callback) => pending[path] = callback;
+        MapItemSpriteLoader.LoadAndSetMapItemSprite(item, "cool-down");
+        MapItemSpriteLoader.LoadAndSetMapItemSprite(item, "ready");
+        var texture = new Texture2D(2, 2, new byte[16]);
+        var ready = new Sprite(texture, new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f), 128, default, "ready");
+        var coolDown = new Sprite(texture, new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f), 128, default, "cool-down");
+        pending["ready"](ready);
+        pending["cool-down"](coolDown);
+        Assert.Same(ready, item.ItemObjSprite);
+    }
+
+    [Fact]
+    public void ADragThatEndsBackOnTheRestaurantOpensNothingATapOpensItsCanteen()
+    {
+        _e.W.LoadWorld((EconomyWorld.Restaurant, 10, 5));
+        var site = _e.At(10, 5).GetMapItemFunction<MapItemFunction_BeAdd>(EMapItemFunctionType.E_BeAdd)!;
+        site.OwnRoleId = ChefRole;
+        site.IsRoleReady = true;
+        _e.W.Drag(10, 5, 10, 5);
+        Assert.Empty(_e.StagePopups);
+        _e.Tap(10, 5);
+        Assert.Equal([1], _e.StagePopups);
+    }
+}
+
+[Collection("Global")]
+public sealed class OperatorPanelTests : IDisposable
+{
+    private readonly Engine.Hosting.HeadlessHost _host = Engine.Hosting.HeadlessHost.Start();
+
+    public void Dispose() => _host.Dispose();
+
+    private static (Obj_MapItem_OperatorPanel Panel, Text Time, Text Cost, GameObject Free, GameObject Group) Make()
+    {
+        var go = new GameObject("OperatorPanel");
+        new GameObject("root").Transform.SetParent(go.Transform, false);
+        var time = new GameObject("Time").AddComponent<Text>();
+        var cost = new GameObject("Cost").AddComponent<Text>();
+        var free = new GameObject("Free");
+        var group = new GameObject("Group");
+        var panel = go.AddComponent<Obj_MapItem_OperatorPanel>();
+        panel.m_CountDownText = time;
+        panel.physicalCountText = cost;
+        panel.confirmButtonFreeText = free;
+        panel.physicalContainer = group;
+        return (panel, time, cost, free, group);
+    }
+
+    [Theory]
+    [InlineData(59.2f, "01:00")]
+    [InlineData(3599.5f, "01:00:00")]
+    [InlineData(-3f, "00:00")]
+    [InlineData(30f, "00:30")]
+    public void SecondsShowRoundedUpInTheTimeFormat(float seconds, string shown)
+    {
+        var (panel, time, _, _, _) = Make();
+        panel.Seconds = seconds;
+        Assert.Equal(shown, time.Value);
+    }
+
+    [Fact]
+    public void NoCostShowsTheFreeLabelAndACostAboveThePowerIsRed()
+    {
+        var (panel, _, cost, free, group) = Make();
+        Data.User.Power = 5;
+        panel.SetPower(0);
+        Assert.True(free.ActiveSelf);
+        Assert.False(group.ActiveSelf);
+        panel.SetPower(8);
+        Assert.False(free.ActiveSelf);
+        Assert.True(group.ActiveSelf);
+        Assert.Equal("8", cost.Value);
+        Assert.NotEqual(Color.White, cost.Color);
+        panel.SetPower(5);
+        Assert.Equal(Color.White, cost.Color);
+    }
+}
