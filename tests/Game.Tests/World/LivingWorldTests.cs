@@ -137,6 +137,31 @@ public sealed class LivingWorldTests : IDisposable
         Assert.True(_lens.LensOrthographicSize > 4, "the wheel did not zoom out: " + _lens.LensOrthographicSize);
     }
 
+    [Fact]
+    public void EnteringAStageZoomsInToTwoIgnoringGesturesAndWithoutItsCanteenZoomsBackToThePlayersZoom()
+    {
+        _w.LoadWorld();
+        _w.World.SetMainWorldScale(0.8f);
+        var zoom = _lens!.LensOrthographicSize;
+        using var logs = Log.Capture();
+
+        // step: the stage starts: the lens closes in over a second, and a drag meanwhile moves nothing
+        GameManager.eventModule.Dispatch(GameDefine_Event.E_EnterStage);
+        Assert.Equal(EMainWorldState.E_EnterStage, _w.World.CurentMainWorldState);
+        var target = _tourist!.Transform.Position;
+        DragScreen(new Vector2(640, 360), new Vector2(740, 360));
+        Assert.Equal(target, _tourist.Transform.Position);
+        Assert.True(_lens.LensOrthographicSize > MainWorldEnterStageState.LoadBelowLensSize);
+
+        // step: at the end of the zoom the canteen is looked up once; there is none, so the world zooms back out
+        _w.Host.StepSeconds(1f);
+        Assert.Single(logs.Errors, e => e.Contains("no canteen row"));
+        Assert.Equal(EMainWorldState.E_ExitStage, _w.World.CurentMainWorldState);
+        _w.Host.StepSeconds(2.1f);
+        Assert.Equal(EMainWorldState.E_Tourist, _w.World.CurentMainWorldState);
+        Assert.Equal(zoom, _lens.LensOrthographicSize, 3);
+    }
+
     // ---- areas ----
 
     [Fact]
