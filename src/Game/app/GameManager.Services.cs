@@ -1,5 +1,6 @@
 using Engine;
 using GameServer;
+using System.Numerics;
 using GameTools.Capsule;
 
 // The seams that the world and the shared forms leave open, pointed at the server modules and
@@ -38,7 +39,25 @@ public partial class GameManager
         MainWorldServices.ShowMainScreen = () => UIManager.ShowUI(UIDefine.MainWorld_MainForm);
         UIServices.CustomEvent = (name, values, value) => AnalyticsManager.Instance.CustomEvent(name, values, value);
         UIServices.IconPathOf = id => CapsuleTool.Instance.GetCapsuleData(id)?.assetPath;
+        MainWorldServices.ShowAwardEffect = ShowAwardFromWorld;
+        var worldStarted = MainWorldServices.OnWorldStarted;
+        // The award form is loaded and cached before the first award: with no data it closes at once.
+        MainWorldServices.OnWorldStarted = () =>
+        {
+            worldStarted();
+            UIManager.ShowUI(UIDefine.AwardEffect);
+        };
         UIServices.IsFunctionOpen = function => SystemFunctionManager.Instance.IsOpen(function);
         AdOverlay.Install(AdsManager.Service);
+    }
+
+    // An award already granted, flying from a point of the world to its counter.
+    private static void ShowAwardFromWorld(int id, int count, Vector3 worldPoint)
+    {
+        var camera = CameraManager.MainCamera;
+        var screen = camera == null ? Vector3.Zero : camera.WorldToScreenPoint(worldPoint);
+        var data = new AwardEffectPanelData { isAfterServer = true };
+        data.AddAwardEffectData(new AwardEffectData { cfgId = id, awardCount = count, awardScenePostion = new Vector3(screen.X, screen.Y, 0) });
+        UIManager.ShowUI(UIDefine.AwardEffect, data);
     }
 }

@@ -7,5 +7,6 @@ public sealed partial class GameContext
     internal UIManager? UIModule;
     internal Camera? UICamera, UICamera3D;
     internal IBundleAssetLoader? UIAssetLoader;
+    internal readonly FlyTargets.State FlyTargets = new();
     internal UIServices.Seams UIServices = new();
 }
