@@ -24,6 +24,21 @@ public partial class StageManager : BaseManager, IPathAgent
     public Obj_WithOrder? ChefRole;
     public Transform? GuestRoot;
     public Tilemap?[]? RoadTileMapArray;
+    private Vector3Int m_ExitCellP;
+
+    /// <summary>The canteen's exit, as a cell; setting it also places <see cref="ExitWorldP"/> at the cell's corner on road map 0.</summary>
+    public Vector3Int ExitCellP
+    {
+        get => m_ExitCellP;
+        set
+        {
+            m_ExitCellP = value;
+            var road = RoadTileMapArray is { Length: > 0 } ? RoadTileMapArray[0] : null;
+            ExitWorldP = road?.CellToWorld(value) ?? System.Numerics.Vector3.Zero;
+        }
+    }
+
+    public System.Numerics.Vector3 ExitWorldP { get; private set; }
 
     /// <summary>Seconds the stage has been in play.</summary>
     public float StagePlayTime { get; private set; }

@@ -1,0 +1,77 @@
+using Engine;
+using Game.Tests.Framework;
+using Xunit;
+
+namespace Game.Tests.Stage;
+
+/// <summary>
+/// The whole game headless: from the world into canteen 1 through the restaurant's stage start,
+/// a scripted minute of the stage with its devices at work, and back to the world.
+/// </summary>
+[Collection("Global")]
+public sealed class StageRoadTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tilewood-stage-" + Guid.NewGuid().ToString("N"));
+
+    public StageRoadTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        PlayerPrefs.Close();
+        try { Directory.Delete(_dir, true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public void Canteen_one_is_entered_from_the_world_runs_a_minute_and_is_left_again()
+    {
+        using var game = GameFixture.Create(true);
+        PlayerPrefs.Open(Path.Combine(_dir, "prefs.db"));
+        using var logs = Log.Capture();
+        LoginForm? login = null;
+        Assert.True(game.Host.StepUntil(() => (login = UIManager.Instance != null && UIManager.Instance.UICache.TryGetValue((int)UIDefine.LoginForm, out var f) && f.ActiveInHierarchy ? f.GetComponent<LoginForm>() : null) != null, 600), "step: the login form never showed");
+        login!.OnClickLaunch();
+        SceneLogic_MainWorld? world = null;
+        Assert.True(game.Host.StepUntil(() => (world = GameManager.SceneModule.ActiveScene as SceneLogic_MainWorld) is { IsStarted: true }, 600), "step: the world never started");
+        game.Host.StepSeconds(0.5f);
+
+        // step: the restaurant's open-stage function starts the canteen's first stage; the world zooms in
+        MainWorldServices.OpenStagePopup(1);
+        Assert.Equal(EMainWorldState.E_EnterStage, world!.CurentMainWorldState);
+        SceneLogic_Stage? stage = null;
+        Assert.True(game.Host.StepUntil(() => (stage = GameManager.SceneModule.ActiveScene as SceneLogic_Stage) is { IsStarted: true }, 900),
+            "step: the canteen never started; errors: " + string.Join(" | ", logs.Errors));
+        var manager = GameManager.StageManager;
+        Assert.Equal(20000001, Data.StageMainData.CurStageId);
+        Assert.Equal(7, manager.AllDevices.Count);
+        Assert.Equal(40100001, manager.AllDevices[0].DeviceTypeID);
+        Assert.Equal(4, manager.RoadTileMapArray!.Length);
+
+        // step: a scripted minute: the burger machine fills its two slots, the drink machine runs when the chef starts it
+        var burger = manager.GetDeviceByInstanceIdOrTypeId(40100004)!;
+        var drink = manager.GetDeviceByInstanceIdOrTypeId(40100005)!;
+        game.Host.StepSeconds(5f);
+        Assert.Equal(1, burger.OwnProducts());
+        manager.ManualStartDevice(null!, drink.DeviceID);
+        game.Host.StepSeconds(55f);
+        Assert.Equal(2, burger.OwnProducts());
+        Assert.Equal(1, drink.OwnProducts());
+        Assert.Equal(3, manager.ActiveProducts.Count);
+        // No guest queue yet, so the arrival clock stands; the stage clock runs.
+        Assert.Equal(0f, stage!.LogicTimeCount);
+        Assert.True(manager.StagePlayTime >= 59f, "the stage clock ran " + manager.StagePlayTime);
+
+        // step: a path on the chef's road from the burger machine's chef point to the drink machine's
+        var path = new List<System.Numerics.Vector3>();
+        manager.FindWorldMovePath(2, burger.GetOperatorPoints(2)![0], drink.GetOperatorPoints(2)![0], ref path, out var steps);
+        Assert.Equal(4, steps);
+
+        // step: the canteen is closed; the world is active again and zooms back out
+        GameManager.SceneModule.CloseCurScene();
+        Assert.True(game.Host.StepUntil(() => ReferenceEquals(GameManager.SceneModule.ActiveScene, world) && world.CurentMainWorldState == EMainWorldState.E_Tourist, 900),
+            "step: the world did not come back; state " + world.CurentMainWorldState);
+        Assert.Empty(manager.AllDevices);
+        Assert.Empty(manager.ActiveProducts);
+        Assert.Empty(logs.Errors);
+    }
+}
