@@ -53,7 +53,7 @@ namespace GameModule.UIForm.DeviceUpgrade.Item
             bool lit = _unlocked && isSelected;
             canteenNameText.Color = lit ? Color.White : _unlocked ? OpenColour : LockedColour;
             if (canteenNameOutline != null) canteenNameOutline.Enabled = lit;
-            canteenNameText.Transform.LocalPosition = lit ? new Vector3(0, 7, 0) : Vector3.Zero;
+            ToolsForUI.SetLocalPosition(canteenNameText.Transform, lit ? new Vector3(0, 7, 0) : Vector3.Zero);
             if (lit) selectedImage?.SetActive(true);
         }
     }

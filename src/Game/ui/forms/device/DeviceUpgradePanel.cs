@@ -39,8 +39,8 @@ namespace GameModule.UIForm.DeviceUpgrade
         {
             if (!isActive) return;
             _move?.Kill();
-            if (closeButtonContainer != null) closeButtonContainer.LocalPosition = CloseHidden;
-            if (container != null) container.LocalPosition = BodyHidden;
+            ToolsForUI.SetLocalPosition(closeButtonContainer, CloseHidden);
+            ToolsForUI.SetLocalPosition(container, BodyHidden);
             topRightLayer?.InitLayer();
             canteenListLayer?.UpdateCanteenList();
             _move = Tweening.Sequence();

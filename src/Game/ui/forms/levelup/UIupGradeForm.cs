@@ -100,7 +100,7 @@ public class UIupGradeForm : UIBase
         {
             if (icon == null) continue;
             Tweening.Kill(icon.Transform);
-            icon.Transform.LocalPosition = AwardIconHome;
+            ToolsForUI.SetLocalPosition(icon.Transform, AwardIconHome);
             icon.GameObject.SetActive(true);
         }
         awardPowerContainer?.SetActive(false);

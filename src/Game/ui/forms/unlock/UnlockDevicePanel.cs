@@ -101,9 +101,9 @@ namespace GameModule.UIForm.UnlockDevice
 
         private void _Layout(int rows)
         {
-            if (titleContainer != null) titleContainer.LocalPosition = new Vector3(0, 80 * rows + 190, 0);
+            ToolsForUI.SetLocalPosition(titleContainer, new Vector3(0, 80 * rows + 190, 0));
             if (background != null) background.SizeDelta = new Vector2(920, 190 * rows + 354);
-            if (okButton != null) okButton.Transform.LocalPosition = new Vector3(0, -70 * rows - 100, 0);
+            ToolsForUI.SetLocalPosition(okButton?.Transform, new Vector3(0, -70 * rows - 100, 0));
         }
 
         private void _OnOk()
