@@ -4,7 +4,7 @@ using GameEvent.DataEvent;
 namespace Game.Tests.Progression;
 
 [Collection("Global")]
-public sealed class AchievementTests : ProgressionTestBed
+public sealed class AchievementTests : ProgressionFixture
 {
     private const int Soup = 10002;
 

@@ -8,7 +8,7 @@ namespace Game.Tests.Progression;
 /// made (the reward not given and still claimable) or made in full (given once, not claimable).
 /// </summary>
 [Collection("Global")]
-public sealed class ClaimStopTests : ProgressionTestBed
+public sealed class ClaimStopTests : ProgressionFixture
 {
     private const int Soup = 10002;
 

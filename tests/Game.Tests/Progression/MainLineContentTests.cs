@@ -12,7 +12,7 @@ namespace Game.Tests.Progression;
 /// areas to the third stage won, every task claimed once and the functions opening on the way.
 /// </summary>
 [Collection("Global")]
-public sealed class MainLineContentTests : ProgressionTestBed
+public sealed class MainLineContentTests : ProgressionFixture
 {
     private readonly List<FunctionEnum> _opened = new();
 

@@ -10,7 +10,7 @@ namespace Game.Tests.Progression;
 /// count. The expected moves follow from the route's steps.
 /// </summary>
 [Collection("Global")]
-public sealed class OperationRoutingTests : ProgressionTestBed
+public sealed class OperationRoutingTests : ProgressionFixture
 {
     private const int RaisedId = 5, RaisedId2 = 6, RaisedCount = 3;
 

@@ -7,7 +7,7 @@ using TaskFunction = FunctionEnum;
 namespace Game.Tests.Progression;
 
 [Collection("Global")]
-public sealed class SystemFunctionTests : ProgressionTestBed
+public sealed class SystemFunctionTests : ProgressionFixture
 {
     private const int Level2 = 110000001, TaskClaimed = 110000002, Level5 = 110000003;
 

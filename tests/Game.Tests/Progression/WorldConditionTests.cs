@@ -11,7 +11,7 @@ namespace Game.Tests.Progression;
 public sealed class WorldConditionTests : IDisposable
 {
     private const int SiteHoldsOne = 110000001, SoupShown = 110000002;
-    private readonly EconomyWorld _e = new();
+    private readonly EconomyFixture _e = new();
     private readonly TableUnlockConditionsConfig[]? _saved = TableManager.gUnlockConditionsConfigArray;
 
     public WorldConditionTests()
@@ -19,7 +19,7 @@ public sealed class WorldConditionTests : IDisposable
         Singletons.Reset<ConditionManager>();
         var rows = new[]
         {
-            new TableUnlockConditionsConfig { Id = SiteHoldsOne, UnlockConditionType = (int)ADD_MAP_ITEM_MORE_THAN, UnlockConditionValue = EconomyWorld.SiteKind + ":1" },
+            new TableUnlockConditionsConfig { Id = SiteHoldsOne, UnlockConditionType = (int)ADD_MAP_ITEM_MORE_THAN, UnlockConditionValue = EconomyFixture.SiteKind + ":1" },
             new TableUnlockConditionsConfig { Id = SoupShown, UnlockConditionType = (int)CURRENT_MAP_ITEM_COUNT, UnlockConditionValue = WorldFixture.A2 + ":1" },
         };
         TableManager.gUnlockConditionsConfigArray = rows;
@@ -38,7 +38,7 @@ public sealed class WorldConditionTests : IDisposable
     [Fact]
     public void Material_put_on_a_site_and_a_merge_result_shown_pass_their_conditions()
     {
-        _e.W.LoadWorld((EconomyWorld.SiteKind, 10, 5), (EconomyWorld.Material, 2, 2),
+        _e.W.LoadWorld((EconomyFixture.SiteKind, 10, 5), (EconomyFixture.Material, 2, 2),
             (WorldFixture.A1, 5, 7), (WorldFixture.A1, 6, 7), (WorldFixture.A1, 2, 5));
         ConditionManager.Instance.Init();
         var heard = new List<int>();

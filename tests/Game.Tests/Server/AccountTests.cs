@@ -7,7 +7,7 @@ namespace Game.Tests.Server;
 [Collection("Global")]
 public sealed class AccountTests : IDisposable
 {
-    private readonly ServerWorld _w = new();
+    private readonly ServerFixture _w = new();
 
     public AccountTests() => _w.StandardTables();
 
@@ -63,7 +63,7 @@ public sealed class AccountTests : IDisposable
         Assert.Equal((null, 0, 0, 0), (User.Name, User.HeadId, User.HeadFrameId, User.PowerRecoverResidueTime));
     }
 
-    private const int Role = ServerWorld.Role;
+    private const int Role = ServerFixture.Role;
 
     [Fact]
     public void An_unreadable_account_is_set_aside_and_the_player_starts_afresh()
@@ -217,7 +217,7 @@ public sealed class AccountTests : IDisposable
         Assert.Equal((level, exp, gold, diamond), (User.Level, User.Exp, User.Gold, User.Diamond));
         Assert.Equal(TableManager.GetUserLevelByID(level)!.MaxPower, User.MaxPower);
         Assert.Equal((level, exp), (_w.StoredUser().Level, _w.StoredUser().Exp));
-        Assert.Equal(level >= 2 ? 1 : 0, Data.ItemBag.GetHeldCount(ServerWorld.Prop));
+        Assert.Equal(level >= 2 ? 1 : 0, Data.ItemBag.GetHeldCount(ServerFixture.Prop));
     }
 
     [Fact]

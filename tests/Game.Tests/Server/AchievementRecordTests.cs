@@ -10,7 +10,7 @@ namespace Game.Tests.Server;
 [Collection("Global")]
 public sealed class AchievementRecordTests : IDisposable
 {
-    private readonly ServerWorld _w = new();
+    private readonly ServerFixture _w = new();
 
     public AchievementRecordTests()
         => _w.Rows("AchievementConfig",
@@ -63,7 +63,7 @@ public sealed class AchievementRecordTests : IDisposable
 [Collection("Global")]
 public sealed class ServerStartUpTests : IDisposable
 {
-    private readonly ServerWorld _w = new();
+    private readonly ServerFixture _w = new();
 
     public ServerStartUpTests() => _w.StandardTables();
 

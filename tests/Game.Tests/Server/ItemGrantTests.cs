@@ -8,10 +8,10 @@ namespace Game.Tests.Server;
 [Collection("Global")]
 public sealed class ItemGrantTests : IDisposable
 {
-    private const int Prop = ServerWorld.Prop;
+    private const int Prop = ServerFixture.Prop;
     private const int Exp = CapsuleTool.ExperienceId;
 
-    private readonly ServerWorld _w = new();
+    private readonly ServerFixture _w = new();
 
     public ItemGrantTests()
     {
@@ -42,8 +42,8 @@ public sealed class ItemGrantTests : IDisposable
     [InlineData(MoneyDefine.Carrot, 5, "sun=0 gold=0 power=30 level=1 exp=0 carrot=5 prop=0 events=")]
     [InlineData(Prop, 2, "sun=0 gold=0 power=30 level=1 exp=0 carrot=0 prop=2 events=ITEMBAG_CHANGE")]
     [InlineData(Exp, 4, "sun=0 gold=0 power=30 level=1 exp=4 carrot=0 prop=0 events=EXP_CHANGE")]
-    [InlineData(ServerWorld.MapItem, 3, "sun=0 gold=0 power=30 level=1 exp=0 carrot=0 prop=0 events=")]
-    [InlineData(ServerWorld.Role, 1, "sun=0 gold=0 power=30 level=1 exp=0 carrot=0 prop=0 events=")]
+    [InlineData(ServerFixture.MapItem, 3, "sun=0 gold=0 power=30 level=1 exp=0 carrot=0 prop=0 events=")]
+    [InlineData(ServerFixture.Role, 1, "sun=0 gold=0 power=30 level=1 exp=0 carrot=0 prop=0 events=")]
     [InlineData(71000009, 1, "sun=0 gold=0 power=30 level=1 exp=0 carrot=0 prop=0 events=")]
     [InlineData(0, 5, "sun=0 gold=0 power=30 level=1 exp=0 carrot=0 prop=0 events=")]
     [InlineData(MoneyDefine.Sun, 0, "sun=0 gold=0 power=30 level=1 exp=0 carrot=0 prop=0 events=")]
@@ -56,7 +56,7 @@ public sealed class ItemGrantTests : IDisposable
     [Fact]
     public void Carrots_grow_the_ever_gained_total_and_a_map_of_mixed_kinds_grants_only_what_the_router_takes()
     {
-        Tool.AcquireMultiItem(new Dictionary<int, int> { [ServerWorld.MapItem] = 2, [MoneyDefine.Carrot] = 5, [MoneyDefine.Gold] = 3 });
+        Tool.AcquireMultiItem(new Dictionary<int, int> { [ServerFixture.MapItem] = 2, [MoneyDefine.Carrot] = 5, [MoneyDefine.Gold] = 3 });
         Tool.AcquireMultiItem(null);
         Assert.Equal("sun=0 gold=3 power=30 level=1 exp=0 carrot=5 prop=0 events=GOLD_COUNT_CHANGE", Holdings());
         Assert.Equal(5, Data.ItemBag.GetBeforeItemBagDicValue(MoneyDefine.Carrot));
@@ -69,7 +69,7 @@ public sealed class ItemGrantTests : IDisposable
     [InlineData(MoneyDefine.Carrot, 5, false, "sun=30 gold=10 power=30 level=1 exp=0 carrot=4 prop=2 events=")]
     [InlineData(Prop, 2, true, "sun=30 gold=10 power=30 level=1 exp=0 carrot=4 prop=0 events=ITEMBAG_CHANGE")]
     [InlineData(Prop, 3, false, "sun=30 gold=10 power=30 level=1 exp=0 carrot=4 prop=2 events=")]
-    [InlineData(ServerWorld.MapItem, 1, false, "sun=30 gold=10 power=30 level=1 exp=0 carrot=4 prop=2 events=")]
+    [InlineData(ServerFixture.MapItem, 1, false, "sun=30 gold=10 power=30 level=1 exp=0 carrot=4 prop=2 events=")]
     [InlineData(Exp, 1, false, "sun=30 gold=10 power=30 level=1 exp=0 carrot=4 prop=2 events=")]
     [InlineData(MoneyDefine.Gold, 0, true, "sun=30 gold=10 power=30 level=1 exp=0 carrot=4 prop=2 events=")]
     public void A_spend_checks_the_holding_itself_and_is_refused_without_effect_when_short(int id, int count, bool taken, string holdings)
@@ -107,8 +107,8 @@ public sealed class ItemGrantTests : IDisposable
         { Exp, "Experience UI/UIitem/UIitem_playerexp 0", null },
         { 95000000, null, null },  // order qualities: no capsule, nothing logged
         { 200000000, null, "此ID无法识别：物品ID:200000000物品类型:20" },
-        { ServerWorld.MapItem, "MapItemConfig icon/bread 0", null },
-        { ServerWorld.Role, "RoleBaseInfo icon/chef 0", null },
+        { ServerFixture.MapItem, "MapItemConfig icon/bread 0", null },
+        { ServerFixture.Role, "RoleBaseInfo icon/chef 0", null },
         { 20100001, "StageMain - 0", null },
         { MoneyDefine.Gold, "CurrencyConfig icon/gold 10", null },
         { MoneyDefine.Carrot, "CurrencyConfig icon/carrot 0", null },  // the bag holds 4

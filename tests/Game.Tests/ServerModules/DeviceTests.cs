@@ -6,7 +6,7 @@ using GameTable;
 namespace Game.Tests.ServerModules;
 
 [Collection("Global")]
-public sealed class DeviceTests : ServerTestBed
+public sealed class DeviceTests : ServerModulesFixture
 {
     // Device 5 goes up to level 3: level 2 costs 30 gold and a prop, level 3 is free.
     // Device 6 goes up to level 3 too, but the table has no row for its level 3.

@@ -7,7 +7,7 @@ using GameTable;
 namespace Game.Tests.ServerModules;
 
 [Collection("Global")]
-public sealed class GiftAndLevelAwardTests : ServerTestBed
+public sealed class GiftAndLevelAwardTests : ServerModulesFixture
 {
     private static OnlineAwardData Gift => OnlineAwardData.Instance;
 

@@ -6,7 +6,7 @@ using Game.Tests.Server;
 namespace Game.Tests.ServerModules;
 
 [Collection("Global")]
-public sealed class MapAreaAndFlyBoxTests : ServerTestBed
+public sealed class MapAreaAndFlyBoxTests : ServerModulesFixture
 {
     private readonly FakeWorld _world = new();
 

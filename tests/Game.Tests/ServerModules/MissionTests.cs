@@ -8,7 +8,7 @@ using Game.Tests.Server;
 namespace Game.Tests.ServerModules;
 
 [Collection("Global")]
-public sealed class MissionTests : ServerTestBed
+public sealed class MissionTests : ServerModulesFixture
 {
     private readonly FakeStageRun _stage = new();
 

@@ -8,7 +8,7 @@ using GameTools;
 namespace Game.Tests.ServerModules;
 
 [Collection("Global")]
-public sealed class PowerShopAndOrderTests : ServerTestBed
+public sealed class PowerShopAndOrderTests : ServerModulesFixture
 {
     public PowerShopAndOrderTests()
     {

@@ -7,7 +7,7 @@ using GameTable;
 namespace Game.Tests.ServerModules;
 
 [Collection("Global")]
-public sealed class ShopTests : ServerTestBed
+public sealed class ShopTests : ServerModulesFixture
 {
     // Page 1 restocks daily at 05:00; page 2 every hour; page 3 never (paid refresh priced, but refused);
     // page 4 restocks at 05:00 and may be refreshed for 10 diamonds.

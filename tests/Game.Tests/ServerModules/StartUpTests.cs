@@ -6,7 +6,7 @@ using GameTable;
 namespace Game.Tests.ServerModules;
 
 [Collection("Global")]
-public sealed class StartUpTests : ServerTestBed
+public sealed class StartUpTests : ServerModulesFixture
 {
     [Fact]
     public void Start_up_loads_every_feature_server_from_its_record()

@@ -27,7 +27,7 @@ public sealed class ScriptedRandom(params int[] answers) : IRandom
 /// A world with producers, a collectable and a building site, the account behind the item grants, a
 /// system clock the test moves, and a scripted random source.
 /// </summary>
-public sealed class EconomyWorld : IDisposable
+public sealed class EconomyFixture : IDisposable
 {
     public const int Field = 6001, Ore = 6002, Chest = 6003, SunDrop = 6004, BadDrop = 6005, Material = 6006, SiteKind = 6100, Restaurant = 6101;
     public const int LoneSite = 6200, LoneMaterial = 6210, BuildKind = 6300;
@@ -39,7 +39,7 @@ public sealed class EconomyWorld : IDisposable
     public readonly List<int> StagePopups = new();
     public DateTime Now = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
 
-    public EconomyWorld(Func<int, int, bool>? isItemCell = null, string fieldTimes = "0#30#30")
+    public EconomyFixture(Func<int, int, bool>? isItemCell = null, string fieldTimes = "0#30#30")
     {
         W = new WorldFixture(isItemCell,
         [
@@ -160,26 +160,26 @@ public sealed class EconomyWorld : IDisposable
 [Collection("Global")]
 public sealed class HarvestTests : IDisposable
 {
-    private readonly EconomyWorld _e = new();
+    private readonly EconomyFixture _e = new();
 
     public void Dispose() => _e.Dispose();
 
     [Fact]
     public void AFieldIsHarvestedTapByTapUntilItIsSpentAndLeavesItsCompletionReward()
     {
-        _e.W.LoadWorld((EconomyWorld.Field, 5, 5));
+        _e.W.LoadWorld((EconomyFixture.Field, 5, 5));
         var field = _e.At(5, 5);
         // The first cool-down is 0: the field is ready at once and shows what it gives.
-        Assert.Equal(EMainWorldMapItemExistsState.E_PrepareForHavest, EconomyWorld.State(field));
+        Assert.Equal(EMainWorldMapItemExistsState.E_PrepareForHavest, EconomyFixture.State(field));
         Assert.True(field.ProductPanel!.IsShow);
         var sunBefore = Data.User.Sun;
 
         _e.Tap(5, 5);
-        Assert.Equal(EMainWorldMapItemExistsState.E_ProduceCD, EconomyWorld.State(field));
+        Assert.Equal(EMainWorldMapItemExistsState.E_ProduceCD, EconomyFixture.State(field));
         Assert.True(field.MapItemCountdownPanel!.IsShow);
         Assert.Equal("00:30", field.MapItemCountdownPanel.ShownText);
         Assert.Equal(2, _e.W.Layout().Count(t => t.Id == A1));
-        Assert.Equal(1, EconomyWorld.Record(field).produceCount);
+        Assert.Equal(1, EconomyFixture.Record(field).produceCount);
 
         // Cooling down it does nothing when tapped.
         _e.Tap(5, 5);
@@ -187,7 +187,7 @@ public sealed class HarvestTests : IDisposable
         _e.Advance(12);
         Assert.Equal("00:18", field.MapItemCountdownPanel.ShownText);
         _e.Advance(18);
-        Assert.Equal(EMainWorldMapItemExistsState.E_PrepareForHavest, EconomyWorld.State(field));
+        Assert.Equal(EMainWorldMapItemExistsState.E_PrepareForHavest, EconomyFixture.State(field));
         Assert.False(field.MapItemCountdownPanel.IsShow);
 
         _e.Tap(5, 5);
@@ -201,7 +201,7 @@ public sealed class HarvestTests : IDisposable
         Assert.Single(layout, t => t.Id == A3);
         Assert.Equal(sunBefore + 10, Data.User.Sun);
         Assert.Equal(layout, SavedLayout());
-        Assert.Equal(3, _e.W.Operations.Count(o => o == (MainWorldServices.PlayerOperationType.OpenMapAppointItem, EconomyWorld.Field, 1)));
+        Assert.Equal(3, _e.W.Operations.Count(o => o == (MainWorldServices.PlayerOperationType.OpenMapAppointItem, EconomyFixture.Field, 1)));
         Assert.Equal(3, _e.W.Operations.Count(o => o == (MainWorldServices.PlayerOperationType.HarvestAppointTypeCount, 12, 1)));
     }
 
@@ -241,11 +241,11 @@ public sealed class HarvestTests : IDisposable
     [Fact]
     public void APaidProducerChargesPowerRoundsAFractionUpAndRefusesWhenShort()
     {
-        _e.W.LoadWorld((EconomyWorld.Ore, 5, 5));
+        _e.W.LoadWorld((EconomyFixture.Ore, 5, 5));
         var ore = _e.At(5, 5);
-        EconomyWorld.SetPower(7);
+        EconomyFixture.SetPower(7);
         var expBefore = Data.User.Exp;
-        Assert.Equal(EMainWorldMapItemExistsState.E_PrepareForProduce, EconomyWorld.State(ore));
+        Assert.Equal(EMainWorldMapItemExistsState.E_PrepareForProduce, EconomyFixture.State(ore));
         Assert.True(ore.ProduceTimesPanel!.IsShow);
 
         // A second tap while the panel shows does not show it again, so the confirm pays once.
@@ -264,8 +264,8 @@ public sealed class HarvestTests : IDisposable
 
         // The confirm button fires as the touch begins on it.
         _e.TapAt(_e.Screen(ore.Transform.Position + new Vector3(0, 0.93f, 0)));
-        Assert.Equal(2, EconomyWorld.Power);
-        Assert.Equal(EMainWorldMapItemExistsState.E_ProduceCD, EconomyWorld.State(ore));
+        Assert.Equal(2, EconomyFixture.Power);
+        Assert.Equal(EMainWorldMapItemExistsState.E_ProduceCD, EconomyFixture.State(ore));
         Assert.False(panel.IsShow);
 
         _e.Advance(20);
@@ -280,63 +280,63 @@ public sealed class HarvestTests : IDisposable
         Assert.Equal("2.5", panel.ShownCost);
         Assert.NotEqual(Color.White, panel.ShownCostColor);
         ore.GetMapItemFunction<MapItemFunction_Havest>(EMapItemFunctionType.E_Havest)!.OnProduceConfirm();
-        Assert.Equal(2, EconomyWorld.Power);
-        Assert.Equal(EMainWorldMapItemExistsState.E_PrepareForProduce, EconomyWorld.State(ore));
+        Assert.Equal(2, EconomyFixture.Power);
+        Assert.Equal(EMainWorldMapItemExistsState.E_PrepareForProduce, EconomyFixture.State(ore));
         Assert.True(panel.IsShow);
 
-        EconomyWorld.SetPower(3);
+        EconomyFixture.SetPower(3);
         ore.GetMapItemFunction<MapItemFunction_Havest>(EMapItemFunctionType.E_Havest)!.OnProduceConfirm();
-        Assert.Equal(0, EconomyWorld.Power);
-        Assert.Equal(EMainWorldMapItemExistsState.E_ProduceCD, EconomyWorld.State(ore));
+        Assert.Equal(0, EconomyFixture.Power);
+        Assert.Equal(EMainWorldMapItemExistsState.E_ProduceCD, EconomyFixture.State(ore));
     }
 
     [Fact]
     public void ATouchOnTheMapOutsideTheOperatorPanelClosesItAndDropsItsConfirm()
     {
-        _e.W.LoadWorld((EconomyWorld.Ore, 5, 5));
+        _e.W.LoadWorld((EconomyFixture.Ore, 5, 5));
         var ore = _e.At(5, 5);
-        EconomyWorld.SetPower(9);
+        EconomyFixture.SetPower(9);
         _e.Tap(5, 5);
         Assert.True(ore.MapItemOperatorPanel!.IsShow);
         _e.Tap(15, 2);
         Assert.False(ore.MapItemOperatorPanel.IsShow);
         _e.TapAt(_e.Screen(ore.Transform.Position + new Vector3(0, 0.93f, 0)));
-        Assert.Equal(9, EconomyWorld.Power);
-        Assert.Equal(EMainWorldMapItemExistsState.E_PrepareForProduce, EconomyWorld.State(ore));
+        Assert.Equal(9, EconomyFixture.Power);
+        Assert.Equal(EMainWorldMapItemExistsState.E_PrepareForProduce, EconomyFixture.State(ore));
     }
 
     [Fact]
     public void ACoolDownSurvivesARestartWithTheTimeLeftAndEndsWhileTheGameIsClosed()
     {
-        _e.W.LoadWorld((EconomyWorld.Chest, 5, 5));
-        Assert.Equal(EMainWorldMapItemExistsState.E_ProduceCD, EconomyWorld.State(_e.At(5, 5)));
+        _e.W.LoadWorld((EconomyFixture.Chest, 5, 5));
+        Assert.Equal(EMainWorldMapItemExistsState.E_ProduceCD, EconomyFixture.State(_e.At(5, 5)));
         Assert.Equal("10:00", _e.At(5, 5).MapItemCountdownPanel!.ShownText);
 
         _e.Now = _e.Now.AddMinutes(4);
         _e.Restart();
         _e.W.LoadWorld();
         var chest = _e.At(5, 5);
-        Assert.Equal(EMainWorldMapItemExistsState.E_ProduceCD, EconomyWorld.State(chest));
+        Assert.Equal(EMainWorldMapItemExistsState.E_ProduceCD, EconomyFixture.State(chest));
         Assert.Equal("06:00", chest.MapItemCountdownPanel!.ShownText);
 
         _e.Now = _e.Now.AddMinutes(7);
         _e.Restart();
         _e.W.LoadWorld();
         chest = _e.At(5, 5);
-        Assert.Equal(EMainWorldMapItemExistsState.E_PrepareForHavest, EconomyWorld.State(chest));
-        Assert.Equal((0d, 0d), (EconomyWorld.Record(chest).operateStartTime, EconomyWorld.Record(chest).operateEndTime));
-        Assert.Equal(EMainWorldMapItemExistsState.E_PrepareForHavest, EconomyWorld.Record(chest).currentExistsState);
+        Assert.Equal(EMainWorldMapItemExistsState.E_PrepareForHavest, EconomyFixture.State(chest));
+        Assert.Equal((0d, 0d), (EconomyFixture.Record(chest).operateStartTime, EconomyFixture.Record(chest).operateEndTime));
+        Assert.Equal(EMainWorldMapItemExistsState.E_PrepareForHavest, EconomyFixture.Record(chest).currentExistsState);
     }
 
     [Fact]
     public void CollectingASunDropGrantsItsSunAndTakesItOff()
     {
-        _e.W.LoadWorld((EconomyWorld.SunDrop, 5, 5), (EconomyWorld.BadDrop, 7, 5));
+        _e.W.LoadWorld((EconomyFixture.SunDrop, 5, 5), (EconomyFixture.BadDrop, 7, 5));
         var before = Data.User.Sun;
         _e.Tap(5, 5);
         Assert.Equal(before + 5, Data.User.Sun);
         Assert.Null(_e.W.At(5, 5));
-        Assert.Contains((MainWorldServices.PlayerOperationType.PickUpMapItem, EconomyWorld.SunDrop, 5), _e.W.Operations);
+        Assert.Contains((MainWorldServices.PlayerOperationType.PickUpMapItem, EconomyFixture.SunDrop, 5), _e.W.Operations);
 
         // A collectable whose currency is not an id takes nothing and stays.
         _e.Tap(7, 5);
@@ -350,30 +350,30 @@ public sealed class HarvestTests : IDisposable
 public sealed class CrowdedHarvestTests : IDisposable
 {
     // Only three cells hold items: a ready field between two others has no room for its outputs.
-    private readonly EconomyWorld _e = new((x, y) => y == 5 && x is >= 4 and <= 6);
+    private readonly EconomyFixture _e = new((x, y) => y == 5 && x is >= 4 and <= 6);
 
     public void Dispose() => _e.Dispose();
 
     [Fact]
     public void AHarvestWithoutRoomIsRefusedWithTheTipAndTakesNothing()
     {
-        _e.W.LoadWorld((EconomyWorld.Field, 5, 5), (B2, 4, 5), (B2, 6, 5));
+        _e.W.LoadWorld((EconomyFixture.Field, 5, 5), (B2, 4, 5), (B2, 6, 5));
         var field = _e.At(5, 5);
         _e.W.Operations.Clear();
         _e.Tap(5, 5);
         Assert.Contains("not enough space", _e.Tips);
-        Assert.Equal(EMainWorldMapItemExistsState.E_PrepareForHavest, EconomyWorld.State(field));
+        Assert.Equal(EMainWorldMapItemExistsState.E_PrepareForHavest, EconomyFixture.State(field));
         Assert.Equal(0, field.GetMapItemFunction<MapItemFunction_Havest>(EMapItemFunctionType.E_Havest)!.ProduceCountTaken);
-        Assert.Equal(0, EconomyWorld.Record(field).produceCount);
+        Assert.Equal(0, EconomyFixture.Record(field).produceCount);
         Assert.Empty(_e.W.Operations);
-        Assert.Equal([(B2, 4, 5), (B2, 6, 5), (EconomyWorld.Field, 5, 5)], _e.W.Layout());
+        Assert.Equal([(B2, 4, 5), (B2, 6, 5), (EconomyFixture.Field, 5, 5)], _e.W.Layout());
     }
 }
 
 [Collection("Global")]
 public sealed class BuildingSiteTests : IDisposable
 {
-    private readonly EconomyWorld _e = new();
+    private readonly EconomyFixture _e = new();
 
     public void Dispose() => _e.Dispose();
 
@@ -382,39 +382,39 @@ public sealed class BuildingSiteTests : IDisposable
     [Fact]
     public void MaterialAndTheChefCompleteTheSiteIntoTheRestaurantWhichIsSavedAndOpensItsStage()
     {
-        _e.W.LoadWorld((EconomyWorld.SiteKind, 10, 5), (EconomyWorld.Material, 2, 2), (EconomyWorld.Material, 3, 8),
+        _e.W.LoadWorld((EconomyFixture.SiteKind, 10, 5), (EconomyFixture.Material, 2, 2), (EconomyFixture.Material, 3, 8),
             (Chef, 5, 7), (Chef, 6, 7), (Chef, 2, 5));
         var site = _e.At(10, 5);
         Assert.IsType<Obj_MapItem_Build>(site);
-        Assert.Equal((ChefRole, EconomyWorld.Material, 2), (SiteOf(site).NeedRoleTypeId, SiteOf(site).NeedItemTypeId, SiteOf(site).Capacity));
-        Assert.Equal(EMainWorldMapItemExistsState.E_PrepareForBeAdd, EconomyWorld.State(site));
+        Assert.Equal((ChefRole, EconomyFixture.Material, 2), (SiteOf(site).NeedRoleTypeId, SiteOf(site).NeedItemTypeId, SiteOf(site).Capacity));
+        Assert.Equal(EMainWorldMapItemExistsState.E_PrepareForBeAdd, EconomyFixture.State(site));
         Assert.True(site.IsShowBuildConditionPanel);
 
         _e.W.Drag(2, 2, 10, 5);
         Assert.Equal(1, SiteOf(site).AddedCount);
-        Assert.Equal(1, EconomyWorld.Record(site).buildPointCount);
-        Assert.DoesNotContain(_e.W.Layout(), t => t == (EconomyWorld.Material, 2, 2));
+        Assert.Equal(1, EconomyFixture.Record(site).buildPointCount);
+        Assert.DoesNotContain(_e.W.Layout(), t => t == (EconomyFixture.Material, 2, 2));
 
         // Three chef items merge into the chef, whom the site takes as its role.
         _e.W.Drag(2, 5, 5, 7);
         Assert.True(SiteOf(site).IsGotRole && SiteOf(site).IsRoleReady);
-        Assert.True(EconomyWorld.Record(site).isGotRole);
-        Assert.Equal(EMainWorldMapItemExistsState.E_PrepareForBeAdd, EconomyWorld.State(site));
+        Assert.True(EconomyFixture.Record(site).isGotRole);
+        Assert.Equal(EMainWorldMapItemExistsState.E_PrepareForBeAdd, EconomyFixture.State(site));
 
         _e.W.Drag(3, 8, 10, 5);
         _e.W.Host.StepSeconds(1.5f);
         var restaurant = _e.At(10, 5);
-        Assert.Equal(EconomyWorld.Restaurant, restaurant.BaseData!.DataId);
-        Assert.Equal(EMainWorldMapItemExistsState.E_Normal, EconomyWorld.State(restaurant));
+        Assert.Equal(EconomyFixture.Restaurant, restaurant.BaseData!.DataId);
+        Assert.Equal(EMainWorldMapItemExistsState.E_Normal, EconomyFixture.State(restaurant));
         Assert.False(site);
-        Assert.Equal([(EconomyWorld.Restaurant, 10, 5)], SavedLayout().Where(t => t.Id != A1).ToList());
-        Assert.True(EconomyWorld.Record(restaurant).isGotRole);
-        Assert.Equal(2, EconomyWorld.Record(restaurant).buildPointCount);
+        Assert.Equal([(EconomyFixture.Restaurant, 10, 5)], SavedLayout().Where(t => t.Id != A1).ToList());
+        Assert.True(EconomyFixture.Record(restaurant).isGotRole);
+        Assert.Equal(2, EconomyFixture.Record(restaurant).buildPointCount);
 
         _e.Restart();
         _e.W.LoadWorld();
         restaurant = _e.At(10, 5);
-        Assert.Equal(EMainWorldMapItemExistsState.E_Normal, EconomyWorld.State(restaurant));
+        Assert.Equal(EMainWorldMapItemExistsState.E_Normal, EconomyFixture.State(restaurant));
         _e.Tap(10, 5);
         Assert.Equal([1], _e.StagePopups);
     }
@@ -422,13 +422,13 @@ public sealed class BuildingSiteTests : IDisposable
     [Fact]
     public void TheRestaurantWithoutItsChefOpensNothingUntilTheChefComes()
     {
-        _e.W.LoadWorld((EconomyWorld.Restaurant, 10, 5), (Chef, 5, 7), (Chef, 6, 7), (Chef, 2, 5));
+        _e.W.LoadWorld((EconomyFixture.Restaurant, 10, 5), (Chef, 5, 7), (Chef, 6, 7), (Chef, 2, 5));
         var restaurant = _e.At(10, 5);
-        Assert.Equal(EMainWorldMapItemExistsState.E_PrepareForBeAdd, EconomyWorld.State(restaurant));
+        Assert.Equal(EMainWorldMapItemExistsState.E_PrepareForBeAdd, EconomyFixture.State(restaurant));
         _e.Tap(10, 5);
         Assert.Empty(_e.StagePopups);
         _e.W.Drag(2, 5, 5, 7);
-        Assert.Equal(EMainWorldMapItemExistsState.E_Normal, EconomyWorld.State(restaurant));
+        Assert.Equal(EMainWorldMapItemExistsState.E_Normal, EconomyFixture.State(restaurant));
         _e.Tap(10, 5);
         Assert.Equal([1], _e.StagePopups);
     }
@@ -436,7 +436,7 @@ public sealed class BuildingSiteTests : IDisposable
     [Fact]
     public void AFullSiteOrOneThatIsCompletingTakesNoMoreMaterial()
     {
-        _e.W.LoadWorld((EconomyWorld.SiteKind, 10, 5), (EconomyWorld.Material, 2, 2), (EconomyWorld.Material, 3, 2), (EconomyWorld.Material, 4, 2));
+        _e.W.LoadWorld((EconomyFixture.SiteKind, 10, 5), (EconomyFixture.Material, 2, 2), (EconomyFixture.Material, 3, 2), (EconomyFixture.Material, 4, 2));
         var site = SiteOf(_e.At(10, 5));
         Assert.True(site.AddMapItem(_e.At(2, 2)));
         Assert.True(site.AddMapItem(_e.At(3, 2)));
@@ -449,17 +449,17 @@ public sealed class BuildingSiteTests : IDisposable
     [Fact]
     public void ASiteWithoutASuccessorStaysFullAndRefusesTheNextMaterialWhichStaysWhereItWas()
     {
-        _e.W.LoadWorld((EconomyWorld.LoneSite, 10, 5), (EconomyWorld.LoneMaterial, 2, 2), (EconomyWorld.LoneMaterial, 3, 2));
+        _e.W.LoadWorld((EconomyFixture.LoneSite, 10, 5), (EconomyFixture.LoneMaterial, 2, 2), (EconomyFixture.LoneMaterial, 3, 2));
         using var logs = Log.Capture();
         _e.W.Drag(2, 2, 10, 5);
         _e.W.Host.StepSeconds(2);
         var site = _e.At(10, 5);
-        Assert.Equal(EconomyWorld.LoneSite, site.BaseData!.DataId);
+        Assert.Equal(EconomyFixture.LoneSite, site.BaseData!.DataId);
         Assert.Contains(logs.Errors, e => e.Contains("no map item 6201"));
-        Assert.Equal(1, EconomyWorld.Record(site).buildPointCount);
+        Assert.Equal(1, EconomyFixture.Record(site).buildPointCount);
 
         _e.W.Drag(3, 2, 10, 5);
-        Assert.Equal(EconomyWorld.LoneMaterial, _e.W.IdAt(3, 2));
+        Assert.Equal(EconomyFixture.LoneMaterial, _e.W.IdAt(3, 2));
         Assert.Equal(1, SiteOf(site).AddedCount);
         Assert.Equal(_e.W.Layout(), SavedLayout());
     }

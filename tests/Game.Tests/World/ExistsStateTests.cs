@@ -10,7 +10,7 @@ namespace Game.Tests.World;
 [Collection("Global")]
 public sealed class ExistsStateTests : IDisposable
 {
-    private readonly EconomyWorld _e = new();
+    private readonly EconomyFixture _e = new();
 
     public void Dispose() => _e.Dispose();
 
@@ -19,31 +19,31 @@ public sealed class ExistsStateTests : IDisposable
     [Fact]
     public void ABuildWaitsDimmedIsPaidOnTheOperatorPanelRunsItsCountdownAndEndsAtFullOpacity()
     {
-        _e.W.LoadWorld((EconomyWorld.BuildKind, 5, 5));
+        _e.W.LoadWorld((EconomyFixture.BuildKind, 5, 5));
         var item = _e.At(5, 5);
-        Assert.Equal(EMainWorldMapItemExistsState.E_WaitingBuild, EconomyWorld.State(item));
+        Assert.Equal(EMainWorldMapItemExistsState.E_WaitingBuild, EconomyFixture.State(item));
         Assert.Equal(0.5f, item.ItemOpacity);
 
-        EconomyWorld.SetPower(5);
+        EconomyFixture.SetPower(5);
         _e.Tap(5, 5);
         var panel = item.MapItemOperatorPanel!;
         Assert.Equal(("02:00", "8"), (panel.ShownTime, panel.ShownCost));
         Assert.NotEqual(Color.White, panel.ShownCostColor);
         _e.TapAt(ConfirmOf(item));
-        Assert.Equal(EMainWorldMapItemExistsState.E_WaitingBuild, EconomyWorld.State(item));
-        Assert.Equal(5, EconomyWorld.Power);
+        Assert.Equal(EMainWorldMapItemExistsState.E_WaitingBuild, EconomyFixture.State(item));
+        Assert.Equal(5, EconomyFixture.Power);
 
         // The panel stays open after the refusal; with enough power the same button builds.
         Assert.True(panel.IsShow);
-        EconomyWorld.SetPower(10);
+        EconomyFixture.SetPower(10);
         _e.TapAt(ConfirmOf(item));
-        Assert.Equal(2, EconomyWorld.Power);
-        Assert.Equal(EMainWorldMapItemExistsState.E_Building, EconomyWorld.State(item));
+        Assert.Equal(2, EconomyFixture.Power);
+        Assert.Equal(EMainWorldMapItemExistsState.E_Building, EconomyFixture.State(item));
         Assert.Equal(0.5f, item.ItemOpacity);
         Assert.Equal("02:00", item.MapItemCountdownPanel!.ShownText);
 
         _e.Advance(120);
-        Assert.Equal(EMainWorldMapItemExistsState.E_Normal, EconomyWorld.State(item));
+        Assert.Equal(EMainWorldMapItemExistsState.E_Normal, EconomyFixture.State(item));
         Assert.Equal(1f, item.ItemOpacity);
         Assert.False(item.MapItemCountdownPanel.IsShow);
     }
@@ -51,7 +51,7 @@ public sealed class ExistsStateTests : IDisposable
     [Fact]
     public void OpacityFollowsTheStatesThatDimTheItemInWhateverOrderTheyComeAndGo()
     {
-        _e.W.LoadWorld((EconomyWorld.BuildKind, 5, 5), (A1, 7, 5));
+        _e.W.LoadWorld((EconomyFixture.BuildKind, 5, 5), (A1, 7, 5));
         var item = _e.At(5, 5);
         item.DimmedBySleep = true;
         Assert.Equal(0.25f, item.ItemOpacity);
@@ -70,7 +70,7 @@ public sealed class ExistsStateTests : IDisposable
     [Fact]
     public void ASaveDuringADragOverASiteKeepsTheStateTheDragStandsIn()
     {
-        _e.W.LoadWorld((EconomyWorld.SiteKind, 10, 5), (EconomyWorld.Material, 2, 2));
+        _e.W.LoadWorld((EconomyFixture.SiteKind, 10, 5), (EconomyFixture.Material, 2, 2));
         var material = _e.At(2, 2);
         var input = _e.W.Host.Input;
         input.MousePosition = _e.W.ScreenOf(2, 2);
@@ -81,9 +81,9 @@ public sealed class ExistsStateTests : IDisposable
             input.MousePosition = Vector2.Lerp(_e.W.ScreenOf(2, 2), _e.W.ScreenOf(10, 5), i / 6f);
             _e.W.Host.Step();
         }
-        Assert.Equal(EMainWorldMapItemExistsState.E_ReadyForAddTo, EconomyWorld.State(material));
+        Assert.Equal(EMainWorldMapItemExistsState.E_ReadyForAddTo, EconomyFixture.State(material));
         material.SaveLocalizeData();
-        Assert.Equal(EMainWorldMapItemExistsState.E_Normal, EconomyWorld.Record(material).currentExistsState);
+        Assert.Equal(EMainWorldMapItemExistsState.E_Normal, EconomyFixture.Record(material).currentExistsState);
         input.Release();
         _e.W.Host.StepSeconds(2);
     }
@@ -108,7 +108,7 @@ public sealed class ExistsStateTests : IDisposable
     [Fact]
     public void ADragThatEndsBackOnTheRestaurantOpensNothingATapOpensItsCanteen()
     {
-        _e.W.LoadWorld((EconomyWorld.Restaurant, 10, 5));
+        _e.W.LoadWorld((EconomyFixture.Restaurant, 10, 5));
         var site = _e.At(10, 5).GetMapItemFunction<MapItemFunction_BeAdd>(EMapItemFunctionType.E_BeAdd)!;
         site.OwnRoleId = ChefRole;
         site.IsRoleReady = true;

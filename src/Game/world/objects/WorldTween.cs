@@ -4,9 +4,10 @@ using Engine.Tweens;
 /// <summary>
 /// The timed moves of world objects (scale pops, flights, leans, waits): a chain of steps, each
 /// over its own seconds of scaled game time, played after an optional delay and repeated when
-/// asked. Each playing chain rides on one endless engine tween, so it moves on the engine's tween
-/// clock in the tweens' slot of the frame. Kill stops a tween without its completion; Complete
-/// jumps to its end and runs its completion.
+/// asked. Each playing chain rides on one endless engine tween whose target is the chain, so it
+/// moves on the engine's tween clock in the tweens' slot of the frame, and the engine's kill by
+/// target (<see cref="Tweening.Kill(object, bool)"/>) stops it like <see cref="Kill"/>. Kill stops
+/// a tween without its completion; Complete jumps to its end and runs its completion.
 /// </summary>
 public sealed class WorldTween
 {
@@ -65,8 +66,17 @@ public sealed class WorldTween
         IsActive = true;
         if (m_Driver is not { IsActive: true })
         {
-            var driver = Tweening.To(() => 0f, _ => { }, 1f, 1f).SetEase(Ease.Linear).SetLoops(-1);
-            m_Driver = driver.OnUpdate(() => { if (IsActive) Advance(Time.DeltaTime); });
+            Tween? driver = null;
+            driver = Tweening.To(() => 0f, _ => { }, 1f, 1f).SetEase(Ease.Linear).SetLoops(-1).SetTarget(this)
+                .OnUpdate(() => { if (IsActive) Advance(Time.DeltaTime); })
+                .OnKill(() =>
+                {
+                    // Killed from outside (by target): the chain stops where it is, without its completion.
+                    if (!ReferenceEquals(m_Driver, driver)) return;
+                    m_Driver = null;
+                    IsActive = false;
+                });
+            m_Driver = driver;
         }
         if (m_Delay <= 0) Advance(0);
         return this;
@@ -107,8 +117,9 @@ public sealed class WorldTween
 
     private void StopDriver()
     {
-        m_Driver?.Kill();
+        var driver = m_Driver;
         m_Driver = null;
+        driver?.Kill();
     }
 
     private void Advance(float dt)

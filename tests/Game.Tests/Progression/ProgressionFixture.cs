@@ -16,14 +16,14 @@ namespace Game.Tests.Progression;
 /// then the conditions, the system functions and the task allocation. The four progression tables
 /// hold only the rows a test gives them. <see cref="Restart"/> starts a new run over the same save.
 /// </summary>
-public abstract class ProgressionTestBed : ServerTestBed
+public abstract class ProgressionFixture : ServerModulesFixture
 {
     protected TaskManager Tasks = null!;
     protected AchievementManager Achievements = null!;
     protected PlayerOperationEvent Counter = null!;
     private readonly List<GameObject> _managers = new();
 
-    protected ProgressionTestBed()
+    protected ProgressionFixture()
     {
         // Another test's game may have left its run behind.
         ResetProgression();

@@ -16,7 +16,7 @@ namespace Game.Tests.ServerModules;
 /// the transaction of every write, a settable local clock, a scripted random source, table rows
 /// registered directly and fresh server modules. Disposing it puts all of that back.
 /// </summary>
-public abstract class ServerTestBed : IDisposable
+public abstract class ServerModulesFixture : IDisposable
 {
     protected readonly HeadlessHost Host = HeadlessHost.Start(game: GameIdentity.HostOptions);
     protected readonly ScopeRecordingStore Store = new();
@@ -26,7 +26,7 @@ public abstract class ServerTestBed : IDisposable
     private readonly string _savedPath = AppPaths.PersistentDataPath;
     private DateTime _localNow = new(2024, 5, 10, 12, 0, 0, DateTimeKind.Local);
 
-    protected ServerTestBed()
+    protected ServerModulesFixture()
     {
         Directory.CreateDirectory(_dir);
         AppPaths.PersistentDataPath = _dir;

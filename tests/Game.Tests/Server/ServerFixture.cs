@@ -19,7 +19,7 @@ namespace Game.Tests.Server;
 /// service, an in-memory store, table files holding the rows a test gives, a clock the test moves,
 /// and fresh server modules and data models. Records the account events and player operations.
 /// </summary>
-internal sealed class ServerWorld : IDisposable
+internal sealed class ServerFixture : IDisposable
 {
     public const int Prop = 120000001;
     public const int MapItem = 10001;
@@ -32,7 +32,7 @@ internal sealed class ServerWorld : IDisposable
     public readonly List<string> Events = new();
     public readonly List<PlayerOperationDataEvent> Operations = new();
 
-    public ServerWorld()
+    public ServerFixture()
     {
         _host = HeadlessHost.Start(game: GameIdentity.HostOptions);
         _tables = new TableFiles();
