@@ -28,12 +28,46 @@ public static class CrashScript
         ServerUser.Instance.Init();
     }
 
-    public static void Apply(int seed, int step, LocalizeMapItemDataCache store, ServerStatistical stats)
+    /// <summary>Which operations a run makes: every kind, or only merges or only purchases, so that kills land in them.</summary>
+    public enum Mix { All, Merge, Purchase }
+
+    public static void Apply(int seed, int step, LocalizeMapItemDataCache store, ServerStatistical stats, Mix mix = Mix.All)
     {
         var rnd = new Random(unchecked(seed * 1_000_003 + step));
         var live = LiveKeys(store);
-        switch (rnd.Next(8))
+        var op = mix switch
         {
+            Mix.Merge => live.Count < 4 || rnd.Next(3) == 0 ? 0 : 8,
+            Mix.Purchase => rnd.Next(3) == 0 ? 5 : 9,
+            _ => rnd.Next(10),
+        };
+        switch (op)
+        {
+            // A merge: two items go, the result comes on the first one's cell, and the counter of
+            // merges goes up, as one saved change.
+            case 8 when live.Count >= 2:
+                var first = store.GetMapItemData(live[rnd.Next(live.Count)])!;
+                var second = store.GetMapItemData(live.First(k => k != first.key))!;
+                var result = Math.Min(first.dataId + 1, 1059);
+                PlayerPrefs.InScope(() =>
+                {
+                    store.DeleteMapItemData(first.key);
+                    store.DeleteMapItemData(second.key);
+                    store.SaveOrUpdateMapItemData(new LocalizeMapItemData { dataId = result, cellPositionX = first.cellPositionX, cellPositionY = first.cellPositionY });
+                    stats.AddBeforeSynheticMapItemDic(result, 1);
+                });
+                break;
+            // A purchase: the price is spent and the goods arrive as a new item, as one saved change;
+            // refused, changing nothing, when the account holds less.
+            case 9:
+                var price = 1 + rnd.Next(4);
+                var goods = 2000 + rnd.Next(10);
+                PlayerPrefs.InScope(() =>
+                {
+                    if (!ServerItemTool.Instance.ExpendItem(MoneyDefine.Gold, price)) return;
+                    store.SaveOrUpdateMapItemData(new LocalizeMapItemData { dataId = goods, cellPositionX = 40 + rnd.Next(10), cellPositionY = step });
+                });
+                break;
             case 0:
             case 1:
                 store.SaveOrUpdateMapItemData(new LocalizeMapItemData { dataId = 1000 + rnd.Next(50), cellPositionX = rnd.Next(40), cellPositionY = step });
@@ -78,6 +112,9 @@ public static class CrashScript
             sb.Append($"role{id}={stats.GetBeforeCompositeRoleCount(id)}/{stats.GetBeforeHoldMapItemCount(id)} ");
         foreach (var id in StageIds)
             sb.Append($"fail{id}={stats.GetSameLevelContinuousFaiValue(id)} ");
+        sb.Append("merged=");
+        foreach (var id in Enumerable.Range(1000, 60)) if (stats.GetBeforeSynheticMapItemCount(id) is var n and > 0) sb.Append($"{id}:{n},");
+        sb.Append(' ');
         sb.Append($"longest={stats.GetHighestSameLevelContinuousFailCount()} ");
         // The account and its currency counters change together or not at all.
         var gold = RecordJson.Load<UserData>(ServerUser.USER_LOCALIZE_KEY)?.Gold ?? 0;

@@ -4,13 +4,14 @@ using GameLocalize.MapItem;
 
 namespace CrashProbe;
 
-// Usage: CrashProbe <save file> <seed> <first step>
+// Usage: CrashProbe <save file> <seed> <first step> [All|Merge|Purchase]
 // Prints "ready", then the number of every step once its call has returned, until killed.
 public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length != 3) return 2;
+        if (args.Length is not (3 or 4)) return 2;
+        var mix = args.Length == 4 ? Enum.Parse<CrashScript.Mix>(args[3]) : CrashScript.Mix.All;
         Log.ConsoleEnabled = false;
         PlayerPrefs.Open(args[0]);
         var seed = int.Parse(args[1]);
@@ -23,7 +24,7 @@ public static class Program
         stdout.Flush();
         for (var step = int.Parse(args[2]); step < 1_000_000; step++)
         {
-            CrashScript.Apply(seed, step, store, stats);
+            CrashScript.Apply(seed, step, store, stats, mix);
             stdout.WriteLine(step);
             stdout.Flush();
         }

@@ -27,8 +27,14 @@ public sealed class CrashTests : IDisposable
         Directory.Delete(_dir, true);
     }
 
-    [Fact]
-    public void Every_acknowledged_step_survives_a_kill_at_a_random_moment()
+    // Beside the mixed run, runs of only merges (two items go, their result comes) and only
+    // purchases (a spend and its goods): a kill keeps each whole or not at all, so no item is lost
+    // or doubled and no price is spent without its goods.
+    [Theory]
+    [InlineData(CrashScript.Mix.All)]
+    [InlineData(CrashScript.Mix.Merge)]
+    [InlineData(CrashScript.Mix.Purchase)]
+    public void Every_acknowledged_step_survives_a_kill_at_a_random_moment(CrashScript.Mix mix)
     {
         var file = Path.Combine(_dir, "prefs.db");
         var seed = Environment.TickCount;
@@ -37,7 +43,7 @@ public sealed class CrashTests : IDisposable
         var maxAcked = 0;
         for (var round = 0; round < Kills; round++)
         {
-            var acked = RunAndKill(file, seed, done, TimeSpan.FromMilliseconds(20 + rnd.Next(180)));
+            var acked = RunAndKill(file, seed, done, mix, TimeSpan.FromMilliseconds(20 + rnd.Next(180)));
             maxAcked = Math.Max(maxAcked, acked - done);
 
             using var log = Log.Capture();
@@ -46,7 +52,7 @@ public sealed class CrashTests : IDisposable
             PlayerPrefs.Close();
             Assert.True(log.Errors.ToList() is [], $"seed {seed}, round {round}: {log}");
 
-            var (expectedAcked, expectedNext) = Replay(seed, acked);
+            var (expectedAcked, expectedNext) = Replay(seed, acked, mix);
             if (actual == expectedAcked) done = acked;
             else
             {
@@ -58,11 +64,11 @@ public sealed class CrashTests : IDisposable
     }
 
     /// <summary>Starts the child from a step, kills it after the delay, returns the steps it had acknowledged in total.</summary>
-    private static int RunAndKill(string file, int seed, int firstStep, TimeSpan runFor)
+    private static int RunAndKill(string file, int seed, int firstStep, CrashScript.Mix mix, TimeSpan runFor)
     {
         var probe = typeof(CrashScript).Assembly.Location;
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { probe, file, seed.ToString(), firstStep.ToString() }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { probe, file, seed.ToString(), firstStep.ToString(), mix.ToString() }) psi.ArgumentList.Add(a);
         using var child = Process.Start(psi)!;
         var acked = firstStep;
         var ready = new ManualResetEventSlim();
@@ -87,7 +93,7 @@ public sealed class CrashTests : IDisposable
     }
 
     /// <summary>The saved state after exactly n steps and after n + 1, by replaying the script in memory.</summary>
-    private static (string AfterN, string AfterNext) Replay(int seed, int n)
+    private static (string AfterN, string AfterNext) Replay(int seed, int n, CrashScript.Mix mix)
     {
         // The replay has no tables, so every currency lookup logs its missing icon row.
         var console = Log.ConsoleEnabled;
@@ -100,9 +106,9 @@ public sealed class CrashTests : IDisposable
             CrashScript.OpenAccount();
             var stats = ServerStatistical.Instance;
             var store = new LocalizeMapItemDataCache();
-            for (var step = 0; step < n; step++) CrashScript.Apply(seed, step, store, stats);
+            for (var step = 0; step < n; step++) CrashScript.Apply(seed, step, store, stats, mix);
             var afterN = CrashScript.Fingerprint(store, stats);
-            CrashScript.Apply(seed, n, store, stats);
+            CrashScript.Apply(seed, n, store, stats, mix);
             return (afterN, CrashScript.Fingerprint(store, stats));
         }
         finally
