@@ -62,8 +62,8 @@ public sealed class MainLineContentTests : ProgressionFixture
             Raise(PlayerOperationType.FiveSyntheticTow);
             Merge(10002, 2);
         });
-        Step(60000008, () => ServerUser.Instance.AddOrReduceSun(20));
-        Step(60000009, () => Raise(PlayerOperationType.BeforeUnlockArea, 2));
+        Step(60000008, () => ServerUser.Instance.AddOrReduceSun(100));
+        Step(60000009, () => BuyArea(2));
         Step(60000010, () => Hold(10004));
         Step(60000011, () => Merge(10305, 1));
         Step(60000012, () =>
@@ -93,7 +93,7 @@ public sealed class MainLineContentTests : ProgressionFixture
         ServerUser.Instance.AddLevel(2);
         Assert.Contains(Shop, _opened);
         Assert.Contains(UserLevelAward, _opened);
-        Step(60000017, () => Raise(PlayerOperationType.BeforeUnlockArea, 1));
+        Step(60000017, () => BuyArea(3));
         Step(60000018, () => WinStage(20000003));
 
         Assert.Empty(ShownTaskIds);
@@ -133,6 +133,13 @@ public sealed class MainLineContentTests : ProgressionFixture
     {
         ServerStatistical.Instance.AddBeforeHoldMapItemDic(itemId, 1);
         Raise(PlayerOperationType.HoldItem, itemId, 1);
+    }
+
+    // As the area panel's buy button does: the purchase, then the operation.
+    private static void BuyArea(int areaId)
+    {
+        Assert.True(ServerItemTool.Instance.ExpendItem(71000001, areaId == 2 ? 300 : 500), $"the sun of the main line does not pay for area {areaId}");
+        Raise(PlayerOperationType.BeforeUnlockArea, areaId);
     }
 
     private static void MakeChef()
