@@ -48,6 +48,7 @@ public partial class GameManager
         UIServices.IsConditionPass = (text, separator) => ConditionManager.Instance.IsPass(text, separator.ToCharArray());
         UIServices.IsCanShowGuide = step => MainWorldServices.IsCanShowGuide(step);
         UIServices.GuideStepComplete = step => MainWorldServices.GuideStepComplete(step);
+        UIServices.PostWorldEvent = data => mainWorldMapItemManager?.AddBufferedEvent(data);
         AdOverlay.Install(AdsManager.Service);
     }
 

@@ -18,6 +18,7 @@ public static class UIServices
         public Action<int> GuideStepComplete = _ => { };
         public Func<int> CurrentGuideStep = () => 0;
         public Action OpenShop = OpenShopForm;
+        public Action<float[]> PostWorldEvent = _ => { };
     }
 
     private static Seams S => GameContext.Current.UIServices;
@@ -48,6 +49,9 @@ public static class UIServices
 
     /// <summary>Leads the player to the shop page.</summary>
     public static Action OpenShop { get => S.OpenShop; set => S.OpenShop = value; }
+
+    /// <summary>Hands a buffered event to the world (element 0 its kind), as the reward bubbles post their fly boxes.</summary>
+    public static Action<float[]> PostWorldEvent { get => S.PostWorldEvent; set => S.PostWorldEvent = value; }
 
     // Until the shop form is in the UI path table a shortage can only be logged.
     private static void OpenShopForm()
