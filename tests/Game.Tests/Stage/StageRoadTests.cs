@@ -44,12 +44,12 @@ public sealed class StageRoadTests : IDisposable
         var manager = GameManager.StageManager;
         Assert.Equal(20000001, Data.StageMainData.CurStageId);
         Assert.Equal(7, manager.AllDevices.Count);
-        Assert.Equal(40100001, manager.AllDevices[0].DeviceTypeID);
+        Assert.Equal(40000001, manager.AllDevices[0].DeviceTypeID);
         Assert.Equal(4, manager.RoadTileMapArray!.Length);
 
         // step: a scripted minute: the burger machine fills its two slots, the drink machine runs when the chef starts it
-        var burger = manager.GetDeviceByInstanceIdOrTypeId(40100004)!;
-        var drink = manager.GetDeviceByInstanceIdOrTypeId(40100005)!;
+        var burger = manager.GetDeviceByInstanceIdOrTypeId(40000004)!;
+        var drink = manager.GetDeviceByInstanceIdOrTypeId(40000008)!;
         game.Host.StepSeconds(5f);
         Assert.Equal(1, burger.OwnProducts());
         manager.ManualStartDevice(null!, drink.DeviceID);
