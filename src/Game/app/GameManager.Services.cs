@@ -70,7 +70,7 @@ public partial class GameManager
     internal static void StartCanteenStage(int canteenId)
     {
         var key = canteenId.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (!ServerMission.Instance.localizeMissionData.underwayMission.TryGetValue(key, out var stageId) || stageId == 0)
+        if (!ServerMission.Instance.localizeMissionData.underwayMission.TryGetValue(key, out var stageId) || GameTable.TableManager.GetStageMainByID(stageId) == null)
         {
             stageId = 0;
             var bestSort = int.MaxValue;
