@@ -1,7 +1,11 @@
 namespace GameEvent.DataEvent;
 
-/// <summary>Order-board keys, raised without payload.</summary>
+/// <summary>Raised on the global bus, without an argument, whenever an order may have become ready or a slot was received.</summary>
 public enum OrderTaskEventEnum
 {
     OrderTaskDataCheck = 0,
+}
+
+public class OrderTaskDataEvent
+{
 }
