@@ -89,8 +89,10 @@ public static class EventSystem
     internal static void Process()
     {
         if (!Enabled) return;
-        var input = Runtime.Input;
         var p = S.Pointer;
+        // No canvas and nothing pressed, dragged, hovered or selected: there is no event to send.
+        if (Canvas.All.Count == 0 && S.Selected == null && p.PointerPress == null && p.RawPointerPress == null && p.PointerDrag == null && p.Hovered.Count == 0) return;
+        var input = Runtime.Input;
         p.Reset();
         var pos = input.MousePosition;
         p.Delta = S.HasLastPosition ? pos - p.Position : Vector2.Zero;
