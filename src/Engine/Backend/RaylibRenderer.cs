@@ -126,16 +126,16 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Flush();
         var t = Gpu(texture);
         var (r, g, b, a) = tint.ToBytes();
-        Rlgl.SetTexture(t.Id);
-        Rlgl.Begin((int)DrawMode.Quads);
+        VertexCalls.SetTexture(t.Id);
+        VertexCalls.Begin((int)DrawMode.Quads);
         VertexCalls.Color4ub(r, g, b, a);
         for (int i = 0; i < 4; i++)
         {
             VertexCalls.TexCoord2f(uvs[i].X, uvs[i].Y);
             VertexCalls.Vertex2f(corners[i].X, corners[i].Y);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        VertexCalls.End();
+        VertexCalls.SetTexture(0);
     }
 
     public void DrawRect(Rect rect, Color color)

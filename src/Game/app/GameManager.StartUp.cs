@@ -105,12 +105,7 @@ public partial class GameManager
     // configuration found nowhere leaves the bundle map empty rather than stopping start-up.
     private IEnumerator LoadBundleConfig()
     {
-        var path = Path.Combine(PersistentPath.File, FileName.BundleConfigXml);
-        if (!File.Exists(path))
-        {
-            path = Path.Combine(BundlePath.FileOutpath, FileName.BundleConfigXml);
-            if (!File.Exists(path)) path = Path.Combine(StreamPath.File, FileName.BundleConfigXml);
-        }
+        var path = AssetBundleData.ConfigCandidatePath();
 
         AssetBundleConfig? config = null;
         Step("Tool_File.ReadABXmlData", () => config = Tool_File.ReadABXmlData(path), stopOnFailure: false);

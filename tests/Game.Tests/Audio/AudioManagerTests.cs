@@ -12,11 +12,14 @@ public sealed class AudioManagerTests : IDisposable
     private sealed class ClipLoader : IBundleAssetLoader
     {
         public readonly List<string> Paths = new();
+        public readonly List<Action> Pending = new();
+        public bool Deferred;
 
         public void LoadBundleAsset<T>(string assetPath, Action<T?> callBack) where T : Engine.EngineObject
         {
             Paths.Add(assetPath);
-            callBack(Wave(assetPath) as T);
+            if (Deferred) Pending.Add(() => callBack(Wave(assetPath) as T));
+            else callBack(Wave(assetPath) as T);
         }
     }
 
@@ -162,5 +165,25 @@ public sealed class AudioManagerTests : IDisposable
         Assert.Equal(2, audio.BGMPlayer.Sources.Count);
         audio.StopAudio(MusicA);   // only UI and object sounds
         Assert.True(a.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Only_the_last_music_requested_plays_when_an_earlier_load_arrives_late(bool lateFirst)
+    {
+        var audio = StartAudio();
+        _loader.Deferred = true;
+        audio.PlayAudio(MusicA, Define_Audio.EAudioType.BGM);
+        audio.PlayAudio(MusicB, Define_Audio.EAudioType.BGM);
+        audio.PlayAudio(MusicA, Define_Audio.EAudioType.BGM);
+        audio.PlayAudio(MusicB, Define_Audio.EAudioType.BGM);
+
+        var arrivals = lateFirst ? _loader.Pending.AsEnumerable().Reverse().ToList() : _loader.Pending.ToList();
+        foreach (var arrive in arrivals) arrive();
+        _host.Step();
+
+        var playing = audio.BGMPlayer.Sources.Where(s => s.m_AudioSource!.IsPlaying).Select(s => s.m_AudioId).ToList();
+        Assert.Equal(new[] { MusicB }, playing);
     }
 }

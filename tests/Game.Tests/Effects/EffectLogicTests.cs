@@ -11,13 +11,22 @@ public sealed class EffectLogicTests : IDisposable
 {
     private sealed class EffectLoader : IBundleAssetLoader
     {
-        public bool Fail;
+        public bool Fail, Deferred;
         public int Loads;
+        public readonly List<GameObject> Made = new();
+        public readonly List<Action> Pending = new();
 
         public void LoadBundleAsset<T>(string assetPath, Action<T?> callBack) where T : Engine.EngineObject
         {
             Loads++;
-            callBack(Fail ? null : new GameObject(assetPath) as T);
+            void Arrive()
+            {
+                var made = Fail ? null : new GameObject(assetPath);
+                if (made != null) Made.Add(made);
+                callBack(made as T);
+            }
+            if (Deferred) Pending.Add(Arrive);
+            else Arrive();
         }
     }
 
@@ -123,5 +132,46 @@ public sealed class EffectLogicTests : IDisposable
         Assert.Equal(new Vector3(0.5f, 0, 0), player.Transform.LocalPosition);
         _logic.StopEffect(player.GetInstanceID());
         Assert.Empty(_logic.m_ParticlePlayerList);
+    }
+
+    [Fact]
+    public void A_mutually_exclusive_effect_that_ended_by_its_time_can_play_again()
+    {
+        _logic.PlayEffect(Mutex, null, null, null);
+        _logic.PlayEffect(Mutex, null, null, null);
+        Tick(5.2f);
+        Assert.Empty(_logic.m_ParticlePlayerList);
+
+        _logic.PlayEffect(Mutex, null, null, null);
+
+        Assert.Equal(1, Playing);
+    }
+
+    [Fact]
+    public void A_player_whose_object_was_destroyed_leaves_the_playing_list_and_frees_its_effect()
+    {
+        ParticlePlayer? player = null;
+        _logic.PlayEffect(Mutex, id => player = _logic.m_ParticlePlayerList.Single(p => p.GetInstanceID() == id), null, null);
+        Engine.EngineObject.DestroyImmediate(player!.GameObject);
+
+        Tick(0.1f);
+        Assert.Empty(_logic.m_ParticlePlayerList);
+
+        _logic.PlayEffect(Mutex, null, null, null);
+        Assert.Equal(1, Playing);
+    }
+
+    [Fact]
+    public void An_asset_that_arrives_after_its_logic_was_destroyed_is_destroyed_too()
+    {
+        _loader.Deferred = true;
+        _logic.PlayEffect(Timed, null, null, null);
+        Engine.EngineObject.Destroy(_logic.GameObject);
+        _host.Step();
+
+        _loader.Pending.Single()();
+        _host.Step();
+
+        Assert.False(_loader.Made.Single());
     }
 }

@@ -25,7 +25,6 @@ public sealed class TimeManagerTests : IDisposable
         _game.Host.StepFrames(125);
         Assert.Equal(2, calls);
 
-        Engine.Time.MaximumDeltaTime = 2;
         _game.Host.Step(1.5f);
         _game.Host.Step(1 / 60f);
         Assert.Equal(3, calls);
@@ -33,6 +32,17 @@ public sealed class TimeManagerTests : IDisposable
         // The counter restarted at 0 after the long frame rather than keeping the half second.
         _game.Host.StepFrames(55);
         Assert.Equal(3, calls);
+    }
+
+    [Fact]
+    public void Per_second_callbacks_follow_real_time_when_frames_are_slower_than_the_frame_time_cap()
+    {
+        var calls = 0;
+        Time.AddPerSecondFunction(() => calls++);
+
+        _game.Host.StepFrames(6, 1f);
+
+        Assert.Equal(6, calls);
     }
 
     [Fact]
@@ -72,7 +82,6 @@ public sealed class TimeManagerTests : IDisposable
         Time.GetInterval().SetInterval(0.5f).SetSecond(0, Define_Common.ETime_UpdateType.Tick)
             .SetIntervalAction((_, count) => counts.Add(count)).Start();
 
-        Engine.Time.MaximumDeltaTime = 3;
         _game.Host.Step(2f);
         Assert.Equal(new[] { 1f }, counts);
         _game.Host.StepFrames(5);

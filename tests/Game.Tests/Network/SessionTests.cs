@@ -79,7 +79,7 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
-    public void AConnectThatDoesNotCompleteTimesOutAfterFiveSecondsOfFrameTimeAndReportsOnce()
+    public void AConnectThatDoesNotCompleteTimesOutAfterFiveSecondsAndReportsOnce()
     {
         var stalled = Peer(new StalledListener());
         var session = new TestTcpSession();
@@ -94,6 +94,20 @@ public sealed class SessionTests : IDisposable
         Assert.Equal(new[] { "connected:False" }, session.Events);
         Assert.Equal(new[] { false }, callbacks);
         Assert.Equal(Session.State.Disconnected, session.CurrentState);
+    }
+
+    [Fact]
+    public void TheConnectTimeOutCountsRealTimeWhenFramesAreSlowerThanTheFrameTimeCap()
+    {
+        var stalled = Peer(new StalledListener());
+        var session = new TestTcpSession();
+        session.Connect("127.0.0.1", stalled.Port, _ => { });
+
+        _host.StepFrames(4, 1f);
+        Assert.Equal(Session.State.Connecting, session.CurrentState);
+
+        _host.StepFrames(2, 1f);
+        Assert.Equal(new[] { "connected:False" }, session.Events);
     }
 
     [Fact]

@@ -83,6 +83,8 @@ internal sealed class ServerFixture : IDisposable
     public void Elapse(int seconds)
     {
         UtcNow = UtcNow.AddSeconds(seconds);
+        // The once-a-second pass counts real time: one real second passes on the host's clock.
+        _host.Step(1f);
         GameManager.timeModule.InternalTick(new TimeInfo(1, 1));
     }
 

@@ -98,7 +98,12 @@ public abstract class ServerModulesFixture : IDisposable
     protected static int SystemSeconds(DateTime local) => (int)(local - new DateTime(1970, 1, 1)).TotalSeconds;
 
     /// <summary>One second of the time service: its per-second functions run once.</summary>
-    protected void PerSecond() => GameManager.timeModule.InternalTick(new TimeInfo(1, 1f));
+    /// <summary>One real second on the host's clock, then a tick of the time service, whose once-a-second pass counts real time.</summary>
+    protected void PerSecond()
+    {
+        Host.Step(1f);
+        GameManager.timeModule.InternalTick(new TimeInfo(1, 1f));
+    }
 
     protected void Rows<T>(ref T[]? array, Dictionary<int, T> dict, Func<T, int> key, params T[] rows) where T : class
     {

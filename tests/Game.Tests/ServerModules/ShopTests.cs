@@ -250,12 +250,9 @@ public sealed class ShopTests : ServerModulesFixture
         Assert.Equal((1, 3), (Owned(DIAMOND), Owned(GOLD)));
 
         var ended = Listen<ShopDataEvent>(ShopDataEventEnum.DISABLE_FLASH_SALE);
+        // The sale's countdown runs on game time, which follows frames up to the cap only.
         Engine.Time.MaximumDeltaTime = 1;
-        for (var i = 0; i < 62; i++)
-        {
-            Host.Step(1f);
-            GameManager.timeModule.InternalTick(new TimeInfo(1, 1f));
-        }
+        for (var i = 0; i < 62; i++) PerSecond();
         Assert.Equal(41, Assert.Single(ended).id);
         ShopData.Instance.GetCommodityData(41, out shown);
         Assert.False(shown.isFlashSale);

@@ -22,15 +22,20 @@ public static class AssetBundleData
     }
 
     /// <summary>
-    /// The configuration file that start-up reads: the player's override (only when override
-    /// files are allowed), else the development build folder's, else the streaming-data copy.
+    /// The configuration file that start-up reads: the player's override, else the development
+    /// build folder's, else the streaming-data copy. Both of the first two are override files and
+    /// count only when those are allowed: a stray folder below the working folder would otherwise
+    /// replace the shipped configuration.
     /// </summary>
     public static string ConfigCandidatePath()
     {
-        var persistent = Tool_Path.CombinePath(PersistentPath.File, FileName.BundleConfigXml);
-        if (PersistentPath.UseOverrideFiles && Tool_File.Exists(persistent)) return persistent;
-        var develop = Tool_Path.CombinePath(BundlePath.FileOutpath, FileName.BundleConfigXml);
-        if (Tool_File.Exists(develop)) return develop;
+        if (PersistentPath.UseOverrideFiles)
+        {
+            var persistent = Tool_Path.CombinePath(PersistentPath.File, FileName.BundleConfigXml);
+            if (Tool_File.Exists(persistent)) return persistent;
+            var develop = Tool_Path.CombinePath(BundlePath.FileOutpath, FileName.BundleConfigXml);
+            if (Tool_File.Exists(develop)) return develop;
+        }
         return Tool_Path.CombinePath(StreamPath.File, FileName.BundleConfigXml);
     }
 }

@@ -50,6 +50,17 @@ public class AudioPlayer : Behaviour
         BundleAssets.Load<AudioClip>(row.StageSource, clip =>
         {
             if (clip == null || IsDestroyed) return;
+            // Music asked for later won the channel while this one loaded: only the last request plays.
+            if (request.m_AudioType == Define_Audio.EAudioType.BGM)
+            {
+                if (m_AudioId != request.m_AudioId) return;
+                foreach (var s in m_Sources)
+                    if (s.m_AudioId == request.m_AudioId)
+                    {
+                        s.Play(0);
+                        return;
+                    }
+            }
             PlayClip(request, clip);
         });
     }

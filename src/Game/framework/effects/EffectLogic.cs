@@ -88,7 +88,12 @@ public class EffectLogic : Behaviour
         }
         BundleAssets.Load<GameObject>(row.AssetPath, obj =>
         {
-            if (IsDestroyed) return;
+            if (IsDestroyed)
+            {
+                // Nobody would ever play or return the copy: it would stay at the scene root for good.
+                if (obj != null) Destroy(obj);
+                return;
+            }
             if (obj == null)
             {
                 Log.Error("Effect 加载错误。 effectId : '" + effectID + "'");
@@ -205,9 +210,19 @@ public class EffectLogic : Behaviour
         for (int i = m_ParticlePlayerList.Count - 1; i >= 0; i--)
         {
             var p = m_ParticlePlayerList[i];
-            if (p == null) continue;
+            if (p == null)
+            {
+                // Its object was destroyed under it: it will never end by itself.
+                if (p is not null && p.IsPlaying) ReleaseRequest(p.m_ParticleID);
+                m_ParticlePlayerList.RemoveAt(i);
+                continue;
+            }
+            var wasPlaying = p.IsPlaying;
             p.Tick(info);
-            if (!p.IsPlaying) m_DeadParticlePlayerList.Add(p);
+            if (p.IsPlaying) continue;
+            // Ended by its own time (a stop clears the flag outside the tick and lowers the count itself).
+            if (wasPlaying) ReleaseRequest(p.m_ParticleID);
+            m_DeadParticlePlayerList.Add(p);
         }
         foreach (var dead in m_DeadParticlePlayerList)
         {
@@ -215,6 +230,13 @@ public class EffectLogic : Behaviour
             GameManager.objectPool?.Recycle(dead);
         }
         m_DeadParticlePlayerList.Clear();
+    }
+
+    /// <summary>A mutually exclusive effect that ended drops its open requests, so it can play again.</summary>
+    private void ReleaseRequest(int effectID)
+    {
+        if (m_EffectRecordCache.ContainsKey(effectID) && TableManager.GetEffectByID(effectID) is { IsMutex: 1 })
+            m_EffectRecordCache[effectID] = 0;
     }
 
     public void ClearEffect()

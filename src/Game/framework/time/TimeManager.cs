@@ -4,7 +4,7 @@ using Engine;
 /// <summary>
 /// The sixth module manager. Each frame it publishes the frame's <see cref="TimeInfo"/> for the
 /// managers after it, measures real time, runs the interval timers on real time and fires the
-/// once-a-second callbacks; it also runs delayed calls and answers the device clock.
+/// once-a-second callbacks on real time; it also runs delayed calls and answers the device clock.
 /// </summary>
 public class TimeManager : BaseManager
 {
@@ -48,9 +48,10 @@ public class TimeManager : BaseManager
             if (interval.m_OnWorking) interval.UpdateTime(RealTimeInfo);
         }
 
-        // The time handed in is the previous frame's; the part above one second is dropped, so a
-        // long frame fires the callbacks once, not once per second it lasted.
-        secoundCounter += info.ElapseSecond;
+        // Counted on real time: the frame time is capped, so a slow frame would stretch the second.
+        // The part above one second is dropped, so a long frame fires the callbacks once, not once
+        // per second it lasted.
+        secoundCounter += RealTimeInfo.ElapseSecond;
         if (secoundCounter < 1) return;
         secoundCounter = 0;
         for (var i = 0; i < perSecondTimerActionList.Count; i++) perSecondTimerActionList[i]();

@@ -49,7 +49,8 @@ namespace Vorn.Framework.Network
         /// <summary>The time-out covers the lookup and the connect together, so a lookup that never answers is reported too.</summary>
         private void _CheckConnectStatus()
         {
-            _connectPendingTime += Time.UnscaledDeltaTime;
+            // Real time, not the frame time: that is capped, so slow frames would stretch the time-out.
+            _connectPendingTime = Time.RealtimeSinceStartup - _connectStartedAt;
             if (_connectPendingTime <= _connectTimeoutSeconds)
                 return;
             if (!TryLeavePendingConnect())

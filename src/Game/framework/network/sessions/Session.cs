@@ -44,6 +44,7 @@ namespace Vorn.Framework.Network
         private Action<bool>? _OnConnectedCallBack;
         private int _port;
         private float _connectPendingTime;
+        private float _connectStartedAt;
         private readonly AutoResetEvent _sendMsgHandle;
         private readonly object _socketLock = new object();
         private int _generation;
@@ -102,6 +103,7 @@ namespace Vorn.Framework.Network
             _OnConnectedCallBack = onConnected;
             _port = port;
             _connectPendingTime = 0f;
+            _connectStartedAt = Time.RealtimeSinceStartup;
 
             if (IPAddress.TryParse(address, out var literal))
             {
