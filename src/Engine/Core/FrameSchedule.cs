@@ -37,7 +37,13 @@ public static class FrameSchedule
     /// frame), audio → end-of-frame destruction → asset-operation drain (completions see the
     /// frame's destruction done).
     /// </summary>
-    public static readonly IReadOnlyList<FrameSlot> Logic =
+    public static IReadOnlyList<FrameSlot> Logic => LogicSlots;
+
+    /// <summary>Cameras by depth with their world sprites → canvases by sorting order → the immediate-mode overlay (OnGUI).</summary>
+    public static IReadOnlyList<FrameSlot> Drawing => DrawingSlots;
+
+    // Arrays, so that the frame walks them without an enumerator.
+    internal static readonly FrameSlot[] LogicSlots =
     [
         FrameSlot.SceneLoads, FrameSlot.UiInput, FrameSlot.Gestures,
         FrameSlot.Updates,
@@ -47,8 +53,7 @@ public static class FrameSchedule
         FrameSlot.Destruction, FrameSlot.AssetDrain,
     ];
 
-    /// <summary>Cameras by depth with their world sprites → canvases by sorting order → the immediate-mode overlay (OnGUI).</summary>
-    public static readonly IReadOnlyList<FrameSlot> Drawing =
+    internal static readonly FrameSlot[] DrawingSlots =
     [
         FrameSlot.RenderPipeline, FrameSlot.UiDraw, FrameSlot.Overlay,
     ];

@@ -48,14 +48,14 @@ public static class Runtime
     {
         Time.Advance(unscaledDelta);
         MainThread.Drain();
-        foreach (var slot in FrameSchedule.Logic) FrameSchedule.Run(slot);
+        foreach (var slot in FrameSchedule.LogicSlots) FrameSchedule.Run(slot);
         Compact();
     }
 
     /// <summary>Draws the frame through the current renderer.</summary>
     public static void Render()
     {
-        foreach (var slot in FrameSchedule.Drawing) FrameSchedule.Run(slot);
+        foreach (var slot in FrameSchedule.DrawingSlots) FrameSchedule.Run(slot);
     }
 
     internal static void RunUpdates()

@@ -9,7 +9,7 @@ public partial class UIManager
     public int LastUIID;
 
     private GameObject? _ComBottomButtonForm;
-    /// <summary>The base-group page container; nothing in the game makes one, so it stays empty.</summary>
+    /// <summary>The base-group page container, made by <see cref="CreateBaseGroup"/>; until then the operations on it do nothing.</summary>
     public GameObject? BaseGroupObj;
 
     private void Push(int id, GameObject form)

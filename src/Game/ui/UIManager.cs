@@ -136,13 +136,26 @@ public partial class UIManager : BaseManager, ISceneFlowForms
                 StartUpErrorScreen.Show($"The {(UIDefine)id} screen could not be loaded from {TableManager.GetUIPathByID(id)?.AssetPath}: its bundle file is missing or damaged (the log names the file).");
             return;
         }
+        var ui = Adopt(form, id);
+        if (ui == null) return;
+        form.SetActive(true);
+        ui.SetParam(param);
+        ui.SetUIActive(true);
+        Push(id, form);
+        if (waiting == null) return;
+        foreach (var later in waiting) ShowCached(id, form, later);
+    }
+
+    /// <summary>Parents a loaded form under its group's canvas and caches it; null when it has no form component.</summary>
+    private IUIBase? Adopt(GameObject form, int id)
+    {
         var ui = form.GetComponent<IUIBase>();
         var group = ui?.GetUILayer() ?? Define_Layer.UICanvasGroup.InvalidGroup;
         var parent = m_CanvasDic.TryGetValue((int)group, out var canvas)
             ? canvas.Transform
             : GameManager.SceneModule?.ActiveScene?.GetGameObject().Transform;
         form.Transform.SetParent(parent, false);
-        if (ui == null) return;
+        if (ui == null) return null;
 
         if (id == (int)UIDefine.StageConditionInfo_Hard) _ComBottomButtonForm = form;
         if (id == (int)UIDefine.LoadingForm)
@@ -152,12 +165,7 @@ public partial class UIManager : BaseManager, ISceneFlowForms
         }
         // Cached before its hooks run, so that a hook opening the form again finds this copy.
         UICache.TryAdd(id, form);
-        form.SetActive(true);
-        ui.SetParam(param);
-        ui.SetUIActive(true);
-        Push(id, form);
-        if (waiting == null) return;
-        foreach (var later in waiting) ShowCached(id, form, later);
+        return ui;
     }
 
     public static void InitOnSceneLogicStart()

@@ -88,8 +88,7 @@ public class AssetBundleLoadTask
         }
         catch (Exception e)
         {
-            Log.Error("AssetBundleLoadTask IsDone " + _bundleName);
-            Log.Exception(e);
+            Log.Exception(e, "AssetBundleLoadTask IsDone " + _bundleName);
             _isFailed = true;
             return true;
         }
