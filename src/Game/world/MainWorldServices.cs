@@ -22,6 +22,7 @@ public static class MainWorldServices
     {
         public Func<int, bool> IsFunctionOpen = null!;
         public Func<string, string, bool> IsConditionPass = null!;
+        public Func<RedDotId, bool> GetRedDotState = null!;
         public Func<int, bool> IsCanShowGuide = null!;
         public Action<int> GuideStepComplete = null!;
         public Action<string, Dictionary<string, object>, int> CustomEvent = null!;
@@ -39,6 +40,7 @@ public static class MainWorldServices
         public Func<IEnumerable<SavedFlyBox>> SavedFlyBoxes = null!;
         public Action<EMainWorldBufferedEventType, float[]> HandleBufferedEvent = null!;
         public Action OnWorldStarted = null!;
+        public Action ShowMainScreen = null!;
         public readonly Dictionary<string, Sprite?> Sprites = new();
 
         public Seams() => SetDefaults(this);
@@ -50,6 +52,9 @@ public static class MainWorldServices
 
     /// <summary>Whether every unlock condition of a list passes ("0" or empty: none, passes), split at the separator.</summary>
     public static Func<string, string, bool> IsConditionPass { get => S.IsConditionPass; set => S.IsConditionPass = value; }
+
+    /// <summary>Whether a red dot is lit.</summary>
+    public static Func<RedDotId, bool> GetRedDotState { get => S.GetRedDotState; set => S.GetRedDotState = value; }
 
     /// <summary>Whether the newbie guide can show a step.</summary>
     public static Func<int, bool> IsCanShowGuide { get => S.IsCanShowGuide; set => S.IsCanShowGuide = value; }
@@ -100,6 +105,9 @@ public static class MainWorldServices
     /// <summary>The world stands and takes touches: the main screen, the award layer and the guide open here.</summary>
     public static Action OnWorldStarted { get => S.OnWorldStarted; set => S.OnWorldStarted = value; }
 
+    /// <summary>Shows the world's main screen: when the world starts and when the player comes back from a stage.</summary>
+    public static Action ShowMainScreen { get => S.ShowMainScreen; set => S.ShowMainScreen = value; }
+
     /// <summary>Names of the counted player operations the world raises.</summary>
     public static class PlayerOperationType
     {
@@ -121,6 +129,7 @@ public static class MainWorldServices
     {
         seams.IsFunctionOpen = _ => false;
         seams.IsConditionPass = (text, _) => string.IsNullOrEmpty(text) || text == "0";
+        seams.GetRedDotState = _ => false;
         seams.IsCanShowGuide = _ => false;
         seams.GuideStepComplete = _ => { };
         seams.CustomEvent = (_, _, _) => { };
@@ -138,6 +147,7 @@ public static class MainWorldServices
         seams.SavedFlyBoxes = () => [];
         seams.HandleBufferedEvent = (_, _) => { };
         seams.OnWorldStarted = () => { };
+        seams.ShowMainScreen = () => { };
     }
 
     /// <summary>

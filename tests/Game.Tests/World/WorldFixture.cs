@@ -27,6 +27,7 @@ public sealed class WorldFixture : IDisposable
     private readonly TableFiles _tables;
     private readonly Func<int, int, bool> _isItemCell;
     public MainWorldMapItemManager Manager = null!;
+    public MainWorldFloatItemManager Floats = null!;
     public SceneLogic_MainWorld World = null!;
     public Camera Camera = null!;
     public Tilemap Items = null!;
@@ -36,6 +37,12 @@ public sealed class WorldFixture : IDisposable
     public readonly List<(EMWStateGestureType Type, GameModule.GestureState State)> WorldGestures = new();
     public readonly List<(int Kind, int Id, int Count)> Operations = new();
     public bool FiveToTwoOpen;
+
+    /// <summary>Runs when the world's objects stand but the scene logic has not woken: fog, camera rig and float root go here.</summary>
+    public Action<WorldFixture>? BeforeWorldStarts;
+
+    /// <summary>The tables of the run; rows added before <see cref="LoadWorld"/> are read by it.</summary>
+    public TableFiles Tables => _tables;
 
     public WorldFixture(Func<int, int, bool>? isItemCell = null, TableMapItemConfig[]? moreItems = null, TableOutputConfig[]? outputs = null)
     {
@@ -83,6 +90,8 @@ public sealed class WorldFixture : IDisposable
         GameManager.eventModule = game.CreateManager<EventManager>(true);
         Manager = GameManager.mainWorldMapItemManager = game.CreateManager<MainWorldMapItemManager>(true);
         Manager.StartLogic();
+        Floats = GameManager.MainWorldFloatItemManager = game.CreateManager<MainWorldFloatItemManager>(true);
+        Floats.StartLogic();
         game.isFrameInitDone = true;
         root.AddComponent<FrameLoop>();
     }
@@ -136,6 +145,7 @@ public sealed class WorldFixture : IDisposable
         World.MapCollider = mapBox;
         World.m_5in2FeedbackEffet = Feedback;
         World.WorldStateGestureHandler = e => WorldGestures.Add((e.mwStateGestureType, e.GestureData!.State));
+        BeforeWorldStarts?.Invoke(this);
         logicObject.SetActive(true);
         World.LoadSceneObjectAsync(() => { });
         Assert.True(Host.StepUntil(() => World.IsStarted, 200));
@@ -224,6 +234,7 @@ public sealed class WorldFixture : IDisposable
         GameManager.timeModule = null!;
         GameManager.eventModule = null!;
         GameManager.mainWorldMapItemManager = null!;
+        GameManager.MainWorldFloatItemManager = null!;
         MainWorldServices.IsFunctionOpen = _ => false;
         MainWorldServices.DispatchPlayerOperation = (_, _, _) => { };
         MainWorldServices.HandleBufferedEvent = (_, _) => { };

@@ -66,7 +66,8 @@ public class MainWorldAreaInfoPanel : Behaviour
         var screen = camera.WorldToScreenPoint(Transform.Position);
         var unit = camera.WorldToScreenPoint(Transform.Position + Vector3.UnitY).Y - screen.Y;
         var scale = m_Canvas != null && m_Canvas.ScaleFactor > 0 ? m_Canvas.ScaleFactor : 1;
-        m_Panel.AnchoredPosition = new Vector2(screen.X, screen.Y) / scale;
+        // Screen points count rows from the top; the canvas counts up from the bottom.
+        m_Panel.AnchoredPosition = new Vector2(screen.X, Screen.Height - screen.Y) / scale;
         var s = MathF.Abs(unit) / scale / m_UnitsPerWorldUnit;
         m_Panel.Transform.LocalScale = new Vector3(s, s, 1);
     }

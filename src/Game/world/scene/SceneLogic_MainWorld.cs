@@ -133,6 +133,7 @@ public partial class SceneLogic_MainWorld : SceneLogicBase, IMainWorldLink
     public override void SceneLogicStart()
     {
         m_Started = true;
+        MainWorldServices.ShowMainScreen();
         MainWorldServices.OnWorldStarted();
         GameManager.MainWorldFloatItemManager?.SetTickLogicActive(true);
         GameManager.SceneModule?.SetTickLogicActive(true);
@@ -162,6 +163,7 @@ public partial class SceneLogic_MainWorld : SceneLogicBase, IMainWorldLink
     /// <summary>The stage scene over the world has closed: zoom back out when the world had zoomed in for it.</summary>
     public override void OnSceneResetActive()
     {
+        MainWorldServices.ShowMainScreen();
         if (CurentMainWorldState == EMainWorldState.E_EnterStage) TryEnterState(EMainWorldState.E_ExitStage, null);
     }
 
