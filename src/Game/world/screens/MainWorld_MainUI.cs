@@ -74,21 +74,27 @@ public partial class MainWorld_MainUI : UIBase
 
     private static void Bind(Button? button, Action action) => button?.OnClick.AddListener(action);
 
+    // The bus keys without arguments and what each refreshes.
+    private (Enum Key, EventAction Handler)[] Listeners =>
+    [
+        (RedDotEventEnum.RedDotCheck, _UpdateRedDotA),
+        (UserDateEvent.DIAMOND_COUNT_CHANGE, _UpdateDiamond),
+        (UserDateEvent.SUN_COUNT_CHANGE, _UpdateSun),
+        (UserDateEvent.GOLD_COUNT_CHANGE, _UpdateGold),
+        (UserDateEvent.LEVEL_CHANGE, _UpdateLevel),
+        (UserDateEvent.EXP_CHANGE, _UpdateLevel),
+        (UserDateEvent.POWER_CHANGE, _UpdatePower),
+        (OnlineAwardDataEventEnum.DATA_CHANGE, _UpdateOnlineAward),
+        (UserLevelAwardDataEventEnum.DATA_CHANGE, _UpdateLevelAward),
+        (FunctionUnlockPanelEventEnum.FLY_ICON_COMPLETE, _OnFlyIconComplete),
+    ];
+
     public override void OnRegisterEvent()
     {
         var bus = GameManager.eventModule;
         if (bus == null) return;
-        bus.AddListener(RedDotEventEnum.RedDotCheck, _UpdateRedDotA);
-        bus.AddListener(UserDateEvent.DIAMOND_COUNT_CHANGE, _UpdateDiamond);
-        bus.AddListener(UserDateEvent.SUN_COUNT_CHANGE, _UpdateSun);
-        bus.AddListener(UserDateEvent.GOLD_COUNT_CHANGE, _UpdateGold);
-        bus.AddListener(UserDateEvent.LEVEL_CHANGE, _UpdateLevel);
-        bus.AddListener(UserDateEvent.EXP_CHANGE, _UpdateLevel);
-        bus.AddListener(UserDateEvent.POWER_CHANGE, _UpdatePower);
+        foreach (var (key, handler) in Listeners) bus.AddListener(key, handler);
         bus.AddListener<SystemFunctionEvent>(SystemFunctionEventEnum.OpenFunction, _OnOpenFunction);
-        bus.AddListener(OnlineAwardDataEventEnum.DATA_CHANGE, _UpdateOnlineAward);
-        bus.AddListener(UserLevelAwardDataEventEnum.DATA_CHANGE, _UpdateLevelAward);
-        bus.AddListener(FunctionUnlockPanelEventEnum.FLY_ICON_COMPLETE, _OnFlyIconComplete);
     }
 
     public override void OnLogicDestroy()
@@ -96,17 +102,8 @@ public partial class MainWorld_MainUI : UIBase
         var bus = GameManager.eventModule;
         if (bus != null)
         {
-            bus.RemoveListener(RedDotEventEnum.RedDotCheck, _UpdateRedDotA);
-            bus.RemoveListener(UserDateEvent.DIAMOND_COUNT_CHANGE, _UpdateDiamond);
-            bus.RemoveListener(UserDateEvent.SUN_COUNT_CHANGE, _UpdateSun);
-            bus.RemoveListener(UserDateEvent.GOLD_COUNT_CHANGE, _UpdateGold);
-            bus.RemoveListener(UserDateEvent.LEVEL_CHANGE, _UpdateLevel);
-            bus.RemoveListener(UserDateEvent.EXP_CHANGE, _UpdateLevel);
-            bus.RemoveListener(UserDateEvent.POWER_CHANGE, _UpdatePower);
+            foreach (var (key, handler) in Listeners) bus.RemoveListener(key, handler);
             bus.RemoveListener<SystemFunctionEvent>(SystemFunctionEventEnum.OpenFunction, _OnOpenFunction);
-            bus.RemoveListener(OnlineAwardDataEventEnum.DATA_CHANGE, _UpdateOnlineAward);
-            bus.RemoveListener(UserLevelAwardDataEventEnum.DATA_CHANGE, _UpdateLevelAward);
-            bus.RemoveListener(FunctionUnlockPanelEventEnum.FLY_ICON_COMPLETE, _OnFlyIconComplete);
         }
         GameManager.timeModule?.RemovePerSecondFunction(_OnlineCountdowning);
         base.OnLogicDestroy();
