@@ -16,6 +16,8 @@ public sealed class HeadlessBackend : IBackend
     public ScriptedInput ScriptedInput { get; } = new();
     public IInputDevice Input => ScriptedInput;
     public bool ShouldClose => false;
+    public bool IsFocused { get; set; } = true;
+    public bool IsPaused { get; set; }
     public double RealtimeSinceStart => _realtime;
 
     public void Open(int width, int height, string title) { _renderer.Width = width; _renderer.Height = height; }

@@ -15,4 +15,8 @@ public interface IBackend : IDisposable
     bool SaveScreenshot(string path);
     void EndDraw();
     double RealtimeSinceStart { get; }
+    /// <summary>The window has the keyboard focus.</summary>
+    bool IsFocused => true;
+    /// <summary>The window is minimised: the app counts as paused.</summary>
+    bool IsPaused => false;
 }

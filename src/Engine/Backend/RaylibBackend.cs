@@ -16,6 +16,8 @@ public sealed class RaylibBackend : IBackend
     public IRenderer Renderer => _renderer ?? throw new InvalidOperationException("window not open");
     public IInputDevice Input => _input;
     public bool ShouldClose => _open && Raylib.WindowShouldClose();
+    public bool IsFocused => !_open || Raylib.IsWindowFocused();
+    public bool IsPaused => _open && Raylib.IsWindowMinimized();
     public double RealtimeSinceStart => _clock.Elapsed.TotalSeconds;
 
     public void Open(int width, int height, string title)

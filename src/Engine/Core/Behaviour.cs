@@ -47,6 +47,8 @@ public abstract class Behaviour : Component
     public virtual void OnEnable() { }
     public virtual void Start() { }
     public virtual void Update() { }
+    /// <summary>Runs at every physics step: <see cref="Time.FixedDeltaTime"/> of game time each, zero or more per frame.</summary>
+    public virtual void FixedUpdate() { }
     public virtual void LateUpdate() { }
     public virtual void OnGUI() { }
     public virtual void OnDisable() { }
@@ -54,6 +56,10 @@ public abstract class Behaviour : Component
     public virtual void OnApplicationQuit() { }
     public virtual void OnApplicationPause(bool paused) { }
     public virtual void OnApplicationFocus(bool focused) { }
+    /// <summary>Another collider began to overlap a collider of this object, one of the two a trigger.</summary>
+    public virtual void OnTriggerEnter2D(Collider2D other) { }
+    /// <summary>Another collider stopped overlapping a collider of this object (or went away).</summary>
+    public virtual void OnTriggerExit2D(Collider2D other) { }
 
     /// <summary>Starts a routine on this behaviour; its first step runs inside this call.</summary>
     public Routine StartRoutine(IEnumerator routine)

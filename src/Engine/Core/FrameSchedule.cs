@@ -11,6 +11,7 @@ public enum FrameSlot
     SceneLoads,
     UiInput,
     Gestures,
+    FixedSteps,
     Updates,
     Routines,
     LateUpdates,
@@ -32,7 +33,8 @@ public enum FrameSlot
 public static class FrameSchedule
 {
     /// <summary>
-    /// Input (pending scene loads, UI pointer events, gestures) → pending starts and updates →
+    /// Input (pending scene loads, UI pointer events, gestures) → physics steps (fixed updates and
+    /// trigger contacts, as many as the frame's game time holds) → pending starts and updates →
     /// routines → late updates → clip playback, tweens (clip-started tweens follow their clip's
     /// frame), audio → end-of-frame destruction → asset-operation drain (completions see the
     /// frame's destruction done).
@@ -46,6 +48,7 @@ public static class FrameSchedule
     internal static readonly FrameSlot[] LogicSlots =
     [
         FrameSlot.SceneLoads, FrameSlot.UiInput, FrameSlot.Gestures,
+        FrameSlot.FixedSteps,
         FrameSlot.Updates,
         FrameSlot.Routines,
         FrameSlot.LateUpdates,
@@ -66,6 +69,7 @@ public static class FrameSchedule
         SlotStarting?.Invoke(slot);
         switch (slot)
         {
+            case FrameSlot.FixedSteps: Runtime.RunFixedSteps(); return;
             case FrameSlot.Updates: Runtime.RunUpdates(); return;
             case FrameSlot.Routines: Routines.Step(); return;
             case FrameSlot.LateUpdates: Runtime.RunLateUpdates(); return;

@@ -17,6 +17,7 @@ public static class Runtime
         public readonly List<Behaviour> Behaviours = new();
         public readonly List<Behaviour> Updaters = new();
         public readonly List<Behaviour> LateUpdaters = new();
+        public readonly List<Behaviour> FixedUpdaters = new();
         public readonly List<Behaviour> GuiDrawers = new();
         public readonly List<Behaviour> PendingStart = new();
         public readonly List<(EngineObject Obj, double At)> DestroyQueue = new();
@@ -68,6 +69,24 @@ public static class Runtime
         {
             var b = updaters[i];
             if (b.Started && b.IsActiveAndEnabled) Lifecycle.Invoke(b, "Update", x => x.Update());
+        }
+    }
+
+    /// <summary>The physics steps of the frame: each runs the fixed updates, then the trigger contacts.</summary>
+    internal static void RunFixedSteps()
+    {
+        RunPendingStarts();
+        int steps = Time.TakeFixedSteps();
+        var fixedUpdaters = S.FixedUpdaters;
+        for (int step = 0; step < steps; step++)
+        {
+            int n = fixedUpdaters.Count;
+            for (int i = 0; i < n && i < fixedUpdaters.Count; i++)
+            {
+                var b = fixedUpdaters[i];
+                if (b.Started && b.IsActiveAndEnabled) Lifecycle.Invoke(b, "FixedUpdate", x => x.FixedUpdate());
+            }
+            Physics2D.Step();
         }
     }
 
@@ -123,6 +142,7 @@ public static class Runtime
         var t = b.GetType();
         if (Overrides(t, nameof(Behaviour.Update))) Updaters.Add(b);
         if (Overrides(t, nameof(Behaviour.LateUpdate))) LateUpdaters.Add(b);
+        if (Overrides(t, nameof(Behaviour.FixedUpdate))) S.FixedUpdaters.Add(b);
         if (Overrides(t, nameof(Behaviour.OnGUI))) GuiDrawers.Add(b);
     }
 
@@ -193,6 +213,7 @@ public static class Runtime
         Behaviours.RemoveAll(b => b.IsDestroyed);
         Updaters.RemoveAll(b => b.IsDestroyed);
         LateUpdaters.RemoveAll(b => b.IsDestroyed);
+        S.FixedUpdaters.RemoveAll(b => b.IsDestroyed);
         GuiDrawers.RemoveAll(b => b.IsDestroyed);
     }
 

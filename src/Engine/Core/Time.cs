@@ -10,6 +10,8 @@ public static class Time
         public float DeltaTime, UnscaledDeltaTime;
         public int FrameCount;
         public float MaximumDeltaTime = 1f / 3f;
+        public float FixedDeltaTime = 0.02f;
+        public double FixedAccumulator;
         public double TimeSinceStart, UnscaledTime;
         public Func<double>? RealtimeSource;
     }
@@ -27,6 +29,19 @@ public static class Time
     public static int FrameCount => S.FrameCount;
     /// <summary>The longest frame that game time follows; a longer stall counts as this.</summary>
     public static float MaximumDeltaTime { get => S.MaximumDeltaTime; set => S.MaximumDeltaTime = value; }
+    /// <summary>Game seconds of one physics step.</summary>
+    public static float FixedDeltaTime { get => S.FixedDeltaTime; set => S.FixedDeltaTime = value > 0 ? value : S.FixedDeltaTime; }
+
+    /// <summary>How many physics steps fall due in this frame: the frame's game time plus what the last frame left over.</summary>
+    internal static int TakeFixedSteps()
+    {
+        var s = S;
+        s.FixedAccumulator += s.DeltaTime;
+        // A hair under a whole step counts: frame times summed in floats fall just short of it.
+        int steps = (int)Math.Floor(s.FixedAccumulator / s.FixedDeltaTime + 1e-4);
+        s.FixedAccumulator = Math.Max(0, s.FixedAccumulator - steps * (double)s.FixedDeltaTime);
+        return steps;
+    }
 
     public static float TimeScale
     {

@@ -55,10 +55,12 @@ public static class GameHost
 
             onStart();
 
+            var appState = new AppStateWatch();
             int frame = 0;
             while (!backend.ShouldClose && !Application.IsQuitting && (options.Frames == null || frame < options.Frames))
             {
                 float dt = backend.BeginFrame();
+                appState.Observe(backend);
                 Runtime.Step(dt);
                 frame++;
                 backend.BeginDraw();

@@ -9,6 +9,7 @@ namespace Engine.Hosting;
 public sealed class HeadlessHost : IDisposable
 {
     private readonly HeadlessBackend _backend;
+    private readonly AppStateWatch _appState = new();
 
     private HeadlessHost(HeadlessBackend backend) => _backend = backend;
 
@@ -34,6 +35,7 @@ public sealed class HeadlessHost : IDisposable
     public void Step(float seconds = 1f / 60f)
     {
         _backend.BeginFrame(seconds);
+        _appState.Observe(_backend);
         Runtime.Step(seconds);
         _backend.BeginDraw();
         Runtime.Render();
@@ -64,6 +66,12 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public void Resize(int width, int height) => _backend.Resize(width, height);
+
+    /// <summary>The app loses or gains focus; the focus event reaches the behaviours at the next frame.</summary>
+    public void SetFocused(bool focused) => _backend.IsFocused = focused;
+
+    /// <summary>The app is sent to the background or comes back; the pause event reaches the behaviours at the next frame.</summary>
+    public void SetPaused(bool paused) => _backend.IsPaused = paused;
 
     public void Dispose()
     {

@@ -12,6 +12,8 @@ public static class Physics2D
     {
         public readonly List<Collider2D> Colliders = new();
         public long Sequence;
+        /// <summary>Pairs that overlapped at the last physics step, the trigger first.</summary>
+        public HashSet<(Collider2D Trigger, Collider2D Other)> Touching = new(), Scratch = new();
     }
 
     private static List<Collider2D> Colliders => EngineContext.Current.Physics.Colliders;
@@ -41,6 +43,59 @@ public static class Physics2D
             if (Hit(c, point, layerMask)) hits.Add(c);
         hits.Sort((a, b) => InFront(a, b) ? -1 : InFront(b, a) ? 1 : 0);
         return hits.ToArray();
+    }
+
+    /// <summary>
+    /// One physics step of trigger contacts: every pair of live colliders of which at least one is a
+    /// trigger, and whose world rectangles overlap, is touching. A pair that starts touching sends
+    /// enter to the behaviours of both objects, one that stops (or loses a collider) sends exit.
+    /// Without triggers the step costs nothing.
+    /// </summary>
+    internal static void Step()
+    {
+        var state = EngineContext.Current.Physics;
+        var now = state.Scratch;
+        now.Clear();
+        var colliders = state.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var trigger = colliders[i];
+            if (!trigger.IsTrigger || !trigger.IsActiveAndEnabled) continue;
+            var bounds = trigger.Bounds;
+            for (int j = 0; j < colliders.Count; j++)
+            {
+                var other = colliders[j];
+                if (j == i || other.Owner == trigger.Owner || !other.IsActiveAndEnabled) continue;
+                // Two triggers make one pair, not two.
+                if (other.IsTrigger && j < i) continue;
+                if (bounds.Overlaps(other.Bounds)) now.Add((trigger, other));
+            }
+        }
+        var before = state.Touching;
+        state.Touching = now;
+        state.Scratch = before;
+        foreach (var pair in now)
+            if (!before.Contains(pair)) Send(pair, enter: true);
+        foreach (var pair in before)
+            if (!now.Contains(pair)) Send(pair, enter: false);
+    }
+
+    private static void Send((Collider2D Trigger, Collider2D Other) pair, bool enter)
+    {
+        Notify(pair.Trigger, pair.Other, enter);
+        Notify(pair.Other, pair.Trigger, enter);
+    }
+
+    private static void Notify(Collider2D self, Collider2D other, bool enter)
+    {
+        var owner = self.Owner;
+        if (owner == null || owner.IsDestroyed) return;
+        foreach (var b in owner.GetComponents<Behaviour>())
+        {
+            if (b.IsDestroyed) continue;
+            if (enter) Lifecycle.Invoke(b, "OnTriggerEnter2D", x => x.OnTriggerEnter2D(other));
+            else Lifecycle.Invoke(b, "OnTriggerExit2D", x => x.OnTriggerExit2D(other));
+        }
     }
 
     private static bool Hit(Collider2D c, Vector2 point, int layerMask)

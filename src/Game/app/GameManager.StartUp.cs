@@ -93,6 +93,11 @@ public partial class GameManager
         var light = new GameObject("UILight");
         light.Transform.SetParent(Transform, false);
         light.Transform.LocalEulerAngles = new System.Numerics.Vector3(2.5f, 12f, -5f);
+        var component = light.AddComponent<Light>();
+        component.Type = LightType.Directional;
+        component.Intensity = 1.4f;
+        component.CullingMask = Define_Layer.SetMaskLayer(Define_Layer.Layer.UIModel, Define_Layer.Layer.UI);
+        UILight = component;
     }
 
     private void CreateAchievementEvent()

@@ -105,6 +105,7 @@ public sealed class FrameScheduleTests : IDisposable
             "[SceneLoads]", "scene built", "scene loaded",
             "[UiInput]", "pointer down",
             "[Gestures]", "touch began",
+            "[FixedSteps]",
             "[Updates]", "update", "update",
             "[Routines]", "routine",
             "[LateUpdates]", "late update", "late update",

@@ -33,6 +33,9 @@ public sealed class GameManagerTests
         Assert.Same(root.Transform.Find("TimeManager")!.GameObject.GetComponent<TimeManager>(), GameManager.timeModule);
         Assert.Same(GameManager.eventModule, GameManager.GetManager<EventManager>(true));
         Assert.Equal(ManagerOrder.Length + 1, root.Transform.ChildCount);
+        var light = GameManager.UILight!;
+        Assert.Same(root.Transform.Find("UILight")!.GameObject, light.GameObject);
+        Assert.Equal((LightType.Directional, 1.4f, 544), (light.Type, light.Intensity, light.CullingMask));
         Assert.Equal(60, Application.TargetFrameRate);
         Assert.True(Application.NeverSleep);
     }

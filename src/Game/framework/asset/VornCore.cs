@@ -12,7 +12,6 @@ internal class VornCore : Behaviour
 
     private readonly List<Action> _ListOnUpdate = new();
     private readonly List<Action> _ListOnLateUpdate = new();
-    // Kept for registrations; the engine has no separate physics step to dispatch it from.
     private readonly List<Action> _ListOnFixedUpdate = new();
     private readonly List<Action> _ListOnApplicationQuit = new();
     private readonly List<Action<bool>> _ListOnApplicationPause = new();
@@ -70,6 +69,11 @@ internal class VornCore : Behaviour
     public override void LateUpdate()
     {
         for (int i = 0; i < _ListOnLateUpdate.Count; i++) _ListOnLateUpdate[i]();
+    }
+
+    public override void FixedUpdate()
+    {
+        for (int i = 0; i < _ListOnFixedUpdate.Count; i++) _ListOnFixedUpdate[i]();
     }
 
     public override void OnApplicationQuit()

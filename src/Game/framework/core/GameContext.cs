@@ -50,6 +50,7 @@ public sealed partial class GameContext
     }
 
     internal GameManager? GameManager;
+    internal Light? UILight;
     internal ResourceManager? ResourceModule;
     internal CameraManager? CameraModule;
     internal ScenesManager? SceneModule;

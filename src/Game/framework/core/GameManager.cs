@@ -11,6 +11,8 @@ using Engine;
 public partial class GameManager : Behaviour
 {
     public static GameManager? mInstance { get => GameContext.Current.GameManager; set => GameContext.Current.GameManager = value; }
+    /// <summary>The light meant for 3D models shown in the UI. The engine draws no lighting, so it only keeps the values.</summary>
+    public static Light? UILight { get => GameContext.Current.UILight; set => GameContext.Current.UILight = value; }
 
     public static ResourceManager ResourceModule { get => GameContext.Current.ResourceModule!; set => GameContext.Current.ResourceModule = value; }
     public static CameraManager CameraModule { get => GameContext.Current.CameraModule!; set => GameContext.Current.CameraModule = value; }

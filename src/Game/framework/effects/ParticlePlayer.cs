@@ -64,8 +64,7 @@ public class ParticlePlayer : Behaviour, IObjectPool
         float s = m_SpeedMul * speed;
         if (s == m_Speed) return;
         m_Speed = s;
-        foreach (var p in m_Particles)
-            if (p != null) p.SimulationSpeed = s;
+        foreach (var p in m_Particles) p.DoSetParticleSpeed(s);
     }
 
     public void SetIsPause(bool pause)

@@ -31,6 +31,9 @@ public class Obj_Animation : IObjAnimation
         return true;
     }
 
+    /// <summary>Every animation row may play on these objects.</summary>
+    public bool CheckCondition(TableAnimation row) => true;
+
     public bool PlayAnim(string animName, bool isLoop)
     {
         if (string.IsNullOrEmpty(animName) || AnimatorCtrl == null) return false;

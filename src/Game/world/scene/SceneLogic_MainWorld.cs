@@ -27,6 +27,7 @@ public partial class SceneLogic_MainWorld : SceneLogicBase, IMainWorldLink
     public GameObject? m_StaticPoint;
     public Feedback5in2? m_5in2FeedbackEffet;
     public GameObject? m_SearchArrow;
+    public ParticleSystem? m_MapAreaSmoke;
     public float m_OrignOrthographicSizeMiniScale = 0.5f;
     public BoxCollider2D? MapCollider;
 
@@ -77,6 +78,9 @@ public partial class SceneLogic_MainWorld : SceneLogicBase, IMainWorldLink
         manager.MaxCellP = m_MaxCellP;
         manager.FeedbackEffet5in2Effect = m_5in2FeedbackEffet;
         manager.SearchArrow = m_SearchArrow;
+        // The smoke of an opening area rises over the fog.
+        if (m_MapAreaSmoke != null) m_MapAreaSmoke.SortingLayerName = MainWorldFloatItemManager.SortingLayer;
+        manager.MapAreaSmokeEffects = m_MapAreaSmoke != null ? [m_MapAreaSmoke] : [];
         manager.ScanArea();
 
         var floats = GameManager.MainWorldFloatItemManager;
