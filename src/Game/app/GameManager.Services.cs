@@ -13,7 +13,6 @@ public partial class GameManager
         MainWorldServices.CustomEvent = (name, values, value) => AnalyticsManager.Instance.CustomEvent(name, values, value);
         MainWorldServices.HandleBufferedEvent = (kind, data) => mainWorldMapItemManager?.MainWorldLogic?.DealBufferedEvent(kind, data);
         MainWorldServices.ShowTips = text => mInstance?.ShowTips(text);
-        MainWorldServices.ShowAwardEffect = (id, count, _) => Log.Info($"award: +{count} of {id}, now {CapsuleTool.Instance.GetCapsuleData(id)?.ownedCount ?? 0}");
         MainWorldServices.OpenStagePopup = canteenId => Log.Info($"stage popup of canteen {canteenId}: the stage entry popup is not built yet");
         MainWorldServices.LoadFont = (path, callback) =>
         {
@@ -48,6 +47,10 @@ public partial class GameManager
             UIManager.ShowUI(UIDefine.AwardEffect);
         };
         UIServices.IsFunctionOpen = function => SystemFunctionManager.Instance.IsOpen(function);
+        UIServices.IsConditionPass = (text, separator) => ConditionManager.Instance.IsPass(text, separator.ToCharArray());
+        UIServices.IsCanShowGuide = step => MainWorldServices.IsCanShowGuide(step);
+        UIServices.GuideStepComplete = step => MainWorldServices.GuideStepComplete(step);
+        UIServices.PostWorldEvent = data => mainWorldMapItemManager?.AddBufferedEvent(data);
         AdOverlay.Install(AdsManager.Service);
     }
 

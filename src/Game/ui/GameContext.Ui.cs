@@ -8,5 +8,6 @@ public sealed partial class GameContext
     internal Camera? UICamera, UICamera3D;
     internal IBundleAssetLoader? UIAssetLoader;
     internal readonly FlyTargets.State FlyTargets = new();
+    internal readonly UILoadableObjManager.State LoadableObjs = new();
     internal UIServices.Seams UIServices = new();
 }

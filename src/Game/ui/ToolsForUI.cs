@@ -11,6 +11,15 @@ public static partial class ToolsForUI
     public static bool AddDownEvent(GameObject? eObject, EventTriggerListener.VoidDelegate? ClickFunction)
         => AddUIEvent(eObject, ClickFunction, EUIEvent.E_Down);
 
+    /// <summary>Places a UI object at a local position: through its rectangle's anchored position when it has one.</summary>
+    public static void SetLocalPosition(Transform? t, System.Numerics.Vector3 position)
+    {
+        if (t == null) return;
+        var rect = t.GameObject.GetComponent<Engine.UI.RectTransform>();
+        if (rect != null) rect.AnchoredPosition3D = position;
+        else t.LocalPosition = position;
+    }
+
     public static bool AddUIEvent(GameObject? eObject, EventTriggerListener.VoidDelegate? function, EUIEvent eUIEvent)
     {
         if (eObject == null) return false;

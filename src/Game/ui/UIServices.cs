@@ -13,6 +13,12 @@ public static class UIServices
         public Action StartOnlineGiftClock = () => { };
         public Func<int, string?> IconPathOf = _ => null;
         public Func<FunctionEnum, bool> IsFunctionOpen = _ => false;
+        public Func<string, string, bool> IsConditionPass = (text, _) => string.IsNullOrEmpty(text) || text == "0";
+        public Func<int, bool> IsCanShowGuide = _ => false;
+        public Action<int> GuideStepComplete = _ => { };
+        public Func<int> CurrentGuideStep = () => 0;
+        public Action OpenShop = OpenShopForm;
+        public Action<float[]> PostWorldEvent = _ => { };
     }
 
     private static Seams S => GameContext.Current.UIServices;
@@ -28,6 +34,35 @@ public static class UIServices
 
     /// <summary>Whether a system function is open; screens show a function's button only then.</summary>
     public static Func<FunctionEnum, bool> IsFunctionOpen { get => S.IsFunctionOpen; set => S.IsFunctionOpen = value; }
+
+    /// <summary>Whether every unlock condition of a list passes ("0" or empty: none, passes), split at the separator.</summary>
+    public static Func<string, string, bool> IsConditionPass { get => S.IsConditionPass; set => S.IsConditionPass = value; }
+
+    /// <summary>Whether the newbie guide can show a step.</summary>
+    public static Func<int, bool> IsCanShowGuide { get => S.IsCanShowGuide; set => S.IsCanShowGuide = value; }
+
+    /// <summary>Completes a newbie guide step when it is the current one.</summary>
+    public static Action<int> GuideStepComplete { get => S.GuideStepComplete; set => S.GuideStepComplete = value; }
+
+    /// <summary>The newbie guide's current step id; 0 without a guide.</summary>
+    public static Func<int> CurrentGuideStep { get => S.CurrentGuideStep; set => S.CurrentGuideStep = value; }
+
+    /// <summary>Leads the player to the shop page.</summary>
+    public static Action OpenShop { get => S.OpenShop; set => S.OpenShop = value; }
+
+    /// <summary>Hands a buffered event to the world (element 0 its kind), as the reward bubbles post their fly boxes.</summary>
+    public static Action<float[]> PostWorldEvent { get => S.PostWorldEvent; set => S.PostWorldEvent = value; }
+
+    // Until the shop form is in the UI path table a shortage can only be logged.
+    private static void OpenShopForm()
+    {
+        if (GameTable.TableManager.GetUIPathByID((int)UIDefine.ShopPanel) == null)
+        {
+            Engine.Log.Info("the shop form is not in the UI path table yet; the shortage popup cannot lead to it");
+            return;
+        }
+        UIManager.ShowUI(UIDefine.ShopPanel);
+    }
 
     /// <summary>Every seam back to its default.</summary>
     public static void Reset() => GameContext.Current.UIServices = new Seams();

@@ -93,6 +93,7 @@ public sealed class PlacementTests : IDisposable
         _w.LoadWorld((breather, 4, 4), (A4, 6, 6));
         var item = _w.At(4, 4)!;
         Assert.True(Breathes(item), "the item does not breathe");
+        Assert.True(AuthoredBreathPlays(item), "the breath is not the template's tweens 001 and 002");
         Assert.Equal(1f, _w.At(6, 6)!.ItemRoot!.LocalScale.X);
 
         _w.Host.Input.MousePosition = _w.ScreenOf(4, 4);
@@ -102,6 +103,7 @@ public sealed class PlacementTests : IDisposable
         var held = item.ItemRoot!.LocalScale;
         _w.Host.StepSeconds(0.5f);
         Assert.Equal(held, item.ItemRoot.LocalScale);
+        Assert.False(AuthoredBreathPlays(item));
         _w.Host.Input.Release();
         _w.Host.StepSeconds(1);
         Assert.Equal(EMainWorldMapItemState.E_Idle, item.CurrentState);
@@ -111,6 +113,13 @@ public sealed class PlacementTests : IDisposable
         var born = _w.Manager.CreateAndAddMapItem(breather, new Vector3Int(8, 8))!;
         _w.Host.StepSeconds(1);
         Assert.True(Breathes(born), "a born item does not breathe");
+    }
+
+    private static bool AuthoredBreathPlays(Obj_MapItem item)
+    {
+        var tweens = item.GameObject.GetComponents<Engine.Tweens.TweenAnimation>();
+        return tweens.Select(t => t.Id).Order().SequenceEqual(new[] { "001", "002" })
+               && tweens.All(t => t.Tween is { IsPlaying: true });
     }
 
     private bool Breathes(Obj_MapItem item)

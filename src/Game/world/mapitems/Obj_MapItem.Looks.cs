@@ -1,11 +1,12 @@
 using System.Numerics;
 using Engine;
+using Engine.Tweens;
 using GameLocalize.MapItem;
 
 // How the item looks (sprite, opacity, sorting, depth), its effects and its saved record.
 public partial class Obj_MapItem
 {
-    [NotCopied] private WorldTween? m_Breathe;
+    private const string BreatheIn = "001", BreatheOut = "002";
 
     /// <summary>Counts sprite requests, so that an answer to an older request cannot replace a newer picture.</summary>
     [NotCopied] public int SpriteRequest;
@@ -117,21 +118,22 @@ public partial class Obj_MapItem
     public void PlayAddedEffect() => mapItemEffect?.PlayAddedEffect();
     public void PlayBuildingEffect() => mapItemEffect?.PlayBuildingEffect();
 
-    /// <summary>A slow pulse of the item's picture while it rests.</summary>
+    /// <summary>The item's authored breathing while it rests: its tweens "001" and "002".</summary>
     public void PlayBreathe()
     {
-        if (ItemRoot == null || m_Breathe is { IsActive: true }) return;
-        m_Breathe = WorldTween.Create()
-            .AppendScale(ItemRoot, new Vector3(1.05f, 0.95f, 1), 0.6f)
-            .AppendScale(ItemRoot, Vector3.One, 0.6f)
-            .SetLoops(-1).Play();
+        var tweens = GameObject.GetComponent<TweenAnimation>();
+        if (tweens == null) return;
+        tweens.PlayById(BreatheIn);
+        tweens.PlayById(BreatheOut);
     }
 
+    /// <summary>Pauses the breathing back at its start, so the item does not stay caught mid-breath.</summary>
     public void StopBreathe()
     {
-        m_Breathe?.Kill();
-        m_Breathe = null;
-        if (ItemRoot != null) ItemRoot.LocalScale = Vector3.One;
+        var tweens = GameObject.GetComponent<TweenAnimation>();
+        if (tweens == null) return;
+        tweens.RewindById(BreatheIn);
+        tweens.RewindById(BreatheOut);
     }
 
     public override void SaveLocalizeData()

@@ -1,0 +1,38 @@
+using System.Globalization;
+using Engine;
+using Engine.UI;
+using GameTable;
+
+/// <summary>One target of the running stage: an icon for its kind, the progress as "current/target" and a bar.</summary>
+public class ItemInfoPanel : Behaviour
+{
+    public RectTransform? m_ProgressStickTr;
+    public Text? m_ProgressText;
+    public Image? targetIcon;
+
+    [NotCopied] private RectTransform? m_BaseRect;
+    [NotCopied] private float m_MaxWidth;
+
+    public override void Awake()
+    {
+        m_BaseRect = m_ProgressStickTr;
+        m_MaxWidth = m_BaseRect?.Rect.Width ?? 0;
+    }
+
+    /// <summary>Both numbers 0 change nothing; otherwise the text and the bar follow them.</summary>
+    public void SetProgress(int curNum, int maxNum)
+    {
+        if (curNum == 0 && maxNum == 0) return;
+        if (m_ProgressText != null)
+            m_ProgressText.Value = curNum.ToString(CultureInfo.InvariantCulture) + "/" + maxNum.ToString(CultureInfo.InvariantCulture);
+        if (m_BaseRect != null && maxNum != 0)
+            m_BaseRect.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, m_MaxWidth * curNum / maxNum);
+    }
+
+    /// <summary>The icon of a target kind (a VictoryFailureConditionConfig id); "0" leaves it hidden.</summary>
+    public void SetStageConditionType(int stageConditionType)
+    {
+        var path = TableManager.GetVictoryFailureConditionConfigByID(stageConditionType)?.IconPath;
+        UIPicture.Load(targetIcon, path == "0" ? null : path);
+    }
+}
