@@ -33,16 +33,7 @@ namespace GameModule.UIForm.DeviceUpgrade.Layer
             if (count > 0 && canteenItemList.Count > 0) SelectCanteen(canteenItemList[0]);
         }
 
-        private CanteenItem? _ItemAt(int i)
-        {
-            if (i < canteenItemList.Count) return canteenItemList[i];
-            if (canteenItemClone == null) return null;
-            var item = EngineObject.Instantiate(canteenItemClone, canteenItemContainer ?? Transform).GetComponent<CanteenItem>();
-            if (item == null) return null;
-            item.canteenListLayer = this;
-            canteenItemList.Add(item);
-            return item;
-        }
+        private CanteenItem? _ItemAt(int i) => UIEntryList.At(canteenItemList, i, canteenItemClone, canteenItemContainer ?? Transform, made => made.canteenListLayer = this);
 
         public void SelectCanteen(CanteenItem item)
         {

@@ -136,15 +136,7 @@ namespace GameModule.UIForm.DeviceUpgrade.Layer
             levelMaxContainer?.SetActive(false);
         }
 
-        private CurrencyItem? _PriceAt(int i)
-        {
-            if (i < currencyItemList.Count) return currencyItemList[i];
-            if (currencyItemClone == null) return null;
-            var item = EngineObject.Instantiate(currencyItemClone, currencyItemContainer ?? Transform).GetComponent<CurrencyItem>();
-            if (item == null) return null;
-            currencyItemList.Add(item);
-            return item;
-        }
+        private CurrencyItem? _PriceAt(int i) => UIEntryList.At(currencyItemList, i, currencyItemClone, currencyItemContainer ?? Transform);
 
         private void _ShowLockMessage(TableStageDevice device)
         {

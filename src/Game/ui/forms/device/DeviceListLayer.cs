@@ -52,16 +52,7 @@ namespace GameModule.UIForm.DeviceUpgrade.Layer
             SelectDevice(deviceItemList[0]);
         }
 
-        private DeviceItem? _ItemAt(int i)
-        {
-            if (i < deviceItemList.Count) return deviceItemList[i];
-            if (deviceItemClone == null) return null;
-            var item = EngineObject.Instantiate(deviceItemClone, deviceItemContainer ?? Transform).GetComponent<DeviceItem>();
-            if (item == null) return null;
-            item.deviceListLayer = this;
-            deviceItemList.Add(item);
-            return item;
-        }
+        private DeviceItem? _ItemAt(int i) => UIEntryList.At(deviceItemList, i, deviceItemClone, deviceItemContainer ?? Transform, made => made.deviceListLayer = this);
 
         public void SelectDevice(DeviceItem item)
         {

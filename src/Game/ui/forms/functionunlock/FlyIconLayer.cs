@@ -60,15 +60,7 @@ public class FlyIconLayer : FunctionUnlockBaseLayer
         PopIn(okButton, 1);
     }
 
-    private FunctionUnlockItem? _ItemAt(int i)
-    {
-        if (i < functionUnlockItemList.Count) return functionUnlockItemList[i];
-        if (functionUnlockItemClone == null) return null;
-        var item = EngineObject.Instantiate(functionUnlockItemClone, functionUnlockItemContainer ?? Transform).GetComponent<FunctionUnlockItem>();
-        if (item == null) return null;
-        functionUnlockItemList.Add(item);
-        return item;
-    }
+    private FunctionUnlockItem? _ItemAt(int i) => UIEntryList.At(functionUnlockItemList, i, functionUnlockItemClone, functionUnlockItemContainer ?? Transform);
 
     private void _OnClickOkButton()
     {

@@ -154,15 +154,7 @@ public class UIupGradeForm : UIBase
         }
     }
 
-    private LevelUpUnlockItem? _UnlockItemAt(int i)
-    {
-        if (i < levelUpUnlockItemList.Count) return levelUpUnlockItemList[i];
-        if (levelUpUnlockItemClone == null) return null;
-        var item = EngineObject.Instantiate(levelUpUnlockItemClone, levelUpUnlockItemContainer ?? Transform).GetComponent<LevelUpUnlockItem>();
-        if (item == null) return null;
-        levelUpUnlockItemList.Add(item);
-        return item;
-    }
+    private LevelUpUnlockItem? _UnlockItemAt(int i) => UIEntryList.At(levelUpUnlockItemList, i, levelUpUnlockItemClone, levelUpUnlockItemContainer ?? Transform);
 
     // The opening: the panel pops in, the new level replaces the old one, then OK appears.
     private void _PlayOpening()

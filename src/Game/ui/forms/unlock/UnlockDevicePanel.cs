@@ -89,15 +89,7 @@ namespace GameModule.UIForm.UnlockDevice
             }
         }
 
-        private CombineProductItem? _RowAt(int i)
-        {
-            if (i < combineProductItemList.Count) return combineProductItemList[i];
-            if (combineProductItemClone == null) return null;
-            var item = EngineObject.Instantiate(combineProductItemClone, combineContainer ?? Transform).GetComponent<CombineProductItem>();
-            if (item == null) return null;
-            combineProductItemList.Add(item);
-            return item;
-        }
+        private CombineProductItem? _RowAt(int i) => UIEntryList.At(combineProductItemList, i, combineProductItemClone, combineContainer ?? Transform);
 
         private void _Layout(int rows)
         {
