@@ -4,13 +4,15 @@ namespace Engine;
 /// How a renderer colours its pixels: a shader name and named integer and float properties.
 /// The sprite shaders: <see cref="DefaultShader"/>, <see cref="GreyShader"/> (greyscale) and
 /// <see cref="FanShader"/> (only the sector of "_Angle" degrees, clockwise from the top, is drawn; 0 draws all).
+/// Any material whose <see cref="GreyProperty"/> is 1 draws greyscale too, so a part can be greyed
+/// and restored without changing its shader.
 /// </summary>
 public sealed class Material : EngineObject
 {
     public const string DefaultShader = "Sprites/Default";
     public const string GreyShader = "Sprites/Grey";
     public const string FanShader = "Sprites/Fan";
-
+    public const string GreyProperty = "_Gray";
 
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
@@ -26,6 +28,7 @@ public sealed class Material : EngineObject
     {
         foreach (var (k, v) in source._ints) _ints[k] = v;
         foreach (var (k, v) in source._floats) _floats[k] = v;
+        _greyByProperty = source._greyByProperty;
     }
 
     /// <summary>The shared default sprite material.</summary>
@@ -36,11 +39,22 @@ public sealed class Material : EngineObject
 
     public string ShaderName { get; set; }
 
-    public bool IsGrey => ShaderName == GreyShader;
+    // Kept as a flag: every sprite draw asks, and a lookup there would cost each frame.
+    private bool _greyByProperty;
 
-    public void SetInt(string property, int value) => _ints[property] = value;
+    public bool IsGrey => _greyByProperty || ShaderName == GreyShader;
+
+    public void SetInt(string property, int value)
+    {
+        _ints[property] = value;
+        if (property == GreyProperty) _greyByProperty = value >= 1;
+    }
     public int GetInt(string property) => _ints.TryGetValue(property, out var v) ? v : _floats.TryGetValue(property, out var f) ? (int)f : 0;
-    public void SetFloat(string property, float value) => _floats[property] = value;
+    public void SetFloat(string property, float value)
+    {
+        _floats[property] = value;
+        if (property == GreyProperty) _greyByProperty = value >= 0.5f;
+    }
     public float GetFloat(string property) => _floats.TryGetValue(property, out var v) ? v : _ints.TryGetValue(property, out var i) ? i : 0;
     public bool HasProperty(string property) => _ints.ContainsKey(property) || _floats.ContainsKey(property);
 }

@@ -104,6 +104,7 @@ internal static class UiSystem
         foreach (var g in go.GetComponents<Graphic>())
             if (g.IsActiveAndEnabled)
             {
+                ctx.Material = g.Material;
                 try { g.Draw(ctx); }
                 catch (Exception e) { Log.Exception(e, $"drawing {g.GetType().Name} on '{go.Name}'"); }
             }

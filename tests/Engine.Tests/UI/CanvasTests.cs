@@ -150,4 +150,27 @@ public sealed class CanvasTests : IDisposable
         Assert.Equal(0.5f, runs[2].Color!.Value.A, 2);
         Assert.Equal("abc<b>d", RichText.Strip("a<color=#00FF00>b<color=#FF000080>c</color></color><b>d"));
     }
+
+    [Fact]
+    public void An_image_with_the_grey_material_draws_its_picture_grey_and_without_it_as_it_is()
+    {
+        var cam = UiFixture.UiCamera();
+        var canvas = UiFixture.Canvas(cam, "c", 0);
+        var tex = new Texture2D(2, 1, new byte[] { 255, 0, 0, 255, 0, 0, 255, 255 });
+        var image = UiFixture.Image(canvas.Transform, "icon", new Vector2(40, 20));
+        image.Sprite = Sprite.Create(tex);
+
+        image.Material = Material.Grey;
+        _rec.Textures.Clear();
+        _host.Step();
+        var drawn = _rec.Textures.Single();
+        Assert.NotSame(tex, drawn);
+        var (r, g, b, _) = drawn.GetPixel(0, 0).ToBytes();
+        Assert.True(r == g && g == b, $"the grey picture is ({r}, {g}, {b})");
+
+        image.Material = null;
+        _rec.Textures.Clear();
+        _host.Step();
+        Assert.Same(tex, _rec.Textures.Single());
+    }
 }

@@ -61,9 +61,18 @@ internal sealed class RecordingRenderer : IRenderer
     public int Height { get; set; } = 720;
     public int DrawCalls => Calls.Count;
     public void Clear(Color color) => Calls.Clear();
-    public void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 origin, float rotationDegrees, Color tint) => Calls.Add(("tex", dest, tint, ""));
+    /// <summary>The texture of each textured call, in call order.</summary>
+    public readonly List<Texture2D> Textures = new();
+    public void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 origin, float rotationDegrees, Color tint)
+    {
+        Textures.Add(texture);
+        Calls.Add(("tex", dest, tint, ""));
+    }
     public void DrawQuad(Texture2D texture, ReadOnlySpan<Vector2> corners, ReadOnlySpan<Vector2> uvs, Color tint)
-        => Calls.Add(("quad", Rect.MinMax(corners[0].X, corners[0].Y, corners[2].X, corners[2].Y), tint, ""));
+    {
+        Textures.Add(texture);
+        Calls.Add(("quad", Rect.MinMax(corners[0].X, corners[0].Y, corners[2].X, corners[2].Y), tint, ""));
+    }
     public void DrawRect(Rect rect, Color color) => Calls.Add(("rect", rect, color, ""));
     public void DrawRectLines(Rect rect, float thickness, Color color) { }
     public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
