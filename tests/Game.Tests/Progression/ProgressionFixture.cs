@@ -76,6 +76,7 @@ public abstract class ProgressionFixture : ServerModulesFixture
         ServerTask.Instance.RadnomTaskCompleteInit();
         ServerStatistical.Instance.Init();
         ServerAchievement.Instance.AchievemnetDataInit();
+        RedDotManager.Instance.Init();
         Tasks = GameManager.TaskManager = Manager<TaskManager>();
         Achievements = GameManager.AchievementManager = Manager<AchievementManager>();
         Tasks.StartLogic();
@@ -109,6 +110,7 @@ public abstract class ProgressionFixture : ServerModulesFixture
         _managers.Clear();
         GameManager.TaskManager = null!;
         GameManager.AchievementManager = null!;
+        GameManager.OrderTaskManager = null!;
         Singletons.Reset<Data>();
         Singletons.Reset<DataCenter>();
         Singletons.Reset<ServerStatistical>();
@@ -121,6 +123,7 @@ public abstract class ProgressionFixture : ServerModulesFixture
         Singletons.Reset<ServerMission>();
         Singletons.Reset<ConditionManager>();
         Singletons.Reset<SystemFunctionManager>();
+        Singletons.Reset<RedDotManager>();
         Singletons.Reset<AchievementTargetTool>();
         Singletons.Reset<AchievementExtend>();
         Singletons.Reset<TaskExtension.State>();
