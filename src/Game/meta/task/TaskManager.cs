@@ -16,6 +16,7 @@ public class TaskManager : BaseManager
     public TaskManager()
     {
         m_TaskControlDic[TaskType.MainTask] = new MainLineTaskControl();
+        m_TaskControlDic[TaskType.Random] = new RandomTaskControl();
     }
 
     /// <summary>Adds the control of a task kind; the main line keeps coming first in every walk.</summary>

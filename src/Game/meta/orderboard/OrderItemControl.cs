@@ -1,0 +1,223 @@
+using Engine;
+using Engine.UI;
+using GameData.Data;
+using GameEvent.DataEvent;
+using GameTools.Capsule;
+
+/// <summary>
+/// One card of the order form: the order's picture, its demands with owned and needed counts, its
+/// rewards, the waiting time or countdown, the speed-up price and the one button of the order's
+/// state. It asks the board and redraws; the board grants.
+/// </summary>
+public class OrderItemControl : Behaviour
+{
+    public Image? OrderIcon;
+    public Image? m_specialBack;
+    public List<GameObject> DemandCells = new();
+    public List<Image> DemandIcons = new();
+    public List<Text> DemandTexts = new();
+    public List<GameObject> RewardCells = new();
+    public List<Image> RewardIcons = new();
+    public List<Text> RewardTexts = new();
+    public Button? m_AcceptButton, m_DiamondButton, m_CompleteButton;
+    public Text? m_DiamondNumbertext;
+    public Text? m_DurationTimetext;
+    public GameObject? m_RedDotEffect;
+
+    [NotCopied] private int _index;
+    [NotCopied] public OrderTaskData? orderTaskData;
+    [NotCopied] public OrderTaskState state;
+    [NotCopied] public int orderTime;
+    [NotCopied] public int diamondnumber;
+    [NotCopied] private bool _counting;
+    [NotCopied] public UIOrderForm? m_UIOrderForm;
+
+    public override void Awake()
+    {
+        m_AcceptButton?.OnClick.AddListener(_OnClickAcceptButton);
+        m_DiamondButton?.OnClick.AddListener(_OnClickDiamondButton);
+        m_CompleteButton?.OnClick.AddListener(_OnClickCompleteButton);
+    }
+
+    public int index
+    {
+        get => _index;
+        set
+        {
+            _index = value;
+            ShowSlot();
+        }
+    }
+
+    /// <summary>Redraws the card from the board's record of its slot.</summary>
+    public void ShowSlot()
+    {
+        RemoveUpdateTime();
+        m_RedDotEffect?.SetActive(false);
+        orderTaskData = Data.OrderTaskDataCenter.GetOrderTaskDataDic.GetValueOrDefault(_index);
+        GameObject.SetActive(orderTaskData != null);
+        if (orderTaskData == null) return;
+        state = orderTaskData.OrderTaskState;
+        orderTime = _CheckState();
+        _ShowButton(state);
+        m_specialBack?.GameObject.SetActive(orderTaskData.OrderRarity == OrderRarity.special);
+        UpdateView();
+    }
+
+    public void UpdateView()
+    {
+        UpdateDemand();
+        _UpdateReward();
+        _UpdateTimeAndPrice();
+    }
+
+    public void UpdateDemand()
+    {
+        if (orderTaskData == null) return;
+        var demands = orderTaskData.FoodDic.ToList();
+        for (var i = 0; i < DemandIcons.Count; i++)
+        {
+            var shown = i < demands.Count;
+            if (i < DemandCells.Count) DemandCells[i].SetActive(shown);
+            if (!shown) continue;
+            var (id, need) = demands[i];
+            var owned = CapsuleTool.Instance.GetCapsuleData(id)?.ownedCount ?? 0;
+            _LoadIcon(id, DemandIcons[i]);
+            if (i < DemandTexts.Count)
+            {
+                // Once accepted the demand is spent: the card shows it as met.
+                DemandTexts[i].Value = state == OrderTaskState.Acceptable ? owned + "/" + need : "✓";
+                DemandTexts[i].Color = state != OrderTaskState.Acceptable || owned >= need ? new Color(0.29f, 0.55f, 0.12f, 1) : new Color(0.85f, 0.15f, 0.1f, 1);
+            }
+        }
+    }
+
+    private void _UpdateReward()
+    {
+        if (orderTaskData == null) return;
+        var rewards = orderTaskData.RewardDic.ToList();
+        for (var i = 0; i < RewardIcons.Count; i++)
+        {
+            var shown = i < rewards.Count;
+            if (i < RewardCells.Count) RewardCells[i].SetActive(shown);
+            if (!shown) continue;
+            _LoadIcon(rewards[i].Key, RewardIcons[i]);
+            if (i < RewardTexts.Count) RewardTexts[i].Value = "x" + rewards[i].Value;
+        }
+        var row = GameTable.TableManager.GetOrderFormConfigByID(orderTaskData.OrderTaskNumber);
+        if (row != null && OrderIcon != null)
+            UIAssets.Load<Sprite>(row.ImagePath, sprite => { if (sprite != null && OrderIcon) OrderIcon.Sprite = sprite; });
+    }
+
+    private static void _LoadIcon(int id, Image image)
+    {
+        var path = CapsuleTool.Instance.GetCapsuleData(id)?.assetPath;
+        if (path == null) return;
+        UIAssets.Load<Sprite>(path, sprite => { if (sprite != null && image) image.Sprite = sprite; });
+    }
+
+    private int _CheckState()
+    {
+        switch (state)
+        {
+            case OrderTaskState.Available:
+                m_RedDotEffect?.SetActive(true);
+                return 0;
+            case OrderTaskState.Accepted:
+                var left = (int)(orderTaskData!.DateTimeEnd - SystemTime.Now).TotalSeconds;
+                if (left <= 0)
+                {
+                    state = OrderTaskState.Available;
+                    m_RedDotEffect?.SetActive(true);
+                    return 0;
+                }
+                GameManager.timeModule.AddPerSecondFunction(_UpdateTime);
+                _counting = true;
+                return left;
+            default:
+                return orderTaskData!.OrderTimeLength;
+        }
+    }
+
+    private void _UpdateTime()
+    {
+        if (orderTime <= 0 || orderTaskData == null) return;
+        orderTime = (int)(orderTaskData.DateTimeEnd - SystemTime.Now).TotalSeconds;
+        if (orderTime <= 0)
+        {
+            RemoveUpdateTime();
+            orderTime = 0;
+            state = OrderTaskState.Available;
+            _ShowButton(state);
+            m_RedDotEffect?.SetActive(true);
+            GameManager.eventModule?.Dispatch(OrderTaskEventEnum.OrderTaskDataCheck);
+        }
+        _UpdateTimeAndPrice();
+    }
+
+    private void _UpdateTimeAndPrice()
+    {
+        if (m_DurationTimetext != null) m_DurationTimetext.Value = $"{orderTime / 60:00}:{orderTime % 60:00}";
+        diamondnumber = OrderTaskManager.SpeedUpCost(orderTime);
+        if (m_DiamondNumbertext != null) m_DiamondNumbertext.Value = diamondnumber.ToString();
+    }
+
+    private void _ShowButton(OrderTaskState shown)
+    {
+        m_AcceptButton?.GameObject.SetActive(shown == OrderTaskState.Acceptable);
+        m_DiamondButton?.GameObject.SetActive(shown == OrderTaskState.Accepted);
+        m_CompleteButton?.GameObject.SetActive(shown == OrderTaskState.Available);
+        foreach (var button in new[] { m_AcceptButton, m_DiamondButton, m_CompleteButton })
+            if (button != null) button.Interactable = true;
+    }
+
+    public void RemoveUpdateTime()
+    {
+        if (!_counting) return;
+        GameManager.timeModule.RemovePerSecondFunction(_UpdateTime);
+        _counting = false;
+    }
+
+    private void _OnClickAcceptButton()
+    {
+        if (GameManager.OrderTaskManager.IsAcceptanceOrderTask(_index))
+        {
+            ShowSlot();
+            m_UIOrderForm?.Refreshorderstatus();
+            return;
+        }
+        UIManager.ShowUI(UIDefine.Tips, "Not enough items");
+    }
+
+    private void _OnClickDiamondButton()
+    {
+        if (GameManager.OrderTaskManager.IsAccelerateWithDiamondsOrderTask(_index))
+        {
+            GameManager.eventModule?.Dispatch(OrderTaskEventEnum.OrderTaskDataCheck);
+            ShowSlot();
+            return;
+        }
+        UIManager.ShowUI(UIDefine.Tips, "Not enough diamonds");
+    }
+
+    private void _OnClickCompleteButton()
+    {
+        // A second tap while the reward flies must not receive the next order.
+        if (m_CompleteButton != null) m_CompleteButton.Interactable = false;
+        var start = m_CompleteButton != null ? m_CompleteButton.Transform.Position : Transform.Position;
+        if (!GameManager.OrderTaskManager.IsReceiveOrderTaskReward(_index, out var reward))
+        {
+            ShowSlot();
+            return;
+        }
+        var effect = new AwardEffectPanelData { isAfterServer = true };
+        var point = GameTools.CameraTool.WorldToScreenPoint(UIManager.UICamera, start);
+        foreach (var (id, count) in reward)
+            effect.AddAwardEffectData(new AwardEffectData { cfgId = id, awardCount = count, awardScenePostion = point });
+        UIManager.ShowUI(UIDefine.AwardEffect, effect);
+        ShowSlot();
+        m_UIOrderForm?.Refreshorderstatus();
+    }
+
+    public override void OnDestroy() => RemoveUpdateTime();
+}

@@ -1,0 +1,186 @@
+using Engine;
+using Engine.UI;
+using GameData.Data;
+using GameServer;
+using GameServer.User;
+using GameTable;
+using GameTools.Capsule;
+using Game.Tests.Server;
+using Game.Tests.UI.Feedback;
+
+namespace Game.Tests.UI;
+
+/// <summary>
+/// The order form and the online gift form from their content templates, driven by clicks in a
+/// headless window on a settable clock: a card accepts and receives, the gift counts down and pays
+/// once, doubled only after a video that completed.
+/// </summary>
+[Collection("Global")]
+public sealed class EconomyFormTests : IDisposable
+{
+    private const int SUN = 71000001, GOLD = 71000002, DIAMOND = 71000003;
+    private readonly UiTestFixture _f = new((15, "UI/Forms/OrderForm"), (26, "UI/Forms/OnlineAwardForm"), (28, "UI/Probe/AwardEffect"));
+    private readonly List<GameObject> _holders = new();
+    private DateTime _now = new(2024, 5, 10, 12, 0, 0, DateTimeKind.Local);
+
+    public EconomyFormTests()
+    {
+        RecordingForm.Openings.Clear();
+        foreach (var reset in Resets) reset();
+        SystemTime.UseSource(() => _now.ToUniversalTime());
+        Engine.PlayerPrefs.Use(new MemoryKeyValueStore());
+        GameManager.timeModule = Holder<TimeManager>();
+        GameManager.eventModule = Holder<EventManager>();
+        _f.Assets.AddContent("UI/Forms/OrderForm");
+        _f.Assets.AddContent("UI/Forms/OnlineAwardForm");
+        _f.Assets.Add("UI/Probe/AwardEffect", () =>
+        {
+            var go = UiForms.FormRoot("AwardEffect");
+            go.AddComponent<RecordingForm>().FormId = 28;
+            return go;
+        });
+        _f.Tables.Resource("CurrencyConfig",
+            new TableCurrencyConfig { Id = SUN, CurrencyImagePath = "Art/currency/sun" },
+            new TableCurrencyConfig { Id = GOLD, CurrencyImagePath = "Art/currency/coin" },
+            new TableCurrencyConfig { Id = DIAMOND, CurrencyImagePath = "Art/currency/gem" });
+        _f.Tables.Resource("GameConfig", new TableGameConfig { Id = 1, Value = "10000000" }, new TableGameConfig { Id = 22, Value = "0:0#1:10" });
+        _f.Tables.Resource("OrderFormConfig",
+            Order(80000001, SUN + ":10"), Order(80000002, GOLD + ":5"), Order(80000003, SUN + ":3"));
+        _f.Tables.Resource("OnlineAward",
+            new TableOnlineAward { Id = 1, OnlineTime = 600, Award = GOLD + ":10," + GOLD + ":5," + DIAMOND + ":1", NextId = 2 },
+            new TableOnlineAward { Id = 2, OnlineTime = 60, Award = SUN + ":4", NextId = 0 });
+        ServerUser.Instance.Init();
+        ServerOrderRefresh.Instance.Init();
+        ServerOnlineAward.Instance.Init();
+        RandomSource.Use(new Game.Tests.ServerModules.ScriptedRandom());
+        GameManager.OrderTaskManager = Holder<OrderTaskManager>();
+        GameManager.OrderTaskManager.StartLogic();
+        GameManager.AdsManager = Holder<AdsManager>();
+    }
+
+    private static readonly Action[] Resets =
+    {
+        Singletons.Reset<Data>, Singletons.Reset<DataCenter>, Singletons.Reset<CapsuleTool>, Singletons.Reset<ServerUser>,
+        Singletons.Reset<ServerItemTool>, Singletons.Reset<ServerOrderRefresh>, Singletons.Reset<ServerOrderTask>,
+        Singletons.Reset<ServerOnlineAward>, Singletons.Reset<OnlineAwardData>, Singletons.Reset<ServerStatistical>,
+        Singletons.Reset<ConditionManager>, Singletons.Reset<ServerFlyBox>,
+    };
+
+    public void Dispose()
+    {
+        foreach (var holder in _holders) GameObject.Destroy(holder);
+        GameManager.timeModule = null!;
+        GameManager.eventModule = null!;
+        GameManager.OrderTaskManager = null!;
+        GameManager.AdsManager = null!;
+        foreach (var reset in Resets) reset();
+        OrderRefreshData.refreshCount = 0;
+        SystemTime.Reset();
+        RandomSource.Reset();
+        Engine.PlayerPrefs.Close();
+        _f.Dispose();
+    }
+
+    private T Holder<T>() where T : Behaviour, new()
+    {
+        var go = new GameObject(typeof(T).Name);
+        _holders.Add(go);
+        return go.AddComponent<T>();
+    }
+
+    private static TableOrderFormConfig Order(int id, string demand)
+        => new() { Id = id, OrderType = 1, ImagePath = "Art/food/soup", RequiredObjectsNum = demand, AwardObjects = GOLD + ":7," + DIAMOND + ":1", RequiredTime = 95, RefreshWeight = 10 };
+
+    private T Open<T>(UIDefine id) where T : Component
+    {
+        UIManager.ShowUI(id);
+        _f.Host.Step();
+        _f.Host.Step();
+        return _f.Manager.UICache[(int)id].GetComponent<T>()!;
+    }
+
+    private void Click(Button? button)
+    {
+        Assert.NotNull(button);
+        Assert.True(button!.GameObject.ActiveInHierarchy, button.Name + " is not shown");
+        _f.Click(_f.ScreenOf(button));
+    }
+
+    private static int Owned(int id) => CapsuleTool.Instance.GetCapsuleData(id)?.ownedCount ?? 0;
+
+    private void Seconds(int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            _now = _now.AddSeconds(1);
+            _f.Host.Step(1f);
+            GameManager.timeModule.InternalTick(new TimeInfo(1, 1f));
+        }
+    }
+
+    [Fact]
+    public void An_order_card_shows_its_demand_accepts_counts_down_and_receives_with_the_fly_effect()
+    {
+        var form = Open<UIOrderForm>(UIDefine.OrderForm);
+        var card = form.OrderCards[0];
+        Assert.Equal("0/10", card.DemandTexts[0].Value);
+        Assert.Equal("01:35", card.m_DurationTimetext!.Value);
+        Assert.Equal("2", card.m_DiamondNumbertext!.Value);
+        Assert.Equal("Free 1", form.m_RefreshText!.Value);
+
+        Click(card.m_AcceptButton);
+        Assert.Equal(OrderTaskState.Acceptable, card.state);
+        ServerItemTool.Instance.AcquireItem(SUN, 12);
+        Assert.Equal("12/10", card.DemandTexts[0].Value);
+        Click(card.m_AcceptButton);
+        Assert.Equal((OrderTaskState.Accepted, 2), (card.state, Owned(SUN)));
+        Assert.True(card.m_DiamondButton!.GameObject.ActiveSelf);
+
+        Seconds(6);
+        Assert.Equal("01:29", card.m_DurationTimetext.Value);
+        Assert.Equal("1", card.m_DiamondNumbertext.Value);
+        Seconds(90);
+        Assert.True(card.m_CompleteButton!.GameObject.ActiveSelf);
+        Click(card.m_CompleteButton);
+        Assert.Equal((7, 1), (Owned(GOLD), Owned(DIAMOND)));
+        var (id, param) = Assert.Single(RecordingForm.Openings);
+        Assert.Equal(28, id);
+        Assert.Equal(new[] { GOLD, DIAMOND }, ((AwardEffectPanelData)param!).awardEffectDataList.Select(a => a.cfgId));
+        Assert.Equal(OrderTaskState.Acceptable, card.state);
+    }
+
+    [Fact]
+    public void The_online_gift_counts_down_then_pays_once_and_doubles_only_after_a_completed_video()
+    {
+        ServerOnlineAward.Instance.StartGame();
+        var form = Open<OnlineAwardPanel>(UIDefine.OnlineAward);
+        Assert.Equal("10:00", form.countdownText!.Value);
+        Assert.Equal(new[] { (GOLD, 15), (DIAMOND, 1) }, form.onlineAwardItemList.Where(c => c.GameObject.ActiveSelf).Select(c => (c.cfgId, c.count)));
+        Seconds(1);
+        Assert.Equal("09:59", form.countdownText.Value);
+        Assert.False(form.receiveContainer!.ActiveSelf);
+
+        Seconds(605);
+        Assert.True(form.receiveContainer.ActiveSelf);
+        Click(form.receiveButton);
+        Assert.Equal((15, 1), (Owned(GOLD), Owned(DIAMOND)));
+        Assert.False(form.GameObject.ActiveSelf);
+        Assert.False(ServerOnlineAward.Instance.ReceiveAward(false));
+        Assert.Equal(15, Owned(GOLD));
+
+        Seconds(65);
+        form = Open<OnlineAwardPanel>(UIDefine.OnlineAward);
+        var atOnce = AdsManager.Service.CompleteAtOnce;
+        AdsManager.Service.CompleteAtOnce = true;
+        try
+        {
+            Click(form.advertisingButton);
+        }
+        finally
+        {
+            AdsManager.Service.CompleteAtOnce = atOnce;
+        }
+        Assert.Equal(8, Owned(SUN));
+        Assert.Equal(-1, OnlineAwardData.Instance.awardId);
+    }
+}
