@@ -9,8 +9,12 @@ using GameModule;
 // The world scene logic over a 50 × 40 map holding 2,000 map items of the game's own rows and art,
 // in a window: the mean frame time while the view stands still, then while a one-finger drag pans
 // the camera through the world state machine every frame. Run it under a virtual display:
-//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/WorldPan
-const int Width = 50, Height = 40, Items = 2000, Warmup = 120, Measured = 600;
+//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/WorldPan [-- --frames N]
+const int Width = 50, Height = 40, Items = 2000;
+// --frames N measures N frames of each phase (600 by default) after a fifth as many warm-up frames.
+var Measured = args.Length > 1 && args[0] == "--frames" ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
+var Warmup = Math.Max(10, Measured / 5);
+args = args.Length > 1 && args[0] == "--frames" ? args[2..] : args;
 int[] kinds = [10001, 10002, 10003, 10101, 10102, 10103, 10201, 10202, 10203];
 
 var still = new Stopwatch();
@@ -47,7 +51,7 @@ void Step()
     if (frame > Warmup + Measured)
     {
         // Back and forth across the map, 8 pixels a frame, with a slow drift up and down.
-        var leg = (frame - Warmup - Measured) / 150 % 2 == 0 ? 1 : -1;
+        var leg = (frame - Warmup - Measured) / Math.Max(1, Measured / 4) % 2 == 0 ? 1 : -1;
         Gesture(GestureState.Executing, new Vector2(8 * leg, 3 * MathF.Sin(frame * 0.05f)));
     }
     if (frame == Warmup + 2 * Measured)
