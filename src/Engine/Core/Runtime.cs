@@ -18,6 +18,8 @@ public static class Runtime
         public readonly List<Behaviour> Updaters = new();
         public readonly List<Behaviour> LateUpdaters = new();
         public readonly List<Behaviour> FixedUpdaters = new();
+        /// <summary>Behaviours that hear trigger contacts; the contact pass looks only at their objects.</summary>
+        public readonly List<Behaviour> TriggerListeners = new();
         public readonly List<Behaviour> GuiDrawers = new();
         public readonly List<Behaviour> PendingStart = new();
         public readonly List<(EngineObject Obj, double At)> DestroyQueue = new();
@@ -86,7 +88,7 @@ public static class Runtime
                 var b = fixedUpdaters[i];
                 if (b.Started && b.IsActiveAndEnabled) Lifecycle.Invoke(b, "FixedUpdate", x => x.FixedUpdate());
             }
-            Physics2D.Step();
+            Physics2D.Step(S.TriggerListeners);
         }
     }
 
@@ -143,6 +145,8 @@ public static class Runtime
         if (Overrides(t, nameof(Behaviour.Update))) Updaters.Add(b);
         if (Overrides(t, nameof(Behaviour.LateUpdate))) LateUpdaters.Add(b);
         if (Overrides(t, nameof(Behaviour.FixedUpdate))) S.FixedUpdaters.Add(b);
+        if (Overrides(t, nameof(Behaviour.OnTriggerEnter2D), typeof(Collider2D)) || Overrides(t, nameof(Behaviour.OnTriggerExit2D), typeof(Collider2D)))
+            S.TriggerListeners.Add(b);
         if (Overrides(t, nameof(Behaviour.OnGUI))) GuiDrawers.Add(b);
     }
 
@@ -152,10 +156,10 @@ public static class Runtime
         PendingStart.Add(b);
     }
 
-    private static bool Overrides(Type t, string method)
+    private static bool Overrides(Type t, string method, params Type[] parameters)
     {
         if (OverrideCache.TryGetValue((t, method), out var yes)) return yes;
-        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters);
         yes = m != null && m.DeclaringType != typeof(Behaviour);
         OverrideCache[(t, method)] = yes;
         return yes;
@@ -214,6 +218,7 @@ public static class Runtime
         Updaters.RemoveAll(b => b.IsDestroyed);
         LateUpdaters.RemoveAll(b => b.IsDestroyed);
         S.FixedUpdaters.RemoveAll(b => b.IsDestroyed);
+        S.TriggerListeners.RemoveAll(b => b.IsDestroyed);
         GuiDrawers.RemoveAll(b => b.IsDestroyed);
     }
 

@@ -14,6 +14,8 @@ public static class Physics2D
         public long Sequence;
         /// <summary>Pairs that overlapped at the last physics step, the trigger first.</summary>
         public HashSet<(Collider2D Trigger, Collider2D Other)> Touching = new(), Scratch = new();
+        public readonly HashSet<GameObject> Hearing = new();
+        public readonly List<Rect> BoundsScratch = new();
     }
 
     private static List<Collider2D> Colliders => EngineContext.Current.Physics.Colliders;
@@ -49,26 +51,39 @@ public static class Physics2D
     /// One physics step of trigger contacts: every pair of live colliders of which at least one is a
     /// trigger, and whose world rectangles overlap, is touching. A pair that starts touching sends
     /// enter to the behaviours of both objects, one that stops (or loses a collider) sends exit.
-    /// Without triggers the step costs nothing.
+    /// Only pairs with an object that hears contacts are looked at, since no other pair can send
+    /// anything: a world of trigger colliders without listeners costs nothing here.
     /// </summary>
-    internal static void Step()
+    internal static void Step(List<Behaviour> listeners)
     {
         var state = EngineContext.Current.Physics;
         var now = state.Scratch;
         now.Clear();
+        var hearing = state.Hearing;
+        hearing.Clear();
+        foreach (var b in listeners)
+            if (!b.IsDestroyed && b.Owner != null) hearing.Add(b.Owner);
         var colliders = state.Colliders;
-        for (int i = 0; i < colliders.Count; i++)
+        if (hearing.Count > 0)
         {
-            var trigger = colliders[i];
-            if (!trigger.IsTrigger || !trigger.IsActiveAndEnabled) continue;
-            var bounds = trigger.Bounds;
-            for (int j = 0; j < colliders.Count; j++)
+            var bounds = state.BoundsScratch;
+            bounds.Clear();
+            for (int i = 0; i < colliders.Count; i++)
+                bounds.Add(colliders[i].IsActiveAndEnabled ? colliders[i].Bounds : default);
+            for (int i = 0; i < colliders.Count; i++)
             {
-                var other = colliders[j];
-                if (j == i || other.Owner == trigger.Owner || !other.IsActiveAndEnabled) continue;
-                // Two triggers make one pair, not two.
-                if (other.IsTrigger && j < i) continue;
-                if (bounds.Overlaps(other.Bounds)) now.Add((trigger, other));
+                var a = colliders[i];
+                if (a.Owner == null || !hearing.Contains(a.Owner) || !a.IsActiveAndEnabled) continue;
+                for (int j = 0; j < colliders.Count; j++)
+                {
+                    var b = colliders[j];
+                    if (j == i || b.Owner == a.Owner || !b.IsActiveAndEnabled) continue;
+                    if (!a.IsTrigger && !b.IsTrigger) continue;
+                    if (!bounds[i].Overlaps(bounds[j])) continue;
+                    // The trigger comes first; of two triggers, the one registered first.
+                    bool aFirst = a.IsTrigger && (!b.IsTrigger || i < j);
+                    now.Add(aFirst ? (a, b) : (b, a));
+                }
             }
         }
         var before = state.Touching;

@@ -124,6 +124,7 @@ public abstract class ProgressionFixture : ServerModulesFixture
         Singletons.Reset<ConditionManager>();
         Singletons.Reset<SystemFunctionManager>();
         Singletons.Reset<RedDotManager>();
+        Singletons.Reset<NewbieGuideManager>();
         Singletons.Reset<AchievementTargetTool>();
         Singletons.Reset<AchievementExtend>();
         Singletons.Reset<TaskExtension.State>();

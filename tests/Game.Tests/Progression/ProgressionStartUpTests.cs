@@ -32,5 +32,11 @@ public sealed class ProgressionStartUpTests
         Assert.True(UIServices.IsFunctionOpen(FunctionEnum.Task));
         Assert.False(UIServices.IsFunctionOpen(FunctionEnum.Order));
         Assert.Contains("\"60000001\":0", PlayerPrefs.GetString("ShowTask"));
+
+        // A merge the world reports reaches the counting: the first task is complete and pays once.
+        MainWorldServices.DispatchPlayerOperation((int)PlayerOperationType.Synthetic, 10002, 1);
+        Assert.True(GameManager.TaskManager.GetTaskReward(TaskType.MainTask, 60000001));
+        Assert.False(GameManager.TaskManager.GetTaskReward(TaskType.MainTask, 60000001));
+        Assert.Equal(new[] { 60000002 }, GameManager.TaskManager.GetMainLineTaskShowUITaskList().Select(t => t.Id));
     }
 }

@@ -51,7 +51,14 @@ public partial class PlayerOperationEvent
     }
 
     // The guide's report of merges belongs to the newbie guide, which hears the same record.
-    private void CheckSynthetic(PlayerOperationDataEvent e) => _Then(e, Check_Type_Id_Count, PlayerOperationType.BeforeSynhetic, Check_Type_Id_Count);
+    private void CheckSynthetic(PlayerOperationDataEvent e)
+    {
+        Check_Type_Id_Count(e);
+        NewbieGuideManager.Instance.Analytics(e);
+        var total = e.Clone();
+        total.PlayerOperationType = PlayerOperationType.BeforeSynhetic;
+        Check_Type_Id_Count(total);
+    }
 
     private void CheckCompleteLevelQuantity(PlayerOperationDataEvent e)
     {

@@ -1,0 +1,103 @@
+using GameEvent.DataEvent;
+using GameServer.User;
+using GameTable;
+using static ConditionManager.ConditionType;
+
+namespace Game.Tests.Progression;
+
+[Collection("Global")]
+public sealed class NewbieGuideTests : ProgressionFixture
+{
+    private const int Level2 = 110000002;
+    private readonly List<int> _forms = new();
+
+    // 1 → 2 (waits for level 2) → 3 (done already at level 2: skips to 5) → 5 hands over to the
+    // stage tutorial and goes on to 6 → 7 waits for the next scene → 8 → 9 ends the guide.
+    public NewbieGuideTests()
+    {
+        ConditionRows(Condition(Level2, LEVEL_MORE_THAN, "2"));
+        Rows(ref TableManager.gNewbieGuideStepArray, TableManager.gNewbieGuideStepDict, r => r.Id,
+            Step(1, 2, panel: 1),
+            Step(2, 3, condition: Level2.ToString()),
+            Step(3, 4, completion: Level2.ToString(), skipTo: 5),
+            Step(4, 5),
+            Step(5, 6, tag: NewbieGuideManager.TagStageGuide),
+            Step(6, 7),
+            Step(7, 8, tag: NewbieGuideManager.TagWaitLoadingScene),
+            Step(8, 9),
+            Step(9, 0, tag: NewbieGuideManager.TagComplete));
+    }
+
+    private static TableNewbieGuideStep Step(int id, int next, int panel = 0, string condition = "0", string completion = "0", int skipTo = 0, string tag = "")
+        => new() { Id = id, NextStepId = next, IsShowGuidePanel = panel, Condition = condition, CompletionCondition = completion, SkipToStep = skipTo, Tag = tag };
+
+    private NewbieGuideManager Guide
+    {
+        get
+        {
+            var guide = NewbieGuideManager.Instance;
+            guide.ShowForm = _forms.Add;
+            return guide;
+        }
+    }
+
+    private static int SavedStep => Data.User.newbieGuideStepId;
+
+    [Fact]
+    public void A_new_player_follows_the_guide_from_the_first_step_to_the_end()
+    {
+        Start();
+        var entered = Listen<NewbeGuideEvent>(NewbieGuideEventEnum.EnterStep);
+        Assert.Equal(1, Guide.currentStepId);
+        Guide.EnterSceneGuide();
+        Assert.Equal(new[] { 1 }, entered.Select(e => e.stepId));
+        Assert.Equal(new[] { NewbieGuideManager.GuideFormId }, _forms);
+
+        // Step 2 waits for level 2; a second scene start must not make it enter twice.
+        Guide.GuideStepComplete(1);
+        Guide.EnterSceneGuide();
+        Assert.Equal((2, 2), (Guide.currentStepId, SavedStep));
+        Assert.False(Guide.IsCanShowGuide(2));
+        ServerUser.Instance.AddLevel(1);
+        Assert.Equal(new[] { 1, 2 }, entered.Select(e => e.stepId));
+        Assert.False(Guide.IsCanShowGuide(3));
+
+        // Step 3 is done already: skipped to 5, which hands over to the stage tutorial and goes on to 6.
+        Guide.GuideStepComplete(2);
+        Assert.Equal(6, Guide.currentStepId);
+        Assert.Equal(new[] { 1, 2, 6 }, entered.Select(e => e.stepId));
+        Assert.Contains(NewbieGuideManager.StageGuideFormId, _forms);
+        Assert.Equal(3, SavedStep);
+
+        // Step 7 waits for the next scene start, which enters 8.
+        Guide.GuideStepComplete(6);
+        Assert.Equal((8, 7), (Guide.currentStepId, SavedStep));
+        Assert.Equal(3, entered.Count);
+        Guide.EnterSceneGuide();
+        Assert.Equal(8, entered[^1].stepId);
+
+        Guide.GuideStepComplete(8);
+        Assert.Equal(9, SavedStep);
+        Assert.True(Data.User.isNewbieGuideComplete);
+        Assert.All(Enumerable.Range(1, 9), s => Assert.False(Guide.IsCanShowGuide(s)));
+        Guide.EnterSceneGuide();
+        Assert.Equal(4, entered.Count);
+    }
+
+    [Fact]
+    public void Calls_for_another_step_are_ignored_and_a_restart_resumes_at_the_saved_step()
+    {
+        Start();
+        Guide.EnterSceneGuide();
+        Guide.GuideStepComplete(2);
+        Assert.Equal((1, 1), (Guide.currentStepId, SavedStep));
+        Guide.GuideStepComplete(1);
+        ServerUser.Instance.AddLevel(1);
+
+        Restart();
+        Assert.Equal(2, Guide.currentStepId);
+        var entered = Listen<NewbeGuideEvent>(NewbieGuideEventEnum.EnterStep);
+        Guide.EnterSceneGuide();
+        Assert.Equal(new[] { 2 }, entered.Select(e => e.stepId));
+    }
+}
