@@ -1,5 +1,0 @@
-/// <summary>Bus keys the stage tutorial listens to.</summary>
-public enum NewbieGuideEventEnum
-{
-    AllotContainer = 2,
-}
