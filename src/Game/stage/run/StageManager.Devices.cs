@@ -83,7 +83,7 @@ public partial class StageManager
         if (obj is not Obj_Device device || device.ContainerState != EObjContainerStateType.E_ReadyForAllot) return;
         if (device.IsOnUse || device.IsDirty) return;
         var condition = OrderConditionFactory.CreateOrderCondition(EOrderConditionType.E_AllotContainer, [device.DeviceTypeID, device.DeviceID]);
-        GameManager.eventModule?.Dispatch(NewbieGuideEventEnum.AllotContainer, device.DeviceTypeID);
+        GameManager.eventModule?.Dispatch(GameEvent.DataEvent.NewbieGuideEventEnum.AllotContainer, device.DeviceTypeID);
         OrderCenter.Instance?.PostCondition(condition);
         condition.Release();
         device.EnterContainerState(EObjContainerStateType.E_OnUse, null);
