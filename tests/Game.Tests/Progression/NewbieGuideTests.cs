@@ -1,6 +1,9 @@
 using GameEvent.DataEvent;
+using Engine;
+using GameServer;
 using GameServer.User;
 using GameTable;
+using Game.Tests.Server;
 using static ConditionManager.ConditionType;
 
 namespace Game.Tests.Progression;
@@ -99,5 +102,25 @@ public sealed class NewbieGuideTests : ProgressionFixture
         var entered = Listen<NewbeGuideEvent>(NewbieGuideEventEnum.EnterStep);
         Guide.EnterSceneGuide();
         Assert.Equal(new[] { 2 }, entered.Select(e => e.stepId));
+    }
+
+    [Theory]
+    [InlineData(5, new[] { 1, 2 }, "合成出第一个高级建材")]
+    [InlineData(10, new[] { 1, 2, 3, 4 }, "继续合成出两个高级建材")]
+    [InlineData(4, new[] { 1 }, null)]
+    public void A_merge_milestone_of_the_guide_is_reported_once_at_its_step(int step, int[] merges, string? label)
+    {
+        Start();
+        Singletons.Reset<AnalyticsManager>();
+        Guide.currentStepId = step;
+        foreach (var _ in merges)
+        {
+            ServerStatistical.Instance.AddBeforeSynheticMapItemDic(4, 1);
+            Raise(PlayerOperationType.Synthetic, 4, 1);
+        }
+        var file = Path.Combine(AppPaths.PersistentDataPath, LocalAnalyticsService.DefaultFileName);
+        var lines = File.Exists(file) ? File.ReadAllLines(file) : [];
+        if (label == null) Assert.Empty(lines);
+        else Assert.Contains("\"" + label + "\":1", Assert.Single(lines));
     }
 }
