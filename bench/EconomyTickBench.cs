@@ -11,12 +11,9 @@ namespace Bench;
 /// Goal: the tick under 2 ms.
 /// </summary>
 [MemoryDiagnoser]
-public class EconomyTickBench
+public class EconomyTickBench : WorldFrameBench
 {
     private const int Width = 100, Height = 20, Producer = 1003;
-
-    private BenchWorld _w = null!;
-    private TimeInfo _info;
 
     [GlobalSetup]
     public void Setup()
@@ -40,17 +37,4 @@ public class EconomyTickBench
         var cooling = items.Count(i => i.GetExistsStateMachine()?.CurentState == EMainWorldMapItemExistsState.E_ProduceCD);
         if (cooling != 200) throw new InvalidOperationException("expected 200 items cooling down, got " + cooling);
     }
-
-    [Benchmark]
-    public void WorldLogicTick() => _w.World.LogicTick(_info);
-
-    [Benchmark]
-    public void WholeFrame()
-    {
-        _w.World.LogicTick(_info);
-        _w.Host.Step();
-    }
-
-    [GlobalCleanup]
-    public void Cleanup() => _w.Dispose();
 }

@@ -9,10 +9,8 @@ namespace Bench;
 /// each), and one whole headless frame of that world. Goal: the tick under 2 ms.
 /// </summary>
 [MemoryDiagnoser]
-public class WorldTickBench
+public class WorldTickBench : WorldFrameBench
 {
-    private BenchWorld _w = null!;
-    private TimeInfo _info;
 
     [GlobalSetup]
     public void Setup()
@@ -30,17 +28,4 @@ public class WorldTickBench
         for (var i = 0; i < 60; i++) WholeFrame();
         if (_w.Manager.TotalMapItem.Count != 500) throw new InvalidOperationException("expected 500 map items, got " + _w.Manager.TotalMapItem.Count);
     }
-
-    [Benchmark]
-    public void WorldLogicTick() => _w.World.LogicTick(_info);
-
-    [Benchmark]
-    public void WholeFrame()
-    {
-        _w.World.LogicTick(_info);
-        _w.Host.Step();
-    }
-
-    [GlobalCleanup]
-    public void Cleanup() => _w.Dispose();
 }
