@@ -45,6 +45,7 @@ public partial class SceneLogic_Stage : SceneLogicBase, IMyStateOwner<EStageStat
         PlayMusic();
         m_LogicTimeCount = 0;
         CreateOrderSequenceManagers();
+        InitDeviceBoxes();
     }
 
     private static void PlayMusic()
@@ -70,6 +71,9 @@ public partial class SceneLogic_Stage : SceneLogicBase, IMyStateOwner<EStageStat
 
     public override void SceneLogicStart()
     {
+        UIManager.ShowUI(UIDefine.StageMainUI);
+        if (StageServices.IsNewbieGuideComplete()) CheckUnlockDevice();
+        else StageServices.EnterSceneGuide();
         var stage = GameManager.StageManager;
         if (stage != null)
         {
