@@ -19,6 +19,7 @@ internal static class Shapes
         n += Draw(output, "tiles/road", 128, 128, c => Tile(c, new SKColor(0xD8, 0xC0, 0x96), new SKColor(0xC4, 0xAA, 0x80), 3));
         n += Draw(output, "tiles/floor", 128, 128, Floor);
         n += Draw(output, "tiles/fog", 128, 128, Fog);
+        n += People.DrawAll(output, (name, w, h, paint) => Draw(output, name, w, h, paint));
         return n;
     }
 
