@@ -31,6 +31,7 @@ internal static class Shapes
         n += Draw(output, "ConfigShopAtlas/ui_food_commodity_bg", 128, 128, c => CardBack(c, new SKColor(0xF7, 0xB2, 0x8A)));
         n += Draw(output, "ConfigShopAtlas/ui_power_commodity_bg", 128, 128, c => CardBack(c, new SKColor(0xB8, 0xE0, 0x7A)));
         n += Draw(output, "ConfigShopAtlas/ui_sun_commodity_bg", 128, 128, c => CardBack(c, new SKColor(0xFF, 0xDE, 0x7A)));
+        n += People.DrawAll(output, (name, w, h, paint) => Draw(output, name, w, h, paint));
         return n;
     }
 
