@@ -47,11 +47,22 @@ public partial class StageManager : BaseManager, IPathAgent
     public Func<Obj_WithOrder, bool> IsGuestDead = _ => false;
 
     public int MaxGuestCount => CurStageGuestIds.Count;
+
+    /// <summary>The index of the next guest to arrive.</summary>
+    public int CurGuestIndex => m_CurGuestIndex;
     public bool IsGuestAllCheckout => m_CurGuestIndex > MaxGuestCount - 1;
     public IReadOnlyList<Obj_WithOrder> ActiveGuests => m_ActiveGuestList;
 
+    /// <summary>The stage tutorial's driver; made at start-up only while the newbie guide is not complete.</summary>
+    public StageNewbieGuide? stageNewbieGuide;
+
     public override void StartLogic()
     {
+        if (!StageServices.IsNewbieGuideComplete())
+        {
+            stageNewbieGuide = new StageNewbieGuide();
+            stageNewbieGuide.Init();
+        }
         IsStageEnd = false;
         m_CurGuestIndex = 0;
     }
