@@ -69,6 +69,7 @@ public partial class SceneLogic_Stage : SceneLogicBase, IMyStateOwner<EStageStat
 
     public override void SceneLogicStart()
     {
+        MainWorldServices.EnterSceneGuide();
         var stage = GameManager.StageManager;
         if (stage != null)
         {
