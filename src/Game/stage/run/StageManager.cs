@@ -40,18 +40,30 @@ public partial class StageManager : BaseManager, IPathAgent
 
     public System.Numerics.Vector3 ExitWorldP { get; private set; }
 
-    /// <summary>Seconds the stage has been in play.</summary>
-    public float StagePlayTime { get; private set; }
+    /// <summary>Seconds the stage has been in play (the stage record's clock).</summary>
+    public float StagePlayTime => Data.StageMainData.elapsedTime;
 
     /// <summary>Tells a guest or staff member's tick whether it has gone; the characters' own class answers it.</summary>
     public Func<Obj_WithOrder, bool> IsGuestDead = _ => false;
 
     public int MaxGuestCount => CurStageGuestIds.Count;
+
+    /// <summary>The index of the next guest to arrive.</summary>
+    public int CurGuestIndex => m_CurGuestIndex;
     public bool IsGuestAllCheckout => m_CurGuestIndex > MaxGuestCount - 1;
     public IReadOnlyList<Obj_WithOrder> ActiveGuests => m_ActiveGuestList;
 
+    /// <summary>The stage tutorial's driver; made at start-up only while the newbie guide is not complete.</summary>
+    public StageNewbieGuide? stageNewbieGuide;
+
     public override void StartLogic()
     {
+        _RegisterDropListener();
+        if (!StageServices.IsNewbieGuideComplete())
+        {
+            stageNewbieGuide = new StageNewbieGuide();
+            stageNewbieGuide.Init();
+        }
         IsStageEnd = false;
         m_CurGuestIndex = 0;
     }
@@ -62,7 +74,8 @@ public partial class StageManager : BaseManager, IPathAgent
         IsStageEnd = true;
         m_CurGuestIndex = 0;
         m_CurCompleteOrder = 0;
-        StagePlayTime = 0;
+        InitStageConditions(Data.StageMainData.CurrentTableStageMain);
+        _RegisterStageListeners();
     }
 
     public void StageStart() => IsStageEnd = false;
@@ -107,12 +120,6 @@ public partial class StageManager : BaseManager, IPathAgent
         if (ServiceRole) ServiceRole!.Tick_Online(info);
     }
 
-    private void TickConditions(TimeInfo info)
-    {
-        if (IsStageEnd) return;
-        StagePlayTime += info.ElapseSecond;
-    }
-
     /// <summary>The stage is left: its objects, nodes and orders are forgotten and may not be ticked again.</summary>
     public override void CleanUp()
     {
@@ -125,6 +132,7 @@ public partial class StageManager : BaseManager, IPathAgent
         CleanUpPaths();
         CleanUpDevices();
         CleanUpProducts();
+        _UnregisterStageListeners();
         RoadTileMapArray = null;
         GameManager.OrderManager?.ClearStageOrders();
     }
