@@ -105,7 +105,7 @@ public static class Application
         var ms = (DateTime.Now - process.StartTime).TotalMilliseconds;
         var mb = process.PeakWorkingSet64 / (1024.0 * 1024.0);
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"milestone {name}: {ms:F0} ms after the process started, peak memory {mb:F1} MB"));
+            $"milestone {name}: {ms:F0} ms after the process started, frame {Time.FrameCount}, peak memory {mb:F1} MB"));
         if (name == RunUntil) Quit();
     }
 

@@ -40,8 +40,8 @@ public partial class StageManager : BaseManager, IPathAgent
 
     public System.Numerics.Vector3 ExitWorldP { get; private set; }
 
-    /// <summary>Seconds the stage has been in play.</summary>
-    public float StagePlayTime { get; private set; }
+    /// <summary>Seconds the stage has been in play (the stage record's clock).</summary>
+    public float StagePlayTime => Data.StageMainData.elapsedTime;
 
     /// <summary>Tells a guest or staff member's tick whether it has gone; the characters' own class answers it.</summary>
     public Func<Obj_WithOrder, bool> IsGuestDead = _ => false;
@@ -58,6 +58,7 @@ public partial class StageManager : BaseManager, IPathAgent
 
     public override void StartLogic()
     {
+        _RegisterDropListener();
         if (!StageServices.IsNewbieGuideComplete())
         {
             stageNewbieGuide = new StageNewbieGuide();
@@ -73,7 +74,8 @@ public partial class StageManager : BaseManager, IPathAgent
         IsStageEnd = true;
         m_CurGuestIndex = 0;
         m_CurCompleteOrder = 0;
-        StagePlayTime = 0;
+        InitStageConditions(Data.StageMainData.CurrentTableStageMain);
+        _RegisterStageListeners();
     }
 
     public void StageStart() => IsStageEnd = false;
@@ -118,12 +120,6 @@ public partial class StageManager : BaseManager, IPathAgent
         if (ServiceRole) ServiceRole!.Tick_Online(info);
     }
 
-    private void TickConditions(TimeInfo info)
-    {
-        if (IsStageEnd) return;
-        StagePlayTime += info.ElapseSecond;
-    }
-
     /// <summary>The stage is left: its objects, nodes and orders are forgotten and may not be ticked again.</summary>
     public override void CleanUp()
     {
@@ -136,6 +132,7 @@ public partial class StageManager : BaseManager, IPathAgent
         CleanUpPaths();
         CleanUpDevices();
         CleanUpProducts();
+        _UnregisterStageListeners();
         RoadTileMapArray = null;
         GameManager.OrderManager?.ClearStageOrders();
     }
