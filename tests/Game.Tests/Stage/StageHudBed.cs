@@ -40,6 +40,7 @@ public sealed class StageHudBed : IDisposable
         Stage = new GameObject("StageManager").AddComponent<StageManager>();
         GameManager.StageManager = Stage;
         Data.StageMainData.CurStageId = StageId;
+        Data.StageMainData.confMissionTime = timer;
         GameManager.eventModule.AddListener<int, int>(GameDefine_Event.E_DROP_HAND_PRODUCT, (type, instance) => Drops.Add((type, instance)));
     }
 
@@ -51,13 +52,8 @@ public sealed class StageHudBed : IDisposable
         return F.Manager.UICache[(int)id].GetComponent<T>()!;
     }
 
-    /// <summary>The stage in play for the given seconds of its clock.</summary>
-    public void Play(float seconds)
-    {
-        Stage.StageStart();
-        Stage.SetTickLogicActive(true);
-        Stage.InternalTick(new TimeInfo(1, seconds));
-    }
+    /// <summary>The stage clock runs on by the given seconds.</summary>
+    public void Play(float seconds) => Data.StageMainData.elapsedTime += seconds;
 
     public void Dispatch<T, U, V>(GameDefine_Event e, T a, U b, V c) => GameManager.eventModule.Dispatch(e, a, b, c);
 

@@ -58,6 +58,26 @@ public sealed class StageHudTests : IDisposable
     }
 
     [Fact]
+    public void The_condition_book_fills_the_row_when_shown_and_its_counts_follow()
+    {
+        var book = Data.CurStageData;
+        book.AddConditionData(new StageConditionData { ConditionType = EStageConditionType.E_GuestCount, TargetCount = 3 });
+        book.AddConditionData(new StageConditionData { ConditionType = EStageConditionType.E_NoThrowAway, TargetCount = 1, IsLimitCondition = true });
+        var hud = Hud();
+        Assert.True(hud.itemInfoPanelList[0].GameObject.ActiveSelf);
+        Assert.True(hud.missionForbidItemList[0].GameObject.ActiveSelf);
+        Assert.Equal((0f, 280f), (hud.itemInfoPanelList[0].Transform.LocalPosition.X, hud.missionForbidItemList[0].Transform.LocalPosition.X));
+
+        book.AddCondition(EStageConditionType.E_GuestCount, 2);
+        Assert.Equal("2/3", hud.itemInfoPanelList[0].m_ProgressText!.Value);
+
+        // step: hidden, the HUD no longer follows the book
+        UIManager.CloseAllUI();
+        book.AddCondition(EStageConditionType.E_GuestCount, 1);
+        Assert.Equal("2/3", hud.itemInfoPanelList[0].m_ProgressText!.Value);
+    }
+
+    [Fact]
     public void The_time_bar_empties_with_the_stage_clock_and_reads_00_00_at_the_end()
     {
         var hud = Hud();
