@@ -62,11 +62,7 @@ public sealed class GuideRoadTests : IDisposable
 
         // step 10: a tap on the restaurant opens the stage popup; its start hands over to the stage tutorial
         player.FollowHand(10);
-        MainWord_PopupUI? popup = null;
-        Assert.True(player.Game.Host.StepUntil(() => (popup = GuidePlayer.Form<MainWord_PopupUI>(UIDefine.StageInfo)) != null, 300),
-            "step 10: the stage popup never showed; errors: " + player.Errors);
-        player.Game.Host.StepSeconds(0.5f);
-        player.Tap(UIManager.ScreenPointOf(popup!.m_StartButton!.Transform));
+        StartFromPopup(player, 10);
         Assert.True(player.Game.Host.StepUntil(() => GameManager.SceneModule.ActiveScene is SceneLogic_Stage { IsStarted: true }, 900),
             "step 10: the canteen never started; errors: " + player.Errors);
         Assert.Equal(14, GuidePlayer.Step);
@@ -77,6 +73,7 @@ public sealed class GuideRoadTests : IDisposable
         LeaveStage(player);
         Assert.Equal(EGuideHintKind.E_Tap, player.ShownHint(14).Kind);
         player.FollowHand(14);
+        StartFromPopup(player, 14);
         Assert.True(player.Game.Host.StepUntil(() => GameManager.SceneModule.ActiveScene is SceneLogic_Stage { IsStarted: true }, 900),
             "step 14: the canteen did not start again; errors: " + player.Errors);
         Assert.Equal(14, GuidePlayer.Step);
@@ -176,6 +173,15 @@ public sealed class GuideRoadTests : IDisposable
             player.Drag(GuidePlayer.ScreenOfCell(8, 8), GuidePlayer.ScreenOfCell(6, 8));
             Assert.Contains((6, 8), GuidePlayer.CellsOf(10304));
         }
+    }
+
+    private static void StartFromPopup(GuidePlayer player, int step)
+    {
+        MainWord_PopupUI? popup = null;
+        Assert.True(player.Game.Host.StepUntil(() => (popup = GuidePlayer.Form<MainWord_PopupUI>(UIDefine.StageInfo)) != null, 300),
+            $"step {step}: the stage popup never showed; errors: " + player.Errors);
+        player.Game.Host.StepSeconds(0.5f);
+        player.Tap(UIManager.ScreenPointOf(popup!.m_StartButton!.Transform));
     }
 
     private static void LeaveStage(GuidePlayer player)
