@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using GameEvent.DataEvent;
+using GameServer;
 using GameTable;
 using Game.Tests.UI;
 using Game.Tests.UI.Feedback;
@@ -221,6 +222,79 @@ public sealed class ProgressionFormTests : ProgressionFixture
         info.OnReceiveClick();
         Assert.Equal(57, Owned(GOLD));
         Assert.True(info.m_IsLock);
+    }
+
+    [Fact]
+    public void A_claimed_map_item_reward_comes_in_a_fly_box_and_only_flies_into_the_bubble()
+    {
+        const int Tomato = 10001;
+        TaskRows(MainTask(60000001, 0, PlayerOperationType.AllServingGuest, "0:5", Tomato + ":2," + GOLD + ":9"));
+        Start();
+        MainTaskData(60000001).CurrentCount = 5;
+        var control = Open<MainWorld_TaskControl>(UIDefine.TaskForm);
+        Host.StepFrames(3);
+        var info = control.MainWorld_TaskForm!.m_TaskInfo!;
+        Assert.Equal(new[] { Tomato }, info.m_TreasureBoxId);
+
+        info.m_ReceiveButton!.OnClick.Invoke();
+        Host.StepFrames(3);
+
+        Assert.Equal(9, Owned(GOLD));
+        var box = Assert.Single(ServerFlyBox.Instance.GetAllLocalizeFlyBoxData());
+        Assert.Equal(new[] { Tomato, Tomato }, box.itemList);
+        var fly = Assert.IsType<AwardEffectPanelData>(Assert.Single(RecordingForm.Openings).Param);
+        Assert.Equal(new[] { GOLD }, fly.awardEffectDataList.Select(a => a.cfgId));
+        Assert.True(control.UIObjContainerBubble!.GameObject.ActiveSelf, "the reward bubble shows the items arriving");
+    }
+
+    private static TableTaskConfig Loop(int id)
+        => new() { Id = id, TaskType = 2, TaskPredecessor = "0", TaskIntro = "0", TaskTargetType = (int)PlayerOperationType.AllServingGuest, TaskTarget = "0:3", TaskReward = GOLD + ":4", TaskName = "loop " + id };
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_tabs_switch_strips_only_while_the_loop_tasks_are_open(bool loopOpen)
+    {
+        FunctionRows(Function(FunctionEnum.LoopTask, "0", loopOpen ? 1 : 0));
+        TaskRows(MainTask(60000001, 0, PlayerOperationType.AllServingGuest, "0:5"), Loop(61000001), Loop(61000002));
+        Start();
+        var control = Open<MainWorld_TaskControl>(UIDefine.TaskForm);
+        Host.StepFrames(3);
+        var main = control.MainWorld_TaskForm!.m_TaskItemContainer!;
+        var loop = control.MainWorld_RandomTaskForm!.m_RandomTaskItemContainer!;
+        var info = control.MainWorld_TaskForm.m_TaskInfo!;
+        var heard = Listen<int>(RandomTaskClick.RandomTaskIconClick);
+
+        // step: the form opens on the main line; the loop tab shows only while its function is open
+        Assert.Equal((true, false), (main.GameObject.ActiveSelf, loop.GameObject.ActiveSelf));
+        Assert.Equal((loopOpen, !loopOpen), (control.RandomTaskBut!.GameObject.ActiveSelf, control.m_RandomTaskLockImage!.GameObject.ActiveSelf));
+
+        // step: the loop tab shows its strip, its first tile selected and its first task on the card
+        control.RandomTaskBut.OnClick.Invoke();
+        control.RandomTaskBut.OnClick.Invoke();
+        Host.StepFrames(3);
+        if (!loopOpen)
+        {
+            Assert.Equal(TaskTypeStateUI.MainLineTaskState, control.m_CurrentTaskState);
+            Assert.Equal(60000001, info.m_CurrentShowTask!.Id);
+            return;
+        }
+        Assert.Equal((false, true), (main.GameObject.ActiveSelf, loop.GameObject.ActiveSelf));
+        var listed = Tasks.GetMainLineTaskRandomShowUITaskList()!.Select(t => t.Id).ToList();
+        var first = listed[0];
+        Assert.Equal(first, info.m_CurrentShowTask!.Id);
+        var tiles = loop.ObjectPoolAllList.Where(t => t.ActiveSelf).Select(t => t.GetComponent<RandomTaskItem>()!).ToList();
+        Assert.Equal(listed, tiles.Select(t => t.m_CurrentTaskId));
+        Assert.Equal(listed.Select(id => id == first), tiles.Select(t => t.TaskIconBgIma!.GameObject.ActiveSelf));
+        Assert.Equal(new[] { first }, heard);
+
+        // step: the main tab brings the main strip back at its start
+        main.m_ScrollRect!.Content!.AnchoredPosition = new Vector2(-300, 0);
+        control.MainTaskBut!.OnClick.Invoke();
+        Host.StepFrames(3);
+        Assert.Equal((true, false), (main.GameObject.ActiveSelf, loop.GameObject.ActiveSelf));
+        Assert.Equal(Vector2.Zero, main.m_ScrollRect.Content.AnchoredPosition);
+        Assert.Equal(60000001, info.m_CurrentShowTask!.Id);
     }
 
     [Fact]
