@@ -17,48 +17,28 @@ namespace Game.Tests.Progression;
 [Collection("Global")]
 public sealed class ProgressionFormTests : ProgressionFixture
 {
-    private const int GOLD = 71000002, DIAMOND = 71000003;
-    private readonly CodeAssets _assets = new();
-    private readonly List<GameObject> _made = new();
+    private readonly FormBed _bed;
 
     public ProgressionFormTests()
     {
-        RecordingForm.Openings.Clear();
+        // Made after the fixture's host has started, so that the UI manager lives in its context.
+        _bed = new FormBed();
         Rows(ref TableManager.gUIPathArray, TableManager.gUIPathDict, r => r.Id,
             new TableUIPath { Id = 22, AssetPath = "UI/Forms/TaskForm" }, new TableUIPath { Id = 24, AssetPath = "UI/Forms/AchievementForm" },
-            new TableUIPath { Id = 28, AssetPath = "UI/Probe/AwardEffect" });
+            new TableUIPath { Id = 28, AssetPath = FormBed.ProbePath(28) });
         Rows(ref TableManager.gTaskTargetTypeConfigArray, TableManager.gTaskTargetTypeConfigDict, r => r.Id,
             Target(PlayerOperationType.BeforeSynhetic, "Master chef"), Target(PlayerOperationType.AllServingGuest, "Host"),
             Target(PlayerOperationType.AllCompleteLevelQuantity, "Champion"), Target(PlayerOperationType.ConsumeCurrencyQuantity, "Spend"));
-        UIAssets.Loader = _assets;
         foreach (var path in new[] { "UI/Forms/TaskForm", "UI/Forms/AchievementForm", "UI/Window/TaskItem", "UI/Window/RandomTaskItem", "UI/Window/RewardImageContainer", "UI/Window/IntroduceContainer" })
-            _assets.AddContent(path);
-        _assets.Add("UI/Probe/AwardEffect", () =>
-        {
-            var go = UiForms.FormRoot("AwardEffect");
-            go.AddComponent<RecordingForm>().FormId = 28;
-            return go;
-        });
-        Made("pump").AddComponent<CodeAssets.Pump>().Assets = _assets;
-        var ui = Made("UIManager");
-        EngineObject.DontDestroyOnLoad(ui);
-        ui.AddComponent<UIManager>().StartLogic();
+            _bed.Assets.AddContent(path);
+        _bed.Probe(28);
         Host.StepFrames(2);
     }
 
     public override void Dispose()
     {
-        foreach (var go in _made) EngineObject.Destroy(go);
-        UIAssets.Loader = null;
-        RecordingForm.Openings.Clear();
+        _bed.Dispose();
         base.Dispose();
-    }
-
-    private GameObject Made(string name)
-    {
-        var go = new GameObject(name);
-        _made.Add(go);
-        return go;
     }
 
     private static TableTaskTargetTypeConfig Target(PlayerOperationType type, string name)
