@@ -25,11 +25,12 @@ public sealed class ProgressionFormTests : ProgressionFixture
         _bed = new FormBed();
         Rows(ref TableManager.gUIPathArray, TableManager.gUIPathDict, r => r.Id,
             new TableUIPath { Id = 22, AssetPath = "UI/Forms/TaskForm" }, new TableUIPath { Id = 24, AssetPath = "UI/Forms/AchievementForm" },
-            new TableUIPath { Id = 28, AssetPath = FormBed.ProbePath(28) });
+            new TableUIPath { Id = 23, AssetPath = "UI/Forms/TaskTips" }, new TableUIPath { Id = 28, AssetPath = FormBed.ProbePath(28) });
         Rows(ref TableManager.gTaskTargetTypeConfigArray, TableManager.gTaskTargetTypeConfigDict, r => r.Id,
             Target(PlayerOperationType.BeforeSynhetic, "Master chef"), Target(PlayerOperationType.AllServingGuest, "Host"),
-            Target(PlayerOperationType.AllCompleteLevelQuantity, "Champion"), Target(PlayerOperationType.ConsumeCurrencyQuantity, "Spend"));
-        foreach (var path in new[] { "UI/Forms/TaskForm", "UI/Forms/AchievementForm", "UI/Window/TaskItem", "UI/Window/RandomTaskItem", "UI/Window/RewardImageContainer", "UI/Window/IntroduceContainer" })
+            Target(PlayerOperationType.AllCompleteLevelQuantity, "Champion"), Target(PlayerOperationType.ConsumeCurrencyQuantity, "Spend"),
+            Target(PlayerOperationType.FiveSyntheticTow, "Five into two"));
+        foreach (var path in new[] { "UI/Forms/TaskForm", "UI/Forms/AchievementForm", "UI/Forms/TaskTips", "UI/Window/TaskItem", "UI/Window/RandomTaskItem", "UI/Window/RewardImageContainer", "UI/Window/IntroduceContainer" })
             _bed.Assets.AddContent(path);
         _bed.Probe(28);
         Host.StepFrames(2);
@@ -275,6 +276,30 @@ public sealed class ProgressionFormTests : ProgressionFixture
         Assert.Equal((true, false), (main.GameObject.ActiveSelf, loop.GameObject.ActiveSelf));
         Assert.Equal(Vector2.Zero, main.m_ScrollRect.Content.AnchoredPosition);
         Assert.Equal(60000001, info.m_CurrentShowTask!.Id);
+    }
+
+    [Fact]
+    public void The_five_into_two_search_shows_the_tips_and_their_close_brings_the_task_form_back_on_the_loop_tab()
+    {
+        FunctionRows(Function(FunctionEnum.LoopTask, "0"));
+        TaskRows(MainTask(60000001, 0, PlayerOperationType.FiveSyntheticTow, "1"), Loop(61000001));
+        Start();
+        var control = Open<MainWorld_TaskControl>(UIDefine.TaskForm);
+        Host.StepFrames(3);
+
+        control.MainWorld_TaskForm!.m_TaskInfo!.m_SearchButton!.OnClick.Invoke();
+        Host.StepSeconds(0.5f);
+        Assert.False(control.GameObject.ActiveSelf, "the task form closes with its animation");
+        var tips = UIManager.Instance!.UICache[(int)UIDefine.TaskTips].GetComponent<MainWorld_TaskTips>()!;
+        Assert.True(tips.TipsImageList[0].ActiveSelf);
+
+        tips.CloseBut!.OnClick.Invoke();
+        Host.StepFrames(3);
+        Assert.False(tips.GameObject.ActiveSelf);
+        Assert.True(control.GameObject.ActiveSelf);
+        Assert.Equal(TaskTypeStateUI.RandomTaskState, control.m_CurrentTaskState);
+        Assert.True(control.MainWorld_RandomTaskForm!.m_RandomTaskItemContainer!.GameObject.ActiveSelf);
+        Assert.Equal(61000001, control.MainWorld_TaskForm.m_TaskInfo.m_CurrentShowTask!.Id);
     }
 
     [Fact]
