@@ -72,7 +72,12 @@ public class UIOrderForm : UIBase
 
     private void _Close()
     {
-        foreach (var card in OrderCards) card.RemoveUpdateTime();
+        foreach (var card in OrderCards)
+        {
+            card.StopFly();
+            card.RemoveUpdateTime();
+            card.HidePopups();
+        }
         _StopListening();
         GameObject.SetActive(false);
     }
