@@ -113,6 +113,7 @@ public sealed class TableBuilderTests : IDisposable
         new object[] { "MapArea", "Id,Price,Condition,LockPanelPos,OpenEffectPos\n1,71000009:5,0,1#2#3,1#2#3\n", 2, 2, "the content has no CurrencyConfig table", false },
         new object[] { "TaskConfig", "Id,TaskPredecessor\n60000001,x\n", 2, 2, "must be one whole number", false },
         new object[] { "TaskConfig", "Id,TaskType,TaskPredecessor\n60000001,1,60000009\n", 2, 3, "names TaskConfig row 60000009", false },
+        new object[] { "TaskConfig", "Id,TaskType,TaskPredecessor,TaskTargetType\n60000001,1,0,99\n", 2, 4, "names TaskTargetTypeConfig row 99", false },
         new object[] { "UnlockConditionsConfig", "Id,UnlockConditionType,UnlockConditionValue\n110000001,6,1\n", 2, 2, "one of 1, 2, 3, 4, 5, 7", false },
         new object[] { "AchievementConfig", "Id,Group,StarLevel,TargetType,Target\n1,1,1,21,5\n2,1,1,21,9\n", 3, 1, "repeat the row on line 2", false },
         new object[] { "AchievementConfig", "Id,Group,StarLevel,TargetType,Target\n1,1,1,21,5\n2,1,2,22,9\n", 3, 1, "differs from the other stars of group 1", false },
@@ -127,6 +128,11 @@ public sealed class TableBuilderTests : IDisposable
         new object[] { "MapItemConfig", "Id,MapItemOpType,ExData\n10001,4,10001\n", 2, 3, "ExData entry 1 \"10001\" is not a OutputConfig id", false },
         new object[] { "MapItemConfig", "Id,MapItemOpType,ExData\n10001,1,\n", 2, 3, "op type 1 (entry 1 of MapItemOpType) needs the id of a MapItemConfig or RoleBaseInfo row", false },
         new object[] { "UserLevel", "Id,Exp,Award\n1,10,71000009:5\n", 2, 3, "CurrencyConfig", false },
+        // Stages that could never be won or ended, and revives that would fail again at once.
+        new object[] { "StageMain", "Id,PassType,Timer,WaitTime\n20000001,3:1,60,10\n", 2, 2, "target type 3 is counted by nothing", false },
+        new object[] { "StageMain", "Id,PassType,Timer,WaitTime\n20000001,\"1:1,1:5\",60,10\n", 2, 2, "a second target 1 never advances", false },
+        new object[] { "StageMain", "Id,PassType,LimitType,Timer,WaitTime\n20000001,0,0,0,10\n", 2, 1, "a stage without a time limit needs a limit condition", false },
+        new object[] { "ResurgenceConfig", "Id,MissionId,FailureType,ResurrectionReward1\n1,20000001,1,1:30\n", 2, 4, "must give guests (kind 2)", false },
     };
 
     [Theory]
