@@ -27,35 +27,23 @@ public sealed class StageRoadTests : IDisposable
     {
         using var game = GameFixture.Create(true);
         PlayerPrefs.Open(Path.Combine(_dir, "prefs.db"));
-        // Other tests plant their own stage rows; this one plays the shipped ones.
-        GameTable.TableManager.InitTableStageMain();
-        GameTable.TableManager.InitTableStageDevice();
-        GameTable.TableManager.InitTableStageProduct();
-        GameTable.TableManager.InitTableMapCanteen();
-        GameTable.TableManager.InitTableGameConfig();
         using var logs = Log.Capture();
-        LoginForm? login = null;
-        Assert.True(game.Host.StepUntil(() => (login = UIManager.Instance != null && UIManager.Instance.UICache.TryGetValue((int)UIDefine.LoginForm, out var f) && f.ActiveInHierarchy ? f.GetComponent<LoginForm>() : null) != null, 600), "step: the login form never showed");
-        login!.OnClickLaunch();
-        SceneLogic_MainWorld? world = null;
-        Assert.True(game.Host.StepUntil(() => (world = GameManager.SceneModule.ActiveScene as SceneLogic_MainWorld) is { IsStarted: true }, 600), "step: the world never started");
-        game.Host.StepSeconds(0.5f);
-
-        // step: the stage start the restaurant's popup asks for: the mission server records it and the world zooms in
-        Assert.True(GameServer.ServerMission.Instance.MissionStart(20000001, false), "step: the mission server refused the stage; errors: " + string.Join(" | ", logs.Errors));
-        Assert.True(world!.CurentMainWorldState == EMainWorldState.E_EnterStage, "step: the stage did not start; errors: " + string.Join(" | ", logs.Errors));
-        SceneLogic_Stage? stage = null;
-        Assert.True(game.Host.StepUntil(() => (stage = GameManager.SceneModule.ActiveScene as SceneLogic_Stage) is { IsStarted: true }, 900),
-            "step: the canteen never started; errors: " + string.Join(" | ", logs.Errors));
+        var (world, stage) = CanteenOne.Enter(game, logs);
         var manager = GameManager.StageManager;
         Assert.Equal(20000001, Data.StageMainData.CurStageId);
         Assert.Equal(7, manager.AllDevices.Count);
         Assert.Equal(40000001, manager.AllDevices[0].DeviceTypeID);
         Assert.Equal(4, manager.RoadTileMapArray!.Length);
         // The cheese board opens once stage 1 is won: until then its box stands in its place, and the HUD is up.
-        Assert.Equal(new[] { 40000006 }, stage!.DeviceBoxes.Select(b => b.GetDeviceId()));
+        Assert.Equal(new[] { 40000006 }, stage.DeviceBoxes.Select(b => b.GetDeviceId()));
         Assert.True(stage.DeviceBoxes[0].GameObject.ActiveSelf);
         Assert.True(game.Host.StepUntil(() => UIManager.IsShow(UIDefine.StageMainUI), 60), "step: the stage HUD is not shown");
+
+        // step: the stage waits for its condition form; its button starts it
+        Assert.True(game.Host.StepUntil(() => UIManager.IsShow(UIDefine.StageConditionInfo), 60), "step: the condition form is not shown");
+        Assert.True(manager.IsStageEnd, "step: the stage started before its condition form was closed");
+        UIManager.Instance!.UICache[(int)UIDefine.StageConditionInfo].GetComponent<UIConditionForm>()!.OnStartClick();
+        Assert.False(manager.IsStageEnd);
 
         // step: a scripted minute: the burger machine fills its two slots, the drink machine runs when the chef starts it
         var burger = manager.GetDeviceByInstanceIdOrTypeId(40000004)!;
