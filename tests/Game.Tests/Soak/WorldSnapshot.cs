@@ -23,9 +23,25 @@ internal static class WorldSnapshot
         text.AppendLine("won " + string.Join(",", mission.completedMission.Keys.Order()) + " next " + string.Join(",", mission.underwayMission.OrderBy(m => m.Key).Select(m => $"{m.Key}:{m.Value}")));
         var tasks = GameManager.TaskManager;
         text.AppendLine("tasks done " + string.Join(",", tasks.CompleteAllTaskList.Order()) + " shown " + string.Join(",", tasks.GetMainLineTaskShowUITaskList().Select(t => $"{t.Id}:{t.CurrentCount}").Order(StringComparer.Ordinal)));
-        text.AppendLine("achievements " + string.Join(",", GameManager.AchievementManager.m_AchievementAllDic.Values.OrderBy(a => a.Id).Select(a => $"{a.Id}:{a.CurrentCount}:{a.IsGetReward}")));
-        text.AppendLine("orders " + string.Join(",", GameManager.OrderTaskManager.OrderTaskAllDic.OrderBy(o => o.Key).Select(o => $"{o.Key}:{o.Value.OrderTaskNumber}:{o.Value.OrderTaskState}")));
+        // A ladder keeps the star it shows; the counts of stars further up are not what the player holds.
+        text.AppendLine("achievements " + string.Join(",", GameManager.AchievementManager.GetShowUIAchievementList.OrderBy(a => a.Id).Select(a => $"{a.Id}:{a.CurrentCount}:{a.IsGetReward}")));
+        text.AppendLine("orders " + string.Join(",", Data.OrderTaskDataCenter.GetOrderTaskDataDic.OrderBy(o => o.Key).Select(o => $"{o.Key}:{o.Value.OrderTaskNumber}:{o.Value.OrderTaskState}")));
         text.AppendLine("flyboxes " + string.Join(";", GameServer.ServerFlyBox.Instance.GetAllLocalizeFlyBoxData().Select(b => string.Join(",", b.itemList)).Order(StringComparer.Ordinal)));
         return text.ToString();
+    }
+
+    /// <summary>The lines two snapshots differ in, empty when they agree.</summary>
+    public static string Diff(string expected, string actual)
+    {
+        var a = expected.Split('\n');
+        var b = actual.Split('\n');
+        var lines = new List<string>();
+        for (var i = 0; i < Math.Max(a.Length, b.Length); i++)
+        {
+            var x = i < a.Length ? a[i] : "";
+            var y = i < b.Length ? b[i] : "";
+            if (x != y) lines.Add($"was  {x}\nnow  {y}");
+        }
+        return string.Join("\n", lines);
     }
 }
