@@ -1,5 +1,4 @@
 using Engine;
-using Game.Tests.Framework;
 using Xunit;
 
 namespace Game.Tests.Stage;
@@ -9,62 +8,40 @@ namespace Game.Tests.Stage;
 /// a scripted minute of the stage with its devices at work, and back to the world.
 /// </summary>
 [Collection("Global")]
-public sealed class StageRoadTests : IDisposable
+public sealed class StageRoadTests
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tilewood-stage-" + Guid.NewGuid().ToString("N"));
-
-    public StageRoadTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        PlayerPrefs.Close();
-        try { Directory.Delete(_dir, true); }
-        catch (IOException) { }
-    }
-
     [Fact]
     public void Canteen_one_is_entered_from_the_world_runs_a_minute_and_is_left_again()
     {
-        using var game = GameFixture.Create(true);
-        PlayerPrefs.Open(Path.Combine(_dir, "prefs.db"));
-        // Other tests plant their own stage rows; this one plays the shipped ones.
-        GameTable.TableManager.InitTableStageMain();
-        GameTable.TableManager.InitTableStageDevice();
-        GameTable.TableManager.InitTableStageProduct();
-        GameTable.TableManager.InitTableMapCanteen();
-        GameTable.TableManager.InitTableGameConfig();
-        using var logs = Log.Capture();
-        LoginForm? login = null;
-        Assert.True(game.Host.StepUntil(() => (login = UIManager.Instance != null && UIManager.Instance.UICache.TryGetValue((int)UIDefine.LoginForm, out var f) && f.ActiveInHierarchy ? f.GetComponent<LoginForm>() : null) != null, 600), "step: the login form never showed");
-        login!.OnClickLaunch();
-        SceneLogic_MainWorld? world = null;
-        Assert.True(game.Host.StepUntil(() => (world = GameManager.SceneModule.ActiveScene as SceneLogic_MainWorld) is { IsStarted: true }, 600), "step: the world never started");
-        game.Host.StepSeconds(0.5f);
-
-        // step: the stage start the restaurant's popup asks for: the mission server records it and the world zooms in
-        Assert.True(GameServer.ServerMission.Instance.MissionStart(20000001, false), "step: the mission server refused the stage; errors: " + string.Join(" | ", logs.Errors));
-        Assert.True(world!.CurentMainWorldState == EMainWorldState.E_EnterStage, "step: the stage did not start; errors: " + string.Join(" | ", logs.Errors));
-        SceneLogic_Stage? stage = null;
-        Assert.True(game.Host.StepUntil(() => (stage = GameManager.SceneModule.ActiveScene as SceneLogic_Stage) is { IsStarted: true }, 900),
-            "step: the canteen never started; errors: " + string.Join(" | ", logs.Errors));
+        using var canteen = new CanteenOne();
+        canteen.Enter();
+        var game = canteen.Game;
+        var world = canteen.World;
+        var stage = canteen.Scene;
+        var logs = canteen.Logs;
         var manager = GameManager.StageManager;
         Assert.Equal(20000001, Data.StageMainData.CurStageId);
         Assert.Equal(7, manager.AllDevices.Count);
         Assert.Equal(40000001, manager.AllDevices[0].DeviceTypeID);
         Assert.Equal(4, manager.RoadTileMapArray!.Length);
+        Assert.NotNull(manager.ChefRole);
+        Assert.NotNull(manager.ServiceRole);
 
-        // step: a scripted minute: the burger machine fills its two slots, the drink machine runs when the chef starts it
+        // step: a scripted minute: the burger machine fills its two slots, the drink machine runs when
+        // started and the chef fetches the drink it asks to have picked up
         var burger = manager.GetDeviceByInstanceIdOrTypeId(40000004)!;
         var drink = manager.GetDeviceByInstanceIdOrTypeId(40000008)!;
-        game.Host.StepSeconds(5f);
+        game.Host.StepSeconds(5.5f);
         Assert.Equal(1, burger.OwnProducts());
         manager.ManualStartDevice(null!, drink.DeviceID);
         game.Host.StepSeconds(55f);
         Assert.Equal(2, burger.OwnProducts());
-        Assert.Equal(1, drink.OwnProducts());
+        Assert.Equal(0, drink.OwnProducts());
+        Assert.NotNull(manager.ChefRole.GetHandProductByProductId(30001003));
         Assert.Equal(3, manager.ActiveProducts.Count);
-        // No guest queue yet, so the arrival clock stands; the stage clock runs.
-        Assert.Equal(0f, stage!.LogicTimeCount);
+        // The guests of the queue arrive by the logic time, which runs with the stage clock.
+        Assert.True(stage.LogicTimeCount >= 35f, "the logic time ran " + stage.LogicTimeCount);
+        Assert.Equal(4, manager.CurGuestIndex);
         Assert.True(manager.StagePlayTime >= 59f, "the stage clock ran " + manager.StagePlayTime);
 
         // step: a path on the chef's road from the burger machine's chef point to the drink machine's
@@ -78,6 +55,8 @@ public sealed class StageRoadTests : IDisposable
             "step: the world did not come back; state " + world.CurentMainWorldState);
         Assert.Empty(manager.AllDevices);
         Assert.Empty(manager.ActiveProducts);
+        Assert.Empty(manager.ActiveGuests);
+        Assert.Null(manager.ChefRole);
         Assert.DoesNotContain(logs.Errors, e => e.Contains("Not Found") || e.Contains("产品") || e.Contains("设备") || e.Contains("scene"));
     }
 }
