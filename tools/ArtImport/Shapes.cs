@@ -19,6 +19,13 @@ internal static class Shapes
         n += Draw(output, "tiles/road", 128, 128, c => Tile(c, new SKColor(0xD8, 0xC0, 0x96), new SKColor(0xC4, 0xAA, 0x80), 3));
         n += Draw(output, "tiles/floor", 128, 128, Floor);
         n += Draw(output, "tiles/fog", 128, 128, Fog);
+        // The shop cards' backgrounds, one colour per commodity type.
+        n += Draw(output, "ConfigShopAtlas/ui_building material_commodity_bg", 128, 128, c => CardBack(c, new SKColor(0xD9, 0xB3, 0x8C)));
+        n += Draw(output, "ConfigShopAtlas/ui_character_commodity_bg", 128, 128, c => CardBack(c, new SKColor(0xF2, 0xA6, 0xC8)));
+        n += Draw(output, "ConfigShopAtlas/ui_diamond_commodity_bg", 128, 128, c => CardBack(c, new SKColor(0x9C, 0xD4, 0xF5)));
+        n += Draw(output, "ConfigShopAtlas/ui_food_commodity_bg", 128, 128, c => CardBack(c, new SKColor(0xF7, 0xB2, 0x8A)));
+        n += Draw(output, "ConfigShopAtlas/ui_power_commodity_bg", 128, 128, c => CardBack(c, new SKColor(0xB8, 0xE0, 0x7A)));
+        n += Draw(output, "ConfigShopAtlas/ui_sun_commodity_bg", 128, 128, c => CardBack(c, new SKColor(0xFF, 0xDE, 0x7A)));
         return n;
     }
 
@@ -57,6 +64,13 @@ internal static class Shapes
         RoundRect(c, 2, 2, 124, 52, 20, face, shade, 3);
         using var gloss = Fill(new SKColor(0xFF, 0xFF, 0xFF, 0x50));
         c.DrawRoundRect(new SKRoundRect(new SKRect(12, 8, 116, 24), 8), gloss);
+    }
+
+    private static void CardBack(SKCanvas c, SKColor face)
+    {
+        RoundRect(c, 4, 4, 120, 120, 28, face, new SKColor((byte)(face.Red * 0.75f), (byte)(face.Green * 0.75f), (byte)(face.Blue * 0.75f)), 5);
+        using var glow = Fill(new SKColor(0xFF, 0xFF, 0xFF, 0x60));
+        c.DrawCircle(64, 60, 40, glow);
     }
 
     private static void Bubble(SKCanvas c)

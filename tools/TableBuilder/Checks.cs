@@ -233,6 +233,12 @@ public static class Checks
         }
     };
 
+    /// <summary>A list that names something: neither empty nor "0".</summary>
+    public static CellCheck NotNone() => (ctx, cell) =>
+    {
+        if (IsNone(cell.Text)) ctx.Fail(cell, "must name at least one item");
+    };
+
     /// <summary>A non-empty text.</summary>
     public static CellCheck Required() => (ctx, cell) =>
     {

@@ -110,7 +110,7 @@ public static class Rules
         [("SystemFunction", "Condition")] = new[] { Conditions(allowEmpty: false) },
 
         [("ShopCommodity", "ShopPageId")] = new[] { Ref("ShopPage") },
-        [("ShopCommodity", "Award")] = new[] { Pairs(ids: IdRule.Grant) },
+        [("ShopCommodity", "Award")] = new[] { NotNone(), Pairs(ids: IdRule.Grant) },
         [("ShopCommodity", "Price")] = new[] { Pairs(ids: IdRule.Grant) },
         [("ShopPage", "RefreshPrice")] = new[] { Pairs(ids: IdRule.Grant) },
         [("PowerShop", "Price")] = new[] { Pairs(ids: IdRule.Grant) },

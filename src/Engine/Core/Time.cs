@@ -92,6 +92,23 @@ public static class Application
 
     public static void Quit() => S.IsQuitting = true;
 
+    /// <summary>The milestone given with --until: the run ends when the game reports it.</summary>
+    public static string? RunUntil { get; internal set; }
+
+    /// <summary>
+    /// Logs that the game reached a point of its start-up (how long after the process started, and the
+    /// peak memory so far), and ends the run when it is the milestone the host was asked to stop at.
+    /// </summary>
+    public static void ReportMilestone(string name)
+    {
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        var ms = (DateTime.Now - process.StartTime).TotalMilliseconds;
+        var mb = process.PeakWorkingSet64 / (1024.0 * 1024.0);
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"milestone {name}: {ms:F0} ms after the process started, frame {Time.FrameCount}, peak memory {mb:F1} MB"));
+        if (name == RunUntil) Quit();
+    }
+
     /// <summary>The process exit code the host returns when the game ends; non-zero after a failure the game could not get past.</summary>
     public static int ExitCode { get => S.ExitCode; set => S.ExitCode = value; }
 

@@ -51,6 +51,7 @@ public static class GameHost
             Runtime.Renderer = backend.Renderer;
             Runtime.Input = backend.Input;
             Application.IsHeadless = backend.IsHeadless;
+            Application.RunUntil = options.Until;
             Time.RealtimeSource = () => backend.RealtimeSinceStart;
 
             onStart();

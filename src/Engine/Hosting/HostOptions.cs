@@ -20,10 +20,12 @@ public sealed record HostOptions
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public string? DataDir { get; init; }
+    /// <summary>Quit as soon as the game reports this milestone (for start-up measurements).</summary>
+    public string? Until { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
-    public string Usage => $"usage: {AppName} [--headless] [--frames N] [--screenshot FILE.png] [--data-dir DIR]";
+    public string Usage => $"usage: {AppName} [--headless] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--until MILESTONE]";
 
     /// <summary>Parses the arguments over the game's identity in <paramref name="game"/>; an unknown or malformed one gives an error text instead.</summary>
     public static HostOptions Parse(string[] args, HostOptions game, out string? error)
@@ -31,7 +33,7 @@ public sealed record HostOptions
         error = null;
         bool headless = false;
         int? frames = null;
-        string? shot = null, dataDir = null;
+        string? shot = null, dataDir = null, until = null;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -53,12 +55,16 @@ public sealed record HostOptions
                     dataDir = Next();
                     if (string.IsNullOrEmpty(dataDir)) error = "--data-dir needs a folder";
                     break;
+                case "--until":
+                    until = Next();
+                    if (string.IsNullOrEmpty(until)) error = "--until needs a milestone name";
+                    break;
                 default:
                     error = $"unknown option {a}";
                     break;
             }
             if (error != null) break;
         }
-        return game with { Headless = headless, Frames = frames, Screenshot = shot, DataDir = dataDir };
+        return game with { Headless = headless, Frames = frames, Screenshot = shot, DataDir = dataDir, Until = until };
     }
 }

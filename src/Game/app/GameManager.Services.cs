@@ -53,6 +53,10 @@ public partial class GameManager
         UIServices.IsCanShowGuide = step => MainWorldServices.IsCanShowGuide(step);
         UIServices.GuideStepComplete = step => MainWorldServices.GuideStepComplete(step);
         UIServices.PostWorldEvent = data => mainWorldMapItemManager?.AddBufferedEvent(data);
+        StageServices.IsNewbieGuideComplete = () => Data.User.isNewbieGuideComplete;
+        StageServices.EnterSceneGuide = () => NewbieGuideManager.Instance.EnterSceneGuide();
+        StageServices.CurrentGuideStep = () => NewbieGuideManager.Instance.currentStepId;
+        StageServices.GuideStepComplete = step => NewbieGuideManager.Instance.GuideStepComplete(step);
         AdOverlay.Install(AdsManager.Service);
     }
 

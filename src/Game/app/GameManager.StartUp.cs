@@ -9,6 +9,7 @@ public partial class GameManager
     private string? m_StartUpFailure;
 
     public PlayerOperationEvent? Achievement_Event;
+    public OperationSounds? OperationSounds;
 
     public override void Start()
     {
@@ -104,6 +105,8 @@ public partial class GameManager
     {
         Achievement_Event = new PlayerOperationEvent();
         Achievement_Event.Init();
+        OperationSounds = new OperationSounds();
+        OperationSounds.Init();
     }
 
     // Persistent override first, then the development build folder, then the shipped copy. A

@@ -14,4 +14,5 @@ public sealed partial class GameContext
     internal Engine.GameObject? ProductTemplate;
     internal int ProductIndexMask;
     internal int ProductIndexCharCount;
+    internal readonly StageServices.Seams StageServices = new();
 }

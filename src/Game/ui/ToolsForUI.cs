@@ -20,6 +20,15 @@ public static partial class ToolsForUI
         else t.LocalPosition = position;
     }
 
+    /// <summary>Sets a graphic's own alpha, keeping its colour.</summary>
+    public static void SetAlpha(Engine.UI.Graphic? graphic, float alpha)
+    {
+        if (graphic == null) return;
+        var c = graphic.Color;
+        c.A = alpha;
+        graphic.Color = c;
+    }
+
     public static bool AddUIEvent(GameObject? eObject, EventTriggerListener.VoidDelegate? function, EUIEvent eUIEvent)
     {
         if (eObject == null) return false;

@@ -26,7 +26,9 @@ internal sealed partial class SourceLayers
             if (rel.StartsWith("bin/") || rel.StartsWith("obj/")) continue;
             var slash = rel.IndexOf('/');
             var folder = slash < 0 ? "" : rel[..slash];
-            var code = StripCommentsAndStrings(File.ReadAllText(path));
+            // An enum member that shares a type's name (a form id and its form, say) declares a value, it names no type.
+            var code = EnumBody().Replace(StripCommentsAndStrings(File.ReadAllText(path)),
+                m => m.Groups["head"].Value + EnumMemberName().Replace(m.Groups["body"].Value, "$1") + "}");
             Files.Add(new SourceFile(rel, folder, code));
             foreach (var name in TopLevelTypes(code))
             {
@@ -121,6 +123,12 @@ internal sealed partial class SourceLayers
 
     [GeneratedRegex(@"\bnamespace\s+[\w.]+\s*(?<ns>\{)|\{|\}|\b(?:class|struct|interface|enum|record(?:\s+(?:struct|class))?)\s+(?<type>\w+)")]
     private static partial Regex DeclarationOrBrace();
+
+    [GeneratedRegex(@"(?<head>\benum\s+\w+(?:\s*:\s*\w+)?\s*\{)(?<body>[^{}]*)\}")]
+    private static partial Regex EnumBody();
+
+    [GeneratedRegex(@"((?:^|,)\s*)[A-Za-z_]\w*(?=\s*(?:=|,|$))")]
+    private static partial Regex EnumMemberName();
 
     [GeneratedRegex(@"(?<![\w.])[A-Za-z_]\w*\b")]
     private static partial Regex UsedName();

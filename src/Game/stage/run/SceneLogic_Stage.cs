@@ -44,6 +44,7 @@ public partial class SceneLogic_Stage : SceneLogicBase, IMyStateOwner<EStageStat
         m_MyStateMachine = new MyStateMachine<EStageStateType, EStageStateEventType>(this, "SceneLogic_Stage");
         PlayMusic();
         m_LogicTimeCount = 0;
+        InitDeviceBoxes();
     }
 
     private static void PlayMusic()
@@ -71,6 +72,9 @@ public partial class SceneLogic_Stage : SceneLogicBase, IMyStateOwner<EStageStat
 
     public override void SceneLogicStart()
     {
+        UIManager.ShowUI(UIDefine.StageMainUI);
+        if (StageServices.IsNewbieGuideComplete()) CheckUnlockDevice();
+        else StageServices.EnterSceneGuide();
         var stage = GameManager.StageManager;
         if (stage != null)
         {

@@ -38,10 +38,21 @@ public partial class StageManager : BaseManager, IPathAgent
     public float StagePlayTime { get; private set; }
 
     public int MaxGuestCount => CurStageGuestIds.Count;
+
+    /// <summary>The index of the next guest to arrive.</summary>
+    public int CurGuestIndex => m_CurGuestIndex;
     public bool IsGuestAllCheckout => m_CurGuestIndex > MaxGuestCount - 1;
+
+    /// <summary>The stage tutorial's driver; made at start-up only while the newbie guide is not complete.</summary>
+    public StageNewbieGuide? stageNewbieGuide;
 
     public override void StartLogic()
     {
+        if (!StageServices.IsNewbieGuideComplete())
+        {
+            stageNewbieGuide = new StageNewbieGuide();
+            stageNewbieGuide.Init();
+        }
         IsStageEnd = false;
         m_CurGuestIndex = 0;
     }

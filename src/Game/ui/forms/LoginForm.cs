@@ -16,7 +16,13 @@ public class LoginForm : UIBase
 
     public override void Awake() => UIManager.CloseLoadingForm(LoadShowType.Original);
 
-    public override void Start() => m_LoginBtn?.OnClick.AddListener(OnClickLaunch);
+    // A run measured up to the world launches by itself, as a player's first tap would.
+    public override void Start()
+    {
+        m_LoginBtn?.OnClick.AddListener(OnClickLaunch);
+        Application.ReportMilestone(Define_Milestone.Login);
+        if (Application.RunUntil == Define_Milestone.World) OnClickLaunch();
+    }
 
     public override void OnDestroy() => m_LoginBtn?.OnClick.RemoveListener(OnClickLaunch);
 

@@ -142,6 +142,7 @@ public partial class SceneLogic_MainWorld : SceneLogicBase, IMainWorldLink
         GameManager.MainWorldFloatItemManager?.SetTickLogicActive(true);
         GameManager.SceneModule?.SetTickLogicActive(true);
         RegistGesture();
+        Application.ReportMilestone(Define_Milestone.World);
     }
 
     protected override void OnSceneTick(TimeInfo timeInfo)

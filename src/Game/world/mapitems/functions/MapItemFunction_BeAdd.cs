@@ -175,6 +175,7 @@ public class MapItemFunction_BeAdd : AbstractMapItemFunction
         manager.RemoveMapItemFromTileMap(site, 0.5f, true);
         var next = manager.CreateAndAddMapItem(nextId, cell);
         if (next == null) return;
+        Define_Sound.Play(Define_Sound.BuildComplete);
         var successor = next.GetMapItemFunction<MapItemFunction_BeAdd>(EMapItemFunctionType.E_BeAdd);
         if (successor != null)
         {

@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+// Builds the game and a trivial program in Release, then starts each as a fresh process several
+// times: the trivial program to its end, the game to the login form and to a playable world (it quits
+// there through --until and logs how long that took and its peak memory). Every game run gets an empty
+// data folder, so it is a new player's first start. With a display the game opens its window; run it
+// under a virtual one when there is none:
+//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/ColdStart [-- --runs N] [--headless]
+var runs = 7;
+var headless = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+for (int i = 0; i < args.Length; i++)
+{
+    if (args[i] == "--runs" && i + 1 < args.Length) runs = int.Parse(args[++i], CultureInfo.InvariantCulture);
+    else if (args[i] == "--headless") headless = true;
+}
+
+var root = FindRepoRoot();
+Run("dotnet", $"build -c Release -v q --nologo \"{Path.Combine(root, "src", "Game", "Game.csproj")}\"");
+Run("dotnet", $"build -c Release -v q --nologo \"{Path.Combine(root, "bench", "ColdStart", "Trivial", "Trivial.csproj")}\"");
+var game = Path.Combine(root, "src", "Game", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "Tilewood.exe" : "Tilewood");
+var trivial = Path.Combine(root, "bench", "ColdStart", "Trivial", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "Trivial.exe" : "Trivial");
+
+Console.WriteLine($"{runs} runs each, {(headless ? "headless" : "in a window")}, {Environment.ProcessorCount} cores");
+var baseline = Measure("trivial program", () => Time(trivial, "", out _));
+var login = Measure("game to the login form", () => TimeGame("login", out _));
+var world = Measure("game to a playable world", () => TimeGame("world", out _));
+var peaks = new List<double>();
+for (int i = 0; i < 3; i++) { TimeGame("world", out var peak); peaks.Add(peak); }
+Console.WriteLine();
+Console.WriteLine(F($"login form:     {login:F0} ms median, {login - baseline:F0} ms more than the trivial program ({baseline:F0} ms)"));
+Console.WriteLine(F($"playable world: {world:F0} ms median, {world - baseline:F0} ms more than the trivial program"));
+Console.WriteLine(F($"peak memory in the world: {peaks.Max():F1} MB (largest of {peaks.Count} runs)"));
+return 0;
+
+double TimeGame(string until, out double peakMb)
+{
+    var data = Path.Combine(Path.GetTempPath(), "tilewood-coldstart-" + Guid.NewGuid().ToString("N"));
+    try
+    {
+        var ms = Time(game, $"{(headless ? "--headless " : "")}--until {until} --data-dir \"{data}\"", out var output);
+        var line = output.Split('\n').LastOrDefault(l => l.Contains($"milestone {until}:"))
+                   ?? throw new InvalidOperationException($"the game never reported '{until}':\n{output}");
+        peakMb = double.Parse(Regex.Match(line, @"peak memory ([\d.]+) MB").Groups[1].Value, CultureInfo.InvariantCulture);
+        return ms;
+    }
+    finally
+    {
+        try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
+
+double Measure(string what, Func<double> once)
+{
+    once(); // the first start fills the file cache; it is not counted
+    var times = Enumerable.Range(0, runs).Select(_ => once()).Order().ToList();
+    var median = times[times.Count / 2];
+    Console.WriteLine(F($"{what,-26} median {median,6:F0} ms   min {times[0],6:F0}   max {times[^1],6:F0}"));
+    return median;
+}
+
+static double Time(string file, string arguments, out string output)
+{
+    var start = new ProcessStartInfo(file, arguments) { RedirectStandardOutput = true, RedirectStandardError = true };
+    var clock = Stopwatch.StartNew();
+    using var process = Process.Start(start) ?? throw new InvalidOperationException($"cannot start {file}");
+    var stdout = process.StandardOutput.ReadToEndAsync();
+    var stderr = process.StandardError.ReadToEndAsync();
+    if (!process.WaitForExit(60_000))
+    {
+        process.Kill(true);
+        throw new TimeoutException($"{file} {arguments} did not end within a minute");
+    }
+    var ms = clock.Elapsed.TotalMilliseconds;
+    output = stdout.Result + stderr.Result;
+    if (process.ExitCode != 0) throw new InvalidOperationException($"{file} {arguments} ended with {process.ExitCode}:\n{output}");
+    return ms;
+}
+
+static void Run(string file, string arguments)
+{
+    using var process = Process.Start(new ProcessStartInfo(file, arguments)) ?? throw new InvalidOperationException($"cannot start {file}");
+    process.WaitForExit();
+    if (process.ExitCode != 0) throw new InvalidOperationException($"{file} {arguments} failed");
+}
+
+static string FindRepoRoot()
+{
+    for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        if (File.Exists(Path.Combine(dir.FullName, "Tilewood.slnx"))) return dir.FullName;
+    throw new DirectoryNotFoundException("run this from inside the repository");
+}
+
+static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);

@@ -1,0 +1,133 @@
+using GameDefine;
+using GameEvent.DataEvent;
+using GameTable;
+
+/// <summary>
+/// The stage tutorial's driver for guide steps 14 and 15. In step 14 it picks the first guest that
+/// reaches the service desk and waits until the player gives it a dinner table; in step 15 it points,
+/// once the guest sits, at the device that makes the guest's product, at the guest when the chef
+/// holds that product, and at the discard button when the chef's hands are full of other things.
+/// Serving the guest its product ends the tutorial and the driver stops listening.
+/// </summary>
+public sealed class StageNewbieGuide
+{
+    private const int ServiceDeskType = 1, DinnerTableType = 4;
+
+    private Obj_WithOrder? currentGuest;
+    private readonly Dictionary<int, int> chefProductDic = new();
+    private Obj_Device? needDevice;
+    private int needProductId;
+    private bool isSitting;
+    private bool m_Listening;
+    private EventAction<int, int>? m_OnGuestArrivingDevice;
+    private EventAction<int>? m_OnAllotContainer;
+    private EventAction<int>? m_OnDistributionFood;
+    private EventAction<int, int, int>? m_OnChefHandProduct;
+    private EventAction<int>? m_OnChefDropProduct;
+
+    public Obj_WithOrder? CurrentGuest => currentGuest;
+    public Obj_Device? NeedDevice => needDevice;
+    public int NeedProductId => needProductId;
+    public bool IsSitting => isSitting;
+    public bool IsListening => m_Listening;
+
+    public void Init()
+    {
+        var bus = GameManager.eventModule;
+        if (bus == null || m_Listening) return;
+        m_Listening = true;
+        m_OnGuestArrivingDevice ??= OnGuestArrivingDevice;
+        m_OnAllotContainer ??= OnAllotContainer;
+        m_OnDistributionFood ??= OnDistributionFood;
+        m_OnChefHandProduct ??= OnChefHandProduct;
+        m_OnChefDropProduct ??= OnChefDropProduct;
+        bus.AddListener(NewbieGuideEventEnum.GuestArrivingDevice, m_OnGuestArrivingDevice);
+        bus.AddListener(NewbieGuideEventEnum.AllotContainer, m_OnAllotContainer);
+        bus.AddListener(NewbieGuideEventEnum.DistributionFood, m_OnDistributionFood);
+        bus.AddListener(GameDefine_Event.E_OnChefHandProduct, m_OnChefHandProduct);
+        bus.AddListener(GameDefine_Event.E_OnChefDropProduct, m_OnChefDropProduct);
+    }
+
+    public void Stop()
+    {
+        if (!m_Listening) return;
+        m_Listening = false;
+        var bus = GameManager.eventModule;
+        if (bus == null) return;
+        bus.RemoveListener(NewbieGuideEventEnum.GuestArrivingDevice, m_OnGuestArrivingDevice);
+        bus.RemoveListener(NewbieGuideEventEnum.AllotContainer, m_OnAllotContainer);
+        bus.RemoveListener(NewbieGuideEventEnum.DistributionFood, m_OnDistributionFood);
+        bus.RemoveListener(GameDefine_Event.E_OnChefHandProduct, m_OnChefHandProduct);
+        bus.RemoveListener(GameDefine_Event.E_OnChefDropProduct, m_OnChefDropProduct);
+    }
+
+    private static bool IsStep(NewbieGuideStep step) => StageServices.CurrentGuideStep() == (int)step;
+
+    private static int DeviceTypeOf(int deviceTypeId) => TableManager.GetStageDeviceByID(deviceTypeId)?.DeviceType ?? -1;
+
+    private void OnGuestArrivingDevice(int deviceTypeId, int guestInstanceId)
+    {
+        var kind = DeviceTypeOf(deviceTypeId);
+        if (IsStep(NewbieGuideStep.Step_14) && kind == ServiceDeskType)
+        {
+            var guest = GameManager.StageManager?.GetGuest(guestInstanceId);
+            if (guest == null) return;
+            currentGuest = guest;
+            StageServices.SetNewbieGuestActive(guest, true);
+            needProductId = FirstProductOf(StageServices.GuestRowIdOf(guest));
+            var machine = TableManager.GetStageProductByID(needProductId)?.MachineTypeId ?? 0;
+            needDevice = machine > 0 ? GameManager.StageManager?.GetDeviceByInstanceIdOrTypeId(machine) : null;
+        }
+        else if (IsStep(NewbieGuideStep.Step_15) && kind == DinnerTableType)
+        {
+            isSitting = true;
+            UpdateDeviceGuide();
+        }
+    }
+
+    // The guest's first wish: the first value of the first item of the first group of its actions.
+    private static int FirstProductOf(int guestRowId)
+    {
+        var row = TableManager.GetStageGuestQueueByID(guestRowId);
+        var groups = TableUtility.ConvertToStringArray3(row?.ActionConfig, false, null);
+        var first = groups is { Length: > 0 } && groups[0] is { Length: > 0 } items && items[0] is { Length: > 0 } values ? values[0] : null;
+        return first == null ? 0 : StageProductData.GetIdByStrId(first);
+    }
+
+    private void OnAllotContainer(int deviceTypeId)
+    {
+        if (!IsStep(NewbieGuideStep.Step_14) || currentGuest == null || DeviceTypeOf(deviceTypeId) != DinnerTableType) return;
+        StageServices.GuideStepComplete((int)NewbieGuideStep.Step_14);
+        StageServices.SetNewbieGuestActive(currentGuest, false);
+    }
+
+    private void OnChefHandProduct(int hand, int productTypeId, int instanceId)
+    {
+        chefProductDic[instanceId] = productTypeId;
+        UpdateDeviceGuide();
+    }
+
+    private void OnChefDropProduct(int instanceId)
+    {
+        chefProductDic.Remove(instanceId);
+        UpdateDeviceGuide();
+    }
+
+    private void UpdateDeviceGuide()
+    {
+        if (!isSitting) return;
+        var holdsNeeded = chefProductDic.ContainsValue(needProductId);
+        if (currentGuest != null) StageServices.SetNewbieGuestActive(currentGuest, holdsNeeded);
+        needDevice?.DeviceObjInfo?.SetNewbieGuestActive(!holdsNeeded && chefProductDic.Count < 2);
+        GameManager.eventModule?.Dispatch(NewbieGuideEventEnum.DiscardProductActive, !holdsNeeded && chefProductDic.Count > 1);
+    }
+
+    private void OnDistributionFood(int guestRowId)
+    {
+        if (currentGuest == null || guestRowId != StageServices.GuestRowIdOf(currentGuest)) return;
+        Stop();
+        StageServices.SetNewbieGuestActive(currentGuest, false);
+        needDevice?.DeviceObjInfo?.SetNewbieGuestActive(false);
+        StageServices.GuideStepComplete((int)NewbieGuideStep.Step_15);
+    }
+}

@@ -1,0 +1,206 @@
+using Engine;
+using Engine.UI;
+using GameDefine;
+using GameEvent.DataEvent;
+using GameTools;
+
+/// <summary>
+/// The stage HUD: the time left as text and bar, the guests still to come, one widget per condition
+/// of the stage in one row, and the two products in the chef's hands with a drop button each. It is
+/// a cached form: made once, shown at every stage start and hidden when the scene change closes the
+/// forms; while hidden it listens to nothing.
+/// </summary>
+public partial class StageMainUI : UIBase
+{
+    public Image? timeprogress;
+    public Text? timeText;
+    public Text? noTimeText;
+    public Text? guestCountText;
+    public Button? m_LeftHandDrop;
+    public Button? m_RightHandDrop;
+    public GameObject? m_LeftEmptyIcon;
+    public GameObject? m_RightEmptyProductIcon;
+    public RawImage? m_LeftProductIcon;
+    public RawImage? m_RightProductIcon;
+    public GameObject? newbieContainer;
+
+    [NotCopied] private int m_LeftProductTypeId;
+    [NotCopied] private int m_LeftProductInstanceId;
+    [NotCopied] private int m_RightProductTypeId;
+    [NotCopied] private int m_RightProductInstanceId;
+    [NotCopied] private bool m_Listening;
+    [NotCopied] private EventAction<int, int, int>? m_OnChefHandProduct;
+    [NotCopied] private EventAction<int>? m_OnChefDropProduct;
+    [NotCopied] private EventAction? m_OnGuestCountChanged;
+    [NotCopied] private EventAction<bool>? m_OnDiscardProductActive;
+
+    public int LeftProductTypeId => m_LeftProductTypeId;
+    public int LeftProductInstanceId => m_LeftProductInstanceId;
+    public int RightProductTypeId => m_RightProductTypeId;
+    public int RightProductInstanceId => m_RightProductInstanceId;
+
+    public override void OnLogicInit()
+    {
+        m_LeftHandDrop?.OnClick.AddListener(() => OnDropClicked(m_LeftProductTypeId, m_LeftProductInstanceId));
+        m_RightHandDrop?.OnClick.AddListener(() => OnDropClicked(m_RightProductTypeId, m_RightProductInstanceId));
+        SetTransparent(m_LeftProductIcon);
+        SetTransparent(m_RightProductIcon);
+        newbieContainer?.SetActive(false);
+    }
+
+    public override void OnLogicStart() => SetTickInterval(1);
+
+    public override void OnLogicActive(bool isActive)
+    {
+        if (isActive) Show();
+        else Hide();
+    }
+
+    public override void OnLogicDestroy()
+    {
+        Unlisten();
+        base.OnLogicDestroy();
+    }
+
+    private void Show()
+    {
+        ShowTimeMode();
+        if (timeprogress != null) timeprogress.FillAmount = 1;
+        RefreshGuestCount();
+        ShowConditions();
+        Listen();
+    }
+
+    private void Hide()
+    {
+        ClearConditions();
+        OnChefDropProduct(m_LeftProductInstanceId);
+        OnChefDropProduct(m_RightProductInstanceId);
+        Unlisten();
+    }
+
+    private static float TotalTime => Data.StageMainData.CurrentTableStageMain?.Timer ?? 0;
+
+    private static float ElapsedTime => GameManager.StageManager?.StagePlayTime ?? 0;
+
+    public override void Update()
+    {
+        var total = TotalTime;
+        var elapsed = ElapsedTime;
+        if (elapsed >= total)
+        {
+            if (timeText != null) timeText.Value = "00:00";
+            if (timeprogress != null) timeprogress.FillAmount = 0;
+            return;
+        }
+        if (timeprogress != null) timeprogress.FillAmount = 1 - elapsed / total;
+        if (timeText != null) timeText.Value = TimeTool.SecondToString((int)MathF.Floor(total - elapsed));
+    }
+
+    // A stage whose time sum is 0 or below has no time limit; the end checks use the same rule.
+    private void ShowTimeMode()
+    {
+        var untimed = TotalTime <= 0;
+        timeText?.GameObject.SetActive(!untimed);
+        noTimeText?.GameObject.SetActive(untimed);
+    }
+
+    private void RefreshGuestCount()
+    {
+        var stage = GameManager.StageManager;
+        if (guestCountText == null || stage == null) return;
+        guestCountText.Value = (stage.MaxGuestCount - stage.CurGuestIndex).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private void Listen()
+    {
+        if (m_Listening) return;
+        var bus = GameManager.eventModule;
+        if (bus == null) return;
+        m_Listening = true;
+        m_OnChefHandProduct ??= OnChefHandProduct;
+        m_OnChefDropProduct ??= OnChefDropProduct;
+        m_OnGuestCountChanged ??= RefreshGuestCount;
+        m_OnDiscardProductActive ??= OnDiscardProductActive;
+        bus.AddListener(GameDefine_Event.E_OnChefHandProduct, m_OnChefHandProduct);
+        bus.AddListener(GameDefine_Event.E_OnChefDropProduct, m_OnChefDropProduct);
+        bus.AddListener(GameDefine_Event.E_AriseGuest, m_OnGuestCountChanged);
+        bus.AddListener(NewbieGuideEventEnum.DiscardProductActive, m_OnDiscardProductActive);
+        ListenConditions(true);
+    }
+
+    private void Unlisten()
+    {
+        if (!m_Listening) return;
+        m_Listening = false;
+        var bus = GameManager.eventModule;
+        ListenConditions(false);
+        if (bus == null) return;
+        bus.RemoveListener(GameDefine_Event.E_OnChefHandProduct, m_OnChefHandProduct);
+        bus.RemoveListener(GameDefine_Event.E_OnChefDropProduct, m_OnChefDropProduct);
+        bus.RemoveListener(GameDefine_Event.E_AriseGuest, m_OnGuestCountChanged);
+        bus.RemoveListener(NewbieGuideEventEnum.DiscardProductActive, m_OnDiscardProductActive);
+    }
+
+    private void OnChefHandProduct(int hand, int productTypeId, int instanceId)
+    {
+        switch (hand)
+        {
+            case 2:
+                ShowHand(m_RightProductIcon, m_RightEmptyProductIcon, productTypeId);
+                m_RightProductTypeId = productTypeId;
+                m_RightProductInstanceId = instanceId;
+                break;
+            case 1:
+                ShowHand(m_LeftProductIcon, m_LeftEmptyIcon, productTypeId);
+                m_LeftProductTypeId = productTypeId;
+                m_LeftProductInstanceId = instanceId;
+                break;
+        }
+    }
+
+    private static void ShowHand(RawImage? picture, GameObject? emptyIcon, int productTypeId)
+    {
+        emptyIcon?.SetActive(false);
+        var path = StageManager.GetProductIconPath(productTypeId, 0);
+        if (path == null || picture == null) return;
+        RawImageLoader.LoadAndSetIcon(path, picture, loaded =>
+        {
+            if (loaded != null) loaded.Color = Color.White;
+        });
+    }
+
+    private void OnChefDropProduct(int instanceId)
+    {
+        if (instanceId == 0) return;
+        if (m_LeftProductInstanceId == instanceId)
+        {
+            EmptyHand(m_LeftProductIcon, m_LeftEmptyIcon);
+            m_LeftProductTypeId = 0;
+            m_LeftProductInstanceId = 0;
+        }
+        else if (m_RightProductInstanceId == instanceId)
+        {
+            EmptyHand(m_RightProductIcon, m_RightEmptyProductIcon);
+            m_RightProductTypeId = 0;
+            m_RightProductInstanceId = 0;
+        }
+    }
+
+    private static void EmptyHand(RawImage? picture, GameObject? emptyIcon)
+    {
+        if (picture != null) picture.Texture = null;
+        SetTransparent(picture);
+        emptyIcon?.SetActive(true);
+    }
+
+    private static void SetTransparent(RawImage? picture)
+    {
+        if (picture != null) picture.Color = new Color(1, 1, 1, 0);
+    }
+
+    private void OnDiscardProductActive(bool value) => newbieContainer?.SetActive(value);
+
+    private static void OnDropClicked(int productTypeId, int instanceId)
+        => GameManager.eventModule?.Dispatch(GameDefine_Event.E_DROP_HAND_PRODUCT, productTypeId, instanceId);
+}
