@@ -27,7 +27,6 @@ public partial class StageManager
     public Obj_Guest? ChefRole;
 
     public IReadOnlyList<Obj_Guest> ActiveGuests => m_ActiveGuestList;
-    public int CurGuestIndex => m_CurGuestIndex;
 
     /// <summary>
     /// Told when a guest's hearts fall to the angry count (true) or to none (false). The stage's
