@@ -8,11 +8,21 @@ using Svg.Skia;
 //
 //   npm install --prefix /tmp/noto @iconify-json/noto
 //   dotnet run --project tools/ArtImport -- /tmp/noto/node_modules/@iconify-json/noto content/art
+//
+// "--shapes" draws only the shape pictures (and the character parts cut from imported emoji):
+//
+//   dotnet run --project tools/ArtImport -- --shapes content/art
 const int Size = 128;
 
+if (args.Length == 2 && args[0] == "--shapes")
+{
+    Console.WriteLine($"{Shapes.DrawAll(args[1])} pictures written to {args[1]}");
+    return 0;
+}
 if (args.Length != 2)
 {
     Console.Error.WriteLine("usage: ArtImport <folder of @iconify-json/noto> <content/art folder>");
+    Console.Error.WriteLine("       ArtImport --shapes <content/art folder>");
     return 2;
 }
 var iconify = args[0];

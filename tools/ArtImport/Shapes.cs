@@ -15,6 +15,11 @@ internal static class Shapes
         n += Draw(output, "ui/bar_back", 128, 32, c => RoundRect(c, 2, 2, 124, 28, 14, new SKColor(0x4A, 0x36, 0x2C), new SKColor(0x2A, 0x1C, 0x16), 3));
         n += Draw(output, "ui/bar_fill", 128, 32, c => RoundRect(c, 2, 2, 124, 28, 14, new SKColor(0xFF, 0xC8, 0x3A), new SKColor(0xE0, 0x96, 0x10), 3));
         n += Draw(output, "ui/circle", 128, 128, c => Circle(c, new SKColor(0xFF, 0xFF, 0xFF), new SKColor(0xC8, 0x8A, 0x4A)));
+        n += Draw(output, "ui/order_bubble", 256, 128, OrderBubble);
+        n += Draw(output, "ui/heart_back", 64, 64, c => Heart(c, new SKColor(0x6A, 0x5A, 0x58), new SKColor(0x3A, 0x2C, 0x2A)));
+        n += Draw(output, "ui/heart_red", 64, 64, c => Heart(c, new SKColor(0xF0, 0x3A, 0x4A), new SKColor(0xA8, 0x18, 0x28)));
+        n += Draw(output, "ui/wait_dots", 128, 48, WaitDots);
+        n += Draw(output, "ui/num_back", 64, 64, c => Circle(c, 32, new SKColor(0xFF, 0xFF, 0xFF), new SKColor(0x5A, 0x3A, 0x22), 4));
         n += Draw(output, "tiles/grass", 128, 128, c => Tile(c, new SKColor(0x7C, 0xC8, 0x5A), new SKColor(0x6A, 0xB4, 0x4A), 7));
         n += Draw(output, "tiles/road", 128, 128, c => Tile(c, new SKColor(0xD8, 0xC0, 0x96), new SKColor(0xC4, 0xAA, 0x80), 3));
         n += Draw(output, "tiles/floor", 128, 128, Floor);
@@ -26,6 +31,7 @@ internal static class Shapes
         n += Draw(output, "ConfigShopAtlas/ui_food_commodity_bg", 128, 128, c => CardBack(c, new SKColor(0xF7, 0xB2, 0x8A)));
         n += Draw(output, "ConfigShopAtlas/ui_power_commodity_bg", 128, 128, c => CardBack(c, new SKColor(0xB8, 0xE0, 0x7A)));
         n += Draw(output, "ConfigShopAtlas/ui_sun_commodity_bg", 128, 128, c => CardBack(c, new SKColor(0xFF, 0xDE, 0x7A)));
+        n += People.DrawAll(output, (name, w, h, paint) => Draw(output, name, w, h, paint));
         return n;
     }
 
@@ -85,6 +91,53 @@ internal static class Shapes
         using var s = Stroke(new SKColor(0x9A, 0x7A, 0x5A), 5);
         c.DrawPath(path, f);
         c.DrawPath(path, s);
+    }
+
+    // A wide speech bubble with a short tail, stretched to the width of one to three order icons.
+    private static void OrderBubble(SKCanvas c)
+    {
+        using var body = new SKPath();
+        body.AddRoundRect(new SKRoundRect(new SKRect(6, 6, 250, 104), 40));
+        using var tail = new SKPath();
+        tail.MoveTo(112, 100);
+        tail.LineTo(128, 124);
+        tail.LineTo(144, 100);
+        tail.Close();
+        // One outline around body and tail, so no edge crosses the tail's root.
+        using var path = body.Op(tail, SKPathOp.Union) ?? body;
+        using var f = Fill(SKColors.White);
+        using var s = Stroke(new SKColor(0x9A, 0x7A, 0x5A), 5);
+        c.DrawPath(path, f);
+        c.DrawPath(path, s);
+    }
+
+    private static void Heart(SKCanvas c, SKColor fill, SKColor edge)
+    {
+        using var path = new SKPath();
+        path.MoveTo(32, 58);
+        path.CubicTo(4, 40, 2, 22, 10, 13);
+        path.CubicTo(18, 4, 30, 6, 32, 18);
+        path.CubicTo(34, 6, 46, 4, 54, 13);
+        path.CubicTo(62, 22, 60, 40, 32, 58);
+        path.Close();
+        using var f = Fill(fill);
+        using var s = Stroke(edge, 3);
+        c.DrawPath(path, f);
+        c.DrawPath(path, s);
+    }
+
+    private static void WaitDots(SKCanvas c)
+    {
+        using var f = Fill(new SKColor(0x7A, 0x5A, 0x3A));
+        for (int i = 0; i < 3; i++) c.DrawCircle(28 + i * 36, 24, 12, f);
+    }
+
+    private static void Circle(SKCanvas c, float r, SKColor fill, SKColor edge, float edgeWidth)
+    {
+        using var f = Fill(fill);
+        using var s = Stroke(edge, edgeWidth);
+        c.DrawCircle(r, r, r - edgeWidth, f);
+        c.DrawCircle(r, r, r - edgeWidth, s);
     }
 
     private static void Circle(SKCanvas c, SKColor fill, SKColor edge)

@@ -99,6 +99,7 @@ internal sealed class ContentBuild
             return;
         }
         if (item.Kind == AssetKind.Material && MaterialDocument.Parse(Encoding.UTF8.GetString(bytes), item.AssetPath, "content/" + item.RelativePath) == null) return;
+        if (item.Kind == AssetKind.SkeletonClip && Engine.Animation.SkeletonClipDocument.Parse(Encoding.UTF8.GetString(bytes), Path.GetFileNameWithoutExtension(file), "content/" + item.RelativePath) == null) return;
         if (item.Bundle == null)
         {
             var target = Path.Combine(_resources, item.AssetPath + Path.GetExtension(file));

@@ -128,12 +128,12 @@ public static class Rules
         ["SceneClass"] = ctx => RequireKey(ctx, 1, "scene class 1 (the main world) is needed"),
         ["StageDeviceLevel"] = ctx => UniqueBy(ctx, "DeviceId", "Level"),
         ["StageDevice"] = ctx => UniqueBy(ctx, "CanteenId", "DeviceType", skipColumn: "DeviceType"),
-        ["ResurgenceConfig"] = ctx => UniqueBy(ctx, "MissionId", "FailureType"),
+        ["ResurgenceConfig"] = CheckResurgenceConfig,
         ["RoleSpineAniOrder"] = ctx => UniqueBy(ctx, "RoleId", "AniName"),
         ["UserLevelAward"] = ctx => UniqueBy(ctx, "Level"),
         ["AchievementConfig"] = CheckAchievementConfig,
         ["StageProduct"] = ctx => UniqueBy(ctx, "StrId", skipColumn: "StrId"),
-        ["StageMain"] = ctx => Positive(ctx, "WaitTime"),
+        ["StageMain"] = CheckStageMain,
         ["MapItemConfig"] = CheckExDataByOpType,
     };
 
@@ -174,6 +174,66 @@ public static class Rules
                     ctx.Fail(ex, $"ExData entry {i + 1} names {table} row {id}, but the content has no {table} table");
                 else if (!ctx.Set.HasKey(table, id))
                     ctx.Fail(ex, $"ExData entry {i + 1} names {table} row {id}, which does not exist");
+            }
+        }
+    }
+
+    // Target kinds that nothing in a stage counts, and a second target of one kind and key, can
+    // never be met; a stage without a time limit must be able to end by a limit or by its targets.
+    private static readonly int[] UncountedTargetTypes = [3, 4, 7, 8, 9, 14];
+
+    private static void CheckStageMain(CheckContext ctx)
+    {
+        Positive(ctx, "WaitTime");
+        var pass = ctx.Table.Field("PassType")!;
+        var limit = ctx.Table.Field("LimitType")!;
+        var timer = ctx.Table.Field("Timer")!;
+        foreach (var row in ctx.Table.Rows)
+        {
+            var passCell = row.TryGetValue(pass, out var p) ? p : row[ctx.Table.Key] with { Text = "" };
+            var seen = new HashSet<string>();
+            var targets = 0;
+            foreach (var entry in _ConditionEntries(passCell.Text))
+            {
+                targets++;
+                if (UncountedTargetTypes.Contains(entry[0])) ctx.Fail(passCell, $"target type {entry[0]} is counted by nothing in a stage, so the stage could never be won");
+                var key = entry[0] is 7 or 10 && entry.Length >= 3 ? entry[0] + ":" + entry[1] : entry[0].ToString(CultureInfo.InvariantCulture);
+                if (!seen.Add(key)) ctx.Fail(passCell, $"a second target {key} never advances (the first one of its type and key takes every count)");
+            }
+            var limits = row.TryGetValue(limit, out var l) ? _ConditionEntries(l.Text).Count : 0;
+            var time = row.TryGetValue(timer, out var t) && float.TryParse(t.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0f;
+            if (time <= 0f && limits == 0 && targets == 0)
+                ctx.Fail(row[ctx.Table.Key], "a stage without a time limit needs a limit condition or targets that can be met");
+        }
+    }
+
+    private static List<int[]> _ConditionEntries(string text)
+    {
+        var result = new List<int[]>();
+        if (text is "" or "0") return result;
+        foreach (var group in text.Split('#'))
+        foreach (var entry in group.Split(','))
+        {
+            var numbers = entry.Split(':').Select(n => int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out var x) ? x : 0).ToArray();
+            if (numbers.Length > 0 && entry.Length > 0) result.Add(numbers);
+        }
+        return result;
+    }
+
+    // A deadline failure also comes when every guest was served with targets open; a revive then
+    // needs more guests, or it fails again at once after taking the diamonds.
+    private static void CheckResurgenceConfig(CheckContext ctx)
+    {
+        UniqueBy(ctx, "MissionId", "FailureType");
+        var type = ctx.Table.Field("FailureType")!;
+        foreach (var row in ctx.Table.Rows)
+        {
+            if (!row.TryGetValue(type, out var tc) || tc.Text != "1") continue;
+            foreach (var column in new[] { "ResurrectionReward1", "ResurrectionReward2", "ResurrectionReward3" })
+            {
+                if (!row.TryGetValue(ctx.Table.Field(column)!, out var cell) || cell.Text is "" or "0") continue;
+                if (!cell.Text.Split(',').Any(pair => pair.Split(':')[0] == "2"))
+                    ctx.Fail(cell, "a revive after a deadline failure must give guests (kind 2), or a served-out stage fails again at once");
             }
         }
     }

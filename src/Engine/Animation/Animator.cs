@@ -12,6 +12,17 @@ public sealed class Animator : Behaviour, AnimationSystem.IAnimated
 
     public event Action<string>? StateEnded;
 
+    /// <summary>A stable 32-bit hash of a state name (FNV-1a over its UTF-16 code units), the same in every run.</summary>
+    public static int StringToHash(string name)
+    {
+        unchecked
+        {
+            uint h = 2166136261;
+            foreach (char c in name ?? "") { h ^= c; h *= 16777619; }
+            return (int)h;
+        }
+    }
+
     public string CurrentStateName => _state?.Name ?? "";
     public float NormalizedTime => _playback.Clip == null || _playback.Clip.Duration <= 0 ? 0 : _playback.Time / _playback.Clip.Duration;
     public bool IsPlaying => _playback.Playing;

@@ -207,6 +207,11 @@ public sealed class AssetBundle
                 var text = ReadText(e.File);
                 return text == null ? null : MaterialDocument.Parse(text, name, $"{Name}:{e.Path}");
             }
+            case AssetKind.SkeletonClip:
+            {
+                var text = ReadText(e.File);
+                return text == null ? null : Animation.SkeletonClipDocument.Parse(text, name, $"{Name}:{e.Path}");
+            }
             case AssetKind.Manifest:
             {
                 var text = ReadText(e.File);

@@ -18,6 +18,7 @@ internal static class AssetKinds
         if (type == typeof(Font)) return Fonts;
         if (type == typeof(AudioClip)) return Sounds;
         if (type == typeof(Material)) return Materials;
+        if (type == typeof(Animation.SkeletonClip)) return new[] { ".json" };
         return new[] { ".json" }.Concat(Pictures).Concat(Fonts).Concat(Sounds).Concat(Materials).Concat(Texts.Skip(1));
     }
 
@@ -25,6 +26,8 @@ internal static class AssetKinds
     public static EngineObject? Decode(byte[] bytes, string extension, string name, Type type, string fileForErrors, IAssetResolver resolver)
     {
         extension = extension.ToLowerInvariant();
+        if (type == typeof(Animation.SkeletonClip))
+            return extension == ".json" ? Animation.SkeletonClipDocument.Parse(System.Text.Encoding.UTF8.GetString(bytes), name, fileForErrors) : null;
         if (extension == ".json" && type != typeof(TextAsset))
         {
             var go = ObjectDocument.Load(System.Text.Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF'), fileForErrors, resolver);

@@ -22,6 +22,8 @@ public enum AssetKind
     Manifest,
     /// <summary>A material file, loaded as a <see cref="Engine.Material"/>.</summary>
     Material,
+    /// <summary>A skeleton clip file, loaded as a <see cref="Engine.Animation.SkeletonClip"/>.</summary>
+    SkeletonClip,
 }
 
 /// <summary>One entry of a bundle's index: an asset path and where its data lies in the archive.</summary>

@@ -43,6 +43,9 @@ public static class ContentLayout
                 return new ContentItem(rel, "Fonts/" + rest, AssetKind.Font, "fonts" + BundleExtension);
             case "audio" when AssetKinds.Sounds.Contains(ext):
                 return new ContentItem(rel, "Audio/" + rest, AssetKind.Audio, BundleName("audio", Dir(rest)));
+            case "skeletons" when ext == ".json":
+                // Built in, so that the built-in character templates can name their clips.
+                return new ContentItem(rel, "Skeletons/" + rest, AssetKind.SkeletonClip, null);
             case "maps" when ext == ".tmx":
                 return new ContentItem(rel, "Maps/" + rest, AssetKind.Text, "maps" + BundleExtension);
             default:
@@ -58,6 +61,9 @@ public static class ContentLayout
         if (Under(assetPath, "Fonts/", out var font)) return AssetKinds.Fonts.Select(e => $"fonts/{font}{e}");
         if (Under(assetPath, "Audio/", out var audio)) return AssetKinds.Sounds.Select(e => $"audio/{audio}{e}");
         if (Under(assetPath, "Maps/", out var map)) return new[] { $"maps/{map}.tmx" };
+        if (Under(assetPath, "Skeletons/", out var clip)) return new[] { $"skeletons/{clip}.json" };
+        // A sprite of a built-in atlas is the picture of the art folder it was packed from.
+        if (Under(assetPath, "Atlas/", out var packed) && packed.Contains('/')) return AssetKinds.Pictures.Select(e => $"art/{packed}{e}");
         return new[] { $"templates/{assetPath}.json", $"templates/{assetPath}{MaterialDocument.Extension}" };
     }
 

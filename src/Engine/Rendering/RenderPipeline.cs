@@ -96,9 +96,9 @@ public static class RenderPipeline
             for (int i = 0; i < n; i++)
             {
                 ref var it = ref _items[_drawOrder[i]];
+                DrawLog?.Add(it.Renderer);
                 try { it.Renderer.Draw(view, it.LocalToCamera); }
                 catch (Exception e) { Log.Exception(e, $"drawing {it.Renderer.GetType().Name} on '{it.Renderer.Name}'"); }
-                DrawLog?.Add(it.Renderer);
                 it.Renderer = null!;
             }
             LastDrawnCount += n;
@@ -119,6 +119,7 @@ public static class RenderPipeline
         {
             var r = live[i]!;
             if (!r.IsActiveAndEnabled || (mask & (1 << r.GameObject.Layer)) == 0) continue;
+            if (r.DrawingOwner is { IsDestroyed: false }) continue;
             if (!r.TryGetLocalBounds(out var b)) continue;
             var m = r.Transform.LocalToWorldMatrix * worldToCamera;
             if (!Visible(view, m, b, out float z)) continue;
@@ -130,7 +131,7 @@ public static class RenderPipeline
                 Array.Resize(ref _drawOrder, n * 2);
             }
             _items[n] = new DrawItem { Renderer = r, LocalToCamera = m };
-            _keys[n] = Key(SortingLayer.GetLayerValueFromID(r.SortingLayerID), r.SortingOrder, z, n);
+            _keys[n] = Key(SortingLayer.GetLayerValueFromID(r.SortingLayerForDrawing), r.SortingOrderForDrawing, z, n);
             n++;
         }
         return n;

@@ -61,6 +61,16 @@ public abstract class Renderer : Behaviour
 
     public int SortingOrder { get; set; }
 
+    /// <summary>
+    /// The renderer that draws this one as a part of itself (a skeleton's part sprites), or null. An
+    /// owned renderer is not drawn on its own: its owner draws it in its place in the owner's order.
+    /// </summary>
+    internal Renderer? DrawingOwner { get; set; }
+
+    /// <summary>The sorting layer and order the draw order takes; a renderer may sort as another one does.</summary>
+    internal virtual int SortingLayerForDrawing => _sortingLayerId;
+    internal virtual int SortingOrderForDrawing => SortingOrder;
+
     /// <summary>The material in use; the shared default sprite material unless one is set.</summary>
     public Material Material
     {

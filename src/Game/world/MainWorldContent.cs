@@ -26,7 +26,7 @@ public static class MainWorldContent
         return root == null ? null : Path.Combine(root, relative);
     }
 
-    /// <summary>Builds the template of a document under the content folder, kept inactive; null (logged) when missing.</summary>
+    /// <summary>Builds the template of a document under the content folder, kept inactive, with the assets it names read from the same folder; null (logged) when missing.</summary>
     public static GameObject? LoadTemplate(string relative)
     {
         var path = PathOf(relative);
@@ -35,6 +35,6 @@ public static class MainWorldContent
             Log.Error("no template at " + (path ?? relative));
             return null;
         }
-        return ObjectDocument.Parse(File.ReadAllText(path), path)?.BuildTemplate();
+        return ObjectDocument.Parse(File.ReadAllText(path), path)?.BuildTemplate(new ContentSource(Root!));
     }
 }

@@ -44,18 +44,6 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
-    public void CharacterAnimatorStartsByNameAndLoops()
-    {
-        var image = new GameObject().AddComponent<Image>();
-        var ch = image.GameObject.AddComponent<CharacterAnimator>();
-        ch.Clips.Add(Strip("walk", 2, true));
-        ch.AnimationName = "walk";
-        _host.StepSeconds(0.25f);
-        Assert.Equal("walk0", image.Sprite!.Name);
-        Assert.True(ch.IsPlaying);
-    }
-
-    [Fact]
     public void AuthoredTweensRestartByIdAndRaiseTheirEndEachTime()
     {
         var go = new GameObject();

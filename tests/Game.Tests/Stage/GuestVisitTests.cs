@@ -12,8 +12,8 @@ public sealed class GuestVisitTests : IDisposable
 {
     private const int ServiceDesk = 40000001, DinnerTable = 40000002, CheckOutDesk = 40000003, Griddle = 40000004, TakeOutTable = 40100011, Hamburger = 30001001;
     private readonly CanteenOne _c = new();
-    private readonly List<Obj_Guest> _served = new();
-    private readonly EventAction<Obj_Guest> _onServed;
+    private readonly List<Obj_WithOrder> _served = new();
+    private readonly EventAction<Obj_WithOrder> _onServed;
 
     public GuestVisitTests() => _onServed = g => _served.Add(g);
 
@@ -43,6 +43,12 @@ public sealed class GuestVisitTests : IDisposable
     private void WaitsFor(string step, Obj_Guest guest, int id, float seconds = 20)
         => _c.Until(step, () => guest.IsBubbleShown && guest.GetNeedProductIdList().Contains(id), seconds);
 
+    private static void TapBubble(Obj_Guest guest)
+    {
+        Assert.NotNull(guest.HeadBubble);
+        guest.HeadBubble!.OnSolidClicked();
+    }
+
     /// <summary>The chef fetches a hamburger from the griddle at a tap on it.</summary>
     private void ChefFetchesHamburger()
     {
@@ -62,7 +68,7 @@ public sealed class GuestVisitTests : IDisposable
 
         WaitsFor("the guest at the service desk asks for a table", guest, DinnerTable);
         Assert.Equal(Device(ServiceDesk).DeviceID, guest.GetProcessDeviceId());
-        guest.OnSolidClicked();
+        TapBubble(guest);
         _c.Until("the waiter comes and the tables are offered", () => _c.Scene.CurrentStageState == EStageStateType.E_AllotContainer, 20);
         var table = Stage.AllDevices.First(d => d.DeviceTypeID == DinnerTable);
         table.OnSolidClicked();
@@ -72,7 +78,7 @@ public sealed class GuestVisitTests : IDisposable
         Assert.True(guest.IsSit);
 
         ChefFetchesHamburger();
-        guest.OnSolidClicked();
+        TapBubble(guest);
         _c.Until("the chef serves the guest, who eats", () => guest.CurState == EGuestStateType.E_Eat, 30);
         Assert.Equal(EGuestAni.E_Eat_Sit, guest.CurAnimationName);
         Assert.Null(Stage.ChefRole!.GetHandProductByProductId(Hamburger));
@@ -80,12 +86,12 @@ public sealed class GuestVisitTests : IDisposable
         WaitsFor("the guest has eaten and waits at the check-out desk", guest, CheckOutDesk, 30);
         Assert.Equal(EObjContainerStateType.E_WaitForCleanUp, table.ContainerState);
         Assert.Empty(_served);
-        guest.OnSolidClicked();
+        TapBubble(guest);
         _c.Until("the waiter rings the guest up and the guest heads out", () => _served.Count == 1, 30);
         Assert.Same(guest, _served[0]);
         _c.Until("the guest leaves through the exit", () => !Stage.ActiveGuests.Contains(guest), 30);
         Assert.True(guest.IsDead);
-        Assert.Equal(0, Stage.LostGuestCount);
+        Assert.Equal(1, Stage.CurCompleteOrder);
         Assert.DoesNotContain(_c.Logs.Errors, e => e.Contains("找不到") || e.Contains("重复"));
     }
 
@@ -99,7 +105,7 @@ public sealed class GuestVisitTests : IDisposable
         Assert.Equal(Device(TakeOutTable).DeviceID, guest.GetProcessDeviceId());
 
         ChefFetchesHamburger();
-        guest.OnSolidClicked();
+        TapBubble(guest);
         _c.Until("the chef hands the hamburger over at the take-out table", () => _served.Contains(guest), 30);
         Assert.Null(Stage.ChefRole!.GetHandProductByProductId(Hamburger));
         _c.Until("the take-out guest leaves", () => !Stage.ActiveGuests.Contains(guest), 30);
@@ -110,19 +116,20 @@ public sealed class GuestVisitTests : IDisposable
     {
         Enter();
         var guest = ArrivedGuest(50000001);
-        var counted = new List<(Obj_Guest, bool)>();
-        Stage.EventOnGuestHeartsCounted += (g, angry) => counted.Add((g, angry));
         WaitsFor("the guest waits at the desk", guest, DinnerTable);
         var lost = ServerStatistical.Instance!.GetAllLostGuestCount();
+        var missed = Data.CurStageData.CurConditionDatas[EStageConditionType.E_NoMissedGuest][0];
+        Assert.Equal(0, missed.CurCount);
 
         _c.Until("the guest's hearts run out", () => guest.CurHeartCount == 0, 75);
-        Assert.Contains((guest, true), counted);
-        Assert.Contains((guest, false), counted);
+        Assert.Equal(1, missed.CurCount);
+        Assert.Equal(lost + 1, ServerStatistical.Instance.GetAllLostGuestCount());
         _c.Until("the guest walks out angry", () => guest.CurState == EGuestStateType.E_Fail, 1);
         Assert.Equal(EGuestAni.E_Move_Sad, guest.CurAnimationName);
+        Assert.False(guest.IsBubbleShown);
         _c.Until("the guest is gone", () => !Stage.ActiveGuests.Contains(guest), 30);
-        Assert.Equal(1, Stage.LostGuestCount - counted.Count(c => c.Item1 != guest && !c.Item2));
-        Assert.Equal(lost + Stage.LostGuestCount, ServerStatistical.Instance.GetAllLostGuestCount());
         Assert.DoesNotContain(guest, _served);
+        // Stage 1 may lose no guest: the stage is over.
+        Assert.True(Stage.IsStageEnd);
     }
 }

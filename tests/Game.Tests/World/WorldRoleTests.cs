@@ -42,19 +42,20 @@ public sealed class WorldRoleTests : IDisposable
         var cell = _w.Items.WorldToCell(role.Transform.Position);
         Assert.Equal((5, 5), (cell.X, cell.Y));
 
-        // It idles on the map items' sorting layer, and its picture has come in.
-        var animator = role.GameObject.GetComponentInChildren<CharacterAnimator>()!;
-        Assert.Equal(("idle", true, "MW_MapItem_Normal", 0), (animator.AnimationName, animator.IsPlaying, animator.SortingLayerName, animator.SortingOrder));
-        var picture = role.GameObject.GetComponentInChildren<SpriteRenderer>()!;
-        Assert.NotNull(picture.Sprite);
-        Assert.Equal("MW_MapItem_Normal", picture.SortingLayerName);
+        // It idles on the map items' sorting layer as a skeleton whose parts have their pictures, and breathes.
+        var skeleton = role.GameObject.GetComponentInChildren<SkeletonAnimation>()!;
+        Assert.Equal(("idle", true, false), (skeleton.AnimationName, skeleton.Loop, skeleton.IsComplete));
+        var drawing = role.GameObject.GetComponentInChildren<SkeletonRenderer>()!;
+        Assert.Equal(("MW_MapItem_Normal", 0), (drawing.SortingLayerName, drawing.SortingOrder));
+        Assert.All(drawing.Parts, p => Assert.NotNull(p!.Sprite));
+        var body = drawing.Parts.Single(p => p!.Name == "body")!;
         var breath = new List<float>();
-        for (var i = 0; i < 20; i++)
+        for (var i = 0; i < 30; i++)
         {
             _w.Host.Step(0.05f);
-            breath.Add(picture.Transform.LocalScale.X);
+            breath.Add(body.Transform.LocalScale.Y);
         }
-        Assert.All(breath, x => Assert.InRange(x, 0.8f - 1e-4f, 0.84f + 1e-4f));
+        Assert.All(breath, y => Assert.InRange(y, 1f - 1e-4f, 1.04f + 1e-4f));
         Assert.True(breath.Max() - breath.Min() > 0.02f);
     }
 

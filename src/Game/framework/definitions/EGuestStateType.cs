@@ -27,14 +27,4 @@ namespace GameDefine
         E_Partrol = 5,
         E_LookAtChange = 6,
     }
-
-    /// <summary>A guest's temper, from its queue row; the stage's conditions read it, the guest does not.</summary>
-    public enum EGuestPersonalityType
-    {
-        E_Non = 0,
-        E_Fretfully = 1,
-        E_Hesitating = 2,
-        E_Forgetful = 3,
-        E_Casual = 4,
-    }
 }

@@ -1,10 +1,12 @@
 using Engine;
+using Engine.Animation;
 using Engine.UI;
 
 /// <summary>
-/// Greys and marks model parts and UI images. A part's pictures are the renderers below it in child
-/// order; the third of them is the face. Materials shared with other renderers are copied before a
-/// property is set, so greying one part never greys the rest of the world.
+/// Greys and marks model parts and UI images. A part's pictures are its skeleton's part sprites in
+/// drawing order when it holds a skeleton, else the renderers below it in child order; the third of
+/// them is the face. Materials shared with other renderers are copied before a property is set, so
+/// greying one part never greys the rest of the world.
 /// </summary>
 public static class Tool_HeroMat
 {
@@ -18,7 +20,8 @@ public static class Tool_HeroMat
     public static void SetMaterialBool(GameObject? part, int isTrue, string setName)
     {
         if (part == null) return;
-        foreach (var renderer in part.GetComponentsInChildren<Renderer>(true)) OwnMaterial(renderer).SetFloat(setName, isTrue);
+        foreach (var renderer in Pictures(part))
+            if (renderer != null) OwnMaterial(renderer).SetFloat(setName, isTrue);
     }
 
     public static void SetMaterialGray(GameObject? part, int isGray) => SetMaterialBool(part, isGray, GrayProperty);
@@ -75,8 +78,14 @@ public static class Tool_HeroMat
     private static void SetFace(GameObject? part, string property, int value)
     {
         if (part == null) return;
-        var renderers = part.GetComponentsInChildren<Renderer>(true);
-        if (renderers.Length > FaceIndex) OwnMaterial(renderers[FaceIndex]).SetFloat(property, value);
+        var renderers = Pictures(part);
+        if (renderers.Count > FaceIndex && renderers[FaceIndex] is { } face) OwnMaterial(face).SetFloat(property, value);
+    }
+
+    private static IReadOnlyList<Renderer?> Pictures(GameObject part)
+    {
+        var skeleton = part.GetComponentInChildren<SkeletonRenderer>(true);
+        return skeleton != null ? skeleton.Parts : part.GetComponentsInChildren<Renderer>(true);
     }
 
     private static Material OwnMaterial(Renderer renderer)

@@ -44,6 +44,7 @@ public partial class SceneLogic_Stage : SceneLogicBase, IMyStateOwner<EStageStat
         m_MyStateMachine = new MyStateMachine<EStageStateType, EStageStateEventType>(this, "SceneLogic_Stage");
         PlayMusic();
         m_LogicTimeCount = 0;
+        CreateOrderSequenceManagers();
         InitDeviceBoxes();
     }
 
@@ -88,6 +89,7 @@ public partial class SceneLogic_Stage : SceneLogicBase, IMyStateOwner<EStageStat
         m_OnGotOrderEvent ??= OnGotOrderEvent;
         if (OrderCenter.Instance != null) OrderCenter.Instance.EventOnOrderEvent += m_OnGotOrderEvent;
         RegistGesture();
+        ListenOrderSequence(true);
         m_MyStateMachine?.TryEnterState(EStageStateType.E_Normal, null);
         m_IsStart = true;
     }
@@ -125,6 +127,8 @@ public partial class SceneLogic_Stage : SceneLogicBase, IMyStateOwner<EStageStat
         var stage = GameManager.StageManager;
         stage?.SetTickLogicActive(false);
         UnregistGesture();
+        ListenOrderSequence(false);
+        ClearOrderSequenceManagers();
         stage?.CleanUp();
         m_Touchedbj = null;
         m_MyStateMachine?.Destroy();

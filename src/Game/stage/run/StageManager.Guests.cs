@@ -28,28 +28,10 @@ public partial class StageManager
 
     public IReadOnlyList<Obj_Guest> ActiveGuests => m_ActiveGuestList;
 
-    /// <summary>
-    /// Told when a guest's hearts fall to the angry count (true) or to none (false). The stage's
-    /// conditions count angry and lost guests from it.
-    /// </summary>
-    public Action<Obj_Guest, bool>? EventOnGuestHeartsCounted;
-
-    /// <summary>Guests whose hearts fell to the angry count, and to none, in this stage.</summary>
-    public int AngryGuestCount { get; private set; }
-    public int LostGuestCount { get; private set; }
-
-    internal void CountGuestCondition(Obj_Guest guest, bool isAngry)
-    {
-        if (isAngry) AngryGuestCount++;
-        else LostGuestCount++;
-        EventOnGuestHeartsCounted?.Invoke(guest, isAngry);
-    }
-
     public void InitCurGuestData()
     {
         CurStageGuestIds.Clear();
         stageGuestEnterTimeList.Clear();
-        AngryGuestCount = LostGuestCount = 0;
         var queue = TableStageGuestQueueExtend.Instance;
         if (queue == null) return;
         foreach (var id in queue.GetGuestIdListByClassification(Data.StageMainData.CurStageId, EGuesClassificationType.E_Normal))
@@ -175,6 +157,7 @@ public partial class StageManager
         obj.Transform.LocalPosition = localPosition;
         obj.SetActive(true);
         var guest = obj.AddComponent<Obj_Guest>();
+        guest.SetHeadBubble(Obj_Guest.FindHeadBubblePanel(obj.Transform));
         var data = new Obj_Base_Data
         {
             DataId = roleId,
@@ -217,7 +200,7 @@ public partial class StageManager
     }
 
     /// <summary>Revive guests: drawn at random from the stage's additional rows; their enter times are intervals after the last queued guest.</summary>
-    public void _AddExtraGuestId(int extraCount)
+    partial void _AddExtraGuestId(int extraCount)
     {
         var extra = TableStageGuestQueueExtend.Instance?.GetGuestIdListByClassification(Data.StageMainData.CurStageId, EGuesClassificationType.E_Additional);
         if (extra == null || extra.Count == 0 || extraCount < 1) return;
@@ -233,7 +216,7 @@ public partial class StageManager
         }
     }
 
-    public void _SaveGuestTimeState()
+    partial void _SaveGuestTimeState()
     {
         tempGuestTimeStateDic.Clear();
         foreach (var guest in m_ActiveGuestList)
@@ -242,12 +225,12 @@ public partial class StageManager
         }
     }
 
-    public void _PauseAllTimeMachine()
+    partial void _PauseAllTimeMachine()
     {
         foreach (var guest in m_ActiveGuestList) guest.PauseTimeMachine();
     }
 
-    public void _RecoverGuestTime()
+    partial void _RecoverGuestTime()
     {
         foreach (var guest in m_ActiveGuestList)
         {
@@ -255,7 +238,7 @@ public partial class StageManager
         }
     }
 
-    public void _ResumeAllTimeMachine()
+    partial void _ResumeAllTimeMachine()
     {
         foreach (var guest in m_ActiveGuestList)
         {

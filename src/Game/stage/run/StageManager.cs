@@ -34,8 +34,8 @@ public partial class StageManager : BaseManager, IPathAgent
 
     public System.Numerics.Vector3 ExitWorldP { get; private set; }
 
-    /// <summary>Seconds the stage has been in play.</summary>
-    public float StagePlayTime { get; private set; }
+    /// <summary>Seconds the stage has been in play (the stage record's clock).</summary>
+    public float StagePlayTime => Data.StageMainData.elapsedTime;
 
     public int MaxGuestCount => CurStageGuestIds.Count;
 
@@ -48,6 +48,7 @@ public partial class StageManager : BaseManager, IPathAgent
 
     public override void StartLogic()
     {
+        _RegisterDropListener();
         if (!StageServices.IsNewbieGuideComplete())
         {
             stageNewbieGuide = new StageNewbieGuide();
@@ -64,7 +65,8 @@ public partial class StageManager : BaseManager, IPathAgent
         m_CurGuestIndex = 0;
         InitCurGuestData();
         m_CurCompleteOrder = 0;
-        StagePlayTime = 0;
+        InitStageConditions(Data.StageMainData.CurrentTableStageMain);
+        _RegisterStageListeners();
     }
 
     public void StageStart() => IsStageEnd = false;
@@ -83,12 +85,6 @@ public partial class StageManager : BaseManager, IPathAgent
         TickConditions(info);
     }
 
-    private void TickConditions(TimeInfo info)
-    {
-        if (IsStageEnd) return;
-        StagePlayTime += info.ElapseSecond;
-    }
-
     /// <summary>The stage is left: its objects, nodes and orders are forgotten and may not be ticked again.</summary>
     public override void CleanUp()
     {
@@ -96,6 +92,7 @@ public partial class StageManager : BaseManager, IPathAgent
         CleanUpPaths();
         CleanUpDevices();
         CleanUpProducts();
+        _UnregisterStageListeners();
         RoadTileMapArray = null;
         GameManager.OrderManager?.ClearStageOrders();
     }

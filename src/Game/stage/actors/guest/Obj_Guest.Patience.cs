@@ -43,12 +43,12 @@ public partial class Obj_Guest
         if (CurHeartCount <= 0)
         {
             ServerStatistical.Instance?.AddAllLostGuestDic(1);
-            GameManager.eventModule?.Dispatch(PlayerOperationEventEnum.PlayerOperation, new PlayerOperationDataEvent { PlayerOperationType = PlayerOperationType.AllLostGuest });
-            stage.CountGuestCondition(this, false);
+            PlayerOperationDataEvent.Raise(PlayerOperationType.AllLostGuest);
+            Data.CurStageData.AddCondition(EStageConditionType.E_NoMissedGuest, 1);
         }
         else if (CurHeartCount == (GameTable.Extends.TableGameConfigExtend.Instance?.GetMissionAngryCount() ?? 0))
         {
-            stage.CountGuestCondition(this, true);
+            Data.CurStageData.AddCondition(EStageConditionType.E_NoAngryGuest, 1);
         }
     }
 

@@ -17,7 +17,7 @@ using Kvb.Ui.GameModule.Obj.Guest.GuestState;
 /// five hearts); Tick_Online runs the state machine, then the orders and the animation; the state
 /// Dead ends it, and the stage manager drops a guest after that tick; OnObjDestroy tears it down.
 /// </summary>
-public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, EGuestStateEventType>, IProductContainer, IOrderGroupSender
+public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, EGuestStateEventType>, IProductContainer, IOrderGroupSender, IOrderHeadBubbleOwner, IStageGuest
 {
     public const string k_SortingLayerName = "MW_MapItem_Normal";
     public const int k_PathBufferCount = 10;
@@ -33,7 +33,6 @@ public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, E
     [NotCopied] private Transform? leftPlate;
     [NotCopied] private Transform? rightPlate;
     [NotCopied] public bool IsOnMainWorld;
-    [NotCopied] public EGuestPersonalityType GuestPersonalityType;
     [NotCopied] private Transform? m_HeadRoot;
     [NotCopied] private bool m_IsSit;
     [NotCopied] public int Queue_FrontGuestId;
@@ -47,6 +46,11 @@ public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, E
 
     public EOrderSequenceNumPanelBackType OrderSequencePanelBackType { get; set; }
     public int OrderSequencePanelFalgNum { get; set; }
+
+    public EGuestPersonalityType GuestPersonalityType { get; set; }
+
+    /// <summary>The guest queue row the guest came from; 0 for staff.</summary>
+    public int guestTableId => BaseData?.guestTableId ?? 0;
 
     public int PreHeartCount { get; set; }
     public int CurHeartCount { get; set; }
@@ -89,7 +93,6 @@ public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, E
         m_GuestModelRoot = obj.Transform.Find("root")?.GameObject;
         ResetSortingLayer("Default", 100);
         m_HeadRoot = obj.Transform.Find("head_root");
-        InitTapTarget(obj);
     }
 
     public override void InitSortingManager()

@@ -73,8 +73,12 @@ public static class UILoadableObjManager
         S.m_BufferdLoadableObjs.Push(icon);
     }
 
-    /// <summary>Flies the objects one interval apart, the first one interval (and a frame) from now, to the target's position at take-off.</summary>
-    public static void FlyAnimation(IEnumerable<GameObject> objects, float intervalTime, Transform target)
+    /// <summary>
+    /// Flies the objects one interval apart, the first one interval (and a frame) from now, to the target's
+    /// position at take-off. Each landing runs <paramref name="landed"/> when given (a bubble's own
+    /// queue), else the next callback of the shared landing queue.
+    /// </summary>
+    public static void FlyAnimation(IEnumerable<GameObject> objects, float intervalTime, Transform target, Action? landed = null)
     {
         foreach (var obj in objects)
         {
@@ -82,7 +86,7 @@ public static class UILoadableObjManager
             var flying = obj;
             S.m_ActionList.Add(() =>
             {
-                if (flying && target) Fly(flying, target.Position, null);
+                if (flying && target) Fly(flying, target.Position, null, landed);
             });
         }
         if (!S.IsLastActionEnd) return;
@@ -112,11 +116,11 @@ public static class UILoadableObjManager
         DelayFly1(token);
     }
 
-    public static void Fly(GameObject obj, Vector3 targetPosition, Action? action)
+    public static void Fly(GameObject obj, Vector3 targetPosition, Action? action, Action? landed = null)
     {
         obj.SetActive(true);
         action?.Invoke();
-        PlayFly(obj.Transform, targetPosition, FlyOver);
+        PlayFly(obj.Transform, targetPosition, landed ?? FlyOver);
     }
 
     /// <summary>Takes the next landing callback and runs it; nothing when none is queued.</summary>

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Engine;
+using Engine.Tweens;
+using Engine.UI;
+using GameDefine;
+using GameModule.SceneLogic.SolidObjTouch;
+using Kvb.Ui.GameModule.Obj;
+
+/// <summary>
+/// The panel over a character's head: the bubble with what its order waits for, and the heart bar of
+/// its patience. A tap on the bubble (or on the character's body, when its collider agent is given)
+/// asks the staff to serve the character. It pops in when shown and shrinks away when hidden or when
+/// its last icon is crossed off.
+/// </summary>
+public class OrderHeadBubblePanel : Behaviour, ISolidTouchable
+{
+    public const string k_SortingLayer = "MW_Foggy";
+    private const float k_TweenSeconds = 0.3f;
+
+    [NotCopied] public Action<OrderHeadBubblePanel>? EventOnHeadBubbleClick;
+
+    public RectTransform? m_RootRectTrans;
+    public RectTransform? m_HeartProgressRectTrans;
+    public RectTransform? OrderHeadBubbleRTrans;
+    public OrderHeartProgressBar? OrderHeartProgressBar;
+    public OrderHeadBubble? OrderHeadBubble;
+    public ObjColliderAgent? m_OrderBubbleColliderAgent;
+    public ObjColliderAgent? guestColliderAgent;
+    public ParticleSystem? m_SubOrderAchieveEffect;
+
+    [NotCopied] private BoxCollider2D? m_OrderBubbleCollider;
+    [NotCopied] private Vector2 m_ColliderSize;
+    [NotCopied] private IOrderHeadBubbleOwner? m_Owner;
+    [NotCopied] private GameObject? m_PanelRoot;
+    [NotCopied] private EOrderHeadBubblePanelState m_CurState = EOrderHeadBubblePanelState.E_Hide;
+    [NotCopied] private bool m_HasState;
+    [NotCopied] private Tween? m_Tween;
+
+    public EOrderHeadBubblePanelState CurState => m_CurState;
+
+    public IOrderHeadBubbleOwner? Owner => m_Owner;
+
+    public GameObject? PanelRoot => m_PanelRoot;
+
+    public override void Awake()
+    {
+        if (OrderHeadBubble != null) OrderHeadBubble.EventOnSizeChanged += OnBubbleSizeChanged;
+        if (m_OrderBubbleColliderAgent != null) m_OrderBubbleColliderAgent.SolidTouchable = this;
+        if (guestColliderAgent != null) guestColliderAgent.SolidTouchable = this;
+        m_PanelRoot = m_RootRectTrans != null ? m_RootRectTrans.GameObject : GameObject;
+        foreach (var r in GetComponentsInChildren<Renderer>(true)) r.SortingLayerName = k_SortingLayer;
+    }
+
+    public override void Start()
+    {
+        m_OrderBubbleCollider = m_OrderBubbleColliderAgent?.ObjCollider as BoxCollider2D
+            ?? m_OrderBubbleColliderAgent?.GetComponent<BoxCollider2D>();
+        if (m_OrderBubbleCollider != null) m_ColliderSize = m_OrderBubbleCollider.Size;
+        // The bubble may have sized itself before this panel listened.
+        if (OrderHeadBubble != null && OrderHeadBubble.BubbleSize != Vector2.Zero) OnBubbleSizeChanged(OrderHeadBubble.BubbleSize);
+        if (!m_HasState) SetState(EOrderHeadBubblePanelState.E_Hide);
+    }
+
+    public override void OnDestroy()
+    {
+        EventOnHeadBubbleClick = null;
+        m_Tween?.Kill();
+        m_Tween = null;
+    }
+
+    public void SetOwner(IOrderHeadBubbleOwner? owner) => m_Owner = owner;
+
+    public void Show() => SetState(EOrderHeadBubblePanelState.E_Showing);
+
+    public void Hide() => SetState(EOrderHeadBubblePanelState.E_Hiding);
+
+    public void SetState(EOrderHeadBubblePanelState state)
+    {
+        if (m_HasState && state == m_CurState) return;
+        m_HasState = true;
+        m_CurState = state;
+        var root = m_PanelRoot;
+        if (root == null) return;
+        var t = root.Transform;
+        switch (state)
+        {
+            case EOrderHeadBubblePanelState.E_Showing:
+                t.LocalScale = Vector3.Zero;
+                root.SetActive(true);
+                StartTween(t.TweenScale(Vector3.One, k_TweenSeconds), EOrderHeadBubblePanelState.E_Idle);
+                break;
+            case EOrderHeadBubblePanelState.E_Idle:
+                t.LocalScale = Vector3.One;
+                root.SetActive(true);
+                break;
+            case EOrderHeadBubblePanelState.E_Hiding:
+                root.SetActive(true);
+                StartTween(t.TweenScale(new Vector3(0, 0, 1), k_TweenSeconds), EOrderHeadBubblePanelState.E_Hide);
+                break;
+            case EOrderHeadBubblePanelState.E_Hide:
+                t.LocalScale = Vector3.Zero;
+                root.SetActive(false);
+                break;
+        }
+    }
+
+    // A new pop-in or shrink replaces the one under way, so two never fight over the scale; a tween
+    // that completes moves the panel on whatever was asked in the meantime.
+    private void StartTween(Tween tween, EOrderHeadBubblePanelState next)
+    {
+        m_Tween?.Kill();
+        m_Tween = tween;
+        tween.OnComplete(() =>
+        {
+            if (m_Tween == tween) m_Tween = null;
+            tween.Kill();
+            if (this) SetState(next);
+        });
+    }
+
+    public void SetBubbleIconId(int id, string iconPath) => OrderHeadBubble?.SetShowInfo(id, iconPath);
+
+    public void SetBubbleIconId(int[] ids, string[] iconPaths) => OrderHeadBubble?.SetShowInfo(ids, iconPaths);
+
+    /// <summary>Remaining patience, 0 to 1; answers how many hearts still show some red (0 without a heart bar).</summary>
+    public int SetRedHeartPercent(float percent)
+    {
+        if (OrderHeartProgressBar == null) return 0;
+        OrderHeartProgressBar.OrderHeartPercent = percent;
+        return OrderHeartProgressBar.HeartCount;
+    }
+
+    /// <summary>Crosses the code off the bubble; when the last icon goes, the panel celebrates and shrinks away.</summary>
+    public void HandleConditionCodeAchieved(double code)
+    {
+        if (OrderHeadBubble == null) return;
+        OrderHeadBubble.HandleConditionCodeAchieved(code, out var position);
+        if (OrderHeadBubble.ItemCount > 0) return;
+        if (position != Vector3.Zero && m_SubOrderAchieveEffect != null)
+        {
+            m_SubOrderAchieveEffect.Stop(true);
+            m_SubOrderAchieveEffect.Play(true);
+        }
+        SetState(EOrderHeadBubblePanelState.E_Hiding);
+    }
+
+    public List<int> GetNeedProductIdList() => OrderHeadBubble?.GetNeedProductIdList() ?? new List<int>();
+
+    private void OnBubbleSizeChanged(Vector2 size)
+    {
+        float h = size.Y;
+        if (OrderHeadBubbleRTrans != null) OrderHeadBubbleRTrans.SizeDelta = OrderHeadBubbleRTrans.SizeDelta with { Y = h };
+        if (m_RootRectTrans != null)
+        {
+            float bar = m_HeartProgressRectTrans?.SizeDelta.Y ?? 0;
+            m_RootRectTrans.SizeDelta = m_RootRectTrans.SizeDelta with { Y = bar + h };
+        }
+        if (m_OrderBubbleCollider != null)
+        {
+            m_OrderBubbleCollider.Size = new Vector2(m_ColliderSize.X, h);
+            m_ColliderSize.Y = h;
+        }
+    }
+
+    public void OnSolidPressed()
+    {
+    }
+
+    public void OnSolidClicked()
+    {
+        GameManager.eventModule?.Dispatch(GameDefine_Event.E_OrderPanelClicked, this);
+        EventOnHeadBubbleClick?.Invoke(this);
+        m_Owner?.HandleOrderHeadBubbleClicked(this);
+    }
+
+    public void OnSolidUnSelected()
+    {
+    }
+
+    public bool IsTouchable() => true;
+
+    /// <summary>The panel always draws above the canteen's objects, whatever layer its character is on.</summary>
+    public void SetSortingLayer(string layerName)
+    {
+        OrderHeartProgressBar?.SetSortingLayer(k_SortingLayer);
+        OrderHeadBubble?.SetSortingLayer(k_SortingLayer);
+    }
+
+    public void SetOrderInLayer(int order)
+    {
+        OrderHeartProgressBar?.SetOrderInLayer(order);
+        OrderHeadBubble?.SetOrderInLayer(order);
+    }
+}

@@ -1,0 +1,73 @@
+using Engine;
+using Engine.Tweens;
+using Engine.UI;
+using GameTools.Capsule;
+
+/// <summary>
+/// The victory screen over the canteen: the title and backing come after 0.6 s, the continue button
+/// answers from 1.8 s; it lists the stage's currencies and map items (already granted: the map items
+/// wait on the world as a fly box). Continue closes the canteen and returns to the world.
+/// </summary>
+public class MainWord_MissionVictoryUI : UIBase
+{
+    public Button? m_ContinueBtn;
+    public List<CurrencyRewardControl> UpperCurrencyRewardList = new();
+    public List<MapItemRewardControl> LowerMapItemRewardList = new();
+    public GameObject? BG;
+    public GameObject? VictoryTitle;
+
+    [NotCopied] private int m_ShownItemCells;
+
+    public override void OnLogicInit() => m_ContinueBtn?.OnClick.AddListener(OnContinue);
+
+    public override void OnLogicStart() => SetTickInterval(1);
+
+    public override void OnLogicActive(bool isActive)
+    {
+        Tweening.Kill(this);
+        BG?.SetActive(false);
+        VictoryTitle?.SetActive(false);
+        if (!isActive) return;
+        foreach (var cell in UpperCurrencyRewardList) cell.GameObject.SetActive(false);
+        foreach (var cell in LowerMapItemRewardList) cell.GameObject.SetActive(false);
+        Tweening.Delay(0.6f).SetTarget(this).OnComplete(() =>
+        {
+            BG?.SetActive(true);
+            VictoryTitle?.SetActive(true);
+            if (m_ContinueBtn != null) m_ContinueBtn.Interactable = false;
+        });
+        Tweening.Delay(1.8f).SetTarget(this).OnComplete(() =>
+        {
+            if (m_ContinueBtn != null) m_ContinueBtn.Interactable = true;
+        });
+        var rewards = MissionRewardCells.Read(Data.StageMainData.CurrentTableStageMain?.VictoryReward);
+        var units = MissionRewardCells.MapItemUnits(rewards, LowerMapItemRewardList.Count);
+        for (var i = 0; i < units.Count; i++)
+        {
+            var cell = LowerMapItemRewardList[i];
+            cell.GameObject.SetActive(true);
+            cell.ItemImage?.GameObject.SetActive(false);
+            cell.MapItemRewardMessage(units[i].IconPath, units[i].Id);
+        }
+        m_ShownItemCells = units.Count;
+        var next = 0;
+        foreach (var reward in rewards)
+        {
+            if (reward.Kind is not (GlobalConfig.CurrencyConfig or GlobalConfig.Experience)) continue;
+            if (next >= UpperCurrencyRewardList.Count) break;
+            UpperCurrencyRewardList[next++].CurrencyRewardMessage(reward.IconPath, reward.Count);
+        }
+    }
+
+    public void OnContinue()
+    {
+        if (m_ContinueBtn != null) m_ContinueBtn.Interactable = false;
+        foreach (var cell in LowerMapItemRewardList) cell.ItemImage?.GameObject.SetActive(false);
+        Tweening.Delay(1.5f + 0.15f * m_ShownItemCells).SetTarget(this).OnComplete(() =>
+        {
+            UILoadableObjManager.Clear();
+            GameObject.SetActive(false);
+            GameManager.SceneModule?.CloseCurScene();
+        });
+    }
+}
