@@ -5,7 +5,8 @@ using System.Text.RegularExpressions;
 // Builds the game and a trivial program in Release, then starts each as a fresh process several
 // times: the trivial program to its end, the game to the login form and to a playable world (it quits
 // there through --until and logs how long that took and its peak memory). Every game run gets an empty
-// data folder, so it is a new player's first start. With a display the game opens its window; run it
+// data folder, so it is a new player's first start. The game is measured twice: as `dotnet build`
+// leaves it (everything compiled at run time), and as it ships, published with ReadyToRun code. With a display the game opens its window; run it
 // under a virtual one when there is none:
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/ColdStart [-- --runs N] [--headless]
 var runs = 7;
@@ -20,21 +21,27 @@ var root = FindRepoRoot();
 Run("dotnet", $"build -c Release -v q --nologo \"{Path.Combine(root, "src", "Game", "Game.csproj")}\"");
 Run("dotnet", $"build -c Release -v q --nologo \"{Path.Combine(root, "bench", "ColdStart", "Trivial", "Trivial.csproj")}\"");
 var game = Path.Combine(root, "src", "Game", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "Tilewood.exe" : "Tilewood");
+var shipped = Path.Combine(Path.GetTempPath(), "tilewood-coldstart-shipped");
+Run("dotnet", $"publish -c Release -v q --nologo -r {System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier} --self-contained false -p:PublishReadyToRun=true -o \"{shipped}\" \"{Path.Combine(root, "src", "Game", "Game.csproj")}\"");
+var shippedGame = Path.Combine(shipped, Path.GetFileName(game));
 var trivial = Path.Combine(root, "bench", "ColdStart", "Trivial", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "Trivial.exe" : "Trivial");
 
 Console.WriteLine($"{runs} runs each, {(headless ? "headless" : "in a window")}, {Environment.ProcessorCount} cores");
 var baseline = Measure("trivial program", () => Time(trivial, "", out _));
-var login = Measure("game to the login form", () => TimeGame("login", out _));
-var world = Measure("game to a playable world", () => TimeGame("world", out _));
+var login = Measure("built: login form", () => TimeGame(game, "login", out _));
+var world = Measure("built: playable world", () => TimeGame(game, "world", out _));
+var shippedLogin = Measure("shipped: login form", () => TimeGame(shippedGame, "login", out _));
+var shippedWorld = Measure("shipped: playable world", () => TimeGame(shippedGame, "world", out _));
 var peaks = new List<double>();
-for (int i = 0; i < 3; i++) { TimeGame("world", out var peak); peaks.Add(peak); }
+for (int i = 0; i < 3; i++) { TimeGame(shippedGame, "world", out var peak); peaks.Add(peak); }
 Console.WriteLine();
-Console.WriteLine(F($"login form:     {login:F0} ms median, {login - baseline:F0} ms more than the trivial program ({baseline:F0} ms)"));
-Console.WriteLine(F($"playable world: {world:F0} ms median, {world - baseline:F0} ms more than the trivial program"));
+Console.WriteLine(F($"trivial program: {baseline:F0} ms"));
+Console.WriteLine(F($"login form:      {login:F0} ms built, {shippedLogin:F0} ms shipped ({shippedLogin - baseline:F0} ms more than the trivial program)"));
+Console.WriteLine(F($"playable world:  {world:F0} ms built, {shippedWorld:F0} ms shipped ({shippedWorld - baseline:F0} ms more than the trivial program)"));
 Console.WriteLine(F($"peak memory in the world: {peaks.Max():F1} MB (largest of {peaks.Count} runs)"));
 return 0;
 
-double TimeGame(string until, out double peakMb)
+double TimeGame(string game, string until, out double peakMb)
 {
     var data = Path.Combine(Path.GetTempPath(), "tilewood-coldstart-" + Guid.NewGuid().ToString("N"));
     try

@@ -20,6 +20,7 @@ internal static class Shapes
         n += Draw(output, "ui/heart_red", 64, 64, c => Heart(c, new SKColor(0xF0, 0x3A, 0x4A), new SKColor(0xA8, 0x18, 0x28)));
         n += Draw(output, "ui/wait_dots", 128, 48, WaitDots);
         n += Draw(output, "ui/num_back", 64, 64, c => Circle(c, 32, new SKColor(0xFF, 0xFF, 0xFF), new SKColor(0x5A, 0x3A, 0x22), 4));
+        n += Draw(output, "ui/ring", 128, 128, Ring);
         n += Draw(output, "tiles/grass", 128, 128, c => Tile(c, new SKColor(0x7C, 0xC8, 0x5A), new SKColor(0x6A, 0xB4, 0x4A), 7));
         n += Draw(output, "tiles/road", 128, 128, c => Tile(c, new SKColor(0xD8, 0xC0, 0x96), new SKColor(0xC4, 0xAA, 0x80), 3));
         n += Draw(output, "tiles/floor", 128, 128, Floor);
@@ -146,6 +147,15 @@ internal static class Shapes
         using var s = Stroke(edge, 6);
         c.DrawCircle(64, 64, 58, f);
         c.DrawCircle(64, 64, 58, s);
+    }
+
+    // The guide's highlight round its target: a bright band with a dark rim, so that it reads on grass and on panels alike.
+    private static void Ring(SKCanvas c)
+    {
+        using var rim = Stroke(new SKColor(0x6A, 0x3A, 0x10, 0xC0), 14);
+        using var band = Stroke(new SKColor(0xFF, 0xE0, 0x4A), 8);
+        c.DrawRoundRect(new SKRoundRect(new SKRect(10, 10, 118, 118), 30), rim);
+        c.DrawRoundRect(new SKRoundRect(new SKRect(10, 10, 118, 118), 30), band);
     }
 
     private static void Tile(SKCanvas c, SKColor baseColor, SKColor speck, int seed)

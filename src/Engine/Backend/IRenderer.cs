@@ -29,4 +29,11 @@ public interface IRenderer
     /// <summary>Clips drawing to a rectangle until the matching <see cref="PopClip"/>; nested clips intersect.</summary>
     void PushClip(Rect rect);
     void PopClip();
+    /// <summary>
+    /// Sends what is drawn next into an offscreen picture of the screen, until <see cref="EndImageEffect"/>;
+    /// false when the backend has none (then drawing goes to the screen as usual).
+    /// </summary>
+    bool BeginImageEffect() => false;
+    /// <summary>Draws the area of the offscreen picture onto the screen through the material's shader; unchanged without a material or for a shader the backend cannot draw.</summary>
+    void EndImageEffect(Rect area, Material? material) { }
 }

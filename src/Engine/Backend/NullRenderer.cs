@@ -22,4 +22,6 @@ internal sealed class NullRenderer : IRenderer
         => new(text.Length == 0 ? 0 : text.Length * (fontSize * 0.5f + spacing) - spacing, fontSize);
     public void PushClip(Rect rect) { }
     public void PopClip() { }
+    public bool BeginImageEffect() => true;
+    public void EndImageEffect(Rect area, Material? material) => DrawCalls++;
 }

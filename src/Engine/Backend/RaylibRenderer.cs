@@ -21,6 +21,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly Dictionary<Engine.Font, (RFont Font, int Version)> _fonts = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<Rect> _clips = new();
     private Color? _pendingClear;
+    private readonly RaylibImageEffects _effects = new();
+    private bool _inEffect;
     // Sprites from one atlas come in runs: the last texture's upload state is kept at hand.
     private Engine.Texture2D? _lastTexture;
     private GpuTexture? _lastGpu;
@@ -236,8 +238,29 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    public bool BeginImageEffect()
+    {
+        if (_inEffect) return false;
+        // What waits for the screen goes there before drawing turns offscreen.
+        Flush();
+        _lastTexture = null;
+        _lastGpu = null;
+        _inEffect = _effects.Begin(Width, Height);
+        return _inEffect;
+    }
+
+    public void EndImageEffect(Rect area, Material? material)
+    {
+        if (!_inEffect) return;
+        Flush();
+        _inEffect = false;
+        DrawCalls++;
+        _effects.End(area, material);
+    }
+
     public void Dispose()
     {
+        _effects.Dispose();
         Engine.Texture2D.Disposed -= OnTextureDisposed;
         foreach (var g in _allTextures) if (g.Loaded) Raylib.UnloadTexture(g.Texture);
         _allTextures.Clear();

@@ -6,6 +6,9 @@ namespace Engine;
 /// <see cref="FanShader"/> (only the sector of "_Angle" degrees, clockwise from the top, is drawn; 0 draws all).
 /// Any material whose <see cref="GreyProperty"/> is 1 draws greyscale too, so a part can be greyed
 /// and restored without changing its shader.
+/// The image-effect shader <see cref="ColorAdjustShader"/> treats a camera's whole picture (see
+/// <see cref="IImageEffect"/>): it multiplies the colour by "_Brightness", moves it toward its grey by
+/// "_Saturation" (0: grey, 1: unchanged) and away from mid grey by "_Contrast" (1: unchanged).
 /// </summary>
 public sealed class Material : EngineObject
 {
@@ -13,6 +16,10 @@ public sealed class Material : EngineObject
     public const string GreyShader = "Sprites/Grey";
     public const string FanShader = "Sprites/Fan";
     public const string GreyProperty = "_Gray";
+    public const string ColorAdjustShader = "ImageEffects/ColorAdjust";
+    public const string BrightnessProperty = "_Brightness";
+    public const string SaturationProperty = "_Saturation";
+    public const string ContrastProperty = "_Contrast";
 
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);

@@ -48,6 +48,7 @@ public static class RenderPipeline
         public Material? DefaultMaterial, GreyMaterial;
         public Action<Camera>? CameraRendered;
         public int LastDrawnCount;
+        public int LastImageEffects;
         public List<Renderer>? DrawLog;
     }
 
@@ -58,6 +59,9 @@ public static class RenderPipeline
 
     /// <summary>Renderers drawn in the last frame (diagnostics and tests).</summary>
     public static int LastDrawnCount { get => S.LastDrawnCount; private set => S.LastDrawnCount = value; }
+
+    /// <summary>Camera pictures the last frame drew through an image effect (diagnostics and tests).</summary>
+    public static int LastImageEffectCount => S.LastImageEffects;
 
     /// <summary>The renderers the last frame drew, in draw order, when recording is on (tests).</summary>
     public static List<Renderer>? DrawLog { get => S.DrawLog; set => S.DrawLog = value; }
@@ -78,6 +82,7 @@ public static class RenderPipeline
         }
         DrawLog?.Clear();
         LastDrawnCount = 0;
+        S.LastImageEffects = 0;
         foreach (var camera in CameraBuffer) RenderCamera(camera, target);
     }
 
@@ -86,7 +91,10 @@ public static class RenderPipeline
         var view = new RenderView(camera, target);
         var rect = view.PixelRect;
         if (rect.Width <= 0 || rect.Height <= 0) return;
-        bool clip = rect.X > 0 || rect.Y > 0 || rect.XMax < target.Width || rect.YMax < target.Height;
+        var effect = ImageEffectOf(camera);
+        // The offscreen picture is cut to the camera's area when it reaches the screen, so it needs no clip.
+        bool offscreen = effect != null && target.BeginImageEffect();
+        bool clip = !offscreen && (rect.X > 0 || rect.Y > 0 || rect.XMax < target.Width || rect.YMax < target.Height);
         if (clip) target.PushClip(rect);
         try
         {
@@ -107,7 +115,24 @@ public static class RenderPipeline
         finally
         {
             if (clip) target.PopClip();
+            if (offscreen) EndImageEffect(target, rect, effect!);
         }
+    }
+
+    private static IImageEffect? ImageEffectOf(Camera camera)
+    {
+        foreach (var c in camera.GameObject.Components)
+            if (c is IImageEffect e && (c is not Behaviour b || b.IsActiveAndEnabled)) return e;
+        return null;
+    }
+
+    private static void EndImageEffect(IRenderer target, Rect rect, IImageEffect effect)
+    {
+        Material? material = null;
+        try { material = effect.OnRenderImage(); }
+        catch (Exception e) { Log.Exception(e, $"image effect {effect.GetType().Name}"); }
+        target.EndImageEffect(rect, material);
+        S.LastImageEffects++;
     }
 
     private static int Collect(in RenderView view)

@@ -50,6 +50,7 @@ public partial class GameManager
         };
         UIServices.IsFunctionOpen = function => SystemFunctionManager.Instance.IsOpen(function);
         UIServices.IsConditionPass = (text, separator) => ConditionManager.Instance.IsPass(text, separator.ToCharArray());
+        ConnectGuide();
         UIServices.IsCanShowGuide = step => MainWorldServices.IsCanShowGuide(step);
         UIServices.GuideStepComplete = step => MainWorldServices.GuideStepComplete(step);
         UIServices.PostWorldEvent = data => mainWorldMapItemManager?.AddBufferedEvent(data);
@@ -58,6 +59,29 @@ public partial class GameManager
         StageServices.CurrentGuideStep = () => NewbieGuideManager.Instance.currentStepId;
         StageServices.GuideStepComplete = step => NewbieGuideManager.Instance.GuideStepComplete(step);
         AdOverlay.Install(AdsManager.Service);
+    }
+
+    // The guide is made on first use, after the account has been read, so these go through Instance each time.
+    private static void ConnectGuide()
+    {
+        MainWorldServices.IsCanShowGuide = step => NewbieGuideManager.Instance.IsCanShowGuide(step);
+        MainWorldServices.GuideStepComplete = step => NewbieGuideManager.Instance.GuideStepComplete(step);
+        MainWorldServices.EnterSceneGuide = () => NewbieGuideManager.Instance.EnterSceneGuide();
+        UIServices.CurrentGuideStep = () => NewbieGuideManager.Instance.currentStepId;
+        UIServices.GuideCellOnScreen = cell =>
+        {
+            var tilemap = mainWorldMapItemManager?.CurTilemap;
+            var camera = Camera.Main;
+            if (tilemap == null || camera == null || SceneModule?.ActiveScene is not SceneLogic_MainWorld) return null;
+            var world = MapItemTool.GetMapItemWorldPosition(tilemap, new Vector3Int((int)cell.X, (int)cell.Y, 0));
+            var screen = camera.WorldToScreenPoint(world);
+            return new Vector2(screen.X, screen.Y);
+        };
+        UIServices.GuideItemCell = (id, near, awayFrom) =>
+        {
+            var found = mainWorldMapItemManager?.GetNearestShownMapItemCell(id, new Vector3Int((int)near.X, (int)near.Y, 0), new Vector3Int((int)awayFrom.X, (int)awayFrom.Y, 0));
+            return found is { } cell ? new Vector2(cell.X, cell.Y) : null;
+        };
     }
 
     // An award already granted, flying from a point of the world to its counter.

@@ -4,4 +4,5 @@ public sealed partial class GameContext
     internal OrderTaskManager? OrderTaskManager;
     internal TaskManager? TaskManager;
     internal AchievementManager? AchievementManager;
+    internal MainWorld_TaskControl? TaskControl;
 }

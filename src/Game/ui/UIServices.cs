@@ -1,3 +1,5 @@
+using System.Numerics;
+
 /// <summary>
 /// What the shared forms ask of services outside the UI: the analytics event of the launch button,
 /// the online-gift clock, the icon path of an item id and whether a system function is open. Each
@@ -17,6 +19,8 @@ public static class UIServices
         public Func<int, bool> IsCanShowGuide = _ => false;
         public Action<int> GuideStepComplete = _ => { };
         public Func<int> CurrentGuideStep = () => 0;
+        public Func<Vector2, Vector2?> GuideCellOnScreen = _ => null;
+        public Func<int, Vector2, Vector2, Vector2?> GuideItemCell = (_, _, _) => null;
         public Action OpenShop = OpenShopForm;
         public Action<float[]> PostWorldEvent = _ => { };
     }
@@ -46,6 +50,15 @@ public static class UIServices
 
     /// <summary>The newbie guide's current step id; 0 without a guide.</summary>
     public static Func<int> CurrentGuideStep { get => S.CurrentGuideStep; set => S.CurrentGuideStep = value; }
+
+    /// <summary>The screen point (pixels, y down) of the centre of a world cell; null while no world is shown.</summary>
+    public static Func<Vector2, Vector2?> GuideCellOnScreen { get => S.GuideCellOnScreen; set => S.GuideCellOnScreen = value; }
+
+    /// <summary>
+    /// The cell of the shown map item of an id that lies nearest a cell, leaving out the cells next to a
+    /// second cell (the pair a dragged item is to join); null when the world shows none.
+    /// </summary>
+    public static Func<int, Vector2, Vector2, Vector2?> GuideItemCell { get => S.GuideItemCell; set => S.GuideItemCell = value; }
 
     /// <summary>Leads the player to the shop page.</summary>
     public static Action OpenShop { get => S.OpenShop; set => S.OpenShop = value; }

@@ -25,6 +25,7 @@ public static class MainWorldServices
         public Func<RedDotId, bool> GetRedDotState = null!;
         public Func<int, bool> IsCanShowGuide = null!;
         public Action<int> GuideStepComplete = null!;
+        public Action EnterSceneGuide = null!;
         public Action<string, Dictionary<string, object>, int> CustomEvent = null!;
         public Action<int> AddRoleId = null!;
         public Action<int, int> AcquireItem = null!;
@@ -61,6 +62,9 @@ public static class MainWorldServices
 
     /// <summary>Completes a newbie guide step when it is the current one.</summary>
     public static Action<int> GuideStepComplete { get => S.GuideStepComplete; set => S.GuideStepComplete = value; }
+
+    /// <summary>Enters the newbie guide's current step, when a scene's logic starts.</summary>
+    public static Action EnterSceneGuide { get => S.EnterSceneGuide; set => S.EnterSceneGuide = value; }
 
     /// <summary>An analytics event: name, values, value.</summary>
     public static Action<string, Dictionary<string, object>, int> CustomEvent { get => S.CustomEvent; set => S.CustomEvent = value; }
@@ -132,6 +136,7 @@ public static class MainWorldServices
         seams.GetRedDotState = _ => false;
         seams.IsCanShowGuide = _ => false;
         seams.GuideStepComplete = _ => { };
+        seams.EnterSceneGuide = () => { };
         seams.CustomEvent = (_, _, _) => { };
         seams.AddRoleId = _ => { };
         seams.AcquireItem = (_, _) => { };

@@ -40,15 +40,51 @@ public sealed class ShowcaseScreenshotTests
             $"{what}: pixel ({x}, {y}) is {actual}, expected ({r}, {g}, {b})");
     }
 
-    private static readonly Lazy<Texture2D> ShotOnce = new(() =>
+    // The left half is seen plainly, the right half through the image effect at saturation 0: red and green
+    // squares at the middle of each half, and on the left, a blue UI image beside its grey-material copy.
+    [DisplayTheory]
+    [InlineData(250, 290, "red square, plain camera", false)]
+    [InlineData(390, 290, "green square, plain camera", false)]
+    [InlineData(320, 100, "plain camera's background", false)]
+    [InlineData(160, 590, "UI image without a material", false)]
+    [InlineData(890, 290, "red square through the image effect", true)]
+    [InlineData(1030, 290, "green square through the image effect", true)]
+    [InlineData(960, 100, "the effect camera's background", true)]
+    [InlineData(480, 590, "UI image with the grey material", true)]
+    public void Grey_materials_and_the_image_effect_draw_grey_beside_their_coloured_originals(int x, int y, string what, bool grey)
+    {
+        var shot = EffectsShotOnce.Value;
+        int i = (y * shot.Width + x) * 4;
+        int r = shot.Pixels[i], g = shot.Pixels[i + 1], b = shot.Pixels[i + 2];
+        int spread = Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b));
+        if (grey) Assert.True(spread <= 4 && r > 8, $"{what}: pixel ({x}, {y}) is ({r}, {g}, {b}), expected a grey");
+        else Assert.True(spread >= 100, $"{what}: pixel ({x}, {y}) is ({r}, {g}, {b}), expected a strong colour");
+    }
+
+    [DisplayTheory]
+    [InlineData(250, 290, 890, 290)]
+    [InlineData(390, 290, 1030, 290)]
+    public void The_image_effect_keeps_each_colour_s_luminance(int plainX, int plainY, int effectX, int effectY)
+    {
+        var shot = EffectsShotOnce.Value;
+        int p = (plainY * shot.Width + plainX) * 4, e = (effectY * shot.Width + effectX) * 4;
+        float luminance = 0.2125f * shot.Pixels[p] + 0.7154f * shot.Pixels[p + 1] + 0.0721f * shot.Pixels[p + 2];
+        Assert.InRange(shot.Pixels[e], luminance - 6, luminance + 6);
+    }
+
+    private static readonly Lazy<Texture2D> EffectsShotOnce = new(() => Shot("--effects"));
+
+    private static readonly Lazy<Texture2D> ShotOnce = new(() => Shot());
+
+    private static Texture2D Shot(params string[] scene)
     {
         var file = Path.Combine(Path.GetTempPath(), "tw-showcase-" + Guid.NewGuid().ToString("N") + ".png");
-        var (code, output) = Run("--frames", "20", "--screenshot", file);
+        var (code, output) = Run([.. scene, "--frames", "20", "--screenshot", file]);
         Assert.True(code == 0, output);
         var tex = Texture2D.Load(file);
         Assert.NotNull(tex);
         File.Delete(file);
         Assert.Equal(1280, tex!.Width);
         return tex;
-    });
+    }
 }

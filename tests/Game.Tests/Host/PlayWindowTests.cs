@@ -85,8 +85,8 @@ public sealed class PlayWindowTests
     // The launch button's face and its darker rim.
     private static bool IsGreenButton((byte R, byte G, byte B) c) => c.G > 110 && c.G > c.R + 30 && c.G > c.B + 30;
 
-    // The grass of the world map.
-    private static bool IsGrass((byte R, byte G, byte B) c) => Math.Abs(c.R - 124) < 40 && Math.Abs(c.G - 200) < 40 && Math.Abs(c.B - 90) < 40;
+    // The grass of the world map, bright or under the newbie guide's dim.
+    private static bool IsGrass((byte R, byte G, byte B) c) => c.G > 80 && c.G > c.R * 1.25f && c.G > c.B * 1.6f;
 
     private static bool IsCream((byte R, byte G, byte B) c) => c.R > 225 && c.G > 210 && c.B > 170 && c.B < 235;
 
@@ -141,7 +141,8 @@ public sealed class PlayWindowTests
     // Shares of a cell-sized square around a point: pixels that are not grass, and tomato-red pixels.
     private static float ItemShare(Texture2D t, int x, int y) => Share(t, x, y, c => !IsGrass(c));
 
-    private static float RedShare(Texture2D t, int x, int y) => Share(t, x, y, c => c.R > 180 && c.G < 90 && c.B < 90);
+    // A tomato's red, bright or dimmed.
+    private static float RedShare(Texture2D t, int x, int y) => Share(t, x, y, c => c.R > 100 && c.R > c.G * 2.5f && c.R > c.B * 2.5f);
 
     private static float Share(Texture2D t, int cx, int cy, Func<(byte R, byte G, byte B), bool> test)
     {

@@ -55,6 +55,8 @@ public sealed class WorldSceneFlowTests : IDisposable
         SceneLogic_MainWorld? world = null;
         Assert.True(game.Host.StepUntil(() => (world = GameManager.SceneModule.ActiveScene as SceneLogic_MainWorld) is { IsStarted: true }, 600),
             "the world never started; errors: " + string.Join(" | ", logs?.Errors ?? []));
+        // These are the world's own rules, played past the newbie guide that a new account starts with.
+        GameServer.User.ServerUser.Instance.UpdateNewbieGuideCompleteState(true);
         game.Host.StepSeconds(0.5f);
         return world!;
     }
@@ -83,11 +85,11 @@ public sealed class WorldSceneFlowTests : IDisposable
         Assert.Equal("MainWorld", world.GameObject.Scene!.Name);
         Assert.Equal(Presets.OrderBy(t => t).ToList(), Layout());
         Assert.Equal(30 * 18, world.MainWorldTileMap!.TileCount);
-        // The free area of level 1 has opened at the start; the priced and the level-gated ones stay under fog.
+        // The free area waits for the first harvest; the priced one of level 1 is awake, the level-gated one sleeps under fog.
         var areas = GameManager.mainWorldMapItemManager.MapAreaDic;
-        Assert.Equal([GameServer.EMapAreaStateType.E_Opend, GameServer.EMapAreaStateType.E_Sleep, GameServer.EMapAreaStateType.E_Locked],
+        Assert.Equal([GameServer.EMapAreaStateType.E_Locked, GameServer.EMapAreaStateType.E_Sleep, GameServer.EMapAreaStateType.E_Locked],
             new[] { 1, 2, 3 }.Select(id => areas[id].CurrentState));
-        Assert.Equal(9 * 8 + 28 * 8, world.FoggyTilemap!.TileCount);
+        Assert.Equal(6 * 8 + 9 * 8 + 28 * 8, world.FoggyTilemap!.TileCount);
         // The ground shows the tile art, one cell per tile.
         Assert.Equal(Vector2.One, world.MainWorldTileMap.GetTile<CustomTiles.MapTile>(new Vector3Int(5, 4))!.Sprite!.Size);
         Assert.Equal(4.7f, Camera.Main!.OrthographicSize, 3);

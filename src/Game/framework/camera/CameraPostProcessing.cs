@@ -1,26 +1,38 @@
 using Engine;
 
 /// <summary>
-/// The brightness, saturation and contrast image effect of a camera. It keeps the shader's material and
-/// its three floats; drawing the camera's image through it needs a post-processing pass of the renderer,
-/// so until there is one the image passes unchanged, as it does when the shader is missing.
+/// The brightness, saturation and contrast image effect of a camera: after the camera has drawn, its
+/// picture is drawn to the screen through the effect's material with the three values. Without a
+/// material (the shader asset is missing) the picture passes unchanged.
 /// </summary>
-public class CameraPostProcessing : Behaviour
+public class CameraPostProcessing : Behaviour, IImageEffect
 {
+    /// <summary>The built-in shader asset looked up when no shader is set.</summary>
     private const string ShaderName = "camerapostprocessing";
+    private const string ShaderFolder = "Shader/";
 
+    /// <summary>A shader name set in the content; empty takes the built-in "camerapostprocessing".</summary>
     public string? briSatConShader;
-    private Material? briSatConMaterial;
+    [NotCopied] private Material? briSatConMaterial;
+    [NotCopied] private bool m_ShaderMissing;
     public float brightness = 1;
     public float saturation = 1;
     public float contrast = 1;
 
+    /// <summary>The effect's material, made once; none when the shader cannot be found.</summary>
     public Material? material
     {
         get
         {
-            briSatConMaterial ??= new Material(string.IsNullOrEmpty(briSatConShader) ? ShaderName : briSatConShader);
-            return briSatConMaterial;
+            if (briSatConMaterial != null || m_ShaderMissing) return briSatConMaterial;
+            if (!string.IsNullOrEmpty(briSatConShader)) return briSatConMaterial = new Material(briSatConShader);
+            var shader = Resources.Load<Material>(ShaderFolder + ShaderName);
+            if (shader == null)
+            {
+                m_ShaderMissing = true;
+                return null;
+            }
+            return briSatConMaterial = new Material(shader);
         }
     }
 
@@ -31,13 +43,14 @@ public class CameraPostProcessing : Behaviour
         contrast = contrast_;
     }
 
-    /// <summary>Sets the material's floats for the frame's image.</summary>
-    public void OnRenderImage()
+    /// <summary>Sets the material's floats for the frame's picture and hands the material to the drawing.</summary>
+    public Material? OnRenderImage()
     {
         var m = material;
-        if (m == null) return;
-        m.SetFloat("_Brightness", brightness);
-        m.SetFloat("_Saturation", saturation);
-        m.SetFloat("_Contrast", contrast);
+        if (m == null) return null;
+        m.SetFloat(Material.BrightnessProperty, brightness);
+        m.SetFloat(Material.SaturationProperty, saturation);
+        m.SetFloat(Material.ContrastProperty, contrast);
+        return m;
     }
 }

@@ -24,8 +24,8 @@ public class NewbieGuideManager : Singleton<NewbieGuideManager>
 
     public int currentStepId { get; set; } = Data.User.newbieGuideStepId;
 
-    /// <summary>Opens a form by its UI id; the composition root points it at the UI manager.</summary>
-    public Action<int> ShowForm = _ => { };
+    /// <summary>Opens a form by its UI id.</summary>
+    public Action<int> ShowForm = id => UIManager.ShowUI((UIDefine)id);
 
     private static bool IsComplete => Data.User.isNewbieGuideComplete;
 
@@ -95,6 +95,13 @@ public class NewbieGuideManager : Singleton<NewbieGuideManager>
                 // Listen once: every scene start may wait again, and a second listener would enter the step twice.
                 if (!m_Waiting) GameManager.eventModule?.AddListener<ConditionEvent>(ConditionEventEnum.ConditionUnlock, _OnConditionUnlock);
                 m_Waiting = true;
+                return;
+            }
+            if (row.Tag == TagComplete)
+            {
+                // Skipping ahead onto the last step ends the guide as completing the step before it would.
+                ServerUser.Instance.UpdateNewbieGuideStep(s);
+                ServerUser.Instance.UpdateNewbieGuideCompleteState(true);
                 return;
             }
             if (_CheckGuideStepCompletion(s)) s = row.SkipToStep;

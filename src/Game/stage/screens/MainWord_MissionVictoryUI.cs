@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Tweens;
 using Engine.UI;
+using GameData.Data.BubbleData;
 using GameTools.Capsule;
 
 /// <summary>
@@ -13,6 +14,7 @@ public class MainWord_MissionVictoryUI : UIBase
     public Button? m_ContinueBtn;
     public List<CurrencyRewardControl> UpperCurrencyRewardList = new();
     public List<MapItemRewardControl> LowerMapItemRewardList = new();
+    public UIObjContainerBubble? m_Bubble;
     public GameObject? BG;
     public GameObject? VictoryTitle;
 
@@ -20,11 +22,17 @@ public class MainWord_MissionVictoryUI : UIBase
 
     public override void OnLogicInit() => m_ContinueBtn?.OnClick.AddListener(OnContinue);
 
-    public override void OnLogicStart() => SetTickInterval(1);
+    public override void OnLogicStart()
+    {
+        // The stage has already put the map items into a fly box for the world.
+        if (m_Bubble != null) m_Bubble.isCreateFlyBox = false;
+        SetTickInterval(1);
+    }
 
     public override void OnLogicActive(bool isActive)
     {
         Tweening.Kill(this);
+        m_Bubble?.GameObject.SetActive(false);
         BG?.SetActive(false);
         VictoryTitle?.SetActive(false);
         if (!isActive) return;
@@ -62,6 +70,7 @@ public class MainWord_MissionVictoryUI : UIBase
     public void OnContinue()
     {
         if (m_ContinueBtn != null) m_ContinueBtn.Interactable = false;
+        FlyItemsIntoBubble();
         foreach (var cell in LowerMapItemRewardList) cell.ItemImage?.GameObject.SetActive(false);
         Tweening.Delay(1.5f + 0.15f * m_ShownItemCells).SetTarget(this).OnComplete(() =>
         {
@@ -69,5 +78,19 @@ public class MainWord_MissionVictoryUI : UIBase
             GameObject.SetActive(false);
             GameManager.SceneModule?.CloseCurScene();
         });
+    }
+
+    private void FlyItemsIntoBubble()
+    {
+        if (m_Bubble == null) return;
+        m_Bubble.GameObject.SetActive(true);
+        var items = new List<BubbleData>();
+        for (var i = 0; i < m_ShownItemCells && i < LowerMapItemRewardList.Count; i++)
+        {
+            var cell = LowerMapItemRewardList[i];
+            items.Add(new BubbleData { ItemId = cell.ID, ItemCount = 1, IconObject = cell.ItemImage?.GameObject });
+        }
+        m_Bubble.AddLoadableObj(items, 0.15f);
+        Data.LoadableObjData.ClearBubbleData();
     }
 }

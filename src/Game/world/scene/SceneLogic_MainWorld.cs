@@ -139,6 +139,7 @@ public partial class SceneLogic_MainWorld : SceneLogicBase, IMainWorldLink
         m_Started = true;
         MainWorldServices.ShowMainScreen();
         MainWorldServices.OnWorldStarted();
+        MainWorldServices.EnterSceneGuide();
         GameManager.MainWorldFloatItemManager?.SetTickLogicActive(true);
         GameManager.SceneModule?.SetTickLogicActive(true);
         RegistGesture();
@@ -169,6 +170,8 @@ public partial class SceneLogic_MainWorld : SceneLogicBase, IMainWorldLink
     public override void OnSceneResetActive()
     {
         MainWorldServices.ShowMainScreen();
+        // The steps after the stage tutorial point at the world: they are entered again once it is back.
+        MainWorldServices.EnterSceneGuide();
         if (CurentMainWorldState == EMainWorldState.E_EnterStage) TryEnterState(EMainWorldState.E_ExitStage, null);
     }
 

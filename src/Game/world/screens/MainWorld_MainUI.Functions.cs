@@ -1,3 +1,4 @@
+using GameEvent.DataEvent;
 using GameEvent.SystemEvent;
 using System.Numerics;
 using Engine;
@@ -97,6 +98,8 @@ public partial class MainWorld_MainUI
         m_TaskRedDotImage?.SetActive(dot(RedDotId.Task));
         m_OrderRedDotImage?.SetActive(dot(RedDotId.OrderTask));
     }
+
+    private void _OnEnterGuideStep(NewbeGuideEvent _) => _UpdateGuide();
 
     public void _UpdateGuide()
     {

@@ -95,6 +95,7 @@ public partial class MainWorld_MainUI : UIBase
         if (bus == null) return;
         foreach (var (key, handler) in Listeners) bus.AddListener(key, handler);
         bus.AddListener<SystemFunctionEvent>(SystemFunctionEventEnum.OpenFunction, _OnOpenFunction);
+        bus.AddListener<NewbeGuideEvent>(NewbieGuideEventEnum.EnterStep, _OnEnterGuideStep);
     }
 
     public override void OnLogicDestroy()
@@ -104,6 +105,7 @@ public partial class MainWorld_MainUI : UIBase
         {
             foreach (var (key, handler) in Listeners) bus.RemoveListener(key, handler);
             bus.RemoveListener<SystemFunctionEvent>(SystemFunctionEventEnum.OpenFunction, _OnOpenFunction);
+            bus.RemoveListener<NewbeGuideEvent>(NewbieGuideEventEnum.EnterStep, _OnEnterGuideStep);
         }
         GameManager.timeModule?.RemovePerSecondFunction(_OnlineCountdowning);
         base.OnLogicDestroy();

@@ -12,7 +12,7 @@ namespace Game.Tests.UI.Feedback;
 [Collection("Global")]
 public sealed class AnnouncementFormTests : IDisposable
 {
-    private readonly FeedbackFormBed _bed = new("UI/Forms/UnlockDevicePanel", "UI/Forms/RoleUnlockPanel", "UI/Forms/MainWorld_GuidForm");
+    private readonly FeedbackFormBed _bed = new("UI/Forms/UnlockDevicePanel", "UI/Forms/RoleUnlockPanel");
 
     public AnnouncementFormTests()
     {
@@ -86,37 +86,5 @@ public sealed class AnnouncementFormTests : IDisposable
         Assert.Equal(10000002, panel.chefId);
         _bed.F.Click(_bed.F.ScreenOf(panel.okButton!));
         Assert.False(panel.GameObject.ActiveSelf);
-    }
-
-    [Theory]
-    [InlineData(1, true)]
-    [InlineData(5, false)]
-    [InlineData(3, false)]
-    public void TheGuidePictureShowsAfterTheDimAndItsButtonCompletesTheStepOnce(int step, bool analytics)
-    {
-        var events = new List<string>();
-        var completed = new List<int>();
-        UIServices.IsCanShowGuide = s => s == step;
-        UIServices.CurrentGuideStep = () => step;
-        UIServices.GuideStepComplete = completed.Add;
-        UIServices.CustomEvent = (name, values, _) => events.Add(name + "/" + string.Join(",", values.Select(kv => kv.Key + "=" + kv.Value)));
-        var form = _bed.Open<UIGuidForm>(UIDefine.MainWorld_GuidForm);
-        Assert.Equal(0f, form.m_BackGoundImage!.Color.A);
-        Assert.Equal(analytics ? new[] { "新手引导/弹出3合1引导图=1" } : Array.Empty<string>(), events);
-        _bed.F.Click(_bed.F.ScreenOf(form.closeButton!));
-        Assert.Empty(completed);
-        _bed.F.Host.StepSeconds(1.05f);
-        Assert.Equal(162 / 255f, form.m_BackGoundImage.Color.A, 3);
-        Assert.Equal(step == 1, form.newbieStep_1!.ActiveSelf);
-        Assert.Equal(step == 5, form.newbieStep_5!.ActiveSelf);
-        Assert.False(form.newbieStep_6!.ActiveSelf);
-        _bed.F.Host.StepSeconds(1f);
-        Assert.True(form.closeButton!.Interactable);
-        _bed.F.Click(_bed.F.ScreenOf(form.closeButton));
-        _bed.F.Click(_bed.F.ScreenOf(form.closeButton));
-        Assert.Equal(new[] { step }, completed);
-        Assert.True(form.GameObject.ActiveSelf);
-        _bed.F.Host.StepSeconds(0.6f);
-        Assert.False(form.GameObject.ActiveSelf);
     }
 }

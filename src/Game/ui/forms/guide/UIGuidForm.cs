@@ -1,94 +1,303 @@
 using System.Numerics;
 using Engine;
-using Engine.Animation;
-using Engine.Tweens;
 using Engine.UI;
+using GameTable;
 
 /// <summary>
-/// The full-screen picture that explains a step of the newbie guide. After a dimming pause it shows the
-/// picture of the current step, then brings in its close button; pressing it completes the step and
-/// the form disappears half a second later.
+/// The newbie guide's hand over the world. For the current guide step it dims the screen except
+/// round the step's target (a map item, a cell, a button of another form), points a hand at it
+/// (moving along the way for a drag) and shows the step's text in a bubble. The dim takes every
+/// touch that begins on it, so only the target can be touched. The step is reported done when its
+/// completion condition passes, when its button is pressed, or, for a notice, on a tap.
 /// </summary>
 public class UIGuidForm : UIBase
 {
     public const int Step_1 = 1;
-    public const int Step_5 = 5;
-    public const int Step_6 = 6;
 
-    /// <summary>Analytics of the guide, with the parameter sent when the three-to-one picture pops up.</summary>
+    /// <summary>Analytics of the guide, with the parameter sent when the first merge lesson pops up.</summary>
     public const string NoviceGuideEvent = "新手引导";
     public const string MergePicturePopUp = "弹出3合1引导图";
 
-    public Image? m_BackGoundImage;
-    public GameObject? newbieStep_1, newbieStep_5, newbieStep_6;
-    public Button? closeButton;
+    /// <summary>A notice takes no tap before it has been up this long, so a tap meant for the step before does not skip it.</summary>
+    public const float NoticeMinSeconds = 0.8f;
 
-    [NotCopied] private Animator? newbieStep_1Animator, newbieStep_5Animator, newbieStep_6Animator;
-    [NotCopied] private Sequence? _steps;
+    /// <summary>Seconds of the hand's way along a drag, and its rest at the end.</summary>
+    public const float DragSeconds = 1.2f, DragRestSeconds = 0.5f;
+
+    public List<GuideHint> m_Steps = new();
+    public RectTransform? m_MaskTop, m_MaskBottom, m_MaskLeft, m_MaskRight;
+    public RectTransform? m_Ring, m_RingTo, m_Hand, m_Bubble;
+    public Text? m_BubbleText;
+    /// <summary>The clear square round a map item or cell, in canvas units.</summary>
+    public Vector2 m_HoleSize = new(100, 100);
+    /// <summary>The free margin round a button.</summary>
+    public float m_ButtonMargin = 10;
+
+    [NotCopied] private GuideHint? m_Shown;
+    [NotCopied] private float m_ShownTime;
+    [NotCopied] private Button? m_WatchedButton;
+    [NotCopied] private int m_TextId = -1;
+
+    /// <summary>The hint on screen now; null while the form waits for its target.</summary>
+    public GuideHint? ShownHint => m_Shown != null && m_Bubble != null && m_Bubble.GameObject.ActiveSelf ? m_Shown : null;
+
+    /// <summary>Where the hand's fingertip is now, in screen pixels.</summary>
+    public Vector2 HandScreenPoint { get; private set; }
+
+    /// <summary>Where the hand's way begins and ends (the same point but for a drag), in screen pixels.</summary>
+    public (Vector2 From, Vector2 To) TargetOnScreen { get; private set; }
+
+    /// <summary>The clear rectangle in screen pixels (x, y the top-left corner); empty when everything is dimmed.</summary>
+    public Rect HoleOnScreen { get; private set; }
+
+    private RectTransform?[] Masks => [m_MaskTop, m_MaskBottom, m_MaskLeft, m_MaskRight];
 
     public override void OnLogicInit()
     {
-        foreach (var picture in Pictures) picture?.SetActive(false);
-        newbieStep_1Animator = newbieStep_1?.GetComponent<Animator>();
-        newbieStep_5Animator = newbieStep_5?.GetComponent<Animator>();
-        newbieStep_6Animator = newbieStep_6?.GetComponent<Animator>();
-        closeButton?.OnClick.AddListener(OnBackGroundClicked);
+        foreach (var mask in Masks)
+            if (mask != null && mask.GameObject.TryGetComponent<Button>(out var button)) button.OnClick.AddListener(OnMaskClicked);
     }
-
-    private GameObject?[] Pictures => new[] { newbieStep_1, newbieStep_5, newbieStep_6 };
 
     public override void OnLogicActive(bool isActive)
     {
-        if (!isActive) return;
-        if (m_BackGoundImage != null) m_BackGoundImage.Color = new Color(0, 0, 0, 0);
-        foreach (var picture in Pictures) picture?.SetActive(false);
-        if (closeButton != null)
+        if (!isActive)
         {
-            Tweening.Kill(closeButton.Transform);
-            closeButton.Transform.LocalScale = Vector3.Zero;
-            closeButton.Interactable = false;
+            _Unwatch();
+            return;
         }
-        _steps?.Kill();
-        _steps = Tweening.Sequence().AppendInterval(1).AppendCallback(_ShowPicture).OnComplete(() => _steps = null);
+        m_Shown = null;
+        _ShowParts(false, false);
         if (UIServices.IsCanShowGuide(Step_1))
             UIServices.CustomEvent(NoviceGuideEvent, new Dictionary<string, object> { [MergePicturePopUp] = 1 }, 0);
     }
 
-    // Without the button coming back the player could never leave the picture: it grows in once the
-    // picture is up and takes clicks from then on.
-    private void _ShowPicture()
+    public override void LateUpdate() => Refresh();
+
+    public override void OnDestroy()
     {
-        if (m_BackGoundImage != null) m_BackGoundImage.Color = new Color(0, 0, 0, 162 / 255f);
-        newbieStep_1?.SetActive(UIServices.IsCanShowGuide(Step_1));
-        newbieStep_5?.SetActive(UIServices.IsCanShowGuide(Step_5));
-        newbieStep_6?.SetActive(UIServices.IsCanShowGuide(Step_6));
-        closeButton?.Transform.TweenScale(1, 0.3f).SetEase(Ease.OutBack).SetDelay(0.5f).OnComplete(CloseButonSetActiveTrue);
+        _Unwatch();
+        base.OnDestroy();
     }
 
-    public void CloseButonSetActiveTrue()
+    /// <summary>Follows the guide's current step: places the dim, the hand and the bubble, or hides the form when the step has no hint.</summary>
+    public void Refresh()
     {
-        if (closeButton != null) closeButton.Interactable = true;
-    }
-
-    public void OnBackGroundClicked()
-    {
-        if (closeButton != null && !closeButton.Interactable) return;
         int step = UIServices.CurrentGuideStep();
-        switch (step)
+        var hint = UIServices.IsCanShowGuide(step) ? m_Steps.Find(h => h.StepId == step) : null;
+        if (hint == null)
         {
-            case Step_1: newbieStep_1Animator?.Play("merge02"); break;
-            case Step_5: newbieStep_5Animator?.Play("Tutorial02"); break;
-            case Step_6: newbieStep_6Animator?.Play("Tutorial02"); break;
+            _Unwatch();
+            m_Shown = null;
+            GameObject.SetActive(false);
+            return;
         }
-        UIServices.GuideStepComplete(step);
-        if (closeButton != null)
+        if (hint != m_Shown)
         {
-            closeButton.Interactable = false;
-            closeButton.Transform.LocalScale = Vector3.Zero;
+            _Unwatch();
+            m_Shown = hint;
+            m_ShownTime = 0;
         }
-        _steps?.Kill();
-        _steps = Tweening.Sequence().AppendInterval(0.5f).AppendCallback(SetActiveFalse).OnComplete(() => _steps = null);
+        else m_ShownTime += Time.UnscaledDeltaTime;
+        if (_IsGoalReached(step))
+        {
+            UIServices.GuideStepComplete(step);
+            return;
+        }
+        if (m_BubbleText != null && m_TextId != hint.TextId)
+        {
+            m_TextId = hint.TextId;
+            m_BubbleText.Value = Tool_StrDic.GetStr(hint.TextId);
+        }
+        _Place(hint);
     }
 
-    public void SetActiveFalse() => GameObject.SetActive(false);
+    // Whatever way the player reached the step's goal, the step is done: the condition is the goal.
+    private static bool _IsGoalReached(int step)
+    {
+        var goal = TableManager.GetNewbieGuideStepByID(step)?.CompletionCondition;
+        return !string.IsNullOrEmpty(goal) && goal != "0" && UIServices.IsConditionPass(goal, "#");
+    }
+
+    public void OnMaskClicked()
+    {
+        if (m_Shown is not { Kind: EGuideHintKind.E_Notice } || m_ShownTime < NoticeMinSeconds) return;
+        UIServices.GuideStepComplete(m_Shown.StepId);
+    }
+
+    private void OnTargetClicked()
+    {
+        if (m_Shown != null) UIServices.GuideStepComplete(m_Shown.StepId);
+    }
+
+    private void _Unwatch()
+    {
+        m_WatchedButton?.OnClick.RemoveListener(OnTargetClicked);
+        m_WatchedButton = null;
+    }
+
+    private RectTransform? Root => GameObject.GetComponent<RectTransform>();
+
+    private Camera? CanvasCamera => GameObject.GetComponentInParent<Canvas>()?.EventCamera;
+
+    private void _Place(GuideHint hint)
+    {
+        var root = Root;
+        if (root == null) return;
+        var size = root.Rect;
+        switch (hint.Kind)
+        {
+            case EGuideHintKind.E_Notice:
+                _ShowParts(true, false);
+                _Hole(root, Vector2.Zero, Vector2.Zero);
+                _PlaceBubble(size, new Rect(0, 0, 0, 0), true);
+                return;
+            case EGuideHintKind.E_Wait:
+                _ShowParts(false, false);
+                m_Bubble?.GameObject.SetActive(true);
+                _PlaceBubble(size, new Rect(0, size.Height / 2 - 40, 0, 0), false);
+                return;
+        }
+        if (!_TryTarget(hint, root, out var from, out var to, out var hole))
+        {
+            // The target is not there (another scene, a closed form): nothing is blocked until it is.
+            _ShowParts(false, false);
+            return;
+        }
+        _ShowParts(true, hint.Kind == EGuideHintKind.E_Drag);
+        _Hole(root, new Vector2(hole.X + hole.Width / 2, hole.Y + hole.Height / 2), new Vector2(hole.Width, hole.Height));
+        if (m_Ring != null)
+        {
+            m_Ring.AnchoredPosition = new Vector2(hole.X + hole.Width / 2, hole.Y + hole.Height / 2);
+            m_Ring.SizeDelta = new Vector2(hole.Width, hole.Height);
+        }
+        if (m_RingTo != null && hint.Kind == EGuideHintKind.E_Drag)
+        {
+            m_RingTo.AnchoredPosition = to;
+            m_RingTo.SizeDelta = m_HoleSize;
+        }
+        TargetOnScreen = (_ToScreen(root, from), _ToScreen(root, to));
+        var hand = _HandPoint(hint.Kind, from, to);
+        if (m_Hand != null) m_Hand.AnchoredPosition = hand;
+        HandScreenPoint = _ToScreen(root, hand);
+        var span = new Rect(MathF.Min(hole.X, to.X - m_HoleSize.X / 2), MathF.Min(hole.Y, to.Y - m_HoleSize.Y / 2), 0, 0);
+        span.Width = MathF.Max(hole.X + hole.Width, to.X + m_HoleSize.X / 2) - span.X;
+        span.Height = MathF.Max(hole.Y + hole.Height, to.Y + m_HoleSize.Y / 2) - span.Y;
+        _PlaceBubble(size, span, false);
+    }
+
+    // The fingertip taps on the target, or travels along the drag and rests at its end.
+    private Vector2 _HandPoint(EGuideHintKind kind, Vector2 from, Vector2 to)
+    {
+        if (kind != EGuideHintKind.E_Drag) return from + new Vector2(0, -MathF.Abs(MathF.Sin(m_ShownTime * 4)) * 14);
+        var t = m_ShownTime % (DragSeconds + DragRestSeconds) / DragSeconds;
+        t = MathF.Min(1, t);
+        t = t * t * (3 - 2 * t);
+        return Vector2.Lerp(from, to, t);
+    }
+
+    private bool _TryTarget(GuideHint hint, RectTransform root, out Vector2 from, out Vector2 to, out Rect hole)
+    {
+        from = to = Vector2.Zero;
+        hole = default;
+        if (hint.Kind == EGuideHintKind.E_Button) return _TryButton(hint, root, out from, out to, out hole);
+        var far = new Vector2(-10000, -10000);
+        Vector2? cell = hint.ItemId != 0 ? UIServices.GuideItemCell(hint.ItemId, hint.Cell, hint.Kind == EGuideHintKind.E_Drag ? hint.ToCell : far) : hint.Cell;
+        if (cell == null || UIServices.GuideCellOnScreen(cell.Value) is not { } fromScreen) return false;
+        var toScreen = hint.Kind == EGuideHintKind.E_Drag ? UIServices.GuideCellOnScreen(hint.ToCell) : fromScreen;
+        if (toScreen == null) return false;
+        if (!_ToLocal(root, fromScreen, out from) || !_ToLocal(root, toScreen.Value, out to)) return false;
+        hole = new Rect(from.X - m_HoleSize.X / 2, from.Y - m_HoleSize.Y / 2, m_HoleSize.X, m_HoleSize.Y);
+        return true;
+    }
+
+    private bool _TryButton(GuideHint hint, RectTransform root, out Vector2 from, out Vector2 to, out Rect hole)
+    {
+        from = to = Vector2.Zero;
+        hole = default;
+        var manager = UIManager.Instance;
+        if (manager == null || !manager.UICache.TryGetValue(hint.FormId, out var form) || !form || !form.ActiveInHierarchy) return false;
+        var target = form.Transform.Find(hint.ButtonPath);
+        if (target == null || !target.GameObject.ActiveInHierarchy || !target.GameObject.TryGetComponent<RectTransform>(out var rect)) return false;
+        if (target.GameObject.TryGetComponent<Button>(out var button) && button != m_WatchedButton)
+        {
+            _Unwatch();
+            m_WatchedButton = button;
+            button.OnClick.AddListener(OnTargetClicked);
+        }
+        var camera = target.GameObject.GetComponentInParent<Canvas>()?.EventCamera;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var corner in corners)
+        {
+            if (!_ToLocal(root, RectTransformUtility.WorldToScreenPoint(camera, corner), out var p)) return false;
+            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+            minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+        }
+        hole = new Rect(minX - m_ButtonMargin, minY - m_ButtonMargin, maxX - minX + 2 * m_ButtonMargin, maxY - minY + 2 * m_ButtonMargin);
+        from = to = new Vector2((minX + maxX) / 2, (minY + maxY) / 2);
+        return true;
+    }
+
+    private bool _ToLocal(RectTransform root, Vector2 screen, out Vector2 local)
+        => RectTransformUtility.ScreenPointToLocalPointInRectangle(root, screen, CanvasCamera, out local);
+
+    private Vector2 _ToScreen(RectTransform root, Vector2 local)
+        => RectTransformUtility.WorldToScreenPoint(CanvasCamera, root.Transform.TransformPoint(new Vector3(local, 0)));
+
+    // Four dim bands round the clear rectangle; a hole of no size leaves the whole screen dimmed.
+    private void _Hole(RectTransform root, Vector2 centre, Vector2 size)
+    {
+        var full = root.Rect;
+        float w = full.Width * 2, h = full.Height * 2;
+        float left = centre.X - size.X / 2, right = centre.X + size.X / 2, bottom = centre.Y - size.Y / 2, top = centre.Y + size.Y / 2;
+        Band(m_MaskTop, -w, top, w, h);
+        Band(m_MaskBottom, -w, -h, w, bottom);
+        Band(m_MaskLeft, -w, bottom, left, top);
+        Band(m_MaskRight, right, bottom, w, top);
+        var a = _ToScreen(root, new Vector2(left, top));
+        var b = _ToScreen(root, new Vector2(right, bottom));
+        HoleOnScreen = new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+
+        static void Band(RectTransform? band, float x0, float y0, float x1, float y1)
+        {
+            if (band == null) return;
+            band.AnchoredPosition = new Vector2((x0 + x1) / 2, (y0 + y1) / 2);
+            band.SizeDelta = new Vector2(MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+        }
+    }
+
+    // Above the target when there is more room above it, else below, past the hand; kept on screen.
+    private void _PlaceBubble(Rect screen, Rect target, bool centred)
+    {
+        if (m_Bubble == null) return;
+        var bubble = m_Bubble.SizeDelta;
+        float halfW = screen.Width / 2, halfH = screen.Height / 2;
+        float x = centred ? 0 : target.X + target.Width / 2;
+        x = Math.Clamp(x, -halfW + bubble.X / 2 + 12, halfW - bubble.X / 2 - 12);
+        float y;
+        if (centred) y = 0;
+        else
+        {
+            float above = halfH - (target.Y + target.Height);
+            float below = target.Y + halfH;
+            const float handLength = 120;
+            y = above >= below || below < bubble.Y + handLength
+                ? target.Y + target.Height + 24 + bubble.Y / 2
+                : target.Y - handLength - bubble.Y / 2;
+            y = Math.Clamp(y, -halfH + bubble.Y / 2 + 12, halfH - bubble.Y / 2 - 12);
+        }
+        m_Bubble.AnchoredPosition = new Vector2(x, y);
+    }
+
+    private void _ShowParts(bool shown, bool drag)
+    {
+        foreach (var mask in Masks) mask?.GameObject.SetActive(shown);
+        bool pointing = shown && m_Shown is { Kind: not EGuideHintKind.E_Notice };
+        m_Ring?.GameObject.SetActive(pointing);
+        m_Hand?.GameObject.SetActive(pointing);
+        m_RingTo?.GameObject.SetActive(pointing && drag);
+        m_Bubble?.GameObject.SetActive(shown);
+        if (!shown) HoleOnScreen = default;
+    }
 }

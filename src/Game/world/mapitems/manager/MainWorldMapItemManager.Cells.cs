@@ -227,6 +227,28 @@ public partial class MainWorldMapItemManager
     public int GetCurrentShowMapItemDicValueCount(int dataId) => m_CurrentShowMapItemDic.TryGetValue(dataId, out var l) ? l.Count : 0;
 
     public List<Obj_MapItem>? GetCurrentShowMapItemDicValue(int dataId) => m_CurrentShowMapItemDic.GetValueOrDefault(dataId);
+
+    /// <summary>
+    /// The cell of the shown item of an id nearest to a cell, leaving out the cells next to (or on)
+    /// <paramref name="awayFrom"/>: the guide looks there for the item to drag onto a pair, wherever
+    /// the player has put it. Null when none is shown.
+    /// </summary>
+    public Vector3Int? GetNearestShownMapItemCell(int dataId, Vector3Int near, Vector3Int awayFrom)
+    {
+        Vector3Int? best = null;
+        var bestDistance = int.MaxValue;
+        foreach (var item in GetCurrentShowMapItemDicValue(dataId) ?? [])
+        {
+            if (item.BaseData == null) continue;
+            var cell = item.BaseData.CellPosition;
+            if (Math.Abs(cell.X - awayFrom.X) + Math.Abs(cell.Y - awayFrom.Y) <= 1) continue;
+            var distance = (cell.X - near.X) * (cell.X - near.X) + (cell.Y - near.Y) * (cell.Y - near.Y);
+            if (distance >= bestDistance) continue;
+            bestDistance = distance;
+            best = cell;
+        }
+        return best;
+    }
 }
 
 /// <summary>The bus key raised whenever the shown map items change.</summary>

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Framework;
+using Xunit;
+
+namespace Game.Tests.Guide;
+
+/// <summary>
+/// The whole game headless over a save of its own, played like a new player who only follows the
+/// guide's hand: it reads where the hand points on the guide form and touches there.
+/// </summary>
+internal sealed class GuidePlayer : IDisposable
+{
+    public readonly GameFixture Game;
+    public readonly LogCapture Logs;
+
+    public GuidePlayer(string prefsFile)
+    {
+        Game = GameFixture.Create(true);
+        PlayerPrefs.Open(prefsFile);
+        Logs = Log.Capture();
+        LoginForm? login = null;
+        Assert.True(Game.Host.StepUntil(() => (login = Form<LoginForm>(UIDefine.LoginForm)) != null, 600), "step: the login form never showed");
+        login!.OnClickLaunch();
+        Assert.True(Game.Host.StepUntil(() => GameManager.SceneModule.ActiveScene is SceneLogic_MainWorld { IsStarted: true }, 600), "step: the world never started");
+        Game.Host.StepSeconds(0.5f);
+    }
+
+    public void Dispose()
+    {
+        Logs.Dispose();
+        Game.Dispose();
+    }
+
+    public static T? Form<T>(UIDefine id) where T : class
+        => UIManager.Instance != null && UIManager.Instance.UICache.TryGetValue((int)id, out var f) && f && f.ActiveInHierarchy ? f.GetComponent<T>() : null;
+
+    public static UIGuidForm? GuideForm => Form<UIGuidForm>(UIDefine.MainWorld_GuidForm);
+
+    public static int Step => NewbieGuideManager.Instance.currentStepId;
+
+    public string Errors => string.Join(" | ", Logs.Errors);
+
+    /// <summary>The hint the form shows now for the current step, after a few frames to settle.</summary>
+    public GuideHint ShownHint(int step)
+    {
+        Assert.True(Game.Host.StepUntil(() => GuideForm?.ShownHint?.StepId == step, 300),
+            $"step {step}: the guide form shows no hint for it (current step {Step}, hint {GuideForm?.ShownHint?.StepId}, form {GuideForm != null}, goal {UIServices.IsConditionPass(GameTable.TableManager.GetNewbieGuideStepByID(Step)?.CompletionCondition ?? "", "#")}, held {ServerStatistical.Instance.GetBeforeHoldMapItemCount(10002)}); errors: {Errors}");
+        return GuideForm!.ShownHint!;
+    }
+
+    /// <summary>Does what the hand shows: a drag along its way, or a tap where it points.</summary>
+    public void FollowHand(int step)
+    {
+        var hint = ShownHint(step);
+        var (from, to) = GuideForm!.TargetOnScreen;
+        Assert.True(GuideForm.HoleOnScreen.Width > 0, $"step {step}: nothing is left clear for the target");
+        if (hint.Kind == EGuideHintKind.E_Drag) Drag(from, to);
+        else Tap(from);
+    }
+
+    public void Drag(Vector2 from, Vector2 to)
+    {
+        var input = Game.Host.Input;
+        input.MousePosition = from;
+        input.Press();
+        Game.Host.Step();
+        for (var i = 1; i <= 6; i++)
+        {
+            input.MousePosition = Vector2.Lerp(from, to, i / 6f);
+            Game.Host.Step();
+        }
+        Game.Host.StepSeconds(0.4f);
+        input.MousePosition = to + new Vector2(2, 1);
+        Game.Host.Step();
+        input.Release();
+        Game.Host.Step();
+        Game.Host.StepSeconds(2.5f);
+    }
+
+    public void Tap(Vector2 at)
+    {
+        var input = Game.Host.Input;
+        input.MousePosition = at;
+        input.Press();
+        Game.Host.StepFrames(2);
+        input.Release();
+        Game.Host.Step();
+        Game.Host.StepSeconds(1.5f);
+    }
+
+    /// <summary>The cells of the shown items of an id.</summary>
+    public static List<(int X, int Y)> CellsOf(int id)
+        => (GameManager.mainWorldMapItemManager!.GetCurrentShowMapItemDicValue(id) ?? []).Select(i => (i.BaseData!.CellPosition.X, i.BaseData.CellPosition.Y)).Order().ToList();
+
+    public static Vector2 ScreenOfCell(int x, int y) => UIServices.GuideCellOnScreen(new Vector2(x, y))!.Value;
+}

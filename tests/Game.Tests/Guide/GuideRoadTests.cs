@@ -1,0 +1,147 @@
+using Engine;
+using GameData.Data;
+using Xunit;
+
+namespace Game.Tests.Guide;
+
+/// <summary>
+/// A new player led by the shipped guide: from the first merge over the harvest, the free field,
+/// the restaurant and the stage tutorial to the first task claimed, touching only where the hand
+/// points; touches elsewhere are kept from the world; a restart resumes the saved step.
+/// </summary>
+[Collection("Global")]
+public sealed class GuideRoadTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tilewood-guide-" + Guid.NewGuid().ToString("N"));
+    private string Prefs => Path.Combine(_dir, "prefs.db");
+
+    public GuideRoadTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        PlayerPrefs.Close();
+        try { Directory.Delete(_dir, true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_new_player_follows_the_hand_from_the_first_merge_to_the_claimed_task()
+    {
+        using var player = new GuidePlayer(Prefs);
+        Assert.Equal(1, GuidePlayer.Step);
+
+        // step 1: the third tomato onto the pair makes a soup where the pair lay
+        player.FollowHand(1);
+        Assert.Contains((4, 6), GuidePlayer.CellsOf(10002));
+        // step 2: the bricks
+        player.FollowHand(2);
+        Assert.Equal([(6, 8)], GuidePlayer.CellsOf(10304).Where(c => c.Y == 8).ToList());
+        // step 3: the hammers into tools
+        player.FollowHand(3);
+        Assert.Equal([(9, 4)], GuidePlayer.CellsOf(10305));
+        // step 4: the tools onto the site: the restaurant stands and waits for its chef
+        player.FollowHand(4);
+        Assert.Equal([(12, 4)], GuidePlayer.CellsOf(10802));
+        // step 5: the harvest, which opens the free field
+        player.FollowHand(5);
+        player.Game.Host.StepSeconds(2f);
+        Assert.Equal(GameServer.EMapAreaStateType.E_Opend, GameManager.mainWorldMapItemManager!.MapAreaDic[1].CurrentState);
+        // step 6: a notice: a tap anywhere goes on, but not at once
+        Assert.Equal(EGuideHintKind.E_Notice, player.ShownHint(6).Kind);
+        player.Game.Host.StepSeconds(1f);
+        player.Tap(new System.Numerics.Vector2(640, 360));
+        // step 7: the burgers into the chef
+        player.FollowHand(7);
+        Assert.Contains(10000002, Data.User.RoleIdList);
+        // step 8: the notice of the open restaurant
+        player.ShownHint(8);
+        player.Game.Host.StepSeconds(1f);
+        player.Tap(new System.Numerics.Vector2(640, 360));
+        CloseAnnouncements(player);
+
+        // step 10: a tap on the restaurant starts the stage; the stage start hands over to its tutorial
+        player.FollowHand(10);
+        Assert.True(player.Game.Host.StepUntil(() => GameManager.SceneModule.ActiveScene is SceneLogic_Stage { IsStarted: true }, 900),
+            "step 10: the canteen never started; errors: " + player.Errors);
+        Assert.Equal(14, GuidePlayer.Step);
+        Assert.Equal(14, Data.User.newbieGuideStepId);
+        Assert.Null(GuidePlayer.GuideForm?.ShownHint);
+
+        // steps 14 and 15: what the stage tutorial reports once the first guest is served
+        NewbieGuideManager.Instance.GuideStepComplete((int)GameEvent.DataEvent.NewbieGuideStep.Step_14);
+        NewbieGuideManager.Instance.GuideStepComplete((int)GameEvent.DataEvent.NewbieGuideStep.Step_15);
+        Assert.Equal(16, GuidePlayer.Step);
+        player.Game.Host.StepSeconds(0.5f);
+        Assert.Null(GuidePlayer.GuideForm?.ShownHint);
+        GameManager.SceneModule.CloseCurScene();
+        Assert.True(player.Game.Host.StepUntil(() => GameManager.SceneModule.ActiveScene is SceneLogic_MainWorld { CurentMainWorldState: EMainWorldState.E_Tourist }, 900),
+            "step 16: the world did not come back");
+
+        // step 16: the task button, back in the world
+        Assert.Equal(EGuideHintKind.E_Button, player.ShownHint(16).Kind);
+        player.FollowHand(16);
+        // step 17: the claim: only the bubble, nothing blocked; the claim of the first task ends the guide
+        Assert.Equal(EGuideHintKind.E_Wait, player.ShownHint(17).Kind);
+        Assert.True(GameManager.TaskManager!.GetTaskReward(TaskType.MainTask, 60000001), "step 17: the first task could not be claimed");
+        player.Game.Host.StepFrames(3);
+        Assert.True(Data.User.isNewbieGuideComplete, "the guide is not complete at step " + GuidePlayer.Step);
+        Assert.Equal(18, Data.User.newbieGuideStepId);
+        Assert.False(GuidePlayer.GuideForm?.GameObject.ActiveSelf ?? false);
+    }
+
+    [Fact]
+    public void Touches_away_from_the_target_reach_nothing_and_the_target_still_answers()
+    {
+        using var player = new GuidePlayer(Prefs);
+        player.ShownHint(1);
+        var before = string.Join(";", GameManager.mainWorldMapItemManager!.TotalMapItem.Select(i => i.BaseData!.DataId + "@" + i.BaseData.CellPosition));
+        // the bricks would merge, the field would harvest, the ground would pan the camera
+        player.Drag(GuidePlayer.ScreenOfCell(8, 8), GuidePlayer.ScreenOfCell(6, 8));
+        player.Tap(GuidePlayer.ScreenOfCell(6, 7));
+        var camera = Camera.Main!.Transform.Position;
+        player.Drag(GuidePlayer.ScreenOfCell(2, 4), GuidePlayer.ScreenOfCell(8, 4));
+        var after = string.Join(";", GameManager.mainWorldMapItemManager.TotalMapItem.Select(i => i.BaseData!.DataId + "@" + i.BaseData.CellPosition));
+        Assert.Equal(before, after);
+        Assert.Equal(camera, Camera.Main.Transform.Position);
+        Assert.Equal(1, GuidePlayer.Step);
+        // the tomato moved aside is still pointed at, and the drag from where it lies now merges
+        player.Drag(GuidePlayer.ScreenOfCell(6, 4), GuidePlayer.ScreenOfCell(7, 5));
+        Assert.Equal(1, GuidePlayer.Step);
+        Assert.Contains((7, 5), GuidePlayer.CellsOf(10001));
+        player.FollowHand(1);
+        Assert.Equal(2, GuidePlayer.Step);
+    }
+
+    [Fact]
+    public void A_restart_resumes_the_saved_step_and_a_restart_before_the_stage_goes_back_to_the_restaurant()
+    {
+        using (var player = new GuidePlayer(Prefs))
+        {
+            player.FollowHand(1);
+            player.FollowHand(2);
+            Assert.Equal(3, GuidePlayer.Step);
+        }
+        using (var player = new GuidePlayer(Prefs))
+        {
+            Assert.Equal(3, GuidePlayer.Step);
+            player.FollowHand(3);
+            Assert.Equal(4, Data.User.newbieGuideStepId);
+            // a save at the hand-over to the stage comes back at the tap on the restaurant
+            GameServer.User.ServerUser.Instance.UpdateNewbieGuideStep(11);
+        }
+        using (var player = new GuidePlayer(Prefs))
+        {
+            Assert.Equal(10, GuidePlayer.Step);
+        }
+    }
+
+    // The function-unlock announcements of the way sit in front of the guide; the player closes them.
+    private static void CloseAnnouncements(GuidePlayer player)
+    {
+        for (var i = 0; i < 5 && GuidePlayer.Form<FunctionUnlockPanel>(UIDefine.FunctionUnlock) is { } panel; i++)
+        {
+            panel.GameObject.SetActive(false);
+            player.Game.Host.StepSeconds(0.5f);
+        }
+    }
+}
