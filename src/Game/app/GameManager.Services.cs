@@ -14,8 +14,7 @@ public partial class GameManager
         MainWorldServices.HandleBufferedEvent = (kind, data) => mainWorldMapItemManager?.MainWorldLogic?.DealBufferedEvent(kind, data);
         MainWorldServices.ShowTips = text => mInstance?.ShowTips(text);
         GameServer.ServerMission.Instance.StageRun = new StageRunLink();
-        // Until the stage entry popup exists, a tap on the restaurant starts its canteen's next stage at once.
-        MainWorldServices.OpenStagePopup = StartCanteenStage;
+        MainWorldServices.OpenStagePopup = canteenId => UIManager.ShowUI(UIDefine.StageInfo, canteenId);
         MainWorldServices.LoadFont = (path, callback) =>
         {
             if (ResourceModule != null) ResourceModule.LoadBundleAsset(path, callback);
@@ -92,29 +91,5 @@ public partial class GameManager
         var data = new AwardEffectPanelData { isAfterServer = true };
         data.AddAwardEffectData(new AwardEffectData { cfgId = id, awardCount = count, awardScenePostion = new Vector3(screen.X, screen.Y, 0) });
         UIManager.ShowUI(UIDefine.AwardEffect, data);
-    }
-
-    /// <summary>Starts the stage a canteen offers next (its first stage before any was won); a refused start is shown as a tip.</summary>
-    internal static void StartCanteenStage(int canteenId)
-    {
-        var key = canteenId.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (!ServerMission.Instance.localizeMissionData.underwayMission.TryGetValue(key, out var stageId) || GameTable.TableManager.GetStageMainByID(stageId) == null)
-        {
-            stageId = 0;
-            var bestSort = int.MaxValue;
-            for (var i = 0; i < GameTable.TableManager.GetStageMainLength(); i++)
-            {
-                var row = GameTable.TableManager.GetStageMainByIndex(i);
-                if (row == null || row.CanteenId != canteenId || row.SortIndex >= bestSort) continue;
-                bestSort = row.SortIndex;
-                stageId = row.Id;
-            }
-        }
-        if (stageId <= 0)
-        {
-            Log.Error("canteen " + canteenId + " has no stage to start");
-            return;
-        }
-        if (!ServerMission.Instance.MissionStart(stageId, false)) MainWorldServices.ShowTips("stage " + stageId + " cannot start now");
     }
 }

@@ -59,8 +59,13 @@ public sealed class GuideRoadTests : IDisposable
         player.Tap(new System.Numerics.Vector2(640, 360));
         CloseAnnouncements(player);
 
-        // step 10: a tap on the restaurant starts the stage; the stage start hands over to its tutorial
+        // step 10: a tap on the restaurant opens the stage popup; its start hands over to the stage tutorial
         player.FollowHand(10);
+        MainWord_PopupUI? popup = null;
+        Assert.True(player.Game.Host.StepUntil(() => (popup = GuidePlayer.Form<MainWord_PopupUI>(UIDefine.StageInfo)) != null, 300),
+            "step 10: the stage popup never showed; errors: " + player.Errors);
+        player.Game.Host.StepSeconds(0.5f);
+        player.Tap(UIManager.ScreenPointOf(popup!.m_StartButton!.Transform));
         Assert.True(player.Game.Host.StepUntil(() => GameManager.SceneModule.ActiveScene is SceneLogic_Stage { IsStarted: true }, 900),
             "step 10: the canteen never started; errors: " + player.Errors);
         Assert.Equal(14, GuidePlayer.Step);

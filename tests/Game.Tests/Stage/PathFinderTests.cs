@@ -77,4 +77,61 @@ public sealed class PathFinderTests
         Assert.Equal([(1, 0), (0, 0)], shortOne);
         Assert.Equal(firstLength, path.Count);
     }
+
+    // The rule written plainly: every pick scans the whole open list in insertion order.
+    private static (int, int)[] PlainScan(TextGrid grid, (int X, int Y) from, (int X, int Y) to)
+    {
+        var g = new Dictionary<(int, int), int>();
+        var parent = new Dictionary<(int, int), (int, int)>();
+        int H((int X, int Y) c) => (Math.Abs(c.X - to.X) + Math.Abs(c.Y - to.Y)) * 10;
+        var open = new List<(int X, int Y)> { from };
+        g[from] = 0;
+        var closed = new HashSet<(int, int)>();
+        var closest = from;
+        var end = from;
+        var found = false;
+        while (open.Count > 0)
+        {
+            var pick = 0;
+            for (var i = 1; i < open.Count; i++)
+                if (H(open[i]) < H(open[pick]) && g[open[i]] + H(open[i]) <= g[open[pick]] + H(open[pick])) pick = i;
+            var current = open[pick];
+            open.RemoveAt(pick);
+            closed.Add(current);
+            if (current != from && H(current) < H(closest)) closest = current;
+            if (current == to) { found = true; break; }
+            foreach (var next in new[] { (current.X, current.Y - 1), (current.X - 1, current.Y), (current.X + 1, current.Y), (current.X, current.Y + 1) })
+            {
+                if (grid.GetPathNode(next.Item1, next.Item2, 0).Iswall() || closed.Contains(next)) continue;
+                var cost = g[current] + 10;
+                var inOpen = open.Contains(next);
+                if (inOpen && cost >= g[next]) continue;
+                g[next] = cost;
+                parent[next] = current;
+                if (!inOpen) open.Add(next);
+            }
+        }
+        var path = new List<(int, int)>();
+        for (var c = found ? to : closest; c != from; c = parent[c]) path.Add(c);
+        path.Add(from);
+        return path.ToArray();
+    }
+
+    [Fact]
+    public void Random_grids_give_the_paths_of_a_plain_in_order_scan()
+    {
+        var random = new Random(11);
+        for (var round = 0; round < 200; round++)
+        {
+            var size = random.Next(3, 20);
+            var rows = Enumerable.Range(0, size).Select(_ => new string(Enumerable.Range(0, size).Select(_ => random.NextDouble() < 0.3 ? '#' : '.').ToArray())).ToArray();
+            var from = (random.Next(size), random.Next(size));
+            var to = (random.Next(size), random.Next(size));
+            var grid = new TextGrid(rows);
+            if (grid.GetPathNode(from.Item1, from.Item2, 0).Iswall()) continue;
+            var expected = PlainScan(grid, from, to);
+            var actual = Find(grid, from, to);
+            Assert.True(expected.SequenceEqual(actual), $"round {round} {from}->{to}:\n{string.Join("\n", rows)}\nplain {string.Join(" ", expected)}\nfound {string.Join(" ", actual)}");
+        }
+    }
 }

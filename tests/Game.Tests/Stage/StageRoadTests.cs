@@ -26,6 +26,10 @@ public sealed class StageRoadTests
         Assert.Equal(4, manager.RoadTileMapArray!.Length);
         Assert.NotNull(manager.ChefRole);
         Assert.NotNull(manager.ServiceRole);
+        // The cheese board opens once stage 1 is won: until then its box stands in its place, and the HUD is up.
+        Assert.Equal(new[] { 40000006 }, stage!.DeviceBoxes.Select(b => b.GetDeviceId()));
+        Assert.True(stage.DeviceBoxes[0].GameObject.ActiveSelf);
+        Assert.True(game.Host.StepUntil(() => UIManager.IsShow(UIDefine.StageMainUI), 60), "step: the stage HUD is not shown");
 
         // step: a scripted minute: the burger machine fills its two slots, the drink machine runs when
         // started and the chef fetches the drink it asks to have picked up

@@ -7,6 +7,7 @@ public class StageProductData : DataBase
     public static void InitStrNameDict()
     {
         var context = GameContext.Current;
+        TableUtility.StageProductIdOfStrId ??= GetIdByStrId;
         if (context.StageProductStrNameDict != null) return;
         var dict = new Dictionary<string, int>();
         var count = TableManager.GetStageProductLength();

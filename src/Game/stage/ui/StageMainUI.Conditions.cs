@@ -27,7 +27,7 @@ public partial class StageMainUI
     /// </summary>
     public void PlaceConditions(IEnumerable<ConditionView> conditions)
     {
-        if (itemInfoPanelList.Count > 0) startConditionPosition = itemInfoPanelList[0].Transform.LocalPosition;
+        if (itemInfoPanelList.Count > 0) startConditionPosition = LocalPositionOf(itemInfoPanelList[0].Transform);
         foreach (var panel in itemInfoPanelList) panel.GameObject.SetActive(false);
         foreach (var item in missionForbidItemList) item.GameObject.SetActive(false);
         missionTargetDic.Clear();
@@ -58,15 +58,22 @@ public partial class StageMainUI
                 step = TargetStep;
             }
             placed.GameObject.SetActive(true);
-            placed.LocalPosition = new Vector3(x, startConditionPosition.Y, startConditionPosition.Z);
+            ToolsForUI.SetLocalPosition(placed, new Vector3(x, startConditionPosition.Y, startConditionPosition.Z));
             x += step;
         }
     }
 
+    // A freshly made form has not laid out its rectangles yet: their anchored positions are the ones that hold.
+    private static Vector3 LocalPositionOf(Transform t) => t.GameObject.GetComponent<Engine.UI.RectTransform>()?.AnchoredPosition3D ?? t.LocalPosition;
+
     /// <summary>A count changed: the target panel recorded under its type follows; limits have none.</summary>
     public void UpdateCondition(int type, int curCount, int targetCount) => TargetPanelOf(type)?.SetProgress(curCount, targetCount);
 
-    private void ShowConditions() => PlaceConditions([]);
+    [NotCopied] private Action<int, StageConditionData>? m_OnConditionValueChanged;
+
+    private void ShowConditions()
+        => PlaceConditions(Data.CurStageData.CurConditionDatas.Values.SelectMany(list => list)
+            .Select(c => new ConditionView((int)c.ConditionType, c.IsLimitCondition, c.CurCount, c.TargetCount)));
 
     private void ClearConditions()
     {
@@ -76,5 +83,9 @@ public partial class StageMainUI
 
     private void ListenConditions(bool listen)
     {
+        m_OnConditionValueChanged ??= (_, condition) => UpdateCondition((int)condition.ConditionType, condition.CurCount, condition.TargetCount);
+        var book = Data.CurStageData;
+        book.EventConditionValueChanged -= m_OnConditionValueChanged;
+        if (listen) book.EventConditionValueChanged += m_OnConditionValueChanged;
     }
 }

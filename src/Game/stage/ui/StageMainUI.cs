@@ -79,9 +79,9 @@ public partial class StageMainUI : UIBase
         Unlisten();
     }
 
-    private static float TotalTime => Data.StageMainData.CurrentTableStageMain?.Timer ?? 0;
+    private static float TotalTime => Data.StageMainData.confMissionTime + Data.StageMainData.extraMissionTime;
 
-    private static float ElapsedTime => GameManager.StageManager?.StagePlayTime ?? 0;
+    private static float ElapsedTime => Data.StageMainData.elapsedTime;
 
     public override void Update()
     {
@@ -125,6 +125,7 @@ public partial class StageMainUI : UIBase
         bus.AddListener(GameDefine_Event.E_OnChefHandProduct, m_OnChefHandProduct);
         bus.AddListener(GameDefine_Event.E_OnChefDropProduct, m_OnChefDropProduct);
         bus.AddListener(GameDefine_Event.E_AriseGuest, m_OnGuestCountChanged);
+        bus.AddListener(MissionEvent.Resurgence, m_OnGuestCountChanged);
         bus.AddListener(NewbieGuideEventEnum.DiscardProductActive, m_OnDiscardProductActive);
         ListenConditions(true);
     }
@@ -139,6 +140,7 @@ public partial class StageMainUI : UIBase
         bus.RemoveListener(GameDefine_Event.E_OnChefHandProduct, m_OnChefHandProduct);
         bus.RemoveListener(GameDefine_Event.E_OnChefDropProduct, m_OnChefDropProduct);
         bus.RemoveListener(GameDefine_Event.E_AriseGuest, m_OnGuestCountChanged);
+        bus.RemoveListener(MissionEvent.Resurgence, m_OnGuestCountChanged);
         bus.RemoveListener(NewbieGuideEventEnum.DiscardProductActive, m_OnDiscardProductActive);
     }
 

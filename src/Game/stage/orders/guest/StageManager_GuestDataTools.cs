@@ -146,12 +146,8 @@ public static partial class StageManager_GuestDataTools
                 continue;
             }
             if (entry.Length == 1 && entry[0] == "0") continue;
-            var productIds = new double[entry.Length];
-            for (var j = 0; j < entry.Length; j++)
-            {
-                productIds[j] = StageProductData.GetIdByStrId(entry[j]);
-                if (productIds[j] == 0) Log.Error("GuestQueueDataToOrderSystem: no stage product with the string id " + entry[j]);
-            }
+            StageProductData.InitStrNameDict();
+            TableUtility.ConverterProductStrNamesToIds(entry, id => (double)id, out var productIds);
             AddOrder(EOrderCommandTypeId.E_RequireProduct, productIds, orderBuffer);
         }
         var last = foodOrderInfo[^1];
