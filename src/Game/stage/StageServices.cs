@@ -13,8 +13,8 @@ public static class StageServices
         public Action EnterSceneGuide = () => { };
         public Func<int> CurrentGuideStep = () => 0;
         public Action<int> GuideStepComplete = _ => { };
-        public Func<Obj_WithOrder, int> GuestRowIdOf = _ => 0;
-        public Action<Obj_WithOrder, bool> SetNewbieGuestActive = (_, _) => { };
+        public Func<Obj_WithOrder, int> GuestRowIdOf = guest => (guest as Obj_Guest)?.guestTableId ?? 0;
+        public Action<Obj_WithOrder, bool> SetNewbieGuestActive = (guest, on) => (guest as Obj_Guest)?.SetNewbieGuestActive(on);
     }
 
     private static Seams S => GameContext.Current.StageServices;

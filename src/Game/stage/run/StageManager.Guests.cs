@@ -65,8 +65,7 @@ public partial class StageManager
         foreach (var guest in m_TempGuestList)
         {
             guest.StartOrder();
-            m_ActiveGuestList.Add(guest);
-            m_AllActiveGuestDic[guest.GetInstanceID()] = guest;
+            AddGuest(guest);
         }
         m_TempGuestList.Clear();
     }
@@ -177,6 +176,13 @@ public partial class StageManager
         var template = Resources.Load<GameObject>(assetsPath) ?? MainWorldContent.LoadTemplate("templates/Resources/" + assetsPath + ".json");
         m_RoleTemplates[assetsPath] = template;
         return template;
+    }
+
+    /// <summary>Joins a guest made elsewhere to the stage's guests, as an arrival does.</summary>
+    public void AddGuest(Obj_Guest guest)
+    {
+        m_ActiveGuestList.Add(guest);
+        m_AllActiveGuestDic[guest.GetInstanceID()] = guest;
     }
 
     public Obj_Guest? GetGuest(int instanceId) => m_AllActiveGuestDic.GetValueOrDefault(instanceId);
