@@ -13,11 +13,11 @@ internal static class People
 
     private static readonly Look[] Looks =
     [
-        new("chef", "cook", 92, new SKColor(0xFA, 0xFA, 0xFA), new SKColor(0xB0, 0xB0, 0xB8), new SKColor(0x45, 0x4A, 0x5A), ChefButtons),
+        new("chef", "cook", 98, new SKColor(0xFA, 0xFA, 0xFA), new SKColor(0xB0, 0xB0, 0xB8), new SKColor(0x45, 0x4A, 0x5A), ChefButtons),
         new("waiter", "waiter", 90, new SKColor(0x2E, 0x2E, 0x36), new SKColor(0x12, 0x12, 0x18), new SKColor(0x24, 0x24, 0x2C), WaiterShirt),
-        new("guest_1", "boy", 128, new SKColor(0x42, 0x8B, 0xE8), new SKColor(0x24, 0x5E, 0xB0), new SKColor(0x5A, 0x46, 0x36), null),
-        new("guest_2", "woman", 128, new SKColor(0xE8, 0x4A, 0x6E), new SKColor(0xB0, 0x2A, 0x4A), new SKColor(0x3A, 0x3A, 0x58), null),
-        new("guest_3", "old_man", 128, new SKColor(0x5C, 0xAE, 0x5A), new SKColor(0x36, 0x7E, 0x34), new SKColor(0x6A, 0x5A, 0x48), null),
+        new("guest_1", "boy", 128, new SKColor(0xE5, 0x3E, 0x3E), new SKColor(0xA8, 0x22, 0x22), new SKColor(0x5A, 0x46, 0x36), null),
+        new("guest_2", "woman", 128, new SKColor(0x4C, 0xB0, 0x5A), new SKColor(0x2C, 0x7E, 0x38), new SKColor(0x3A, 0x3A, 0x58), null),
+        new("guest_3", "old_man", 128, new SKColor(0x7A, 0x6A, 0xB8), new SKColor(0x4E, 0x42, 0x86), new SKColor(0x6A, 0x5A, 0x48), null),
     ];
 
     public static int DrawAll(string output, Func<string, int, int, Action<SKCanvas>, int> draw)
@@ -38,11 +38,15 @@ internal static class People
     // The emoji's head and hair, down to its chin; below that lie the shoulders, which the body replaces.
     private static void Head(SKCanvas c, SKBitmap source, float bottom)
     {
+        // The hat and hair at full width; below them only the face, so nothing the emoji holds comes along.
         using var clip = new SKPath();
-        clip.AddRect(new SKRect(0, 0, 128, bottom - 14));
-        clip.AddOval(new SKRect(26, bottom - 44, 102, bottom));
+        clip.AddRect(new SKRect(0, 0, 128, bottom - 36));
+        clip.AddOval(new SKRect(22, bottom - 64, 106, bottom));
+        // Scaled so that every head fills the picture, whether its emoji was a head or a bust.
+        float k = 128 / bottom;
         c.Save();
-        c.Translate(0, (128 - bottom) / 2);
+        c.Translate(64 * (1 - k), 0);
+        c.Scale(k);
         c.ClipPath(clip, SKClipOperation.Intersect, true);
         c.DrawBitmap(source, 0, 0);
         c.Restore();

@@ -106,6 +106,32 @@ public sealed class EconomyFormTests : IDisposable
         _f.Click(_f.ScreenOf(button));
     }
 
+    private void Frames(int n)
+    {
+        for (var i = 0; i < n; i++) _f.Host.Step();
+    }
+
+    [Fact]
+    public void Order_card_shortage_popups_show_on_a_refused_tap_charge_nothing_and_hide_on_a_tap_or_close()
+    {
+        var form = Open<UIOrderForm>(UIDefine.OrderForm);
+        var card = form.OrderCards[0];
+        Click(card.m_AcceptButton);
+        Assert.True(card.m_PopLackMaterials!.ActiveSelf, "too few items: the materials popup shows");
+        Assert.Equal(OrderTaskState.Acceptable, card.state);
+        _f.Click(_f.ScreenOf(card.m_PopLackMaterials.Transform));
+        Assert.False(card.m_PopLackMaterials.ActiveSelf, "a tap hides the popup");
+
+        ServerItemTool.Instance.AcquireItem(SUN, 10);
+        Click(card.m_AcceptButton);
+        Frames(12);
+        Click(card.m_DiamondButton);
+        Assert.True(card.m_PopLackDiamond!.ActiveSelf, "no diamonds: the diamond popup shows");
+        Assert.Equal((OrderTaskState.Accepted, 0), (card.state, Owned(DIAMOND)));
+        Click(form.m_CloseButton);
+        Assert.False(card.m_PopLackDiamond.ActiveSelf, "closing the form hides the popup");
+    }
+
     private static int Owned(int id) => CapsuleTool.Instance.GetCapsuleData(id)?.ownedCount ?? 0;
 
     private void Seconds(int n)
@@ -134,7 +160,11 @@ public sealed class EconomyFormTests : IDisposable
         Assert.Equal("12/10", card.DemandTexts[0].Value);
         Click(card.m_AcceptButton);
         Assert.Equal((OrderTaskState.Accepted, 2), (card.state, Owned(SUN)));
+        // The accept button shrinks away and takes no second tap meanwhile.
+        Assert.False(card.m_AcceptButton!.Interactable);
+        Frames(12);
         Assert.True(card.m_DiamondButton!.GameObject.ActiveSelf);
+        Assert.False(card.m_AcceptButton.GameObject.ActiveSelf);
 
         Seconds(6);
         Assert.Equal("01:29", card.m_DurationTimetext.Value);

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine;
+using Engine.Tweens;
 using Engine.UI;
 using GameData.Data;
 using GameEvent.DataEvent;
@@ -23,6 +25,7 @@ public class OrderItemControl : Behaviour
     public Text? m_DiamondNumbertext;
     public Text? m_DurationTimetext;
     public GameObject? m_RedDotEffect;
+    public GameObject? m_PopLackMaterials, m_PopLackDiamond;
 
     [NotCopied] private int _index;
     [NotCopied] public OrderTaskData? orderTaskData;
@@ -31,12 +34,26 @@ public class OrderItemControl : Behaviour
     [NotCopied] public int diamondnumber;
     [NotCopied] private bool _counting;
     [NotCopied] public UIOrderForm? m_UIOrderForm;
+    [NotCopied] private Button? _shownButton;
 
     public override void Awake()
     {
         m_AcceptButton?.OnClick.AddListener(_OnClickAcceptButton);
         m_DiamondButton?.OnClick.AddListener(_OnClickDiamondButton);
         m_CompleteButton?.OnClick.AddListener(_OnClickCompleteButton);
+        foreach (var popup in new[] { m_PopLackMaterials, m_PopLackDiamond })
+        {
+            if (popup == null) continue;
+            popup.SetActive(false);
+            popup.GetComponent<Button>()?.OnClick.AddListener(HidePopups);
+        }
+    }
+
+    /// <summary>Hides the shortage popups; a tap on one and the form's close call it.</summary>
+    public void HidePopups()
+    {
+        m_PopLackMaterials?.SetActive(false);
+        m_PopLackDiamond?.SetActive(false);
     }
 
     public int index
@@ -50,7 +67,10 @@ public class OrderItemControl : Behaviour
     }
 
     /// <summary>Redraws the card from the board's record of its slot.</summary>
-    public void ShowSlot()
+    public void ShowSlot() => _ShowSlot(false);
+
+    // An animated redraw swaps the shown button with a short shrink instead of at once.
+    private void _ShowSlot(bool animateButton)
     {
         RemoveUpdateTime();
         m_RedDotEffect?.SetActive(false);
@@ -59,7 +79,7 @@ public class OrderItemControl : Behaviour
         if (orderTaskData == null) return;
         state = orderTaskData.OrderTaskState;
         orderTime = _CheckState();
-        _ShowButton(state);
+        _ShowButton(state, animateButton);
         m_specialBack?.GameObject.SetActive(orderTaskData.OrderRarity == OrderRarity.special);
         UpdateView();
     }
@@ -148,7 +168,7 @@ public class OrderItemControl : Behaviour
             RemoveUpdateTime();
             orderTime = 0;
             state = OrderTaskState.Available;
-            _ShowButton(state);
+            _ShowButton(state, true);
             m_RedDotEffect?.SetActive(true);
             GameManager.eventModule?.Dispatch(OrderTaskEventEnum.OrderTaskDataCheck);
         }
@@ -162,13 +182,52 @@ public class OrderItemControl : Behaviour
         if (m_DiamondNumbertext != null) m_DiamondNumbertext.Value = diamondnumber.ToString();
     }
 
-    private void _ShowButton(OrderTaskState shown)
+    private Button? _ButtonOf(OrderTaskState shown) => shown switch
     {
-        m_AcceptButton?.GameObject.SetActive(shown == OrderTaskState.Acceptable);
-        m_DiamondButton?.GameObject.SetActive(shown == OrderTaskState.Accepted);
-        m_CompleteButton?.GameObject.SetActive(shown == OrderTaskState.Available);
+        OrderTaskState.Acceptable => m_AcceptButton,
+        OrderTaskState.Accepted => m_DiamondButton,
+        OrderTaskState.Available => m_CompleteButton,
+        _ => null,
+    };
+
+    private void _ShowButton(OrderTaskState shown, bool animate = false)
+    {
+        var next = _ButtonOf(shown);
+        if (animate && _shownButton != null && next != null && _shownButton != next && _shownButton.GameObject.ActiveSelf)
+        {
+            ButtonAni(_shownButton, next);
+            return;
+        }
         foreach (var button in new[] { m_AcceptButton, m_DiamondButton, m_CompleteButton })
-            if (button != null) button.Interactable = true;
+        {
+            if (button == null) continue;
+            Tweening.Kill(button.Transform);
+            button.Transform.LocalScale = Vector3.One;
+            button.GameObject.SetActive(button == next);
+            button.Interactable = true;
+        }
+        _shownButton = next;
+    }
+
+    /// <summary>The shown button shrinks and gives way to the next; it takes no tap meanwhile, so a quick second tap cannot act twice.</summary>
+    public void ButtonAni(Button last, Button next)
+    {
+        _shownButton = next;
+        last.Interactable = false;
+        foreach (var button in new[] { m_AcceptButton, m_DiamondButton, m_CompleteButton })
+            if (button != null && button != last) button.GameObject.SetActive(false);
+        Tweening.Kill(last.Transform);
+        last.Transform.TweenScale(new Vector3(0.9f, 0.9f, 1), 0.15f).SetEase(Ease.Linear).OnComplete(() =>
+        {
+            if (!last || !next) return;
+            last.GameObject.SetActive(false);
+            last.Transform.LocalScale = Vector3.One;
+            last.Interactable = true;
+            if (_shownButton != next) return;
+            next.Transform.LocalScale = Vector3.One;
+            next.Interactable = true;
+            next.GameObject.SetActive(true);
+        });
     }
 
     public void RemoveUpdateTime()
@@ -182,22 +241,28 @@ public class OrderItemControl : Behaviour
     {
         if (GameManager.OrderTaskManager.IsAcceptanceOrderTask(_index))
         {
-            ShowSlot();
+            HidePopups();
+            _ShowSlot(true);
             m_UIOrderForm?.Refreshorderstatus();
             return;
         }
+        m_PopLackDiamond?.SetActive(false);
+        m_PopLackMaterials?.SetActive(true);
         UIManager.ShowUI(UIDefine.Tips, "Not enough items");
     }
 
     private void _OnClickDiamondButton()
     {
-        if (GameManager.OrderTaskManager.IsAccelerateWithDiamondsOrderTask(_index))
+        // The shown price decides the popup; the board still checks its own price.
+        if (Data.User.Diamond < diamondnumber || !GameManager.OrderTaskManager.IsAccelerateWithDiamondsOrderTask(_index))
         {
-            GameManager.eventModule?.Dispatch(OrderTaskEventEnum.OrderTaskDataCheck);
-            ShowSlot();
+            m_PopLackMaterials?.SetActive(false);
+            m_PopLackDiamond?.SetActive(true);
             return;
         }
-        UIManager.ShowUI(UIDefine.Tips, "Not enough diamonds");
+        HidePopups();
+        GameManager.eventModule?.Dispatch(OrderTaskEventEnum.OrderTaskDataCheck);
+        _ShowSlot(true);
     }
 
     private void _OnClickCompleteButton()

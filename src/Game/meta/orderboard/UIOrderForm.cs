@@ -72,7 +72,11 @@ public class UIOrderForm : UIBase
 
     private void _Close()
     {
-        foreach (var card in OrderCards) card.RemoveUpdateTime();
+        foreach (var card in OrderCards)
+        {
+            card.RemoveUpdateTime();
+            card.HidePopups();
+        }
         _StopListening();
         GameObject.SetActive(false);
     }

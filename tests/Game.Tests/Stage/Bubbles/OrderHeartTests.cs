@@ -81,6 +81,32 @@ public sealed class OrderHeartTests : IDisposable
         Assert.Equal([0, 0.4f, 1, 1], bar.m_OrderHeartArray.Select(h => MathF.Round(h.HeartPercent, 3)));
     }
 
+    [Fact]
+    public void A_heart_with_its_picture_drains_from_the_top_even_when_the_picture_comes_late()
+    {
+        var picture = new Sprite(new Texture2D(64, 64), new Rect(0, 0, 64, 64), new System.Numerics.Vector2(0.5f, 0.5f), 100);
+        var early = Heart();
+        early.m_RedHeart!.Sprite = picture;
+        early.HeartPercent = 0.5f;
+        var cut = early.m_RedHeart.Sprite!;
+        Assert.NotSame(picture, cut);
+        Assert.Equal(new Rect(0, 32, 64, 32), cut.Rect);
+        Assert.Equal(0.32f, early.RedHeartHeight, 3);
+        Assert.Equal(-0.16f, early.m_RedHeart.Transform.LocalPosition.Y, 3);
+        early.HeartPercent = 0;
+        Assert.Null(early.m_RedHeart.Sprite);
+
+        // The picture lands after the heart was emptied: the next frame takes it and empties it again.
+        var late = Heart();
+        late.HeartPercent = 0;
+        late.m_RedHeart!.Sprite = picture;
+        _bed.Host.Step();
+        Assert.Null(late.m_RedHeart.Sprite);
+        late.HeartPercent = 1;
+        Assert.Same(picture, late.m_RedHeart.Sprite);
+        Assert.Equal(0, late.m_RedHeart.Transform.LocalPosition.Y, 3);
+    }
+
     private static OrderHeartProgressBar Bar(int hearts)
     {
         var obj = new GameObject("bar");

@@ -1,31 +1,16 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
-using Game.Tests.Server;
 using GameData.Data.BubbleData;
-using GameServer;
 
 namespace Game.Tests.UI.Feedback;
 
 [Collection("Global")]
 public sealed class ContainerBubbleTests : IDisposable
 {
-    private readonly FeedbackFormBed _bed = new("UI/Forms/AwardEffectPanel");
-    private readonly List<float[]> _posted = new();
+    private readonly FlyBoxBed _bed = new();
 
-    public ContainerBubbleTests()
-    {
-        Engine.PlayerPrefs.UseInMemory();
-        Singletons.Reset<ServerFlyBox>();
-        UIServices.PostWorldEvent = _posted.Add;
-    }
-
-    public void Dispose()
-    {
-        UILoadableObjManager.Clear();
-        Singletons.Reset<ServerFlyBox>();
-        _bed.Dispose();
-    }
+    public void Dispose() => _bed.Dispose();
 
     private static Transform Canvas => UIManager.Instance!.GetCanvasOf(Define_Layer.UICanvasGroup.PopGroup)!.Transform;
 
@@ -66,7 +51,7 @@ public sealed class ContainerBubbleTests : IDisposable
         bool up = false;
         for (float t = 0; t < seconds; t += 0.01f)
         {
-            _bed.F.Host.Step(0.01f);
+            _bed.Host.Step(0.01f);
             float s = PictureScale(bubble);
             if (!up && s > 1.05f) { swells++; up = true; }
             if (up && s <= 1.0001f) up = false;
@@ -78,7 +63,7 @@ public sealed class ContainerBubbleTests : IDisposable
     public void A_list_flies_into_a_copy_that_pulses_at_each_landing_and_shrinks_after_the_last()
     {
         var bubble = Bubble("bubble", new Vector3(300, 200, 0));
-        _bed.F.Host.StepSeconds(1.5f);
+        _bed.Host.StepSeconds(1.5f);
         var copy = bubble.AddLoadableObj([Item(10001, 2, -100), Item(10002, 1, 0), Item(10003, 1, 100)], 0.15f)!;
 
         Assert.NotSame(bubble, copy);
@@ -91,7 +76,7 @@ public sealed class ContainerBubbleTests : IDisposable
         Assert.Equal(1, Data.LoadableObjData.ListBoxCount);
 
         // step: the appear animation ends before the first icon lands
-        _bed.F.Host.StepSeconds(1.45f);
+        _bed.Host.StepSeconds(1.45f);
         Assert.Equal(3, copy.PendingPulseCount);
         int swells = CountSwells(copy, 2f);
 
@@ -106,13 +91,13 @@ public sealed class ContainerBubbleTests : IDisposable
     public void A_list_of_one_pulses_once_to_the_last_size_and_an_empty_list_only_shows_a_copy()
     {
         var bubble = Bubble("bubble", new Vector3(300, 200, 0));
-        _bed.F.Host.StepSeconds(1.5f);
+        _bed.Host.StepSeconds(1.5f);
         var single = bubble.AddLoadableObj([Item(10001, 1, 0)], 0.1f)!;
-        _bed.F.Host.StepSeconds(1.45f);
+        _bed.Host.StepSeconds(1.45f);
         float peak = 0;
         for (int i = 0; i < 100; i++)
         {
-            _bed.F.Host.Step(0.01f);
+            _bed.Host.Step(0.01f);
             peak = MathF.Max(peak, PictureScale(single));
         }
         Assert.Equal(1.3f, peak, 2);
@@ -129,7 +114,7 @@ public sealed class ContainerBubbleTests : IDisposable
     {
         var a = Bubble("a", new Vector3(-300, 200, 0));
         var b = Bubble("b", new Vector3(300, 200, 0));
-        _bed.F.Host.StepSeconds(1.5f);
+        _bed.Host.StepSeconds(1.5f);
         var copyA = a.AddLoadableObj([Item(10001, 1, -100), Item(10002, 1, -50)], 0.15f)!;
         var copyB = b.AddLoadableObj([Item(10003, 1, 50)], 0.15f)!;
 
@@ -137,7 +122,7 @@ public sealed class ContainerBubbleTests : IDisposable
         var landedB = new List<int>();
         for (int i = 0; i < 400; i++)
         {
-            _bed.F.Host.Step(0.01f);
+            _bed.Host.Step(0.01f);
             landedA.Add(copyA.PendingPulseCount);
             landedB.Add(copyB.PendingPulseCount);
         }
@@ -154,7 +139,7 @@ public sealed class ContainerBubbleTests : IDisposable
     public void Two_pulses_due_at_once_play_one_after_another()
     {
         var bubble = Bubble("bubble", new Vector3(300, 200, 0));
-        _bed.F.Host.StepSeconds(1.5f);
+        _bed.Host.StepSeconds(1.5f);
         for (int i = 0; i < 2; i++) UILoadableObjManager.RecycleLoadableObj(UiObject("icon" + i, Canvas).AddComponent<UILoadableObj>());
         var first = bubble.AddLoadableObj(new Vector3(0, -200, 0), 10001, 1, "", false)!;
         var second = bubble.AddLoadableObj(new Vector3(0, -200, 0), 10002, 1, "", false)!;
@@ -183,7 +168,7 @@ public sealed class ContainerBubbleTests : IDisposable
         Assert.True(box > 0);
 
         bubble.GenerateFlyBox();
-        Assert.Equal(new float[] { 1, box, 10001, 10001, 10002 }, Assert.Single(_posted));
+        Assert.Equal(new float[] { 1, box, 10001, 10001, 10002 }, Assert.Single(_bed.Posted));
         Assert.True(bubble.IsEmpty);
         Assert.Equal(2, UILoadableObjManager.IdleCount);
     }
@@ -201,7 +186,7 @@ public sealed class ContainerBubbleTests : IDisposable
         Assert.Equal(0, Data.LoadableObjData.ListBoxCount);
         bubble.GenerateFlyBox();
         bubble.GenerateFlyBoxArray();
-        Assert.Empty(_posted);
+        Assert.Empty(_bed.Posted);
         Assert.True(bubble.IsEmpty);
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.Server;
 using GameServer;
 
 namespace Game.Tests.UI.Feedback;
@@ -8,22 +7,9 @@ namespace Game.Tests.UI.Feedback;
 [Collection("Global")]
 public sealed class LoadableObjTests : IDisposable
 {
-    private readonly FeedbackFormBed _bed = new("UI/Forms/AwardEffectPanel");
-    private readonly List<float[]> _posted = new();
+    private readonly FlyBoxBed _bed = new();
 
-    public LoadableObjTests()
-    {
-        Engine.PlayerPrefs.UseInMemory();
-        Singletons.Reset<ServerFlyBox>();
-        UIServices.PostWorldEvent = _posted.Add;
-    }
-
-    public void Dispose()
-    {
-        UILoadableObjManager.Clear();
-        Singletons.Reset<ServerFlyBox>();
-        _bed.Dispose();
-    }
+    public void Dispose() => _bed.Dispose();
 
     private static GameObject Copy(string name)
     {
@@ -40,7 +26,7 @@ public sealed class LoadableObjTests : IDisposable
         var seen = new HashSet<GameObject>();
         for (int i = 0; i < 100; i++)
         {
-            _bed.F.Host.Step(0.01f);
+            _bed.Host.Step(0.01f);
             t += 0.01f;
             foreach (var o in objects)
                 if (o.ActiveSelf && seen.Add(o)) times.Add(t);
@@ -68,7 +54,7 @@ public sealed class LoadableObjTests : IDisposable
         var target = Copy("bubble").Transform;
         var a = Copy("a"); var b = Copy("b");
         UILoadableObjManager.FlyAnimation(new[] { a }, 0.1f, target);
-        _bed.F.Host.Step(0.02f);
+        _bed.Host.Step(0.02f);
         UILoadableObjManager.Clear();
         UILoadableObjManager.FlyAnimation(new[] { b }, 0.3f, target);
         var times = TakeOffTimes(a, b);
@@ -86,7 +72,7 @@ public sealed class LoadableObjTests : IDisposable
         var landed = new List<string>();
         UILoadableObjManager.AddFlyOverItem(() => landed.Add("first"));
         UILoadableObjManager.Fly(a, target.Position, () => landed.Add("action"));
-        _bed.F.Host.StepSeconds(1.5f);
+        _bed.Host.StepSeconds(1.5f);
         Assert.Equal(new[] { "action", "first" }, landed);
         Assert.Equal(2, a.Transform.Position.X, 2);
         UILoadableObjManager.FlyOver();
@@ -116,16 +102,16 @@ public sealed class LoadableObjTests : IDisposable
         Assert.Equal(6, ServerFlyBox.Instance.GetAllLocalizeFlyBoxData().Single(b => b.id == box).itemList.Count);
         data.GenerateFlyBox();
         Assert.Equal(-1, data.flyBoxId);
-        Assert.Equal(new float[] { 1, box, 10001, 10001, 10001, 10001, 10001, 10001 }, Assert.Single(_posted));
+        Assert.Equal(new float[] { 1, box, 10001, 10001, 10001, 10001, 10001, 10001 }, Assert.Single(_bed.Posted));
 
         data.AddLoadableObj(new[] { (10001, 1), (10002, 2) });
         data.AddLoadableObj(new[] { (10003, 1) });
         data.GenerateFlyBoxArray();
-        Assert.Equal(3, _posted.Count);
-        Assert.Equal(new float[] { 10001, 10002, 10002 }, _posted[1][2..]);
+        Assert.Equal(3, _bed.Posted.Count);
+        Assert.Equal(new float[] { 10001, 10002, 10002 }, _bed.Posted[1][2..]);
         data.AddLoadableObj(new[] { (10003, 1) });
         data.ClearBubbleData();
         data.GenerateFlyBoxArray();
-        Assert.Equal(3, _posted.Count);
+        Assert.Equal(3, _bed.Posted.Count);
     }
 }

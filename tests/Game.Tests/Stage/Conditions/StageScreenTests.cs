@@ -1,0 +1,263 @@
+using Engine;
+using GameDefine;
+using GameServer;
+using GameTable;
+using GameTable.Extends;
+using GameTools.Capsule;
+using Game.Tests.Server;
+using Game.Tests.UI;
+
+namespace Game.Tests.Stage.Conditions;
+
+/// <summary>The stage popup, the condition form and the result screens from their content templates, over stage rows of their own.</summary>
+[Collection("Global")]
+public sealed class StageScreenTests : IDisposable
+{
+    private const int StageId = 20000201, Canteen = 1, Locked = 2;
+
+    private readonly UiTestFixture _f = new((7, "UI/Forms/StageInfo"), (9, "UI/Forms/StageConditionInfo"), (11, "UI/Forms/StageWinForm"),
+        (16, "UI/Forms/MissionFail"), (17, "UI/Forms/MissionRevive"));
+    private readonly StageManager _stage;
+
+    public StageScreenTests()
+    {
+        Reset();
+        GameManager.timeModule = new GameObject("TimeManager").AddComponent<TimeManager>();
+        GameManager.eventModule = new GameObject("EventManager").AddComponent<EventManager>();
+        foreach (var path in new[] { "UI/Forms/StageInfo", "UI/Forms/StageConditionInfo", "UI/Forms/StageWinForm", "UI/Forms/MissionFail", "UI/Forms/MissionRevive" })
+            _f.Assets.AddContent(path);
+        _f.Tables.Resource("StageMain",
+            new TableStageMain { Id = StageId, CanteenId = Canteen, SortIndex = 1, Difficulty = 2, PhysicalPower = 5, TextDescription = "Lunch rush",
+                PassType = "1:3,10:2:4", LimitType = "12", Timer = 60, WaitTime = 10,
+                VictoryReward = "71000002:30,10001:2,71000003:1,10002:1", FailureReward = "71000002:5,71000004:2" });
+        _f.Tables.Resource("MapCanteen",
+            new TableMapCanteen { Id = Canteen, CanteenName = "Bistro", MapItemId = 10802, Condition = "0" },
+            new TableMapCanteen { Id = Locked, CanteenName = "Diner", MapItemId = 10803, Condition = "110000009" });
+        _f.Tables.Resource("VictoryFailureConditionConfig",
+            new TableVictoryFailureConditionConfig { Id = 1, IconPath = "Art/people/girl", NeedNumber = 1, TextDescription = "Serve {0} guests" },
+            new TableVictoryFailureConditionConfig { Id = 10, IconPath = "Art/people/boy", NeedNumber = 1, TextDescription = "Serve {0} of a kind" },
+            new TableVictoryFailureConditionConfig { Id = 12, IconPath = "Art/people/old_man", NeedNumber = 0, TextDescription = "Lose no guest" });
+        _f.Tables.Resource("ResurgenceConfig",
+            new TableResurgenceConfig { Id = 1, MissionId = StageId, FailureType = "2", ResurrectionReward1 = "1:20", ResurrectionReward2 = "1:10", ResurrectionReward3 = "1:5,2:1" },
+            new TableResurgenceConfig { Id = 2, MissionId = StageId, FailureType = "1", ResurrectionReward1 = "2:1", ResurrectionReward2 = "2:1", ResurrectionReward3 = "2:1" });
+        _f.Tables.Resource("ResurrectionPowerConfig",
+            new TableResurrectionPowerConfig { Id = 1, ImagePath = "Art/common/clock" }, new TableResurrectionPowerConfig { Id = 2, ImagePath = "Art/people/girl" });
+        _f.Tables.Resource("GameConfig", new TableGameConfig { Id = 1, Value = "10000000" },
+            new TableGameConfig { Id = 15, Value = "10" }, new TableGameConfig { Id = 16, Value = "15#25" });
+        _f.Tables.Resource("CurrencyConfig",
+            new TableCurrencyConfig { Id = 71000002, CurrencyImagePath = "Art/currency/coin" },
+            new TableCurrencyConfig { Id = 71000003, CurrencyImagePath = "Art/currency/gem" },
+            new TableCurrencyConfig { Id = 71000004, CurrencyImagePath = "Art/currency/lightning" });
+        _f.Tables.Resource("MapItemConfig",
+            new TableMapItemConfig { Id = 10001, CapsuleIcon = "Art/food/tomato" }, new TableMapItemConfig { Id = 10002, CapsuleIcon = "Art/food/soup" });
+        UIServices.IconPathOf = id => CapsuleTool.Instance.GetCapsuleData(id)?.assetPath;
+        MainWorldServices.IsConditionPass = (text, _) => string.IsNullOrEmpty(text) || text == "0";
+        _stage = new GameObject("StageManager").AddComponent<StageManager>();
+        GameManager.StageManager = _stage;
+        ServerMission.Instance.StageRun = new StageRunLink();
+        Data.User.MaxPower = 30;
+    }
+
+    public void Dispose()
+    {
+        GameManager.StageManager = null!;
+        GameManager.timeModule = null!;
+        GameManager.eventModule = null!;
+        MainWorldServices.Reset();
+        Reset();
+        _f.Dispose();
+    }
+
+    private static void Reset()
+    {
+        Singletons.Reset<Data>();
+        Singletons.Reset<DataCenter>();
+        Singletons.Reset<CapsuleTool>();
+        Singletons.Reset<ServerMission>();
+        Singletons.Reset<ServerItemTool>();
+        Singletons.Reset<TableResurgenceConfigExtend>();
+        Singletons.Reset<TableGameConfigExtend>();
+        Singletons.Reset<TableStageMainExtend>();
+    }
+
+    private T Open<T>(UIDefine id, object? param = null) where T : Component
+    {
+        UIManager.ShowUI(id, param);
+        _f.Host.Step();
+        _f.Host.Step();
+        return _f.Manager.UICache[(int)id].GetComponent<T>()!;
+    }
+
+    private void Fail(int missed = 1)
+    {
+        Data.StageMainData.SetCurStageInfo(StageId, false);
+        _stage.StartLogic();
+        _stage.EnterStage();
+        _stage.CurStageGuestIds.AddRange([1, 2, 3, 4, 5]);
+        _stage.StageStart();
+        for (var i = 0; i < missed; i++) _stage.OnGuestMissed();
+        _stage.SetTickLogicActive(true);
+        _stage.InternalTick(new TimeInfo(1, 0.1f));
+    }
+
+    [Theory]
+    [InlineData(4, "<color=#FF0000>5</color>")]
+    [InlineData(5, "<color=#FFFFFF>5</color>")]
+    [InlineData(9, "<color=#FFFFFF>5</color>")]
+    public void The_popup_shows_the_canteen_s_next_stage_with_its_conditions_and_its_cost_red_only_below_it(int power, string cost)
+    {
+        Data.User.Power = power;
+        var popup = Open<MainWord_PopupUI>(UIDefine.StageInfo, Canteen);
+        Assert.Equal(StageId, popup.CheckpointsId);
+        Assert.Equal("Lunch rush", popup.LevelText!.Value);
+        Assert.Equal(cost, popup.LevelPhysicalPowerText!.Value);
+        Assert.True(popup.m_BackGroundDifficulty!.ActiveSelf);
+        Assert.False(popup.m_BackGroundCommon!.ActiveSelf);
+        var rows = popup.m_UIPassConditionControl!.m_PassConditionList;
+        // a keyed target shows its count, a limit shows 0, the unused rows their empty look
+        Assert.Equal(["Serve 3 guests", "Serve 4 of a kind", "Lose no guest"], rows.Take(3).Select(r => r.m_PassConditionText!.Value));
+        Assert.True(rows[3].m_Nothing!.ActiveSelf);
+        Assert.False(rows[3].m_Something!.ActiveSelf);
+        Assert.Equal(power >= 30 ? "MAX" : "00:00", popup.powerTimeText!.Value);
+    }
+
+    [Fact]
+    public void Start_with_too_little_power_leaves_the_popup_open_and_a_locked_canteen_takes_no_click()
+    {
+        Data.User.Power = 4;
+        var popup = Open<MainWord_PopupUI>(UIDefine.StageInfo);
+        var buttons = popup.m_ScrollViewControl!.CanteenButtonList.Select(b => b.GetComponent<CheckCanteenButtonControl>()!).ToList();
+        Assert.Equal([true, false], buttons.Select(b => b.canteenButton!.Interactable));
+        Assert.True(buttons[1].lockcanteenBack!.ActiveSelf);
+        popup.OnStart();
+        Assert.True(popup.GameObject.ActiveSelf);
+        Assert.Equal(4, Data.User.Power);
+        Assert.Equal(0, Data.StageMainData.CurStageId);
+
+        Data.User.Power = 5;
+        GameManager.eventModule.Dispatch(GameEvent.DataEvent.UserDateEvent.POWER_CHANGE);
+        Assert.Equal("<color=#FFFFFF>5</color>", popup.LevelPhysicalPowerText!.Value);
+        popup.OnStart();
+        Assert.False(popup.GameObject.ActiveSelf);
+        Assert.Equal(0, Data.User.Power);
+        Assert.Equal(StageId, Data.StageMainData.CurStageId);
+    }
+
+    [Fact]
+    public void The_condition_form_lists_the_conditions_and_its_button_starts_the_stage_once()
+    {
+        Data.StageMainData.SetCurStageInfo(StageId, false);
+        _stage.EnterStage();
+        var form = Open<UIConditionForm>(UIDefine.StageConditionInfo);
+        Assert.Equal(3, form.m_PassConditionList.Count(r => r.GameObject.ActiveSelf));
+        Assert.Equal("Serve 4 of a kind", form.m_PassConditionList[1].m_PassConditionText!.Value);
+        Assert.True(_stage.IsStageEnd);
+        form.OnStartClick();
+        Assert.False(_stage.IsStageEnd);
+        _stage.IsStageEnd = true;
+        form.OnStartClick();
+        Assert.True(_stage.IsStageEnd);
+        Assert.False(form.m_CloseButton!.Interactable);
+    }
+
+    [Fact]
+    public void A_limit_failure_shows_the_limit_alone_for_two_seconds_then_the_causes_effects_and_a_red_price()
+    {
+        Data.User.Diamond = 14;
+        Fail();
+        _f.Host.Step();
+        var revive = _f.Manager.UICache[(int)UIDefine.MissionRevive].GetComponent<MainWorld_MissionReviveUI>()!;
+        Assert.Equal(EStageConditionType.E_NoMissedGuest, revive.type);
+        Assert.True(revive.DieNow!.ActiveSelf);
+        Assert.False(revive.NotAchieved!.ActiveSelf);
+        Assert.Equal("Lose no guest", revive.DieNowText!.Value);
+        _f.Host.StepSeconds(2.1f);
+        Assert.False(revive.DieNow.ActiveSelf);
+        Assert.True(revive.NotAchieved.ActiveSelf);
+        var causes = revive.CauseFailureSignList.Where(c => c.GameObject.ActiveSelf).ToList();
+        Assert.Equal(3, causes.Count);
+        Assert.Equal("<color=#FF0000>0</color>/3", causes[0].m_CountText!.Value);
+        Assert.False(causes[2].m_CountText!.GameObject.ActiveSelf);
+        Assert.Equal(["+20"], revive.PowerEffectObjList.Where(e => e.GameObject.ActiveSelf).Select(e => e.m_Text!.Value));
+        Assert.Equal("<color=#FF0000>15</color>", revive.diamondNumber!.Value);
+
+        revive.OnRevive();
+        Assert.True(revive.GameObject.ActiveSelf);
+        Assert.Equal(14, Data.User.Diamond);
+        Assert.True(_stage.IsStageEnd);
+    }
+
+    [Fact]
+    public void The_third_revive_of_one_cause_shows_the_later_reward_and_the_last_price()
+    {
+        Data.User.Diamond = 100;
+        Fail();
+        _f.Host.Step();
+        var revive = _f.Manager.UICache[(int)UIDefine.MissionRevive].GetComponent<MainWorld_MissionReviveUI>()!;
+        revive.OnRevive();
+        _stage.OnGuestMissed();
+        _stage.InternalTick(new TimeInfo(1, 0.1f));
+        revive.OnRevive();
+        _stage.OnGuestMissed();
+        _stage.InternalTick(new TimeInfo(1, 0.1f));
+        _f.Host.Step();
+        Assert.Equal(3, revive.resurgenceCount);
+        Assert.Equal(["+5", "+1"], revive.PowerEffectObjList.Where(e => e.GameObject.ActiveSelf).Select(e => e.m_Text!.Value));
+        Assert.Equal("25", revive.diamondNumber!.Value);
+        Assert.Equal(100 - 15 - 25, Data.User.Diamond);
+    }
+
+    [Fact]
+    public void A_deadline_failure_lists_no_limit_and_giving_up_settles_and_shows_power_below_the_other_rewards()
+    {
+        Data.StageMainData.SetCurStageInfo(StageId, false);
+        _stage.StartLogic();
+        _stage.EnterStage();
+        _stage.StageStart();
+        _stage.OnGuestMissed();
+        Data.StageMainData.elapsedTime = 60;
+        _stage.SetTickLogicActive(true);
+        _stage.InternalTick(new TimeInfo(1, 0.1f));
+        _f.Host.Step();
+        var revive = _f.Manager.UICache[(int)UIDefine.MissionRevive].GetComponent<MainWorld_MissionReviveUI>()!;
+        Assert.Equal(FailureType.E_Deadline, revive.RealType);
+        Assert.Equal(2, revive.CauseFailureSignList.Count(c => c.GameObject.ActiveSelf));
+        Assert.False(revive.DieNow!.ActiveSelf);
+
+        revive.OnGiveUp();
+        _f.Host.Step();
+        var fail = _f.Manager.UICache[(int)UIDefine.MissionFail].GetComponent<MainWorld_MissionFailUI>()!;
+        Assert.True(fail.GameObject.ActiveSelf);
+        Assert.Equal(["+5"], fail.UpperCurrencyFailRewardList.Where(c => c.GameObject.ActiveSelf).Select(c => c.text!.Value));
+        Assert.Equal(["+2"], fail.LowerPhysicalpowerList.Where(c => c.GameObject.ActiveSelf).Select(c => c.text!.Value));
+        Assert.Equal(5, Data.User.Gold);
+    }
+
+    [Fact]
+    public void The_victory_screen_fills_a_map_item_cell_per_unit_and_lets_continue_answer_only_after_its_delays()
+    {
+        Data.StageMainData.SetCurStageInfo(StageId, false);
+        var win = Open<MainWord_MissionVictoryUI>(UIDefine.StageWinForm);
+        Assert.False(win.BG!.ActiveSelf);
+        _f.Host.StepSeconds(0.7f);
+        Assert.True(win.BG.ActiveSelf);
+        Assert.True(win.VictoryTitle!.ActiveSelf);
+        Assert.False(win.m_ContinueBtn!.Interactable);
+        _f.Host.StepSeconds(1.2f);
+        Assert.True(win.m_ContinueBtn.Interactable);
+        Assert.Equal([10001, 10001, 10002], win.LowerMapItemRewardList.Where(c => c.GameObject.ActiveSelf).Select(c => c.ID));
+        Assert.Equal(2, win.UpperCurrencyRewardList.Count(c => c.GameObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void More_map_item_units_than_cells_share_one_cell_per_id()
+    {
+        var rewards = new List<MissionRewardCells.Reward>
+        {
+            new(10001, 5, GlobalConfig.MapItemConfig, "a"), new(71000002, 3, GlobalConfig.CurrencyConfig, "c"), new(10002, 4, GlobalConfig.MapItemConfig, "b"),
+        };
+        Assert.Equal([(10001, 5), (10002, 4)], MissionRewardCells.MapItemUnits(rewards, 6).Select(r => (r.Id, r.Count)));
+        Assert.Equal(9, MissionRewardCells.MapItemUnits(rewards, 9).Count);
+        Assert.Single(MissionRewardCells.MapItemUnits(rewards, 1));
+    }
+}
