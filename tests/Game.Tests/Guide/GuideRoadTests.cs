@@ -46,8 +46,9 @@ public sealed class GuideRoadTests : IDisposable
         player.FollowHand(5);
         player.Game.Host.StepSeconds(2f);
         Assert.Equal(GameServer.EMapAreaStateType.E_Opend, GameManager.mainWorldMapItemManager!.MapAreaDic[1].CurrentState);
-        // step 6: a notice: a tap anywhere goes on, but not at once
+        // step 6: a notice that shows the new field, with nothing clear: a tap anywhere goes on
         Assert.Equal(EGuideHintKind.E_Notice, player.ShownHint(6).Kind);
+        Assert.Equal(0, GuidePlayer.GuideForm!.HoleOnScreen.Width);
         player.Game.Host.StepSeconds(1f);
         player.Tap(new System.Numerics.Vector2(640, 360));
         // step 7: the burgers into the chef
@@ -61,16 +62,21 @@ public sealed class GuideRoadTests : IDisposable
 
         // step 10: a tap on the restaurant opens the stage popup; its start hands over to the stage tutorial
         player.FollowHand(10);
-        MainWord_PopupUI? popup = null;
-        Assert.True(player.Game.Host.StepUntil(() => (popup = GuidePlayer.Form<MainWord_PopupUI>(UIDefine.StageInfo)) != null, 300),
-            "step 10: the stage popup never showed; errors: " + player.Errors);
-        player.Game.Host.StepSeconds(0.5f);
-        player.Tap(UIManager.ScreenPointOf(popup!.m_StartButton!.Transform));
+        StartFromPopup(player, 10);
         Assert.True(player.Game.Host.StepUntil(() => GameManager.SceneModule.ActiveScene is SceneLogic_Stage { IsStarted: true }, 900),
             "step 10: the canteen never started; errors: " + player.Errors);
         Assert.Equal(14, GuidePlayer.Step);
         Assert.Equal(14, Data.User.newbieGuideStepId);
         Assert.Null(GuidePlayer.GuideForm?.ShownHint);
+
+        // step 14 again: a stage left before its tutorial ended points at the restaurant once the world is back
+        LeaveStage(player);
+        Assert.Equal(EGuideHintKind.E_Tap, player.ShownHint(14).Kind);
+        player.FollowHand(14);
+        StartFromPopup(player, 14);
+        Assert.True(player.Game.Host.StepUntil(() => GameManager.SceneModule.ActiveScene is SceneLogic_Stage { IsStarted: true }, 900),
+            "step 14: the canteen did not start again; errors: " + player.Errors);
+        Assert.Equal(14, GuidePlayer.Step);
 
         // steps 14 and 15: what the stage tutorial reports once the first guest is served
         NewbieGuideManager.Instance.GuideStepComplete((int)GameEvent.DataEvent.NewbieGuideStep.Step_14);
@@ -78,9 +84,7 @@ public sealed class GuideRoadTests : IDisposable
         Assert.Equal(16, GuidePlayer.Step);
         player.Game.Host.StepSeconds(0.5f);
         Assert.Null(GuidePlayer.GuideForm?.ShownHint);
-        GameManager.SceneModule.CloseCurScene();
-        Assert.True(player.Game.Host.StepUntil(() => GameManager.SceneModule.ActiveScene is SceneLogic_MainWorld { CurentMainWorldState: EMainWorldState.E_Tourist }, 900),
-            "step 16: the world did not come back");
+        LeaveStage(player);
 
         // step 16: the task button, back in the world
         Assert.Equal(EGuideHintKind.E_Button, player.ShownHint(16).Kind);
@@ -138,6 +142,53 @@ public sealed class GuideRoadTests : IDisposable
         {
             Assert.Equal(10, GuidePlayer.Step);
         }
+    }
+
+    [Fact]
+    public void A_goal_reached_before_its_step_is_skipped_and_a_skip_onto_the_last_step_completes_the_guide()
+    {
+        using (var player = new GuidePlayer(Prefs))
+        {
+            player.FollowHand(1);
+            // a save of a player who is back from the stage tutorial
+            GameServer.User.ServerUser.Instance.UpdateNewbieGuideStep(16);
+        }
+        using (var player = new GuidePlayer(Prefs))
+        {
+            Assert.Equal(EGuideHintKind.E_Button, player.ShownHint(16).Kind);
+            // the first task is claimed before the step that asks for it
+            Assert.True(GameManager.TaskManager!.GetTaskReward(TaskType.MainTask, 60000001), "the first task could not be claimed");
+            player.FollowHand(16);
+            Assert.True(Data.User.isNewbieGuideComplete, "the guide did not end at step " + GuidePlayer.Step);
+            // The completing call saves the step it entered over the one the skip reached; the flag is what counts.
+            Assert.Equal(17, Data.User.newbieGuideStepId);
+            player.Game.Host.StepFrames(2);
+            Assert.False(GuidePlayer.GuideForm?.GameObject.ActiveSelf ?? false);
+        }
+        using (var player = new GuidePlayer(Prefs))
+        {
+            // a finished guide stays finished: nothing blocks the bricks any more
+            player.Game.Host.StepFrames(5);
+            Assert.Null(GuidePlayer.GuideForm?.ShownHint);
+            player.Drag(GuidePlayer.ScreenOfCell(8, 8), GuidePlayer.ScreenOfCell(6, 8));
+            Assert.Contains((6, 8), GuidePlayer.CellsOf(10304));
+        }
+    }
+
+    private static void StartFromPopup(GuidePlayer player, int step)
+    {
+        MainWord_PopupUI? popup = null;
+        Assert.True(player.Game.Host.StepUntil(() => (popup = GuidePlayer.Form<MainWord_PopupUI>(UIDefine.StageInfo)) != null, 300),
+            $"step {step}: the stage popup never showed; errors: " + player.Errors);
+        player.Game.Host.StepSeconds(0.5f);
+        player.Tap(UIManager.ScreenPointOf(popup!.m_StartButton!.Transform));
+    }
+
+    private static void LeaveStage(GuidePlayer player)
+    {
+        GameManager.SceneModule.CloseCurScene();
+        Assert.True(player.Game.Host.StepUntil(() => GameManager.SceneModule.ActiveScene is SceneLogic_MainWorld { CurentMainWorldState: EMainWorldState.E_Tourist }, 900),
+            "the world did not come back from the stage");
     }
 
     // The function-unlock announcements of the way sit in front of the guide; the player closes them.

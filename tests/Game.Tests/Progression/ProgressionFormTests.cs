@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using GameEvent.DataEvent;
+using GameServer;
 using GameTable;
 using Game.Tests.UI;
 using Game.Tests.UI.Feedback;
@@ -16,48 +17,29 @@ namespace Game.Tests.Progression;
 [Collection("Global")]
 public sealed class ProgressionFormTests : ProgressionFixture
 {
-    private const int GOLD = 71000002, DIAMOND = 71000003;
-    private readonly CodeAssets _assets = new();
-    private readonly List<GameObject> _made = new();
+    private readonly FormBed _bed;
 
     public ProgressionFormTests()
     {
-        RecordingForm.Openings.Clear();
+        // Made after the fixture's host has started, so that the UI manager lives in its context.
+        _bed = new FormBed();
         Rows(ref TableManager.gUIPathArray, TableManager.gUIPathDict, r => r.Id,
             new TableUIPath { Id = 22, AssetPath = "UI/Forms/TaskForm" }, new TableUIPath { Id = 24, AssetPath = "UI/Forms/AchievementForm" },
-            new TableUIPath { Id = 28, AssetPath = "UI/Probe/AwardEffect" });
+            new TableUIPath { Id = 23, AssetPath = "UI/Forms/TaskTips" }, new TableUIPath { Id = 28, AssetPath = FormBed.ProbePath(28) });
         Rows(ref TableManager.gTaskTargetTypeConfigArray, TableManager.gTaskTargetTypeConfigDict, r => r.Id,
             Target(PlayerOperationType.BeforeSynhetic, "Master chef"), Target(PlayerOperationType.AllServingGuest, "Host"),
-            Target(PlayerOperationType.AllCompleteLevelQuantity, "Champion"), Target(PlayerOperationType.ConsumeCurrencyQuantity, "Spend"));
-        UIAssets.Loader = _assets;
-        foreach (var path in new[] { "UI/Forms/TaskForm", "UI/Forms/AchievementForm", "UI/Window/TaskItem", "UI/Window/RandomTaskItem", "UI/Window/RewardImageContainer", "UI/Window/IntroduceContainer" })
-            _assets.AddContent(path);
-        _assets.Add("UI/Probe/AwardEffect", () =>
-        {
-            var go = UiForms.FormRoot("AwardEffect");
-            go.AddComponent<RecordingForm>().FormId = 28;
-            return go;
-        });
-        Made("pump").AddComponent<CodeAssets.Pump>().Assets = _assets;
-        var ui = Made("UIManager");
-        EngineObject.DontDestroyOnLoad(ui);
-        ui.AddComponent<UIManager>().StartLogic();
+            Target(PlayerOperationType.AllCompleteLevelQuantity, "Champion"), Target(PlayerOperationType.ConsumeCurrencyQuantity, "Spend"),
+            Target(PlayerOperationType.FiveSyntheticTow, "Five into two"));
+        foreach (var path in new[] { "UI/Forms/TaskForm", "UI/Forms/AchievementForm", "UI/Forms/TaskTips", "UI/Window/TaskItem", "UI/Window/RandomTaskItem", "UI/Window/RewardImageContainer", "UI/Window/IntroduceContainer" })
+            _bed.Assets.AddContent(path);
+        _bed.Probe(28);
         Host.StepFrames(2);
     }
 
     public override void Dispose()
     {
-        foreach (var go in _made) EngineObject.Destroy(go);
-        UIAssets.Loader = null;
-        RecordingForm.Openings.Clear();
+        _bed.Dispose();
         base.Dispose();
-    }
-
-    private GameObject Made(string name)
-    {
-        var go = new GameObject(name);
-        _made.Add(go);
-        return go;
     }
 
     private static TableTaskTargetTypeConfig Target(PlayerOperationType type, string name)
@@ -221,6 +203,103 @@ public sealed class ProgressionFormTests : ProgressionFixture
         info.OnReceiveClick();
         Assert.Equal(57, Owned(GOLD));
         Assert.True(info.m_IsLock);
+    }
+
+    [Fact]
+    public void A_claimed_map_item_reward_comes_in_a_fly_box_and_only_flies_into_the_bubble()
+    {
+        const int Tomato = 10001;
+        TaskRows(MainTask(60000001, 0, PlayerOperationType.AllServingGuest, "0:5", Tomato + ":2," + GOLD + ":9"));
+        Start();
+        MainTaskData(60000001).CurrentCount = 5;
+        var control = Open<MainWorld_TaskControl>(UIDefine.TaskForm);
+        Host.StepFrames(3);
+        var info = control.MainWorld_TaskForm!.m_TaskInfo!;
+        Assert.Equal(new[] { Tomato }, info.m_TreasureBoxId);
+
+        info.m_ReceiveButton!.OnClick.Invoke();
+        Host.StepFrames(3);
+
+        Assert.Equal(9, Owned(GOLD));
+        var box = Assert.Single(ServerFlyBox.Instance.GetAllLocalizeFlyBoxData());
+        Assert.Equal(new[] { Tomato, Tomato }, box.itemList);
+        var fly = Assert.IsType<AwardEffectPanelData>(Assert.Single(RecordingForm.Openings).Param);
+        Assert.Equal(new[] { GOLD }, fly.awardEffectDataList.Select(a => a.cfgId));
+        Assert.True(control.UIObjContainerBubble!.GameObject.ActiveSelf, "the reward bubble shows the items arriving");
+    }
+
+    private static TableTaskConfig Loop(int id)
+        => new() { Id = id, TaskType = 2, TaskPredecessor = "0", TaskIntro = "0", TaskTargetType = (int)PlayerOperationType.AllServingGuest, TaskTarget = "0:3", TaskReward = GOLD + ":4", TaskName = "loop " + id };
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_tabs_switch_strips_only_while_the_loop_tasks_are_open(bool loopOpen)
+    {
+        FunctionRows(Function(FunctionEnum.LoopTask, "0", loopOpen ? 1 : 0));
+        TaskRows(MainTask(60000001, 0, PlayerOperationType.AllServingGuest, "0:5"), Loop(61000001), Loop(61000002));
+        Start();
+        var control = Open<MainWorld_TaskControl>(UIDefine.TaskForm);
+        Host.StepFrames(3);
+        var main = control.MainWorld_TaskForm!.m_TaskItemContainer!;
+        var loop = control.MainWorld_RandomTaskForm!.m_RandomTaskItemContainer!;
+        var info = control.MainWorld_TaskForm.m_TaskInfo!;
+        var heard = Listen<int>(RandomTaskClick.RandomTaskIconClick);
+
+        // step: the form opens on the main line; the loop tab shows only while its function is open
+        Assert.Equal((true, false), (main.GameObject.ActiveSelf, loop.GameObject.ActiveSelf));
+        Assert.Equal((loopOpen, !loopOpen), (control.RandomTaskBut!.GameObject.ActiveSelf, control.m_RandomTaskLockImage!.GameObject.ActiveSelf));
+
+        // step: the loop tab shows its strip, its first tile selected and its first task on the card
+        control.RandomTaskBut.OnClick.Invoke();
+        control.RandomTaskBut.OnClick.Invoke();
+        Host.StepFrames(3);
+        if (!loopOpen)
+        {
+            Assert.Equal(TaskTypeStateUI.MainLineTaskState, control.m_CurrentTaskState);
+            Assert.Equal(60000001, info.m_CurrentShowTask!.Id);
+            return;
+        }
+        Assert.Equal((false, true), (main.GameObject.ActiveSelf, loop.GameObject.ActiveSelf));
+        var listed = Tasks.GetMainLineTaskRandomShowUITaskList()!.Select(t => t.Id).ToList();
+        var first = listed[0];
+        Assert.Equal(first, info.m_CurrentShowTask!.Id);
+        var tiles = loop.ObjectPoolAllList.Where(t => t.ActiveSelf).Select(t => t.GetComponent<RandomTaskItem>()!).ToList();
+        Assert.Equal(listed, tiles.Select(t => t.m_CurrentTaskId));
+        Assert.Equal(listed.Select(id => id == first), tiles.Select(t => t.TaskIconBgIma!.GameObject.ActiveSelf));
+        Assert.Equal(new[] { first }, heard);
+
+        // step: the main tab brings the main strip back at its start
+        main.m_ScrollRect!.Content!.AnchoredPosition = new Vector2(-300, 0);
+        control.MainTaskBut!.OnClick.Invoke();
+        Host.StepFrames(3);
+        Assert.Equal((true, false), (main.GameObject.ActiveSelf, loop.GameObject.ActiveSelf));
+        Assert.Equal(Vector2.Zero, main.m_ScrollRect.Content.AnchoredPosition);
+        Assert.Equal(60000001, info.m_CurrentShowTask!.Id);
+    }
+
+    [Fact]
+    public void The_five_into_two_search_shows_the_tips_and_their_close_brings_the_task_form_back_on_the_loop_tab()
+    {
+        FunctionRows(Function(FunctionEnum.LoopTask, "0"));
+        TaskRows(MainTask(60000001, 0, PlayerOperationType.FiveSyntheticTow, "1"), Loop(61000001));
+        Start();
+        var control = Open<MainWorld_TaskControl>(UIDefine.TaskForm);
+        Host.StepFrames(3);
+
+        control.MainWorld_TaskForm!.m_TaskInfo!.m_SearchButton!.OnClick.Invoke();
+        Host.StepSeconds(0.5f);
+        Assert.False(control.GameObject.ActiveSelf, "the task form closes with its animation");
+        var tips = UIManager.Instance!.UICache[(int)UIDefine.TaskTips].GetComponent<MainWorld_TaskTips>()!;
+        Assert.True(tips.TipsImageList[0].ActiveSelf);
+
+        tips.CloseBut!.OnClick.Invoke();
+        Host.StepFrames(3);
+        Assert.False(tips.GameObject.ActiveSelf);
+        Assert.True(control.GameObject.ActiveSelf);
+        Assert.Equal(TaskTypeStateUI.RandomTaskState, control.m_CurrentTaskState);
+        Assert.True(control.MainWorld_RandomTaskForm!.m_RandomTaskItemContainer!.GameObject.ActiveSelf);
+        Assert.Equal(61000001, control.MainWorld_TaskForm.m_TaskInfo.m_CurrentShowTask!.Id);
     }
 
     [Fact]

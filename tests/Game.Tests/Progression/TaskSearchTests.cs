@@ -20,15 +20,13 @@ public sealed class TaskSearchTests : IDisposable
     private const int AreaId = 3;
     private static readonly Vector2 AreaButton = new(14.5f, 7.5f);
     private readonly WorldFixture _w = new();
-    private readonly CodeAssets _assets = new();
-    private readonly List<GameObject> _made = new();
+    private readonly FormBed _bed;
     private GameObject _tourist = null!;
     private SearchArrow _arrow = null!;
     private int _closes;
 
     public TaskSearchTests()
     {
-        RecordingForm.Openings.Clear();
         _w.Tables.Resource("UIPath", Path(7), Path(15), Path(23), Path(26), Path(28));
         _w.Tables.Resource("TaskTargetTypeConfig",
             Target(PlayerOperationType.Synthetic, "0"), Target(PlayerOperationType.BeforeClearanceLevel, "Win"),
@@ -42,18 +40,8 @@ public sealed class TaskSearchTests : IDisposable
             Task(7, PlayerOperationType.PickUpMapItem, WorldFixture.B1 + ":1"), Task(8, PlayerOperationType.PickUpMapItem, WorldFixture.B2 + ":1"),
             Task(9, PlayerOperationType.GetAllOnlineGift, "1"), Task(10, PlayerOperationType.BeforeUnlockArea, "99"),
             Task(11, PlayerOperationType.AllServingGuest, "0:5"), Task(12, PlayerOperationType.Synthetic, "4:1"));
-        UIAssets.Loader = _assets;
-        foreach (var id in new[] { 7, 15, 23, 26, 28 })
-            _assets.Add("UI/Probe/" + id, () =>
-            {
-                var go = UiForms.FormRoot("Probe" + id);
-                go.AddComponent<RecordingForm>().FormId = id;
-                return go;
-            });
-        Made("pump").AddComponent<CodeAssets.Pump>().Assets = _assets;
-        var ui = Made("UIManager");
-        EngineObject.DontDestroyOnLoad(ui);
-        ui.AddComponent<UIManager>().StartLogic();
+        _bed = new FormBed();
+        foreach (var id in new[] { 7, 15, 23, 26, 28 }) _bed.Probe(id);
         _w.BeforeWorldStarts = w =>
         {
             _tourist = new GameObject("Tourist");
@@ -77,20 +65,13 @@ public sealed class TaskSearchTests : IDisposable
 
     public void Dispose()
     {
-        foreach (var go in _made) EngineObject.Destroy(go);
-        UIAssets.Loader = null;
-        RecordingForm.Openings.Clear();
+        _bed.Dispose();
         _w.Dispose();
     }
 
-    private GameObject Made(string name)
-    {
-        var go = new GameObject(name);
-        _made.Add(go);
-        return go;
-    }
+    private GameObject Made(string name) => _bed.Made(name);
 
-    private static TableUIPath Path(int id) => new() { Id = id, AssetPath = "UI/Probe/" + id };
+    private static TableUIPath Path(int id) => new() { Id = id, AssetPath = FormBed.ProbePath(id) };
 
     private static TableTaskTargetTypeConfig Target(PlayerOperationType type, string description)
         => new() { Id = (int)type, IconPath = "0", BackgroundPath = "0", SelectedBGPath = "0", TextDescription = type.ToString(), SpecificDescription = description };

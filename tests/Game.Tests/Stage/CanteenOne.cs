@@ -55,6 +55,14 @@ public sealed class CanteenOne : IDisposable
         Scene = scene!;
     }
 
+    /// <summary>The player closes the stage's condition form: the stage is in play.</summary>
+    public void Start()
+    {
+        Assert.True(Game.Host.StepUntil(() => UIManager.IsShow(UIDefine.StageConditionInfo), 60), "step: the condition form is not shown");
+        UIManager.Instance!.UICache[(int)UIDefine.StageConditionInfo].GetComponent<UIConditionForm>()!.OnStartClick();
+        Assert.False(Stage.IsStageEnd, "step: the stage did not start");
+    }
+
     public void Until(string step, Func<bool> condition, float seconds)
         => Assert.True(Game.Host.StepUntil(condition, (int)(seconds * 60) + 1), "step: " + step + "; errors: " + Errors);
 

@@ -28,6 +28,7 @@ public sealed class GuestVisitTests : IDisposable
     private void Enter()
     {
         _c.Enter();
+        _c.Start();
         GameManager.eventModule.AddListener(GameDefine_Event.E_OnOrderComplete, _onServed);
     }
 

@@ -31,6 +31,12 @@ public sealed class StageRoadTests
         Assert.True(stage.DeviceBoxes[0].GameObject.ActiveSelf);
         Assert.True(game.Host.StepUntil(() => UIManager.IsShow(UIDefine.StageMainUI), 60), "step: the stage HUD is not shown");
 
+        // step: the stage waits for its condition form; its button starts it
+        Assert.True(game.Host.StepUntil(() => UIManager.IsShow(UIDefine.StageConditionInfo), 60), "step: the condition form is not shown");
+        Assert.True(manager.IsStageEnd, "step: the stage started before its condition form was closed");
+        UIManager.Instance!.UICache[(int)UIDefine.StageConditionInfo].GetComponent<UIConditionForm>()!.OnStartClick();
+        Assert.False(manager.IsStageEnd);
+
         // step: a scripted minute: the burger machine fills its two slots, the drink machine runs when
         // started and the chef fetches the drink it asks to have picked up
         var burger = manager.GetDeviceByInstanceIdOrTypeId(40000004)!;

@@ -127,6 +127,11 @@ public sealed class TableBuilderTests : IDisposable
         new object[] { "MapItemConfig", "Id,MapItemOpType,ExData\n10001,4,10001\n", 2, 3, "ExData entry 1 \"10001\" is not a OutputConfig id", false },
         new object[] { "MapItemConfig", "Id,MapItemOpType,ExData\n10001,1,\n", 2, 3, "op type 1 (entry 1 of MapItemOpType) needs the id of a MapItemConfig or RoleBaseInfo row", false },
         new object[] { "UserLevel", "Id,Exp,Award\n1,10,71000009:5\n", 2, 3, "CurrencyConfig", false },
+        // Stages that could never be won or ended, and revives that would fail again at once.
+        new object[] { "StageMain", "Id,PassType,Timer,WaitTime\n20000001,3:1,60,10\n", 2, 2, "target type 3 is counted by nothing", false },
+        new object[] { "StageMain", "Id,PassType,Timer,WaitTime\n20000001,\"1:1,1:5\",60,10\n", 2, 2, "a second target 1 never advances", false },
+        new object[] { "StageMain", "Id,PassType,LimitType,Timer,WaitTime\n20000001,0,0,0,10\n", 2, 1, "a stage without a time limit needs a limit condition", false },
+        new object[] { "ResurgenceConfig", "Id,MissionId,FailureType,ResurrectionReward1\n1,20000001,1,1:30\n", 2, 4, "must give guests (kind 2)", false },
     };
 
     [Theory]

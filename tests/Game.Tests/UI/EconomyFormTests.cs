@@ -176,7 +176,18 @@ public sealed class EconomyFormTests : IDisposable
         var (id, param) = Assert.Single(RecordingForm.Openings);
         Assert.Equal(28, id);
         Assert.Equal(new[] { GOLD, DIAMOND }, ((AwardEffectPanelData)param!).awardEffectDataList.Select(a => a.cfgId));
+
+        // A second later the received order flies off and the next one slides into the card.
+        var home = card.Refreshpanel!.Transform.LocalPosition;
+        var window = card.Refreshpanelparent!.Transform;
+        var before = window.ChildCount;
+        Frames(62);
         Assert.Equal(OrderTaskState.Acceptable, card.state);
+        Assert.Equal(before + 1, window.ChildCount);
+        Assert.NotEqual(home, card.Refreshpanel.Transform.LocalPosition);
+        Frames(70);
+        Assert.Equal(before, window.ChildCount);
+        Assert.True(System.Numerics.Vector3.Distance(home, card.Refreshpanel.Transform.LocalPosition) < 0.01f, "the panel comes back to its place in the card");
     }
 
     [Fact]

@@ -26,6 +26,7 @@ public class OrderItemControl : Behaviour
     public Text? m_DurationTimetext;
     public GameObject? m_RedDotEffect;
     public GameObject? m_PopLackMaterials, m_PopLackDiamond;
+    public GameObject? Refreshpanel, Backpanel, Refreshpanelparent, FlyPosition;
 
     [NotCopied] private int _index;
     [NotCopied] public OrderTaskData? orderTaskData;
@@ -35,12 +36,15 @@ public class OrderItemControl : Behaviour
     [NotCopied] private bool _counting;
     [NotCopied] public UIOrderForm? m_UIOrderForm;
     [NotCopied] private Button? _shownButton;
+    [NotCopied] private Vector3 _panelHome;
+    [NotCopied] private Tween? _flyDelay;
 
     public override void Awake()
     {
         m_AcceptButton?.OnClick.AddListener(_OnClickAcceptButton);
         m_DiamondButton?.OnClick.AddListener(_OnClickDiamondButton);
         m_CompleteButton?.OnClick.AddListener(_OnClickCompleteButton);
+        if (Refreshpanel != null) _panelHome = Refreshpanel.Transform.LocalPosition;
         foreach (var popup in new[] { m_PopLackMaterials, m_PopLackDiamond })
         {
             if (popup == null) continue;
@@ -280,8 +284,51 @@ public class OrderItemControl : Behaviour
         foreach (var (id, count) in reward)
             effect.AddAwardEffectData(new AwardEffectData { cfgId = id, awardCount = count, awardScenePostion = point });
         UIManager.ShowUI(UIDefine.AwardEffect, effect);
+        m_RedDotEffect?.SetActive(false);
+        _flyDelay?.Kill();
+        _flyDelay = Tweening.Delay(1f).OnComplete(RefeshOrderin);
+    }
+
+    /// <summary>The received order flies away and the slot's next order slides into the card.</summary>
+    public void RefeshOrderin()
+    {
+        _flyDelay = null;
+        if (Refreshpanel != null && Refreshpanelparent != null && FlyPosition != null && GameObject.ActiveInHierarchy)
+        {
+            var panel = Refreshpanel.Transform;
+            var copy = EngineObject.Instantiate(Refreshpanel, Refreshpanelparent.Transform, true);
+            copy.Transform.Position = panel.Position;
+            var target = FlyPosition.Transform.Position;
+            copy.Transform.TweenMove(target, 0.6f).SetEase(Ease.InOutSine).OnStart(() =>
+            {
+                if (copy) copy.Transform.TweenLocalRotate(new Vector3(0, 0, 18), 0.8f).OnComplete(() => { if (copy) EngineObject.Destroy(copy); });
+            });
+            if (Backpanel != null) panel.Position = Backpanel.Transform.Position;
+        }
         ShowSlot();
         m_UIOrderForm?.Refreshorderstatus();
+        if (Refreshpanel == null) return;
+        // Back to where the panel rests in the card, not to a world position read as a local one.
+        var home = _panelHome;
+        var rest = Refreshpanel.Transform;
+        Tweening.Delay(0.03f).OnComplete(() =>
+        {
+            if (rest) rest.TweenLocalMove(home, 0.7f).SetEase(Ease.InOutCubic);
+        });
+    }
+
+    /// <summary>Puts the content panel back at rest, for a form closed while an order flew.</summary>
+    public void StopFly()
+    {
+        if (_flyDelay != null)
+        {
+            _flyDelay.Kill();
+            _flyDelay = null;
+            ShowSlot();
+        }
+        if (Refreshpanel == null) return;
+        Tweening.Kill(Refreshpanel.Transform);
+        Refreshpanel.Transform.LocalPosition = _panelHome;
     }
 
     public override void OnDestroy() => RemoveUpdateTime();

@@ -74,6 +74,7 @@ public class UIOrderForm : UIBase
     {
         foreach (var card in OrderCards)
         {
+            card.StopFly();
             card.RemoveUpdateTime();
             card.HidePopups();
         }

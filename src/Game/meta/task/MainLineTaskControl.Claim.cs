@@ -19,7 +19,8 @@ public partial class MainLineTaskControl
         var task = m_MainLineSurplusAllTaskDic[id];
         using (var scope = PlayerPrefs.BeginScope())
         {
-            foreach (var (item, count) in task.RewardDic) ServerItemTool.Instance.AcquireItem(item, count);
+            // Map items come in a fly box that pops on the world; everything else goes to the account.
+            ServerFlyBox.Instance.AcquireAward(task.RewardDic.Select(p => new[] { p.Key, p.Value }).ToArray());
             Manager.CompleteAllTaskList.Add(id);
             if (m_ShowTaskDic.TryGetValue(task.TaskTargetType, out var group)) group.Remove(task);
             m_ShowUITaskList.Remove(task);

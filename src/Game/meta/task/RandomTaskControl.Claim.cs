@@ -18,7 +18,8 @@ public partial class RandomTaskControl
         var task = RandomAllTaskDic[id];
         using (var scope = PlayerPrefs.BeginScope())
         {
-            foreach (var (item, count) in task.RewardDic) ServerItemTool.Instance.AcquireItem(item, count);
+            // Map items come in a fly box that pops on the world; everything else goes to the account.
+            ServerFlyBox.Instance.AcquireAward(task.RewardDic.Select(p => new[] { p.Key, p.Value }).ToArray());
             CheckChildRandomTask(task);
             if (m_ShowRandomTaskDic.TryGetValue(task.TaskTargetType, out var group)) group.Remove(task);
             m_ShowUIRandomTaskList.Remove(task);

@@ -48,6 +48,11 @@ public partial class SceneLogic_Stage : SceneLogicBase, IMyStateOwner<EStageStat
         InitDeviceBoxes();
     }
 
+    /// <summary>The guide step tag under which the guide hands over to the stage tutorial's overlay.</summary>
+    public const string StageGuideTag = "StageMainNewbieGuide";
+
+    private static bool IsStageTutorialStep(int stepId) => TableManager.GetNewbieGuideStepByID(stepId)?.Tag == StageGuideTag;
+
     private static void PlayMusic()
     {
         var canteen = TableManager.GetMapCanteenByID(Data.StageMainData.currentCanteenId);
@@ -75,7 +80,14 @@ public partial class SceneLogic_Stage : SceneLogicBase, IMyStateOwner<EStageStat
     {
         UIManager.ShowUI(UIDefine.StageMainUI);
         if (StageServices.IsNewbieGuideComplete()) CheckUnlockDevice();
-        else StageServices.EnterSceneGuide();
+        else
+        {
+            var handsOver = IsStageTutorialStep(StageServices.CurrentGuideStep());
+            StageServices.EnterSceneGuide();
+            // Only the stage tutorial's overlay leads on to the stage's conditions; a guide that is
+            // elsewhere must not leave the stage waiting for a start that never comes.
+            if (!handsOver) CheckUnlockDevice();
+        }
         var stage = GameManager.StageManager;
         if (stage != null)
         {
@@ -83,8 +95,6 @@ public partial class SceneLogic_Stage : SceneLogicBase, IMyStateOwner<EStageStat
             stage.ExitCellP = m_ExitP;
             stage.ServiceRole?.StartOrder();
             stage.ChefRole?.StartOrder();
-            // No stage-condition form yet to close: the stage is in play at once.
-            stage.StageStart();
         }
         m_OnGotOrderEvent ??= OnGotOrderEvent;
         if (OrderCenter.Instance != null) OrderCenter.Instance.EventOnOrderEvent += m_OnGotOrderEvent;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.Tweens;
 using Engine.UI;
@@ -17,6 +18,8 @@ public class MainWorld_TaskControl : UIBase
     public Button? MainTaskBut, RandomTaskBut, TaskCloseBut;
     public TweenAnimation? m_AniRoot, m_AniButtonRoot;
     public Image? m_RandomTaskLockImage;
+    public UIObjContainerBubble? UIObjContainerBubble;
+    public List<UIObjContainerBubble> uIObjContainerBubbleList = new();
 
     [NotCopied] public int ObjContainerBubbleItemIndex;
     [NotCopied] public TaskTypeStateUI m_CurrentTaskState = TaskTypeStateUI.MainLineTaskState;
@@ -37,6 +40,8 @@ public class MainWorld_TaskControl : UIBase
     public MainWorld_TaskForm? GetMainWorld_TaskForm => MainWorld_TaskForm;
 
     public MainWorld_RandomTaskForm? GetMainWorld_RandomTaskForm => MainWorld_RandomTaskForm;
+
+    public UIObjContainerBubble? GetUIObjContainerBubble => UIObjContainerBubble;
 
     private static bool LoopTaskOpen => SystemFunctionManager.Instance.IsOpen(FunctionEnum.LoopTask);
 
@@ -84,6 +89,7 @@ public class MainWorld_TaskControl : UIBase
     {
         if (!isActive) return;
         UpdateRandomTab();
+        foreach (var bubble in uIObjContainerBubbleList) bubble.GameObject.SetActive(false);
         if (IsReturnOriginState)
         {
             // Back from the tips, the form comes up on the loop-task tab.
@@ -140,6 +146,9 @@ public class MainWorld_TaskControl : UIBase
         m_AniButtonRoot?.RestartById(MainWorld_AchievementForm.OutAni);
         m_AniRoot?.RestartById(MainWorld_AchievementForm.EnterAni);
     }
+
+    /// <summary>Shrinks a reward bubble away.</summary>
+    public void BubbleClose(UIObjContainerBubble bubble) => bubble.Transform.TweenScale(Vector3.Zero, 1);
 
     public void Close()
     {

@@ -13,6 +13,10 @@ public abstract class AbstractPathNode : IPathNode
     protected IPathNode? m_ParentNode;
     protected Vector3Int m_NodeP;
 
+    // The path finder's marks of the search that last reached this node: open (slot + 1) or closed.
+    internal int m_Search;
+    internal int m_Mark;
+
     protected AbstractPathNode(Vector3Int nodeP) { m_NodeP = nodeP; }
 
     public abstract bool Iswall();

@@ -16,6 +16,7 @@ public static class OrientAStar
         stepCount = 0;
         var finder = PathFinder.Get();
         finder.CleanUp();
+        finder.Begin();
         try
         {
             var start = pathAgent.GetPathNode(startpos);
@@ -24,14 +25,9 @@ public static class OrientAStar
             finder.AddOpen(start);
             var closest = start;
             IPathNode? end = null;
-            var open = finder.Openlist;
-
-            while (open.Count > 0)
+            while (finder.OpenCount > 0)
             {
-                var currentIndex = finder.ChooseOpen();
-                var current = open[currentIndex];
-                finder.RemoveOpenAt(currentIndex);
-                finder.Closelist.Add(current);
+                var current = finder.TakeChosen();
 
                 if (!ReferenceEquals(current, start) && current.GetH() < closest.GetH()) closest = current;
                 if (ReferenceEquals(current, target))
@@ -44,9 +40,9 @@ public static class OrientAStar
                 Idemaround(pathAgent, finder.AroundList, current);
                 foreach (var around in finder.AroundList)
                 {
-                    if (around.Iswall() || finder.Closelist.Contains(around)) continue;
+                    if (around.Iswall() || finder.IsClosed(around)) continue;
                     var cost = current.GetG() + getdistance(pathAgent, current, around);
-                    var inOpen = finder.OpenSet.Contains(around);
+                    var inOpen = finder.IsOpen(around);
                     if (cost >= around.GetG() && inOpen) continue;
                     around.SetG(cost);
                     around.SetH(getdistance(pathAgent, around, target));

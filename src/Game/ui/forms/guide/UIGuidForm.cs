@@ -150,6 +150,7 @@ public class UIGuidForm : UIBase
                 _ShowParts(true, false);
                 _Hole(root, Vector2.Zero, Vector2.Zero);
                 _PlaceBubble(size, new Rect(0, 0, 0, 0), true);
+                _PointAtNoticeCell(root, hint);
                 return;
             case EGuideHintKind.E_Wait:
                 _ShowParts(false, false);
@@ -183,6 +184,25 @@ public class UIGuidForm : UIBase
         span.Width = MathF.Max(hole.X + hole.Width, to.X + m_HoleSize.X / 2) - span.X;
         span.Height = MathF.Max(hole.Y + hole.Height, to.Y + m_HoleSize.Y / 2) - span.Y;
         _PlaceBubble(size, span, false);
+    }
+
+    // A notice about a place of the world (a cell set) also shows it, though a tap anywhere goes on.
+    private void _PointAtNoticeCell(RectTransform root, GuideHint hint)
+    {
+        var at = hint.Cell == Vector2.Zero ? null : UIServices.GuideCellOnScreen(hint.Cell);
+        bool shown = at != null && _ToLocal(root, at.Value, out var local);
+        m_Ring?.GameObject.SetActive(shown);
+        m_Hand?.GameObject.SetActive(shown);
+        if (!shown) return;
+        _ToLocal(root, at!.Value, out local);
+        if (m_Ring != null)
+        {
+            m_Ring.AnchoredPosition = local;
+            m_Ring.SizeDelta = m_HoleSize;
+        }
+        var hand = _HandPoint(EGuideHintKind.E_Tap, local, local);
+        if (m_Hand != null) m_Hand.AnchoredPosition = hand;
+        HandScreenPoint = _ToScreen(root, hand);
     }
 
     // The fingertip taps on the target, or travels along the drag and rests at its end.

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Game.Tests.UI.Feedback;
+using GameTable;
+using Xunit;
+
+namespace Game.Tests.Guide;
+
+/// <summary>
+/// The guide form from its content template over a stand-in world in which cell (x, y) lies at
+/// screen pixel (100 x, 50 y): what it clears, where its hand goes, and when it reports a step done.
+/// </summary>
+[Collection("Global")]
+public sealed class GuideFormTests : IDisposable
+{
+    private readonly FeedbackFormBed _bed = new("UI/Forms/MainWorld_GuidForm");
+    private readonly List<int> _completed = new();
+    private int _step = 1;
+    private bool _goal;
+
+    public GuideFormTests()
+    {
+        _bed.F.Tables.Resource("NewbieGuideStep",
+            new TableNewbieGuideStep { Id = 1, NextStepId = 2, CompletionCondition = "110000101" },
+            new TableNewbieGuideStep { Id = 6, NextStepId = 7, CompletionCondition = "0" },
+            new TableNewbieGuideStep { Id = 17, NextStepId = 18, CompletionCondition = "110000001" });
+        UIServices.IsCanShowGuide = s => s == _step;
+        UIServices.CurrentGuideStep = () => _step;
+        UIServices.GuideStepComplete = _completed.Add;
+        UIServices.IsConditionPass = (text, _) => text == "0" || _goal;
+        UIServices.GuideCellOnScreen = cell => new Vector2(cell.X * 100, cell.Y * 50);
+        UIServices.GuideItemCell = (_, near, _) => near;
+    }
+
+    public void Dispose() => _bed.Dispose();
+
+    private UIGuidForm Open() => _bed.Open<UIGuidForm>(UIDefine.MainWorld_GuidForm);
+
+    // A button on the main screen's canvas, behind the guide.
+    private Button ButtonBehind(Vector2 screen, List<string> clicks)
+    {
+        var canvas = _bed.F.Manager.GetCanvasOf(Define_Layer.UICanvasGroup.UnderBaseGroup)!;
+        var go = new GameObject("Behind") { Layer = 5 };
+        var rect = go.AddComponent<RectTransform>();
+        go.Transform.SetParent(canvas.Transform, false);
+        rect.SizeDelta = new Vector2(60, 60);
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(canvas.GetComponent<RectTransform>()!, screen, canvas.EventCamera, out var local);
+        rect.AnchoredPosition = local;
+        go.AddComponent<Image>();
+        var button = go.AddComponent<Button>();
+        button.OnClick.AddListener(() => clicks.Add("clicked"));
+        return button;
+    }
+
+    [Fact]
+    public void A_drag_hint_clears_only_round_its_item_moves_the_hand_along_the_way_and_reports_the_goal_once()
+    {
+        var form = Open();
+        _bed.F.Host.StepFrames(2);
+        Assert.Equal(1, form.ShownHint?.StepId);
+        Assert.Equal(EGuideHintKind.E_Drag, form.ShownHint!.Kind);
+        Assert.Equal(401, form.ShownHint.TextId);
+        // The hint of step 1 starts on cell (6, 4) and ends on (4, 6).
+        var (from, to) = form.TargetOnScreen;
+        Assert.Equal(new Vector2(600, 200), from, new Vector2Comparer(2));
+        Assert.Equal(new Vector2(400, 300), to, new Vector2Comparer(2));
+        var hole = form.HoleOnScreen;
+        Assert.InRange(from.X, hole.X, hole.X + hole.Width);
+        Assert.InRange(from.Y, hole.Y, hole.Y + hole.Height);
+        Assert.InRange(hole.Width, 78, 120);
+
+        var clicks = new List<string>();
+        ButtonBehind(to, clicks);
+        ButtonBehind(from, clicks);
+        _bed.F.Click(to);
+        Assert.Empty(clicks);
+        _bed.F.Click(from);
+        Assert.Equal(["clicked"], clicks);
+
+        Assert.True(Vector2.Distance(form.HandScreenPoint, to) > 50);
+        _bed.F.Host.StepSeconds(UIGuidForm.DragSeconds - 0.1f);
+        Assert.True(Vector2.Distance(form.HandScreenPoint, to) < 20, "the hand did not reach the drop at " + form.HandScreenPoint);
+
+        Assert.Empty(_completed);
+        _goal = true;
+        _bed.F.Host.Step();
+        Assert.Equal([1], _completed);
+    }
+
+    [Fact]
+    public void A_notice_dims_everything_and_takes_a_tap_only_after_it_has_been_up_a_moment()
+    {
+        _step = 6;
+        var form = Open();
+        _bed.F.Host.Step();
+        Assert.Equal(0, form.HoleOnScreen.Width);
+        var clicks = new List<string>();
+        ButtonBehind(new Vector2(640, 600), clicks);
+        _bed.F.Click(new Vector2(640, 600));
+        Assert.Empty(clicks);
+        Assert.Empty(_completed);
+        _bed.F.Host.StepSeconds(UIGuidForm.NoticeMinSeconds);
+        _bed.F.Click(new Vector2(640, 600));
+        Assert.Empty(clicks);
+        Assert.Equal([6], _completed);
+    }
+
+    [Fact]
+    public void A_wait_hint_blocks_nothing_and_a_step_without_a_hint_hides_the_form()
+    {
+        _step = 17;
+        var form = Open();
+        _bed.F.Host.Step();
+        Assert.Equal(EGuideHintKind.E_Wait, form.ShownHint?.Kind);
+        var clicks = new List<string>();
+        ButtonBehind(new Vector2(640, 600), clicks);
+        _bed.F.Click(new Vector2(640, 600));
+        Assert.Equal(["clicked"], clicks);
+
+        _step = 13;
+        _bed.F.Host.Step();
+        Assert.False(form.GameObject.ActiveSelf);
+        Assert.Empty(_completed);
+    }
+
+    [Fact]
+    public void A_hint_whose_world_is_not_shown_blocks_nothing_until_it_is()
+    {
+        Vector2? Hidden(Vector2 _) => null;
+        UIServices.GuideCellOnScreen = Hidden;
+        var form = Open();
+        _bed.F.Host.StepFrames(2);
+        Assert.Null(form.ShownHint);
+        var clicks = new List<string>();
+        ButtonBehind(new Vector2(640, 600), clicks);
+        _bed.F.Click(new Vector2(640, 600));
+        Assert.Equal(["clicked"], clicks);
+        UIServices.GuideCellOnScreen = cell => new Vector2(cell.X * 100, cell.Y * 50);
+        _bed.F.Host.Step();
+        Assert.Equal(1, form.ShownHint?.StepId);
+    }
+
+    private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector2 v) => 0;
+    }
+}

@@ -1,0 +1,83 @@
+using Engine;
+using Game.Tests.Framework;
+using GameDefine;
+
+namespace Game.Tests.Stage.Conditions;
+
+/// <summary>
+/// The whole game headless: the restaurant's popup starts stage 1, the stage is won, its victory
+/// screen returns to the world, where the stage's map items wait as one fly box; the popup then
+/// offers stage 2.
+/// </summary>
+[Collection("Global")]
+public sealed class StageVictoryRoadTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tilewood-victory-" + Guid.NewGuid().ToString("N"));
+
+    public StageVictoryRoadTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        PlayerPrefs.Close();
+        try { Directory.Delete(_dir, true); }
+        catch (IOException) { }
+    }
+
+    private static T? Form<T>(UIDefine id) where T : class
+        => UIManager.Instance != null && UIManager.Instance.UICache.TryGetValue((int)id, out var f) && f && f.ActiveInHierarchy ? f.GetComponent<T>() : null;
+
+    [Fact]
+    public void Stage_one_won_from_the_popup_returns_its_items_to_the_world_as_a_fly_box_and_opens_stage_two()
+    {
+        using var game = GameFixture.Create(true);
+        PlayerPrefs.Open(Path.Combine(_dir, "prefs.db"));
+        GameTable.TableManager.InitTableStageMain();
+        GameTable.TableManager.InitTableMapCanteen();
+        GameTable.TableManager.InitTableGameConfig();
+        using var logs = Log.Capture();
+        LoginForm? login = null;
+        Assert.True(game.Host.StepUntil(() => (login = Form<LoginForm>(UIDefine.LoginForm)) != null, 600), "step: the login form never showed");
+        login!.OnClickLaunch();
+        SceneLogic_MainWorld? world = null;
+        Assert.True(game.Host.StepUntil(() => (world = GameManager.SceneModule.ActiveScene as SceneLogic_MainWorld) is { IsStarted: true }, 600), "step: the world never started");
+        game.Host.StepSeconds(0.5f);
+
+        // step: the restaurant's popup offers stage 1 and its start enters the canteen
+        GameServer.User.ServerUser.Instance.AddOrReducePower(10);
+        var power = Data.User.Power;
+        MainWorldServices.OpenStagePopup(1);
+        MainWord_PopupUI? popup = null;
+        Assert.True(game.Host.StepUntil(() => (popup = Form<MainWord_PopupUI>(UIDefine.StageInfo)) != null, 300), "step: the popup never showed; errors: " + string.Join(" | ", logs.Errors));
+        Assert.Equal(20000001, popup!.CheckpointsId);
+        popup.OnStart();
+        Assert.Equal(power - 5, Data.User.Power);
+        Assert.True(game.Host.StepUntil(() => GameManager.SceneModule.ActiveScene is SceneLogic_Stage { IsStarted: true }, 900),
+            "step: the canteen never started; errors: " + string.Join(" | ", logs.Errors));
+
+        // step: three guests served: the stage is won in the next tick, once
+        var stage = GameManager.StageManager;
+        stage.StageStart();
+        for (var i = 0; i < 3; i++) stage.OnGuestServed(System.Numerics.Vector3.Zero, EGuestPersonalityType.E_Non, 5);
+        MainWord_MissionVictoryUI? win = null;
+        Assert.True(game.Host.StepUntil(() => (win = Form<MainWord_MissionVictoryUI>(UIDefine.StageWinForm)) != null, 300), "step: no victory screen");
+        var gold = Data.User.Gold;
+        game.Host.StepSeconds(2f);
+        Assert.Equal(gold, Data.User.Gold);
+        var box = Assert.Single(GameServer.ServerFlyBox.Instance.GetAllLocalizeFlyBoxData());
+        Assert.Equal([10001, 10001], box.itemList);
+
+        // step: continue closes the canteen; the world shows the fly box at the restaurant
+        win!.OnContinue();
+        Assert.True(game.Host.StepUntil(() => ReferenceEquals(GameManager.SceneModule.ActiveScene, world) && world!.CurentMainWorldState == EMainWorldState.E_Tourist, 900),
+            "step: the world did not come back");
+        game.Host.StepSeconds(1f);
+        var shown = GameManager.MainWorldFloatItemManager.FloatItemRoot!.GetComponentsInChildren<Obj_FlyBox>().Where(b => b.GameObject.ActiveInHierarchy).ToList();
+        Assert.Single(shown);
+
+        // step: the popup now offers stage 2
+        MainWorldServices.OpenStagePopup(1);
+        game.Host.Step();
+        Assert.Equal(20000002, popup.CheckpointsId);
+        Assert.DoesNotContain(logs.Errors, e => e.Contains("Not Found") || e.Contains("Exception"));
+    }
+}
