@@ -11,7 +11,7 @@ namespace Game.Tests.Stage;
 public sealed class GuestVisitTests : IDisposable
 {
     private const int ServiceDesk = 40000001, DinnerTable = 40000002, CheckOutDesk = 40000003, Griddle = 40000004, TakeOutTable = 40100011, Hamburger = 30001001;
-    private readonly CanteenOne _c = new();
+    private readonly CanteenRun _c = new();
     private readonly List<Obj_WithOrder> _served = new();
     private readonly EventAction<Obj_WithOrder> _onServed;
 

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.Framework;
 using Xunit;
 
 namespace Game.Tests.Stage;
@@ -8,17 +9,26 @@ namespace Game.Tests.Stage;
 /// a scripted minute of the stage with its devices at work, and back to the world.
 /// </summary>
 [Collection("Global")]
-public sealed class StageRoadTests
+public sealed class StageRoadTests : IDisposable
 {
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tilewood-stage-" + Guid.NewGuid().ToString("N"));
+
+    public StageRoadTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        PlayerPrefs.Close();
+        try { Directory.Delete(_dir, true); }
+        catch (IOException) { }
+    }
+
     [Fact]
     public void Canteen_one_is_entered_from_the_world_runs_a_minute_and_is_left_again()
     {
-        using var canteen = new CanteenOne();
-        canteen.Enter();
-        var game = canteen.Game;
-        var world = canteen.World;
-        var stage = canteen.Scene;
-        var logs = canteen.Logs;
+        using var game = GameFixture.Create(true);
+        PlayerPrefs.Open(Path.Combine(_dir, "prefs.db"));
+        using var logs = Log.Capture();
+        var (world, stage) = CanteenOne.Enter(game, logs);
         var manager = GameManager.StageManager;
         Assert.Equal(20000001, Data.StageMainData.CurStageId);
         Assert.Equal(7, manager.AllDevices.Count);
@@ -27,7 +37,7 @@ public sealed class StageRoadTests
         Assert.NotNull(manager.ChefRole);
         Assert.NotNull(manager.ServiceRole);
         // The cheese board opens once stage 1 is won: until then its box stands in its place, and the HUD is up.
-        Assert.Equal(new[] { 40000006 }, stage!.DeviceBoxes.Select(b => b.GetDeviceId()));
+        Assert.Equal(new[] { 40000006 }, stage.DeviceBoxes.Select(b => b.GetDeviceId()));
         Assert.True(stage.DeviceBoxes[0].GameObject.ActiveSelf);
         Assert.True(game.Host.StepUntil(() => UIManager.IsShow(UIDefine.StageMainUI), 60), "step: the stage HUD is not shown");
 
