@@ -51,6 +51,9 @@ public sealed class StageRoadTests : IDisposable
         // started and the chef fetches the drink it asks to have picked up
         var burger = manager.GetDeviceByInstanceIdOrTypeId(40000004)!;
         var drink = manager.GetDeviceByInstanceIdOrTypeId(40000008)!;
+        // The machines carry the tutorial's marker, hidden until the tutorial points at them.
+        Assert.False(burger.DeviceObjInfo!.newbieContainer!.ActiveSelf);
+        Assert.False(drink.DeviceObjInfo!.newbieContainer!.ActiveSelf);
         game.Host.StepSeconds(5.5f);
         Assert.Equal(1, burger.OwnProducts());
         manager.ManualStartDevice(null!, drink.DeviceID);
