@@ -18,6 +18,7 @@ codepoints = set(range(0x20, 0x7F)) | set(range(0xA0, 0x100))
 codepoints |= set(range(0x2000, 0x2070))          # general punctuation
 codepoints |= set(range(0x3000, 0x3040))          # CJK punctuation
 codepoints |= set(range(0xFF00, 0xFFF0))          # full-width forms
+codepoints |= {0x2713}                            # the tick of an order's met demands
 for hi in range(0xB0, 0xD8):                      # GB2312 level 1
     for lo in range(0xA1, 0xFF):
         try:

@@ -100,6 +100,12 @@ public static class Rules
         [("RoleSpineAniOrder", "PositionZArray")] = new[] { FloatList('#') },
 
         [("AchievementConfig", "Reward")] = new[] { Groups(ids: IdRule.GrantNoMapItems) },
+        // The task and achievement screens name and picture every target type from its row.
+        [("AchievementConfig", "TargetType")] = new[] { Ref("TaskTargetTypeConfig") },
+        [("TaskConfig", "TaskTargetType")] = new[] { Ref("TaskTargetTypeConfig") },
+        [("TaskTargetTypeConfig", "IconPath")] = new[] { Asset() },
+        [("TaskTargetTypeConfig", "BackgroundPath")] = new[] { Required(), Asset() },
+        [("TaskTargetTypeConfig", "SelectedBGPath")] = new[] { Required(), Asset() },
         [("TaskConfig", "TaskPredecessor")] = new[] { Int(allowEmpty: false), Ref("TaskConfig", zeroIsNone: true) },
         [("UnlockConditionsConfig", "UnlockConditionType")] = new[] { CanonicalInt(1, 2, 3, 4, 5, 7, 8, 9, 10, 11, 12, 13) },
         [("TaskConfig", "TaskIntro")] = new[] { Groups() },

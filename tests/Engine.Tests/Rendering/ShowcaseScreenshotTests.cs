@@ -72,6 +72,35 @@ public sealed class ShowcaseScreenshotTests
         Assert.InRange(shot.Pixels[e], luminance - 6, luminance + 6);
     }
 
+    // A world-space canvas of 3 × 1 world units at (0, -2): pixels (532..748, 468..540), a cream plate
+    // with a white text outlined in dark brown; the window around it keeps the camera's background.
+    [DisplayFact]
+    public void A_world_space_canvas_draws_its_outlined_text_at_its_place_and_nothing_else()
+    {
+        var shot = WorldTextShotOnce.Value;
+        (int R, int G, int B) At(int x, int y)
+        {
+            int i = (y * shot.Width + x) * 4;
+            return (shot.Pixels[i], shot.Pixels[i + 1], shot.Pixels[i + 2]);
+        }
+        static bool Near((int R, int G, int B) a, (int R, int G, int B) b) => Math.Abs(a.R - b.R) < 12 && Math.Abs(a.G - b.G) < 12 && Math.Abs(a.B - b.B) < 12;
+        var background = (51, 25, 153);
+        foreach (var (x, y) in new[] { (10, 10), (1270, 10), (640, 200), (640, 600), (10, 710), (1270, 710), (500, 504), (780, 504) })
+            Assert.True(Near(At(x, y), background), $"pixel ({x}, {y}) is {At(x, y)}, expected the background {background}");
+        Assert.True(Near(At(545, 480), (255, 242, 217)), $"the plate at (545, 480) is {At(545, 480)}");
+        int white = 0, brown = 0;
+        for (int y = 470; y < 540; y++)
+            for (int x = 560; x < 720; x++)
+            {
+                var p = At(x, y);
+                if (Near(p, (255, 255, 255))) white++;
+                if (Near(p, (135, 47, 10))) brown++;
+            }
+        Assert.True(white > 20 && brown > 20, $"the text shows {white} white and {brown} outline pixels");
+    }
+
+    private static readonly Lazy<Texture2D> WorldTextShotOnce = new(() => Shot("--world-text"));
+
     private static readonly Lazy<Texture2D> EffectsShotOnce = new(() => Shot("--effects"));
 
     private static readonly Lazy<Texture2D> ShotOnce = new(() => Shot());

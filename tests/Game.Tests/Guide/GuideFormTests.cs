@@ -24,7 +24,7 @@ public sealed class GuideFormTests : IDisposable
         _bed.F.Tables.Resource("NewbieGuideStep",
             new TableNewbieGuideStep { Id = 1, NextStepId = 2, CompletionCondition = "110000101" },
             new TableNewbieGuideStep { Id = 6, NextStepId = 7, CompletionCondition = "0" },
-            new TableNewbieGuideStep { Id = 17, NextStepId = 18, CompletionCondition = "110000001" });
+            new TableNewbieGuideStep { Id = 13, NextStepId = 14, CompletionCondition = "0" });
         UIServices.IsCanShowGuide = s => s == _step;
         UIServices.CurrentGuideStep = () => _step;
         UIServices.GuideStepComplete = _completed.Add;
@@ -107,16 +107,18 @@ public sealed class GuideFormTests : IDisposable
     }
 
     [Fact]
-    public void A_wait_hint_blocks_nothing_and_a_step_without_a_hint_hides_the_form()
+    public void A_popup_the_hint_is_not_about_stays_usable_and_a_step_without_a_hint_hides_the_form()
     {
-        _step = 17;
         var form = Open();
         _bed.F.Host.Step();
-        Assert.Equal(EGuideHintKind.E_Wait, form.ShownHint?.Kind);
-        var clicks = new List<string>();
-        ButtonBehind(new Vector2(640, 600), clicks);
-        _bed.F.Click(new Vector2(640, 600));
-        Assert.Equal(["clicked"], clicks);
+        Assert.Equal(1, form.ShownHint?.StepId);
+        UIManager.ShowUI(UIDefine.StageConditionInfo);
+        _bed.F.Host.Step();
+        Assert.Null(form.ShownHint);
+        Assert.Equal(0, form.HoleOnScreen.Width);
+        _bed.Form<RecordingForm>(UIDefine.StageConditionInfo).GameObject.SetActive(false);
+        _bed.F.Host.Step();
+        Assert.Equal(1, form.ShownHint?.StepId);
 
         _step = 13;
         _bed.F.Host.Step();

@@ -60,9 +60,11 @@ public sealed class GuideRoadTests : IDisposable
         player.Tap(new System.Numerics.Vector2(640, 360));
         CloseAnnouncements(player);
 
-        // step 10: a tap on the restaurant opens the stage popup; its start hands over to the stage tutorial
+        // step 10: a tap on the restaurant opens the stage popup
         player.FollowHand(10);
-        StartFromPopup(player, 10);
+        // step 11: the hand moves onto the popup's start, in front of the popup
+        Assert.Equal(EGuideHintKind.E_Button, player.ShownHint(11).Kind);
+        player.FollowHand(11);
         Assert.True(player.Game.Host.StepUntil(() => GameManager.SceneModule.ActiveScene is SceneLogic_Stage { IsStarted: true }, 900),
             "step 10: the canteen never started; errors: " + player.Errors);
         Assert.Equal(14, GuidePlayer.Step);
@@ -89,9 +91,10 @@ public sealed class GuideRoadTests : IDisposable
         // step 16: the task button, back in the world
         Assert.Equal(EGuideHintKind.E_Button, player.ShownHint(16).Kind);
         player.FollowHand(16);
-        // step 17: the claim: only the bubble, nothing blocked; the claim of the first task ends the guide
-        Assert.Equal(EGuideHintKind.E_Wait, player.ShownHint(17).Kind);
-        Assert.True(GameManager.TaskManager!.GetTaskReward(TaskType.MainTask, 60000001), "step 17: the first task could not be claimed");
+        // step 17: the hand on the task form's claim button; the claim of the first task ends the guide
+        Assert.Equal(EGuideHintKind.E_Button, player.ShownHint(17).Kind);
+        player.FollowHand(17);
+        Assert.True(GameManager.TaskManager!.IsTaskComplete(60000001), "step 17: the first task was not claimed; errors: " + player.Errors);
         player.Game.Host.StepFrames(3);
         Assert.True(Data.User.isNewbieGuideComplete, "the guide is not complete at step " + GuidePlayer.Step);
         Assert.Equal(18, Data.User.newbieGuideStepId);

@@ -113,6 +113,7 @@ public sealed class TableBuilderTests : IDisposable
         new object[] { "MapArea", "Id,Price,Condition,LockPanelPos,OpenEffectPos\n1,71000009:5,0,1#2#3,1#2#3\n", 2, 2, "the content has no CurrencyConfig table", false },
         new object[] { "TaskConfig", "Id,TaskPredecessor\n60000001,x\n", 2, 2, "must be one whole number", false },
         new object[] { "TaskConfig", "Id,TaskType,TaskPredecessor\n60000001,1,60000009\n", 2, 3, "names TaskConfig row 60000009", false },
+        new object[] { "TaskConfig", "Id,TaskType,TaskPredecessor,TaskTargetType\n60000001,1,0,99\n", 2, 4, "names TaskTargetTypeConfig row 99", false },
         new object[] { "UnlockConditionsConfig", "Id,UnlockConditionType,UnlockConditionValue\n110000001,6,1\n", 2, 2, "one of 1, 2, 3, 4, 5, 7", false },
         new object[] { "AchievementConfig", "Id,Group,StarLevel,TargetType,Target\n1,1,1,21,5\n2,1,1,21,9\n", 3, 1, "repeat the row on line 2", false },
         new object[] { "AchievementConfig", "Id,Group,StarLevel,TargetType,Target\n1,1,1,21,5\n2,1,2,22,9\n", 3, 1, "differs from the other stars of group 1", false },

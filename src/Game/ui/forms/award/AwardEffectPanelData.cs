@@ -13,4 +13,22 @@ public class AwardEffectPanelData
         if (data == null || data.cfgId <= 0 || data.awardCount == 0) return;
         awardEffectDataList.Add(data);
     }
+
+    /// <summary>
+    /// The effect of purchased award pairs flying from one point of the UI: every pair but map items,
+    /// which come in a fly box on the world map instead.
+    /// </summary>
+    public static AwardEffectPanelData AfterPurchase(int[][]? pairs, System.Numerics.Vector3 fromWorld)
+    {
+        var data = new AwardEffectPanelData { isAfterServer = true };
+        var at = GameTools.CameraTool.WorldToScreenPoint(UIManager.UICamera, fromWorld);
+        foreach (var pair in pairs ?? System.Array.Empty<int[]>())
+        {
+            if (pair.Length < 2) continue;
+            var capsule = GameTools.Capsule.CapsuleTool.Instance.GetCapsuleData(pair[0]);
+            if (capsule == null || capsule.type == GameTools.Capsule.GlobalConfig.MapItemConfig) continue;
+            data.AddAwardEffectData(new AwardEffectData { cfgId = pair[0], awardCount = pair[1], awardScenePostion = at });
+        }
+        return data;
+    }
 }

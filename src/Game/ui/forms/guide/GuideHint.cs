@@ -11,8 +11,6 @@ public enum EGuideHintKind
     E_Button,
     /// <summary>Read the bubble; a tap anywhere goes on.</summary>
     E_Notice,
-    /// <summary>Only the bubble, nothing blocked: the step is done when its completion condition passes.</summary>
-    E_Wait,
 }
 
 /// <summary>
@@ -32,4 +30,6 @@ public class GuideHint
     /// <summary>The form that holds the button, and the button's path below that form's root.</summary>
     public int FormId;
     public string ButtonPath = "";
+    /// <summary>False when the button's own form reports the step (only once what it started has worked).</summary>
+    public bool ReportsClick = true;
 }

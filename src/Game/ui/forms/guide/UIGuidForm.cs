@@ -103,6 +103,12 @@ public class UIGuidForm : UIBase
             UIServices.GuideStepComplete(step);
             return;
         }
+        if (_IsCoveredByPopup(hint))
+        {
+            // A popup the hint is not about has the player's attention: it stays usable, and the hint waits.
+            _ShowParts(false, false);
+            return;
+        }
         if (m_BubbleText != null && m_TextId != hint.TextId)
         {
             m_TextId = hint.TextId;
@@ -116,6 +122,19 @@ public class UIGuidForm : UIBase
     {
         var goal = TableManager.GetNewbieGuideStepByID(step)?.CompletionCondition;
         return !string.IsNullOrEmpty(goal) && goal != "0" && UIServices.IsConditionPass(goal, "#");
+    }
+
+    private bool _IsCoveredByPopup(GuideHint hint)
+    {
+        var manager = UIManager.Instance;
+        if (manager == null) return false;
+        foreach (var (id, form) in manager.UICache)
+        {
+            if (id == (int)UIDefine.MainWorld_GuidForm || !form || !form.ActiveInHierarchy) continue;
+            if (hint.Kind == EGuideHintKind.E_Button && id == hint.FormId) continue;
+            if (form.GetComponent<IUIBase>()?.GetUILayer() == Define_Layer.UICanvasGroup.PopGroup) return true;
+        }
+        return false;
     }
 
     public void OnMaskClicked()
@@ -151,11 +170,6 @@ public class UIGuidForm : UIBase
                 _Hole(root, Vector2.Zero, Vector2.Zero);
                 _PlaceBubble(size, new Rect(0, 0, 0, 0), true);
                 _PointAtNoticeCell(root, hint);
-                return;
-            case EGuideHintKind.E_Wait:
-                _ShowParts(false, false);
-                m_Bubble?.GameObject.SetActive(true);
-                _PlaceBubble(size, new Rect(0, size.Height / 2 - 40, 0, 0), false);
                 return;
         }
         if (!_TryTarget(hint, root, out var from, out var to, out var hole))
@@ -238,7 +252,7 @@ public class UIGuidForm : UIBase
         if (manager == null || !manager.UICache.TryGetValue(hint.FormId, out var form) || !form || !form.ActiveInHierarchy) return false;
         var target = form.Transform.Find(hint.ButtonPath);
         if (target == null || !target.GameObject.ActiveInHierarchy || !target.GameObject.TryGetComponent<RectTransform>(out var rect)) return false;
-        if (target.GameObject.TryGetComponent<Button>(out var button) && button != m_WatchedButton)
+        if (hint.ReportsClick && target.GameObject.TryGetComponent<Button>(out var button) && button != m_WatchedButton)
         {
             _Unwatch();
             m_WatchedButton = button;

@@ -159,20 +159,7 @@ public class PowerShopItem : Behaviour
     private void _ShowAwardEffectPanel()
     {
         if (tablePowerShop == null) return;
-        var data = new AwardEffectPanelData { isAfterServer = true };
         var from = commodityIcon != null ? commodityIcon.Transform.Position : Transform.Position;
-        foreach (var pair in TableUtility.ConvertExDataToIntArray(tablePowerShop.Award) ?? Array.Empty<int[]>())
-        {
-            if (pair.Length < 2) continue;
-            var capsule = CapsuleTool.Instance.GetCapsuleData(pair[0]);
-            if (capsule == null || capsule.type == GlobalConfig.MapItemConfig) continue;
-            data.AddAwardEffectData(new AwardEffectData
-            {
-                cfgId = pair[0],
-                awardCount = pair[1],
-                awardScenePostion = CameraTool.WorldToScreenPoint(UIManager.UICamera, from),
-            });
-        }
-        UIManager.ShowUI(UIDefine.AwardEffect, data);
+        UIManager.ShowUI(UIDefine.AwardEffect, AwardEffectPanelData.AfterPurchase(TableUtility.ConvertExDataToIntArray(tablePowerShop.Award), from));
     }
 }

@@ -240,22 +240,9 @@ public class ShopCommodityItem
 
     public void ShowAwardEffectPanel()
     {
-        var data = new AwardEffectPanelData { isAfterServer = true };
         var row = TableManager.GetShopCommodityByID(curCommodity.id);
         var from = _commodityIcon != null ? _commodityIcon.Transform.Position : transform?.Position ?? Vector3.Zero;
-        foreach (var pair in TableUtility.ConvertExDataToIntArray(row?.Award) ?? Array.Empty<int[]>())
-        {
-            if (pair.Length < 2) continue;
-            var capsule = CapsuleTool.Instance.GetCapsuleData(pair[0]);
-            if (capsule == null || capsule.type == GlobalConfig.MapItemConfig) continue;
-            data.AddAwardEffectData(new AwardEffectData
-            {
-                cfgId = pair[0],
-                awardCount = pair[1],
-                awardScenePostion = CameraTool.WorldToScreenPoint(UIManager.UICamera, from),
-            });
-        }
-        UIManager.ShowUI(UIDefine.AwardEffect, data);
+        UIManager.ShowUI(UIDefine.AwardEffect, AwardEffectPanelData.AfterPurchase(TableUtility.ConvertExDataToIntArray(row?.Award), from));
     }
 
     public void PlayBuyAnim(Action? completed)
