@@ -32,8 +32,15 @@ public static class Builder
             }
             if (Rules.Tables.TryGetValue(table.Name, out var tableCheck)) tableCheck(ctx);
         }
+        // The walk passes over cells it cannot read (they are refused above), so it runs in any case.
+        var scene = StartScene(set);
+        if (set.ContentRoot != null && File.Exists(scene))
+            errors.AddRange(Economy.Walk(set, Economy.PresetNames(File.ReadAllText(scene))).Errors);
         return errors;
     }
+
+    /// <summary>The world scene document whose preset items a new player starts with.</summary>
+    public static string StartScene(ContentSet set) => Path.Combine(set.ContentRoot ?? ".", "scenes", "MainWorld.json");
 
     private static bool IsDefault(string text) => text.Length == 0 || text == "0" || text == "false";
 

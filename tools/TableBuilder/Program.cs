@@ -3,6 +3,7 @@ using TableGen;
 
 // TableBuilder build <schema folder> <csv folder> <output folder>
 // TableBuilder dump  <schema folder> <table file (.bytes)> [table name]
+// TableBuilder economy <schema folder> <csv folder>   (lists what a player can reach from the start map)
 return Cli.Run(args);
 
 internal static class Cli
@@ -12,6 +13,7 @@ internal static class Cli
         try
         {
             if (args.Length == 4 && args[0] == "build") return Build(args[1], args[2], args[3]);
+            if (args.Length == 3 && args[0] == "economy") return EconomyListing(args[1], args[2]);
             if (args.Length is 3 or 4 && args[0] == "dump") return Dump(args[1], args[2], args.Length == 4 ? args[3] : null);
         }
         catch (BuildException e)
@@ -21,6 +23,7 @@ internal static class Cli
         }
         Console.Error.WriteLine("usage: TableBuilder build <schemas> <csv folder> <out folder>");
         Console.Error.WriteLine("       TableBuilder dump <schemas> <file.bytes> [table name]");
+        Console.Error.WriteLine("       TableBuilder economy <schemas> <csv folder>");
         return 2;
     }
 
@@ -36,6 +39,17 @@ internal static class Cli
         Builder.Write(set, outDir);
         Console.WriteLine("tables built: " + Builder.Summary(set));
         return 0;
+    }
+
+    private static int EconomyListing(string schemaDir, string csvDir)
+    {
+        var set = ContentSet.Load(schemaDir, csvDir);
+        set.ContentRoot = Path.GetDirectoryName(Path.GetFullPath(csvDir).TrimEnd('/', '\\'));
+        var economy = Economy.Walk(set, Economy.PresetNames(File.ReadAllText(Builder.StartScene(set))));
+        Console.WriteLine($"reachable from the start map ({economy.Reached.Count}):");
+        foreach (var line in economy.Listing()) Console.WriteLine(line);
+        foreach (var e in economy.Errors) Console.Error.WriteLine(e.ToMsBuild());
+        return economy.Errors.Count > 0 ? 1 : 0;
     }
 
     private static int Dump(string schemaDir, string file, string? name)

@@ -48,6 +48,9 @@ public sealed class StageRoadTests : IDisposable
         // step: a scripted minute: the burger machine fills its two slots, the drink machine runs when the chef starts it
         var burger = manager.GetDeviceByInstanceIdOrTypeId(40000004)!;
         var drink = manager.GetDeviceByInstanceIdOrTypeId(40000008)!;
+        // The machines carry the tutorial's marker, hidden until the tutorial points at them.
+        Assert.False(burger.DeviceObjInfo!.newbieContainer!.ActiveSelf);
+        Assert.False(drink.DeviceObjInfo!.newbieContainer!.ActiveSelf);
         game.Host.StepSeconds(5f);
         Assert.Equal(1, burger.OwnProducts());
         manager.ManualStartDevice(null!, drink.DeviceID);

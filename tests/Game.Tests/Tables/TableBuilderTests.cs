@@ -7,19 +7,12 @@ namespace Game.Tests.Tables;
 
 public sealed class TableBuilderTests : IDisposable
 {
-    private static readonly string SchemaDir = FindUp("src/Game/tables/schemas");
+    private static readonly string SchemaDir = CsvFixture.SchemaDir;
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tw-builder-" + Guid.NewGuid().ToString("N"));
 
     public TableBuilderTests() => Directory.CreateDirectory(_dir);
 
     public void Dispose() => Directory.Delete(_dir, true);
-
-    private static string FindUp(string relative)
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (Directory.Exists(Path.Combine(d.FullName, relative))) return Path.Combine(d.FullName, relative);
-        throw new DirectoryNotFoundException(relative);
-    }
 
     private List<BuildException> Check(params (string name, string csv)[] tables) => Check(true, tables);
 
@@ -28,7 +21,7 @@ public sealed class TableBuilderTests : IDisposable
     private List<BuildException> Check(bool addMissingColumns, params (string name, string csv)[] tables)
     {
         foreach (var (name, csv) in tables)
-            File.WriteAllText(Path.Combine(_dir, name + ".csv"), addMissingColumns ? WithEveryColumn(name, csv) : csv);
+            File.WriteAllText(Path.Combine(_dir, name + ".csv"), addMissingColumns ? CsvFixture.WithEveryColumn(name, csv) : csv);
         try
         {
             var set = ContentSet.Load(SchemaDir, _dir);
@@ -41,20 +34,6 @@ public sealed class TableBuilderTests : IDisposable
             // Faults of a file's shape (header, quoting) stop the load at once.
             return new List<BuildException> { e };
         }
-    }
-
-    private static string WithEveryColumn(string table, string csv)
-    {
-        var schemaPath = Path.Combine(SchemaDir, "Table" + table + ".proto");
-        if (!File.Exists(schemaPath)) return csv;
-        var schema = ProtoParser.Parse(Path.GetFileName(schemaPath), File.ReadAllText(schemaPath));
-        var lines = csv.Split('\n');
-        var header = lines[0].Split(',');
-        var missing = schema.Fields.Select(f => f.Name).Where(n => !header.Contains(n)).ToList();
-        if (missing.Count == 0) return csv;
-        var extra = "," + string.Join(",", missing);
-        var empty = new string(',', missing.Count);
-        return string.Join("\n", lines.Select((l, i) => i == 0 ? l + extra : l.Length == 0 ? l : l + empty));
     }
 
     private const string Config = "Id,Value\n1,10000000\n7,1\n";
