@@ -17,6 +17,9 @@ internal sealed class GuidePlayer : IDisposable
     public GuidePlayer(string prefsFile, Soak.GameClock? clock = null)
     {
         Game = GameFixture.Create(true);
+        // Other tests plant their own rows; the player plays the shipped tables (a table the content
+        // does not ship stays empty, as in the game).
+        GameTable.TableManager.InitTable();
         clock?.Attach();
         PlayerPrefs.Open(prefsFile);
         Logs = Log.Capture();
