@@ -72,7 +72,7 @@ public class StageTickBench
     }
 
     // The built-in product's shape: a picture and a head anchor under "root".
-    private static GameObject ProductObject()
+    internal static GameObject ProductObject()
     {
         var product = new GameObject("Product");
         var objRoot = Child(Child(product.Transform, "root").Transform, "obj_root");
@@ -82,7 +82,7 @@ public class StageTickBench
         return product;
     }
 
-    private static void Device(Transform map, int typeId, int slots, int index)
+    internal static void Device(Transform map, int typeId, int slots, int index)
     {
         var obj = new GameObject("Device_" + index);
         obj.Transform.SetParent(map, false);

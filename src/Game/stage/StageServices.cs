@@ -13,8 +13,9 @@ public static class StageServices
         public Action EnterSceneGuide = () => { };
         public Func<int> CurrentGuideStep = () => 0;
         public Action<int> GuideStepComplete = _ => { };
-        public Func<Obj_WithOrder, int> GuestRowIdOf = _ => 0;
-        public Action<Obj_WithOrder, bool> SetNewbieGuestActive = (_, _) => { };
+        public Func<Obj_WithOrder, int> GuestRowIdOf = guest => (guest as Obj_Guest)?.guestTableId ?? 0;
+        public Action<Obj_WithOrder, bool> SetNewbieGuestActive = (guest, on) => (guest as Obj_Guest)?.SetNewbieGuestActive(on);
+        public Action<string> ShowTips = text => GameManager.mInstance?.ShowTips(text);
     }
 
     private static Seams S => GameContext.Current.StageServices;
@@ -36,4 +37,7 @@ public static class StageServices
 
     /// <summary>Shows or hides a guest's tutorial marker.</summary>
     public static Action<Obj_WithOrder, bool> SetNewbieGuestActive { get => S.SetNewbieGuestActive; set => S.SetNewbieGuestActive = value; }
+
+    /// <summary>Shows a short tip to the player.</summary>
+    public static Action<string> ShowTips { get => S.ShowTips; set => S.ShowTips = value; }
 }

@@ -25,7 +25,8 @@ public sealed class ProgressionStartUpTests
 
         Assert.True(game.Game.isFrameInitDone, game.Game.StartUpFailure);
         Assert.Equal(new[] { 60000001 }, GameManager.TaskManager.GetMainLineTaskShowUITaskList().Select(t => t.Id));
-        Assert.Equal(7, GameManager.AchievementManager.GetShowUIAchievementList.Count);
+        // One achievement per group: merges, harvests, guests, stages, areas, building, roles, fruit, sweets.
+        Assert.Equal(9, GameManager.AchievementManager.GetShowUIAchievementList.Count);
         // The world and the screens ask the system functions through their seams.
         Assert.True(MainWorldServices.IsFunctionOpen((int)FunctionEnum.Task));
         Assert.False(MainWorldServices.IsFunctionOpen(MainWorldServices.FiveToTwoFunctionId));

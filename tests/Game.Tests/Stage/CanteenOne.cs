@@ -16,6 +16,8 @@ public static class CanteenOne
         GameTable.TableManager.InitTableStageProduct();
         GameTable.TableManager.InitTableMapCanteen();
         GameTable.TableManager.InitTableGameConfig();
+        GameTable.TableManager.InitTableStageGuestQueue();
+        GameTable.TableManager.InitTableRoleBaseInfo();
         LoginForm? login = null;
         Assert.True(game.Host.StepUntil(() => (login = UIManager.Instance != null && UIManager.Instance.UICache.TryGetValue((int)UIDefine.LoginForm, out var f) && f.ActiveInHierarchy ? f.GetComponent<LoginForm>() : null) != null, 600), "step: the login form never showed");
         login!.OnClickLaunch();

@@ -71,6 +71,9 @@ public sealed class StageBed : IDisposable
     /// <summary>Replaces a table's rows; tables are read on first use, so this holds until a row of it was read.</summary>
     public void Plant(string table, params Google.Protobuf.IMessage[] rows) => _tables.Resource(table, rows);
 
+    /// <summary>Plants more rows of a table for the canteen.</summary>
+    public void PlantTable(string table, params Google.Protobuf.IMessage[] rows) => _tables.Resource(table, rows);
+
     /// <summary>The shape of the built-in product: a picture and a head anchor under "root".</summary>
     private static GameObject ProductObject()
     {

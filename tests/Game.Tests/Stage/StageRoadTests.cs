@@ -34,6 +34,8 @@ public sealed class StageRoadTests : IDisposable
         Assert.Equal(7, manager.AllDevices.Count);
         Assert.Equal(40000001, manager.AllDevices[0].DeviceTypeID);
         Assert.Equal(4, manager.RoadTileMapArray!.Length);
+        Assert.NotNull(manager.ChefRole);
+        Assert.NotNull(manager.ServiceRole);
         // The cheese board opens once stage 1 is won: until then its box stands in its place, and the HUD is up.
         Assert.Equal(new[] { 40000006 }, stage.DeviceBoxes.Select(b => b.GetDeviceId()));
         Assert.True(stage.DeviceBoxes[0].GameObject.ActiveSelf);
@@ -45,22 +47,25 @@ public sealed class StageRoadTests : IDisposable
         UIManager.Instance!.UICache[(int)UIDefine.StageConditionInfo].GetComponent<UIConditionForm>()!.OnStartClick();
         Assert.False(manager.IsStageEnd);
 
-        // step: a scripted minute: the burger machine fills its two slots, the drink machine runs when the chef starts it
+        // step: a scripted minute: the burger machine fills its two slots, the drink machine runs when
+        // started and the chef fetches the drink it asks to have picked up
         var burger = manager.GetDeviceByInstanceIdOrTypeId(40000004)!;
         var drink = manager.GetDeviceByInstanceIdOrTypeId(40000008)!;
         // The machines carry the tutorial's marker, hidden until the tutorial points at them.
         Assert.False(burger.DeviceObjInfo!.newbieContainer!.ActiveSelf);
         Assert.False(drink.DeviceObjInfo!.newbieContainer!.ActiveSelf);
-        game.Host.StepSeconds(5f);
+        game.Host.StepSeconds(5.5f);
         Assert.Equal(1, burger.OwnProducts());
         manager.ManualStartDevice(null!, drink.DeviceID);
         game.Host.StepSeconds(55f);
         Assert.Equal(2, burger.OwnProducts());
-        Assert.Equal(1, drink.OwnProducts());
+        Assert.Equal(0, drink.OwnProducts());
+        Assert.NotNull(manager.ChefRole.GetHandProductByProductId(30001003));
         Assert.Equal(3, manager.ActiveProducts.Count);
-        // The stage clock runs until the stage's own rules end it; a stage without guests to serve ends at once.
-        Assert.True(manager.StagePlayTime >= 59f || (manager.IsStageEnd && manager.MaxGuestCount == 0 && Data.StageMainData.failureType != null),
-            "the stage clock ran " + manager.StagePlayTime);
+        // The guests of the queue arrive by the logic time, which runs with the stage clock.
+        Assert.True(stage.LogicTimeCount >= 35f, "the logic time ran " + stage.LogicTimeCount);
+        Assert.Equal(4, manager.CurGuestIndex);
+        Assert.True(manager.StagePlayTime >= 59f, "the stage clock ran " + manager.StagePlayTime);
 
         // step: a path on the chef's road from the burger machine's chef point to the drink machine's
         var path = new List<System.Numerics.Vector3>();
@@ -73,6 +78,8 @@ public sealed class StageRoadTests : IDisposable
             "step: the world did not come back; state " + world.CurentMainWorldState);
         Assert.Empty(manager.AllDevices);
         Assert.Empty(manager.ActiveProducts);
+        Assert.Empty(manager.ActiveGuests);
+        Assert.Null(manager.ChefRole);
         Assert.DoesNotContain(logs.Errors, e => e.Contains("Not Found") || e.Contains("产品") || e.Contains("设备") || e.Contains("scene"));
     }
 }

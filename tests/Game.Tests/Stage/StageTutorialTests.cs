@@ -70,9 +70,9 @@ public sealed class StageTutorialTests : IDisposable
     private static TableNewbieGuideStep Step(int id, int next, string tag = "")
         => new() { Id = id, NextStepId = next, Condition = "0", CompletionCondition = "0", Tag = tag };
 
-    private Obj_WithOrder Guest(int row)
+    private Obj_Guest Guest(int row)
     {
-        var guest = new GameObject("Guest_" + row).AddComponent<Obj_WithOrder>();
+        var guest = new GameObject("Guest_" + row).AddComponent<Obj_Guest>();
         _guestRows[guest] = row;
         _bed.Stage.AddGuest(guest);
         return guest;

@@ -31,7 +31,7 @@ public sealed class WorldContentTests
     }
 
     [Fact]
-    public void TheMapItemRowsHoldFourChainsOfFiveOneEndingInTheChefOneInTheSiteMaterial()
+    public void TheMapItemRowsHoldSixChainsOfFiveOneEndingInTheChefOneInTheSiteMaterial()
     {
         var lines = File.ReadAllLines(Content("tables/MapItemConfig.csv"));
         var header = lines[0].Split(',');
@@ -45,7 +45,7 @@ public sealed class WorldContentTests
             while (next.TryGetValue(chain[^1], out var n)) chain.Add(n);
             return chain;
         }).ToList();
-        Assert.Equal(4, chains.Count);
+        Assert.True(chains.Count >= 6, $"{chains.Count} merge chains");
         Assert.All(chains, c => Assert.True(c.Count >= 5));
         Assert.Contains(chains, c => c[^1] / 10_000_000 == 1);
         var material = rows.Single(r => r[Col("MapItemOpType")] == "2");

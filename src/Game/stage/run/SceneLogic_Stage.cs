@@ -68,6 +68,8 @@ public partial class SceneLogic_Stage : SceneLogicBase, IMyStateOwner<EStageStat
         {
             stage.EnterStage();
             stage.ScanMap();
+            stage.CreateServiceRole();
+            stage.CreateChefRole();
         }
         var exit = TabelMapCanteenExtend.Instance.GetExitPos(Data.StageMainData.currentCanteenId);
         m_ExitP = new Vector3Int(exit.x, exit.y, exit.z);
@@ -108,6 +110,7 @@ public partial class SceneLogic_Stage : SceneLogicBase, IMyStateOwner<EStageStat
         var stage = GameManager.StageManager;
         if (stage == null || stage.IsStageEnd || stage.IsGuestAllCheckout) return;
         m_LogicTimeCount += info.ElapseSecond;
+        stage.CheckOutGuest(info, m_LogicTimeCount);
     }
 
     public void SetReadyForAllotContainer(bool flag, int deviceTypeId) => GameManager.StageManager?.SetReadyForAllotContainer(flag, deviceTypeId);

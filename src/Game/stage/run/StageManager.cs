@@ -14,14 +14,8 @@ public partial class StageManager : BaseManager, IPathAgent
 
     public readonly List<int> CurStageGuestIds = new();
     public readonly List<float> stageGuestEnterTimeList = new();
-    private int m_CurGuestIndex;
-    private readonly List<Obj_WithOrder> m_ActiveGuestList = new();
-    private readonly Dictionary<int, Obj_WithOrder> m_AllActiveGuestDic = new();
-    private readonly List<Obj_WithOrder> m_DeadGuestList = new();
     private int m_CurCompleteOrder;
 
-    public Obj_WithOrder? ServiceRole;
-    public Obj_WithOrder? ChefRole;
     public Transform? GuestRoot;
     public Tilemap?[]? RoadTileMapArray;
     private Vector3Int m_ExitCellP;
@@ -43,15 +37,11 @@ public partial class StageManager : BaseManager, IPathAgent
     /// <summary>Seconds the stage has been in play (the stage record's clock).</summary>
     public float StagePlayTime => Data.StageMainData.elapsedTime;
 
-    /// <summary>Tells a guest or staff member's tick whether it has gone; the characters' own class answers it.</summary>
-    public Func<Obj_WithOrder, bool> IsGuestDead = _ => false;
-
     public int MaxGuestCount => CurStageGuestIds.Count;
 
     /// <summary>The index of the next guest to arrive.</summary>
     public int CurGuestIndex => m_CurGuestIndex;
     public bool IsGuestAllCheckout => m_CurGuestIndex > MaxGuestCount - 1;
-    public IReadOnlyList<Obj_WithOrder> ActiveGuests => m_ActiveGuestList;
 
     /// <summary>The stage tutorial's driver; made at start-up only while the newbie guide is not complete.</summary>
     public StageNewbieGuide? stageNewbieGuide;
@@ -73,6 +63,7 @@ public partial class StageManager : BaseManager, IPathAgent
     {
         IsStageEnd = true;
         m_CurGuestIndex = 0;
+        InitCurGuestData();
         m_CurCompleteOrder = 0;
         InitStageConditions(Data.StageMainData.CurrentTableStageMain);
         _RegisterStageListeners();
@@ -86,14 +77,6 @@ public partial class StageManager : BaseManager, IPathAgent
         EnterStage();
     }
 
-    public void AddGuest(Obj_WithOrder guest)
-    {
-        m_ActiveGuestList.Add(guest);
-        m_AllActiveGuestDic[guest.GetInstanceID()] = guest;
-    }
-
-    public Obj_WithOrder? GetGuest(int instanceId) => m_AllActiveGuestDic.GetValueOrDefault(instanceId);
-
     protected override void TickLogic(TimeInfo info)
     {
         TickGuests(info);
@@ -102,33 +85,10 @@ public partial class StageManager : BaseManager, IPathAgent
         TickConditions(info);
     }
 
-    private void TickGuests(TimeInfo info)
-    {
-        for (var i = 0; i < m_ActiveGuestList.Count; i++)
-        {
-            var guest = m_ActiveGuestList[i];
-            guest.Tick_Online(info);
-            if (IsGuestDead(guest)) m_DeadGuestList.Add(guest);
-        }
-        foreach (var dead in m_DeadGuestList)
-        {
-            m_ActiveGuestList.Remove(dead);
-            m_AllActiveGuestDic.Remove(dead.GetInstanceID());
-        }
-        m_DeadGuestList.Clear();
-        if (ChefRole) ChefRole!.Tick_Online(info);
-        if (ServiceRole) ServiceRole!.Tick_Online(info);
-    }
-
     /// <summary>The stage is left: its objects, nodes and orders are forgotten and may not be ticked again.</summary>
     public override void CleanUp()
     {
-        GuestRoot = null;
-        m_DeadGuestList.Clear();
-        m_ActiveGuestList.Clear();
-        m_AllActiveGuestDic.Clear();
-        ServiceRole = null;
-        ChefRole = null;
+        CleanUpGuests();
         CleanUpPaths();
         CleanUpDevices();
         CleanUpProducts();

@@ -40,5 +40,14 @@ public sealed class HeadBubbleContentTests : IDisposable
         _host.Step();
         Assert.Equal(GameDefine.EOrderHeadBubblePanelState.E_Hide, panel!.CurState);
         Assert.Equal(5, panel.SetRedHeartPercent(1));
+
+        // A character still inactive when its first order pops the bubble shows it once it comes in.
+        var early = EngineObject.Instantiate(built).GetComponentInChildren<OrderHeadBubblePanel>(true)!;
+        early.SetBubbleIconId(30100001, "a");
+        early.Show();
+        early.Transform.Root.GameObject.SetActive(true);
+        _host.StepSeconds(0.4f);
+        Assert.Equal(GameDefine.EOrderHeadBubblePanelState.E_Idle, early.CurState);
+        Assert.True(early.PanelRoot!.ActiveInHierarchy);
     }
 }

@@ -207,12 +207,12 @@ public sealed class FakeChef : IStageGuest
     public bool DropHandProduct(int productInstanceId) => Hands.Remove(productInstanceId);
 }
 
-/// <summary>A world object with orders that answers for a <see cref="FakeChef"/>.</summary>
-public sealed class Obj_WithOrderStandIn : Obj_WithOrder, IStageGuest
+/// <summary>A character that answers the stage's rules for a <see cref="FakeChef"/>.</summary>
+public sealed class Obj_WithOrderStandIn : Obj_Guest, IStageGuest
 {
     public FakeChef Owner = null!;
-    public int RemainHeartCount => Owner.RemainHeartCount;
-    public EGuestPersonalityType GuestPersonalityType => Owner.GuestPersonalityType;
-    public int guestTableId => Owner.guestTableId;
-    public bool DropHandProduct(int productInstanceId) => Owner.DropHandProduct(productInstanceId);
+    int IStageGuest.RemainHeartCount => Owner.RemainHeartCount;
+    EGuestPersonalityType IStageGuest.GuestPersonalityType => Owner.GuestPersonalityType;
+    int IStageGuest.guestTableId => Owner.guestTableId;
+    bool IStageGuest.DropHandProduct(int productInstanceId) => Owner.DropHandProduct(productInstanceId);
 }

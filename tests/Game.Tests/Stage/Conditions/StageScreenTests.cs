@@ -250,6 +250,25 @@ public sealed class StageScreenTests : IDisposable
     }
 
     [Fact]
+    public void Continue_flies_the_map_item_cells_into_the_bubble_without_a_second_fly_box()
+    {
+        Data.StageMainData.SetCurStageInfo(StageId, false);
+        var win = Open<MainWord_MissionVictoryUI>(UIDefine.StageWinForm);
+        Assert.False(win.m_Bubble!.GameObject.ActiveSelf);
+        Assert.False(win.m_Bubble.isCreateFlyBox);
+        _f.Host.StepSeconds(1.9f);
+        int boxes = Data.LoadableObjData.ListBoxCount;
+
+        win.OnContinue();
+        Assert.True(win.m_Bubble.GameObject.ActiveSelf);
+        var copy = win.m_Bubble.GetComponentsInChildren<UIObjContainerBubble>(true).Single(b => b != win.m_Bubble);
+        Assert.Equal(3, copy.LoadObjList.Count);
+        Assert.Equal(boxes, Data.LoadableObjData.ListBoxCount);
+        Assert.Equal(-1, Data.LoadableObjData.flyBoxId);
+        Assert.All(win.LowerMapItemRewardList, c => Assert.False(c.ItemImage!.GameObject.ActiveSelf));
+    }
+
+    [Fact]
     public void More_map_item_units_than_cells_share_one_cell_per_id()
     {
         var rewards = new List<MissionRewardCells.Reward>

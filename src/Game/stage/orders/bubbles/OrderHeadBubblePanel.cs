@@ -34,6 +34,7 @@ public class OrderHeadBubblePanel : Behaviour, ISolidTouchable
     [NotCopied] private GameObject? m_PanelRoot;
     [NotCopied] private EOrderHeadBubblePanelState m_CurState = EOrderHeadBubblePanelState.E_Hide;
     [NotCopied] private bool m_HasState;
+    [NotCopied] private bool m_IsApplyPending;
     [NotCopied] private Tween? m_Tween;
 
     public EOrderHeadBubblePanelState CurState => m_CurState;
@@ -59,6 +60,7 @@ public class OrderHeadBubblePanel : Behaviour, ISolidTouchable
         // The bubble may have sized itself before this panel listened.
         if (OrderHeadBubble != null && OrderHeadBubble.BubbleSize != Vector2.Zero) OnBubbleSizeChanged(OrderHeadBubble.BubbleSize);
         if (!m_HasState) SetState(EOrderHeadBubblePanelState.E_Hide);
+        else if (m_IsApplyPending) Apply(m_CurState);
     }
 
     public override void OnDestroy()
@@ -79,7 +81,14 @@ public class OrderHeadBubblePanel : Behaviour, ISolidTouchable
         if (m_HasState && state == m_CurState) return;
         m_HasState = true;
         m_CurState = state;
+        Apply(state);
+    }
+
+    // A state asked for while the character is still inactive is shown once the panel has its root.
+    private void Apply(EOrderHeadBubblePanelState state)
+    {
         var root = m_PanelRoot;
+        m_IsApplyPending = root == null;
         if (root == null) return;
         var t = root.Transform;
         switch (state)

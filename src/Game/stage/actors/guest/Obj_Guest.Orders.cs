@@ -1,0 +1,263 @@
+using System.Numerics;
+using Engine;
+using GameDefine;
+using GameStruct.Order;
+using GameStruct.Order.OrderEvent;
+using GameStruct.OrderCondition;
+using GameStruct.OrderSystem;
+using GameTable;
+using Kvb.Ui.GameModule.Obj.Guest.GuestState;
+
+// How a character answers its orders: the state it enters for each event, what it asks of the
+// stage, the test made before an event, its arrival reports and the marks on order groups.
+public partial class Obj_Guest
+{
+    public const string k_TipNoMoreHands = "no more hands";
+    public const string k_TipNotReady = "not ready";
+
+    [NotCopied] private EventFunc<EOrderConditionType, List<BaseOrder>, bool>? m_OnConditionFilter;
+    [NotCopied] private EventAction<OrderGroup, BaseOrderSystem>? m_OnAddedOrderGroup;
+    [NotCopied] private EventAction<OrderGroup, BaseOrderSystem>? m_OnRemovedOrderGroup;
+
+    private void BindOrderSystem(BaseOrderSystem system)
+    {
+        m_OnConditionFilter ??= OnConditionFilter;
+        m_OnAddedOrderGroup ??= OnAddedOrderGroup;
+        m_OnRemovedOrderGroup ??= OnRemovedOrderGroup;
+        system.EventConditionFilter += m_OnConditionFilter;
+        system.EventOnAddedOrderGroup += m_OnAddedOrderGroup;
+        system.EventOnRemovedOrderGroup += m_OnRemovedOrderGroup;
+    }
+
+    private void TearDownOrders(BaseOrderSystem? system)
+    {
+        if (system == null) return;
+        if (m_OnConditionFilter != null) system.EventConditionFilter -= m_OnConditionFilter;
+        if (m_OnAddedOrderGroup != null) system.EventOnAddedOrderGroup -= m_OnAddedOrderGroup;
+        if (m_OnRemovedOrderGroup != null) system.EventOnRemovedOrderGroup -= m_OnRemovedOrderGroup;
+    }
+
+    public override void OnGetOrderEvent(BaseOrderEvent orderEvent)
+    {
+        if (CurHeartCount == 0) return;
+        var codes = orderEvent.OrderEventCodes;
+        if (orderEvent.IsKeyEvent && orderEvent.OwnOrder is { OrderSequencePanelFalgNum: not 0 } keyOrder)
+        {
+            GameManager.eventModule?.Dispatch(GameDefine_Event.E_HideOrderScequenceNumPanel,
+                IsChef ? EOrderSequenceNumPanelBackType.E_Chef : EOrderSequenceNumPanelBackType.E_Server, m_HeadRoot, keyOrder.OrderSequencePanelFalgNum);
+        }
+        if (!OnOrderEventCheck(orderEvent))
+        {
+            orderEvent.OwnOrder?.ForceCompleteOrderGroup();
+            return;
+        }
+        var stage = GameManager.StageManager;
+        switch (orderEvent.OrderEventType)
+        {
+            case EOrderEventType.E_GotoContainer:
+            {
+                var points = stage?.GetDeviceOperatorPoints(Code(codes, 0), RoadTileMapIndex);
+                if (points == null || points.Length == 0) return;
+                GotoPositions(points);
+                EnterDeviceQueue(Code(codes, 0));
+                break;
+            }
+            case EOrderEventType.E_RequireContainer:
+            case EOrderEventType.E_RequireContainerComplete:
+                PopBubbleEvent([Code(codes, 0)], [stage?.GetDeviceIconPath(Code(codes, 0), 0) ?? ""]);
+                break;
+            case EOrderEventType.E_AllotContainer:
+            case EOrderEventType.E_FailAndExitShop:
+                break;
+            case EOrderEventType.E_RecieveContainer:
+                if (stage?.GetDeviceByInstanceIdOrTypeId(Code(codes, 0)) is { } received) HandleConditionCodeAchieved(received.DeviceTypeID);
+                break;
+            case EOrderEventType.E_ManualStartDevice:
+            {
+                stage?.ManualStartDevice(this, Code(codes, 0));
+                var e = GuestStateEvent_Common.Get();
+                e.EventData = Code(codes, 0);
+                TryEnterState(EGuestStateType.E_OperateMachine, e);
+                e.Release();
+                break;
+            }
+            case EOrderEventType.E_PickUpProduct:
+            {
+                var device = stage?.GetDeviceByInstanceIdOrTypeId(Code(codes, 1));
+                if (device != null)
+                {
+                    if (device.GetLastProduct() is { } last) stage!.PickUpProduct(this, last.GetInstanceID());
+                }
+                else stage?.PickUpProduct(this, Code(codes, 0));
+                break;
+            }
+            case EOrderEventType.E_RequireProduct:
+            {
+                var ids = new int[codes.Count];
+                var icons = new string[codes.Count];
+                for (var i = 0; i < codes.Count; i++)
+                {
+                    ids[i] = Code(codes, i);
+                    icons[i] = StageManager.GetProductIconPath(ids[i], 0) ?? "";
+                }
+                PopBubbleEvent(ids, icons);
+                break;
+            }
+            case EOrderEventType.E_OfferProduct:
+                m_ProcessDeviceId = 0;
+                stage?.OfferProduct(this, orderEvent);
+                break;
+            case EOrderEventType.E_GotOfferedProduct:
+                HideBubble();
+                break;
+            case EOrderEventType.E_DeviceRunComplete:
+                if (CurState == EGuestStateType.E_OperateMachine) TryEnterState(EGuestStateType.E_Idle, null);
+                break;
+            case EOrderEventType.E_Eat:
+                TryEnterState(EGuestStateType.E_Eat, null);
+                break;
+            case EOrderEventType.E_EatOver:
+                if (CurState == EGuestStateType.E_Eat) TryEnterState(EGuestStateType.E_Idle, null);
+                break;
+            case EOrderEventType.E_CleanUpDevice:
+                if (stage != null && stage.CleanDevice(this, m_ProcessDeviceId)) TryEnterState(EGuestStateType.E_ClearDevice, null);
+                break;
+            case EOrderEventType.E_DeviceCleanUpOver:
+                TryEnterState(EGuestStateType.E_Idle, null);
+                break;
+            case EOrderEventType.E_LeaveDevice:
+                LeaveProcessDevice();
+                break;
+            case EOrderEventType.E_CompleteAndExitShop:
+                GotoPositions([stage?.ExitWorldP ?? Vector3.Zero]);
+                GameManager.eventModule?.Dispatch<Obj_WithOrder>(GameDefine_Event.E_OnOrderComplete, this);
+                break;
+            case EOrderEventType.E_RecieveDeviceRunComplete:
+                HandleConditionCodeAchieved(codes.Count > 0 ? codes[0] : 0);
+                break;
+        }
+    }
+
+    private static int Code(List<double> codes, int index) => index < codes.Count ? (int)codes[index] : 0;
+
+    private void PopBubbleEvent(int[] ids, string[] icons)
+    {
+        var e = GuestStateEvent_PopBubble.Get();
+        e.IDList.AddRange(ids);
+        e.IconPathList.AddRange(icons);
+        ProcessStateEvent(e);
+        e.Release();
+    }
+
+    /// <summary>The test before an event: an offer needs the product in hand, a pick-up and a manual start need a free hand.</summary>
+    public bool OnOrderEventCheck(BaseOrderEvent orderEvent)
+    {
+        var codes = orderEvent.OrderEventCodes;
+        var stage = GameManager.StageManager;
+        switch (orderEvent.OrderEventType)
+        {
+            case EOrderEventType.E_OfferProduct:
+                if (codes.Count < 3) return false;
+                for (var i = 2; i < codes.Count; i++)
+                {
+                    if (GetHandProductByProductId((int)codes[i]) != null) return true;
+                }
+                return false;
+            case EOrderEventType.E_PickUpProduct:
+                return CheckPickUp(codes, stage);
+            case EOrderEventType.E_ManualStartDevice:
+            {
+                var operating = CurState == EGuestStateType.E_OperateMachine;
+                var row = stage == null ? null : TableManager.GetStageProductByID(stage.GetProductIdOfDevice(Code(codes, 0)));
+                if (!operating && row != null && ((EProductUsageType)row.Type == EProductUsageType.E_Event || CheckAdditiveProduct(row))) return true;
+                if (!operating) StageServices.ShowTips(k_TipNoMoreHands);
+                return false;
+            }
+            default:
+                return true;
+        }
+    }
+
+    private bool CheckPickUp(List<double> codes, StageManager? stage)
+    {
+        if (stage == null) return false;
+        var product = stage.GetProduct(Code(codes, 0));
+        var device = stage.GetDeviceByInstanceIdOrTypeId(Code(codes, 1));
+        var last = device?.GetLastProduct();
+        if (product == null)
+        {
+            if (last == null)
+            {
+                StageServices.ShowTips(k_TipNotReady);
+                return false;
+            }
+            var senderId = stage.ProductDic(Code(codes, 0));
+            var sender = senderId < 0 ? null : stage.GetProduct(senderId);
+            var list = OrderManager.CreateOrderListForCondition(EOrderConditionType.E_PickUpProduct, Code(codes, 1), Code(codes, 1), [last.GetInstanceID(), Code(codes, 1)]);
+            OrderCenter.Instance?.PostOrderList(sender, EOrderConditionType.E_PickUpProduct, list);
+            return true;
+        }
+        var row = TableManager.GetStageProductByID(product.BaseData?.DataId ?? 0);
+        if (row != null && !CheckAdditiveProduct(row))
+        {
+            StageServices.ShowTips(k_TipNoMoreHands);
+            return false;
+        }
+        return device == null || last != null;
+    }
+
+    public override void OnCurOrderConditionCodeAchieve(double conditionCode) => HandleConditionCodeAchieved(conditionCode);
+
+    public void HandleConditionCodeAchieved(double code)
+    {
+        CrossOffBubbleCode(code);
+        GameManager.eventModule?.Dispatch<Obj_WithOrder, double>(GameDefine_Event.E_OnOrderConditionCodeAchieved, this, code);
+    }
+
+    public void OnGetOfferedProduct(int productTypeId) => OrderSystem?.CurOrder?.GetCurCondition()?.HandleAchieveCode(productTypeId);
+
+    /// <summary>A walk has ended: an arrival at the exit or at the named device is reported to the current order.</summary>
+    public void OrderConditionCheck()
+    {
+        var order = OrderSystem?.CurOrder;
+        var condition = order?.AchieveCondition;
+        if (order == null || condition == null) return;
+        switch (condition.GetConditionType())
+        {
+            case EOrderConditionType.E_ArrivedExit:
+                order.HandleCondition(condition);
+                TryEnterState(EGuestStateType.E_Dead, null);
+                break;
+            case EOrderConditionType.E_ArrivedContainer:
+            {
+                var data = condition.GetConditionData();
+                var device = GameManager.StageManager?.GetDeviceByInstanceIdOrTypeId(data.Count > 1 ? (int)data[1] : 0);
+                if (device == null || !device.CheckIsArriving(RoadTileMapIndex, Transform.Position)) return;
+                IsLookAtRight = device.Transform.Position.X > Transform.Position.X;
+                condition.ResetConditionCode(1, device.DeviceID);
+                if (!order.HandleCondition(condition)) return;
+                m_ProcessDeviceId = device.DeviceID;
+                if (IsGuest)
+                {
+                    device.GuestId = GetInstanceID();
+                    GameManager.eventModule?.Dispatch(GameEvent.DataEvent.NewbieGuideEventEnum.GuestArrivingDevice, device.DeviceTypeID, GetInstanceID());
+                }
+                break;
+            }
+        }
+    }
+
+    public bool OnConditionFilter(EOrderConditionType conditionType, List<BaseOrder> orders) => true;
+
+    public void OnAddedOrderGroup(OrderGroup orderGroup, BaseOrderSystem baseOrderSystem)
+    {
+        var sender = orderGroup.OrderSender;
+        if (sender == null) return;
+        sender.OrderSequencePanelBackType = IsChef ? EOrderSequenceNumPanelBackType.E_Chef : EOrderSequenceNumPanelBackType.E_Server;
+        GameManager.eventModule?.Dispatch(GameDefine_Event.E_ShowOrderScequenceNumPanel, sender.OrderSequencePanelBackType, sender.GetOrderSequencePanelRoot(), sender.OrderSequencePanelFalgNum);
+    }
+
+    public void OnRemovedOrderGroup(OrderGroup orderGroup, BaseOrderSystem baseOrderSystem)
+    {
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using GameDefine;
+using GameStruct.MyStateMachine;
+
+namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
+{
+    /// <summary>A path kept from its end (index 0, the target's cell) to its start (index StepCount − 1, the walker's own cell).</summary>
+    public struct WorldPathWrapper
+    {
+        public List<Vector3>? WorldPathNodeList;
+        public int StepCount;
+
+        public void AddNode(Vector3 position)
+        {
+            WorldPathNodeList ??= new List<Vector3>();
+            if (WorldPathNodeList.Count <= StepCount) WorldPathNodeList.Add(position);
+            else WorldPathNodeList[StepCount] = position;
+            StepCount++;
+        }
+
+        public void Clear() => StepCount = 0;
+
+        public void Copy(List<Vector3>? list, int stepCount)
+        {
+            StepCount = 0;
+            if (list == null) return;
+            for (var i = 0; i < stepCount && i < list.Count; i++) AddNode(list[i]);
+        }
+
+        public Vector3 this[int index] => WorldPathNodeList![index];
+    }
+
+    public sealed class GuestStateEvent_Common : ReferenceObject<GuestStateEvent_Common>, IMyStateEvent<EGuestStateType, EGuestStateEventType>
+    {
+        public EGuestStateEventType StateEventType;
+        public int EventData;
+
+        public EGuestStateEventType GetStateEventType() => StateEventType;
+
+        public override void CleanUp()
+        {
+        }
+    }
+
+    public sealed class GuestStateEvent_GotoPosition : ReferenceObject<GuestStateEvent_GotoPosition>, IMyStateEvent<EGuestStateType, EGuestStateEventType>
+    {
+        private Vector3[]? m_TargetPositionArray;
+        public WorldPathWrapper WorldPathWrapper;
+        public int BeginStepIndex = 1;
+
+        /// <summary>Setting the targets stores a copy.</summary>
+        public Vector3[]? TargetPositionArray
+        {
+            get => m_TargetPositionArray;
+            set => m_TargetPositionArray = value == null ? null : (Vector3[])value.Clone();
+        }
+
+        public EGuestStateEventType GetStateEventType() => EGuestStateEventType.E_GotoPosition;
+
+        public override void CleanUp()
+        {
+            WorldPathWrapper.StepCount = 0;
+            BeginStepIndex = 1;
+        }
+    }
+
+    public sealed class GuestStateEvent_Partrol : ReferenceObject<GuestStateEvent_Partrol>, IMyStateEvent<EGuestStateType, EGuestStateEventType>
+    {
+        public Vector3[]? PathNode;
+
+        public EGuestStateEventType GetStateEventType() => EGuestStateEventType.E_Partrol;
+
+        public override void CleanUp() => PathNode = null;
+    }
+
+    public sealed class GuestStateEvent_PopBubble : ReferenceObject<GuestStateEvent_PopBubble>, IMyStateEvent<EGuestStateType, EGuestStateEventType>
+    {
+        public readonly List<int> IDList = new();
+        public readonly List<string> IconPathList = new();
+
+        public EGuestStateEventType GetStateEventType() => EGuestStateEventType.E_PopBubble;
+
+        public override void CleanUp()
+        {
+            IDList.Clear();
+            IconPathList.Clear();
+        }
+    }
+
+    /// <summary>Shows the event's icons in the bubble; the bubble's showing lets patience run.</summary>
+    public sealed class GuestStateAction_PopBubble : IMyStateAction<EGuestStateType, EGuestStateEventType>
+    {
+        public static readonly GuestStateAction_PopBubble Instance = new();
+
+        public bool DoIt(IMyStateEvent<EGuestStateType, EGuestStateEventType> stateEvent, IMyStateOwner<EGuestStateType, EGuestStateEventType> owner)
+        {
+            if (stateEvent is not GuestStateEvent_PopBubble pop || owner is not global::Obj_Guest guest) return false;
+            guest.PopBubble(pop.IDList.ToArray(), pop.IconPathList.ToArray());
+            return true;
+        }
+
+        public bool IsInAction() => false;
+
+        public void StopAction(IMyStateOwner<EGuestStateType, EGuestStateEventType> owner)
+        {
+        }
+    }
+
+    /// <summary>Registered for go-to events, which always arrive as state changes: it does nothing.</summary>
+    public sealed class GuestStateAction_Move : IMyStateAction<EGuestStateType, EGuestStateEventType>
+    {
+        public static readonly GuestStateAction_Move Instance = new();
+
+        public bool DoIt(IMyStateEvent<EGuestStateType, EGuestStateEventType> stateEvent, IMyStateOwner<EGuestStateType, EGuestStateEventType> owner) => false;
+
+        public bool IsInAction() => true;
+
+        public void StopAction(IMyStateOwner<EGuestStateType, EGuestStateEventType> owner)
+        {
+        }
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using GameDefine;
+using GameStruct.MyStateMachine;
+
+namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
+{
+    /// <summary>Waiting behind another guest in a device queue; the walk goes on from its step once the guest in front has moved away.</summary>
+    public sealed class GuestState_Block : AbstractGuestState<GuestState_Block>
+    {
+        private Vector3[]? m_TargetPositionArray;
+        private WorldPathWrapper m_WorldPathNodeWrapper;
+        private int m_StepIndex;
+        private EGuestStateEventType m_EnterEventType;
+        private bool m_IsStart;
+
+        protected override void OnEnter(global::Obj_Guest guest, IMyStateEvent<EGuestStateType, EGuestStateEventType>? stateEvent)
+        {
+            m_EnterEventType = stateEvent?.GetStateEventType() ?? EGuestStateEventType.E_Non;
+            if (stateEvent is GuestStateEvent_GotoPosition go)
+            {
+                m_TargetPositionArray = go.TargetPositionArray is { Length: > 0 } t ? (Vector3[])t.Clone() : null;
+                m_WorldPathNodeWrapper.Copy(go.WorldPathWrapper.WorldPathNodeList, go.WorldPathWrapper.StepCount);
+                m_IsStart = true;
+                m_StepIndex = go.BeginStepIndex;
+            }
+            var calm = guest.IsCalm;
+            if (guest.IsAtDinnerTable())
+            {
+                guest.IsSit = true;
+                guest.PlayAnimation(calm ? EGuestAni.E_Idle_Sit : EGuestAni.E_Eager_Sit, true);
+                guest.ResumeTimeMachine();
+            }
+            else
+            {
+                guest.IsSit = false;
+                guest.PlayAnimation(calm ? EGuestAni.E_Idle : EGuestAni.E_Eager_Stand, true);
+                guest.PauseTimeMachine();
+            }
+        }
+
+        protected override void OnUpdate(global::Obj_Guest guest, float deltaTime)
+        {
+            if (!m_IsStart) return;
+            if (guest.CurHeartCount == 0)
+            {
+                guest.TryEnterState(EGuestStateType.E_Fail, null);
+                return;
+            }
+            if (m_EnterEventType != EGuestStateEventType.E_GotoPosition || guest.QueueBlockCheck()) return;
+            m_IsStart = false;
+            var e = GuestStateEvent_GotoPosition.Get();
+            e.WorldPathWrapper.Copy(m_WorldPathNodeWrapper.WorldPathNodeList, m_WorldPathNodeWrapper.StepCount);
+            e.TargetPositionArray = m_TargetPositionArray;
+            e.BeginStepIndex = m_StepIndex;
+            guest.TryEnterState(EGuestStateType.E_GotoPosition, e);
+            e.Release();
+        }
+
+        protected override bool OnExit(global::Obj_Guest guest)
+        {
+            m_IsStart = false;
+            return true;
+        }
+
+        protected override void DoCleanUpState()
+        {
+            m_TargetPositionArray = null;
+            m_IsStart = false;
+            m_EnterEventType = EGuestStateEventType.E_Non;
+        }
+    }
+}

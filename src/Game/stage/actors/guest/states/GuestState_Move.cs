@@ -1,0 +1,264 @@
+using System.Numerics;
+using Engine;
+using Engine.Tweens;
+using GameDefine;
+using GameStruct.MyStateMachine;
+
+namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
+{
+    /// <summary>
+    /// A walk along a grid path, one tweened step per cell lasting the character's Speed. It cannot
+    /// be left while under way. Coming within reach of the guest in front of it in a device queue
+    /// ends the walk in the Block state; arriving reports to the current order.
+    /// </summary>
+    public sealed class GuestState_Move : AbstractGuestState<GuestState_Move>
+    {
+        private Vector3 m_StepPosition;
+        private bool m_IsStepOver;
+        private bool m_IsFind;
+        private bool m_IsStart;
+        private int m_StepIndex;
+        private bool m_IsMoveOver;
+        private global::Obj_Guest? m_Owner;
+        private Tween? m_MoveTweener;
+        private bool m_IsQueueBlock;
+        private Vector3[]? m_TargetPositionArray;
+        private WorldPathWrapper m_WorldPathWrapper;
+        private readonly Action m_OnStepUpdate;
+        private readonly Action m_OnStepComplete;
+
+        // A request made while walking, made when the walk ends.
+        private EGuestStateType? m_DeferredState;
+        private EGuestStateEventType m_DeferredEventType;
+        private int m_DeferredData;
+        private Vector3[]? m_DeferredTargets;
+
+        public GuestState_Move()
+        {
+            AddAction(EGuestStateEventType.E_GotoPosition, GuestStateAction_Move.Instance);
+            AddAction(EGuestStateEventType.E_PopBubble, GuestStateAction_PopBubble.Instance);
+            m_OnStepUpdate = OnStepUpdate;
+            m_OnStepComplete = OnStepComplete;
+        }
+
+        /// <summary>True from the start of the walk until it is over.</summary>
+        public bool IsWalking => m_IsStart && !m_IsMoveOver;
+
+        public int StepCount => m_WorldPathWrapper.StepCount;
+
+        protected override void OnEnter(global::Obj_Guest guest, IMyStateEvent<EGuestStateType, EGuestStateEventType>? stateEvent)
+        {
+            if (stateEvent is not GuestStateEvent_GotoPosition go) return;
+            m_StepPosition = Vector3.Zero;
+            m_IsMoveOver = m_IsFind = m_IsQueueBlock = false;
+            m_IsStart = m_IsStepOver = true;
+            m_Owner = guest;
+            m_StepIndex = go.BeginStepIndex;
+            m_TargetPositionArray = go.TargetPositionArray is { Length: > 0 } t ? (Vector3[])t.Clone() : null;
+            m_WorldPathWrapper.Clear();
+            if (go.WorldPathWrapper.StepCount != 0)
+            {
+                m_WorldPathWrapper.Copy(go.WorldPathWrapper.WorldPathNodeList, go.WorldPathWrapper.StepCount);
+            }
+            else if (m_TargetPositionArray != null)
+            {
+                guest.FindMoveWorldPath(m_TargetPositionArray, out var path, out var steps);
+                m_WorldPathWrapper.Copy(path, steps);
+                m_IsFind = steps > 0;
+            }
+            guest.PauseTimeMachine();
+            guest.SetWalkLook(false);
+        }
+
+        public override bool ProcessStateEvent(IMyStateEvent<EGuestStateType, EGuestStateEventType>? stateEvent, IMyStateOwner<EGuestStateType, EGuestStateEventType>? owner)
+        {
+            if (owner is not global::Obj_Guest guest || stateEvent == null) return false;
+            switch (stateEvent.GetStateEventType())
+            {
+                case EGuestStateEventType.E_OnPutInProduct:
+                case EGuestStateEventType.E_OnPickUpProduct:
+                    guest.SetWalkLook(m_IsQueueBlock);
+                    return true;
+                case EGuestStateEventType.E_LookAtChange:
+                    guest.SetOneHandWalkLook();
+                    return true;
+                default:
+                    return base.ProcessStateEvent(stateEvent, owner);
+            }
+        }
+
+        protected override void OnUpdate(global::Obj_Guest guest, float deltaTime)
+        {
+            if (!m_IsStart) return;
+            if (!m_IsMoveOver)
+            {
+                if (IsArrived(guest))
+                {
+                    m_IsMoveOver = true;
+                    guest.OrderConditionCheck();
+                    if (!IsCurrent(guest)) return;
+                }
+                else if (m_IsStepOver)
+                {
+                    StartStep(guest);
+                }
+            }
+            if (!m_IsMoveOver) return;
+            if (m_DeferredState is { } deferred)
+            {
+                EnterDeferred(guest, deferred);
+                return;
+            }
+            if (m_IsQueueBlock)
+            {
+                m_MoveTweener?.Kill();
+                var e = GuestStateEvent_GotoPosition.Get();
+                e.TargetPositionArray = m_TargetPositionArray;
+                e.WorldPathWrapper.Copy(m_WorldPathWrapper.WorldPathNodeList, m_WorldPathWrapper.StepCount);
+                e.BeginStepIndex = m_StepIndex;
+                guest.TryEnterState(EGuestStateType.E_Block, e);
+                e.Release();
+                return;
+            }
+            guest.TryEnterState(EGuestStateType.E_Idle, null);
+        }
+
+        private bool IsArrived(global::Obj_Guest guest)
+        {
+            if (m_WorldPathWrapper.StepCount <= 0) return true;
+            if (!m_IsStepOver) return false;
+            var p = guest.Transform.Position;
+            var end = m_WorldPathWrapper[0];
+            return SamePoint(p, end);
+        }
+
+        // Positions pass through the character root's transform, so exact equality is asked of the
+        // rounding only up to a hair.
+        internal static bool SamePoint(Vector3 a, Vector3 b) => MathF.Abs(a.X - b.X) < 1e-3f && MathF.Abs(a.Y - b.Y) < 1e-3f;
+
+        private void StartStep(global::Obj_Guest guest)
+        {
+            var index = m_WorldPathWrapper.StepCount - 1 - m_StepIndex;
+            if (index < 0)
+            {
+                // The path is used up without reaching its end exactly: the walk stops where it is.
+                m_IsMoveOver = true;
+                return;
+            }
+            var next = m_WorldPathWrapper[index];
+            var current = guest.Transform.Position;
+            guest.IsLookAtRight = next.X > current.X;
+            m_StepPosition = new Vector3(next.X, next.Y, current.Z);
+            m_IsStepOver = false;
+            m_MoveTweener = guest.Transform.TweenMove(m_StepPosition, guest.Speed).SetEase(Ease.Linear).OnUpdate(m_OnStepUpdate).OnComplete(m_OnStepComplete);
+        }
+
+        private void OnStepUpdate()
+        {
+            if (m_Owner != null && m_Owner.QueueBlockCheck()) m_IsQueueBlock = true;
+        }
+
+        private void OnStepComplete()
+        {
+            m_MoveTweener = null;
+            if (m_IsQueueBlock)
+            {
+                m_IsMoveOver = true;
+                return;
+            }
+            m_IsStepOver = true;
+            m_StepIndex++;
+            if (m_Owner != null) m_Owner.Transform.Position = m_StepPosition;
+        }
+
+        /// <summary>Ends the walk where the character stands, so that another walk may start at once.</summary>
+        public void StopWalk(global::Obj_Guest guest)
+        {
+            m_MoveTweener?.Kill();
+            m_MoveTweener = null;
+            m_IsMoveOver = true;
+            m_IsQueueBlock = false;
+        }
+
+        /// <summary>Keeps a request made during the walk for its end; a later request replaces an earlier one.</summary>
+        public void Defer(EGuestStateType state, IMyStateEvent<EGuestStateType, EGuestStateEventType>? stateEvent)
+        {
+            m_DeferredState = state;
+            m_DeferredEventType = EGuestStateEventType.E_Non;
+            m_DeferredData = 0;
+            m_DeferredTargets = null;
+            switch (stateEvent)
+            {
+                case GuestStateEvent_Common common:
+                    m_DeferredEventType = common.StateEventType;
+                    m_DeferredData = common.EventData;
+                    break;
+                case GuestStateEvent_GotoPosition go:
+                    m_DeferredEventType = EGuestStateEventType.E_GotoPosition;
+                    m_DeferredTargets = go.TargetPositionArray;
+                    break;
+                case GuestStateEvent_Partrol patrol:
+                    m_DeferredEventType = EGuestStateEventType.E_Partrol;
+                    m_DeferredTargets = patrol.PathNode;
+                    break;
+            }
+        }
+
+        private void EnterDeferred(global::Obj_Guest guest, EGuestStateType state)
+        {
+            m_DeferredState = null;
+            switch (m_DeferredEventType)
+            {
+                case EGuestStateEventType.E_GotoPosition:
+                {
+                    var e = GuestStateEvent_GotoPosition.Get();
+                    e.TargetPositionArray = m_DeferredTargets;
+                    guest.TryEnterState(state, e);
+                    e.Release();
+                    break;
+                }
+                case EGuestStateEventType.E_Partrol:
+                {
+                    var e = GuestStateEvent_Partrol.Get();
+                    e.PathNode = m_DeferredTargets;
+                    guest.TryEnterState(state, e);
+                    e.Release();
+                    break;
+                }
+                case EGuestStateEventType.E_Non:
+                    guest.TryEnterState(state, null);
+                    break;
+                default:
+                {
+                    var e = GuestStateEvent_Common.Get();
+                    e.StateEventType = m_DeferredEventType;
+                    e.EventData = m_DeferredData;
+                    guest.TryEnterState(state, e);
+                    e.Release();
+                    break;
+                }
+            }
+            m_DeferredTargets = null;
+        }
+
+        protected override bool OnExit(global::Obj_Guest guest)
+        {
+            if (!m_IsMoveOver && m_IsStart) return false;
+            m_IsStart = false;
+            m_IsQueueBlock = false;
+            m_WorldPathWrapper.Clear();
+            m_MoveTweener = null;
+            return true;
+        }
+
+        protected override void DoCleanUpState()
+        {
+            m_Owner = null;
+            m_WorldPathWrapper.Clear();
+            m_DeferredState = null;
+            m_DeferredTargets = null;
+            m_IsStart = false;
+            m_IsMoveOver = false;
+        }
+    }
+}
