@@ -45,7 +45,7 @@ public sealed class EconomyFormTests : IDisposable
             new TableCurrencyConfig { Id = DIAMOND, CurrencyImagePath = "Art/currency/gem" });
         _f.Tables.Resource("GameConfig", new TableGameConfig { Id = 1, Value = "10000000" }, new TableGameConfig { Id = 22, Value = "0:0#1:10" });
         _f.Tables.Resource("OrderFormConfig",
-            Order(80000001, SUN + ":10"), Order(80000002, GOLD + ":5"), Order(80000003, SUN + ":3"));
+            Order(80000001, SUN + ":10"), Order(80000002, GOLD + ":5"), Order(80000003, SUN + ":3," + GOLD + ":5"));
         _f.Tables.Resource("OnlineAward",
             new TableOnlineAward { Id = 1, OnlineTime = 600, Award = GOLD + ":10," + GOLD + ":5," + DIAMOND + ":1", NextId = 2 },
             new TableOnlineAward { Id = 2, OnlineTime = 60, Award = SUN + ":4", NextId = 0 });
@@ -173,9 +173,12 @@ public sealed class EconomyFormTests : IDisposable
         Assert.True(card.m_CompleteButton!.GameObject.ActiveSelf);
         Click(card.m_CompleteButton);
         Assert.Equal((7, 1), (Owned(GOLD), Owned(DIAMOND)));
-        var (id, param) = Assert.Single(RecordingForm.Openings);
-        Assert.Equal(28, id);
-        Assert.Equal(new[] { GOLD, DIAMOND }, ((AwardEffectPanelData)param!).awardEffectDataList.Select(a => a.cfgId));
+        // The rewards' icons leave their cells and fly into a copy of the form's bubble; the board granted them, so no fly box is recorded.
+        var flying = Assert.Single(form.m_ObjContainerBubble!.GetComponentsInChildren<UIObjContainerBubble>(true), b => b != form.m_ObjContainerBubble);
+        Assert.Equal(2, flying.LoadObjList.Count);
+        Assert.All(card.RewardIcons.Take(2), icon => Assert.False(icon.GameObject.ActiveSelf));
+        Assert.Equal(0, Data.LoadableObjData.ListBoxCount);
+        Assert.False(card.m_CompleteButton.Interactable, "a second tap cannot receive again");
 
         // A second later the received order flies off and the next one slides into the card.
         var home = card.Refreshpanel!.Transform.LocalPosition;
@@ -188,6 +191,73 @@ public sealed class EconomyFormTests : IDisposable
         Frames(70);
         Assert.Equal(before, window.ChildCount);
         Assert.True(System.Numerics.Vector3.Distance(home, card.Refreshpanel.Transform.LocalPosition) < 0.01f, "the panel comes back to its place in the card");
+    }
+
+    [Fact]
+    public void A_refused_accept_shows_what_is_missing_and_spends_nothing_then_an_accept_with_everything_owned_goes_through()
+    {
+        ServerItemTool.Instance.AcquireItem(SUN, 1);
+        ServerItemTool.Instance.AcquireItem(GOLD, 5);
+        var form = Open<UIOrderForm>(UIDefine.OrderForm);
+        var card = Assert.Single(form.OrderCards, c => c.orderTaskData!.FoodDic.Count == 2);
+
+        Click(card.m_AcceptButton);
+        Assert.True(card.m_PopLackMaterials!.ActiveSelf);
+        Assert.Equal((true, "x2"), (card.MissCells[0].ActiveSelf, card.MissTexts[0].Value));
+        Assert.False(card.MissCells[1].ActiveSelf, "a demand already met shows no missing cell");
+        Assert.Equal((OrderTaskState.Acceptable, 1, 5), (card.state, Owned(SUN), Owned(GOLD)));
+
+        ServerItemTool.Instance.AcquireItem(SUN, 2);
+        Click(card.m_AcceptButton);
+        Assert.Equal((OrderTaskState.Accepted, 0, 0), (card.state, Owned(SUN), Owned(GOLD)));
+        Assert.False(card.m_PopLackMaterials.ActiveSelf, "an accept that goes through hides the popup");
+    }
+
+    [Fact]
+    public void A_card_slides_out_dimmed_and_back_showing_its_slot_and_closing_meanwhile_puts_it_back()
+    {
+        var form = Open<UIOrderForm>(UIDefine.OrderForm);
+        var card = form.OrderCards[1];
+        var group = card.GetComponent<Engine.UI.CanvasGroup>()!;
+        var rest = card.Transform.LocalPosition.X;
+        Frames(10);
+        Assert.Equal((rest, 1f), (card.Transform.LocalPosition.X, group.Alpha));
+
+        card.RefeshOrder();
+        Frames(11);
+        Assert.True(card.Transform.LocalPosition.X < -1000, "the card is sliding out to the left");
+        Assert.True(group.Alpha < 1f, "and is dimmed");
+        Frames(50);
+        Assert.True(Math.Abs(card.Transform.LocalPosition.X - rest) < 0.5f, "the card is back in its place");
+        Assert.True(group.Alpha > 0.99f);
+        Assert.True(card.m_AcceptButton!.GameObject.ActiveSelf);
+
+        card.RefeshOrder();
+        Frames(6);
+        Click(form.m_CloseButton);
+        Frames(60);
+        Assert.Equal((rest, 1f), (card.Transform.LocalPosition.X, group.Alpha));
+    }
+
+    [Fact]
+    public void A_board_refresh_flies_each_open_order_off_card_after_card_and_leaves_an_accepted_one()
+    {
+        ServerItemTool.Instance.AcquireItem(SUN, 10);
+        var form = Open<UIOrderForm>(UIDefine.OrderForm);
+        Click(form.OrderCards[0].m_AcceptButton);
+        Frames(12);
+        var window = form.OrderCards[0].Refreshpanelparent!.Transform;
+        var before = window.ChildCount;
+
+        Click(form.m_RefreshButton);
+        Frames(1);
+        Assert.Equal(before + 1, window.ChildCount);
+        Frames(2);
+        Assert.Equal(before + 2, window.ChildCount);
+        Assert.Equal(OrderTaskState.Accepted, form.OrderCards[0].state);
+        Frames(70);
+        Assert.Equal(before, window.ChildCount);
+        Assert.All(form.OrderCards.Skip(1), c => Assert.True(c.m_AcceptButton!.GameObject.ActiveSelf));
     }
 
     [Fact]

@@ -11,7 +11,7 @@ using GameTools.Capsule;
 /// rewards, the waiting time or countdown, the speed-up price and the one button of the order's
 /// state. It asks the board and redraws; the board grants.
 /// </summary>
-public class OrderItemControl : Behaviour
+public partial class OrderItemControl : Behaviour
 {
     public Image? OrderIcon;
     public Image? m_specialBack;
@@ -21,6 +21,9 @@ public class OrderItemControl : Behaviour
     public List<GameObject> RewardCells = new();
     public List<Image> RewardIcons = new();
     public List<Text> RewardTexts = new();
+    public List<GameObject> MissCells = new();
+    public List<Image> MissIcons = new();
+    public List<Text> MissTexts = new();
     public Button? m_AcceptButton, m_DiamondButton, m_CompleteButton;
     public Text? m_DiamondNumbertext;
     public Text? m_DurationTimetext;
@@ -38,19 +41,30 @@ public class OrderItemControl : Behaviour
     [NotCopied] private Button? _shownButton;
     [NotCopied] private Vector3 _panelHome;
     [NotCopied] private Tween? _flyDelay;
+    [NotCopied] private CanvasGroup? cg;
+    [NotCopied] private float _restX;
 
     public override void Awake()
     {
         m_AcceptButton?.OnClick.AddListener(_OnClickAcceptButton);
         m_DiamondButton?.OnClick.AddListener(_OnClickDiamondButton);
         m_CompleteButton?.OnClick.AddListener(_OnClickCompleteButton);
-        if (Refreshpanel != null) _panelHome = Refreshpanel.Transform.LocalPosition;
+        if (Refreshpanel != null) _panelHome = _RestingLocal(Refreshpanel);
+        cg = GetComponent<CanvasGroup>();
+        _restX = _RestingLocal(GameObject).X;
         foreach (var popup in new[] { m_PopLackMaterials, m_PopLackDiamond })
         {
             if (popup == null) continue;
             popup.SetActive(false);
             popup.GetComponent<Button>()?.OnClick.AddListener(HidePopups);
         }
+    }
+
+    // Reading the layout's anchored position first brings the local position up to date with it.
+    private static Vector3 _RestingLocal(GameObject go)
+    {
+        _ = go.GetComponent<RectTransform>()?.AnchoredPosition;
+        return go.Transform.LocalPosition;
     }
 
     /// <summary>Hides the shortage popups; a tap on one and the form's close call it.</summary>
@@ -105,7 +119,7 @@ public class OrderItemControl : Behaviour
             if (i < DemandCells.Count) DemandCells[i].SetActive(shown);
             if (!shown) continue;
             var (id, need) = demands[i];
-            var owned = CapsuleTool.Instance.GetCapsuleData(id)?.ownedCount ?? 0;
+            var owned = Owned(id);
             _LoadIcon(id, DemandIcons[i]);
             if (i < DemandTexts.Count)
             {
@@ -125,6 +139,7 @@ public class OrderItemControl : Behaviour
             var shown = i < rewards.Count;
             if (i < RewardCells.Count) RewardCells[i].SetActive(shown);
             if (!shown) continue;
+            RewardIcons[i].GameObject.SetActive(true);
             _LoadIcon(rewards[i].Key, RewardIcons[i]);
             if (i < RewardTexts.Count) RewardTexts[i].Value = "x" + rewards[i].Value;
         }
@@ -243,16 +258,35 @@ public class OrderItemControl : Behaviour
 
     private void _OnClickAcceptButton()
     {
-        if (GameManager.OrderTaskManager.IsAcceptanceOrderTask(_index))
+        if (orderTaskData == null) return;
+        var missing = orderTaskData.FoodDic.Select(p => (id: p.Key, count: Math.Max(0, p.Value - Owned(p.Key)))).ToList();
+        if (missing.All(m => m.count == 0))
         {
+            if (!GameManager.OrderTaskManager.IsAcceptanceOrderTask(_index)) return;
             HidePopups();
             _ShowSlot(true);
             m_UIOrderForm?.Refreshorderstatus();
             return;
         }
+        _ShowMissing(missing);
         m_PopLackDiamond?.SetActive(false);
         m_PopLackMaterials?.SetActive(true);
         UIManager.ShowUI(UIDefine.Tips, "Not enough items");
+    }
+
+    private static int Owned(int id) => CapsuleTool.Instance.GetCapsuleData(id)?.ownedCount ?? 0;
+
+    // Each cell names one lacking item and how many are short; a demand already met leaves its cell hidden.
+    private void _ShowMissing(List<(int id, int count)> missing)
+    {
+        for (var j = 0; j < MissCells.Count; j++)
+        {
+            var lacking = j < missing.Count && missing[j].count > 0;
+            MissCells[j].SetActive(lacking);
+            if (!lacking) continue;
+            if (j < MissIcons.Count) _LoadIcon(missing[j].id, MissIcons[j]);
+            if (j < MissTexts.Count) MissTexts[j].Value = "x" + missing[j].count;
+        }
     }
 
     private void _OnClickDiamondButton()
@@ -273,62 +307,15 @@ public class OrderItemControl : Behaviour
     {
         // A second tap while the reward flies must not receive the next order.
         if (m_CompleteButton != null) m_CompleteButton.Interactable = false;
-        var start = m_CompleteButton != null ? m_CompleteButton.Transform.Position : Transform.Position;
         if (!GameManager.OrderTaskManager.IsReceiveOrderTaskReward(_index, out var reward))
         {
             ShowSlot();
             return;
         }
-        var effect = new AwardEffectPanelData { isAfterServer = true };
-        var point = GameTools.CameraTool.WorldToScreenPoint(UIManager.UICamera, start);
-        foreach (var (id, count) in reward)
-            effect.AddAwardEffectData(new AwardEffectData { cfgId = id, awardCount = count, awardScenePostion = point });
-        UIManager.ShowUI(UIDefine.AwardEffect, effect);
+        _FlyRewardsIntoBubble(reward);
         m_RedDotEffect?.SetActive(false);
         _flyDelay?.Kill();
         _flyDelay = Tweening.Delay(1f).OnComplete(RefeshOrderin);
-    }
-
-    /// <summary>The received order flies away and the slot's next order slides into the card.</summary>
-    public void RefeshOrderin()
-    {
-        _flyDelay = null;
-        if (Refreshpanel != null && Refreshpanelparent != null && FlyPosition != null && GameObject.ActiveInHierarchy)
-        {
-            var panel = Refreshpanel.Transform;
-            var copy = EngineObject.Instantiate(Refreshpanel, Refreshpanelparent.Transform, true);
-            copy.Transform.Position = panel.Position;
-            var target = FlyPosition.Transform.Position;
-            copy.Transform.TweenMove(target, 0.6f).SetEase(Ease.InOutSine).OnStart(() =>
-            {
-                if (copy) copy.Transform.TweenLocalRotate(new Vector3(0, 0, 18), 0.8f).OnComplete(() => { if (copy) EngineObject.Destroy(copy); });
-            });
-            if (Backpanel != null) panel.Position = Backpanel.Transform.Position;
-        }
-        ShowSlot();
-        m_UIOrderForm?.Refreshorderstatus();
-        if (Refreshpanel == null) return;
-        // Back to where the panel rests in the card, not to a world position read as a local one.
-        var home = _panelHome;
-        var rest = Refreshpanel.Transform;
-        Tweening.Delay(0.03f).OnComplete(() =>
-        {
-            if (rest) rest.TweenLocalMove(home, 0.7f).SetEase(Ease.InOutCubic);
-        });
-    }
-
-    /// <summary>Puts the content panel back at rest, for a form closed while an order flew.</summary>
-    public void StopFly()
-    {
-        if (_flyDelay != null)
-        {
-            _flyDelay.Kill();
-            _flyDelay = null;
-            ShowSlot();
-        }
-        if (Refreshpanel == null) return;
-        Tweening.Kill(Refreshpanel.Transform);
-        Refreshpanel.Transform.LocalPosition = _panelHome;
     }
 
     public override void OnDestroy() => RemoveUpdateTime();

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Tweens;
 using Engine.UI;
 using GameData.Data;
 using GameEvent.DataEvent;
@@ -14,8 +15,10 @@ public class UIOrderForm : UIBase
     public Button? m_CloseButton, m_BackButton;
     public Button? m_RefreshButton;
     public Text? m_RefreshText;
+    public UIObjContainerBubble? m_ObjContainerBubble;
 
     [NotCopied] private bool _listening;
+    [NotCopied] private readonly List<Tween> _refreshStagger = new();
 
     private static readonly UserDateEvent[] WalletKeys =
         { UserDateEvent.SUN_COUNT_CHANGE, UserDateEvent.GOLD_COUNT_CHANGE, UserDateEvent.DIAMOND_COUNT_CHANGE, UserDateEvent.ITEMBAG_CHANGE };
@@ -65,13 +68,28 @@ public class UIOrderForm : UIBase
             UIManager.ShowUI(UIDefine.Tips, "Not enough diamonds");
             return;
         }
+        _StopStagger();
+        // The rolled orders fly in card after card rather than all at once.
+        var delay = 0f;
         foreach (var card in OrderCards)
-            if (card.state == OrderTaskState.Acceptable) card.ShowSlot();
+        {
+            if (card.state != OrderTaskState.Acceptable) continue;
+            var shown = card;
+            _refreshStagger.Add(Tweening.Delay(delay).OnComplete(() => { if (shown) shown.RefeshOrderin(); }));
+            delay += 0.03f;
+        }
         Refreshorderstatus();
+    }
+
+    private void _StopStagger()
+    {
+        foreach (var tween in _refreshStagger) tween.Kill();
+        _refreshStagger.Clear();
     }
 
     private void _Close()
     {
+        _StopStagger();
         foreach (var card in OrderCards)
         {
             card.StopFly();
