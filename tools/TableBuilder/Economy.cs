@@ -82,7 +82,6 @@ public sealed class Economy
         }
         // Power refills over time up to the level's maximum, so it is always there to be had.
         if (Rows("UserLevel").Any(r => Int(r.row, "UserLevel", "MaxPower") > 0)) _reached.Add(Power);
-        foreach (var (row, _) in Rows("LightSpot")) _reached.Add(Int(row, "LightSpot", "MapItemId"));
         foreach (var (row, _) in Rows("OnlineAward")) Grant(Text(row, "OnlineAward", "Award"));
     }
 
@@ -102,11 +101,14 @@ public sealed class Economy
             foreach (var (row, _) in Rows("UserLevel").Skip(1)) Grant(Text(row, "UserLevel", "Award"));
             foreach (var (row, _) in Rows("UserLevelAward")) Grant(Text(row, "UserLevelAward", "Award"));
         }
+        foreach (var (row, _) in Rows("LightSpot"))
+            if (ConditionsPass(Text(row, "LightSpot", "OpenCondition"))) Add(Int(row, "LightSpot", "MapItemId"));
         foreach (var (row, id) in Rows("TaskConfig"))
         {
             var before0 = Text(row, "TaskConfig", "TaskPredecessor");
             var pre = int.TryParse(before0, NumberStyles.Integer, CultureInfo.InvariantCulture, out var p) ? p : 0;
             if (pre != 0 && !_doneTasks.Contains(pre)) continue;
+            if (!ConditionsPass(Text(row, "TaskConfig", "TaskIntro"))) continue;
             if (Demands(Text(row, "TaskConfig", "TaskTarget")).All(Has) && _doneTasks.Add(id)) Grant(Text(row, "TaskConfig", "TaskReward"));
         }
         foreach (var (row, _) in Rows("AchievementConfig"))
@@ -118,6 +120,33 @@ public sealed class Economy
         foreach (var (row, _) in Rows("PowerShop"))
             if (Int(row, "PowerShop", "IsAds") == 1 || Demands(Text(row, "PowerShop", "Price")).All(Has)) Grant(Text(row, "PowerShop", "Award"));
         return _reached.Count + _canteens.Count + _doneTasks.Count != before;
+    }
+
+    // A condition list ("id#id", each id maybe followed by ":n") passes when every condition it names
+    // can come true for a player who has reached what the walk has reached so far. Condition kinds the
+    // walk knows nothing of are taken to pass, so they never hide content.
+    private bool ConditionsPass(string cell)
+    {
+        foreach (var entry in cell.Split('#', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var id = ParseInt(entry.Split(':')[0]);
+            if (id == 0) continue;
+            var row = Rows("UnlockConditionsConfig").FirstOrDefault(r => r.id == id).row;
+            if (row == null) continue;
+            var value = Text(row, "UnlockConditionsConfig", "UnlockConditionValue");
+            var first = ParseInt(value.Split(':')[0]);
+            var passes = Int(row, "UnlockConditionsConfig", "UnlockConditionType") switch
+            {
+                1 or 5 or 7 => _reached.Contains(first),
+                8 => Has(first),
+                9 => first <= 1 || _reached.Contains(Checks.ExperienceId),
+                10 => Rows("MapItemConfig").Any(r => _reached.Contains(r.id) && Text(r.row, "MapItemConfig", "MapItemOpType").Split('#').Any(op => op.Split(':')[0] == "4")),
+                12 => _doneTasks.Contains(first),
+                _ => true,
+            };
+            if (!passes) return false;
+        }
+        return true;
     }
 
     private void ItemFunctions(Dictionary<TableGen.ProtoField, Cell> row, int id)

@@ -80,6 +80,27 @@ public sealed class EconomyTests : IDisposable
         Assert.Contains(Walk("field site sundrop", locked, order).Errors, e => e.Message.Contains("asks for 71000002"));
     }
 
+    // Level 2 needs experience, which nothing in the small world pays; level 1 and a claimed first task can be had.
+    [Theory]
+    [InlineData("110000002", false)]
+    [InlineData("110000001", true)]
+    [InlineData("110000003", true)]
+    [InlineData("110000001#110000002", false)]
+    public void Light_spots_and_tasks_count_only_once_their_conditions_can_pass(string condition, bool passes)
+    {
+        var items = ("MapItemConfig", World["MapItemConfig"] + "\n11001,Art/apple,0,0,0,0\n");
+        var conditions = ("UnlockConditionsConfig", "Id,UnlockConditionType,UnlockConditionValue\n110000001,9,1\n110000002,9,2\n110000003,12,60000001\n");
+        var spot = ("LightSpot", $"Id,MapItemId,OpenCondition,CloseCondition,Weight\n1,11001,{condition},0,1\n");
+        var spotErrors = Walk("field site sundrop", items, conditions, spot,
+            ("TaskConfig", "Id,TaskPredecessor,TaskTarget,TaskReward\n60000001,0,10002:1,71000001:5\n")).Errors;
+        Assert.Equal(!passes, spotErrors.Any(e => e.Message.Contains("map item 11001 can never be had")));
+
+        var tasks = ("TaskConfig", $"Id,TaskPredecessor,TaskIntro,TaskTarget,TaskReward\n60000001,0,0,10002:1,71000001:5\n60000002,0,{condition},10002:1,71000002:50\n");
+        var order = ("OrderFormConfig", "Id,RequiredObjectsNum,AwardObjects\n80000001,71000002:10,71000001:5\n");
+        var taskErrors = Walk("field site sundrop", conditions, tasks, order).Errors;
+        Assert.Equal(!passes, taskErrors.Any(e => e.Message.Contains("asks for 71000002")));
+    }
+
     [Fact]
     public void A_map_item_no_road_leads_to_and_an_unknown_start_item_are_refused()
     {
