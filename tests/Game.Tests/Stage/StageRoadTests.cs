@@ -40,6 +40,9 @@ public sealed class StageRoadTests : IDisposable
         Assert.Equal(new[] { 40000006 }, stage.DeviceBoxes.Select(b => b.GetDeviceId()));
         Assert.True(stage.DeviceBoxes[0].GameObject.ActiveSelf);
         Assert.True(game.Host.StepUntil(() => UIManager.IsShow(UIDefine.StageMainUI), 60), "step: the stage HUD is not shown");
+        // Touches are traced through the main camera: while the canteen is up, that is the canteen's.
+        Assert.False(world.SceneMainCamera!.GameObject.ActiveInHierarchy, "step: the world camera still draws over the canteen");
+        Assert.Equal("Stage Camera", Camera.Main?.GameObject.Name);
 
         // step: the stage waits for its condition form; its button starts it
         Assert.True(game.Host.StepUntil(() => UIManager.IsShow(UIDefine.StageConditionInfo), 60), "step: the condition form is not shown");
@@ -76,6 +79,7 @@ public sealed class StageRoadTests : IDisposable
         GameManager.SceneModule.CloseCurScene();
         Assert.True(game.Host.StepUntil(() => ReferenceEquals(GameManager.SceneModule.ActiveScene, world) && world.CurentMainWorldState == EMainWorldState.E_Tourist, 900),
             "step: the world did not come back; state " + world.CurentMainWorldState);
+        Assert.Same(world.SceneMainCamera, Camera.Main);
         Assert.Empty(manager.AllDevices);
         Assert.Empty(manager.ActiveProducts);
         Assert.Empty(manager.ActiveGuests);

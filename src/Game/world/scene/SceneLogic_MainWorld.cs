@@ -19,6 +19,7 @@ public partial class SceneLogic_MainWorld : SceneLogicBase, IMainWorldLink
     public Tilemap? m_FoggyTilemap;
     public GameObject? m_TouristObj;
     public Camera? SceneMainCamera;
+    [NotCopied] private int lastLevel;
     public VirtualCamera? m_CMMainCamera;
     public Vector3Int m_MiniCellP;
     public Vector3Int m_MaxCellP;
@@ -166,10 +167,30 @@ public partial class SceneLogic_MainWorld : SceneLogicBase, IMainWorldLink
         GameManager.MainWorldFloatItemManager?.TickForLightSpot(timeInfo);
     }
 
+    /// <summary>
+    /// A stage scene is loaded over the world: the world's camera and logic object go dark, so the
+    /// canteen's camera is the one that draws and that touches are traced through, and the world stops
+    /// hearing touches.
+    /// </summary>
+    public override void OnSceneInactive()
+    {
+        lastLevel = Data.User.Level;
+        if (SceneMainCamera != null) SceneMainCamera.GameObject.SetActive(false);
+        GameObject.SetActive(false);
+        UnregistGesture();
+    }
+
     /// <summary>The stage scene over the world has closed: zoom back out when the world had zoomed in for it.</summary>
     public override void OnSceneResetActive()
     {
+        var sceneClass = GameTable.TableManager.GetSceneClassByID(1);
+        if (sceneClass != null) GameManager.AudioModule?.PlayAudio(sceneClass.BGMusic, Define_Audio.EAudioType.BGM);
+        var level = Data.User.Level;
+        if (lastLevel != 0 && lastLevel != level) UIManager.ShowUI(UIDefine.LevelUp, new float[] { lastLevel, level });
         MainWorldServices.ShowMainScreen();
+        if (SceneMainCamera != null) SceneMainCamera.GameObject.SetActive(true);
+        GameObject.SetActive(true);
+        RegistGesture();
         // The steps after the stage tutorial point at the world: they are entered again once it is back.
         MainWorldServices.EnterSceneGuide();
         if (CurentMainWorldState == EMainWorldState.E_EnterStage) TryEnterState(EMainWorldState.E_ExitStage, null);
