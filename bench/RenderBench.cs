@@ -6,7 +6,7 @@ namespace Bench;
 
 /// <summary>
 /// One frame of drawing 2,000 sprites from one atlas on two sorting layers: collecting, sorting and
-/// projecting them, without a GPU. The frame rate in a window is printed by
+/// projecting them, without a GPU; with <see cref="HalfGrey"/>, every other pair drawn grey. The frame rate in a window is printed by
 /// tests/RenderShowcase with --sprites 2000.
 /// </summary>
 [MemoryDiagnoser]
@@ -17,11 +17,14 @@ public class RenderBench
     [Params(2000)]
     public int Sprites;
 
+    [Params(false, true)]
+    public bool HalfGrey;
+
     [GlobalSetup]
     public void Setup()
     {
         _host = HeadlessHost.Start();
-        ShowcaseSwarm.Create(Sprites);
+        ShowcaseSwarm.Create(Sprites, HalfGrey);
         _host.Step();
     }
 

@@ -4,8 +4,9 @@ using Engine.UI;
 
 /// <summary>
 /// The showcase of pictures drawn through materials: the same squares seen by two cameras side by
-/// side, the right one through the colour-adjust image effect at saturation 0, and on the left half,
-/// two UI images of one sprite side by side, the right one with the grey material.
+/// side, the right one through the colour-adjust image effect at saturation 0; below the squares, two
+/// blue sprites, the right one with the grey material; and on the left half, two UI images of one
+/// sprite side by side, the right one with the grey material.
 /// </summary>
 public static class ImageEffects
 {
@@ -25,17 +26,21 @@ public static class ImageEffects
         // Red left of green, 2 units each, at the middle of each camera's half.
         Square(SpriteSwarm.Cell(atlas, 0, 8), new Vector3(-1, 1, 0));
         Square(SpriteSwarm.Cell(atlas, 1, 8), new Vector3(1, 1, 0));
+        Square(SpriteSwarm.Cell(atlas, 2, 8), new Vector3(-1, -1, 0));
+        Square(SpriteSwarm.Cell(atlas, 2, 8), new Vector3(1, -1, 0)).Material = Material.Grey;
 
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         Picture(canvas, "Normal", SpriteSwarm.Cell(atlas, 2, 16), new Vector2(-480, -230), null);
         Picture(canvas, "Grey", SpriteSwarm.Cell(atlas, 2, 16), new Vector2(-160, -230), Material.Grey);
     }
 
-    private static void Square(Sprite sprite, Vector3 at)
+    private static SpriteRenderer Square(Sprite sprite, Vector3 at)
     {
         var go = new GameObject(sprite.Name);
         go.Transform.Position = at;
-        go.AddComponent<SpriteRenderer>().Sprite = sprite;
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        return r;
     }
 
     private static void Picture(Canvas canvas, string name, Sprite sprite, Vector2 at, Material? material)

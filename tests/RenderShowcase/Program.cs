@@ -6,17 +6,18 @@ using Engine.Tiled;
 
 // A test scene for the renderer: a tile map from a Tiled file under sprites on three sorting layers
 // (screenshot checked by the rendering tests), or, with --sprites N, N moving sprites from one atlas
-// with the frames per second printed at the end, or, with --effects, pictures drawn through the grey
+// with the frames per second printed at the end (--half-grey greys every other pair), or, with --effects, pictures drawn through the grey
 // material and an image effect beside their plain selves, or, with --world-text, a world-space canvas
 // holding a text (screenshots checked too).
 int sprites = 0;
-bool effects = false, worldText = false;
+bool effects = false, worldText = false, halfGrey = false;
 var rest = new List<string>();
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--sprites" && i + 1 < args.Length && int.TryParse(args[i + 1], out var n)) { sprites = n; i++; }
     else if (args[i] == "--effects") effects = true;
     else if (args[i] == "--world-text") worldText = true;
+    else if (args[i] == "--half-grey") halfGrey = true;
     else rest.Add(args[i]);
 }
 
@@ -38,7 +39,7 @@ int code = GameHost.Run(rest.ToArray(), showcase, () =>
     if (sprites > 0)
     {
         Application.TargetFrameRate = 100000;
-        SpriteSwarm.Create(atlas, sprites);
+        SpriteSwarm.Create(atlas, sprites, halfGrey);
     }
     else if (effects) ImageEffects.Create(atlas);
     else if (worldText) WorldSpaceText.Create();

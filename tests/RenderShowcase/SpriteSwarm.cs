@@ -23,11 +23,17 @@ public static class SpriteSwarm
 
     public static Sprite Cell(Texture2D atlas, int i, float ppu) => new(atlas, new Rect(i * 16, 0, 16, 16), new Vector2(0.5f, 0.5f), ppu, default, $"cell{i}");
 
-    /// <summary>Places <paramref name="count"/> drifting sprites; the same seed gives the same swarm.</summary>
-    public static void Create(Texture2D atlas, int count)
+    /// <summary>
+    /// Places <paramref name="count"/> drifting sprites; the same seed gives the same swarm. With
+    /// <paramref name="halfGrey"/>, every other pair shares one grey material, so grey and plain
+    /// sprites alternate on both layers.
+    /// </summary>
+    public static void Create(Texture2D atlas, int count, bool halfGrey = false)
     {
         RandomSource.Use(new SeededRandom(7));
         var cells = Enumerable.Range(0, 4).Select(i => Cell(atlas, i, 64)).ToArray();
+        var grey = new Material(Material.DefaultShader, "Swarm Grey");
+        grey.SetInt(Material.GreyProperty, 1);
         for (int i = 0; i < count; i++)
         {
             var go = new GameObject("s" + i);
@@ -36,6 +42,7 @@ public static class SpriteSwarm
             r.Sprite = cells[i % 4];
             r.SortingLayerName = i % 2 == 0 ? "Default" : "MW_MapItem_Normal";
             r.SortingOrder = i % 10;
+            if (halfGrey && i / 2 % 2 == 1) r.Material = grey;
             go.AddComponent<Drift>().Speed = new Vector3(RandomSource.Range(-1, 1), RandomSource.Range(-1, 1), 0);
         }
     }

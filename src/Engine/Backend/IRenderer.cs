@@ -14,6 +14,12 @@ public interface IRenderer
     int DrawCalls { get; }
 
     void Clear(Color color);
+    /// <summary>
+    /// Whether textured drawing from here on shows its pictures in greyscale (each texel's luminance,
+    /// then the tint), until set again. A GPU backend switches its shader, and so breaks its batch,
+    /// only where this changes.
+    /// </summary>
+    void SetGrey(bool grey) { }
     /// <summary>Draws a region of a texture into a screen rectangle, rotated about <paramref name="origin"/> (pixels, relative to dest).</summary>
     void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 origin, float rotationDegrees, Color tint);
     /// <summary>Draws a textured quad with free corner positions (screen pixels) and texture coordinates (0..1), corners in order top-left, bottom-left, bottom-right, top-right.</summary>

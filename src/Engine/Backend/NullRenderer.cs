@@ -7,10 +7,31 @@ internal sealed class NullRenderer : IRenderer
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public int DrawCalls { get; private set; }
-    internal void ResetCalls() => DrawCalls = 0;
-    public void Clear(Color color) => DrawCalls = 0;
-    public void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 origin, float rotationDegrees, Color tint) => DrawCalls++;
-    public void DrawQuad(Texture2D texture, ReadOnlySpan<Vector2> corners, ReadOnlySpan<Vector2> uvs, Color tint) => DrawCalls++;
+    /// <summary>Whether textured drawing is grey now.</summary>
+    public bool Grey { get; private set; }
+    /// <summary>Textured draws made grey since the frame began.</summary>
+    public int GreyDrawCalls { get; private set; }
+    /// <summary>Times the grey state changed between two textured draws since the frame began: the shader switches a GPU would make.</summary>
+    public int ShaderSwitches { get; private set; }
+    // The state the last textured draw was made in: a change only costs a switch when drawing follows.
+    private bool _drawnGrey;
+    internal void ResetCalls()
+    {
+        DrawCalls = GreyDrawCalls = ShaderSwitches = 0;
+        _drawnGrey = false;
+    }
+    public void Clear(Color color) => ResetCalls();
+    public void SetGrey(bool grey) => Grey = grey;
+    public void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 origin, float rotationDegrees, Color tint) => Textured();
+    public void DrawQuad(Texture2D texture, ReadOnlySpan<Vector2> corners, ReadOnlySpan<Vector2> uvs, Color tint) => Textured();
+
+    private void Textured()
+    {
+        DrawCalls++;
+        if (Grey) GreyDrawCalls++;
+        if (Grey != _drawnGrey) ShaderSwitches++;
+        _drawnGrey = Grey;
+    }
     public void DrawRect(Rect rect, Color color) => DrawCalls++;
     public void DrawRectLines(Rect rect, float thickness, Color color) => DrawCalls++;
     public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => DrawCalls++;

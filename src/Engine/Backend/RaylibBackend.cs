@@ -83,7 +83,7 @@ public sealed class RaylibBackend : IBackend
 
     public void EndDraw()
     {
-        _renderer!.Flush();
+        _renderer!.EndFrame();
         Raylib.EndDrawing();
     }
 

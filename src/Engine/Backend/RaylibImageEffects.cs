@@ -11,44 +11,6 @@ namespace Engine.Backend;
 /// </summary>
 internal sealed class RaylibImageEffects : IDisposable
 {
-    private const string VertexShader = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        uniform mat4 mvp;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    // Brightness scales the colour, saturation mixes it with its luminance, contrast pushes it away from mid grey.
-    private const string ColorAdjustFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform float brightness;
-        uniform float saturation;
-        uniform float contrast;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 rgb = c.rgb * brightness;
-            float grey = dot(rgb, vec3(0.2125, 0.7154, 0.0721));
-            rgb = mix(vec3(grey), rgb, saturation);
-            rgb = mix(vec3(0.5), rgb, contrast);
-            finalColor = vec4(clamp(rgb, 0.0, 1.0), c.a);
-        }
-        """;
-
     private sealed class ColorAdjust
     {
         public Shader Shader;
@@ -106,8 +68,7 @@ internal sealed class RaylibImageEffects : IDisposable
     private ColorAdjust? ColorAdjustShader()
     {
         if (_colorAdjust != null || _colorAdjustFailed) return _colorAdjust;
-        var shader = Raylib.LoadShaderFromMemory(VertexShader, ColorAdjustFragment);
-        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        if (ShaderSources.Load(ShaderSources.ColorAdjustFragment) is not { } shader)
         {
             _colorAdjustFailed = true;
             Log.Error($"the image-effect shader '{Engine.Material.ColorAdjustShader}' does not compile; pictures pass unchanged");

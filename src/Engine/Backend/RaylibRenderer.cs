@@ -9,6 +9,9 @@ namespace Engine.Backend;
 
 /// <summary>
 /// Draws through Raylib. Textures are uploaded at first use and again after their pixels change.
+/// Grey drawing runs through a luminance shader, switched on and off only where the grey state changes
+/// between two textured draws; where that shader does not compile, grey draws take a greyscale copy
+/// of each texture instead.
 /// A clear waits until something else is drawn, so that an opaque full-screen rectangle drawn right
 /// after it (a camera's background) becomes the clear's colour instead of a second fill of the screen.
 /// </summary>
@@ -26,6 +29,10 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     // Sprites from one atlas come in runs: the last texture's upload state is kept at hand.
     private Engine.Texture2D? _lastTexture;
     private GpuTexture? _lastGpu;
+    private bool _grey;
+    private bool _greyShaderOn;
+    private Shader? _greyShader;
+    private bool _greyShaderFailed;
 
     private sealed class GpuTexture
     {
@@ -50,6 +57,50 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         _pendingClear = null;
         _lastTexture = null;
         _lastGpu = null;
+        _grey = false;
+    }
+
+    /// <summary>Before the frame reaches the screen: drawing outside the pipeline never comes out grey.</summary>
+    internal void EndFrame()
+    {
+        Flush();
+        _grey = false;
+        EndGreyShader();
+    }
+
+    public void SetGrey(bool grey) => _grey = grey;
+
+    /// <summary>The texture a textured draw takes, with the grey shader switched to the grey state first.</summary>
+    private Engine.Texture2D Shaded(Engine.Texture2D texture)
+    {
+        if (_grey == _greyShaderOn) return texture;
+        if (!_grey) { EndGreyShader(); return texture; }
+        if (GreyShader() is { } shader)
+        {
+            Raylib.BeginShaderMode(shader);
+            _greyShaderOn = true;
+            return texture;
+        }
+        return TextureVariants.Grey(texture);
+    }
+
+    private void EndGreyShader()
+    {
+        if (!_greyShaderOn) return;
+        Raylib.EndShaderMode();
+        _greyShaderOn = false;
+    }
+
+    private Shader? GreyShader()
+    {
+        if (_greyShader != null || _greyShaderFailed) return _greyShader;
+        _greyShader = ShaderSources.Load(ShaderSources.GreyFragment);
+        if (_greyShader == null)
+        {
+            _greyShaderFailed = true;
+            Log.Warning($"the sprite shader '{Engine.Material.GreyShader}' does not compile; grey pictures are drawn from greyscale copies");
+        }
+        return _greyShader;
     }
 
     /// <summary>Carries out a clear that is still waiting; before anything else reaches the screen.</summary>
@@ -118,7 +169,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     {
         DrawCalls++;
         Flush();
-        Raylib.DrawTexturePro(Gpu(texture), new Rectangle(source.X, source.Y, source.Width, source.Height),
+        Raylib.DrawTexturePro(Gpu(Shaded(texture)), new Rectangle(source.X, source.Y, source.Width, source.Height),
             new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), origin, rotationDegrees, C(tint));
     }
 
@@ -126,7 +177,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     {
         DrawCalls++;
         Flush();
-        var t = Gpu(texture);
+        var t = Gpu(Shaded(texture));
         var (r, g, b, a) = tint.ToBytes();
         VertexCalls.SetTexture(t.Id);
         VertexCalls.Begin((int)DrawMode.Quads);
@@ -255,12 +306,16 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Flush();
         _inEffect = false;
         DrawCalls++;
+        // The picture is drawn back through the effect's own shader, never the grey one.
+        EndGreyShader();
         _effects.End(area, material);
     }
 
     public void Dispose()
     {
         _effects.Dispose();
+        if (_greyShader is { } grey) Raylib.UnloadShader(grey);
+        _greyShader = null;
         Engine.Texture2D.Disposed -= OnTextureDisposed;
         foreach (var g in _allTextures) if (g.Loaded) Raylib.UnloadTexture(g.Texture);
         _allTextures.Clear();

@@ -162,7 +162,7 @@ public sealed class ParticleSystem : Renderer
 
     protected internal override void Draw(in RenderView view, in Matrix4x4 localToCamera)
     {
-        var tex = Sprite != null ? TextureVariants.For(Sprite.Texture, Material) : TextureVariants.White;
+        var tex = Sprite != null ? Sprite.Texture : TextureVariants.White;
         float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
         if (Sprite != null)
         {

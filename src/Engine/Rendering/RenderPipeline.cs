@@ -105,7 +105,7 @@ public static class RenderPipeline
             {
                 ref var it = ref _items[_drawOrder[i]];
                 DrawLog?.Add(it.Renderer);
-                try { it.Renderer.Draw(view, it.LocalToCamera); }
+                try { it.Renderer.DrawShaded(view, it.LocalToCamera); }
                 catch (Exception e) { Log.Exception(e, $"drawing {it.Renderer.GetType().Name} on '{it.Renderer.Name}'"); }
                 it.Renderer = null!;
             }
@@ -114,6 +114,7 @@ public static class RenderPipeline
         }
         finally
         {
+            target.SetGrey(false);
             if (clip) target.PopClip();
             if (offscreen) EndImageEffect(target, rect, effect!);
         }

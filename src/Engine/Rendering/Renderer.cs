@@ -111,4 +111,11 @@ public abstract class Renderer : Behaviour
 
     /// <summary>Draws through the view; <paramref name="localToCamera"/> maps the renderer's local space to camera space.</summary>
     protected internal abstract void Draw(in RenderView view, in Matrix4x4 localToCamera);
+
+    /// <summary>Draws with the target told whether this renderer's material is grey.</summary>
+    internal void DrawShaded(in RenderView view, in Matrix4x4 localToCamera)
+    {
+        view.Target.SetGrey(Material.IsGrey);
+        Draw(view, localToCamera);
+    }
 }

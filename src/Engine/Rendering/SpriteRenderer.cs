@@ -66,7 +66,7 @@ public sealed class SpriteRenderer : Renderer
     {
         var sprite = Sprite!;
         var material = Material;
-        var tex = TextureVariants.For(sprite.Texture, material);
+        var tex = sprite.Texture;
         var b = LocalBounds;
         float tw = sprite.Texture.Width, th = sprite.Texture.Height;
         var r = sprite.Rect;

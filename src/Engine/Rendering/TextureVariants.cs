@@ -2,7 +2,10 @@ using System.Runtime.CompilerServices;
 
 namespace Engine;
 
-/// <summary>Derived textures the sprite shaders need: a greyscale copy per texture, made once per pixel version.</summary>
+/// <summary>
+/// Derived textures: the white texture of untextured quads, and a greyscale copy per texture (made
+/// once per pixel version) for a backend whose grey shader does not compile.
+/// </summary>
 internal static class TextureVariants
 {
     private sealed class Entry
@@ -22,8 +25,6 @@ internal static class TextureVariants
         var t = new Texture2D(1, 1, new byte[] { 255, 255, 255, 255 }) { Name = "White", FilterMode = FilterMode.Point };
         return t;
     }
-
-    public static Texture2D For(Texture2D texture, Material material) => material.IsGrey ? Grey(texture) : texture;
 
     public static Texture2D Grey(Texture2D source)
     {

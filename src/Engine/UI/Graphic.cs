@@ -48,10 +48,6 @@ internal sealed class UiDrawContext
     public required Canvas Canvas;
     public Camera? Camera;
     public float Alpha = 1;
-    /// <summary>The material of the graphic being drawn; null (the common case) leaves textures untouched.</summary>
-    public Material? Material;
-
-    private Texture2D Shade(Texture2D texture) => Material == null ? texture : TextureVariants.For(texture, Material);
 
     /// <summary>A 1×1 white texture for plain coloured quads.</summary>
     public static Texture2D White => _white ??= new Texture2D(1, 1, new byte[] { 255, 255, 255, 255 });
@@ -84,7 +80,6 @@ internal sealed class UiDrawContext
     public void DrawTextured(Transform t, Texture2D texture, Rect source, Rect local, Color tint)
     {
         if (local.Width <= 0 || local.Height <= 0 || tint.A <= 0) return;
-        texture = Shade(texture);
         Span<Vector2> c = stackalloc Vector2[4];
         Corners(t, local, c);
         if (IsAxisAligned(c))
@@ -127,7 +122,7 @@ internal sealed class UiDrawContext
         var m = t.LocalToWorldMatrix;
         Span<Vector2> c = stackalloc Vector2[4];
         Span<Vector2> uv = stackalloc Vector2[4];
-        var tex = texture == null ? White : Shade(texture);
+        var tex = texture ?? White;
         for (int i = 0; i < 3; i++)
         {
             c[i] = Project(m, local[i].X, local[i].Y);

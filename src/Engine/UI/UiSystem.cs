@@ -86,6 +86,7 @@ internal static class UiSystem
             var ctx = new UiDrawContext { Renderer = renderer, Canvas = canvas, Camera = canvas.DrawCamera };
             DrawNode(ctx, canvas.GameObject, 1f);
         }
+        renderer.SetGrey(false);
     }
 
     private static float GroupAlpha(GameObject go, float alpha)
@@ -104,7 +105,7 @@ internal static class UiSystem
         foreach (var g in go.GetComponents<Graphic>())
             if (g.IsActiveAndEnabled)
             {
-                ctx.Material = g.Material;
+                ctx.Renderer.SetGrey(g.Material?.IsGrey == true);
                 try { g.Draw(ctx); }
                 catch (Exception e) { Log.Exception(e, $"drawing {g.GetType().Name} on '{go.Name}'"); }
             }

@@ -9,14 +9,16 @@ public sealed class ShapeTests : IDisposable
 {
     private sealed class QuadRecorder : IRenderer
     {
-        public readonly List<(Texture2D Tex, Vector2[] Corners, Vector2[] Uvs, Color Tint)> Quads = new();
+        public readonly List<(Texture2D Tex, Vector2[] Corners, Vector2[] Uvs, Color Tint, bool Grey)> Quads = new();
+        private bool _grey;
         public int Width => 200;
         public int Height => 100;
         public int DrawCalls => Quads.Count;
         public void Clear(Color color) { }
+        public void SetGrey(bool grey) => _grey = grey;
         public void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 origin, float rotationDegrees, Color tint) { }
         public void DrawQuad(Texture2D texture, ReadOnlySpan<Vector2> corners, ReadOnlySpan<Vector2> uvs, Color tint)
-            => Quads.Add((texture, corners.ToArray(), uvs.ToArray(), tint));
+            => Quads.Add((texture, corners.ToArray(), uvs.ToArray(), tint, _grey));
         public void DrawRect(Rect rect, Color color) { }
         public void DrawRectLines(Rect rect, float thickness, Color color) { }
         public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
@@ -84,20 +86,24 @@ public sealed class ShapeTests : IDisposable
     }
 
     [Fact]
-    public void The_grey_material_draws_a_greyscale_copy_of_the_texture()
+    public void A_grey_material_draws_the_sprite_s_own_texture_with_grey_on_and_no_copy()
     {
         var tex = new Texture2D(1, 1, new byte[] { 255, 0, 0, 128 });
         var r = new GameObject("s").AddComponent<SpriteRenderer>();
         r.Sprite = Sprite.Create(tex);
-        r.Material = Material.Grey;
+        var byProperty = new Material(Material.DefaultShader);
+        byProperty.SetInt(Material.GreyProperty, 1);
+        foreach (var (material, grey) in new[] { (Material.Grey, true), (Material.Default, false), (byProperty, true) })
+        {
+            r.Material = material;
+            Draw();
+            var q = Assert.Single(_rec.Quads);
+            Assert.Same(tex, q.Tex);
+            Assert.Equal(grey, q.Grey);
+        }
+        byProperty.SetInt(Material.GreyProperty, 0);
         Draw();
-        var drawn = Assert.Single(_rec.Quads).Tex;
-        Assert.NotSame(tex, drawn);
-        Assert.Equal(drawn.Pixels[0], drawn.Pixels[1]);
-        Assert.Equal(128, drawn.Pixels[3]);
-        r.Material = Material.Default;
-        Draw();
-        Assert.Same(tex, Assert.Single(_rec.Quads).Tex);
+        Assert.False(Assert.Single(_rec.Quads).Grey);
     }
 
     [Theory]

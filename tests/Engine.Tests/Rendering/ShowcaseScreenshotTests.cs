@@ -41,12 +41,15 @@ public sealed class ShowcaseScreenshotTests
     }
 
     // The left half is seen plainly, the right half through the image effect at saturation 0: red and green
-    // squares at the middle of each half, and on the left, a blue UI image beside its grey-material copy.
+    // squares at the middle of each half, below them a blue sprite beside its grey-material copy, and on
+    // the left, a blue UI image beside its grey-material copy.
     [DisplayTheory]
     [InlineData(250, 290, "red square, plain camera", false)]
     [InlineData(390, 290, "green square, plain camera", false)]
     [InlineData(320, 100, "plain camera's background", false)]
     [InlineData(160, 590, "UI image without a material", false)]
+    [InlineData(250, 432, "sprite without a material", false)]
+    [InlineData(390, 432, "sprite with the grey material", true)]
     [InlineData(890, 290, "red square through the image effect", true)]
     [InlineData(1030, 290, "green square through the image effect", true)]
     [InlineData(960, 100, "the effect camera's background", true)]

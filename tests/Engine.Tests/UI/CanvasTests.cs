@@ -152,7 +152,7 @@ public sealed class CanvasTests : IDisposable
     }
 
     [Fact]
-    public void An_image_with_the_grey_material_draws_its_picture_grey_and_without_it_as_it_is()
+    public void An_image_with_the_grey_material_draws_its_own_picture_grey_and_without_it_as_it_is()
     {
         var cam = UiFixture.UiCamera();
         var canvas = UiFixture.Canvas(cam, "c", 0);
@@ -160,17 +160,14 @@ public sealed class CanvasTests : IDisposable
         var image = UiFixture.Image(canvas.Transform, "icon", new Vector2(40, 20));
         image.Sprite = Sprite.Create(tex);
 
-        image.Material = Material.Grey;
-        _rec.Textures.Clear();
-        _host.Step();
-        var drawn = _rec.Textures.Single();
-        Assert.NotSame(tex, drawn);
-        var (r, g, b, _) = drawn.GetPixel(0, 0).ToBytes();
-        Assert.True(r == g && g == b, $"the grey picture is ({r}, {g}, {b})");
-
-        image.Material = null;
-        _rec.Textures.Clear();
-        _host.Step();
-        Assert.Same(tex, _rec.Textures.Single());
+        foreach (var (material, grey) in new[] { (Material.Grey, true), (null, false) })
+        {
+            image.Material = material;
+            _rec.Textures.Clear();
+            _rec.Greys.Clear();
+            _host.Step();
+            Assert.Same(tex, _rec.Textures.Single());
+            Assert.Equal(grey, _rec.Greys.Single());
+        }
     }
 }

@@ -63,14 +63,20 @@ internal sealed class RecordingRenderer : IRenderer
     public void Clear(Color color) => Calls.Clear();
     /// <summary>The texture of each textured call, in call order.</summary>
     public readonly List<Texture2D> Textures = new();
+    /// <summary>Whether each textured call was drawn grey, in call order.</summary>
+    public readonly List<bool> Greys = new();
+    private bool _grey;
+    public void SetGrey(bool grey) => _grey = grey;
     public void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 origin, float rotationDegrees, Color tint)
     {
         Textures.Add(texture);
+        Greys.Add(_grey);
         Calls.Add(("tex", dest, tint, ""));
     }
     public void DrawQuad(Texture2D texture, ReadOnlySpan<Vector2> corners, ReadOnlySpan<Vector2> uvs, Color tint)
     {
         Textures.Add(texture);
+        Greys.Add(_grey);
         Calls.Add(("quad", Rect.MinMax(corners[0].X, corners[0].Y, corners[2].X, corners[2].Y), tint, ""));
     }
     public void DrawRect(Rect rect, Color color) => Calls.Add(("rect", rect, color, ""));

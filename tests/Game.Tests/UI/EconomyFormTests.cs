@@ -176,6 +176,9 @@ public sealed class EconomyFormTests : IDisposable
         // The rewards' icons leave their cells and fly into a copy of the form's bubble; the board granted them, so no fly box is recorded.
         var flying = Assert.Single(form.m_ObjContainerBubble!.GetComponentsInChildren<UIObjContainerBubble>(true), b => b != form.m_ObjContainerBubble);
         Assert.Equal(2, flying.LoadObjList.Count);
+        // Each flight starts where its icon is seen, though the bubble is shown for the first time.
+        for (var k = 0; k < 2; k++)
+            Assert.True(System.Numerics.Vector3.Distance(card.RewardIcons[k].Transform.Position, flying.LoadObjList[k].Transform.Position) < 0.01f, "icon " + k + " starts on its cell");
         Assert.All(card.RewardIcons.Take(2), icon => Assert.False(icon.GameObject.ActiveSelf));
         Assert.Equal(0, Data.LoadableObjData.ListBoxCount);
         Assert.False(card.m_CompleteButton.Interactable, "a second tap cannot receive again");

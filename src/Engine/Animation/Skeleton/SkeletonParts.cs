@@ -46,7 +46,7 @@ internal static class SkeletonParts
         foreach (var p in parts)
         {
             if (p == null || !p.IsActiveAndEnabled || !p.TryGetLocalBounds(out _)) continue;
-            p.Draw(view, p.Transform.LocalToWorldMatrix * worldToCamera);
+            p.DrawShaded(view, p.Transform.LocalToWorldMatrix * worldToCamera);
             log?.Add(p);
         }
     }

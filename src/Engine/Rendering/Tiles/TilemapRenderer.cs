@@ -29,7 +29,6 @@ public sealed class TilemapRenderer : Renderer
     {
         var map = Map!;
         var cells = map.Cells;
-        var material = Material;
         float time = Time.TimeSinceStart;
         var mapTint = map.Color;
         var cellSize = map.CellSize;
@@ -50,7 +49,7 @@ public sealed class TilemapRenderer : Renderer
             if (!view.IsVisible(centre.X - reach, centre.Y - reach, centre.X + reach, centre.Y + reach, centre.Z)) continue;
             var tint = mapTint * d.Color * d.Tile.GetColor(cell, map);
             if (tint.A <= 0) continue;
-            var tex = TextureVariants.For(sprite.Texture, material);
+            var tex = sprite.Texture;
             float tw = sprite.Texture.Width, th = sprite.Texture.Height;
             var r = sprite.Rect;
             // Cells meet edge to edge: sampling stays half a texel inside the picture, so the gutter

@@ -24,6 +24,33 @@ public sealed class CanteenBubbleTests : IDisposable
     private static OrderSequenceNumPanel? NumberOn(Transform root) => root.GetComponentInChildren<OrderSequenceNumPanel>(true);
 
     [Fact]
+    public void A_guest_that_comes_in_shows_its_order_and_its_hearts_run_down_with_its_patience()
+    {
+        using var game = GameFixture.Create(true);
+        PlayerPrefs.Open(Path.Combine(_dir, "prefs.db"));
+        using var logs = Log.Capture();
+        CanteenOne.Enter(game, logs);
+        var stage = GameManager.StageManager;
+        // step: the player closes the stage's condition form, which starts the stage
+        stage.StageStart();
+
+        // step: the first guest arrives and its bubble pops in
+        Assert.True(game.Host.StepUntil(() => stage.ActiveGuests.Any(g => g.IsBubbleShown), 60 * 60), "step: no guest showed a bubble; guests " + stage.ActiveGuests.Count + ", ended " + stage.IsStageEnd + ", forms " + UIManager.IsShow(UIDefine.StageConditionInfo) + ", errors: " + string.Join(" | ", logs.Errors));
+        var guest = stage.ActiveGuests.First(g => g.IsBubbleShown);
+        var panel = guest.HeadBubble!;
+        game.Host.StepSeconds(0.5f);
+        Assert.True(panel.PanelRoot!.ActiveInHierarchy);
+        Assert.True(panel.OrderHeadBubble!.ItemCount >= 1);
+        var full = panel.OrderHeartProgressBar!.HeartCount;
+        Assert.InRange(full, 1, 5);
+
+        // step: its patience runs on, and the hearts never grow back
+        game.Host.StepSeconds(10f);
+        Assert.True(panel.OrderHeartProgressBar.HeartCount <= full);
+        Assert.True(panel.OrderHeartProgressBar.OrderHeartPercent < 1);
+    }
+
+    [Fact]
     public void Staff_events_show_queue_numbers_over_their_senders_and_the_rest_move_up()
     {
         using var game = GameFixture.Create(true);

@@ -94,12 +94,14 @@ public class UIObjContainerBubble : Behaviour, UILoadableObjManager.IBubble
     public UIObjContainerBubble? AddLoadableObj(List<BubbleData> bubbleDataList, float flyIntervalTime)
     {
         if (isCreateFlyBox) Data.LoadableObjData.AddLoadableObj(bubbleDataList.Select(b => (b.ItemId, b.ItemCount)));
+        SyncLayout(Transform);
         var copyObject = EngineObject.Instantiate(GameObject, Transform, true);
         var copy = copyObject.GetComponent<UIObjContainerBubble>();
         if (copy == null) return null;
         // A copy made earlier is a child of this bubble too: the new copy must not carry it along.
         foreach (var nested in copyObject.GetComponentsInChildren<UIObjContainerBubble>(true))
             if (nested != copy) EngineObject.DestroyImmediate(nested.GameObject);
+        PlaceAt(copy.Transform, Transform.Position);
         copy.isCreateFlyBox = isCreateFlyBox;
         copyObject.SetActive(true);
         copy.m_Root?.GameObject.SetActive(true);
@@ -108,14 +110,38 @@ public class UIObjContainerBubble : Behaviour, UILoadableObjManager.IBubble
         {
             var source = bubbleDataList[i].IconObject;
             if (source == null) continue;
+            SyncLayout(source.Transform);
             var clone = UILoadableObjManager.UILoadableObjClone(source);
             if (copy.m_Root != null) clone.Transform.SetParent(copy.m_Root, true);
+            PlaceAt(clone.Transform, source.Transform.Position);
             clone.SetActive(false);
             copy.loadObjList.Add(clone);
             copy.m_PulseQueue.Enqueue(i == bubbleDataList.Count - 1);
         }
         if (copy.loadObjList.Count > 0) UILoadableObjManager.FlyAnimation(copy.loadObjList, flyIntervalTime, copy.Transform, copy.OnIconLanded);
         return copy;
+    }
+
+    // A layout object moved under a new parent keeps its anchored offset there; the copy and the icons must
+    // stay where they are seen, so the offset is shifted by what the move changed.
+    // A bubble shown for the first time has not had its layout applied yet, so its position would read stale.
+    private static void SyncLayout(Transform? t)
+    {
+        for (; t != null; t = t.Parent) _ = t.GameObject.GetComponent<RectTransform>()?.AnchoredPosition;
+    }
+
+    private static void PlaceAt(Transform t, Vector3 world)
+    {
+        var rect = t.GameObject.GetComponent<RectTransform>();
+        if (rect == null)
+        {
+            t.Position = world;
+            return;
+        }
+        var anchored = rect.AnchoredPosition;
+        var want = t.Parent == null ? world : t.Parent.InverseTransformPoint(world);
+        var have = t.LocalPosition;
+        rect.AnchoredPosition = anchored + new Vector2(want.X - have.X, want.Y - have.Y);
     }
 
     private void OnIconLanded()
