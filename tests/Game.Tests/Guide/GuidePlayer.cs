@@ -14,9 +14,13 @@ internal sealed class GuidePlayer : IDisposable
     public readonly GameFixture Game;
     public readonly LogCapture Logs;
 
-    public GuidePlayer(string prefsFile)
+    public GuidePlayer(string prefsFile, Soak.GameClock? clock = null)
     {
         Game = GameFixture.Create(true);
+        // Other tests plant their own rows; the player plays the shipped tables (a table the content
+        // does not ship stays empty, as in the game).
+        GameTable.TableManager.InitTable();
+        clock?.Attach();
         PlayerPrefs.Open(prefsFile);
         Logs = Log.Capture();
         LoginForm? login = null;
@@ -94,4 +98,34 @@ internal sealed class GuidePlayer : IDisposable
         => (GameManager.mainWorldMapItemManager!.GetCurrentShowMapItemDicValue(id) ?? []).Select(i => (i.BaseData!.CellPosition.X, i.BaseData.CellPosition.Y)).Order().ToList();
 
     public static Vector2 ScreenOfCell(int x, int y) => UIServices.GuideCellOnScreen(new Vector2(x, y))!.Value;
+
+    /// <summary>Waits for the stage popup and taps its start button.</summary>
+    public void StartFromPopup(string step)
+    {
+        MainWord_PopupUI? popup = null;
+        Assert.True(Game.Host.StepUntil(() => (popup = Form<MainWord_PopupUI>(UIDefine.StageInfo)) != null, 300),
+            $"step {step}: the stage popup never showed; errors: " + Errors);
+        Game.Host.StepSeconds(0.5f);
+        Tap(UIManager.ScreenPointOf(popup!.m_StartButton!.Transform));
+    }
+
+    public void LeaveStage()
+    {
+        GameManager.SceneModule.CloseCurScene();
+        WaitForWorld("the stage was left");
+    }
+
+    public void WaitForWorld(string step)
+        => Assert.True(Game.Host.StepUntil(() => GameManager.SceneModule.ActiveScene is SceneLogic_MainWorld { CurentMainWorldState: EMainWorldState.E_Tourist }, 900),
+            $"step {step}: the world did not come back from the stage; errors: " + Errors);
+
+    /// <summary>The function-unlock announcements of the way sit in front of the guide; the player closes them.</summary>
+    public void CloseAnnouncements()
+    {
+        for (var i = 0; i < 5 && Form<FunctionUnlockPanel>(UIDefine.FunctionUnlock) is { } panel; i++)
+        {
+            panel.GameObject.SetActive(false);
+            Game.Host.StepSeconds(0.5f);
+        }
+    }
 }

@@ -58,7 +58,7 @@ public sealed class GuideRoadTests : IDisposable
         player.ShownHint(8);
         player.Game.Host.StepSeconds(1f);
         player.Tap(new System.Numerics.Vector2(640, 360));
-        CloseAnnouncements(player);
+        player.CloseAnnouncements();
 
         // step 10: a tap on the restaurant opens the stage popup
         player.FollowHand(10);
@@ -72,10 +72,10 @@ public sealed class GuideRoadTests : IDisposable
         Assert.Null(GuidePlayer.GuideForm?.ShownHint);
 
         // step 14 again: a stage left before its tutorial ended points at the restaurant once the world is back
-        LeaveStage(player);
+        player.LeaveStage();
         Assert.Equal(EGuideHintKind.E_Tap, player.ShownHint(14).Kind);
         player.FollowHand(14);
-        StartFromPopup(player, 14);
+        player.StartFromPopup("14");
         Assert.True(player.Game.Host.StepUntil(() => GameManager.SceneModule.ActiveScene is SceneLogic_Stage { IsStarted: true }, 900),
             "step 14: the canteen did not start again; errors: " + player.Errors);
         Assert.Equal(14, GuidePlayer.Step);
@@ -86,7 +86,7 @@ public sealed class GuideRoadTests : IDisposable
         Assert.Equal(16, GuidePlayer.Step);
         player.Game.Host.StepSeconds(0.5f);
         Assert.Null(GuidePlayer.GuideForm?.ShownHint);
-        LeaveStage(player);
+        player.LeaveStage();
 
         // step 16: the task button, back in the world
         Assert.Equal(EGuideHintKind.E_Button, player.ShownHint(16).Kind);
@@ -175,32 +175,6 @@ public sealed class GuideRoadTests : IDisposable
             Assert.Null(GuidePlayer.GuideForm?.ShownHint);
             player.Drag(GuidePlayer.ScreenOfCell(8, 8), GuidePlayer.ScreenOfCell(6, 8));
             Assert.Contains((6, 8), GuidePlayer.CellsOf(10304));
-        }
-    }
-
-    private static void StartFromPopup(GuidePlayer player, int step)
-    {
-        MainWord_PopupUI? popup = null;
-        Assert.True(player.Game.Host.StepUntil(() => (popup = GuidePlayer.Form<MainWord_PopupUI>(UIDefine.StageInfo)) != null, 300),
-            $"step {step}: the stage popup never showed; errors: " + player.Errors);
-        player.Game.Host.StepSeconds(0.5f);
-        player.Tap(UIManager.ScreenPointOf(popup!.m_StartButton!.Transform));
-    }
-
-    private static void LeaveStage(GuidePlayer player)
-    {
-        GameManager.SceneModule.CloseCurScene();
-        Assert.True(player.Game.Host.StepUntil(() => GameManager.SceneModule.ActiveScene is SceneLogic_MainWorld { CurentMainWorldState: EMainWorldState.E_Tourist }, 900),
-            "the world did not come back from the stage");
-    }
-
-    // The function-unlock announcements of the way sit in front of the guide; the player closes them.
-    private static void CloseAnnouncements(GuidePlayer player)
-    {
-        for (var i = 0; i < 5 && GuidePlayer.Form<FunctionUnlockPanel>(UIDefine.FunctionUnlock) is { } panel; i++)
-        {
-            panel.GameObject.SetActive(false);
-            player.Game.Host.StepSeconds(0.5f);
         }
     }
 }
