@@ -180,6 +180,7 @@ public sealed class EconomyFormTests : IDisposable
         for (var k = 0; k < 2; k++)
             Assert.True(System.Numerics.Vector3.Distance(card.RewardIcons[k].Transform.Position, flying.LoadObjList[k].Transform.Position) < 0.01f, "icon " + k + " starts on its cell");
         Assert.All(card.RewardIcons.Take(2), icon => Assert.False(icon.GameObject.ActiveSelf));
+        Assert.All(card.RewardTexts.Take(2), count => Assert.False(count.GameObject.ActiveSelf));
         Assert.Equal(0, Data.LoadableObjData.ListBoxCount);
         Assert.False(card.m_CompleteButton.Interactable, "a second tap cannot receive again");
 
@@ -189,6 +190,7 @@ public sealed class EconomyFormTests : IDisposable
         var before = window.ChildCount;
         Frames(62);
         Assert.Equal(OrderTaskState.Acceptable, card.state);
+        Assert.True(card.RewardIcons[0].GameObject.ActiveSelf && card.RewardTexts[0].GameObject.ActiveSelf, "the next order shows its rewards");
         Assert.Equal(before + 1, window.ChildCount);
         Assert.NotEqual(home, card.Refreshpanel.Transform.LocalPosition);
         Frames(70);

@@ -31,7 +31,12 @@ public partial class OrderItemControl
             bubble.GameObject.SetActive(true);
             bubble.AddLoadableObj(list, 0.1f);
         }
-        foreach (var item in list) item.IconObject?.SetActive(false);
+        // The count under an icon that has flown away would label nothing.
+        for (var i = 0; i < list.Count; i++)
+        {
+            list[i].IconObject?.SetActive(false);
+            if (i < RewardTexts.Count) RewardTexts[i].GameObject.SetActive(false);
+        }
     }
 
     /// <summary>The received order flies away and the slot's next order slides into the card.</summary>

@@ -141,7 +141,9 @@ public partial class OrderItemControl : Behaviour
             if (!shown) continue;
             RewardIcons[i].GameObject.SetActive(true);
             _LoadIcon(rewards[i].Key, RewardIcons[i]);
-            if (i < RewardTexts.Count) RewardTexts[i].Value = "x" + rewards[i].Value;
+            if (i >= RewardTexts.Count) continue;
+            RewardTexts[i].GameObject.SetActive(true);
+            RewardTexts[i].Value = "x" + rewards[i].Value;
         }
         var row = GameTable.TableManager.GetOrderFormConfigByID(orderTaskData.OrderTaskNumber);
         if (row != null && OrderIcon != null)
