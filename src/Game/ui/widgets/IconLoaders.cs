@@ -17,9 +17,20 @@ public class RawImageLoader : ReferenceObject<RawImageLoader>
 
     private void OnLoaded(Sprite? sprite)
     {
-        if (sprite != null && m_RawImage) m_RawImage!.Texture = sprite.Texture;
+        if (sprite != null && m_RawImage) ShowSprite(m_RawImage!, sprite);
         m_CB?.Invoke(m_RawImage);
         Release();
+    }
+
+    /// <summary>Shows a sprite in a raw image: its texture, cut to the sprite's own part of it (an atlas holds many).</summary>
+    public static void ShowSprite(RawImage image, Sprite sprite)
+    {
+        var texture = sprite.Texture;
+        image.Texture = texture;
+        if (texture == null || texture.Width <= 0 || texture.Height <= 0) return;
+        float w = texture.Width, h = texture.Height;
+        var r = sprite.Rect;
+        image.UvRect = new Rect(r.X / w, 1 - (r.Y + r.Height) / h, r.Width / w, r.Height / h);
     }
 
     public override void CleanUp()
