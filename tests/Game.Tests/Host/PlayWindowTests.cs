@@ -101,8 +101,9 @@ public sealed class PlayWindowTests
 
     private static bool IsFill((byte R, byte G, byte B) c) => c.R > 220 && c.G > 150 && c.B < 110;
 
+    // A row of grass below the main screen's counters, which grow in over the top of the map.
     private static bool IsWorld(Texture2D t)
-        => Enumerable.Range(0, 8).Count(i => IsGrass(At(t, 120 + i * 100, 40))) >= 6;
+        => Enumerable.Range(0, 8).Count(i => IsGrass(At(t, 120 + i * 100, 330))) >= 6;
 
     /// <summary>The share of the loading bar that is filled: the last filled pixel along the bar.</summary>
     private static float BarFill(Texture2D t)
