@@ -29,11 +29,15 @@ internal sealed class CanteenPlayer
     private const int DinnerTableType = 4, CheckOutDesk = 40000003;
     /// <summary>How long an ask stays answered: a fetch or a call the staff have not come to yet is not asked twice.</summary>
     private const float AskedFor = 6f;
+    /// <summary>The stage time between two looks at the canteen.</summary>
+    private const float Think = 0.25f;
     private readonly HeadlessHost _host;
     private readonly Random? _random;
     private readonly CanteenStyle _style;
     private readonly Dictionary<string, float> _asked = new();
     private float _clock;
+    // Hands full of what nobody asks for stay so for a while before the player gives up on them.
+    private float _fullSince = -1;
 
     public CanteenPlayer(HeadlessHost host, CanteenStyle style = CanteenStyle.Well, Random? random = null)
     {
@@ -63,8 +67,6 @@ internal sealed class CanteenPlayer
         return Stage.IsStageEnd;
     }
 
-    private const float Think = 0.25f;
-
     private void Act()
     {
         var scene = Scene;
@@ -72,6 +74,7 @@ internal sealed class CanteenPlayer
         if (_style == CanteenStyle.Badly && _random!.Next(3) == 0)
         {
             if (_random.Next(4) == 0) TapAnything();
+            else if (_random.Next(20) == 0) Drop();
             return;
         }
         if (scene.CurrentStageState == EStageStateType.E_AllotContainer)
@@ -93,6 +96,9 @@ internal sealed class CanteenPlayer
                 || needs.Any(held.Contains);
             if (ready && TapBubble(guest, key)) return;
         }
+        var stuck = chef != null && chef.IsHandFull && !guests.Any(g => g.GetNeedProductIdList().Any(held.Contains));
+        if (!stuck) _fullSince = -1;
+        else if (WaitedFull() && Drop()) return;
         foreach (var table in Stage.AllDevices.Where(d => IsTable(d) && d.ContainerState == EObjContainerStateType.E_WaitForCleanUp))
             if (!WasAsked("clean " + table.DeviceID) && Tap(table, "clean " + table.DeviceID)) return;
         Fetch(guests, held);
@@ -116,6 +122,21 @@ internal sealed class CanteenPlayer
                 && d.isCanIdleOperation && d.ContainerState == EObjContainerStateType.E_Idle && d.OwnProducts() == 0);
             if (maker != null && Tap(maker, key, "start " + maker.DeviceTypeID + " for " + id)) return;
         }
+    }
+
+    private bool WaitedFull()
+    {
+        if (_fullSince < 0) _fullSince = _clock;
+        return _clock - _fullSince >= AskedFor;
+    }
+
+    /// <summary>The HUD's drop button under the chef's left hand.</summary>
+    private bool Drop()
+    {
+        _fullSince = -1;
+        if (Guide.GuidePlayer.Form<StageMainUI>(UIDefine.StageMainUI)?.m_LeftHandDrop is not { } button || !button.GameObject.ActiveInHierarchy) return false;
+        TapScreen(UIManager.ScreenPointOf(button.Transform), "drop what the left hand holds");
+        return true;
     }
 
     private void TapAnything()
@@ -148,15 +169,20 @@ internal sealed class CanteenPlayer
     private bool TapAt(GameObject root, ISolidTouchable target, string key, string? what = null)
     {
         if (Camera.Main is not { } camera || ScreenPointOf(root, target, camera) is not { } at) return false;
+        _asked[key] = _clock;
+        TapScreen(at, what ?? key);
+        return true;
+    }
+
+    private void TapScreen(Vector2 at, string what)
+    {
         var input = _host.Input;
         input.MousePosition = at;
         input.Press();
         _host.StepFrames(2);
         input.Release();
         _host.Step();
-        _asked[key] = _clock;
-        Log.Add($"{Stage.StagePlayTime:F1}s {what ?? key}");
-        return true;
+        Log.Add($"{Stage.StagePlayTime:F1}s {what}");
     }
 
     private static Vector2? ScreenPointOf(GameObject root, ISolidTouchable target, Camera camera)
