@@ -110,7 +110,8 @@ internal sealed class CanteenPlayer
     {
         var chef = Stage.ChefRole;
         if (chef == null || chef.IsHandFull) return;
-        var wanted = guests.SelectMany(g => g.GetNeedProductIdList()).ToList();
+        // A guest's bubble asks for products, and for a table or the check-out desk by the device's id.
+        var wanted = guests.SelectMany(g => g.GetNeedProductIdList()).Where(id => GameTable.TableManager.GetStageProductByID(id) != null).ToList();
         foreach (var id in held) wanted.Remove(id);
         foreach (var id in wanted.Distinct())
         {
