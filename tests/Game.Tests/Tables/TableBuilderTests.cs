@@ -138,7 +138,7 @@ public sealed class ShippedContentTests
         AppPaths.ResourcesPath = Path.Combine(AppContext.BaseDirectory, "Resources");
         try
         {
-            TableManager.InitTable();
+            Assert.True(TableManager.InitTable());
             TableUtility.ResetDataIdTypeMask();
             using var log = Log.Capture();
             Assert.Equal("10000000", TableManager.GetGameConfigByID(1)!.Value);
