@@ -147,7 +147,7 @@ namespace GameModule.UIForm.DeviceUpgrade.Layer
             if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var stageId)) return;
             var stage = TableManager.GetStageMainByID(stageId);
             if (stage == null) return;
-            lockMessageText.Value = LockMessageBefore + stage.TextDescription + LockMessageAfter;
+            lockMessageText.Value = LockMessageBefore + Tool_StrDic.GetText(stage.TextDescription) + LockMessageAfter;
             lockMessageText.GameObject.SetActive(true);
         }
 

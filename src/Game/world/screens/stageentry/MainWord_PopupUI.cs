@@ -108,7 +108,7 @@ public class MainWord_PopupUI : UIBase
             m_BackGroundDifficulty?.SetActive(row.Difficulty == (int)DifficultyType.E_Difficulty);
             m_BackGroundSuperHard?.SetActive(row.Difficulty == (int)DifficultyType.E_SuperHard);
         }
-        if (LevelText != null) LevelText.Value = row?.TextDescription ?? "";
+        if (LevelText != null) LevelText.Value = Tool_StrDic.GetText(row?.TextDescription ?? "");
         PhysicalPower = row?.PhysicalPower ?? 0;
         _ColourCost();
     }
