@@ -136,6 +136,7 @@ public static class Rules
         [("StageMain", "TextDescription")] = new[] { Ref("StrDictionary", zeroIsNone: true) },
         [("VictoryFailureConditionConfig", "TextDescription")] = new[] { Ref("StrDictionary", zeroIsNone: true) },
         [("MapCanteen", "CanteenName")] = new[] { Ref("StrDictionary", zeroIsNone: true) },
+        [("StageDevice", "DeviceName")] = new[] { Ref("StrDictionary", zeroIsNone: true) },
     };
 
     /// <summary>Checks over whole tables: unique derived keys, rows the code takes for granted.</summary>

@@ -74,7 +74,7 @@ namespace GameModule.UIForm.DeviceUpgrade.Layer
             foreach (var item in currencyItemList) item.SetActive(false);
             var device = tableStageDevice;
             if (device == null) return;
-            if (deviceNameText != null) deviceNameText.Value = device.DeviceName;
+            if (deviceNameText != null) deviceNameText.Value = Tool_StrDic.GetText(device.DeviceName);
             UIPicture.Load(deviceIcon, TableStageDeviceLevelExtend.Instance.GetTable(_deviceId, nextLevel)?.Icon);
             if (!IsUnlocked)
             {
