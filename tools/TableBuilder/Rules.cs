@@ -124,6 +124,19 @@ public static class Rules
         [("OrderFormConfig", "RequiredObjectsNum")] = new[] { Groups(ids: IdRule.Grant) },
         [("OrderFormConfig", "AwardObjects")] = new[] { Groups(ids: IdRule.Grant) },
         [("OrderFormConfig", "OpenCondition")] = new[] { Ref("UnlockConditionsConfig", zeroIsNone: true) },
+
+        // Display texts name a string row, so they come in every language the dictionary holds
+        // (empty shows nothing).
+        [("TaskConfig", "TaskName")] = new[] { Ref("StrDictionary", zeroIsNone: true) },
+        [("AchievementConfig", "SpecificDescription")] = new[] { Ref("StrDictionary", zeroIsNone: true) },
+        [("TaskTargetTypeConfig", "TextDescription")] = new[] { Ref("StrDictionary", zeroIsNone: true) },
+        [("TaskTargetTypeConfig", "SpecificDescription")] = new[] { Ref("StrDictionary", zeroIsNone: true) },
+        [("ShopCommodity", "CommodityName")] = new[] { Ref("StrDictionary", zeroIsNone: true) },
+        [("PowerShop", "CommodityName")] = new[] { Ref("StrDictionary", zeroIsNone: true) },
+        [("StageMain", "TextDescription")] = new[] { Ref("StrDictionary", zeroIsNone: true) },
+        [("VictoryFailureConditionConfig", "TextDescription")] = new[] { Ref("StrDictionary", zeroIsNone: true) },
+        [("MapCanteen", "CanteenName")] = new[] { Ref("StrDictionary", zeroIsNone: true) },
+        [("StageDevice", "DeviceName")] = new[] { Ref("StrDictionary", zeroIsNone: true) },
     };
 
     /// <summary>Checks over whole tables: unique derived keys, rows the code takes for granted.</summary>
@@ -323,16 +336,25 @@ public static class Rules
         RequireKey(ctx, 1, "game config row 1 (the typed id divisor 10000000) is needed");
     }
 
-    // Every text row must hold the language that game config row 7 selects.
+    // Every text row holds Chinese, then English, neither empty; a Chinese entry with Latin letters
+    // and no Chinese character is English left untranslated. Game config row 7 must select one of them.
+    private const int LanguageCount = 2;
+
     private static void CheckStrDictionary(CheckContext ctx)
     {
-        if (!int.TryParse(ctx.Set.GameConfig(7), out int language)) return;
+        var selected = int.TryParse(ctx.Set.GameConfig(7), out int language) ? language : -1;
+        if (selected >= LanguageCount) ctx.Fail(new Cell("", 1, 1), $"game config row 7 selects language {selected}, but the texts hold {LanguageCount} (0 Chinese, 1 English)");
         var field = ctx.Table.Field("Language")!;
         foreach (var row in ctx.Table.Rows)
         {
             var cell = row.TryGetValue(field, out var c) ? c : row[ctx.Table.Key];
-            int count = cell.Text.Length == 0 ? 0 : cell.Text.Split(RowEncoder.ListSeparator).Length;
-            if (count <= language) ctx.Fail(cell, $"holds {count} languages; game config row 7 selects language {language}");
+            var texts = cell.Text.Length == 0 ? [] : cell.Text.Split(RowEncoder.ListSeparator);
+            if (texts.Length != LanguageCount || texts.Any(t => t.Trim().Length == 0))
+                ctx.Fail(cell, $"holds {texts.Count(t => t.Trim().Length > 0)} of the {LanguageCount} languages; write \"Chinese|English\"");
+            else if (texts[0].Any(char.IsAsciiLetter) && !texts[0].Any(IsChinese))
+                ctx.Fail(cell, $"the Chinese text \"{texts[0]}\" holds no Chinese; write \"Chinese|English\"");
         }
     }
+
+    private static bool IsChinese(char c) => c is >= '\u4e00' and <= '\u9fff';
 }

@@ -90,6 +90,32 @@ public sealed class AchievementTests : ProgressionFixture
         Assert.False(Achievements.GetRewardEnd(Shown(2)));
     }
 
+    // Only the shown star of a ladder is saved: the stars below it are claimed by the climb itself.
+    [Fact]
+    public void Progress_and_claims_come_back_after_a_restart_at_every_point_of_a_climb_and_nothing_pays_twice()
+    {
+        Start();
+        MergeSoups(3);
+        Restart();
+        // step: a star past its target, not yet claimed, is still claimable
+        Assert.Equal((101, 3), (Shown(1).Id, Shown(1).CurrentCount));
+        Assert.True(Achievements.GetRewardEnd(Shown(1)));
+        MergeSoups(1);
+        Restart();
+        // step: the next star keeps its count, the claimed one pays no more
+        Assert.Equal((102, 4), (Shown(1).Id, Shown(1).CurrentCount));
+        Assert.False(Achievements.GetRewardEnd(Shown(1)));
+        Assert.Equal(10, Owned(GOLD));
+        MergeSoups(6);
+        Assert.True(Achievements.GetRewardEnd(Shown(1)));
+        Assert.True(Achievements.GetRewardEnd(Shown(1)));
+        Restart();
+        // step: the claimed last star stays claimed
+        Assert.Equal((103, 10, true), (Shown(1).Id, Shown(1).CurrentCount, Shown(1).IsGetReward));
+        Assert.False(Achievements.GetRewardEnd(Shown(1)));
+        Assert.Equal(60, Owned(GOLD));
+    }
+
     [Fact]
     public void A_saved_star_that_lost_its_row_or_its_target_is_dropped_and_its_ladder_starts_again()
     {

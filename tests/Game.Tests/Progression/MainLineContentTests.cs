@@ -99,7 +99,8 @@ public sealed class MainLineContentTests : ProgressionFixture
         Assert.Empty(ShownTaskIds);
         Assert.Equal(Enumerable.Range(60000001, 18), Tasks.CompleteAllTaskList);
         Assert.True(Achievements.GetRewardEnd(Shown(6)));
-        Assert.True(Shown(6).IsGetReward);
+        // The builder's ladder goes on to the farmhouse of the second building site.
+        Assert.Equal((6002, false), (Shown(6).Id, Shown(6).IsGetReward));
 
         Restart();
         Assert.Empty(ShownTaskIds);

@@ -133,5 +133,7 @@ public sealed class EconomyTests : IDisposable
         var economy = Economy.Walk(set, Economy.PresetNames(File.ReadAllText(Builder.StartScene(set))));
         Assert.Empty(economy.Errors.Select(e => e.ToMsBuild()));
         Assert.Contains(1_000_000_000, economy.Reached);
+        // Both building sites of the start map can be filled: the restaurant's and the farmhouse's.
+        Assert.Superset(new HashSet<int> { 10801, 10802, 10811, 10812 }, economy.Reached.ToHashSet());
     }
 }

@@ -86,7 +86,10 @@ public sealed class TableBuilderTests : IDisposable
         new object[] { "GameConfig", "Id,Value\n1,10000000\n7,1\n35,\"1001,9\"\n", 4, 2, "names Resoures row 9, which does not exist", false },
         new object[] { "SceneClass", "SceneID,AssetPath,BGMusic\n1,Scenes/W,1002\n", 2, 3, "names Resoures row 1002", false },
         new object[] { "SceneClass", "SceneID,AssetPath\n2,Scenes/W\n", 1, 1, "scene class 1", false },
-        new object[] { "StrDictionary", "Id,Language\n1,只有中文\n", 2, 2, "holds 1 languages", false },
+        new object[] { "StrDictionary", "Id,Language\n1,只有中文\n", 2, 2, "holds 1 of the 2 languages", false },
+        new object[] { "StrDictionary", "Id,Language\n1,|Start\n", 2, 2, "holds 1 of the 2 languages", false },
+        new object[] { "StrDictionary", "Id,Language\n1,Start|Start\n", 2, 2, "the Chinese text \"Start\" holds no Chinese", false },
+        new object[] { "TaskConfig", "Id,TaskType,TaskPredecessor,TaskName\n60000001,1,0,Win a stage\n", 2, 4, "\"Win a stage\" must be a StrDictionary id", false },
         new object[] { "MapArea", "Id,Price,Condition,LockPanelPos,OpenEffectPos\n1,71000001:5,110000001:110000002,1#2,1#2#3\n", 2, 3, "not an unlock condition id", false },
         new object[] { "MapArea", "Id,Price,Condition,LockPanelPos,OpenEffectPos\n1,71000001:5,0,1#2,1#2#3\n", 2, 4, "holds 2 numbers", false },
         new object[] { "MapArea", "Id,Price,Condition,LockPanelPos,OpenEffectPos\n1,71000009:5,0,1#2#3,1#2#3\n", 2, 2, "the content has no CurrencyConfig table", false },
@@ -138,7 +141,7 @@ public sealed class ShippedContentTests
         AppPaths.ResourcesPath = Path.Combine(AppContext.BaseDirectory, "Resources");
         try
         {
-            TableManager.InitTable();
+            Assert.True(TableManager.InitTable());
             TableUtility.ResetDataIdTypeMask();
             using var log = Log.Capture();
             Assert.Equal("10000000", TableManager.GetGameConfigByID(1)!.Value);
@@ -148,6 +151,9 @@ public sealed class ShippedContentTests
             var world = TableManager.GetSceneClassByID(1)!;
             Assert.NotNull(TableManager.GetResouresByID(world.BGMusic));
             Assert.NotEmpty(TableManager.GetUIPathByID(1)!.AssetPath);
+            Assert.Equal(["Lunch rush", "Merge three tomatoes into a soup", "Sun Bundle"],
+                new[] { TableManager.GetStageMainByID(20000001)!.TextDescription, TableManager.GetTaskConfigByID(60000001)!.TaskName,
+                    TableManager.GetShopCommodityByID(101)!.CommodityName }.Select(Tool_StrDic.GetText));
             Assert.Empty(log.Errors);
         }
         finally

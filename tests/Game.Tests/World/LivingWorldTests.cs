@@ -209,6 +209,36 @@ public sealed class LivingWorldTests : IDisposable
     }
 
     [Fact]
+    public void AnAreaWhoseConditionPassesIsSavedAtOnceAndARestartBeforeTheWorldShowsItBringsItBackAsSaved()
+    {
+        const string Level3 = "110000008";
+        var passed = false;
+        _w.Tables.Resource("MapArea",
+            new TableMapArea { Id = 1, Price = "0", Condition = Level3, LockPanelPos = "16#5#-5" },
+            new TableMapArea { Id = 2, Price = Sun + ":300", Condition = Level3, LockPanelPos = "18#5#-5" });
+        TableManager.InitTable();
+        MainWorldServices.IsConditionPass = (text, _) => text is "" or "0" || passed;
+        _w.LoadWorld((A1, 15, 4), (A2, 18, 4));
+        Assert.Equal([EMapAreaStateType.E_Locked, EMapAreaStateType.E_Locked], new[] { 1, 2 }.Select(id => Area(id).CurrentState));
+
+        // step: the condition passes; the save changes at once, the world only when it next drains its events
+        passed = true;
+        _w.Manager.CheckAreaConditions();
+        Assert.Equal([EMapAreaStateType.E_Opend, EMapAreaStateType.E_Sleep],
+            new[] { 1, 2 }.Select(id => ServerMapArea.Instance.GetMapAreaData(id)!.mapAreaStateType));
+        Assert.Equal([EMapAreaStateType.E_Locked, EMapAreaStateType.E_Locked], new[] { 1, 2 }.Select(id => Area(id).CurrentState));
+
+        // step: a stop in that frame loses nothing: the world comes back as saved, the free area open and the priced one asleep
+        Restart();
+        Assert.Equal([EMapAreaStateType.E_Opend, EMapAreaStateType.E_Sleep], new[] { 1, 2 }.Select(id => Area(id).CurrentState));
+        Assert.Null(_w.Fog.GetTile(new Vector3Int(15, 4)));
+        Assert.Equal([EMainWorldMapItemState.E_Idle, EMainWorldMapItemState.E_Sleep], new[] { _w.At(15, 4)!.CurrentState, _w.At(18, 4)!.CurrentState });
+        ServerUser.Instance.AddOrReduceSun(300);
+        Area(2).AreaInfoPanel!._OnClickBuyButton();
+        Assert.Equal(EMapAreaStateType.E_Opend, Area(2).CurrentState);
+    }
+
+    [Fact]
     public void ASleepingAreaOfAnEarlierRunCanBeBoughtAfterARestart()
     {
         _w.LoadWorld();

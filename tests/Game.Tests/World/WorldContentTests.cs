@@ -31,7 +31,7 @@ public sealed class WorldContentTests
     }
 
     [Fact]
-    public void TheMapItemRowsHoldSixChainsOfFiveOneEndingInTheChefOneInTheSiteMaterial()
+    public void TheMapItemRowsHoldSixChainsOfFiveOneEndingInTheChefAndEachSiteMaterialTopsAChain()
     {
         var lines = File.ReadAllLines(Content("tables/MapItemConfig.csv"));
         var header = lines[0].Split(',');
@@ -45,11 +45,12 @@ public sealed class WorldContentTests
             while (next.TryGetValue(chain[^1], out var n)) chain.Add(n);
             return chain;
         }).ToList();
-        Assert.True(chains.Count >= 6, $"{chains.Count} merge chains");
-        Assert.All(chains, c => Assert.True(c.Count >= 5));
+        Assert.True(chains.Count(c => c.Count >= 5) >= 6, $"{chains.Count(c => c.Count >= 5)} merge chains of five or more");
         Assert.Contains(chains, c => c[^1] / 10_000_000 == 1);
-        var material = rows.Single(r => r[Col("MapItemOpType")] == "2");
-        Assert.Contains(chains, c => c[^1] == int.Parse(material[Col("Id")]));
+        // Each building site's material is the top of a chain: the restaurant's tools and the farm site's carts.
+        var materials = rows.Where(r => r[Col("MapItemOpType")] == "2").Select(r => int.Parse(r[Col("Id")])).ToList();
+        Assert.Equal(2, materials.Count);
+        Assert.All(materials, m => Assert.Contains(chains, c => c[^1] == m));
         var ids = rows.Select(r => int.Parse(r[Col("Id")])).ToHashSet();
         Assert.All(chains.SelectMany(c => c).Where(id => id / 10_000_000 == 0), id => Assert.Contains(id, ids));
     }

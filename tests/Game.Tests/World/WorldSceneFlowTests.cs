@@ -24,6 +24,7 @@ public sealed class WorldSceneFlowTests : IDisposable
         (10205, 12, 2), (10205, 13, 2), (10205, 10, 2), (10401, 6, 7), (10501, 11, 3), (10601, 1, 5),
         (10701, 12, 6), (10701, 7, 2), (10701, 1, 2),
         (10303, 5, 8), (10303, 6, 8), (10303, 8, 8), (10304, 9, 4), (10304, 10, 4), (10801, 12, 4),
+        (10811, 22, 4),
     ];
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tilewood-world-" + Guid.NewGuid().ToString("N"));
@@ -141,6 +142,44 @@ public sealed class WorldSceneFlowTests : IDisposable
         // step: drag an egg
         Drag(game, (3, 3), (5, 2));
         Assert.Equal(expected.Where(p => p != (Egg, 3, 3)).Append((Egg, 5, 2)).OrderBy(t => t).ToList(), Layout());
+    }
+
+    [Fact]
+    public void TheFarmSiteOfTheEasternMeadowTakesTwoCartsAndBecomesTheFarmhouseWhichStaysAfterARestart()
+    {
+        const int Cart = 10312, FarmSite = 10811, Farmhouse = 10812;
+        using (var game = StartGame(developMode: true))
+        {
+            Launch(game);
+            var manager = GameManager.mainWorldMapItemManager;
+            // step: buy the eastern meadow, where the site sleeps under fog
+            GameServer.User.ServerUser.Instance.AddOrReduceSun(300);
+            manager.MapAreaDic[2].AreaInfoPanel!._OnClickBuyButton();
+            game.Host.StepSeconds(1.5f);
+            Assert.Equal(GameServer.EMapAreaStateType.E_Opend, manager.MapAreaDic[2].CurrentState);
+            // step: carry two carts onto the site, with the view over the meadow
+            GameManager.mainWorldMapItemManager.MainWorldLogic!.m_TouristObj!.Transform.Position = new Vector3(22.5f, 4.5f, 0);
+            game.Host.StepSeconds(0.5f);
+            var site = manager.GetMapItemWithCellP(new Vector3Int(22, 4))!.GetMapItemFunction<MapItemFunction_BeAdd>(EMapItemFunctionType.E_BeAdd)!;
+            foreach (var (from, added) in new[] { ((21, 4), 1), ((23, 4), 2) })
+            {
+                Assert.NotNull(manager.CreateAndAddMapItem(Cart, new Vector3Int(from.Item1, from.Item2)));
+                game.Host.StepSeconds(0.5f);
+                Drag(game, from, (22, 4));
+                Assert.Equal(added, site.AddedCount);
+            }
+            game.Host.StepSeconds(2f);
+            var layout = Layout();
+            Assert.Contains((Farmhouse, 22, 4), layout);
+            Assert.DoesNotContain(layout, t => t.Item1 is Cart or FarmSite);
+        }
+        PlayerPrefs.Close();
+
+        using (var game = StartGame(developMode: true))
+        {
+            Launch(game);
+            Assert.Contains((Farmhouse, 22, 4), Layout());
+        }
     }
 
     // Presses on a cell, drags to another in steps, rests there, nudges and releases, as a finger would.

@@ -30,6 +30,20 @@ public static class Tool_StrDic
         return row.Language[index];
     }
 
+    /// <summary>
+    /// A display text of another table (a task, stage, shop good or canteen name, a condition or a
+    /// target type's text): a cell that is a string row's id gives that row's text in the configured
+    /// language; any other cell is shown as it stands.
+    /// </summary>
+    public static string GetText(string cell)
+    {
+        if (cell.Length == 0 || !char.IsAsciiDigit(cell[0])
+            || !int.TryParse(cell, NumberStyles.None, CultureInfo.InvariantCulture, out var id)
+            || TableManager.GetStrDictionaryByID(id) == null)
+            return cell;
+        return GetStr(id);
+    }
+
     /// <summary>The resource id of the configured language's font; -1 without game config row 35 or a usable entry.</summary>
     public static int GetFontResID()
     {

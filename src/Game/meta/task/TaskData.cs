@@ -50,7 +50,7 @@ public class TaskData
 
     public string TaskName
     {
-        get => TableManager.GetTaskConfigByID(Id)?.TaskName ?? "";
+        get => Tool_StrDic.GetText(TableManager.GetTaskConfigByID(Id)?.TaskName ?? "");
         // Read from the table at every use.
         set { }
     }

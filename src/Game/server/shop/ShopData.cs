@@ -70,7 +70,7 @@ public class ShopData : Singleton<ShopData>
         if (!_commodityDic.TryGetValue(id, out var data) || !data.isShow || data.configData == null) return false;
         var row = data.configData;
         displayData.id = data.id;
-        displayData.name = row.CommodityName;
+        displayData.name = Tool_StrDic.GetText(row.CommodityName);
         displayData.sort = row.Sort;
         displayData.limitNum = data.limitNum;
         displayData.currencyId = data.currencyId;

@@ -85,7 +85,7 @@ public class MainWorld_MissionReviveUI : UIBase
             NotAchieved?.SetActive(false);
             var row = type == EStageConditionType.E_Non ? null : TableManager.GetVictoryFailureConditionConfigByID((int)type);
             UIPicture.Load(DieNowImage, row == null || row.IconPath == "0" ? null : row.IconPath);
-            if (DieNowText != null) DieNowText.Value = row == null ? "" : string.Format(CultureInfo.InvariantCulture, row.TextDescription, limit?.TargetCount ?? 0);
+            if (DieNowText != null) DieNowText.Value = row == null ? "" : string.Format(CultureInfo.InvariantCulture, Tool_StrDic.GetText(row.TextDescription), limit?.TargetCount ?? 0);
             DieNow?.SetActive(true);
             Tweening.Delay(2f).SetTarget(this).OnComplete(() =>
             {

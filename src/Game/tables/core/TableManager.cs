@@ -30,6 +30,10 @@ namespace GameTable
             return failed;
         }
 
+        // A table the content gives no rows has no file and reads as empty, as its lookups do: that
+        // is no failure, or the shipped content, which leaves several tables empty, would never pass.
+        private static bool NoTableFailed() => !TableNames.Any(m_FailedTables.Contains);
+
         // Errors raised while reading (a record that does not parse, an override file that cannot
         // be opened) are caught here: the table stays as it was before the read, so a first read
         // leaves it not loaded and the next lookup tries again. A duplicate key leaves it partly

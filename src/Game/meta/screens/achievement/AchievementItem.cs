@@ -142,12 +142,12 @@ public class AchievementItem : Behaviour
 
     public void UpdateNameText(TableAchievementConfig row)
     {
-        if (NameTex != null) NameTex.Value = TableManager.GetTaskTargetTypeConfigByID(row.TargetType)?.TextDescription ?? "";
+        if (NameTex != null) NameTex.Value = Tool_StrDic.GetText(TableManager.GetTaskTargetTypeConfigByID(row.TargetType)?.TextDescription ?? "");
     }
 
     public void UpdateDescriptionText(TableAchievementConfig row)
     {
-        if (DescriptionTex != null) DescriptionTex.Value = row.SpecificDescription;
+        if (DescriptionTex != null) DescriptionTex.Value = Tool_StrDic.GetText(row.SpecificDescription);
     }
 
     public void UpdateProgressText(int p, int t)

@@ -143,7 +143,7 @@ public partial class TaskInfo : Behaviour
         {
             if (m_DescriptionText != null)
             {
-                m_DescriptionText.Value = row.SpecificDescription;
+                m_DescriptionText.Value = Tool_StrDic.GetText(row.SpecificDescription);
                 m_DescriptionText.GameObject.SetActive(true);
             }
             return;

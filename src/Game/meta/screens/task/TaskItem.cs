@@ -83,7 +83,7 @@ public class TaskItem : Behaviour
         if (row != null)
         {
             LoadBackground(row.BackgroundPath, TaskIconMakeIma, !isFirstItem, taskId);
-            if (m_TargetText != null) m_TargetText.Value = row.TextDescription;
+            if (m_TargetText != null) m_TargetText.Value = Tool_StrDic.GetText(row.TextDescription);
             LoadBackground(row.SelectedBGPath, TaskIconBgIma, isFirstItem, taskId);
         }
         if (isFirstItem) GameManager.eventModule.Dispatch(IconClickKey, m_CurrentTaskId);

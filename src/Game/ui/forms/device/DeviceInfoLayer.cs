@@ -74,7 +74,7 @@ namespace GameModule.UIForm.DeviceUpgrade.Layer
             foreach (var item in currencyItemList) item.SetActive(false);
             var device = tableStageDevice;
             if (device == null) return;
-            if (deviceNameText != null) deviceNameText.Value = device.DeviceName;
+            if (deviceNameText != null) deviceNameText.Value = Tool_StrDic.GetText(device.DeviceName);
             UIPicture.Load(deviceIcon, TableStageDeviceLevelExtend.Instance.GetTable(_deviceId, nextLevel)?.Icon);
             if (!IsUnlocked)
             {
@@ -147,7 +147,7 @@ namespace GameModule.UIForm.DeviceUpgrade.Layer
             if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var stageId)) return;
             var stage = TableManager.GetStageMainByID(stageId);
             if (stage == null) return;
-            lockMessageText.Value = LockMessageBefore + stage.TextDescription + LockMessageAfter;
+            lockMessageText.Value = LockMessageBefore + Tool_StrDic.GetText(stage.TextDescription) + LockMessageAfter;
             lockMessageText.GameObject.SetActive(true);
         }
 

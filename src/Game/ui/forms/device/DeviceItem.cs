@@ -44,7 +44,7 @@ namespace GameModule.UIForm.DeviceUpgrade.Item
         private void _Redraw()
         {
             var row = tableStageDevice;
-            if (deviceNameText != null) deviceNameText.Value = row?.DeviceName ?? "";
+            if (deviceNameText != null) deviceNameText.Value = Tool_StrDic.GetText(row?.DeviceName ?? "");
             bool unlocked = row != null && UIServices.IsConditionPass(row.UnlockLimit, "#");
             normalImage?.SetActive(unlocked);
             lockContianer?.SetActive(!unlocked);

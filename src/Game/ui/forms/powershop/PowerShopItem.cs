@@ -78,7 +78,7 @@ public class PowerShopItem : Behaviour
     private void _UpdateCommodityInfo()
     {
         var row = tablePowerShop!;
-        if (commodityNameText != null) commodityNameText.Value = row.CommodityName;
+        if (commodityNameText != null) commodityNameText.Value = Tool_StrDic.GetText(row.CommodityName);
         var award = TableUtility.ConvertExDataToIntArray(row.Award);
         if (awardCountText != null) awardCountText.Value = award is { Length: > 0 } && award[0].Length > 1 ? award[0][1].ToString() : "";
         if (commodityIcon != null) commodityIcon.Sprite = AtlasManager.Instance.GetAtlasSprite(row.IconAtlasName, row.IconSpriteName);

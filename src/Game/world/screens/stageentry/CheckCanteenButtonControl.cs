@@ -25,7 +25,7 @@ public class CheckCanteenButtonControl : Behaviour
     public void getcanteenButtonId(int id)
     {
         canteenId = id;
-        if (m_canteenId != null) m_canteenId.Value = TableManager.GetMapCanteenByID(id)?.CanteenName ?? "";
+        if (m_canteenId != null) m_canteenId.Value = Tool_StrDic.GetText(TableManager.GetMapCanteenByID(id)?.CanteenName ?? "");
         CheckIslock();
     }
 

@@ -106,7 +106,7 @@ public class MainWord_PopupUI : UIBase
             m_BackGroundDifficulty?.SetActive(row.Difficulty == (int)DifficultyType.E_Difficulty);
             m_BackGroundSuperHard?.SetActive(row.Difficulty == (int)DifficultyType.E_SuperHard);
         }
-        if (LevelText != null) LevelText.Value = row?.TextDescription ?? "";
+        if (LevelText != null) LevelText.Value = Tool_StrDic.GetText(row?.TextDescription ?? "");
         // A canteen whose stages are all won offers none: there is nothing to start.
         m_StartButton?.GameObject.SetActive(row != null);
         PhysicalPower = row?.PhysicalPower ?? 0;

@@ -35,14 +35,15 @@ public static class StageConditionTypes
     {
         var row = TableManager.GetVictoryFailureConditionConfigByID(type);
         if (row == null) return "";
+        var text = Tool_StrDic.GetText(row.TextDescription);
         try
         {
-            return string.Format(CultureInfo.InvariantCulture, row.TextDescription, count.ToString(CultureInfo.InvariantCulture));
+            return string.Format(CultureInfo.InvariantCulture, text, count.ToString(CultureInfo.InvariantCulture));
         }
         catch (FormatException)
         {
-            Engine.Log.Error("condition text " + type + " is not a format with one placeholder: " + row.TextDescription);
-            return row.TextDescription;
+            Engine.Log.Error("condition text " + type + " is not a format with one placeholder: " + text);
+            return text;
         }
     }
 
