@@ -74,6 +74,8 @@ public class ScaleGestureRecognizer : GestureRecognizer
             return;
         }
         if (CurrentTrackedTouches.Count >= 2) return;
+        // A wheel turned over the UI scrolls what is under it there, as a touch on it would.
+        if (!_wheelActive && Gestures.ScreenPointBlocker?.Invoke(TouchInput.PointerPosition) == true) return;
         ResetFocus();
         CalculateFocus([new Touch(-1, TouchInput.PointerPosition)]);
         if (!_wheelActive && !SetState(GestureRecognizerState.Began)) return;

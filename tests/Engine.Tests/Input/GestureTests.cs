@@ -86,6 +86,22 @@ public sealed class GestureTests : IDisposable
     }
 
     [Fact]
+    public void AWheelOverTheUiLeavesTheWorldUnscaled()
+    {
+        Gestures.ScreenPointBlocker = p => p.X < 200;
+        _host.Input.MousePosition = new Vector2(100, 200);
+        _host.Input.Scroll(2);
+        _host.Step();
+        _host.Step();
+        Assert.Empty(_log);
+
+        _host.Input.MousePosition = new Vector2(300, 200);
+        _host.Input.Scroll(1);
+        _host.Step();
+        Assert.Equal(new[] { "scale Began 1", "scale Executing 1.1" }, _log);
+    }
+
+    [Fact]
     public void EveryNewTouchIsAnnouncedBeforeTheObjectsUnderItAreAsked_EvenOverNoCollider()
     {
         var cam = new GameObject("cam") { Tag = "MainCamera" }.AddComponent<Camera>();

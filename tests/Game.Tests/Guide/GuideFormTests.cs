@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using GameModule.UIForm.FunctionUnlock.Data;
 using Game.Tests.UI.Feedback;
 using GameTable;
 using Xunit;
@@ -14,7 +15,7 @@ namespace Game.Tests.Guide;
 [Collection("Global")]
 public sealed class GuideFormTests : IDisposable
 {
-    private readonly FeedbackFormBed _bed = new("UI/Forms/MainWorld_GuidForm");
+    private readonly FeedbackFormBed _bed = new("UI/Forms/MainWorld_GuidForm", "UI/Forms/FunctionUnlockPanel");
     private readonly List<int> _completed = new();
     private int _step = 1;
     private bool _goal;
@@ -123,6 +124,30 @@ public sealed class GuideFormTests : IDisposable
         _step = 13;
         _bed.F.Host.Step();
         Assert.False(form.GameObject.ActiveSelf);
+        Assert.Empty(_completed);
+    }
+
+    [Fact]
+    public void While_new_functions_are_announced_the_hand_shows_their_OK_and_the_hint_comes_back_after_it()
+    {
+        _bed.F.Tables.Resource("UnlockConditionsConfig", new TableUnlockConditionsConfig { Id = 110000006, UnlockConditionType = 9, UnlockConditionValue = "2" });
+        _bed.F.Tables.Resource("SystemFunction",
+            new TableSystemFunction { Id = 1, ShowType = 1, Condition = "110000006", IsOpen = 1, UnlockIconAtlasName = "0", UnlockIconName = "0" });
+        var form = Open();
+        _bed.F.Host.Step();
+        Assert.Equal(1, form.ShownHint?.StepId);
+
+        var panel = _bed.Open<FunctionUnlockPanel>(UIDefine.FunctionUnlock, new FunctionUnlockPanelData { lastUserLevel = 1, currentUserLevel = 2 });
+        _bed.F.Host.StepSeconds(1.5f);
+        var ok = _bed.F.ScreenOf(panel.flyIconLayer!.okButton!);
+        Assert.Null(form.ShownHint);
+        Assert.Equal(0, form.HoleOnScreen.Width);
+        Assert.True((form.HandScreenPoint - ok).Length() < 30, $"the hand is at {form.HandScreenPoint}, the OK at {ok}");
+
+        _bed.F.Click(ok);
+        _bed.F.Host.StepSeconds(2f);
+        Assert.False(panel.GameObject.ActiveSelf);
+        Assert.Equal(1, form.ShownHint?.StepId);
         Assert.Empty(_completed);
     }
 

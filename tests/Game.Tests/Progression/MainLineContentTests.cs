@@ -73,7 +73,6 @@ public sealed class MainLineContentTests : ProgressionFixture
             Raise(PlayerOperationType.BeforeCreateMapItem, 10802, 1);
             Assert.Contains(Mission, _opened);
         });
-        Assert.Contains(Order, _opened);
         Step(60000013, () => WinStage(20000001));
         Assert.Contains(CanteenUpgrade, _opened);
         Assert.Contains(LoopTask, _opened);
@@ -88,9 +87,11 @@ public sealed class MainLineContentTests : ProgressionFixture
         });
         Step(60000016, () => WinStage(20000002));
 
-        // The second area waits for level 3.
+        // The second area waits for level 3; the order board opens on the way, at level 2.
         Assert.Empty(ShownTaskIds);
+        Assert.DoesNotContain(Order, _opened);
         ServerUser.Instance.AddLevel(2);
+        Assert.Contains(Order, _opened);
         Assert.Contains(Shop, _opened);
         Assert.Contains(UserLevelAward, _opened);
         Step(60000017, () => BuyArea(3));

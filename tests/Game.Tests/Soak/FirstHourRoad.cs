@@ -183,10 +183,12 @@ internal sealed class FirstHourRoad : IDisposable
     public void Restart(string milestone)
     {
         var before = WorldSnapshot.Take();
-        Clock.Carry();
+        Clock.Hold();
         Player.Dispose();
         Player = Start();
-        var diff = WorldSnapshot.Diff(before, WorldSnapshot.Take());
+        var after = WorldSnapshot.Take();
+        Clock.Release();
+        var diff = WorldSnapshot.Diff(before, after);
         Assert.True(diff.Length == 0, $"after the restart at {milestone} the world differs:\n{diff}");
     }
 }

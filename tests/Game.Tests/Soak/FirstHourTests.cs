@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine;
+using Game.Tests.Guide;
 using GameData.Data;
 using Xunit;
 
@@ -13,6 +15,7 @@ namespace Game.Tests.Soak;
 [Collection("Global")]
 public sealed class FirstHourTests : IDisposable
 {
+    private const int Ore = 10501;
     private readonly FirstHourRoad _road = new();
 
     public void Dispose() => _road.Dispose();
@@ -39,6 +42,9 @@ public sealed class FirstHourTests : IDisposable
 
         BuyInTheShop();
         _road.Restart("the shop sold");
+
+        MineTheOreUntilTheOrderBoardOpens();
+        _road.Restart("the order board is open");
 
         FillOrdersUntilLevel(5);
         _road.Restart("level 5");
@@ -74,6 +80,31 @@ public sealed class FirstHourTests : IDisposable
         var gold = Data.User.Gold;
         Assert.True(GameServer.ServerShop.Instance.BuyCommodity(3, 301), $"step shop: the sun pouch was not sold at {gold} gold");
         Assert.Equal(gold - 100, Data.User.Gold);
+    }
+
+    // The ore's panel pays power for a mining; a tap on the ore when it is done takes its wood and
+    // experience. Level 2 opens the order board, as it does in the window.
+    private void MineTheOreUntilTheOrderBoardOpens()
+    {
+        var p = _road.Player;
+        var ore = GameManager.mainWorldMapItemManager!.GetCurrentShowMapItemDicValue(Ore)!.Single();
+        var cell = ore.BaseData!.CellPosition;
+        for (var mining = 0; mining < 6 && !SystemFunctionManager.Instance.IsOpen(FunctionEnum.Order); mining++)
+        {
+            p.CloseAnnouncements();
+            p.Tap(GuidePlayer.ScreenOfCell(cell.X, cell.Y));
+            Assert.True(ore.MapItemOperatorPanel?.IsShow == true, $"step ore: mining {mining} shows no panel; errors: {p.Errors}");
+            p.Tap(ScreenOf(ore.MapItemOperatorPanel!.m_BackGroundConfirmButton!.Transform.Position));
+            p.Game.Host.StepSeconds(21f, 0.25f);
+            p.Tap(GuidePlayer.ScreenOfCell(cell.X, cell.Y));
+        }
+        Assert.True(SystemFunctionManager.Instance.IsOpen(FunctionEnum.Order), $"step ore: level {Data.User.Level} exp {Data.User.Exp}, and the order board is shut; errors: {p.Errors}");
+    }
+
+    private static Vector2 ScreenOf(Vector3 world)
+    {
+        var s = Camera.Main!.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
     }
 
     private void FillOrdersUntilLevel(int level)

@@ -165,6 +165,26 @@ public sealed class LivingWorldTests : IDisposable
     // ---- areas ----
 
     [Fact]
+    public void ALockedAreaNamesItsUnlockLevelAndOneWaitingForAHarvestShowsTheLockAlone()
+    {
+        _w.Tables.Resource("UnlockConditionsConfig",
+            new TableUnlockConditionsConfig { Id = 110000104, UnlockConditionType = 10, UnlockConditionValue = "0:1" },
+            new TableUnlockConditionsConfig { Id = 110000008, UnlockConditionType = 9, UnlockConditionValue = "3" });
+        _w.Tables.Resource("MapArea",
+            new TableMapArea { Id = 1, Price = "0", Condition = "110000104", LockPanelPos = "16#5#-5" },
+            new TableMapArea { Id = 2, Price = Sun + ":300", Condition = "110000008", LockPanelPos = "18#5#-5" });
+        _w.LoadWorld((A1, 15, 4), (A2, 18, 4));
+        _w.Host.StepSeconds(1);
+
+        var harvest = Area(1).AreaInfoPanel!;
+        var level = Area(2).AreaInfoPanel!;
+        Assert.Equal((EMapAreaStateType.E_Locked, EMapAreaStateType.E_Locked), (Area(1).CurrentState, Area(2).CurrentState));
+        Assert.False(harvest.areaLevelText!.GameObject.ActiveSelf);
+        Assert.True(level.areaLevelText!.GameObject.ActiveSelf);
+        Assert.Equal("LV.3", level.areaLevelText.Value);
+    }
+
+    [Fact]
     public void AFreeAreaOpensAtTheStartAndAPricedOneSleepsUntilBoughtOnceForItsPrice()
     {
         _w.LoadWorld((A1, 15, 4), (A2, 18, 4));

@@ -98,7 +98,13 @@ public class MainWorldAreaInfoPanel : Behaviour
         }
         else priceId = count = -1;
         if (priceCountText != null) priceCountText.Value = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (areaLevelText != null) areaLevelText.Value = "LV." + _GetAreaUnlockLevel(id);
+        if (areaLevelText != null)
+        {
+            // An area that waits for something other than a level (a first harvest) shows the lock alone.
+            var level = _GetAreaUnlockLevel(id);
+            areaLevelText.Value = level > 0 ? "LV." + level : "";
+            areaLevelText.GameObject.SetActive(level > 0);
+        }
         UpdateProgressBar();
     }
 

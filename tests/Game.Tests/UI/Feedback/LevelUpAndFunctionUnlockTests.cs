@@ -48,6 +48,7 @@ public sealed class LevelUpAndFunctionUnlockTests : IDisposable
         Assert.True(form.awardDiamondContainer!.ActiveSelf);
         Assert.False(form.awardPowerContainer!.ActiveSelf);
         Assert.Equal(2, form.levelUpUnlockItemList.Count(i => i.GameObject.ActiveSelf));
+        Assert.True(form.unlockTitle!.ActiveSelf);
         Assert.False(form.okButton!.GameObject.ActiveSelf);
         _bed.F.Host.StepSeconds(1.5f);
         Assert.Equal("5", form.number.Value);
@@ -63,6 +64,7 @@ public sealed class LevelUpAndFunctionUnlockTests : IDisposable
         Assert.False(form.awardDiamondContainer!.ActiveSelf);
         Assert.False(form.awardPowerContainer!.ActiveSelf);
         Assert.DoesNotContain(form.levelUpUnlockItemList, i => i.GameObject.ActiveSelf);
+        Assert.False(form.unlockTitle!.ActiveSelf);
     }
 
     [Fact]

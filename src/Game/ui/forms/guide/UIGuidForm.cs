@@ -103,10 +103,12 @@ public class UIGuidForm : UIBase
             UIServices.GuideStepComplete(step);
             return;
         }
-        if (_IsCoveredByPopup(hint))
+        if (_CoveringPopup(hint) is { } popup)
         {
-            // A popup the hint is not about has the player's attention: it stays usable, and the hint waits.
-            _ShowParts(false, false);
+            // A popup the hint is not about has the player's attention: it stays usable, and the hint
+            // waits; the hand shows the popup's own way on when it has one, so the player is not left
+            // without a sign.
+            if (!_PointAtWayOn(popup)) _ShowParts(false, false);
             return;
         }
         if (m_BubbleText != null && m_TextId != hint.TextId)
@@ -124,17 +126,44 @@ public class UIGuidForm : UIBase
         return !string.IsNullOrEmpty(goal) && goal != "0" && UIServices.IsConditionPass(goal, "#");
     }
 
-    private bool _IsCoveredByPopup(GuideHint hint)
+    private static GameObject? _CoveringPopup(GuideHint hint)
     {
         var manager = UIManager.Instance;
-        if (manager == null) return false;
+        if (manager == null) return null;
         foreach (var (id, form) in manager.UICache)
         {
             if (id == (int)UIDefine.MainWorld_GuidForm || !form || !form.ActiveInHierarchy) continue;
             if (hint.Kind == EGuideHintKind.E_Button && id == hint.FormId) continue;
-            if (form.GetComponent<IUIBase>()?.GetUILayer() == Define_Layer.UICanvasGroup.PopGroup) return true;
+            if (form.GetComponent<IUIBase>()?.GetUILayer() == Define_Layer.UICanvasGroup.PopGroup) return form;
         }
-        return false;
+        return null;
+    }
+
+    // The announcement of new functions goes on by its OK: ring and hand on it, nothing dimmed and
+    // no bubble, so the popup's own words stand and all of it stays touchable.
+    private bool _PointAtWayOn(GameObject popup)
+    {
+        var ok = popup.GetComponent<FunctionUnlockPanel>()?.flyIconLayer?.okButton;
+        var root = Root;
+        if (ok == null || !ok.GameObject.ActiveInHierarchy || root == null || !_TryRect(ok.Transform, root, out var centre, out var hole)) return false;
+        foreach (var mask in Masks) mask?.GameObject.SetActive(false);
+        m_Bubble?.GameObject.SetActive(false);
+        m_RingTo?.GameObject.SetActive(false);
+        HoleOnScreen = default;
+        if (m_Ring != null)
+        {
+            m_Ring.GameObject.SetActive(true);
+            m_Ring.AnchoredPosition = new Vector2(hole.X + hole.Width / 2, hole.Y + hole.Height / 2);
+            m_Ring.SizeDelta = new Vector2(hole.Width, hole.Height);
+        }
+        var hand = _HandPoint(EGuideHintKind.E_Tap, centre, centre);
+        if (m_Hand != null)
+        {
+            m_Hand.GameObject.SetActive(true);
+            m_Hand.AnchoredPosition = hand;
+        }
+        HandScreenPoint = _ToScreen(root, hand);
+        return true;
     }
 
     public void OnMaskClicked()
@@ -251,13 +280,24 @@ public class UIGuidForm : UIBase
         var manager = UIManager.Instance;
         if (manager == null || !manager.UICache.TryGetValue(hint.FormId, out var form) || !form || !form.ActiveInHierarchy) return false;
         var target = form.Transform.Find(hint.ButtonPath);
-        if (target == null || !target.GameObject.ActiveInHierarchy || !target.GameObject.TryGetComponent<RectTransform>(out var rect)) return false;
+        if (target == null || !target.GameObject.ActiveInHierarchy || !target.GameObject.TryGetComponent<RectTransform>(out _)) return false;
         if (hint.ReportsClick && target.GameObject.TryGetComponent<Button>(out var button) && button != m_WatchedButton)
         {
             _Unwatch();
             m_WatchedButton = button;
             button.OnClick.AddListener(OnTargetClicked);
         }
+        if (!_TryRect(target, root, out from, out hole)) return false;
+        to = from;
+        return true;
+    }
+
+    // A UI element's rectangle in the form's space, widened by the button margin, and its centre.
+    private bool _TryRect(Transform target, RectTransform root, out Vector2 centre, out Rect hole)
+    {
+        centre = Vector2.Zero;
+        hole = default;
+        if (!target.GameObject.TryGetComponent<RectTransform>(out var rect)) return false;
         var camera = target.GameObject.GetComponentInParent<Canvas>()?.EventCamera;
         Span<Vector3> corners = stackalloc Vector3[4];
         rect.GetWorldCorners(corners);
@@ -269,7 +309,7 @@ public class UIGuidForm : UIBase
             minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
         }
         hole = new Rect(minX - m_ButtonMargin, minY - m_ButtonMargin, maxX - minX + 2 * m_ButtonMargin, maxY - minY + 2 * m_ButtonMargin);
-        from = to = new Vector2((minX + maxX) / 2, (minY + maxY) / 2);
+        centre = new Vector2((minX + maxX) / 2, (minY + maxY) / 2);
         return true;
     }
 

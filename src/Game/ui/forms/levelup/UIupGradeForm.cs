@@ -21,6 +21,8 @@ public class UIupGradeForm : UIBase
     public Image? awardIcon_1, awardIcon_2, awardIcon_3;
     public Text? awardCountText_1, awardCountText_2, awardCountText_3;
     public GameObject? awardPowerContainer, awardSunContainer, awardDiamondContainer;
+    /// <summary>The title over the areas the new level makes openable, shown only when there are some.</summary>
+    public GameObject? unlockTitle;
     public Transform? HPscenePosition, SunPosition, DiamondPosition;
     public Transform? levelUpUnlockItemContainer;
     public GameObject? levelUpUnlockItemClone;
@@ -144,6 +146,7 @@ public class UIupGradeForm : UIBase
     {
         foreach (var item in levelUpUnlockItemList) item.GameObject.SetActive(false);
         var areas = TableMapAreaExtend.Instance.GetLevelUnlockAreaIdList(lastLevel + 1, currentLevel);
+        unlockTitle?.SetActive(areas.Count > 0);
         for (int i = 0; i < areas.Count; i++)
         {
             var item = _UnlockItemAt(i);
