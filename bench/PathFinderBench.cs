@@ -8,9 +8,9 @@ namespace Bench;
 /// <summary>
 /// One path across a 64×64 road grid with walls. Scattered: a fifth of the cells are walls, spread
 /// by a fixed seed, as in a dining room full of tables. Snake: every eighth column is a wall with
-/// one gap, alternating top and bottom, so the search has to visit most of the grid (the worst
-/// case of a search whose open list is scanned in full). The nodes are made once, as the stage's
-/// agent keeps them, and the path list is reused.
+/// one gap, alternating top and bottom, so the search has to visit most of the grid and its open
+/// list is rescanned the most. The nodes are made once, as the stage's agent keeps them, and the
+/// path list is reused.
 /// Goal: under 50 µs a path on the scattered grid.
 /// </summary>
 [MemoryDiagnoser]
