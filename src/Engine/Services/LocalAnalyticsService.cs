@@ -18,7 +18,7 @@ public sealed class LocalAnalyticsService
     public LocalAnalyticsService(string filePath, Func<DateTime>? now = null)
     {
         _filePath = filePath;
-        _now = now ?? (() => DateTime.Now);
+        _now = now ?? (() => SystemTime.Now);
     }
 
     /// <summary>The id the service gives this device: none, since no device identifier is collected.</summary>

@@ -9,8 +9,8 @@ namespace Game.Tests.Soak;
 
 /// <summary>
 /// Two hours of game time of random legal play from a fixed seed, after the guide: merges and
-/// moves by drag, taps on items, orders, shop buys, claims, stage plays won or walked out of, idle
-/// waits and restarts at random points. After every action: a merge neither loses nor makes items,
+/// moves by drag, taps on items, orders, shop buys, claims, stages played by taps on their guests
+/// (well, badly, or walked out of), idle waits and restarts at random points. After every action: a merge neither loses nor makes items,
 /// no currency is below zero, nothing is logged as an error, and a restart brings back the world
 /// in memory. A failure names its seed and step and the actions before it; the same seed replays it.
 /// </summary>
