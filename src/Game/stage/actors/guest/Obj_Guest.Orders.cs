@@ -216,6 +216,19 @@ public partial class Obj_Guest
 
     public void OnGetOfferedProduct(int productTypeId) => OrderSystem?.CurOrder?.GetCurCondition()?.HandleAchieveCode(productTypeId);
 
+    [NotCopied] private readonly List<double> m_OpenCodes = new();
+
+    /// <summary>
+    /// Does the current order still wait for a product of that type. A second tap on a guest sends the
+    /// chef a second time; what the guest already has must stay in the chef's hands.
+    /// </summary>
+    public bool StillWantsProduct(int productTypeId)
+    {
+        m_OpenCodes.Clear();
+        OrderSystem?.CurOrder?.GetCurCondition()?.GetOpenCodes(m_OpenCodes);
+        return m_OpenCodes.Contains(productTypeId);
+    }
+
     /// <summary>A walk has ended: an arrival at the exit or at the named device is reported to the current order.</summary>
     public void OrderConditionCheck()
     {
