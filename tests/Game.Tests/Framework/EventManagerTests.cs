@@ -159,4 +159,43 @@ public sealed class EventManagerTests : IDisposable
         Assert.Null(_bus.GetEvent(FirstEventEnum.One));
         Assert.Empty(log.Entries);
     }
+    [Fact]
+    public void A_listener_set_goes_on_and_off_the_bus_once_however_often_it_is_asked()
+    {
+        var a = new Subscriber(_log, "A");
+        var set = new EventListenerSet()
+            .On(FirstEventEnum.One, a.Handle)
+            .On<int>(FirstEventEnum.Zero, a.HandleInt)
+            .On(SecondEventEnum.Zero, a.Handle);
+
+        set.RemoveAll(_bus);
+        set.AddAll(_bus);
+        set.AddAll(_bus);
+        _bus.Dispatch(FirstEventEnum.One);
+        _bus.Dispatch(FirstEventEnum.Zero, 3);
+        _bus.Dispatch(SecondEventEnum.Zero);
+        set.RemoveAll(_bus);
+        set.RemoveAll(_bus);
+        _bus.Dispatch(FirstEventEnum.One);
+        _bus.Dispatch(FirstEventEnum.Zero, 4);
+
+        Assert.Equal(new[] { "A", "A 3", "A" }, _log);
+        Assert.False(set.IsListening);
+        Assert.Null(_bus.GetEvent(FirstEventEnum.One));
+        Assert.Null(_bus.GetEvent(FirstEventEnum.Zero));
+    }
+
+    [Fact]
+    public void A_listener_set_without_a_bus_stays_off_until_one_is_given()
+    {
+        var set = new EventListenerSet().On(FirstEventEnum.One, new Subscriber(_log, "A").Handle);
+
+        set.AddAll(null);
+        Assert.False(set.IsListening);
+        set.AddAll(_bus);
+        _bus.Dispatch(FirstEventEnum.One);
+
+        Assert.True(set.IsListening);
+        Assert.Equal(new[] { "A" }, _log);
+    }
 }

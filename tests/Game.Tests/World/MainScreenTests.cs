@@ -82,4 +82,16 @@ public sealed class MainScreenTests : IDisposable
         Assert.False(_form.m_OrderButton!.GameObject.ActiveSelf);
         Assert.False(_form.m_AchievementButton!.GameObject.ActiveSelf);
     }
+    [Fact]
+    public void ADestroyedMainScreenNoLongerListens()
+    {
+        var diamonds = _form.diamondText!.Value;
+        EngineObject.Destroy(_form.GameObject);
+        _w.Host.Step();
+
+        ServerUser.Instance.AddOrReduceDiamond(7);
+
+        Assert.Equal(diamonds, _form.diamondText.Value);
+        Assert.Null(GameManager.eventModule.GetEvent(GameEvent.DataEvent.UserDateEvent.DIAMOND_COUNT_CHANGE));
+    }
 }

@@ -48,7 +48,7 @@ public class EventManager : BaseManager
 
     public Delegate? GetEvent(Enum _eventType) => eventTable.TryGetValue(_eventType, out var listener) ? listener : null;
 
-    private void Add(Enum key, Delegate? handler)
+    internal void Add(Enum key, Delegate? handler)
     {
         eventTable.Add_Ex(key, null);
         var listener = eventTable[key];
@@ -57,7 +57,7 @@ public class EventManager : BaseManager
         eventTable[key] = Delegate.Combine(listener, handler);
     }
 
-    private void Remove(Enum key, Delegate? handler, Type handlerType)
+    internal void Remove(Enum key, Delegate? handler, Type handlerType)
     {
         if (!eventTable.TryGetValue(key, out var listener)) return;
         if (listener != null && listener.GetType() != handlerType)

@@ -7,7 +7,7 @@ using GameModule.SceneLogic.Stage.StageManager.OrderManager;
 public partial class SceneLogic_Stage
 {
     [NotCopied] private readonly Dictionary<EOrderSequenceNumPanelBackType, OrderSequenceManager> m_OrderSequenceManagerDict = new();
-    [NotCopied] private bool m_SequenceListening;
+    [NotCopied] private EventListenerSet? m_SequenceListeners;
 
     public OrderSequenceManager? GetOrderSequenceManager(EOrderSequenceNumPanelBackType backType)
         => m_OrderSequenceManagerDict.GetValueOrDefault(backType);
@@ -21,19 +21,11 @@ public partial class SceneLogic_Stage
 
     private void ListenOrderSequence(bool listen)
     {
-        var bus = GameManager.eventModule;
-        if (bus == null || listen == m_SequenceListening) return;
-        m_SequenceListening = listen;
-        if (listen)
-        {
-            bus.AddListener<EOrderSequenceNumPanelBackType, Transform?, int>(GameDefine_Event.E_ShowOrderScequenceNumPanel, OnShowOrderSequenceNumPanel);
-            bus.AddListener<EOrderSequenceNumPanelBackType, Transform?, int>(GameDefine_Event.E_HideOrderScequenceNumPanel, OnHideOrderSequenceNumPanel);
-        }
-        else
-        {
-            bus.RemoveListener<EOrderSequenceNumPanelBackType, Transform?, int>(GameDefine_Event.E_ShowOrderScequenceNumPanel, OnShowOrderSequenceNumPanel);
-            bus.RemoveListener<EOrderSequenceNumPanelBackType, Transform?, int>(GameDefine_Event.E_HideOrderScequenceNumPanel, OnHideOrderSequenceNumPanel);
-        }
+        m_SequenceListeners ??= new EventListenerSet()
+            .On<EOrderSequenceNumPanelBackType, Transform?, int>(GameDefine_Event.E_ShowOrderScequenceNumPanel, OnShowOrderSequenceNumPanel)
+            .On<EOrderSequenceNumPanelBackType, Transform?, int>(GameDefine_Event.E_HideOrderScequenceNumPanel, OnHideOrderSequenceNumPanel);
+        if (listen) m_SequenceListeners.AddAll(GameManager.eventModule);
+        else m_SequenceListeners.RemoveAll(GameManager.eventModule);
     }
 
     private void OnShowOrderSequenceNumPanel(EOrderSequenceNumPanelBackType backType, Transform? root, int flagNum)

@@ -13,10 +13,8 @@ public partial class StageManager
     public const string REASON_IMMEDIATELY = "失败原因：立即失败";
     public const string REASON_NOT_ALL_TARGETS = "失败原因：没有达成所有通关条件";
 
-    private EventAction<Obj_WithOrder>? m_OnOrderComplete;
-    private EventAction<Obj_WithOrder, double>? m_OnOrderConditionCodeAchieved;
+    private EventListenerSet? m_StageListeners;
     private EventAction<int, int>? m_OnDropHandProduct;
-    private bool m_IsListeningToStage;
 
     /// <summary>Why the stage ended last, as the analytics reason text; empty after a win.</summary>
     public string LastEndReason { get; private set; } = "";
@@ -34,21 +32,13 @@ public partial class StageManager
 
     private void _RegisterStageListeners()
     {
-        if (m_IsListeningToStage) return;
-        m_OnOrderComplete ??= OnOrderComplete;
-        m_OnOrderConditionCodeAchieved ??= OnOrderConditionCodeAchieved;
-        GameManager.eventModule?.AddListener(GameDefine_Event.E_OnOrderComplete, m_OnOrderComplete);
-        GameManager.eventModule?.AddListener(GameDefine_Event.E_OnOrderConditionCodeAchieved, m_OnOrderConditionCodeAchieved);
-        m_IsListeningToStage = true;
+        m_StageListeners ??= new EventListenerSet()
+            .On<Obj_WithOrder>(GameDefine_Event.E_OnOrderComplete, OnOrderComplete)
+            .On<Obj_WithOrder, double>(GameDefine_Event.E_OnOrderConditionCodeAchieved, OnOrderConditionCodeAchieved);
+        m_StageListeners.AddAll(GameManager.eventModule);
     }
 
-    private void _UnregisterStageListeners()
-    {
-        if (!m_IsListeningToStage) return;
-        GameManager.eventModule?.RemoveListener(GameDefine_Event.E_OnOrderComplete, m_OnOrderComplete);
-        GameManager.eventModule?.RemoveListener(GameDefine_Event.E_OnOrderConditionCodeAchieved, m_OnOrderConditionCodeAchieved);
-        m_IsListeningToStage = false;
-    }
+    private void _UnregisterStageListeners() => m_StageListeners?.RemoveAll(GameManager.eventModule);
 
     /// <summary>Reads the stage's targets, then its limits, into the condition book.</summary>
     public static void InitStageConditions(TableStageMain? row)

@@ -18,48 +18,24 @@ public sealed class StageNewbieGuide
     private Obj_Device? needDevice;
     private int needProductId;
     private bool isSitting;
-    private bool m_Listening;
-    private EventAction<int, int>? m_OnGuestArrivingDevice;
-    private EventAction<int>? m_OnAllotContainer;
-    private EventAction<int>? m_OnDistributionFood;
-    private EventAction<int, int, int>? m_OnChefHandProduct;
-    private EventAction<int>? m_OnChefDropProduct;
+    private EventListenerSet? m_Listeners;
 
     public Obj_WithOrder? CurrentGuest => currentGuest;
     public Obj_Device? NeedDevice => needDevice;
     public int NeedProductId => needProductId;
     public bool IsSitting => isSitting;
-    public bool IsListening => m_Listening;
+    public bool IsListening => m_Listeners?.IsListening ?? false;
 
-    public void Init()
-    {
-        var bus = GameManager.eventModule;
-        if (bus == null || m_Listening) return;
-        m_Listening = true;
-        m_OnGuestArrivingDevice ??= OnGuestArrivingDevice;
-        m_OnAllotContainer ??= OnAllotContainer;
-        m_OnDistributionFood ??= OnDistributionFood;
-        m_OnChefHandProduct ??= OnChefHandProduct;
-        m_OnChefDropProduct ??= OnChefDropProduct;
-        bus.AddListener(NewbieGuideEventEnum.GuestArrivingDevice, m_OnGuestArrivingDevice);
-        bus.AddListener(NewbieGuideEventEnum.AllotContainer, m_OnAllotContainer);
-        bus.AddListener(NewbieGuideEventEnum.DistributionFood, m_OnDistributionFood);
-        bus.AddListener(GameDefine_Event.E_OnChefHandProduct, m_OnChefHandProduct);
-        bus.AddListener(GameDefine_Event.E_OnChefDropProduct, m_OnChefDropProduct);
-    }
+    private EventListenerSet Listeners => m_Listeners ??= new EventListenerSet()
+        .On<int, int>(NewbieGuideEventEnum.GuestArrivingDevice, OnGuestArrivingDevice)
+        .On<int>(NewbieGuideEventEnum.AllotContainer, OnAllotContainer)
+        .On<int>(NewbieGuideEventEnum.DistributionFood, OnDistributionFood)
+        .On<int, int, int>(GameDefine_Event.E_OnChefHandProduct, OnChefHandProduct)
+        .On<int>(GameDefine_Event.E_OnChefDropProduct, OnChefDropProduct);
 
-    public void Stop()
-    {
-        if (!m_Listening) return;
-        m_Listening = false;
-        var bus = GameManager.eventModule;
-        if (bus == null) return;
-        bus.RemoveListener(NewbieGuideEventEnum.GuestArrivingDevice, m_OnGuestArrivingDevice);
-        bus.RemoveListener(NewbieGuideEventEnum.AllotContainer, m_OnAllotContainer);
-        bus.RemoveListener(NewbieGuideEventEnum.DistributionFood, m_OnDistributionFood);
-        bus.RemoveListener(GameDefine_Event.E_OnChefHandProduct, m_OnChefHandProduct);
-        bus.RemoveListener(GameDefine_Event.E_OnChefDropProduct, m_OnChefDropProduct);
-    }
+    public void Init() => Listeners.AddAll(GameManager.eventModule);
+
+    public void Stop() => m_Listeners?.RemoveAll(GameManager.eventModule);
 
     private static bool IsStep(NewbieGuideStep step) => StageServices.CurrentGuideStep() == (int)step;
 

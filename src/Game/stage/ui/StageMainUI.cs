@@ -28,11 +28,7 @@ public partial class StageMainUI : UIBase
     [NotCopied] private int m_LeftProductInstanceId;
     [NotCopied] private int m_RightProductTypeId;
     [NotCopied] private int m_RightProductInstanceId;
-    [NotCopied] private bool m_Listening;
-    [NotCopied] private EventAction<int, int, int>? m_OnChefHandProduct;
-    [NotCopied] private EventAction<int>? m_OnChefDropProduct;
-    [NotCopied] private EventAction? m_OnGuestCountChanged;
-    [NotCopied] private EventAction<bool>? m_OnDiscardProductActive;
+    [NotCopied] private EventListenerSet? m_Listeners;
 
     public int LeftProductTypeId => m_LeftProductTypeId;
     public int LeftProductInstanceId => m_LeftProductInstanceId;
@@ -112,36 +108,25 @@ public partial class StageMainUI : UIBase
         guestCountText.Value = (stage.MaxGuestCount - stage.CurGuestIndex).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    private EventListenerSet Listeners => m_Listeners ??= new EventListenerSet()
+        .On<int, int, int>(GameDefine_Event.E_OnChefHandProduct, OnChefHandProduct)
+        .On<int>(GameDefine_Event.E_OnChefDropProduct, OnChefDropProduct)
+        .On(GameDefine_Event.E_AriseGuest, RefreshGuestCount)
+        .On(MissionEvent.Resurgence, RefreshGuestCount)
+        .On<bool>(NewbieGuideEventEnum.DiscardProductActive, OnDiscardProductActive);
+
     private void Listen()
     {
-        if (m_Listening) return;
-        var bus = GameManager.eventModule;
-        if (bus == null) return;
-        m_Listening = true;
-        m_OnChefHandProduct ??= OnChefHandProduct;
-        m_OnChefDropProduct ??= OnChefDropProduct;
-        m_OnGuestCountChanged ??= RefreshGuestCount;
-        m_OnDiscardProductActive ??= OnDiscardProductActive;
-        bus.AddListener(GameDefine_Event.E_OnChefHandProduct, m_OnChefHandProduct);
-        bus.AddListener(GameDefine_Event.E_OnChefDropProduct, m_OnChefDropProduct);
-        bus.AddListener(GameDefine_Event.E_AriseGuest, m_OnGuestCountChanged);
-        bus.AddListener(MissionEvent.Resurgence, m_OnGuestCountChanged);
-        bus.AddListener(NewbieGuideEventEnum.DiscardProductActive, m_OnDiscardProductActive);
+        if (Listeners.IsListening || GameManager.eventModule == null) return;
+        Listeners.AddAll(GameManager.eventModule);
         ListenConditions(true);
     }
 
     private void Unlisten()
     {
-        if (!m_Listening) return;
-        m_Listening = false;
-        var bus = GameManager.eventModule;
+        if (m_Listeners is not { IsListening: true }) return;
         ListenConditions(false);
-        if (bus == null) return;
-        bus.RemoveListener(GameDefine_Event.E_OnChefHandProduct, m_OnChefHandProduct);
-        bus.RemoveListener(GameDefine_Event.E_OnChefDropProduct, m_OnChefDropProduct);
-        bus.RemoveListener(GameDefine_Event.E_AriseGuest, m_OnGuestCountChanged);
-        bus.RemoveListener(MissionEvent.Resurgence, m_OnGuestCountChanged);
-        bus.RemoveListener(NewbieGuideEventEnum.DiscardProductActive, m_OnDiscardProductActive);
+        m_Listeners.RemoveAll(GameManager.eventModule);
     }
 
     private void OnChefHandProduct(int hand, int productTypeId, int instanceId)

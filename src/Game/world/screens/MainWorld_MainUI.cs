@@ -43,6 +43,7 @@ public partial class MainWorld_MainUI : UIBase
     public GameObject? m_AchievementRedDotImage, m_TaskRedDotImage, m_OrderRedDotImage;
 
     [NotCopied] public readonly List<FunctionEnum> openSystemList = new();
+    [NotCopied] private EventListenerSet? m_Listeners;
 
     /// <summary>The shovel button's place when the mode is off and when it is on.</summary>
     public const float ShovelOffX = -90, ShovelOnX = -840;
@@ -74,39 +75,29 @@ public partial class MainWorld_MainUI : UIBase
 
     private static void Bind(Button? button, Action action) => button?.OnClick.AddListener(action);
 
-    // The bus keys without arguments and what each refreshes.
-    private (Enum Key, EventAction Handler)[] Listeners =>
-    [
-        (RedDotEventEnum.RedDotCheck, _UpdateRedDotA),
-        (UserDateEvent.DIAMOND_COUNT_CHANGE, _UpdateDiamond),
-        (UserDateEvent.SUN_COUNT_CHANGE, _UpdateSun),
-        (UserDateEvent.GOLD_COUNT_CHANGE, _UpdateGold),
-        (UserDateEvent.LEVEL_CHANGE, _UpdateLevel),
-        (UserDateEvent.EXP_CHANGE, _UpdateLevel),
-        (UserDateEvent.POWER_CHANGE, _UpdatePower),
-        (OnlineAwardDataEventEnum.DATA_CHANGE, _UpdateOnlineAward),
-        (UserLevelAwardDataEventEnum.DATA_CHANGE, _UpdateLevelAward),
-        (FunctionUnlockPanelEventEnum.FLY_ICON_COMPLETE, _OnFlyIconComplete),
-    ];
+    // The bus keys and what each refreshes.
+    private EventListenerSet Listeners => m_Listeners ??= new EventListenerSet()
+        .On(RedDotEventEnum.RedDotCheck, _UpdateRedDotA)
+        .On(UserDateEvent.DIAMOND_COUNT_CHANGE, _UpdateDiamond)
+        .On(UserDateEvent.SUN_COUNT_CHANGE, _UpdateSun)
+        .On(UserDateEvent.GOLD_COUNT_CHANGE, _UpdateGold)
+        .On(UserDateEvent.LEVEL_CHANGE, _UpdateLevel)
+        .On(UserDateEvent.EXP_CHANGE, _UpdateLevel)
+        .On(UserDateEvent.POWER_CHANGE, _UpdatePower)
+        .On(OnlineAwardDataEventEnum.DATA_CHANGE, _UpdateOnlineAward)
+        .On(UserLevelAwardDataEventEnum.DATA_CHANGE, _UpdateLevelAward)
+        .On(FunctionUnlockPanelEventEnum.FLY_ICON_COMPLETE, _OnFlyIconComplete)
+        .On<SystemFunctionEvent>(SystemFunctionEventEnum.OpenFunction, _OnOpenFunction)
+        .On<NewbeGuideEvent>(NewbieGuideEventEnum.EnterStep, _OnEnterGuideStep);
 
     public override void OnRegisterEvent()
     {
-        var bus = GameManager.eventModule;
-        if (bus == null) return;
-        foreach (var (key, handler) in Listeners) bus.AddListener(key, handler);
-        bus.AddListener<SystemFunctionEvent>(SystemFunctionEventEnum.OpenFunction, _OnOpenFunction);
-        bus.AddListener<NewbeGuideEvent>(NewbieGuideEventEnum.EnterStep, _OnEnterGuideStep);
+        if (m_IsBehaviourEnable) Listeners.AddAll(GameManager.eventModule);
+        else m_Listeners?.RemoveAll(GameManager.eventModule);
     }
 
     public override void OnLogicDestroy()
     {
-        var bus = GameManager.eventModule;
-        if (bus != null)
-        {
-            foreach (var (key, handler) in Listeners) bus.RemoveListener(key, handler);
-            bus.RemoveListener<SystemFunctionEvent>(SystemFunctionEventEnum.OpenFunction, _OnOpenFunction);
-            bus.RemoveListener<NewbeGuideEvent>(NewbieGuideEventEnum.EnterStep, _OnEnterGuideStep);
-        }
         GameManager.timeModule?.RemovePerSecondFunction(_OnlineCountdowning);
         base.OnLogicDestroy();
     }

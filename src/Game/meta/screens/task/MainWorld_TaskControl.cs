@@ -24,7 +24,7 @@ public class MainWorld_TaskControl : UIBase
     [NotCopied] public int ObjContainerBubbleItemIndex;
     [NotCopied] public TaskTypeStateUI m_CurrentTaskState = TaskTypeStateUI.MainLineTaskState;
     [NotCopied] public bool IsReturnOriginState;
-    [NotCopied] private bool _listening;
+    [NotCopied] private EventListenerSet? _listeners;
 
     /// <summary>The task form while it exists; the task widgets read its tab.</summary>
     public static MainWorld_TaskControl? m_Intance
@@ -62,25 +62,18 @@ public class MainWorld_TaskControl : UIBase
         MainTaskBut?.OnClick.AddListener(OnMainTaskClick);
         RandomTaskBut?.OnClick.AddListener(OnRandomTaskClick);
         TaskCloseBut?.OnClick.AddListener(Close);
-        var bus = GameManager.eventModule;
-        bus.AddListener(MainTaskClick.MainTaskSearchClick, Close);
-        bus.AddListener(RandomTaskClick.RandomTaskSearchClick, Close);
-        bus.AddListener<SystemFunctionEvent>(SystemFunctionEventEnum.OpenFunction, OnOpenFunction);
-        bus.AddListener(UserDateEvent.LEVEL_CHANGE, OnLevelChange);
-        _listening = true;
+        _listeners ??= new EventListenerSet()
+            .On(MainTaskClick.MainTaskSearchClick, Close)
+            .On(RandomTaskClick.RandomTaskSearchClick, Close)
+            .On<SystemFunctionEvent>(SystemFunctionEventEnum.OpenFunction, OnOpenFunction)
+            .On(UserDateEvent.LEVEL_CHANGE, OnLevelChange);
+        _listeners.AddAll(GameManager.eventModule);
         PlayAppear();
     }
 
     public override void OnLogicDestroy()
     {
-        var bus = GameManager.eventModule;
-        if (_listening && bus != null)
-        {
-            bus.RemoveListener(MainTaskClick.MainTaskSearchClick, Close);
-            bus.RemoveListener(RandomTaskClick.RandomTaskSearchClick, Close);
-            bus.RemoveListener<SystemFunctionEvent>(SystemFunctionEventEnum.OpenFunction, OnOpenFunction);
-            bus.RemoveListener(UserDateEvent.LEVEL_CHANGE, OnLevelChange);
-        }
+        _listeners?.RemoveAll(GameManager.eventModule);
         if (m_Intance == this) m_Intance = null;
         base.OnLogicDestroy();
     }

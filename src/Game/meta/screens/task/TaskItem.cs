@@ -31,7 +31,7 @@ public class TaskItem : Behaviour
     [NotCopied] public GridLayoutGroup? gridLayoutGroup;
     [NotCopied] public float gridLeft, rightFixedValue, leftFixedValue;
     [NotCopied] public readonly MainWorldMapItemClassification m_MainWorldMapItemClassification = new();
-    [NotCopied] private bool _setUp;
+    [NotCopied] private EventListenerSet? _listeners;
 
     protected virtual Dictionary<int, TaskData>? Tasks => GameManager.TaskManager?.GetMainLineTaskSurplusAllDic();
 
@@ -41,19 +41,18 @@ public class TaskItem : Behaviour
 
     public override void Start()
     {
-        if (_setUp) return;
-        _setUp = true;
-        GameManager.eventModule.AddListener<int>(ReceiveClickKey, OnReceiveClick);
-        GameManager.eventModule.AddListener<int>(IconClickKey, OnIconClick);
+        if (_listeners != null) return;
+        _listeners = new EventListenerSet()
+            .On<int>(ReceiveClickKey, OnReceiveClick)
+            .On<int>(IconClickKey, OnIconClick);
+        _listeners.AddAll(GameManager.eventModule);
         TaskIconBut?.OnClick.AddListener(OnIconClick);
         MeasureStrip();
     }
 
     public override void OnDestroy()
     {
-        if (!_setUp || GameManager.eventModule == null) return;
-        GameManager.eventModule.RemoveListener<int>(ReceiveClickKey, OnReceiveClick);
-        GameManager.eventModule.RemoveListener<int>(IconClickKey, OnIconClick);
+        _listeners?.RemoveAll(GameManager.eventModule);
     }
 
     private void MeasureStrip()

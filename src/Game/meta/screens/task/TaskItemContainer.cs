@@ -18,6 +18,7 @@ public class TaskItemContainer : Behaviour
     [NotCopied] public readonly List<GameObject> ObjectPoolAllList = new();
     [NotCopied] public readonly Queue<GameObject> m_ObjectPoolQueue = new();
     [NotCopied] public bool IsMainTaskStateSwitch;
+    [NotCopied] private EventListenerSet? _listeners;
 
     public ScrollRect? GetScrollRect { get => m_ScrollRect; set { } }
 
@@ -31,18 +32,13 @@ public class TaskItemContainer : Behaviour
 
     public void EventInit()
     {
-        var bus = GameManager.eventModule;
-        bus.AddListener(OwnTab, OnSetActiveShow);
-        bus.AddListener(OtherTab, OnSetActiveClose);
+        _listeners ??= new EventListenerSet()
+            .On(OwnTab, OnSetActiveShow)
+            .On(OtherTab, OnSetActiveClose);
+        _listeners.AddAll(GameManager.eventModule);
     }
 
-    public override void OnDestroy()
-    {
-        var bus = GameManager.eventModule;
-        if (bus == null) return;
-        bus.RemoveListener(OwnTab, OnSetActiveShow);
-        bus.RemoveListener(OtherTab, OnSetActiveClose);
-    }
+    public override void OnDestroy() => _listeners?.RemoveAll(GameManager.eventModule);
 
     /// <summary>Adds a tile for the task at the end of the strip.</summary>
     public void TaskInit(int taskId)

@@ -22,7 +22,7 @@ namespace GameModule.UIForm.DeviceUpgrade
         public TopRightLayer? topRightLayer;
         public Button? closeButton;
 
-        [NotCopied] private bool _listening;
+        [NotCopied] private EventListenerSet? _listeners;
         [NotCopied] private Sequence? _move;
 
         private static readonly Vector3 CloseHidden = new(560, 285, 0), CloseShown = new(693, 285, 0);
@@ -84,21 +84,12 @@ namespace GameModule.UIForm.DeviceUpgrade
 
         private void _Listen(bool on)
         {
-            var bus = GameManager.eventModule;
-            if (bus == null || on == _listening) return;
-            _listening = on;
-            if (on)
-            {
-                bus.AddListener<MissionDeviceDataEvent>(MissionDeviceDataEventEnum.DEVICE_UPGRADE, _OnDeviceUpgrade);
-                bus.AddListener(UserDateEvent.SUN_COUNT_CHANGE, _OnSunChange);
-                bus.AddListener(UserDateEvent.DIAMOND_COUNT_CHANGE, _OnDiamondChange);
-            }
-            else
-            {
-                bus.RemoveListener<MissionDeviceDataEvent>(MissionDeviceDataEventEnum.DEVICE_UPGRADE, _OnDeviceUpgrade);
-                bus.RemoveListener(UserDateEvent.SUN_COUNT_CHANGE, _OnSunChange);
-                bus.RemoveListener(UserDateEvent.DIAMOND_COUNT_CHANGE, _OnDiamondChange);
-            }
+            _listeners ??= new EventListenerSet()
+                .On<MissionDeviceDataEvent>(MissionDeviceDataEventEnum.DEVICE_UPGRADE, _OnDeviceUpgrade)
+                .On(UserDateEvent.SUN_COUNT_CHANGE, _OnSunChange)
+                .On(UserDateEvent.DIAMOND_COUNT_CHANGE, _OnDiamondChange);
+            if (on) _listeners.AddAll(GameManager.eventModule);
+            else _listeners.RemoveAll(GameManager.eventModule);
         }
 
         private void _OnDeviceUpgrade(MissionDeviceDataEvent e)

@@ -14,7 +14,7 @@ public class PowerShopPanel : UIBase
     public Transform? powerShopItemContainer;
 
     [NotCopied] public readonly List<PowerShopItem> powerShopItemList = new();
-    [NotCopied] private bool _listening;
+    [NotCopied] private EventListenerSet? _listeners;
 
     public override void OnLogicInit()
     {
@@ -25,14 +25,11 @@ public class PowerShopPanel : UIBase
     public override void OnLogicActive(bool isActive)
     {
         if (!isActive) return;
-        if (!_listening)
-        {
-            var bus = GameManager.eventModule;
-            bus.AddListener(PowerShopDataEventEnum.DATA_CHANGE, _OnDataChange);
-            bus.AddListener(UserDateEvent.DIAMOND_COUNT_CHANGE, _OnDiamondCountChange);
-            bus.AddListener<PowerShopDataEvent>(PowerShopDataEventEnum.BUY_COMMODITY, _OnBuyCommodity);
-            _listening = true;
-        }
+        _listeners ??= new EventListenerSet()
+            .On(PowerShopDataEventEnum.DATA_CHANGE, _OnDataChange)
+            .On(UserDateEvent.DIAMOND_COUNT_CHANGE, _OnDiamondCountChange)
+            .On<PowerShopDataEvent>(PowerShopDataEventEnum.BUY_COMMODITY, _OnBuyCommodity);
+        _listeners.AddAll(GameManager.eventModule);
         _UpdateView();
     }
 
@@ -99,14 +96,7 @@ public class PowerShopPanel : UIBase
 
     private void _ClosePanel()
     {
-        if (_listening)
-        {
-            var bus = GameManager.eventModule;
-            bus.RemoveListener(PowerShopDataEventEnum.DATA_CHANGE, _OnDataChange);
-            bus.RemoveListener(UserDateEvent.DIAMOND_COUNT_CHANGE, _OnDiamondCountChange);
-            bus.RemoveListener<PowerShopDataEvent>(PowerShopDataEventEnum.BUY_COMMODITY, _OnBuyCommodity);
-            _listening = false;
-        }
+        _listeners?.RemoveAll(GameManager.eventModule);
         GameObject.SetActive(false);
     }
 }

@@ -30,7 +30,8 @@ public class ShopPanel : UIBase
     [NotCopied] public ShopPageEnum curPage = ShopPageEnum.Define;
     [NotCopied] public readonly Dictionary<ShopPageEnum, IPageTitle> _pageTitleDic = new();
     [NotCopied] private Sequence? _animation;
-    [NotCopied] private bool _listening, _closing;
+    [NotCopied] private bool _closing;
+    [NotCopied] private EventListenerSet? _listeners;
 
     public override void OnLogicInit()
     {
@@ -71,31 +72,17 @@ public class ShopPanel : UIBase
         _specialsTitleLayer?.Init();
     }
 
-    public void BeforeShow()
-    {
-        if (_listening) return;
-        var bus = GameManager.eventModule;
-        bus.AddListener<ShopDataEvent>(ShopDataEventEnum.DATA_CHANGE, OnShopDataChange);
-        bus.AddListener<ShopDataEvent>(ShopDataEventEnum.BUY_COMMODITY, OnBuyCommodity);
-        bus.AddListener(UserDateEvent.DIAMOND_COUNT_CHANGE, OnDiamondChange);
-        bus.AddListener(UserDateEvent.SUN_COUNT_CHANGE, OnSunChange);
-        bus.AddListener<ShopDataEvent>(ShopDataEventEnum.ENABLE_FLASH_SALE, OnCommodityEnableFlashSale);
-        bus.AddListener<ShopDataEvent>(ShopDataEventEnum.DISABLE_FLASH_SALE, OnCommodityDisableFlashSale);
-        _listening = true;
-    }
+    private EventListenerSet Listeners => _listeners ??= new EventListenerSet()
+        .On<ShopDataEvent>(ShopDataEventEnum.DATA_CHANGE, OnShopDataChange)
+        .On<ShopDataEvent>(ShopDataEventEnum.BUY_COMMODITY, OnBuyCommodity)
+        .On(UserDateEvent.DIAMOND_COUNT_CHANGE, OnDiamondChange)
+        .On(UserDateEvent.SUN_COUNT_CHANGE, OnSunChange)
+        .On<ShopDataEvent>(ShopDataEventEnum.ENABLE_FLASH_SALE, OnCommodityEnableFlashSale)
+        .On<ShopDataEvent>(ShopDataEventEnum.DISABLE_FLASH_SALE, OnCommodityDisableFlashSale);
 
-    public void BeforeHide()
-    {
-        if (!_listening) return;
-        var bus = GameManager.eventModule;
-        bus.RemoveListener<ShopDataEvent>(ShopDataEventEnum.DATA_CHANGE, OnShopDataChange);
-        bus.RemoveListener<ShopDataEvent>(ShopDataEventEnum.BUY_COMMODITY, OnBuyCommodity);
-        bus.RemoveListener(UserDateEvent.DIAMOND_COUNT_CHANGE, OnDiamondChange);
-        bus.RemoveListener(UserDateEvent.SUN_COUNT_CHANGE, OnSunChange);
-        bus.RemoveListener<ShopDataEvent>(ShopDataEventEnum.ENABLE_FLASH_SALE, OnCommodityEnableFlashSale);
-        bus.RemoveListener<ShopDataEvent>(ShopDataEventEnum.DISABLE_FLASH_SALE, OnCommodityDisableFlashSale);
-        _listening = false;
-    }
+    public void BeforeShow() => Listeners.AddAll(GameManager.eventModule);
+
+    public void BeforeHide() => _listeners?.RemoveAll(GameManager.eventModule);
 
     public void SwitchPage(ShopPageEnum page)
     {

@@ -45,12 +45,10 @@ public class MainWord_PopupUI : UIBase
         foreach (var ani in _Animations(m_AniRoot, "Close")) ani.Completed += OnCloseEnd;
     }
 
-    public override void OnRegisterEvent() => GameManager.eventModule?.AddListener(UserDateEvent.POWER_CHANGE, _ColourCost);
-
-    public override void OnLogicDestroy()
+    public override void OnRegisterEvent()
     {
-        GameManager.eventModule?.RemoveListener(UserDateEvent.POWER_CHANGE, _ColourCost);
-        base.OnLogicDestroy();
+        if (m_IsBehaviourEnable) GameManager.eventModule?.AddListener(UserDateEvent.POWER_CHANGE, _ColourCost);
+        else GameManager.eventModule?.RemoveListener(UserDateEvent.POWER_CHANGE, _ColourCost);
     }
 
     public override void OnLogicStart()
