@@ -219,13 +219,16 @@ public partial class Obj_Guest
     [NotCopied] private readonly List<double> m_OpenCodes = new();
 
     /// <summary>
-    /// Does the current order still wait for a product of that type. A second tap on a guest sends the
-    /// chef a second time; what the guest already has must stay in the chef's hands.
+    /// Does the current order step still wait for a product of that type (a guest with no order step
+    /// takes what it is handed). A second tap on a guest sends the chef a second time; what the guest
+    /// already has must stay in the chef's hands.
     /// </summary>
     public bool StillWantsProduct(int productTypeId)
     {
+        var condition = OrderSystem?.CurOrder?.GetCurCondition();
+        if (condition == null) return true;
         m_OpenCodes.Clear();
-        OrderSystem?.CurOrder?.GetCurCondition()?.GetOpenCodes(m_OpenCodes);
+        condition.GetOpenCodes(m_OpenCodes);
         return m_OpenCodes.Contains(productTypeId);
     }
 
