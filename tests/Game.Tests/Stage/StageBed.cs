@@ -59,7 +59,7 @@ public sealed class StageBed : IDisposable
         GameManager.eventModule = new GameObject("EventManager").AddComponent<EventManager>();
         Stage = new GameObject("StageManager").AddComponent<StageManager>();
         GameManager.StageManager = Stage;
-        StageManager.ProductTemplate = ProductObject();
+        StageManager.ProductTemplate = CanteenObjects.Product();
         DeviceMap = new GameObject("DeviceTileMap").AddComponent<Tilemap>();
         Stage.DeviceTileMap = DeviceMap;
         foreach (var type in s_ListTypes)
@@ -74,67 +74,12 @@ public sealed class StageBed : IDisposable
     /// <summary>Plants more rows of a table for the canteen.</summary>
     public void PlantTable(string table, params Google.Protobuf.IMessage[] rows) => _tables.Resource(table, rows);
 
-    /// <summary>The shape of the built-in product: a picture and a head anchor under "root".</summary>
-    private static GameObject ProductObject()
-    {
-        var product = new GameObject("Product");
-        var root = new GameObject("root");
-        root.Transform.SetParent(product.Transform, false);
-        var objRoot = new GameObject("obj_root");
-        objRoot.Transform.SetParent(root.Transform, false);
-        var picture = new GameObject("ProductObj");
-        picture.Transform.SetParent(objRoot.Transform, false);
-        picture.AddComponent<SpriteRenderer>();
-        new GameObject("head_root").Transform.SetParent(root.Transform, false);
-        product.SetActive(false);
-        return product;
-    }
-
     /// <summary>A device object on the map (under "Preset" when asked) with its slots and a head clock.</summary>
     public GameObject AddDevice(int typeId, int slots = 1, bool preset = false, Vector3 position = default, bool operatorPoints = false)
     {
         var parent = DeviceMap.Transform;
-        if (preset)
-        {
-            parent = DeviceMap.Transform.Find("Preset") ?? Child(DeviceMap.Transform, "Preset").Transform;
-        }
-        var obj = new GameObject("Device_" + typeId);
-        obj.Transform.SetParent(parent, false);
-        obj.Transform.LocalPosition = position;
-        var baseRoot = Child(obj.Transform, "base_root");
-        Child(obj.Transform, "head_root");
-        var products = Child(baseRoot.Transform, "ProductRoot");
-        for (var i = 0; i < slots; i++) Child(products.Transform, "slot" + i);
-        var panel = Child(obj.Transform, "HeadPanel").AddComponent<Obj_DeviceHeadPanel>();
-        var clock = Child(panel.Transform, "Clock");
-        clock.AddComponent<SectorRenderer>();
-        clock.AddComponent<FanProgressBarCtr>();
-        clock.AddComponent<CookClockPanel>();
-        panel.Awake();
-        if (operatorPoints)
-        {
-            var op = Child(baseRoot.Transform, "op_position_root");
-            Child(Child(op.Transform, "chef_root").Transform, "p0").Transform.LocalPosition = new Vector3(0, -1, 0);
-            Child(Child(op.Transform, "guest_root").Transform, "p0").Transform.LocalPosition = new Vector3(1, 0, 0);
-        }
-        var info = obj.AddComponent<Obj_DeviceInfo>();
-        info.DeviceTypeId = typeId;
-        info.ProductRoot = products.Transform;
-        info.NormalStateRoot = Child(baseRoot.Transform, "normal");
-        info.DirtyStateRoot = Child(baseRoot.Transform, "dirty");
-        info.DeviceFlagRoot = Child(obj.Transform, "flags");
-        info.Device_Flag_Empty = Child(info.DeviceFlagRoot.Transform, "empty");
-        info.Device_Flag_Dirty = Child(info.DeviceFlagRoot.Transform, "dirty");
-        info.Device_Flag_Used = Child(info.DeviceFlagRoot.Transform, "used");
-        info.Awake();
-        return obj;
-    }
-
-    private static GameObject Child(Transform parent, string name)
-    {
-        var child = new GameObject(name);
-        child.Transform.SetParent(parent, false);
-        return child;
+        if (preset) parent = DeviceMap.Transform.Find("Preset") ?? CanteenObjects.Child(DeviceMap.Transform, "Preset").Transform;
+        return CanteenObjects.Device(parent, "Device_" + typeId, typeId, slots, position, operatorPoints);
     }
 
     /// <summary>Scans the map and starts the devices, as the canteen's load and its first frame do.</summary>

@@ -18,74 +18,37 @@ namespace Game.Tests.UI;
 [Collection("Global")]
 public sealed class EconomyFormTests : IDisposable
 {
-    private const int SUN = 71000001, GOLD = 71000002, DIAMOND = 71000003;
-    private readonly UiTestFixture _f = new((15, "UI/Forms/OrderForm"), (26, "UI/Forms/OnlineAwardForm"), (28, "UI/Probe/AwardEffect"));
-    private readonly List<GameObject> _holders = new();
-    private DateTime _now = new(2024, 5, 10, 12, 0, 0, DateTimeKind.Local);
+    private const int SUN = EconomyFormBed.SUN, GOLD = EconomyFormBed.GOLD, DIAMOND = EconomyFormBed.DIAMOND;
+
+    private static readonly Action[] Resets =
+    {
+        Singletons.Reset<ServerOrderRefresh>, Singletons.Reset<ServerOrderTask>, Singletons.Reset<ServerOnlineAward>, Singletons.Reset<OnlineAwardData>,
+    };
+
+    private readonly EconomyFormBed _bed = new(Resets, (15, "UI/Forms/OrderForm"), (26, "UI/Forms/OnlineAwardForm"));
 
     public EconomyFormTests()
     {
-        RecordingForm.Openings.Clear();
-        foreach (var reset in Resets) reset();
-        SystemTime.UseSource(() => _now.ToUniversalTime());
-        Engine.PlayerPrefs.Use(new MemoryKeyValueStore());
-        GameManager.timeModule = Holder<TimeManager>();
-        GameManager.eventModule = Holder<EventManager>();
-        _f.Assets.AddContent("UI/Forms/OrderForm");
-        _f.Assets.AddContent("UI/Forms/OnlineAwardForm");
-        _f.Assets.Add("UI/Probe/AwardEffect", () =>
-        {
-            var go = UiForms.FormRoot("AwardEffect");
-            go.AddComponent<RecordingForm>().FormId = 28;
-            return go;
-        });
-        _f.Tables.Resource("CurrencyConfig",
-            new TableCurrencyConfig { Id = SUN, CurrencyImagePath = "Art/currency/sun" },
-            new TableCurrencyConfig { Id = GOLD, CurrencyImagePath = "Art/currency/coin" },
-            new TableCurrencyConfig { Id = DIAMOND, CurrencyImagePath = "Art/currency/gem" });
-        _f.Tables.Resource("GameConfig", new TableGameConfig { Id = 1, Value = "10000000" }, new TableGameConfig { Id = 22, Value = "0:0#1:10" });
-        _f.Tables.Resource("OrderFormConfig",
+        _bed.F.Tables.Resource("GameConfig", new TableGameConfig { Id = 1, Value = "10000000" }, new TableGameConfig { Id = 22, Value = "0:0#1:10" });
+        _bed.F.Tables.Resource("OrderFormConfig",
             Order(80000001, SUN + ":10"), Order(80000002, GOLD + ":5"), Order(80000003, SUN + ":3," + GOLD + ":5"));
-        _f.Tables.Resource("OnlineAward",
+        _bed.F.Tables.Resource("OnlineAward",
             new TableOnlineAward { Id = 1, OnlineTime = 600, Award = GOLD + ":10," + GOLD + ":5," + DIAMOND + ":1", NextId = 2 },
             new TableOnlineAward { Id = 2, OnlineTime = 60, Award = SUN + ":4", NextId = 0 });
         ServerUser.Instance.Init();
         ServerOrderRefresh.Instance.Init();
         ServerOnlineAward.Instance.Init();
         RandomSource.Use(new Game.Tests.ServerModules.ScriptedRandom());
-        GameManager.OrderTaskManager = Holder<OrderTaskManager>();
+        GameManager.OrderTaskManager = _bed.Holder<OrderTaskManager>();
         GameManager.OrderTaskManager.StartLogic();
-        GameManager.AdsManager = Holder<AdsManager>();
     }
-
-    private static readonly Action[] Resets =
-    {
-        Singletons.Reset<Data>, Singletons.Reset<DataCenter>, Singletons.Reset<CapsuleTool>, Singletons.Reset<ServerUser>,
-        Singletons.Reset<ServerItemTool>, Singletons.Reset<ServerOrderRefresh>, Singletons.Reset<ServerOrderTask>,
-        Singletons.Reset<ServerOnlineAward>, Singletons.Reset<OnlineAwardData>, Singletons.Reset<ServerStatistical>,
-        Singletons.Reset<ConditionManager>, Singletons.Reset<ServerFlyBox>,
-    };
 
     public void Dispose()
     {
-        foreach (var holder in _holders) GameObject.Destroy(holder);
-        GameManager.timeModule = null!;
-        GameManager.eventModule = null!;
         GameManager.OrderTaskManager = null!;
-        GameManager.AdsManager = null!;
-        foreach (var reset in Resets) reset();
         OrderRefreshData.refreshCount = 0;
-        SystemTime.Reset();
         RandomSource.Reset();
-        Engine.PlayerPrefs.Close();
-        _f.Dispose();
-    }
-
-    private T Holder<T>() where T : Behaviour, new()
-    {
-        var go = new GameObject(typeof(T).Name);
-        _holders.Add(go);
-        return go.AddComponent<T>();
+        _bed.Dispose();
     }
 
     private static TableOrderFormConfig Order(int id, string demand)
@@ -94,22 +57,19 @@ public sealed class EconomyFormTests : IDisposable
     private T Open<T>(UIDefine id) where T : Component
     {
         UIManager.ShowUI(id);
-        _f.Host.Step();
-        _f.Host.Step();
-        return _f.Manager.UICache[(int)id].GetComponent<T>()!;
+        _bed.F.Host.Step();
+        _bed.F.Host.Step();
+        return _bed.F.Manager.UICache[(int)id].GetComponent<T>()!;
     }
 
     private void Click(Button? button)
     {
         Assert.NotNull(button);
         Assert.True(button!.GameObject.ActiveInHierarchy, button.Name + " is not shown");
-        _f.Click(_f.ScreenOf(button));
+        _bed.F.Click(_bed.F.ScreenOf(button));
     }
 
-    private void Frames(int n)
-    {
-        for (var i = 0; i < n; i++) _f.Host.Step();
-    }
+    private void Frames(int n) => _bed.Frames(n);
 
     [Fact]
     public void Order_card_shortage_popups_show_on_a_refused_tap_charge_nothing_and_hide_on_a_tap_or_close()
@@ -119,7 +79,7 @@ public sealed class EconomyFormTests : IDisposable
         Click(card.m_AcceptButton);
         Assert.True(card.m_PopLackMaterials!.ActiveSelf, "too few items: the materials popup shows");
         Assert.Equal(OrderTaskState.Acceptable, card.state);
-        _f.Click(_f.ScreenOf(card.m_PopLackMaterials.Transform));
+        _bed.F.Click(_bed.F.ScreenOf(card.m_PopLackMaterials.Transform));
         Assert.False(card.m_PopLackMaterials.ActiveSelf, "a tap hides the popup");
 
         ServerItemTool.Instance.AcquireItem(SUN, 10);
@@ -132,14 +92,14 @@ public sealed class EconomyFormTests : IDisposable
         Assert.False(card.m_PopLackDiamond.ActiveSelf, "closing the form hides the popup");
     }
 
-    private static int Owned(int id) => CapsuleTool.Instance.GetCapsuleData(id)?.ownedCount ?? 0;
+    private static int Owned(int id) => EconomyFormBed.Owned(id);
 
     private void Seconds(int n)
     {
         for (var i = 0; i < n; i++)
         {
-            _now = _now.AddSeconds(1);
-            _f.Host.Step(1f);
+            _bed.Now = _bed.Now.AddSeconds(1);
+            _bed.F.Host.Step(1f);
             GameManager.timeModule.InternalTick(new TimeInfo(1, 1f));
         }
     }

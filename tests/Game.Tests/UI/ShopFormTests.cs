@@ -19,55 +19,40 @@ namespace Game.Tests.UI;
 [Collection("Global")]
 public sealed class ShopFormTests : IDisposable
 {
-    private const int SUN = 71000001, GOLD = 71000002, DIAMOND = 71000003, POWER = 71000004;
+    private const int SUN = EconomyFormBed.SUN, GOLD = EconomyFormBed.GOLD, DIAMOND = EconomyFormBed.DIAMOND, POWER = EconomyFormBed.POWER;
     private const UIDefine PowerShop = (UIDefine)35;
-    private readonly UiTestFixture _f = new((27, "UI/Forms/UserLevelAwardForm"), (30, "UI/Forms/ShopPanel"), (34, "UI/Forms/ShopDetailsPanel"),
-        (35, "UI/Forms/PowerShopPanel"), (28, "UI/Probe/AwardEffect"));
-    private readonly List<GameObject> _holders = new();
-    private DateTime _now = new(2024, 5, 10, 12, 0, 0, DateTimeKind.Local);
+
+    private static readonly Action[] Resets =
+    {
+        Singletons.Reset<ServerShop>, Singletons.Reset<ShopData>, Singletons.Reset<ServerPowerShop>, Singletons.Reset<PowerShopData>,
+        Singletons.Reset<ServerUserLevelAward>, Singletons.Reset<UserLevelAwardData>, Singletons.Reset<TableUserLevelAwardExtend>,
+        Singletons.Reset<AtlasManager>,
+    };
+
+    private readonly EconomyFormBed _bed = new(Resets, (27, "UI/Forms/UserLevelAwardForm"), (30, "UI/Forms/ShopPanel"), (34, "UI/Forms/ShopDetailsPanel"),
+        (35, "UI/Forms/PowerShopPanel"));
 
     public ShopFormTests()
     {
-        RecordingForm.Openings.Clear();
-        foreach (var reset in Resets) reset();
-        SystemTime.UseSource(() => _now.ToUniversalTime());
-        Engine.PlayerPrefs.Use(new MemoryKeyValueStore());
-        GameManager.timeModule = Holder<TimeManager>();
-        GameManager.eventModule = Holder<EventManager>();
-        GameManager.AdsManager = Holder<AdsManager>();
-        foreach (var form in new[] { "UI/Forms/UserLevelAwardForm", "UI/Forms/ShopPanel", "UI/Forms/ShopDetailsPanel", "UI/Forms/PowerShopPanel",
-                     CommodityListLayer.CommodityItemPath, ShopDetailsPanel.GoodsItemPath })
-            _f.Assets.AddContent(form);
-        _f.Assets.Add("UI/Probe/AwardEffect", () =>
-        {
-            var go = UiForms.FormRoot("AwardEffect");
-            // The real effect lets taps through; so must its stand-in.
-            go.GetComponent<Image>()!.RaycastTarget = false;
-            go.AddComponent<RecordingForm>().FormId = 28;
-            return go;
-        });
-        _f.Tables.Resource("CurrencyConfig",
-            new TableCurrencyConfig { Id = SUN, CurrencyImagePath = "Art/currency/sun" },
-            new TableCurrencyConfig { Id = GOLD, CurrencyImagePath = "Art/currency/coin" },
-            new TableCurrencyConfig { Id = DIAMOND, CurrencyImagePath = "Art/currency/gem" },
-            new TableCurrencyConfig { Id = POWER, CurrencyImagePath = "Art/currency/lightning" });
-        _f.Tables.Resource("GameConfig", new TableGameConfig { Id = 1, Value = "10000000" });
-        _f.Tables.Resource("UserLevelAward",
+        _bed.F.Assets.AddContent(CommodityListLayer.CommodityItemPath);
+        _bed.F.Assets.AddContent(ShopDetailsPanel.GoodsItemPath);
+        _bed.F.Tables.Resource("GameConfig", new TableGameConfig { Id = 1, Value = "10000000" });
+        _bed.F.Tables.Resource("UserLevelAward",
             new TableUserLevelAward { Id = 1, Level = 4, Award = GOLD + ":50," + DIAMOND + ":1" },
             new TableUserLevelAward { Id = 2, Level = 6, Award = SUN + ":10" },
             new TableUserLevelAward { Id = 3, Level = 9, Award = POWER + ":5" });
-        _f.Tables.Resource("PowerShop",
+        _bed.F.Tables.Resource("PowerShop",
             new TablePowerShop { Id = 3, Sort = 5, CommodityName = "Crate", IconAtlasName = "currency", IconSpriteName = "lightning", Price = DIAMOND + ":5," + GOLD + ":10", Award = POWER + ":30", LimitNum = -1, IsShow = 1 },
             new TablePowerShop { Id = 1, Sort = 5, CommodityName = "Video", IconAtlasName = "currency", IconSpriteName = "battery", Price = "0", IsAds = 1, Award = POWER + ":10", LimitNum = 3, IsShow = 1 },
             new TablePowerShop { Id = 2, Sort = 9, CommodityName = "Pack", IconAtlasName = "currency", IconSpriteName = "lightning", Price = DIAMOND + ":2", Award = POWER + ":20", LimitNum = 2, IsShow = 1 },
             new TablePowerShop { Id = 4, Sort = 99, CommodityName = "Hidden", IconAtlasName = "currency", IconSpriteName = "lightning", Price = "0", Award = POWER + ":99", LimitNum = -1, IsShow = 0 });
-        _f.Tables.Resource("ShopPage",
+        _bed.F.Tables.Resource("ShopPage",
             new TableShopPage { Id = 1, IsRefresh = true, RefreshInterval = 86400, RefreshTime = 5, RefreshPrice = "0", IsShow = true },
             new TableShopPage { Id = 2, RefreshTime = -1, RefreshPrice = "0", IsShow = true },
             new TableShopPage { Id = 3, RefreshTime = -1, RefreshPrice = "0", IsShow = true },
             new TableShopPage { Id = 4, IsRefresh = true, RefreshInterval = 86400, RefreshTime = 8, RefreshPrice = DIAMOND + ":10", IsShow = true },
             new TableShopPage { Id = 5, RefreshTime = -1, RefreshPrice = "0", IsShow = true });
-        _f.Tables.Resource("ShopCommodity",
+        _bed.F.Tables.Resource("ShopCommodity",
             Commodity(101, 1, 10, "Sun Bundle", "sun", SUN + ":30", 2, "0", isAds: true),
             Commodity(201, 2, 10, "Energy Pack", "battery", POWER + ":30", 5, DIAMOND + ":5"),
             Commodity(401, 4, 40, "Tomato Basket", "tomato", GOLD + ":1", 2, GOLD + ":30"),
@@ -75,70 +60,41 @@ public sealed class ShopFormTests : IDisposable
             Commodity(501, 5, 30, "Gold Pouch", "coin", GOLD + ":200", -1, DIAMOND + ":5"),
             Commodity(502, 5, 20, "Gold Sack", "banknote", GOLD + ":500", -1, DIAMOND + ":12"),
             Commodity(503, 5, 20, "Sun Sack", "sun", SUN + ":150", -1, DIAMOND + ":6"));
-        _f.Tables.Resource("MapItemConfig",
+        _bed.F.Tables.Resource("MapItemConfig",
             new TableMapItemConfig { Id = 10601, AssetPath = "Art/common/chest", CapsuleIcon = "Art/common/chest", MapItemClassification = 5, MapItemOpType = "4", ExData = "100000003" },
             new TableMapItemConfig { Id = 10001, AssetPath = "Art/food/tomato", CapsuleIcon = "Art/food/tomato" },
             new TableMapItemConfig { Id = 10101, AssetPath = "Art/field/sheaf", CapsuleIcon = "Art/field/sheaf" });
-        _f.Tables.Resource("OutputConfig", new TableOutputConfig { Id = 100000003, ItemConfig = "10001:50#10001:30,10101:100" });
+        _bed.F.Tables.Resource("OutputConfig", new TableOutputConfig { Id = 100000003, ItemConfig = "10001:50#10001:30,10101:100" });
         ServerUser.Instance.Init();
         ServerShop.Instance.Init();
         ServerPowerShop.Instance.Init();
         ServerUserLevelAward.Instance.Init();
     }
 
-    private static readonly Action[] Resets =
-    {
-        Singletons.Reset<Data>, Singletons.Reset<DataCenter>, Singletons.Reset<CapsuleTool>, Singletons.Reset<ServerUser>,
-        Singletons.Reset<ServerItemTool>, Singletons.Reset<ServerStatistical>, Singletons.Reset<ServerFlyBox>,
-        Singletons.Reset<ServerShop>, Singletons.Reset<ShopData>, Singletons.Reset<ServerPowerShop>, Singletons.Reset<PowerShopData>,
-        Singletons.Reset<ServerUserLevelAward>, Singletons.Reset<UserLevelAwardData>, Singletons.Reset<TableUserLevelAwardExtend>,
-        Singletons.Reset<AtlasManager>, Singletons.Reset<ConditionManager>,
-    };
-
-    public void Dispose()
-    {
-        foreach (var holder in _holders) GameObject.Destroy(holder);
-        GameManager.timeModule = null!;
-        GameManager.eventModule = null!;
-        GameManager.AdsManager = null!;
-        foreach (var reset in Resets) reset();
-        SystemTime.Reset();
-        Engine.PlayerPrefs.Close();
-        _f.Dispose();
-    }
+    public void Dispose() => _bed.Dispose();
 
     private static TableShopCommodity Commodity(int id, int page, int sort, string name, string sprite, string award, int limit, string price, bool isAds = false)
         => new() { Id = id, ShopPageId = page, Sort = sort, CommodityName = name, IconAtlasName = "ConfigShopAtlas", IconSpriteName = sprite,
                    Award = award, LimitNum = limit, Price = price, Discount = 100, IsShow = 1, IsAds = isAds, CommodityType = 4 };
-
-    private T Holder<T>() where T : Behaviour, new()
-    {
-        var go = new GameObject(typeof(T).Name);
-        _holders.Add(go);
-        return go.AddComponent<T>();
-    }
 
     private T Open<T>(UIDefine id, object? param = null) where T : Component
     {
         UIManager.ShowUI(id, param);
         // Past the opening animation, so that taps land where the buttons rest.
         Frames(40);
-        return _f.Manager.UICache[(int)id].GetComponent<T>()!;
+        return _bed.F.Manager.UICache[(int)id].GetComponent<T>()!;
     }
 
-    private void Frames(int n)
-    {
-        for (var i = 0; i < n; i++) _f.Host.Step();
-    }
+    private void Frames(int n) => _bed.Frames(n);
 
     private void Click(Component? target, string step)
     {
         Assert.True(target != null, step + ": nothing to click");
         Assert.True(target!.GameObject.ActiveInHierarchy, step + ": " + target.Name + " is not shown");
-        _f.Click(_f.ScreenOf(target));
+        _bed.F.Click(_bed.F.ScreenOf(target));
     }
 
-    private static int Owned(int id) => CapsuleTool.Instance.GetCapsuleData(id)?.ownedCount ?? 0;
+    private static int Owned(int id) => EconomyFormBed.Owned(id);
 
     private static (int, int, int, int) Wallet() => (Owned(SUN), Owned(GOLD), Owned(DIAMOND), Owned(POWER));
 
@@ -250,7 +206,7 @@ public sealed class ShopFormTests : IDisposable
         Assert.Equal("Free x2", video.adsBuyCountText!.Value);
         Assert.Equal(1, Engine.PlayerPrefs.HasKey("localize_power_shop_key_20240510") ? 1 : 0);
 
-        _now = _now.AddDays(1);
+        _bed.Now = _bed.Now.AddDays(1);
         ServerPowerShop.Instance.CheckDateChange();
         Assert.Equal(0, PowerShopData.Instance.GetCommodityBuyCount(2));
         form.OnLogicActive(true);
@@ -385,7 +341,7 @@ public sealed class ShopFormTests : IDisposable
         var chest = RealCards(form)[1];
         Click(chest._detailsButton, "open the chest details");
         Frames(5);
-        var details = _f.Manager.UICache[(int)UIDefine.ShopDetailsPanel].GetComponent<ShopDetailsPanel>()!;
+        var details = _bed.F.Manager.UICache[(int)UIDefine.ShopDetailsPanel].GetComponent<ShopDetailsPanel>()!;
         Assert.Equal(new[] { 10001, 10001, 10101 }, details._goodIdList);
         Assert.Equal(3, details._goodsItemList.Count);
         Click(details._okButton, "close the details");

@@ -3,7 +3,10 @@ using GameStruct.MyStateMachine;
 
 namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
 {
-    /// <summary>Base of the character's states: leaving is allowed and a frame does nothing unless a state says otherwise.</summary>
+    /// <summary>
+    /// Base of the character's states: leaving is allowed, a frame does nothing and the look stays as
+    /// it is when a product goes into or out of the hands, unless a state says otherwise.
+    /// </summary>
     public abstract class AbstractGuestState<T> : MyBaseState<T, EGuestStateType, EGuestStateEventType>
         where T : AbstractGuestState<T>, new()
     {
@@ -19,6 +22,23 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
 
         public sealed override bool Exit(IMyStateOwner<EGuestStateType, EGuestStateEventType> owner)
             => owner is not global::Obj_Guest guest || OnExit(guest);
+
+        public override bool ProcessStateEvent(IMyStateEvent<EGuestStateType, EGuestStateEventType>? stateEvent, IMyStateOwner<EGuestStateType, EGuestStateEventType>? owner)
+        {
+            if (owner is global::Obj_Guest guest && stateEvent != null)
+            {
+                var type = stateEvent.GetStateEventType();
+                var handsChanged = type is EGuestStateEventType.E_OnPutInProduct or EGuestStateEventType.E_OnPickUpProduct;
+                if ((handsChanged || type == EGuestStateEventType.E_LookAtChange) && RefreshLook(guest, !handsChanged)) return true;
+            }
+            return base.ProcessStateEvent(stateEvent, owner);
+        }
+
+        /// <summary>
+        /// Shows the look for what the hands now hold, or, when only the side the character looks at
+        /// changed, the look with the one-handed pose; false where the state keeps its look.
+        /// </summary>
+        protected virtual bool RefreshLook(global::Obj_Guest guest, bool sideChanged) => false;
 
         protected abstract void OnEnter(global::Obj_Guest guest, IMyStateEvent<EGuestStateType, EGuestStateEventType>? stateEvent);
 

@@ -1,29 +1,14 @@
 using System.Numerics;
-using Engine;
-using Engine.Tweens;
 using GameDefine;
 using GameStruct.MyStateMachine;
 
 namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
 {
     /// <summary>Out of patience: the guest leaves its table angrily, walks to the exit looking sad and is gone there.</summary>
-    public sealed class GuestState_Fail : AbstractGuestState<GuestState_Fail>
+    public sealed class GuestState_Fail : GuestStepWalkState<GuestState_Fail>
     {
-        private global::Obj_Guest? m_Owner;
         private List<Vector3> m_WorldPath = new();
         private Vector3 m_TargetPosition;
-        private Vector3 m_StepPosition;
-        private int m_StepIndex;
-        private bool m_IsStart;
-        private bool m_IsStepOver;
-        private readonly Action m_OnStepComplete;
-
-        public GuestState_Fail()
-        {
-            AddAction(EGuestStateEventType.E_GotoPosition, GuestStateAction_Move.Instance);
-            AddAction(EGuestStateEventType.E_PopBubble, GuestStateAction_PopBubble.Instance);
-            m_OnStepComplete = OnStepComplete;
-        }
 
         protected override void OnEnter(global::Obj_Guest guest, IMyStateEvent<EGuestStateType, EGuestStateEventType>? stateEvent)
         {
@@ -53,32 +38,19 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
                 return;
             }
             if (!m_IsStepOver) return;
-            var index = m_WorldPath.Count - 1 - m_StepIndex;
+            var index = NextCellIndex(m_WorldPath.Count);
             if (index < 0)
             {
                 m_IsStart = false;
                 guest.TryEnterState(EGuestStateType.E_Dead, null);
                 return;
             }
-            var next = m_WorldPath[index];
-            var current = guest.Transform.Position;
-            guest.IsLookAtRight = next.X > current.X;
-            m_StepPosition = new Vector3(next.X, next.Y, current.Z);
-            m_IsStepOver = false;
-            guest.Transform.TweenMove(m_StepPosition, guest.Speed).SetEase(Ease.Linear).OnComplete(m_OnStepComplete);
-        }
-
-        private void OnStepComplete()
-        {
-            m_IsStepOver = true;
-            m_StepIndex++;
-            if (m_Owner != null) m_Owner.Transform.Position = m_StepPosition;
+            StepTo(guest, m_WorldPath[index]);
         }
 
         protected override void DoCleanUpState()
         {
-            m_Owner = null;
-            m_IsStart = false;
+            base.DoCleanUpState();
             m_WorldPath.Clear();
         }
     }

@@ -11,9 +11,7 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
         private const float k_Delay = 0.5f;
         private const float k_ShrinkSeconds = 0.05f;
 
-        private bool m_IsStart;
         private global::Obj_Guest? m_Owner;
-        private float m_Time;
         private Vector3 m_TargetP;
         private float m_OrignScaleX;
         private readonly Action m_OnShrunk;
@@ -25,8 +23,6 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
             if (stateEvent is not GuestStateEvent_GotoPosition { TargetPositionArray: { Length: > 0 } targets }) return;
             m_Owner = guest;
             m_TargetP = targets[0];
-            m_IsStart = true;
-            m_Time = 0;
             guest.IsSit = false;
             guest.PlayAnimation(EGuestAni.E_Idle, true);
             m_OrignScaleX = guest.Transform.LocalScale.X;
@@ -51,10 +47,6 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
             return true;
         }
 
-        protected override void DoCleanUpState()
-        {
-            m_Owner = null;
-            m_IsStart = false;
-        }
+        protected override void DoCleanUpState() => m_Owner = null;
     }
 }

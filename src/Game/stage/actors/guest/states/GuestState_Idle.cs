@@ -14,21 +14,11 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
             guest.SetIdleLook();
         }
 
-        public override bool ProcessStateEvent(IMyStateEvent<EGuestStateType, EGuestStateEventType>? stateEvent, IMyStateOwner<EGuestStateType, EGuestStateEventType>? owner)
+        protected override bool RefreshLook(global::Obj_Guest guest, bool sideChanged)
         {
-            if (owner is not global::Obj_Guest guest || stateEvent == null) return false;
-            switch (stateEvent.GetStateEventType())
-            {
-                case EGuestStateEventType.E_OnPutInProduct:
-                case EGuestStateEventType.E_OnPickUpProduct:
-                    guest.SetIdleLook();
-                    return true;
-                case EGuestStateEventType.E_LookAtChange:
-                    guest.SetOneHandIdleLook();
-                    return true;
-                default:
-                    return base.ProcessStateEvent(stateEvent, owner);
-            }
+            if (sideChanged) guest.SetOneHandIdleLook();
+            else guest.SetIdleLook();
+            return true;
         }
 
         protected override void OnUpdate(global::Obj_Guest guest, float deltaTime)

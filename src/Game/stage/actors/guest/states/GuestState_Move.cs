@@ -11,21 +11,15 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
     /// be left while under way. Coming within reach of the guest in front of it in a device queue
     /// ends the walk in the Block state; arriving reports to the current order.
     /// </summary>
-    public sealed class GuestState_Move : AbstractGuestState<GuestState_Move>
+    public sealed class GuestState_Move : GuestStepWalkState<GuestState_Move>
     {
-        private Vector3 m_StepPosition;
-        private bool m_IsStepOver;
         private bool m_IsFind;
-        private bool m_IsStart;
-        private int m_StepIndex;
         private bool m_IsMoveOver;
-        private global::Obj_Guest? m_Owner;
         private Tween? m_MoveTweener;
         private bool m_IsQueueBlock;
         private Vector3[]? m_TargetPositionArray;
         private WorldPathWrapper m_WorldPathWrapper;
         private readonly Action m_OnStepUpdate;
-        private readonly Action m_OnStepComplete;
 
         // A request made while walking, made when the walk ends.
         private EGuestStateType? m_DeferredState;
@@ -33,13 +27,7 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
         private int m_DeferredData;
         private Vector3[]? m_DeferredTargets;
 
-        public GuestState_Move()
-        {
-            AddAction(EGuestStateEventType.E_GotoPosition, GuestStateAction_Move.Instance);
-            AddAction(EGuestStateEventType.E_PopBubble, GuestStateAction_PopBubble.Instance);
-            m_OnStepUpdate = OnStepUpdate;
-            m_OnStepComplete = OnStepComplete;
-        }
+        public GuestState_Move() => m_OnStepUpdate = OnStepUpdate;
 
         /// <summary>True from the start of the walk until it is over.</summary>
         public bool IsWalking => m_IsStart && !m_IsMoveOver;
@@ -70,21 +58,11 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
             guest.SetWalkLook(false);
         }
 
-        public override bool ProcessStateEvent(IMyStateEvent<EGuestStateType, EGuestStateEventType>? stateEvent, IMyStateOwner<EGuestStateType, EGuestStateEventType>? owner)
+        protected override bool RefreshLook(global::Obj_Guest guest, bool sideChanged)
         {
-            if (owner is not global::Obj_Guest guest || stateEvent == null) return false;
-            switch (stateEvent.GetStateEventType())
-            {
-                case EGuestStateEventType.E_OnPutInProduct:
-                case EGuestStateEventType.E_OnPickUpProduct:
-                    guest.SetWalkLook(m_IsQueueBlock);
-                    return true;
-                case EGuestStateEventType.E_LookAtChange:
-                    guest.SetOneHandWalkLook();
-                    return true;
-                default:
-                    return base.ProcessStateEvent(stateEvent, owner);
-            }
+            if (sideChanged) guest.SetOneHandWalkLook();
+            else guest.SetWalkLook(m_IsQueueBlock);
+            return true;
         }
 
         protected override void OnUpdate(global::Obj_Guest guest, float deltaTime)
@@ -138,19 +116,14 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
 
         private void StartStep(global::Obj_Guest guest)
         {
-            var index = m_WorldPathWrapper.StepCount - 1 - m_StepIndex;
+            var index = NextCellIndex(m_WorldPathWrapper.StepCount);
             if (index < 0)
             {
                 // The path is used up without reaching its end exactly: the walk stops where it is.
                 m_IsMoveOver = true;
                 return;
             }
-            var next = m_WorldPathWrapper[index];
-            var current = guest.Transform.Position;
-            guest.IsLookAtRight = next.X > current.X;
-            m_StepPosition = new Vector3(next.X, next.Y, current.Z);
-            m_IsStepOver = false;
-            m_MoveTweener = guest.Transform.TweenMove(m_StepPosition, guest.Speed).SetEase(Ease.Linear).OnUpdate(m_OnStepUpdate).OnComplete(m_OnStepComplete);
+            m_MoveTweener = StepTo(guest, m_WorldPathWrapper[index]).OnUpdate(m_OnStepUpdate);
         }
 
         private void OnStepUpdate()
@@ -158,7 +131,7 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
             if (m_Owner != null && m_Owner.QueueBlockCheck()) m_IsQueueBlock = true;
         }
 
-        private void OnStepComplete()
+        protected override void OnStepComplete()
         {
             m_MoveTweener = null;
             if (m_IsQueueBlock)
@@ -166,9 +139,7 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
                 m_IsMoveOver = true;
                 return;
             }
-            m_IsStepOver = true;
-            m_StepIndex++;
-            if (m_Owner != null) m_Owner.Transform.Position = m_StepPosition;
+            base.OnStepComplete();
         }
 
         /// <summary>Ends the walk where the character stands, so that another walk may start at once.</summary>
@@ -253,11 +224,10 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
 
         protected override void DoCleanUpState()
         {
-            m_Owner = null;
+            base.DoCleanUpState();
             m_WorldPathWrapper.Clear();
             m_DeferredState = null;
             m_DeferredTargets = null;
-            m_IsStart = false;
             m_IsMoveOver = false;
         }
     }
