@@ -2,12 +2,13 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
-// Builds the game and a trivial program in Release, then starts each as a fresh process several
-// times: the trivial program to its end, the game to the login form and to a playable world (it quits
-// there through --until and logs how long that took and its peak memory). Every game run gets an empty
-// data folder, so it is a new player's first start. The game is measured twice: as `dotnet build`
-// leaves it (everything compiled at run time), and as it ships, published with ReadyToRun code. With a display the game opens its window; run it
-// under a virtual one when there is none:
+// Builds the game and two yardsticks in Release, then starts each as a fresh process several times:
+// a trivial .NET program to its end, an empty window (opened as the game opens its own, five frames
+// drawn) in a window run, and the game to the login form and to a playable world (it quits there
+// through --until and logs how long that took and its peak memory). Every game run gets an empty data
+// folder, so it is a new player's first start. The game is measured twice: as `dotnet build -c Release`
+// leaves it (which compiles it ahead of time, see Game.csproj), and as it ships, published with
+// ReadyToRun code. With a display the game opens its window; run it under a virtual one when there is none:
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/ColdStart [-- --runs N] [--headless]
 var runs = 7;
 var headless = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
@@ -20,37 +21,36 @@ for (int i = 0; i < args.Length; i++)
 var root = FindRepoRoot();
 Run("dotnet", $"build -c Release -v q --nologo \"{Path.Combine(root, "src", "Game", "Game.csproj")}\"");
 Run("dotnet", $"build -c Release -v q --nologo \"{Path.Combine(root, "bench", "ColdStart", "Trivial", "Trivial.csproj")}\"");
-var game = Path.Combine(root, "src", "Game", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "Tilewood.exe" : "Tilewood");
+Run("dotnet", $"build -c Release -v q --nologo \"{Path.Combine(root, "bench", "ColdStart", "EmptyWindow", "EmptyWindow.csproj")}\"");
+var game = Path.Combine(root, "src", "Game", "bin", "Release", "net10.0", Exe("Tilewood"));
 var shipped = Path.Combine(Path.GetTempPath(), "tilewood-coldstart-shipped");
 Run("dotnet", $"publish -c Release -v q --nologo -r {System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier} --self-contained false -p:PublishReadyToRun=true -o \"{shipped}\" \"{Path.Combine(root, "src", "Game", "Game.csproj")}\"");
 var shippedGame = Path.Combine(shipped, Path.GetFileName(game));
-var trivial = Path.Combine(root, "bench", "ColdStart", "Trivial", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "Trivial.exe" : "Trivial");
+var trivial = Path.Combine(root, "bench", "ColdStart", "Trivial", "bin", "Release", "net10.0", Exe("Trivial"));
+var emptyWindow = Path.Combine(root, "bench", "ColdStart", "EmptyWindow", "bin", "Release", "net10.0", Exe("EmptyWindow"));
 
 Console.WriteLine($"{runs} runs each, {(headless ? "headless" : "in a window")}, {Environment.ProcessorCount} cores");
-var baseline = Measure("trivial program", () => Time(trivial, "", out _));
-var login = Measure("built: login form", () => TimeGame(game, "login", out _));
-var world = Measure("built: playable world", () => TimeGame(game, "world", out _));
-var shippedLogin = Measure("shipped: login form", () => TimeGame(shippedGame, "login", out _));
-var shippedWorld = Measure("shipped: playable world", () => TimeGame(shippedGame, "world", out _));
-var peaks = new List<double>();
-for (int i = 0; i < 3; i++) { TimeGame(shippedGame, "world", out var peak); peaks.Add(peak); }
+var baseline = Measure("trivial program", () => (Time(trivial, "", out _), 0));
+var window = headless ? default : Measure("empty window", () => TimeMilestone(emptyWindow, "", "window"));
+var login = Measure("built: login form", () => TimeGame(game, "login"));
+var world = Measure("built: playable world", () => TimeGame(game, "world"));
+var shippedLogin = Measure("shipped: login form", () => TimeGame(shippedGame, "login"));
+var shippedWorld = Measure("shipped: playable world", () => TimeGame(shippedGame, "world"));
 Console.WriteLine();
-Console.WriteLine(F($"trivial program: {baseline:F0} ms"));
-Console.WriteLine(F($"login form:      {login:F0} ms built, {shippedLogin:F0} ms shipped ({shippedLogin - baseline:F0} ms more than the trivial program)"));
-Console.WriteLine(F($"playable world:  {world:F0} ms built, {shippedWorld:F0} ms shipped ({shippedWorld - baseline:F0} ms more than the trivial program)"));
-Console.WriteLine(F($"peak memory in the world: {peaks.Max():F1} MB (largest of {peaks.Count} runs)"));
+Console.WriteLine(F($"trivial program: {baseline.Ms:F0} ms"));
+if (!headless) Console.WriteLine(F($"empty window:    {window.Ms:F0} ms, peak memory {window.PeakMb:F1} MB (the runtime's and the graphics driver's share)"));
+Console.WriteLine(F($"login form:      {login.Ms:F0} ms built, {shippedLogin.Ms:F0} ms shipped ({shippedLogin.Ms - baseline.Ms:F0} ms more than the trivial program)"));
+Console.WriteLine(F($"playable world:  {world.Ms:F0} ms built, {shippedWorld.Ms:F0} ms shipped ({shippedWorld.Ms - baseline.Ms:F0} ms more than the trivial program)"));
+Console.WriteLine(F($"peak memory at the login form: {login.PeakMb:F1} MB built, {shippedLogin.PeakMb:F1} MB shipped (largest of the runs)"));
+Console.WriteLine(F($"peak memory in the world:      {world.PeakMb:F1} MB built, {shippedWorld.PeakMb:F1} MB shipped (largest of the runs)"));
 return 0;
 
-double TimeGame(string game, string until, out double peakMb)
+(double Ms, double PeakMb) TimeGame(string game, string until)
 {
     var data = Path.Combine(Path.GetTempPath(), "tilewood-coldstart-" + Guid.NewGuid().ToString("N"));
     try
     {
-        var ms = Time(game, $"{(headless ? "--headless " : "")}--until {until} --data-dir \"{data}\"", out var output);
-        var line = output.Split('\n').LastOrDefault(l => l.Contains($"milestone {until}:"))
-                   ?? throw new InvalidOperationException($"the game never reported '{until}':\n{output}");
-        peakMb = double.Parse(Regex.Match(line, @"peak memory ([\d.]+) MB").Groups[1].Value, CultureInfo.InvariantCulture);
-        return ms;
+        return TimeMilestone(game, $"{(headless ? "--headless " : "")}--until {until} --data-dir \"{data}\"", until);
     }
     finally
     {
@@ -58,14 +58,26 @@ double TimeGame(string game, string until, out double peakMb)
     }
 }
 
-double Measure(string what, Func<double> once)
+static (double Ms, double PeakMb) TimeMilestone(string file, string arguments, string milestone)
+{
+    var ms = Time(file, arguments, out var output);
+    var line = output.Split('\n').LastOrDefault(l => l.Contains($"milestone {milestone}:"))
+               ?? throw new InvalidOperationException($"{file} never reported '{milestone}':\n{output}");
+    return (ms, double.Parse(Regex.Match(line, @"peak memory ([\d.]+) MB").Groups[1].Value, CultureInfo.InvariantCulture));
+}
+
+(double Ms, double PeakMb) Measure(string what, Func<(double Ms, double PeakMb)> once)
 {
     once(); // the first start fills the file cache; it is not counted
-    var times = Enumerable.Range(0, runs).Select(_ => once()).Order().ToList();
+    var results = Enumerable.Range(0, runs).Select(_ => once()).ToList();
+    var times = results.Select(r => r.Ms).Order().ToList();
     var median = times[times.Count / 2];
-    Console.WriteLine(F($"{what,-26} median {median,6:F0} ms   min {times[0],6:F0}   max {times[^1],6:F0}"));
-    return median;
+    var peak = results.Max(r => r.PeakMb);
+    Console.WriteLine(F($"{what,-26} median {median,6:F0} ms   min {times[0],6:F0}   max {times[^1],6:F0}{(peak > 0 ? F($"   peak {peak,6:F1} MB") : "")}"));
+    return (median, peak);
 }
+
+static string Exe(string name) => OperatingSystem.IsWindows() ? name + ".exe" : name;
 
 static double Time(string file, string arguments, out string output)
 {

@@ -2,7 +2,11 @@ using Engine;
 
 namespace ContentBuilder;
 
-/// <summary>Packs pictures into one square page, row by row, tallest first, with a gap against bleeding.</summary>
+/// <summary>
+/// Packs pictures into one page, row by row, tallest first, with a gap against bleeding. The page is the
+/// smallest that holds them of a square or a square's upper half, each side a power of two: a page is
+/// held whole in video memory however much of it is used.
+/// </summary>
 internal static class AtlasPacker
 {
     private const int Gap = 2;
@@ -12,11 +16,11 @@ internal static class AtlasPacker
     {
         error = null;
         var order = pictures.OrderByDescending(p => p.Picture.Height).ThenBy(p => p.Name, StringComparer.Ordinal).ToList();
-        for (int size = 256; size <= MaxSize; size *= 2)
+        foreach (var (size, height) in PageSizes())
         {
-            var places = TryPlace(order, size);
+            var places = TryPlace(order, size, height);
             if (places == null) continue;
-            var page = new Texture2D(size, size);
+            var page = new Texture2D(size, height);
             var sprites = new List<SpriteInfo>();
             for (int i = 0; i < order.Count; i++)
             {
@@ -33,7 +37,16 @@ internal static class AtlasPacker
         return null;
     }
 
-    private static List<(int X, int Y)>? TryPlace(List<(string Name, Texture2D Picture)> order, int size)
+    private static IEnumerable<(int Width, int Height)> PageSizes()
+    {
+        for (int size = 256; size <= MaxSize; size *= 2)
+        {
+            yield return (size, size / 2);
+            yield return (size, size);
+        }
+    }
+
+    private static List<(int X, int Y)>? TryPlace(List<(string Name, Texture2D Picture)> order, int size, int height)
     {
         var places = new List<(int, int)>();
         int x = Gap, y = Gap, rowHeight = 0;
@@ -46,7 +59,7 @@ internal static class AtlasPacker
                 y += rowHeight + Gap;
                 rowHeight = 0;
             }
-            if (y + pic.Height + Gap > size) return null;
+            if (y + pic.Height + Gap > height) return null;
             places.Add((x, y));
             x += pic.Width + Gap;
             rowHeight = Math.Max(rowHeight, pic.Height);

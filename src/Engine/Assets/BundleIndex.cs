@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Engine;
 
@@ -56,14 +57,22 @@ public sealed class BundleIndex
     [JsonPropertyName("name")] public string Name { get; set; } = "";
     [JsonPropertyName("assets")] public List<BundleEntry> Assets { get; set; } = new();
 
+    // The contract of the bundle files is generated at compile time: working it out by reflection on the
+    // first bundle opened was the longest single step before the first form.
     internal static readonly JsonSerializerOptions Json = new()
     {
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(BundleJsonContext.Default, new DefaultJsonTypeInfoResolver()),
         WriteIndented = true,
         Converters = { new JsonStringEnumConverter() },
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 }
+
+[JsonSerializable(typeof(BundleIndex))]
+[JsonSerializable(typeof(SpriteSheet))]
+[JsonSerializable(typeof(Dictionary<string, string[]>))]
+internal sealed partial class BundleJsonContext : JsonSerializerContext;
 
 /// <summary>A list of sprites cut from one picture (an atlas page), stored next to it as "name.sprites.json".</summary>
 public sealed class SpriteSheet

@@ -13,6 +13,7 @@ internal static class DocumentTypes
     private static readonly Dictionary<Type, DocumentField[]> FieldCache = new();
     private static Dictionary<string, List<Type>>? _byShortName;
     private static Dictionary<string, Type>? _byFullName;
+    private static readonly HashSet<Assembly> Scanned = new();
     private static int _assemblyCount = -1;
 
     /// <summary>A component type by its short name when that is unique among the loaded assemblies, else by its full name.</summary>
@@ -42,15 +43,18 @@ internal static class DocumentTypes
         }
     }
 
+    // Only assemblies built on the engine can hold component types, and each is scanned once, when it
+    // has come in: scanning every loaded assembly's types again whenever one more loaded took longer
+    // than building the first form.
     private static void EnsureIndex()
     {
         var assemblies = AppDomain.CurrentDomain.GetAssemblies();
         if (_byShortName != null && assemblies.Length == _assemblyCount) return;
-        var shortNames = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
-        var fullNames = new Dictionary<string, Type>(StringComparer.Ordinal);
+        _byShortName ??= new Dictionary<string, List<Type>>(StringComparer.Ordinal);
+        _byFullName ??= new Dictionary<string, Type>(StringComparer.Ordinal);
         foreach (var asm in assemblies)
         {
-            if (asm.IsDynamic) continue;
+            if (!Scanned.Add(asm) || asm.IsDynamic || !BuiltOnEngine(asm)) continue;
             Type?[] types;
             try { types = asm.GetTypes(); }
             catch (ReflectionTypeLoadException e) { types = e.Types; }
@@ -58,14 +62,22 @@ internal static class DocumentTypes
             {
                 if (t == null || t.IsAbstract || t.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(t)) continue;
                 if (t == typeof(Transform)) continue;
-                if (!shortNames.TryGetValue(t.Name, out var list)) shortNames[t.Name] = list = new List<Type>();
+                if (!_byShortName.TryGetValue(t.Name, out var list)) _byShortName[t.Name] = list = new List<Type>();
                 if (!list.Contains(t)) list.Add(t);
-                if (t.FullName != null) fullNames[t.FullName] = t;
+                if (t.FullName != null) _byFullName[t.FullName] = t;
             }
         }
-        _byShortName = shortNames;
-        _byFullName = fullNames;
         _assemblyCount = assemblies.Length;
+    }
+
+    private static bool BuiltOnEngine(Assembly asm)
+    {
+        var engine = typeof(Component).Assembly;
+        if (asm == engine) return true;
+        var engineName = engine.GetName().Name;
+        foreach (var reference in asm.GetReferencedAssemblies())
+            if (reference.Name == engineName) return true;
+        return false;
     }
 
     /// <summary>

@@ -11,22 +11,18 @@ internal static class ImageCodec
     // also when no window (which sets the same level) was opened.
     static ImageCodec() => Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
-    public static unsafe Engine.Texture2D? Decode(byte[] data)
+    /// <summary>
+    /// Decodes a picture file to RGBA. The pixels stay outside the managed heap: a texture the window
+    /// draws hands them to the GPU from there and frees them, so the picture is never held twice.
+    /// </summary>
+    public static DecodedPicture? Decode(byte[] data)
     {
         var type = Sniff(data);
         if (type == null) return null;
         Image img;
         try { img = Raylib.LoadImageFromMemory(type, data); }
         catch (DllNotFoundException e) { Log.Error($"picture decoder unavailable: {e.Message}"); return null; }
-        if (img.Data == null || img.Width <= 0 || img.Height <= 0) return null;
-        try
-        {
-            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-            var pixels = new byte[img.Width * img.Height * 4];
-            Marshal.Copy((IntPtr)img.Data, pixels, 0, pixels.Length);
-            return new Engine.Texture2D(img.Width, img.Height, pixels);
-        }
-        finally { Raylib.UnloadImage(img); }
+        return DecodedPicture.Take(img);
     }
 
     public static unsafe bool SavePng(Engine.Texture2D tex, string path)
@@ -46,6 +42,63 @@ internal static class ImageCodec
         if (d.Length >= 2 && d[0] == 'B' && d[1] == 'M') return ".bmp";
         if (d.Length >= 4 && d[0] == 'q' && d[1] == 'o' && d[2] == 'i' && d[3] == 'f') return ".qoi";
         return null;
+    }
+}
+
+/// <summary>
+/// The RGBA pixels of a decoded picture in native memory. Freed once (by whoever takes them last, or
+/// by the finaliser of a picture nobody took).
+/// </summary>
+internal sealed unsafe class DecodedPicture : IDisposable
+{
+    private Image _image;
+    private readonly long _bytes;
+
+    private DecodedPicture(Image image)
+    {
+        _image = image;
+        _bytes = (long)image.Width * image.Height * 4;
+    }
+
+    /// <summary>Owns <paramref name="img"/> from here on; null (and freed) when it holds no picture.</summary>
+    public static DecodedPicture? Take(Image img)
+    {
+        if (img.Data == null) return null;
+        if (img.Width <= 0 || img.Height <= 0)
+        {
+            Raylib.UnloadImage(img);
+            return null;
+        }
+        if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        return new DecodedPicture(img);
+    }
+
+    public int Width => _image.Width;
+    public int Height => _image.Height;
+
+    /// <summary>The picture as a Raylib image, for uploading; valid until this is disposed.</summary>
+    public Image Image => _image.Data != null ? _image : throw new ObjectDisposedException(nameof(DecodedPicture));
+
+    public byte[] ToArray()
+    {
+        var pixels = new byte[_bytes];
+        Marshal.Copy((IntPtr)Image.Data, pixels, 0, pixels.Length);
+        return pixels;
+    }
+
+    public void Dispose()
+    {
+        Free();
+        GC.SuppressFinalize(this);
+    }
+
+    ~DecodedPicture() => Free();
+
+    private void Free()
+    {
+        if (_image.Data == null) return;
+        Raylib.UnloadImage(_image);
+        _image.Data = null;
     }
 }
 

@@ -128,21 +128,30 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             _lastGpu = gpu;
         }
         if (gpu.Version == tex.Version && gpu.Loaded) return gpu.Texture;
-        fixed (byte* p = tex.Pixels)
+        if (tex.TakeDecoded() is { } decoded)
         {
-            if (gpu.Loaded && gpu.Texture.Width == tex.Width && gpu.Texture.Height == tex.Height)
-                Raylib.UpdateTexture(gpu.Texture, p);
-            else
+            using (decoded) Upload(gpu, decoded.Image);
+        }
+        else
+        {
+            fixed (byte* p = tex.Pixels)
             {
-                if (gpu.Loaded) Raylib.UnloadTexture(gpu.Texture);
-                var img = new Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                gpu.Texture = Raylib.LoadTextureFromImage(img);
-                gpu.Loaded = true;
+                if (gpu.Loaded && gpu.Texture.Width == tex.Width && gpu.Texture.Height == tex.Height)
+                    Raylib.UpdateTexture(gpu.Texture, p);
+                else
+                    Upload(gpu, new Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
             }
         }
         Raylib.SetTextureFilter(gpu.Texture, tex.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         gpu.Version = tex.Version;
         return gpu.Texture;
+    }
+
+    private static void Upload(GpuTexture gpu, Image image)
+    {
+        if (gpu.Loaded) Raylib.UnloadTexture(gpu.Texture);
+        gpu.Texture = Raylib.LoadTextureFromImage(image);
+        gpu.Loaded = true;
     }
 
     private void OnTextureDisposed(Engine.Texture2D tex)

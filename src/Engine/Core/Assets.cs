@@ -4,22 +4,59 @@ namespace Engine;
 
 public enum FilterMode { Point, Bilinear }
 
-/// <summary>A picture in memory (RGBA, 8 bits per channel, rows from the top). The window backend uploads it when first drawn.</summary>
+/// <summary>
+/// A picture in memory (RGBA, 8 bits per channel, rows from the top). The window backend uploads it when first drawn.
+/// A decoded picture file keeps its pixels outside the managed heap until they are asked for; the window
+/// hands those to the GPU and lets them go, and decodes the file again should the pixels be asked for later.
+/// </summary>
 public sealed class Texture2D : EngineObject
 {
+    private byte[]? _pixels;
+    private Backend.DecodedPicture? _decoded;
+    private byte[]? _file;
+
     public Texture2D(int width, int height, byte[]? rgba = null)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
         Width = width;
         Height = height;
-        Pixels = rgba ?? new byte[width * height * 4];
-        if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel data does not match the size", nameof(rgba));
+        _pixels = rgba ?? new byte[width * height * 4];
+        if (_pixels.Length != width * height * 4) throw new ArgumentException("pixel data does not match the size", nameof(rgba));
+    }
+
+    private Texture2D(Backend.DecodedPicture decoded, byte[] file)
+    {
+        Width = decoded.Width;
+        Height = decoded.Height;
+        _decoded = decoded;
+        _file = file;
     }
 
     public int Width { get; }
     public int Height { get; }
     /// <summary>RGBA bytes, row by row from the top.</summary>
-    public byte[] Pixels { get; }
+    public byte[] Pixels => _pixels ??= TakePixels();
+
+    private byte[] TakePixels()
+    {
+        var decoded = _decoded ?? Backend.ImageCodec.Decode(_file!)
+            ?? throw new InvalidOperationException($"the picture of texture '{Name}' no longer decodes");
+        _decoded = null;
+        _file = null;
+        using (decoded) return decoded.ToArray();
+    }
+
+    /// <summary>
+    /// For the upload: the decoded pixels, when nobody has asked for them as <see cref="Pixels"/>. The
+    /// caller frees them; the texture keeps its file to decode again.
+    /// </summary>
+    internal Backend.DecodedPicture? TakeDecoded()
+    {
+        var decoded = _decoded;
+        _decoded = null;
+        return decoded;
+    }
+
     public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
     /// <summary>Raised by every change of the pixels, so a backend knows to upload again.</summary>
     public int Version { get; private set; }
@@ -40,12 +77,13 @@ public sealed class Texture2D : EngineObject
     /// <summary>Call after changing <see cref="Pixels"/> or using <see cref="SetPixel"/>.</summary>
     public void Apply() => Version++;
 
-    /// <summary>Decodes a PNG, JPG, BMP, TGA or QOI file; null (with a logged error) when the data is not a picture.</summary>
+    /// <summary>Decodes a PNG, JPG, BMP, TGA or QOI file (and keeps its bytes); null (with a logged error) when the data is not a picture.</summary>
     public static Texture2D? Decode(byte[] data, string? nameForLog = null)
     {
-        var tex = Backend.ImageCodec.Decode(data);
-        if (tex == null) Log.Error($"not a readable picture: {nameForLog ?? $"{data.Length} bytes"}");
-        return tex;
+        var decoded = Backend.ImageCodec.Decode(data);
+        if (decoded != null) return new Texture2D(decoded, data);
+        Log.Error($"not a readable picture: {nameForLog ?? $"{data.Length} bytes"}");
+        return null;
     }
 
     public static Texture2D? Load(string path)
@@ -58,7 +96,13 @@ public sealed class Texture2D : EngineObject
     /// <summary>Writes the texture as a PNG file.</summary>
     public bool SavePng(string path) => Backend.ImageCodec.SavePng(this, path);
 
-    internal override void OnEngineDestroy() => Disposed?.Invoke(this);
+    internal override void OnEngineDestroy()
+    {
+        Disposed?.Invoke(this);
+        _decoded?.Dispose();
+        _decoded = null;
+    }
+
     internal static event Action<Texture2D>? Disposed;
 }
 

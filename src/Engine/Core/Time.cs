@@ -96,16 +96,20 @@ public static class Application
     public static string? RunUntil { get; internal set; }
 
     /// <summary>
-    /// Logs that the game reached a point of its start-up (how long after the process started, and the
-    /// peak memory so far), and ends the run when it is the milestone the host was asked to stop at.
+    /// Logs that the game reached a point of its start-up (how long after the process started, the peak
+    /// memory so far, the managed heap and the run-time compilation so far), and ends the run when it is
+    /// the milestone the host was asked to stop at.
     /// </summary>
     public static void ReportMilestone(string name)
     {
         using var process = System.Diagnostics.Process.GetCurrentProcess();
         var ms = (DateTime.Now - process.StartTime).TotalMilliseconds;
         var mb = process.PeakWorkingSet64 / (1024.0 * 1024.0);
+        var now = process.WorkingSet64 / (1024.0 * 1024.0);
+        var heap = GC.GetTotalMemory(false) / (1024.0 * 1024.0);
+        var jit = System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"milestone {name}: {ms:F0} ms after the process started, frame {Time.FrameCount}, peak memory {mb:F1} MB"));
+            $"milestone {name}: {ms:F0} ms after the process started, frame {Time.FrameCount}, peak memory {mb:F1} MB (now {now:F1} MB, managed heap {heap:F1} MB; {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled at run time, in {jit:F0} ms)"));
         if (name == RunUntil) Quit();
     }
 

@@ -53,6 +53,8 @@ public static class GameHost
             Application.IsHeadless = backend.IsHeadless;
             Application.RunUntil = options.Until;
             Time.RealtimeSource = () => backend.RealtimeSinceStart;
+            // What the game's own milestones are measured against: the runtime and the backend are up.
+            Application.ReportMilestone(WindowMilestone);
 
             onStart();
 
@@ -91,6 +93,9 @@ public static class GameHost
     }
 
     public const string LogFileName = "log.txt";
+
+    /// <summary>The milestone the host reports once the backend is open, before the game starts.</summary>
+    public const string WindowMilestone = "window";
 
     // The log of the run goes beside the save, so a player who hits a failure can find and send it.
     // A data folder that cannot hold it leaves the console as the only log; the game reports that

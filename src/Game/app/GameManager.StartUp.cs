@@ -147,7 +147,11 @@ public partial class GameManager
     {
         try
         {
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             step();
+            // A run measured to a milestone says where its start-up went.
+            if (Application.RunUntil != null)
+                Log.Info($"start-up step {name}: {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F1} ms, frame {Time.FrameCount}");
             return true;
         }
         // A save that cannot be written must not keep the player from playing: the lasting

@@ -33,6 +33,39 @@ public sealed class PathFinderTests
         public Vector3 GetNodeWorldP(Vector3Int nodeP) => new(nodeP.X, nodeP.Y, 0);
     }
 
+    /// <summary>The same grid handing out nodes of a kind of its own, not derived from the game's node base.</summary>
+    private sealed class ForeignGrid(TextGrid inner) : IPathAgent
+    {
+        private readonly Dictionary<(int, int), Node> _nodes = new();
+
+        private sealed class Node(Vector3Int p, bool wall) : IPathNode
+        {
+            private int _g, _h;
+            private IPathNode? _parent;
+            public bool Iswall() => wall;
+            public int GetF() => _g + _h;
+            public int GetH() => _h;
+            public void SetH(int h) => _h = h;
+            public int GetG() => _g;
+            public void SetG(int g) => _g = g;
+            public Vector3Int GetNodeP() => p;
+            public void SetParentNode(IPathNode? parent) => _parent = parent;
+            public IPathNode? GetParentNode() => _parent;
+            public void Destroy() => _parent = null;
+        }
+
+        public IPathNode GetPathNode(Vector3Int cellP) => GetPathNode(cellP.X, cellP.Y, cellP.Z);
+
+        public IPathNode GetPathNode(int x, int y, int z)
+        {
+            if (_nodes.TryGetValue((x, y), out var node)) return node;
+            return _nodes[(x, y)] = new Node(new Vector3Int(x, y, z), inner.GetPathNode(x, y, z).Iswall());
+        }
+
+        public List<IPathNode> ItemAround(List<IPathNode> aroundList, IPathNode curNode) => aroundList;
+        public Vector3 GetNodeWorldP(Vector3Int nodeP) => new(nodeP.X, nodeP.Y, 0);
+    }
+
     private static (int X, int Y)[] Find(IPathAgent grid, (int, int) from, (int, int) to, List<Vector3>? path = null)
     {
         path ??= new List<Vector3>();
@@ -117,21 +150,43 @@ public sealed class PathFinderTests
         return path.ToArray();
     }
 
-    [Fact]
-    public void Random_grids_give_the_paths_of_a_plain_in_order_scan()
+    private static IEnumerable<(int Round, string[] Rows, (int, int) From, (int, int) To)> RandomGrids(int seed, int count)
     {
-        var random = new Random(11);
-        for (var round = 0; round < 200; round++)
+        var random = new Random(seed);
+        for (var round = 0; round < count; round++)
         {
             var size = random.Next(3, 20);
             var rows = Enumerable.Range(0, size).Select(_ => new string(Enumerable.Range(0, size).Select(_ => random.NextDouble() < 0.3 ? '#' : '.').ToArray())).ToArray();
             var from = (random.Next(size), random.Next(size));
             var to = (random.Next(size), random.Next(size));
+            if (rows[from.Item2][from.Item1] == '#') continue;
+            yield return (round, rows, from, to);
+        }
+    }
+
+    [Fact]
+    public void Random_grids_give_the_paths_of_a_plain_in_order_scan()
+    {
+        foreach (var (round, rows, from, to) in RandomGrids(11, 200))
+        {
             var grid = new TextGrid(rows);
-            if (grid.GetPathNode(from.Item1, from.Item2, 0).Iswall()) continue;
             var expected = PlainScan(grid, from, to);
             var actual = Find(grid, from, to);
             Assert.True(expected.SequenceEqual(actual), $"round {round} {from}->{to}:\n{string.Join("\n", rows)}\nplain {string.Join(" ", expected)}\nfound {string.Join(" ", actual)}");
+        }
+    }
+
+    [Fact]
+    public void Nodes_of_another_kind_give_the_same_paths_search_after_search()
+    {
+        foreach (var (round, rows, from, to) in RandomGrids(5, 40))
+        {
+            var grid = new TextGrid(rows);
+            var foreign = new ForeignGrid(grid);
+            var expected = PlainScan(grid, from, to);
+            Assert.True(expected.SequenceEqual(Find(foreign, from, to)), $"round {round}, first search");
+            Assert.True(PlainScan(grid, to, from).SequenceEqual(Find(foreign, to, from)), $"round {round}, the way back");
+            Assert.True(expected.SequenceEqual(Find(foreign, from, to)), $"round {round}, again");
         }
     }
 }

@@ -1,13 +1,17 @@
 using System.Collections;
 using System.Text;
 using System.Xml;
-using System.Xml.Serialization;
 using Engine;
 
 /// <summary>File helpers of the asset pipeline and the table loader.</summary>
 public static class Tool_File
 {
-    private static readonly XmlSerializer ConfigSerializer = new(typeof(AssetBundleConfig));
+    // The configuration is read and written by hand: a serializer would build its reader with run-time
+    // code generation, which cost more at start-up than the whole read.
+    private const string ConfigRoot = "AssetBundleConfig";
+    private const string ConfigEntry = "ABList";
+    private const string EntryAssetName = "AssetName";
+    private const string EntryBundleName = "BundleName";
 
     public static bool Exists(string? filePath) => !string.IsNullOrEmpty(filePath) && File.Exists(filePath);
 
@@ -76,8 +80,17 @@ public static class Tool_File
         var file = outPath + "/" + FileName.BundleConfigXml;
         DeleteFile(file);
         CreateFilePath(file);
-        using var writer = new StreamWriter(file, false, new UTF8Encoding(false));
-        ConfigSerializer.Serialize(writer, config);
+        var settings = new XmlWriterSettings { Indent = true, Encoding = new UTF8Encoding(false) };
+        using var writer = XmlWriter.Create(file, settings);
+        writer.WriteStartElement(ConfigRoot);
+        foreach (var entry in config.ABList)
+        {
+            writer.WriteStartElement(ConfigEntry);
+            writer.WriteAttributeString(EntryAssetName, entry.AssetName);
+            writer.WriteAttributeString(EntryBundleName, entry.BundleName);
+            writer.WriteEndElement();
+        }
+        writer.WriteEndElement();
     }
 
     /// <summary>
@@ -102,7 +115,21 @@ public static class Tool_File
             using var stream = GetFileStream(abPath)!;
             var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
             using var reader = XmlReader.Create(stream, settings);
-            return ConfigSerializer.Deserialize(reader) as AssetBundleConfig;
+            reader.MoveToContent();
+            if (reader.NodeType != XmlNodeType.Element || reader.LocalName != ConfigRoot || reader.NamespaceURI.Length > 0)
+                throw new XmlException($"<{reader.Name}> is not <{ConfigRoot}>");
+            var config = new AssetBundleConfig();
+            int depth = reader.Depth;
+            while (reader.Read() && reader.Depth > depth)
+            {
+                if (reader.NodeType != XmlNodeType.Element || reader.Depth != depth + 1 || reader.LocalName != ConfigEntry) continue;
+                config.ABList.Add(new ABBase
+                {
+                    AssetName = reader.GetAttribute(EntryAssetName) ?? string.Empty,
+                    BundleName = reader.GetAttribute(EntryBundleName) ?? string.Empty,
+                });
+            }
+            return config;
         }
         catch (Exception e) when (e is InvalidOperationException or XmlException or IOException)
         {

@@ -13,9 +13,9 @@ public abstract class AbstractPathNode : IPathNode
     protected IPathNode? m_ParentNode;
     protected Vector3Int m_NodeP;
 
-    // The path finder's marks of the search that last reached this node: open (slot + 1) or closed.
+    // The search that last met this node, and the node's number in that search.
     internal int m_Search;
-    internal int m_Mark;
+    internal int m_Cell;
 
     protected AbstractPathNode(Vector3Int nodeP) { m_NodeP = nodeP; }
 

@@ -16,44 +16,9 @@ public static class OrientAStar
         stepCount = 0;
         var finder = PathFinder.Get();
         finder.CleanUp();
-        finder.Begin();
         try
         {
-            var start = pathAgent.GetPathNode(startpos);
-            var target = pathAgent.GetPathNode(distpos);
-            start.SetH(getdistance(pathAgent, start, target));
-            finder.AddOpen(start);
-            var closest = start;
-            IPathNode? end = null;
-            while (finder.OpenCount > 0)
-            {
-                var current = finder.TakeChosen();
-
-                if (!ReferenceEquals(current, start) && current.GetH() < closest.GetH()) closest = current;
-                if (ReferenceEquals(current, target))
-                {
-                    end = target;
-                    break;
-                }
-
-                finder.AroundList.Clear();
-                Idemaround(pathAgent, finder.AroundList, current);
-                foreach (var around in finder.AroundList)
-                {
-                    if (around.Iswall() || finder.IsClosed(around)) continue;
-                    var cost = current.GetG() + getdistance(pathAgent, current, around);
-                    var inOpen = finder.IsOpen(around);
-                    if (cost >= around.GetG() && inOpen) continue;
-                    around.SetG(cost);
-                    around.SetH(getdistance(pathAgent, around, target));
-                    around.SetParentNode(current);
-                    if (inOpen) finder.RefreshOpen(around);
-                    else finder.AddOpen(around);
-                }
-            }
-
-            end ??= closest;
-            stepCount = generateWorldPath(pathAgent, nodePPath, start, end, 0);
+            stepCount = finder.Search(pathAgent, nodePPath, startpos, distpos);
         }
         finally
         {

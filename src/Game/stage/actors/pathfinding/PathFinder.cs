@@ -1,124 +1,154 @@
 namespace Kvb.Ui.Public.OrientAStar;
 
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Engine;
+
 /// <summary>
-/// The working state of one search, pooled so that searches allocate nothing once warm.
-/// The next node is found by scanning the open entries in insertion order, an entry replacing the
-/// choice when its F is not above and its H strictly below the choice's. That scan passes through a
-/// chain of choices; the chain is kept between picks, so a pick only rescans the entries after the
-/// point where the chain changed (the removed choice, or an entry whose costs fell), never the
-/// whole list. Whether a node is open or closed is kept on the node itself for the game's own
-/// nodes, in a table for any other kind.
+/// The working state of one search, pooled so that searches allocate nothing once warm. Each node
+/// the search meets gets a number of its own for this search, and the search runs on flat arrays
+/// by that number: the agent is asked once for each neighbour and each node once whether it is a
+/// wall. The nodes' costs and parents are written back when the search is over, so a node keeps
+/// what the last search that reached it left, as before.
 /// </summary>
-public sealed class PathFinder : ReferenceObject<PathFinder>
+public sealed partial class PathFinder : ReferenceObject<PathFinder>
 {
+    private const int Free = 0;
     private const int Closed = -1;
+    private const int Wall = -2;
     private static int s_LastSearch;
 
-    // Open entries by slot, in insertion order; a slot whose node has left the list is empty.
-    private IPathNode?[] m_Nodes = new IPathNode?[64];
-    private int[] m_F = new int[64];
-    private int[] m_H = new int[64];
-    private int m_SlotCount;
-    private int m_OpenCount;
-    private int m_Search;
-    // The choices the in-order scan passes through, by slot; the last is the current pick.
-    private int[] m_Chain = new int[64];
-    private int m_ChainCount;
-    private readonly Dictionary<IPathNode, int> m_OtherMarks = new(ReferenceEqualityComparer.Instance);
-
-    public readonly List<IPathNode> AroundList = new();
-
-    public int OpenCount => m_OpenCount;
-
-    /// <summary>Starts a new search: every node reads as neither open nor closed.</summary>
-    internal void Begin() => m_Search = ++s_LastSearch;
-
-    // 0: not reached in this search; Closed; otherwise the open slot + 1.
-    private int MarkOf(IPathNode node)
+    private struct Cell
     {
-        if (node is AbstractPathNode own) return own.m_Search == m_Search ? own.m_Mark : 0;
-        return m_OtherMarks.GetValueOrDefault(node);
+        public IPathNode Node;
+        public Vector3Int P;
+        public int G;
+        public int H;
+        // The cell it was last reached from in this search, or -1.
+        public int Parent;
+        // Free, Closed, Wall, or the open slot + 1.
+        public int State;
     }
 
-    private void SetMark(IPathNode node, int mark)
+    private int m_Search;
+    private Cell[] m_Cells = new Cell[InitialCapacity];
+    private int m_CellCount;
+    private readonly Dictionary<IPathNode, int> m_OtherCells = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Searches from the start cell to the target cell and writes the path; answers its length.</summary>
+    internal int Search(IPathAgent agent, List<Vector3> path, Vector3Int startpos, Vector3Int distpos)
+    {
+        m_Search = ++s_LastSearch;
+        // A fresh node's mark is 0, which must never read as this search.
+        if (m_Search == 0) m_Search = ++s_LastSearch;
+
+        var startNode = agent.GetPathNode(startpos);
+        var start = CellOf(startNode, false);
+        var target = CellOf(agent.GetPathNode(distpos), true);
+        var targetP = m_Cells[target].P;
+        m_Cells[start].G = startNode.GetG();
+        m_Cells[start].H = Distance(m_Cells[start].P, targetP);
+        Open(start);
+        var closest = start;
+        var end = -1;
+        while (m_OpenCount > 0)
+        {
+            var current = TakeChosen();
+            if (current != start && m_Cells[current].H < m_Cells[closest].H) closest = current;
+            if (current == target)
+            {
+                end = target;
+                break;
+            }
+
+            var p = m_Cells[current].P;
+            Reach(agent.GetPathNode(p.X, p.Y - 1, p.Z), current, targetP);
+            Reach(agent.GetPathNode(p.X - 1, p.Y, p.Z), current, targetP);
+            Reach(agent.GetPathNode(p.X + 1, p.Y, p.Z), current, targetP);
+            Reach(agent.GetPathNode(p.X, p.Y + 1, p.Z), current, targetP);
+        }
+
+        if (end < 0) end = closest;
+        WriteBack(start);
+        return OrientAStar.generateWorldPath(agent, path, startNode, m_Cells[end].Node, 0);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Reach(IPathNode node, int current, Vector3Int targetP)
+    {
+        var around = CellOf(node, true);
+        ref var cell = ref m_Cells[around];
+        var state = cell.State;
+        if (state is Wall or Closed) return;
+        ref readonly var from = ref m_Cells[current];
+        var cost = from.G + Distance(from.P, cell.P);
+        if (state != Free && cost >= cell.G) return;
+        cell.G = cost;
+        cell.H = Distance(cell.P, targetP);
+        cell.Parent = current;
+        if (state == Free) Open(around);
+        else RefreshOpen(state - 1);
+    }
+
+    private static int Distance(Vector3Int a, Vector3Int b) => (Math.Abs(a.X - b.X) + Math.Abs(a.Y - b.Y)) * 10;
+
+    // The game's own nodes carry their number for the search that last met them; any other kind is kept in a table.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int CellOf(IPathNode node, bool askWall)
     {
         if (node is AbstractPathNode own)
         {
+            if (own.m_Search == m_Search) return own.m_Cell;
             own.m_Search = m_Search;
-            own.m_Mark = mark;
+            own.m_Cell = m_CellCount;
         }
-        else m_OtherMarks[node] = mark;
-    }
-
-    internal bool IsClosed(IPathNode node) => MarkOf(node) == Closed;
-
-    internal bool IsOpen(IPathNode node) => MarkOf(node) > 0;
-
-    internal void AddOpen(IPathNode node)
-    {
-        var slot = m_SlotCount++;
-        if (slot == m_Nodes.Length)
+        else
         {
-            Array.Resize(ref m_Nodes, slot * 2);
-            Array.Resize(ref m_F, slot * 2);
-            Array.Resize(ref m_H, slot * 2);
+            if (m_OtherCells.TryGetValue(node, out var known)) return known;
+            m_OtherCells.Add(node, m_CellCount);
         }
-        m_Nodes[slot] = node;
-        m_F[slot] = node.GetF();
-        m_H[slot] = node.GetH();
-        SetMark(node, slot + 1);
-        m_OpenCount++;
-        if (m_ChainCount == 0 || Replaces(slot, m_Chain[m_ChainCount - 1])) Push(slot);
+        return AddCell(node, askWall);
     }
 
-    /// <summary>Takes the next node off the open list and closes it.</summary>
-    internal IPathNode TakeChosen()
+    private int AddCell(IPathNode node, bool askWall)
     {
-        var slot = m_Chain[--m_ChainCount];
-        var node = m_Nodes[slot]!;
-        m_Nodes[slot] = null;
-        SetMark(node, Closed);
-        m_OpenCount--;
-        // Entries before the removed one did not replace the choice before it, and still do not.
-        Rescan(slot + 1);
-        return node;
+        var index = m_CellCount++;
+        if (index == m_Cells.Length) Grow();
+        ref var cell = ref m_Cells[index];
+        cell.Node = node;
+        cell.P = node.GetNodeP();
+        cell.Parent = -1;
+        cell.State = askWall && node.Iswall() ? Wall : Free;
+        return index;
     }
 
-    /// <summary>An open node's costs changed: its cached F and H follow, and the chain from it on is rebuilt.</summary>
-    internal void RefreshOpen(IPathNode node)
+    // Only the nodes this search reached get new costs and a parent; the start keeps its G.
+    private void WriteBack(int start)
     {
-        var slot = MarkOf(node) - 1;
-        m_F[slot] = node.GetF();
-        m_H[slot] = node.GetH();
-        while (m_ChainCount > 0 && m_Chain[m_ChainCount - 1] >= slot) m_ChainCount--;
-        Rescan(slot);
-    }
-
-    // Continues the in-order scan from a slot: the first open entry starts the chain when it is empty.
-    private void Rescan(int from)
-    {
-        for (var i = from; i < m_SlotCount; i++)
+        m_Cells[start].Node.SetH(m_Cells[start].H);
+        var cells = m_Cells.AsSpan(0, m_CellCount);
+        foreach (ref readonly var cell in cells)
         {
-            if (m_Nodes[i] == null) continue;
-            if (m_ChainCount == 0 || Replaces(i, m_Chain[m_ChainCount - 1])) Push(i);
+            if (cell.Parent < 0) continue;
+            var node = cell.Node;
+            node.SetG(cell.G);
+            node.SetH(cell.H);
+            node.SetParentNode(cells[cell.Parent].Node);
         }
     }
 
-    private void Push(int slot)
+    private void Grow()
     {
-        if (m_ChainCount == m_Chain.Length) Array.Resize(ref m_Chain, m_ChainCount * 2);
-        m_Chain[m_ChainCount++] = slot;
+        var size = m_Cells.Length * 2;
+        Array.Resize(ref m_Cells, size);
+        GrowOpen(size);
     }
-
-    private bool Replaces(int slot, int choice) => m_H[slot] < m_H[choice] && m_F[slot] <= m_F[choice];
 
     public override void CleanUp()
     {
-        Array.Clear(m_Nodes, 0, m_SlotCount);
-        m_SlotCount = 0;
-        m_OpenCount = 0;
-        m_ChainCount = 0;
-        m_OtherMarks.Clear();
-        AroundList.Clear();
+        Array.Clear(m_Cells, 0, m_CellCount);
+        m_CellCount = 0;
+        m_OtherCells.Clear();
+        CleanUpOpen();
     }
 }
