@@ -12,9 +12,11 @@ public sealed class GameFixture : IDisposable
     public readonly HeadlessHost Host;
     public readonly GameManager Game;
 
-    private GameFixture(bool developMode, Action<GameManager>? beforeStartUp)
+    private GameFixture(bool developMode, Action<GameManager>? beforeStartUp, int? seed = null)
     {
         Host = HeadlessHost.Start(game: GameIdentity.HostOptions);
+        // Everything the game draws at random comes from the context's one source: seeded, a run replays.
+        if (seed is { } s) RandomSource.Use(new SeededRandom(s));
         PlayerPrefs.UseInMemory();
         PlayerPrefs.SetInt("isPrefab", developMode ? 1 : 0);
         if (beforeStartUp == null)
@@ -32,7 +34,7 @@ public sealed class GameFixture : IDisposable
     }
 
     /// <summary>Creates the entry object; start-up begins with the first frame.</summary>
-    public static GameFixture Create(bool developMode = true) => new(developMode, null);
+    public static GameFixture Create(bool developMode = true, int? seed = null) => new(developMode, null, seed);
 
     /// <summary>Creates the root directly so that managers can be registered ahead of start-up.</summary>
     public static GameFixture CreateWith(Action<GameManager> beforeStartUp) => new(true, beforeStartUp);

@@ -14,9 +14,9 @@ internal sealed class GuidePlayer : IDisposable
     public readonly GameFixture Game;
     public readonly LogCapture Logs;
 
-    public GuidePlayer(string prefsFile, Soak.GameClock? clock = null)
+    public GuidePlayer(string prefsFile, Soak.GameClock? clock = null, int? seed = null)
     {
-        Game = GameFixture.Create(true);
+        Game = GameFixture.Create(true, seed);
         // Other tests plant their own rows; the player plays the shipped tables (a table the content
         // does not ship stays empty, as in the game).
         GameTable.TableManager.InitTable();

@@ -18,17 +18,20 @@ internal sealed class FirstHourRoad : IDisposable
 {
     public const int Restaurant = 10802;
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tilewood-road-" + Guid.NewGuid().ToString("N"));
-    private readonly Action? _onStart;
+    private readonly int? _seed;
+    private int _starts;
     public readonly GameClock Clock = new();
     public GuidePlayer Player { get; private set; }
 
-    public FirstHourRoad(Action? onStart = null)
+    /// <summary>With a seed, each start of the game draws from a random source seeded from it, so that the road replays.</summary>
+    public FirstHourRoad(int? seed = null)
     {
         Directory.CreateDirectory(_dir);
-        _onStart = onStart;
-        Player = new GuidePlayer(Prefs, Clock);
-        _onStart?.Invoke();
+        _seed = seed;
+        Player = Start();
     }
+
+    private GuidePlayer Start() => new(Prefs, Clock, _seed * 1000 + _starts++);
 
     private string Prefs => Path.Combine(_dir, "prefs.db");
 
@@ -57,7 +60,7 @@ internal sealed class FirstHourRoad : IDisposable
         p.FollowHand(11);
         Assert.True(p.Game.Host.StepUntil(() => GameManager.SceneModule.ActiveScene is SceneLogic_Stage { IsStarted: true }, 900),
             "step guide: the tutorial canteen never started; errors: " + p.Errors);
-        PlayStageToTheEnd("guide", true);
+        Assert.Equal(StageOutcome.Won, PlayStageToTheEnd("guide", StagePlay.Well, null));
         p.FollowHand(16);
         p.FollowHand(17);
         p.Game.Host.StepFrames(3);
@@ -67,8 +70,8 @@ internal sealed class FirstHourRoad : IDisposable
     /// <summary>The stage the restaurant's popup offers now, or 0 when the popup offers none.</summary>
     public static int OfferedStage => Data.Mission.GetUnderwayMissionId(1) is var id and > 0 ? id : 0;
 
-    /// <summary>Taps the restaurant, starts the offered stage from its popup and wins it or walks out of it.</summary>
-    public void PlayOfferedStage(string step, bool win)
+    /// <summary>Taps the restaurant, starts the offered stage from its popup and plays it: well, badly, or until the player walks out.</summary>
+    public StageOutcome PlayOfferedStage(string step, StagePlay how, Random? random = null)
     {
         var p = Player;
         p.CloseAnnouncements();
@@ -82,7 +85,7 @@ internal sealed class FirstHourRoad : IDisposable
         p.StartFromPopup(step);
         Assert.True(p.Game.Host.StepUntil(() => GameManager.SceneModule.ActiveScene is SceneLogic_Stage { IsStarted: true }, 900),
             $"step {step}: the canteen never started; power {Data.User.Power}; errors: " + p.Errors);
-        PlayStageToTheEnd(step, win);
+        return PlayStageToTheEnd(step, how, random);
     }
 
     /// <summary>The power the offered stage asks, bought with gold or diamonds in the shop when it is short.</summary>
@@ -92,43 +95,72 @@ internal sealed class FirstHourRoad : IDisposable
         return Data.User.Power >= cost || GameServer.ServerShop.Instance.BuyCommodity(2, 203) || GameServer.ServerShop.Instance.BuyCommodity(2, 201);
     }
 
-    // A won stage goes back through its victory screen's continue; a stage walked out of closes the canteen.
-    private void PlayStageToTheEnd(string step, bool win)
+    /// <summary>The taps of the last stage played, with the stage clock of each.</summary>
+    public IReadOnlyList<string> LastStageTaps { get; private set; } = [];
+
+    // The canteen is played by taps until the stage ends: a won stage goes back through its victory
+    // screen's continue; a lost one is revived for diamonds while the dice say so and it can be
+    // paid, else given up through the failure screen; a stage walked out of closes the canteen.
+    private StageOutcome PlayStageToTheEnd(string step, StagePlay how, Random? random)
     {
         var p = Player;
+        var host = p.Game.Host;
         var stageId = Data.StageMainData.CurStageId;
-        StartAndServe(step, win);
-        // The stage tutorial completes its two steps when its guest is seated and served; the guests
-        // here are served by the stage's scoring alone, so the test reports the two steps.
-        if (!Data.User.isNewbieGuideComplete && GuidePlayer.Step < 16)
+        StartTheStage(step);
+        var player = new CanteenPlayer(host, how == StagePlay.Well ? CanteenStyle.Well : CanteenStyle.Badly, random);
+        LastStageTaps = player.Log;
+        var limit = GameTable.TableManager.GetStageMainByID(stageId)!.Timer;
+        string Trail() => $"step {step}: stage {stageId} at {GameManager.StageManager.StagePlayTime:F0} s; errors: {p.Errors}; taps:\n" + string.Join("\n", player.Log.TakeLast(30));
+        if (how == StagePlay.Leave)
         {
-            NewbieGuideManager.Instance.GuideStepComplete((int)GameEvent.DataEvent.NewbieGuideStep.Step_14);
-            NewbieGuideManager.Instance.GuideStepComplete((int)GameEvent.DataEvent.NewbieGuideStep.Step_15);
+            player.PlayToTheEnd(random!.Next(3, 60));
+            if (!GameManager.StageManager.IsStageEnd)
+            {
+                p.LeaveStage();
+                return StageOutcome.Left;
+            }
         }
-        if (!win)
+        for (var revives = 0; ; revives++)
         {
-            p.Game.Host.StepSeconds(1f);
-            p.LeaveStage();
-            return;
+            Assert.True(player.PlayToTheEnd(limit + 60), "the stage never ended; " + Trail());
+            MainWord_MissionVictoryUI? victory = null;
+            MainWorld_MissionReviveUI? revive = null;
+            Assert.True(host.StepUntil(() => (victory = GuidePlayer.Form<MainWord_MissionVictoryUI>(UIDefine.StageWinForm)) != null
+                || (revive = GuidePlayer.Form<MainWorld_MissionReviveUI>(UIDefine.MissionRevive)) != null, 300), "no victory and no revive offer; " + Trail());
+            if (victory != null)
+            {
+                host.StepSeconds(2f);
+                p.Tap(UIManager.ScreenPointOf(victory.m_ContinueBtn!.Transform));
+                p.WaitForWorld(step);
+                Assert.True(Data.Mission.IsMissionComplete(stageId), $"step {step}: stage {stageId} is not recorded as won");
+                host.StepSeconds(1f);
+                return StageOutcome.Won;
+            }
+            Assert.True(how != StagePlay.Well, "a stage played well was lost; " + Trail());
+            // The instant-failure panel stands for two seconds before the offer's buttons.
+            host.StepSeconds(2.5f);
+            if (revives < 2 && Data.User.Diamond >= revive!.Price && random!.Next(2) == 0)
+            {
+                var diamonds = Data.User.Diamond;
+                p.Tap(UIManager.ScreenPointOf(revive.m_ReviveBtn!.Transform));
+                Assert.True(Data.User.Diamond == diamonds - revive.Price && !GameManager.StageManager.IsStageEnd, "the revive did not take; " + Trail());
+                continue;
+            }
+            p.Tap(UIManager.ScreenPointOf(revive!.m_CloseBtn!.Transform));
+            MainWorld_MissionFailUI? failure = null;
+            Assert.True(host.StepUntil(() => (failure = GuidePlayer.Form<MainWorld_MissionFailUI>(UIDefine.MissionFail)) != null, 300), "no failure screen; " + Trail());
+            host.StepSeconds(1f);
+            p.Tap(UIManager.ScreenPointOf(failure!.m_BackGound!.Transform));
+            p.WaitForWorld(step);
+            return StageOutcome.Lost;
         }
-        MainWord_MissionVictoryUI? victory = null;
-        Assert.True(p.Game.Host.StepUntil(() => (victory = GuidePlayer.Form<MainWord_MissionVictoryUI>(UIDefine.StageWinForm)) != null, 300),
-            $"step {step}: no victory screen; errors: " + p.Errors);
-        p.Game.Host.StepSeconds(2f);
-        p.Tap(UIManager.ScreenPointOf(victory!.m_ContinueBtn!.Transform));
-        p.WaitForWorld(step);
-        Assert.True(Data.Mission.IsMissionComplete(stageId), $"step {step}: stage {stageId} is not recorded as won");
-        p.Game.Host.StepSeconds(1f);
     }
 
     // The stage tutorial's pictures and a device's unlock stand before the stage's conditions, each
-    // closed by its button. The guests the stage asks for are served in the frame of its start, each
-    // a hamburger and five hearts, through the stage's own scoring, so that the stage's own guests
-    // and its clock have no say in the outcome.
-    private void StartAndServe(string step, bool serve)
+    // closed by its button; the conditions' start button starts the stage.
+    private void StartTheStage(string step)
     {
         var p = Player;
-        var manager = GameManager.StageManager;
         UIConditionForm? conditions = null;
         for (var i = 0; i < 4 && conditions == null; i++)
         {
@@ -144,14 +176,7 @@ internal sealed class FirstHourRoad : IDisposable
         Assert.NotNull(conditions);
         p.Game.Host.StepSeconds(1f);
         conditions!.OnStartClick();
-        Assert.False(manager.IsStageEnd, $"step {step}: the stage did not start");
-        if (!serve) return;
-        for (var guest = 0; guest < 10 && !Data.CurStageData.IsAllTargetConditionArchieved; guest++)
-        {
-            manager.OnConditionCodeAchieved(30001001, 0);
-            manager.OnGuestServed(Vector3.Zero, EGuestPersonalityType.E_Non, 5);
-        }
-        Assert.True(Data.CurStageData.IsAllTargetConditionArchieved, $"step {step}: ten guests did not meet the stage's targets");
+        Assert.False(GameManager.StageManager.IsStageEnd, $"step {step}: the stage did not start");
     }
 
     /// <summary>Closes the game and starts it again from the data folder: the world must come back as it was.</summary>
@@ -160,8 +185,7 @@ internal sealed class FirstHourRoad : IDisposable
         var before = WorldSnapshot.Take();
         Clock.Carry();
         Player.Dispose();
-        Player = new GuidePlayer(Prefs, Clock);
-        _onStart?.Invoke();
+        Player = Start();
         var diff = WorldSnapshot.Diff(before, WorldSnapshot.Take());
         Assert.True(diff.Length == 0, $"after the restart at {milestone} the world differs:\n{diff}");
     }

@@ -30,7 +30,7 @@ public sealed class FirstHourTests : IDisposable
             {
                 Assert.Equal(id, FirstHourRoad.OfferedStage);
                 Assert.True(_road.TopUpPower(id), $"step stage {stage}: power {Data.User.Power} and no energy could be bought (gold {Data.User.Gold}, diamonds {Data.User.Diamond})");
-                _road.PlayOfferedStage($"stage {stage}", true);
+                Assert.Equal(StageOutcome.Won, _road.PlayOfferedStage($"stage {stage}", StagePlay.Well));
             }
             _road.Restart($"stage {stage} is won");
         }

@@ -23,16 +23,30 @@ public sealed class SoakTests
     [InlineData(11)]
     [InlineData(23)]
     [InlineData(37)]
-    public void Two_hours_of_random_play_keep_items_currencies_the_log_and_the_save_sound(int seed)
+    public void Two_hours_of_random_play_keep_items_currencies_the_log_and_the_save_sound(int seed) => Play(seed, GameSeconds);
+
+    [Fact]
+    public void A_seed_replays_the_same_actions_to_the_same_world()
+    {
+        // A span in which seed 5 plays stages too, won, lost and revived, so that the canteen's guests are in the replay.
+        const double span = 4 * 60;
+        var first = Play(5, span);
+        Assert.Contains(first.Journal, a => a.Contains(" played "));
+        var second = Play(5, span);
+        Assert.Equal(first.Journal, second.Journal);
+        var diff = WorldSnapshot.Diff(first.End, second.End);
+        Assert.True(diff.Length == 0, "the replay ended in another world:\n" + diff);
+    }
+
+    /// <summary>Random play from the seed for the seconds of game time, checked after every action: the actions and the world at the end.</summary>
+    private static (List<string> Journal, string End) Play(int seed, double seconds)
     {
         var random = new Random(seed);
-        var starts = 0;
-        using var road = new FirstHourRoad(() => RandomSource.Use(new SeededRandom(seed * 1000 + starts++)));
+        using var road = new FirstHourRoad(seed);
         road.FollowTheGuide();
         var journal = new List<string>();
         var start = road.Clock.Seconds;
-        var errorsSeen = 0;
-        for (var step = 1; road.Clock.Seconds - start < GameSeconds; step++)
+        for (var step = 1; road.Clock.Seconds - start < seconds; step++)
         {
             var where = $"seed {seed}, step {step}, {road.Clock.Seconds - start:F0} s";
             string Trail() => where + "; the last actions:\n" + string.Join("\n", journal.TakeLast(12));
@@ -59,8 +73,9 @@ public sealed class SoakTests
             Assert.True(user.Sun >= 0 && user.Gold >= 0 && user.Diamond >= 0 && user.Power >= 0 && user.Exp >= 0 && Data.ItemBag.GetHeldCount(70000001) >= 0,
                 $"a currency went below zero: sun {user.Sun} gold {user.Gold} diamonds {user.Diamond} power {user.Power} exp {user.Exp}; " + Trail());
             var errors = road.Player.Logs.Errors.ToList();
-            Assert.True(errors.Count == errorsSeen, "logged: " + string.Join(" | ", errors.Skip(errorsSeen)) + "; " + Trail());
+            Assert.True(errors.Count == 0, "logged: " + string.Join(" | ", errors) + "; " + Trail());
         }
+        return (journal, WorldSnapshot.Take());
     }
 
     // A cell the window shows clear of the HUD bars, or null.
@@ -165,9 +180,9 @@ public sealed class SoakTests
         var stage = FirstHourRoad.OfferedStage;
         if (stage == 0 || GuidePlayer.CellsOf(FirstHourRoad.Restaurant).Count != 1) return "stage: none offered";
         if (!road.TopUpPower(stage)) return $"stage {stage}: power {Data.User.Power} and none bought";
-        var win = random.Next(3) != 0;
-        road.PlayOfferedStage($"{where}: stage {stage}", win);
-        return $"stage {stage} {(win ? "won" : "walked out of")}";
+        var how = (StagePlay)random.Next(3);
+        var outcome = road.PlayOfferedStage($"{where}: stage {stage}", how, random);
+        return $"stage {stage} played {how}: {outcome} after {road.LastStageTaps.Count} taps";
     }
 
     private static string Wait(FirstHourRoad road, Random random)

@@ -7,8 +7,8 @@ namespace Game.Tests.Stage;
 /// <summary>The headless road from a fresh start into canteen 1, as the restaurant's stage start takes it.</summary>
 public static class CanteenOne
 {
-    /// <summary>Logs in, starts the world, starts stage 20000001 and steps until the canteen has started.</summary>
-    public static (SceneLogic_MainWorld World, SceneLogic_Stage Stage) Enter(GameFixture game, LogCapture logs)
+    /// <summary>Logs in, starts the world, starts the stage (20000001 unless told) and steps until the canteen has started.</summary>
+    public static (SceneLogic_MainWorld World, SceneLogic_Stage Stage) Enter(GameFixture game, LogCapture logs, int stageId = 20000001)
     {
         // Other tests plant their own stage rows; this road plays the shipped ones.
         GameTable.TableManager.InitTableStageMain();
@@ -26,7 +26,7 @@ public static class CanteenOne
         game.Host.StepSeconds(0.5f);
 
         // step: the stage start the restaurant's popup asks for: the mission server records it and the world zooms in
-        Assert.True(GameServer.ServerMission.Instance.MissionStart(20000001, false), "step: the mission server refused the stage; errors: " + string.Join(" | ", logs.Errors));
+        Assert.True(GameServer.ServerMission.Instance.MissionStart(stageId, false), "step: the mission server refused the stage; errors: " + string.Join(" | ", logs.Errors));
         Assert.True(world!.CurentMainWorldState == EMainWorldState.E_EnterStage, "step: the stage did not start; errors: " + string.Join(" | ", logs.Errors));
         SceneLogic_Stage? stage = null;
         Assert.True(game.Host.StepUntil(() => (stage = GameManager.SceneModule.ActiveScene as SceneLogic_Stage) is { IsStarted: true }, 900),

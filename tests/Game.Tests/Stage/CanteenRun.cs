@@ -26,7 +26,7 @@ public sealed class CanteenRun : IDisposable
     public string Errors => string.Join(" | ", Logs.Errors);
 
     /// <summary>From the login to a started canteen.</summary>
-    public void Enter() => (World, Scene) = CanteenOne.Enter(Game, Logs);
+    public void Enter(int stageId = 20000001) => (World, Scene) = CanteenOne.Enter(Game, Logs, stageId);
 
     /// <summary>The player closes the stage's condition form: the stage is in play.</summary>
     public void Start()

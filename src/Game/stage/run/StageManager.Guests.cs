@@ -215,7 +215,7 @@ public partial class StageManager
             : (GameManager.SceneModule?.ActiveScene as SceneLogic_Stage)?.LogicTimeCount ?? 0;
         for (var i = 0; i < extraCount; i++)
         {
-            var id = extra[Random.Shared.Next(extra.Count)];
+            var id = extra[RandomSource.Next(0, extra.Count)];
             if (i > 0) time += TableManager.GetStageGuestQueueByID(id)?.EnterTime ?? 0;
             CurStageGuestIds.Add(id);
             stageGuestEnterTimeList.Add(time);

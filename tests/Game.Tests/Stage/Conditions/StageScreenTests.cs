@@ -179,6 +179,24 @@ public sealed class StageScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_canteen_with_every_stage_won_offers_no_start()
+    {
+        Data.User.Power = 9;
+        using var logs = Log.Capture();
+        Data.Mission.UpdateUnderwayMission(Canteen, -1);
+        var popup = Open<MainWord_PopupUI>(UIDefine.StageInfo, Canteen);
+        Assert.False(popup.m_StartButton!.GameObject.ActiveSelf);
+        popup.OnStart();
+        Assert.Equal(9, Data.User.Power);
+        Assert.Equal(0, Data.StageMainData.CurStageId);
+        Assert.Empty(logs.Errors);
+
+        Data.Mission.UpdateUnderwayMission(Canteen, StageId);
+        popup.SetCanteenID(Canteen);
+        Assert.True(popup.m_StartButton.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_condition_form_lists_the_conditions_and_its_button_starts_the_stage_once()
     {
         Data.StageMainData.SetCurStageInfo(StageId, false);

@@ -111,6 +111,8 @@ public class MainWord_PopupUI : UIBase
             m_BackGroundSuperHard?.SetActive(row.Difficulty == (int)DifficultyType.E_SuperHard);
         }
         if (LevelText != null) LevelText.Value = row?.TextDescription ?? "";
+        // A canteen whose stages are all won offers none: there is nothing to start.
+        m_StartButton?.GameObject.SetActive(row != null);
         PhysicalPower = row?.PhysicalPower ?? 0;
         _ColourCost();
     }
@@ -131,7 +133,7 @@ public class MainWord_PopupUI : UIBase
 
     public void OnStart()
     {
-        if (m_IsOnAni) return;
+        if (m_IsOnAni || TableManager.GetStageMainByID(CheckpointsId) == null) return;
         if (Data.User.Power >= PhysicalPower) GameObject.SetActive(false);
         startButtonGuideEffect?.SetActive(false);
         // The guide moves on only when the stage really starts: a start refused for lack of energy leaves it where it is.

@@ -1,0 +1,17 @@
+namespace Game.Tests.Soak;
+
+/// <summary>How the road plays a stage it starts.</summary>
+internal enum StagePlay
+{
+    Well,
+    Badly,
+    /// <summary>Plays a little, badly, then walks out of the canteen.</summary>
+    Leave,
+}
+
+internal enum StageOutcome
+{
+    Won,
+    Lost,
+    Left,
+}
