@@ -23,26 +23,35 @@ Run("dotnet", $"build -c Release -v q --nologo \"{Path.Combine(root, "src", "Gam
 Run("dotnet", $"build -c Release -v q --nologo \"{Path.Combine(root, "bench", "ColdStart", "Trivial", "Trivial.csproj")}\"");
 Run("dotnet", $"build -c Release -v q --nologo \"{Path.Combine(root, "bench", "ColdStart", "EmptyWindow", "EmptyWindow.csproj")}\"");
 var game = Path.Combine(root, "src", "Game", "bin", "Release", "net10.0", Exe("Tilewood"));
-var shipped = Path.Combine(Path.GetTempPath(), "tilewood-coldstart-shipped");
+// A folder of this run's own: publishing copies only files newer than those it finds, so a folder left
+// by another run or checkout would mix its game into this one.
+var shipped = Path.Combine(Path.GetTempPath(), "tilewood-coldstart-shipped-" + Guid.NewGuid().ToString("N"));
 Run("dotnet", $"publish -c Release -v q --nologo -r {System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier} --self-contained false -p:PublishReadyToRun=true -o \"{shipped}\" \"{Path.Combine(root, "src", "Game", "Game.csproj")}\"");
 var shippedGame = Path.Combine(shipped, Path.GetFileName(game));
 var trivial = Path.Combine(root, "bench", "ColdStart", "Trivial", "bin", "Release", "net10.0", Exe("Trivial"));
 var emptyWindow = Path.Combine(root, "bench", "ColdStart", "EmptyWindow", "bin", "Release", "net10.0", Exe("EmptyWindow"));
 
-Console.WriteLine($"{runs} runs each, {(headless ? "headless" : "in a window")}, {Environment.ProcessorCount} cores");
-var baseline = Measure("trivial program", () => (Time(trivial, "", out _), 0));
-var window = headless ? default : Measure("empty window", () => TimeMilestone(emptyWindow, "", "window"));
-var login = Measure("built: login form", () => TimeGame(game, "login"));
-var world = Measure("built: playable world", () => TimeGame(game, "world"));
-var shippedLogin = Measure("shipped: login form", () => TimeGame(shippedGame, "login"));
-var shippedWorld = Measure("shipped: playable world", () => TimeGame(shippedGame, "world"));
-Console.WriteLine();
-Console.WriteLine(F($"trivial program: {baseline.Ms:F0} ms"));
-if (!headless) Console.WriteLine(F($"empty window:    {window.Ms:F0} ms, peak memory {window.PeakMb:F1} MB (the runtime's and the graphics driver's share)"));
-Console.WriteLine(F($"login form:      {login.Ms:F0} ms built, {shippedLogin.Ms:F0} ms shipped ({shippedLogin.Ms - baseline.Ms:F0} ms more than the trivial program)"));
-Console.WriteLine(F($"playable world:  {world.Ms:F0} ms built, {shippedWorld.Ms:F0} ms shipped ({shippedWorld.Ms - baseline.Ms:F0} ms more than the trivial program)"));
-Console.WriteLine(F($"peak memory at the login form: {login.PeakMb:F1} MB built, {shippedLogin.PeakMb:F1} MB shipped (largest of the runs)"));
-Console.WriteLine(F($"peak memory in the world:      {world.PeakMb:F1} MB built, {shippedWorld.PeakMb:F1} MB shipped (largest of the runs)"));
+try
+{
+    Console.WriteLine($"{runs} runs each, {(headless ? "headless" : "in a window")}, {Environment.ProcessorCount} cores");
+    var baseline = Measure("trivial program", () => (Time(trivial, "", out _), 0));
+    var window = headless ? default : Measure("empty window", () => TimeMilestone(emptyWindow, "", "window"));
+    var login = Measure("built: login form", () => TimeGame(game, "login"));
+    var world = Measure("built: playable world", () => TimeGame(game, "world"));
+    var shippedLogin = Measure("shipped: login form", () => TimeGame(shippedGame, "login"));
+    var shippedWorld = Measure("shipped: playable world", () => TimeGame(shippedGame, "world"));
+    Console.WriteLine();
+    Console.WriteLine(F($"trivial program: {baseline.Ms:F0} ms"));
+    if (!headless) Console.WriteLine(F($"empty window:    {window.Ms:F0} ms, peak memory {window.PeakMb:F1} MB (the runtime's and the graphics driver's share)"));
+    Console.WriteLine(F($"login form:      {login.Ms:F0} ms built, {shippedLogin.Ms:F0} ms shipped ({shippedLogin.Ms - baseline.Ms:F0} ms more than the trivial program)"));
+    Console.WriteLine(F($"playable world:  {world.Ms:F0} ms built, {shippedWorld.Ms:F0} ms shipped ({shippedWorld.Ms - baseline.Ms:F0} ms more than the trivial program)"));
+    Console.WriteLine(F($"peak memory at the login form: {login.PeakMb:F1} MB built, {shippedLogin.PeakMb:F1} MB shipped (largest of the runs)"));
+    Console.WriteLine(F($"peak memory in the world:      {world.PeakMb:F1} MB built, {shippedWorld.PeakMb:F1} MB shipped (largest of the runs)"));
+}
+finally
+{
+    try { Directory.Delete(shipped, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+}
 return 0;
 
 (double Ms, double PeakMb) TimeGame(string game, string until)
