@@ -65,6 +65,7 @@ public partial class GameManager
     {
         MainWorldServices.IsCanShowGuide = step => NewbieGuideManager.Instance.IsCanShowGuide(step);
         MainWorldServices.GuideStepComplete = step => NewbieGuideManager.Instance.GuideStepComplete(step);
+        MainWorldServices.GuideStepBack = step => NewbieGuideManager.Instance.GuideStepBack(step);
         MainWorldServices.EnterSceneGuide = () => NewbieGuideManager.Instance.EnterSceneGuide();
         UIServices.CurrentGuideStep = () => NewbieGuideManager.Instance.currentStepId;
         UIServices.GuideCellOnScreen = cell =>

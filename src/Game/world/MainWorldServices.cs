@@ -25,6 +25,7 @@ public static class MainWorldServices
         public Func<RedDotId, bool> GetRedDotState = null!;
         public Func<int, bool> IsCanShowGuide = null!;
         public Action<int> GuideStepComplete = null!;
+        public Action<int> GuideStepBack = null!;
         public Action EnterSceneGuide = null!;
         public Action<string, Dictionary<string, object>, int> CustomEvent = null!;
         public Action<int> AddRoleId = null!;
@@ -62,6 +63,9 @@ public static class MainWorldServices
 
     /// <summary>Completes a newbie guide step when it is the current one.</summary>
     public static Action<int> GuideStepComplete { get => S.GuideStepComplete; set => S.GuideStepComplete = value; }
+
+    /// <summary>Takes a newbie guide step, when it is the current one, back to its back step.</summary>
+    public static Action<int> GuideStepBack { get => S.GuideStepBack; set => S.GuideStepBack = value; }
 
     /// <summary>Enters the newbie guide's current step, when a scene's logic starts.</summary>
     public static Action EnterSceneGuide { get => S.EnterSceneGuide; set => S.EnterSceneGuide = value; }
@@ -136,6 +140,7 @@ public static class MainWorldServices
         seams.GetRedDotState = _ => false;
         seams.IsCanShowGuide = _ => false;
         seams.GuideStepComplete = _ => { };
+        seams.GuideStepBack = _ => { };
         seams.EnterSceneGuide = () => { };
         seams.CustomEvent = (_, _, _) => { };
         seams.AddRoleId = _ => { };

@@ -113,6 +113,25 @@ public sealed class GuestVisitTests : IDisposable
     }
 
     [Fact]
+    public void A_guest_tapped_twice_takes_one_hamburger_and_the_chef_keeps_the_other()
+    {
+        Enter();
+        var guest = ArrivedGuest(50000002);
+        WaitsFor("the take-out guest asks for a hamburger", guest, Hamburger, 30);
+        ChefFetchesHamburger();
+        var griddle = Device(Griddle);
+        _c.Until("the griddle makes a second hamburger", () => griddle.GetLastProduct() != null, 15);
+        griddle.GetLastProduct()!.OnSolidClicked();
+        _c.Until("the chef holds two hamburgers", () => Stage.ChefRole!.HandProductCount == 2, 20);
+
+        TapBubble(guest);
+        TapBubble(guest);
+        _c.Until("the chef hands a hamburger over", () => _served.Contains(guest), 30);
+        _c.Game.Host.StepSeconds(5);
+        Assert.NotNull(Stage.ChefRole!.GetHandProductByProductId(Hamburger));
+    }
+
+    [Fact]
     public void A_guest_left_waiting_runs_out_of_patience_and_leaves_angry_and_is_counted()
     {
         Enter();

@@ -53,6 +53,19 @@ public class NewbieGuideManager : Singleton<NewbieGuideManager>
         }
     }
 
+    /// <summary>
+    /// Takes the guide from a step, when it is the current one, back to the step's back step: the
+    /// player left the road the step was on, and the guide points again where that road begins.
+    /// </summary>
+    public void GuideStepBack(int stepEnum)
+    {
+        if (!IsCanShowGuide(stepEnum)) return;
+        var back = TableManager.GetNewbieGuideStepByID(stepEnum)?.BackStepId ?? 0;
+        if (back == 0 || TableManager.GetNewbieGuideStepByID(back) == null) return;
+        _EnterGuideStep(back);
+        ServerUser.Instance.UpdateNewbieGuideStep(back);
+    }
+
     public void EnterSceneGuide()
     {
         if (!IsComplete) _EnterGuideStep(currentStepId);

@@ -62,7 +62,7 @@ public partial class StageManager
         additive.MarkDead();
     }
 
-    /// <summary>The offering character gives the receiving guest each product named from the event's third code on, while it holds any.</summary>
+    /// <summary>The offering character gives the receiving guest each product named from the event's third code on that the guest still waits for, while it holds any.</summary>
     public void OfferProduct(Obj_Guest offer, BaseOrderEvent orderEvent)
     {
         var codes = orderEvent.OrderEventCodes;
@@ -72,7 +72,7 @@ public partial class StageManager
         for (var i = 2; i < codes.Count && !offer.IsProductEmtpey; i++)
         {
             var type = (int)codes[i];
-            if (offer.OfferProduct(type)) receiver.OnGetOfferedProduct(type);
+            if (receiver.StillWantsProduct(type) && offer.OfferProduct(type)) receiver.OnGetOfferedProduct(type);
         }
     }
 }

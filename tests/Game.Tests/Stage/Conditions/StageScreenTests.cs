@@ -121,6 +121,41 @@ public sealed class StageScreenTests : IDisposable
         Assert.Equal(power >= 30 ? "MAX" : "00:00", popup.powerTimeText!.Value);
     }
 
+    [Theory]
+    [InlineData(14)]
+    [InlineData(15)]
+    public void The_guide_of_a_stage_left_early_points_at_start_again_and_back_at_the_restaurant_when_the_popup_is_closed(int leftAt)
+    {
+        static TableNewbieGuideStep Step(int id, int next, int back) => new() { Id = id, NextStepId = next, BackStepId = back, IsShowGuidePanel = 1, Condition = "0", CompletionCondition = "0" };
+        _f.Tables.Resource("NewbieGuideStep", Step(10, 11, 0), Step(11, 12, 10), Step(12, 13, 10), Step(14, 15, 10), Step(15, 16, 10), Step(16, 0, 0));
+        Singletons.Reset<NewbieGuideManager>();
+        var guide = NewbieGuideManager.Instance;
+        guide.ShowForm = _ => { };
+        guide.currentStepId = leftAt;
+        MainWorldServices.IsCanShowGuide = guide.IsCanShowGuide;
+        MainWorldServices.GuideStepComplete = guide.GuideStepComplete;
+        MainWorldServices.GuideStepBack = guide.GuideStepBack;
+        Data.User.Power = 9;
+
+        var popup = Open<MainWord_PopupUI>(UIDefine.StageInfo, Canteen);
+        Assert.Equal(11, guide.currentStepId);
+        Assert.True(popup.startButtonGuideEffect!.ActiveSelf);
+
+        // step: closed with X before starting: the guide goes back to the tap on the restaurant
+        popup.OnClose();
+        _f.Host.StepSeconds(2);
+        Assert.False(popup.GameObject.ActiveSelf);
+        Assert.Equal(10, guide.currentStepId);
+        Assert.Equal(10, Data.User.newbieGuideStepId);
+
+        // step: the restaurant opens it again, Start is pointed at, and a start moves the guide on
+        Open<MainWord_PopupUI>(UIDefine.StageInfo, Canteen);
+        Assert.Equal(11, guide.currentStepId);
+        _f.Host.StepSeconds(2);
+        popup.OnStart();
+        Assert.Equal(12, guide.currentStepId);
+    }
+
     [Fact]
     public void Start_with_too_little_power_leaves_the_popup_open_and_a_locked_canteen_takes_no_click()
     {

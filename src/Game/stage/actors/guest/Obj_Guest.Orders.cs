@@ -216,6 +216,22 @@ public partial class Obj_Guest
 
     public void OnGetOfferedProduct(int productTypeId) => OrderSystem?.CurOrder?.GetCurCondition()?.HandleAchieveCode(productTypeId);
 
+    [NotCopied] private readonly List<double> m_OpenCodes = new();
+
+    /// <summary>
+    /// Does the current order step still wait for a product of that type (a guest with no order step
+    /// takes what it is handed). A second tap on a guest sends the chef a second time; what the guest
+    /// already has must stay in the chef's hands.
+    /// </summary>
+    public bool StillWantsProduct(int productTypeId)
+    {
+        var condition = OrderSystem?.CurOrder?.GetCurCondition();
+        if (condition == null) return true;
+        m_OpenCodes.Clear();
+        condition.GetOpenCodes(m_OpenCodes);
+        return m_OpenCodes.Contains(productTypeId);
+    }
+
     /// <summary>A walk has ended: an arrival at the exit or at the named device is reported to the current order.</summary>
     public void OrderConditionCheck()
     {

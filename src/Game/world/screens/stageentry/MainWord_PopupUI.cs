@@ -62,6 +62,10 @@ public class MainWord_PopupUI : UIBase
     public override void OnLogicActive(bool isActive)
     {
         if (!isActive) return;
+        // A first stage left before its first guest was served leaves the guide inside the stage:
+        // it starts over here, so the hand points at Start again.
+        MainWorldServices.GuideStepBack((int)NewbieGuideStep.Step_14);
+        MainWorldServices.GuideStepBack((int)NewbieGuideStep.Step_15);
         MainWorldServices.GuideStepComplete((int)NewbieGuideStep.Step_10);
         if (!m_IsOnAni)
         {
@@ -156,6 +160,8 @@ public class MainWord_PopupUI : UIBase
         m_IsOnAni = false;
         GameObject.SetActive(false);
         if (m_StartButton != null) PlimoSequenceTool.Instance.Pause(m_StartButton);
+        // Closed without starting: the guide's hand goes back to the restaurant, which opens it again.
+        MainWorldServices.GuideStepBack((int)NewbieGuideStep.Step_11);
     }
 
     private static IEnumerable<TweenAnimation> _Animations(TweenAnimation? any, string id)
