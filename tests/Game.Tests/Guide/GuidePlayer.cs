@@ -63,24 +63,7 @@ internal sealed class GuidePlayer : IDisposable
         else Tap(from);
     }
 
-    public void Drag(Vector2 from, Vector2 to)
-    {
-        var input = Game.Host.Input;
-        input.MousePosition = from;
-        input.Press();
-        Game.Host.Step();
-        for (var i = 1; i <= 6; i++)
-        {
-            input.MousePosition = Vector2.Lerp(from, to, i / 6f);
-            Game.Host.Step();
-        }
-        Game.Host.StepSeconds(0.4f);
-        input.MousePosition = to + new Vector2(2, 1);
-        Game.Host.Step();
-        input.Release();
-        Game.Host.Step();
-        Game.Host.StepSeconds(2.5f);
-    }
+    public void Drag(Vector2 from, Vector2 to) => Finger.Drag(Game.Host, from, to);
 
     public void Tap(Vector2 at)
     {

@@ -25,27 +25,9 @@ public sealed class SessionTests : IDisposable
         return peer;
     }
 
-    /// <summary>Runs frames until the condition holds, bounded in real time.</summary>
-    private void Pump(Func<bool> condition, double seconds = 10)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "timed out waiting");
-            _host.Step();
-            Thread.Sleep(2);
-        }
-    }
+    private void Pump(Func<bool> condition, double seconds = 10) => RealTime.Until(_host, condition, seconds);
 
-    private static void WaitWithoutFrames(Func<bool> condition, double seconds = 10)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "timed out waiting");
-            Thread.Sleep(2);
-        }
-    }
+    private static void WaitWithoutFrames(Func<bool> condition, double seconds = 10) => RealTime.Until(null, condition, seconds);
 
     private TestTcpSession Connected(TcpEchoPeer peer, FramedReceiver? receiver = null)
     {

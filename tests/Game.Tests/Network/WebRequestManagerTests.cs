@@ -32,17 +32,7 @@ public sealed class WebRequestManagerTests : IDisposable
 
     private static MirelWebRequestManager Manager => MirelWebRequestManager.Instance;
 
-    /// <summary>Runs frames until the condition holds, bounded in real time.</summary>
-    private void Pump(Func<bool> condition, double seconds = 10)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "timed out waiting");
-            _host.Step();
-            Thread.Sleep(2);
-        }
-    }
+    private void Pump(Func<bool> condition, double seconds = 10) => RealTime.Until(_host, condition, seconds);
 
     private void PumpUntilIdle() => Pump(() => Manager.PendingCount == 0);
 

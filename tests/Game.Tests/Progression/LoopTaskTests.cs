@@ -29,7 +29,7 @@ public sealed class LoopTaskTests : ProgressionFixture
 
     private RandomTaskControl Control => (RandomTaskControl)Tasks.m_TaskControlDic[TaskType.Random];
 
-    private List<int> Shown => Tasks.GetMainLineTaskRandomShowUITaskList()!.Select(t => t.Id).ToList();
+    private List<int> ShownLoopTaskIds => Tasks.GetMainLineTaskRandomShowUITaskList()!.Select(t => t.Id).ToList();
 
     private static int DrawCount => PlayerPrefs.GetInt("RandomTaskCompleteCount");
 
@@ -52,13 +52,13 @@ public sealed class LoopTaskTests : ProgressionFixture
         TaskRows(Loop(A), Loop(B));
         RandomSource.Use(new ScriptedRandom(1, 0));
         Start();
-        Assert.Empty(Shown);
+        Assert.Empty(ShownLoopTaskIds);
         Assert.False(PlayerPrefs.HasKey("RandomTaskQueue"));
         Assert.False(PlayerPrefs.HasKey("ShowRandomTask"));
         Assert.False(PlayerPrefs.HasKey("RandomTaskCompleteCount"));
 
         OpenLoopTasks();
-        Assert.Equal(new[] { B }, Shown);
+        Assert.Equal(new[] { B }, ShownLoopTaskIds);
         Assert.Equal("[" + A + "]", PlayerPrefs.GetString("RandomTaskQueue"));
         Assert.Equal("{\"ShowTask\":{\"" + B + "\":0}}", PlayerPrefs.GetString("ShowRandomTask"));
         Assert.Equal(1, DrawCount);
@@ -71,7 +71,7 @@ public sealed class LoopTaskTests : ProgressionFixture
         RandomSource.Use(new ScriptedRandom(0, 0, 1, 0));
         Start();
         OpenLoopTasks();
-        Assert.Equal(new[] { A }, Shown);
+        Assert.Equal(new[] { A }, ShownLoopTaskIds);
 
         Raise(PlayerOperationType.Synthetic, Soup, 1);
         Assert.False(Tasks.GetTaskReward(TaskType.Random, A));
@@ -80,7 +80,7 @@ public sealed class LoopTaskTests : ProgressionFixture
         Assert.False(Tasks.GetTaskReward(TaskType.Random, A));
 
         Assert.Equal(5, Owned(GOLD));
-        Assert.Equal(new[] { B }, Shown);
+        Assert.Equal(new[] { B }, ShownLoopTaskIds);
         Assert.Equal(0, Control.RandomAllTaskDic[A].CurrentCount);
         Assert.Equal("[]", PlayerPrefs.GetString("RandomTaskQueue"));
         Assert.Equal("{\"ShowTask\":{\"" + B + "\":0}}", PlayerPrefs.GetString("ShowRandomTask"));
@@ -90,7 +90,7 @@ public sealed class LoopTaskTests : ProgressionFixture
         // The queue is empty: the next draw refills it from the whole pool, the shown task included.
         Raise(PlayerOperationType.Synthetic, Soup, 2);
         Assert.True(Tasks.GetTaskReward(TaskType.Random, B));
-        Assert.Equal(new[] { B }, Shown);
+        Assert.Equal(new[] { B }, ShownLoopTaskIds);
         Assert.Equal("[" + A + "]", PlayerPrefs.GetString("RandomTaskQueue"));
         Assert.Equal(4, DrawCount);
     }
@@ -103,13 +103,13 @@ public sealed class LoopTaskTests : ProgressionFixture
         Start();
         OpenLoopTasks();
         Raise(PlayerOperationType.Synthetic, Soup, 1);
-        Assert.Equal(new[] { B }, Shown);
+        Assert.Equal(new[] { B }, ShownLoopTaskIds);
 
         var random = new ScriptedRandom();
         RandomSource.Use(random);
         Restart();
         Assert.Empty(random.Asked);
-        Assert.Equal(new[] { B }, Shown);
+        Assert.Equal(new[] { B }, ShownLoopTaskIds);
         Assert.Equal(1, Control.RandomAllTaskDic[B].CurrentCount);
         Assert.Equal(new[] { C, A }, Control.ShowRandomTaskIdQueue);
         Assert.Equal(1, DrawCount);
@@ -117,7 +117,7 @@ public sealed class LoopTaskTests : ProgressionFixture
         Raise(PlayerOperationType.Synthetic, Soup, 1);
         Assert.True(Tasks.GetTaskReward(TaskType.Random, B));
         Restart();
-        Assert.Equal(new[] { C }, Shown);
+        Assert.Equal(new[] { C }, ShownLoopTaskIds);
         Assert.Equal(new[] { A }, Control.ShowRandomTaskIdQueue);
         Assert.Equal(2, DrawCount);
         Assert.Equal(1, ServerStatistical.Instance.GetAllCompleteLoopTaskQuantity());
@@ -132,7 +132,7 @@ public sealed class LoopTaskTests : ProgressionFixture
         ServerUser.Instance.Init();
         OpenLoopTasks();
         Start();
-        Assert.Equal(new[] { A }, Shown);
+        Assert.Equal(new[] { A }, ShownLoopTaskIds);
         Assert.Equal("[]", PlayerPrefs.GetString("RandomTaskQueue"));
         Assert.Equal("{\"ShowTask\":{\"" + A + "\":0}}", PlayerPrefs.GetString("ShowRandomTask"));
     }

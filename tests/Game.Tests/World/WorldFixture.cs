@@ -2,6 +2,7 @@ using System.Numerics;
 using CustomTiles;
 using Engine;
 using Engine.Hosting;
+using Game.Tests.Framework;
 using Game.Tests.Server;
 using Game.Tests.Tables;
 using GameServer;
@@ -184,25 +185,7 @@ public sealed class WorldFixture : IDisposable
     /// nudges, releases, and lets the merge play out for <paramref name="settle"/> seconds.
     /// </summary>
     public void Drag(int fromX, int fromY, int toX, int toY, float settle = 2.5f, float rest = 0.4f)
-    {
-        var input = Host.Input;
-        var from = ScreenOf(fromX, fromY);
-        var to = ScreenOf(toX, toY);
-        input.MousePosition = from;
-        input.Press();
-        Host.Step();
-        for (var i = 1; i <= 6; i++)
-        {
-            input.MousePosition = Vector2.Lerp(from, to, i / 6f);
-            Host.Step();
-        }
-        Host.StepSeconds(rest);
-        input.MousePosition = to + new Vector2(2, 1);
-        Host.Step();
-        input.Release();
-        Host.Step();
-        Host.StepSeconds(settle);
-    }
+        => Finger.Drag(Host, ScreenOf(fromX, fromY), ScreenOf(toX, toY), rest: rest, settle: settle);
 
     public Obj_MapItem? At(int x, int y) => Manager.GetMapItemWithCellP(x, y);
 

@@ -152,22 +152,6 @@ public sealed class WorldSceneFlowTests : IDisposable
             var p = Camera.Main!.WorldToScreenPoint(tilemap.GetCellCenterWorld(new Vector3Int(cell.X, cell.Y)));
             return new Vector2(p.X, p.Y);
         }
-        var input = game.Host.Input;
-        var a = Screen(from);
-        var b = Screen(to);
-        input.MousePosition = a;
-        input.Press();
-        game.Host.Step();
-        for (var i = 1; i <= 8; i++)
-        {
-            input.MousePosition = Vector2.Lerp(a, b, i / 8f);
-            game.Host.Step();
-        }
-        game.Host.StepSeconds(0.4f);
-        input.MousePosition = b + new Vector2(2, 1);
-        game.Host.Step();
-        input.Release();
-        game.Host.Step();
-        game.Host.StepSeconds(2.5f);
+        Finger.Drag(game.Host, Screen(from), Screen(to), steps: 8);
     }
 }

@@ -102,26 +102,12 @@ public class MIStateAction_PrepareForBeMerged : MIStateActionBase
     }
 }
 
-/// <summary>A group member flies into the merge target.</summary>
-public class MIStateAction_BeMerging : MIStateActionBase
+/// <summary>Base of the merge actions: the callback the merge gave is called once, when the action ends, and never after a stop.</summary>
+public abstract class MIStateActionMergeBase : MIStateActionBase
 {
-    private Action<Obj_MapItem>? m_CompleteCallback;
+    protected Action<Obj_MapItem>? m_CompleteCallback;
 
-    public override bool DoIt(IMyStateEvent<EMainWorldMapItemState, EMainWorldMapItemStateEvent> stateEvent,
-        IMyStateOwner<EMainWorldMapItemState, EMainWorldMapItemStateEvent> owner)
-    {
-        if (stateEvent is not MIStateEvent_BeMerging e || owner is not Obj_MapItem item) return true;
-        if (e.CompleteCallback != null) m_CompleteCallback = e.CompleteCallback;
-        if (item.Transform.Position == e.TargetWorldP)
-        {
-            Done(item);
-            return true;
-        }
-        m_CurTweener = item.Transform.DoMove(e.TargetWorldP, 0.1f).OnComplete(() => Done(item));
-        return true;
-    }
-
-    private void Done(Obj_MapItem item)
+    protected void Done(Obj_MapItem item)
     {
         var callback = m_CompleteCallback;
         m_CompleteCallback = null;
@@ -135,28 +121,33 @@ public class MIStateAction_BeMerging : MIStateActionBase
     }
 }
 
-/// <summary>The dragged item shrinks into the merge.</summary>
-public class MIStateAction_Merging : MIStateActionBase
+/// <summary>A group member flies into the merge target.</summary>
+public class MIStateAction_BeMerging : MIStateActionMergeBase
 {
-    private Action<Obj_MapItem>? m_CompleteCallback;
+    public override bool DoIt(IMyStateEvent<EMainWorldMapItemState, EMainWorldMapItemStateEvent> stateEvent,
+        IMyStateOwner<EMainWorldMapItemState, EMainWorldMapItemStateEvent> owner)
+    {
+        if (stateEvent is not MIStateEvent_BeMerging e || owner is not Obj_MapItem item) return true;
+        if (e.CompleteCallback != null) m_CompleteCallback = e.CompleteCallback;
+        if (item.Transform.Position == e.TargetWorldP)
+        {
+            Done(item);
+            return true;
+        }
+        m_CurTweener = item.Transform.DoMove(e.TargetWorldP, 0.1f).OnComplete(() => Done(item));
+        return true;
+    }
+}
 
+/// <summary>The dragged item shrinks into the merge.</summary>
+public class MIStateAction_Merging : MIStateActionMergeBase
+{
     public override bool DoIt(IMyStateEvent<EMainWorldMapItemState, EMainWorldMapItemStateEvent> stateEvent,
         IMyStateOwner<EMainWorldMapItemState, EMainWorldMapItemStateEvent> owner)
     {
         if (stateEvent is not MIStateEvent_Merging e || owner is not Obj_MapItem item) return true;
         m_CompleteCallback = e.CompleteCallback;
-        m_CurTweener = item.Transform.DoScale(Vector3.Zero, 0.15f).OnComplete(() =>
-        {
-            var callback = m_CompleteCallback;
-            m_CompleteCallback = null;
-            callback?.Invoke(item);
-        });
+        m_CurTweener = item.Transform.DoScale(Vector3.Zero, 0.15f).OnComplete(() => Done(item));
         return true;
-    }
-
-    public override void StopAction(IMyStateOwner<EMainWorldMapItemState, EMainWorldMapItemStateEvent> owner)
-    {
-        base.StopAction(owner);
-        m_CompleteCallback = null;
     }
 }

@@ -47,6 +47,12 @@ public class MapItemFunction_Havest : AbstractMapItemFunction
         if (recipe == null) return;
         m_ProduceType = recipe.CurTableOutputConfig.ProduceType;
         if (ExistsState is EMainWorldMapItemExistsState.E_PrepareForHavest or EMainWorldMapItemExistsState.E_ProduceCD) return;
+        BeginRound();
+    }
+
+    // Produce type 0 cools down by itself; type 1 waits until the player starts it.
+    private void BeginRound()
+    {
         switch (m_ProduceType)
         {
             case 0:
@@ -145,16 +151,8 @@ public class MapItemFunction_Havest : AbstractMapItemFunction
         {
             var row = Owner.TableMapItem;
             if (row != null && row.CDAssetPath != "0") MapItemSpriteLoader.LoadAndSetMapItemSprite(Owner, row.CDAssetPath);
-            switch (m_ProduceType)
-            {
-                case 0:
-                    StartCoolDown();
-                    break;
-                case 1:
-                    Owner.GetExistsStateMachine()?.TryEnterState(EMainWorldMapItemExistsState.E_PrepareForProduce, null);
-                    Owner.SaveProduceCount(0, 0, m_ProduceCount);
-                    break;
-            }
+            BeginRound();
+            if (m_ProduceType == 1) Owner.SaveProduceCount(0, 0, m_ProduceCount);
             return true;
         }
         var cell = data.CellPosition;

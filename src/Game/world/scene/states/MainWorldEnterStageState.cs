@@ -1,19 +1,16 @@
 using Engine;
-using Engine.Tweens;
 using GameTable;
 
 /// <summary>
 /// Zooming into a stage: the lens closes in to 2 over a second, and on the first frame it is below
 /// 2.2 the canteen scene is loaded over the world, once. Gestures are ignored meanwhile.
 /// </summary>
-public sealed class MainWorldEnterStageState : AbstractMainWorldState<MainWorldEnterStageState>
+public sealed class MainWorldEnterStageState : MainWorldZoomState<MainWorldEnterStageState>
 {
     public const float TargetLensSize = 2f;
     public const float LoadBelowLensSize = 2.2f;
 
     public bool m_IsStart;
-    public SceneLogic_MainWorld? m_MainWorld;
-    public Tween? tt;
 
     public override void Enter(SceneLogic_MainWorld owner, IMainWorldStateEvent? stateEvent)
     {
@@ -22,9 +19,7 @@ public sealed class MainWorldEnterStageState : AbstractMainWorldState<MainWorldE
         owner.KillZoomTween();
         var camera = owner.CMMainCamera;
         if (camera == null) return;
-        owner.ZoomTween = tt = Tweening.To(() => camera.LensOrthographicSize, v => camera.LensOrthographicSize = v, TargetLensSize, 1f)
-            .SetEase(Ease.InExpo)
-            .OnComplete(() => owner.ForgetZoomTween(tt));
+        ZoomTo(owner, camera, TargetLensSize, 1f);
     }
 
     public override void Update(SceneLogic_MainWorld owner, float seconds)
@@ -45,16 +40,9 @@ public sealed class MainWorldEnterStageState : AbstractMainWorldState<MainWorldE
         GameManager.SceneModule?.LoadScene(canteen.SceneId, LoadShowType.Animation, LoadSceneMode.Additive);
     }
 
-    public override bool Exit(SceneLogic_MainWorld owner)
-    {
-        m_MainWorld = null;
-        return true;
-    }
-
     protected override void DoCleanUpState()
     {
-        m_MainWorld = null;
-        tt = null;
+        base.DoCleanUpState();
         m_IsStart = false;
     }
 }
