@@ -73,6 +73,10 @@ public sealed class StageVictoryRoadTests : IDisposable
         game.Host.StepSeconds(1f);
         var shown = GameManager.MainWorldFloatItemManager.FloatItemRoot!.GetComponentsInChildren<Obj_FlyBox>().Where(b => b.GameObject.ActiveInHierarchy).ToList();
         Assert.Single(shown);
+        // the box sits on the restaurant: a tap there must find the box, in front of every building
+        var items = GameManager.mainWorldMapItemManager.MapItemDicWithCellP.Values.OfType<Obj_MapItem>().ToList();
+        Assert.NotEmpty(items);
+        Assert.All(items, item => Assert.True(item.Transform.Position.Z > shown[0].Transform.Position.Z, "step: " + item.GameObject.Name + " hides the fly box from a tap"));
 
         // step: the popup now offers stage 2
         MainWorldServices.OpenStagePopup(1);
