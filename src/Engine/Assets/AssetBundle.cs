@@ -104,11 +104,13 @@ public sealed class AssetBundle
     public EngineObject? LoadAsset(string assetPath, Type type)
     {
         if (!IsLoaded || !_entries.TryGetValue(assetPath, out var entry) || entry.Kind == AssetKind.Scene) return null;
-        if (!_objects.TryGetValue(assetPath, out var obj) || obj.IsDestroyed)
+        if (!_objects.TryGetValue(assetPath, out var obj) || obj.IsDestroyed || obj is Sprite { Texture.IsDestroyed: true })
         {
             var made = Make(entry);
             if (made == null) return null;
-            _objects[assetPath] = obj = made;
+            obj = made;
+            // A built-in page is the built-in resources' to keep: unloading this bundle leaves it alone.
+            if (!(entry.Kind == AssetKind.Texture && entry.Resource != null)) _objects[assetPath] = obj;
         }
         if (type.IsInstanceOfType(obj)) return obj;
         if (obj is Sprite sprite && type.IsInstanceOfType(sprite.Texture)) return sprite.Texture;
@@ -174,10 +176,10 @@ public sealed class AssetBundle
         switch (e.Kind)
         {
             case AssetKind.Texture:
-                return Page(e.File);
+                return Page(e);
             case AssetKind.Sprite:
             {
-                var page = Page(e.File);
+                var page = Page(e);
                 return page == null || e.Sprite == null ? null : MakeSprite(page, e.Sprite, name);
             }
             case AssetKind.Template:
@@ -229,6 +231,14 @@ public sealed class AssetBundle
             s.PixelsPerUnit,
             new System.Numerics.Vector4(s.Border[0], s.Border[1], s.Border[2], s.Border[3]),
             s.Name.Length > 0 ? s.Name : fallbackName);
+
+    private Texture2D? Page(BundleEntry e)
+    {
+        if (e.Resource == null) return Page(e.File);
+        var builtIn = Resources.Load<Texture2D>(e.Resource);
+        if (builtIn == null) Log.Error($"bundle '{Name}' takes the picture of '{e.Path}' from the built-in resource '{e.Resource}', which is not there");
+        return builtIn;
+    }
 
     private Texture2D? Page(string file)
     {
