@@ -17,6 +17,8 @@ public sealed class AssetBundle
     private readonly Dictionary<string, BundleEntry> _entries = new(StringComparer.Ordinal);
     private readonly Dictionary<string, EngineObject> _objects = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture2D> _pages = new(StringComparer.Ordinal);
+    // Pages of the built-in resources, kept to spare a file lookup per sprite; never destroyed here.
+    private readonly Dictionary<string, Texture2D> _builtInPages = new(StringComparer.Ordinal);
 
     /// <summary>Unloads every bundle of the current context (its end).</summary>
     internal static void UnloadEverything()
@@ -167,6 +169,7 @@ public sealed class AssetBundle
         }
         _objects.Clear();
         _pages.Clear();
+        _builtInPages.Clear();
         _zip.Dispose();
     }
 
@@ -235,8 +238,14 @@ public sealed class AssetBundle
     private Texture2D? Page(BundleEntry e)
     {
         if (e.Resource == null) return Page(e.File);
+        if (_builtInPages.TryGetValue(e.Resource, out var known) && !known.IsDestroyed) return known;
         var builtIn = Resources.Load<Texture2D>(e.Resource);
-        if (builtIn == null) Log.Error($"bundle '{Name}' takes the picture of '{e.Path}' from the built-in resource '{e.Resource}', which is not there");
+        if (builtIn == null)
+        {
+            Log.Error($"bundle '{Name}' takes the picture of '{e.Path}' from the built-in resource '{e.Resource}', which is not there");
+            return null;
+        }
+        _builtInPages[e.Resource] = builtIn;
         return builtIn;
     }
 
