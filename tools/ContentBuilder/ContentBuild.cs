@@ -79,11 +79,12 @@ internal sealed class ContentBuild
         _resourcePaths.Add("Atlas/" + atlas);
         foreach (var s in sprites) _resourcePaths.Add($"Atlas/{atlas}/{s.Name}");
 
+        // The bundle's sprites are cut from the built-in page, so that one texture serves the bundle's
+        // callers and the built-in ones alike.
         var bundle = Bundle(items[0].Bundle!);
-        var pageFile = $"atlas/{atlas}.png";
-        bundle.AddFile(pageFile, File.ReadAllBytes(pagePath));
-        bundle.AddAsset("Art/" + atlas, AssetKind.Texture, pageFile);
-        foreach (var s in sprites) bundle.AddAsset($"Art/{atlas}/{s.Name}", AssetKind.Sprite, pageFile, s);
+        var pageResource = "Atlas/" + atlas;
+        bundle.AddBuiltInPageAsset("Art/" + atlas, AssetKind.Texture, pageResource);
+        foreach (var s in sprites) bundle.AddBuiltInPageAsset($"Art/{atlas}/{s.Name}", AssetKind.Sprite, pageResource, s);
         _bundleOfAsset["Art/" + atlas] = bundle.Name;
     }
 

@@ -17,6 +17,8 @@ public sealed class AssetBundle
     private readonly Dictionary<string, BundleEntry> _entries = new(StringComparer.Ordinal);
     private readonly Dictionary<string, EngineObject> _objects = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture2D> _pages = new(StringComparer.Ordinal);
+    // Pages of the built-in resources, kept to spare a file lookup per sprite; never destroyed here.
+    private readonly Dictionary<string, Texture2D> _builtInPages = new(StringComparer.Ordinal);
 
     /// <summary>Unloads every bundle of the current context (its end).</summary>
     internal static void UnloadEverything()
@@ -104,11 +106,13 @@ public sealed class AssetBundle
     public EngineObject? LoadAsset(string assetPath, Type type)
     {
         if (!IsLoaded || !_entries.TryGetValue(assetPath, out var entry) || entry.Kind == AssetKind.Scene) return null;
-        if (!_objects.TryGetValue(assetPath, out var obj) || obj.IsDestroyed)
+        if (!_objects.TryGetValue(assetPath, out var obj) || obj.IsDestroyed || obj is Sprite { Texture.IsDestroyed: true })
         {
             var made = Make(entry);
             if (made == null) return null;
-            _objects[assetPath] = obj = made;
+            obj = made;
+            // A built-in page is the built-in resources' to keep: unloading this bundle leaves it alone.
+            if (!(entry.Kind == AssetKind.Texture && entry.Resource != null)) _objects[assetPath] = obj;
         }
         if (type.IsInstanceOfType(obj)) return obj;
         if (obj is Sprite sprite && type.IsInstanceOfType(sprite.Texture)) return sprite.Texture;
@@ -165,6 +169,7 @@ public sealed class AssetBundle
         }
         _objects.Clear();
         _pages.Clear();
+        _builtInPages.Clear();
         _zip.Dispose();
     }
 
@@ -174,10 +179,10 @@ public sealed class AssetBundle
         switch (e.Kind)
         {
             case AssetKind.Texture:
-                return Page(e.File);
+                return Page(e);
             case AssetKind.Sprite:
             {
-                var page = Page(e.File);
+                var page = Page(e);
                 return page == null || e.Sprite == null ? null : MakeSprite(page, e.Sprite, name);
             }
             case AssetKind.Template:
@@ -229,6 +234,20 @@ public sealed class AssetBundle
             s.PixelsPerUnit,
             new System.Numerics.Vector4(s.Border[0], s.Border[1], s.Border[2], s.Border[3]),
             s.Name.Length > 0 ? s.Name : fallbackName);
+
+    private Texture2D? Page(BundleEntry e)
+    {
+        if (e.Resource == null) return Page(e.File);
+        if (_builtInPages.TryGetValue(e.Resource, out var known) && !known.IsDestroyed) return known;
+        var builtIn = Resources.Load<Texture2D>(e.Resource);
+        if (builtIn == null)
+        {
+            Log.Error($"bundle '{Name}' takes the picture of '{e.Path}' from the built-in resource '{e.Resource}', which is not there");
+            return null;
+        }
+        _builtInPages[e.Resource] = builtIn;
+        return builtIn;
+    }
 
     private Texture2D? Page(string file)
     {

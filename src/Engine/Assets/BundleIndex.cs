@@ -32,8 +32,14 @@ public sealed class BundleEntry
 {
     [JsonPropertyName("path")] public string Path { get; set; } = "";
     [JsonPropertyName("kind")] public AssetKind Kind { get; set; }
-    /// <summary>The archive entry with the data (for sprites: the atlas page's picture).</summary>
+    /// <summary>The archive entry with the data (for sprites: the atlas page's picture); empty when <see cref="Resource"/> holds it.</summary>
     [JsonPropertyName("file")] public string File { get; set; } = "";
+    /// <summary>
+    /// For a picture or sprite whose page is also a built-in resource (an atlas page): that resource's
+    /// path. The page is then the built-in one, shared with the built-in resources' callers, and the
+    /// archive carries no copy of it.
+    /// </summary>
+    [JsonPropertyName("resource")] public string? Resource { get; set; }
     [JsonPropertyName("sprite")] public SpriteInfo? Sprite { get; set; }
 }
 

@@ -28,6 +28,13 @@ public sealed class BundleWriter
         return this;
     }
 
+    /// <summary>Adds a picture or sprite whose page is the built-in resource at <paramref name="resourcePath"/>.</summary>
+    public BundleWriter AddBuiltInPageAsset(string assetPath, AssetKind kind, string resourcePath, SpriteInfo? sprite = null)
+    {
+        _index.Assets.Add(new BundleEntry { Path = assetPath, Kind = kind, Resource = resourcePath, Sprite = sprite });
+        return this;
+    }
+
     /// <summary>Adds an asset with its own file named after it.</summary>
     public BundleWriter AddAsset(string assetPath, AssetKind kind, byte[] bytes, string extension)
     {

@@ -92,6 +92,22 @@ public sealed class ContentBuilderTests : IDisposable
         Assert.True(File.Exists(Path.Combine(resources, "Plain.json")));
         Assert.True(File.Exists(Path.Combine(resources, "Atlas", "food.png")));
         Assert.True(File.Exists(Path.Combine(resources, "Atlas", "food" + SpriteSheet.Extension)));
+
+        // The art bundle carries no copy of the atlas page: its sprites are cut from the built-in one.
+        using (var zip = System.IO.Compression.ZipFile.OpenRead(Path.Combine(bundles, "art_food.b")))
+            Assert.DoesNotContain(zip.Entries, e => e.FullName.EndsWith(".png", StringComparison.Ordinal));
+        var shippedResources = AppPaths.ResourcesPath;
+        AppPaths.ResourcesPath = resources;
+        try
+        {
+            var art = AssetBundle.LoadFromFile(Path.Combine(bundles, "art_food.b"))!;
+            Assert.Same(Resources.Load<Sprite>("Atlas/food/carrot")!.Texture, art.LoadAsset<Sprite>("Art/food/carrot")!.Texture);
+            art.Unload(true);
+        }
+        finally
+        {
+            AppPaths.ResourcesPath = shippedResources;
+        }
     }
 
     [Theory]

@@ -1,10 +1,13 @@
 using System.Numerics;
+using CustomTiles;
 using Engine;
+using Engine.Hosting;
 using Kvb.Ui.Public.OrientAStar;
 using Xunit;
 
 namespace Game.Tests.Stage;
 
+[Collection("Global")]
 public sealed class PathFinderTests
 {
     /// <summary>A grid drawn as rows of text: '#' is a wall, anything else road; row index is y; outside the rows is wall.</summary>
@@ -187,6 +190,44 @@ public sealed class PathFinderTests
             Assert.True(expected.SequenceEqual(Find(foreign, from, to)), $"round {round}, first search");
             Assert.True(PlainScan(grid, to, from).SequenceEqual(Find(foreign, to, from)), $"round {round}, the way back");
             Assert.True(expected.SequenceEqual(Find(foreign, from, to)), $"round {round}, again");
+        }
+    }
+
+    [Fact]
+    public void A_stage_road_gives_the_paths_of_the_same_grid_and_keeps_its_nodes_between_searches()
+    {
+        using var host = HeadlessHost.Start(game: GameIdentity.HostOptions);
+        var stage = new GameObject("StageManager").AddComponent<StageManager>();
+        var way = new MapTile { TileType = EMapTileType.E_MapRoad };
+        var view = new MapTile { TileType = EMapTileType.E_MapView };
+        var path = new List<Vector3>();
+        foreach (var (round, rows, from, to) in RandomGrids(17, 60))
+        {
+            // Walls are view tiles or no tile at all, so the road's box may be smaller than the grid.
+            var road = new GameObject("Road").AddComponent<Tilemap>();
+            road.Transform.SetParent(new GameObject("Grid").AddComponent<Grid>().Transform, false);
+            for (var y = 0; y < rows.Length; y++)
+            for (var x = 0; x < rows[y].Length; x++)
+                if (rows[y][x] == '.') road.SetTile(new Vector3Int(x, y), way);
+                else if ((x + y) % 2 == 0) road.SetTile(new Vector3Int(x, y), view);
+            stage.RoadTileMapArray = [road];
+            var expected = PlainScan(new TextGrid(rows), from, to);
+            for (var search = 0; search < 2; search++)
+            {
+                stage.FindWorldMovePath(0, road.GetCellCenterWorld(new Vector3Int(from.Item1, from.Item2)), road.GetCellCenterWorld(new Vector3Int(to.Item1, to.Item2)), ref path, out var steps);
+                var found = path.Take(steps).Select(p => road.WorldToCell(p)).Select(c => (c.X, c.Y)).ToArray();
+                Assert.True(expected.SequenceEqual(found), $"round {round} search {search} {from}->{to}:\n{string.Join("\n", rows)}\nplain {string.Join(" ", expected)}\nfound {string.Join(" ", found)}");
+            }
+            var nodes = stage.PathNodeCount;
+            stage.FindWorldMovePath(0, road.GetCellCenterWorld(new Vector3Int(from.Item1, from.Item2)), road.GetCellCenterWorld(new Vector3Int(to.Item1, to.Item2)), ref path, out _);
+            Assert.Equal(nodes, stage.PathNodeCount);
+            // A guest far off the road is shut in where it stands.
+            stage.FindWorldMovePath(0, road.GetCellCenterWorld(new Vector3Int(-9, 40)), road.GetCellCenterWorld(new Vector3Int(to.Item1, to.Item2)), ref path, out var offRoad);
+            Assert.Equal(new Vector3Int(-9, 40), road.WorldToCell(path[offRoad - 1]));
+            Assert.Equal(1, offRoad);
+            Assert.Equal(nodes + 5, stage.PathNodeCount);
+            stage.CleanUp();
+            Assert.Equal(0, stage.PathNodeCount);
         }
     }
 }

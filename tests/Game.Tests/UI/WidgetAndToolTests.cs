@@ -268,8 +268,8 @@ public sealed class WidgetAndToolTests : IDisposable
         Assert.Equal("", Tool_StrDic.GetStr(11));
         Assert.Equal(3002, Tool_StrDic.GetFontResID());
         // A table's display text names a string row; a text that names none stands as written.
-        Assert.Equal(["English", "Lunch rush", "11", "0", "", "+10"],
-            new[] { "10", "Lunch rush", "11", "0", "", "+10" }.Select(Tool_StrDic.GetText));
+        Assert.Equal(["English", "Lunch rush", "11", "0", "", "+10", " 10", "-10"],
+            new[] { "10", "Lunch rush", "11", "0", "", "+10", " 10", "-10" }.Select(Tool_StrDic.GetText));
 
         _f.Tables.Resource("GameConfig", new TableGameConfig { Id = 7, Value = "4" });
         TableManager.InitTable();

@@ -37,8 +37,7 @@ public static class Tool_StrDic
     /// </summary>
     public static string GetText(string cell)
     {
-        if (cell.Length == 0 || !char.IsAsciiDigit(cell[0])
-            || !int.TryParse(cell, NumberStyles.None, CultureInfo.InvariantCulture, out var id)
+        if (!int.TryParse(cell, NumberStyles.None, CultureInfo.InvariantCulture, out var id)
             || TableManager.GetStrDictionaryByID(id) == null)
             return cell;
         return GetStr(id);

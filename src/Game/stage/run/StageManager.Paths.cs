@@ -4,11 +4,15 @@ using Engine;
 using Kvb.Ui.Public.OrientAStar;
 
 // The stage as the path finder's grid: one node per road and cell, made at first use and kept
-// for the rest of the stage.
+// for the rest of the stage. A search asks for nodes about 1,800 times on a 64×64 road, so the cells
+// in and around a road's box are found by index; only cells farther out go by name.
 public partial class StageManager
 {
     private readonly Dictionary<string, StagePathNode> m_StagePathNodeMap = new();
+    private StageRoadNodes?[] m_RoadNodes = [];
+    private int m_RoadNodeCount;
     private Tilemap? m_CurRoadTilemap;
+    private StageRoadNodes? m_CurRoadNodes;
     private int m_CurRoadMapIndex = -1;
 
     public void FindWorldMovePath(int roadIndex, Vector3 startP, Vector3 distP, ref List<Vector3> worldMovePath, out int stepCount)
@@ -19,6 +23,8 @@ public partial class StageManager
         if (map == null) return;
         m_CurRoadTilemap = map;
         m_CurRoadMapIndex = roadIndex;
+        if (m_RoadNodes.Length <= roadIndex) Array.Resize(ref m_RoadNodes, RoadTileMapArray.Length);
+        m_CurRoadNodes = m_RoadNodes[roadIndex] ??= new StageRoadNodes(map.CellBounds);
         var start = map.WorldToCell(new Vector3(startP.X, startP.Y, 0));
         var end = map.WorldToCell(new Vector3(distP.X, distP.Y, 0));
         try
@@ -28,6 +34,7 @@ public partial class StageManager
         finally
         {
             m_CurRoadTilemap = null;
+            m_CurRoadNodes = null;
         }
     }
 
@@ -36,13 +43,25 @@ public partial class StageManager
     public virtual IPathNode GetPathNode(int x, int y, int z)
     {
         var map = m_CurRoadTilemap ?? throw new InvalidOperationException("a path node is asked for outside a path search");
+        int slot = m_CurRoadNodes!.SlotOf(x, y);
+        if (slot >= 0)
+        {
+            var nodes = m_CurRoadNodes.Nodes;
+            if (nodes[slot] is { } known) return known;
+            m_RoadNodeCount++;
+            return nodes[slot] = MakePathNode(map, x, y, z);
+        }
         var key = m_CurRoadMapIndex + "_" + x + "by" + y;
         if (m_StagePathNodeMap.TryGetValue(key, out var node)) return node;
-        var cell = new Vector3Int(x, y, z);
-        var type = map.GetTile(cell) is MapTile tile ? tile.TileType : EMapTileType.E_MapView;
-        node = new StagePathNode(cell, type);
+        node = MakePathNode(map, x, y, z);
         m_StagePathNodeMap[key] = node;
         return node;
+    }
+
+    private static StagePathNode MakePathNode(Tilemap map, int x, int y, int z)
+    {
+        var cell = new Vector3Int(x, y, z);
+        return new StagePathNode(cell, map.GetTile(cell) is MapTile tile ? tile.TileType : EMapTileType.E_MapView);
     }
 
     public virtual List<IPathNode> ItemAround(List<IPathNode> aroundList, IPathNode curNode)
@@ -61,13 +80,19 @@ public partial class StageManager
     public virtual Vector3 GetNodeWorldP(Vector3Int nodeP) => m_CurRoadTilemap?.GetCellCenterWorld(nodeP) ?? Vector3.Zero;
 
     /// <summary>The number of path nodes made so far in this stage.</summary>
-    public int PathNodeCount => m_StagePathNodeMap.Count;
+    public int PathNodeCount => m_RoadNodeCount + m_StagePathNodeMap.Count;
 
     private void CleanUpPaths()
     {
+        foreach (var road in m_RoadNodes)
+            if (road != null)
+                foreach (var node in road.Nodes) node?.Destroy();
+        m_RoadNodes = [];
+        m_RoadNodeCount = 0;
         foreach (var node in m_StagePathNodeMap.Values) node.Destroy();
         m_StagePathNodeMap.Clear();
         m_CurRoadTilemap = null;
+        m_CurRoadNodes = null;
         m_CurRoadMapIndex = -1;
     }
 }

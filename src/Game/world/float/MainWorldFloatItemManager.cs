@@ -18,6 +18,13 @@ public class MainWorldFloatItemManager : BaseManager
     public const float k_MaxLightSpotDis = 5;
     public const float k_SpeedAngle = 40;
 
+    /// <summary>
+    /// The depth of every float item below the float item root: in front of every map item (their
+    /// depth runs from about -150 up), since a light spot or a box is put on buildings and a tap on it
+    /// must find it, not the building under it.
+    /// </summary>
+    public const float FrontZ = -200;
+
     /// <summary>The map's top left and bottom right corners.</summary>
     public struct LightSpotPositionInfo
     {
@@ -104,7 +111,7 @@ public class MainWorldFloatItemManager : BaseManager
             DataId = kind,
             ContainedMapItemId = ids,
             ParentRoot = FloatItemRoot.Transform,
-            Position = position,
+            Position = position with { Z = FrontZ },
             FlyDirection = FlyDirection,
             floatItemLocalizeDataId = savedId,
         };

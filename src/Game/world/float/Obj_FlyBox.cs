@@ -18,23 +18,13 @@ public class Obj_FlyBox : Obj_LightSpot
         [new(0.191f, -0.238f, 0), new(-0.235f, -0.069f, 0), new(0.332f, 0.036f, 0)],
     ];
 
-    /// <summary>
-    /// The box's depth below its root: in front of every map item (their depth runs from about -150
-    /// up), since a box is put on a building and a tap on it must find the box, not the building.
-    /// </summary>
-    public const float FrontZ = -200;
-
     [NotCopied] public List<SpriteRenderer> mapItemIconSpriteList = new();
 
     public override void Init(Obj_Base_Data baseData, GameObject modelObj, Action<bool>? loadCallback)
     {
         FindIcons();
         base.Init(baseData, modelObj, loadCallback);
-        Transform.LocalPosition = Transform.LocalPosition with { Z = FrontZ };
     }
-
-    public override void OnPendingExecute(Vector3 worldPosition)
-        => base.OnPendingExecute(worldPosition with { Z = (Transform.Parent?.Position.Z ?? 0) + FrontZ });
 
     private void FindIcons()
     {

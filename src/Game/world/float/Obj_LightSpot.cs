@@ -47,7 +47,8 @@ public class Obj_LightSpot : Obj_FloatItem
         m_FlyAction?.PauseAction();
     }
 
-    public override void OnPendingExecute(Vector3 worldPosition) => Transform.Position = worldPosition;
+    // A drag moves the item over the map; its depth stays where the float-item manager put it.
+    public override void OnPendingExecute(Vector3 worldPosition) => Transform.Position = worldPosition with { Z = Transform.Position.Z };
 
     public override void OnPendingEnded()
     {

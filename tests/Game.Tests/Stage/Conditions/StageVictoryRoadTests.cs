@@ -78,6 +78,41 @@ public sealed class StageVictoryRoadTests : IDisposable
         Assert.NotEmpty(items);
         Assert.All(items, item => Assert.True(item.Transform.Position.Z > shown[0].Transform.Position.Z, "step: " + item.GameObject.Name + " hides the fly box from a tap"));
 
+        // step: light spots stand in front of the buildings too, as they come, when dragged, and for a real tap
+        var floats = GameManager.MainWorldFloatItemManager;
+        floats.RefreshLightSpot();
+        var camera = Camera.Main!;
+        var boxAt = shown[0].Transform.Position;
+        var building = items.First(i =>
+        {
+            var p = camera.WorldToScreenPoint(i.Transform.Position);
+            return System.Numerics.Vector2.Distance(new(i.Transform.Position.X, i.Transform.Position.Y), new(boxAt.X, boxAt.Y)) > 2
+                   && p.X > 50 && p.Y > 50 && p.X < camera.PixelRect.Width - 50 && p.Y < camera.PixelRect.Height - 50
+                   && !Engine.UI.EventSystem.IsPointerOverUI(new(p.X, p.Y));
+        });
+        var root = floats.FloatItemRoot!.Transform;
+        var onBuilding = floats.CreateFloatItem(MainWorldFloatItemManager.KindLightSpot, 0, root.InverseTransformPoint(building.Transform.Position) with { Z = 0 },
+            FloatItemAction_LineMove.Get(), [LightSpotPossessionTool.GetMapItemId()], false)!;
+        var spots = floats.m_AllLightSpot.Where(s => s is not Obj_FlyBox).ToList();
+        Assert.True(spots.Count >= 3, "step: the light spots did not come");
+        Assert.All(spots, spot => Assert.All(items, item => Assert.True(item.Transform.Position.Z > spot.Transform.Position.Z, "step: " + item.GameObject.Name + " hides a light spot from a tap")));
+        var dragged = spots[0];
+        dragged.OnPendingBegan();
+        dragged.OnPendingExecute(building.Transform.Position with { Z = root.Position.Z });
+        dragged.OnPendingEnded();
+        Assert.True(building.Transform.Position.Z > dragged.Transform.Position.Z, "step: a light spot dragged onto a building went behind it");
+        dragged.Transform.Position = dragged.Transform.Position with { X = boxAt.X + 50 };
+        var mapItems = GameManager.mainWorldMapItemManager.MapItemDicWithCellP.Count;
+        var tap = camera.WorldToScreenPoint(onBuilding.Transform.Position);
+        game.Host.Input.MousePosition = new(tap.X, tap.Y);
+        game.Host.Input.Press();
+        game.Host.StepFrames(2);
+        game.Host.Input.Release();
+        game.Host.StepFrames(3);
+        Assert.DoesNotContain(onBuilding, floats.m_AllLightSpot);
+        Assert.Equal(mapItems + 1, GameManager.mainWorldMapItemManager.MapItemDicWithCellP.Count);
+        Assert.Null(Form<MainWord_PopupUI>(UIDefine.StageInfo));
+
         // step: the popup now offers stage 2
         MainWorldServices.OpenStagePopup(1);
         game.Host.Step();
