@@ -90,10 +90,13 @@ public sealed class PlayWindowTests
 
     private static bool IsCream((byte R, byte G, byte B) c) => c.R > 225 && c.G > 210 && c.B > 170 && c.B < 235;
 
-    private static bool IsLoginForm(Texture2D t) => IsGreenButton(At(t, LaunchX, LaunchY)) && IsCream(At(t, LaunchX, 660));
+    // The button's face beside its label: the label's letters may cover the button's centre.
+    private const int FaceX = LaunchX - 100;
+
+    private static bool IsLoginForm(Texture2D t) => IsGreenButton(At(t, FaceX, LaunchY)) && IsCream(At(t, LaunchX, 660));
 
     // The loading bar's track runs across the lower middle of the loading form.
-    private static bool IsLoadingForm(Texture2D t) => IsCream(At(t, LaunchX, 660)) && !IsGreenButton(At(t, LaunchX, LaunchY)) && TrackOrFill(At(t, 1000, 560));
+    private static bool IsLoadingForm(Texture2D t) => IsCream(At(t, LaunchX, 660)) && !IsGreenButton(At(t, FaceX, LaunchY)) && TrackOrFill(At(t, 1000, 560));
 
     private static bool TrackOrFill((byte R, byte G, byte B) c) => IsTrack(c) || IsFill(c);
 
@@ -130,7 +133,7 @@ public sealed class PlayWindowTests
     // The button's extent along a row below its label and a column left of it, from a point inside.
     private static (int CentreX, int CentreY, int Width) ButtonBox(Texture2D t)
     {
-        int row = LaunchY + 35, column = LaunchX - 100;
+        int row = LaunchY + 35, column = FaceX;
         int l = LaunchX, r = LaunchX, top = LaunchY, bottom = LaunchY;
         while (l > 0 && IsGreenButton(At(t, l - 1, row))) l--;
         while (r < t.Width - 1 && IsGreenButton(At(t, r + 1, row))) r++;

@@ -91,6 +91,23 @@ public sealed class AdsOverlayTests : IDisposable
     }
 
     [Fact]
+    public void TheOverlaysLabelsComeFromTheDictionaryInTheConfiguredLanguage()
+    {
+        _f.Tables.Resource("GameConfig", new GameTable.TableGameConfig { Id = 7, Value = "0" });
+        _f.Tables.Resource("StrDictionary",
+            new GameTable.TableStrDictionary { Id = 87, Language = { "奖励视频", "Rewarded video" } },
+            new GameTable.TableStrDictionary { Id = 88, Language = { "观看", "Watch" } },
+            new GameTable.TableStrDictionary { Id = 89, Language = { "跳过", "Skip" } });
+        GameTable.TableManager.InitTable();
+        var form = Show();
+        var labels = form.GameObject.GetComponentsInChildren<Text>().Select(t => t.Value).ToList();
+        Assert.Contains("奖励视频", labels);
+        Assert.Equal("观看", form.m_WatchBtn!.GameObject.GetComponentInChildren<Text>()!.Value);
+        Assert.Equal("跳过", form.m_SkipBtn!.GameObject.GetComponentInChildren<Text>()!.Value);
+        Assert.DoesNotContain(labels, l => l.Contains("Watch") || l.Contains("Skip") || l.Contains("video"));
+    }
+
+    [Fact]
     public void AnOverlayThatCannotLoadEndsAsUnknown()
     {
         _f.Assets.Add(AdOverlay.AssetPath, () => UiForms.FormRoot("NotAnOverlay"));

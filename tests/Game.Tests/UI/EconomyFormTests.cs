@@ -92,6 +92,30 @@ public sealed class EconomyFormTests : IDisposable
         Assert.False(card.m_PopLackDiamond.ActiveSelf, "closing the form hides the popup");
     }
 
+    [Fact]
+    public void A_shortage_popup_leaves_the_card_once_its_order_or_state_has_moved_on()
+    {
+        var form = Open<UIOrderForm>(UIDefine.OrderForm);
+        var card = form.OrderCards[0];
+        ServerItemTool.Instance.AcquireItem(SUN, 10);
+        Click(card.m_AcceptButton);
+        Frames(12);
+        Click(card.m_DiamondButton);
+        Assert.True(card.m_PopLackDiamond!.ActiveSelf);
+        Seconds(96);
+        Assert.True(card.m_CompleteButton!.GameObject.ActiveSelf);
+        Assert.False(card.m_PopLackDiamond.ActiveSelf, "step: the countdown ended; no speed-up is asked for any more");
+
+        var other = form.OrderCards[1];
+        Click(other.m_AcceptButton);
+        Assert.True(other.m_PopLackMaterials!.ActiveSelf);
+        var refreshes = OrderRefreshData.refreshCount;
+        Click(form.m_RefreshButton);
+        Frames(140);
+        Assert.Equal(refreshes + 1, OrderRefreshData.refreshCount);
+        Assert.False(other.m_PopLackMaterials.ActiveSelf, "step: a new order came into the card");
+    }
+
     private static int Owned(int id) => EconomyFormBed.Owned(id);
 
     private void Seconds(int n)

@@ -74,6 +74,29 @@ public sealed class MainScreenTests : IDisposable
         Assert.Equal(Color.White, _form.m_ShovelBtn.GetComponent<Image>()!.Color);
     }
 
+    private static (float XMin, float YMin, float XMax, float YMax) Bounds(GameObject go)
+    {
+        Span<System.Numerics.Vector3> c = stackalloc System.Numerics.Vector3[4];
+        go.GetComponent<RectTransform>()!.GetWorldCorners(c);
+        return (c[0].X, c[0].Y, c[2].X, c[2].Y);
+    }
+
+    [Fact]
+    public void TheShovelAndItsLabelStandClearOfTheGiftButtonsAndTheirGlow()
+    {
+        var shovel = _form.m_ShovelBtn!.GameObject;
+        var label = shovel.Transform.Find("Label")!.GameObject;
+        var (sx0, sy0, sx1, sy1) = Bounds(shovel);
+        var (lx0, ly0, lx1, ly1) = Bounds(label);
+        var shovelArea = (Math.Min(sx0, lx0), Math.Min(sy0, ly0), Math.Max(sx1, lx1), Math.Max(sy1, ly1));
+        foreach (var other in new[] { _form.onlineAwardEffect!, _form.onlineAwardContainer!, _form.levelAwardEffect!, _form.levelAwardContainer! })
+        {
+            var o = Bounds(other);
+            var overlaps = shovelArea.Item1 < o.XMax && o.XMin < shovelArea.Item3 && shovelArea.Item2 < o.YMax && o.YMin < shovelArea.Item4;
+            Assert.False(overlaps, "the shovel overlaps " + other.Name);
+        }
+    }
+
     [Fact]
     public void OnlyTheButtonsOfOpenFunctionsShow()
     {

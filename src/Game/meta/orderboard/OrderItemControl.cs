@@ -67,7 +67,7 @@ public partial class OrderItemControl : Behaviour
         return go.Transform.LocalPosition;
     }
 
-    /// <summary>Hides the shortage popups; a tap on one and the form's close call it.</summary>
+    /// <summary>Hides the shortage popups: a tap on one, the form's close and every redraw of the card call it.</summary>
     public void HidePopups()
     {
         m_PopLackMaterials?.SetActive(false);
@@ -90,6 +90,8 @@ public partial class OrderItemControl : Behaviour
     // An animated redraw swaps the shown button with a short shrink instead of at once.
     private void _ShowSlot(bool animateButton)
     {
+        // A shortage told about the order or state shown before may not hold for what is shown now.
+        HidePopups();
         RemoveUpdateTime();
         m_RedDotEffect?.SetActive(false);
         orderTaskData = Data.OrderTaskDataCenter.GetOrderTaskDataDic.GetValueOrDefault(_index);
@@ -189,6 +191,7 @@ public partial class OrderItemControl : Behaviour
             RemoveUpdateTime();
             orderTime = 0;
             state = OrderTaskState.Available;
+            HidePopups();
             _ShowButton(state, true);
             m_RedDotEffect?.SetActive(true);
             GameManager.eventModule?.Dispatch(OrderTaskEventEnum.OrderTaskDataCheck);

@@ -73,6 +73,13 @@ public sealed class StageVictoryRoadTests : IDisposable
         game.Host.StepSeconds(1f);
         var shown = GameManager.MainWorldFloatItemManager.FloatItemRoot!.GetComponentsInChildren<Obj_FlyBox>().Where(b => b.GameObject.ActiveInHierarchy).ToList();
         Assert.Single(shown);
+        // the box shows the icon of what it holds: two tomatoes, one icon
+        var icons = shown[0].mapItemIconSpriteList.Where(r => r.GameObject.ActiveInHierarchy).ToList();
+        Assert.True(icons.Count == 1 && icons[0].Sprite != null, "step: the box shows " + icons.Count + " icons");
+        // the gift picture is a badge beside the icon, not a cover over it
+        var gift = shown[0].Transform.Find("root/Box")!.GetComponent<SpriteRenderer>()!;
+        var middle = icons[0].Transform.Position;
+        Assert.False(gift.ContainsWorldPoint(new System.Numerics.Vector2(middle.X, middle.Y)), "step: the gift picture covers the icon");
         // the box sits on the restaurant: a tap there must find the box, in front of every building
         var items = GameManager.mainWorldMapItemManager.MapItemDicWithCellP.Values.OfType<Obj_MapItem>().ToList();
         Assert.NotEmpty(items);
