@@ -47,43 +47,14 @@ public sealed class MainLineContentTests : ProgressionFixture
     {
         Start(_ => GameManager.eventModule.AddListener<SystemFunctionEvent>(SystemFunctionEventEnum.OpenFunction, e => _opened.AddRange(e.openSystemList)));
 
-        Step(60000001, () => Merge(10002, 1));
-        Assert.Contains(Achievement, _opened);
-        Step(60000002, () => Merge(10102, 2));
-        Step(60000003, () => { for (var i = 0; i < 3; i++) Harvest(10401); });
-        Step(60000004, () => Merge(10003, 1));
-        Step(60000005, () => Merge(10205, 1));
-        Step(60000006, MakeChef);
-        Assert.Contains(LightSpot, _opened);
-        Assert.Contains(FiveToTwo, _opened);
-        Step(60000007, () =>
-        {
-            ServerStatistical.Instance.AddAllFiveSyntheticTow(1);
-            Raise(PlayerOperationType.FiveSyntheticTow);
-            Merge(10002, 2);
-        });
-        Step(60000008, () => ServerUser.Instance.AddOrReduceSun(100));
-        Step(60000009, () => BuyArea(2));
-        Step(60000010, () => Hold(10004));
-        Step(60000011, () => Merge(10305, 1));
-        Step(60000012, () =>
-        {
-            Hold(10802);
-            ServerStatistical.Instance.AddBeforeHoldMapItemPropDic(10802, 1);
-            Raise(PlayerOperationType.BeforeCreateMapItem, 10802, 1);
-            Assert.Contains(Mission, _opened);
-        });
+        WalkToTheRestaurant();
         Step(60000013, () => WinStage(20000001));
         Assert.Contains(CanteenUpgrade, _opened);
         Assert.Contains(LoopTask, _opened);
         Step(60000014, () => ServerUser.Instance.AddOrReduceGold(-100));
         Step(60000015, () =>
         {
-            for (var i = 0; i < 10; i++)
-            {
-                ServerStatistical.Instance.AddAllServingGuestDic(1);
-                Raise(PlayerOperationType.AllServingGuest);
-            }
+            for (var i = 0; i < 3; i++) Raise(PlayerOperationType.CompleteOrder);
         });
         Step(60000016, () => WinStage(20000002));
 
@@ -109,6 +80,59 @@ public sealed class MainLineContentTests : ProgressionFixture
             f => Assert.True(SystemFunctionManager.Instance.IsOpen(f), f + " stays open"));
     }
 
+    // The guide's road as the main line counts it, up to the restaurant built.
+    private void WalkToTheRestaurant()
+    {
+        Step(60000001, () => Merge(10002, 1));
+        Assert.Contains(Achievement, _opened);
+        Step(60000002, () => Merge(10102, 2));
+        Step(60000003, () => { for (var i = 0; i < 3; i++) Harvest(10401); });
+        Step(60000004, () => Merge(10003, 1));
+        Step(60000005, () => Merge(10103, 1));
+        Step(60000006, MakeChef);
+        Assert.Contains(LightSpot, _opened);
+        Assert.Contains(FiveToTwo, _opened);
+        Step(60000007, () =>
+        {
+            ServerStatistical.Instance.AddAllFiveSyntheticTow(1);
+            Raise(PlayerOperationType.FiveSyntheticTow);
+            Merge(10002, 2);
+        });
+        Step(60000008, () => ServerUser.Instance.AddOrReduceSun(100));
+        Step(60000009, () => BuyArea(2));
+        Step(60000010, () => Hold(11102));
+        Step(60000011, () => Merge(10302, 1));
+        Step(60000012, () =>
+        {
+            Hold(10802);
+            ServerStatistical.Instance.AddBeforeHoldMapItemPropDic(10802, 1);
+            Raise(PlayerOperationType.BeforeCreateMapItem, 10802, 1);
+            Assert.Contains(Mission, _opened);
+        });
+    }
+
+    // The window road wins both stages before the main line asks for them, so every task up to
+    // the northern hills must be done in the world alone.
+    [Fact]
+    public void A_player_who_won_two_stages_early_walks_the_main_line_to_the_northern_hills_without_a_stage()
+    {
+        Start(_ => GameManager.eventModule.AddListener<SystemFunctionEvent>(SystemFunctionEventEnum.OpenFunction, e => _opened.AddRange(e.openSystemList)));
+        WalkToTheRestaurant();
+        WinStage(20000001);
+        WinStage(20000002);
+        ServerUser.Instance.AddLevel(2);
+
+        Done(60000013);
+        Step(60000014, () => ServerUser.Instance.AddOrReduceGold(-100));
+        Step(60000015, () =>
+        {
+            for (var i = 0; i < 3; i++) Raise(PlayerOperationType.CompleteOrder);
+        });
+        Done(60000016);
+        Step(60000017, () => BuyArea(3));
+        Assert.Equal(new[] { 60000018 }, ShownTaskIds);
+    }
+
     // The task is the one shown; the action completes it; the claim pays once.
     private void Step(int taskId, Action play)
     {
@@ -117,6 +141,13 @@ public sealed class MainLineContentTests : ProgressionFixture
         play();
         Assert.True(Tasks.GetTaskReward(TaskType.MainTask, taskId), $"task {taskId} is not complete");
         Assert.False(Tasks.GetTaskReward(TaskType.MainTask, taskId), $"task {taskId} was claimed twice");
+    }
+
+    // The task is shown already counted from the statistics of what the player did before it.
+    private void Done(int taskId)
+    {
+        Assert.Equal(new[] { taskId }, ShownTaskIds);
+        Assert.True(Tasks.GetTaskReward(TaskType.MainTask, taskId), $"task {taskId} was done before it showed but is not claimable");
     }
 
     private static void Merge(int resultId, int count)

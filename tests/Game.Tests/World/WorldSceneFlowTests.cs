@@ -160,7 +160,12 @@ public sealed class WorldSceneFlowTests : IDisposable
             // step: carry two carts onto the site, with the view over the meadow
             GameManager.mainWorldMapItemManager.MainWorldLogic!.m_TouristObj!.Transform.Position = new Vector3(22.5f, 4.5f, 0);
             game.Host.StepSeconds(0.5f);
-            var site = manager.GetMapItemWithCellP(new Vector3Int(22, 4))!.GetMapItemFunction<MapItemFunction_BeAdd>(EMapItemFunctionType.E_BeAdd)!;
+            var siteItem = manager.GetMapItemWithCellP(new Vector3Int(22, 4))!;
+            var site = siteItem.GetMapItemFunction<MapItemFunction_BeAdd>(EMapItemFunctionType.E_BeAdd)!;
+            // The site waits for no role, so its panel shows the cart alone.
+            var panel = siteItem.BuildConditionPanel!;
+            Assert.False(panel.m_Headback!.GameObject.ActiveSelf);
+            Assert.True(panel.m_Buildback!.GameObject.ActiveSelf);
             foreach (var (from, added) in new[] { ((21, 4), 1), ((23, 4), 2) })
             {
                 Assert.NotNull(manager.CreateAndAddMapItem(Cart, new Vector3Int(from.Item1, from.Item2)));

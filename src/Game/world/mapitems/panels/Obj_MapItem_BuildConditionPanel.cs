@@ -23,6 +23,7 @@ public class Obj_MapItem_BuildConditionPanel : Behaviour
     [NotCopied] public int m_RoleId;
     [NotCopied] public bool m_IsBuildEnd;
     [NotCopied] private bool m_Listening;
+    [NotCopied] private float? m_AuthoredBuildbackX;
 
     public override void Awake()
     {
@@ -55,7 +56,19 @@ public class Obj_MapItem_BuildConditionPanel : Behaviour
         }
         Load(TableManager.GetRoleBaseInfoByID(roleId)?.AvatarImages, m_HeadIcon);
         Load(TableManager.GetMapItemConfigByID(materialId)?.AssetPath, m_BuildIcon);
+        ShowRoleSlot(roleId > 0);
         ResetBuildPoint();
+    }
+
+    // A site that waits for no role shows its material alone, in the middle of the panel, rather
+    // than an empty head beside it.
+    private void ShowRoleSlot(bool needsRole)
+    {
+        m_Headback?.GameObject.SetActive(needsRole);
+        if (m_Buildback == null) return;
+        var at = m_Buildback.Transform.LocalPosition;
+        m_AuthoredBuildbackX ??= at.X;
+        m_Buildback.Transform.LocalPosition = at with { X = needsRole ? m_AuthoredBuildbackX.Value : 0 };
     }
 
     private int Points => PointCount < 0 ? m_BuildPoints.Length : PointCount;
