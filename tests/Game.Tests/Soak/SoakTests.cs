@@ -109,8 +109,12 @@ public sealed class SoakTests
         var used = -change.GetValueOrDefault(id);
         var made = change.GetValueOrDefault(next);
         var others = change.Keys.Where(k => k != id && k != next).ToList();
-        Assert.True(others.Count == 0 && ((used, made) is (0, 0) or (3, 1) or (5, 2) || (next != 0 && TableManager.GetMapItemConfigByID(next) == null && used is 3 or 5)),
-            $"{text}: not a merge of three into one or five into two of {next}; " + trail());
+        // A group of n gives n / 3 new items and gives back n % 3 of the old kind, or five give two;
+        // so what leaves the map is three for each new item, or five for two.
+        var byRule = used == 5 || used % 3 == 0;
+        var madeByRule = made == (used == 5 ? 2 : used / 3);
+        Assert.True(others.Count == 0 && byRule && (madeByRule || next != 0 && TableManager.GetMapItemConfigByID(next) == null),
+            $"{text}: not a merge of three into one for each new item or five into two of {next}; " + trail());
         return text;
     }
 
