@@ -151,5 +151,10 @@ public sealed class GuestVisitTests : IDisposable
         Assert.DoesNotContain(guest, _served);
         // Stage 1 may lose no guest: the stage is over.
         Assert.True(Stage.IsStageEnd);
+
+        // A guest queued behind the lost one is let go once, not warned about at every frame.
+        _c.Game.Host.StepSeconds(20);
+        Assert.True(_c.Logs.Entries.Count(e => e.Message.StartsWith("客人队列")) <= 1,
+            "the lost front guest is warned about " + _c.Logs.Entries.Count(e => e.Message.StartsWith("客人队列")) + " times");
     }
 }

@@ -27,6 +27,9 @@ public partial class Obj_Guest
         if (front == null)
         {
             Log.Warning("客人队列，前面的客人丢失了。在管理器中找不到对应ID的客人。");
+            // A guest dropped without leaving the queue (a failed stage) never comes back: walk on
+            // as the head of the queue rather than look for it again at every frame.
+            Queue_FrontGuestId = 0;
             return false;
         }
         return Vector3.Distance(front.Transform.Position, Transform.Position) < k_QueueBlockDistance;
