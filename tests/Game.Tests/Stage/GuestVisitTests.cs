@@ -154,7 +154,7 @@ public sealed class GuestVisitTests : IDisposable
 
         // A guest queued behind the lost one is let go once, not warned about at every frame.
         _c.Game.Host.StepSeconds(20);
-        Assert.True(_c.Logs.Entries.Count(e => e.Message.StartsWith("客人队列")) <= 1,
-            "the lost front guest is warned about " + _c.Logs.Entries.Count(e => e.Message.StartsWith("客人队列")) + " times");
+        var warnings = _c.Logs.Entries.Count(e => e.Message.StartsWith("客人队列"));
+        Assert.True(warnings <= 1, "the lost front guest is warned about " + warnings + " times");
     }
 }
