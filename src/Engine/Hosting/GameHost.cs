@@ -34,6 +34,7 @@ public static class GameHost
             return 1;
         }
         AppPaths.AppName = options.AppName;
+        PlayerPrefs.AccountKey = options.SaveAccountKey;
         if (options.DataDir != null) AppPaths.PersistentDataPath = options.DataDir;
         OpenLogFile();
 
@@ -87,12 +88,21 @@ public static class GameHost
         }
         finally
         {
+            // Every way out comes here: the window closed, the frame count or the milestone
+            // reached, the failure screen left. Closing the store folds its log into the save file.
+            CloseStore();
             backend.Dispose();
             Log.CloseFile();
         }
     }
 
     public const string LogFileName = "log.txt";
+
+    private static void CloseStore()
+    {
+        try { PlayerPrefs.Close(); }
+        catch (Exception e) { Log.Exception(e, "closing the save"); }
+    }
 
     /// <summary>The milestone the host reports once the backend is open, before the game starts.</summary>
     public const string WindowMilestone = "window";

@@ -18,6 +18,7 @@ public sealed class HeadlessHost : IDisposable
     {
         Runtime.ResetState();
         game ??= new HostOptions();
+        if (game.SaveAccountKey != null) PlayerPrefs.AccountKey = game.SaveAccountKey;
         SortingLayer.SetOrder(game.SortingLayers);
         var backend = new HeadlessBackend();
         backend.Open(width, height, game.Title);

@@ -15,6 +15,9 @@ public sealed record HostOptions
     /// <summary>The sorting layers in draw order ("Default" is always present).</summary>
     public IReadOnlyList<string> SortingLayers { get; init; } = [];
 
+    /// <summary>The key of the save record that holds the player's account (see <see cref="PlayerPrefs.AccountKey"/>).</summary>
+    public string? SaveAccountKey { get; init; }
+
     public bool Headless { get; init; }
     /// <summary>Stop after this many frames (null: run until the window closes).</summary>
     public int? Frames { get; init; }

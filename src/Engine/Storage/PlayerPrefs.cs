@@ -22,15 +22,22 @@ public static class PlayerPrefs
         get
         {
             lock (Gate)
-                return _store ??= SqliteKeyValueStore.Open(Path.Combine(AppPaths.PersistentDataPath, DefaultFileName));
+                return _store ??= SqliteKeyValueStore.Open(Path.Combine(AppPaths.PersistentDataPath, DefaultFileName), AccountKey);
         }
     }
+
+    /// <summary>
+    /// The key of the record that makes a save the player's game, given by the game: a save
+    /// without it is no game, is never backed up, and gives way to a backup that holds one.
+    /// Null: any record does. Like the store, it outlives the engine's contexts.
+    /// </summary>
+    public static string? AccountKey { get; set; }
 
     /// <summary>Whether a store is in use (reading <see cref="Store"/> would otherwise open the default file).</summary>
     public static bool IsOpen { get { lock (Gate) return _store != null; } }
 
     /// <summary>Closes the store in use and opens the SQLite store at the path.</summary>
-    public static void Open(string filePath) => Use(SqliteKeyValueStore.Open(filePath));
+    public static void Open(string filePath) => Use(SqliteKeyValueStore.Open(filePath, AccountKey));
 
     /// <summary>Closes the store in use and starts an empty store that lives only in memory.</summary>
     public static void UseInMemory() => Use(new MemoryKeyValueStore());
@@ -45,7 +52,10 @@ public static class PlayerPrefs
         }
     }
 
-    /// <summary>Closes the store in use; the next use opens the default file again.</summary>
+    /// <summary>
+    /// Closes the store in use, which folds its write-ahead log into the save file itself, so
+    /// that a copy of the file alone holds the whole session; the next use opens the default file again.
+    /// </summary>
     public static void Close()
     {
         lock (Gate)

@@ -278,8 +278,28 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
             if (_scopeDepth > 0) RollBack();
             _scopeDepth = 0;
             _disposed = true;
+            Checkpoint();
             foreach (var c in new[] { _select, _upsert, _delete, _begin, _commit, _rollback }) c.Dispose();
             _connection.Dispose();
+        }
+    }
+
+    // Folds the log into the main file and empties it, so that the file alone holds every kept
+    // write: a copy of the save made without its log (a backup tool, a synced folder, a player
+    // moving it) loses nothing. A failure leaves the log, which SQLite replays at the next open.
+    private void Checkpoint()
+    {
+        try
+        {
+            using var command = _connection.CreateCommand();
+            command.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+            using var reader = command.ExecuteReader();
+            if (reader.Read() && reader.GetInt64(0) != 0)
+                Log.Warning($"Store '{FilePath}' could not fold its log into the file at close; the log stays beside it");
+        }
+        catch (SqliteException e)
+        {
+            Log.Warning($"Store '{FilePath}' could not fold its log into the file at close: {e.Message}");
         }
     }
 

@@ -10,5 +10,9 @@ public static class GameIdentity
     public static readonly IReadOnlyList<string> SortingLayers =
         ["Default", "MW_MapItem_Normal", "MW_Foggy", "MW_MapItem_PickUp", "MW_FlyObj"];
 
-    public static HostOptions HostOptions { get; } = new() { Title = Title, AppName = AppName, SortingLayers = SortingLayers };
+    public static HostOptions HostOptions { get; } = new()
+    {
+        Title = Title, AppName = AppName, SortingLayers = SortingLayers,
+        SaveAccountKey = GameServer.User.ServerUser.USER_LOCALIZE_KEY,
+    };
 }

@@ -91,7 +91,8 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         using var log = Log.Capture();
         using (var fresh = SqliteKeyValueStore.Open(path))
         {
-            Assert.False(fresh.HasKey("key1"));
+            // The first half of a cut-off file still holds whole pages, and their rows come back.
+            Assert.Equal(damage == "truncated", fresh.HasKey("key1"));
             fresh.SetInt("after", 1);
             Assert.Equal(1, fresh.GetInt("after"));
         }
