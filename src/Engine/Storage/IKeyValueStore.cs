@@ -20,6 +20,12 @@ public interface IKeyValueStore : IDisposable
     void DeleteKey(string key);
 
     /// <summary>
+    /// The keys that start with the prefix, in ordinal order: how records under numbered keys are
+    /// found again when the record that counted them is lost. A store that cannot list keys gives none.
+    /// </summary>
+    IEnumerable<string> KeysStartingWith(string prefix) => [];
+
+    /// <summary>
     /// Groups every write until the returned scope ends into one transaction, so that a stop in
     /// between keeps either all of them or none. The writes are kept only when
     /// <see cref="IStoreScope.Complete"/> is called before the scope is disposed; a scope disposed

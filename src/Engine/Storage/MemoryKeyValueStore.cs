@@ -16,6 +16,11 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     public bool HasKey(string key) { lock (_gate) return _values.ContainsKey(key); }
     public void DeleteKey(string key) { lock (_gate) _values.Remove(key); }
 
+    public IEnumerable<string> KeysStartingWith(string prefix)
+    {
+        lock (_gate) return _values.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal)).Order(StringComparer.Ordinal).ToList();
+    }
+
     public string? WriteFailure => null;
     public bool RetryWrites() => true;
 

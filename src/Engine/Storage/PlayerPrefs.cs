@@ -76,6 +76,9 @@ public static class PlayerPrefs
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
 
+    /// <inheritdoc cref="IKeyValueStore.KeysStartingWith"/>
+    public static IEnumerable<string> KeysStartingWith(string prefix) => Store.KeysStartingWith(prefix);
+
     /// <summary>Nothing to do: every write is already on disk when its call returns.</summary>
     public static void Save() { }
 

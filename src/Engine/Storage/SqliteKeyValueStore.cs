@@ -88,6 +88,21 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
         }
     }
 
+    public IEnumerable<string> KeysStartingWith(string prefix)
+    {
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            using var command = _connection.CreateCommand();
+            command.CommandText = "SELECT key FROM prefs WHERE substr(key, 1, length($prefix)) = $prefix ORDER BY key";
+            command.Parameters.AddWithValue("$prefix", prefix);
+            using var reader = command.ExecuteReader();
+            var keys = new List<string>();
+            while (reader.Read()) keys.Add(reader.GetString(0));
+            return keys;
+        }
+    }
+
     public IStoreScope BeginScope()
     {
         lock (_gate)

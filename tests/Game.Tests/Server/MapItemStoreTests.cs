@@ -129,6 +129,8 @@ public sealed class MapItemStoreTests : IDisposable
         { "+ + +", "live key listed as free", () => EditHeader(h => h.freeMapItemKeyList.Add(3)), "start=1 end=3 max=3 free=[] | 1:0>2 2:1>3 3:2>0" },
         { "+ + + -1", "header lost", () => PlayerPrefs.DeleteKey("MapItemLinkedListData"), "start=2 end=3 max=3 free=[1] | 2:0>3 3:2>0" },
         { "+ + +", "header unreadable", () => PlayerPrefs.SetString("MapItemLinkedListData", "[]"), "start=1 end=3 max=3 free=[] | 1:0>2 2:1>3 3:2>0" },
+        // What a salvage leaves when the lost page held the header and the first records.
+        { "+ + + + +", "header and first records lost", () => { PlayerPrefs.DeleteKey("MapItemLinkedListData"); PlayerPrefs.DeleteKey("mapitem_1"); PlayerPrefs.DeleteKey("mapitem_2"); }, "start=3 end=5 max=5 free=[1,2] | 3:0>4 4:3>5 5:4>0" },
     };
 
     [Theory]
@@ -147,6 +149,55 @@ public sealed class MapItemStoreTests : IDisposable
         var walked = 0;
         for (var k = _store.GetStartMapItemKey(); k != 0; k = _store.GetMapItemData(k)!.nextKey) walked++;
         Assert.Equal(_store.GetChainLength(), walked);
+    }
+
+    [Fact]
+    public void A_salvaged_world_whose_header_and_first_record_were_lost_keeps_every_surviving_item_on_its_cell()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tilewood-mapsalvage-" + Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(dir, "prefs.db");
+        try
+        {
+            PlayerPrefs.Open(path);
+            for (var i = 1; i <= 60; i++)
+                _store.SaveOrUpdateMapItemData(new LocalizeMapItemData { dataId = 1000 + i, cellPositionX = i * 2, cellPositionY = -i });
+            PlayerPrefs.Close();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+
+            // The pages that hold the header and the first item record are lost.
+            var bytes = File.ReadAllBytes(path);
+            var pageSize = bytes[16] << 8 | bytes[17];
+            foreach (var text in new[] { "\"startMapItemkey\"", "{\"key\":1," })
+            {
+                var at = bytes.AsSpan().IndexOf(System.Text.Encoding.UTF8.GetBytes(text));
+                Assert.True(at > 0, text);
+                Array.Clear(bytes, at / pageSize * pageSize, pageSize);
+            }
+            File.WriteAllBytes(path, bytes);
+
+            PlayerPrefs.Open(path);
+            Assert.Contains("recovered", PlayerPrefs.OpenNotice);
+            Assert.False(PlayerPrefs.HasKey("mapitem_1"));
+            var surviving = Enumerable.Range(1, 60).Where(i => PlayerPrefs.HasKey("mapitem_" + i)).ToList();
+            Assert.NotEmpty(surviving);
+            _store = new LocalizeMapItemDataCache();
+            Assert.True(_store.IsHaveLocalizeData());
+            var walked = new List<int>();
+            for (var k = _store.GetStartMapItemKey(); k != 0; k = _store.GetMapItemData(k)!.nextKey)
+            {
+                var r = _store.GetMapItemData(k)!;
+                Assert.Equal(((int)k * 2, -(int)k, 1000 + (int)k), (r.cellPositionX, r.cellPositionY, r.dataId));
+                walked.Add((int)k);
+            }
+            Assert.Equal(surviving, walked);
+            Assert.Equal(60u, _store.mapItemLinkedListData.maxMapItemKey);
+        }
+        finally
+        {
+            PlayerPrefs.Close();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(dir, true);
+        }
     }
 
     [Fact]

@@ -60,15 +60,30 @@ namespace GameLocalize.MapItem
 
         /// <summary>
         /// A header lost while records remain: issued keys are never removed from the store (a
-        /// deleted record keeps empty text), so the issued keys run from 1 up to the last one present.
+        /// deleted record keeps empty text), so the issued keys run from 1 up to the largest one
+        /// present. A salvaged save may have lost any of them, the first ones too, so the largest is
+        /// taken from every item key the store still lists, and from the unbroken run from key 1
+        /// for a store that cannot list its keys.
         /// </summary>
         private static MapItemLinkedListData _RebuildLostHeader()
         {
             uint max = 0;
             while (PlayerPrefs.HasKey(_GetMapItemKey(max + 1))) max++;
+            foreach (var key in _ListedItemKeys()) max = Math.Max(max, key);
             Log.Error($"Map item chain header is missing or unreadable; rebuilding it over keys 1 to {max}");
             // Start at 0 and list no free keys: the repair finds the live records and frees the rest.
             return new MapItemLinkedListData { maxMapItemKey = max };
         }
+
+        // The numbered item records the store lists (not their ".corrupt" copies).
+        private static IEnumerable<uint> _ListedItemKeys()
+        {
+            foreach (var key in PlayerPrefs.KeysStartingWith(PLAYER_PREFS_MAP_ITEM_KEY_PREFIX))
+                if (uint.TryParse(key.AsSpan(PLAYER_PREFS_MAP_ITEM_KEY_PREFIX.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0)
+                    yield return n;
+        }
+
+        // A world is saved while any item record is: a lost first record or header does not make it a new game.
+        private static bool _HasAnyItemRecord() => PlayerPrefs.HasKey(_GetMapItemKey(1)) || _ListedItemKeys().Any();
     }
 }

@@ -26,7 +26,7 @@ namespace GameLocalize.MapItem
                 using (var scope = PlayerPrefs.BeginScope())
                 {
                     var stored = RecordJson.Load<MapItemLinkedListData>(PLAYER_PREFS_LINKED_KEY);
-                    if (stored == null && PlayerPrefs.HasKey(_GetMapItemKey(1)))
+                    if (stored == null && _HasAnyItemRecord())
                         stored = _RebuildLostHeader();
                     _mapItemLinkedListData = stored ?? new MapItemLinkedListData();
                     if (stored == null) _SaveLinkedListData();
@@ -39,7 +39,7 @@ namespace GameLocalize.MapItem
 
         /// <summary>Whether a saved world exists: the header is stored, or records are that lost their header.</summary>
         public bool IsHaveLocalizeData()
-            => PlayerPrefs.HasKey(PLAYER_PREFS_LINKED_KEY) || PlayerPrefs.HasKey(_GetMapItemKey(1));
+            => PlayerPrefs.HasKey(PLAYER_PREFS_LINKED_KEY) || _HasAnyItemRecord();
 
         /// <summary>The number of live records.</summary>
         public int GetChainLength()
