@@ -22,6 +22,7 @@ public sealed class RaylibBackend : IBackend
 
     public void Open(int width, int height, string title)
     {
+        if (X11Display.Problem() is { } problem) throw new InvalidOperationException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, title);

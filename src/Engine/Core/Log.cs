@@ -24,6 +24,16 @@ public static class Log
     public static string? FilePath { get; private set; }
 
     private static StreamWriter? _file;
+    // The log file of the run while its writer is closed after a failed write; it is opened again later.
+    private static string? _failedPath;
+    private static long _retryAt;
+    private static int _lostLines;
+
+    /// <summary>How long a log file that failed a write rests before it is tried again.</summary>
+    internal static TimeSpan RetryInterval { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>Opens the stream of a log file; replaceable in tests that stand in for a failing disk.</summary>
+    internal static Func<string, FileMode, Stream> OpenStream { get; set; } = (path, mode) => new FileStream(path, mode, FileAccess.Write, FileShare.Read);
 
     public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -43,12 +53,19 @@ public static class Log
             var line = level switch { LogLevel.Debug => "[debug] ", LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "[info] " } + message;
             if (ConsoleEnabled && level != LogLevel.Debug)
                 (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(line);
+            if (_file == null && _failedPath != null && System.Diagnostics.Stopwatch.GetTimestamp() >= _retryAt) Reopen();
             if (_file != null)
             {
                 try { _file.WriteLine(line); }
-                // A log file that can no longer be written must not take the game down with it.
-                catch (IOException) { CloseFileLocked(); }
+                // A log file that can no longer be written must not take the game down with it;
+                // a full disk or a busy file is often a fault of the moment, so it is tried again.
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                {
+                    WriteFailed();
+                    _lostLines++;
+                }
             }
+            else if (_failedPath != null) _lostLines++;
         }
         var entry = new LogEntry(level, message);
         foreach (var s in sinks) s(entry);
@@ -65,7 +82,7 @@ public static class Log
             CloseFileLocked();
             try
             {
-                _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+                _file = new StreamWriter(OpenStream(path, FileMode.Create)) { AutoFlush = true };
                 FilePath = Path.GetFullPath(path);
                 return true;
             }
@@ -83,10 +100,40 @@ public static class Log
 
     private static void CloseFileLocked()
     {
-        try { _file?.Dispose(); }
-        catch (IOException) { }
-        _file = null;
+        DisposeWriter();
+        _failedPath = null;
+        _lostLines = 0;
         FilePath = null;
+    }
+
+    private static void DisposeWriter()
+    {
+        try { _file?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+        _file = null;
+    }
+
+    private static void WriteFailed()
+    {
+        _failedPath = FilePath;
+        DisposeWriter();
+        _retryAt = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(RetryInterval.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+    }
+
+    // The file keeps what it had: the lines from now on are added to its end.
+    private static void Reopen()
+    {
+        try
+        {
+            _file = new StreamWriter(OpenStream(_failedPath!, FileMode.Append)) { AutoFlush = true };
+            _file.WriteLine($"[warn] {_lostLines} log lines could not be written to this file and are missing here");
+            _failedPath = null;
+            _lostLines = 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            WriteFailed();
+        }
     }
 
     public static void AddSink(Action<LogEntry> sink) { lock (Gate) Sinks.Add(sink); }

@@ -15,6 +15,9 @@ public sealed record HostOptions
     /// <summary>The sorting layers in draw order ("Default" is always present).</summary>
     public IReadOnlyList<string> SortingLayers { get; init; } = [];
 
+    /// <summary>The milestones the game reports (besides the host's own "window"); --until must name one. Empty: any name is taken.</summary>
+    public IReadOnlyList<string> Milestones { get; init; } = [];
+
     /// <summary>The key of the save record that holds the player's account (see <see cref="PlayerPrefs.AccountKey"/>).</summary>
     public string? SaveAccountKey { get; init; }
 
@@ -68,6 +71,9 @@ public sealed record HostOptions
             }
             if (error != null) break;
         }
+        // A milestone the game never reports would leave the run going for ever.
+        if (error == null && until != null && game.Milestones.Count > 0 && until != GameHost.WindowMilestone && !game.Milestones.Contains(until))
+            error = $"--until: unknown milestone '{until}'; the milestones are {string.Join(", ", new[] { GameHost.WindowMilestone }.Concat(game.Milestones))}";
         return game with { Headless = headless, Frames = frames, Screenshot = shot, DataDir = dataDir, Until = until };
     }
 }

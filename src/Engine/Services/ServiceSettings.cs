@@ -33,10 +33,17 @@ public sealed class ServiceSettings
     /// <summary>Reads a settings file; an absent file gives the defaults, an unreadable one the defaults with an error log.</summary>
     public static ServiceSettings Load(string path)
     {
+        if (Directory.Exists(path))
+        {
+            Log.Error($"Service settings '{path}' is a folder, not a file; using the defaults");
+            return new ServiceSettings();
+        }
         if (!File.Exists(path)) return new ServiceSettings();
         try
         {
-            return JsonSerializer.Deserialize<ServiceSettings>(File.ReadAllText(path), ReadOptions) ?? new ServiceSettings();
+            var settings = JsonSerializer.Deserialize<ServiceSettings>(File.ReadAllText(path), ReadOptions);
+            if (settings == null) Log.Error($"Service settings '{path}' hold null, not an object of settings; using the defaults");
+            return settings ?? new ServiceSettings();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {

@@ -14,5 +14,6 @@ public static class GameIdentity
     {
         Title = Title, AppName = AppName, SortingLayers = SortingLayers,
         SaveAccountKey = GameServer.User.ServerUser.USER_LOCALIZE_KEY,
+        Milestones = [Define_Milestone.Login, Define_Milestone.World],
     };
 }

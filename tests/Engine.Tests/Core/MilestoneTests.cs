@@ -25,6 +25,34 @@ public sealed class MilestoneTests : IDisposable
         if (error == null) Assert.Equal(until, options.Until);
     }
 
+    [Theory]
+    [InlineData("world", null)]
+    [InlineData("window", null)]
+    [InlineData("wrold", "--until: unknown milestone 'wrold'; the milestones are window, login, world")]
+    public void A_milestone_the_game_never_reports_is_refused(string until, string? error)
+    {
+        var game = new HostOptions { Milestones = ["login", "world"] };
+        HostOptions.Parse(["--headless", "--until", until], game, out var parseError);
+        Assert.Equal(error, parseError);
+    }
+
+    [Fact]
+    public void The_host_refuses_an_unknown_milestone_with_a_non_zero_exit_before_it_starts()
+    {
+        var started = false;
+        var error = Console.Error;
+        var text = new StringWriter();
+        Console.SetError(text);
+        try
+        {
+            var code = GameHost.Run(["--headless", "--until", "nowhere"], new HostOptions { Milestones = ["world"] }, () => started = true);
+            Assert.Equal(2, code);
+        }
+        finally { Console.SetError(error); }
+        Assert.False(started);
+        Assert.Contains("unknown milestone 'nowhere'", text.ToString());
+    }
+
     [Fact]
     public void Only_the_named_milestone_ends_the_run()
     {

@@ -76,6 +76,30 @@ public sealed class AccountTests : IDisposable
         Assert.Contains(log.Errors, e => e.Contains(ServerUser.USER_LOCALIZE_KEY));
     }
 
+    [Fact]
+    public void An_empty_account_record_is_kept_aside_with_an_error_and_the_player_starts_afresh()
+    {
+        PlayerPrefs.SetString(ServerUser.USER_LOCALIZE_KEY, "");
+        using var log = Log.Capture();
+        Server.Init();
+        Assert.Equal((1, 30), (User.Level, User.Power));
+        Assert.True(PlayerPrefs.HasKey(ServerUser.USER_LOCALIZE_KEY + RecordJson.CorruptSuffix));
+        Assert.Contains(log.Errors, e => e.Contains(ServerUser.USER_LOCALIZE_KEY) && e.Contains("empty"));
+    }
+
+    [Theory]
+    [InlineData(1_000_000_000, 5, 40)]
+    [InlineData(0, 1, 30)]
+    [InlineData(-3, 1, 30)]
+    public void A_saved_level_outside_the_level_table_is_clamped_to_it_with_an_error(int saved, int level, int maxPower)
+    {
+        PlayerPrefs.SetString(ServerUser.USER_LOCALIZE_KEY, $"{{\"Level\":{saved},\"MaxPower\":999,\"Power\":10}}");
+        using var log = Log.Capture();
+        Server.Init();
+        Assert.Equal((level, maxPower), (User.Level, User.MaxPower));
+        Assert.Contains(log.Errors, e => e.Contains($"level {saved}"));
+    }
+
     public static TheoryData<string, int, double?, int, double?> OfflineGaps => new()
     {
         // config, power, due (seconds from now; null: idle), power after start, next due (null: idle)

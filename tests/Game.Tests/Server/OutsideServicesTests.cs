@@ -166,4 +166,18 @@ public sealed class OutsideServicesTests : IDisposable
         Assert.True(s.AdsCompleteAtOnce);
         Assert.Equal("", PlatformTools.mac + PlatformTools.ipAddress + PlatformTools.uid + PlatformTools.udid + PlatformTools.token);
     }
+
+    [Theory]
+    [InlineData("a folder")]
+    [InlineData("null")]
+    [InlineData("not json")]
+    public void A_settings_file_that_holds_no_settings_gives_the_defaults_with_an_error(string what)
+    {
+        var path = Path.Combine(_dir, "broken-" + ServiceSettings.FileName);
+        if (what == "a folder") Directory.CreateDirectory(path);
+        else File.WriteAllText(path, what == "null" ? "null" : "{ AdsGameId: ");
+        using var log = Log.Capture();
+        Assert.Equal("", ServiceSettings.Load(path).AdsGameId);
+        Assert.Contains(log.Errors, e => e.Contains(path));
+    }
 }

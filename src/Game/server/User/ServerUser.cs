@@ -119,6 +119,11 @@ namespace GameServer.User
         // False when the stored record is unreadable: it has been set aside and the account starts afresh.
         private static bool _InitData()
         {
+            if (PlayerPrefs.HasKey(USER_LOCALIZE_KEY) && PlayerPrefs.GetString(USER_LOCALIZE_KEY).Length == 0)
+            {
+                _SetAsideEmptyRecord();
+                return false;
+            }
             var stored = RecordJson.Load<UserData>(USER_LOCALIZE_KEY);
             if (stored == null) return false;
             var user = Data.User;
@@ -126,15 +131,33 @@ namespace GameServer.User
             user.Diamond = _Held("diamonds", stored.Diamond);
             user.Sun = _Held("sun", stored.Sun);
             user.Exp = _Held("experience", stored.Exp);
-            user.Level = stored.Level;
+            user.Level = _SavedLevel(stored.Level);
             user.Power = _Held("power", stored.Power);
-            user.MaxPower = stored.MaxPower;
+            user.MaxPower = user.Level == stored.Level ? stored.MaxPower : _GetLevelRow(user.Level)?.MaxPower ?? stored.MaxPower;
             user.PowerRecoverEndTime = stored.PowerRecoverEndTime;
             user.RoleIdList = stored.RoleIdList;
             user.newbieGuideStepId = _GetFinalNewbieGuideStep(stored.newbieGuideStepId);
             user.isNewbieGuideComplete = stored.isNewbieGuideComplete;
             user.ShowLightSpotTime = stored.ShowLightSpotTime;
             return true;
+        }
+
+        // An account record that holds nothing is a lost account, not a new player: the start
+        // afresh is logged and the empty record kept beside it, as an unreadable one is.
+        private static void _SetAsideEmptyRecord()
+        {
+            try { PlayerPrefs.SetString(USER_LOCALIZE_KEY + RecordJson.CorruptSuffix, ""); }
+            catch (StoreWriteException e) { Log.Error($"the empty account record could not be kept aside: {e.Message}"); }
+            Log.Error($"Saved record '{USER_LOCALIZE_KEY}' holds no account (empty text); it is kept under '{USER_LOCALIZE_KEY}{RecordJson.CorruptSuffix}' and the account starts from its defaults");
+        }
+
+        // Levels run from 1 to the last row of the level table; a saved level outside them is damage.
+        private static int _SavedLevel(int saved)
+        {
+            var rows = TableManager.GetUserLevelLength();
+            var level = Math.Clamp(saved, 1, Math.Max(1, rows > 0 ? rows : int.MaxValue));
+            if (level != saved) Log.Error($"saved account holds level {saved}; it reads as {level}");
+            return level;
         }
 
         // A guide left in the middle of a step resumes at that step's back step.
