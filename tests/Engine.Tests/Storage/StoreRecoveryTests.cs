@@ -168,6 +168,26 @@ public sealed class StoreRecoveryTests : IDisposable
         Assert.Equal("120", Read(Save, "gold"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_save_left_with_its_log_by_a_kill_opens_with_every_write_with_or_without_its_shared_memory_file(bool keepShm)
+    {
+        var copy = _dir.File("copy.db");
+        using (var store = SqliteKeyValueStore.Open(Save, AccountKey))
+        {
+            store.SetString(AccountKey, "{}");
+            store.SetInt("gold", 9);
+            // What a kill leaves: the main file, its log and (mostly) the shared-memory file.
+            foreach (var suffix in keepShm ? new[] { "", "-wal", "-shm" } : ["", "-wal"]) File.Copy(Save + suffix, copy + suffix);
+        }
+        using var log = Log.Capture();
+        using (var reopened = SqliteKeyValueStore.Open(copy, AccountKey))
+            Assert.Equal(9, reopened.GetInt("gold"));
+        Assert.Empty(log.Errors);
+        Assert.Empty(Directory.GetFiles(_dir.Path, "copy.db.damaged-*"));
+    }
+
     public static TheoryData<string> WaysOut => new() { "frames reached", "quit asked", "start threw" };
 
     [Theory]
