@@ -34,7 +34,7 @@ public sealed partial class SqliteKeyValueStore
         {
             holdsAccount = !File.Exists(filePath) || Inspect(filePath, accountKey);
             if (!holdsAccount && NewestGoodBackup(filePath, accountKey) != null)
-                return Recover(filePath, "it holds no account record", accountKey, empty: true);
+                return Recover(filePath, new FileInfo(filePath).Length == 0 ? "the file was empty" : "no account record in it", accountKey, empty: true);
             connection = Connect(filePath);
         }
         catch (Exception e) when (IsDamage(e) && File.Exists(filePath))
