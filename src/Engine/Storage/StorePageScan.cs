@@ -26,6 +26,7 @@ internal static class StorePageScan
         public int TablePages;
         public int WalFrames;
         public int Duplicates;
+        public int FreePagesSkipped;
         public bool HeaderReadable;
         /// <summary>The file ends before its last page does (or before the page count its header gives).</summary>
         public bool Truncated;
@@ -37,9 +38,12 @@ internal static class StorePageScan
     private const byte IndexInterior = 2;
     private const byte IndexLeaf = 10;
 
-    // Which of two copies of a key is the live one. A page on the free list is a left-over of an
-    // earlier tree; a page that an interior page names as a child is part of the tree as it stood.
-    private const int RankFree = 0;
+    // Which of two copies of a key is the live one, when the tree cannot say. SQLite keeps no age
+    // on a page, so age cannot decide: a page that an intact interior page names as its child is
+    // part of the tree as it stood; a page no one names may be a left-over of an earlier tree (a
+    // page freed while the free list itself was lost). Between two pages of the same rank the
+    // later page is kept, and the count of such keys is reported. Pages on the free list, where it
+    // can be read, are skipped: they hold no live row.
     private const int RankUnnamed = 1;
     private const int RankNamed = 2;
 
@@ -100,8 +104,14 @@ internal static class StorePageScan
             if (end < h + 12) continue;
             var type = image[h];
             if (type is not (IndexLeaf or IndexInterior)) continue;
+            // A page on the free list holds no live row: what it still shows was deleted or moved.
+            if (free.Contains(p))
+            {
+                result.FreePagesSkipped++;
+                continue;
+            }
             var headerSize = type == IndexLeaf ? 8 : 12;
-            var rank = free.Contains(p) ? RankFree : named.Contains(p) ? RankNamed : RankUnnamed;
+            var rank = named.Contains(p) ? RankNamed : RankUnnamed;
             var any = false;
             foreach (var cell in CellOffsets(image, h, headerSize, end))
             {

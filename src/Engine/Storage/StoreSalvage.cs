@@ -51,6 +51,7 @@ public sealed partial class SqliteKeyValueStore
                      + (pages.HeaderReadable ? "" : " (header unreadable, page size guessed)")
                      + (pages.WalFrames > 0 ? $", {pages.WalFrames} of them from the log" : "")
                      + $", found records on {pages.TablePages} of them and added {added} records"
+                     + (pages.FreePagesSkipped > 0 ? $"; {pages.FreePagesSkipped} free pages were left out" : "")
                      + (pages.Duplicates > 0 ? $"; {pages.Duplicates} keys stood on more than one page" : "")
                      + (lost > 0 ? $"; {lost} keys were found whose values lay on lost pages" : "");
         return new SalvageResult { Rows = rows.Select(r => (r.Key, r.Value.Item1, r.Value.Item2)).ToList(), KeysSeen = seen, Report = report };

@@ -104,6 +104,35 @@ public sealed class StoreSalvageTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void Deleted_records_left_on_free_pages_do_not_come_back_and_updated_ones_come_back_with_their_last_value()
+    {
+        var path = _dir.File("prefs.db");
+        using (var c = new SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "CREATE TABLE prefs (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID;"
+                + string.Concat(Enumerable.Range(0, 400).Select(i => $"INSERT INTO prefs VALUES ('k{i:000}', 0, 'old {i} {new string('o', 150)}');"))
+                + "DELETE FROM prefs WHERE key < 'k300';"
+                + "UPDATE prefs SET value = 'new ' || key WHERE key >= 'k350';";
+            cmd.ExecuteNonQuery();
+        }
+        SqliteConnection.ClearAllPools();
+        var onRoot = StorePageScan.Scan(path).Rows.Where(kv => kv.Value.Page == 2).Select(kv => kv.Key).ToHashSet();
+        var bytes = File.ReadAllBytes(path);
+        Assert.NotEqual(0, bytes[32] << 24 | bytes[33] << 16 | bytes[34] << 8 | bytes[35]);
+        // The root page is lost: only the page scan can read the rows.
+        Array.Clear(bytes, PageSize, PageSize);
+        File.WriteAllBytes(path, bytes);
+
+        var scan = StorePageScan.Scan(path);
+        Assert.True(scan.FreePagesSkipped > 0);
+        Assert.DoesNotContain(scan.Rows.Keys, k => string.CompareOrdinal(k, "k300") < 0);
+        Assert.All(Enumerable.Range(300, 100).Select(i => $"k{i}").Where(k => !onRoot.Contains(k)),
+            k => Assert.StartsWith(string.CompareOrdinal(k, "k350") >= 0 ? $"new {k}" : $"old {int.Parse(k[1..])} ", (string)scan.Rows[k].Value));
+    }
+
+    [Fact]
     public void Records_only_in_the_log_come_back_when_the_main_file_lost_its_header()
     {
         var path = _dir.File("prefs.db");
