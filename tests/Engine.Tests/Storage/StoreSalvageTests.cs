@@ -103,6 +103,26 @@ public sealed class StoreSalvageTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(bytes, File.ReadAllBytes(aside));
     }
 
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void With_a_backup_of_the_whole_save_the_one_holding_more_records_is_kept(string damage)
+    {
+        var (bytes, _) = Damage(File.ReadAllBytes(Fixture), damage);
+        var path = _dir.File("prefs.db");
+        File.WriteAllBytes(path, bytes);
+        Directory.CreateDirectory(_dir.File(SqliteKeyValueStore.BackupFolderName));
+        File.Copy(Fixture, _dir.File("backups/prefs-1.db"));
+        var salvaged = SqliteKeyValueStore.Salvage(path).Rows.Count;
+
+        using var store = SqliteKeyValueStore.Open(path, AccountKey);
+        var back = ReadAll(Fixture).Keys.Count(store.HasKey);
+        output.WriteLine($"{damage}: salvage {salvaged} of 93, backup 93; {back} back; {store.OpenNotice}");
+        Assert.Equal(93, back);
+        Assert.DoesNotContain("no backup", store.OpenNotice);
+        if (salvaged < 93) Assert.Contains($"only {salvaged} of 93 records could be recovered from it, so the backup of", store.OpenNotice);
+        else Assert.Contains("93 of 93 records were recovered from it; the backup of", store.OpenNotice);
+    }
+
     [Fact]
     public void Deleted_records_left_on_free_pages_do_not_come_back_and_updated_ones_come_back_with_their_last_value()
     {
