@@ -25,6 +25,8 @@ public sealed class ClaimRollbackTests : ProgressionFixture
         AchievementRows(Star(101, 1, 1, PlayerOperationType.BeforeSynhetic, Soup + ":2", GOLD + ":10," + DIAMOND + ":1"),
             Star(102, 1, 2, PlayerOperationType.BeforeSynhetic, Soup + ":5", GOLD + ":20"),
             Star(201, 2, 1, PlayerOperationType.BeforeSynhetic, Bread + ":9", GOLD + ":3"));
+        TaskRows(MainTask(60000001, 0, PlayerOperationType.Synthetic, Soup + ":2", GOLD + ":10," + DIAMOND + ":1"),
+            MainTask(60000002, 60000001, PlayerOperationType.Synthetic, Bread + ":1", SUN + ":1"));
         Rows(ref TableManager.gOnlineAwardArray, TableManager.gOnlineAwardDict, r => r.Id,
             new TableOnlineAward { Id = 1, OnlineTime = 3, Award = GOLD + ":10," + DIAMOND + ":1", NextId = 2 },
             new TableOnlineAward { Id = 2, OnlineTime = 5, Award = SUN + ":5", NextId = 0 });
@@ -56,6 +58,8 @@ public sealed class ClaimRollbackTests : ProgressionFixture
         { "achievement", ServerUser.USER_LOCALIZE_KEY },
         { "order", "order_tesk_1" },
         { "order", ServerUser.USER_LOCALIZE_KEY },
+        { "main-line task", GameServer.Task.ServerTask.PLAYER_PREFS_COMPLETEALLTASK_KEY },
+        { "main-line task", ServerUser.USER_LOCALIZE_KEY },
     };
 
     [Theory]
@@ -158,6 +162,7 @@ public sealed class ClaimRollbackTests : ProgressionFixture
                 ServerUser.Instance.AddLevel(2);
                 break;
             case "achievement":
+            case "main-line task":
                 ServerStatistical.Instance.AddBeforeSynheticMapItemDic(Soup, 3);
                 Raise(PlayerOperationType.Synthetic, Soup, 3);
                 break;
@@ -174,6 +179,7 @@ public sealed class ClaimRollbackTests : ProgressionFixture
         "online gift" => OnlineAwardData.Instance.awardId == 1 && ServerOnlineAward.Instance.ReceiveAward(false),
         "level award" => ServerUserLevelAward.Instance.ReceiveLevelAward(10),
         "achievement" => Achievements.GetRewardEnd(Shown(1)),
+        "main-line task" => Tasks.GetTaskReward(TaskType.MainTask, 60000001),
         _ => _board.IsReceiveOrderTaskReward(1),
     };
 
@@ -192,6 +198,11 @@ public sealed class ClaimRollbackTests : ProgressionFixture
             case "achievement":
                 ServerStatistical.Instance.AddBeforeSynheticMapItemDic(Bread, 1);
                 Raise(PlayerOperationType.Synthetic, Bread, 1);
+                break;
+            case "main-line task":
+                // In memory the next task may be shown already; its claim writes the claimed list.
+                Raise(PlayerOperationType.Synthetic, Bread, 1);
+                Tasks.GetTaskReward(TaskType.MainTask, 60000002);
                 break;
             case "order":
                 // In memory the slot may hold a new order on offer.

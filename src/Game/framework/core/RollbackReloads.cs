@@ -24,9 +24,6 @@ public static class RollbackReloads
         PlayerPrefs.RolledBack += _ReloadAll;
     }
 
-    /// <summary>Whether <typeparamref name="TOwner"/> has a reload registered in this run.</summary>
-    public static bool IsRegistered<TOwner>() => GameContext.Current.RollbackReloads.Exists(r => r.Owner == typeof(TOwner));
-
     // One model that cannot read its records must not keep the others on what the store dropped.
     private static void _ReloadAll()
     {
