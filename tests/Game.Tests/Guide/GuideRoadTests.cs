@@ -171,6 +171,15 @@ public sealed class GuideRoadTests : IDisposable
             UIManager.Instance!.UICache[(int)UIDefine.TaskForm].SetActive(false);
             Assert.Equal(EGuideHintKind.E_Notice, player.ShownHint(19).Kind);
             Assert.False(Data.User.isNewbieGuideComplete);
+        }
+        using (var player = new GuidePlayer(Prefs))
+        {
+            // The completing call saved the step it entered over the one the skip reached: a restart
+            // at the closing notice goes back to the task button, whose tap leads to the notice again.
+            Assert.Equal(16, GuidePlayer.Step);
+            player.FollowHand(16);
+            UIManager.Instance!.UICache[(int)UIDefine.TaskForm].SetActive(false);
+            Assert.Equal(EGuideHintKind.E_Notice, player.ShownHint(19).Kind);
             player.Game.Host.StepSeconds(1f);
             player.Tap(new System.Numerics.Vector2(640, 360));
             Assert.True(Data.User.isNewbieGuideComplete, "the guide did not end at step " + GuidePlayer.Step);
