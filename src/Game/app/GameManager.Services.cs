@@ -28,6 +28,7 @@ public partial class GameManager
         MainWorldServices.SavedFlyBoxes = () => ServerFlyBox.Instance.GetAllLocalizeFlyBoxData()
             .Select(b => new MainWorldServices.SavedFlyBox(b.id, b.eventType, b.mapItemTypeId, b.itemList));
         UIServices.StartOnlineGiftClock = () => ServerOnlineAward.Instance.StartGame();
+        ServerOnlineAward.Instance.IsOnlineAwardFunctionOpen = () => SystemFunctionManager.Instance.IsOpen(ServerOnlineAward.ONLINE_AWARD_FUNCTION_ID);
         MainWorldServices.DispatchPlayerOperation = (type, id, count) => PlayerOperationDataEvent.Raise((PlayerOperationType)type, id, count);
         MainWorldServices.IsFunctionOpen = id => SystemFunctionManager.Instance.IsOpen(id);
         MainWorldServices.GetRedDotState = id => RedDotManager.Instance.GetRedDotState(id);

@@ -48,7 +48,30 @@ public partial class OrderTaskManager : BaseManager
             m_TotalWeights += row.RefreshWeight;
             m_TotalWeightsList.Add(row.RefreshWeight);
         }
+        RollbackReloads.Register<OrderTaskManager>(_ReloadAfterRollback);
+        _RestoreSlots();
+    }
 
+    // An accept, speed-up or receive the store dropped must not stay in memory: the slots are
+    // restored as the store holds them, so the order is still there to receive and the spent
+    // demand (given back by the bag's own reload) is still owed.
+    private void _ReloadAfterRollback()
+    {
+        Board.GetOrderTaskDataDic.Clear();
+        foreach (var record in OrderTaskAllDic.Values)
+        {
+            record.OrderTaskState = OrderTaskState.Acceptable;
+            record.DateTimeStart = default;
+            record.DateTimeEnd = default;
+            record.FoodDic = new Dictionary<int, int>(RequiredObjectsNum[record.OrderTaskNumber]);
+            record.RewardDic = new Dictionary<int, int>(AwardObjects[record.OrderTaskNumber]);
+        }
+        _RestoreSlots();
+        GameManager.eventModule?.Dispatch(OrderTaskEventEnum.OrderTaskDataCheck);
+    }
+
+    private void _RestoreSlots()
+    {
         var saved = ServerOrderTask.Instance.GetLocalizeOrderTaskDataList();
         if (saved.Count == 0)
         {

@@ -23,8 +23,13 @@ public class ItemBagData : DataBase
 
     public override void Init()
     {
-        PlayerPrefs.RolledBack -= Init;
-        PlayerPrefs.RolledBack += Init;
+        // After a rollback a bag whose key the store no longer holds was first filled by the dropped change.
+        RollbackReloads.Register<ItemBagData>(() =>
+        {
+            m_Items = new();
+            m_BeforeItemBagDic = new();
+            Init();
+        });
         if (PlayerPrefs.HasKey(LOCALIZE_ITEM_BAG_KEY))
             m_Items = RecordJson.Load<List<ItemData>>(LOCALIZE_ITEM_BAG_KEY)?.Where(i => i != null && IsHeld(i)).ToList() ?? new();
         if (PlayerPrefs.HasKey(BEFORE_ITEM_BAG_KEY))

@@ -148,23 +148,42 @@ public sealed class GuideRoadTests : IDisposable
     }
 
     [Fact]
-    public void A_goal_reached_before_its_step_is_skipped_and_a_skip_onto_the_last_step_completes_the_guide()
+    public void A_goal_reached_before_its_step_is_skipped_and_a_claimed_task_ends_the_guide_by_its_closing_notice()
     {
         using (var player = new GuidePlayer(Prefs))
         {
             player.FollowHand(1);
-            // a save of a player who is back from the stage tutorial
+            // a save of a player who is back from the stage tutorial, the stage won
+            GameServer.ServerMission.Instance.MissionComplete(20000001);
             GameServer.User.ServerUser.Instance.UpdateNewbieGuideStep(16);
         }
         using (var player = new GuidePlayer(Prefs))
         {
+            // the load goes back to the restaurant, which passes on to the tasks since the stage is won
             Assert.Equal(EGuideHintKind.E_Button, player.ShownHint(16).Kind);
+            Assert.Equal(16, Data.User.newbieGuideStepId);
             // the first task is claimed before the step that asks for it
             Assert.True(GameManager.TaskManager!.GetTaskReward(TaskType.MainTask, 60000001), "the first task could not be claimed");
             player.FollowHand(16);
+            // the claim step is done already: the closing notice stands in for it once the task form
+            // is closed, and its tap ends the guide
+            Assert.Equal(19, GuidePlayer.Step);
+            UIManager.Instance!.UICache[(int)UIDefine.TaskForm].SetActive(false);
+            Assert.Equal(EGuideHintKind.E_Notice, player.ShownHint(19).Kind);
+            Assert.False(Data.User.isNewbieGuideComplete);
+        }
+        using (var player = new GuidePlayer(Prefs))
+        {
+            // The completing call saved the step it entered over the one the skip reached: a restart
+            // at the closing notice goes back to the task button, whose tap leads to the notice again.
+            Assert.Equal(16, GuidePlayer.Step);
+            player.FollowHand(16);
+            UIManager.Instance!.UICache[(int)UIDefine.TaskForm].SetActive(false);
+            Assert.Equal(EGuideHintKind.E_Notice, player.ShownHint(19).Kind);
+            player.Game.Host.StepSeconds(1f);
+            player.Tap(new System.Numerics.Vector2(640, 360));
             Assert.True(Data.User.isNewbieGuideComplete, "the guide did not end at step " + GuidePlayer.Step);
-            // The completing call saves the step it entered over the one the skip reached; the flag is what counts.
-            Assert.Equal(17, Data.User.newbieGuideStepId);
+            Assert.Equal(18, Data.User.newbieGuideStepId);
             player.Game.Host.StepFrames(2);
             Assert.False(GuidePlayer.GuideForm?.GameObject.ActiveSelf ?? false);
         }
@@ -175,6 +194,86 @@ public sealed class GuideRoadTests : IDisposable
             Assert.Null(GuidePlayer.GuideForm?.ShownHint);
             player.Drag(GuidePlayer.ScreenOfCell(8, 8), GuidePlayer.ScreenOfCell(6, 8));
             Assert.Contains((6, 8), GuidePlayer.CellsOf(10304));
+        }
+    }
+
+    // The game stops (no quit) at every step of the road, also inside the stage, and starts again
+    // over its save: the guide must show a hint the player can follow from there, and following the
+    // hands from each restart still reaches the end.
+    [Fact]
+    public void A_restart_at_every_step_resumes_where_the_player_can_go_on()
+    {
+        var player = new GuidePlayer(Prefs);
+        try
+        {
+            void RestartAt(int step, int resumesAt)
+            {
+                Assert.Equal(step, GuidePlayer.Step);
+                player.Dispose();
+                player = new GuidePlayer(Prefs);
+                Assert.True(GuidePlayer.Step == resumesAt, $"a restart at step {step} resumed at {GuidePlayer.Step}, not {resumesAt}");
+                player.ShownHint(resumesAt);
+            }
+            void Notice(int step)
+            {
+                player.ShownHint(step);
+                player.Game.Host.StepSeconds(1f);
+                player.Tap(new System.Numerics.Vector2(640, 360));
+            }
+            void IntoStage(string step)
+            {
+                player.FollowHand(10);
+                player.FollowHand(11);
+                Assert.True(player.Game.Host.StepUntil(() => GameManager.SceneModule.ActiveScene is SceneLogic_Stage { IsStarted: true }, 900),
+                    $"{step}: the canteen never started; errors: " + player.Errors);
+                Assert.Equal(14, GuidePlayer.Step);
+            }
+
+            foreach (var step in new[] { 1, 2, 3, 4, 5 })
+            {
+                RestartAt(step, step);
+                player.FollowHand(step);
+            }
+            player.Game.Host.StepSeconds(2f);
+            RestartAt(6, 6);
+            Notice(6);
+            RestartAt(7, 7);
+            player.FollowHand(7);
+            RestartAt(8, 8);
+            Notice(8);
+            player.CloseAnnouncements();
+
+            RestartAt(10, 10);
+            player.FollowHand(10);
+            // the popup is open: after a restart it is closed, and the hand is on the restaurant again
+            RestartAt(11, 10);
+            IntoStage("a restart at step 11");
+            // inside the stage, before and after the first guest sits, and once it is served
+            RestartAt(14, 10);
+            IntoStage("a restart at step 14");
+            NewbieGuideManager.Instance.GuideStepComplete((int)GameEvent.DataEvent.NewbieGuideStep.Step_14);
+            RestartAt(15, 10);
+            IntoStage("a restart at step 15");
+            NewbieGuideManager.Instance.GuideStepComplete((int)GameEvent.DataEvent.NewbieGuideStep.Step_14);
+            NewbieGuideManager.Instance.GuideStepComplete((int)GameEvent.DataEvent.NewbieGuideStep.Step_15);
+            Assert.Equal(16, Data.User.newbieGuideStepId);
+            // the stage was never won: the restaurant again, not the tasks
+            RestartAt(16, 10);
+            IntoStage("a restart at step 16 in the stage");
+            NewbieGuideManager.Instance.GuideStepComplete((int)GameEvent.DataEvent.NewbieGuideStep.Step_14);
+            NewbieGuideManager.Instance.GuideStepComplete((int)GameEvent.DataEvent.NewbieGuideStep.Step_15);
+            player.LeaveStage();
+            player.FollowHand(16);
+            // the task form is open: after a restart it is closed, and the hand is on the task button again
+            RestartAt(17, 16);
+            player.FollowHand(16);
+            player.FollowHand(17);
+            player.Game.Host.StepFrames(3);
+            Assert.True(Data.User.isNewbieGuideComplete, "the guide is not complete at step " + GuidePlayer.Step);
+        }
+        finally
+        {
+            player.Dispose();
         }
     }
 }

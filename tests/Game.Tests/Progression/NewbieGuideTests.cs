@@ -123,4 +123,62 @@ public sealed class NewbieGuideTests : ProgressionFixture
         if (label == null) Assert.Empty(lines);
         else Assert.Contains("\"" + label + "\":1", Assert.Single(lines));
     }
+
+    // A skip onto the closing step enters it like any other step: the guide goes on running there,
+    // announced, until a completion onto it ends the guide.
+    [Fact]
+    public void A_skip_onto_the_closing_step_enters_it_and_only_a_completion_onto_it_ends_the_guide()
+    {
+        Rows(ref TableManager.gNewbieGuideStepArray, TableManager.gNewbieGuideStepDict, r => r.Id,
+            Step(1, 2, completion: Level2.ToString(), skipTo: 3),
+            Step(2, 3),
+            Step(3, 0, panel: 1, tag: NewbieGuideManager.TagComplete),
+            Step(4, 3));
+        Start();
+        ServerUser.Instance.AddLevel(1);
+        var entered = Listen<NewbeGuideEvent>(NewbieGuideEventEnum.EnterStep);
+        Guide.EnterSceneGuide();
+
+        Assert.Equal(new[] { 3 }, entered.Select(e => e.stepId));
+        Assert.Equal((3, 3), (Guide.currentStepId, SavedStep));
+        Assert.False(Data.User.isNewbieGuideComplete);
+        Assert.Equal(new[] { NewbieGuideManager.GuideFormId }, _forms);
+        Assert.True(Guide.IsCanShowGuide(3));
+
+        // Completing the closing step itself leads nowhere; only a step whose next is the closing step ends the guide.
+        Guide.GuideStepComplete(3);
+        Assert.False(Data.User.isNewbieGuideComplete);
+        Guide.currentStepId = 4;
+        Guide.GuideStepComplete(4);
+        Assert.True(Data.User.isNewbieGuideComplete);
+        Assert.Equal(3, SavedStep);
+    }
+
+    // The stage tutorial picks its guest in step 14; a stage entered afresh in step 15 has none, so
+    // serving cannot end the step, and the guide would wait in 15 for good. The stage popup takes a
+    // guide left in 14 or 15 back to the tap on the restaurant, so that the next stage begins the
+    // tutorial at 14 again.
+    [Fact]
+    public void A_stage_entered_in_step_15_cannot_end_it_and_the_popup_takes_the_guide_back_to_the_restaurant()
+    {
+        Rows(ref TableManager.gNewbieGuideStepArray, TableManager.gNewbieGuideStepDict, r => r.Id,
+            Step(10, 11), Step(11, 12), Step(14, 15), Step(15, 16), Step(16, 0));
+        TableManager.gNewbieGuideStepDict[15].BackStepId = 10;
+        Start();
+        Guide.currentStepId = 15;
+        var completed = new List<int>();
+        StageServices.CurrentGuideStep = () => Guide.currentStepId;
+        StageServices.GuideStepComplete = completed.Add;
+        var tutorial = new StageNewbieGuide();
+        tutorial.Init();
+        GameManager.eventModule.Dispatch(NewbieGuideEventEnum.DistributionFood, 1);
+        Assert.Empty(completed);
+        Assert.Null(tutorial.CurrentGuest);
+        tutorial.Stop();
+
+        Guide.GuideStepBack(15);
+        Assert.Equal((10, 10), (Guide.currentStepId, SavedStep));
+        Guide.GuideStepBack(10);
+        Assert.Equal(10, Guide.currentStepId);
+    }
 }

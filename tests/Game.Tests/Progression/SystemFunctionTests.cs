@@ -65,4 +65,29 @@ public sealed class SystemFunctionTests : ProgressionFixture
         Assert.False(Functions.IsOpen(OnlineAward));
         Assert.False(Functions.IsOpen(99));
     }
+
+    // The game wires the online gift's day check to this function: while it is closed a new day
+    // leaves the chain as it was, and the first check after it opens starts the new day's chain.
+    [Fact]
+    public void The_online_gift_waits_for_its_function_before_it_starts_a_new_day()
+    {
+        FunctionRows(Function(OnlineAward, Level2.ToString()));
+        GameTable.TableManager.gOnlineAwardArray = [new GameTable.TableOnlineAward { Id = 1, OnlineTime = 60, Award = "71000002:1", NextId = 0 }];
+        GameTable.TableManager.gOnlineAwardDict[1] = GameTable.TableManager.gOnlineAwardArray[0];
+        ResetTablesOnDispose(() => { GameTable.TableManager.gOnlineAwardArray = null; GameTable.TableManager.gOnlineAwardDict.Clear(); });
+        Start();
+        GameManager.ConnectServices();
+        var gift = GameData.Data.OnlineAwardData.Instance;
+        GameServer.ServerOnlineAward.Instance.Init();
+        GameServer.ServerOnlineAward.Instance.StartGame();
+        GameServer.ServerOnlineAward.Instance.AddOnlineTime(30);
+
+        AdvanceClock(TimeSpan.FromDays(1));
+        PerSecond();
+        Assert.Equal((20240510, 31.0), (gift.currentDate, gift.currentOnlineTime));
+
+        ServerUser.Instance.AddLevel(2);
+        PerSecond();
+        Assert.Equal((20240511, 1.0), (gift.currentDate, gift.currentOnlineTime));
+    }
 }

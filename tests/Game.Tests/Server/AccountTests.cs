@@ -19,20 +19,16 @@ public sealed class AccountTests : IDisposable
     private void Store(UserData user) => RecordJson.Save(ServerUser.USER_LOCALIZE_KEY, user);
 
     [Fact]
-    public void A_first_start_creates_the_player_and_writes_nothing_until_a_change()
+    public void A_first_start_creates_the_player_and_writes_it_at_once()
     {
         Server.Init();
         Assert.Equal((1, 0, 30, 30, -1d, 1, false), (User.Level, User.Exp, User.Power, User.MaxPower, User.PowerRecoverEndTime, User.newbieGuideStepId, User.isNewbieGuideComplete));
         Assert.Empty(User.RoleIdList);
-        Assert.False(PlayerPrefs.HasKey(ServerUser.USER_LOCALIZE_KEY));
-
-        _w.StartRun();
-        Server.Init();
-        Assert.False(PlayerPrefs.HasKey(ServerUser.USER_LOCALIZE_KEY));
+        var created = RecordJson.Load<UserData>(ServerUser.USER_LOCALIZE_KEY)!;
+        Assert.Equal((1, 0, 30), (created.Level, created.Gold, created.Power));
 
         // A change of 0 still writes and announces, but is neither counted nor reported as an operation.
         Server.AddOrReduceGold(0);
-        Assert.True(PlayerPrefs.HasKey(ServerUser.USER_LOCALIZE_KEY));
         Assert.Equal(["GOLD_COUNT_CHANGE"], _w.Events);
         Assert.Empty(_w.Operations);
         Assert.False(PlayerPrefs.HasKey(ServerStatistical.ALL_GET_CURRENCY_QUANTITY_KEY));

@@ -96,7 +96,8 @@ public sealed class ServerStartUpTests : IDisposable
         ServerManager.Instance.Init();
         ServerGMTool.Instance.AnalysisGMOrder(command);
         Assert.Equal((1, 0, 0), (Data.User.Level, Data.User.Exp, Data.User.Gold));
-        Assert.False(PlayerPrefs.HasKey(ServerUser.USER_LOCALIZE_KEY));
+        var saved = RecordJson.Load<UserData>(ServerUser.USER_LOCALIZE_KEY)!;
+        Assert.Equal((1, 0, 0), (saved.Level, saved.Exp, saved.Gold));
         Assert.Empty(_w.Events);
     }
 }

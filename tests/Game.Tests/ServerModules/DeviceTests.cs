@@ -41,6 +41,23 @@ public sealed class DeviceTests : ServerModulesFixture
         Assert.Single(scopes);
     }
 
+    // The level is written after the cost is spent; when that write fails nothing of the upgrade is
+    // kept, in the store or in memory, and the next upgrade of another device does not write it.
+    [Fact]
+    public void An_upgrade_whose_write_fails_keeps_the_level_and_the_cost()
+    {
+        Grant(GOLD, 35);
+        Grant(PROP, 1);
+        Store.Fails = key => key == ServerMissionDevice.LOCALIZE_MISSION_DEVICE_KEY;
+        Assert.Throws<Engine.StoreWriteException>(() => ServerMissionDevice.Instance.DeviceUpgrade(5));
+        Store.Fails = _ => false;
+
+        Assert.Equal((35, 1), (Owned(GOLD), Owned(PROP)));
+        Assert.Equal(1, MissionDeviceDataCache.Instance.GetMissionDeviceData(5).level);
+        Assert.True(ServerMissionDevice.Instance.DeviceUpgrade(6));
+        Assert.Equal("""{"6":{"level":2}}""", Engine.PlayerPrefs.GetString(ServerMissionDevice.LOCALIZE_MISSION_DEVICE_KEY));
+    }
+
     [Theory]
     [InlineData(30, 0)]
     [InlineData(29, 1)]

@@ -126,9 +126,77 @@ public sealed class GiftAndLevelAwardTests : ServerModulesFixture
         Assert.Equal(20240510, Gift.currentDate);
         Assert.Equal(1.0, Gift.currentOnlineTime);
 
+        GameManager.timeModule.OnApplicationQuit();
         Game.Tests.Server.Singletons.Reset<OnlineAwardData>();
         ServerOnlineAward.Instance.Init();
         Assert.Equal((1, 1.0, 20240510), (Gift.awardId, Gift.currentOnlineTime, Gift.currentDate));
+    }
+
+    private void LongGift() => Rows(ref TableManager.gOnlineAwardArray, TableManager.gOnlineAwardDict, r => r.Id,
+        new TableOnlineAward { Id = 1, OnlineTime = 600, Award = "71000002:50", NextId = 0 });
+
+    // One second of play: the device clock and the host's clock move together.
+    private void OnlineSecond()
+    {
+        AdvanceClock(TimeSpan.FromSeconds(1));
+        PerSecond();
+    }
+
+    private static double Remaining => 600 - Gift.currentOnlineTime;
+
+    private void NewRun()
+    {
+        GameManager.timeModule = new GameObject("TimeManager").AddComponent<TimeManager>();
+        Game.Tests.Server.Singletons.Reset<ServerOnlineAward>();
+        Game.Tests.Server.Singletons.Reset<OnlineAwardData>();
+        StartGift();
+    }
+
+    [Fact]
+    public void A_minute_of_idle_counting_writes_nothing_and_the_due_gift_is_written_once()
+    {
+        LongGift();
+        StartGift();
+        var writes = Store.Writes.Count;
+        for (var i = 0; i < 60; i++) OnlineSecond();
+        Assert.Equal(0, Store.Writes.Count - writes);
+        Assert.Equal(60.0, Gift.currentOnlineTime);
+
+        for (var i = 60; i < 600; i++) OnlineSecond();
+        var due = RecordJson.Load<OnlineAwardData>(ServerOnlineAward.LOCALIZE_ONLINE_AWARD_KEY)!;
+        Assert.Equal(600.0, due.currentOnlineTime);
+        Assert.Equal(1, Store.Writes.Count - writes);
+    }
+
+    [Theory]
+    [InlineData("a stop", 0)]
+    [InlineData("a pause, then a stop", 0)]
+    [InlineData("a quit", 3600)]
+    public void A_restart_mid_count_shows_the_remaining_time_the_player_last_saw(string end, int hoursAwayInSeconds)
+    {
+        LongGift();
+        StartGift();
+        for (var i = 0; i < 42; i++) OnlineSecond();
+        if (end.StartsWith("a pause")) GameManager.timeModule.OnApplicationPause(true);
+        if (end == "a quit") GameManager.timeModule.OnApplicationQuit();
+        var seen = Remaining;
+        Assert.Equal(558.0, seen);
+
+        AdvanceClock(TimeSpan.FromSeconds(hoursAwayInSeconds));
+        NewRun();
+        Assert.Equal(seen, Remaining);
+        OnlineSecond();
+        Assert.Equal(seen - 1, Remaining);
+    }
+
+    [Fact]
+    public void A_run_that_stopped_while_the_gift_was_due_finds_it_due()
+    {
+        StartGift();
+        for (var i = 0; i < 3; i++) OnlineSecond();
+        NewRun();
+        Assert.True(ServerOnlineAward.Instance.ReceiveAward(false));
+        Assert.Equal(60, Owned(GOLD));
     }
 
     private static UserLevelAwardData Levels => UserLevelAwardData.Instance;

@@ -157,4 +157,26 @@ public sealed class GuestVisitTests : IDisposable
         var warnings = _c.Logs.Entries.Count(e => e.Message.StartsWith("客人队列"));
         Assert.True(warnings <= 1, "the lost front guest is warned about " + warnings + " times");
     }
+
+    // The stage fails while the first guest walks to the service desk; its walk ends while the
+    // revive form is open. After the revive its clock must run as any standing guest's does.
+    [Fact]
+    public void A_guest_whose_walk_ended_during_the_revive_form_loses_patience_after_the_revive()
+    {
+        Enter();
+        var guest = ArrivedGuest(50000001);
+        _c.Until("the guest walks to the service desk", () => guest.CurState == EGuestStateType.E_GotoPosition, 5);
+        var record = Data.StageMainData;
+        record.elapsedTime = record.MissionTime;
+        _c.Until("the stage fails", () => Stage.IsStageEnd && record.failureType != null, 1);
+        _c.Until("the walk ends while the revive form is open", () => guest.CurState == EGuestStateType.E_Idle, 30);
+
+        record.elapsedTime = 0;
+        Stage.ResurgenceMission();
+        Assert.False(Stage.IsStageEnd);
+        Assert.Equal(GameStruct.TimeMachine.ETimeMachineStateType.E_Play, guest.GuestTimeMachine!.CurState);
+        var counted = guest.GuestTimeMachine.CurTimeCount;
+        _c.Game.Host.StepSeconds(2);
+        Assert.True(guest.GuestTimeMachine.CurTimeCount > counted, "the guest's patience stands still after the revive");
+    }
 }

@@ -83,6 +83,31 @@ public class TimeManager : BaseManager
 
     public void RemovePerSecondFunction(Action f) => perSecondTimerActionList.Remove(f);
 
+    private readonly List<Action<bool>> pauseActionList = new();
+    private readonly List<Action> quitActionList = new();
+
+    /// <summary>Called with true when the app is paused (minimised) and false when it resumes; added once.</summary>
+    public void AddPauseFunction(Action<bool> f)
+    {
+        if (!pauseActionList.Contains(f)) pauseActionList.Add(f);
+    }
+
+    /// <summary>Called when the app quits; added once.</summary>
+    public void AddQuitFunction(Action f)
+    {
+        if (!quitActionList.Contains(f)) quitActionList.Add(f);
+    }
+
+    public override void OnApplicationPause(bool paused)
+    {
+        foreach (var f in pauseActionList.ToArray()) f(paused);
+    }
+
+    public override void OnApplicationQuit()
+    {
+        foreach (var f in quitActionList.ToArray()) f();
+    }
+
     public void StartDelayInvoke(Action act, float delayTime) => StartRoutine(DelayToInvokeDo(act, delayTime));
 
     private static IEnumerator DelayToInvokeDo(Action act, float delayTime)

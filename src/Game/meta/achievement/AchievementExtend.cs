@@ -64,6 +64,12 @@ public class AchievementExtend : Singleton<AchievementExtend>
 
     public void AddLocalizeAchievementDataGroup(int group) => m_AchievementExtendDataDicClone.Remove(group);
 
+    /// <summary>Every ladder counts as unnamed by the save again, before the save is read anew.</summary>
+    public void ForgetLocalizeAchievementDataGroups()
+    {
+        foreach (var group in m_GroupOrder) m_AchievementExtendDataDicClone[group] = m_AchievementExtendDataDic[group];
+    }
+
     public List<int> GetAchievementExtendDataDicClone()
         => m_GroupOrder.Where(m_AchievementExtendDataDicClone.ContainsKey).Select(g => m_AchievementExtendDataDicClone[g][0].Id).ToList();
 

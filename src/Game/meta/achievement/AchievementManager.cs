@@ -39,8 +39,30 @@ public partial class AchievementManager : BaseManager
             var row = TableManager.GetAchievementConfigByIndex(i)!;
             if (AchievementTargetTool.Instance.GetAchievementTargetData(row.Id) != null) CreateAchievement(row.Id);
         }
+        RollbackReloads.Register<AchievementManager>(_ReloadAfterRollback);
+        _LoadShown();
+    }
+
+    private void _LoadShown()
+    {
         if (PlayerPrefs.HasKey(ServerAchievement.PLAYER_PREFS_KEY)) LocalizeLoad();
         else CreateShowAchievement();
+    }
+
+    // A claim the store dropped must stay claimable: the shown stars and their counts are read
+    // again as the store holds them, on the same star objects the lists hand out.
+    private void _ReloadAfterRollback()
+    {
+        m_ShowAchievementDic.Clear();
+        m_ShowUIAchievementList.Clear();
+        foreach (var data in m_AchievementAllDic.Values)
+        {
+            data.CurrentCount = 0;
+            data.IsGetReward = false;
+        }
+        AchievementExtend.Instance.ForgetLocalizeAchievementDataGroups();
+        _LoadShown();
+        GameManager.eventModule?.Dispatch(AchievementEventEnum.AchievementDataCheck);
     }
 
     public void CreateAchievement(int id)

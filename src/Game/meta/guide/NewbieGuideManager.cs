@@ -56,6 +56,8 @@ public class NewbieGuideManager : Singleton<NewbieGuideManager>
     /// <summary>
     /// Takes the guide from a step, when it is the current one, back to the step's back step: the
     /// player left the road the step was on, and the guide points again where that road begins.
+    /// The stage popup needs it: the stage tutorial picks its guest in step 14, so a stage entered
+    /// afresh in step 15 could never end that step, and the guide would wait there for good.
     /// </summary>
     public void GuideStepBack(int stepEnum)
     {
@@ -108,13 +110,6 @@ public class NewbieGuideManager : Singleton<NewbieGuideManager>
                 // Listen once: every scene start may wait again, and a second listener would enter the step twice.
                 if (!m_Waiting) GameManager.eventModule?.AddListener<ConditionEvent>(ConditionEventEnum.ConditionUnlock, _OnConditionUnlock);
                 m_Waiting = true;
-                return;
-            }
-            if (row.Tag == TagComplete)
-            {
-                // Skipping ahead onto the last step ends the guide as completing the step before it would.
-                ServerUser.Instance.UpdateNewbieGuideStep(s);
-                ServerUser.Instance.UpdateNewbieGuideCompleteState(true);
                 return;
             }
             if (_CheckGuideStepCompletion(s)) s = row.SkipToStep;

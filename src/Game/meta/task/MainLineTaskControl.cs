@@ -24,6 +24,14 @@ public partial class MainLineTaskControl : TaskBase
 
     public override void TaskInit(int id) => m_MainLineSurplusAllTaskDic[id] = new TaskData(id, new List<int>());
 
+    public override void ForgetProgress()
+    {
+        m_MainLineSurplusAllTaskDic.Clear();
+        m_ShowTaskDic.Clear();
+        m_ShowUITaskList.Clear();
+        m_LimitTaskDic.Clear();
+    }
+
     public override void LocalizeTaskDataInit()
     {
         var saved = ServerTask.Instance.GetLocalizeTaskData();

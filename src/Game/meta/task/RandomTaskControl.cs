@@ -24,6 +24,16 @@ public partial class RandomTaskControl : TaskBase
         GameManager.eventModule?.AddListener<SystemFunctionEvent>(SystemFunctionEventEnum.OpenFunction, UpdateSystemFunction);
     }
 
+    public override void ForgetProgress()
+    {
+        RandomAllTaskDic.Clear();
+        m_ShowRandomTaskDic.Clear();
+        m_ShowUIRandomTaskList.Clear();
+        ShowRandomTaskIdQueue = new Queue<int>();
+        m_ShowRandomTaskCacheDic.Clear();
+        m_LimitRandomTaskDic.Clear();
+    }
+
     public override void TaskInit(int id)
     {
         var task = new TaskData(id, new List<int>());

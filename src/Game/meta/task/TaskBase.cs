@@ -6,6 +6,11 @@ public abstract class TaskBase
     {
     }
 
+    /// <summary>Drops the records and shown lists made from the saved progress, before they are made again from the store.</summary>
+    public virtual void ForgetProgress()
+    {
+    }
+
     /// <summary>Makes the record of one task row.</summary>
     public abstract void TaskInit(int id);
 

@@ -30,6 +30,17 @@ public class TaskManager : BaseManager
         foreach (var control in m_TaskControlDic.Values) control.StartLogic();
         var saved = ServerTask.Instance.GetLocalizeCompleteAllTaskData();
         if (saved != null) CompleteAllTaskList = saved;
+        RollbackReloads.Register<TaskManager>(_ReloadAfterRollback);
+    }
+
+    // A claim the store dropped must stay claimable: the claimed list and every control's tasks are
+    // made again from what the store holds.
+    private void _ReloadAfterRollback()
+    {
+        foreach (var control in m_TaskControlDic.Values) control.ForgetProgress();
+        CompleteAllTaskList = ServerTask.Instance.GetLocalizeCompleteAllTaskData() ?? new List<int>();
+        TaskAllocationInit();
+        GameManager.eventModule?.Dispatch(TaskDataEventEnum.TASK_DATACHANGE);
     }
 
     /// <summary>The last start-up step, after the conditions and the system functions are ready.</summary>

@@ -15,6 +15,8 @@ public sealed class ServerAchievement : Singleton<ServerAchievement>
     /// <summary>At server start-up: the stored records replace the kept ones.</summary>
     public void AchievemnetDataInit()
     {
+        // A claim the store dropped must not reach the disk with the next ladder's save.
+        RollbackReloads.Register<ServerAchievement>(() => m_LocalizeAchievementDataDic = _Load() ?? new());
         if (!PlayerPrefs.HasKey(PLAYER_PREFS_KEY)) return;
         var stored = _Load();
         if (stored != null) m_LocalizeAchievementDataDic = stored;

@@ -64,39 +64,45 @@ public sealed class ServerStatistical : Singleton<ServerStatistical>
     /// </summary>
     public void Init()
     {
-        PlayerPrefs.RolledBack -= Init;
-        PlayerPrefs.RolledBack += Init;
-        m_BeforeSynheticMapItem.Load();
-        m_BeforeCompositeRole.Load();
-        m_BeforeHoldMapItemProp.Load();
-        m_BeforeConsumeCurrencyQuantity.Load();
-        m_AllGetCurrencyQuantity.Load();
-        m_BeforeOpenMapAppointItem.Load();
-        m_BeforeStageLevel.Load();
-        m_BeforeHoldMapItem.Load();
-        m_BeforeCompleteOrder.Load();
-        m_BeforeCompleteRareOrder.Load();
-        m_BeforePickUpMapItem.Load();
-        m_AllServingGuest.Load();
-        m_AllLostGuest.Load();
-        m_AllDiscardFood.Load();
-        LevelContinuousFailInit();
-        m_AllGetSatisfaction.Load();
-        m_AllGetHeartCount.Load();
-        m_AllHarvestAppointTypeCount.Load();
-        m_AllAppointShopAppointTypeOrderCount.Load();
-        m_AllAppointShopAppointOrderCount.Load();
-        m_AllFiveSyntheticTow.Load();
-        m_AllCompleteLevelQuantity.Load();
-        m_AllCompleteLoopTaskQuantity.Load();
-        m_AllCompleteAppointRestaurantLevelQuantity.Load();
+        RollbackReloads.Register<ServerStatistical>(() => _Load(true));
+        _Load(false);
     }
 
-    private void LevelContinuousFailInit()
+    // After a rollback a counter whose key the store no longer holds was first written by the
+    // dropped change, so it reads as empty rather than keeping the dropped count.
+    private void _Load(bool forgetAbsent)
     {
-        if (!PlayerPrefs.HasKey(SAME_LEVEL_CONTINUOUS_FAIL_KEY)) return;
-        m_SameLevelContinuousFail.Load();
-        m_ContinuousFailCount.Load();
+        m_BeforeSynheticMapItem.Load(forgetAbsent);
+        m_BeforeCompositeRole.Load(forgetAbsent);
+        m_BeforeHoldMapItemProp.Load(forgetAbsent);
+        m_BeforeConsumeCurrencyQuantity.Load(forgetAbsent);
+        m_AllGetCurrencyQuantity.Load(forgetAbsent);
+        m_BeforeOpenMapAppointItem.Load(forgetAbsent);
+        m_BeforeStageLevel.Load(forgetAbsent);
+        m_BeforeHoldMapItem.Load(forgetAbsent);
+        m_BeforeCompleteOrder.Load(forgetAbsent);
+        m_BeforeCompleteRareOrder.Load(forgetAbsent);
+        m_BeforePickUpMapItem.Load(forgetAbsent);
+        m_AllServingGuest.Load(forgetAbsent);
+        m_AllLostGuest.Load(forgetAbsent);
+        m_AllDiscardFood.Load(forgetAbsent);
+        LevelContinuousFailInit(forgetAbsent);
+        m_AllGetSatisfaction.Load(forgetAbsent);
+        m_AllGetHeartCount.Load(forgetAbsent);
+        m_AllHarvestAppointTypeCount.Load(forgetAbsent);
+        m_AllAppointShopAppointTypeOrderCount.Load(forgetAbsent);
+        m_AllAppointShopAppointOrderCount.Load(forgetAbsent);
+        m_AllFiveSyntheticTow.Load(forgetAbsent);
+        m_AllCompleteLevelQuantity.Load(forgetAbsent);
+        m_AllCompleteLoopTaskQuantity.Load(forgetAbsent);
+        m_AllCompleteAppointRestaurantLevelQuantity.Load(forgetAbsent);
+    }
+
+    private void LevelContinuousFailInit(bool forgetAbsent)
+    {
+        if (!PlayerPrefs.HasKey(SAME_LEVEL_CONTINUOUS_FAIL_KEY) && !forgetAbsent) return;
+        m_SameLevelContinuousFail.Load(forgetAbsent);
+        m_ContinuousFailCount.Load(forgetAbsent);
     }
 
     public void AddBeforeSynheticMapItemDic(int id, int count) => m_BeforeSynheticMapItem.Add(id, count);

@@ -6,9 +6,13 @@ internal sealed class PerIdCounter(string key)
     public string Key { get; } = key;
     public Dictionary<string, int> Values { get; private set; } = new();
 
-    public void Load()
+    public void Load(bool forgetAbsent = false)
     {
-        if (!PlayerPrefs.HasKey(Key)) return;
+        if (!PlayerPrefs.HasKey(Key))
+        {
+            if (forgetAbsent) Values = new();
+            return;
+        }
         Values = RecordJson.Load<Dictionary<string, int>>(Key) ?? new Dictionary<string, int>();
     }
 
@@ -30,9 +34,10 @@ internal sealed class TotalCounter(string key)
     public string Key { get; } = key;
     public int Value { get; set; }
 
-    public void Load()
+    public void Load(bool forgetAbsent = false)
     {
         if (PlayerPrefs.HasKey(Key)) Value = PlayerPrefs.GetInt(Key);
+        else if (forgetAbsent) Value = 0;
     }
 
     public void Add(int count)
@@ -50,9 +55,13 @@ internal sealed class PerCanteenCounter(string key)
     public string Key { get; } = key;
     public Dictionary<string, Dictionary<string, int>> Values { get; private set; } = new();
 
-    public void Load()
+    public void Load(bool forgetAbsent = false)
     {
-        if (!PlayerPrefs.HasKey(Key)) return;
+        if (!PlayerPrefs.HasKey(Key))
+        {
+            if (forgetAbsent) Values = new();
+            return;
+        }
         Values = RecordJson.Load<Dictionary<string, Dictionary<string, int>>>(Key) ?? new();
         // A hand-edited null inside must not reach the adds and reads as a missing dictionary.
         foreach (var canteen in Values.Where(p => p.Value == null).Select(p => p.Key).ToList())

@@ -85,8 +85,19 @@ namespace GameServer.Task
 
         public void RadnomTaskCompleteInit()
         {
+            RollbackReloads.Register<ServerTask>(_ReloadAfterRollback);
             if (PlayerPrefs.HasKey(PLAYER_PREFS_RANDOMTASKCOMPLETECOUNT))
                 RandomTaskCompleteCount = PlayerPrefs.GetInt(PLAYER_PREFS_RANDOMTASKCOMPLETECOUNT);
+        }
+
+        // Records a dropped change wrote in memory must not reach the disk with the next save.
+        private void _ReloadAfterRollback()
+        {
+            localizeTaskData = RecordJson.Load<LocalizeTaskData>(PLAYER_PREFS_KEY) ?? new LocalizeTaskData();
+            localizeRandomTaskData = RecordJson.Load<LocalizeTaskData>(PLAYER_PREFS_SHOWRANDOMTASK) ?? new LocalizeTaskData();
+            randomTaskQueueList.Clear();
+            randomTaskQueueList.AddRange(RecordJson.Load<List<int>>(PLAYER_PREFS_RANDOMTASKQUEUE) ?? new List<int>());
+            RandomTaskCompleteCount = PlayerPrefs.HasKey(PLAYER_PREFS_RANDOMTASKCOMPLETECOUNT) ? PlayerPrefs.GetInt(PLAYER_PREFS_RANDOMTASKCOMPLETECOUNT) : 0;
         }
 
         private static void _SetCount(LocalizeTaskData record, string key, int taskId, int count)

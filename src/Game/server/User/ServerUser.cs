@@ -20,8 +20,7 @@ namespace GameServer.User
         public ServerUser()
         {
             m_PowerTick = _UpdatePowerTime;
-            PlayerPrefs.RolledBack -= _ReloadAfterRollback;
-            PlayerPrefs.RolledBack += _ReloadAfterRollback;
+            RollbackReloads.Register<ServerUser>(_ReloadAfterRollback);
         }
 
         private static double Now => GameManager.timeModule.GetSystemTime();
@@ -103,6 +102,9 @@ namespace GameServer.User
             user.RoleIdList = new List<int>();
             user.newbieGuideStepId = 1;
             user.isNewbieGuideComplete = false;
+            // Written at once: a rollback of the account's first change reads it back, and must
+            // find the real balance rather than keep what the failed change left in memory.
+            _SaveLocalizeData();
         }
 
         // The account is read again as the store holds it, never regenerated or created here.

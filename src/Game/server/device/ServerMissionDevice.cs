@@ -19,6 +19,18 @@ public class ServerMissionDevice : Singleton<ServerMissionDevice>
 
     public void Init()
     {
+        // An upgrade the store dropped must not keep its level in memory, nor reach the disk with the next one.
+        RollbackReloads.Register<ServerMissionDevice>(() =>
+        {
+            MissionDeviceDataCache.Instance.showedUnlockDeviceDic.Clear();
+            MissionDeviceDataCache.Instance.missionDeviceDataDic.Clear();
+            _Load();
+        });
+        _Load();
+    }
+
+    private void _Load()
+    {
         var cache = MissionDeviceDataCache.Instance;
         showedUnlockDeviceList = RecordJson.Load<List<int>>(LOCALIZE_MISSION_DEVICE_UNLOCK_SHOWED_KEY) ?? new List<int>();
         foreach (var id in showedUnlockDeviceList) cache.AddShowedUnlockDevice(id);

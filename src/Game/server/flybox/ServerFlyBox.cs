@@ -96,6 +96,8 @@ public class ServerFlyBox : Singleton<ServerFlyBox>
     private Dictionary<string, LocalizeFlyBoxData> _Load()
     {
         if (localizeFlyBoxDataDic != null) return localizeFlyBoxDataDic;
+        // A box the store dropped must not be written with the next box.
+        RollbackReloads.Register<ServerFlyBox>(() => localizeFlyBoxDataDic = null);
         localizeFlyBoxDataDic = RecordJson.Load<Dictionary<string, LocalizeFlyBoxData>>(PLAYER_PREFS_FLY_BOX_KEY)
                                 ?? new Dictionary<string, LocalizeFlyBoxData>();
         maxId = _HighestId(localizeFlyBoxDataDic);

@@ -15,6 +15,7 @@ public class ServerUserLevelAward : Singleton<ServerUserLevelAward>
 
     public void Init()
     {
+        RollbackReloads.Register<ServerUserLevelAward>(_ReloadAfterRollback);
         var model = UserLevelAwardData.Instance;
         var saved = RecordJson.Load<LocalizeUserLevelAwardData>(LOCALIZE_USER_LEVEL_AWARD_KEY);
         if (saved == null)
@@ -56,5 +57,19 @@ public class ServerUserLevelAward : Singleton<ServerUserLevelAward>
         }
         GameManager.eventModule.Dispatch(UserLevelAwardDataEventEnum.DATA_CHANGE);
         return true;
+    }
+
+    // A receive the store dropped must not stay received in memory: the next receive would save
+    // it as taken although its reward was never kept.
+    private void _ReloadAfterRollback()
+    {
+        var saved = RecordJson.Load<LocalizeUserLevelAwardData>(LOCALIZE_USER_LEVEL_AWARD_KEY);
+        if (saved == null) return;
+        localizeUserLevelAwardData = saved;
+        var model = UserLevelAwardData.Instance;
+        model.receivedAwardIdDic.Clear();
+        foreach (var id in saved.receivedAwardIdList) model.AddReceivedAwardId(id);
+        model.currentAwardId = saved.currentAwardId;
+        GameManager.eventModule?.Dispatch(UserLevelAwardDataEventEnum.DATA_CHANGE);
     }
 }

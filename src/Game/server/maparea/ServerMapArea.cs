@@ -11,8 +11,13 @@ public class ServerMapArea : Singleton<ServerMapArea>
     /// <summary>The records created during this run; earlier runs' records are read from the store at every call.</summary>
     public readonly Dictionary<int, LocalizeAreaData> localizeAreaDataDic = new();
 
+    private bool m_ReloadRegistered;
+
     public LocalizeAreaData? GetMapAreaData(int areaId)
     {
+        // A record the store dropped is read from the store again, not kept from this run.
+        if (!m_ReloadRegistered) RollbackReloads.Register<ServerMapArea>(localizeAreaDataDic.Clear);
+        m_ReloadRegistered = true;
         if (localizeAreaDataDic.TryGetValue(areaId, out var data)) return data;
         return RecordJson.Load<LocalizeAreaData>(_Key(areaId));
     }

@@ -31,6 +31,18 @@ public class ServerMission : Singleton<ServerMission>
 
     public void Init()
     {
+        // A win or a stage start the store dropped must not stay recorded in memory.
+        RollbackReloads.Register<ServerMission>(() =>
+        {
+            Data.Mission.completedMission.Clear();
+            Data.Mission.underwayMission.Clear();
+            _Load();
+        });
+        _Load();
+    }
+
+    private void _Load()
+    {
         localizeMissionData = RecordJson.Load<LocalizeMissionData>(LOCALIZE_MISSION_KEY) ?? new LocalizeMissionData();
         var mission = Data.Mission;
         foreach (var id in localizeMissionData.completedMission) mission.AddCompletedMission(id);

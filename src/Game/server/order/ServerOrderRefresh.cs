@@ -19,6 +19,8 @@ public class ServerOrderRefresh : Singleton<ServerOrderRefresh>
     {
         currentDateInt = TimeTool.GetCurrentDateInt();
         _LoadCounts();
+        // A refresh the store dropped must not count towards the day's price.
+        RollbackReloads.Register<ServerOrderRefresh>(_LoadCounts);
         GameManager.timeModule.AddPerSecondFunction(CheckDateChange);
     }
 

@@ -29,6 +29,8 @@ public class ServerPowerShop : Singleton<ServerPowerShop>
         }
         currentDateInt = TimeTool.GetCurrentDateInt();
         _LoadToday();
+        // A purchase the store dropped must not use up the day's limit.
+        RollbackReloads.Register<ServerPowerShop>(_LoadToday);
         GameManager.timeModule.AddPerSecondFunction(CheckDateChange);
     }
 

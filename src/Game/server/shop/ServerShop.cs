@@ -22,8 +22,7 @@ public partial class ServerShop : Singleton<ServerShop>
 
     public void Init()
     {
-        Engine.PlayerPrefs.RolledBack -= _ReloadAfterRollback;
-        Engine.PlayerPrefs.RolledBack += _ReloadAfterRollback;
+        RollbackReloads.Register<ServerShop>(_ReloadAfterRollback);
         _commodityIdByTimerDic.Clear();
         _shopSaveData = RecordJson.Load<ShopSaveData>(LOCALIZE_SHOP_KEY) ?? new ShopSaveData();
         // Pages added to the table after the record was made get their entry now.

@@ -244,20 +244,27 @@ public partial class StageManager
         }
     }
 
+    // A guest may have changed state while the revive form was open (a walk that ended sat it
+    // down): its clock follows the state it is in now, and only a state that leaves the clock
+    // alone falls back to what the clock did when the stage ended.
     partial void _ResumeAllTimeMachine()
     {
         foreach (var guest in m_ActiveGuestList)
         {
-            if (guest.GuestTimeMachine is { } machine && tempGuestTimeStateDic.TryGetValue(guest, out var state))
+            if (guest.GuestTimeMachine is not { } machine)
             {
-                switch (state)
-                {
-                    case ETimeMachineStateType.E_Play: machine.ResumMachine(); break;
-                    case ETimeMachineStateType.E_Pause: machine.PauseMachine(); break;
-                    case ETimeMachineStateType.E_End: machine.StopMachine(); break;
-                }
+                guest.ResumeTimeMachine();
+                continue;
             }
-            else guest.ResumeTimeMachine();
+            ETimeMachineStateType? clock = guest.ClockOfState();
+            if (clock == null && tempGuestTimeStateDic.TryGetValue(guest, out var recorded)) clock = recorded;
+            switch (clock)
+            {
+                case ETimeMachineStateType.E_Pause: machine.PauseMachine(); break;
+                case ETimeMachineStateType.E_End: machine.StopMachine(); break;
+                case ETimeMachineStateType.E_Play: guest.ResumeTimeMachine(); break;
+                case null: guest.ResumeTimeMachine(); break;
+            }
         }
     }
 

@@ -104,6 +104,28 @@ public sealed class AwardEffectTests : IDisposable
         Assert.Single(FeedbackFormBed.Openings);
     }
 
+    // A close in the middle of the flight (the UI manager closing every form, a scene change) cuts
+    // the counter short; the level it crossed is the account's, and is announced the next frame.
+    [Fact]
+    public void AFlightThatCrossesALevelAndIsClosedEarlyStillOpensTheLevelUpFormOnce()
+    {
+        Data.User.Level = 3;
+        Data.User.Exp = 10;
+        var panel = Show(Award(true, (CapsuleTool.ExperienceId, 50)));
+        _bed.F.Host.StepSeconds(0.3f);
+        Assert.True(panel.expFlyEffectTarget!.IsShown);
+        ((IUIBase)panel).SetUIActive(false);
+        Assert.False(panel.GameObject.ActiveSelf);
+        _bed.F.Host.StepFrames(2);
+        var opening = Assert.Single(FeedbackFormBed.Openings);
+        Assert.Equal((int)UIDefine.LevelUp, opening.Id);
+        Assert.Equal(new float[] { 2, 3 }, opening.Param);
+
+        ((IUIBase)panel).SetUIActive(false);
+        _bed.F.Host.StepSeconds(3);
+        Assert.Single(FeedbackFormBed.Openings);
+    }
+
     [Fact]
     public void ExperienceWithinALevelOpensNothingAndAGainBeyondAllExperienceStartsAtLevelOne()
     {

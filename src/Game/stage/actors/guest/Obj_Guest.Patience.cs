@@ -33,6 +33,10 @@ public partial class Obj_Guest
 
     public void StopTimeMachine() => m_TimeMachine?.StopMachine();
 
+    /// <summary>What the patience clock does in the state the character is in now; null where that state leaves it as it was.</summary>
+    public ETimeMachineStateType? ClockOfState()
+        => (m_MyStateMachine?.CurStateInstance as Kvb.Ui.GameModule.Obj.Guest.GuestState.IGuestClockState)?.ClockIn(this);
+
     private void OnTimeUpdate(float curTime, float maxTime)
     {
         var stage = GameManager.StageManager;

@@ -189,6 +189,7 @@ public class AwardEffectPanel : UIBase
     private void _ClosePanel()
     {
         bool wasOpen = isOpend;
+        bool cutShort = wasOpen && _TakeLevelsOfACutFlight();
         isOpend = false;
         totalGroupCount = completeGroupCount = 0;
         GameObject.SetActive(false);
@@ -204,16 +205,32 @@ public class AwardEffectPanel : UIBase
             _effectGroupItemPool.Push(group);
         }
         _showEffectGroupItemDic.Clear();
-        _CheckLevel(wasOpen);
+        _CheckLevel(wasOpen, cutShort);
+    }
+
+    // Closed before the experience counter ended (the UI manager closed it, a scene changed): the
+    // counter never reports its levels, but the account holds them, and the player must still see
+    // the level-up form and what it unlocks. The levels are those from where the counter started
+    // to the account's level now.
+    private bool _TakeLevelsOfACutFlight()
+    {
+        if (initLevel != endLevel || expFlyEffectTarget is not { IsShown: true } exp || exp.initLevel <= 0) return false;
+        var reached = Data.User.Level;
+        if (reached <= exp.initLevel) return false;
+        initLevel = exp.initLevel;
+        endLevel = reached;
+        return true;
     }
 
     // Only the close of an opening reports its level change, once: a stale close of the UI manager's
-    // stack must not open the level-up form again.
-    private void _CheckLevel(bool wasOpen)
+    // stack must not open the level-up form again. A close that cut the flight short may be part of
+    // closing every form, so the level-up form opens at the next frame, once that is over.
+    private void _CheckLevel(bool wasOpen, bool cutShort)
     {
         if (!wasOpen || initLevel == endLevel) return;
         var levels = new float[] { initLevel, endLevel };
         initLevel = endLevel = 0;
-        UIManager.ShowUI(UIDefine.LevelUp, levels);
+        if (cutShort) MainThread.Post(() => UIManager.ShowUI(UIDefine.LevelUp, levels));
+        else UIManager.ShowUI(UIDefine.LevelUp, levels);
     }
 }

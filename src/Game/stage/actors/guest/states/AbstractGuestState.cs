@@ -1,3 +1,4 @@
+using GameStruct.TimeMachine;
 using GameDefine;
 using GameStruct.MyStateMachine;
 
@@ -7,7 +8,13 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
     /// Base of the character's states: leaving is allowed, a frame does nothing and the look stays as
     /// it is when a product goes into or out of the hands, unless a state says otherwise.
     /// </summary>
-    public abstract class AbstractGuestState<T> : MyBaseState<T, EGuestStateType, EGuestStateEventType>
+    /// <summary>A state that can say what the patience clock does while a character is in it.</summary>
+    public interface IGuestClockState
+    {
+        ETimeMachineStateType? ClockIn(global::Obj_Guest guest);
+    }
+
+    public abstract class AbstractGuestState<T> : MyBaseState<T, EGuestStateType, EGuestStateEventType>, IGuestClockState
         where T : AbstractGuestState<T>, new()
     {
         public sealed override void Enter(IMyStateOwner<EGuestStateType, EGuestStateEventType> owner, IMyStateEvent<EGuestStateType, EGuestStateEventType>? stateEvent)
@@ -39,6 +46,12 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
         /// changed, the look with the one-handed pose; false where the state keeps its look.
         /// </summary>
         protected virtual bool RefreshLook(global::Obj_Guest guest, bool sideChanged) => false;
+
+        /// <summary>
+        /// What the patience clock does while the character is in this state, as entering it set it:
+        /// running, paused or stopped; null where the state leaves the clock as it found it.
+        /// </summary>
+        public virtual ETimeMachineStateType? ClockIn(global::Obj_Guest guest) => null;
 
         protected abstract void OnEnter(global::Obj_Guest guest, IMyStateEvent<EGuestStateType, EGuestStateEventType>? stateEvent);
 

@@ -1,3 +1,4 @@
+using GameStruct.TimeMachine;
 using System.Numerics;
 using GameDefine;
 using GameStruct.MyStateMachine;
@@ -7,6 +8,8 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
     /// <summary>Waiting behind another guest in a device queue; the walk goes on from its step once the guest in front has moved away.</summary>
     public sealed class GuestState_Block : AbstractGuestState<GuestState_Block>
     {
+        public override ETimeMachineStateType? ClockIn(global::Obj_Guest guest) => guest.IsAtDinnerTable() ? ETimeMachineStateType.E_Play : ETimeMachineStateType.E_Pause;
+
         private Vector3[]? m_TargetPositionArray;
         private WorldPathWrapper m_WorldPathNodeWrapper;
         private int m_StepIndex;

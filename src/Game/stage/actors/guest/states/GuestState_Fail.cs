@@ -1,3 +1,4 @@
+using GameStruct.TimeMachine;
 using System.Numerics;
 using GameDefine;
 using GameStruct.MyStateMachine;
@@ -7,6 +8,8 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
     /// <summary>Out of patience: the guest leaves its table angrily, walks to the exit looking sad and is gone there.</summary>
     public sealed class GuestState_Fail : GuestStepWalkState<GuestState_Fail>
     {
+        public override ETimeMachineStateType? ClockIn(global::Obj_Guest guest) => ETimeMachineStateType.E_Pause;
+
         private List<Vector3> m_WorldPath = new();
         private Vector3 m_TargetPosition;
 

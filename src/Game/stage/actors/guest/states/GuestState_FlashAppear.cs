@@ -1,3 +1,4 @@
+using GameStruct.TimeMachine;
 using System.Numerics;
 using Engine.Tweens;
 using GameDefine;
@@ -8,6 +9,8 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
     /// <summary>The character shrinks away after half a second and reappears at its target with the appear effect.</summary>
     public sealed class GuestState_FlashAppear : AbstractGuestState<GuestState_FlashAppear>
     {
+        public override ETimeMachineStateType? ClockIn(global::Obj_Guest guest) => ETimeMachineStateType.E_Pause;
+
         private const float k_Delay = 0.5f;
         private const float k_ShrinkSeconds = 0.05f;
 

@@ -1,3 +1,4 @@
+using GameStruct.TimeMachine;
 using GameDefine;
 using GameStruct.MyStateMachine;
 
@@ -6,6 +7,8 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
     /// <summary>Standing or seated; patience runs. At no hearts the character fails; at the angry count it turns eager.</summary>
     public sealed class GuestState_Idle : AbstractGuestState<GuestState_Idle>
     {
+        public override ETimeMachineStateType? ClockIn(global::Obj_Guest guest) => ETimeMachineStateType.E_Play;
+
         public GuestState_Idle() => AddAction(EGuestStateEventType.E_PopBubble, GuestStateAction_PopBubble.Instance);
 
         protected override void OnEnter(global::Obj_Guest guest, IMyStateEvent<EGuestStateType, EGuestStateEventType>? stateEvent)
@@ -36,6 +39,8 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
     /// <summary>Working a device by hand: the products are put away and patience waits.</summary>
     public sealed class GuestState_OperateMachine : AbstractGuestState<GuestState_OperateMachine>
     {
+        public override ETimeMachineStateType? ClockIn(global::Obj_Guest guest) => ETimeMachineStateType.E_Pause;
+
         public GuestState_OperateMachine() => AddAction(EGuestStateEventType.E_PopBubble, GuestStateAction_PopBubble.Instance);
 
         protected override void OnEnter(global::Obj_Guest guest, IMyStateEvent<EGuestStateType, EGuestStateEventType>? stateEvent)
@@ -57,6 +62,8 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
 
     public sealed class GuestState_ClearDevice : AbstractGuestState<GuestState_ClearDevice>
     {
+        public override ETimeMachineStateType? ClockIn(global::Obj_Guest guest) => ETimeMachineStateType.E_Pause;
+
         protected override void OnEnter(global::Obj_Guest guest, IMyStateEvent<EGuestStateType, EGuestStateEventType>? stateEvent)
         {
             guest.IsSit = false;
@@ -74,6 +81,8 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
 
     public sealed class GuestState_Eat : AbstractGuestState<GuestState_Eat>
     {
+        public override ETimeMachineStateType? ClockIn(global::Obj_Guest guest) => ETimeMachineStateType.E_Pause;
+
         protected override void OnEnter(global::Obj_Guest guest, IMyStateEvent<EGuestStateType, EGuestStateEventType>? stateEvent)
         {
             guest.PauseTimeMachine();
@@ -85,6 +94,8 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
     /// <summary>Gone: the clock stops and the character's object is hidden; the stage drops a dead guest after its tick.</summary>
     public sealed class GuestState_Dead : AbstractGuestState<GuestState_Dead>
     {
+        public override ETimeMachineStateType? ClockIn(global::Obj_Guest guest) => ETimeMachineStateType.E_End;
+
         protected override void OnEnter(global::Obj_Guest guest, IMyStateEvent<EGuestStateType, EGuestStateEventType>? stateEvent)
         {
             guest.StopTimeMachine();

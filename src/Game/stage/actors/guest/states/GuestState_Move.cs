@@ -1,3 +1,4 @@
+using GameStruct.TimeMachine;
 using System.Numerics;
 using Engine;
 using Engine.Tweens;
@@ -13,6 +14,8 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
     /// </summary>
     public sealed class GuestState_Move : GuestStepWalkState<GuestState_Move>
     {
+        public override ETimeMachineStateType? ClockIn(global::Obj_Guest guest) => ETimeMachineStateType.E_Pause;
+
         private bool m_IsFind;
         private bool m_IsMoveOver;
         private Tween? m_MoveTweener;
