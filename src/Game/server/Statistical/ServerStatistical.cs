@@ -11,7 +11,7 @@ public sealed class ServerStatistical : Singleton<ServerStatistical>
     public const string BEFORE_HOLD_MAP_ITEM_PROP_KEY = "BeforeHoldMapItemProp";
     public const string BEFORE_CONSUME_CURRENCY_QUANTITY_KEY = "m_BeforeConsumeCurrencyQuantity";
     public const string ALL_GET_CURRENCY_QUANTITY_KEY = "m_AllGetConsumeCurrencyQuantity";
-    public const string BEFORE_OPEN_MAP_APPOINT_ITEM_KEY = "m_BeforeOpenMapAppointItem";
+    public const string BEFORE_OPEN_MAP_APPOINT_ITEM_KEY = "m_BeforeOpenMapAppointItemDic";
     public const string BEFORE_STAGE_LEVEL_KEY = "m_BeforeStageLevel";
     public const string BEFORE_HOLD_MAP_ITEM_KEY = "BeforeHoldMapItem";
     public const string BEFORE_COMPLETE_ORDER_KEY = "BeforeCompleteOrder";
@@ -37,23 +37,23 @@ public sealed class ServerStatistical : Singleton<ServerStatistical>
     private readonly PerIdCounter m_BeforeHoldMapItemProp = new(BEFORE_HOLD_MAP_ITEM_PROP_KEY);
     private readonly PerIdCounter m_BeforeConsumeCurrencyQuantity = new(BEFORE_CONSUME_CURRENCY_QUANTITY_KEY);
     private readonly PerIdCounter m_AllGetCurrencyQuantity = new(ALL_GET_CURRENCY_QUANTITY_KEY);
-    private readonly PerIdCounter m_BeforeOpenMapAppointItem = new(BEFORE_OPEN_MAP_APPOINT_ITEM_KEY);
+    private readonly PerIdCounter m_BeforeOpenMapAppointItemDic = new(BEFORE_OPEN_MAP_APPOINT_ITEM_KEY);
     private readonly PerIdCounter m_BeforeStageLevel = new(BEFORE_STAGE_LEVEL_KEY);
     private readonly PerIdCounter m_BeforeHoldMapItem = new(BEFORE_HOLD_MAP_ITEM_KEY);
-    private readonly TotalCounter m_BeforeCompleteOrder = new(BEFORE_COMPLETE_ORDER_KEY);
-    private readonly TotalCounter m_BeforeCompleteRareOrder = new(BEFORE_COMPLETE_RARE_ORDER_KEY);
+    private readonly TotalCounter m_BeforeCompleteOrderCount = new(BEFORE_COMPLETE_ORDER_KEY);
+    private readonly TotalCounter m_BeforeCompleteRareOrderCount = new(BEFORE_COMPLETE_RARE_ORDER_KEY);
     private readonly PerIdCounter m_BeforePickUpMapItem = new(BEFORE_PICK_UP_MAP_ITEM_KEY);
-    private readonly TotalCounter m_AllServingGuest = new(ALL_SERVING_GUEST_KEY);
-    private readonly TotalCounter m_AllLostGuest = new(ALL_LOST_GUEST_KEY);
-    private readonly TotalCounter m_AllDiscardFood = new(ALL_DISCARD_FOOD_KEY);
+    private readonly TotalCounter m_AllServingGuestCount = new(ALL_SERVING_GUEST_KEY);
+    private readonly TotalCounter m_AllLostGuestCount = new(ALL_LOST_GUEST_KEY);
+    private readonly TotalCounter m_AllDiscardFoodCount = new(ALL_DISCARD_FOOD_KEY);
     private readonly PerIdCounter m_SameLevelContinuousFail = new(SAME_LEVEL_CONTINUOUS_FAIL_KEY);
     private readonly TotalCounter m_ContinuousFailCount = new(CONTINUOUS_FAIL_COUNT_KEY);
-    private readonly TotalCounter m_AllGetSatisfaction = new(ALL_GET_SATISFACTION_KEY);
+    private readonly TotalCounter m_AllGetSatisfactionCount = new(ALL_GET_SATISFACTION_KEY);
     private readonly TotalCounter m_AllGetHeartCount = new(ALL_GET_HEART_COUNT_KEY);
     private readonly PerIdCounter m_AllHarvestAppointTypeCount = new(ALL_HARVEST_APPOINT_TYPE_COUNT_KEY);
     private readonly PerCanteenCounter m_AllAppointShopAppointTypeOrderCount = new(ALL_APPOINT_SHOP_APPOINT_TYPE_ORDER_COUNT_KEY);
     private readonly PerCanteenCounter m_AllAppointShopAppointOrderCount = new(ALL_APPOINT_SHOP_APPOINT_ORDER_COUNT_KEY);
-    private readonly TotalCounter m_AllFiveSyntheticTow = new(ALL_FIVE_SYNTHETIC_TOW_KEY);
+    private readonly TotalCounter m_AllFiveSyntheticTowCount = new(ALL_FIVE_SYNTHETIC_TOW_KEY);
     private readonly TotalCounter m_AllCompleteLevelQuantity = new(ALL_COMPLETE_LEVEL_QUANTITY_KEY);
     private readonly TotalCounter m_AllCompleteLoopTaskQuantity = new(ALL_COMPLETE_LOOP_TASK_QUANTITY_KEY);
     private readonly PerIdCounter m_AllCompleteAppointRestaurantLevelQuantity = new(ALL_COMPLETE_APPOINT_RESTAURANT_LEVEL_QUANTITY_KEY);
@@ -72,31 +72,33 @@ public sealed class ServerStatistical : Singleton<ServerStatistical>
     // dropped change, so it reads as empty rather than keeping the dropped count.
     private void _Load(bool forgetAbsent)
     {
-        m_BeforeSynheticMapItem.Load(forgetAbsent);
+        BeforeSynheticInit(forgetAbsent);
         m_BeforeCompositeRole.Load(forgetAbsent);
         m_BeforeHoldMapItemProp.Load(forgetAbsent);
         m_BeforeConsumeCurrencyQuantity.Load(forgetAbsent);
         m_AllGetCurrencyQuantity.Load(forgetAbsent);
-        m_BeforeOpenMapAppointItem.Load(forgetAbsent);
+        m_BeforeOpenMapAppointItemDic.Load(forgetAbsent);
         m_BeforeStageLevel.Load(forgetAbsent);
         m_BeforeHoldMapItem.Load(forgetAbsent);
-        m_BeforeCompleteOrder.Load(forgetAbsent);
-        m_BeforeCompleteRareOrder.Load(forgetAbsent);
+        m_BeforeCompleteOrderCount.Load(forgetAbsent);
+        m_BeforeCompleteRareOrderCount.Load(forgetAbsent);
         m_BeforePickUpMapItem.Load(forgetAbsent);
-        m_AllServingGuest.Load(forgetAbsent);
-        m_AllLostGuest.Load(forgetAbsent);
-        m_AllDiscardFood.Load(forgetAbsent);
+        m_AllServingGuestCount.Load(forgetAbsent);
+        m_AllLostGuestCount.Load(forgetAbsent);
+        m_AllDiscardFoodCount.Load(forgetAbsent);
         LevelContinuousFailInit(forgetAbsent);
-        m_AllGetSatisfaction.Load(forgetAbsent);
+        m_AllGetSatisfactionCount.Load(forgetAbsent);
         m_AllGetHeartCount.Load(forgetAbsent);
         m_AllHarvestAppointTypeCount.Load(forgetAbsent);
         m_AllAppointShopAppointTypeOrderCount.Load(forgetAbsent);
         m_AllAppointShopAppointOrderCount.Load(forgetAbsent);
-        m_AllFiveSyntheticTow.Load(forgetAbsent);
+        m_AllFiveSyntheticTowCount.Load(forgetAbsent);
         m_AllCompleteLevelQuantity.Load(forgetAbsent);
         m_AllCompleteLoopTaskQuantity.Load(forgetAbsent);
         m_AllCompleteAppointRestaurantLevelQuantity.Load(forgetAbsent);
     }
+
+    private void BeforeSynheticInit(bool forgetAbsent) => m_BeforeSynheticMapItem.Load(forgetAbsent);
 
     private void LevelContinuousFailInit(bool forgetAbsent)
     {
@@ -105,7 +107,13 @@ public sealed class ServerStatistical : Singleton<ServerStatistical>
         m_ContinuousFailCount.Load(forgetAbsent);
     }
 
-    public void AddBeforeSynheticMapItemDic(int id, int count) => m_BeforeSynheticMapItem.Add(id, count);
+    public void AddBeforeSynheticMapItemDic(int id, int count)
+    {
+        m_BeforeSynheticMapItem.Increase(id, count);
+        SaveBeforeSynhetic();
+    }
+
+    private void SaveBeforeSynhetic() => m_BeforeSynheticMapItem.Save();
     public int GetBeforeSynheticMapItemCount(int id) => m_BeforeSynheticMapItem.Get(id);
 
     public void AddBeforeCompositeRoleDic(int id, int count)
@@ -136,10 +144,10 @@ public sealed class ServerStatistical : Singleton<ServerStatistical>
     public void AddAllGetCurrencyQuantityDic(int id, int count) => m_AllGetCurrencyQuantity.Add(id, count);
     public int GetAllGetCurrencyQuantityCount(int id) => m_AllGetCurrencyQuantity.Get(id);
 
-    public void AddBeforeOpenMapAppointItemDic(int id, int count) => m_BeforeOpenMapAppointItem.Add(id, count);
-    public int GetBeforeOpenMapAppointItemCount(int id) => m_BeforeOpenMapAppointItem.Get(id);
+    public void AddBeforeOpenMapAppointItemDic(int id, int count) => m_BeforeOpenMapAppointItemDic.Add(id, count);
+    public int GetBeforeOpenMapAppointItemCount(int id) => m_BeforeOpenMapAppointItemDic.Get(id);
     /// <summary>The counter itself, so that the unlock conditions can add up every id.</summary>
-    public Dictionary<string, int> GetBeforeOpenMapAppointItemDic => m_BeforeOpenMapAppointItem.Values;
+    public Dictionary<string, int> GetBeforeOpenMapAppointItemDic => m_BeforeOpenMapAppointItemDic.Values;
 
     public void AddBeforeStageLevelDic(int id, int count) => m_BeforeStageLevel.Add(id, count);
     public int GetBeforeStageLevelCount(int id) => m_BeforeStageLevel.Get(id);
@@ -147,23 +155,23 @@ public sealed class ServerStatistical : Singleton<ServerStatistical>
     public void AddBeforeHoldMapItemDic(int id, int count) => m_BeforeHoldMapItem.Add(id, count);
     public int GetBeforeHoldMapItemCount(int id) => m_BeforeHoldMapItem.Get(id);
 
-    public void AddBeforeCompleteOrderDic(int count) => m_BeforeCompleteOrder.Add(count);
-    public int GetBeforeCompleteOrderCount() => m_BeforeCompleteOrder.Value;
+    public void AddBeforeCompleteOrderDic(int count) => m_BeforeCompleteOrderCount.Add(count);
+    public int GetBeforeCompleteOrderCount() => m_BeforeCompleteOrderCount.Value;
 
-    public void AddBeforeCompleteRareOrderDic(int count) => m_BeforeCompleteRareOrder.Add(count);
-    public int GetBeforeCompleteRareOrderCount() => m_BeforeCompleteRareOrder.Value;
+    public void AddBeforeCompleteRareOrderDic(int count) => m_BeforeCompleteRareOrderCount.Add(count);
+    public int GetBeforeCompleteRareOrderCount() => m_BeforeCompleteRareOrderCount.Value;
 
     public void AddBeforePickUpMapItemDic(int id, int count) => m_BeforePickUpMapItem.Add(id, count);
     public int GetBeforePickUpMapItemCount(int id) => m_BeforePickUpMapItem.Get(id);
 
-    public void AddAllServingGuestDic(int count) => m_AllServingGuest.Add(count);
-    public int GetAllServingGuestCount() => m_AllServingGuest.Value;
+    public void AddAllServingGuestDic(int count) => m_AllServingGuestCount.Add(count);
+    public int GetAllServingGuestCount() => m_AllServingGuestCount.Value;
 
-    public void AddAllLostGuestDic(int count) => m_AllLostGuest.Add(count);
-    public int GetAllLostGuestCount() => m_AllLostGuest.Value;
+    public void AddAllLostGuestDic(int count) => m_AllLostGuestCount.Add(count);
+    public int GetAllLostGuestCount() => m_AllLostGuestCount.Value;
 
-    public void AddAllDiscardFoodDic(int count) => m_AllDiscardFood.Add(count);
-    public int GetAllDiscardFoodtCount() => m_AllDiscardFood.Value;
+    public void AddAllDiscardFoodDic(int count) => m_AllDiscardFoodCount.Add(count);
+    public int GetAllDiscardFoodtCount() => m_AllDiscardFoodCount.Value;
 
     /// <summary>
     /// A failure lengthens the stage's run of failures (and the longest run); a win ends it.
@@ -196,8 +204,8 @@ public sealed class ServerStatistical : Singleton<ServerStatistical>
     public int GetSameLevelContinuousFaiValue(int id) => m_SameLevelContinuousFail.Get(id);
     public int GetHighestSameLevelContinuousFailCount() => m_ContinuousFailCount.Value;
 
-    public void AddAllGetSatisfaction(int count) => m_AllGetSatisfaction.Add(count);
-    public int GetAllGetSatisfactionCount() => m_AllGetSatisfaction.Value;
+    public void AddAllGetSatisfaction(int count) => m_AllGetSatisfactionCount.Add(count);
+    public int GetAllGetSatisfactionCount() => m_AllGetSatisfactionCount.Value;
 
     public void AddAllGetHeartCount(int count) => m_AllGetHeartCount.Add(count);
     public int GetAllGetHeartCount() => m_AllGetHeartCount.Value;
@@ -213,8 +221,8 @@ public sealed class ServerStatistical : Singleton<ServerStatistical>
     public void AddAllAppointShopApointOrderCountDic(int canteen, int id, int count) => m_AllAppointShopAppointOrderCount.Add(canteen, id, count);
     public int GetAllAppointShopAppointOrderCount(int canteen, int id) => m_AllAppointShopAppointOrderCount.Get(canteen, id);
 
-    public void AddAllFiveSyntheticTow(int count) => m_AllFiveSyntheticTow.Add(count);
-    public int GetAllFiveSyntheticTow() => m_AllFiveSyntheticTow.Value;
+    public void AddAllFiveSyntheticTow(int count) => m_AllFiveSyntheticTowCount.Add(count);
+    public int GetAllFiveSyntheticTow() => m_AllFiveSyntheticTowCount.Value;
 
     public void AddAllCompleteLevelQuantity(int count) => m_AllCompleteLevelQuantity.Add(count);
     public int GetAllCompleteLevelQuantity() => m_AllCompleteLevelQuantity.Value;

@@ -18,9 +18,14 @@ internal sealed class PerIdCounter(string key)
 
     public void Add(int id, int count)
     {
+        Increase(id, count);
+        Save();
+    }
+
+    public void Increase(int id, int count)
+    {
         var k = RecordJson.IdKey(id);
         Values[k] = Values.GetValueOrDefault(k) + count;
-        Save();
     }
 
     public int Get(int id) => Values.GetValueOrDefault(RecordJson.IdKey(id));
