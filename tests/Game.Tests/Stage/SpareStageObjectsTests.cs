@@ -1,5 +1,8 @@
 using Engine;
 using Engine.Hosting;
+using GameDefine;
+using GameStruct.Order.OrderEvent;
+using GameStruct.TimeMachine;
 using Xunit;
 
 namespace Game.Tests.Stage;
@@ -30,5 +33,17 @@ public sealed class SpareStageObjectsTests : IDisposable
         Assert.Throws<NotImplementedException>(() => item.GetStateInstance(default));
         item.Tick_Online(new TimeInfo());
         Assert.Empty(Enum.GetValues<ETileControlItemStateType>());
+    }
+
+    [Fact]
+    public void The_time_machines_event_is_a_plain_carrier_and_the_factory_makes_only_container_events()
+    {
+        var e = TimeMachineStateEvent.Get();
+        e.EventData = "x";
+        Assert.Equal(ETimeMachineStateEventType.E_Normal, e.GetStateEventType());
+        e.CleanUp();
+        Assert.Null(e.EventData);
+        foreach (var type in Enum.GetValues<EOrderEventType>())
+            Assert.IsNotType<OrderEvent_GotoContainer>(OrderEventFactory.CreateOrderEvent(type, false));
     }
 }
