@@ -73,6 +73,7 @@ internal sealed class ContentBuild
         var (page, sprites) = packed.Value;
 
         var pagePath = Path.Combine(_resources, "Atlas", atlas + ".png");
+        Directory.CreateDirectory(Path.GetDirectoryName(pagePath)!);
         if (!page.SavePng(pagePath)) { _errors.Add($"cannot write {pagePath}"); return; }
         var sheet = new SpriteSheet { Texture = atlas + ".png", Sprites = sprites };
         File.WriteAllText(Path.Combine(_resources, "Atlas", atlas + SpriteSheet.Extension), sheet.ToJson());
@@ -83,9 +84,10 @@ internal sealed class ContentBuild
         // callers and the built-in ones alike.
         var bundle = Bundle(items[0].Bundle!);
         var pageResource = "Atlas/" + atlas;
-        bundle.AddBuiltInPageAsset("Art/" + atlas, AssetKind.Texture, pageResource);
-        foreach (var s in sprites) bundle.AddBuiltInPageAsset($"Art/{atlas}/{s.Name}", AssetKind.Sprite, pageResource, s);
-        _bundleOfAsset["Art/" + atlas] = bundle.Name;
+        var folder = ContentLayout.AtlasAssetFolder(items[0]);
+        bundle.AddBuiltInPageAsset(folder, AssetKind.Texture, pageResource);
+        foreach (var s in sprites) bundle.AddBuiltInPageAsset($"{folder}/{s.Name}", AssetKind.Sprite, pageResource, s);
+        _bundleOfAsset[folder] = bundle.Name;
     }
 
     private void AddItem(ContentItem item)

@@ -38,7 +38,8 @@ public static class ContentLayout
             case "scenes" when ext == ".json":
                 return new ContentItem(rel, "Scenes/" + rest, AssetKind.Scene, BundleName("scene", rest));
             case "art" when AssetKinds.Pictures.Contains(ext) && rest.Contains('/'):
-                return new ContentItem(rel, "Art/" + rest, AssetKind.Sprite, BundleName("art", Dir(rest)));
+                // The item icons keep the UI paths that tables name them by ("UI/UIitem/...").
+                return new ContentItem(rel, (Under(rest, UiItemIcons, out _) ? "UI/" : "Art/") + rest, AssetKind.Sprite, BundleName("art", Dir(rest)));
             case "fonts" when AssetKinds.Fonts.Contains(ext):
                 return new ContentItem(rel, "Fonts/" + rest, AssetKind.Font, "fonts" + BundleExtension);
             case "audio" when AssetKinds.Sounds.Contains(ext):
@@ -58,6 +59,8 @@ public static class ContentLayout
     {
         if (Under(assetPath, "Scenes/", out var scene)) return new[] { $"scenes/{scene}.json" };
         if (Under(assetPath, "Art/", out var art)) return AssetKinds.Pictures.Select(e => $"art/{art}{e}");
+        if (Under(assetPath, "UI/" + UiItemIcons, out var icon))
+            return AssetKinds.Pictures.Select(e => $"art/{UiItemIcons}{icon}{e}");
         if (Under(assetPath, "Fonts/", out var font)) return AssetKinds.Fonts.Select(e => $"fonts/{font}{e}");
         if (Under(assetPath, "Audio/", out var audio)) return AssetKinds.Sounds.Select(e => $"audio/{audio}{e}");
         if (Under(assetPath, "Maps/", out var map)) return new[] { $"maps/{map}.tmx" };
@@ -69,7 +72,12 @@ public static class ContentLayout
 
     /// <summary>The atlas (built-in resource "Atlas/name") a picture of the art folder is packed into.</summary>
     public static string? AtlasOf(ContentItem item)
-        => item.Kind == AssetKind.Sprite ? Dir(item.AssetPath["Art/".Length..]) : null;
+        => item.Kind == AssetKind.Sprite ? Dir(item.RelativePath["art/".Length..]) : null;
+
+    /// <summary>The asset path of an atlas's pictures without their names: "Art/food", or "UI/UIitem" for the item icons.</summary>
+    public static string AtlasAssetFolder(ContentItem item) => Dir(item.AssetPath);
+
+    private const string UiItemIcons = "UIitem/";
 
     private static bool Under(string path, string prefix, out string rest)
     {

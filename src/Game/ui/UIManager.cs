@@ -180,6 +180,7 @@ public partial class UIManager : BaseManager, ISceneFlowForms
     void ISceneFlowForms.LoadingFormValue(float value) => LoadingFormValue(value);
     float ISceneFlowForms.LoadingFormProgressValue() => LoadingFormProgressValue();
     void ISceneFlowForms.ShowLoginForm() => ShowUI(UIDefine.LoginForm);
+    void ISceneFlowForms.ShowTips(string text) => ShowUI(UIDefine.Tips, text);
 
     /// <summary>The canvas of a group (none for groups without one).</summary>
     public Canvas? GetCanvasOf(Define_Layer.UICanvasGroup group) => m_CanvasDic.GetValueOrDefault((int)group);

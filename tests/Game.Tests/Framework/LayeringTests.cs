@@ -52,6 +52,55 @@ public sealed class LayeringTests
         Assert.True(upward.Count == 0, "names of a layer above:\n" + string.Join("\n", upward.Order()));
     }
 
+    /// <summary>
+    /// A type spread over several folders (the game manager, the contexts, the data centre) must not
+    /// let a lower folder reach a member that a higher folder's part adds: each part belongs to its
+    /// folder's layer.
+    /// </summary>
+    [Fact]
+    public void NoFolderReachesAMemberThatALayerAboveAddsToASharedType()
+    {
+        var source = new SourceLayers(Path.Combine(SourceLayers.RepoRoot, "src", "Game"));
+        var spread = source.SpreadMembers();
+        // The lowest layer declaring each member name anywhere: an access by a common name (Start,
+        // Init) cannot be told apart from the same name of another type there, so only names no
+        // lower file declares are held against the file.
+        var lowest = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var f in source.Files)
+        {
+            var l = LayerOf(f.Folder);
+            if (l < 0) continue;
+            foreach (var name in SourceLayers.MembersDeclaredIn(f))
+                lowest[name] = Math.Min(l, lowest.GetValueOrDefault(name, int.MaxValue));
+        }
+        var upward = new List<string>();
+        foreach (var file in source.Files)
+        {
+            var layer = LayerOf(file.Folder);
+            if (layer < 0) continue;
+            var types = source.NamesUsedIn(file).Where(spread.ContainsKey).ToList();
+            // The type's own parts in the file's folder count as naming it.
+            types.AddRange(spread.Where(t => t.Value.ContainsKey(file.Folder) && SourceLayersMentions(file, t.Key)).Select(t => t.Key));
+            if (types.Count == 0) continue;
+            var used = SourceLayers.MembersUsedIn(file).ToHashSet(StringComparer.Ordinal);
+            foreach (var type in types.Distinct())
+            {
+                var parts = spread[type];
+                var visible = parts.Where(p => LayerOf(p.Key) <= layer).SelectMany(p => p.Value).ToHashSet(StringComparer.Ordinal);
+                foreach (var (folder, members) in parts)
+                {
+                    if (LayerOf(folder) <= layer) continue;
+                    foreach (var member in members.Where(m => used.Contains(m) && !visible.Contains(m) && lowest.GetValueOrDefault(m, int.MaxValue) > layer))
+                        upward.Add($"{file.Path} reaches {type}.{member}, added in {folder}/");
+                }
+            }
+        }
+        Assert.True(upward.Count == 0, "members of a layer above:\n" + string.Join("\n", upward.Distinct().Order()));
+    }
+
+    private static bool SourceLayersMentions(SourceLayers.SourceFile file, string type)
+        => System.Text.RegularExpressions.Regex.IsMatch(file.Code, @"\bpartial\s+\w+\s+" + type + @"\b");
+
     [Fact]
     public void TheEngineHoldsNoWordOfTheGame()
     {

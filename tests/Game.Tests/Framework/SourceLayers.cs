@@ -38,6 +38,73 @@ internal sealed partial class SourceLayers
         }
     }
 
+    /// <summary>
+    /// For each type whose parts are spread over several folders: the members each folder's part
+    /// declares (fields, properties, methods, events, nested types), by name.
+    /// </summary>
+    public Dictionary<string, Dictionary<string, HashSet<string>>> SpreadMembers()
+    {
+        var result = new Dictionary<string, Dictionary<string, HashSet<string>>>(StringComparer.Ordinal);
+        foreach (var (type, folders) in Declared)
+        {
+            if (folders.Count < 2) continue;
+            var byFolder = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
+            foreach (var file in Files)
+            {
+                foreach (var body in PartBodies(file.Code, type))
+                {
+                    if (!byFolder.TryGetValue(file.Folder, out var names)) byFolder[file.Folder] = names = new HashSet<string>(StringComparer.Ordinal);
+                    names.UnionWith(MembersOf(body));
+                }
+            }
+            result[type] = byFolder;
+        }
+        return result;
+    }
+
+    /// <summary>Every member name declared anywhere in a file (at any depth), the way <see cref="SpreadMembers"/> reads one.</summary>
+    public static IEnumerable<string> MembersDeclaredIn(SourceFile file)
+        => MemberDeclaration().Matches(file.Code).Select(m => m.Groups["name"].Value).Distinct();
+
+    /// <summary>The names a file reaches as members: what follows a '.' or '?.'.</summary>
+    public static IEnumerable<string> MembersUsedIn(SourceFile file)
+        => MemberAccess().Matches(file.Code).Select(m => m.Groups["m"].Value).Distinct();
+
+    // The bodies of the partial declarations of a type in a file.
+    private static IEnumerable<string> PartBodies(string code, string type)
+    {
+        foreach (Match m in new Regex(@"\bpartial\s+(?:class|struct|record|interface)\s+" + Regex.Escape(type) + @"\b[^{;]*\{").Matches(code))
+        {
+            int depth = 1, i = m.Index + m.Length, start = i;
+            for (; i < code.Length && depth > 0; i++)
+            {
+                if (code[i] == '{') depth++;
+                else if (code[i] == '}') depth--;
+            }
+            yield return code[start..Math.Max(start, i - 1)];
+        }
+    }
+
+    // Declarations at the top depth of a type body: the name before "(", "{", "=>", "=", ";" or "<" of a member.
+    private static IEnumerable<string> MembersOf(string body)
+    {
+        var top = new StringBuilder(body.Length);
+        int depth = 0;
+        foreach (var c in body)
+        {
+            if (c == '{') { if (depth == 0) top.Append("{ "); depth++; continue; }
+            if (c == '}') { depth--; if (depth == 0) top.Append("} "); continue; }
+            if (depth == 0) top.Append(c);
+        }
+        foreach (Match m in MemberDeclaration().Matches(top.ToString())) yield return m.Groups["name"].Value;
+    }
+
+    [GeneratedRegex(@"\??\.\s*(?<m>[A-Za-z_]\w*)")]
+    private static partial Regex MemberAccess();
+
+    [GeneratedRegex(@"(?<![\w.])(?:[A-Za-z_][\w.<>,\[\]?]*\s+)+(?<name>[A-Za-z_]\w*)\s*(?:\(|\{|=>|=|;|<)")]
+    private static partial Regex MemberDeclaration();
+
     /// <summary>The type names a file uses that are declared in this source, outside member access.</summary>
     public IEnumerable<string> NamesUsedIn(SourceFile file)
         => UsedName().Matches(file.Code).Select(m => m.Value).Distinct().Where(Declared.ContainsKey);

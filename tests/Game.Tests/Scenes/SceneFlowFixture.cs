@@ -33,6 +33,7 @@ internal sealed class StubForms : ISceneFlowForms
     public void SetBaseUIGroupActive(bool active) => Calls.Add("baseGroup " + active);
     public void InitOnSceneLogicStart() => Calls.Add("initOnSceneLogicStart");
     public void ShowLoginForm() => Calls.Add("showLogin");
+    public void ShowTips(string text) => Calls.Add("tip " + text);
 }
 
 /// <summary>Counts the scene-change clean-ups that the game manager runs over its managers.</summary>

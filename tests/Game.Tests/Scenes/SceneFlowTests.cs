@@ -87,7 +87,8 @@ public sealed class SceneFlowTests : IDisposable
         _f.Scenes.LoadScene(id, LoadShowType.Original, LoadSceneMode.Single);
         _f.Host.StepSeconds(0.5f);
         Assert.Contains(log.Errors, e => e.Contains(error));
-        Assert.Equal(last, _f.Forms.Calls[^1]);
+        // The player is told last, over whatever screen the flow went back to.
+        Assert.Equal([last, "tip " + ScenesManager.LoadFailedTip], _f.Forms.Calls[^2..]);
         Assert.Contains("close Original", _f.Forms.Calls);
         Assert.Equal(cleanUps, _f.Counter.SceneChanges);
         Assert.NotNull(GameObject.Find("LoginRoot"));
@@ -106,7 +107,7 @@ public sealed class SceneFlowTests : IDisposable
         Assert.True(_f.Host.StepUntil(() => LogicLog.Contains("World resetActive"), 120));
 
         Assert.Contains(log.Errors, e => e.Contains("scene not found: Assets/Bundle/Scenes/Missing.json"));
-        Assert.Equal(new[] { "show Animation", "closeAll", "baseGroup False", "close Animation" }, _f.Forms.Calls);
+        Assert.Equal(new[] { "show Animation", "closeAll", "baseGroup False", "close Animation", "tip " + ScenesManager.LoadFailedTip }, _f.Forms.Calls);
         Assert.Same(world, _f.Scenes.ActiveScene);
         Assert.Null(_f.Scenes.PreScene);
         Assert.Equal(LoadSceneMode.Single, _f.Scenes.LoadSceneMode);

@@ -199,9 +199,12 @@ public sealed class AccountTests : IDisposable
         Change(currency, gainFirst);
         _w.ClearJournal();
         var gainedBefore = ServerStatistical.Instance.GetAllGetCurrencyQuantityCount(currency);
+        var heldWhenRaised = -1;
+        GameManager.eventModule.AddListener<PlayerOperationDataEvent>(PlayerOperationEventEnum.PlayerOperation, _ => heldWhenRaised = Held(User, currency));
 
         Change(currency, variation);
 
+        Assert.Equal(after, heldWhenRaised);  // the operation is raised once the new balance is set
         Assert.Equal(after, Held(User, currency));
         Assert.Equal(after, Held(_w.StoredUser(), currency));
         Assert.Equal(changeKey, _w.Events.First());

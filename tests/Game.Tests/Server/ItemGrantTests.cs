@@ -104,7 +104,7 @@ public sealed class ItemGrantTests : IDisposable
 
     public static TheoryData<int, string?, string?> Capsules => new()
     {
-        { Exp, "Experience Art/common/glowing_star 0", null },
+        { Exp, "Experience UI/UIitem/UIitem_playerexp 0", null },
         { 95000000, null, null },  // order qualities: no capsule, nothing logged
         { 200000000, null, "此ID无法识别：物品ID:200000000物品类型:20" },
         { ServerFixture.MapItem, "MapItemConfig icon/bread 0", null },

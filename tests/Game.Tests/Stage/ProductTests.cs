@@ -54,6 +54,21 @@ public sealed class ProductTests : IDisposable
     }
 
     [Fact]
+    public void The_shake_is_made_once_and_leaves_the_picture_as_it_was()
+    {
+        var product = _bed.Stage.GenerateProduct(BurgerP, null)!;
+        var picture = product.PictureRenderer!.Transform;
+        var (at, size) = (picture.LocalPosition, picture.LocalScale);
+        product.PlayShake();
+        var shake = Assert.Single(Engine.Tweens.Tweening.TweensOf(product));
+        product.PlayShake();
+        Assert.Same(shake, Assert.Single(Engine.Tweens.Tweening.TweensOf(product)));
+        Assert.True(Engine.Tweens.Tweening.IsTweening(product));
+        Engine.Tweens.Tweening.Complete(product);
+        Assert.Equal((at, size), (picture.LocalPosition, picture.LocalScale));
+    }
+
+    [Fact]
     public void A_loose_product_asks_for_nothing_and_one_handed_over_without_pick_up_ignores_taps()
     {
         var product = _bed.Stage.GenerateProduct(DrinkP, null)!;

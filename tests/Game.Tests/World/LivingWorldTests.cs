@@ -325,6 +325,23 @@ public sealed class LivingWorldTests : IDisposable
     }
 
     [Fact]
+    public void AWaitingFlyBoxLeansByAFewDegreesNowAndThen()
+    {
+        _w.LoadWorld();
+        ServerFlyBox.Instance.PopFlyBoxInScreen([A1]);
+        _w.Host.StepFrames(2);
+        var box = Assert.Single(_w.Floats.m_AllLightSpot);
+        var picture = box.Transform.Find("root")!;
+        Assert.True(picture.GameObject.GetComponent<FloatItemAnimation>()!.IsActiveAndEnabled);
+        for (var second = 0; second < 20; second++)
+        {
+            _w.Host.StepSeconds(1);
+            var lean = picture.LocalEulerAngles.Z;
+            Assert.InRange(lean > 180 ? lean - 360 : lean, -5.01f, 5.01f);
+        }
+    }
+
+    [Fact]
     public void AFlyBoxWithoutRoomSaysSoAndStaysSaved()
     {
         _w.Dispose();

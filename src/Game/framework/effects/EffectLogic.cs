@@ -65,7 +65,7 @@ public class EffectLogic : Behaviour
     }
 
     /// <summary>Plays an effect; the callback gets the effect player's instance id (the handle for <see cref="StopEffect(int)"/>).</summary>
-    public void PlayEffect(int effectID, Action<int>? cb, Transform? target, object? bulletData)
+    public void PlayEffect(int effectID, Action<int>? cb, Transform? target, BulletData? bulletData)
     {
         if (effectID <= 0) return;
         var row = TableManager.GetEffectByID(effectID);
@@ -118,7 +118,7 @@ public class EffectLogic : Behaviour
         });
     }
 
-    private void StartEffect(ParticlePlayer player, Action<int>? cb, Transform? target, object? bulletData)
+    private void StartEffect(ParticlePlayer player, Action<int>? cb, Transform? target, BulletData? bulletData)
     {
         mSpeed = 1;
         player.SetSpeed(1);

@@ -16,4 +16,7 @@ public interface ISceneFlowForms
 
     /// <summary>Shows the login form again: the way back when the first scene of play could not be loaded.</summary>
     void ShowLoginForm();
+
+    /// <summary>A short tip over the screen, such as why a load failed.</summary>
+    void ShowTips(string text);
 }

@@ -29,4 +29,5 @@ public sealed class NoLoadingForm : ISceneFlowForms
     public void SetBaseUIGroupActive(bool active) { }
     public void InitOnSceneLogicStart() { }
     public void ShowLoginForm() { }
+    public void ShowTips(string text) => Log.Info("tip: " + text);
 }

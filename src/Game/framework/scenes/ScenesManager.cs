@@ -15,7 +15,7 @@ public class ScenesManager : BaseManager
 {
     private const string SceneFileExtension = ".json";
     private const float SceneChangeWait = 0.3f;
-    private const string LoadFailedTip = "Loading failed";
+    public const string LoadFailedTip = "Loading failed";
 
     private static ISceneFlowForms? s_Forms;
 
@@ -177,7 +177,7 @@ public class ScenesManager : BaseManager
         m_ChangeUnderWay = false;
         // The clean-up closed every form: without a way back the player would face an empty screen.
         if (cleanedUp) ReturnAfterFailedLoad();
-        GameManager.mInstance?.ShowTips(LoadFailedTip);
+        Forms.ShowTips(LoadFailedTip);
     }
 
     // Back to the scene logic the player came from (the world under a stage that did not come), else the login form.

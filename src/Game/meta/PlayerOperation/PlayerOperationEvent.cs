@@ -13,30 +13,30 @@ public partial class PlayerOperationEvent
     public PlayerOperationEvent()
     {
         m_ruleDic.Add(PlayerOperationType.Synthetic, CheckSynthetic);
-        m_ruleDic.Add(PlayerOperationType.OpenMapAppointItem, e => _Then(e, Check_Type_Id_Count, PlayerOperationType.AllOpenMapAppointItem, Check_Type_Id_Count));
-        m_ruleDic.Add(PlayerOperationType.ConsumeCurrencyQuantity, e => _Then(e, Check_Type_Id_Count, PlayerOperationType.BeforeConsumeCurrencyQuantity, Check_Type_Id_Count));
-        m_ruleDic.Add(PlayerOperationType.PickUpMapItem, e => _Then(e, Check_Type_Id_Count, PlayerOperationType.BeforePickUpMapItem, Check_Type_Id_Count));
-        m_ruleDic.Add(PlayerOperationType.HoldItem, e => _Then(e, Check_Type_Id_Count, PlayerOperationType.AllHoldItem, Check_Type_Id_Count));
-        m_ruleDic.Add(PlayerOperationType.GetCurrencyQuantity, e => _Then(e, Check_Type_Id_Count, PlayerOperationType.AllGetCurrencyQuantity, Check_Type_Id_Count));
-        m_ruleDic.Add(PlayerOperationType.HarvestAppointTypeCount, e => _Then(e, Check_Type_Id_Count, PlayerOperationType.AllHarvestAppointTypeCount, Check_Type_Id_Count));
-        m_ruleDic.Add(PlayerOperationType.BeforeCompositeRole, Check_Type_Id_Count);
-        m_ruleDic.Add(PlayerOperationType.BeforeCreateMapItem, Check_Type_Id_Count);
-        m_ruleDic.Add(PlayerOperationType.SameLevelContinuousFail, Check_Type_Id_Bool);
-        m_ruleDic.Add(PlayerOperationType.FiveSyntheticTow, e => _Then(e, Check_Type, PlayerOperationType.AllFiveSyntheticTow, Check_Type));
-        m_ruleDic.Add(PlayerOperationType.CompleteOrder, e => _Then(e, Check_Type, PlayerOperationType.BeforeCompleteOrder, Check_Type));
-        m_ruleDic.Add(PlayerOperationType.CompleteRareOrder, e => _Then(e, Check_Type, PlayerOperationType.BeforeCompleteRareOrder, Check_Type));
-        m_ruleDic.Add(PlayerOperationType.CompleteLoopTaskQuantity, e => _Then(e, Check_Type, PlayerOperationType.AllCompleteLoopTaskQuantity, Check_Type));
-        m_ruleDic.Add(PlayerOperationType.AllServingGuest, Check_Type);
-        m_ruleDic.Add(PlayerOperationType.AllLostGuest, Check_Type);
-        m_ruleDic.Add(PlayerOperationType.AllDiscardFood, Check_Type);
-        m_ruleDic.Add(PlayerOperationType.BeforeUnlockArea, Check_Type_Id);
-        m_ruleDic.Add(PlayerOperationType.AllGetSatisfaction, Check_Type_Count);
-        m_ruleDic.Add(PlayerOperationType.AllGetHeartCount, Check_Type_Count);
+        m_ruleDic.Add(PlayerOperationType.OpenMapAppointItem, CheckOpenMapAppointItem);
+        m_ruleDic.Add(PlayerOperationType.ConsumeCurrencyQuantity, CheckConsumeCurrencyQuantity);
+        m_ruleDic.Add(PlayerOperationType.PickUpMapItem, CheckPickUpMapItem);
+        m_ruleDic.Add(PlayerOperationType.HoldItem, CheckHoldItem);
+        m_ruleDic.Add(PlayerOperationType.GetCurrencyQuantity, CheckGetCurrencyQuantity);
+        m_ruleDic.Add(PlayerOperationType.HarvestAppointTypeCount, CheckHarvestAppointTypeCount);
+        m_ruleDic.Add(PlayerOperationType.BeforeCompositeRole, CheckBeforeCompositeRole);
+        m_ruleDic.Add(PlayerOperationType.BeforeCreateMapItem, CheckBeforeCreateMapItem);
+        m_ruleDic.Add(PlayerOperationType.SameLevelContinuousFail, CheckSameLevelContinuousFail);
+        m_ruleDic.Add(PlayerOperationType.FiveSyntheticTow, CheckFiveSyntheticTow);
+        m_ruleDic.Add(PlayerOperationType.CompleteOrder, CheckCompleteOrder);
+        m_ruleDic.Add(PlayerOperationType.CompleteRareOrder, CheckCompleteRareOrder);
+        m_ruleDic.Add(PlayerOperationType.CompleteLoopTaskQuantity, CheckCompleteLoopTaskQuantity);
+        m_ruleDic.Add(PlayerOperationType.AllServingGuest, CheckAllServingGuest);
+        m_ruleDic.Add(PlayerOperationType.AllLostGuest, CheckAllLostGuest);
+        m_ruleDic.Add(PlayerOperationType.AllDiscardFood, CheckAllDiscardFood);
+        m_ruleDic.Add(PlayerOperationType.BeforeUnlockArea, CheckBeforeUnlockArea);
+        m_ruleDic.Add(PlayerOperationType.AllGetSatisfaction, CheckAllGetSatisfaction);
+        m_ruleDic.Add(PlayerOperationType.AllGetHeartCount, CheckAllGetHeartCount);
         m_ruleDic.Add(PlayerOperationType.CompleteLevelQuantity, CheckCompleteLevelQuantity);
-        m_ruleDic.Add(PlayerOperationType.AllCompleteAppointRestaurantLevelQuantity, Check_Type_Id);
-        m_ruleDic.Add(PlayerOperationType.AllAppointShopAppointTypeOrderCount, Check_Type_Id1_Id_Count);
-        m_ruleDic.Add(PlayerOperationType.AllAppointShopAppointOrderCount, Check_Type_Id1_Id_Count);
-        m_ruleDic.Add(PlayerOperationType.GetAllOnlineGift, Check_Type);
+        m_ruleDic.Add(PlayerOperationType.AllCompleteAppointRestaurantLevelQuantity, CheckAllCompleteAppointRestaurantLevelQuantity);
+        m_ruleDic.Add(PlayerOperationType.AllAppointShopAppointTypeOrderCount, CheckAllAppointShopAppointTypeOrderCount);
+        m_ruleDic.Add(PlayerOperationType.AllAppointShopAppointOrderCount, CheckAllAppointShopAppointOrderCount);
+        m_ruleDic.Add(PlayerOperationType.GetAllOnlineGift, CheckGetAllOnlineGift);
     }
 
     /// <summary>The raised types that have a route; derived types have none.</summary>
@@ -49,6 +49,30 @@ public partial class PlayerOperationEvent
     {
         if (m_ruleDic.TryGetValue(record.PlayerOperationType, out var handler)) handler(record);
     }
+
+    private void CheckOpenMapAppointItem(PlayerOperationDataEvent e) => _Then(e, Check_Type_Id_Count, PlayerOperationType.AllOpenMapAppointItem, Check_Type_Id_Count);
+    private void CheckConsumeCurrencyQuantity(PlayerOperationDataEvent e) => _Then(e, Check_Type_Id_Count, PlayerOperationType.BeforeConsumeCurrencyQuantity, Check_Type_Id_Count);
+    private void CheckPickUpMapItem(PlayerOperationDataEvent e) => _Then(e, Check_Type_Id_Count, PlayerOperationType.BeforePickUpMapItem, Check_Type_Id_Count);
+    private void CheckHoldItem(PlayerOperationDataEvent e) => _Then(e, Check_Type_Id_Count, PlayerOperationType.AllHoldItem, Check_Type_Id_Count);
+    private void CheckGetCurrencyQuantity(PlayerOperationDataEvent e) => _Then(e, Check_Type_Id_Count, PlayerOperationType.AllGetCurrencyQuantity, Check_Type_Id_Count);
+    private void CheckHarvestAppointTypeCount(PlayerOperationDataEvent e) => _Then(e, Check_Type_Id_Count, PlayerOperationType.AllHarvestAppointTypeCount, Check_Type_Id_Count);
+    private void CheckBeforeCompositeRole(PlayerOperationDataEvent e) => Check_Type_Id_Count(e);
+    private void CheckBeforeCreateMapItem(PlayerOperationDataEvent e) => Check_Type_Id_Count(e);
+    private void CheckSameLevelContinuousFail(PlayerOperationDataEvent e) => Check_Type_Id_Bool(e);
+    private void CheckFiveSyntheticTow(PlayerOperationDataEvent e) => _Then(e, Check_Type, PlayerOperationType.AllFiveSyntheticTow, Check_Type);
+    private void CheckCompleteOrder(PlayerOperationDataEvent e) => _Then(e, Check_Type, PlayerOperationType.BeforeCompleteOrder, Check_Type);
+    private void CheckCompleteRareOrder(PlayerOperationDataEvent e) => _Then(e, Check_Type, PlayerOperationType.BeforeCompleteRareOrder, Check_Type);
+    private void CheckCompleteLoopTaskQuantity(PlayerOperationDataEvent e) => _Then(e, Check_Type, PlayerOperationType.AllCompleteLoopTaskQuantity, Check_Type);
+    private void CheckAllServingGuest(PlayerOperationDataEvent e) => Check_Type(e);
+    private void CheckAllLostGuest(PlayerOperationDataEvent e) => Check_Type(e);
+    private void CheckAllDiscardFood(PlayerOperationDataEvent e) => Check_Type(e);
+    private void CheckBeforeUnlockArea(PlayerOperationDataEvent e) => Check_Type_Id(e);
+    private void CheckAllGetSatisfaction(PlayerOperationDataEvent e) => Check_Type_Count(e);
+    private void CheckAllGetHeartCount(PlayerOperationDataEvent e) => Check_Type_Count(e);
+    private void CheckAllCompleteAppointRestaurantLevelQuantity(PlayerOperationDataEvent e) => Check_Type_Id(e);
+    private void CheckAllAppointShopAppointTypeOrderCount(PlayerOperationDataEvent e) => Check_Type_Id1_Id_Count(e);
+    private void CheckAllAppointShopAppointOrderCount(PlayerOperationDataEvent e) => Check_Type_Id1_Id_Count(e);
+    private void CheckGetAllOnlineGift(PlayerOperationDataEvent e) => Check_Type(e);
 
     // The guide's report of merges belongs to the newbie guide, which hears the same record.
     private void CheckSynthetic(PlayerOperationDataEvent e)

@@ -10,7 +10,7 @@ namespace GameTools.Capsule
     public sealed class CapsuleTool : Singleton<CapsuleTool>
     {
         public const int ExperienceId = 1_000_000_000;
-        public const string ExperienceIconPath = "Art/common/glowing_star";
+        public const string ExperienceIconPath = "UI/UIitem/UIitem_playerexp";
 
         public CapsuleData? GetCapsuleData(int cfgID)
         {

@@ -44,7 +44,8 @@ namespace GameServer.User
         private void _AddOrReduceMoney(ref int held, int moneyId, int variation, UserDateEvent changed)
         {
             using var scope = PlayerPrefs.BeginScope();
-            held = _ChangeMoney(held, moneyId, variation);
+            held = _Clamped(held, variation);
+            _RaiseMoneyOperation(moneyId, variation);
             _SaveLocalizeData();
             scope.Complete();
             _Dispatch(changed);
@@ -55,7 +56,8 @@ namespace GameServer.User
         {
             using var scope = PlayerPrefs.BeginScope();
             var user = Data.User;
-            user.Power = _ChangeMoney(user.Power, MoneyDefine.Power, variation);
+            user.Power = _Clamped(user.Power, variation);
+            _RaiseMoneyOperation(MoneyDefine.Power, variation);
             _Dispatch(UserDateEvent.POWER_CHANGE);
             _CheckPower();
             _SaveLocalizeData();
@@ -174,12 +176,13 @@ namespace GameServer.User
             return row.BackStepId != 0 ? row.BackStepId : stepId;
         }
 
-        // Counts the requested amount, also when the clamp at 0 took less.
-        private static int _ChangeMoney(int held, int moneyId, int variation)
-        {
-            var changed = (int)Math.Clamp((long)held + variation, 0, int.MaxValue);
-            if (variation == 0) return changed;
+        private static int _Clamped(int held, int variation) => (int)Math.Clamp((long)held + variation, 0, int.MaxValue);
 
+        // Raised once the new balance is set, so a listener reads the balance after the change. Counts the
+        // requested amount, also when the clamp at 0 took less.
+        private static void _RaiseMoneyOperation(int moneyId, int variation)
+        {
+            if (variation == 0) return;
             var amount = (int)Math.Min(Math.Abs((long)variation), int.MaxValue);
             PlayerOperationType type;
             if (variation < 0)
@@ -193,7 +196,6 @@ namespace GameServer.User
                 type = PlayerOperationType.GetCurrencyQuantity;
             }
             PlayerOperationDataEvent.Raise(type, moneyId, amount);
-            return changed;
         }
 
         private static void _Dispatch(UserDateEvent key) => GameManager.eventModule.Dispatch(key);

@@ -36,9 +36,24 @@ public partial class StageManager
             .On<Obj_WithOrder>(GameDefine_Event.E_OnOrderComplete, OnOrderComplete)
             .On<Obj_WithOrder, double>(GameDefine_Event.E_OnOrderConditionCodeAchieved, OnOrderConditionCodeAchieved);
         m_StageListeners.AddAll(GameManager.eventModule);
+        m_OnConditionValueChanged ??= OnConditionValueChanged;
+        var book = Data.CurStageData;
+        book.EventConditionValueChanged -= m_OnConditionValueChanged;
+        book.EventConditionValueChanged += m_OnConditionValueChanged;
     }
 
-    private void _UnregisterStageListeners() => m_StageListeners?.RemoveAll(GameManager.eventModule);
+    private void _UnregisterStageListeners()
+    {
+        m_StageListeners?.RemoveAll(GameManager.eventModule);
+        if (m_OnConditionValueChanged != null) Data.CurStageData.EventConditionValueChanged -= m_OnConditionValueChanged;
+    }
+
+    private Action<int, StageConditionData>? m_OnConditionValueChanged;
+
+    // The win and failure checks read the book once a tick; each count is traced so that a stage's
+    // end can be followed in the log.
+    private void OnConditionValueChanged(int index, StageConditionData condition)
+        => Log.Debug("stage condition " + condition.ConditionType + " #" + index + ": " + condition.CurCount + "/" + condition.TargetCount);
 
     /// <summary>Reads the stage's targets, then its limits, into the condition book.</summary>
     public static void InitStageConditions(TableStageMain? row)

@@ -71,8 +71,7 @@ public partial class StageManager
             ParentRoot = obj.Transform.Parent,
             Position = obj.Transform.LocalPosition,
         };
-        var actions = new List<BaseDeviceAction> { ObjDeviceActionFactory.CreateProductionAction(row, baseData.Level) };
-        if (ObjDeviceActionFactory.CreateLoadingAction(row) is { } loading) actions.Add(loading);
+        var actions = ObjDeviceActionFactory.CreateActions(row, baseData.Level);
         device.Init(baseData, null, null, obj, id, null);
         device.AddAction(actions);
         return device;

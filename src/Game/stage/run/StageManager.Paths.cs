@@ -42,7 +42,10 @@ public partial class StageManager
 
     public virtual IPathNode GetPathNode(int x, int y, int z)
     {
-        var map = m_CurRoadTilemap ?? throw new InvalidOperationException("a path node is asked for outside a path search");
+        // Nodes belong to a road, and a road is chosen only for the length of a search: outside one
+        // there is no node to give (the finder itself always asks inside a search).
+        var map = m_CurRoadTilemap;
+        if (map == null) return null!;
         int slot = m_CurRoadNodes!.SlotOf(x, y);
         if (slot >= 0)
         {

@@ -41,7 +41,7 @@ public class LoginForm : UIBase
             Log.Error("LoginForm: no scene manager to load the world");
             return;
         }
-        scenes.LoadScene(1, LoadShowType.Original, LoadSceneMode.Single);
+        scenes.LoadScene((int)SceneDefine.Main, LoadShowType.Original, LoadSceneMode.Single);
     }
 
     public void Analytics()

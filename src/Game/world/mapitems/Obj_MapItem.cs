@@ -76,16 +76,7 @@ public partial class Obj_MapItem : Obj, IMyStateOwner<EMainWorldMapItemState, EM
                 var group = groups[i];
                 if (group.Length == 0 || group[0].Length == 0) continue;
                 var config = configs != null && i < configs.Length ? configs[i] : null;
-                AbstractMapItemFunction? function = (EMainWorldMapItemOperatorType)group[0][0] switch
-                {
-                    EMainWorldMapItemOperatorType.E_MERGE => new MapItemFunction_Merge(this, config),
-                    EMainWorldMapItemOperatorType.E_ADD => new MapItemFunction_Add(this, config),
-                    EMainWorldMapItemOperatorType.E_OPENSTATE => new MapItemFunction_OpenStage(this, config),
-                    EMainWorldMapItemOperatorType.E_OUT_PUT => new MapItemFunction_Havest(this, config),
-                    EMainWorldMapItemOperatorType.E_COLLECT => new MapItemFunction_Collect(this, config),
-                    EMainWorldMapItemOperatorType.E_BE_ADDED => new MapItemFunction_BeAdd(this, config),
-                    _ => null,
-                };
+                var function = MapItemFunctionRegistry.Create(group[0][0], this, config);
                 if (function != null) AddFunction(function);
             }
         }

@@ -83,6 +83,25 @@ public sealed class StageConditionTests : StageRulesFixture
         Assert.Equal([(1, 1), (1, 2)], seen);
     }
 
+    [Fact]
+    public void The_manager_hears_the_books_counts_from_entry_to_clean_up_once()
+    {
+        int Listening() => Data.CurStageData.EventConditionValueChanged?.GetInvocationList().Count(d => ReferenceEquals(d.Target, Stage)) ?? 0;
+        Enter("1:3");
+        Assert.Equal(1, Listening());
+        Stage.RestartMission();
+        Assert.Equal(1, Listening());
+        Stage.CleanUp();
+        Assert.Equal(0, Listening());
+    }
+
+    [Fact]
+    public void No_path_node_is_given_outside_a_search()
+    {
+        Enter("1:3");
+        Assert.Null(Stage.GetPathNode(0, 0, 0));
+    }
+
     [Theory]
     [InlineData(1, 3)]
     [InlineData(2, 4)]

@@ -154,21 +154,24 @@ namespace Vorn.Framework.Network
                     return;
                 }
             }
-            Task.Run(async () =>
+            Task.Run(() => ConnectCallback(socket, new IPEndPoint(address, port), generation));
+        }
+
+        // The connect's completion, on a pool thread.
+        private async Task ConnectCallback(Socket socket, IPEndPoint endPoint, int generation)
+        {
+            try
             {
-                try
-                {
-                    await socket.ConnectAsync(new IPEndPoint(address, port)).ConfigureAwait(false);
-                }
-                catch (Exception e)
-                {
-                    // A socket closed by the time-out or a cancel belongs to an attempt that has already been reported.
-                    if (e is not ObjectDisposedException)
-                        SetException(e, generation);
-                    return;
-                }
-                _ProcessConnected(socket, generation);
-            });
+                await socket.ConnectAsync(endPoint).ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                // A socket closed by the time-out or a cancel belongs to an attempt that has already been reported.
+                if (e is not ObjectDisposedException)
+                    SetException(e, generation);
+                return;
+            }
+            _ProcessConnected(socket, generation);
         }
 
         private void _ProcessConnected(Socket socket, int generation)

@@ -23,14 +23,21 @@ public partial class TaskInfo
         }
         var list = MapItemExtend.Instance.GetMapItemChainDicValue(task.TaskTargetId);
         if (list == null) return;
+        var found = SearchAuxiliaryFindForward(list, task.TaskTargetId);
+        if (found != 0) Search(found);
+        else OnTaskFormClose();
+    }
+
+    // The nearest item below the target in its chain that is on the world now; 0 when none is.
+    private static int SearchAuxiliaryFindForward(List<int> chain, int targetId)
+    {
         var manager = GameManager.mainWorldMapItemManager;
-        for (var i = list.IndexOf(task.TaskTargetId) - 1; i >= 0; i--)
+        if (manager == null) return 0;
+        for (var i = chain.IndexOf(targetId) - 1; i >= 0; i--)
         {
-            if (manager == null || manager.GetCurrentShowMapItemDicValueCount(list[i]) <= 0) continue;
-            Search(list[i]);
-            return;
+            if (manager.GetCurrentShowMapItemDicValueCount(chain[i]) > 0) return chain[i];
         }
-        OnTaskFormClose();
+        return 0;
     }
 
     private void SearchByType(PlayerOperationType type, int targetId)

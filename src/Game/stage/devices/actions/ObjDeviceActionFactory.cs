@@ -23,10 +23,27 @@ public static class ObjDeviceActionFactory
         return new ObjDeviceAction_Loading { TargetProductType = tableStageDevice.ProductId, MaxNum = 1, DeviceActionStartMode = EDeviceActionStartMode.E_Non };
     }
 
-    public static BaseDeviceAction? CreateAction(EDeviceActionType actionType, TableStageDevice tableStageDevice, int level) => actionType switch
+    // Every device gets these actions, in this order, each when its maker gives one: a new kind of
+    // device behaviour is one entry here.
+    private static readonly (EDeviceActionType Type, Func<TableStageDevice, int, BaseDeviceAction?> Make)[] Makers =
+    [
+        (EDeviceActionType.E_Production, CreateProductionAction),
+        (EDeviceActionType.E_Loading, (row, _) => CreateLoadingAction(row)),
+    ];
+
+    public static BaseDeviceAction? CreateAction(EDeviceActionType actionType, TableStageDevice tableStageDevice, int level)
     {
-        EDeviceActionType.E_Loading => CreateLoadingAction(tableStageDevice),
-        EDeviceActionType.E_Production => CreateProductionAction(tableStageDevice, level),
-        _ => null,
-    };
+        foreach (var (type, make) in Makers)
+            if (type == actionType) return make(tableStageDevice, level);
+        return null;
+    }
+
+    /// <summary>The actions of a device of the row at the level: its production first, then its loading when it has one.</summary>
+    public static List<BaseDeviceAction> CreateActions(TableStageDevice tableStageDevice, int level)
+    {
+        var actions = new List<BaseDeviceAction>();
+        foreach (var (_, make) in Makers)
+            if (make(tableStageDevice, level) is { } action) actions.Add(action);
+        return actions;
+    }
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Tweens;
 using GameDefine;
 using GameStruct.MyStateMachine;
 using GameStruct.Order;
@@ -16,6 +17,7 @@ public class Obj_Product : Obj_WithOrder, IOrderGroupSender, IMyStateOwner<EObjP
     [NotCopied] private ObjColliderAgent? m_ObjColliderAgent;
     [NotCopied] private Transform? m_ProductObjTr;
     [NotCopied] private Transform? m_HeadRoot;
+    [NotCopied] private Sequence? m_ShakeSequence;
     [NotCopied] public IProductContainer? ProductContainer;
     [NotCopied] public bool IsCanPickUp;
     [NotCopied] private bool m_IsRequirePickUp;
@@ -86,6 +88,24 @@ public class Obj_Product : Obj_WithOrder, IOrderGroupSender, IMyStateOwner<EObjP
     }
 
     public void RequirePickUp() => m_IsRequirePickUp = true;
+
+    /// <summary>Shakes the picture, hops and shakes it again; the sequence is made once and replayed.</summary>
+    public void PlayShake()
+    {
+        if (m_ProductObjTr == null) return;
+        if (m_ShakeSequence == null)
+        {
+            var picture = m_ProductObjTr;
+            var at = picture.LocalPosition;
+            m_ShakeSequence = Tweening.Sequence()
+                .Append(picture.TweenShakeScale(0.2f, 0.2f))
+                .Append(picture.TweenLocalJump(at, 0.15f, 1, 0.2f))
+                .Append(picture.TweenShakeScale(0.2f, 0.2f))
+                .SetAutoKill(false)
+                .SetTarget(this);
+        }
+        m_ShakeSequence.Restart();
+    }
 
     public void PostPickUpOrderCondition()
     {

@@ -149,12 +149,19 @@ public class UIupGradeForm : UIBase
         unlockTitle?.SetActive(areas.Count > 0);
         for (int i = 0; i < areas.Count; i++)
         {
-            var item = _UnlockItemAt(i);
-            if (item == null) return;
-            bool special = TableManager.GetMapAreaByID(areas[i])?.IsSpecial == 1;
-            item.UpdateIcon(UnlockIconAtlas, special ? "special_area_icon" : "area_icon");
-            item.GameObject.SetActive(true);
+            if (!_UpdateUnlockItem(i, areas[i])) return;
         }
+    }
+
+    // Cell i shows area i; false when no cell can be had for it.
+    private bool _UpdateUnlockItem(int i, int areaId)
+    {
+        var item = _UnlockItemAt(i);
+        if (item == null) return false;
+        bool special = TableManager.GetMapAreaByID(areaId)?.IsSpecial == 1;
+        item.UpdateIcon(UnlockIconAtlas, special ? "special_area_icon" : "area_icon");
+        item.GameObject.SetActive(true);
+        return true;
     }
 
     private LevelUpUnlockItem? _UnlockItemAt(int i) => UIEntryList.At(levelUpUnlockItemList, i, levelUpUnlockItemClone, levelUpUnlockItemContainer ?? Transform);

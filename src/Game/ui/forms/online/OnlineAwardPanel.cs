@@ -77,7 +77,7 @@ public class OnlineAwardPanel : UIBase
     }
 
     /// <summary>The gift's pairs by id in order of first appearance, a repeated id's counts added up.</summary>
-    public static List<KeyValuePair<int, int>> GetAwardDic(TableOnlineAward row)
+    public static List<KeyValuePair<int, int>> _GetAwardDic(TableOnlineAward row)
     {
         var order = new List<int>();
         var counts = new Dictionary<int, int>();
@@ -92,7 +92,7 @@ public class OnlineAwardPanel : UIBase
 
     private void _UpdateAward(TableOnlineAward row)
     {
-        var awards = GetAwardDic(row);
+        var awards = _GetAwardDic(row);
         for (var i = 0; i < awards.Count; i++)
         {
             if (i >= onlineAwardItemList.Count)
