@@ -17,7 +17,11 @@ public class SceneLogicBase : Behaviour, ISceneLogic
     private void Guard(string hook, Action action)
     {
         try { action(); }
-        catch (Exception e) { Log.Error($"{GetType().Name}.{hook}: {e}"); }
+        catch (Exception e)
+        {
+            Log.Error($"{GetType().Name}.{hook}: {e}");
+            GameManager.SceneModule?.OnSceneLogicFailed($"{GetType().Name}.{hook}", e);
+        }
     }
 
     protected virtual void OnSceneInit() => GameManager.SceneModule?.SetActiveScene(this);
