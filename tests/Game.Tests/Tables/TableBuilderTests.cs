@@ -127,6 +127,23 @@ public sealed class TableBuilderTests : IDisposable
         new object[] { "TaskConfig", "Id,TaskType,TaskPredecessor\n60000001,1,60000003\n60000002,1,60000001\n60000003,1,60000002\n", 3, 3, "task 60000002 waits for itself through its predecessors (60000002 → 60000001 → 60000003 → 60000002)", false },
     };
 
+    // The economy walk starts from the world scene's preset items: a scene document it cannot read
+    // is refused naming the file (and the line, where JSON gives one), never a crash of the build.
+    [Theory]
+    [InlineData("{\"objects\": [\n  {\"name\": \"Preset\",\n   \"children\": [ }\n]}", 3, "is not valid JSON")]
+    [InlineData("{\"objects\": [{\"name\": 5}]}", 1, "cannot be read")]
+    public void A_scene_document_the_walk_cannot_read_is_refused_naming_it(string scene, int line, string message)
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "scenes"));
+        File.WriteAllText(Path.Combine(_dir, "scenes", "MainWorld.json"), scene);
+
+        var errors = Check(false, ("GameConfig", CsvFixture.WithEveryColumn("GameConfig", Config)));
+
+        var e = Assert.Single(errors, x => x.Message.Contains(message));
+        Assert.EndsWith(Path.Combine("scenes", "MainWorld.json"), e.File);
+        Assert.Equal(line, e.Line);
+    }
+
     [Theory]
     [MemberData(nameof(Faults))]
     public void Faults_are_refused_with_file_row_and_column(string table, string csv, int line, int column, string message, bool asWritten)
