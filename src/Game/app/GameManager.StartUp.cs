@@ -45,6 +45,7 @@ public partial class GameManager
             if (!Step("AssetBundleData.InitData", AssetBundleData.InitData)) yield break;
             yield return Guarded("ResourceManager.LoadManifest", ResourceModule.LoadManifest());
             if (m_StartUpFailure != null) yield break;
+            if (!Step("ResourceManager.CheckBundleFiles", ResourceManager.CheckBundleFiles)) yield break;
             yield return Guarded("LoadBundleConfig", LoadBundleConfig(), stopOnFailure: false);
         }
 

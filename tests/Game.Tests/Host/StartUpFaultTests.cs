@@ -48,6 +48,7 @@ public sealed class StartUpFaultTests
     public static TheoryData<string, string, string> BrokenInstallations() => new()
     {
         { "a missing map bundle", "-Data/AssetData/Bundle/maps.b", "Data/AssetData/Bundle/maps.b is missing or damaged" },
+        { "a missing bundle of the world's screens", "-Data/AssetData/Bundle/templates_ui_forms.b", "Data/AssetData/Bundle/templates_ui_forms.b is missing or damaged" },
         { "a garbled world scene bundle", "~Data/AssetData/Bundle/scene_mainworld.b", "Data/AssetData/Bundle/scene_mainworld.b is missing or damaged" },
         { "a missing item table", "-Resources/Tables/MapItemConfig.bytes", "MapItemConfig table file {install}/Resources/Tables/MapItemConfig.bytes is missing or damaged" },
         { "a garbled string dictionary", "~Resources/Tables/StrDictionary.bytes", "StrDictionary table file {install}/Resources/Tables/StrDictionary.bytes is missing or damaged" },
