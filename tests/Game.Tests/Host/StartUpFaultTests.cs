@@ -45,10 +45,22 @@ public sealed class StartUpFaultTests
 
     private static void Truncate(string path) => File.WriteAllBytes(path, File.ReadAllBytes(path)[..40]);
 
+    // A bundle that opens, with one of its files replaced: what the game reads from it is broken.
+    private static void ReplaceEntry(string bundle, string entry, string text)
+    {
+        using var zip = System.IO.Compression.ZipFile.Open(bundle, System.IO.Compression.ZipArchiveMode.Update);
+        zip.GetEntry(entry)!.Delete();
+        using var writer = new StreamWriter(zip.CreateEntry(entry).Open());
+        writer.Write(text);
+    }
+
     public static TheoryData<string, string, string> BrokenInstallations() => new()
     {
         { "a missing map bundle", "-Data/AssetData/Bundle/maps.b", "Data/AssetData/Bundle/maps.b is missing or damaged" },
         { "a missing bundle of the world's screens", "-Data/AssetData/Bundle/templates_ui_forms.b", "Data/AssetData/Bundle/templates_ui_forms.b is missing or damaged" },
+        { "a world scene document that cannot be built", "!Data/AssetData/Bundle/scene_mainworld.b|files/Scenes/MainWorld.json|{\"objects\": [{\"name\": 5}]}",
+            "Data/AssetData/Bundle/scene_mainworld.b could not be built" },
+        { "a world map that cannot be read", "!Data/AssetData/Bundle/maps.b|files/Maps/MainWorld.tmx|<map garbage", "the world's map Maps/MainWorld in {install}/Data/AssetData/Bundle/maps.b is missing or damaged" },
         { "a garbled world scene bundle", "~Data/AssetData/Bundle/scene_mainworld.b", "Data/AssetData/Bundle/scene_mainworld.b is missing or damaged" },
         { "a missing item table", "-Resources/Tables/MapItemConfig.bytes", "MapItemConfig table file {install}/Resources/Tables/MapItemConfig.bytes is missing or damaged" },
         { "a garbled string dictionary", "~Resources/Tables/StrDictionary.bytes", "StrDictionary table file {install}/Resources/Tables/StrDictionary.bytes is missing or damaged" },
@@ -65,9 +77,10 @@ public sealed class StartUpFaultTests
     public void A_broken_installation_ends_on_the_error_screen_naming_the_file_and_exits_non_zero(string what, string fault, string message)
     {
         var install = InstallCopy();
-        var file = Path.Combine(install, fault[1..]);
+        var file = Path.Combine(install, fault[1..].Split('|')[0]);
         if (fault[0] == '-') File.Delete(file);
-        else Truncate(file);
+        else if (fault[0] == '~') Truncate(file);
+        else ReplaceEntry(file, fault.Split('|')[1], fault.Split('|')[2]);
         var data = TempDir("data");
 
         var (code, output) = RunGame(install, data);

@@ -116,9 +116,18 @@ public class ScenesManager : BaseManager
         State = Define_Common.SCENE_LOAD_STATE_T.SceneLoading;
         CleanUpScene();
         yield return new WaitForSeconds(SceneChangeWait);
+        var before = ActiveScene;
         bool loaded = false;
         yield return LoadScene(row.AssetPath, ok => loaded = ok);
         if (!loaded) yield break;
+        // A document that could not be built still gives an empty scene, but no scene logic of its
+        // own: the world would never finish loading.
+        if (_loadSceneMode == LoadSceneMode.Single && (ActiveScene == null || ReferenceEquals(ActiveScene, before)))
+        {
+            Fail($"scene came up without its scene logic: {row.AssetPath} (scene id {m_NeedLoadSceneId})", cleanedUp: true,
+                $"{SceneFileOf(row.AssetPath)} could not be built (the log says what it could not read)");
+            yield break;
+        }
         Forms.LoadingFormValue(Forms.LoadingFormProgressValue());
         if (ActiveScene == null)
         {
@@ -191,6 +200,12 @@ public class ScenesManager : BaseManager
         yield return m_SceneLoadDone;
         done(true);
     }
+
+    // The file a scene comes from: its bundle's file, else its development document.
+    private string SceneFileOf(string assetPath)
+        => IsBundleMode && AssetBundleData.m_ABPathDic?.TryGetValue(assetPath, out var bundle) == true
+            ? $"its bundle file {ResourceManager.GetBundleFullPath(bundle)}"
+            : $"its file {m_NeedLoadScenePath}";
 
     // Scenes come from their bundles unless the development setting is on; without the setting manager
     // (tools and tests) from the engine's scene sources.
