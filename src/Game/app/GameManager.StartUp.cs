@@ -111,7 +111,7 @@ public partial class GameManager
             var path = (PlayerPrefs.IsOpen ? (PlayerPrefs.Store as SqliteKeyValueStore)?.FilePath : null)
                 ?? Path.Combine(AppPaths.PersistentDataPath, PlayerPrefs.DefaultFileName);
             Log.Exception(e, "Start-up step PlayerPrefs.Open failed");
-            m_StartUpFailure = $"The save {path} could not be opened for writing: {e.Message}. Nothing in it was changed. "
+            m_StartUpFailure = $"The save {path} could not be opened for writing: {e.Message.TrimEnd('.')}. Nothing in it was changed. "
                 + "Free some disk space and make sure the file and its folder can be written, then start again.";
             StartUpErrorScreen.Show(m_StartUpFailure);
             return false;
