@@ -126,10 +126,10 @@ public sealed class StartUpFaultTests
         var save = Path.Combine(data, "prefs.db");
         var before = File.ReadAllBytes(save);
         var files = Directory.GetFiles(data).Select(Path.GetFileName).Order().ToArray();
-        File.SetUnixFileMode(save, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        File.SetAttributes(save, FileAttributes.ReadOnly);
         try
         {
-            var (code, output) = RunGame(AppContext.BaseDirectory, data, withoutOverride: Environment.IsPrivilegedProcess);
+            var (code, output) = RunGame(AppContext.BaseDirectory, data, withoutOverride: OperatingSystem.IsLinux() && Environment.IsPrivilegedProcess);
 
             Assert.True(code is not (0 or -1), $"exit code {code}\n{output}");
             Assert.Contains($"The save {save} could not be opened for writing", output);
@@ -141,7 +141,7 @@ public sealed class StartUpFaultTests
         }
         finally
         {
-            File.SetUnixFileMode(save, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            File.SetAttributes(save, FileAttributes.Normal);
         }
     }
 
