@@ -53,6 +53,11 @@ namespace GameTable
         public static List<(string Table, string File)> BrokenCoreTables()
         {
             CheckTables();
+            // One that looks broken is read once more from its file as it is now: what an earlier
+            // read of another file left behind must not decide.
+            foreach (var (name, rows) in s_CoreTables)
+                if (m_FailedTables.Contains(name) || rows() == 0)
+                    s_Registrations[Array.IndexOf(TableNames, name)]();
             return s_CoreTables
                 .Where(t => m_FailedTables.Contains(t.Name) || t.Rows() == 0)
                 .Select(t => (t.Name, TableUtility.TableFilePath(t.Name)))
