@@ -17,6 +17,7 @@ internal sealed class ContentBuild
     private readonly Dictionary<string, SortedSet<string>> _dependencies = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _bundleOfAsset = new(StringComparer.Ordinal);
     private readonly HashSet<string> _resourcePaths = new(StringComparer.Ordinal);
+    private MapCheck? _mapCheck;
 
     public ContentBuild(string content, string output)
     {
@@ -47,7 +48,11 @@ internal sealed class ContentBuild
         }
         foreach (var atlas in _items.Where(i => i.Kind == AssetKind.Sprite).GroupBy(i => ContentLayout.AtlasOf(i)!))
             BuildAtlas(atlas.Key, atlas.ToList());
+        _mapCheck = new MapCheck(_content, path => _resourcePaths.Contains(path) || _bundleOfAsset.ContainsKey(path));
+        foreach (var item in _items.Where(i => i.Kind is AssetKind.Template or AssetKind.Scene))
+            _mapCheck.ReadDocument("content/" + item.RelativePath, File.ReadAllText(Path.Combine(_content, item.RelativePath)));
         foreach (var item in _items.Where(i => i.Kind != AssetKind.Sprite)) AddItem(item);
+        _mapCheck.CheckNamedLayers(_errors);
         if (_errors.Count > 0) return _errors;
 
         if (Directory.Exists(_bundleDir)) Directory.Delete(_bundleDir, true);
@@ -96,10 +101,15 @@ internal sealed class ContentBuild
         var bytes = File.ReadAllBytes(file);
         if (item.Kind is AssetKind.Template or AssetKind.Scene && !CheckDocument(item, bytes)) return;
         // A map the game's reader cannot read would only fail when its scene loads.
-        if (file.EndsWith(".tmx", StringComparison.OrdinalIgnoreCase) && Engine.Tiled.TmxReader.Load(file) == null)
+        if (file.EndsWith(".tmx", StringComparison.OrdinalIgnoreCase))
         {
-            _errors.Add($"content/{item.RelativePath}: the game's map reader cannot read it");
-            return;
+            var map = Engine.Tiled.TmxReader.Load(file);
+            if (map == null)
+            {
+                _errors.Add($"content/{item.RelativePath}: the game's map reader cannot read it");
+                return;
+            }
+            _mapCheck!.Check("content/" + item.RelativePath, item.AssetPath, file, map, _errors);
         }
         if (item.Kind == AssetKind.Material && MaterialDocument.Parse(Encoding.UTF8.GetString(bytes), item.AssetPath, "content/" + item.RelativePath) == null) return;
         if (item.Kind == AssetKind.SkeletonClip && Engine.Animation.SkeletonClipDocument.Parse(Encoding.UTF8.GetString(bytes), Path.GetFileNameWithoutExtension(file), "content/" + item.RelativePath) == null) return;

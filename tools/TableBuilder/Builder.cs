@@ -35,7 +35,12 @@ public static class Builder
         // The walk passes over cells it cannot read (they are refused above), so it runs in any case.
         var scene = StartScene(set);
         if (set.ContentRoot != null && File.Exists(scene))
-            errors.AddRange(Economy.Walk(set, Economy.PresetNames(File.ReadAllText(scene))).Errors);
+        {
+            // A scene document the content build refuses is its error to report; here it only
+            // stops the walk, named, instead of crashing the build.
+            try { errors.AddRange(Economy.Walk(set, Economy.PresetNames(File.ReadAllText(scene), scene)).Errors); }
+            catch (BuildException e) { errors.Add(e); }
+        }
         return errors;
     }
 

@@ -83,6 +83,24 @@ public static class Checks
 
     public static CellCheck FloatList(char sep, int minCount = 0, int maxCount = int.MaxValue) => NumberList(sep, minCount, maxCount, false);
 
+    /// <summary>As <see cref="FloatList"/>, and no part below 0 (times, costs and gains that a negative value would turn around).</summary>
+    public static CellCheck NonNegativeFloatList(char sep) => (ctx, cell) =>
+    {
+        NumberList(sep, 0, int.MaxValue, false)(ctx, cell);
+        if (IsNone(cell.Text)) return;
+        var parts = cell.Text.Split(sep);
+        for (int i = 0; i < parts.Length; i++)
+            if (IsFloat(parts[i]) && float.Parse(parts[i], CultureInfo.InvariantCulture) < 0)
+                ctx.Fail(cell, $"part {i} \"{parts[i]}\" is below 0");
+    };
+
+    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public static CellCheck IntRange(int min, int max) => (ctx, cell) =>
+    {
+        if (!IsInt(cell.Text, out int v) || v < min || v > max)
+            ctx.Fail(cell, $"\"{cell.Text}\" must be a whole number from {min} to {max}");
+    };
+
     private static CellCheck NumberList(char sep, int minCount, int maxCount, bool ints) => (ctx, cell) =>
     {
         if (IsNone(cell.Text))
@@ -146,6 +164,10 @@ public static class Checks
             }
             if (!allInts || ids == IdRule.None) continue;
             int id = int.Parse(values[0], CultureInfo.InvariantCulture);
+            // The count of what is given or asked: below 0 a price would pay and a reward would
+            // take; 0 gives or asks nothing, so the item is a slip.
+            if (values.Length >= 2 && int.Parse(values[1], CultureInfo.InvariantCulture) <= 0)
+                ctx.Fail(cell, $"item \"{item}\": the count {values[1]} must be above 0 (write \"0\" for none)");
             if (!seen.Add(id)) ctx.Fail(cell, $"names id {id} twice");
             CheckTypedId(ctx, cell, id, ids);
         }

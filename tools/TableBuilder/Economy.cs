@@ -39,10 +39,31 @@ public sealed class Economy
     }
 
     /// <summary>The source names of the preset items of a world scene document ("Preset" children, "(n)" cut off).</summary>
+    /// <summary>
+    /// As <see cref="PresetNames(string)"/>, reading the scene document at <paramref name="file"/>;
+    /// a document that is not valid JSON, or whose names and children are not of their kinds, is
+    /// refused naming the file and, where JSON gives one, the line.
+    /// </summary>
+    public static List<string> PresetNames(string sceneJson, string file)
+    {
+        try
+        {
+            return PresetNames(sceneJson);
+        }
+        catch (JsonException e)
+        {
+            throw new BuildException(file, (int)(e.LineNumber ?? 0) + 1, (int)(e.BytePositionInLine ?? 0) + 1, $"the scene document is not valid JSON: {e.Message}");
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new BuildException(file, 1, 1, $"the scene document cannot be read: {e.Message}");
+        }
+    }
+
     public static List<string> PresetNames(string sceneJson)
     {
         var names = new List<string>();
-        using var doc = JsonDocument.Parse(sceneJson);
+        using var doc = JsonDocument.Parse(sceneJson, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         void Visit(JsonElement node, bool underPreset)
         {
             if (node.ValueKind == JsonValueKind.Array)

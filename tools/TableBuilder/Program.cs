@@ -45,7 +45,7 @@ internal static class Cli
     {
         var set = ContentSet.Load(schemaDir, csvDir);
         set.ContentRoot = Path.GetDirectoryName(Path.GetFullPath(csvDir).TrimEnd('/', '\\'));
-        var economy = Economy.Walk(set, Economy.PresetNames(File.ReadAllText(Builder.StartScene(set))));
+        var economy = Economy.Walk(set, Economy.PresetNames(File.ReadAllText(Builder.StartScene(set)), Builder.StartScene(set)));
         Console.WriteLine($"reachable from the start map ({economy.Reached.Count}):");
         foreach (var line in economy.Listing()) Console.WriteLine(line);
         foreach (var e in economy.Errors) Console.Error.WriteLine(e.ToMsBuild());

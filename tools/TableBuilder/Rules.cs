@@ -45,9 +45,11 @@ public static class Rules
         [("MapItemConfig", "MapItemOpType")] = new[] { Groups(1, 3) },
         [("MapItemConfig", "BrokenBack")] = new[] { Pairs(ids: IdRule.Grant) },
         [("MapItemConfig", "CurrencyType")] = new[] { Int() },
-        [("OutputConfig", "ProduceTimeConfig")] = new[] { FloatList('#') },
-        [("OutputConfig", "PhysicalConfig")] = new[] { FloatList('#') },
-        [("OutputConfig", "GainExperience")] = new[] { FloatList('#') },
+        [("MapItemConfig", "CellCount")] = new[] { IntRange(1, 4) },
+        [("MapItemConfig", "BuildTime")] = new[] { NonNegativeFloatList('#') },
+        [("OutputConfig", "ProduceTimeConfig")] = new[] { NonNegativeFloatList('#') },
+        [("OutputConfig", "PhysicalConfig")] = new[] { NonNegativeFloatList('#') },
+        [("OutputConfig", "GainExperience")] = new[] { NonNegativeFloatList('#') },
         [("OutputConfig", "ItemConfig")] = new[] { Groups() },
         [("OutputConfig", "OutputOrder")] = new[] { Groups() },
         [("OutputConfig", "CompleteReward")] = new[] { Pairs(allowEmpty: true, ids: IdRule.Grant) },
@@ -154,7 +156,39 @@ public static class Rules
         ["StageProduct"] = ctx => UniqueBy(ctx, "StrId", skipColumn: "StrId"),
         ["StageMain"] = CheckStageMain,
         ["MapItemConfig"] = CheckExDataByOpType,
+        ["TaskConfig"] = CheckTaskPredecessors,
     };
+
+    // A task is offered once its predecessor is done: a task whose predecessors lead back to it
+    // waits for itself and is never offered, nor is anything after it.
+    private static void CheckTaskPredecessors(CheckContext ctx)
+    {
+        var field = ctx.Table.Field("TaskPredecessor");
+        if (field == null) return;
+        var predecessor = new Dictionary<int, int>();
+        foreach (var row in ctx.Table.Rows)
+            if (row.TryGetValue(ctx.Table.Key, out var k) && int.TryParse(k.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var key)
+                && row.TryGetValue(field, out var p) && int.TryParse(p.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var before) && before > 0)
+                predecessor.TryAdd(key, before);
+        foreach (var row in ctx.Table.Rows)
+        {
+            if (!row.TryGetValue(ctx.Table.Key, out var k) || !int.TryParse(k.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var start)) continue;
+            var chain = new List<int> { start };
+            var at = start;
+            while (predecessor.TryGetValue(at, out var next) && chain.Count <= predecessor.Count)
+            {
+                chain.Add(next);
+                if (next == start)
+                {
+                    ctx.Fail(row.TryGetValue(field, out var cell) ? cell : row[ctx.Table.Key],
+                        $"task {start} waits for itself through its predecessors ({string.Join(" → ", chain)}), so it is never offered");
+                    break;
+                }
+                if (chain.IndexOf(next) < chain.Count - 1) break;
+                at = next;
+            }
+        }
+    }
 
     // The i-th ExData entry belongs to the i-th op type: a merge names what it becomes (a map item
     // or a role), an add the map item it adds to, a harvest its output row.

@@ -53,6 +53,27 @@ public sealed class AssetBundle
         return LoadFromMemory(bytes, path);
     }
 
+    /// <summary>
+    /// Why the file at the path is not a bundle that can be loaded (missing, unreadable, not a
+    /// bundle, no index), or null when it is one; nothing is loaded or logged.
+    /// </summary>
+    public static string? Check(string path)
+    {
+        try
+        {
+            using var zip = ZipFile.OpenRead(path);
+            var entry = zip.GetEntry(BundleIndex.EntryName);
+            if (entry == null) return $"it holds no {BundleIndex.EntryName}";
+            using var s = entry.Open();
+            var index = JsonSerializer.Deserialize<BundleIndex>(s, BundleIndex.Json);
+            return index == null || string.IsNullOrEmpty(index.Name) ? "its index is empty" : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidDataException or JsonException)
+        {
+            return e.Message;
+        }
+    }
+
     /// <summary>Starts loading a bundle file; it completes at the end of a frame, or when its result is read.</summary>
     public static AssetBundleCreateRequest LoadFromFileAsync(string path) => new(path);
 

@@ -95,7 +95,25 @@ public sealed class ObjectDocument
         }
     }
 
-    /// <summary>Every asset path the document names, in document order, each once.</summary>
+    /// <summary>
+    /// Builds every root as a template, as a load would, and throws the result away: the first
+    /// fault a load would meet (a field the component lacks, a value of the wrong kind, a
+    /// reference to an object the document does not hold), or null when the document builds.
+    /// </summary>
+    public string? FindBuildFault(IAssetResolver? resolver = null)
+    {
+        try
+        {
+            foreach (var root in new DocumentReader(FileName, resolver).Build(_objects, null, null, false))
+                Lifecycle.DestroyGameObject(root);
+            return null;
+        }
+        catch (DocumentException e)
+        {
+            return e.Message;
+        }
+    }
+
     /// <summary>
     /// The component types the document names that no loaded assembly defines (or that are
     /// ambiguous), each with the name of the object that holds it; empty when every one is known.
@@ -124,6 +142,7 @@ public sealed class ObjectDocument
         }
     }
 
+    /// <summary>Every asset path the document names, in document order, each once.</summary>
     public IReadOnlyList<string> AssetReferences
     {
         get

@@ -32,8 +32,10 @@ public partial class GameManager
 
     private IEnumerator StartInitManagerLogic()
     {
+        if (!OpenSave()) yield break;
         if (!Step("AnalyticsManager.LogicStart", () => AnalyticsManager.Instance.LogicStart())) yield break;
         if (!Step("TableManager.CheckTables", CheckTables)) yield break;
+        if (!Step("CheckBuiltInTemplates", CheckBuiltInTemplates)) yield break;
         if (!Step("DataCenter.Init", DataCenter.Init)) yield break;
         if (!Step("InitModuleManager", InitModuleManager)) yield break;
         if (!Step("CreatUILight", CreatUILight)) yield break;
@@ -43,6 +45,7 @@ public partial class GameManager
             if (!Step("AssetBundleData.InitData", AssetBundleData.InitData)) yield break;
             yield return Guarded("ResourceManager.LoadManifest", ResourceModule.LoadManifest());
             if (m_StartUpFailure != null) yield break;
+            if (!Step("ResourceManager.CheckBundleFiles", ResourceManager.CheckBundleFiles)) yield break;
             yield return Guarded("LoadBundleConfig", LoadBundleConfig(), stopOnFailure: false);
         }
 
@@ -62,8 +65,58 @@ public partial class GameManager
         StartRoutine(Guarded("GetTXT", GetTXT()));
     }
 
-    // Every table is read once here so that a broken table file shows in the log at start, not mid-play.
-    private static void CheckTables() => GameTable.TableManager.CheckTables();
+    // Every table is read once here so that a broken table file shows in the log at start, not
+    // mid-play; a core table the game cannot run without ends start-up, naming its file.
+    private static void CheckTables()
+    {
+        var broken = GameTable.TableManager.BrokenCoreTables();
+        if (broken.Count == 0) return;
+        throw new InvalidDataException(string.Join("; ", broken.Select(b => $"the {b.Table} table file {b.File} is missing or damaged"))
+            + ", and the game cannot run without it. Reinstall the game, or remove the override file.");
+    }
+
+    // The templates every map item and every flying reward icon is made from: without them the
+    // world would come up empty, so a missing or unreadable one ends start-up naming its file.
+    private static void CheckBuiltInTemplates()
+    {
+        var missing = new List<string>();
+        if (MainWorldMapItemManager.MapItemTemplate == null) missing.Add("MapItem.json");
+        if (Resources.Load<GameObject>("UILoadableObj") == null) missing.Add("UILoadableObj.json");
+        if (missing.Count == 0) return;
+        throw new InvalidDataException(string.Join("; ", missing.Select(m => $"the built-in file {Path.Combine(AppPaths.ResourcesPath, m)} is missing or damaged"))
+            + ", and the game cannot run without it. Reinstall the game.");
+    }
+
+    private const string SaveWriteCheckKey = "startup.writecheck";
+
+    // The save is opened, and a write tried, before anything reads it. A file that cannot be
+    // opened or written (read-only, a full disk, one the system refuses) ends start-up naming it,
+    // and is left exactly as it is: playing on would freeze at the first read, or let the player
+    // play a session of which nothing is kept, and a new game must never replace it.
+    private bool OpenSave()
+    {
+        try
+        {
+            var store = PlayerPrefs.Store;
+            using (var scope = store.BeginScope())
+            {
+                store.SetInt(SaveWriteCheckKey, 1);
+                store.DeleteKey(SaveWriteCheckKey);
+                scope.Complete();
+            }
+            return true;
+        }
+        catch (Exception e)
+        {
+            var path = (PlayerPrefs.IsOpen ? (PlayerPrefs.Store as SqliteKeyValueStore)?.FilePath : null)
+                ?? Path.Combine(AppPaths.PersistentDataPath, PlayerPrefs.DefaultFileName);
+            Log.Exception(e, "Start-up step PlayerPrefs.Open failed");
+            m_StartUpFailure = $"The save {path} could not be opened for writing: {e.Message.TrimEnd('.')}. Nothing in it was changed. "
+                + "Free some disk space and make sure the file and its folder can be written, then start again.";
+            StartUpErrorScreen.Show(m_StartUpFailure);
+            return false;
+        }
+    }
 
     private void InitModuleManager()
     {

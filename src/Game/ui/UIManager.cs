@@ -114,7 +114,7 @@ public partial class UIManager : BaseManager, ISceneFlowForms
 
     // Without these the player would wait on a screen that never comes: their failure ends the game
     // on the error screen instead.
-    private static bool IsEssential(int id) => (UIDefine)id is UIDefine.LoginForm or UIDefine.LoadingForm or UIDefine.VersionTips;
+    private static bool IsEssential(int id) => (UIDefine)id is UIDefine.LoginForm or UIDefine.LoadingForm or UIDefine.VersionTips or UIDefine.MainWorld_MainForm;
 
     private void ShowCached(int id, GameObject form, object? param)
     {

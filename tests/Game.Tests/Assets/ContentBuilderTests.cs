@@ -129,7 +129,7 @@ public sealed class ContentBuilderTests : IDisposable
     // The second case runs as the game's build does once the game is compiled, with its assembly.
     [Theory]
     [InlineData("maps/Town.tmx", "<?xml version=\"1.0\"?><map version=\"1.10\" orientation=\"orthogonal\" width=\"4\" height=\"4\" tilewidth=\"32\" tileheight=\"32\"><layer id=\"1\" name=\"Ground\" width=\"4\" height=\"4\"><data encoding=\"csv\">1,1,", "cannot read tile map", false)]
-    [InlineData("templates/UI/Odd.json", """{"objects": [{"name": "Odd", "components": [{"type": "NoSuchThing"}]}]}""", "content/templates/UI/Odd.json: object 'Odd' has the component type 'NoSuchThing'", true)]
+    [InlineData("templates/UI/Odd.json", """{"objects": [{"name": "Odd", "components": [{"type": "NoSuchThing"}]}]}""", "content/templates/UI/Odd.json(1): object 'Odd' has the component type 'NoSuchThing'", true)]
     public void Broken_content_that_would_only_fail_at_run_time_stops_the_build(string file, string text, string reason, bool afterCompile)
     {
         WriteValidContent();
@@ -142,5 +142,98 @@ public sealed class ContentBuilderTests : IDisposable
         Assert.Equal(1, code);
         Assert.Contains(reason, errors);
         if (!afterCompile) Assert.False(Directory.Exists(Path.Combine(Output, "Data")));
+    }
+
+    // A town: a picture for its cells, a map of two layers whose fog tiles belong to area 1, the
+    // area table, and a scene that shows both layers and points a camera at one of them.
+    private const string TownMap = """
+        <?xml version="1.0" encoding="UTF-8"?>
+        <map version="1.10" orientation="orthogonal" renderorder="right-down" width="3" height="2" tilewidth="32" tileheight="32" infinite="0">
+         <tileset firstgid="1" name="Cells" tilewidth="32" tileheight="32" tilecount="2" columns="0">
+          <tile id="0" type="CustomTiles.MapTile"><properties><property name="Sprite" value="Atlas/tiles/grass"/></properties></tile>
+          <tile id="1" type="CustomTiles.FoggyTile"><properties><property name="AreaId" type="int" value="1"/><property name="Sprite" value="Atlas/tiles/grass"/></properties></tile>
+         </tileset>
+         <layer id="1" name="Ground" width="3" height="2">
+          <data encoding="csv">
+        1,1,1,
+        1,1,1
+        </data>
+         </layer>
+         <layer id="2" name="Fog" width="3" height="2">
+          <data encoding="csv">
+        0,2,2,
+        0,0,2
+        </data>
+         </layer>
+        </map>
+        """;
+
+    private const string TownScene = """
+        {"objects": [
+          {"name": "Ground", "components": [
+            {"type": "TiledLayer", "fields": {"Map": {"asset": "Maps/Town"}, "Layer": "Ground"}}
+          ]},
+          {"name": "Fog", "components": [
+            {"type": "TiledLayer", "fields": {"Map": {"asset": "Maps/Town"}, "Layer": "Fog"}}
+          ]},
+          {"name": "Camera", "components": [
+            {"type": "VirtualCamera", "fields": {
+              "Follow": {"ref": "Ground"},
+              "LensOrthographicSize": 4.7
+            }}
+          ]}
+        ]}
+        """;
+
+    private void WriteTown(string? file = null, string? find = null, string? replace = null)
+    {
+        WriteValidContent();
+        Directory.CreateDirectory(Path.Combine(Content, "art", "tiles"));
+        File.WriteAllBytes(Path.Combine(Content, "art", "tiles", "grass.png"), BundleFixture.Png());
+        Write("tables/MapArea.csv", "Id,Price\n1,71000001:5\n");
+        foreach (var (path, text) in new[] { ("maps/Town.tmx", TownMap), ("scenes/Town.json", TownScene) })
+            Write(path, path == file ? text.Replace(find!, replace!) : text);
+    }
+
+    [Fact]
+    public void A_sound_map_and_the_scene_that_shows_it_build_and_pass_the_check()
+    {
+        WriteTown();
+        var (code, errors) = RunBuilder();
+        Assert.True(code == 0, errors);
+        (code, errors) = RunBuilder("check", Content, Path.Combine(AppContext.BaseDirectory, "Tilewood.dll"));
+        Assert.True(code == 0, errors);
+    }
+
+    // Each case breaks the sound town in one way; the error names the file and the line.
+    public static TheoryData<string, string, string, string, bool> BrokenMapsAndScenes() => new()
+    {
+        // Maps: what the game would draw wrong or not at all.
+        { "maps/Town.tmx", "value=\"Atlas/tiles/grass\"/></properties></tile>\n  <tile id=\"1\"", "value=\"Atlas/tiles/stone\"/></properties></tile>\n  <tile id=\"1\"",
+            "content/maps/Town.tmx(4): tile 0 of tileset 'Cells' names the picture 'Atlas/tiles/stone', which content/ does not hold", false },
+        { "maps/Town.tmx", "1,1,1\n</data>", "1,7,1\n</data>", "content/maps/Town.tmx(10): layer 'Ground' uses tile 7 at cell (1, 1), past its tilesets (the last tile is 2)", false },
+        { "maps/Town.tmx", "name=\"AreaId\" type=\"int\" value=\"1\"", "name=\"AreaId\" type=\"int\" value=\"4\"",
+            "content/maps/Town.tmx(5): tile 1 of tileset 'Cells' has AreaId 4, which no area of content/tables/MapArea.csv has", false },
+        { "maps/Town.tmx", "name=\"Fog\"", "name=\"Mist\"", "content/maps/Town.tmx(13): layer 'Mist' is named by no scene or template", false },
+        { "maps/Town.tmx", "name=\"Fog\"", "name=\"Mist\"", "content/scenes/Town.json(6): names the layer 'Fog' of Maps/Town, which content/maps/Town.tmx does not have", false },
+        // Scene documents: what would only fail when the scene loads (checked once the game is compiled).
+        { "scenes/Town.json", "{\"ref\": \"Ground\"}", "{\"ref\": \"Nowhere\"}", "content/scenes/Town.json(10): object 'Camera': VirtualCamera.Follow: no object 'Nowhere' in this document", true },
+        { "scenes/Town.json", "\"Layer\": \"Fog\"", "\"Layer\": 5", "content/scenes/Town.json(6): object 'Fog': TiledLayer.Layer: expected a string", true },
+        { "scenes/Town.json", "\"LensOrthographicSize\": 4.7", "\"LensSize\": 4.7", "content/scenes/Town.json(11): object 'Camera': VirtualCamera: unknown field 'LensSize'", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenMapsAndScenes))]
+    public void A_broken_map_or_scene_is_refused_naming_the_file_and_line(string file, string find, string replace, string error, bool afterCompile)
+    {
+        WriteTown(file, find, replace);
+        Assert.NotEqual(File.ReadAllText(Path.Combine(Content, file)), file.EndsWith(".tmx") ? TownMap : TownScene);
+
+        var (code, errors) = afterCompile
+            ? RunBuilder("check", Content, Path.Combine(AppContext.BaseDirectory, "Tilewood.dll"))
+            : RunBuilder();
+
+        Assert.Equal(1, code);
+        Assert.Contains("error: " + error, errors);
     }
 }

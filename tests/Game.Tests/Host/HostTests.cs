@@ -53,7 +53,7 @@ public sealed class HostTests
 
     // Override files stand in for a damaged installation: they replace the shipped files.
     [Theory]
-    [InlineData("AssetData/Bundle/templates_ui.b", "Data/AssetData/Bundle/templates_ui.b", "bundle file is missing or damaged")]
+    [InlineData("AssetData/Bundle/templates_ui.b", "Data/AssetData/Bundle/templates_ui.b", "AssetData/Bundle/templates_ui.b is missing or damaged")]
     [InlineData("AssetData/File/Tables/UIPath.bytes", "Resources/Tables/UIPath.bytes", "UIPath table")]
     public void A_truncated_ui_bundle_or_ui_path_table_ends_start_up_with_its_message(string overridePath, string shipped, string message)
     {

@@ -77,21 +77,23 @@ public sealed class SceneFlowTests : IDisposable
         Assert.Equal(-1, _f.Scenes.NeedLoadSceneId);
     }
 
-    // Without a row nothing was closed yet; once the clean-up has closed every form the login form comes back.
+    // The world is the end of start-up: a world that cannot load ends on the start-up error screen,
+    // naming what is missing, instead of sending the player back to a launch that fails again.
     [Theory]
-    [InlineData(9, "no scene class row for scene id 9", 0, "close Original")]
-    [InlineData(3, "scene not found: Assets/Bundle/Scenes/Missing.json", 1, "showLogin")]
-    public void A_scene_that_cannot_be_loaded_logs_and_closes_the_loading_form(int id, string error, int cleanUps, string last)
+    [InlineData(9, "no scene class row for scene id 9", 0, "the SceneClass table file")]
+    [InlineData(3, "scene not found: Assets/Bundle/Scenes/Missing.json", 1, "its file Assets/Bundle/Scenes/Missing.json is missing")]
+    public void A_world_that_cannot_be_loaded_ends_on_the_start_up_error_screen(int id, string error, int cleanUps, string shown)
     {
         using var log = Log.Capture();
         _f.Scenes.LoadScene(id, LoadShowType.Original, LoadSceneMode.Single);
         _f.Host.StepSeconds(0.5f);
         Assert.Contains(log.Errors, e => e.Contains(error));
-        // The player is told last, over whatever screen the flow went back to.
-        Assert.Equal([last, "tip " + ScenesManager.LoadFailedTip], _f.Forms.Calls[^2..]);
-        Assert.Contains("close Original", _f.Forms.Calls);
+        Assert.Equal("close Original", _f.Forms.Calls[^1]);
+        Assert.DoesNotContain("showLogin", _f.Forms.Calls);
         Assert.Equal(cleanUps, _f.Counter.SceneChanges);
-        Assert.NotNull(GameObject.Find("LoginRoot"));
+        Assert.Contains("could not be loaded", StartUpErrorScreen.Text);
+        Assert.Contains(shown, StartUpErrorScreen.Text);
+        Assert.Equal(1, Application.ExitCode);
         Assert.False(_f.Scenes.IsChangeUnderWay);
     }
 

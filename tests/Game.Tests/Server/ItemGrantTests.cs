@@ -92,6 +92,22 @@ public sealed class ItemGrantTests : IDisposable
         Assert.True(Tool.ExpendMultiItem(null));
     }
 
+    // A negative price would pay the player: the spend is refused, alone or among others, and nothing changes.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_spend_of_a_negative_count_is_refused_and_pays_nothing(bool several)
+    {
+        Hold(sun: 30, gold: 10, carrots: 4, props: 2);
+        using var log = Log.Capture();
+        var taken = several
+            ? Tool.ExpendMultiItem(new Dictionary<int, int> { [MoneyDefine.Sun] = 5, [MoneyDefine.Gold] = -100 })
+            : Tool.ExpendItem(MoneyDefine.Gold, -100);
+        Assert.False(taken);
+        Assert.Equal("sun=30 gold=10 power=30 level=1 exp=0 carrot=4 prop=2 events=", Holdings());
+        Assert.Contains(log.Errors, e => e.Contains("-100") && e.Contains("cannot be negative"));
+    }
+
     [Fact]
     public void A_negative_grant_is_a_take_and_is_refused_when_short()
     {

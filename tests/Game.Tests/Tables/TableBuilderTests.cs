@@ -115,7 +115,34 @@ public sealed class TableBuilderTests : IDisposable
         new object[] { "StageMain", "Id,PassType,Timer,WaitTime\n20000001,\"1:1,1:5\",60,10\n", 2, 2, "a second target 1 never advances", false },
         new object[] { "StageMain", "Id,PassType,LimitType,Timer,WaitTime\n20000001,0,0,0,10\n", 2, 1, "a stage without a time limit needs a limit condition", false },
         new object[] { "ResurgenceConfig", "Id,MissionId,FailureType,ResurrectionReward1\n1,20000001,1,1:30\n", 2, 4, "must give guests (kind 2)", false },
+        // Rows that would turn the economy around or never come true: a negative price pays, a
+        // reward of nothing, a negative time or cost, a footprint the map cannot hold, a task that waits for itself.
+        new object[] { "ShopCommodity", "Id,ShopPageId,Award,Price\n101,1,71000001:10,71000002:-100\n", 2, 4, "item \"71000002:-100\": the count -100 must be above 0", false },
+        new object[] { "MapArea", "Id,Price,Condition,LockPanelPos,OpenEffectPos\n1,71000001:-5,0,1#2#3,1#2#3\n", 2, 2, "the count -5 must be above 0", false },
+        new object[] { "StageDeviceLevel", "Id,DeviceId,Level,Cost\n1,40000001,1,71000002:-1\n", 2, 4, "the count -1 must be above 0", false },
+        new object[] { "TaskConfig", "Id,TaskType,TaskPredecessor,TaskReward\n60000001,1,0,71000002:0\n", 2, 4, "item \"71000002:0\": the count 0 must be above 0", false },
+        new object[] { "OutputConfig", "Id,ProduceTimeConfig\n100000001,0#-30#30\n", 2, 2, "part 1 \"-30\" is below 0", false },
+        new object[] { "OutputConfig", "Id,PhysicalConfig\n100000001,5#-5\n", 2, 2, "part 1 \"-5\" is below 0", false },
+        new object[] { "MapItemConfig", "Id,CellCount\n10001,-3\n", 2, 2, "\"-3\" must be a whole number from 1 to 4", false },
+        new object[] { "TaskConfig", "Id,TaskType,TaskPredecessor\n60000001,1,60000003\n60000002,1,60000001\n60000003,1,60000002\n", 3, 3, "task 60000002 waits for itself through its predecessors (60000002 → 60000001 → 60000003 → 60000002)", false },
     };
+
+    // The economy walk starts from the world scene's preset items: a scene document it cannot read
+    // is refused naming the file (and the line, where JSON gives one), never a crash of the build.
+    [Theory]
+    [InlineData("{\"objects\": [\n  {\"name\": \"Preset\",\n   \"children\": [ }\n]}", 3, "is not valid JSON")]
+    [InlineData("{\"objects\": [{\"name\": 5}]}", 1, "cannot be read")]
+    public void A_scene_document_the_walk_cannot_read_is_refused_naming_it(string scene, int line, string message)
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "scenes"));
+        File.WriteAllText(Path.Combine(_dir, "scenes", "MainWorld.json"), scene);
+
+        var errors = Check(false, ("GameConfig", CsvFixture.WithEveryColumn("GameConfig", Config)));
+
+        var e = Assert.Single(errors, x => x.Message.Contains(message));
+        Assert.EndsWith(Path.Combine("scenes", "MainWorld.json"), e.File);
+        Assert.Equal(line, e.Line);
+    }
 
     [Theory]
     [MemberData(nameof(Faults))]

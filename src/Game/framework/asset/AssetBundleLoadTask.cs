@@ -38,6 +38,7 @@ public class AssetBundleLoadTask
         if (bundle == null && !_isFailed)
         {
             _isFailed = true;
+            GameContext.Current.LastFailedBundleFile = _createRequest.FilePath;
             Log.Error("AssetBundleLoadTask " + _bundleName + ": the bundle file could not be loaded from " + _createRequest.FilePath);
         }
         return bundle;

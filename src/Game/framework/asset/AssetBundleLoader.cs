@@ -191,6 +191,7 @@ public partial class AssetBundleLoader : IResourceLoader
         if (bundle == null)
         {
             Log.Error("AssetBundleLoader: bundle \"" + abName + "\" could not be loaded from " + path);
+            GameContext.Current.LastFailedBundleFile = path;
             return null;
         }
         var deps = AssetBundleUtils.GetDirectDependencies(abName);

@@ -132,6 +132,23 @@ public class ResourceManager : BaseManager, IBundleAssetLoader
     }
 
     /// <summary>
+    /// Every bundle file the manifest lists must open as a bundle. One that is missing or broken
+    /// would only fail when something of it is first shown (the world's screen, a shop window),
+    /// after the player has started, so start-up ends here naming it.
+    /// </summary>
+    public static void CheckBundleFiles()
+    {
+        var manifest = GameContext.Current.BundleManifest;
+        if (manifest == null) return;
+        var broken = manifest.GetAllAssetBundles().Order(StringComparer.Ordinal)
+            .Select(name => (File: GetBundleFullPath(name), Fault: AssetBundle.Check(GetBundleFullPath(name))))
+            .Where(b => b.Fault != null).ToList();
+        if (broken.Count > 0)
+            throw new InvalidOperationException(string.Join("; ", broken.Select(b => $"the bundle file {b.File} is missing or damaged ({b.Fault})"))
+                + ". Reinstall the game, or remove the override file.");
+    }
+
+    /// <summary>
     /// The bundle's file: the player's data folder first (an update placed there wins), else the
     /// read-only data folder. Chosen once per name and run.
     /// </summary>

@@ -71,6 +71,8 @@ public sealed partial class GameContext
     internal IResourceLoader? AssetLoader;
     internal AssetManagerSetting AssetSetting = new();
     internal Dictionary<string, string>? BundlePathCache;
+    /// <summary>The last bundle file that could not be loaded, for a failure screen to name.</summary>
+    internal string? LastFailedBundleFile;
 
     internal StartUpErrorScreen? StartUpErrorShown;
     internal Font? StartUpFont;

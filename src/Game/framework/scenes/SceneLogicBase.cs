@@ -3,7 +3,8 @@ using Engine;
 /// <summary>
 /// Base of every scene's logic component. It registers with the scene manager when it is created,
 /// makes the scene's "UIRoot" and "EffectRoot" before its first frame, and forwards the two ticks.
-/// A failing creation, start or destroy hook is logged and does not stop the scene.
+/// A failing creation, start or destroy hook is logged and does not stop the scene; one that fails
+/// while the world is being set up ends start-up (see <see cref="ScenesManager.OnSceneLogicFailed"/>).
 /// </summary>
 public class SceneLogicBase : Behaviour, ISceneLogic
 {
@@ -12,12 +13,18 @@ public class SceneLogicBase : Behaviour, ISceneLogic
 
     public override void Awake() => Guard("OnSceneInit", OnSceneInit);
     public override void Start() => Guard("OnSceneStart", OnSceneStart);
-    public override void OnDestroy() => Guard("OnSceneDestroy", OnSceneDestroy);
+    public override void OnDestroy() => Guard("OnSceneDestroy", OnSceneDestroy, settingUp: false);
 
-    private void Guard(string hook, Action action)
+    // A hook that sets the scene up and fails is also told to the scenes manager: the world
+    // would otherwise never finish loading.
+    private void Guard(string hook, Action action, bool settingUp = true)
     {
         try { action(); }
-        catch (Exception e) { Log.Error($"{GetType().Name}.{hook}: {e}"); }
+        catch (Exception e)
+        {
+            Log.Error($"{GetType().Name}.{hook}: {e}");
+            if (settingUp) GameManager.SceneModule?.OnSceneLogicFailed($"{GetType().Name}.{hook}", e);
+        }
     }
 
     protected virtual void OnSceneInit() => GameManager.SceneModule?.SetActiveScene(this);

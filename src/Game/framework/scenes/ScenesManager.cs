@@ -109,15 +109,25 @@ public class ScenesManager : BaseManager
         if (row == null)
         {
             // A missing row would leave the loading form up for good.
-            Fail($"no scene class row for scene id {m_NeedLoadSceneId}", cleanedUp: false);
+            Fail($"no scene class row for scene id {m_NeedLoadSceneId}", cleanedUp: false,
+                $"the SceneClass table file {GameTable.TableUtility.TableFilePath("SceneClass")} has no row for it");
             yield break;
         }
         State = Define_Common.SCENE_LOAD_STATE_T.SceneLoading;
         CleanUpScene();
         yield return new WaitForSeconds(SceneChangeWait);
+        var before = ActiveScene;
         bool loaded = false;
         yield return LoadScene(row.AssetPath, ok => loaded = ok);
         if (!loaded) yield break;
+        // A document that could not be built still gives an empty scene, but no scene logic of its
+        // own: the world would never finish loading.
+        if (_loadSceneMode == LoadSceneMode.Single && (ActiveScene == null || ReferenceEquals(ActiveScene, before)))
+        {
+            Fail($"scene came up without its scene logic: {row.AssetPath} (scene id {m_NeedLoadSceneId})", cleanedUp: true,
+                $"{SceneFileOf(row.AssetPath)} could not be built (the log says what it could not read)");
+            yield break;
+        }
         Forms.LoadingFormValue(Forms.LoadingFormProgressValue());
         if (ActiveScene == null)
         {
@@ -125,7 +135,30 @@ public class ScenesManager : BaseManager
             m_ChangeUnderWay = false;
             yield break;
         }
-        ActiveScene.LoadSceneObjectAsync(OnDealChangeSceneLogic);
+        try
+        {
+            ActiveScene.LoadSceneObjectAsync(OnDealChangeSceneLogic);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{ActiveScene.GetType().Name}.LoadSceneObjectAsync");
+            OnSceneLogicFailed($"{ActiveScene.GetType().Name}.LoadSceneObjectAsync", e);
+        }
+    }
+
+    /// <summary>
+    /// A hook of a scene logic failed. While the world is being set up at the end of start-up
+    /// (a new game whose map cannot be saved, say) the change could never finish, so start-up ends
+    /// on its error screen instead of a loading form that stays for ever; elsewhere it is only logged.
+    /// </summary>
+    public void OnSceneLogicFailed(string hook, Exception e)
+    {
+        if (!m_ChangeUnderWay || _loadSceneMode != LoadSceneMode.Single) return;
+        m_ChangeUnderWay = false;
+        var advice = e is StoreWriteException
+            ? "Free some disk space and make sure the save can be written, then start again."
+            : "Reinstall the game, or remove the override files.";
+        StartUpErrorScreen.Show($"The game world could not be set up ({hook}): {e.Message}. {advice}");
     }
 
     private IEnumerator LoadScene(string assetPath, Action<bool> done)
@@ -134,12 +167,15 @@ public class ScenesManager : BaseManager
         {
             m_NeedLoadScenePath = assetPath;
             m_BundleSceneLoadEnded = false;
+            GameContext.Current.LastFailedBundleFile = null;
             AssetManager.LoadSceneAsync(assetPath, (int)_loadSceneMode, SceneLoadedAction, null);
             yield return new WaitUntil(() => State == Define_Common.SCENE_LOAD_STATE_T.SceneLoaded || m_BundleSceneLoadEnded);
             // The bundle loader also reports a path it does not know as done; no scene came of it.
             if (State != Define_Common.SCENE_LOAD_STATE_T.SceneLoaded)
             {
-                Fail($"scene could not be loaded from its bundle: {assetPath} (scene id {m_NeedLoadSceneId})", cleanedUp: true);
+                var file = GameContext.Current.LastFailedBundleFile;
+                Fail($"scene could not be loaded from its bundle: {assetPath} (scene id {m_NeedLoadSceneId})", cleanedUp: true,
+                    file != null ? $"its bundle file {file} is missing or damaged" : $"its bundle for {assetPath} is missing or damaged");
                 done(false);
                 yield break;
             }
@@ -149,7 +185,7 @@ public class ScenesManager : BaseManager
         m_NeedLoadScenePath = Tool_Path.CombinePath(DirPath.BundlePath, assetPath) + SceneFileExtension;
         if (!SceneManager.Exists(m_NeedLoadScenePath))
         {
-            Fail($"scene not found: {m_NeedLoadScenePath} (scene id {m_NeedLoadSceneId})", cleanedUp: true);
+            Fail($"scene not found: {m_NeedLoadScenePath} (scene id {m_NeedLoadSceneId})", cleanedUp: true, $"its file {m_NeedLoadScenePath} is missing");
             done(false);
             yield break;
         }
@@ -157,7 +193,7 @@ public class ScenesManager : BaseManager
         yield return op;
         if (!op.Succeeded)
         {
-            Fail($"scene could not be loaded: {m_NeedLoadScenePath} (scene id {m_NeedLoadSceneId})", cleanedUp: true);
+            Fail($"scene could not be loaded: {m_NeedLoadScenePath} (scene id {m_NeedLoadSceneId})", cleanedUp: true, $"its file {m_NeedLoadScenePath} is damaged");
             done(false);
             yield break;
         }
@@ -165,16 +201,31 @@ public class ScenesManager : BaseManager
         done(true);
     }
 
+    // The file a scene comes from: its bundle's file, else its development document.
+    private string SceneFileOf(string assetPath)
+        => IsBundleMode && AssetBundleData.m_ABPathDic?.TryGetValue(assetPath, out var bundle) == true
+            ? $"its bundle file {ResourceManager.GetBundleFullPath(bundle)}"
+            : $"its file {m_NeedLoadScenePath}";
+
     // Scenes come from their bundles unless the development setting is on; without the setting manager
     // (tools and tests) from the engine's scene sources.
     private static bool IsBundleMode
         => GameManager.SettingModule != null && GameManager.SettingModule.isUseBundle == Define_Common.LAssetLoad_T.Bundle;
 
-    private void Fail(string error, bool cleanedUp)
+    // A stage that cannot load sends the player back to the world with a tip. The world itself is
+    // the end of start-up: without it there is nothing to go back to, and trying again from the
+    // login form would fail the same way for ever, so it ends on the start-up error screen.
+    private void Fail(string error, bool cleanedUp, string why)
     {
         Log.Error(error);
         Forms.CloseLoadingForm(_loadShowType);
         m_ChangeUnderWay = false;
+        if (_loadSceneMode == LoadSceneMode.Single)
+        {
+            var name = TableManager.GetSceneClassByID(m_NeedLoadSceneId)?.AssetPath ?? $"scene {m_NeedLoadSceneId}";
+            StartUpErrorScreen.Show($"The game world ({name}) could not be loaded: {why}. Reinstall the game, or remove the override file.");
+            return;
+        }
         // The clean-up closed every form: without a way back the player would face an empty screen.
         if (cleanedUp) ReturnAfterFailedLoad();
         Forms.ShowTips(LoadFailedTip);

@@ -15,8 +15,21 @@ namespace GameServer
         /// <summary>Grants count of the id; a negative count is a take and is refused when the player is short.</summary>
         public void AcquireItem(int cfgId, int count) => _AddOrReduceItem(cfgId, count);
 
-        /// <summary>Takes count of the id; false, with nothing taken, when the player holds less.</summary>
-        public bool ExpendItem(int cfgId, int count) => count == 0 || _AddOrReduceItem(cfgId, -count);
+        /// <summary>
+        /// Takes count of the id; false, with nothing taken, when the player holds less. A negative
+        /// count is refused: a price below zero would pay the player instead of costing.
+        /// </summary>
+        public bool ExpendItem(int cfgId, int count)
+        {
+            if (count < 0) return _RefuseNegativeSpend(cfgId, count);
+            return count == 0 || _AddOrReduceItem(cfgId, -count);
+        }
+
+        private static bool _RefuseNegativeSpend(int cfgId, int count)
+        {
+            Log.Error($"a spend of {count} of {cfgId} was refused: a price cannot be negative");
+            return false;
+        }
 
         /// <summary>Grants every pair in the map's order, as one saved change.</summary>
         public void AcquireMultiItem(IEnumerable<KeyValuePair<int, int>>? items)
@@ -35,6 +48,8 @@ namespace GameServer
         {
             if (items == null) return true;
             var pairs = items.ToList();
+            foreach (var (id, count) in pairs)
+                if (count < 0) return _RefuseNegativeSpend(id, count);
             var asked = new Dictionary<int, long>();
             foreach (var (id, count) in pairs)
                 if (count > 0) asked[id] = asked.GetValueOrDefault(id) + count;

@@ -30,6 +30,40 @@ namespace GameTable
             return failed;
         }
 
+        /// <summary>
+        /// The tables the game cannot run without: the items, areas, outputs and levels of the world,
+        /// its texts and settings, the scenes and screens, the currencies and the stages. Any other
+        /// table that is missing or broken only costs its own feature, so start-up warns and goes on.
+        /// </summary>
+        public static IEnumerable<string> CoreTables => s_CoreTables.Select(t => t.Name);
+
+        private static readonly (string Name, Func<int> Rows)[] s_CoreTables =
+        {
+            ("GameConfig", GetGameConfigLength), ("StrDictionary", GetStrDictionaryLength),
+            ("MapItemConfig", GetMapItemConfigLength), ("MapArea", GetMapAreaLength),
+            ("OutputConfig", GetOutputConfigLength), ("UserLevel", GetUserLevelLength),
+            ("CurrencyConfig", GetCurrencyConfigLength), ("SceneClass", GetSceneClassLength),
+            ("UIPath", GetUIPathLength), ("StageMain", GetStageMainLength),
+        };
+
+        /// <summary>
+        /// The core tables that cannot be read, are only partly registered or have no rows, each with
+        /// the file it was read from (or would be). Reads the tables that are not loaded yet.
+        /// </summary>
+        public static List<(string Table, string File)> BrokenCoreTables()
+        {
+            CheckTables();
+            // One that looks broken is read once more from its file as it is now: what an earlier
+            // read of another file left behind must not decide.
+            foreach (var (name, rows) in s_CoreTables)
+                if (m_FailedTables.Contains(name) || rows() == 0)
+                    s_Registrations[Array.IndexOf(TableNames, name)]();
+            return s_CoreTables
+                .Where(t => m_FailedTables.Contains(t.Name) || t.Rows() == 0)
+                .Select(t => (t.Name, TableUtility.TableFilePath(t.Name)))
+                .ToList();
+        }
+
         // A table the content gives no rows has no file and reads as empty, as its lookups do: that
         // is no failure, or the shipped content, which leaves several tables empty, would never pass.
         private static bool NoTableFailed() => !TableNames.Any(m_FailedTables.Contains);

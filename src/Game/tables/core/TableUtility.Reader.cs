@@ -107,6 +107,17 @@ namespace GameTable
             return GetTableFileFromResources(fileName, out unloadFunc);
         }
 
+        /// <summary>The file a table is read from: its override when override files are allowed and one exists, else the built-in one.</summary>
+        public static string TableFilePath(string tableName)
+        {
+            if (PersistentPath.UseOverrideFiles)
+            {
+                var path = Tool_Path.CombinePath(PersistentPath.File, TableFolder + tableName + ".bytes");
+                if (Tool_File.Exists(path)) return path;
+            }
+            return Path.Combine(AppPaths.ResourcesPath, TableFolder + tableName + ".bytes");
+        }
+
         /// <summary>Whether a table file of the name exists, as an override or built in.</summary>
         public static bool HasTableFile(string fileName)
         {

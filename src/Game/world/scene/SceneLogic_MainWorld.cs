@@ -53,6 +53,14 @@ public partial class SceneLogic_MainWorld : SceneLogicBase, IMainWorldLink
     public float OrignOrthographicSizeScale => m_OrignOrthographicSizeScale;
     public float OrignOrthographicSizeMulti => m_OrignOrthographicSizeMulti;
 
+    private const string MapAsset = "Maps/MainWorld";
+
+    // The file the map comes from: its bundle's file, else (without bundles) the content map.
+    private static string MapFile
+        => AssetBundleData.m_ABPathDic?.TryGetValue(MapAsset, out var bundle) == true
+            ? $"{MapAsset} in {ResourceManager.GetBundleFullPath(bundle)}"
+            : MainWorldContent.PathOf("maps/MainWorld.tmx") ?? MapAsset;
+
     protected override void OnSceneInit()
     {
         base.OnSceneInit();
@@ -96,6 +104,10 @@ public partial class SceneLogic_MainWorld : SceneLogicBase, IMainWorldLink
     /// <summary>Places the map items over the next frames; <paramref name="callback"/> runs at once, the start when the last item stands.</summary>
     public override void LoadSceneObjectAsync(Action? callback)
     {
+        // A map the reader could not read leaves the world without a single cell: nothing could be
+        // placed or played, so the change fails here and start-up ends on its error screen.
+        if (m_MainWorldTileMap == null || m_MainWorldTileMap.TileCount == 0)
+            throw new InvalidDataException($"the world's map {MapFile} is missing or damaged: its cell layer has no tiles");
         var manager = GameManager.mainWorldMapItemManager;
         if (manager != null)
         {
