@@ -30,6 +30,7 @@ public sealed partial class SqliteKeyValueStore
         var finished = FinishInterruptedRepair(filePath);
         SqliteConnection connection;
         bool holdsAccount;
+        var sidecarsBefore = Sidecars(filePath).Where(File.Exists).ToHashSet();
         try
         {
             holdsAccount = !File.Exists(filePath) || Inspect(filePath, accountKey);
@@ -41,12 +42,29 @@ public sealed partial class SqliteKeyValueStore
         {
             return Recover(filePath, e.Message, accountKey, empty: false);
         }
-        var store = new SqliteKeyValueStore(filePath, connection);
+        var store = new SqliteKeyValueStore(filePath, connection) { _sidecarsBefore = sidecarsBefore };
         if (finished)
             store.OpenNotice = "Your save was damaged and the game stopped while it was being repaired; the repair was finished now. The damaged file is kept beside it.";
         // A backup of a save that holds no game could only push a real one out of the backups.
         else if (holdsAccount && store.HoldsAccount(accountKey)) store.Backup();
         return store;
+    }
+
+    private static string[] Sidecars(string filePath) => [filePath + "-wal", filePath + "-shm"];
+
+    private HashSet<string> _sidecarsBefore = new();
+
+    // A store that could only read its file (a read-only save) leaves it as it was found: the empty
+    // log and the shared-memory file its reading made beside it go again once it is closed.
+    private void RemoveSidecarsOfAReadOnlyFile()
+    {
+        var wal = FilePath + "-wal";
+        if (!File.Exists(wal) || new FileInfo(wal).Length != 0 || (File.GetAttributes(FilePath) & FileAttributes.ReadOnly) == 0) return;
+        foreach (var made in Sidecars(FilePath).Where(f => File.Exists(f) && !_sidecarsBefore.Contains(f)))
+        {
+            try { File.Delete(made); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"cannot remove {made}: {e.Message}"); }
+        }
     }
 
     /// <summary>The backup files of a store, newest first (those that exist).</summary>

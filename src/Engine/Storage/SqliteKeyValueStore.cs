@@ -296,6 +296,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
             Checkpoint();
             foreach (var c in new[] { _select, _upsert, _delete, _begin, _commit, _rollback }) c.Dispose();
             _connection.Dispose();
+            RemoveSidecarsOfAReadOnlyFile();
         }
     }
 

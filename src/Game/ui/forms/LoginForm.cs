@@ -34,7 +34,10 @@ public class LoginForm : UIBase
     public void OnClickLaunch()
     {
         Analytics();
-        UIServices.StartOnlineGiftClock();
+        // A save that cannot be written shows its banner; the world's own first save then decides
+        // whether play can start at all.
+        try { UIServices.StartOnlineGiftClock(); }
+        catch (StoreWriteException e) { Log.Warning("the online gift's clock could not be saved: " + e.Message); }
         var scenes = GameManager.SceneModule;
         if (scenes == null)
         {
