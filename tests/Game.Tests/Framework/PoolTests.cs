@@ -59,6 +59,19 @@ public class PoolTests
     }
 
     [Fact]
+    public void A_record_released_in_one_run_is_not_handed_out_in_the_next()
+    {
+        var released = Queued.Get();
+        released.Release();
+        GameContext.Renew();
+
+        var first = Queued.Get();
+        Assert.NotSame(released, first);
+        first.Release();
+        Assert.Same(first, Queued.Get());
+    }
+
+    [Fact]
     public void The_pool_is_first_in_first_out()
     {
         var a = Queued.Get();

@@ -40,7 +40,8 @@ public abstract class ServerModulesFixture : IDisposable
 
     public virtual void Dispose()
     {
-        foreach (var reset in _tableResets) reset();
+        // Last planted, first put back: a table planted twice ends as the test found it.
+        for (int i = _tableResets.Count - 1; i >= 0; i--) _tableResets[i]();
         ResetSingletons();
         GameManager.timeModule = null!;
         GameManager.eventModule = null!;
@@ -105,12 +106,32 @@ public abstract class ServerModulesFixture : IDisposable
         GameManager.timeModule.InternalTick(new TimeInfo(1, 1f));
     }
 
+    /// <summary>
+    /// Plants the rows of one table for this test; at dispose the table is put back as it was
+    /// (its rows by index and by key), so the next test reads the same table this one found.
+    /// </summary>
     protected void Rows<T>(ref T[]? array, Dictionary<int, T> dict, Func<T, int> key, params T[] rows) where T : class
     {
+        var arrayField = TableArrayFieldOf(dict);
+        var savedArray = array;
+        var savedRows = new Dictionary<int, T>(dict);
         array = rows;
         dict.Clear();
         foreach (var row in rows) dict.Add(key(row), row);
-        _tableResets.Add(dict.Clear);
+        _tableResets.Add(() =>
+        {
+            arrayField.SetValue(null, savedArray);
+            dict.Clear();
+            foreach (var (id, row) in savedRows) dict.Add(id, row);
+        });
+    }
+
+    // The row array beside a table's key dictionary: a ref cannot outlive this call, the field can.
+    private static System.Reflection.FieldInfo TableArrayFieldOf(object dict)
+    {
+        var fields = typeof(TableManager).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static);
+        var dictField = fields.Single(f => f.Name.EndsWith("Dict") && ReferenceEquals(f.GetValue(null), dict));
+        return fields.Single(f => f.Name == dictField.Name[..^"Dict".Length] + "Array");
     }
 
     // The generated row arrays are statics; a test leaves them unloaded for the next one.

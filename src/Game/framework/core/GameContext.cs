@@ -49,6 +49,20 @@ public sealed partial class GameContext
         lock (m_Singletons) m_EndedSingletons.Add(type);
     }
 
+    private readonly Dictionary<Type, object> m_Pools = new();
+
+    /// <summary>The free list of one pooled class in this run: what one run hands back, another never takes.</summary>
+    internal ReferencePool<T> PoolOf<T>() where T : ReferenceObject<T>, new()
+    {
+        lock (m_Pools)
+        {
+            if (m_Pools.TryGetValue(typeof(T), out var pool)) return (ReferencePool<T>)pool;
+            var made = new ReferencePool<T>();
+            m_Pools.Add(typeof(T), made);
+            return made;
+        }
+    }
+
     internal GameManager? GameManager;
     internal Light? UILight;
     internal ResourceManager? ResourceModule;
