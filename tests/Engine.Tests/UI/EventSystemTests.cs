@@ -71,6 +71,27 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
+    public void AClickBetweenTwoFramesPressesAndClicksWhereItHappened()
+    {
+        var canvas = UiFixture.Canvas(_cam, "hud", 100);
+        var button = UiFixture.Button(canvas.Transform, "b", new Vector2(200, 200));
+        var recorder = button.GameObject.AddComponent<Recorder>();
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        _host.Input.MousePosition = new Vector2(5, 5);
+        _host.Step();
+
+        _host.Input.MousePosition = ScreenOf(button);
+        _host.Input.Click();
+        _host.Input.MousePosition = new Vector2(5, 5);
+        _host.Step();
+        _host.Step();
+
+        Assert.Equal(1, clicks);
+        Assert.Equal(new[] { "select", "down", "up", "click" }, recorder.Log.Where(e => e is not "updsel").ToArray());
+    }
+
+    [Fact]
     public void ARaycastBackgroundBlocksWhatLiesUnderItUnlessItsGroupLetsThrough()
     {
         var world = UiFixture.Canvas(_cam, "hud", 100);
