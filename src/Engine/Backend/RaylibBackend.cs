@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine.Audio;
 using Raylib_cs;
 
 namespace Engine.Backend;
@@ -92,6 +93,14 @@ public sealed class RaylibBackend : IBackend
     {
         _renderer!.EndFrame();
         Raylib.EndDrawing();
+    }
+
+    IAudioOutput IBackend.OpenAudio()
+    {
+        var device = RaylibAudio.TryOpen(out var reason);
+        if (device != null) return device;
+        Log.Warning($"no sound device ({reason}): the game runs without sound");
+        return new SilentAudio();
     }
 
     public void Dispose()

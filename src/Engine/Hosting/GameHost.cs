@@ -50,6 +50,7 @@ public static class GameHost
             SortingLayer.SetOrder(options.SortingLayers);
             Runtime.Renderer = backend.Renderer;
             Runtime.Input = backend.Input;
+            Audio.AudioSystem.UseOutputOf(backend.OpenAudio);
             Application.IsHeadless = backend.IsHeadless;
             Application.RunUntil = options.Until;
             Time.RealtimeSource = () => backend.RealtimeSinceStart;

@@ -23,6 +23,7 @@ public sealed class HeadlessHost : IDisposable
         backend.Open(width, height, game.Title);
         Runtime.Renderer = backend.Renderer;
         Runtime.Input = backend.Input;
+        Audio.AudioSystem.UseOutputOf(((IBackend)backend).OpenAudio);
         Application.IsHeadless = true;
         Time.RealtimeSource = () => backend.RealtimeSinceStart;
         return new HeadlessHost(backend);

@@ -74,6 +74,8 @@ public sealed class AudioSourceTests : IDisposable
         using var log = Log.Capture();
         Engine.Audio.AudioSystem.ResetOutput();
         Application.IsHeadless = false;
+        // The window's backend, as a window run hands it over; its window is never opened.
+        Engine.Audio.AudioSystem.UseOutputOf(((Engine.Backend.IBackend)new Engine.Backend.RaylibBackend()).OpenAudio);
         try
         {
             var output = Engine.Audio.AudioSystem.Output;
