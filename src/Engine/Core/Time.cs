@@ -77,6 +77,7 @@ public static class Application
         public bool NeverSleep, IsQuitting;
         public int ExitCode;
         public Action? Quitting;
+        public Action<bool>? Paused, Focused;
     }
 
     private static State S => EngineContext.Current.Run;
@@ -89,6 +90,10 @@ public static class Application
     public static string Version { get; set; } = "1.0.4";
     public static bool IsQuitting => S.IsQuitting;
     public static event Action? Quitting { add => S.Quitting += value; remove => S.Quitting -= value; }
+    /// <summary>The app went to the background (true) or came back; heard after the behaviours' pause hooks.</summary>
+    public static event Action<bool>? Paused { add => S.Paused += value; remove => S.Paused -= value; }
+    /// <summary>The app lost (false) or gained the focus; heard after the behaviours' focus hooks.</summary>
+    public static event Action<bool>? Focused { add => S.Focused += value; remove => S.Focused -= value; }
 
     public static void Quit() => S.IsQuitting = true;
 
@@ -121,6 +126,9 @@ public static class Application
         S.IsQuitting = true;
         S.Quitting?.Invoke();
     }
+
+    internal static void RaisePaused(bool paused) => S.Paused?.Invoke(paused);
+    internal static void RaiseFocused(bool focused) => S.Focused?.Invoke(focused);
 }
 
 /// <summary>The system clock, replaceable in tests.</summary>

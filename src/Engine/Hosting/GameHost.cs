@@ -60,11 +60,11 @@ public static class GameHost
             onStart();
 
             var appState = new AppStateWatch();
+            Runtime.WatchAppState(() => appState.Observe(backend));
             int frame = 0;
             while (!backend.ShouldClose && !Application.IsQuitting && (options.Frames == null || frame < options.Frames))
             {
                 float dt = backend.BeginFrame();
-                appState.Observe(backend);
                 Runtime.Step(dt);
                 frame++;
                 backend.BeginDraw();

@@ -4,7 +4,7 @@ using Engine;
 /// The root component on the persistent object "GameManager". It creates the module managers,
 /// each on a child object named after its type, in a fixed order that is also their start,
 /// tick and clean-up order; runs the start-up routine; and, once start-up is done, ticks every
-/// manager every frame. The managers are kept in the game context; each layer names its own in a
+/// manager every frame, in the frame's manager slot. The managers are kept in the game context; each layer names its own in a
 /// part of this class in its folder (GameManager.*.cs), and start-up sets them in its order, which
 /// is also the tick order.
 /// </summary>
@@ -36,12 +36,20 @@ public partial class GameManager : Behaviour
         Application.NeverSleep = true;
         Application.TargetFrameRate = 60;
         PersistentPath.UseOverrideFiles = AppConst.useOverrideFiles;
-        if (mInstance == null) mInstance = this;
+        if (mInstance != null) return;
+        mInstance = this;
+        // The managers tick at their own place in the frame, after every behaviour's update.
+        FrameSchedule.Attach(FrameSlot.ManagerTicks, TickManagers);
     }
 
-    public override void Update()
+    public override void OnDestroy()
     {
-        if (!isFrameInitDone) return;
+        FrameSchedule.Detach(FrameSlot.ManagerTicks, TickManagers);
+    }
+
+    private void TickManagers()
+    {
+        if (!isFrameInitDone || !IsActiveAndEnabled) return;
         // The count is read at every step and the time service's frame time at every manager:
         // the managers before the time manager see the previous frame's time.
         for (var i = 0; i < m_ModuleManagers.Count; i++)
