@@ -18,10 +18,13 @@ internal static class AudioSystem
     }
 
     private static List<AudioSource> Sources => EngineContext.Current.Audio.Sources;
-    private static IAudioOutput? _output;
+    // The output outlives engine contexts; each flow of work (the game's run, one test) has its own.
+    private static readonly FlowLocal<IAudioOutput?> s_Output = new((IAudioOutput?)null);
+    private static readonly FlowLocal<Func<IAudioOutput>?> s_Factory = new((Func<IAudioOutput>?)null);
+    private static IAudioOutput? _output { get => s_Output.Value; set => s_Output.Value = value; }
 
     /// <summary>Tests may set the output before the first sound.</summary>
-    internal static Func<IAudioOutput>? OutputFactory { get; set; }
+    internal static Func<IAudioOutput>? OutputFactory { get => s_Factory.Value; set => s_Factory.Value = value; }
 
     internal static IAudioOutput Output => _output ??= CreateOutput();
 

@@ -99,11 +99,11 @@ public static class FrameSchedule
     }
 
     /// <summary>Observes every slot as it begins (tests of the order); null in play.</summary>
-    public static Action<FrameSlot>? SlotStarting { get; set; }
+    public static Action<FrameSlot>? SlotStarting { get => EngineContext.Current.SlotStarting; set => EngineContext.Current.SlotStarting = value; }
 
     internal static void Run(FrameSlot slot)
     {
-        SlotStarting?.Invoke(slot);
+        EngineContext.Current.SlotStarting?.Invoke(slot);
         switch (slot)
         {
             case FrameSlot.Clock: Runtime.AdvanceClock(); return;

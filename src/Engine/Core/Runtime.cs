@@ -43,10 +43,12 @@ public static class Runtime
     private static List<Behaviour> PendingStart => S.PendingStart;
     private static List<(EngineObject Obj, double At)> DestroyQueue => S.DestroyQueue;
     // Which types override a hook: a fact of the types, so it outlives contexts.
-    private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
-    // Scratch lists of one pass, empty between passes.
-    private static readonly List<Behaviour> StartBatch = new();
-    private static readonly List<EngineObject> DueBuffer = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), bool> OverrideCache = new();
+    // Scratch lists of one pass, empty between passes; one per thread, as runs side by side (tests) step at once.
+    [ThreadStatic] private static List<Behaviour>? t_StartBatch;
+    [ThreadStatic] private static List<EngineObject>? t_DueBuffer;
+    private static List<Behaviour> StartBatch => t_StartBatch ??= new();
+    private static List<EngineObject> DueBuffer => t_DueBuffer ??= new();
 
     /// <summary>The renderer of the running host (a do-nothing renderer when headless).</summary>
     public static IRenderer Renderer { get => S.Renderer; internal set => S.Renderer = value; }

@@ -78,6 +78,8 @@ public static class Application
         public int ExitCode;
         public Action? Quitting;
         public Action<bool>? Paused, Focused;
+        public bool IsHeadless = true;
+        public string? RunUntil;
     }
 
     private static State S => EngineContext.Current.Run;
@@ -86,7 +88,7 @@ public static class Application
     public static int TargetFrameRate { get => S.TargetFrameRate; set => S.TargetFrameRate = value; }
     /// <summary>Asks the platform to keep the screen from sleeping (kept for the game's settings).</summary>
     public static bool NeverSleep { get => S.NeverSleep; set => S.NeverSleep = value; }
-    public static bool IsHeadless { get; internal set; } = true;
+    public static bool IsHeadless { get => S.IsHeadless; internal set => S.IsHeadless = value; }
     public static string Version { get; set; } = "1.0.4";
     public static bool IsQuitting => S.IsQuitting;
     public static event Action? Quitting { add => S.Quitting += value; remove => S.Quitting -= value; }
@@ -98,7 +100,7 @@ public static class Application
     public static void Quit() => S.IsQuitting = true;
 
     /// <summary>The milestone given with --until: the run ends when the game reports it.</summary>
-    public static string? RunUntil { get; internal set; }
+    public static string? RunUntil { get => S.RunUntil; internal set => S.RunUntil = value; }
 
     /// <summary>
     /// Logs that the game reached a point of its start-up (how long after the process started, the peak

@@ -3,7 +3,6 @@ using Engine.Hosting;
 
 namespace Engine.Tests.Audio;
 
-[Collection("Global")]
 public sealed class AudioSourceTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start();

@@ -7,7 +7,6 @@ using Engine.UI;
 
 namespace Engine.Tests.Core;
 
-[Collection("Global")]
 public sealed class FrameScheduleTests : IDisposable
 {
     private static readonly List<string> Trace = new();

@@ -4,7 +4,6 @@ using Xunit;
 
 namespace Engine.Tests.Input;
 
-[Collection("Global")]
 public sealed class GestureTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start();

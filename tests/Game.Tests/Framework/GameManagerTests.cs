@@ -2,7 +2,6 @@ using Engine;
 
 namespace Game.Tests.Framework;
 
-[Collection("Global")]
 public sealed class GameManagerTests
 {
     private static readonly string[] ManagerOrder =

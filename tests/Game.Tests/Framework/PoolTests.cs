@@ -2,7 +2,6 @@ using Engine;
 
 namespace Game.Tests.Framework;
 
-[Collection("Global")]
 public class PoolTests
 {
     private sealed class Counted : Singleton<Counted>

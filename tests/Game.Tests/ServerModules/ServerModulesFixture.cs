@@ -107,34 +107,17 @@ public abstract class ServerModulesFixture : IDisposable
     }
 
     /// <summary>
-    /// Plants the rows of one table for this test; at dispose the table is put back as it was
-    /// (its rows by index and by key), so the next test reads the same table this one found.
+    /// Plants the rows of one table for this test. The tables belong to the run's context, so the
+    /// next test, on a fresh context, reads the shipped table again.
     /// </summary>
     protected void Rows<T>(ref T[]? array, Dictionary<int, T> dict, Func<T, int> key, params T[] rows) where T : class
     {
-        var arrayField = TableArrayFieldOf(dict);
-        var savedArray = array;
-        var savedRows = new Dictionary<int, T>(dict);
         array = rows;
         dict.Clear();
         foreach (var row in rows) dict.Add(key(row), row);
-        _tableResets.Add(() =>
-        {
-            arrayField.SetValue(null, savedArray);
-            dict.Clear();
-            foreach (var (id, row) in savedRows) dict.Add(id, row);
-        });
     }
 
-    // The row array beside a table's key dictionary: a ref cannot outlive this call, the field can.
-    private static System.Reflection.FieldInfo TableArrayFieldOf(object dict)
-    {
-        var fields = typeof(TableManager).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static);
-        var dictField = fields.Single(f => f.Name.EndsWith("Dict") && ReferenceEquals(f.GetValue(null), dict));
-        return fields.Single(f => f.Name == dictField.Name[..^"Dict".Length] + "Array");
-    }
-
-    // The generated row arrays are statics; a test leaves them unloaded for the next one.
+    // What a test changes beyond its run's context is put back at dispose.
     protected void ResetTablesOnDispose(Action reset) => _tableResets.Add(reset);
 
     protected static void Grant(int id, int count) => ServerItemTool.Instance.AcquireItem(id, count);

@@ -5,7 +5,6 @@ using GameTable;
 
 namespace Game.Tests.ServerModules;
 
-[Collection("Global")]
 public sealed class StartUpTests : ServerModulesFixture
 {
     [Fact]
@@ -36,7 +35,6 @@ public sealed class StartUpTests : ServerModulesFixture
     }
 }
 
-[Collection("Global")]
 public sealed class PlantedRowsTests
 {
     private sealed class Planting : ServerModulesFixture

@@ -14,12 +14,11 @@ namespace Game.Tests.Soak;
 /// no currency is below zero, nothing is logged as an error, and a restart brings back the world
 /// in memory. A failure names its seed and step and the actions before it; the same seed replays it.
 /// </summary>
-[Collection("Global")]
 public sealed class SoakTests
 {
     private const double GameSeconds = 2 * 60 * 60;
 
-    [Theory]
+    [SoakTheory]
     [InlineData(11)]
     [InlineData(23)]
     [InlineData(37)]

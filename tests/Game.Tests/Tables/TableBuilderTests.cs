@@ -131,7 +131,6 @@ public sealed class TableBuilderTests : IDisposable
     }
 }
 
-[Collection("Global")]
 public sealed class ShippedContentTests
 {
     [Fact]

@@ -8,7 +8,7 @@ namespace Vorn.Core;
 /// </summary>
 internal class VornCore : Behaviour
 {
-    private static VornCore? s_Instance;
+    private static VornCore? s_Instance { get => GameContext.Current.VornCore; set => GameContext.Current.VornCore = value; }
 
     private readonly List<Action> _ListOnUpdate = new();
     private readonly List<Action> _ListOnLateUpdate = new();

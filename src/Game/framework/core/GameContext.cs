@@ -13,7 +13,7 @@ public sealed partial class GameContext
     public static GameContext Current => EngineContext.Current.AppState as GameContext ?? EngineContext.Current.AppStateOrNew(() => new GameContext());
 
     /// <summary>A fresh game on the running engine: what a relaunch over the same save sees.</summary>
-    public static void Renew() => EngineContext.Current.AppState = new GameContext();
+    public static void Renew() => EngineContext.Current.AppState = new GameContext { Tables = Current.Tables };
 
     private readonly Dictionary<Type, object> m_Singletons = new();
     private readonly HashSet<Type> m_EndedSingletons = new();
@@ -62,6 +62,18 @@ public sealed partial class GameContext
             return made;
         }
     }
+
+    internal Camera? CameraMain, CameraUI, CameraUI3D;
+    internal GameObject? CameraUI3DBindPoint;
+    internal TimeInfo TimeInfo, RealTimeInfo;
+    internal AssetBundleConfig? BundleConfig;
+    internal Dictionary<string, string>? BundlePathOfAsset, BundleFullPaths;
+    internal MirelWebRequestManager? WebRequests;
+    internal bool IsBrokenState;
+    internal ISceneFlowForms? SceneFlowForms;
+    internal List<Vorn.Framework.Network.Session>? Sessions;
+    internal Vorn.Core.VornCore? SessionHub, VornCore;
+    internal IBundleAssetLoader? BundleAssetLoader;
 
     internal GameManager? GameManager;
     internal Light? UILight;

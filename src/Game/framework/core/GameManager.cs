@@ -39,17 +39,23 @@ public partial class GameManager : Behaviour
         if (mInstance != null) return;
         mInstance = this;
         // The managers tick at their own place in the frame, after every behaviour's update.
-        FrameSchedule.Attach(FrameSlot.ManagerTicks, TickManagers);
+        FrameSchedule.Attach(FrameSlot.ManagerTicks, OnManagerSlot);
     }
 
     public override void OnDestroy()
     {
-        FrameSchedule.Detach(FrameSlot.ManagerTicks, TickManagers);
+        FrameSchedule.Detach(FrameSlot.ManagerTicks, OnManagerSlot);
     }
 
-    private void TickManagers()
+    private void OnManagerSlot()
     {
-        if (!isFrameInitDone || !IsActiveAndEnabled) return;
+        if (IsActiveAndEnabled) TickManagers();
+    }
+
+    /// <summary>One tick of every manager, in registry order; nothing until start-up is done.</summary>
+    internal void TickManagers()
+    {
+        if (!isFrameInitDone) return;
         // The count is read at every step and the time service's frame time at every manager:
         // the managers before the time manager see the previous frame's time.
         for (var i = 0; i < m_ModuleManagers.Count; i++)
