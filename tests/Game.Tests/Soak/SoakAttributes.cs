@@ -10,7 +10,7 @@ internal static class SoakStep
     public static string? SkipReason => Environment.GetEnvironmentVariable(Variable) == "1" ? null : "a long soak: run with TILEWOOD_SOAK=1 (the soak step of .ci/run)";
 }
 
-public sealed class SoakTheoryAttribute : TheoryAttribute
+public sealed class SoakFactAttribute : FactAttribute
 {
-    public SoakTheoryAttribute() => Skip = SoakStep.SkipReason;
+    public SoakFactAttribute() => Skip = SoakStep.SkipReason;
 }
