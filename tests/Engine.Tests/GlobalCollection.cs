@@ -1,5 +1,8 @@
 namespace Engine.Tests;
 
-/// <summary>Tests that use the engine's global state (objects, time, log sinks) run one at a time.</summary>
+/// <summary>
+/// Tests that lean on something the whole machine shares (real sockets with time-outs of a second, a
+/// real window) run one at a time; every other test class runs beside the others, each on its own contexts.
+/// </summary>
 [CollectionDefinition("Global", DisableParallelization = true)]
 public sealed class GlobalCollection { }

@@ -66,7 +66,7 @@ public static class AssetRequests
 
     internal static void Enqueue(AssetOperation op)
     {
-        op.Sequence = _sequence++;
+        op.Sequence = Interlocked.Increment(ref _sequence);
         Pending.Add(op);
     }
 

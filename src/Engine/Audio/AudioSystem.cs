@@ -13,13 +13,18 @@ internal static class AudioSystem
         public readonly List<AudioSource> Sources = new();
         public float ListenerVolume = 1f;
         public bool ListenerPause;
+        /// <summary>The host's way to the sound output (its backend's); none outside a host.</summary>
+        public Func<IAudioOutput>? OpenOutput;
     }
 
     private static List<AudioSource> Sources => EngineContext.Current.Audio.Sources;
-    private static IAudioOutput? _output;
+    // The output outlives engine contexts; each flow of work (the game's run, one test) has its own.
+    private static readonly FlowLocal<IAudioOutput?> s_Output = new((IAudioOutput?)null);
+    private static readonly FlowLocal<Func<IAudioOutput>?> s_Factory = new((Func<IAudioOutput>?)null);
+    private static IAudioOutput? _output { get => s_Output.Value; set => s_Output.Value = value; }
 
-    /// <summary>Tests and hosts may set the output before the first sound.</summary>
-    internal static Func<IAudioOutput>? OutputFactory { get; set; }
+    /// <summary>Tests may set the output before the first sound.</summary>
+    internal static Func<IAudioOutput>? OutputFactory { get => s_Factory.Value; set => s_Factory.Value = value; }
 
     internal static IAudioOutput Output => _output ??= CreateOutput();
 
@@ -36,11 +41,11 @@ internal static class AudioSystem
     {
         if (OutputFactory != null) return OutputFactory();
         if (Application.IsHeadless) return new SilentAudio();
-        var device = Backend.RaylibAudio.TryOpen(out var reason);
-        if (device != null) return device;
-        Log.Warning($"no sound device ({reason}): the game runs without sound");
-        return new SilentAudio();
+        return EngineContext.Current.Audio.OpenOutput?.Invoke() ?? new SilentAudio();
     }
+
+    /// <summary>The host hands over its backend's sound output, opened at the first sound.</summary>
+    internal static void UseOutputOf(Func<IAudioOutput> open) => EngineContext.Current.Audio.OpenOutput = open;
 
     internal static void Register(AudioSource s)
     {

@@ -1,15 +1,32 @@
-using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Engine.Backend;
 
-/// <summary>Picture decoding and PNG writing. Works without a window (CPU only).</summary>
-internal static class ImageCodec
+/// <summary>Picture decoding and PNG writing through Raylib. Works without a window (CPU only).</summary>
+internal sealed class ImageCodec : IPictureCodec
 {
+    // The engine's pictures are decoded here whichever host runs: registered as the engine loads,
+    // without touching the native library until the first picture.
+#pragma warning disable CA2255
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Register() => PictureCodec.Current = new ImageCodec();
+
+    private static bool _quiet;
+
     // The library reports every picture it decodes; only its warnings belong in the game's console,
     // also when no window (which sets the same level) was opened.
-    static ImageCodec() => Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    private static void Quiet()
+    {
+        if (_quiet) return;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        _quiet = true;
+    }
+
+    IDecodedPicture? IPictureCodec.Decode(byte[] data) => Decode(data);
+    bool IPictureCodec.SavePng(Texture2D texture, string path) => SavePng(texture, path);
 
     /// <summary>
     /// Decodes a picture file to RGBA. The pixels stay outside the managed heap: a texture the window
@@ -20,13 +37,18 @@ internal static class ImageCodec
         var type = Sniff(data);
         if (type == null) return null;
         Image img;
-        try { img = Raylib.LoadImageFromMemory(type, data); }
+        try
+        {
+            Quiet();
+            img = Raylib.LoadImageFromMemory(type, data);
+        }
         catch (DllNotFoundException e) { Log.Error($"picture decoder unavailable: {e.Message}"); return null; }
         return DecodedPicture.Take(img);
     }
 
     public static unsafe bool SavePng(Engine.Texture2D tex, string path)
     {
+        Quiet();
         fixed (byte* p = tex.Pixels)
         {
             var img = new Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -49,7 +71,7 @@ internal static class ImageCodec
 /// The RGBA pixels of a decoded picture in native memory. Freed once (by whoever takes them last, or
 /// by the finaliser of a picture nobody took).
 /// </summary>
-internal sealed unsafe class DecodedPicture : IDisposable
+internal sealed unsafe class DecodedPicture : IDecodedPicture
 {
     private Image _image;
     private readonly long _bytes;
@@ -99,43 +121,5 @@ internal sealed unsafe class DecodedPicture : IDisposable
         if (_image.Data == null) return;
         Raylib.UnloadImage(_image);
         _image.Data = null;
-    }
-}
-
-/// <summary>Recognises sound files by their headers (decoding happens in the audio backend).</summary>
-internal static class SoundCodec
-{
-    public static bool TryProbe(byte[] d, string ext, out float length)
-    {
-        length = 0;
-        switch (ext)
-        {
-            case ".wav":
-                if (d.Length < 44 || d[0] != 'R' || d[1] != 'I' || d[2] != 'F' || d[3] != 'F' || d[8] != 'W' || d[9] != 'A' || d[10] != 'V' || d[11] != 'E') return false;
-                length = WavLength(d);
-                return true;
-            case ".ogg":
-                return d.Length >= 4 && d[0] == 'O' && d[1] == 'g' && d[2] == 'g' && d[3] == 'S';
-            case ".mp3":
-                return d.Length >= 3 && ((d[0] == 'I' && d[1] == 'D' && d[2] == '3') || (d[0] == 0xFF && (d[1] & 0xE0) == 0xE0));
-            default:
-                return false;
-        }
-    }
-
-    private static float WavLength(byte[] d)
-    {
-        int pos = 12, byteRate = 0;
-        while (pos + 8 <= d.Length)
-        {
-            int size = BinaryPrimitives.ReadInt32LittleEndian(d.AsSpan(pos + 4));
-            if (size < 0) return 0;
-            if (d[pos] == 'f' && d[pos + 1] == 'm' && d[pos + 2] == 't' && pos + 20 <= d.Length)
-                byteRate = BinaryPrimitives.ReadInt32LittleEndian(d.AsSpan(pos + 16));
-            else if (d[pos] == 'd' && d[pos + 1] == 'a' && d[pos + 2] == 't' && d[pos + 3] == 'a')
-                return byteRate > 0 ? (float)size / byteRate : 0;
-            pos += 8 + size + (size & 1);
-        }
-        return 0;
     }
 }

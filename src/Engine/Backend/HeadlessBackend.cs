@@ -45,19 +45,39 @@ public sealed class HeadlessBackend : IBackend
     public void Dispose() { }
 }
 
-/// <summary>Input set by tests: pointer position, buttons, wheel and keys; edges are seen for one frame.</summary>
+/// <summary>
+/// Input set by tests: pointer position, buttons, wheel and keys; edges are seen for one frame. Every
+/// change of a button is queued with the pointer position of that moment, as a window's events are, so
+/// a press and release before the same frame (<see cref="Click"/>) still reach the frame in order.
+/// </summary>
 public sealed class ScriptedInput : IInputDevice
 {
     private readonly bool[] _down = new bool[3], _prev = new bool[3], _pressed = new bool[3], _released = new bool[3];
+    private readonly List<ButtonEdge> _queued = new(), _edges = new();
     private readonly HashSet<Key> _keys = new(), _prevKeys = new(), _pressedKeys = new();
     private float _pendingWheel;
 
     public Vector2 MousePosition { get; set; }
     public float WheelDelta { get; private set; }
+    public IReadOnlyList<ButtonEdge> ButtonEdges => _edges;
 
-    public void SetButton(MouseButton button, bool down) => _down[(int)button] = down;
+    public void SetButton(MouseButton button, bool down)
+    {
+        if (_down[(int)button] == down) return;
+        _down[(int)button] = down;
+        _queued.Add(new ButtonEdge(button, down, MousePosition));
+    }
+
     public void Press(MouseButton button = MouseButton.Left) => SetButton(button, true);
     public void Release(MouseButton button = MouseButton.Left) => SetButton(button, false);
+
+    /// <summary>A press and release at the pointer before the next frame: a short click between two frames.</summary>
+    public void Click(MouseButton button = MouseButton.Left)
+    {
+        Press(button);
+        Release(button);
+    }
+
     public void Scroll(float notches) => _pendingWheel += notches;
     public void SetKey(Key key, bool down) { if (down) _keys.Add(key); else _keys.Remove(key); }
 
@@ -70,12 +90,15 @@ public sealed class ScriptedInput : IInputDevice
     /// <summary>Latches what was set since the last frame as this frame's state.</summary>
     internal void NextFrame()
     {
-        for (int i = 0; i < 3; i++)
-        {
-            _pressed[i] = _down[i] && !_prev[i];
-            _released[i] = !_down[i] && _prev[i];
-            _prev[i] = _down[i];
-        }
+        _edges.Clear();
+        _edges.AddRange(_queued);
+        _queued.Clear();
+        Array.Clear(_pressed);
+        Array.Clear(_released);
+        foreach (var edge in _edges)
+            if (edge.Down) _pressed[(int)edge.Button] = true;
+            else _released[(int)edge.Button] = true;
+        for (int i = 0; i < 3; i++) _prev[i] = _down[i];
         _pressedKeys.Clear();
         foreach (var k in _keys) if (!_prevKeys.Contains(k)) _pressedKeys.Add(k);
         _prevKeys.Clear();

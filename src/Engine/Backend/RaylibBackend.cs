@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine.Audio;
 using Raylib_cs;
 
 namespace Engine.Backend;
@@ -59,11 +60,18 @@ public sealed class RaylibBackend : IBackend
     public float BeginFrame()
     {
         ApplyFrameRate();
+        _input.Sample();
+        _input.Latch();
         return Raylib.GetFrameTime();
     }
 
     public void BeginDraw()
     {
+        // Raylib reads the window's events only when it polls, and a press and release inside one poll
+        // leave no trace in it; a second poll between the frame's logic and its drawing halves the
+        // time a short click has to fall in while frames are slow. What it sees waits for the next frame.
+        Raylib.PollInputEvents();
+        _input.Sample();
         Raylib.BeginDrawing();
         _renderer!.BeginFrame();
     }
@@ -88,6 +96,14 @@ public sealed class RaylibBackend : IBackend
         Raylib.EndDrawing();
     }
 
+    IAudioOutput IBackend.OpenAudio()
+    {
+        var device = RaylibAudio.TryOpen(out var reason);
+        if (device != null) return device;
+        Log.Warning($"no sound device ({reason}): the game runs without sound");
+        return new SilentAudio();
+    }
+
     public void Dispose()
     {
         if (!_open) return;
@@ -97,17 +113,66 @@ public sealed class RaylibBackend : IBackend
     }
 }
 
+/// <summary>
+/// The mouse and keyboard through Raylib. Raylib keeps only the level of each button as of its last poll
+/// of the window's events, so every poll is sampled (<see cref="Sample"/>): the presses and releases it
+/// shows are queued in order with the pointer position, wheel notches and key presses are added up, and
+/// a frame takes what was gathered since the last one (<see cref="Latch"/>).
+/// </summary>
 internal sealed class RaylibInput : IInputDevice
 {
     private static readonly Dictionary<Key, KeyboardKey> KeyMap = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, Key> KeyOf = KeyMap.ToDictionary(p => p.Value, p => p.Key);
+    private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+
+    private readonly List<ButtonEdge> _gathered = new(), _edges = new();
+    private readonly bool[] _pressed = new bool[3], _released = new bool[3];
+    private readonly HashSet<Key> _keysGathered = new(), _keysPressed = new();
+    private float _wheelGathered, _wheel;
 
     public System.Numerics.Vector2 MousePosition => Raylib.GetMousePosition();
     public bool IsMouseButtonDown(MouseButton button) => Raylib.IsMouseButtonDown(Map(button));
-    public bool WasMouseButtonPressed(MouseButton button) => Raylib.IsMouseButtonPressed(Map(button));
-    public bool WasMouseButtonReleased(MouseButton button) => Raylib.IsMouseButtonReleased(Map(button));
-    public float WheelDelta => Raylib.GetMouseWheelMove();
+    public bool WasMouseButtonPressed(MouseButton button) => _pressed[(int)button];
+    public bool WasMouseButtonReleased(MouseButton button) => _released[(int)button];
+    public IReadOnlyList<ButtonEdge> ButtonEdges => _edges;
+    public float WheelDelta => _wheel;
     public bool IsKeyDown(Key key) => KeyMap.TryGetValue(key, out var k) && Raylib.IsKeyDown(k);
-    public bool WasKeyPressed(Key key) => KeyMap.TryGetValue(key, out var k) && Raylib.IsKeyPressed(k);
+    public bool WasKeyPressed(Key key) => _keysPressed.Contains(key);
+
+    /// <summary>Gathers what Raylib's last poll saw; called once after every poll.</summary>
+    internal void Sample()
+    {
+        var at = Raylib.GetMousePosition();
+        foreach (var button in Buttons)
+        {
+            var b = Map(button);
+            // A button let go and pressed again inside one poll shows as no change at all; one pressed
+            // and let go shows as no change too. Neither can be seen from here.
+            if (Raylib.IsMouseButtonReleased(b)) _gathered.Add(new ButtonEdge(button, false, at));
+            if (Raylib.IsMouseButtonPressed(b)) _gathered.Add(new ButtonEdge(button, true, at));
+        }
+        _wheelGathered += Raylib.GetMouseWheelMove();
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+            if (KeyOf.TryGetValue(k, out var key)) _keysGathered.Add(key);
+    }
+
+    /// <summary>Makes what was gathered since the last frame this frame's input.</summary>
+    internal void Latch()
+    {
+        _edges.Clear();
+        _edges.AddRange(_gathered);
+        _gathered.Clear();
+        Array.Clear(_pressed);
+        Array.Clear(_released);
+        foreach (var edge in _edges)
+            if (edge.Down) _pressed[(int)edge.Button] = true;
+            else _released[(int)edge.Button] = true;
+        _keysPressed.Clear();
+        _keysPressed.UnionWith(_keysGathered);
+        _keysGathered.Clear();
+        _wheel = _wheelGathered;
+        _wheelGathered = 0;
+    }
 
     private static Raylib_cs.MouseButton Map(MouseButton b) => b switch
     {

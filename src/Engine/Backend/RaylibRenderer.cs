@@ -128,7 +128,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             _lastGpu = gpu;
         }
         if (gpu.Version == tex.Version && gpu.Loaded) return gpu.Texture;
-        if (tex.TakeDecoded() is { } decoded)
+        if (tex.TakeDecoded() is DecodedPicture decoded)
         {
             using (decoded) Upload(gpu, decoded.Image);
         }

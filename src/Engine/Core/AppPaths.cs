@@ -7,10 +7,17 @@ namespace Engine;
 /// </summary>
 public static class AppPaths
 {
-    private static string? _persistent;
+    // Each flow of work (a run, a test) may point them elsewhere without moving anyone else's.
+    private static readonly FlowLocal<string?> s_Persistent = new((string?)null);
+    private static readonly FlowLocal<string> s_AppName = new(() => System.Reflection.Assembly.GetEntryAssembly()?.GetName().Name ?? "Game");
+    private static readonly FlowLocal<string> s_Streaming = new(() => Path.Combine(AppContext.BaseDirectory, "Data"));
+    private static readonly FlowLocal<string> s_Resources = new(() => Path.Combine(AppContext.BaseDirectory, "Resources"));
+    private static readonly FlowLocal<string?> s_ContentSource = new((string?)null);
+
+    private static string? _persistent { get => s_Persistent.Value; set => s_Persistent.Value = value; }
 
     /// <summary>The name of the per-user data folder; the game gives it through the host options.</summary>
-    public static string AppName { get; set; } = System.Reflection.Assembly.GetEntryAssembly()?.GetName().Name ?? "Game";
+    public static string AppName { get => s_AppName.Value; set => s_AppName.Value = value; }
 
     /// <summary>
     /// Why the player's data folder cannot keep the player's data, in words for the player and
@@ -57,13 +64,13 @@ public static class AppPaths
     }
 
     /// <summary>The read-only data folder shipped with the app (bundles, manifest, bundle configuration).</summary>
-    public static string StreamingDataPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "Data");
+    public static string StreamingDataPath { get => s_Streaming.Value; set => s_Streaming.Value = value; }
 
     /// <summary>The folder of built-in resources, loaded by relative path.</summary>
-    public static string ResourcesPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "Resources");
+    public static string ResourcesPath { get => s_Resources.Value; set => s_Resources.Value = value; }
 
     /// <summary>The folder of the unbuilt content, when the app runs from a source tree (development mode).</summary>
-    public static string? ContentSourcePath { get; set; }
+    public static string? ContentSourcePath { get => s_ContentSource.Value; set => s_ContentSource.Value = value; }
 
     public static string DefaultPersistentPath()
     {

@@ -12,7 +12,7 @@ public enum FilterMode { Point, Bilinear }
 public sealed class Texture2D : EngineObject
 {
     private byte[]? _pixels;
-    private Backend.DecodedPicture? _decoded;
+    private IDecodedPicture? _decoded;
     private byte[]? _file;
 
     public Texture2D(int width, int height, byte[]? rgba = null)
@@ -24,7 +24,7 @@ public sealed class Texture2D : EngineObject
         if (_pixels.Length != width * height * 4) throw new ArgumentException("pixel data does not match the size", nameof(rgba));
     }
 
-    private Texture2D(Backend.DecodedPicture decoded, byte[] file)
+    private Texture2D(IDecodedPicture decoded, byte[] file)
     {
         Width = decoded.Width;
         Height = decoded.Height;
@@ -39,7 +39,7 @@ public sealed class Texture2D : EngineObject
 
     private byte[] TakePixels()
     {
-        var decoded = _decoded ?? Backend.ImageCodec.Decode(_file!)
+        var decoded = _decoded ?? PictureCodec.Current.Decode(_file!)
             ?? throw new InvalidOperationException($"the picture of texture '{Name}' no longer decodes");
         _decoded = null;
         _file = null;
@@ -50,7 +50,7 @@ public sealed class Texture2D : EngineObject
     /// For the upload: the decoded pixels, when nobody has asked for them as <see cref="Pixels"/>. The
     /// caller frees them; the texture keeps its file to decode again.
     /// </summary>
-    internal Backend.DecodedPicture? TakeDecoded()
+    internal IDecodedPicture? TakeDecoded()
     {
         var decoded = _decoded;
         _decoded = null;
@@ -80,7 +80,7 @@ public sealed class Texture2D : EngineObject
     /// <summary>Decodes a PNG, JPG, BMP, TGA or QOI file (and keeps its bytes); null (with a logged error) when the data is not a picture.</summary>
     public static Texture2D? Decode(byte[] data, string? nameForLog = null)
     {
-        var decoded = Backend.ImageCodec.Decode(data);
+        var decoded = PictureCodec.Current.Decode(data);
         if (decoded != null) return new Texture2D(decoded, data);
         Log.Error($"not a readable picture: {nameForLog ?? $"{data.Length} bytes"}");
         return null;
@@ -94,7 +94,7 @@ public sealed class Texture2D : EngineObject
     }
 
     /// <summary>Writes the texture as a PNG file.</summary>
-    public bool SavePng(string path) => Backend.ImageCodec.SavePng(this, path);
+    public bool SavePng(string path) => PictureCodec.Current.SavePng(this, path);
 
     internal override void OnEngineDestroy()
     {
@@ -181,7 +181,7 @@ public sealed class AudioClip : EngineObject
     public static AudioClip? Decode(byte[] data, string extension, string name = "")
     {
         var ext = extension.StartsWith('.') ? extension.ToLowerInvariant() : "." + extension.ToLowerInvariant();
-        if (!Backend.SoundCodec.TryProbe(data, ext, out var length))
+        if (!SoundCodec.TryProbe(data, ext, out var length))
         {
             Log.Error($"not a readable sound ({ext}): {(name.Length > 0 ? name : $"{data.Length} bytes")}");
             return null;

@@ -11,10 +11,15 @@ namespace Engine;
 /// The static facades (<see cref="Runtime"/>, <see cref="Time"/>, <see cref="SceneManager"/>,
 /// <see cref="Tweening"/>, ...) read <see cref="Current"/>. A reset closes the current context and
 /// makes a new one, so no module needs to remember what to clear.
+/// The current context flows with the work that made it (async-local): a host's run and everything it
+/// starts see it, and runs side by side (tests) each see their own. Work that has none gets its own
+/// at first use.
 /// </summary>
 public sealed class EngineContext
 {
-    public static EngineContext Current { get; private set; } = new();
+    private static readonly AsyncLocal<EngineContext?> s_Flow = new();
+
+    public static EngineContext Current => s_Flow.Value ?? (s_Flow.Value = new EngineContext());
 
     internal readonly Runtime.State Frame = new();
     internal readonly Routines.State Routines = new();
@@ -38,6 +43,8 @@ public sealed class EngineContext
     internal readonly SortingLayer.State SortingLayers = new();
     /// <summary>The listeners of <see cref="PlayerPrefs.RolledBack"/>: the store outlives contexts, its listeners do not.</summary>
     internal Action? RolledBack;
+    /// <summary>Observes every slot as it begins (tests of the order).</summary>
+    internal Action<FrameSlot>? SlotStarting;
 
     private EngineContext()
     {
@@ -63,15 +70,21 @@ public sealed class EngineContext
 
     /// <summary>
     /// Ends the current context while it is still current (its routines stop, its objects are
-    /// destroyed with their destroy hooks, its bundles unloaded), then starts a fresh one.
+    /// destroyed with their destroy hooks, its bundles unloaded), then starts a fresh one for this flow.
     /// </summary>
     internal static void Renew()
     {
+        // A flow that never used a context has none to close.
+        if (s_Flow.Value == null)
+        {
+            s_Flow.Value = new EngineContext();
+            return;
+        }
         Engine.Routines.StopEverything();
         Runtime.Close();
         SceneRegistry.DestroyEverything();
         try { AssetBundle.UnloadEverything(); }
         catch (Exception e) { Log.Exception(e, "unloading the bundles of the closing engine context"); }
-        Current = new EngineContext();
+        s_Flow.Value = new EngineContext();
     }
 }

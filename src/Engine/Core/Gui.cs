@@ -12,7 +12,8 @@ public static class Screen
 /// <summary>Immediate-mode drawing for the OnGUI hook: boxes and labels in screen pixels.</summary>
 public static class Gui
 {
-    private static bool _inPass;
+    // Per thread: runs side by side (tests) draw their overlays at once.
+    [ThreadStatic] private static bool _inPass;
 
     internal static void BeginPass() => _inPass = true;
     internal static void EndPass() => _inPass = false;

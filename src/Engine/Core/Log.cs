@@ -16,6 +16,8 @@ public static class Log
 {
     private static readonly object Gate = new();
     private static readonly List<Action<LogEntry>> Sinks = new();
+    // The captures of this flow of work: a test hears what its own run logs, not the runs beside it.
+    private static readonly AsyncLocal<LogCapture[]?> s_Captures = new();
 
     /// <summary>When false, nothing is written to the console (sinks still receive every line).</summary>
     public static bool ConsoleEnabled { get; set; } = true;
@@ -69,6 +71,16 @@ public static class Log
         }
         var entry = new LogEntry(level, message);
         foreach (var s in sinks) s(entry);
+        if (s_Captures.Value is { } captures)
+            foreach (var c in captures) c.Add(entry);
+    }
+
+    internal static void Attach(LogCapture capture) => s_Captures.Value = [.. s_Captures.Value ?? [], capture];
+
+    internal static void Detach(LogCapture capture)
+    {
+        var left = (s_Captures.Value ?? []).Where(c => c != capture).ToArray();
+        s_Captures.Value = left.Length == 0 ? null : left;
     }
 
     /// <summary>
@@ -139,19 +151,21 @@ public static class Log
     public static void AddSink(Action<LogEntry> sink) { lock (Gate) Sinks.Add(sink); }
     public static void RemoveSink(Action<LogEntry> sink) { lock (Gate) Sinks.Remove(sink); }
 
-    /// <summary>Collects every line written until the returned capture is disposed.</summary>
+    /// <summary>Collects every line this flow of work (and what it starts) writes until the returned capture is disposed.</summary>
     public static LogCapture Capture() => new();
 }
 
 public sealed class LogCapture : IDisposable
 {
     private readonly List<LogEntry> _entries = new();
-    private readonly Action<LogEntry> _sink;
+    private bool _disposed;
 
-    internal LogCapture()
+    internal LogCapture() => Log.Attach(this);
+
+    internal void Add(LogEntry entry)
     {
-        _sink = e => { lock (_entries) _entries.Add(e); };
-        Log.AddSink(_sink);
+        lock (_entries)
+            if (!_disposed) _entries.Add(entry);
     }
 
     public IReadOnlyList<LogEntry> Entries { get { lock (_entries) return _entries.ToArray(); } }
@@ -166,5 +180,9 @@ public sealed class LogCapture : IDisposable
         return sb.ToString();
     }
 
-    public void Dispose() => Log.RemoveSink(_sink);
+    public void Dispose()
+    {
+        lock (_entries) _disposed = true;
+        Log.Detach(this);
+    }
 }

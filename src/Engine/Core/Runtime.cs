@@ -3,8 +3,8 @@ using System.Reflection;
 namespace Engine;
 
 /// <summary>
-/// The frame loop. One <see cref="Step"/> is one frame: the clock, the main-thread queue, then the
-/// logic steps of <see cref="FrameSchedule"/>; <see cref="Render"/> then runs its drawing steps.
+/// The frame loop. One <see cref="Step"/> is one frame: the logic steps of <see cref="FrameSchedule"/>,
+/// the clock and the main-thread queue first; <see cref="Render"/> then runs its drawing steps.
 /// A steady frame allocates nothing here: the behaviour lists only grow during a frame (a behaviour
 /// added in a pass is not started, so a pass walks the entries it began with), and destroyed
 /// behaviours are swept out at the frame's end only when there are any.
@@ -27,6 +27,12 @@ public static class Runtime
         public IInputDevice Input = new NullInput();
         /// <summary>A registered behaviour was destroyed since the last sweep.</summary>
         public bool SweepPending;
+        /// <summary>The real seconds of the frame being stepped.</summary>
+        public float FrameDelta;
+        /// <summary>The host's look at the app's pause and focus state, once a frame; none without a host.</summary>
+        public Action? AppStateObserver;
+        /// <summary>The application's steps attached to a slot, by slot.</summary>
+        public readonly Dictionary<FrameSlot, List<Action>> Attached = new();
     }
 
     private static State S => EngineContext.Current.Frame;
@@ -37,10 +43,12 @@ public static class Runtime
     private static List<Behaviour> PendingStart => S.PendingStart;
     private static List<(EngineObject Obj, double At)> DestroyQueue => S.DestroyQueue;
     // Which types override a hook: a fact of the types, so it outlives contexts.
-    private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
-    // Scratch lists of one pass, empty between passes.
-    private static readonly List<Behaviour> StartBatch = new();
-    private static readonly List<EngineObject> DueBuffer = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), bool> OverrideCache = new();
+    // Scratch lists of one pass, empty between passes; one per thread, as runs side by side (tests) step at once.
+    [ThreadStatic] private static List<Behaviour>? t_StartBatch;
+    [ThreadStatic] private static List<EngineObject>? t_DueBuffer;
+    private static List<Behaviour> StartBatch => t_StartBatch ??= new();
+    private static List<EngineObject> DueBuffer => t_DueBuffer ??= new();
 
     /// <summary>The renderer of the running host (a do-nothing renderer when headless).</summary>
     public static IRenderer Renderer { get => S.Renderer; internal set => S.Renderer = value; }
@@ -49,10 +57,36 @@ public static class Runtime
     /// <summary>Runs one frame of game logic with the given real seconds.</summary>
     public static void Step(float unscaledDelta)
     {
-        Time.Advance(unscaledDelta);
-        MainThread.Drain();
+        S.FrameDelta = unscaledDelta;
         foreach (var slot in FrameSchedule.LogicSlots) FrameSchedule.Run(slot);
-        Compact();
+    }
+
+    internal static void AdvanceClock() => Time.Advance(S.FrameDelta);
+
+    /// <summary>The host reports pause and focus changes through this, in the frame's app-state slot.</summary>
+    internal static void WatchAppState(Action observe) => S.AppStateObserver = observe;
+
+    internal static void ObserveAppState()
+    {
+        try { S.AppStateObserver?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "AppState frame step"); }
+    }
+
+    internal static List<Action> AttachedTo(FrameSlot slot)
+    {
+        if (!S.Attached.TryGetValue(slot, out var list)) S.Attached[slot] = list = new List<Action>();
+        return list;
+    }
+
+    // Each pass reads the count at every step, so a step attached during the pass runs in it.
+    internal static void RunAttached(FrameSlot slot)
+    {
+        if (!S.Attached.TryGetValue(slot, out var list)) return;
+        for (int i = 0; i < list.Count; i++)
+        {
+            try { list[i](); }
+            catch (Exception e) { Log.Exception(e, $"{slot} frame step"); }
+        }
     }
 
     /// <summary>Draws the frame through the current renderer.</summary>
@@ -88,6 +122,7 @@ public static class Runtime
                 var b = fixedUpdaters[i];
                 if (b.Started && b.IsActiveAndEnabled) Lifecycle.Invoke(b, "FixedUpdate", x => x.FixedUpdate());
             }
+            RunAttached(FrameSlot.FixedSteps);
             Physics2D.Step(S.TriggerListeners);
         }
     }
@@ -210,7 +245,7 @@ public static class Runtime
     /// <summary>A registered behaviour was destroyed: the lists are swept at the end of the frame.</summary>
     internal static void BehaviourDestroyed() => S.SweepPending = true;
 
-    private static void Compact()
+    internal static void Compact()
     {
         if (!S.SweepPending) return;
         S.SweepPending = false;
@@ -234,12 +269,14 @@ public static class Runtime
     {
         foreach (var b in Behaviours.ToArray())
             if (!b.IsDestroyed) Lifecycle.Invoke(b, "OnApplicationPause", x => x.OnApplicationPause(paused));
+        Application.RaisePaused(paused);
     }
 
     public static void NotifyFocus(bool focused)
     {
         foreach (var b in Behaviours.ToArray())
             if (!b.IsDestroyed) Lifecycle.Invoke(b, "OnApplicationFocus", x => x.OnApplicationFocus(focused));
+        Application.RaiseFocused(focused);
     }
 
     /// <summary>Number of live behaviours (diagnostics and tests).</summary>

@@ -77,6 +77,9 @@ public static class Application
         public bool NeverSleep, IsQuitting;
         public int ExitCode;
         public Action? Quitting;
+        public Action<bool>? Paused, Focused;
+        public bool IsHeadless = true;
+        public string? RunUntil;
     }
 
     private static State S => EngineContext.Current.Run;
@@ -85,15 +88,19 @@ public static class Application
     public static int TargetFrameRate { get => S.TargetFrameRate; set => S.TargetFrameRate = value; }
     /// <summary>Asks the platform to keep the screen from sleeping (kept for the game's settings).</summary>
     public static bool NeverSleep { get => S.NeverSleep; set => S.NeverSleep = value; }
-    public static bool IsHeadless { get; internal set; } = true;
+    public static bool IsHeadless { get => S.IsHeadless; internal set => S.IsHeadless = value; }
     public static string Version { get; set; } = "1.0.4";
     public static bool IsQuitting => S.IsQuitting;
     public static event Action? Quitting { add => S.Quitting += value; remove => S.Quitting -= value; }
+    /// <summary>The app went to the background (true) or came back; heard after the behaviours' pause hooks.</summary>
+    public static event Action<bool>? Paused { add => S.Paused += value; remove => S.Paused -= value; }
+    /// <summary>The app lost (false) or gained the focus; heard after the behaviours' focus hooks.</summary>
+    public static event Action<bool>? Focused { add => S.Focused += value; remove => S.Focused -= value; }
 
     public static void Quit() => S.IsQuitting = true;
 
     /// <summary>The milestone given with --until: the run ends when the game reports it.</summary>
-    public static string? RunUntil { get; internal set; }
+    public static string? RunUntil { get => S.RunUntil; internal set => S.RunUntil = value; }
 
     /// <summary>
     /// Logs that the game reached a point of its start-up (how long after the process started, the peak
@@ -121,6 +128,9 @@ public static class Application
         S.IsQuitting = true;
         S.Quitting?.Invoke();
     }
+
+    internal static void RaisePaused(bool paused) => S.Paused?.Invoke(paused);
+    internal static void RaiseFocused(bool focused) => S.Focused?.Invoke(focused);
 }
 
 /// <summary>The system clock, replaceable in tests.</summary>

@@ -51,6 +51,7 @@ public static class GameHost
             SortingLayer.SetOrder(options.SortingLayers);
             Runtime.Renderer = backend.Renderer;
             Runtime.Input = backend.Input;
+            Audio.AudioSystem.UseOutputOf(backend.OpenAudio);
             Application.IsHeadless = backend.IsHeadless;
             Application.RunUntil = options.Until;
             Time.RealtimeSource = () => backend.RealtimeSinceStart;
@@ -60,11 +61,11 @@ public static class GameHost
             onStart();
 
             var appState = new AppStateWatch();
+            Runtime.WatchAppState(() => appState.Observe(backend));
             int frame = 0;
             while (!backend.ShouldClose && !Application.IsQuitting && (options.Frames == null || frame < options.Frames))
             {
                 float dt = backend.BeginFrame();
-                appState.Observe(backend);
                 Runtime.Step(dt);
                 frame++;
                 backend.BeginDraw();

@@ -11,7 +11,11 @@ public sealed class HeadlessHost : IDisposable
     private readonly HeadlessBackend _backend;
     private readonly AppStateWatch _appState = new();
 
-    private HeadlessHost(HeadlessBackend backend) => _backend = backend;
+    private HeadlessHost(HeadlessBackend backend)
+    {
+        _backend = backend;
+        Runtime.WatchAppState(() => _appState.Observe(_backend));
+    }
 
     /// <summary>Starts the engine headless; <paramref name="game"/> gives the game's identity (sorting layers, title).</summary>
     public static HeadlessHost Start(int width = 1280, int height = 720, HostOptions? game = null)
@@ -24,6 +28,7 @@ public sealed class HeadlessHost : IDisposable
         backend.Open(width, height, game.Title);
         Runtime.Renderer = backend.Renderer;
         Runtime.Input = backend.Input;
+        Audio.AudioSystem.UseOutputOf(((IBackend)backend).OpenAudio);
         Application.IsHeadless = true;
         Time.RealtimeSource = () => backend.RealtimeSinceStart;
         return new HeadlessHost(backend);
@@ -36,7 +41,6 @@ public sealed class HeadlessHost : IDisposable
     public void Step(float seconds = 1f / 60f)
     {
         _backend.BeginFrame(seconds);
-        _appState.Observe(_backend);
         Runtime.Step(seconds);
         _backend.BeginDraw();
         Runtime.Render();

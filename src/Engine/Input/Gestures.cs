@@ -20,6 +20,10 @@ public static class Gestures
         public readonly List<Touch> Touches = new();
         public readonly SortedDictionary<int, Vector2> Scripted = new();
         public float WheelDelta;
+        /// <summary>Button edges not yet turned into touches: each frame a touch begins or ends at most once.</summary>
+        public readonly List<ButtonEdge> PendingEdges = new();
+        /// <summary>The mouse buttons as the touches know them, after the edges taken so far.</summary>
+        public bool LeftDown, RightDown;
     }
 
     private static State S => EngineContext.Current.Gestures;

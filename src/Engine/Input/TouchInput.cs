@@ -8,6 +8,8 @@ namespace Engine;
 /// (Left Alt or Left Control), adds a second touch mirrored through the centre of the screen, so
 /// that moving the pointer pinches about the centre; the wheel is read as a pinch by the scale recognizer.
 /// Tests may also place touches directly (<see cref="ScriptTouch"/>); they are read at the next frame.
+/// The buttons are read from the device's edges in order (<see cref="IInputDevice.ButtonEdges"/>), so a
+/// press and release between two frames still make a touch: it begins in one frame and ends in the next.
 /// </summary>
 public static class TouchInput
 {
@@ -64,12 +66,43 @@ public static class TouchInput
     private static void ReadMouse(SortedDictionary<int, Vector2> into)
     {
         var input = Runtime.Input;
-        var left = input.IsMouseButtonDown(MouseButton.Left);
-        var right = input.IsMouseButtonDown(MouseButton.Right);
+        var pending = S.PendingEdges;
+        pending.AddRange(input.ButtonEdges);
         var modifier = input.IsKeyDown(Key.LeftAlt) || input.IsKeyDown(Key.LeftControl);
         var mouse = input.MousePosition;
-        if (left || right) into.TryAdd(MouseTouchId, mouse);
+        bool left = S.LeftDown, right = S.RightDown;
+        Vector2? pointerAt = null, mirrorAt = null;
+        bool pointerChanged = false, mirrorChanged = false;
+        int taken = 0;
+        // Edges are taken in order until one would begin or end a touch a second time in this frame;
+        // that one and those after it wait for the next frame.
+        for (; taken < pending.Count; taken++)
+        {
+            var edge = pending[taken];
+            bool l = left, r = right;
+            if (edge.Button == MouseButton.Left) l = edge.Down;
+            else if (edge.Button == MouseButton.Right) r = edge.Down;
+            else continue;
+            bool pointerFlips = (left || right) != (l || r);
+            bool mirrorFlips = (right || (left && modifier)) != (r || (l && modifier));
+            if ((pointerFlips && pointerChanged) || (mirrorFlips && mirrorChanged)) break;
+            if (pointerFlips) { pointerChanged = true; pointerAt = edge.Position; }
+            if (mirrorFlips) { mirrorChanged = true; mirrorAt = edge.Position; }
+            left = l;
+            right = r;
+        }
+        pending.RemoveRange(0, taken);
+        // With every edge taken the device's level has the last word: a release the window never
+        // reported (the button let go outside it) must not hold a touch down for ever.
+        if (pending.Count == 0 && !pointerChanged && !mirrorChanged)
+        {
+            left = input.IsMouseButtonDown(MouseButton.Left);
+            right = input.IsMouseButtonDown(MouseButton.Right);
+        }
+        S.LeftDown = left;
+        S.RightDown = right;
+        if (left || right) into.TryAdd(MouseTouchId, pointerAt ?? mouse);
         if (right || (left && modifier))
-            into.TryAdd(MirrorTouchId, new Vector2(Screen.Width, Screen.Height) - mouse);
+            into.TryAdd(MirrorTouchId, new Vector2(Screen.Width, Screen.Height) - (mirrorAt ?? mouse));
     }
 }

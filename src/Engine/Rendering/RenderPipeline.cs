@@ -32,11 +32,16 @@ public static class RenderPipeline
         public int CompareTo(DrawKey other) => High != other.High ? High.CompareTo(other.High) : Low.CompareTo(other.Low);
     }
 
-    private static readonly List<Camera> CameraBuffer = new();
-    private static DrawItem[] _items = new DrawItem[256];
-    private static DrawKey[] _keys = new DrawKey[256];
-    private static ulong[] _packed = new ulong[256];
-    private static int[] _drawOrder = new int[256];
+    // Scratch space of one drawing pass, one set per thread (made at the thread's first pass): runs side
+    // by side (tests) draw at once.
+#pragma warning disable CS8618
+    [ThreadStatic] private static List<Camera>? t_CameraBuffer;
+    [ThreadStatic] private static DrawItem[] _items;
+    [ThreadStatic] private static DrawKey[] _keys;
+    [ThreadStatic] private static ulong[] _packed;
+    [ThreadStatic] private static int[] _drawOrder;
+#pragma warning restore CS8618
+    private static List<Camera> CameraBuffer => t_CameraBuffer ??= new();
 
     /// <summary>The cameras, renderers, shared materials and drawing diagnostics of one engine context.</summary>
     internal sealed class State
@@ -69,6 +74,10 @@ public static class RenderPipeline
     internal static void RenderFrame()
     {
         var target = Runtime.Renderer;
+        _items ??= new DrawItem[256];
+        _keys ??= new DrawKey[256];
+        _packed ??= new ulong[256];
+        _drawOrder ??= new int[256];
         CameraBuffer.Clear();
         foreach (var c in Camera.AllCameras)
             if (c.IsActiveAndEnabled) CameraBuffer.Add(c);

@@ -21,7 +21,9 @@ public sealed class ServiceSettings
     /// <summary>Table and bundle files in the player's data folder replace the shipped ones.</summary>
     public bool UseOverrideFiles { get; set; }
 
-    private static ServiceSettings? _current;
+    // Read once per flow of work (a run, a test), from that flow's data folder.
+    private static readonly FlowLocal<ServiceSettings?> s_Current = new((ServiceSettings?)null);
+    private static ServiceSettings? _current { get => s_Current.Value; set => s_Current.Value = value; }
 
     /// <summary>The settings of the run, read from the file on first use.</summary>
     public static ServiceSettings Current

@@ -14,7 +14,9 @@ public static class PlayerPrefs
     public const string DefaultFileName = "prefs.db";
 
     private static readonly object Gate = new();
-    private static IKeyValueStore? _store;
+    // The store of this flow of work (a run, a test): it outlives engine contexts, and runs side by side keep their own.
+    private static readonly FlowLocal<IKeyValueStore?> s_Store = new((IKeyValueStore?)null);
+    private static IKeyValueStore? _store { get => s_Store.Value; set => s_Store.Value = value; }
 
     /// <summary>The store in use, opened on first use.</summary>
     public static IKeyValueStore Store
@@ -47,7 +49,8 @@ public static class PlayerPrefs
     {
         lock (Gate)
         {
-            _store?.Dispose();
+            // Only this flow's own store is closed: the process's default is shared with flows that kept it.
+            if (s_Store.IsSetInFlow) _store?.Dispose();
             _store = store;
         }
     }
@@ -60,7 +63,7 @@ public static class PlayerPrefs
     {
         lock (Gate)
         {
-            _store?.Dispose();
+            if (s_Store.IsSetInFlow) _store?.Dispose();
             _store = null;
         }
     }

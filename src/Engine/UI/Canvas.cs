@@ -22,7 +22,7 @@ public sealed class Canvas : Behaviour
 {
     private static List<Canvas> Live => EngineContext.Current.Ui.Canvases;
     private static long _seq;
-    internal long Seq = _seq++;
+    internal long Seq = Interlocked.Increment(ref _seq);
 
     public RenderMode RenderMode = RenderMode.ScreenSpaceOverlay;
     /// <summary>The camera of a screen-space-camera canvas (also the event camera of a world canvas).</summary>

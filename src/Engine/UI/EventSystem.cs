@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.UI;
 
 /// <summary>
-/// Turns the mouse (<see cref="Runtime.Input"/>, left button) into UI events, once per frame in the
+/// Turns the mouse (<see cref="Runtime.Input"/>, left button, its edges in order) into UI events, once per frame in the
 /// input phase (before other input hooks): every object under the pointer is found by a raycast of all
 /// canvases, front-most first, and the front-most one receives enter/exit, down, up, click, begin-drag,
 /// drag, end-drag and scroll — each event goes to the first object up the parent chain that answers it.
@@ -103,11 +103,30 @@ public static class EventSystem
         p.PointerCurrentRaycast = Hits.Count > 0 ? Hits[0] : default;
         var over = p.PointerCurrentRaycast.GameObject;
 
-        bool pressed = input.WasMouseButtonPressed(MouseButton.Left);
-        bool released = input.WasMouseButtonReleased(MouseButton.Left);
-
-        if (pressed) Press(p, over, pos);
-        if (released) Release(p, over);
+        // The left button's presses and releases of this frame in the order they happened, each where
+        // it happened: a short click between two frames is a press and a click like any other.
+        bool released = false;
+        foreach (var edge in input.ButtonEdges)
+        {
+            if (edge.Button != MouseButton.Left) continue;
+            var at = over;
+            if (edge.Position != pos)
+            {
+                p.Position = edge.Position;
+                UiSystem.RaycastAll(edge.Position, Hits);
+                p.PointerCurrentRaycast = Hits.Count > 0 ? Hits[0] : default;
+                at = p.PointerCurrentRaycast.GameObject;
+            }
+            if (edge.Down) Press(p, at, edge.Position);
+            else Release(p, at);
+            released = !edge.Down;
+            if (edge.Position != pos)
+            {
+                p.Position = pos;
+                UiSystem.RaycastAll(pos, Hits);
+                p.PointerCurrentRaycast = Hits.Count > 0 ? Hits[0] : default;
+            }
+        }
         HandleHover(p, over);
         if (!released) HandleDrag(p);
 

@@ -9,7 +9,9 @@ using GameTools;
 public partial class GameManager
 {
     /// <summary>How long the version request may take before it counts as a connection error.</summary>
-    internal static TimeSpan VersionRequestTimeout = TimeSpan.FromSeconds(10);
+    // Tests shorten it for their own run only.
+    private static readonly Engine.FlowLocal<TimeSpan> s_VersionRequestTimeout = new(TimeSpan.FromSeconds(10));
+    internal static TimeSpan VersionRequestTimeout { get => s_VersionRequestTimeout.Value; set => s_VersionRequestTimeout.Value = value; }
 
     /// <summary>How much of an unusable reply the log keeps.</summary>
     private const int LoggedReplyChars = 300;

@@ -5,4 +5,7 @@ public sealed partial class GameContext
 {
     internal IMainWorldLink? MainWorldLink;
     internal AdsManager? AdsManager;
+    internal int OrderRefreshCount;
+    internal Engine.LocalAdService? AdService;
+    internal Engine.LocalAppUpdateService? AppUpdateService;
 }

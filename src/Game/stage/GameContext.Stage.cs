@@ -14,5 +14,7 @@ public sealed partial class GameContext
     internal Engine.GameObject? ProductTemplate;
     internal int ProductIndexMask;
     internal int ProductIndexCharCount;
+    internal int NextOrderFlagNum;
+    internal int LastPathSearch;
     internal readonly StageServices.Seams StageServices = new();
 }

@@ -10,4 +10,5 @@ public sealed partial class GameContext
     internal readonly FlyTargets.State FlyTargets = new();
     internal readonly UILoadableObjManager.State LoadableObjs = new();
     internal UIServices.Seams UIServices = new();
+    internal readonly Dictionary<string, Sprite> ShopSprites = new();
 }

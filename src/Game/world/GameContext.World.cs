@@ -12,4 +12,5 @@ public sealed partial class GameContext
     internal GestureModule? Gestures;
     internal MainWorldMapItemManager? MapItemManager;
     internal MainWorldFloatItemManager? FloatItemManager;
+    internal float PickUpZ;
 }

@@ -6,7 +6,6 @@ using Engine.UI;
 
 namespace Engine.Tests.Animation;
 
-[Collection("Global")]
 public sealed class AnimationTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start();

@@ -9,7 +9,6 @@ namespace Engine.Tests.Animation;
 /// one-shot ends, the time scale, drawing a skeleton as one renderer and in separated part groups,
 /// and a character that still shows when its clip file is broken.
 /// </summary>
-[Collection("Global")]
 public sealed class SkeletonTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start(200, 100);

@@ -6,7 +6,6 @@ namespace Engine.Tests.Assets;
 /// A bundle whose sprites are cut from a built-in atlas page: the bundle's callers and the built-in
 /// resources' callers get one texture, and unloading the bundle leaves the built-in page alone.
 /// </summary>
-[Collection("Global")]
 public sealed class BuiltInPageTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start();

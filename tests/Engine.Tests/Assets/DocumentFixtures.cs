@@ -59,7 +59,9 @@ public sealed class DocEverything : Behaviour
 /// <summary>Records its hooks and what its fields held when it woke up.</summary>
 public sealed class DocProbe : Behaviour
 {
-    public static readonly List<string> Calls = new();
+    // One list per test: the test classes run side by side.
+    private static readonly AsyncLocal<List<string>?> s_Calls = new();
+    public static List<string> Calls => s_Calls.Value ??= new();
     public string Id = "";
     public DocProbe? Partner;
 

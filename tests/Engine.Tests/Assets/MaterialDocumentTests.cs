@@ -2,7 +2,6 @@ using Engine.Hosting;
 
 namespace Engine.Tests.Assets;
 
-[Collection("Global")]
 public sealed class MaterialDocumentTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start();

@@ -3,7 +3,6 @@ using Engine.Hosting;
 
 namespace Engine.Tests.Assets;
 
-[Collection("Global")]
 public sealed class ObjectDocumentTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start();

@@ -3,7 +3,6 @@ using Engine.Hosting;
 
 namespace Engine.Tests.Audio;
 
-[Collection("Global")]
 public sealed class AudioSourceTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start();
@@ -74,6 +73,8 @@ public sealed class AudioSourceTests : IDisposable
         using var log = Log.Capture();
         Engine.Audio.AudioSystem.ResetOutput();
         Application.IsHeadless = false;
+        // The window's backend, as a window run hands it over; its window is never opened.
+        Engine.Audio.AudioSystem.UseOutputOf(((Engine.Backend.IBackend)new Engine.Backend.RaylibBackend()).OpenAudio);
         try
         {
             var output = Engine.Audio.AudioSystem.Output;

@@ -4,7 +4,6 @@ using Xunit;
 
 namespace Engine.Tests.Cinematics;
 
-[Collection("Global")]
 public sealed class VirtualCameraTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start(800, 400);

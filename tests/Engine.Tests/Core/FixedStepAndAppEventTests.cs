@@ -3,7 +3,6 @@ using Engine.Hosting;
 
 namespace Engine.Tests.Core;
 
-[Collection("Global")]
 public sealed class FixedStepAndAppEventTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start();

@@ -7,7 +7,6 @@ using Engine.UI;
 
 namespace Engine.Tests.Core;
 
-[Collection("Global")]
 public sealed class FrameScheduleTests : IDisposable
 {
     private static readonly List<string> Trace = new();
@@ -25,8 +24,10 @@ public sealed class FrameScheduleTests : IDisposable
     {
         public override void Update() => Trace.Add("update");
         public override void LateUpdate() => Trace.Add("late update");
+        public override void FixedUpdate() => Trace.Add("fixed update");
         public override void OnDestroy() => Trace.Add("destroyed");
         public override void OnGUI() => Trace.Add("gui");
+        public override void OnApplicationPause(bool paused) => Trace.Add("pause hook");
     }
 
     private sealed class UiProbe : Graphic, IPointerDownHandler
@@ -84,6 +85,14 @@ public sealed class FrameScheduleTests : IDisposable
         SceneManager.SceneLoaded += (_, _) => Trace.Add("scene loaded");
 
         var behaviour = new GameObject("Probe").AddComponent<Probe>();
+        // The application's own steps, attached before the behaviour above was made: the slots, not
+        // the order of creation, decide where they run.
+        FrameSchedule.Attach(FrameSlot.FixedSteps, () => Trace.Add("app fixed step"));
+        FrameSchedule.Attach(FrameSlot.ManagerTicks, () => Trace.Add("managers"));
+        FrameSchedule.Attach(FrameSlot.FrameworkUpdates, () => Trace.Add("framework update"));
+        FrameSchedule.Attach(FrameSlot.FrameworkLateUpdates, () => Trace.Add("framework late update"));
+        Application.Paused += p => Trace.Add("app paused " + p);
+        Time.FixedDeltaTime = 1f / 60f;
         behaviour.StartRoutine(Routine());
         AnimationSystem.Add(new ClipProbe());
         Tweening.To(() => 0f, _ => { }, 1f, 10f).OnUpdate(() => Trace.Add("tween"));
@@ -96,27 +105,52 @@ public sealed class FrameScheduleTests : IDisposable
         EngineObject.Destroy(doomed.GameObject);
         _host.Input.MousePosition = new Vector2(100, 50);
         _host.Input.Press();
+        _host.SetPaused(true);
+        MainThread.Post(() => Trace.Add("posted " + Time.FrameCount));
+        int frame = Time.FrameCount;
         FrameSchedule.SlotStarting = slot => Trace.Add("[" + slot + "]");
 
         _host.Step();
 
         Assert.Equal(new[]
         {
+            "[Clock]",
+            "[MainThreadQueue]", "posted " + (frame + 1),
+            "[AppState]", "pause hook", "pause hook", "app paused True",
             "[SceneLoads]", "scene built", "scene loaded",
             "[UiInput]", "pointer down",
             "[Gestures]", "touch began",
-            "[FixedSteps]",
+            "[FixedSteps]", "fixed update", "fixed update", "app fixed step",
             "[Updates]", "update", "update",
+            "[ManagerTicks]", "managers",
+            "[FrameworkUpdates]", "framework update",
             "[Routines]", "routine",
             "[LateUpdates]", "late update", "late update",
+            "[FrameworkLateUpdates]", "framework late update",
             "[ClipPlayback]", "clip",
             "[Tweens]", "tween",
             "[Audio]",
             "[Destruction]", "destroyed",
             "[AssetDrain]", "asset loaded",
+            "[Compact]",
             "[RenderPipeline]", "camera drawn",
             "[UiDraw]", "canvas drawn",
             "[Overlay]", "gui",
         }, Trace);
+    }
+
+    [Fact]
+    public void TheTestAboveNamesEveryStepOfTheFrame()
+    {
+        var named = new[]
+        {
+            FrameSlot.Clock, FrameSlot.MainThreadQueue, FrameSlot.AppState, FrameSlot.SceneLoads, FrameSlot.UiInput,
+            FrameSlot.Gestures, FrameSlot.FixedSteps, FrameSlot.Updates, FrameSlot.ManagerTicks, FrameSlot.FrameworkUpdates,
+            FrameSlot.Routines, FrameSlot.LateUpdates, FrameSlot.FrameworkLateUpdates, FrameSlot.ClipPlayback, FrameSlot.Tweens,
+            FrameSlot.Audio, FrameSlot.Destruction, FrameSlot.AssetDrain, FrameSlot.Compact,
+        };
+        Assert.Equal(named, FrameSchedule.Logic);
+        Assert.Equal(Enum.GetValues<FrameSlot>(), FrameSchedule.Logic.Concat(FrameSchedule.Drawing));
+        Assert.Throws<ArgumentException>(() => FrameSchedule.Attach(FrameSlot.Updates, () => { }));
     }
 }

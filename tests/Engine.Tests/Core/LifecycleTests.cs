@@ -3,11 +3,12 @@ using Engine.Hosting;
 
 namespace Engine.Tests.Core;
 
-[Collection("Global")]
 public sealed class LifecycleTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start();
-    private static readonly List<string> Calls = new();
+    // One list per test: the test classes run side by side.
+    private static readonly AsyncLocal<List<string>?> s_Calls = new();
+    private static List<string> Calls => s_Calls.Value ??= new();
 
     public LifecycleTests() => Calls.Clear();
     public void Dispose() => _host.Dispose();

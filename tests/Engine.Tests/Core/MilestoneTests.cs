@@ -2,7 +2,6 @@ using Engine.Hosting;
 
 namespace Engine.Tests.Core;
 
-[Collection("Global")]
 public sealed class MilestoneTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start();

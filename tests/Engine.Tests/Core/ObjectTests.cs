@@ -3,7 +3,6 @@ using Engine.Hosting;
 
 namespace Engine.Tests.Core;
 
-[Collection("Global")]
 public sealed class ObjectTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start();

@@ -4,7 +4,6 @@ using Xunit;
 
 namespace Engine.Tests.Input;
 
-[Collection("Global")]
 public sealed class GestureTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start();
@@ -176,5 +175,78 @@ public sealed class GestureTests : IDisposable
         TouchInput.ReleaseScriptedTouch(7);
         _host.Step();
         Assert.Equal(new[] { "single Began 5,5 d0,0", "single Executing 6,5 d1,0", "single Ended 6,5 d0,0" }, _log);
+    }
+
+    private static string Phases() => string.Join(" ", TouchInput.Touches.Select(t => $"{t.Id}:{t.Phase}@{t.Position.X},{t.Position.Y}"));
+
+    [Fact]
+    public void ButtonEdgesBetweenTwoFramesStillBeginAndEndTheirTouchesInOrder()
+    {
+        var input = _host.Input;
+        var frames = new List<string>();
+        void Frame() { _host.Step(); frames.Add(Phases()); }
+
+        // A press and release before one frame, the pointer gone on by the time the frame reads it.
+        input.MousePosition = new Vector2(40, 30);
+        input.Click();
+        input.MousePosition = new Vector2(300, 200);
+        Frame();
+        Frame();
+        Frame();
+        // Held, then let go and pressed again before one frame: the old touch ends, a new one begins after it.
+        input.MousePosition = new Vector2(50, 50);
+        input.Press();
+        Frame();
+        input.Release();
+        input.MousePosition = new Vector2(70, 60);
+        input.Press();
+        Frame();
+        Frame();
+        input.Release();
+        Frame();
+        Frame();
+
+        Assert.Equal(new[]
+        {
+            "0:Began@40,30",
+            "0:Ended@40,30",
+            "",
+            "0:Began@50,50",
+            "0:Ended@50,50",
+            "0:Began@70,60",
+            "0:Ended@70,60",
+            "",
+        }, frames);
+        Assert.Equal(new[]
+        {
+            "single Began 40,30 d0,0", "single Ended 40,30 d0,0",
+            "single Began 50,50 d0,0", "single Ended 50,50 d0,0",
+            "single Began 70,60 d0,0", "single Ended 70,60 d0,0",
+        }, _log);
+    }
+
+    [Fact]
+    public void TheDeviceLevelEndsATouchWhoseReleaseWasNeverReported()
+    {
+        var device = new LevelOnlyInput { Down = true };
+        Runtime.Input = device;
+        _host.Step();
+        Assert.Equal("0:Began@0,0", Phases());
+        device.Down = false;
+        _host.Step();
+        Assert.Equal("0:Ended@0,0", Phases());
+    }
+
+    private sealed class LevelOnlyInput : IInputDevice
+    {
+        public bool Down;
+        public Vector2 MousePosition => Vector2.Zero;
+        public bool IsMouseButtonDown(MouseButton button) => Down && button == MouseButton.Left;
+        public bool WasMouseButtonPressed(MouseButton button) => false;
+        public bool WasMouseButtonReleased(MouseButton button) => false;
+        public IReadOnlyList<ButtonEdge> ButtonEdges => [];
+        public float WheelDelta => 0;
+        public bool IsKeyDown(Key key) => false;
+        public bool WasKeyPressed(Key key) => false;
     }
 }

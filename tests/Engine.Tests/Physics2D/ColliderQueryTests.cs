@@ -4,7 +4,6 @@ using Xunit;
 
 namespace Engine.Tests.Physics2D;
 
-[Collection("Global")]
 public sealed class ColliderQueryTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start();

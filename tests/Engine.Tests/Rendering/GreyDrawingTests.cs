@@ -5,7 +5,6 @@ using Engine.UI;
 namespace Engine.Tests.Rendering;
 
 /// <summary>The grey state the headless renderer sees per textured draw, and how often it changes.</summary>
-[Collection("Global")]
 public sealed class GreyDrawingTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start(200, 100);

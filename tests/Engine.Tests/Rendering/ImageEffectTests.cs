@@ -4,7 +4,6 @@ using Engine.Hosting;
 namespace Engine.Tests.Rendering;
 
 /// <summary>The image-effect pass: the first enabled effect of a camera treats its picture once a frame, and a failing effect leaves the picture as it was.</summary>
-[Collection("Global")]
 public sealed class ImageEffectTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start(200, 100);

@@ -3,7 +3,6 @@ using Engine.Hosting;
 
 namespace Engine.Tests.Rendering;
 
-[Collection("Global")]
 public sealed class RenderOrderTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start(200, 100, Layers.Game);

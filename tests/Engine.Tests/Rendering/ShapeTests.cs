@@ -4,7 +4,6 @@ using Engine.Hosting;
 namespace Engine.Tests.Rendering;
 
 /// <summary>What the renderers hand to the backend: corners in screen pixels and texture coordinates.</summary>
-[Collection("Global")]
 public sealed class ShapeTests : IDisposable
 {
     private sealed class QuadRecorder : IRenderer

@@ -5,7 +5,6 @@ using Xunit;
 
 namespace Engine.Tests.Rendering;
 
-[Collection("Global")]
 public sealed class SpriteContainsPointTests
 {
     [Theory]

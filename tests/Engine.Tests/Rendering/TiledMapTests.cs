@@ -15,7 +15,6 @@ public sealed class TestFogTile : AnimatedTile
     public TestTileKind TileType;
 }
 
-[Collection("Global")]
 public sealed class TiledMapTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start(game: Layers.Game);

@@ -8,7 +8,6 @@ namespace Engine.Tests.Scenes;
 /// scenes; loaded through the scene manager by any caller (the bundle loader's scene loader too), so
 /// they raise the scene events; and tile layers of a Tiled map filled into a document's tile maps.
 /// </summary>
-[Collection("Global")]
 public sealed class DocumentSceneTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start();

@@ -2,7 +2,6 @@ using Engine.Hosting;
 
 namespace Engine.Tests.Scenes;
 
-[Collection("Global")]
 public sealed class SceneManagerTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start();

@@ -1,6 +1,5 @@
 namespace Engine.Tests.Storage;
 
-[Collection("Global")]
 public sealed class PlayerPrefsTests : IDisposable
 {
     private readonly TempDir _dir = new();

@@ -2,7 +2,6 @@ using System.Text.Json;
 
 namespace Engine.Tests.Storage;
 
-[Collection("Global")]
 public sealed class RecordJsonTests : IDisposable
 {
     public RecordJsonTests() => PlayerPrefs.UseInMemory();

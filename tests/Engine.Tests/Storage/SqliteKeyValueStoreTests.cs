@@ -2,7 +2,6 @@ using Microsoft.Data.Sqlite;
 
 namespace Engine.Tests.Storage;
 
-[Collection("Global")]
 public sealed class SqliteKeyValueStoreTests : IDisposable
 {
     private readonly TempDir _dir = new();

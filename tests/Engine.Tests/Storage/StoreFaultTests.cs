@@ -4,7 +4,6 @@ using Xunit.Abstractions;
 namespace Engine.Tests.Storage;
 
 /// <summary>Faults of the disk under the store: nothing is reported as saved that is not on disk.</summary>
-[Collection("Global")]
 public sealed class StoreFaultTests(ITestOutputHelper output) : IDisposable
 {
     private readonly TempDir _dir = new();

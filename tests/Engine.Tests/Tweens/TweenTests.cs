@@ -4,7 +4,6 @@ using Engine.Tweens;
 
 namespace Engine.Tests.Tweens;
 
-[Collection("Global")]
 public sealed class TweenTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start();

@@ -4,7 +4,6 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
-[Collection("Global")]
 public sealed class ControlTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start();

@@ -4,7 +4,6 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
-[Collection("Global")]
 public sealed class EventSystemTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start();
@@ -68,6 +67,27 @@ public sealed class EventSystemTests : IDisposable
         // Outside the upper button but inside the later sibling, which lies over the lower one.
         Click(ScreenOf(upper) + new Vector2(90, 0));
         Assert.Equal((0, 1, 1), (lowerClicks, upperClicks, siblingClicks));
+    }
+
+    [Fact]
+    public void AClickBetweenTwoFramesPressesAndClicksWhereItHappened()
+    {
+        var canvas = UiFixture.Canvas(_cam, "hud", 100);
+        var button = UiFixture.Button(canvas.Transform, "b", new Vector2(200, 200));
+        var recorder = button.GameObject.AddComponent<Recorder>();
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        _host.Input.MousePosition = new Vector2(5, 5);
+        _host.Step();
+
+        _host.Input.MousePosition = ScreenOf(button);
+        _host.Input.Click();
+        _host.Input.MousePosition = new Vector2(5, 5);
+        _host.Step();
+        _host.Step();
+
+        Assert.Equal(1, clicks);
+        Assert.Equal(new[] { "select", "down", "up", "click" }, recorder.Log.Where(e => e is not "updsel").ToArray());
     }
 
     [Fact]

@@ -6,7 +6,6 @@ using Vorn.Framework.Asset;
 
 namespace Game.Tests.Assets;
 
-[Collection("Global")]
 public sealed class AtlasManagerTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start(game: GameIdentity.HostOptions);

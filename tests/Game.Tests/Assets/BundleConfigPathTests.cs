@@ -2,7 +2,6 @@ using Engine;
 
 namespace Game.Tests.Assets;
 
-[Collection("Global")]
 public sealed class BundleConfigPathTests : IDisposable
 {
     private readonly string _oldPersistent = AppPaths.PersistentDataPath;

@@ -3,7 +3,6 @@ using Vorn.Framework.Asset;
 
 namespace Game.Tests.Assets;
 
-[Collection("Global")]
 public sealed class BundleLoaderTests : IDisposable
 {
     private readonly BundleFixture _f = new();

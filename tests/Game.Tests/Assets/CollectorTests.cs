@@ -6,7 +6,6 @@ using Vorn.Framework.Asset;
 
 namespace Game.Tests.Assets;
 
-[Collection("Global")]
 public sealed class CollectorTests
 {
     private sealed class NullCollector : IBundleCollector

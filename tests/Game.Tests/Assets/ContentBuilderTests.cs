@@ -6,7 +6,6 @@ using Engine.Hosting;
 namespace Game.Tests.Assets;
 
 /// <summary>The content build as the game's build runs it: the tool over a small content folder.</summary>
-[Collection("Global")]
 public sealed class ContentBuilderTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "tw-content-" + Guid.NewGuid().ToString("N"));

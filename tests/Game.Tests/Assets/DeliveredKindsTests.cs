@@ -4,7 +4,6 @@ using Engine.Animation;
 namespace Game.Tests.Assets;
 
 /// <summary>Which loaded assets requesters share and which they each get a copy of.</summary>
-[Collection("Global")]
 public sealed class DeliveredKindsTests : IDisposable
 {
     private readonly BundleFixture _f = new();

@@ -6,7 +6,6 @@ using Vorn.Framework.Asset;
 
 namespace Game.Tests.Assets;
 
-[Collection("Global")]
 public sealed class DevelopmentModeTests : IDisposable
 {
     private readonly GameFixture _game = GameFixture.Create(developMode: true);

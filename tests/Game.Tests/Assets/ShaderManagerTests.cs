@@ -3,7 +3,6 @@ using Engine.Hosting;
 
 namespace Game.Tests.Assets;
 
-[Collection("Global")]
 public sealed class ShaderManagerTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start(game: GameIdentity.HostOptions);

@@ -6,7 +6,6 @@ using GameTable;
 
 namespace Game.Tests.Audio;
 
-[Collection("Global")]
 public sealed class AudioManagerTests : IDisposable
 {
     private sealed class ClipLoader : IBundleAssetLoader

@@ -5,7 +5,6 @@ using GameTools;
 
 namespace Game.Tests.Cameras;
 
-[Collection("Global")]
 public sealed class CameraManagerTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start(game: GameIdentity.HostOptions);

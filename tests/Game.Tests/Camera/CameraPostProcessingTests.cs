@@ -4,7 +4,6 @@ using Engine.Hosting;
 namespace Game.Tests.Cameras;
 
 /// <summary>The camera's brightness, saturation and contrast effect: its material from the built-in shader, and the three values it gives each frame's picture.</summary>
-[Collection("Global")]
 public sealed class CameraPostProcessingTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start(game: GameIdentity.HostOptions);

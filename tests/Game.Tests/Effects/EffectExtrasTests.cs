@@ -6,7 +6,6 @@ using GameTable;
 
 namespace Game.Tests.Effects;
 
-[Collection("Global")]
 public sealed class EffectExtrasTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start(game: GameIdentity.HostOptions);

@@ -6,7 +6,6 @@ using GameTable;
 
 namespace Game.Tests.Effects;
 
-[Collection("Global")]
 public sealed class EffectLogicTests : IDisposable
 {
     private sealed class EffectLoader : IBundleAssetLoader

@@ -1,11 +1,12 @@
 namespace Game.Tests.Framework;
 
-[Collection("Global")]
 public class DataModelTests
 {
     private enum TestEventId { Zero = 0, One = 1, Two = 2 }
 
-    private static readonly List<string> Calls = new();
+    // One list per test: the test classes run side by side.
+    private static readonly AsyncLocal<List<string>?> s_Calls = new();
+    private static List<string> Calls => s_Calls.Value ??= new();
 
     private sealed class FirstModel : DataBase
     {

@@ -3,7 +3,6 @@ using Engine.Hosting;
 
 namespace Game.Tests.Framework;
 
-[Collection("Global")]
 public sealed class EventManagerTests : IDisposable
 {
     private enum FirstEventEnum { Zero = 0, One = 1 }

@@ -3,7 +3,6 @@ using Engine.Hosting;
 
 namespace Game.Tests.Framework;
 
-[Collection("Global")]
 public sealed class ExtensionTests : IDisposable
 {
     private enum Sample { Seven = 7 }

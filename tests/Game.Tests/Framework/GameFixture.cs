@@ -49,7 +49,9 @@ public sealed class GameFixture : IDisposable
 /// <summary>A manager that records what the game manager asks of it.</summary>
 public abstract class ProbeManagerBase : BaseManager
 {
-    public static readonly List<string> Journal = new();
+    // One list per test: the test classes run side by side.
+    private static readonly AsyncLocal<List<string>?> s_Journal = new();
+    public static List<string> Journal => s_Journal.Value ??= new();
 
     public readonly List<TimeInfo> Ticks = new();
     public readonly List<TimeInfo> LogicTicks = new();

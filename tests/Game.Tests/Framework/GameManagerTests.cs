@@ -2,7 +2,6 @@ using Engine;
 
 namespace Game.Tests.Framework;
 
-[Collection("Global")]
 public sealed class GameManagerTests
 {
     private static readonly string[] ManagerOrder =
@@ -53,6 +52,33 @@ public sealed class GameManagerTests
         Assert.True(game.Game.isFrameInitDone);
         Assert.Null(game.Game.StartUpFailure);
         Assert.Equal(new[] { "LastProbe.StartLogic", "LastProbe.Tick" }, ProbeManagerBase.Journal);
+    }
+
+    private sealed class UpdateProbe : Behaviour
+    {
+        public override void Update() => ProbeManagerBase.Journal.Add("behaviour update");
+    }
+
+    [Fact]
+    public void The_managers_tick_at_the_frames_manager_slot_after_the_updates_of_behaviours_made_later()
+    {
+        ProbeManagerBase.Journal.Clear();
+        using var game = GameFixture.Create();
+        GameManager.GetManager<LastProbe>(true);
+        game.Host.Step();
+        new GameObject("Later").AddComponent<UpdateProbe>();
+        Vorn.Core.VornCore.Instance.RegisterUpdate(() => ProbeManagerBase.Journal.Add("framework update"));
+        game.Host.Step();
+        ProbeManagerBase.Journal.Clear();
+        FrameSchedule.SlotStarting = slot =>
+        {
+            if (slot is FrameSlot.Updates or FrameSlot.ManagerTicks or FrameSlot.FrameworkUpdates) ProbeManagerBase.Journal.Add("[" + slot + "]");
+        };
+
+        game.Host.Step();
+
+        FrameSchedule.SlotStarting = null;
+        Assert.Equal(new[] { "[Updates]", "behaviour update", "[ManagerTicks]", "LastProbe.Tick", "[FrameworkUpdates]", "framework update" }, ProbeManagerBase.Journal);
     }
 
     // Bundle mode over a read-only data folder that holds only what the test writes into it.

@@ -102,6 +102,20 @@ public sealed class LayeringTests
         => System.Text.RegularExpressions.Regex.IsMatch(file.Code, @"\bpartial\s+\w+\s+" + type + @"\b");
 
     [Fact]
+    public void OnlyTheEnginesHostsNameATypeOfItsBackend()
+    {
+        var source = new SourceLayers(Path.Combine(SourceLayers.RepoRoot, "src", "Engine"));
+        var found = new List<string>();
+        foreach (var file in source.Files)
+        {
+            if (file.Folder is "Backend" or "Hosting") continue;
+            foreach (var name in source.NamesUsedIn(file))
+                if (source.Declared[name].All(f => f == "Backend")) found.Add($"{file.Path} names {name}");
+        }
+        Assert.True(found.Count == 0, "engine modules that lean on the backend:\n" + string.Join("\n", found.Order()));
+    }
+
+    [Fact]
     public void TheEngineHoldsNoWordOfTheGame()
     {
         var words = new[] { GameIdentity.Title, GameIdentity.AppName }

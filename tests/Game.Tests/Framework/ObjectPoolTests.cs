@@ -3,7 +3,6 @@ using Engine.Hosting;
 
 namespace Game.Tests.Framework;
 
-[Collection("Global")]
 public sealed class ObjectPoolTests : IDisposable
 {
     private sealed class ParticlePlayer : IObjectPool

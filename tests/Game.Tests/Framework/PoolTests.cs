@@ -2,7 +2,6 @@ using Engine;
 
 namespace Game.Tests.Framework;
 
-[Collection("Global")]
 public class PoolTests
 {
     private sealed class Counted : Singleton<Counted>
@@ -56,6 +55,19 @@ public class PoolTests
     private sealed class Queued : ReferenceObject<Queued>
     {
         public override void CleanUp() { }
+    }
+
+    [Fact]
+    public void A_record_released_in_one_run_is_not_handed_out_in_the_next()
+    {
+        var released = Queued.Get();
+        released.Release();
+        GameContext.Renew();
+
+        var first = Queued.Get();
+        Assert.NotSame(released, first);
+        first.Release();
+        Assert.Same(first, Queued.Get());
     }
 
     [Fact]

@@ -10,7 +10,6 @@ namespace Game.Tests.Framework;
 /// name, speed, sorting, the parts separation and its depths, event records, and the faces and greys
 /// that the material helpers set on the skeleton's parts.
 /// </summary>
-[Collection("Global")]
 public sealed class Simple2DAnimatorCtrlTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start(game: GameIdentity.HostOptions);

@@ -119,7 +119,6 @@ public sealed class ActionState : MyBaseState<ActionState, TestState, TestStateE
     protected override void DoCleanUpState() { }
 }
 
-[Collection("Global")]
 public class StateMachineTests
 {
     private static TestEvent Ev(TestStateEvent type = TestStateEvent.Go) => new() { Type = type };

@@ -3,7 +3,6 @@ using GameTools;
 
 namespace Game.Tests.Framework;
 
-[Collection("Global")]
 public sealed class TimeManagerTests : IDisposable
 {
     private readonly GameFixture _game = GameFixture.Create();

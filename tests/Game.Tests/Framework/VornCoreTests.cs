@@ -3,7 +3,6 @@ using Vorn.Core;
 
 namespace Game.Tests.Framework;
 
-[Collection("Global")]
 public sealed class VornCoreTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start(game: GameIdentity.HostOptions);

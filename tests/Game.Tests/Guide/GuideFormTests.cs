@@ -12,7 +12,6 @@ namespace Game.Tests.Guide;
 /// The guide form from its content template over a stand-in world in which cell (x, y) lies at
 /// screen pixel (100 x, 50 y): what it clears, where its hand goes, and when it reports a step done.
 /// </summary>
-[Collection("Global")]
 public sealed class GuideFormTests : IDisposable
 {
     private readonly FeedbackFormBed _bed = new("UI/Forms/MainWorld_GuidForm", "UI/Forms/FunctionUnlockPanel");

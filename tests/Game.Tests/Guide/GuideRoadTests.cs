@@ -9,7 +9,6 @@ namespace Game.Tests.Guide;
 /// the restaurant and the stage tutorial to the first task claimed, touching only where the hand
 /// points; touches elsewhere are kept from the world; a restart resumes the saved step.
 /// </summary>
-[Collection("Global")]
 public sealed class GuideRoadTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tilewood-guide-" + Guid.NewGuid().ToString("N"));

@@ -7,6 +7,7 @@ using Vorn.Framework.Network;
 
 namespace Game.Tests.Network;
 
+// Real sockets with time-outs of a second or so: run alone, not beside a busy machine.
 [Collection("Global")]
 public sealed class SessionTests : IDisposable
 {

@@ -6,6 +6,7 @@ using Engine.Hosting;
 
 namespace Game.Tests.Network;
 
+// Real sockets with time-outs of a second or so: run alone, not beside a busy machine.
 [Collection("Global")]
 public sealed class WebRequestManagerTests : IDisposable
 {

@@ -10,7 +10,6 @@ using static StageManager_GuestDataTools;
 
 namespace Game.Tests.Orders;
 
-[Collection("Global")]
 public sealed class GuestOrderBuilderTests : IDisposable
 {
     private const int Stage = 2000001;

@@ -38,7 +38,6 @@ public sealed class ProbeAnimation(Action onTick) : IObjAnimation
     public void Destroy() { }
 }
 
-[Collection("Global")]
 public sealed class HolderTests : IDisposable
 {
     private static readonly EOrderConditionType[] Waiter = [EOrderConditionType.E_AllotContainer, EOrderConditionType.E_CheckOut, EOrderConditionType.E_CleanUpDevice];

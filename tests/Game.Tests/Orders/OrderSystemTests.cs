@@ -14,7 +14,6 @@ public sealed class TestSender : IOrderGroupSender
     public Transform? GetOrderSequencePanelRoot() => null;
 }
 
-[Collection("Global")]
 public sealed class OrderSystemTests : IDisposable
 {
     private static readonly EOrderConditionType[] Waiter = [EOrderConditionType.E_AllotContainer, EOrderConditionType.E_CheckOut, EOrderConditionType.E_CleanUpDevice];

@@ -7,7 +7,6 @@ using static Game.Tests.Orders.OrderFixture;
 
 namespace Game.Tests.Orders;
 
-[Collection("Global")]
 public sealed class OrderTests : IDisposable
 {
     private const double P = 3010001, Q = 3010002;

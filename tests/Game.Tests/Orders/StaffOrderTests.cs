@@ -6,7 +6,6 @@ using static Game.Tests.Orders.OrderFixture;
 
 namespace Game.Tests.Orders;
 
-[Collection("Global")]
 public sealed class StaffOrderTests : IDisposable
 {
     private const int Owner = 7001, Device = 201;

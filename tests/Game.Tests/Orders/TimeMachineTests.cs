@@ -4,7 +4,6 @@ using static Game.Tests.Orders.OrderFixture;
 
 namespace Game.Tests.Orders;
 
-[Collection("Global")]
 public sealed class TimeMachineTests : IDisposable
 {
     private readonly OrderFixture _f = new();

@@ -3,7 +3,6 @@ using GameEvent.DataEvent;
 
 namespace Game.Tests.Progression;
 
-[Collection("Global")]
 public sealed class AchievementTests : ProgressionFixture
 {
     private const int Soup = 10002;

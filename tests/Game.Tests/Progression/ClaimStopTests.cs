@@ -7,7 +7,6 @@ namespace Game.Tests.Progression;
 /// A claim is stopped at each of its writes in turn, and the next run must find it either not
 /// made (the reward not given and still claimable) or made in full (given once, not claimable).
 /// </summary>
-[Collection("Global")]
 public sealed class ClaimStopTests : ProgressionFixture
 {
     private const int Soup = 10002;

@@ -9,7 +9,6 @@ using static ConditionManager.ConditionType;
 
 namespace Game.Tests.Progression;
 
-[Collection("Global")]
 public sealed class ConditionTests : ProgressionFixture
 {
     private const int C1 = 110000001, C2 = 110000002, C3 = 110000003;

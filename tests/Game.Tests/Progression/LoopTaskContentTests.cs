@@ -2,7 +2,6 @@ using GameTable;
 
 namespace Game.Tests.Progression;
 
-[Collection("Global")]
 public sealed class LoopTaskContentTests : ProgressionFixture
 {
     public LoopTaskContentTests()

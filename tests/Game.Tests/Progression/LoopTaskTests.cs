@@ -6,7 +6,6 @@ using static ConditionManager.ConditionType;
 
 namespace Game.Tests.Progression;
 
-[Collection("Global")]
 public sealed class LoopTaskTests : ProgressionFixture
 {
     private const int A = 61000001, B = 61000002, C = 61000003, Child = 61000004, Level2 = 110000002, Level3 = 110000003;

@@ -11,7 +11,6 @@ namespace Game.Tests.Progression;
 /// would (statistics first): from the first merge over the burger chef, the restaurant and the
 /// areas to the third stage won, every task claimed once and the functions opening on the way.
 /// </summary>
-[Collection("Global")]
 public sealed class MainLineContentTests : ProgressionFixture
 {
     private readonly List<FunctionEnum> _opened = new();

@@ -6,7 +6,6 @@ using static ConditionManager.ConditionType;
 
 namespace Game.Tests.Progression;
 
-[Collection("Global")]
 public sealed class MainLineTaskTests : ProgressionFixture
 {
     private const int T1 = 60000001, T2 = 60000002, T3 = 60000003, T4 = 60000004, T5 = 60000005, Loop = 61000001;

@@ -8,7 +8,6 @@ using static ConditionManager.ConditionType;
 
 namespace Game.Tests.Progression;
 
-[Collection("Global")]
 public sealed class NewbieGuideTests : ProgressionFixture
 {
     private const int Level2 = 110000002;

@@ -9,7 +9,6 @@ namespace Game.Tests.Progression;
 /// on the raised id, one on another id, one on the raised id with another second id, and a bare
 /// count. The expected moves follow from the route's steps.
 /// </summary>
-[Collection("Global")]
 public sealed class OperationRoutingTests : ProgressionFixture
 {
     private const int RaisedId = 5, RaisedId2 = 6, RaisedCount = 3;

@@ -12,7 +12,6 @@ namespace Game.Tests.Progression;
 /// rolls three different orders, a save is restored, accept, speed-up, receive and the refresh of
 /// the whole board act or refuse as the board's rules say, and no refusal charges anything.
 /// </summary>
-[Collection("Global")]
 public sealed class OrderBoardTests : ProgressionFixture
 {
     private const int A = 80000001, B = 80000002, C = 80000003, D = 80000004, Hidden = 80000005, Locked = 80000006;

@@ -14,7 +14,6 @@ namespace Game.Tests.Progression;
 /// start-up: the order of the rows and tiles, the rows placed one per frame and hidden far from the
 /// view, and claims that pay once per selection.
 /// </summary>
-[Collection("Global")]
 public sealed class ProgressionFormTests : ProgressionFixture
 {
     private readonly FormBed _bed;

@@ -5,7 +5,6 @@ using Game.Tests.Server;
 namespace Game.Tests.Progression;
 
 /// <summary>The game's own start-up over the shipped tables, on a new save.</summary>
-[Collection("Global")]
 public sealed class ProgressionStartUpTests
 {
     [Fact]

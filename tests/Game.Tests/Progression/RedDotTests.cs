@@ -4,7 +4,6 @@ using static RedDotId;
 
 namespace Game.Tests.Progression;
 
-[Collection("Global")]
 public sealed class RedDotTests : ProgressionFixture
 {
     private const int T1 = 60000001, Soup = 10002;

@@ -6,7 +6,6 @@ using TaskFunction = FunctionEnum;
 
 namespace Game.Tests.Progression;
 
-[Collection("Global")]
 public sealed class SystemFunctionTests : ProgressionFixture
 {
     private const int Level2 = 110000001, TaskClaimed = 110000002, Level5 = 110000003;

@@ -14,7 +14,6 @@ namespace Game.Tests.Progression;
 /// leads to its place: the camera's target moves to the item or the area and the arrow points at
 /// it, or the form where the task is advanced opens.
 /// </summary>
-[Collection("Global")]
 public sealed class TaskSearchTests : IDisposable
 {
     private const int AreaId = 3;

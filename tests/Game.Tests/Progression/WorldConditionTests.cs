@@ -7,7 +7,6 @@ using static ConditionManager.ConditionType;
 namespace Game.Tests.Progression;
 
 /// <summary>The condition tests that read the world map, over a real world: shown items and a building site.</summary>
-[Collection("Global")]
 public sealed class WorldConditionTests : IDisposable
 {
     private const int SiteHoldsOne = 110000001, SoupShown = 110000002;

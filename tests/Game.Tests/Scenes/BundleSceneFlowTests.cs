@@ -4,7 +4,6 @@ using Game.Tests.Assets;
 namespace Game.Tests.Scenes;
 
 /// <summary>The scene flow in bundle mode: the world and the stage come out of their bundles and the stage's bundle goes with it.</summary>
-[Collection("Global")]
 public sealed class BundleSceneFlowTests
 {
     private static Dictionary<string, int> Counts(SceneFlowFixture f) => f.Loader.CachedBundles.ToDictionary(b => b.Key, b => b.Value.RefCount);

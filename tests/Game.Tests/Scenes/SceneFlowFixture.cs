@@ -53,7 +53,9 @@ public sealed class CountingManager : BaseManager
 /// <summary>A scene logic that records its hooks; the world finishes its own loading a frame later, as the world does.</summary>
 public sealed class StubSceneLogic : SceneLogicBase
 {
-    public static readonly List<string> Log = new();
+    // One list per test: the test classes run side by side.
+    private static readonly AsyncLocal<List<string>?> s_Log = new();
+    public static List<string> Log => s_Log.Value ??= new();
     public bool IsWorld;
 
     public override void OnSceneInactive() { Log.Add(GameObject.Name + " inactive"); GameObject.SetActive(false); }

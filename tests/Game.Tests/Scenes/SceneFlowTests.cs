@@ -2,7 +2,6 @@ using Engine;
 
 namespace Game.Tests.Scenes;
 
-[Collection("Global")]
 public sealed class SceneFlowTests : IDisposable
 {
     private readonly SceneFlowFixture _f = new();

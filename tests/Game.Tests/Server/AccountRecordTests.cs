@@ -2,7 +2,6 @@ using Engine;
 
 namespace Game.Tests.Server;
 
-[Collection("Global")]
 public sealed class AccountRecordTests : IDisposable
 {
     public AccountRecordTests() => PlayerPrefs.UseInMemory();
@@ -27,7 +26,6 @@ public sealed class AccountRecordTests : IDisposable
     }
 }
 
-[Collection("Global")]
 public sealed class ItemBagTests : IDisposable
 {
     private const int Prop = 120000001;

@@ -4,7 +4,6 @@ using GameTable;
 
 namespace Game.Tests.Server;
 
-[Collection("Global")]
 public sealed class AccountTests : IDisposable
 {
     private readonly ServerFixture _w = new();

@@ -7,7 +7,6 @@ using GameTable;
 
 namespace Game.Tests.Server;
 
-[Collection("Global")]
 public sealed class AchievementRecordTests : IDisposable
 {
     private readonly ServerFixture _w = new();
@@ -60,7 +59,6 @@ public sealed class AchievementRecordTests : IDisposable
     }
 }
 
-[Collection("Global")]
 public sealed class ServerStartUpTests : IDisposable
 {
     private readonly ServerFixture _w = new();

@@ -13,7 +13,6 @@ namespace Game.Tests.Server;
 /// moments. After each kill the file must open sound and hold every step the child reported done:
 /// the state of exactly the reported steps, or of one more (the step under way may have committed).
 /// </summary>
-[Collection("Global")]
 public sealed class CrashTests : IDisposable
 {
     private const int Kills = 20;

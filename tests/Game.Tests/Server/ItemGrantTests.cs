@@ -5,7 +5,6 @@ using GameTools.Capsule;
 
 namespace Game.Tests.Server;
 
-[Collection("Global")]
 public sealed class ItemGrantTests : IDisposable
 {
     private const int Prop = ServerFixture.Prop;

@@ -4,7 +4,6 @@ using GameLocalize.MapItem;
 
 namespace Game.Tests.Server;
 
-[Collection("Global")]
 public sealed class MapItemStoreTests : IDisposable
 {
     private LocalizeMapItemDataCache _store = new();

@@ -4,7 +4,6 @@ using Engine.Hosting;
 
 namespace Game.Tests.Server;
 
-[Collection("Global")]
 public sealed class OutsideServicesTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tilewood-services-" + Guid.NewGuid().ToString("N"));

@@ -2,7 +2,6 @@ using Engine;
 
 namespace Game.Tests.Server;
 
-[Collection("Global")]
 public sealed class StatisticalTests : IDisposable
 {
     public StatisticalTests() => PlayerPrefs.UseInMemory();

@@ -3,7 +3,6 @@ using GameServer.Task;
 
 namespace Game.Tests.Server;
 
-[Collection("Global")]
 public sealed class TaskRecordTests : IDisposable
 {
     public TaskRecordTests()

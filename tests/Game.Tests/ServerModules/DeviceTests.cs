@@ -5,7 +5,6 @@ using GameTable;
 
 namespace Game.Tests.ServerModules;
 
-[Collection("Global")]
 public sealed class DeviceTests : ServerModulesFixture
 {
     // Device 5 goes up to level 3: level 2 costs 30 gold and a prop, level 3 is free.

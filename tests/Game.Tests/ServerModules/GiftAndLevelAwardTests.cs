@@ -6,7 +6,6 @@ using GameTable;
 
 namespace Game.Tests.ServerModules;
 
-[Collection("Global")]
 public sealed class GiftAndLevelAwardTests : ServerModulesFixture
 {
     private static OnlineAwardData Gift => OnlineAwardData.Instance;

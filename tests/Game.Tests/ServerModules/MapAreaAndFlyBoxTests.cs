@@ -5,7 +5,6 @@ using Game.Tests.Server;
 
 namespace Game.Tests.ServerModules;
 
-[Collection("Global")]
 public sealed class MapAreaAndFlyBoxTests : ServerModulesFixture
 {
     private readonly FakeWorld _world = new();

@@ -7,7 +7,6 @@ using Game.Tests.Server;
 
 namespace Game.Tests.ServerModules;
 
-[Collection("Global")]
 public sealed class MissionTests : ServerModulesFixture
 {
     private readonly FakeStageRun _stage = new();

@@ -7,7 +7,6 @@ using GameTools;
 
 namespace Game.Tests.ServerModules;
 
-[Collection("Global")]
 public sealed class PowerShopAndOrderTests : ServerModulesFixture
 {
     public PowerShopAndOrderTests()

@@ -6,7 +6,6 @@ using GameServer.User;
 namespace Game.Tests.ServerModules;
 
 /// <summary>Values no play can produce are clamped or refused when the save is read, each with a log line.</summary>
-[Collection("Global")]
 public sealed class SavedValueCheckTests : ServerModulesFixture
 {
     public static TheoryData<string, string, string> Saves => new()

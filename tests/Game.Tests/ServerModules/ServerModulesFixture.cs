@@ -40,7 +40,8 @@ public abstract class ServerModulesFixture : IDisposable
 
     public virtual void Dispose()
     {
-        foreach (var reset in _tableResets) reset();
+        // Last planted, first put back: a table planted twice ends as the test found it.
+        for (int i = _tableResets.Count - 1; i >= 0; i--) _tableResets[i]();
         ResetSingletons();
         GameManager.timeModule = null!;
         GameManager.eventModule = null!;
@@ -105,15 +106,18 @@ public abstract class ServerModulesFixture : IDisposable
         GameManager.timeModule.InternalTick(new TimeInfo(1, 1f));
     }
 
+    /// <summary>
+    /// Plants the rows of one table for this test. The tables belong to the run's context, so the
+    /// next test, on a fresh context, reads the shipped table again.
+    /// </summary>
     protected void Rows<T>(ref T[]? array, Dictionary<int, T> dict, Func<T, int> key, params T[] rows) where T : class
     {
         array = rows;
         dict.Clear();
         foreach (var row in rows) dict.Add(key(row), row);
-        _tableResets.Add(dict.Clear);
     }
 
-    // The generated row arrays are statics; a test leaves them unloaded for the next one.
+    // What a test changes beyond its run's context is put back at dispose.
     protected void ResetTablesOnDispose(Action reset) => _tableResets.Add(reset);
 
     protected static void Grant(int id, int count) => ServerItemTool.Instance.AcquireItem(id, count);

@@ -6,7 +6,6 @@ using GameTable;
 
 namespace Game.Tests.ServerModules;
 
-[Collection("Global")]
 public sealed class ShopTests : ServerModulesFixture
 {
     // Page 1 restocks daily at 05:00; page 2 every hour; page 3 never (paid refresh priced, but refused);

@@ -5,7 +5,6 @@ using GameTable;
 
 namespace Game.Tests.ServerModules;
 
-[Collection("Global")]
 public sealed class StartUpTests : ServerModulesFixture
 {
     [Fact]
@@ -33,5 +32,32 @@ public sealed class StartUpTests : ServerModulesFixture
         Assert.Equal(20, UserLevelAwardData.Instance.currentAwardId);
         Assert.True(UserLevelAwardData.Instance.isReceived(10));
         Assert.Equal(2, OrderRefreshData.refreshCount);
+    }
+}
+
+public sealed class PlantedRowsTests
+{
+    private sealed class Planting : ServerModulesFixture
+    {
+        public void Plant(string value) => Rows(ref TableManager.gGameConfigArray, TableManager.gGameConfigDict, r => r.Id,
+            new TableGameConfig { Id = 1, Value = value });
+    }
+
+    [Fact]
+    public void A_table_planted_twice_is_put_back_as_the_test_found_it()
+    {
+        Assert.True(TableManager.InitTableGameConfig());
+        var shipped = TableManager.GetGameConfigByID(21)!.Value;
+        int length = TableManager.GetGameConfigLength();
+
+        var planting = new Planting();
+        planting.Plant("first");
+        planting.Plant("second");
+        Assert.Null(TableManager.GetGameConfigByID(21));
+        planting.Dispose();
+
+        Assert.Equal(shipped, TableManager.GetGameConfigByID(21)?.Value);
+        Assert.Equal(length, TableManager.GetGameConfigLength());
+        Assert.Equal(length, TableManager.gGameConfigDict.Count);
     }
 }

@@ -7,7 +7,6 @@ namespace Game.Tests.Soak;
 /// Each of canteen 1's stages entered headless and played by taps alone, as a player who serves
 /// well does: the queue the stage ships with can meet its targets within its time.
 /// </summary>
-[Collection("Global")]
 public sealed class CanteenPlayerTests : IDisposable
 {
     private readonly CanteenRun _c = new();

@@ -12,7 +12,6 @@ namespace Game.Tests.Soak;
 /// orders filled, the shop used, and level 5 reached; at every milestone the game is closed and
 /// started again from the folder and must bring back the same world.
 /// </summary>
-[Collection("Global")]
 public sealed class FirstHourTests : IDisposable
 {
     private const int Ore = 10501;

@@ -14,16 +14,25 @@ namespace Game.Tests.Soak;
 /// no currency is below zero, nothing is logged as an error, and a restart brings back the world
 /// in memory. A failure names its seed and step and the actions before it; the same seed replays it.
 /// </summary>
-[Collection("Global")]
 public sealed class SoakTests
 {
     private const double GameSeconds = 2 * 60 * 60;
 
-    [Theory]
-    [InlineData(11)]
-    [InlineData(23)]
-    [InlineData(37)]
-    public void Two_hours_of_random_play_keep_items_currencies_the_log_and_the_save_sound(int seed) => Play(seed, GameSeconds);
+    [SoakFact]
+    public void Two_hours_of_random_play_keep_items_currencies_the_log_and_the_save_sound() => Play(11, GameSeconds);
+
+    // The other seeds are classes of their own, so that the soak step plays them side by side.
+    public sealed class Seed23
+    {
+        [SoakFact]
+        public void Two_hours_of_random_play_keep_items_currencies_the_log_and_the_save_sound() => Play(23, GameSeconds);
+    }
+
+    public sealed class Seed37
+    {
+        [SoakFact]
+        public void Two_hours_of_random_play_keep_items_currencies_the_log_and_the_save_sound() => Play(37, GameSeconds);
+    }
 
     [Fact]
     public void A_seed_replays_the_same_actions_to_the_same_world()

@@ -10,14 +10,8 @@ public static class CanteenOne
     /// <summary>Logs in, starts the world, starts the stage (20000001 unless told) and steps until the canteen has started.</summary>
     public static (SceneLogic_MainWorld World, SceneLogic_Stage Stage) Enter(GameFixture game, LogCapture logs, int stageId = 20000001)
     {
-        // Other tests plant their own stage rows; this road plays the shipped ones.
-        GameTable.TableManager.InitTableStageMain();
-        GameTable.TableManager.InitTableStageDevice();
-        GameTable.TableManager.InitTableStageProduct();
-        GameTable.TableManager.InitTableMapCanteen();
-        GameTable.TableManager.InitTableGameConfig();
-        GameTable.TableManager.InitTableStageGuestQueue();
-        GameTable.TableManager.InitTableRoleBaseInfo();
+        // Other tests plant their own rows; this road plays the shipped tables, every one of them.
+        Assert.True(GameTable.TableManager.InitTable(), "step: the shipped tables did not load");
         LoginForm? login = null;
         Assert.True(game.Host.StepUntil(() => (login = UIManager.Instance != null && UIManager.Instance.UICache.TryGetValue((int)UIDefine.LoginForm, out var f) && f.ActiveInHierarchy ? f.GetComponent<LoginForm>() : null) != null, 600), "step: the login form never showed");
         login!.OnClickLaunch();

@@ -6,7 +6,6 @@ using static Game.Tests.Stage.StageBed;
 
 namespace Game.Tests.Stage;
 
-[Collection("Global")]
 public sealed class DeviceTests : IDisposable
 {
     private readonly StageBed _bed = new();

@@ -12,7 +12,6 @@ namespace Game.Tests.Stage;
 /// A guest and the chef of a canteen built in code, and what each order event makes them do: the
 /// state they enter, what they ask of the devices and products, the bubble and the bus.
 /// </summary>
-[Collection("Global")]
 public sealed class GuestReactionTests : IDisposable
 {
     private const int GuestRole = 10000011, ChefRole = 10000002, SaucedByPrefix = 30000004;

@@ -7,7 +7,6 @@ namespace Game.Tests.Stage;
 /// Guests of stage 1 in canteen 1, served as a player would: taps on the guest (its bubble), on a
 /// table and on the products; the staff walk the canteen's roads and the guests pay and leave.
 /// </summary>
-[Collection("Global")]
 public sealed class GuestVisitTests : IDisposable
 {
     private const int ServiceDesk = 40000001, DinnerTable = 40000002, CheckOutDesk = 40000003, Griddle = 40000004, TakeOutTable = 40100011, Hamburger = 30001001;

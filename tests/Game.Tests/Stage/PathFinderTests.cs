@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Game.Tests.Stage;
 
-[Collection("Global")]
 public sealed class PathFinderTests
 {
     /// <summary>A grid drawn as rows of text: '#' is a wall, anything else road; row index is y; outside the rows is wall.</summary>

@@ -4,7 +4,6 @@ using static Game.Tests.Stage.StageBed;
 
 namespace Game.Tests.Stage;
 
-[Collection("Global")]
 public sealed class ProductTests : IDisposable
 {
     private readonly StageBed _bed = new();

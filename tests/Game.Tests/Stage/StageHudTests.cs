@@ -7,7 +7,6 @@ using static StageMainUI;
 
 namespace Game.Tests.Stage;
 
-[Collection("Global")]
 public sealed class StageHudTests : IDisposable
 {
     private StageHudBed _bed = new();

@@ -8,7 +8,6 @@ namespace Game.Tests.Stage;
 /// The whole game headless: from the world into canteen 1 through the restaurant's stage start,
 /// a scripted minute of the stage with its devices at work, and back to the world.
 /// </summary>
-[Collection("Global")]
 public sealed class StageRoadTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tilewood-stage-" + Guid.NewGuid().ToString("N"));

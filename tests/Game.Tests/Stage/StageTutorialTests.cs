@@ -11,7 +11,6 @@ namespace Game.Tests.Stage;
 /// tutorial (the overlay form), the driver completes step 14 when the guide's guest is given a
 /// table and step 15 when it is served, and the guide then ends.
 /// </summary>
-[Collection("Global")]
 public sealed class StageTutorialTests : IDisposable
 {
     private const int Desk = 40100010, GuestRow = 50000001, OtherGuestRow = 50000002;

@@ -4,7 +4,6 @@ using GameTable;
 
 namespace Game.Tests.Tables;
 
-[Collection("Global")]
 public sealed class CellParserTests
 {
     private static readonly char[] Hash = { '#' };

@@ -6,7 +6,6 @@ using GameTable.Extends;
 
 namespace Game.Tests.Tables;
 
-[Collection("Global")]
 public sealed class ConfigAndIndexTests : IDisposable
 {
     private readonly TableFiles _files = new();

@@ -158,7 +158,6 @@ public sealed class TableBuilderTests : IDisposable
     }
 }
 
-[Collection("Global")]
 public sealed class ShippedContentTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Google.Protobuf;
 
 namespace Game.Tests.Tables;
 
-[Collection("Global")]
 public sealed class TableManagerTests : IDisposable
 {
     private const string LengthError = "table: UIPath load error, length size error!!!";

@@ -3,7 +3,6 @@ using Engine.UI;
 
 namespace Game.Tests.UI;
 
-[Collection("Global")]
 public sealed class AdsOverlayTests : IDisposable
 {
     private readonly UiTestFixture _f = new((22, "UI/Under"));

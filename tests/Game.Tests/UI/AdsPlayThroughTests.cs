@@ -4,7 +4,6 @@ using Game.Tests.Server;
 namespace Game.Tests.UI;
 
 /// <summary>A rewarded video played by the ads manager through the local service and the overlay.</summary>
-[Collection("Global")]
 public sealed class AdsPlayThroughTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tilewood-adoverlay-" + Guid.NewGuid().ToString("N"));

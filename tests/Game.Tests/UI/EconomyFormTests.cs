@@ -15,7 +15,6 @@ namespace Game.Tests.UI;
 /// headless window on a settable clock: a card accepts and receives, the gift counts down and pays
 /// once, doubled only after a video that completed.
 /// </summary>
-[Collection("Global")]
 public sealed class EconomyFormTests : IDisposable
 {
     private const int SUN = EconomyFormBed.SUN, GOLD = EconomyFormBed.GOLD, DIAMOND = EconomyFormBed.DIAMOND;

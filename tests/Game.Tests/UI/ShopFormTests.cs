@@ -16,7 +16,6 @@ namespace Game.Tests.UI;
 /// form, from their content templates, driven by clicks in a headless window on a settable clock.
 /// Every refused request charges nothing; a purchase and a paid restock each charge once.
 /// </summary>
-[Collection("Global")]
 public sealed class ShopFormTests : IDisposable
 {
     private const int SUN = EconomyFormBed.SUN, GOLD = EconomyFormBed.GOLD, DIAMOND = EconomyFormBed.DIAMOND, POWER = EconomyFormBed.POWER;

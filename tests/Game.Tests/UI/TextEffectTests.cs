@@ -4,7 +4,6 @@ using Engine.UI;
 
 namespace Game.Tests.UI;
 
-[Collection("Global")]
 public sealed class TextEffectTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start(game: GameIdentity.HostOptions);

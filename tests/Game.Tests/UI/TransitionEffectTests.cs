@@ -11,7 +11,6 @@ namespace Game.Tests.UI;
 /// The shipped cloud effect on the loading form: it closes over the whole screen before the scene
 /// changes and is gone from the screen once the opening ends.
 /// </summary>
-[Collection("Global")]
 public sealed class TransitionEffectTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start(game: GameIdentity.HostOptions);

@@ -4,7 +4,6 @@ using Engine.UI;
 
 namespace Game.Tests.UI;
 
-[Collection("Global")]
 public sealed class UIManagerCacheAndPagingTests : IDisposable
 {
     private const UIDefine NoRow = (UIDefine)777;

@@ -3,7 +3,6 @@ using Engine.UI;
 
 namespace Game.Tests.UI;
 
-[Collection("Global")]
 public sealed class UIManagerTests : IDisposable
 {
     private readonly UiTestFixture _f = new((30, "UI/A"), (22, "UI/B"), (24, "UI/C"), (3, "UI/Main"), (32, "UI/Full"),

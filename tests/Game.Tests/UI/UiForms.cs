@@ -6,7 +6,8 @@ namespace Game.Tests.UI;
 /// <summary>The content folder of the source tree, and form roots built in code.</summary>
 internal static class UiForms
 {
-    private static ContentSource? _content;
+    // One per thread: the content source keeps caches that are not made for two threads at once.
+    [ThreadStatic] private static ContentSource? _content;
 
     public static ContentSource Content => _content ??= new ContentSource(ContentSource.FindRoot() ?? throw new InvalidOperationException("no content folder"));
 

@@ -63,7 +63,9 @@ internal sealed class CodeAssets : IBundleAssetLoader
 /// <summary>A form that records its hooks.</summary>
 public class ProbeForm : UIBase
 {
-    public static readonly List<string> Journal = new();
+    // One list per test: the test classes run side by side.
+    private static readonly AsyncLocal<List<string>?> s_Journal = new();
+    public static List<string> Journal => s_Journal.Value ??= new();
     public bool FailInit;
 
     private void Note(string what) => Journal.Add($"{Name}:{what}");

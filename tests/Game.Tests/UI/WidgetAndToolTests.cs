@@ -6,7 +6,6 @@ using Kvb.Ui;
 
 namespace Game.Tests.UI;
 
-[Collection("Global")]
 public sealed class WidgetAndToolTests : IDisposable
 {
     private readonly UiTestFixture _f = new();

@@ -5,7 +5,6 @@ using GameCore.Tools;
 
 namespace Game.Tests.Util;
 
-[Collection("Global")]
 public sealed class AnimationOverrideTests : IDisposable
 {
     /// <summary>Clips made in code by asset path; answers inside the call, or later when told to hold its answers.</summary>

@@ -2,7 +2,6 @@ using GameCore;
 
 namespace Game.Tests.Util;
 
-[Collection("Global")]
 public class GameCoreSingletonTests
 {
     private sealed class Counted : GameCore.Singleton<Counted>
@@ -53,6 +52,8 @@ public class GameCoreSingletonTests
     public void ConcurrentFirstCallsMakeOneInstance()
     {
         var seen = new Racing?[8];
+        // The threads are this test's run: its context exists before they start and flows into them.
+        _ = GameContext.Current;
         var threads = Enumerable.Range(0, seen.Length).Select(i => new Thread(() => seen[i] = Racing.Instance)).ToList();
         threads.ForEach(t => t.Start());
         Assert.All(threads, t => Assert.True(t.Join(TimeSpan.FromSeconds(5))));

@@ -4,7 +4,6 @@ using GameCore;
 
 namespace Game.Tests.Util;
 
-[Collection("Global")]
 public sealed class TepraSingletonTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start(game: GameIdentity.HostOptions);

@@ -4,7 +4,6 @@ using Engine.UI;
 
 namespace Game.Tests.Util;
 
-[Collection("Global")]
 public sealed class ToolHeroMatTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start(game: GameIdentity.HostOptions);

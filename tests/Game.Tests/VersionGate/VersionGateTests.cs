@@ -5,6 +5,7 @@ using GameTools;
 
 namespace Game.Tests.VersionGate;
 
+// Real sockets with time-outs of a second or so: run alone, not beside a busy machine.
 [Collection("Global")]
 public sealed class VersionGateTests : IDisposable
 {

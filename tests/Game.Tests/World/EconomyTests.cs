@@ -157,7 +157,6 @@ public sealed class EconomyFixture : IDisposable
     }
 }
 
-[Collection("Global")]
 public sealed class HarvestTests : IDisposable
 {
     private readonly EconomyFixture _e = new();
@@ -346,7 +345,6 @@ public sealed class HarvestTests : IDisposable
     }
 }
 
-[Collection("Global")]
 public sealed class CrowdedHarvestTests : IDisposable
 {
     // Only three cells hold items: a ready field between two others has no room for its outputs.
@@ -370,7 +368,6 @@ public sealed class CrowdedHarvestTests : IDisposable
     }
 }
 
-[Collection("Global")]
 public sealed class BuildingSiteTests : IDisposable
 {
     private readonly EconomyFixture _e = new();

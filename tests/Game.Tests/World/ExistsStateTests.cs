@@ -7,7 +7,6 @@ using static Game.Tests.World.WorldFixture;
 
 namespace Game.Tests.World;
 
-[Collection("Global")]
 public sealed class ExistsStateTests : IDisposable
 {
     private readonly EconomyFixture _e = new();
@@ -119,7 +118,6 @@ public sealed class ExistsStateTests : IDisposable
     }
 }
 
-[Collection("Global")]
 public sealed class OperatorPanelTests : IDisposable
 {
     private readonly Engine.Hosting.HeadlessHost _host = Engine.Hosting.HeadlessHost.Start();

@@ -6,7 +6,6 @@ using Xunit;
 namespace Game.Tests.World;
 
 /// <summary>The first world's presets reach the save whole: a stop while they are laid keeps none of them.</summary>
-[Collection("Global")]
 public sealed class FirstWorldSaveTests
 {
     private static readonly (int Id, int X, int Y)[] Presets =

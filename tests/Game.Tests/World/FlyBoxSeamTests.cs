@@ -4,7 +4,6 @@ using static Game.Tests.World.WorldFixture;
 
 namespace Game.Tests.World;
 
-[Collection("Global")]
 public sealed class FlyBoxSeamTests : IDisposable
 {
     private readonly WorldFixture _w = new();

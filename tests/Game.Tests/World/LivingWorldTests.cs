@@ -14,7 +14,6 @@ namespace Game.Tests.World;
 /// map, the wheel zooms within its limits, fog areas open free or for their price once, light spots
 /// and fly boxes turn into map items when tapped.
 /// </summary>
-[Collection("Global")]
 public sealed class LivingWorldTests : IDisposable
 {
     private const int Sun = 71000001;

@@ -7,7 +7,6 @@ using Xunit;
 namespace Game.Tests.World;
 
 /// <summary>The main screen's numbers, its sound switch and its shovel mode, on the form built from its document.</summary>
-[Collection("Global")]
 public sealed class MainScreenTests : IDisposable
 {
     private readonly WorldFixture _w = new();

@@ -4,7 +4,6 @@ using static Game.Tests.World.WorldFixture;
 
 namespace Game.Tests.World;
 
-[Collection("Global")]
 public sealed class MergeTests : IDisposable
 {
     private readonly WorldFixture _w = new();
@@ -85,7 +84,6 @@ public sealed class MergeTests : IDisposable
     }
 }
 
-[Collection("Global")]
 public sealed class MergeUnderWayTests : IDisposable
 {
     private readonly WorldFixture _w = new();
@@ -113,7 +111,6 @@ public sealed class MergeUnderWayTests : IDisposable
     }
 }
 
-[Collection("Global")]
 public sealed class MergeNeedingTheLastCellsTests : IDisposable
 {
     // Rows 5 and 6 hold items; everything around the group is full but the two cells above it.
@@ -141,7 +138,6 @@ public sealed class MergeNeedingTheLastCellsTests : IDisposable
     }
 }
 
-[Collection("Global")]
 public sealed class CrowdedMergeTests : IDisposable
 {
     // Only row 5 holds items, so a 2 × 2 result has nowhere to go.

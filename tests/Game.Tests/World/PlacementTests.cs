@@ -6,7 +6,6 @@ using static Game.Tests.World.WorldFixture;
 
 namespace Game.Tests.World;
 
-[Collection("Global")]
 public sealed class PlacementTests : IDisposable
 {
     private readonly WorldFixture _w = new();

@@ -7,7 +7,6 @@ using static Game.Tests.World.WorldFixture;
 namespace Game.Tests.World;
 
 /// <summary>Touches on the world with the scene's colliders: each touch moves only what it began on.</summary>
-[Collection("Global")]
 public sealed class TouchRoutingTests : IDisposable
 {
     private readonly WorldFixture _w = new();

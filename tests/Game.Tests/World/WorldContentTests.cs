@@ -6,7 +6,6 @@ using Xunit;
 
 namespace Game.Tests.World;
 
-[Collection("Global")]
 public sealed class WorldContentTests
 {
     private static string Content(string relative) => MainWorldContent.PathOf(relative) ?? throw new InvalidOperationException("no content folder");

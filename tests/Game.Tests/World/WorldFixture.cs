@@ -231,5 +231,5 @@ public sealed class WorldFixture : IDisposable
 /// <summary>Runs the game manager's frame loop over its managers, as the engine does once start-up is done.</summary>
 public sealed class FrameLoop : Behaviour
 {
-    public override void Update() => GameManager.mInstance?.Update();
+    public override void Update() => GameManager.mInstance?.TickManagers();
 }

@@ -8,7 +8,6 @@ using static Game.Tests.World.WorldFixture;
 
 namespace Game.Tests.World;
 
-[Collection("Global")]
 public sealed class WorldRoleTests : IDisposable
 {
     private readonly WorldFixture _w = new();

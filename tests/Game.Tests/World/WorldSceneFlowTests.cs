@@ -10,7 +10,6 @@ namespace Game.Tests.World;
 /// the built content (the scene document in development mode, its bundle otherwise), the world with
 /// its presets, a merge by scripted touches, and the saved world after a restart.
 /// </summary>
-[Collection("Global")]
 public sealed class WorldSceneFlowTests : IDisposable
 {
     private const int Tomato = 10001, TomatoSoup = 10002, Sheaf = 10101, Bread = 10102, Egg = 10201, Bacon = 10202;

@@ -5,7 +5,6 @@ using Engine.Tweens;
 
 namespace Game.Tests.World;
 
-[Collection("Global")]
 public sealed class WorldTweenTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start(game: GameIdentity.HostOptions);

@@ -11,8 +11,8 @@ namespace Engine.Tiled;
 /// </summary>
 public static class TileClasses
 {
-    private static readonly Dictionary<string, Type> Registered = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Type?> Found = new(StringComparer.Ordinal);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Type> Registered = new(StringComparer.Ordinal);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Type?> Found = new(StringComparer.Ordinal);
 
     public static void Register<T>(string className) where T : TileBase, new() => Registered[className] = typeof(T);
 

@@ -4,9 +4,9 @@
 /// </summary>
 public static class AssetBundleData
 {
-    public static AssetBundleConfig? abConfig;
-    public static Dictionary<string, string>? m_ABPathDic;
-    public static Dictionary<string, string>? m_BundleFullPathDic;
+    public static AssetBundleConfig? abConfig { get => GameContext.Current.BundleConfig; set => GameContext.Current.BundleConfig = value; }
+    public static Dictionary<string, string>? m_ABPathDic { get => GameContext.Current.BundlePathOfAsset; set => GameContext.Current.BundlePathOfAsset = value; }
+    public static Dictionary<string, string>? m_BundleFullPathDic { get => GameContext.Current.BundleFullPaths; set => GameContext.Current.BundleFullPaths = value; }
 
     public static void InitData()
     {

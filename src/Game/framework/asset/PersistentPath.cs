@@ -11,7 +11,9 @@ public static class PersistentPath
     /// configuration. Off unless a setting turns it on: anything in the player's folder would
     /// otherwise silently replace game data.
     /// </summary>
-    public static bool UseOverrideFiles { get; set; }
+    // Each flow of work (a run, a test) decides for itself.
+    private static readonly Engine.FlowLocal<bool> s_UseOverrideFiles = new(false);
+    public static bool UseOverrideFiles { get => s_UseOverrideFiles.Value; set => s_UseOverrideFiles.Value = value; }
 
     public static string Root => AppPaths.PersistentDataPath;
     public static string AssetRoot => Tool_Path.CombinePath(Root, "AssetData");

@@ -8,7 +8,7 @@ namespace Vorn.Core;
 /// </summary>
 internal class VornCore : Behaviour
 {
-    private static VornCore? s_Instance;
+    private static VornCore? s_Instance { get => GameContext.Current.VornCore; set => GameContext.Current.VornCore = value; }
 
     private readonly List<Action> _ListOnUpdate = new();
     private readonly List<Action> _ListOnLateUpdate = new();
@@ -60,33 +60,55 @@ internal class VornCore : Behaviour
         list.Add(callback);
     }
 
+    // The lists run at their own places in the frame, not at this behaviour's place among the others.
+    public override void Awake()
+    {
+        FrameSchedule.Attach(FrameSlot.FixedSteps, RunFixedUpdates);
+        FrameSchedule.Attach(FrameSlot.FrameworkUpdates, RunUpdates);
+        FrameSchedule.Attach(FrameSlot.FrameworkLateUpdates, RunLateUpdates);
+        Application.Quitting += RunQuit;
+        Application.Paused += RunPause;
+        Application.Focused += RunFocus;
+    }
+
+    public override void OnDestroy()
+    {
+        FrameSchedule.Detach(FrameSlot.FixedSteps, RunFixedUpdates);
+        FrameSchedule.Detach(FrameSlot.FrameworkUpdates, RunUpdates);
+        FrameSchedule.Detach(FrameSlot.FrameworkLateUpdates, RunLateUpdates);
+        Application.Quitting -= RunQuit;
+        Application.Paused -= RunPause;
+        Application.Focused -= RunFocus;
+        if (s_Instance == this) s_Instance = null;
+    }
+
     // Each pass reads the count at every step, so a callback registered during the pass runs in it.
-    public override void Update()
+    private void RunUpdates()
     {
         for (int i = 0; i < _ListOnUpdate.Count; i++) _ListOnUpdate[i]();
     }
 
-    public override void LateUpdate()
+    private void RunLateUpdates()
     {
         for (int i = 0; i < _ListOnLateUpdate.Count; i++) _ListOnLateUpdate[i]();
     }
 
-    public override void FixedUpdate()
+    private void RunFixedUpdates()
     {
         for (int i = 0; i < _ListOnFixedUpdate.Count; i++) _ListOnFixedUpdate[i]();
     }
 
-    public override void OnApplicationQuit()
+    private void RunQuit()
     {
         for (int i = 0; i < _ListOnApplicationQuit.Count; i++) _ListOnApplicationQuit[i]();
     }
 
-    public override void OnApplicationPause(bool paused)
+    private void RunPause(bool paused)
     {
         for (int i = 0; i < _ListOnApplicationPause.Count; i++) _ListOnApplicationPause[i](paused);
     }
 
-    public override void OnApplicationFocus(bool focused)
+    private void RunFocus(bool focused)
     {
         for (int i = 0; i < _ListOnApplicationFocus.Count; i++) _ListOnApplicationFocus[i](focused);
     }

@@ -10,7 +10,7 @@ public interface IBundleAssetLoader
 /// <summary>Where the audio and effect players load their assets; the resource manager is set here at start-up.</summary>
 public static class BundleAssets
 {
-    public static IBundleAssetLoader? Loader { get; set; }
+    public static IBundleAssetLoader? Loader { get => GameContext.Current.BundleAssetLoader; set => GameContext.Current.BundleAssetLoader = value; }
 
     public static void Load<T>(string assetPath, Action<T?> callBack) where T : Engine.EngineObject
     {

@@ -7,10 +7,10 @@ using Engine;
 /// </summary>
 public class CameraManager : BaseManager
 {
-    public static Camera? MainCamera;
-    public static Camera? UICamera;
-    public static Camera? UICamera_3D;
-    public static GameObject? UICamera_3D_BindPoint;
+    public static Camera? MainCamera { get => GameContext.Current.CameraMain; set => GameContext.Current.CameraMain = value; }
+    public static Camera? UICamera { get => GameContext.Current.CameraUI; set => GameContext.Current.CameraUI = value; }
+    public static Camera? UICamera_3D { get => GameContext.Current.CameraUI3D; set => GameContext.Current.CameraUI3D = value; }
+    public static GameObject? UICamera_3D_BindPoint { get => GameContext.Current.CameraUI3DBindPoint; set => GameContext.Current.CameraUI3DBindPoint = value; }
 
     public override void StartLogic() => MainCamera = Camera.Main;
 

@@ -4,7 +4,8 @@
 /// </summary>
 public abstract class ReferenceObject<T> : IReference where T : ReferenceObject<T>, new()
 {
-    private static readonly ReferencePool<T> s_RefCollection = new();
+    // The free list belongs to the run, so a record released in one game is not handed out in the next.
+    private static ReferencePool<T> s_RefCollection => GameContext.Current.PoolOf<T>();
 
     internal bool m_InPool;
 

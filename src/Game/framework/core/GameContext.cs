@@ -13,7 +13,7 @@ public sealed partial class GameContext
     public static GameContext Current => EngineContext.Current.AppState as GameContext ?? EngineContext.Current.AppStateOrNew(() => new GameContext());
 
     /// <summary>A fresh game on the running engine: what a relaunch over the same save sees.</summary>
-    public static void Renew() => EngineContext.Current.AppState = new GameContext();
+    public static void Renew() => EngineContext.Current.AppState = new GameContext { Tables = Current.Tables };
 
     private readonly Dictionary<Type, object> m_Singletons = new();
     private readonly HashSet<Type> m_EndedSingletons = new();
@@ -48,6 +48,32 @@ public sealed partial class GameContext
     {
         lock (m_Singletons) m_EndedSingletons.Add(type);
     }
+
+    private readonly Dictionary<Type, object> m_Pools = new();
+
+    /// <summary>The free list of one pooled class in this run: what one run hands back, another never takes.</summary>
+    internal ReferencePool<T> PoolOf<T>() where T : ReferenceObject<T>, new()
+    {
+        lock (m_Pools)
+        {
+            if (m_Pools.TryGetValue(typeof(T), out var pool)) return (ReferencePool<T>)pool;
+            var made = new ReferencePool<T>();
+            m_Pools.Add(typeof(T), made);
+            return made;
+        }
+    }
+
+    internal Camera? CameraMain, CameraUI, CameraUI3D;
+    internal GameObject? CameraUI3DBindPoint;
+    internal TimeInfo TimeInfo, RealTimeInfo;
+    internal AssetBundleConfig? BundleConfig;
+    internal Dictionary<string, string>? BundlePathOfAsset, BundleFullPaths;
+    internal MirelWebRequestManager? WebRequests;
+    internal bool IsBrokenState;
+    internal ISceneFlowForms? SceneFlowForms;
+    internal List<Vorn.Framework.Network.Session>? Sessions;
+    internal Vorn.Core.VornCore? SessionHub, VornCore;
+    internal IBundleAssetLoader? BundleAssetLoader;
 
     internal GameManager? GameManager;
     internal Light? UILight;

@@ -4,7 +4,7 @@ using Engine;
 /// The root component on the persistent object "GameManager". It creates the module managers,
 /// each on a child object named after its type, in a fixed order that is also their start,
 /// tick and clean-up order; runs the start-up routine; and, once start-up is done, ticks every
-/// manager every frame. The managers are kept in the game context; each layer names its own in a
+/// manager every frame, in the frame's manager slot. The managers are kept in the game context; each layer names its own in a
 /// part of this class in its folder (GameManager.*.cs), and start-up sets them in its order, which
 /// is also the tick order.
 /// </summary>
@@ -36,10 +36,24 @@ public partial class GameManager : Behaviour
         Application.NeverSleep = true;
         Application.TargetFrameRate = 60;
         PersistentPath.UseOverrideFiles = AppConst.useOverrideFiles;
-        if (mInstance == null) mInstance = this;
+        if (mInstance != null) return;
+        mInstance = this;
+        // The managers tick at their own place in the frame, after every behaviour's update.
+        FrameSchedule.Attach(FrameSlot.ManagerTicks, OnManagerSlot);
     }
 
-    public override void Update()
+    public override void OnDestroy()
+    {
+        FrameSchedule.Detach(FrameSlot.ManagerTicks, OnManagerSlot);
+    }
+
+    private void OnManagerSlot()
+    {
+        if (IsActiveAndEnabled) TickManagers();
+    }
+
+    /// <summary>One tick of every manager, in registry order; nothing until start-up is done.</summary>
+    internal void TickManagers()
     {
         if (!isFrameInitDone) return;
         // The count is read at every step and the time service's frame time at every manager:

@@ -17,7 +17,7 @@ public class ScenesManager : BaseManager
     private const float SceneChangeWait = 0.3f;
     public const string LoadFailedTip = "Loading failed";
 
-    private static ISceneFlowForms? s_Forms;
+    private static ISceneFlowForms? s_Forms { get => GameContext.Current.SceneFlowForms; set => GameContext.Current.SceneFlowForms = value; }
 
     public Define_Common.SCENE_LOAD_STATE_T State = Define_Common.SCENE_LOAD_STATE_T.SceneLoading;
     public ISceneLogic? ActiveScene;

@@ -14,10 +14,10 @@ public class TimeManager : BaseManager
     private static readonly DateTime LocalEpoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
 
     /// <summary>The frame's time: scale 1 and the engine's frame delta time.</summary>
-    internal static TimeInfo TimeInfo;
+    internal static TimeInfo TimeInfo { get => GameContext.Current.TimeInfo; set => GameContext.Current.TimeInfo = value; }
 
     /// <summary>Scale 1 and the real seconds since the previous tick.</summary>
-    internal static TimeInfo RealTimeInfo;
+    internal static TimeInfo RealTimeInfo { get => GameContext.Current.RealTimeInfo; set => GameContext.Current.RealTimeInfo = value; }
 
     /// <summary>Real seconds since start, as read at the last tick.</summary>
     public float RealTime;

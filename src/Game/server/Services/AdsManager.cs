@@ -12,7 +12,11 @@ public class AdsManager : BaseManager, IAdLoadListener, IAdShowListener
     public const string RewardVideoAdID = "Rewarded_Android";
 
     /// <summary>The ad service of the run; its switches come from the service settings.</summary>
-    public static LocalAdService Service { get; set; } = new() { CompleteAtOnce = ServiceSettings.Current.AdsCompleteAtOnce };
+    public static LocalAdService Service
+    {
+        get => GameContext.Current.AdService ??= new() { CompleteAtOnce = ServiceSettings.Current.AdsCompleteAtOnce };
+        set => GameContext.Current.AdService = value;
+    }
 
     /// <summary>The advertising service's game id (a setting; empty by default).</summary>
     public static string GameID => ServiceSettings.Current.AdsGameId;

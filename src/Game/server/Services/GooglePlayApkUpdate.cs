@@ -7,7 +7,7 @@ using Engine;
 /// </summary>
 public class GooglePlayApkUpdate : Behaviour
 {
-    public static LocalAppUpdateService Service { get; set; } = new();
+    public static LocalAppUpdateService Service { get => GameContext.Current.AppUpdateService ??= new(); set => GameContext.Current.AppUpdateService = value; }
 
     public override void Start() => StartRoutine(CheckForUpdate());
 

@@ -12,7 +12,8 @@ using GameStruct.TimeMachine;
 /// </summary>
 public class OrderManager : BaseManager
 {
-    private static readonly List<BaseOrder> m_TmpOrderList = new();
+    [ThreadStatic] private static List<BaseOrder>? t_TmpOrderList;
+    private static List<BaseOrder> m_TmpOrderList => t_TmpOrderList ??= new();
 
     public OrderManager()
     {

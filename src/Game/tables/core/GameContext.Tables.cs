@@ -2,4 +2,6 @@
 public sealed partial class GameContext
 {
     internal Func<string, int>? StageProductIdOfStrId;
+    /// <summary>The tables as this run read them; a relaunch over the same game keeps them.</summary>
+    internal GameTable.TableSet Tables = new();
 }

@@ -7,12 +7,23 @@ namespace GameTable
     /// Read access to every registered table: by key, by position in file order, as a count and
     /// as an enumeration. A table is read at its first lookup and kept for the run; a table that
     /// fails to read is tried again at its next lookup. Rows are shared and read-only.
-    /// The per-table statics and accessors are generated from TableRegistry.txt.
+    /// The rows live in the run's <see cref="TableSet"/>; its fields and these accessors are generated from TableRegistry.txt.
     /// </summary>
+    public sealed partial class TableSet
+    {
+        internal readonly HashSet<string> FailedTables = new();
+        internal readonly HashSet<string> EmptyTables = new();
+        /// <summary>The typed-id divisor once read from the game config.</summary>
+        internal int DataIdTypeMask;
+    }
+
     public static partial class TableManager
     {
-        private static readonly HashSet<string> m_FailedTables = new();
-        private static readonly HashSet<string> m_EmptyTables = new();
+        // The tables belong to the run (the game context), so a test that plants rows or reads other
+        // files changes only its own run's tables.
+        private static TableSet Tables => global::GameContext.Current.Tables;
+        private static HashSet<string> m_FailedTables => Tables.FailedTables;
+        private static HashSet<string> m_EmptyTables => Tables.EmptyTables;
 
         /// <summary>
         /// Reads every table that is not loaded yet and lists, with one error line, the tables that

@@ -6,9 +6,9 @@ namespace GameTable
 {
     /// <summary>
     /// The table file reader. A table file is a little-endian int32 record count followed, per
-    /// record, by an int32 length and one proto3 message of that many bytes. All tables share one
-    /// read buffer that grows to the largest record read and is never shrunk. Each read overwrites
-    /// exactly the bytes it parses, so the buffer is not cleared between records.
+    /// record, by an int32 length and one proto3 message of that many bytes. The tables read on one
+    /// thread share one read buffer that grows to the largest record read and is never shrunk. Each
+    /// read overwrites exactly the bytes it parses, so the buffer is not cleared between records.
     /// </summary>
     public static partial class TableUtility
     {
@@ -17,8 +17,16 @@ namespace GameTable
         // A record is at least its 4-byte length and a 1-byte message.
         private const int MinRecordSize = countSize + 1;
 
-        public static byte[] buff = new byte[1024];
-        public static int buffSzie = 1024;
+        // One per thread: runs side by side (tests) read their tables at the same time.
+        [ThreadStatic] private static byte[]? t_Buff;
+
+        public static byte[] buff
+        {
+            get => t_Buff ??= new byte[1024];
+            private set => t_Buff = value;
+        }
+
+        public static int buffSzie => buff.Length;
 
         public static string TableFolder => "Tables/";
 
@@ -51,11 +59,7 @@ namespace GameTable
                     read += countSize;
                     int recordLength = BinaryPrimitives.ReadInt32LittleEndian(buff);
                     if (recordLength < 1 || length - read < recordLength) return LengthError<T>(fileName);
-                    if (buff.Length < recordLength)
-                    {
-                        buff = new byte[recordLength];
-                        buffSzie = recordLength;
-                    }
+                    if (buff.Length < recordLength) buff = new byte[recordLength];
                     stream.ReadExactly(buff, 0, recordLength);
                     read += recordLength;
                     rows[i] = ParseRecord<T>(new ReadOnlySpan<byte>(buff, 0, recordLength));

@@ -20,7 +20,12 @@ namespace GameTable
         /// <summary>The divisor every other part of the game uses as a fixed number.</summary>
         public const int DefaultDataIdTypeMask = 10_000_000;
 
-        private static int m_DataIdTypeMask;
+        // Read once per run's tables: a test that plants another game config sees its own divisor.
+        private static int m_DataIdTypeMask
+        {
+            get => global::GameContext.Current.Tables.DataIdTypeMask;
+            set => global::GameContext.Current.Tables.DataIdTypeMask = value;
+        }
 
         /// <summary>
         /// The typed-id divisor: game config row 1, read once. A missing row or a value that is not a

@@ -7,7 +7,6 @@ using Xunit;
 namespace Game.Tests.Stage.Bubbles;
 
 /// <summary>The canteen's queue numbers, driven by the staff's show and hide events, in canteen 1 headless.</summary>
-[Collection("Global")]
 public sealed class CanteenBubbleTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tilewood-bubbles-" + Guid.NewGuid().ToString("N"));

@@ -6,7 +6,6 @@ using Xunit;
 namespace Game.Tests.Stage.Bubbles;
 
 /// <summary>The guests' character assets carry the head bubble panel as its own template describes it.</summary>
-[Collection("Global")]
 public sealed class HeadBubbleContentTests : IDisposable
 {
     private const string PanelName = "OrderHeadBubblePanel";

@@ -5,7 +5,6 @@ using Xunit;
 
 namespace Game.Tests.Stage.Bubbles;
 
-[Collection("Global")]
 public sealed class OrderHeadBubbleTests : IDisposable
 {
     private const int P = 30100001, Q = 30100002, R = 30100003, S = 30100004;

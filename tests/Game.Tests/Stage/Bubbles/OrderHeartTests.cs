@@ -3,7 +3,6 @@ using Xunit;
 
 namespace Game.Tests.Stage.Bubbles;
 
-[Collection("Global")]
 public sealed class OrderHeartTests : IDisposable
 {
     private readonly HeadBubbleBed _bed = new();

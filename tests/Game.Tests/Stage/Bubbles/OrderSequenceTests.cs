@@ -6,7 +6,6 @@ using Xunit;
 
 namespace Game.Tests.Stage.Bubbles;
 
-[Collection("Global")]
 public sealed class OrderSequenceTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start(game: GameIdentity.HostOptions);

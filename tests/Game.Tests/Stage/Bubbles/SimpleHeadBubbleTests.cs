@@ -5,7 +5,6 @@ using Xunit;
 
 namespace Game.Tests.Stage.Bubbles;
 
-[Collection("Global")]
 public sealed class SimpleHeadBubbleTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start(game: GameIdentity.HostOptions);

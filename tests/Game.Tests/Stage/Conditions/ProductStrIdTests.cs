@@ -2,7 +2,6 @@ using GameTable;
 
 namespace Game.Tests.Stage.Conditions;
 
-[Collection("Global")]
 public sealed class ProductStrIdTests : StageRulesFixture
 {
     [Fact]

@@ -6,7 +6,6 @@ using GameTable;
 namespace Game.Tests.Stage.Conditions;
 
 /// <summary>How each kind of target and limit is read and counted, and the order of the end checks.</summary>
-[Collection("Global")]
 public sealed class StageConditionTests : StageRulesFixture
 {
     public static TheoryData<string, string, EStageConditionType, int, int, bool> Counting => new()

@@ -7,7 +7,6 @@ using Game.Tests.Server;
 namespace Game.Tests.Stage.Conditions;
 
 /// <summary>What a won stage pays and records, and how a failed one is revived for diamonds.</summary>
-[Collection("Global")]
 public sealed class StageEndTests : StageRulesFixture
 {
     private const string Reward = "71000002:30,10001:2,71000003:1,71000002:5";

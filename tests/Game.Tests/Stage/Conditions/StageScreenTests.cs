@@ -10,7 +10,6 @@ using Game.Tests.UI;
 namespace Game.Tests.Stage.Conditions;
 
 /// <summary>The stage popup, the condition form and the result screens from their content templates, over stage rows of their own.</summary>
-[Collection("Global")]
 public sealed class StageScreenTests : IDisposable
 {
     private const int StageId = 20000201, Canteen = 1, Locked = 2;

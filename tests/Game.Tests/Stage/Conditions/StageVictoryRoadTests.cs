@@ -9,7 +9,6 @@ namespace Game.Tests.Stage.Conditions;
 /// screen returns to the world, where the stage's map items wait as one fly box; the popup then
 /// offers stage 2.
 /// </summary>
-[Collection("Global")]
 public sealed class StageVictoryRoadTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tilewood-victory-" + Guid.NewGuid().ToString("N"));

@@ -9,7 +9,6 @@ using GameTable;
 
 namespace Game.Tests.UI.Feedback;
 
-[Collection("Global")]
 public sealed class AnnouncementFormTests : IDisposable
 {
     private readonly FeedbackFormBed _bed = new("UI/Forms/UnlockDevicePanel", "UI/Forms/RoleUnlockPanel");

@@ -4,7 +4,6 @@ using GameTools.Capsule;
 
 namespace Game.Tests.UI.Feedback;
 
-[Collection("Global")]
 public sealed class AwardEffectTests : IDisposable
 {
     private readonly FeedbackFormBed _bed = new("UI/Forms/AwardEffectPanel");

@@ -5,7 +5,6 @@ using GameData.Data.BubbleData;
 
 namespace Game.Tests.UI.Feedback;
 
-[Collection("Global")]
 public sealed class ContainerBubbleTests : IDisposable
 {
     private readonly FlyBoxBed _bed = new();

@@ -6,7 +6,6 @@ using GameTable;
 
 namespace Game.Tests.UI.Feedback;
 
-[Collection("Global")]
 public sealed class DeviceUpgradeTests : IDisposable
 {
     private readonly FeedbackFormBed _bed = new("UI/Forms/DeviceUpgradePanel");

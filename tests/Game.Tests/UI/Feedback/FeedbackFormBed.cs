@@ -86,7 +86,9 @@ public sealed class FeedbackFormBed : IDisposable
 /// <summary>A stand-in form that records each opening and hides when closed.</summary>
 public sealed class RecordingForm : UIBase
 {
-    public static readonly List<(int Id, object? Param)> Openings = new();
+    // One list per test: the test classes run side by side.
+    private static readonly AsyncLocal<List<(int Id, object? Param)>?> s_Openings = new();
+    public static List<(int Id, object? Param)> Openings => s_Openings.Value ??= new();
     public int FormId;
 
     public override void SetParam(object? param) => Openings.Add((FormId, param));

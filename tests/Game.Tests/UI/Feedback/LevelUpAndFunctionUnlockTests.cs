@@ -6,7 +6,6 @@ using GameTable;
 
 namespace Game.Tests.UI.Feedback;
 
-[Collection("Global")]
 public sealed class LevelUpAndFunctionUnlockTests : IDisposable
 {
     private readonly FeedbackFormBed _bed = new("UI/Forms/LevelUpForm", "UI/Forms/FunctionUnlockPanel");

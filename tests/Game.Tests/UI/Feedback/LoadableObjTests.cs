@@ -4,7 +4,6 @@ using GameServer;
 
 namespace Game.Tests.UI.Feedback;
 
-[Collection("Global")]
 public sealed class LoadableObjTests : IDisposable
 {
     private readonly FlyBoxBed _bed = new();

@@ -5,7 +5,6 @@ using GameTable;
 
 namespace Game.Tests.UI.Feedback;
 
-[Collection("Global")]
 public sealed class ShortagePopupTests : IDisposable
 {
     private readonly FeedbackFormBed _bed = new("UI/Forms/DeviceUpgradePanel");

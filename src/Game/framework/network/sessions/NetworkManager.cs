@@ -6,10 +6,10 @@ namespace Vorn.Framework.Network
     /// <summary>Every session ever made, updated each frame on the main thread and disconnected at app quit.</summary>
     public static class NetworkManager
     {
-        private static List<Session>? _ListSession;
+        private static List<Session>? _ListSession { get => GameContext.Current.Sessions; set => GameContext.Current.Sessions = value; }
         // The hub the callbacks are registered with. It lives for the run; only an engine reset ends it,
         // and then the next session registers the callbacks with the new hub.
-        private static VornCore? s_Hub;
+        private static VornCore? s_Hub { get => GameContext.Current.SessionHub; set => GameContext.Current.SessionHub = value; }
 
         internal static IReadOnlyList<Session> Sessions => (IReadOnlyList<Session>?)_ListSession ?? Array.Empty<Session>();
 

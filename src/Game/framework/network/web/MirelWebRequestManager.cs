@@ -8,7 +8,7 @@ using Engine;
 /// </summary>
 public partial class MirelWebRequestManager : Behaviour
 {
-    public static MirelWebRequestManager? instance;
+    public static MirelWebRequestManager? instance { get => GameContext.Current.WebRequests; set => GameContext.Current.WebRequests = value; }
 
     private readonly List<MirelWebRequest> m_Pending = new List<MirelWebRequest>();
 

@@ -10,6 +10,11 @@ public interface IInputDevice
     bool IsMouseButtonDown(MouseButton button);
     bool WasMouseButtonPressed(MouseButton button);
     bool WasMouseButtonReleased(MouseButton button);
+    /// <summary>
+    /// The button presses and releases since the last frame, in the order they happened, each where
+    /// it happened: a press and release between two frames are both here though the level never showed them.
+    /// </summary>
+    IReadOnlyList<ButtonEdge> ButtonEdges { get; }
     /// <summary>Wheel notches this frame (positive away from the user).</summary>
     float WheelDelta { get; }
     bool IsKeyDown(Key key);

@@ -1,3 +1,5 @@
+using Engine.Audio;
+
 namespace Engine.Backend;
 
 /// <summary>The platform under the engine: a window with a GPU renderer, or nothing at all.</summary>
@@ -19,4 +21,6 @@ public interface IBackend : IDisposable
     bool IsFocused => true;
     /// <summary>The window is minimised: the app counts as paused.</summary>
     bool IsPaused => false;
+    /// <summary>Opens the sound output, at the first sound; one that cannot be heard when there is no sound device.</summary>
+    internal IAudioOutput OpenAudio() => new SilentAudio();
 }
