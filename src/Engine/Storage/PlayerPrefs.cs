@@ -33,7 +33,9 @@ public static class PlayerPrefs
     /// without it is no game, is never backed up, and gives way to a backup that holds one.
     /// Null: any record does. Like the store, it outlives the engine's contexts.
     /// </summary>
-    public static string? AccountKey { get; set; }
+    public static string? AccountKey { get => s_AccountKey.Value; set => s_AccountKey.Value = value; }
+
+    private static readonly FlowLocal<string?> s_AccountKey = new((string?)null);
 
     /// <summary>Whether a store is in use (reading <see cref="Store"/> would otherwise open the default file).</summary>
     public static bool IsOpen { get { lock (Gate) return _store != null; } }

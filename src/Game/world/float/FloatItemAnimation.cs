@@ -9,15 +9,13 @@ using Engine.Tweens;
 /// </summary>
 public class FloatItemAnimation : Behaviour
 {
-    private static readonly Random Look = new();
-
     [NotCopied] private int _time;
     [NotCopied] private int _angle;
     [NotCopied] private Action? m_Tick;
 
     public override void OnEnable()
     {
-        _angle = Look.Next(-5, 5);
+        _angle = Random.Shared.Next(-5, 5);
         m_Tick ??= _OnSecond;
         GameManager.timeModule?.AddPerSecondFunction(m_Tick);
         _OnSecond();
@@ -33,7 +31,7 @@ public class FloatItemAnimation : Behaviour
     {
         if (_time <= 0)
         {
-            _time = Look.Next(6, 10);
+            _time = Random.Shared.Next(6, 10);
             var a = Transform.Rotation.Z >= 0 ? _angle : -_angle;
             Transform.TweenLocalRotate(new Vector3(0, 0, a), 2f).SetTarget(this);
         }
