@@ -67,14 +67,39 @@ internal sealed class GuidePlayer : IDisposable
 
     public void Tap(Vector2 at)
     {
+        TapNow(at);
+        Game.Host.StepSeconds(1.5f);
+    }
+
+    /// <summary>A tap that lets no time pass after it, for where the clock matters.</summary>
+    public void TapNow(Vector2 at)
+    {
         var input = Game.Host.Input;
         input.MousePosition = at;
         input.Press();
         Game.Host.StepFrames(2);
         input.Release();
         Game.Host.Step();
-        Game.Host.StepSeconds(1.5f);
     }
+
+    /// <summary>The middle of a form object on the screen, whatever its pivot.</summary>
+    public static Vector2 ScreenMiddleOf(Engine.Component ui)
+    {
+        var rect = ui.GameObject.GetComponent<Engine.UI.RectTransform>();
+        var canvas = ui.GameObject.GetComponentInParent<Engine.UI.Canvas>();
+        if (rect == null) return UIManager.ScreenPointOf(ui.Transform);
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var mid = (corners[0] + corners[2]) / 2;
+        // An overlay canvas lies in screen pixels counted up from the bottom; screen points count rows from the top.
+        if (canvas is { RenderMode: Engine.UI.RenderMode.ScreenSpaceOverlay }) return new Vector2(mid.X, Engine.Screen.Height - mid.Y);
+        if (UIManager.UICamera == null) return UIManager.ScreenPointOf(ui.Transform);
+        var s = UIManager.UICamera.WorldToScreenPoint(mid);
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>Taps a button where a finger would, in its middle.</summary>
+    public void TapButton(Engine.UI.Button button) => Tap(ScreenMiddleOf(button));
 
     /// <summary>The cells of the shown items of an id.</summary>
     public static List<(int X, int Y)> CellsOf(int id)

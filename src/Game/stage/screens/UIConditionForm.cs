@@ -26,8 +26,16 @@ public class UIConditionForm : UIBase
     [NotCopied] public readonly List<int> TypeList = new();
     [NotCopied] public readonly Dictionary<int, int> TypeDic = new();
     [NotCopied] private bool m_Started;
+    // What the start takes away from the cached form, given back at each opening.
+    [NotCopied] private bool m_PanelBlocks = true;
+    [NotCopied] private bool m_MainTakesTouches = true;
 
-    public override void OnLogicInit() => m_CloseButton?.OnClick.AddListener(OnStartClick);
+    public override void OnLogicInit()
+    {
+        m_CloseButton?.OnClick.AddListener(OnStartClick);
+        if (m_CompletePanel != null) m_PanelBlocks = m_CompletePanel.BlocksRaycasts;
+        if (m_MainPanel != null) m_MainTakesTouches = m_MainPanel.RaycastTarget;
+    }
 
     public override void OnLogicActive(bool isActive)
     {
@@ -40,8 +48,16 @@ public class UIConditionForm : UIBase
         }
         m_Started = false;
         if (m_CloseButton != null) m_CloseButton.Interactable = true;
-        if (m_MainPanel != null) m_MainPanel.Color = Dim;
-        if (m_CompletePanel != null) m_CompletePanel.Alpha = 1;
+        if (m_MainPanel != null)
+        {
+            m_MainPanel.Color = Dim;
+            m_MainPanel.RaycastTarget = m_MainTakesTouches;
+        }
+        if (m_CompletePanel != null)
+        {
+            m_CompletePanel.Alpha = 1;
+            m_CompletePanel.BlocksRaycasts = m_PanelBlocks;
+        }
         CheckpointsId = Data.StageMainData.CurStageId;
         StageConditionTypes.Read(CheckpointsId, TypeList, TypeDic);
         foreach (var row in m_PassConditionList) row.GameObject.SetActive(false);
