@@ -9,7 +9,6 @@ using Engine.UI;
 public class UIConditionForm : UIBase
 {
     private static readonly Color Dim = new(0, 0, 0, 162 / 255f);
-    private static readonly Color UnusedBack = new(1, 1, 1, 0.5f);
 
     public Button? m_CloseButton;
     public Image? m_MainPanel;
@@ -61,15 +60,17 @@ public class UIConditionForm : UIBase
         CheckpointsId = Data.StageMainData.CurStageId;
         StageConditionTypes.Read(CheckpointsId, TypeList, TypeDic);
         foreach (var row in m_PassConditionList) row.GameObject.SetActive(false);
-        foreach (var back in m_PassConditionBgList)
-        {
-            if (back.Image != null) back.Image.Color = UnusedBack;
-        }
+        // Only the goals' rows have a back: an empty grey row would read as a goal not shown.
+        foreach (var back in m_PassConditionBgList) back.GameObject.SetActive(false);
         for (var a = 0; a < TypeList.Count && a < m_PassConditionList.Count; a++)
         {
             var row = m_PassConditionList[a];
             row.GameObject.SetActive(true);
-            if (a < m_PassConditionBgList.Count && m_PassConditionBgList[a].Image is { } back) back.Color = Color.White;
+            if (a < m_PassConditionBgList.Count)
+            {
+                m_PassConditionBgList[a].GameObject.SetActive(true);
+                if (m_PassConditionBgList[a].Image is { } back) back.Color = Color.White;
+            }
             UIPicture.Load(row.m_PassConditionImage, StageConditionTypes.IconPath(TypeList[a]));
             if (row.m_PassConditionText != null) row.m_PassConditionText.Value = StageConditionTypes.Description(TypeList[a], TypeDic[TypeList[a]]);
         }
