@@ -127,13 +127,18 @@ internal sealed class GuidePlayer : IDisposable
         => Assert.True(Game.Host.StepUntil(() => GameManager.SceneModule.ActiveScene is SceneLogic_MainWorld { CurentMainWorldState: EMainWorldState.E_Tourist }, 900),
             $"step {step}: the world did not come back from the stage; errors: " + Errors);
 
-    /// <summary>The function-unlock announcements of the way sit in front of the guide; the player closes them.</summary>
+    /// <summary>
+    /// The function-unlock announcements of the way sit in front of the guide; the player closes
+    /// them by their buttons (OK, close), as in the window, once the buttons have popped in.
+    /// </summary>
     public void CloseAnnouncements()
     {
-        for (var i = 0; i < 5 && Form<FunctionUnlockPanel>(UIDefine.FunctionUnlock) is { } panel; i++)
+        for (var i = 0; i < 8 && Form<FunctionUnlockPanel>(UIDefine.FunctionUnlock) is { } panel; i++)
         {
-            panel.GameObject.SetActive(false);
-            Game.Host.StepSeconds(0.5f);
+            Game.Host.StepSeconds(1.5f);
+            var button = panel.GetComponentsInChildren<Engine.UI.Button>().FirstOrDefault(b => b.GameObject.ActiveInHierarchy && b.Interactable);
+            if (button != null) TapButton(button);
         }
+        Assert.True(Form<FunctionUnlockPanel>(UIDefine.FunctionUnlock) == null, "the function-unlock announcement does not close by its buttons; errors: " + Errors);
     }
 }
