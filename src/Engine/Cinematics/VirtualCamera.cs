@@ -28,6 +28,12 @@ public sealed class VirtualCamera : Behaviour
 
     public PolygonCollider2D? Confiner;
 
+    /// <summary>
+    /// Fractions of the view height that may lie beyond the confiner at its top and bottom edges:
+    /// where bars cover the screen's edges, the edges of the confined ground can still be brought clear of them.
+    /// </summary>
+    public float ConfinerPadTop, ConfinerPadBottom;
+
     private LensAnimation? _lens;
 
     private sealed class LensAnimation(float from, float to, float duration, Func<float, float> ease, Action? done)
@@ -103,7 +109,9 @@ public sealed class VirtualCamera : Behaviour
         if (Confiner == null) return centre;
         var b = Confiner.Bounds;
         var half = ViewHalfExtents;
-        return new Vector2(Clamp(centre.X, b.XMin + half.X, b.XMax - half.X), Clamp(centre.Y, b.YMin + half.Y, b.YMax - half.Y));
+        var top = b.YMax + half.Y * 2 * ConfinerPadTop;
+        var bottom = b.YMin - half.Y * 2 * ConfinerPadBottom;
+        return new Vector2(Clamp(centre.X, b.XMin + half.X, b.XMax - half.X), Clamp(centre.Y, bottom + half.Y, top - half.Y));
     }
 
     private static float Clamp(float v, float min, float max) => min > max ? (min + max) / 2 : Mathf.Clamp(v, min, max);

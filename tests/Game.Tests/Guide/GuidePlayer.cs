@@ -67,14 +67,39 @@ internal sealed class GuidePlayer : IDisposable
 
     public void Tap(Vector2 at)
     {
+        TapNow(at);
+        Game.Host.StepSeconds(1.5f);
+    }
+
+    /// <summary>A tap that lets no time pass after it, for where the clock matters.</summary>
+    public void TapNow(Vector2 at)
+    {
         var input = Game.Host.Input;
         input.MousePosition = at;
         input.Press();
         Game.Host.StepFrames(2);
         input.Release();
         Game.Host.Step();
-        Game.Host.StepSeconds(1.5f);
     }
+
+    /// <summary>The middle of a form object on the screen, whatever its pivot.</summary>
+    public static Vector2 ScreenMiddleOf(Engine.Component ui)
+    {
+        var rect = ui.GameObject.GetComponent<Engine.UI.RectTransform>();
+        var canvas = ui.GameObject.GetComponentInParent<Engine.UI.Canvas>();
+        if (rect == null) return UIManager.ScreenPointOf(ui.Transform);
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var mid = (corners[0] + corners[2]) / 2;
+        // An overlay canvas lies in screen pixels counted up from the bottom; screen points count rows from the top.
+        if (canvas is { RenderMode: Engine.UI.RenderMode.ScreenSpaceOverlay }) return new Vector2(mid.X, Engine.Screen.Height - mid.Y);
+        if (UIManager.UICamera == null) return UIManager.ScreenPointOf(ui.Transform);
+        var s = UIManager.UICamera.WorldToScreenPoint(mid);
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>Taps a button where a finger would, in its middle.</summary>
+    public void TapButton(Engine.UI.Button button) => Tap(ScreenMiddleOf(button));
 
     /// <summary>The cells of the shown items of an id.</summary>
     public static List<(int X, int Y)> CellsOf(int id)
@@ -102,13 +127,18 @@ internal sealed class GuidePlayer : IDisposable
         => Assert.True(Game.Host.StepUntil(() => GameManager.SceneModule.ActiveScene is SceneLogic_MainWorld { CurentMainWorldState: EMainWorldState.E_Tourist }, 900),
             $"step {step}: the world did not come back from the stage; errors: " + Errors);
 
-    /// <summary>The function-unlock announcements of the way sit in front of the guide; the player closes them.</summary>
+    /// <summary>
+    /// The function-unlock announcements of the way sit in front of the guide; the player closes
+    /// them by their buttons (OK, close), as in the window, once the buttons have popped in.
+    /// </summary>
     public void CloseAnnouncements()
     {
-        for (var i = 0; i < 5 && Form<FunctionUnlockPanel>(UIDefine.FunctionUnlock) is { } panel; i++)
+        for (var i = 0; i < 8 && Form<FunctionUnlockPanel>(UIDefine.FunctionUnlock) is { } panel; i++)
         {
-            panel.GameObject.SetActive(false);
-            Game.Host.StepSeconds(0.5f);
+            Game.Host.StepSeconds(1.5f);
+            var button = panel.GetComponentsInChildren<Engine.UI.Button>().FirstOrDefault(b => b.GameObject.ActiveInHierarchy && b.Interactable);
+            if (button != null) TapButton(button);
         }
+        Assert.True(Form<FunctionUnlockPanel>(UIDefine.FunctionUnlock) == null, "the function-unlock announcement does not close by its buttons; errors: " + Errors);
     }
 }

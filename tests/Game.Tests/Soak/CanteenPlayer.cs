@@ -186,6 +186,22 @@ internal sealed class CanteenPlayer
         Log.Add($"{Stage.StagePlayTime:F1}s {what}");
     }
 
+    /// <summary>A screen point where a tap picks the guest's bubble, clear of the HUD; none when there is no such point.</summary>
+    public static Vector2? BubblePoint(Obj_Guest guest)
+        => guest.HeadBubble is { } bubble && Camera.Main is { } camera ? ScreenPointOf(bubble.GameObject, bubble, camera) : null;
+
+    /// <summary>A screen point where a tap picks the object, clear of the HUD; none when there is no such point.</summary>
+    public static Vector2? PointOf(Obj obj)
+        => obj is ISolidTouchable touchable && Camera.Main is { } camera ? ScreenPointOf(obj.GameObject, touchable, camera) : null;
+
+    /// <summary>The touchable a tap at a screen point picks in the canteen, as its touch picks it; none for empty floor.</summary>
+    public static ISolidTouchable? PickedAt(Vector2 screen)
+    {
+        if (Camera.Main is not { } camera) return null;
+        var w = camera.ScreenToWorldPoint(new Vector3(screen, 0));
+        return FrontTouchable(new Vector2(w.X, w.Y));
+    }
+
     private static Vector2? ScreenPointOf(GameObject root, ISolidTouchable target, Camera camera)
     {
         foreach (var collider in root.GetComponentsInChildren<Collider2D>())

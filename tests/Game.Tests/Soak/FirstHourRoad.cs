@@ -46,6 +46,18 @@ internal sealed class FirstHourRoad : IDisposable
     public void FollowTheGuide()
     {
         var p = Player;
+        FollowTheGuideIntoTheCanteen();
+        Assert.Equal(StageOutcome.Won, PlayStageToTheEnd("guide", StagePlay.Well, null));
+        p.FollowHand(16);
+        p.FollowHand(17);
+        p.Game.Host.StepFrames(3);
+        Assert.True(Data.User.isNewbieGuideComplete, "step guide: not complete at step " + GuidePlayer.Step + "; errors: " + p.Errors);
+    }
+
+    /// <summary>The guide's hand followed from the first merge to the tutorial canteen, loaded and not started.</summary>
+    public void FollowTheGuideIntoTheCanteen()
+    {
+        var p = Player;
         foreach (var step in new[] { 1, 2, 3, 4, 5 }) p.FollowHand(step);
         p.Game.Host.StepSeconds(2f);
         p.ShownHint(6);
@@ -60,11 +72,6 @@ internal sealed class FirstHourRoad : IDisposable
         p.FollowHand(11);
         Assert.True(p.Game.Host.StepUntil(() => GameManager.SceneModule.ActiveScene is SceneLogic_Stage { IsStarted: true }, 900),
             "step guide: the tutorial canteen never started; errors: " + p.Errors);
-        Assert.Equal(StageOutcome.Won, PlayStageToTheEnd("guide", StagePlay.Well, null));
-        p.FollowHand(16);
-        p.FollowHand(17);
-        p.Game.Host.StepFrames(3);
-        Assert.True(Data.User.isNewbieGuideComplete, "step guide: not complete at step " + GuidePlayer.Step + "; errors: " + p.Errors);
     }
 
     /// <summary>The stage the restaurant's popup offers now, or 0 when the popup offers none.</summary>
@@ -101,13 +108,13 @@ internal sealed class FirstHourRoad : IDisposable
     // The canteen is played by taps until the stage ends: a won stage goes back through its victory
     // screen's continue; a lost one is revived for diamonds while the dice say so and it can be
     // paid, else given up through the failure screen; a stage walked out of closes the canteen.
-    private StageOutcome PlayStageToTheEnd(string step, StagePlay how, Random? random)
+    public StageOutcome PlayStageToTheEnd(string step, StagePlay how, Random? random)
     {
         var p = Player;
         var host = p.Game.Host;
         var stageId = Data.StageMainData.CurStageId;
         StartTheStage(step);
-        var player = new CanteenPlayer(host, how == StagePlay.Well ? CanteenStyle.Well : CanteenStyle.Badly, random);
+        var player = new CanteenPlayer(host, how is StagePlay.Well or StagePlay.Idle ? CanteenStyle.Well : CanteenStyle.Badly, random);
         LastStageTaps = player.Log;
         var limit = GameTable.TableManager.GetStageMainByID(stageId)!.Timer;
         string Trail() => $"step {step}: stage {stageId} at {GameManager.StageManager.StagePlayTime:F0} s; errors: {p.Errors}; taps:\n" + string.Join("\n", player.Log.TakeLast(30));
@@ -122,7 +129,8 @@ internal sealed class FirstHourRoad : IDisposable
         }
         for (var revives = 0; ; revives++)
         {
-            Assert.True(player.PlayToTheEnd(limit + 60), "the stage never ended; " + Trail());
+            if (how == StagePlay.Idle) Assert.True(host.StepUntil(() => GameManager.StageManager.IsStageEnd, (int)((limit + 60) * 60)), "the stage never ended; " + Trail());
+            else Assert.True(player.PlayToTheEnd(limit + 60), "the stage never ended; " + Trail());
             MainWord_MissionVictoryUI? victory = null;
             MainWorld_MissionReviveUI? revive = null;
             Assert.True(host.StepUntil(() => (victory = GuidePlayer.Form<MainWord_MissionVictoryUI>(UIDefine.StageWinForm)) != null
@@ -139,7 +147,7 @@ internal sealed class FirstHourRoad : IDisposable
             Assert.True(how != StagePlay.Well, "a stage played well was lost; " + Trail());
             // The instant-failure panel stands for two seconds before the offer's buttons.
             host.StepSeconds(2.5f);
-            if (revives < 2 && Data.User.Diamond >= revive!.Price && random!.Next(2) == 0)
+            if (random != null && revives < 2 && Data.User.Diamond >= revive!.Price && random.Next(2) == 0)
             {
                 var diamonds = Data.User.Diamond;
                 p.Tap(UIManager.ScreenPointOf(revive.m_ReviveBtn!.Transform));
@@ -158,7 +166,7 @@ internal sealed class FirstHourRoad : IDisposable
 
     // The stage tutorial's pictures and a device's unlock stand before the stage's conditions, each
     // closed by its button; the conditions' start button starts the stage.
-    private void StartTheStage(string step)
+    public void StartTheStage(string step)
     {
         var p = Player;
         UIConditionForm? conditions = null;
@@ -175,8 +183,8 @@ internal sealed class FirstHourRoad : IDisposable
         }
         Assert.NotNull(conditions);
         p.Game.Host.StepSeconds(1f);
-        conditions!.OnStartClick();
-        Assert.False(GameManager.StageManager.IsStageEnd, $"step {step}: the stage did not start");
+        p.TapNow(UIManager.ScreenPointOf(conditions!.m_CloseButton!.Transform));
+        Assert.False(GameManager.StageManager.IsStageEnd, $"step {step}: the stage did not start at a tap on its start button");
     }
 
     /// <summary>Closes the game and starts it again from the data folder: the world must come back as it was.</summary>

@@ -53,15 +53,7 @@ public sealed class FirstHourTests : IDisposable
 
     private void ClaimWhatIsDone(string step)
     {
-        var claimed = 0;
-        for (var round = 0; round < 20; round++)
-        {
-            var task = GameManager.TaskManager.GetMainLineTaskShowUITaskList().FirstOrDefault(t => t.IsComplete);
-            if (task == null) break;
-            Assert.True(GameManager.TaskManager.GetTaskReward(TaskType.MainTask, task.Id), $"step {step}: task {task.Id} is done but not claimable");
-            claimed++;
-            _road.Player.Game.Host.StepSeconds(0.5f);
-        }
+        var claimed = ClaimTasksByTaps(step);
         var achievements = GameManager.AchievementManager;
         for (var round = 0; round < 20; round++)
         {
@@ -72,6 +64,31 @@ public sealed class FirstHourTests : IDisposable
             _road.Player.Game.Host.StepSeconds(0.5f);
         }
         Assert.True(claimed > 0, $"step {step}: nothing to claim");
+    }
+
+    // The player opens the task list by its button, claims what the card shows while it is finished
+    // (finished tasks are listed first), and closes the list.
+    private int ClaimTasksByTaps(string step)
+    {
+        var p = _road.Player;
+        p.CloseAnnouncements();
+        var main = GuidePlayer.Form<MainWorld_MainUI>(UIDefine.MainWorld_MainForm)!;
+        p.TapButton(main.m_TaskButton!);
+        var form = GuidePlayer.Form<MainWorld_TaskControl>(UIDefine.TaskForm);
+        Assert.True(form != null, $"step {step}: the task button opened no list; errors: {p.Errors}");
+        var claimed = 0;
+        for (var round = 0; round < 20; round++)
+        {
+            var done = GameManager.TaskManager.GetMainLineTaskShowUITaskList().Count(t => t.IsComplete);
+            var claim = form!.GetComponentsInChildren<TaskInfo>().FirstOrDefault(i => i.GameObject.ActiveInHierarchy)?.m_ReceiveButton;
+            if (done == 0 || claim is not { GameObject.ActiveInHierarchy: true }) break;
+            p.TapButton(claim);
+            Assert.True(GameManager.TaskManager.GetMainLineTaskShowUITaskList().Count(t => t.IsComplete) < done, $"step {step}: a tap on Claim claimed nothing; errors: {p.Errors}");
+            claimed++;
+            p.CloseAnnouncements();
+        }
+        if (GuidePlayer.Form<MainWorld_TaskControl>(UIDefine.TaskForm) is { TaskCloseBut: { } close }) p.TapButton(close);
+        return claimed;
     }
 
     private void BuyInTheShop()

@@ -7,6 +7,8 @@ internal enum StagePlay
     Badly,
     /// <summary>Plays a little, badly, then walks out of the canteen.</summary>
     Leave,
+    /// <summary>Taps nothing: the guests wait until they leave or the time runs out.</summary>
+    Idle,
 }
 
 internal enum StageOutcome

@@ -65,8 +65,8 @@ public partial class Obj_Device : Obj_WithOrder, IProductContainer, IOrderGroupS
         m_DeviceEffectRoot = obj.Transform.Find("base_root/ObjRoot/DeviceRoot/EffectRoot")?.GameObject;
         m_DeviceRoot = obj.Transform.Find("base_root/ObjRoot/DeviceRoot")?.GameObject;
         m_DeviceShakeAni = m_DeviceRoot?.GetComponent<TweenAnimation>();
-        var agent = obj.GetComponentInChildren<ObjColliderAgent>(true);
-        if (agent != null) agent.SolidTouchable = this;
+        // The device and the flags drawn over it (a free table's check) are one target.
+        foreach (var agent in obj.GetComponentsInChildren<ObjColliderAgent>(true)) agent.SolidTouchable = this;
         DeviceHeadPanel = obj.GetComponentInChildren<Obj_DeviceHeadPanel>(true);
         m_DeviceActionMap = new Dictionary<EDeviceActionType, BaseDeviceAction>();
         m_AllActions = new List<BaseDeviceAction>();

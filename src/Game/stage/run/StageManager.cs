@@ -63,6 +63,7 @@ public partial class StageManager : BaseManager, IPathAgent
     {
         IsStageEnd = true;
         m_CurGuestIndex = 0;
+        stageNewbieGuide?.Reset();
         InitCurGuestData();
         m_CurCompleteOrder = 0;
         InitStageConditions(Data.StageMainData.CurrentTableStageMain);

@@ -4,10 +4,12 @@ using GameTable;
 
 /// <summary>
 /// The stage tutorial's driver for guide steps 14 and 15. In step 14 it picks the first guest that
-/// reaches the service desk and waits until the player gives it a dinner table; in step 15 it points,
-/// once the guest sits, at the device that makes the guest's product, at the guest when the chef
-/// holds that product, and at the discard button when the chef's hands are full of other things.
-/// Serving the guest its product ends the tutorial and the driver stops listening.
+/// reaches the service desk and points at its bubble until the player taps it; the waiter then
+/// comes, the free tables show their checks, and a table given to the guest completes the step. In
+/// step 15 it points, once the guest sits, at the device that makes the guest's product, at the
+/// guest when the chef holds that product, and at the discard button when the chef's hands are full
+/// of other things. Serving the guest its product ends the tutorial and the driver stops listening.
+/// Each stage entry starts it over: a stage left in step 15 picks its guest at the desk again.
 /// </summary>
 public sealed class StageNewbieGuide
 {
@@ -18,12 +20,16 @@ public sealed class StageNewbieGuide
     private Obj_Device? needDevice;
     private int needProductId;
     private bool isSitting;
+    // The guest has its table (or the player has called the waiter to its bubble and waits).
+    private bool m_Allotted;
+    private bool m_WaiterCalled;
     private EventListenerSet? m_Listeners;
 
     public Obj_WithOrder? CurrentGuest => currentGuest;
     public Obj_Device? NeedDevice => needDevice;
     public int NeedProductId => needProductId;
     public bool IsSitting => isSitting;
+    public bool IsWaiterCalled => m_WaiterCalled;
     public bool IsListening => m_Listeners?.IsListening ?? false;
 
     private EventListenerSet Listeners => m_Listeners ??= new EventListenerSet()
@@ -37,6 +43,31 @@ public sealed class StageNewbieGuide
 
     public void Stop() => m_Listeners?.RemoveAll(GameManager.eventModule);
 
+    /// <summary>
+    /// Forgets the last entry: its guest and devices are gone with its scene, and the chef's hands
+    /// are empty again. Called at every stage entry.
+    /// </summary>
+    public void Reset()
+    {
+        currentGuest = null;
+        needDevice = null;
+        needProductId = 0;
+        isSitting = false;
+        m_Allotted = false;
+        m_WaiterCalled = false;
+        chefProductDic.Clear();
+    }
+
+    private bool InTutorial => IsStep(NewbieGuideStep.Step_14) || IsStep(NewbieGuideStep.Step_15);
+
+    /// <summary>The player tapped a guest's bubble: the guide's guest at the desk has called the waiter, and the pointer leaves it.</summary>
+    public void OnBubbleTapped(Obj_WithOrder guest)
+    {
+        if (!ReferenceEquals(guest, currentGuest) || m_Allotted || !IsListening) return;
+        m_WaiterCalled = true;
+        StageServices.SetNewbieGuestActive(guest, false);
+    }
+
     private static bool IsStep(NewbieGuideStep step) => StageServices.CurrentGuideStep() == (int)step;
 
     private static int DeviceTypeOf(int deviceTypeId) => TableManager.GetStageDeviceByID(deviceTypeId)?.DeviceType ?? -1;
@@ -44,7 +75,8 @@ public sealed class StageNewbieGuide
     private void OnGuestArrivingDevice(int deviceTypeId, int guestInstanceId)
     {
         var kind = DeviceTypeOf(deviceTypeId);
-        if (IsStep(NewbieGuideStep.Step_14) && kind == ServiceDeskType)
+        // In step 15 only a stage entered again has no guest yet: its first guest at the desk is the guide's.
+        if (InTutorial && kind == ServiceDeskType && currentGuest == null)
         {
             var guest = GameManager.StageManager?.GetGuest(guestInstanceId);
             if (guest == null) return;
@@ -54,7 +86,7 @@ public sealed class StageNewbieGuide
             var machine = TableManager.GetStageProductByID(needProductId)?.MachineTypeId ?? 0;
             needDevice = machine > 0 ? GameManager.StageManager?.GetDeviceByInstanceIdOrTypeId(machine) : null;
         }
-        else if (IsStep(NewbieGuideStep.Step_15) && kind == DinnerTableType)
+        else if (IsStep(NewbieGuideStep.Step_15) && kind == DinnerTableType && currentGuest != null && currentGuest.GetInstanceID() == guestInstanceId)
         {
             isSitting = true;
             UpdateDeviceGuide();
@@ -72,8 +104,9 @@ public sealed class StageNewbieGuide
 
     private void OnAllotContainer(int deviceTypeId)
     {
-        if (!IsStep(NewbieGuideStep.Step_14) || currentGuest == null || DeviceTypeOf(deviceTypeId) != DinnerTableType) return;
-        StageServices.GuideStepComplete((int)NewbieGuideStep.Step_14);
+        if (!InTutorial || currentGuest == null || m_Allotted || DeviceTypeOf(deviceTypeId) != DinnerTableType) return;
+        m_Allotted = true;
+        if (IsStep(NewbieGuideStep.Step_14)) StageServices.GuideStepComplete((int)NewbieGuideStep.Step_14);
         StageServices.SetNewbieGuestActive(currentGuest, false);
     }
 

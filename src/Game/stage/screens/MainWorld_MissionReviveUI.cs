@@ -100,10 +100,14 @@ public class MainWorld_MissionReviveUI : UIBase
         }
     }
 
-    /// <summary>Too few diamonds: nothing happens (the price is shown in red).</summary>
+    /// <summary>Too few diamonds: no revive, and a tip says what is missing (the price is shown in red).</summary>
     public void OnRevive()
     {
-        if (Data.User.Diamond < m_Price) return;
+        if (Data.User.Diamond < m_Price)
+        {
+            StageServices.ShowTips(LackDimaond.ShortageTip(MoneyDefine.Diamond, Data.User.Diamond, m_Price));
+            return;
+        }
         if (!ServerMission.Instance.MissionResurgence()) return;
         GameObject.SetActive(false);
     }

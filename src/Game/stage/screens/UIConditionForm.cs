@@ -9,7 +9,6 @@ using Engine.UI;
 public class UIConditionForm : UIBase
 {
     private static readonly Color Dim = new(0, 0, 0, 162 / 255f);
-    private static readonly Color UnusedBack = new(1, 1, 1, 0.5f);
 
     public Button? m_CloseButton;
     public Image? m_MainPanel;
@@ -26,8 +25,16 @@ public class UIConditionForm : UIBase
     [NotCopied] public readonly List<int> TypeList = new();
     [NotCopied] public readonly Dictionary<int, int> TypeDic = new();
     [NotCopied] private bool m_Started;
+    // What the start takes away from the cached form, given back at each opening.
+    [NotCopied] private bool m_PanelBlocks = true;
+    [NotCopied] private bool m_MainTakesTouches = true;
 
-    public override void OnLogicInit() => m_CloseButton?.OnClick.AddListener(OnStartClick);
+    public override void OnLogicInit()
+    {
+        m_CloseButton?.OnClick.AddListener(OnStartClick);
+        if (m_CompletePanel != null) m_PanelBlocks = m_CompletePanel.BlocksRaycasts;
+        if (m_MainPanel != null) m_MainTakesTouches = m_MainPanel.RaycastTarget;
+    }
 
     public override void OnLogicActive(bool isActive)
     {
@@ -40,20 +47,30 @@ public class UIConditionForm : UIBase
         }
         m_Started = false;
         if (m_CloseButton != null) m_CloseButton.Interactable = true;
-        if (m_MainPanel != null) m_MainPanel.Color = Dim;
-        if (m_CompletePanel != null) m_CompletePanel.Alpha = 1;
+        if (m_MainPanel != null)
+        {
+            m_MainPanel.Color = Dim;
+            m_MainPanel.RaycastTarget = m_MainTakesTouches;
+        }
+        if (m_CompletePanel != null)
+        {
+            m_CompletePanel.Alpha = 1;
+            m_CompletePanel.BlocksRaycasts = m_PanelBlocks;
+        }
         CheckpointsId = Data.StageMainData.CurStageId;
         StageConditionTypes.Read(CheckpointsId, TypeList, TypeDic);
         foreach (var row in m_PassConditionList) row.GameObject.SetActive(false);
-        foreach (var back in m_PassConditionBgList)
-        {
-            if (back.Image != null) back.Image.Color = UnusedBack;
-        }
+        // Only the goals' rows have a back: an empty grey row would read as a goal not shown.
+        foreach (var back in m_PassConditionBgList) back.GameObject.SetActive(false);
         for (var a = 0; a < TypeList.Count && a < m_PassConditionList.Count; a++)
         {
             var row = m_PassConditionList[a];
             row.GameObject.SetActive(true);
-            if (a < m_PassConditionBgList.Count && m_PassConditionBgList[a].Image is { } back) back.Color = Color.White;
+            if (a < m_PassConditionBgList.Count)
+            {
+                m_PassConditionBgList[a].GameObject.SetActive(true);
+                if (m_PassConditionBgList[a].Image is { } back) back.Color = Color.White;
+            }
             UIPicture.Load(row.m_PassConditionImage, StageConditionTypes.IconPath(TypeList[a]));
             if (row.m_PassConditionText != null) row.m_PassConditionText.Value = StageConditionTypes.Description(TypeList[a], TypeDic[TypeList[a]]);
         }

@@ -144,7 +144,14 @@ public class MainWorldAreaInfoPanel : Behaviour
 
     public void _OnClickBuyButton()
     {
-        if (areaId < 0 || OwnedCount(priceId) < count) return;
+        if (areaId < 0) return;
+        // Too little of the price: the player is told what is missing rather than left with a dead button.
+        var owned = OwnedCount(priceId);
+        if (owned < count)
+        {
+            MainWorldServices.ShowTips(LackDimaond.ShortageTip(priceId, owned, count));
+            return;
+        }
         if (!ServerMapArea.Instance.BuyArea(areaId)) return;
         MainWorldServices.DispatchPlayerOperation(MainWorldServices.PlayerOperationType.BeforeUnlockArea, areaId, 0);
         GameManager.mainWorldMapItemManager?.OnAreaBought?.Invoke(areaId);

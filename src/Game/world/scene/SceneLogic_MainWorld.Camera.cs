@@ -55,14 +55,39 @@ public partial class SceneLogic_MainWorld
         return (camera.ViewportToWorldPoint(new Vector3(1, 0, 0)).X - origin.X, camera.ViewportToWorldPoint(new Vector3(0, 1, 0)).Y - origin.Y);
     }
 
-    /// <summary>The point moved so that a view centred on it stays inside the map collider.</summary>
+    // Fractions of the view height the screen's top and bottom bars cover (with a little air), by
+    // which the view may pass the map's top and bottom edges so that the edge rows come clear of them.
+    [NotCopied] private float m_BarPadTop, m_BarPadBottom;
+    private const float BarAir = 0.01f;
+
+    public float BarPadTop => m_BarPadTop;
+    public float BarPadBottom => m_BarPadBottom;
+
+    /// <summary>Measures the bars of the main screen, when it stands at rest, and lets the camera carry the map's edges past them.</summary>
+    public void UpdateBarPadding()
+    {
+        var manager = UIManager.Instance;
+        if (manager == null || !manager.UICache.TryGetValue((int)UIDefine.MainWorld_MainForm, out var form) || !form || !form.ActiveInHierarchy) return;
+        var ui = form.GetComponent<MainWorld_MainUI>();
+        var height = (float)Screen.Height;
+        if (ui == null || !ui.BarsAtRest || height <= 0) return;
+        var top = ui.TopBarRects().Select(r => r.YMax).DefaultIfEmpty(0).Max();
+        var bottom = ui.BottomBarRects().Select(r => r.YMin).DefaultIfEmpty(height).Min();
+        m_BarPadTop = top > 0 ? Math.Clamp(top / height + BarAir, 0, 0.4f) : 0;
+        m_BarPadBottom = bottom < height ? Math.Clamp((height - bottom) / height + BarAir, 0, 0.4f) : 0;
+        if (m_CMMainCamera == null) return;
+        m_CMMainCamera.ConfinerPadTop = m_BarPadTop;
+        m_CMMainCamera.ConfinerPadBottom = m_BarPadBottom;
+    }
+
+    /// <summary>The point moved so that a view centred on it stays inside the map collider, give or take the bars.</summary>
     public Vector3 limitPointInWorld(Vector3 point)
     {
         if (MapCollider == null) return point;
         var b = MapCollider.Bounds;
         var (width, height) = GetViewPortBound();
         var x = MathF.Min(MathF.Max(point.X, b.XMin + width / 2), b.XMax - width / 2);
-        var y = MathF.Min(MathF.Max(point.Y, b.YMin + height / 2), b.YMax - height / 2);
+        var y = MathF.Min(MathF.Max(point.Y, b.YMin - height * m_BarPadBottom + height / 2), b.YMax + height * m_BarPadTop - height / 2);
         return new Vector3(x, y, point.Z);
     }
 

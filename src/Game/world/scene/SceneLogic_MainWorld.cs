@@ -161,6 +161,7 @@ public partial class SceneLogic_MainWorld : SceneLogicBase, IMainWorldLink
 
     protected override void OnSceneTick(TimeInfo timeInfo)
     {
+        UpdateBarPadding();
         UpdateMainWorldState(timeInfo.ElapseSecond);
         if (CurentMainWorldState is not (EMainWorldState.E_EnterStage or EMainWorldState.E_ExitStage)) HandleBufferedEvent();
     }

@@ -113,10 +113,10 @@ public sealed class StageScreenTests : IDisposable
         Assert.True(popup.m_BackGroundDifficulty!.ActiveSelf);
         Assert.False(popup.m_BackGroundCommon!.ActiveSelf);
         var rows = popup.m_UIPassConditionControl!.m_PassConditionList;
-        // a keyed target shows its count, a limit shows 0, the unused rows their empty look
+        // a keyed target shows its count, a limit shows 0, the unused rows are not shown at all
         Assert.Equal(["Serve 3 guests", "Serve 4 of a kind", "Lose no guest"], rows.Take(3).Select(r => r.m_PassConditionText!.Value));
-        Assert.True(rows[3].m_Nothing!.ActiveSelf);
-        Assert.False(rows[3].m_Something!.ActiveSelf);
+        Assert.All(rows.Take(3), r => Assert.True(r.GameObject.ActiveSelf));
+        Assert.False(rows[3].GameObject.ActiveSelf);
         Assert.Equal(power >= 30 ? "MAX" : "00:00", popup.powerTimeText!.Value);
     }
 
@@ -203,6 +203,8 @@ public sealed class StageScreenTests : IDisposable
         var form = Open<UIConditionForm>(UIDefine.StageConditionInfo);
         Assert.Equal(3, form.m_PassConditionList.Count(r => r.GameObject.ActiveSelf));
         Assert.Equal("Serve 4 of a kind", form.m_PassConditionList[1].m_PassConditionText!.Value);
+        // a back for each goal and none where no goal is: no empty grey row
+        Assert.Equal([true, true, true, false], form.m_PassConditionBgList.Select(b => b.GameObject.ActiveSelf));
         Assert.True(_stage.IsStageEnd);
         form.OnStartClick();
         Assert.False(_stage.IsStageEnd);

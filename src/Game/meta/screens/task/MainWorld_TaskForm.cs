@@ -10,6 +10,8 @@ public class MainWorld_TaskForm : Behaviour
 {
     public TaskInfo? m_TaskInfo;
     public TaskItemContainer? m_TaskItemContainer;
+    /// <summary>The word shown in place of the card when the tab has no task left.</summary>
+    public Engine.GameObject? m_AllDone;
 
     [NotCopied] public int m_CurrentClickItemId = -1;
 
@@ -56,6 +58,7 @@ public class MainWorld_TaskForm : Behaviour
     {
         var list = ListedTasks();
         m_TaskInfo?.GameObject.SetActive(list.Count > 0);
+        m_AllDone?.SetActive(list.Count == 0);
         for (var i = 0; i < list.Count; i++)
         {
             if (i == 0)

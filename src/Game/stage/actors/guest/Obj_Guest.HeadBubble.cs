@@ -59,7 +59,11 @@ public partial class Obj_Guest
     /// <summary>The hearts the panel's heart bar shows at that fraction of patience left; none without a panel.</summary>
     private int HeartsShown(float fraction) => m_HeadBubble?.SetRedHeartPercent(fraction) ?? 0;
 
-    public void HandleOrderHeadBubbleClicked(OrderHeadBubblePanel panel) => OrderSystem?.HandleCurOrderClicked(this, GetInstanceID(), m_ProcessDeviceId);
+    public void HandleOrderHeadBubbleClicked(OrderHeadBubblePanel panel)
+    {
+        GameManager.StageManager?.stageNewbieGuide?.OnBubbleTapped(this);
+        OrderSystem?.HandleCurOrderClicked(this, GetInstanceID(), m_ProcessDeviceId);
+    }
 
     /// <summary>
     /// The head bubble panel of a character asset: depth first, each child's descendants before the

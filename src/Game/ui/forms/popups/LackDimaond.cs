@@ -24,6 +24,15 @@ public class LackDimaond : Behaviour
 
     [NotCopied] public int currencyId = MoneyDefine.Diamond;
 
+    /// <summary>The short tip for too little of an item: the currency's own message, else the materials' one, with what is held of what is needed.</summary>
+    public static string ShortageTip(int itemId, long owned, long needed)
+    {
+        var text = Tool_StrDic.GetStr(MessageTextIds.TryGetValue(itemId, out var id) ? id : MaterialsTextId);
+        return needed > 0 ? $"{text} ({owned}/{needed})" : text;
+    }
+
+    private const int MaterialsTextId = 25;
+
     public override void Start()
     {
         m_CloseButton?.OnClick.AddListener(Close);

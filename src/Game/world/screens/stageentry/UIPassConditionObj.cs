@@ -1,7 +1,7 @@
 using Engine;
 using Engine.UI;
 
-/// <summary>One condition row of the stage popup; type -1 shows the empty row.</summary>
+/// <summary>One condition row of the stage popup; type -1 hides the row, since an empty row reads as a goal left out.</summary>
 public class UIPassConditionObj : Behaviour
 {
     public Text? m_PassConditionText;
@@ -12,9 +12,10 @@ public class UIPassConditionObj : Behaviour
     public void PassconditionID(int type, int count)
     {
         var used = type != -1;
+        GameObject.SetActive(used);
         m_PassConditionText?.GameObject.SetActive(used);
         m_Something?.SetActive(used);
-        m_Nothing?.SetActive(!used);
+        m_Nothing?.SetActive(false);
         if (!used)
         {
             m_PassConditionImage?.GameObject.SetActive(false);
