@@ -94,6 +94,7 @@ public sealed class ProcessStaticsTests
         ["Log._lostLines"] = "the process's console and log file",
         ["Log._retryAt"] = "the process's console and log file",
         ["SqliteKeyValueStore.RepairStepDone"] = "the crash probe's hook into the repair's steps, set only in that process",
+        ["FunctionUnlockItem.NameTextIds"] = "a constant table, filled once and only read",
         ["Log.ConsoleEnabled"] = "the process's console and log file",
         ["Log.FilePath"] = "the process's console and log file",
         ["Log.Sinks"] = "the process's console and log file",
