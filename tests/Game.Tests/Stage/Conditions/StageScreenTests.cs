@@ -229,8 +229,8 @@ public sealed class StageScreenTests : IDisposable
         Assert.True(revive.NotAchieved.ActiveSelf);
         var causes = revive.CauseFailureSignList.Where(c => c.GameObject.ActiveSelf).ToList();
         Assert.Equal(3, causes.Count);
-        Assert.Equal("<color=#FF0000>0</color>/3", causes[0].m_CountText!.Value);
-        Assert.False(causes[2].m_CountText!.GameObject.ActiveSelf);
+        Assert.Equal("<color=#FF0000>0</color>/3", causes[0].text!.Value);
+        Assert.False(causes[2].text!.GameObject.ActiveSelf);
         Assert.Equal(["+20"], revive.PowerEffectObjList.Where(e => e.GameObject.ActiveSelf).Select(e => e.m_Text!.Value));
         Assert.Equal("<color=#FF0000>15</color>", revive.diamondNumber!.Value);
 
