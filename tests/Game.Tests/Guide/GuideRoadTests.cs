@@ -30,8 +30,9 @@ public sealed class GuideRoadTests : IDisposable
         using var player = new GuidePlayer(Prefs);
         Assert.Equal(1, GuidePlayer.Step);
 
-        // step 1: the third tomato onto the pair makes a soup where the pair lay
-        player.FollowHand(1);
+        // step 1: the lesson picture of a three-to-one merge, then step 19: the third tomato onto the pair makes a soup where the pair lay
+        player.CloseLesson(1);
+        player.FollowHand(19);
         Assert.Contains((4, 6), GuidePlayer.CellsOf(10002));
         // step 2: the bricks
         player.FollowHand(2);
@@ -42,15 +43,13 @@ public sealed class GuideRoadTests : IDisposable
         // step 4: the tools onto the site: the restaurant stands and waits for its chef
         player.FollowHand(4);
         Assert.Equal([(12, 4)], GuidePlayer.CellsOf(10802));
-        // step 5: the harvest, which opens the free field
-        player.FollowHand(5);
+        // step 5: the lesson picture of a harvest, then step 20: the harvest, which opens the free field
+        player.CloseLesson(5);
+        player.FollowHand(20);
         player.Game.Host.StepSeconds(2f);
         Assert.Equal(GameServer.EMapAreaStateType.E_Opend, GameManager.mainWorldMapItemManager!.MapAreaDic[1].CurrentState);
-        // step 6: a notice that shows the new field, with nothing clear: a tap anywhere goes on
-        Assert.Equal(EGuideHintKind.E_Notice, player.ShownHint(6).Kind);
-        Assert.Equal(0, GuidePlayer.GuideForm!.HoleOnScreen.Width);
-        player.Game.Host.StepSeconds(1f);
-        player.Tap(new System.Numerics.Vector2(640, 360));
+        // step 6: the lesson picture of the new field
+        player.CloseLesson(6);
         // step 7: the burgers into the chef
         player.FollowHand(7);
         Assert.Contains(10000002, Data.User.RoleIdList);
@@ -105,7 +104,8 @@ public sealed class GuideRoadTests : IDisposable
     public void Touches_away_from_the_target_reach_nothing_and_the_target_still_answers()
     {
         using var player = new GuidePlayer(Prefs);
-        player.ShownHint(1);
+        player.CloseLesson(1);
+        player.ShownHint(19);
         var before = string.Join(";", GameManager.mainWorldMapItemManager!.TotalMapItem.Select(i => i.BaseData!.DataId + "@" + i.BaseData.CellPosition));
         // the bricks would merge, the field would harvest, the ground would pan the camera
         player.Drag(GuidePlayer.ScreenOfCell(8, 8), GuidePlayer.ScreenOfCell(6, 8));
@@ -115,12 +115,12 @@ public sealed class GuideRoadTests : IDisposable
         var after = string.Join(";", GameManager.mainWorldMapItemManager.TotalMapItem.Select(i => i.BaseData!.DataId + "@" + i.BaseData.CellPosition));
         Assert.Equal(before, after);
         Assert.Equal(camera, Camera.Main.Transform.Position);
-        Assert.Equal(1, GuidePlayer.Step);
+        Assert.Equal(19, GuidePlayer.Step);
         // the tomato moved aside is still pointed at, and the drag from where it lies now merges
         player.Drag(GuidePlayer.ScreenOfCell(6, 4), GuidePlayer.ScreenOfCell(7, 5));
-        Assert.Equal(1, GuidePlayer.Step);
+        Assert.Equal(19, GuidePlayer.Step);
         Assert.Contains((7, 5), GuidePlayer.CellsOf(10001));
-        player.FollowHand(1);
+        player.FollowHand(19);
         Assert.Equal(2, GuidePlayer.Step);
     }
 
@@ -129,7 +129,8 @@ public sealed class GuideRoadTests : IDisposable
     {
         using (var player = new GuidePlayer(Prefs))
         {
-            player.FollowHand(1);
+            player.CloseLesson(1);
+            player.FollowHand(19);
             player.FollowHand(2);
             Assert.Equal(3, GuidePlayer.Step);
         }
@@ -152,7 +153,8 @@ public sealed class GuideRoadTests : IDisposable
     {
         using (var player = new GuidePlayer(Prefs))
         {
-            player.FollowHand(1);
+            player.CloseLesson(1);
+            player.FollowHand(19);
             // a save of a player who is back from the stage tutorial
             GameServer.User.ServerUser.Instance.UpdateNewbieGuideStep(16);
         }
