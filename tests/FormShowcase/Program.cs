@@ -38,6 +38,9 @@ internal sealed class FormTour : Behaviour
         ("guide picture 5", UIDefine.MainWorld_GuidForm, () => null),
         ("guide picture 6", UIDefine.MainWorld_GuidForm, () => null),
         ("order board", UIDefine.OrderForm, () => null),
+        ("restart screen", UIDefine.MissionRestart, () => null),
+        ("hard settlement", UIDefine.StageWinForm_Hard, () => null),
+        ("hard popup", UIDefine.StageInfo_Hard, () => 1),
     };
 
     private static object Award()

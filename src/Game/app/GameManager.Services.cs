@@ -73,6 +73,7 @@ public partial class GameManager
             NewbieGuideManager.Instance.EnterSceneGuide();
         };
         UIServices.IsGuideComplete = () => Data.User.isNewbieGuideComplete;
+        UIServices.IsWorldShown = () => SceneModule?.ActiveScene is SceneLogic_MainWorld;
         UIServices.CurrentGuideStep = () => NewbieGuideManager.Instance.currentStepId;
         UIServices.GuideCellOnScreen = cell =>
         {

@@ -94,4 +94,21 @@ public sealed class GuidePictureFormTests : IDisposable
         Assert.False(form.newbieStep_5!.ActiveSelf);
         Assert.Equal([5], _completed);
     }
+
+    [Fact]
+    public void A_lesson_opened_in_a_canteen_or_still_up_when_the_guide_is_over_goes_without_completing_anything()
+    {
+        UIServices.IsWorldShown = () => false;
+        var form = Open();
+        _bed.F.Host.Step();
+        Assert.False(form.GameObject.ActiveSelf);
+        UIServices.IsWorldShown = () => true;
+        form = Open();
+        _bed.F.Host.StepSeconds(2f);
+        Assert.True(form.GameObject.ActiveSelf);
+        UIServices.IsGuideComplete = () => true;
+        _bed.F.Host.Step();
+        Assert.False(form.GameObject.ActiveSelf);
+        Assert.Empty(_completed);
+    }
 }

@@ -65,6 +65,13 @@ public class UIGuidForm : UIBase
             UIServices.CustomEvent(AnalyticsEventId.NoviceGuide, new Dictionary<string, object> { [MergePicturePopUp] = 1 }, 0);
     }
 
+    // The lessons are of the world map: once the guide is over, or inside a canteen (a scene start
+    // there enters the guide's step again), there is nothing here to teach or to complete.
+    public override void LateUpdate()
+    {
+        if (UIServices.IsGuideComplete() || !UIServices.IsWorldShown()) SetActiveFalse();
+    }
+
     // A second after opening: the screen is dark and the current step's picture comes in.
     private void _OnDimmed(int opening)
     {
