@@ -34,7 +34,13 @@ internal sealed class FormTour : Behaviour
         ("shortage popup", UIDefine.DeviceUpgrade, () => null),
         ("unlock device", UIDefine.UnlockDevice, () => new UnlockDevicePanelData { deviceId = 40000006 }),
         ("role unlock", UIDefine.RoleUnlock, () => new RoleUnlockPanelData { chefId = 10000002 }),
-        ("guide picture", UIDefine.MainWorld_GuidForm, () => null),
+        ("guide picture 1", UIDefine.MainWorld_GuidForm, () => null),
+        ("guide picture 5", UIDefine.MainWorld_GuidForm, () => null),
+        ("guide picture 6", UIDefine.MainWorld_GuidForm, () => null),
+        ("order board", UIDefine.OrderForm, () => null),
+        ("restart screen", UIDefine.MissionRestart, () => null),
+        ("hard settlement", UIDefine.StageWinForm_Hard, () => null),
+        ("hard popup", UIDefine.StageInfo_Hard, () => 1),
     };
 
     private static object Award()
@@ -54,7 +60,14 @@ internal sealed class FormTour : Behaviour
         if (_next >= _stops.Length || Time.UnscaledTime - _worldSince < 3 + _next * Gap) return;
         _Hide(_open);
         var (name, id, param) = _stops[_next++];
-        if (id == UIDefine.MainWorld_GuidForm) UIServices.IsCanShowGuide = step => step == 1;
+        if (id == UIDefine.MainWorld_GuidForm)
+        {
+            // The picture of the step named last, whatever step the guide is at.
+            var shown = int.Parse(name[(name.LastIndexOf(' ') + 1)..]);
+            UIServices.IsCanShowGuide = step => step == shown;
+            UIServices.CurrentGuideStep = () => shown;
+            UIServices.GuideStepComplete = _ => { };
+        }
         Data.User.Sun = 150;
         Log.Info($"tour: {name}");
         UIManager.ShowUI(id, param());

@@ -12,8 +12,15 @@ using Svg.Skia;
 // "--shapes" draws only the shape pictures (and the character parts cut from imported emoji):
 //
 //   dotnet run --project tools/ArtImport -- --shapes content/art
+//
+// "--lessons" draws only the guide's lesson pictures, composed from pictures already there.
 const int Size = 128;
 
+if (args.Length == 2 && args[0] == "--lessons")
+{
+    Console.WriteLine($"{Shapes.DrawLessons(args[1])} pictures written to {args[1]}");
+    return 0;
+}
 if (args.Length == 2 && args[0] == "--shapes")
 {
     Console.WriteLine($"{Shapes.DrawAll(args[1])} pictures written to {args[1]}");

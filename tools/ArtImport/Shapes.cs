@@ -33,8 +33,12 @@ internal static class Shapes
         n += Draw(output, "ConfigShopAtlas/ui_power_commodity_bg", 128, 128, c => CardBack(c, new SKColor(0xB8, 0xE0, 0x7A)));
         n += Draw(output, "ConfigShopAtlas/ui_sun_commodity_bg", 128, 128, c => CardBack(c, new SKColor(0xFF, 0xDE, 0x7A)));
         n += People.DrawAll(output, (name, w, h, paint) => Draw(output, name, w, h, paint));
+        n += DrawLessons(output);
         return n;
     }
+
+    /// <summary>The guide's lesson pictures alone (they are composed from pictures drawn before them).</summary>
+    public static int DrawLessons(string output) => Lessons.DrawAll(output, (name, w, h, paint) => Draw(output, name, w, h, paint));
 
     private static int Draw(string output, string name, int w, int h, Action<SKCanvas> paint)
     {

@@ -67,7 +67,14 @@ public partial class GameManager
         MainWorldServices.IsCanShowGuide = step => NewbieGuideManager.Instance.IsCanShowGuide(step);
         MainWorldServices.GuideStepComplete = step => NewbieGuideManager.Instance.GuideStepComplete(step);
         MainWorldServices.GuideStepBack = step => NewbieGuideManager.Instance.GuideStepBack(step);
-        MainWorldServices.EnterSceneGuide = () => NewbieGuideManager.Instance.EnterSceneGuide();
+        // The guide's hand is up in the world while the guide runs; the guide itself opens only its lesson pictures.
+        MainWorldServices.EnterSceneGuide = () =>
+        {
+            if (!Data.User.isNewbieGuideComplete) UIManager.ShowUI(UIDefine.MainWorld_GuideHandForm);
+            NewbieGuideManager.Instance.EnterSceneGuide();
+        };
+        UIServices.IsGuideComplete = () => Data.User.isNewbieGuideComplete;
+        UIServices.IsWorldShown = () => SceneModule?.ActiveScene is SceneLogic_MainWorld;
         UIServices.CurrentGuideStep = () => NewbieGuideManager.Instance.currentStepId;
         UIServices.GuideCellOnScreen = cell =>
         {

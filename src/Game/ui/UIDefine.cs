@@ -36,6 +36,7 @@ public enum UIDefine
     DeviceUpgrade = 32,
     UnlockDevice = 33,
     ShopDetailsPanel = 34,
+    MainWorld_GuideHandForm = 35,
     GMForm = 40,
     Tips = 999,
     HeroForm = 10005,

@@ -19,6 +19,8 @@ public static class UIServices
         public Func<int, bool> IsCanShowGuide = _ => false;
         public Action<int> GuideStepComplete = _ => { };
         public Func<int> CurrentGuideStep = () => 0;
+        public Func<bool> IsGuideComplete = () => false;
+        public Func<bool> IsWorldShown = () => true;
         public Func<Vector2, Vector2?> GuideCellOnScreen = _ => null;
         public Func<int, Vector2, Vector2, Vector2?> GuideItemCell = (_, _, _) => null;
         public Action OpenShop = OpenShopForm;
@@ -47,6 +49,12 @@ public static class UIServices
 
     /// <summary>Completes a newbie guide step when it is the current one.</summary>
     public static Action<int> GuideStepComplete { get => S.GuideStepComplete; set => S.GuideStepComplete = value; }
+
+    /// <summary>Whether the newbie guide is over; the guide's hand leaves the screen then.</summary>
+    public static Func<bool> IsGuideComplete { get => S.IsGuideComplete; set => S.IsGuideComplete = value; }
+
+    /// <summary>Whether the world map is the scene on screen (not a canteen, not a scene change).</summary>
+    public static Func<bool> IsWorldShown { get => S.IsWorldShown; set => S.IsWorldShown = value; }
 
     /// <summary>The newbie guide's current step id; 0 without a guide.</summary>
     public static Func<int> CurrentGuideStep { get => S.CurrentGuideStep; set => S.CurrentGuideStep = value; }

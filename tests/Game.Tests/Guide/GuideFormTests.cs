@@ -14,16 +14,16 @@ namespace Game.Tests.Guide;
 /// </summary>
 public sealed class GuideFormTests : IDisposable
 {
-    private readonly FeedbackFormBed _bed = new("UI/Forms/MainWorld_GuidForm", "UI/Forms/FunctionUnlockPanel");
+    private readonly FeedbackFormBed _bed = new("UI/Forms/MainWorld_GuideHandForm", "UI/Forms/FunctionUnlockPanel");
     private readonly List<int> _completed = new();
-    private int _step = 1;
+    private int _step = 19;
     private bool _goal;
 
     public GuideFormTests()
     {
         _bed.F.Tables.Resource("NewbieGuideStep",
-            new TableNewbieGuideStep { Id = 1, NextStepId = 2, CompletionCondition = "110000101" },
-            new TableNewbieGuideStep { Id = 6, NextStepId = 7, CompletionCondition = "0" },
+            new TableNewbieGuideStep { Id = 19, NextStepId = 2, CompletionCondition = "110000101" },
+            new TableNewbieGuideStep { Id = 8, NextStepId = 10, CompletionCondition = "0" },
             new TableNewbieGuideStep { Id = 13, NextStepId = 14, CompletionCondition = "0" });
         UIServices.IsCanShowGuide = s => s == _step;
         UIServices.CurrentGuideStep = () => _step;
@@ -35,7 +35,7 @@ public sealed class GuideFormTests : IDisposable
 
     public void Dispose() => _bed.Dispose();
 
-    private UIGuidForm Open() => _bed.Open<UIGuidForm>(UIDefine.MainWorld_GuidForm);
+    private UIGuideHandForm Open() => _bed.Open<UIGuideHandForm>(UIDefine.MainWorld_GuideHandForm);
 
     // A button on the main screen's canvas, behind the guide.
     private Button ButtonBehind(Vector2 screen, List<string> clicks)
@@ -58,10 +58,10 @@ public sealed class GuideFormTests : IDisposable
     {
         var form = Open();
         _bed.F.Host.StepFrames(2);
-        Assert.Equal(1, form.ShownHint?.StepId);
+        Assert.Equal(19, form.ShownHint?.StepId);
         Assert.Equal(EGuideHintKind.E_Drag, form.ShownHint!.Kind);
         Assert.Equal(401, form.ShownHint.TextId);
-        // The hint of step 1 starts on cell (6, 4) and ends on (4, 6).
+        // The hint of step 19 starts on cell (6, 4) and ends on (4, 6).
         var (from, to) = form.TargetOnScreen;
         Assert.Equal(new Vector2(600, 200), from, new Vector2Comparer(2));
         Assert.Equal(new Vector2(400, 300), to, new Vector2Comparer(2));
@@ -79,19 +79,19 @@ public sealed class GuideFormTests : IDisposable
         Assert.Equal(["clicked"], clicks);
 
         Assert.True(Vector2.Distance(form.HandScreenPoint, to) > 50);
-        _bed.F.Host.StepSeconds(UIGuidForm.DragSeconds - 0.1f);
+        _bed.F.Host.StepSeconds(UIGuideHandForm.DragSeconds - 0.1f);
         Assert.True(Vector2.Distance(form.HandScreenPoint, to) < 20, "the hand did not reach the drop at " + form.HandScreenPoint);
 
         Assert.Empty(_completed);
         _goal = true;
         _bed.F.Host.Step();
-        Assert.Equal([1], _completed);
+        Assert.Equal([19], _completed);
     }
 
     [Fact]
     public void A_notice_dims_everything_and_takes_a_tap_only_after_it_has_been_up_a_moment()
     {
-        _step = 6;
+        _step = 8;
         var form = Open();
         _bed.F.Host.Step();
         Assert.Equal(0, form.HoleOnScreen.Width);
@@ -100,27 +100,33 @@ public sealed class GuideFormTests : IDisposable
         _bed.F.Click(new Vector2(640, 600));
         Assert.Empty(clicks);
         Assert.Empty(_completed);
-        _bed.F.Host.StepSeconds(UIGuidForm.NoticeMinSeconds);
+        _bed.F.Host.StepSeconds(UIGuideHandForm.NoticeMinSeconds);
         _bed.F.Click(new Vector2(640, 600));
         Assert.Empty(clicks);
-        Assert.Equal([6], _completed);
+        Assert.Equal([8], _completed);
     }
 
     [Fact]
-    public void A_popup_the_hint_is_not_about_stays_usable_and_a_step_without_a_hint_hides_the_form()
+    public void A_popup_the_hint_is_not_about_stays_usable_a_step_without_a_hint_shows_nothing_and_the_guide_over_hides_the_form()
     {
         var form = Open();
         _bed.F.Host.Step();
-        Assert.Equal(1, form.ShownHint?.StepId);
+        Assert.Equal(19, form.ShownHint?.StepId);
         UIManager.ShowUI(UIDefine.StageConditionInfo);
         _bed.F.Host.Step();
         Assert.Null(form.ShownHint);
         Assert.Equal(0, form.HoleOnScreen.Width);
         _bed.Form<RecordingForm>(UIDefine.StageConditionInfo).GameObject.SetActive(false);
         _bed.F.Host.Step();
-        Assert.Equal(1, form.ShownHint?.StepId);
+        Assert.Equal(19, form.ShownHint?.StepId);
 
+        // A step without a hint (a lesson picture's) leaves the form up for the steps after it, showing nothing.
         _step = 13;
+        _bed.F.Host.Step();
+        Assert.True(form.GameObject.ActiveSelf);
+        Assert.Null(form.ShownHint);
+        Assert.Equal(0, form.HoleOnScreen.Width);
+        UIServices.IsGuideComplete = () => true;
         _bed.F.Host.Step();
         Assert.False(form.GameObject.ActiveSelf);
         Assert.Empty(_completed);
@@ -134,7 +140,7 @@ public sealed class GuideFormTests : IDisposable
             new TableSystemFunction { Id = 1, ShowType = 1, Condition = "110000006", IsOpen = 1, UnlockIconAtlasName = "0", UnlockIconName = "0" });
         var form = Open();
         _bed.F.Host.Step();
-        Assert.Equal(1, form.ShownHint?.StepId);
+        Assert.Equal(19, form.ShownHint?.StepId);
 
         var panel = _bed.Open<FunctionUnlockPanel>(UIDefine.FunctionUnlock, new FunctionUnlockPanelData { lastUserLevel = 1, currentUserLevel = 2 });
         _bed.F.Host.StepSeconds(1.5f);
@@ -146,7 +152,7 @@ public sealed class GuideFormTests : IDisposable
         _bed.F.Click(ok);
         _bed.F.Host.StepSeconds(2f);
         Assert.False(panel.GameObject.ActiveSelf);
-        Assert.Equal(1, form.ShownHint?.StepId);
+        Assert.Equal(19, form.ShownHint?.StepId);
         Assert.Empty(_completed);
     }
 
@@ -164,7 +170,7 @@ public sealed class GuideFormTests : IDisposable
         Assert.Equal(["clicked"], clicks);
         UIServices.GuideCellOnScreen = cell => new Vector2(cell.X * 100, cell.Y * 50);
         _bed.F.Host.Step();
-        Assert.Equal(1, form.ShownHint?.StepId);
+        Assert.Equal(19, form.ShownHint?.StepId);
     }
 
     private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>

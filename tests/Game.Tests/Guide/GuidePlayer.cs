@@ -39,9 +39,22 @@ internal sealed class GuidePlayer : IDisposable
     public static T? Form<T>(UIDefine id) where T : class
         => UIManager.Instance != null && UIManager.Instance.UICache.TryGetValue((int)id, out var f) && f && f.ActiveInHierarchy ? f.GetComponent<T>() : null;
 
-    public static UIGuidForm? GuideForm => Form<UIGuidForm>(UIDefine.MainWorld_GuidForm);
+    public static UIGuideHandForm? GuideForm => Form<UIGuideHandForm>(UIDefine.MainWorld_GuideHandForm);
 
     public static int Step => NewbieGuideManager.Instance.currentStepId;
+
+    public static UIGuidForm? LessonForm => Form<UIGuidForm>(UIDefine.MainWorld_GuidForm);
+
+    /// <summary>Waits for the lesson picture of a step and its close button, and presses it.</summary>
+    public void CloseLesson(int step)
+    {
+        GameObject? Picture() => step switch { 1 => LessonForm?.newbieStep_1, 5 => LessonForm?.newbieStep_5, 6 => LessonForm?.newbieStep_6, _ => null };
+        Assert.True(Game.Host.StepUntil(() => Picture() is { ActiveSelf: true } && LessonForm!.closeButton is { Interactable: true }, 300),
+            $"step {step}: no lesson picture with its close button (current step {Step}, form {LessonForm != null}); errors: {Errors}");
+        Tap(UIManager.ScreenPointOf(LessonForm!.closeButton!.Transform));
+        Assert.NotEqual(step, Step);
+        Assert.False(LessonForm?.GameObject.ActiveSelf ?? false, $"step {step}: the lesson picture stays after its close");
+    }
 
     public string Errors => string.Join(" | ", Logs.Errors);
 

@@ -29,8 +29,9 @@ public sealed class GuideRoadTests : IDisposable
         using var player = new GuidePlayer(Prefs);
         Assert.Equal(1, GuidePlayer.Step);
 
-        // step 1: the third tomato onto the pair makes a soup where the pair lay
-        player.FollowHand(1);
+        // step 1: the lesson picture of a three-to-one merge, then step 19: the third tomato onto the pair makes a soup where the pair lay
+        player.CloseLesson(1);
+        player.FollowHand(19);
         Assert.Contains((4, 6), GuidePlayer.CellsOf(10002));
         // step 2: the bricks
         player.FollowHand(2);
@@ -41,15 +42,13 @@ public sealed class GuideRoadTests : IDisposable
         // step 4: the tools onto the site: the restaurant stands and waits for its chef
         player.FollowHand(4);
         Assert.Equal([(12, 4)], GuidePlayer.CellsOf(10802));
-        // step 5: the harvest, which opens the free field
-        player.FollowHand(5);
+        // step 5: the lesson picture of a harvest, then step 20: the harvest, which opens the free field
+        player.CloseLesson(5);
+        player.FollowHand(20);
         player.Game.Host.StepSeconds(2f);
         Assert.Equal(GameServer.EMapAreaStateType.E_Opend, GameManager.mainWorldMapItemManager!.MapAreaDic[1].CurrentState);
-        // step 6: a notice that shows the new field, with nothing clear: a tap anywhere goes on
-        Assert.Equal(EGuideHintKind.E_Notice, player.ShownHint(6).Kind);
-        Assert.Equal(0, GuidePlayer.GuideForm!.HoleOnScreen.Width);
-        player.Game.Host.StepSeconds(1f);
-        player.Tap(new System.Numerics.Vector2(640, 360));
+        // step 6: the lesson picture of the new field
+        player.CloseLesson(6);
         // step 7: the burgers into the chef
         player.FollowHand(7);
         Assert.Contains(10000002, Data.User.RoleIdList);
@@ -104,7 +103,8 @@ public sealed class GuideRoadTests : IDisposable
     public void Touches_away_from_the_target_reach_nothing_and_the_target_still_answers()
     {
         using var player = new GuidePlayer(Prefs);
-        player.ShownHint(1);
+        player.CloseLesson(1);
+        player.ShownHint(19);
         var before = string.Join(";", GameManager.mainWorldMapItemManager!.TotalMapItem.Select(i => i.BaseData!.DataId + "@" + i.BaseData.CellPosition));
         // the bricks would merge, the field would harvest, the ground would pan the camera
         player.Drag(GuidePlayer.ScreenOfCell(8, 8), GuidePlayer.ScreenOfCell(6, 8));
@@ -114,12 +114,12 @@ public sealed class GuideRoadTests : IDisposable
         var after = string.Join(";", GameManager.mainWorldMapItemManager.TotalMapItem.Select(i => i.BaseData!.DataId + "@" + i.BaseData.CellPosition));
         Assert.Equal(before, after);
         Assert.Equal(camera, Camera.Main.Transform.Position);
-        Assert.Equal(1, GuidePlayer.Step);
+        Assert.Equal(19, GuidePlayer.Step);
         // the tomato moved aside is still pointed at, and the drag from where it lies now merges
         player.Drag(GuidePlayer.ScreenOfCell(6, 4), GuidePlayer.ScreenOfCell(7, 5));
-        Assert.Equal(1, GuidePlayer.Step);
+        Assert.Equal(19, GuidePlayer.Step);
         Assert.Contains((7, 5), GuidePlayer.CellsOf(10001));
-        player.FollowHand(1);
+        player.FollowHand(19);
         Assert.Equal(2, GuidePlayer.Step);
     }
 
@@ -128,7 +128,8 @@ public sealed class GuideRoadTests : IDisposable
     {
         using (var player = new GuidePlayer(Prefs))
         {
-            player.FollowHand(1);
+            player.CloseLesson(1);
+            player.FollowHand(19);
             player.FollowHand(2);
             Assert.Equal(3, GuidePlayer.Step);
         }
@@ -151,7 +152,8 @@ public sealed class GuideRoadTests : IDisposable
     {
         using (var player = new GuidePlayer(Prefs))
         {
-            player.FollowHand(1);
+            player.CloseLesson(1);
+            player.FollowHand(19);
             // a save of a player who is back from the stage tutorial, the stage won
             GameServer.ServerMission.Instance.MissionComplete(20000001);
             GameServer.User.ServerUser.Instance.UpdateNewbieGuideStep(16);
@@ -166,9 +168,9 @@ public sealed class GuideRoadTests : IDisposable
             player.FollowHand(16);
             // the claim step is done already: the closing notice stands in for it once the task form
             // is closed, and its tap ends the guide
-            Assert.Equal(19, GuidePlayer.Step);
+            Assert.Equal(21, GuidePlayer.Step);
             UIManager.Instance!.UICache[(int)UIDefine.TaskForm].SetActive(false);
-            Assert.Equal(EGuideHintKind.E_Notice, player.ShownHint(19).Kind);
+            Assert.Equal(EGuideHintKind.E_Notice, player.ShownHint(21).Kind);
             Assert.False(Data.User.isNewbieGuideComplete);
         }
         using (var player = new GuidePlayer(Prefs))
@@ -178,7 +180,7 @@ public sealed class GuideRoadTests : IDisposable
             Assert.Equal(16, GuidePlayer.Step);
             player.FollowHand(16);
             UIManager.Instance!.UICache[(int)UIDefine.TaskForm].SetActive(false);
-            Assert.Equal(EGuideHintKind.E_Notice, player.ShownHint(19).Kind);
+            Assert.Equal(EGuideHintKind.E_Notice, player.ShownHint(21).Kind);
             player.Game.Host.StepSeconds(1f);
             player.Tap(new System.Numerics.Vector2(640, 360));
             Assert.True(Data.User.isNewbieGuideComplete, "the guide did not end at step " + GuidePlayer.Step);
@@ -205,13 +207,13 @@ public sealed class GuideRoadTests : IDisposable
         var player = new GuidePlayer(Prefs);
         try
         {
-            void RestartAt(int step, int resumesAt)
+            void RestartAt(int step, int resumesAt, bool lesson = false)
             {
                 Assert.Equal(step, GuidePlayer.Step);
                 player.Dispose();
                 player = new GuidePlayer(Prefs);
                 Assert.True(GuidePlayer.Step == resumesAt, $"a restart at step {step} resumed at {GuidePlayer.Step}, not {resumesAt}");
-                player.ShownHint(resumesAt);
+                if (!lesson) player.ShownHint(resumesAt);
             }
             void Notice(int step)
             {
@@ -228,14 +230,20 @@ public sealed class GuideRoadTests : IDisposable
                 Assert.Equal(14, GuidePlayer.Step);
             }
 
-            foreach (var step in new[] { 1, 2, 3, 4, 5 })
+            RestartAt(1, 1, lesson: true);
+            player.CloseLesson(1);
+            foreach (var step in new[] { 19, 2, 3, 4 })
             {
                 RestartAt(step, step);
                 player.FollowHand(step);
             }
+            RestartAt(5, 5, lesson: true);
+            player.CloseLesson(5);
+            RestartAt(20, 20);
+            player.FollowHand(20);
             player.Game.Host.StepSeconds(2f);
-            RestartAt(6, 6);
-            Notice(6);
+            RestartAt(6, 6, lesson: true);
+            player.CloseLesson(6);
             RestartAt(7, 7);
             player.FollowHand(7);
             RestartAt(8, 8);

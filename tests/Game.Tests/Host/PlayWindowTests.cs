@@ -12,6 +12,8 @@ public sealed class PlayWindowTests
 {
     // The login form's launch button, where its layout puts it at 1280 × 720.
     private const int LaunchX = 640, LaunchY = 527;
+    // The close button of the guide's lesson picture, which a new player meets first.
+    private const int LessonCloseX = 640, LessonCloseY = 573;
 
     // The world camera looks at (8.5, 5) with an orthographic size of 4.7: 720 / 9.4 pixels per cell.
     private const float PixelsPerCell = WindowSession.Height / 9.4f;
@@ -53,7 +55,9 @@ public sealed class PlayWindowTests
         Assert.True(game.ShotUntil(IsLoginForm, TimeSpan.FromSeconds(40)) != null, "the login form never showed");
         game.Click(LaunchX, LaunchY);
         Assert.True(game.ShotUntil(IsWorld, TimeSpan.FromSeconds(30)) != null, "the world never showed");
-        Thread.Sleep(1000);
+        Thread.Sleep(3000);
+        game.Click(LessonCloseX, LessonCloseY);
+        Thread.Sleep(1500);
 
         // The presets of a new game: two tomatoes side by side at (3, 6) and (4, 6), a third at (6, 4).
         var pair = new[] { ScreenOfCell(3, 6), ScreenOfCell(4, 6) };

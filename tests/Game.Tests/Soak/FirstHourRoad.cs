@@ -58,11 +58,12 @@ internal sealed class FirstHourRoad : IDisposable
     public void FollowTheGuideIntoTheCanteen()
     {
         var p = Player;
-        foreach (var step in new[] { 1, 2, 3, 4, 5 }) p.FollowHand(step);
+        p.CloseLesson(1);
+        foreach (var step in new[] { 19, 2, 3, 4 }) p.FollowHand(step);
+        p.CloseLesson(5);
+        p.FollowHand(20);
         p.Game.Host.StepSeconds(2f);
-        p.ShownHint(6);
-        p.Game.Host.StepSeconds(1f);
-        p.Tap(new Vector2(640, 360));
+        p.CloseLesson(6);
         p.FollowHand(7);
         p.ShownHint(8);
         p.Game.Host.StepSeconds(1f);

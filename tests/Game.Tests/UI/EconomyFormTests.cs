@@ -28,7 +28,10 @@ public sealed class EconomyFormTests : IDisposable
 
     public EconomyFormTests()
     {
-        _bed.F.Tables.Resource("GameConfig", new TableGameConfig { Id = 1, Value = "10000000" }, new TableGameConfig { Id = 22, Value = "0:0#1:10" });
+        _bed.F.Tables.Resource("GameConfig", new TableGameConfig { Id = 1, Value = "10000000" }, new TableGameConfig { Id = 22, Value = "0:0,0:0#1:10,1:20" });
+        // The bed's items have no icons of their own; every reward shows the same one.
+        _bed.F.Assets.Shared["Art/test/icon"] = Sprite.Create(new Texture2D(2, 2), "icon");
+        UIServices.IconPathOf = _ => "Art/test/icon";
         _bed.F.Tables.Resource("OrderFormConfig",
             Order(80000001, SUN + ":10"), Order(80000002, GOLD + ":5"), Order(80000003, SUN + ":3," + GOLD + ":5"));
         _bed.F.Tables.Resource("OnlineAward",
@@ -74,7 +77,7 @@ public sealed class EconomyFormTests : IDisposable
     public void Order_card_shortage_popups_show_on_a_refused_tap_charge_nothing_and_hide_on_a_tap_or_close()
     {
         var form = Open<UIOrderForm>(UIDefine.OrderForm);
-        var card = form.OrderCards[0];
+        var card = form.orderItemControlsList[0];
         Click(card.m_AcceptButton);
         Assert.True(card.m_PopLackMaterials!.ActiveSelf, "too few items: the materials popup shows");
         Assert.Equal(OrderTaskState.Acceptable, card.state);
@@ -88,6 +91,7 @@ public sealed class EconomyFormTests : IDisposable
         Assert.True(card.m_PopLackDiamond!.ActiveSelf, "no diamonds: the diamond popup shows");
         Assert.Equal((OrderTaskState.Accepted, 0), (card.state, Owned(DIAMOND)));
         Click(form.m_CloseButton);
+        Frames(15);
         Assert.False(card.m_PopLackDiamond.ActiveSelf, "closing the form hides the popup");
     }
 
@@ -95,7 +99,7 @@ public sealed class EconomyFormTests : IDisposable
     public void A_shortage_popup_leaves_the_card_once_its_order_or_state_has_moved_on()
     {
         var form = Open<UIOrderForm>(UIDefine.OrderForm);
-        var card = form.OrderCards[0];
+        var card = form.orderItemControlsList[0];
         ServerItemTool.Instance.AcquireItem(SUN, 10);
         Click(card.m_AcceptButton);
         Frames(12);
@@ -105,11 +109,11 @@ public sealed class EconomyFormTests : IDisposable
         Assert.True(card.m_CompleteButton!.GameObject.ActiveSelf);
         Assert.False(card.m_PopLackDiamond.ActiveSelf, "step: the countdown ended; no speed-up is asked for any more");
 
-        var other = form.OrderCards[1];
+        var other = form.orderItemControlsList[1];
         Click(other.m_AcceptButton);
         Assert.True(other.m_PopLackMaterials!.ActiveSelf);
         var refreshes = OrderRefreshData.refreshCount;
-        Click(form.m_RefreshButton);
+        Click(form.m_RefeshButton);
         Frames(140);
         Assert.Equal(refreshes + 1, OrderRefreshData.refreshCount);
         Assert.False(other.m_PopLackMaterials.ActiveSelf, "step: a new order came into the card");
@@ -131,18 +135,21 @@ public sealed class EconomyFormTests : IDisposable
     public void An_order_card_shows_its_demand_accepts_counts_down_and_receives_with_the_fly_effect()
     {
         var form = Open<UIOrderForm>(UIDefine.OrderForm);
-        var card = form.OrderCards[0];
-        Assert.Equal("0/10", card.DemandTexts[0].Value);
+        var card = form.orderItemControlsList[0];
+        Assert.Equal("<color=#FF0000>0</color>/10", card.DemonditemList[0].m_ItemNumber!.Value);
         Assert.Equal("01:35", card.m_DurationTimetext!.Value);
         Assert.Equal("2", card.m_DiamondNumbertext!.Value);
-        Assert.Equal("Free 1", form.m_RefreshText!.Value);
+        Assert.Equal("Free:2", form.m_refreshText!.Value);
 
         Click(card.m_AcceptButton);
         Assert.Equal(OrderTaskState.Acceptable, card.state);
         ServerItemTool.Instance.AcquireItem(SUN, 12);
-        Assert.Equal("12/10", card.DemandTexts[0].Value);
+        Assert.Equal("12/10", card.DemonditemList[0].m_ItemNumber!.Value);
         Click(card.m_AcceptButton);
         Assert.Equal((OrderTaskState.Accepted, 2), (card.state, Owned(SUN)));
+        // The spent demand shows a tick instead of its counts; the cell without a demand lacks nothing.
+        Assert.Equal((true, false), (card.DemonditemList[0].m_Agree!.GameObject.ActiveSelf, card.DemonditemList[0].m_ItemNumber!.GameObject.ActiveSelf));
+        Assert.Equal((-1, 0), (card.DemonditemList[1].ItemID, card.DemonditemList[1].Checkdifnumber()));
         // The accept button shrinks away and takes no second tap meanwhile.
         Assert.False(card.m_AcceptButton!.Interactable);
         Frames(12);
@@ -161,9 +168,9 @@ public sealed class EconomyFormTests : IDisposable
         Assert.Equal(2, flying.LoadObjList.Count);
         // Each flight starts where its icon is seen, though the bubble is shown for the first time.
         for (var k = 0; k < 2; k++)
-            Assert.True(System.Numerics.Vector3.Distance(card.RewardIcons[k].Transform.Position, flying.LoadObjList[k].Transform.Position) < 0.01f, "icon " + k + " starts on its cell");
-        Assert.All(card.RewardIcons.Take(2), icon => Assert.False(icon.GameObject.ActiveSelf));
-        Assert.All(card.RewardTexts.Take(2), count => Assert.False(count.GameObject.ActiveSelf));
+            Assert.True(System.Numerics.Vector3.Distance(card.RewarditemList[k].GetImage()!.Transform.Position, flying.LoadObjList[k].Transform.Position) < 0.01f, "icon " + k + " starts on its cell");
+        Assert.All(card.RewarditemList.Take(2), cell => Assert.False(cell.GetImage()!.ActiveSelf));
+        Assert.All(card.RewarditemList.Take(2), cell => Assert.False(cell.m_RewardNumber!.GameObject.ActiveSelf));
         Assert.Equal(0, Data.LoadableObjData.ListBoxCount);
         Assert.False(card.m_CompleteButton.Interactable, "a second tap cannot receive again");
 
@@ -173,7 +180,7 @@ public sealed class EconomyFormTests : IDisposable
         var before = window.ChildCount;
         Frames(62);
         Assert.Equal(OrderTaskState.Acceptable, card.state);
-        Assert.True(card.RewardIcons[0].GameObject.ActiveSelf && card.RewardTexts[0].GameObject.ActiveSelf, "the next order shows its rewards");
+        Assert.True(card.RewarditemList[0].GetImage()!.ActiveSelf && card.RewarditemList[0].m_RewardNumber!.GameObject.ActiveSelf, "the next order shows its rewards");
         Assert.Equal(before + 1, window.ChildCount);
         Assert.NotEqual(home, card.Refreshpanel.Transform.LocalPosition);
         Frames(70);
@@ -187,12 +194,12 @@ public sealed class EconomyFormTests : IDisposable
         ServerItemTool.Instance.AcquireItem(SUN, 1);
         ServerItemTool.Instance.AcquireItem(GOLD, 5);
         var form = Open<UIOrderForm>(UIDefine.OrderForm);
-        var card = Assert.Single(form.OrderCards, c => c.orderTaskData!.FoodDic.Count == 2);
+        var card = Assert.Single(form.orderItemControlsList, c => c.orderTaskData!.FoodDic.Count == 2);
 
         Click(card.m_AcceptButton);
         Assert.True(card.m_PopLackMaterials!.ActiveSelf);
-        Assert.Equal((true, "x2"), (card.MissCells[0].ActiveSelf, card.MissTexts[0].Value));
-        Assert.False(card.MissCells[1].ActiveSelf, "a demand already met shows no missing cell");
+        Assert.Equal((true, "2"), (card.MissDemonditemList[0].GameObject.ActiveSelf, card.MissDemonditemList[0].m_ItemNumber!.Value));
+        Assert.False(card.MissDemonditemList[1].GameObject.ActiveSelf, "a demand already met shows no missing cell");
         Assert.Equal((OrderTaskState.Acceptable, 1, 5), (card.state, Owned(SUN), Owned(GOLD)));
 
         ServerItemTool.Instance.AcquireItem(SUN, 2);
@@ -205,7 +212,7 @@ public sealed class EconomyFormTests : IDisposable
     public void A_card_slides_out_dimmed_and_back_showing_its_slot_and_closing_meanwhile_puts_it_back()
     {
         var form = Open<UIOrderForm>(UIDefine.OrderForm);
-        var card = form.OrderCards[1];
+        var card = form.orderItemControlsList[1];
         var group = card.GetComponent<Engine.UI.CanvasGroup>()!;
         var rest = card.Transform.LocalPosition.X;
         Frames(10);
@@ -232,20 +239,111 @@ public sealed class EconomyFormTests : IDisposable
     {
         ServerItemTool.Instance.AcquireItem(SUN, 10);
         var form = Open<UIOrderForm>(UIDefine.OrderForm);
-        Click(form.OrderCards[0].m_AcceptButton);
+        Click(form.orderItemControlsList[0].m_AcceptButton);
         Frames(12);
-        var window = form.OrderCards[0].Refreshpanelparent!.Transform;
+        var window = form.orderItemControlsList[0].Refreshpanelparent!.Transform;
         var before = window.ChildCount;
 
-        Click(form.m_RefreshButton);
+        Click(form.m_RefeshButton);
         Frames(1);
         Assert.Equal(before + 1, window.ChildCount);
         Frames(2);
         Assert.Equal(before + 2, window.ChildCount);
-        Assert.Equal(OrderTaskState.Accepted, form.OrderCards[0].state);
+        Assert.Equal(OrderTaskState.Accepted, form.orderItemControlsList[0].state);
         Frames(70);
         Assert.Equal(before, window.ChildCount);
-        Assert.All(form.OrderCards.Skip(1), c => Assert.True(c.m_AcceptButton!.GameObject.ActiveSelf));
+        Assert.All(form.orderItemControlsList.Skip(1), c => Assert.True(c.m_AcceptButton!.GameObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_refresh_button_reads_free_then_its_price_red_while_short_presses_in_and_stands_down_with_nothing_on_offer()
+    {
+        var form = Open<UIOrderForm>(UIDefine.OrderForm);
+        var button = form.m_RefeshButton!;
+        Assert.Equal((true, false, "Free:2"), (form.m_TimeFresh!.ActiveSelf, form.m_DiamondFresh!.ActiveSelf, form.m_refreshText!.Value));
+        Assert.False(form.m_NoItemFreshback!.ActiveSelf);
+
+        // The press: down to 0.8 in 0.1 s and back to 1 in 0.1 s.
+        Click(button);
+        var smallest = button.Transform.LocalScale.X;
+        for (var i = 0; i < 20; i++)
+        {
+            Frames(1);
+            smallest = MathF.Min(smallest, button.Transform.LocalScale.X);
+        }
+        Assert.InRange(smallest, 0.79f, 0.82f);
+        Assert.Equal(1f, button.Transform.LocalScale.X, 0.001f);
+        Assert.Equal("Free:1", form.m_refreshText.Value);
+        Click(button);
+        Frames(20);
+
+        // Paid from now on: 10, red and refused while the diamonds fall short; white once they cover it.
+        Assert.Equal((false, true, "10"), (form.m_TimeFresh.ActiveSelf, form.m_DiamondFresh.ActiveSelf, form.m_diomandrefreshText!.Value));
+        Assert.Equal(UIOrderForm.PriceShort, form.m_diomandrefreshText.Color);
+        Assert.False(button.Interactable);
+        ServerItemTool.Instance.AcquireItem(DIAMOND, 30);
+        Assert.Equal(UIOrderForm.PriceCovered, form.m_diomandrefreshText.Color);
+        Assert.True(button.Interactable);
+        Click(button);
+        Frames(20);
+        Assert.Equal(("20", 20), (form.m_diomandrefreshText.Value, Owned(DIAMOND)));
+        Click(button);
+        Frames(20);
+        Assert.Equal(("20", 0), (form.m_diomandrefreshText.Value, Owned(DIAMOND)));
+
+        // Every order accepted: nothing can be refreshed, whatever the diamonds.
+        ServerItemTool.Instance.AcquireItem(DIAMOND, 100);
+        foreach (var card in form.orderItemControlsList)
+        {
+            foreach (var (id, count) in card.orderTaskData!.FoodDic) ServerItemTool.Instance.AcquireItem(id, count);
+            Click(card.m_AcceptButton);
+            Frames(12);
+        }
+        Assert.All(form.orderItemControlsList, c => Assert.Equal(OrderTaskState.Accepted, c.state));
+        Assert.True(form.m_NoItemFreshback.ActiveSelf);
+        Assert.False(button.Interactable);
+    }
+
+    [Fact]
+    public void A_speed_up_the_board_refuses_leaves_the_card_as_it_was_without_the_diamond_popup()
+    {
+        var form = Open<UIOrderForm>(UIDefine.OrderForm);
+        var card = form.orderItemControlsList[0];
+        ServerItemTool.Instance.AcquireItem(SUN, 10);
+        Click(card.m_AcceptButton);
+        Frames(12);
+        Seconds(5);
+        // The card shows 90 s, one diamond; half a second more is left, which the board charges as two.
+        Assert.Equal("1", card.m_DiamondNumbertext!.Value);
+        _bed.Now = _bed.Now.AddSeconds(-0.5);
+        ServerItemTool.Instance.AcquireItem(DIAMOND, 1);
+        Click(card.m_DiamondButton);
+        Frames(12);
+        Assert.Equal((OrderTaskState.Accepted, 1), (card.state, Owned(DIAMOND)));
+        Assert.False(card.m_PopLackDiamond!.ActiveSelf, "the board's refusal is not a lack of diamonds the card can show");
+        Assert.True(card.m_DiamondButton!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Closing_after_a_receive_hands_the_bubble_over_and_drops_the_icons_still_flying()
+    {
+        var form = Open<UIOrderForm>(UIDefine.OrderForm);
+        var card = form.orderItemControlsList[0];
+        Assert.False(form.m_IsAni);
+        ServerItemTool.Instance.AcquireItem(SUN, 10);
+        Click(card.m_AcceptButton);
+        Frames(12);
+        Seconds(96);
+        Click(card.m_CompleteButton);
+        Assert.True(form.m_IsAni, "a receive leaves rewards in the bubble");
+        Assert.Contains(form.m_ObjContainerBubble!.GetComponentsInChildren<UIObjContainerBubble>(true), b => b != form.m_ObjContainerBubble);
+
+        Click(form.m_CloseButton);
+        Assert.True(form.GameObject.ActiveSelf, "the close animation plays first");
+        Frames(20);
+        Assert.False(form.GameObject.ActiveSelf);
+        Assert.False(form.m_IsAni);
+        Assert.DoesNotContain(form.m_ObjContainerBubble.GetComponentsInChildren<UIObjContainerBubble>(true), b => b != form.m_ObjContainerBubble && b);
     }
 
     [Fact]

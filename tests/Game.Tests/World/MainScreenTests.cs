@@ -56,6 +56,19 @@ public sealed class MainScreenTests : IDisposable
     }
 
     [Fact]
+    public void HidingAllItemsLeavesTheStageButtonAmongTheGiftsAndFunctionButtons()
+    {
+        var gone = new[] { _form.m_LevelButton, _form.m_EnergyButton, _form.m_PhysicalPowerPanel, _form.m_SetupBtn!.GameObject, _form.m_ShovelBtn!.GameObject, _form.m_DiamondPanel };
+        Assert.All(gone, g => Assert.NotNull(g));
+        _form.m_ShovelBtn.GameObject.SetActive(true);
+        _form.m_MissionButton!.GameObject.SetActive(false);
+        _form.HideAllItem();
+        Assert.All(gone, g => Assert.False(g!.ActiveSelf, g.Name + " is still shown"));
+        Assert.True(_form.m_MissionButton.GameObject.ActiveSelf);
+        Assert.True(_form.m_SunPanel!.ActiveSelf, "the sun stays");
+    }
+
+    [Fact]
     public void TheShovelSlidesTheCornersOutAndTwiceBringsThemBack()
     {
         _form.m_ShovelBtn!.OnClick.Invoke();

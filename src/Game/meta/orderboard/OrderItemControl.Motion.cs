@@ -23,20 +23,25 @@ public partial class OrderItemControl
     private void _FlyRewardsIntoBubble(Dictionary<int, int> reward)
     {
         var bubble = m_UIOrderForm?.m_ObjContainerBubble;
-        var list = reward.Take(RewardIcons.Count)
-            .Select((pair, i) => new BubbleData { ItemId = pair.Key, ItemCount = pair.Value, IconObject = RewardIcons[i].GameObject })
-            .ToList();
+        var cells = RewarditemList.Where(c => c.GameObject.ActiveSelf && c.GetImage() is { ActiveSelf: true }).Take(reward.Count).ToList();
+        var list = cells.Select(cell => new BubbleData { ItemId = cell.Id, ItemCount = reward.GetValueOrDefault(cell.Id, 1), IconObject = cell.GetImage() }).ToList();
         if (bubble != null && list.Count > 0)
         {
             bubble.GameObject.SetActive(true);
             bubble.AddLoadableObj(list, 0.1f);
         }
         // The count under an icon that has flown away would label nothing.
-        for (var i = 0; i < list.Count; i++)
+        foreach (var cell in cells)
         {
-            list[i].IconObject?.SetActive(false);
-            if (i < RewardTexts.Count) RewardTexts[i].GameObject.SetActive(false);
+            cell.GetImage()?.SetActive(false);
+            cell.m_RewardNumber?.GameObject.SetActive(false);
         }
+    }
+
+    /// <summary>The copy of the card's content that flies off while the next order slides in.</summary>
+    public sealed class Flyorder
+    {
+        public GameObject? copy;
     }
 
     /// <summary>The received order flies away and the slot's next order slides into the card.</summary>
@@ -46,25 +51,26 @@ public partial class OrderItemControl
         if (Refreshpanel != null && Refreshpanelparent != null && FlyPosition != null && GameObject.ActiveInHierarchy)
         {
             var panel = Refreshpanel.Transform;
-            var copy = EngineObject.Instantiate(Refreshpanel, Refreshpanelparent.Transform, true);
-            copy.Transform.Position = panel.Position;
+            var fly = new Flyorder { copy = EngineObject.Instantiate(Refreshpanel, Refreshpanelparent.Transform, true) };
+            fly.copy.Transform.Position = panel.Position;
             var target = FlyPosition.Transform.Position;
-            copy.Transform.TweenMove(target, 0.6f).SetEase(Ease.InOutSine).OnStart(() =>
+            fly.copy.Transform.TweenMove(target, 0.6f).SetEase(Ease.InOutSine).OnStart(() =>
             {
-                if (copy) copy.Transform.TweenLocalRotate(new Vector3(0, 0, 18), 0.8f).OnComplete(() => { if (copy) EngineObject.Destroy(copy); });
+                if (fly.copy) fly.copy.Transform.TweenLocalRotate(new Vector3(0, 0, 18), 0.8f).OnComplete(() => { if (fly.copy) EngineObject.Destroy(fly.copy); });
             });
             if (Backpanel != null) panel.Position = Backpanel.Transform.Position;
         }
         ShowSlot();
         m_UIOrderForm?.Refreshorderstatus();
         if (Refreshpanel == null) return;
+        Tweening.Delay(0.03f).OnComplete(() => { if (this) RefeshOrderOut(); });
+    }
+
+    /// <summary>The content panel slides back from where the fly-away left it.</summary>
+    public void RefeshOrderOut()
+    {
         // Back to where the panel rests in the card, not to a world position read as a local one.
-        var home = _panelHome;
-        var rest = Refreshpanel.Transform;
-        Tweening.Delay(0.03f).OnComplete(() =>
-        {
-            if (rest) rest.TweenLocalMove(home, 0.7f).SetEase(Ease.InOutCubic);
-        });
+        if (Refreshpanel) Refreshpanel!.Transform.TweenLocalMove(_panelHome, 0.7f).SetEase(Ease.InOutCubic);
     }
 
     /// <summary>The whole card dims and slides out to the left, then comes back showing the slot's current order.</summary>

@@ -4,7 +4,6 @@ using Engine.Tweens;
 using Engine.UI;
 using GameData.Data;
 using GameEvent.DataEvent;
-using GameTools.Capsule;
 
 /// <summary>
 /// One card of the order form: the order's picture, its demands with owned and needed counts, its
@@ -13,17 +12,11 @@ using GameTools.Capsule;
 /// </summary>
 public partial class OrderItemControl : Behaviour
 {
+    public List<DemandItemControl> DemonditemList = new();
+    public List<DemandItemControl> MissDemonditemList = new();
+    public List<RewardItemControl> RewarditemList = new();
     public Image? OrderIcon;
-    public Image? m_specialBack;
-    public List<GameObject> DemandCells = new();
-    public List<Image> DemandIcons = new();
-    public List<Text> DemandTexts = new();
-    public List<GameObject> RewardCells = new();
-    public List<Image> RewardIcons = new();
-    public List<Text> RewardTexts = new();
-    public List<GameObject> MissCells = new();
-    public List<Image> MissIcons = new();
-    public List<Text> MissTexts = new();
+    public Image? m_specialBack, m_specialicon;
     public Button? m_AcceptButton, m_DiamondButton, m_CompleteButton;
     public Text? m_DiamondNumbertext;
     public Text? m_DurationTimetext;
@@ -33,6 +26,8 @@ public partial class OrderItemControl : Behaviour
 
     [NotCopied] private int _index;
     [NotCopied] public OrderTaskData? orderTaskData;
+    [NotCopied] public int orderTaskNumber;
+    [NotCopied] public int orderType;
     [NotCopied] public OrderTaskState state;
     [NotCopied] public int orderTime;
     [NotCopied] public int diamondnumber;
@@ -43,6 +38,11 @@ public partial class OrderItemControl : Behaviour
     [NotCopied] private Tween? _flyDelay;
     [NotCopied] private CanvasGroup? cg;
     [NotCopied] private float _restX;
+    // Scratch lists of the drawing steps, emptied after each use.
+    [NotCopied] private readonly Dictionary<int, int> DemonditemDic = new();
+    [NotCopied] private readonly List<int> DemonditemIDList = new();
+    [NotCopied] private readonly List<int> rewardIDList = new();
+    [NotCopied] private readonly List<int> difitemIDList = new();
 
     public override void Awake()
     {
@@ -97,66 +97,75 @@ public partial class OrderItemControl : Behaviour
         orderTaskData = Data.OrderTaskDataCenter.GetOrderTaskDataDic.GetValueOrDefault(_index);
         GameObject.SetActive(orderTaskData != null);
         if (orderTaskData == null) return;
+        orderTaskNumber = orderTaskData.OrderTaskNumber;
         state = orderTaskData.OrderTaskState;
         orderTime = _CheckState();
         _ShowButton(state, animateButton);
-        m_specialBack?.GameObject.SetActive(orderTaskData.OrderRarity == OrderRarity.special);
+        orderType = GameTable.TableManager.GetOrderFormConfigByID(orderTaskNumber)?.OrderType ?? 1;
+        m_specialBack?.GameObject.SetActive(orderType == 2);
+        m_specialicon?.GameObject.SetActive(orderType == 2);
         UpdateView();
     }
 
     public void UpdateView()
     {
-        UpdateDemand();
+        _UpdateDemand();
         _UpdateReward();
         _UpdateTimeAndPrice();
+        _Updatestate();
     }
 
+    /// <summary>Redraws the demanded items, for a bag that changed while the order is on offer.</summary>
     public void UpdateDemand()
     {
-        if (orderTaskData == null) return;
-        var demands = orderTaskData.FoodDic.ToList();
-        for (var i = 0; i < DemandIcons.Count; i++)
-        {
-            var shown = i < demands.Count;
-            if (i < DemandCells.Count) DemandCells[i].SetActive(shown);
-            if (!shown) continue;
-            var (id, need) = demands[i];
-            var owned = Owned(id);
-            _LoadIcon(id, DemandIcons[i]);
-            if (i < DemandTexts.Count)
-            {
-                // Once accepted the demand is spent: the card shows it as met.
-                DemandTexts[i].Value = state == OrderTaskState.Acceptable ? owned + "/" + need : "✓";
-                DemandTexts[i].Color = state != OrderTaskState.Acceptable || owned >= need ? new Color(0.29f, 0.55f, 0.12f, 1) : new Color(0.85f, 0.15f, 0.1f, 1);
-            }
-        }
+        _UpdateDemand();
+        _Updatestate();
     }
 
+    private void _UpdateDemand()
+    {
+        if (orderTaskData == null) return;
+        foreach (var (id, count) in orderTaskData.FoodDic)
+        {
+            DemonditemDic[id] = count;
+            DemonditemIDList.Add(id);
+        }
+        for (var i = 0; i < DemonditemList.Count; i++)
+        {
+            if (i < DemonditemIDList.Count) DemonditemList[i].DemandMessage(DemonditemIDList[i], DemonditemDic[DemonditemIDList[i]]);
+            else DemonditemList[i].DemandMessage(-1, -1);
+        }
+        DemonditemDic.Clear();
+        DemonditemIDList.Clear();
+    }
+
+    // One cell per rewarded item with its count: order rewards come by the dozen, more units than a card has cells.
     private void _UpdateReward()
     {
         if (orderTaskData == null) return;
-        var rewards = orderTaskData.RewardDic.ToList();
-        for (var i = 0; i < RewardIcons.Count; i++)
+        var counts = new Dictionary<int, int>();
+        foreach (var (id, count) in orderTaskData.RewardDic)
         {
-            var shown = i < rewards.Count;
-            if (i < RewardCells.Count) RewardCells[i].SetActive(shown);
-            if (!shown) continue;
-            RewardIcons[i].GameObject.SetActive(true);
-            _LoadIcon(rewards[i].Key, RewardIcons[i]);
-            if (i >= RewardTexts.Count) continue;
-            RewardTexts[i].GameObject.SetActive(true);
-            RewardTexts[i].Value = "x" + rewards[i].Value;
+            if (!counts.ContainsKey(id)) rewardIDList.Add(id);
+            counts[id] = count;
         }
-        var row = GameTable.TableManager.GetOrderFormConfigByID(orderTaskData.OrderTaskNumber);
+        for (var i = 0; i < RewarditemList.Count; i++)
+        {
+            var cell = RewarditemList[i];
+            cell.GameObject.SetActive(true);
+            if (i < rewardIDList.Count) cell.RewardMessage(rewardIDList[i], orderType, counts[rewardIDList[i]]);
+            else cell.RewardMessage(-1, orderType);
+        }
+        rewardIDList.Clear();
+        var row = GameTable.TableManager.GetOrderFormConfigByID(orderTaskNumber);
         if (row != null && OrderIcon != null)
             UIAssets.Load<Sprite>(row.ImagePath, sprite => { if (sprite != null && OrderIcon) OrderIcon.Sprite = sprite; });
     }
 
-    private static void _LoadIcon(int id, Image image)
+    // Once accepted the demand is spent: each real item shows a tick instead of its counts.
+    private void _Updatestate()
     {
-        var path = CapsuleTool.Instance.GetCapsuleData(id)?.assetPath;
-        if (path == null) return;
-        UIAssets.Load<Sprite>(path, sprite => { if (sprite != null && image) image.Sprite = sprite; });
+        foreach (var cell in DemonditemList) cell.Agree(state != OrderTaskState.Acceptable);
     }
 
     private int _CheckState()
@@ -264,8 +273,9 @@ public partial class OrderItemControl : Behaviour
     private void _OnClickAcceptButton()
     {
         if (orderTaskData == null) return;
-        var missing = orderTaskData.FoodDic.Select(p => (id: p.Key, count: Math.Max(0, p.Value - Owned(p.Key)))).ToList();
-        if (missing.All(m => m.count == 0))
+        // The counts drawn last may be older than the bag.
+        _UpdateDemand();
+        if (DemonditemList.All(cell => cell.Checkdifnumber() == 0))
         {
             if (!GameManager.OrderTaskManager.IsAcceptanceOrderTask(_index)) return;
             HidePopups();
@@ -273,36 +283,34 @@ public partial class OrderItemControl : Behaviour
             m_UIOrderForm?.Refreshorderstatus();
             return;
         }
-        _ShowMissing(missing);
+        _ShowMissing();
         m_PopLackDiamond?.SetActive(false);
         m_PopLackMaterials?.SetActive(true);
         UIManager.ShowUI(UIDefine.Tips, "Not enough items");
     }
 
-    private static int Owned(int id) => CapsuleTool.Instance.GetCapsuleData(id)?.ownedCount ?? 0;
-
     // Each cell names one lacking item and how many are short; a demand already met leaves its cell hidden.
-    private void _ShowMissing(List<(int id, int count)> missing)
+    private void _ShowMissing()
     {
-        for (var j = 0; j < MissCells.Count; j++)
+        difitemIDList.AddRange(orderTaskData!.FoodDic.Keys);
+        for (var j = 0; j < MissDemonditemList.Count; j++)
         {
-            var lacking = j < missing.Count && missing[j].count > 0;
-            MissCells[j].SetActive(lacking);
-            if (!lacking) continue;
-            if (j < MissIcons.Count) _LoadIcon(missing[j].id, MissIcons[j]);
-            if (j < MissTexts.Count) MissTexts[j].Value = "x" + missing[j].count;
+            if (j < difitemIDList.Count && j < DemonditemList.Count) MissDemonditemList[j].Itemnotenough(difitemIDList[j], DemonditemList[j].Checkdifnumber());
+            else MissDemonditemList[j].Itemnotenough(0, 0);
         }
+        difitemIDList.Clear();
     }
 
     private void _OnClickDiamondButton()
     {
-        // The shown price decides the popup; the board still checks its own price.
-        if (Data.User.Diamond < diamondnumber || !GameManager.OrderTaskManager.IsAccelerateWithDiamondsOrderTask(_index))
+        // The shown price decides the popup; a price the board itself refuses leaves the card as it is.
+        if (Data.User.Diamond < diamondnumber)
         {
             m_PopLackMaterials?.SetActive(false);
             m_PopLackDiamond?.SetActive(true);
             return;
         }
+        if (!GameManager.OrderTaskManager.IsAccelerateWithDiamondsOrderTask(_index)) return;
         HidePopups();
         GameManager.eventModule?.Dispatch(OrderTaskEventEnum.OrderTaskDataCheck);
         _ShowSlot(true);
@@ -318,6 +326,7 @@ public partial class OrderItemControl : Behaviour
             return;
         }
         _FlyRewardsIntoBubble(reward);
+        if (m_UIOrderForm != null) m_UIOrderForm.m_IsAni = true;
         m_RedDotEffect?.SetActive(false);
         _flyDelay?.Kill();
         _flyDelay = Tweening.Delay(1f).OnComplete(RefeshOrderin);

@@ -14,7 +14,7 @@ using GameTable.Extends;
 /// </summary>
 public class MainWorld_MissionReviveUI : UIBase
 {
-    public List<MissionCauseSign> CauseFailureSignList = new();
+    public List<CauseFailureSignControl> CauseFailureSignList = new();
     public List<PowerEffectObjControl> PowerEffectObjList = new();
     public Text? diamondNumber;
     public Button? m_CloseBtn;
@@ -65,7 +65,7 @@ public class MainWorld_MissionReviveUI : UIBase
             }
         }
         foreach (var cell in CauseFailureSignList) cell.GameObject.SetActive(false);
-        for (var i = 0; i < causes.Count && i < CauseFailureSignList.Count; i++) CauseFailureSignList[i].Show(causes[i].Item1, causes[i].Item2);
+        for (var i = 0; i < causes.Count && i < CauseFailureSignList.Count; i++) CauseFailureSignList[i].ShowFailMessage(causes[i].Item1);
 
         foreach (var cell in PowerEffectObjList) cell.GameObject.SetActive(false);
         var effects = TableResurgenceConfigExtend.Instance.GetResurrectionReward(record.CurStageId, cause, resurgenceCount);

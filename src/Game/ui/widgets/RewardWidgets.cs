@@ -28,6 +28,8 @@ public class RewardItemControl : Behaviour
     public Image? m_Rewardspecialback;
     public Image? m_NoRewardback;
     public Image? m_NoRewardspecialback;
+    /// <summary>The count under the icon, where the layout gives the cell one.</summary>
+    public Text? m_RewardNumber;
 
     [NotCopied] public int Id;
     [NotCopied] public string AssetPath = "";
@@ -38,10 +40,20 @@ public class RewardItemControl : Behaviour
 
     private static void Show(Image? image, bool show) => image?.GameObject.SetActive(show);
 
+    /// <summary>A reward with its count, for a cell that shows one id however many units it gives.</summary>
+    public void RewardMessage(int rewarditemID, int orderType, int count)
+    {
+        RewardMessage(rewarditemID, orderType);
+        if (m_RewardNumber == null) return;
+        m_RewardNumber.GameObject.SetActive(rewarditemID >= 0);
+        m_RewardNumber.Value = "x" + count.ToString(CultureInfo.InvariantCulture);
+    }
+
     public void RewardMessage(int rewarditemID, int orderType)
     {
         if (rewarditemID < 0)
         {
+            m_RewardNumber?.GameObject.SetActive(false);
             Show(m_RewardItemImage, false);
             Show(m_Rewardback, false);
             Show(m_Rewardspecialback, false);

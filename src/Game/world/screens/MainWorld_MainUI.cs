@@ -19,6 +19,8 @@ using GameTools;
 public partial class MainWorld_MainUI : UIBase
 {
     public Transform? topLeftAniContainer, topRightAniContainer, bottomLeftAniContainer, bottomRightAniContainer;
+    /// <summary>The level, power, sun and diamond groups, which only <see cref="HideAllItem"/> drives.</summary>
+    public GameObject? m_LevelButton, m_EnergyButton, m_PhysicalPowerPanel, m_SunPanel, m_SunIcon, m_DiamondPanel, m_DiamondIcon;
     public Text? levelText;
     public Image? expProgressImage;
     public Text? powerText, powerTimeText;
@@ -74,6 +76,18 @@ public partial class MainWorld_MainUI : UIBase
     }
 
     private static void Bind(Button? button, Action action) => button?.OnClick.AddListener(action);
+
+    /// <summary>Clears the screen down to the stage button: the level, energy, power, setup, shovel and diamond groups go.</summary>
+    public void HideAllItem()
+    {
+        m_LevelButton?.SetActive(false);
+        m_EnergyButton?.SetActive(false);
+        m_PhysicalPowerPanel?.SetActive(false);
+        m_SetupBtn?.GameObject.SetActive(false);
+        m_ShovelBtn?.GameObject.SetActive(false);
+        m_DiamondPanel?.SetActive(false);
+        m_MissionButton?.GameObject.SetActive(true);
+    }
 
     // The bus keys and what each refreshes.
     private EventListenerSet Listeners => m_Listeners ??= new EventListenerSet()

@@ -14,8 +14,17 @@ public sealed class StageScreenTests : IDisposable
 {
     private const int StageId = 20000201, Canteen = 1, Locked = 2;
 
-    private readonly UiTestFixture _f = new((7, "UI/Forms/StageInfo"), (9, "UI/Forms/StageConditionInfo"), (11, "UI/Forms/StageWinForm"),
-        (16, "UI/Forms/MissionFail"), (17, "UI/Forms/MissionRevive"));
+    // The level victory screen and the second condition form have no form id of their own; the tests give them one.
+    private const UIDefine LevelVictory = (UIDefine)41, ConditionTwo = (UIDefine)42;
+
+    private static readonly (int, string)[] Forms =
+    [
+        (7, "UI/Forms/StageInfo"), (9, "UI/Forms/StageConditionInfo"), (11, "UI/Forms/StageWinForm"), (16, "UI/Forms/MissionFail"),
+        (17, "UI/Forms/MissionRevive"), (18, "UI/Forms/MissionRestart"), (12, "UI/Forms/StageWinForm_Hard"), (8, "UI/Forms/StageInfo_Hard"),
+        ((int)LevelVictory, "UI/Forms/LevelVictory"), ((int)ConditionTwo, "UI/Forms/StageConditionTwo"),
+    ];
+
+    private readonly UiTestFixture _f = new(Forms);
     private readonly StageManager _stage;
 
     public StageScreenTests()
@@ -23,12 +32,13 @@ public sealed class StageScreenTests : IDisposable
         Reset();
         GameManager.timeModule = new GameObject("TimeManager").AddComponent<TimeManager>();
         GameManager.eventModule = new GameObject("EventManager").AddComponent<EventManager>();
-        foreach (var path in new[] { "UI/Forms/StageInfo", "UI/Forms/StageConditionInfo", "UI/Forms/StageWinForm", "UI/Forms/MissionFail", "UI/Forms/MissionRevive" })
-            _f.Assets.AddContent(path);
+        foreach (var (_, path) in Forms) _f.Assets.AddContent(path);
         _f.Tables.Resource("StageMain",
             new TableStageMain { Id = StageId, CanteenId = Canteen, SortIndex = 1, Difficulty = 2, PhysicalPower = 5, TextDescription = "Lunch rush",
                 PassType = "1:3,10:2:4", LimitType = "12", Timer = 60, WaitTime = 10,
-                VictoryReward = "71000002:30,10001:2,71000003:1,10002:1", FailureReward = "71000002:5,71000004:2" });
+                VictoryReward = "71000002:30,10001:2,71000003:1,10002:1", FailureReward = "71000002:5,71000004:2" },
+            new TableStageMain { Id = MainWord_LevelvictoryUI.RewardStageId, CanteenId = 99, SortIndex = 1, Difficulty = 3, PhysicalPower = 8, TextDescription = "Level stage",
+                PassType = "1:3", LimitType = "0", Timer = 60, WaitTime = 10, VictoryReward = "71000002:7,10001:2,10002:1", FailureReward = "0" });
         _f.Tables.Resource("MapCanteen",
             new TableMapCanteen { Id = Canteen, CanteenName = "Bistro", MapItemId = 10802, Condition = "0" },
             new TableMapCanteen { Id = Locked, CanteenName = "Diner", MapItemId = 10803, Condition = "110000009" });
@@ -230,8 +240,8 @@ public sealed class StageScreenTests : IDisposable
         Assert.True(revive.NotAchieved.ActiveSelf);
         var causes = revive.CauseFailureSignList.Where(c => c.GameObject.ActiveSelf).ToList();
         Assert.Equal(3, causes.Count);
-        Assert.Equal("<color=#FF0000>0</color>/3", causes[0].m_CountText!.Value);
-        Assert.False(causes[2].m_CountText!.GameObject.ActiveSelf);
+        Assert.Equal("<color=#FF0000>0</color>/3", causes[0].text!.Value);
+        Assert.False(causes[2].text!.GameObject.ActiveSelf);
         Assert.Equal(["+20"], revive.PowerEffectObjList.Where(e => e.GameObject.ActiveSelf).Select(e => e.m_Text!.Value));
         Assert.Equal("<color=#FF0000>15</color>", revive.diamondNumber!.Value);
 
@@ -332,5 +342,118 @@ public sealed class StageScreenTests : IDisposable
         Assert.Equal([(10001, 5), (10002, 4)], MissionRewardCells.MapItemUnits(rewards, 6).Select(r => (r.Id, r.Count)));
         Assert.Equal(9, MissionRewardCells.MapItemUnits(rewards, 9).Count);
         Assert.Single(MissionRewardCells.MapItemUnits(rewards, 1));
+    }
+
+    [Theory]
+    [InlineData(4, 2)]
+    [InlineData(5, 3)]
+    public void The_restart_screen_shows_the_stage_its_cost_red_while_short_and_the_background_of_its_difficulty(int power, int difficulty)
+    {
+        Data.User.Power = power;
+        Data.StageMainData.SetCurStageInfo(difficulty == 2 ? StageId : MainWord_LevelvictoryUI.RewardStageId, false);
+        var form = Open<MainWorld_MissionRestartUI>(UIDefine.MissionRestart);
+        Assert.Equal(difficulty == 2 ? ("Lunch rush", "5") : ("Level stage", "8"), (form.m_LevelText!.Value, form.m_PhysicalPowerText!.Value));
+        Assert.Equal(MainWorld_MissionRestartUI.Short, form.m_PhysicalPowerText.Color);
+        Assert.Equal((difficulty == 2, difficulty == 3), (form.m_BackGroundDifficulty!.ActiveSelf, form.m_BackGroundSuperHard!.ActiveSelf));
+        Assert.Equal((power.ToString(), "00:00"), (form.powerText!.Value, form.powerTimeText!.Value));
+
+        // The cost turns white once the power covers it; the power texts follow every frame.
+        Data.User.Power = 30;
+        GameManager.eventModule.Dispatch(GameEvent.DataEvent.UserDateEvent.POWER_CHANGE);
+        Assert.Equal(MainWorld_MissionRestartUI.Covered, form.m_PhysicalPowerText.Color);
+        _f.Host.Step();
+        Assert.Equal(("30", "MAX"), (form.powerText.Value, form.powerTimeText.Value));
+
+        _f.Click(_f.ScreenOf(form.m_RetryBtn!));
+        Assert.True(form.GameObject.ActiveSelf, "retry has no action");
+        _f.Click(_f.ScreenOf(form.m_CloseBtn!));
+        Assert.False(form.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_hard_settlement_marks_the_prize_picked_and_flies_its_picture_into_the_chest_granting_nothing()
+    {
+        var form = Open<MainWord_SettlementHardUI>(UIDefine.StageWinForm_Hard);
+        var box = form.Transform.Find(MainWord_SettlementHardUI.BoxButtonPath)!;
+        Assert.False(box.GameObject.ActiveSelf);
+        var wallet = (Data.User.Gold, Data.User.Diamond, Data.User.Sun);
+
+        _f.Click(_f.ScreenOf(form.PrizeList[1]));
+        Assert.True(box.GameObject.ActiveSelf);
+        Assert.Equal([false, true, false], form.PrizeList.Select(p => p.Transform.Find("PrizeChoose")!.GameObject.ActiveSelf));
+        Assert.Null(form.PrizeList[1].Transform.Find("FlyImage"));
+        Assert.NotNull(box.Find("P_FlyImage")!.Find("FlyImage"));
+        Assert.NotNull(form.PrizeList[0].Transform.Find("FlyImage"));
+        _f.Host.StepSeconds(1);
+        Assert.Equal(wallet, (Data.User.Gold, Data.User.Diamond, Data.User.Sun));
+
+        _f.Click(_f.ScreenOf(form.m_ContinueBtn!));
+        Assert.False(form.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_level_victory_screen_lists_its_stage_s_rewards_and_flies_a_map_item_a_second_before_it_leaves()
+    {
+        Data.User.Gold = 12;
+        Data.User.Diamond = 3;
+        MainWorldServices.LoadSprite = (path, done) => done(Sprite.Create(new Texture2D(2, 2), path));
+        var form = Open<MainWord_LevelvictoryUI>(LevelVictory);
+        Assert.Equal(("12", "3"), (form.goldText!.Value, form.diamondText!.Value));
+        Assert.Equal([10001, 10001, 10002], form.MapItemRewardIDList);
+        Assert.Equal(["Art/food/tomato", "Art/food/tomato", "Art/food/soup"], form.MapItemRewardList);
+        Assert.Equal([true, true, true, false, false], form.LowerMapItemRewardList.Select(c => c.GameObject.ActiveSelf));
+        Assert.Equal("7", form.UpperCurrencyRewardList[0].m_ItemNumber!.Value);
+        Assert.False(form.UpperCurrencyRewardList[1].GameObject.ActiveSelf);
+
+        // Each second one more icon leaves its cell for the bubble.
+        bool[] Left() => form.LowerMapItemRewardList.Take(3).Select(c => !c.GetImage()!.GameObject.ActiveSelf).ToArray();
+        _f.Host.StepSeconds(0.2f);
+        Assert.True(form.LowerMapItemRewardList[0].GetImage()!.GameObject.ActiveSelf, "the icon shows on its cell");
+        _f.Click(_f.ScreenOf(form.m_ContinueBtn!));
+        _f.Host.StepSeconds(0.9f);
+        Assert.Equal([false, false, false], Left());
+        Assert.False(form.m_Bubble!.GameObject.ActiveSelf);
+        _f.Host.StepSeconds(0.2f);
+        Assert.Equal([true, false, false], Left());
+        Assert.True(form.m_Bubble.GameObject.ActiveSelf);
+        _f.Host.StepSeconds(2f);
+        Assert.Equal([true, true, true], Left());
+        Assert.Empty(form.MapItemRewardIDList);
+        Assert.True(form.GameObject.ActiveSelf);
+        _f.Host.StepSeconds(1.1f);
+        Assert.False(form.GameObject.ActiveSelf);
+        Assert.Equal(0, Data.LoadableObjData.ListBoxCount);
+    }
+
+    [Fact]
+    public void The_hard_popup_takes_a_canteen_id_plays_in_before_it_takes_a_start_and_starts_the_canteen_s_stage()
+    {
+        Data.User.Power = 9;
+        using (var log = Log.Capture())
+        {
+            UIManager.ShowUI(UIDefine.StageInfo_Hard, "one");
+            _f.Host.Step();
+            Assert.Contains("MainWord_PopupHardUI: the parameter must be a canteen id, not String", log.Errors);
+        }
+        var popup = Open<MainWord_PopupHardUI>(UIDefine.StageInfo_Hard, Canteen);
+        Assert.Equal(Canteen, popup.canteenId);
+        Assert.True(popup.m_IsOnAni);
+        popup.OnStart();
+        Assert.True(popup.GameObject.ActiveSelf, "a start while the window plays in is ignored");
+        _f.Host.StepSeconds(0.5f);
+        Assert.False(popup.m_IsOnAni);
+        popup.OnStart();
+        Assert.False(popup.GameObject.ActiveSelf);
+        Assert.Equal((StageId, 4), (Data.StageMainData.CurStageId, Data.User.Power));
+    }
+
+    [Fact]
+    public void The_second_condition_form_takes_a_tap_on_its_background_and_closes_by_hiding()
+    {
+        var form = Open<UIConditionTwoForm>(ConditionTwo);
+        _f.Click(new System.Numerics.Vector2(100, 100));
+        Assert.True(form.GameObject.ActiveSelf);
+        form.CloseUI();
+        Assert.False(form.GameObject.ActiveSelf);
     }
 }

@@ -39,6 +39,8 @@ public sealed class StageVictoryRoadTests : IDisposable
         login!.OnClickLaunch();
         SceneLogic_MainWorld? world = null;
         Assert.True(game.Host.StepUntil(() => (world = GameManager.SceneModule.ActiveScene as SceneLogic_MainWorld) is { IsStarted: true }, 600), "step: the world never started");
+        // Played past the newbie guide that a new account starts with: its first lesson would cover the world.
+        GameServer.User.ServerUser.Instance.UpdateNewbieGuideCompleteState(true);
         game.Host.StepSeconds(0.5f);
 
         // step: the restaurant's popup offers stage 1 and its start enters the canteen

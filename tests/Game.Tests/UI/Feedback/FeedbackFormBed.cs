@@ -14,7 +14,7 @@ public sealed class FeedbackFormBed : IDisposable
 {
     public static readonly (int Id, string Path)[] Forms =
     {
-        (5, "UI/Forms/MainWorld_GuidForm"), (6, "UI/Forms/RoleUnlockPanel"), (13, "UI/Forms/LevelUpForm"),
+        (5, "UI/Forms/MainWorld_GuidForm"), (35, "UI/Forms/MainWorld_GuideHandForm"), (6, "UI/Forms/RoleUnlockPanel"), (13, "UI/Forms/LevelUpForm"),
         (28, "UI/Forms/AwardEffectPanel"), (29, "UI/Forms/FunctionUnlockPanel"), (32, "UI/Forms/DeviceUpgradePanel"),
         (33, "UI/Forms/UnlockDevicePanel"), (9, "UI/Probe/StageCondition"), (30, "UI/Probe/Shop"),
     };
