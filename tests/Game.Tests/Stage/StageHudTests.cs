@@ -56,6 +56,22 @@ public sealed class StageHudTests : IDisposable
         Assert.Equal("3/8", hud.itemInfoPanelList[1].m_ProgressText!.Value);
     }
 
+    // The stick grows with the count along the bar and is as tall as the bar it fills, never taller.
+    [Theory]
+    [InlineData(0, 4)]
+    [InlineData(3, 12)]
+    [InlineData(12, 12)]
+    public void A_targets_progress_stick_is_as_tall_as_its_bar_and_grows_along_it(int cur, int target)
+    {
+        var hud = Hud();
+        hud.PlaceConditions([Target(StageHudBed.Served, 0, target)]);
+        hud.UpdateCondition(StageHudBed.Served, cur, target);
+        var stick = hud.itemInfoPanelList[0].m_ProgressStickTr!.Rect;
+        var bar = hud.itemInfoPanelList[0].m_ProgressStickTr!.Transform.Parent!.GetComponent<RectTransform>()!.Rect;
+        Assert.Equal(bar.Height, stick.Height, 2);
+        Assert.Equal(bar.Width * cur / target, stick.Width, 2);
+    }
+
     [Fact]
     public void The_condition_book_fills_the_row_when_shown_and_its_counts_follow()
     {
