@@ -117,6 +117,7 @@ public partial class MainWorldMapItemManager
             AddMapItemToTileMap(item);
         }
         born.Release();
+        return true;
     }
 
     /// <summary>Announces the role at the cell and shows it there as a character.</summary>
