@@ -120,11 +120,17 @@ public partial class MainWorldMapItemManager
         return true;
     }
 
-    /// <summary>Announces the role at the cell and shows it there as a character.</summary>
+    /// <summary>
+    /// Announces the role at the cell; a site that waits for it takes it, and the character then stands
+    /// beside that site, where every load shows it again. A role no site takes stands on the cell.
+    /// </summary>
     public void BornMapItemRole(int roleId, int count, Vector3Int cell)
     {
+        var waiting = TotalMapItem.OfType<Obj_MapItem_Build>().Where(b => b.BeAdd is { IsGotRole: false } s && s.NeedRoleTypeId == roleId).ToList();
         GameManager.eventModule?.Dispatch(GameDefine_Event.E_OnWorldGeneratedRole, roleId, cell);
-        GenerateMainWorldRole(roleId, cell);
+        var taker = waiting.FirstOrDefault(b => b && b.BeAdd is { IsGotRole: true });
+        if (taker != null) GenerateSiteRole(taker, roleId, appear: true);
+        else GenerateMainWorldRole(roleId, cell);
     }
 
     public int BornMapItemCheck(Vector3 worldP, int count)
