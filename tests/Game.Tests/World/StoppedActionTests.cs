@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.Progression;
 using GameServer;
 using GameTable;
 using Xunit;
@@ -88,6 +89,172 @@ public sealed class StoppedActionTests
         {
             w.Dispose();
         }
+    }
+
+    // Plays an action over a store that is stopped at its k-th write, for k = 0, 1, ... until the
+    // action runs through without meeting the stop: a stop inside one call of the game, as a killed
+    // process leaves it. The check sees the store as the stop left it.
+    private static void AtEveryWrite(Func<WorldFixture> make, Action<WorldFixture> setUp, Action<WorldFixture> act, Action<WorldFixture, int> check)
+    {
+        for (var k = 0; ; k++)
+        {
+            Assert.True(k < 400, "the action never ran through");
+            var w = make();
+            try
+            {
+                var store = new StoppingStore(new Dictionary<string, object>());
+                PlayerPrefs.Use(store);
+                setUp(w);
+                store.StopAtWrite(k);
+                using (Log.Capture())
+                {
+                    try { act(w); }
+                    catch (StoppedException) { }
+                }
+                check(w, k);
+                if (!store.Stopped) return;
+            }
+            finally
+            {
+                w.Dispose();
+            }
+        }
+    }
+
+    [Fact]
+    public void AStopAtAnyWriteOfAMergesEndKeepsTheGroupOrTheResult()
+    {
+        (int, int, int)[] group = [(A1, 2, 2), (A1, 5, 5), (A1, 6, 5), (A1, 7, 5)];
+        List<(int, int, int)> result = [(A1, 6, 6), (A2, 5, 5)];
+        AtEveryWrite(() => new WorldFixture(),
+            w => w.LoadWorld(group.Select(t => (t.Item1, t.Item2, t.Item3)).ToArray()),
+            w => w.Drag(2, 2, 5, 5),
+            (_, k) =>
+            {
+                var saved = SavedLayout();
+                Assert.True(saved.SequenceEqual(group) || saved.SequenceEqual(result), $"a stop at write {k} kept {string.Join(" ", saved)}");
+            });
+    }
+
+    [Fact]
+    public void AStopAtAnyWriteOfAMergeIntoARoleKeepsTheGroupOrTheRole()
+    {
+        (int, int, int)[] group = [(Chef, 2, 2), (Chef, 5, 5), (Chef, 6, 5)];
+        AtEveryWrite(() => new WorldFixture(),
+            w => w.LoadWorld(group.Select(t => (t.Item1, t.Item2, t.Item3)).ToArray()),
+            w => w.Drag(2, 2, 5, 5),
+            (_, k) =>
+            {
+                var saved = SavedLayout();
+                var roles = RecordJson.Load<UserData>(GameServer.User.ServerUser.USER_LOCALIZE_KEY)?.RoleIdList ?? [];
+                Assert.True(saved.SequenceEqual(group) && !roles.Contains(ChefRole) || saved.Count == 0 && roles.Contains(ChefRole),
+                    $"a stop at write {k} kept {string.Join(" ", saved)} and the roles {string.Join(",", roles)}");
+            });
+    }
+
+    [Fact]
+    public void AStopAtAnyWriteOfASpentProducersEndKeepsTheProducerOrItsWholeReward()
+    {
+        var tips = new List<string>();
+        var events = new List<string>();
+        foreach (var crowded in new[] { false, true })
+        {
+            Func<int, int, bool> cells = crowded ? (x, y) => y == 5 && x is >= 4 and <= 6 : (_, _) => true;
+            AtEveryWrite(() => BushWorld(cells, tips, events),
+                w =>
+                {
+                    w.LoadWorld((Bush, 5, 5), (B2, 4, 5));
+                    w.Host.StepSeconds(0.5f);
+                },
+                w => Tap(w, 5, 5),
+                (_, k) =>
+                {
+                    var saved = SavedLayout();
+                    var boxes = RecordJson.Load<Dictionary<string, LocalizeFlyBoxData>>(ServerFlyBox.PLAYER_PREFS_FLY_BOX_KEY)?.Values.SelectMany(b => b.itemList).ToList() ?? [];
+                    var bush = saved.Count(t => t.Id == Bush);
+                    var reward = saved.Count(t => t.Id == A3) + boxes.Count(id => id == A3);
+                    Assert.True(bush + reward / 3 == 1 && reward % 3 == 0,
+                        $"{(crowded ? "crowded" : "roomy")}: a stop at write {k} kept {bush} bush, {reward} of its reward: {string.Join(" ", saved)}; boxes {string.Join(",", boxes)}");
+                });
+        }
+    }
+
+    private const int Cart = 6601, Yard = 6610, Barn = 6611;
+
+    // A yard takes two carts and becomes a barn.
+    private static WorldFixture YardWorld()
+    {
+        var cart = Row(Cart, "2", Yard.ToString());
+        var yard = Row(Yard, "16", $"{Cart}:2", type: 6);
+        yard.Moveable = 0;
+        return new WorldFixture(moreItems: [cart, yard, Row(Barn, "0", "0")]);
+    }
+
+    // The saved records with the yard's count, read afresh as the next start reads them.
+    private static List<(int Id, int Count)> SavedWithCounts()
+    {
+        var store = new GameLocalize.MapItem.LocalizeMapItemDataCache();
+        var list = new List<(int, int)>();
+        var seen = new HashSet<uint>();
+        for (var key = store.GetStartMapItemKey(); key != 0 && seen.Add(key);)
+        {
+            var r = store.GetMapItemData(key)!;
+            list.Add((r.dataId, r.buildPointCount));
+            key = r.nextKey;
+        }
+        return list;
+    }
+
+    [Fact]
+    public void AStopAtAnyWriteOfFillingASiteKeepsEachCartOnceAndTheSiteOrItsSuccessor()
+    {
+        AtEveryWrite(YardWorld,
+            w => w.LoadWorld((Yard, 10, 5), (Cart, 2, 2), (Cart, 3, 8)),
+            w =>
+            {
+                w.Drag(2, 2, 10, 5);
+                w.Drag(3, 8, 10, 5);
+                w.Host.StepSeconds(2.5f);
+            },
+            (_, k) =>
+            {
+                var saved = SavedWithCounts();
+                var carts = saved.Count(t => t.Id == Cart);
+                var yards = saved.Where(t => t.Id == Yard).ToList();
+                var barns = saved.Count(t => t.Id == Barn);
+                var kept = yards.Count == 1 && barns == 0 && carts + yards[0].Count == 2 || yards.Count == 0 && barns == 1 && carts == 0;
+                Assert.True(kept, $"a stop at write {k} kept {string.Join(" ", saved)}");
+            });
+    }
+
+    [Fact]
+    public void AStopAtAnyWriteOfOpeningAFlyBoxKeepsTheBoxOrItsItemsAndNeverBoth()
+    {
+        Obj_FlyBox? box = null;
+        AtEveryWrite(() =>
+            {
+                var w = new WorldFixture();
+                w.BeforeWorldStarts = f => f.World.m_FloatItemRoot = new GameObject("FloatItemRoot");
+                return w;
+            },
+            w =>
+            {
+                w.LoadWorld((B1, 1, 1));
+                var id = ServerFlyBox.Instance.CreateFlyBox(EMainWorldBufferedEventType.E_Pop_FlyBoxInScreen, [A3, A3]);
+                box = w.Floats.PopFlyBox(id, new System.Numerics.Vector3(5.5f, 5.5f, 0), [A3, A3]);
+                Assert.NotNull(box);
+            },
+            w =>
+            {
+                box!.OnItemClicked();
+                w.Host.StepSeconds(1f);
+            },
+            (_, k) =>
+            {
+                var items = SavedLayout().Count(t => t.Id == A3);
+                var boxes = RecordJson.Load<Dictionary<string, LocalizeFlyBoxData>>(ServerFlyBox.PLAYER_PREFS_FLY_BOX_KEY)?.Count ?? 0;
+                Assert.True(items == 0 && boxes == 1 || items == 2 && boxes == 0, $"a stop at write {k} kept {boxes} boxes and {items} of their items");
+            });
     }
 
     private const int Bush = 6501, BushRecipe = 100000051;
