@@ -166,9 +166,40 @@ public sealed class StopSoakTests(ITestOutputHelper output)
             ["stages"] = string.Join(",", mission.completedMission.Keys.Order()) + " next " + string.Join(",", mission.underwayMission.OrderBy(m => m.Key).Select(m => $"{m.Key}:{m.Value}")),
             ["tasks"] = string.Join(",", tasks.CompleteAllTaskList.Order()) + " shown " + string.Join(",", tasks.GetMainLineTaskShowUITaskList().Select(t => $"{t.Id}:{t.CurrentCount}").Order(StringComparer.Ordinal)),
             ["achievements"] = string.Join(",", achievements.GetShowUIAchievementList.OrderBy(a => a.Id).Select(a => $"{a.Id}:{a.CurrentCount}:{a.IsGetReward}")),
-            ["orders"] = string.Join(",", Data.OrderTaskDataCenter.GetOrderTaskDataDic.OrderBy(o => o.Key).Select(o => $"{o.Key}:{o.Value.OrderTaskNumber}:{o.Value.OrderTaskState}")),
+            // An accepted order whose time is up is ready, whether the board has looked at it yet or not.
+            ["orders"] = string.Join(",", Data.OrderTaskDataCenter.GetOrderTaskDataDic.OrderBy(o => o.Key).Select(o =>
+                $"{o.Key}:{o.Value.OrderTaskNumber}:{(o.Value.OrderTaskState == OrderTaskState.Accepted && OrderTaskManager.RemainingSeconds(o.Value) <= 0 ? OrderTaskState.Available : o.Value.OrderTaskState)}")),
             ["flyboxes"] = string.Join(";", GameServer.ServerFlyBox.Instance.GetAllLocalizeFlyBoxData().Select(b => string.Join(",", b.itemList)).Order(StringComparer.Ordinal)),
         };
+    }
+
+    // Counters saved one by one while an action runs (guests served in a stage, items held) may stop
+    // between its start and its end: each entry's count lies between the two, and the rest of the
+    // entry is as at one of them.
+    private static bool Between(string now, string before, string after)
+    {
+        static Dictionary<string, (long Count, string Tail)>? Entries(string line)
+        {
+            var entries = new Dictionary<string, (long, string)>();
+            foreach (var entry in line.Split([',', ' '], StringSplitOptions.RemoveEmptyEntries))
+            {
+                var fields = entry.Split(':');
+                if (fields.Length < 2) { entries[entry] = (0, ""); continue; }
+                if (!long.TryParse(fields[1], out var count)) return null;
+                entries[fields[0]] = (count, string.Join(":", fields.Skip(2)));
+            }
+            return entries;
+        }
+        var (n, b, a) = (Entries(now), Entries(before), Entries(after));
+        if (n == null || b == null || a == null) return false;
+        if (!n.Keys.ToHashSet().SetEquals(b.Keys) && !n.Keys.ToHashSet().SetEquals(a.Keys)) return false;
+        foreach (var (key, (count, rest)) in n)
+        {
+            var (low, high) = (b.TryGetValue(key, out var x) ? x : (count, rest), a.TryGetValue(key, out var y) ? y : (count, rest));
+            if (count < Math.Min(low.Item1, high.Item1) || count > Math.Max(low.Item1, high.Item1)) return false;
+            if (rest != low.Item2 && rest != high.Item2) return false;
+        }
+        return true;
     }
 
     // A saved step resumes at its back step when it has one.
@@ -230,7 +261,7 @@ public sealed class StopSoakTests(ITestOutputHelper output)
                         findings.Add($"guide is {now}; before {before[part]}, after {after[part]}");
                     continue;
                 }
-                if (now != before[part] && now != after[part])
+                if (now != before[part] && now != after[part] && !(part is "achievements" or "tasks" && Between(now, before[part], after[part])))
                     findings.Add($"{part} came back as\n    {now}\n  before {before[part]}\n  after  {after[part]}");
             }
 
