@@ -293,6 +293,8 @@ public sealed class StopSoakTests(ITestOutputHelper output)
         {
             player.Logs.Dispose();
             player.Game.Abandon();
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
             try { Directory.Delete(stop.Files, true); }
             catch (IOException) { }
         }
