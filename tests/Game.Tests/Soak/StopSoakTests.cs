@@ -15,6 +15,9 @@ namespace Game.Tests.Soak;
 /// was at the last quiet frame before the stop or as at the first quiet frame after it, and nothing
 /// stays in a state it cannot leave. A quiet frame has no merge, birth, move, site completion or
 /// buffered world event under way, so that what the game shows is what it has saved.
+/// TILEWOOD_STOP_SOAK_STOPS sets the number of stops (200 by default, about two and a half minutes)
+/// and TILEWOOD_STOP_SOAK_SEED the seed (37); a stop inside one call of the game is what the tests
+/// over a store stopped at every write are for.
 /// </summary>
 [Collection("Global")]
 public sealed class StopSoakTests(ITestOutputHelper output)
