@@ -26,6 +26,9 @@ public partial class MainWorldMapItemManager
     /// <summary>Whether the item belongs to a merge under way: nothing may merge into it, swap with it or move it.</summary>
     public bool IsInMerge(Obj_MapItem item) => m_ItemsInMerge.Contains(item);
 
+    /// <summary>Whether any merge is between its drop and its births.</summary>
+    public bool IsMergeUnderway => m_ItemsInMerge.Count > 0;
+
     /// <summary>Whether a merge under way holds the cell for its births.</summary>
     public bool IsHeldForMerge(int x, int y) => m_CellsHeldForMerge.Contains((x, y));
 
