@@ -283,8 +283,16 @@ public sealed class StopSoakTests(ITestOutputHelper output)
             {
                 var step = GuidePlayer.Step;
                 var row = GameTable.TableManager.GetNewbieGuideStepByID(step);
-                if (row is { IsShowGuidePanel: 1 } && !host.StepUntil(() => GuidePlayer.GuideForm?.ShownHint?.StepId == step, 300))
-                    findings.Add($"the guide stays at step {step} ({row.Tag}) and shows no hint for it");
+                // A lesson step shows its picture with the close button that goes on; any other step
+                // that has a hint shows it.
+                if (row is { IsShowGuidePanel: 1 })
+                {
+                    if (!host.StepUntil(() => GuidePlayer.LessonForm is { GameObject.ActiveSelf: true, closeButton.Interactable: true }, 300))
+                        findings.Add($"the guide stays at step {step} ({row.Tag}) and shows no lesson to close");
+                }
+                else if (GuidePlayer.GuideForm?.m_Steps.Exists(h => h.StepId == step) == true
+                         && !host.StepUntil(() => GuidePlayer.GuideForm?.ShownHint?.StepId == step, 300))
+                    findings.Add($"the guide stays at step {step} ({row?.Tag}) and shows no hint for it");
             }
             findings.AddRange(player.Logs.Errors.Select(e => "logged: " + e));
         }
