@@ -86,4 +86,21 @@ public sealed class WorldMotionTests : IDisposable
         move.Release();
         otherMove.Release();
     }
+
+    [Fact]
+    public void AMoveItsOwnCompletionSendsToTheSameEndPlaysAgainAndReportsItsEnd()
+    {
+        _w.LoadWorld((A1, 5, 5));
+        var item = _w.At(5, 5)!;
+        var move = MapItemAction_Move.Get();
+        var end = new Vector3(4, 1, 0);
+        int again = 0;
+        move.DoMove(item, new Vector3(1, 1, 0), end, 0.2f, 0, () => move.DoMove(item, new Vector3(1, 1, 0), end, 0.2f, 0, () => again++));
+        _w.Host.StepSeconds(0.3f);
+        Assert.InRange(item.Transform.Position.X, 1f, 3.9f);
+        _w.Host.StepSeconds(0.3f);
+
+        Assert.Equal((1, end), (again, item.Transform.Position));
+        move.Release();
+    }
 }

@@ -10,7 +10,7 @@ public abstract class MIStateActionBase : IMyStateAction<EMainWorldMapItemState,
     public abstract bool DoIt(IMyStateEvent<EMainWorldMapItemState, EMainWorldMapItemStateEvent> stateEvent,
         IMyStateOwner<EMainWorldMapItemState, EMainWorldMapItemStateEvent> owner);
 
-    public virtual bool IsInAction() => m_CurTweener is { IsActive: true };
+    public virtual bool IsInAction() => m_CurTweener is { IsActive: true, IsComplete: false };
 
     public virtual void StopAction(IMyStateOwner<EMainWorldMapItemState, EMainWorldMapItemStateEvent> owner)
     {

@@ -31,7 +31,8 @@ namespace Kvb.Ui.GameModule.Obj.MainWorldMapItem.MapItemAction
         public void DoMove(global::Obj_MapItem item, Vector3 start, Vector3 end, float duration, float delay, Action? onComplete)
         {
             if (onComplete != null) EventOnMoveComplete += onComplete;
-            if (end == m_TargetPosition && m_CurTweener is { IsActive: true }) return;
+            // A move whose completion is running counts as over, so a completion may send the item again.
+            if (end == m_TargetPosition && m_CurTweener is { IsActive: true, IsComplete: false }) return;
             m_TargetPosition = end;
             m_CurTweener?.Complete();
             var t = item.Transform;
