@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Tweens;
 
 /// <summary>
 /// One merge after the drop: the dragged item's merging effect plays for 0.5 s, the group flies into
@@ -38,7 +39,7 @@ public class MergeAction : ReferenceObject<MergeAction>
     {
         var dragged = m_CurMapItemForMerge!;
         dragged.PlayMergingEffect();
-        dragged.Transform.DoScale(dragged.Transform.LocalScale, 0.5f).OnComplete(BeMerging);
+        dragged.Transform.TweenScale(dragged.Transform.LocalScale, 0.5f).SetEase(Ease.Linear).SetOutliveTarget().OnComplete(BeMerging);
     }
 
     private void BeMerging()

@@ -1,5 +1,6 @@
 using CustomTiles;
 using Engine;
+using Engine.Tweens;
 
 // Cells, footprints, the free-cell test, entering, moving and removing items.
 public partial class MainWorldMapItemManager
@@ -207,7 +208,7 @@ public partial class MainWorldMapItemManager
             if (delay > 0)
             {
                 var target = found;
-                target.Transform.DoScale(System.Numerics.Vector3.One, delay).OnComplete(() =>
+                target.Transform.TweenScale(System.Numerics.Vector3.One, delay).SetEase(Ease.Linear).SetOutliveTarget().OnComplete(() =>
                 {
                     if (!target) return;
                     target.Transform.SetParent(null, true);

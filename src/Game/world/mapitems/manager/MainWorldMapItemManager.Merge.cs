@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Tweens;
 using GameDefine;
 
 // The merge preview while an item is dragged, and the drop rules at the release.
@@ -158,7 +159,7 @@ public partial class MainWorldMapItemManager
         item.Transform.LocalScale = Vector3.One;
         item.SetNormalSortingLayer();
         item.GetStateMachine().TryEnterState(EMainWorldMapItemState.E_Idle, null);
-        if (item.BaseData != null) item.Transform.DoMove(item.BaseData.Position, 0.5f);
+        if (item.BaseData != null) item.Transform.TweenMove(item.BaseData.Position, 0.5f).SetEase(Ease.Linear).SetOutliveTarget();
     }
 
     public bool MapItemMerging(Obj_MapItem dragged, Obj_MapItem? inCell, Vector3Int cell)
