@@ -16,6 +16,9 @@ public enum LoopType
 /// frame (after the late updates), starting in the frame after it was made or restarted, in scaled game
 /// time unless told to ignore the time scale. Start values are read when the tween first leaves its
 /// delay. A finished tween is killed unless auto-kill is off; a killed tween does nothing more.
+/// A tween whose target is destroyed is killed, unless it is told to outlive its target: then it
+/// plays on to its end, callbacks included. A tweener never touches a destroyed target (inside a
+/// sequence neither), so it takes no start values from it and writes nothing to it.
 /// Callbacks: start (each time it plays from the beginning), update, step complete (each loop),
 /// complete, rewind (reaching the beginning backwards) and kill.
 /// </summary>
@@ -54,6 +57,8 @@ public abstract class Tween
     public Ease Ease { get; internal set; }
     public bool AutoKill { get; internal set; } = true;
     public bool IgnoreTimeScale { get; internal set; }
+    /// <summary>Plays on to its end, callbacks included, after its target is destroyed.</summary>
+    public bool OutlivesTarget { get; internal set; }
 
     public bool IsActive { get; private set; } = true;
     public bool IsPlaying { get; private set; } = true;
@@ -84,11 +89,16 @@ public abstract class Tween
     /// <summary>Called when a loop ends and the next begins moving forwards.</summary>
     protected virtual void OnLoopWrapped(int nextLoop) { }
 
+    /// <summary>True while the tween must not read or write its target (a tweener whose target is destroyed).</summary>
+    internal virtual bool LeavesTargetAlone => false;
+
+    internal bool TargetDestroyed => Target is EngineObject { IsDestroyed: true };
+
     internal void EnsureStartup()
     {
         if (_startupDone) return;
         _startupDone = true;
-        Startup();
+        if (!LeavesTargetAlone) Startup();
     }
 
     internal void MarkStarted() => _startupDone = true;
@@ -166,6 +176,7 @@ public abstract class Tween
         float fraction = Duration > 0 ? Math.Clamp(cycle / Duration, 0, 1) : 1;
         bool mirrored = LoopType == LoopType.Yoyo && loop % 2 == 1;
         if (mirrored) fraction = 1 - fraction;
+        if (LeavesTargetAlone) return;
         Apply(fraction, loop, forward != mirrored, callbacks);
     }
 
@@ -173,7 +184,7 @@ public abstract class Tween
     internal void Tick()
     {
         if (!IsActive || !IsPlaying || Parent != null || _heldFrame == Time.FrameCount) return;
-        if (Target is EngineObject eo && eo.IsDestroyed) { Kill(); return; }
+        if (!OutlivesTarget && TargetDestroyed) { Kill(); return; }
         float dt = IgnoreTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime;
         GoTo(_position + (IsBackwards ? -dt : dt), true);
     }

@@ -18,6 +18,8 @@ public static class TweenSettings
     public static T SetAutoKill<T>(this T t, bool autoKill) where T : Tween { t.AutoKill = autoKill; return t; }
     public static T SetId<T>(this T t, object? id) where T : Tween { t.Id = id; return t; }
     public static T SetTarget<T>(this T t, object? target) where T : Tween { t.Target = target; return t; }
+    /// <summary>Keeps the tween playing to its end, callbacks included, after its target is destroyed; the target is left alone.</summary>
+    public static T SetOutliveTarget<T>(this T t, bool outlive = true) where T : Tween { t.OutlivesTarget = outlive; return t; }
     public static T SetUpdate<T>(this T t, bool ignoreTimeScale) where T : Tween { t.IgnoreTimeScale = ignoreTimeScale; return t; }
 
     public static T OnStart<T>(this T t, Action a) where T : Tween { t.AddOnStart(a); return t; }

@@ -8,6 +8,8 @@ public abstract class Tweener : Tween
     /// <summary>The end value is added to the start value.</summary>
     public bool IsRelative { get; internal set; }
 
+    internal override bool LeavesTargetAlone => TargetDestroyed;
+
     /// <summary>Makes the tween run from the given value to the current one; the value is set at once.</summary>
     internal abstract void MakeFrom();
 

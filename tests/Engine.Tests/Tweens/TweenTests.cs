@@ -202,6 +202,29 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(0, Tweening.Count);
     }
 
+    [Fact]
+    public void ATweenThatOutlivesItsTargetPlaysToItsEndWithoutTouchingIt()
+    {
+        var go = new GameObject();
+        var touched = new List<string>();
+        int alone = 0, outliving = 0, sequenced = 0;
+        float Read(string name) { touched.Add(name); return 0; }
+        Tweening.To(() => Read("alone"), _ => touched.Add("alone"), 1, 0.5f).SetTarget(go).OnComplete(() => alone++);
+        Tweening.To(() => Read("outliving"), _ => touched.Add("outliving"), 1, 0.5f).SetDelay(0.1f).SetTarget(go)
+            .SetOutliveTarget().OnComplete(() => outliving++);
+        // The sequence targets nothing, so only its part on the destroyed object is left alone.
+        var later = Tweening.To(() => Read("part"), _ => touched.Add("part"), 1, 0.2f).SetTarget(go);
+        Tweening.Sequence().AppendInterval(0.2f).Append(later).AppendCallback(() => sequenced++).OnComplete(() => sequenced++);
+        EngineObject.DestroyImmediate(go);
+
+        _host.StepSeconds(0.3f);
+        Assert.Equal(2, Tweening.Count);
+        _host.StepSeconds(0.4f);
+
+        Assert.Empty(touched);
+        Assert.Equal((0, 1, 2, 0), (alone, outliving, sequenced, Tweening.Count));
+    }
+
     [Theory]
     [InlineData(Ease.Linear, 0.5f, 0.5f)]
     [InlineData(Ease.OutQuad, 0.5f, 0.75f)]

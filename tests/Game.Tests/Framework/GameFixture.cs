@@ -44,6 +44,17 @@ public sealed class GameFixture : IDisposable
         Host.Dispose();
         PlayerPrefs.Close();
     }
+
+    /// <summary>
+    /// Drops the running game as a stopped process is dropped: the store is let go first, so that
+    /// nothing the teardown writes reaches it, and no quit hook runs. The fixture is not disposed after this.
+    /// </summary>
+    public void Abandon()
+    {
+        PlayerPrefs.UseInMemory();
+        Runtime.ResetState();
+        PlayerPrefs.Close();
+    }
 }
 
 /// <summary>A manager that records what the game manager asks of it.</summary>

@@ -35,6 +35,9 @@ internal sealed class FirstHourRoad : IDisposable
 
     private string Prefs => Path.Combine(_dir, "prefs.db");
 
+    /// <summary>The save file the road plays on.</summary>
+    public string PrefsFile => Prefs;
+
     public void Dispose()
     {
         Player.Dispose();

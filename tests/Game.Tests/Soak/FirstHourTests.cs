@@ -15,15 +15,28 @@ namespace Game.Tests.Soak;
 public sealed class FirstHourTests : IDisposable
 {
     private const int Ore = 10501;
-    private readonly FirstHourRoad _road = new();
+    private readonly FirstHourRoad _road;
+
+    public FirstHourTests() : this(new FirstHourRoad()) { }
+
+    private FirstHourTests(FirstHourRoad road) => _road = road;
 
     public void Dispose() => _road.Dispose();
 
     [Fact]
     public void A_new_player_goes_from_the_guide_over_three_stages_to_level_five_and_every_milestone_is_saved()
     {
-        _road.FollowTheGuide();
-        _road.Restart("the guide is done");
+        Play(_road, _road.Restart);
+        Assert.True(_road.Clock.Seconds < 3600, $"the road took {_road.Clock.Seconds:F0} s of game time");
+        Assert.Empty(_road.Player.Logs.Errors);
+    }
+
+    /// <summary>The scripted first hour on the road; <paramref name="milestone"/> runs at each milestone.</summary>
+    internal static void Play(FirstHourRoad road, Action<string> milestone)
+    {
+        var hour = new FirstHourTests(road);
+        road.FollowTheGuide();
+        milestone("the guide is done");
 
         for (var stage = 1; stage <= 3; stage++)
         {
@@ -31,24 +44,22 @@ public sealed class FirstHourTests : IDisposable
             if (!Data.Mission.IsMissionComplete(id))
             {
                 Assert.Equal(id, FirstHourRoad.OfferedStage);
-                Assert.True(_road.TopUpPower(id), $"step stage {stage}: power {Data.User.Power} and no energy could be bought (gold {Data.User.Gold}, diamonds {Data.User.Diamond})");
-                Assert.Equal(StageOutcome.Won, _road.PlayOfferedStage($"stage {stage}", StagePlay.Well));
+                Assert.True(road.TopUpPower(id), $"step stage {stage}: power {Data.User.Power} and no energy could be bought (gold {Data.User.Gold}, diamonds {Data.User.Diamond})");
+                Assert.Equal(StageOutcome.Won, road.PlayOfferedStage($"stage {stage}", StagePlay.Well));
             }
-            _road.Restart($"stage {stage} is won");
+            milestone($"stage {stage} is won");
         }
-        ClaimWhatIsDone("after the stages");
-        _road.Restart("tasks and achievements are claimed");
+        hour.ClaimWhatIsDone("after the stages");
+        milestone("tasks and achievements are claimed");
 
-        BuyInTheShop();
-        _road.Restart("the shop sold");
+        hour.BuyInTheShop();
+        milestone("the shop sold");
 
-        MineTheOreUntilTheOrderBoardOpens();
-        _road.Restart("the order board is open");
+        hour.MineTheOreUntilTheOrderBoardOpens();
+        milestone("the order board is open");
 
-        FillOrdersUntilLevel(5);
-        _road.Restart("level 5");
-        Assert.True(_road.Clock.Seconds < 3600, $"the road took {_road.Clock.Seconds:F0} s of game time");
-        Assert.Empty(_road.Player.Logs.Errors);
+        hour.FillOrdersUntilLevel(5);
+        milestone("level 5");
     }
 
     private void ClaimWhatIsDone(string step)

@@ -22,6 +22,9 @@ internal sealed class GameClock
     /// <summary>Stops the clock at this instant, before the run ends.</summary>
     public void Hold() => _held = Seconds;
 
+    /// <summary>Stops the clock at an instant of another run: a run that starts from that run's save sees that instant.</summary>
+    public void HoldAt(double seconds) => _held = seconds;
+
     /// <summary>Lets the clock go on from the held instant with the frames of the run now going.</summary>
     public void Release()
     {

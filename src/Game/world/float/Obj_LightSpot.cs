@@ -61,17 +61,23 @@ public class Obj_LightSpot : Obj_FloatItem
         var ids = BaseData?.ContainedMapItemId;
         var manager = GameManager.mainWorldMapItemManager;
         if (ids == null || manager == null) return;
-        if (manager.BornMapItemByFloatItem(Transform.Position, ids))
+        // The box's items and its deletion are one saved change: a stop between them must not give them twice.
+        using (var scope = PlayerPrefs.BeginScope())
         {
-            var savedId = BaseData!.floatItemLocalizeDataId;
-            GameManager.MainWorldFloatItemManager?.ReleaseLightSpot(this);
-            if (savedId > 0)
+            var born = manager.BornMapItemByFloatItem(Transform.Position, ids);
+            if (born)
             {
-                MainWorldServices.GuideStepComplete(GuideStepTapSpot);
-                MainWorldServices.GuideStepComplete(GuideStepTapBox);
-                GameServer.ServerFlyBox.Instance.DeleteFlyBox(savedId);
+                var savedId = BaseData!.floatItemLocalizeDataId;
+                GameManager.MainWorldFloatItemManager?.ReleaseLightSpot(this);
+                if (savedId > 0)
+                {
+                    MainWorldServices.GuideStepComplete(GuideStepTapSpot);
+                    MainWorldServices.GuideStepComplete(GuideStepTapBox);
+                    GameServer.ServerFlyBox.Instance.DeleteFlyBox(savedId);
+                }
             }
-            return;
+            scope.Complete();
+            if (born) return;
         }
         MainWorldServices.ShowTips("not enough space");
         OnPendingEnded();

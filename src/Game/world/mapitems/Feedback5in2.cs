@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Tweens;
 
 /// <summary>The pop of a picture where five items merged into two.</summary>
 public class Feedback5in2 : Behaviour
@@ -23,9 +24,9 @@ public class Feedback5in2 : Behaviour
         var child = Objtransform ?? (Transform.ChildCount > 0 ? Transform.GetChild(0) : null);
         if (child == null) return;
         child.LocalPosition = Vector3.Zero;
-        WorldTween.Create().AppendScale(child, new Vector3(0.5f), 0.2f).Play();
-        WorldTween.Create().AppendInterval(0.1f).AppendLocalMove(child, new Vector3(0, 0.5f, 0), 0.1f).Play();
-        WorldTween.Create().AppendInterval(1f).AppendScale(child, Vector3.Zero, 0.3f)
-            .OnComplete(() => { if (child) child.LocalPosition = Vector3.Zero; }).Play();
+        child.TweenScale(new Vector3(0.5f), 0.2f).SetEase(Ease.Linear).SetOutliveTarget();
+        child.TweenLocalMove(new Vector3(0, 0.5f, 0), 0.1f).SetEase(Ease.Linear).SetDelay(0.1f).SetOutliveTarget();
+        child.TweenScale(Vector3.Zero, 0.3f).SetEase(Ease.Linear).SetDelay(1f).SetOutliveTarget()
+            .OnComplete(() => { if (child) child.LocalPosition = Vector3.Zero; });
     }
 }

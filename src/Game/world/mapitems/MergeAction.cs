@@ -1,10 +1,12 @@
 using System.Numerics;
 using Engine;
+using Engine.Tweens;
 
 /// <summary>
 /// One merge after the drop: the dragged item's merging effect plays for 0.5 s, the group flies into
-/// the target, the group and then the dragged item leave the map and the save, and the result and
-/// the leftovers of the old kind are born on the cells chosen for them at the drop. From the drop
+/// the target, the group and then the dragged item leave the map, and in one store transaction the
+/// group leaves the save and the result and the leftovers of the old kind are born on the cells
+/// chosen for them at the drop. From the drop
 /// until the births the manager holds the items and those cells for this merge.
 /// </summary>
 public class MergeAction : ReferenceObject<MergeAction>
@@ -14,6 +16,7 @@ public class MergeAction : ReferenceObject<MergeAction>
     private Vector3Int m_CurMapItemCellP;
     private Vector3 m_NewItemCellP;
     private readonly List<Obj_MapItem> m_MapItemsForMerge = new();
+    private readonly List<uint> m_MemberKeys = new();
     private int m_BeMergeCompleteCount;
     private MergeBirthPlan? m_Plan;
 
@@ -36,7 +39,7 @@ public class MergeAction : ReferenceObject<MergeAction>
     {
         var dragged = m_CurMapItemForMerge!;
         dragged.PlayMergingEffect();
-        dragged.Transform.DoScale(dragged.Transform.LocalScale, 0.5f).OnComplete(BeMerging);
+        dragged.Transform.TweenScale(dragged.Transform.LocalScale, 0.5f).SetEase(Ease.Linear).SetOutliveTarget().OnComplete(BeMerging);
     }
 
     private void BeMerging()
@@ -52,22 +55,43 @@ public class MergeAction : ReferenceObject<MergeAction>
         }
     }
 
+    // The group leaves the map here, but its records stay until the result is saved, so that a stop
+    // in between brings the group back rather than a part of it.
     private void OnBeMergeComplete(Obj_MapItem member)
     {
         if (++m_BeMergeCompleteCount != m_MapItemsForMerge.Count) return;
         var manager = m_MainWorldMapItemManager!;
-        foreach (var m in m_MapItemsForMerge) manager.RemoveMapItemFromTileMap(m, 0, true);
+        m_MemberKeys.Clear();
+        foreach (var m in m_MapItemsForMerge)
+        {
+            if (m.BaseData is { playerPrefsKey: not 0 } data) m_MemberKeys.Add(data.playerPrefsKey);
+            manager.RemoveMapItemFromTileMap(m, 0, true, keepRecord: true);
+        }
         var e = MIStateEvent_Merging.Get();
         e.CompleteCallback = OnMergeComplete;
         m_CurMapItemForMerge!.GetStateMachine().TryEnterState(EMainWorldMapItemState.E_Merging, e);
         e.Release();
     }
 
+    // The group's records go, and the result and the leftovers are saved, in one store transaction:
+    // a stop finds either the whole group or the whole result.
     private void OnMergeComplete(Obj_MapItem dragged)
+    {
+        using (var scope = PlayerPrefs.BeginScope())
+        {
+            FinishInStore(dragged);
+            scope.Complete();
+        }
+        Release();
+    }
+
+    private void FinishInStore(Obj_MapItem dragged)
     {
         var manager = m_MainWorldMapItemManager!;
         var draggedId = dragged.BaseData?.DataId ?? 0;
         var resultId = GetResultItemIdByMerged(dragged);
+        foreach (var key in m_MemberKeys) MainWorldMapItemManager.MapItemStore.DeleteMapItemData(key);
+        m_MemberKeys.Clear();
         manager.RemoveMapItemFromTileMap(dragged, 0, true);
         var g = m_MapItemsForMerge.Count;
         var n = g + 1;
@@ -86,7 +110,6 @@ public class MergeAction : ReferenceObject<MergeAction>
         ServerStatistical.Instance.AddBeforeSynheticMapItemDic(resultId, newCount);
         MainWorldServices.DispatchPlayerOperation(MainWorldServices.PlayerOperationType.Synthetic, resultId, newCount);
         manager.BornByMergeResult(draggedId, remain, m_CurMapItemCellP, false, plan.RemainCells);
-        Release();
     }
 
     public static bool IsFiveToTwoOpen => MainWorldServices.IsFunctionOpen(MainWorldServices.FiveToTwoFunctionId);
@@ -105,6 +128,7 @@ public class MergeAction : ReferenceObject<MergeAction>
     public override void CleanUp()
     {
         m_MapItemsForMerge.Clear();
+        m_MemberKeys.Clear();
         m_MainWorldMapItemManager = null;
         m_CurMapItemForMerge = null;
         m_Plan = null;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Tweens;
 
 /// <summary>
 /// A role put on the world map as a character: it stands where it was made, idles with "idle" on the
@@ -14,7 +15,7 @@ public class Obj_MainWorldRole : Obj
     private const float k_AppearDuration = 0.3f;
 
     [NotCopied] private Simple2DAnimatorCtrl? m_Animator;
-    [NotCopied] private WorldTween? m_Appear;
+    [NotCopied] private Tween? m_Appear;
 
     public override void Init(Obj_Base_Data baseData, GameObject modelObj, Action<bool>? loadCallback)
     {
@@ -41,9 +42,8 @@ public class Obj_MainWorldRole : Obj
         var full = root.LocalScale;
         root.LocalScale = Vector3.Zero;
         m_Appear?.Kill();
-        m_Appear = WorldTween.Create()
-            .Append(k_AppearDuration, t => { if (root) root.LocalScale = full * t; })
-            .Play();
+        m_Appear = Tweening.To(() => 0f, t => root.LocalScale = full * t, 1f, k_AppearDuration)
+            .SetEase(Ease.Linear).SetTarget(root).SetOutliveTarget();
     }
 
     public override void Tick_Online(TimeInfo timeInfo)

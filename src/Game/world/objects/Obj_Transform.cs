@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Tweens;
 
 /// <summary>The transform wrapper of a world object: placing it at start and moving it.</summary>
 public class Obj_Transform
@@ -54,20 +55,20 @@ public class Obj_Transform
         mTrans.Rotation = Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0);
     }
 
-    public WorldTween MoveTo(Vector3 position, float duration, float delay) => mTrans.DoMove(position, duration, delay);
+    public Tween MoveTo(Vector3 position, float duration, float delay) => MoveAxis(_ => position, duration, delay);
 
-    public WorldTween MoveX(float x, float duration, float delay) => MoveAxis(p => new Vector3(x, p.Y, p.Z), duration, delay);
+    public Tween MoveX(float x, float duration, float delay) => MoveAxis(p => new Vector3(x, p.Y, p.Z), duration, delay);
 
-    public WorldTween MoveY(float y, float duration, float delay) => MoveAxis(p => new Vector3(p.X, y, p.Z), duration, delay);
+    public Tween MoveY(float y, float duration, float delay) => MoveAxis(p => new Vector3(p.X, y, p.Z), duration, delay);
 
-    public WorldTween MoveZ(float z, float duration, float delay) => MoveAxis(p => new Vector3(p.X, p.Y, z), duration, delay);
+    public Tween MoveZ(float z, float duration, float delay) => MoveAxis(p => new Vector3(p.X, p.Y, z), duration, delay);
 
-    private WorldTween MoveAxis(Func<Vector3, Vector3> target, float duration, float delay)
+    // The move's progress runs 0..1; its start and end are taken where the object stands when it begins.
+    private Tween MoveAxis(Func<Vector3, Vector3> target, float duration, float delay)
     {
         var t = mTrans;
         Vector3 from = default, to = default;
-        return WorldTween.Create()
-            .Append(duration, p => { if (t) t.Position = Vector3.Lerp(from, to, p); }, () => { from = t ? t.Position : default; to = target(from); })
-            .SetDelay(delay).Play();
+        return Tweening.To(() => { from = t.Position; to = target(from); return 0f; }, p => t.Position = Vector3.Lerp(from, to, p), 1f, duration)
+            .SetEase(Ease.Linear).SetDelay(delay).SetTarget(t).SetOutliveTarget();
     }
 }

@@ -1,15 +1,16 @@
 using System.Numerics;
+using Engine.Tweens;
 using GameStruct.MyStateMachine;
 
 /// <summary>Base of the life state actions: each state makes its actions once, with itself.</summary>
 public abstract class MIStateActionBase : IMyStateAction<EMainWorldMapItemState, EMainWorldMapItemStateEvent>
 {
-    protected WorldTween? m_CurTweener;
+    protected Tween? m_CurTweener;
 
     public abstract bool DoIt(IMyStateEvent<EMainWorldMapItemState, EMainWorldMapItemStateEvent> stateEvent,
         IMyStateOwner<EMainWorldMapItemState, EMainWorldMapItemStateEvent> owner);
 
-    public virtual bool IsInAction() => m_CurTweener is { IsActive: true };
+    public virtual bool IsInAction() => m_CurTweener is { IsActive: true, IsComplete: false };
 
     public virtual void StopAction(IMyStateOwner<EMainWorldMapItemState, EMainWorldMapItemStateEvent> owner)
     {
@@ -54,13 +55,13 @@ public class MIStateAction_Borning : MIStateActionBase
         item.PlayBorningEffect();
         m_CurTweener?.Kill();
         var start = born.StartScale;
-        m_CurTweener = WorldTween.Create()
+        m_CurTweener = Tweening.Sequence()
             .AppendInterval(born.Delay)
             .AppendCallback(() => { if (t) t.LocalScale = new Vector3(start); })
-            .AppendScale(t, new Vector3(born.EndScale), born.ExpandDuration)
+            .Append(t.TweenScale(new Vector3(born.EndScale), born.ExpandDuration).SetEase(Ease.Linear))
             .AppendInterval(0.1f)
-            .AppendScale(t, Vector3.One, born.RestoreDuration)
-            .Play();
+            .Append(t.TweenScale(Vector3.One, born.RestoreDuration).SetEase(Ease.Linear))
+            .SetTarget(t).SetOutliveTarget();
         return true;
     }
 }
@@ -84,12 +85,12 @@ public class MIStateAction_PrepareForBeMerged : MIStateActionBase
         var root = item.ItemRoot;
         if (root == null) return true;
         root.LocalPosition = Vector3.Zero;
-        m_CurTweener = WorldTween.Create()
+        m_CurTweener = Tweening.Sequence()
             .AppendInterval(0.1f)
-            .AppendLocalMove(root, new Vector3(dir, 0), 0.35f)
-            .AppendLocalMove(root, Vector3.Zero, 0.15f)
+            .Append(root.TweenLocalMove(new Vector3(dir, 0), 0.35f).SetEase(Ease.Linear))
+            .Append(root.TweenLocalMove(Vector3.Zero, 0.15f).SetEase(Ease.Linear))
             .SetLoops(-1)
-            .Play();
+            .SetTarget(root).SetOutliveTarget();
         return true;
     }
 
@@ -134,7 +135,7 @@ public class MIStateAction_BeMerging : MIStateActionMergeBase
             Done(item);
             return true;
         }
-        m_CurTweener = item.Transform.DoMove(e.TargetWorldP, 0.1f).OnComplete(() => Done(item));
+        m_CurTweener = item.Transform.TweenMove(e.TargetWorldP, 0.1f).SetEase(Ease.Linear).SetOutliveTarget().OnComplete(() => Done(item));
         return true;
     }
 }
@@ -147,7 +148,7 @@ public class MIStateAction_Merging : MIStateActionMergeBase
     {
         if (stateEvent is not MIStateEvent_Merging e || owner is not Obj_MapItem item) return true;
         m_CompleteCallback = e.CompleteCallback;
-        m_CurTweener = item.Transform.DoScale(Vector3.Zero, 0.15f).OnComplete(() => Done(item));
+        m_CurTweener = item.Transform.TweenScale(Vector3.Zero, 0.15f).SetEase(Ease.Linear).SetOutliveTarget().OnComplete(() => Done(item));
         return true;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Tweens;
 
 namespace Kvb.Ui.GameModule.Obj.MainWorldMapItem.MapItemAction
 {
@@ -22,7 +23,7 @@ namespace Kvb.Ui.GameModule.Obj.MainWorldMapItem.MapItemAction
     public class MapItemAction_Move : BaseMapItemAction<MapItemAction_Move>
     {
         private Action? EventOnMoveComplete;
-        private WorldTween? m_CurTweener;
+        private Tween? m_CurTweener;
         private Vector3 m_TargetPosition = new(float.MaxValue);
 
         public override EMainWorldMapItemActionType MMapItemActionTypeType => EMainWorldMapItemActionType.E_Move;
@@ -30,12 +31,13 @@ namespace Kvb.Ui.GameModule.Obj.MainWorldMapItem.MapItemAction
         public void DoMove(global::Obj_MapItem item, Vector3 start, Vector3 end, float duration, float delay, Action? onComplete)
         {
             if (onComplete != null) EventOnMoveComplete += onComplete;
-            if (end == m_TargetPosition && m_CurTweener is { IsActive: true }) return;
+            // A move whose completion is running counts as over, so a completion may send the item again.
+            if (end == m_TargetPosition && m_CurTweener is { IsActive: true, IsComplete: false }) return;
             m_TargetPosition = end;
             m_CurTweener?.Complete();
             var t = item.Transform;
             t.Position = start;
-            m_CurTweener = t.DoMove(end, duration, delay > 0 ? delay : 0).OnComplete(() =>
+            m_CurTweener = t.TweenMove(end, duration).SetEase(Ease.Linear).SetDelay(delay > 0 ? delay : 0).SetOutliveTarget().OnComplete(() =>
             {
                 var callbacks = EventOnMoveComplete;
                 EventOnMoveComplete = null;

@@ -15,6 +15,7 @@ public class MapItemFunction_BeAdd : AbstractMapItemFunction
     private int m_OwnRoleId;
     private bool m_IsRoleReady;
     private bool m_IsCompleting;
+    private bool m_LoadedFull;
 
     public MapItemFunction_BeAdd(Obj_MapItem owner, string? configStr) : base(owner, configStr)
     {
@@ -23,6 +24,7 @@ public class MapItemFunction_BeAdd : AbstractMapItemFunction
         if (record != null)
         {
             AddedCount = Math.Min(record.buildPointCount, Capacity);
+            m_LoadedFull = Capacity > 0 && IsBuildFull;
             if (record.isGotRole)
             {
                 m_OwnRoleId = NeedRoleTypeId != 0 ? NeedRoleTypeId : -1;
@@ -110,7 +112,15 @@ public class MapItemFunction_BeAdd : AbstractMapItemFunction
         Owner.BuildConditionPanel?.SetData(NeedRoleTypeId, NeedItemTypeId, Capacity);
     }
 
-    public override void StartFunction() => CheckAllGot();
+    // A site saved full was stopped inside its completion shake: it completes now, as it would have,
+    // since no more material can ever come to start it again.
+    public override void StartFunction()
+    {
+        CheckAllGot();
+        if (!m_LoadedFull || m_IsCompleting) return;
+        m_LoadedFull = false;
+        StartCompletion();
+    }
 
     public void CheckAllGot()
     {
@@ -136,7 +146,18 @@ public class MapItemFunction_BeAdd : AbstractMapItemFunction
         m_ContainerCellFalg[AddedCount] = mapItem.BaseData?.DataId ?? 0;
         AddedCount++;
         Owner.BuildConditionPanel?.AddBuildPoint(1);
-        Owner.SaveBuildPointCount(AddedCount);
+        // The material leaves the save with the count that takes it, though it still jumps onto the
+        // site for a moment: a stop in that moment must neither lose it nor count it twice.
+        using (var scope = PlayerPrefs.BeginScope())
+        {
+            Owner.SaveBuildPointCount(AddedCount);
+            if (mapItem.BaseData is { playerPrefsKey: not 0 } material)
+            {
+                MainWorldMapItemManager.MapItemStore.DeleteMapItemData(material.playerPrefsKey);
+                material.playerPrefsKey = 0;
+            }
+            scope.Complete();
+        }
         if (IsBuildFull)
         {
             StartCompletion();
@@ -167,11 +188,20 @@ public class MapItemFunction_BeAdd : AbstractMapItemFunction
         site.Transform.TweenShakeScale(1.5f, 0.2f, 8, 90, true).OnComplete(() => Complete(site, nextId));
     }
 
+    // The site's removal and its successor's record are one store transaction: a stop between them
+    // must not leave the cell empty.
     private void Complete(Obj_MapItem site, int nextId)
     {
         var manager = GameManager.mainWorldMapItemManager;
         if (!site || manager == null || site.BaseData == null) return;
-        var cell = site.BaseData.CellPosition;
+        using var scope = PlayerPrefs.BeginScope();
+        CompleteInStore(manager, site, nextId);
+        scope.Complete();
+    }
+
+    private void CompleteInStore(MainWorldMapItemManager manager, Obj_MapItem site, int nextId)
+    {
+        var cell = site.BaseData!.CellPosition;
         manager.RemoveMapItemFromTileMap(site, 0.5f, true);
         var next = manager.CreateAndAddMapItem(nextId, cell);
         if (next == null) return;

@@ -13,6 +13,7 @@ public class MapItemFunction_Havest : AbstractMapItemFunction
 {
     private const int k_PowerId = 71000004;
     private const int k_ExperienceId = 1_000_000_000;
+    private const string k_RewardInBoxTip = "not enough space: the reward waits in a box";
 
     private ProductConfigWrapper? m_ProductCOnfigWrapper;
     private int m_ProduceCount;
@@ -156,8 +157,13 @@ public class MapItemFunction_Havest : AbstractMapItemFunction
             return true;
         }
         var cell = data.CellPosition;
-        manager.RemoveMapItemFromTileMap(Owner, 0, true);
-        GiveCompleteReward(manager, cell);
+        // The spent producer and its reward are one saved change: a stop never keeps one without the other.
+        using (var scope = PlayerPrefs.BeginScope())
+        {
+            manager.RemoveMapItemFromTileMap(Owner, 0, true);
+            GiveCompleteReward(manager, cell, position);
+            scope.Complete();
+        }
         return true;
     }
 
@@ -169,23 +175,33 @@ public class MapItemFunction_Havest : AbstractMapItemFunction
         MainWorldServices.ShowAwardEffect(k_ExperienceId, amount, Owner.Transform.Position);
     }
 
-    // Map items and roles are born around the cell; currencies and props go to the account.
-    private void GiveCompleteReward(MainWorldMapItemManager manager, Vector3Int cell)
+    // Map items and roles are born around the cell; currencies and props go to the account. Map
+    // items that find no room are not lost: they wait in a fly box, saved until the player opens it
+    // where there is room, as other won items do.
+    private void GiveCompleteReward(MainWorldMapItemManager manager, Vector3Int cell, System.Numerics.Vector3 position)
     {
+        var waiting = new List<int>();
         foreach (var pair in m_ProductCOnfigWrapper!.CompleteReword)
         {
             if (pair.Length < 2) continue;
             var (id, count) = (pair[0], pair[1]);
             switch (TableUtility.GetDataTypeByDataId(id))
             {
-                case TableUtility.EDataIdType.E_MapItem or TableUtility.EDataIdType.E_RoleBaseInfo:
+                case TableUtility.EDataIdType.E_MapItem:
+                    if (!manager.BornByMergeResult(id, count, cell, true))
+                        for (var i = 0; i < count; i++) waiting.Add(id);
+                    break;
+                case TableUtility.EDataIdType.E_RoleBaseInfo:
                     manager.BornByMergeResult(id, count, cell, true);
                     break;
                 default:
                     MainWorldServices.AcquireItem(id, count);
-                    MainWorldServices.ShowAwardEffect(id, count, Owner.Transform.Position);
+                    MainWorldServices.ShowAwardEffect(id, count, position);
                     break;
             }
         }
+        if (waiting.Count == 0) return;
+        GameServer.ServerFlyBox.Instance.PopFlyBoxInScreen(waiting);
+        MainWorldServices.ShowTips(k_RewardInBoxTip);
     }
 }

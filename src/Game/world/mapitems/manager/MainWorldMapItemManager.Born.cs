@@ -64,14 +64,16 @@ public partial class MainWorldMapItemManager
         return result;
     }
 
-    /// <summary>Gives birth to a merge's result or leftovers; <paramref name="cells"/>, when given, are the cells held for them.</summary>
-    public void BornByMergeResult(int id, int count, Vector3Int cell, bool needBuild, IReadOnlyList<Vector3Int>? cells = null)
+    /// <summary>
+    /// Gives birth to a merge's result or leftovers; <paramref name="cells"/>, when given, are the cells
+    /// held for them. False when map items did not find room: then none of them is born.
+    /// </summary>
+    public bool BornByMergeResult(int id, int count, Vector3Int cell, bool needBuild, IReadOnlyList<Vector3Int>? cells = null)
     {
         switch (TableUtility.GetDataTypeByDataId(id))
         {
             case TableUtility.EDataIdType.E_MapItem:
-                BornMapItemByMergeResult(id, count, cell, needBuild, cells);
-                break;
+                return BornMapItemByMergeResult(id, count, cell, needBuild, cells);
             case TableUtility.EDataIdType.E_RoleBaseInfo:
                 MainWorldServices.AddRoleId(id);
                 ServerStatistical.Instance.AddBeforeCompositeRoleDic(id, count);
@@ -81,11 +83,14 @@ public partial class MainWorldMapItemManager
                 BornMapItemRole(id, count, cell);
                 break;
         }
+        return true;
     }
 
-    public void BornMapItemByMergeResult(int id, int count, Vector3Int cell, bool needBuild, IReadOnlyList<Vector3Int>? held = null)
+    /// <summary>All or nothing: false, with nothing born, when the items do not all find room.</summary>
+    public bool BornMapItemByMergeResult(int id, int count, Vector3Int cell, bool needBuild, IReadOnlyList<Vector3Int>? held = null)
     {
-        if (count <= 0 || CurTilemap == null) return;
+        if (count <= 0) return true;
+        if (CurTilemap == null) return false;
         var footprint = FootprintOf(id);
         List<Vector3Int> cells;
         if (held != null && held.Count >= count && held.Take(count).All(c => FootprintFree(c, footprint)))
@@ -96,7 +101,7 @@ public partial class MainWorldMapItemManager
         }
         else
             cells = GetEmptyCellsInfo(m_EmptyCellPForBorn, cell, count, k_BornRings, false, footprint, null, null);
-        if (cells.Count < count) return;
+        if (cells.Count < count) return false;
         var born = MIStateEvent_Borning.Get();
         foreach (var c in cells.ToArray())
         {
@@ -112,13 +117,20 @@ public partial class MainWorldMapItemManager
             AddMapItemToTileMap(item);
         }
         born.Release();
+        return true;
     }
 
-    /// <summary>Announces the role at the cell and shows it there as a character.</summary>
+    /// <summary>
+    /// Announces the role at the cell; a site that waits for it takes it, and the character then stands
+    /// beside that site, where every load shows it again. A role no site takes stands on the cell.
+    /// </summary>
     public void BornMapItemRole(int roleId, int count, Vector3Int cell)
     {
+        var waiting = TotalMapItem.OfType<Obj_MapItem_Build>().Where(b => b.BeAdd is { IsGotRole: false } s && s.NeedRoleTypeId == roleId).ToList();
         GameManager.eventModule?.Dispatch(GameDefine_Event.E_OnWorldGeneratedRole, roleId, cell);
-        GenerateMainWorldRole(roleId, cell);
+        var taker = waiting.FirstOrDefault(b => b && b.BeAdd is { IsGotRole: true });
+        if (taker != null) GenerateSiteRole(taker, roleId, appear: true);
+        else GenerateMainWorldRole(roleId, cell);
     }
 
     public int BornMapItemCheck(Vector3 worldP, int count)

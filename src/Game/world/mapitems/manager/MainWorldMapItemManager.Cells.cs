@@ -1,5 +1,6 @@
 using CustomTiles;
 using Engine;
+using Engine.Tweens;
 
 // Cells, footprints, the free-cell test, entering, moving and removing items.
 public partial class MainWorldMapItemManager
@@ -177,6 +178,21 @@ public partial class MainWorldMapItemManager
     }
 
     public bool RemoveMapItemFromTileMap(Obj_MapItem item, Vector3Int cell, int count, float delay, bool release)
+        => RemoveMapItemFromTileMap(item, cell, count, delay, release, keepRecord: false);
+
+    /// <summary>
+    /// Takes the item off the map; with <paramref name="keepRecord"/> its saved record stays (and its
+    /// key is kept in its base data), so that the caller can delete it in the transaction that saves
+    /// whatever takes the item's place.
+    /// </summary>
+    public bool RemoveMapItemFromTileMap(Obj_MapItem item, float delay, bool release, bool keepRecord)
+    {
+        var data = item.BaseData;
+        if (data == null) return false;
+        return RemoveMapItemFromTileMap(item, data.CellPosition, data.FloorGridCount, delay, release, keepRecord);
+    }
+
+    private bool RemoveMapItemFromTileMap(Obj_MapItem item, Vector3Int cell, int count, float delay, bool release, bool keepRecord)
     {
         if (CurTilemap == null) return false;
         var found = GetMapItemWithCellP(cell);
@@ -192,7 +208,7 @@ public partial class MainWorldMapItemManager
             if (delay > 0)
             {
                 var target = found;
-                target.Transform.DoScale(System.Numerics.Vector3.One, delay).OnComplete(() =>
+                target.Transform.TweenScale(System.Numerics.Vector3.One, delay).SetEase(Ease.Linear).SetOutliveTarget().OnComplete(() =>
                 {
                     if (!target) return;
                     target.Transform.SetParent(null, true);
@@ -208,7 +224,7 @@ public partial class MainWorldMapItemManager
         var dataId = found.BaseData?.DataId ?? 0;
         if (m_CurrentShowMapItemDic.TryGetValue(dataId, out var shown)) shown.Remove(found);
         GameManager.eventModule?.Dispatch(MapItemChange.MapItemChange);
-        if (found.BaseData != null)
+        if (found.BaseData != null && !keepRecord)
         {
             MapItemStore.DeleteMapItemData(found.BaseData.playerPrefsKey);
             found.BaseData.playerPrefsKey = 0;

@@ -69,6 +69,7 @@ public partial class MainWorldMapItemManager
             }
         }
         IsCanSaveData = true;
+        StandSiteRoles();
         FinishLoading();
     }
 

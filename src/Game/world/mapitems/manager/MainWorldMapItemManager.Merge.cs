@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Tweens;
 using GameDefine;
 
 // The merge preview while an item is dragged, and the drop rules at the release.
@@ -25,6 +26,9 @@ public partial class MainWorldMapItemManager
 
     /// <summary>Whether the item belongs to a merge under way: nothing may merge into it, swap with it or move it.</summary>
     public bool IsInMerge(Obj_MapItem item) => m_ItemsInMerge.Contains(item);
+
+    /// <summary>Whether any merge is between its drop and its births.</summary>
+    public bool IsMergeUnderway => m_ItemsInMerge.Count > 0;
 
     /// <summary>Whether a merge under way holds the cell for its births.</summary>
     public bool IsHeldForMerge(int x, int y) => m_CellsHeldForMerge.Contains((x, y));
@@ -155,7 +159,7 @@ public partial class MainWorldMapItemManager
         item.Transform.LocalScale = Vector3.One;
         item.SetNormalSortingLayer();
         item.GetStateMachine().TryEnterState(EMainWorldMapItemState.E_Idle, null);
-        if (item.BaseData != null) item.Transform.DoMove(item.BaseData.Position, 0.5f);
+        if (item.BaseData != null) item.Transform.TweenMove(item.BaseData.Position, 0.5f).SetEase(Ease.Linear).SetOutliveTarget();
     }
 
     public bool MapItemMerging(Obj_MapItem dragged, Obj_MapItem? inCell, Vector3Int cell)

@@ -16,6 +16,31 @@ public partial class MainWorldMapItemManager
     /// a row or an asset.
     /// </summary>
     public Obj_MainWorldRole? GenerateMainWorldRole(int roleId, Vector3Int cell)
+        => CurTilemap == null ? null : MakeRole(roleId, cell, CurTilemap.GetCellCenterLocal(cell), appear: true);
+
+    /// <summary>Where the character of a site's role stands: beside the site, a little in front of it.</summary>
+    public static Vector3 SiteRolePosition(Obj_MapItem site) => site.Transform.Position + new Vector3(1.05f, 0, -0.001f);
+
+    /// <summary>
+    /// The character of the role a site has taken, standing beside the site. The site's record says
+    /// that it has its role, so the character stands there again after every load; with
+    /// <paramref name="appear"/> it grows out of its spot as when it was made.
+    /// </summary>
+    public Obj_MainWorldRole? GenerateSiteRole(Obj_MapItem site, int roleId, bool appear)
+    {
+        if (CurTilemap == null || site.BaseData == null) return null;
+        return MakeRole(roleId, site.BaseData.CellPosition, SiteRolePosition(site), appear);
+    }
+
+    // The characters of the sites' roles that the loaded map shows.
+    private void StandSiteRoles()
+    {
+        foreach (var item in TotalMapItem.ToArray())
+            if (item is Obj_MapItem_Build { BeAdd: { NeedRoleTypeId: > 0, IsGotRole: true } site })
+                GenerateSiteRole(item, site.NeedRoleTypeId, appear: false);
+    }
+
+    private Obj_MainWorldRole? MakeRole(int roleId, Vector3Int cell, Vector3 position, bool appear)
     {
         if (CurTilemap == null) return null;
         var row = TableManager.GetRoleBaseInfoByID(roleId);
@@ -38,11 +63,11 @@ public partial class MainWorldMapItemManager
             Speed = row.Speed,
             RoadTileMapIndex = 1,
             CellPosition = cell,
-            Position = CurTilemap.GetCellCenterLocal(cell),
+            Position = position,
             ParentRoot = MapItemRoot,
         };
         role.Init(data, go, null);
-        role.PlayAppearEffect();
+        if (appear) role.PlayAppearEffect();
         PlayerGuest = role;
         return role;
     }

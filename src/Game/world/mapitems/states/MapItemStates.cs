@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Tweens;
 using GameStruct.MyStateMachine;
 
 // The life states whose behaviour is a line or two each.
@@ -38,7 +39,7 @@ public class MapItemState_PickedUp : AbstractMapItemState<MapItemState_PickedUp>
     protected override void OnEnter(Obj_MapItem item, IMyStateEvent<EMainWorldMapItemState, EMainWorldMapItemStateEvent>? e)
     {
         item.SetPickUpSortingLayer();
-        item.Transform.DoScale(new Vector3(1.1f), 0.1f);
+        item.Transform.TweenScale(new Vector3(1.1f), 0.1f).SetEase(Ease.Linear).SetOutliveTarget();
         RunEventAction(item, e);
     }
 }
@@ -101,11 +102,11 @@ public class MapItemState_Dropping : AbstractMapItemState<MapItemState_Dropping>
     {
         item.SetNormalSortingLayer();
         var t = item.Transform;
-        WorldTween.Create()
-            .AppendScale(t, new Vector3(0.8f), 0.1f)
-            .AppendScale(t, Vector3.One, 0.1f)
-            .OnComplete(() => { if (item) item.GetStateMachine().TryEnterState(EMainWorldMapItemState.E_Idle, null); })
-            .Play();
+        Tweening.Sequence()
+            .Append(t.TweenScale(new Vector3(0.8f), 0.1f).SetEase(Ease.Linear))
+            .Append(t.TweenScale(Vector3.One, 0.1f).SetEase(Ease.Linear))
+            .SetTarget(t).SetOutliveTarget()
+            .OnComplete(() => { if (item) item.GetStateMachine().TryEnterState(EMainWorldMapItemState.E_Idle, null); });
     }
 }
 
