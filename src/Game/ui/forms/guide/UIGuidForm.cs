@@ -80,10 +80,18 @@ public class UIGuidForm : UIBase
     }
 
     /// <summary>Follows the guide's current step: places the dim, the hand and the bubble, or hides the form when the step has no hint.</summary>
+    // Looked up every frame: a plain loop, which allocates no closure.
+    private GuideHint? StepHint(int step)
+    {
+        foreach (var h in m_Steps)
+            if (h.StepId == step) return h;
+        return null;
+    }
+
     public void Refresh()
     {
         int step = UIServices.CurrentGuideStep();
-        var hint = UIServices.IsCanShowGuide(step) ? m_Steps.Find(h => h.StepId == step) : null;
+        var hint = UIServices.IsCanShowGuide(step) ? StepHint(step) : null;
         if (hint == null)
         {
             _Unwatch();
