@@ -18,9 +18,10 @@ public static class Growth
 
     public static void WorldTick(params int[] counts)
     {
-        Console.WriteLine("| map items | world tick | per item |");
-        Console.WriteLine("|---|---|---|");
+        Console.WriteLine("| map items | world tick, items idle | per item | world tick, every item woken | per item |");
+        Console.WriteLine("|---|---|---|---|---|");
         var perItem = new List<double>();
+        var perWoken = new List<double>();
         foreach (int n in counts)
         {
             using var w = new BenchWorld();
@@ -36,12 +37,27 @@ public static class Growth
             for (int i = 0; i < 60; i++) { w.World.LogicTick(info); w.Host.Step(); }
             if (w.Manager.TotalMapItem.Count != n) throw new InvalidOperationException($"expected {n} map items, got {w.Manager.TotalMapItem.Count}");
             int ticks = Math.Max(20, 200_000 / n);
-            var least = CpuClock.LeastOfInterleaved(Batches, () => { for (int i = 0; i < ticks; i++) w.World.LogicTick(info); });
+            var items = w.Manager.TotalMapItem;
+            // Idle items as the world holds them, and the same items all told to tick (the cost of
+            // a world where every item has something to do, or of one that ticks them all).
+            var least = CpuClock.LeastOfInterleaved(Batches,
+                () => { for (int i = 0; i < ticks; i++) w.World.LogicTick(info); },
+                () =>
+                {
+                    for (int i = 0; i < ticks; i++)
+                    {
+                        foreach (var item in items) item.WantTick();
+                        w.World.LogicTick(info);
+                    }
+                });
             double tickUs = least[0] * 1000 / ticks, ns = tickUs * 1000 / n;
+            double wokenUs = least[1] * 1000 / ticks, wokenNs = wokenUs * 1000 / n;
             perItem.Add(ns);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {n:N0} | {tickUs:F1} µs | {ns:F1} ns |"));
+            perWoken.Add(wokenNs);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {n:N0} | {tickUs:F1} µs | {ns:F2} ns | {wokenUs:F1} µs | {wokenNs:F1} ns |"));
         }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    largest / smallest per item: {perItem.Max() / perItem.Min():F2}× (goal ≤ 1.5×)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"    largest / smallest per item: idle {perItem.Max() / perItem.Min():F2}×, every item woken {perWoken.Max() / perWoken.Min():F2}× (goal ≤ 1.5×; an idle world's tick costs the same at any size)"));
     }
 
     public static void PathFinder(params int[] sizes)
