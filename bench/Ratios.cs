@@ -33,6 +33,7 @@ public static class Ratios
         Log.ConsoleEnabled = false;
         var which = args.Length > 0 ? args[0] : "all";
         if (which is "all" or "cpu") { Cpu(1000); Cpu(10000); }
+        if (which is "parts") { Parts.Run(1000); Parts.Run(10000); }
         if (which is "all" or "tables") Tables(4.8);
         if (which is "all" or "save") Save(1000);
         if (which is "all" or "growth" or "tick") Growth.WorldTick(100, 1000, 10000);
