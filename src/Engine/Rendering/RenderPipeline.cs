@@ -70,8 +70,10 @@ public static class RenderPipeline
     {
         var target = Runtime.Renderer;
         CameraBuffer.Clear();
-        foreach (var c in Camera.AllCameras)
-            if (c.IsActiveAndEnabled) CameraBuffer.Add(c);
+        // By index: walking the read-only list through its interface would box an enumerator each frame.
+        var cameras = Camera.AllCameras;
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].IsActiveAndEnabled) CameraBuffer.Add(cameras[i]);
         // Stable by depth: insertion sort keeps enabling order for equal depths.
         for (int i = 1; i < CameraBuffer.Count; i++)
         {

@@ -24,6 +24,7 @@ internal static class UiSystem
         public readonly List<Canvas> Order = new();
         public readonly List<(int Canvas, RaycastResult Hit)> Found = new();
         public readonly List<ILayoutController> Controllers = new();
+        public UiDrawContext? DrawContext;
     }
 
     private static State S => EngineContext.Current.Ui;
@@ -108,7 +109,12 @@ internal static class UiSystem
         {
             var canvas = order[i];
             if (!Sees(canvas)) continue;
-            var ctx = new UiDrawContext { Renderer = renderer, Canvas = canvas, Camera = canvas.DrawCamera };
+            // One context for every canvas of every frame: a frame's drawing allocates nothing.
+            var ctx = S.DrawContext ??= new UiDrawContext { Renderer = renderer, Canvas = canvas };
+            ctx.Renderer = renderer;
+            ctx.Canvas = canvas;
+            ctx.Camera = canvas.DrawCamera;
+            ctx.Alpha = 1;
             DrawNode(ctx, canvas.GameObject, 1f);
         }
         renderer.SetGrey(false);
