@@ -73,9 +73,13 @@ public static class Gestures
     {
         TouchInput.Update();
         if (TouchInput.Touches.Count == 0 && List.Count == 0) return;
-        var began = new List<Touch>();
-        var moved = new List<Touch>();
-        var ended = new List<Touch>();
+        // Lists kept from frame to frame, so that a frame allocates nothing; a recognizer must not keep them.
+        var began = Began;
+        var moved = Moved;
+        var ended = Ended;
+        began.Clear();
+        moved.Clear();
+        ended.Clear();
         foreach (var t in TouchInput.Touches)
         {
             switch (t.Phase)
@@ -88,13 +92,28 @@ public static class Gestures
                 case TouchPhase.Ended when !t.Blocked: ended.Add(t); break;
             }
         }
-        var recognizers = List.ToArray();
-        foreach (var r in recognizers) r.HandleBegan(began);
-        foreach (var r in recognizers) r.HandleMoved(moved);
-        foreach (var r in recognizers) r.HandleEnded(ended);
-        foreach (var r in recognizers) r.HandleFrame();
-        foreach (var r in recognizers) r.ResolvePendingEnd();
+        var recognizers = PassRecognizers;
+        recognizers.Clear();
+        recognizers.AddRange(List);
+        try
+        {
+            foreach (var r in recognizers) r.HandleBegan(began);
+            foreach (var r in recognizers) r.HandleMoved(moved);
+            foreach (var r in recognizers) r.HandleEnded(ended);
+            foreach (var r in recognizers) r.HandleFrame();
+            foreach (var r in recognizers) r.ResolvePendingEnd();
+        }
+        finally
+        {
+            recognizers.Clear();
+            began.Clear();
+            moved.Clear();
+            ended.Clear();
+        }
     }
+
+    private static readonly List<Touch> Began = new(), Moved = new(), Ended = new();
+    private static readonly List<GestureRecognizer> PassRecognizers = new();
 
     private static void Capture(Touch touch)
     {
