@@ -24,6 +24,9 @@ public static class Gestures
         public readonly List<ButtonEdge> PendingEdges = new();
         /// <summary>The mouse buttons as the touches know them, after the edges taken so far.</summary>
         public bool LeftDown, RightDown;
+        /// <summary>The gesture pass's lists, kept from frame to frame so that a frame allocates nothing.</summary>
+        public readonly List<Touch> Began = new(), Moved = new(), Ended = new();
+        public readonly List<GestureRecognizer> PassRecognizers = new();
     }
 
     private static State S => EngineContext.Current.Gestures;
@@ -74,9 +77,10 @@ public static class Gestures
         TouchInput.Update();
         if (TouchInput.Touches.Count == 0 && List.Count == 0) return;
         // Lists kept from frame to frame, so that a frame allocates nothing; a recognizer must not keep them.
-        var began = Began;
-        var moved = Moved;
-        var ended = Ended;
+        var state = S;
+        var began = state.Began;
+        var moved = state.Moved;
+        var ended = state.Ended;
         began.Clear();
         moved.Clear();
         ended.Clear();
@@ -92,7 +96,7 @@ public static class Gestures
                 case TouchPhase.Ended when !t.Blocked: ended.Add(t); break;
             }
         }
-        var recognizers = PassRecognizers;
+        var recognizers = state.PassRecognizers;
         recognizers.Clear();
         recognizers.AddRange(List);
         try
@@ -111,9 +115,6 @@ public static class Gestures
             ended.Clear();
         }
     }
-
-    private static readonly List<Touch> Began = new(), Moved = new(), Ended = new();
-    private static readonly List<GestureRecognizer> PassRecognizers = new();
 
     private static void Capture(Touch touch)
     {

@@ -214,7 +214,9 @@ public static class EventSystem
         if (p.IsPointerMoving()) Execute<IDragHandler>(p.PointerDrag!, h => h.OnDrag(p));
     }
 
-    private static readonly List<GameObject> Chain = new();
+    // A scratch list of the hover pass; runs side by side each have their own thread.
+    [ThreadStatic] private static List<GameObject>? s_Chain;
+    private static List<GameObject> Chain => s_Chain ??= new();
 
     private static bool SameSet(List<GameObject> a, List<GameObject> b)
     {

@@ -161,7 +161,7 @@ public sealed class TilemapRenderer : Renderer
     }
 
     // Which tile types show only the sprites they hold, whatever the cell and time: a fact of the types.
-    private static readonly Dictionary<Type, bool> PlainTiles = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> PlainTiles = new();
 
     private static bool TryLargestSprite(TileBase tile, ref float extent)
     {

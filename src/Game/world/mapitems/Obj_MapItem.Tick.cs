@@ -59,8 +59,8 @@ public partial class Obj_MapItem
 
     // Facts of the types: which item kinds tick more than the map item does, and which states do
     // anything in their update (the bases' updates do nothing).
-    private static readonly Dictionary<Type, bool> s_OwnTick = new();
-    private static readonly Dictionary<Type, bool> s_Updates = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_OwnTick = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_Updates = new();
 
     private static bool TicksItsOwnWay(Type type)
     {

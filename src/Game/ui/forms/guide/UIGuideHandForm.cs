@@ -72,10 +72,6 @@ public class UIGuideHandForm : UIBase
         base.OnDestroy();
     }
 
-    /// <summary>
-    /// Follows the guide's current step: places the dim, the hand and the bubble, or shows nothing while
-    /// the step has no hint (the form stays up for the steps to come, and goes once the guide is over).
-    /// </summary>
     // Looked up every frame: a plain loop, which allocates no closure.
     private GuideHint? StepHint(int step)
     {
@@ -84,6 +80,10 @@ public class UIGuideHandForm : UIBase
         return null;
     }
 
+    /// <summary>
+    /// Follows the guide's current step: places the dim, the hand and the bubble, or shows nothing while
+    /// the step has no hint (the form stays up for the steps to come, and goes once the guide is over).
+    /// </summary>
     public void Refresh()
     {
         int step = UIServices.CurrentGuideStep();

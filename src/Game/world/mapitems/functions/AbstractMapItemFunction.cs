@@ -47,7 +47,7 @@ public abstract class AbstractMapItemFunction
 
     private bool? m_OverridesTick;
 
-    private static readonly Dictionary<Type, bool> s_OverridesTick = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_OverridesTick = new();
 
     private static bool OverridesTick(Type type)
     {
