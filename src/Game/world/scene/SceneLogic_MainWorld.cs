@@ -97,7 +97,7 @@ public partial class SceneLogic_MainWorld : SceneLogicBase, IMainWorldLink
         {
             floats.FloatItemRoot = m_FloatItemRoot;
             floats.CameraFollow = m_TouristObj?.Transform;
-            floats.LightSpotPosInfo = CMCameraManager?.GetMainWorldCornerPos() ?? default;
+            floats.LightSpotPosInfo = MMainWorldCmCameraManager?.GetMainWorldCornerPos() ?? default;
         }
     }
 
