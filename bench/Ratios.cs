@@ -14,46 +14,56 @@ namespace Bench;
 
 /// <summary>
 /// The side-by-side ratios against the raw libraries that run in one process: the engine's CPU per
-/// headless frame of the sprite swarm against a hand-written update and vertex fill, and the game's
-/// table reader against the stock protoc classes over the same bytes, and one saved value against a
-/// plain upsert on a file with the same journal settings. Each pair runs interleaved
-/// five times; the medians are printed, and as the ratio the median of the five pairs' ratios, which a
-/// busy machine's changing load disturbs less. bench/ratios adds the window frames.
+/// headless frame of the sprite swarm (1,000 and 10,000 sprites) against a hand-written update and
+/// vertex fill, once with a sort of every sprite every frame and once without; the game's table reader
+/// against the stock protoc classes over the same bytes; one saved value against a plain upsert on a
+/// file with the same journal settings; and the growth tables (<see cref="Growth"/>). Work is timed by
+/// this thread's CPU time, which the machine's other load disturbs far less than the wall clock; the
+/// CPU pairs run as interleaved batches and keep the least of each. The save write waits on the disk,
+/// so it alone is timed by the wall clock. bench/ratios adds the window frames.
 /// </summary>
 public static class Ratios
 {
     private const int Pairs = 5;
+    // Interleaved batches of the CPU pairs; the least of them is kept.
+    private const int Batches = 7;
 
     public static int Run(string[] args)
     {
         Log.ConsoleEnabled = false;
         var which = args.Length > 0 ? args[0] : "all";
-        if (which is "all" or "cpu") Cpu(2000);
+        if (which is "all" or "cpu") { Cpu(1000); Cpu(10000); }
+        if (which is "parts") { Parts.Run(1000); Parts.Run(10000); }
         if (which is "all" or "tables") Tables(4.8);
         if (which is "all" or "save") Save(1000);
+        if (which is "all" or "growth" or "tick") Growth.WorldTick(100, 1000, 10000);
+        if (which is "all" or "growth" or "path") Growth.PathFinder(16, 32, 64, 128, 256, 384);
         return 0;
     }
 
     private static void Cpu(int sprites)
     {
-        const int frames = 2000;
+        int frames = sprites >= 10000 ? 100 : 500;
         using var host = HeadlessHost.Start();
         ShowcaseSwarm.Create(sprites);
-        var raw = new RawSwarm(sprites);
+        var plain = new RawSwarm(sprites, sort: false);
+        var sorting = new RawSwarm(sprites, sort: true);
         host.StepFrames(300);
-        for (int i = 0; i < 300; i++) raw.Frame(1f / 60f);
+        for (int i = 0; i < 300; i++) { plain.Frame(1f / 60f); sorting.Frame(1f / 60f); }
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         host.StepFrames(100);
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / 100;
 
-        var engine = new List<double>();
-        var hand = new List<double>();
-        for (int p = 0; p < Pairs; p++)
-        {
-            engine.Add(Time(() => host.StepFrames(frames)) / frames);
-            hand.Add(Time(() => { for (int i = 0; i < frames; i++) raw.Frame(1f / 60f); }) / frames);
-        }
-        Print($"engine CPU per frame without GL, {sprites} sprites", engine.Select(v => v * 1000).ToList(), hand.Select(v => v * 1000).ToList(), "µs", lowerIsBetter: true);
+        // CPU time of this thread, the three in turn, the least of the batches.
+        var least = CpuClock.LeastOfInterleaved(Batches,
+            () => host.StepFrames(frames),
+            () => { for (int i = 0; i < frames; i++) plain.Frame(1f / 60f); },
+            () => { for (int i = 0; i < frames; i++) sorting.Frame(1f / 60f); });
+        double engine = least[0] * 1000 / frames, hand = least[1] * 1000 / frames, sorted = least[2] * 1000 / frames;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"| engine CPU per headless frame, {sprites} sprites, vs a hand loop that sorts every frame | {engine:F1} µs | {sorted:F1} µs | {engine / sorted:F2}× |"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"| engine CPU per headless frame, {sprites} sprites, vs a hand loop that never sorts | {engine:F1} µs | {hand:F1} µs | {engine / hand:F2}× |"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    engine allocation per frame: {perFrame} B ({RenderPipeline.LastDrawnCount} drawn)"));
     }
 
@@ -199,12 +209,7 @@ public static class Ratios
         return dir;
     }
 
-    private static double Time(Action work)
-    {
-        var sw = Stopwatch.StartNew();
-        work();
-        return sw.Elapsed.TotalMilliseconds;
-    }
+    private static double Time(Action work) => CpuClock.Milliseconds(work);
 
     private static double Median(List<double> values)
     {
@@ -225,9 +230,17 @@ public static class Ratios
         private readonly Vector2[] _positions, _speeds;
         private readonly int[] _order;
         private readonly float[] _vertices;
+        private readonly bool _sort;
+        private readonly int[] _layer, _orderInLayer;
+        private readonly ulong[] _keys;
 
-        public RawSwarm(int count)
+        public RawSwarm(int count, bool sort)
         {
+            _sort = sort;
+            _layer = new int[count];
+            _orderInLayer = new int[count];
+            _keys = new ulong[count];
+            for (int i = 0; i < count; i++) { _layer[i] = i % 2; _orderInLayer[i] = i % 10; }
             var random = new Random(7);
             _positions = new Vector2[count];
             _speeds = new Vector2[count];
@@ -249,6 +262,15 @@ public static class Ratios
                 if (MathF.Abs(p.X) > 8.5f) _speeds[i].X = -_speeds[i].X;
                 if (MathF.Abs(p.Y) > 4.8f) _speeds[i].Y = -_speeds[i].Y;
                 _positions[i] = p;
+            }
+            if (_sort)
+            {
+                // What a renderer that cannot know the order stayed does: a key per sprite from its
+                // layer, its order in layer and its place, sorted every frame.
+                for (int i = 0; i < _keys.Length; i++)
+                    _keys[i] = ((ulong)(uint)_layer[i] << 48) | ((ulong)(uint)_orderInLayer[i] << 32) | (uint)i;
+                Array.Sort(_keys);
+                for (int i = 0; i < _keys.Length; i++) _order[i] = (int)(uint)_keys[i];
             }
             const float ppu = 72, half = 9;
             float white = BitConverter.Int32BitsToSingle(-1);

@@ -11,6 +11,7 @@ using System.Text.RegularExpressions;
 // ReadyToRun code. With a display the game opens its window; run it under a virtual one when there is none:
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/ColdStart [-- --runs N] [--headless]
 var runs = 7;
+var CpuTimes = new List<(string Key, double Ms)>();
 var headless = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 for (int i = 0; i < args.Length; i++)
 {
@@ -47,6 +48,13 @@ try
     Console.WriteLine(F($"playable world:  {world.Ms:F0} ms built, {shippedWorld.Ms:F0} ms shipped ({shippedWorld.Ms - baseline.Ms:F0} ms more than the trivial program)"));
     Console.WriteLine(F($"peak memory at the login form: {login.PeakMb:F1} MB built, {shippedLogin.PeakMb:F1} MB shipped (largest of the runs)"));
     Console.WriteLine(F($"peak memory in the world:      {world.PeakMb:F1} MB built, {shippedWorld.PeakMb:F1} MB shipped (largest of the runs)"));
+    // Processor time to each milestone, which a shared machine's load stretches far less than the wall clock.
+    double Cpu(string file, string milestone) => CpuTimes.Where(c => c.Key == file + " " + milestone).Select(c => c.Ms).DefaultIfEmpty(0).Min();
+    if (!headless)
+    {
+        double w = Cpu(emptyWindow, "window"), l = Cpu(game, "login"), p = Cpu(game, "world");
+        Console.WriteLine(F($"processor time (least of the runs): empty window to frame 5 {w:F0} ms, login form {l:F0} ms ({l / Math.Max(1, w):F2}×), playable world {p:F0} ms ({p / Math.Max(1, w):F2}×), built"));
+    }
 }
 finally
 {
@@ -67,11 +75,13 @@ return 0;
     }
 }
 
-static (double Ms, double PeakMb) TimeMilestone(string file, string arguments, string milestone)
+(double Ms, double PeakMb) TimeMilestone(string file, string arguments, string milestone)
 {
     var ms = Time(file, arguments, out var output);
     var line = output.Split('\n').LastOrDefault(l => l.Contains($"milestone {milestone}:"))
                ?? throw new InvalidOperationException($"{file} never reported '{milestone}':\n{output}");
+    var cpu = Regex.Match(line, @"([\d.]+) ms of processor time");
+    if (cpu.Success) CpuTimes.Add((file + " " + milestone, double.Parse(cpu.Groups[1].Value, CultureInfo.InvariantCulture)));
     return (ms, double.Parse(Regex.Match(line, @"peak memory ([\d.]+) MB").Groups[1].Value, CultureInfo.InvariantCulture));
 }
 

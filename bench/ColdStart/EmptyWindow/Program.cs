@@ -4,7 +4,7 @@ using Raylib_cs;
 
 // Opens the window the way the game's backend does (same size, flags and frame rate), draws five
 // frames with a line of text, and reports like the game's milestones: how long after the process
-// started, and the peak memory. What this costs is the runtime's and the graphics driver's share of
+// started, the processor time, and the peak memory. What this costs is the runtime's and the graphics driver's share of
 // every start-up in a window, which the game cannot cut.
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
@@ -22,7 +22,8 @@ using (var process = Process.GetCurrentProcess())
 {
     var ms = (DateTime.Now - process.StartTime).TotalMilliseconds;
     var mb = process.PeakWorkingSet64 / (1024.0 * 1024.0);
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"milestone window: {ms:F0} ms after the process started, frame 5, peak memory {mb:F1} MB"));
+    var cpu = process.TotalProcessorTime.TotalMilliseconds;
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"milestone window: {ms:F0} ms after the process started, {cpu:F0} ms of processor time, frame 5, peak memory {mb:F1} MB"));
 }
 Raylib.CloseWindow();
 return 0;

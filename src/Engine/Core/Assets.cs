@@ -8,6 +8,8 @@ public enum FilterMode { Point, Bilinear }
 /// A picture in memory (RGBA, 8 bits per channel, rows from the top). The window backend uploads it when first drawn.
 /// A decoded picture file keeps its pixels outside the managed heap until they are asked for; the window
 /// hands those to the GPU and lets them go, and decodes the file again should the pixels be asked for later.
+/// A PNG or QOI file whose header gives its size is not decoded when it is read, only when it is first
+/// drawn or its pixels are asked for: a form's pictures that no screen shows yet cost nothing.
 /// </summary>
 public sealed class Texture2D : EngineObject
 {
@@ -24,6 +26,17 @@ public sealed class Texture2D : EngineObject
         if (_pixels.Length != width * height * 4) throw new ArgumentException("pixel data does not match the size", nameof(rgba));
     }
 
+    // A picture file read for its size only: decoded at its first upload or pixel read.
+    private Texture2D(byte[] file, int width, int height, string? fileName)
+    {
+        Width = width;
+        Height = height;
+        _file = file;
+        _fileName = fileName;
+    }
+
+    private readonly string? _fileName;
+
     private Texture2D(IDecodedPicture decoded, byte[] file)
     {
         Width = decoded.Width;
@@ -39,11 +52,24 @@ public sealed class Texture2D : EngineObject
 
     private byte[] TakePixels()
     {
-        var decoded = _decoded ?? PictureCodec.Current.Decode(_file!)
-            ?? throw new InvalidOperationException($"the picture of texture '{Name}' no longer decodes");
+        var decoded = _decoded ?? Decoded();
         _decoded = null;
         _file = null;
+        // A file whose header read but whose picture does not: said once, and the texture stays clear.
+        if (decoded == null) return new byte[Width * Height * 4];
         using (decoded) return decoded.ToArray();
+    }
+
+    private IDecodedPicture? Decoded()
+    {
+        var decoded = _file == null ? null : PictureCodec.Current.Decode(_file);
+        if (decoded != null && (decoded.Width != Width || decoded.Height != Height))
+        {
+            decoded.Dispose();
+            decoded = null;
+        }
+        if (decoded == null) Log.Error($"the picture of texture '{(Name.Length > 0 ? Name : _fileName ?? "")}' does not decode; it is drawn clear");
+        return decoded;
     }
 
     /// <summary>
@@ -54,8 +80,21 @@ public sealed class Texture2D : EngineObject
     {
         var decoded = _decoded;
         _decoded = null;
+        // First drawn: a picture read for its size only is decoded now (its file stays for later reads).
+        if (decoded == null && _pixels == null && _file != null && !_everDecoded)
+        {
+            decoded = Decoded();
+            if (decoded == null)
+            {
+                _file = null;
+                _pixels = new byte[Width * Height * 4];
+            }
+        }
+        _everDecoded = true;
         return decoded;
     }
+
+    private bool _everDecoded;
 
     public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
     /// <summary>Raised by every change of the pixels, so a backend knows to upload again.</summary>
@@ -80,6 +119,7 @@ public sealed class Texture2D : EngineObject
     /// <summary>Decodes a PNG, JPG, BMP, TGA or QOI file (and keeps its bytes); null (with a logged error) when the data is not a picture.</summary>
     public static Texture2D? Decode(byte[] data, string? nameForLog = null)
     {
+        if (PictureCodec.TryReadSize(data, out int width, out int height)) return new Texture2D(data, width, height, nameForLog);
         var decoded = PictureCodec.Current.Decode(data);
         if (decoded != null) return new Texture2D(decoded, data);
         Log.Error($"not a readable picture: {nameForLog ?? $"{data.Length} bytes"}");

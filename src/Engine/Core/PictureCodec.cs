@@ -20,6 +20,33 @@ internal interface IPictureCodec
 /// <summary>The picture codec in use: the backend registers its own when the engine loads.</summary>
 internal static class PictureCodec
 {
+    /// <summary>
+    /// The size a PNG (its IHDR chunk) or QOI file declares, without decoding it; false for other kinds
+    /// and for a header that does not read, which are then decoded at once.
+    /// </summary>
+    public static bool TryReadSize(byte[] d, out int width, out int height)
+    {
+        width = height = 0;
+        if (d.Length >= 33 && IsPng(d) && d[12] == 'I' && d[13] == 'H' && d[14] == 'D' && d[15] == 'R')
+        {
+            width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(d.AsSpan(16));
+            height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(d.AsSpan(20));
+        }
+        else if (d.Length >= 22 && IsQoi(d))
+        {
+            width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(d.AsSpan(4));
+            height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(d.AsSpan(8));
+        }
+        // Sizes a decoder would refuse are left to it, so that such a file is refused at once.
+        const int largest = 16384;
+        if (width <= 0 || height <= 0 || width > largest || height > largest) { width = height = 0; return false; }
+        return true;
+    }
+
+    private static bool IsPng(byte[] d) => d.Length >= 8 && d[0] == 0x89 && d[1] == 'P' && d[2] == 'N' && d[3] == 'G';
+
+    private static bool IsQoi(byte[] d) => d.Length >= 4 && d[0] == 'q' && d[1] == 'o' && d[2] == 'i' && d[3] == 'f';
+
     private static IPictureCodec? _current;
 
     internal static IPictureCodec Current

@@ -115,8 +115,10 @@ public static class Application
         var now = process.WorkingSet64 / (1024.0 * 1024.0);
         var heap = GC.GetTotalMemory(false) / (1024.0 * 1024.0);
         var jit = System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds;
+        // The processor time, which a busy machine stretches far less than the time since the start.
+        var cpu = process.TotalProcessorTime.TotalMilliseconds;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"milestone {name}: {ms:F0} ms after the process started, frame {Time.FrameCount}, peak memory {mb:F1} MB (now {now:F1} MB, managed heap {heap:F1} MB; {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled at run time, in {jit:F0} ms)"));
+            $"milestone {name}: {ms:F0} ms after the process started, {cpu:F0} ms of processor time, frame {Time.FrameCount}, peak memory {mb:F1} MB (now {now:F1} MB, managed heap {heap:F1} MB; {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled at run time, in {jit:F0} ms)"));
         if (name == RunUntil) Quit();
     }
 

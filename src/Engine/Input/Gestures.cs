@@ -24,6 +24,9 @@ public static class Gestures
         public readonly List<ButtonEdge> PendingEdges = new();
         /// <summary>The mouse buttons as the touches know them, after the edges taken so far.</summary>
         public bool LeftDown, RightDown;
+        /// <summary>The gesture pass's lists, kept from frame to frame so that a frame allocates nothing.</summary>
+        public readonly List<Touch> Began = new(), Moved = new(), Ended = new();
+        public readonly List<GestureRecognizer> PassRecognizers = new();
     }
 
     private static State S => EngineContext.Current.Gestures;
@@ -73,9 +76,14 @@ public static class Gestures
     {
         TouchInput.Update();
         if (TouchInput.Touches.Count == 0 && List.Count == 0) return;
-        var began = new List<Touch>();
-        var moved = new List<Touch>();
-        var ended = new List<Touch>();
+        // Lists kept from frame to frame, so that a frame allocates nothing; a recognizer must not keep them.
+        var state = S;
+        var began = state.Began;
+        var moved = state.Moved;
+        var ended = state.Ended;
+        began.Clear();
+        moved.Clear();
+        ended.Clear();
         foreach (var t in TouchInput.Touches)
         {
             switch (t.Phase)
@@ -88,12 +96,24 @@ public static class Gestures
                 case TouchPhase.Ended when !t.Blocked: ended.Add(t); break;
             }
         }
-        var recognizers = List.ToArray();
-        foreach (var r in recognizers) r.HandleBegan(began);
-        foreach (var r in recognizers) r.HandleMoved(moved);
-        foreach (var r in recognizers) r.HandleEnded(ended);
-        foreach (var r in recognizers) r.HandleFrame();
-        foreach (var r in recognizers) r.ResolvePendingEnd();
+        var recognizers = state.PassRecognizers;
+        recognizers.Clear();
+        recognizers.AddRange(List);
+        try
+        {
+            foreach (var r in recognizers) r.HandleBegan(began);
+            foreach (var r in recognizers) r.HandleMoved(moved);
+            foreach (var r in recognizers) r.HandleEnded(ended);
+            foreach (var r in recognizers) r.HandleFrame();
+            foreach (var r in recognizers) r.ResolvePendingEnd();
+        }
+        finally
+        {
+            recognizers.Clear();
+            began.Clear();
+            moved.Clear();
+            ended.Clear();
+        }
     }
 
     private static void Capture(Touch touch)

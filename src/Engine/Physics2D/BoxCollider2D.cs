@@ -10,5 +10,10 @@ public sealed class BoxCollider2D : Collider2D
     protected override bool ContainsLocal(Vector2 p)
         => MathF.Abs(p.X) <= Size.X / 2 && MathF.Abs(p.Y) <= Size.Y / 2;
 
-    protected override Vector2[] LocalBoundsCorners() => BoxCorners(-Size / 2, Size / 2);
+    protected override bool LocalBox(out Vector2 min, out Vector2 max)
+    {
+        min = -Size / 2;
+        max = Size / 2;
+        return true;
+    }
 }

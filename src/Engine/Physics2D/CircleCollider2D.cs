@@ -9,5 +9,10 @@ public sealed class CircleCollider2D : Collider2D
 
     protected override bool ContainsLocal(Vector2 p) => p.LengthSquared() <= Radius * Radius;
 
-    protected override Vector2[] LocalBoundsCorners() => BoxCorners(new Vector2(-Radius), new Vector2(Radius));
+    protected override bool LocalBox(out Vector2 min, out Vector2 max)
+    {
+        min = new Vector2(-Radius);
+        max = new Vector2(Radius);
+        return true;
+    }
 }

@@ -26,7 +26,9 @@ public abstract class Collider2D : Behaviour
     {
         get
         {
-            var corners = LocalBoundsCorners();
+            // Read every frame (a camera's confiner): the corners live on the stack.
+            if (!LocalBox(out var min, out var max)) return new Rect(Transform.Position.X, Transform.Position.Y, 0, 0);
+            Span<Vector2> corners = [Offset + min, Offset + new Vector2(min.X, max.Y), Offset + max, Offset + new Vector2(max.X, min.Y)];
             var m = Transform.LocalToWorldMatrix;
             float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
             foreach (var c in corners)
@@ -35,7 +37,7 @@ public abstract class Collider2D : Behaviour
                 minX = MathF.Min(minX, w.X); minY = MathF.Min(minY, w.Y);
                 maxX = MathF.Max(maxX, w.X); maxY = MathF.Max(maxY, w.Y);
             }
-            return corners.Length == 0 ? new Rect(Transform.Position.X, Transform.Position.Y, 0, 0) : Rect.MinMax(minX, minY, maxX, maxY);
+            return Rect.MinMax(minX, minY, maxX, maxY);
         }
     }
 
@@ -49,11 +51,6 @@ public abstract class Collider2D : Behaviour
     /// <summary>Containment in the shape's own space (the offset already taken off).</summary>
     protected abstract bool ContainsLocal(Vector2 p);
 
-    /// <summary>Corners of the local rectangle around the shape, offset included.</summary>
-    protected abstract Vector2[] LocalBoundsCorners();
-
-    protected Vector2[] BoxCorners(Vector2 min, Vector2 max) =>
-    [
-        Offset + min, Offset + new Vector2(min.X, max.Y), Offset + max, Offset + new Vector2(max.X, min.Y),
-    ];
+    /// <summary>The local rectangle around the shape, the offset not yet added; false for a shape with no points.</summary>
+    protected abstract bool LocalBox(out Vector2 min, out Vector2 max);
 }

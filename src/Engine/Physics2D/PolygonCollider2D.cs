@@ -73,13 +73,19 @@ public sealed class PolygonCollider2D : Collider2D
         return dot >= -eps && dot <= ab.LengthSquared() + eps;
     }
 
-    protected override Vector2[] LocalBoundsCorners()
+    protected override bool LocalBox(out Vector2 min, out Vector2 max)
     {
-        var all = _paths.SelectMany(x => x).ToArray();
-        if (all.Length == 0) return [];
-        var min = new Vector2(all.Min(v => v.X), all.Min(v => v.Y));
-        var max = new Vector2(all.Max(v => v.X), all.Max(v => v.Y));
-        return BoxCorners(min, max);
+        min = new Vector2(float.MaxValue);
+        max = new Vector2(float.MinValue);
+        bool any = false;
+        foreach (var path in _paths)
+            foreach (var v in path)
+            {
+                min = new Vector2(MathF.Min(min.X, v.X), MathF.Min(min.Y, v.Y));
+                max = new Vector2(MathF.Max(max.X, v.X), MathF.Max(max.Y, v.Y));
+                any = true;
+            }
+        return any;
     }
 
     private static Vector2[] DefaultSquare() => [new(-0.5f, -0.5f), new(-0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, -0.5f)];

@@ -10,6 +10,10 @@ public enum CameraClearFlags { SolidColor, Depth, Nothing }
 /// </summary>
 public sealed class Camera : Behaviour
 {
+    // The draw order of this camera's last frame, which the next frame keeps when nothing in it moved in the order.
+    [NotCopied] internal int[]? KeptDrawOrder;
+    [NotCopied] internal int KeptDrawCount;
+
     private static List<Camera> Live => EngineContext.Current.Rendering.Cameras;
 
     public bool Orthographic = true;

@@ -44,12 +44,26 @@ public sealed class Material : EngineObject
     /// <summary>The shared greyscale sprite material.</summary>
     public static Material Grey => EngineContext.Current.Rendering.GreyMaterial ??= new Material(GreyShader, "Grey");
 
-    public string ShaderName { get; set; }
+    public string ShaderName
+    {
+        get => _shaderName;
+        set
+        {
+            _shaderName = value;
+            _greyShader = value == GreyShader;
+            IsFan = value == FanShader;
+        }
+    }
 
-    // Kept as a flag: every sprite draw asks, and a lookup there would cost each frame.
-    private bool _greyByProperty;
+    private string _shaderName = DefaultShader;
 
-    public bool IsGrey => _greyByProperty || ShaderName == GreyShader;
+    // Kept as flags: every sprite draw asks, and a lookup or a string comparison there would cost each frame.
+    private bool _greyByProperty, _greyShader;
+
+    public bool IsGrey => _greyByProperty || _greyShader;
+
+    /// <summary>Whether the shader is the fan shader.</summary>
+    internal bool IsFan { get; private set; }
 
     public void SetInt(string property, int value)
     {

@@ -79,8 +79,10 @@ public static class RenderPipeline
         _packed ??= new ulong[256];
         _drawOrder ??= new int[256];
         CameraBuffer.Clear();
-        foreach (var c in Camera.AllCameras)
-            if (c.IsActiveAndEnabled) CameraBuffer.Add(c);
+        // By index: walking the read-only list through its interface would box an enumerator each frame.
+        var cameras = Camera.AllCameras;
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].IsActiveAndEnabled) CameraBuffer.Add(cameras[i]);
         // Stable by depth: insertion sort keeps enabling order for equal depths.
         for (int i = 1; i < CameraBuffer.Count; i++)
         {
@@ -109,7 +111,8 @@ public static class RenderPipeline
         {
             if (camera.ClearFlags == CameraClearFlags.SolidColor) target.DrawRect(rect, camera.BackgroundColor);
             int n = Collect(view);
-            SortKeys(n);
+            if (!KeptOrderHolds(camera, n)) SortKeys(n);
+            KeepOrder(camera, n);
             for (int i = 0; i < n; i++)
             {
                 ref var it = ref _items[_drawOrder[i]];
@@ -148,6 +151,7 @@ public static class RenderPipeline
     private static int Collect(in RenderView view)
     {
         var live = Renderer.LiveRenderers;
+        var ranks = SortingLayer.Ranks;
         int mask = view.Camera.CullingMask, n = 0;
         var worldToCamera = view.WorldToCamera;
         for (int i = 0; i < live.Count; i++)
@@ -166,10 +170,37 @@ public static class RenderPipeline
                 Array.Resize(ref _drawOrder, n * 2);
             }
             _items[n] = new DrawItem { Renderer = r, LocalToCamera = m };
-            _keys[n] = Key(SortingLayer.GetLayerValueFromID(r.SortingLayerForDrawing), r.SortingOrderForDrawing, z, n);
+            int layer = r.SortingLayerForDrawing;
+            _keys[n] = Key(layer >= 0 && layer < ranks.Length ? ranks[layer] : 0, r.SortingOrderForDrawing, z, n);
             n++;
         }
         return n;
+    }
+
+    // The camera's draw order of the last frame still holds when this frame's keys, taken in it, rise
+    // strictly: the keys differ in their index part, so the sorted order is the one order that does.
+    // Most frames change no sorting layer, order or depth of anything: they are spared the sort.
+    private static bool KeptOrderHolds(Camera camera, int n)
+    {
+        var kept = camera.KeptDrawOrder;
+        if (kept == null || camera.KeptDrawCount != n) return false;
+        if (_drawOrder.Length < n) return false;
+        var keys = _keys;
+        for (int i = 0; i < n; i++)
+        {
+            int at = kept[i];
+            if (at >= n) return false;
+            if (i > 0 && keys[kept[i - 1]].CompareTo(keys[at]) >= 0) return false;
+        }
+        Array.Copy(kept, _drawOrder, n);
+        return true;
+    }
+
+    private static void KeepOrder(Camera camera, int n)
+    {
+        if (camera.KeptDrawOrder == null || camera.KeptDrawOrder.Length < n) camera.KeptDrawOrder = new int[Math.Max(n, 16)];
+        Array.Copy(_drawOrder, camera.KeptDrawOrder, n);
+        camera.KeptDrawCount = n;
     }
 
     // Fills the draw order with the items' indices. A frame's keys usually span few layers, orders

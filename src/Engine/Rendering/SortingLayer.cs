@@ -67,6 +67,9 @@ public static class SortingLayer
     public static bool IsValid(int id) => id >= 0 && id < Names.Count;
 
     /// <summary>The position of the layer in the draw order (lower is drawn first).</summary>
+    /// <summary>Each layer id's place in the drawing order (drawing reads it once a camera).</summary>
+    internal static int[] Ranks => S.Rank;
+
     public static int GetLayerValueFromID(int id)
     {
         var rank = S.Rank;

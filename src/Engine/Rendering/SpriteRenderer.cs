@@ -74,7 +74,7 @@ public sealed class SpriteRenderer : Renderer
         if (FlipX) (u0, u1) = (u1, u0);
         if (FlipY) (v0, v1) = (v1, v0);
 
-        if (material.ShaderName == Material.FanShader)
+        if (material.IsFan)
         {
             DrawFan(view, localToCamera, tex, b, u0, v0, u1, v1, material.GetFloat("_Angle"));
             return;

@@ -13,6 +13,8 @@ public static class Tweening
     internal sealed class State
     {
         public readonly List<Tween> Running = new();
+        // The tweens of the pass under way: those running when it began, as a copy the pass may outlive.
+        public readonly List<Tween> Ticking = new();
         public Ease DefaultEase = Ease.OutQuad;
     }
 
@@ -26,7 +28,15 @@ public static class Tweening
 
     internal static void Update()
     {
-        foreach (var t in Running.ToArray()) t.Tick();
+        var state = EngineContext.Current.Tweens;
+        // A pass inside a pass (never in a frame) gets a copy of its own.
+        var ticking = state.Ticking.Count == 0 ? state.Ticking : new List<Tween>();
+        ticking.AddRange(state.Running);
+        try
+        {
+            foreach (var t in ticking) t.Tick();
+        }
+        finally { ticking.Clear(); }
     }
 
     public static Sequence Sequence() => new();

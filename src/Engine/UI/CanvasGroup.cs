@@ -15,13 +15,17 @@ public sealed class CanvasGroup : Behaviour
     /// <summary>Whether the groups above a UI object let it be interacted with.</summary>
     public static bool AllowsInteraction(GameObject go)
     {
+        // Asked by every control every frame: the components are walked in place.
         for (var t = go.Transform; t != null; t = t.Parent)
-            foreach (var g in t.GameObject.GetComponents<CanvasGroup>())
+        {
+            var components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (!g.IsActiveAndEnabled) continue;
+                if (components[i] is not CanvasGroup { IsDestroyed: false } g || !g.IsActiveAndEnabled) continue;
                 if (!g.Interactable) return false;
                 if (g.IgnoreParentGroups) return true;
             }
+        }
         return true;
     }
 }

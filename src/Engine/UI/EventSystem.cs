@@ -95,19 +95,31 @@ public static class EventSystem
         var input = Runtime.Input;
         p.Reset();
         var pos = input.MousePosition;
+        var edges = input.ButtonEdges;
+        bool clicked = false;
+        for (var i = 0; i < edges.Count && !clicked; i++) clicked = edges[i].Button == MouseButton.Left;
+        // What lies under the pointer is looked up again only when the pointer did something, or when
+        // what it was over went away; a still pointer over an unchanged screen keeps last frame's answer.
+        bool look = !S.HasLastPosition || pos != p.Position || clicked || input.WheelDelta != 0
+                    || p.PointerCurrentRaycast.GameObject is { } was && (!was || !was.ActiveInHierarchy);
         p.Delta = S.HasLastPosition ? pos - p.Position : Vector2.Zero;
         p.Position = pos;
         S.HasLastPosition = true;
 
-        UiSystem.RaycastAll(pos, Hits);
-        p.PointerCurrentRaycast = Hits.Count > 0 ? Hits[0] : default;
+        if (look)
+        {
+            UiSystem.PrepareCanvases();
+            UiSystem.RaycastAll(pos, Hits);
+            p.PointerCurrentRaycast = Hits.Count > 0 ? Hits[0] : default;
+        }
         var over = p.PointerCurrentRaycast.GameObject;
 
         // The left button's presses and releases of this frame in the order they happened, each where
         // it happened: a short click between two frames is a press and a click like any other.
         bool released = false;
-        foreach (var edge in input.ButtonEdges)
+        for (var i = 0; i < edges.Count; i++)
         {
+            var edge = edges[i];
             if (edge.Button != MouseButton.Left) continue;
             var at = over;
             if (edge.Position != pos)
@@ -140,7 +152,8 @@ public static class EventSystem
         if (S.Selected != null)
         {
             if (!S.Selected) S.Selected = null;
-            else Execute<IUpdateSelectedHandler>(S.Selected, h => h.OnUpdateSelected(new BaseEventData()));
+            else if (S.Selected.GetComponent<IUpdateSelectedHandler>() != null)
+                Execute<IUpdateSelectedHandler>(S.Selected, h => h.OnUpdateSelected(new BaseEventData()));
         }
     }
 
@@ -201,10 +214,30 @@ public static class EventSystem
         if (p.IsPointerMoving()) Execute<IDragHandler>(p.PointerDrag!, h => h.OnDrag(p));
     }
 
+    // A scratch list of the hover pass; runs side by side each have their own thread.
+    [ThreadStatic] private static List<GameObject>? s_Chain;
+    private static List<GameObject> Chain => s_Chain ??= new();
+
+    private static bool SameSet(List<GameObject> a, List<GameObject> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+            if (!b.Contains(a[i])) return false;
+        return true;
+    }
+
     private static void HandleHover(PointerEventData p, GameObject? over)
     {
-        var chain = new List<GameObject>();
+        var chain = Chain;
+        chain.Clear();
         for (var t = over?.Transform; t != null; t = t.Parent) chain.Add(t.GameObject);
+        // Nothing left and nothing entered: the usual frame, which then copies nothing.
+        if (SameSet(chain, p.Hovered))
+        {
+            chain.Clear();
+            p.PointerEnter = over;
+            return;
+        }
         foreach (var old in p.Hovered.ToArray())
             if (!chain.Contains(old))
             {
@@ -218,6 +251,7 @@ public static class EventSystem
             p.Hovered.Add(go);
             Execute<IPointerEnterHandler>(go, h => h.OnPointerEnter(p));
         }
+        chain.Clear();
         p.PointerEnter = over;
     }
 }

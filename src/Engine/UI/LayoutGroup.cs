@@ -157,16 +157,25 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
 internal static class Layout
 {
     /// <summary>Runs the pass; false when the tree has nothing to lay out.</summary>
-    public static bool Run(GameObject root)
+    public static bool Run(GameObject root) => Run(root, new List<ILayoutController>());
+
+    /// <summary>Lays out the tree with a scratch list of the caller's, left empty.</summary>
+    internal static bool Run(GameObject root, List<ILayoutController> controllers)
     {
-        var controllers = new List<ILayoutController>();
+        controllers.Clear();
         Collect(root, controllers);
         if (controllers.Count == 0) return false;
+        try { Apply(controllers); }
+        finally { controllers.Clear(); }
+        return true;
+    }
+
+    private static void Apply(List<ILayoutController> controllers)
+    {
         for (int i = controllers.Count - 1; i >= 0; i--) Guard(controllers[i], c => (c as ILayoutElement)?.CalculateLayoutInputHorizontal());
         foreach (var c in controllers) Guard(c, x => x.SetLayoutHorizontal());
         for (int i = controllers.Count - 1; i >= 0; i--) Guard(controllers[i], c => (c as ILayoutElement)?.CalculateLayoutInputVertical());
         foreach (var c in controllers) Guard(c, x => x.SetLayoutVertical());
-        return true;
     }
 
     private static void Guard(ILayoutController c, Action<ILayoutController> step)
@@ -178,8 +187,10 @@ internal static class Layout
     private static void Collect(GameObject go, List<ILayoutController> into)
     {
         if (!go.ActiveSelf) return;
-        foreach (var c in go.GetComponents<ILayoutController>())
-            if (c is not Behaviour b || b.IsActiveAndEnabled) into.Add(c);
-        foreach (var child in go.Transform.Children) Collect(child.GameObject, into);
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ILayoutController c && !components[i].IsDestroyed && (c is not Behaviour b || b.IsActiveAndEnabled)) into.Add(c);
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].GameObject, into);
     }
 }

@@ -55,8 +55,53 @@ public sealed class Text : Graphic, ILayoutElement
     public float PreferredWidth => Plain.Split('\n').Select(l => Measure(_font, l, FontSize)).DefaultIfEmpty(0).Max();
     public float FlexibleWidth => -1;
     public float MinHeight => 0;
-    public float PreferredHeight => Lines(RectTransform.Rect.Width).Count * LineHeight;
+    public float PreferredHeight => LaidOut(RectTransform.Rect.Width).Length * LineHeight;
     public float FlexibleHeight => -1;
+
+    /// <summary>One line as drawn: its runs, each run's width and the line's.</summary>
+    private readonly record struct LaidLine(List<RichText.Run> Runs, float[] RunWidths, float Width);
+
+    // The lines of the last layout and what they were made from: a text is laid out again only when
+    // one of these changed, not every frame it is drawn.
+    private LaidLine[] _laid = [];
+    private string? _laidText;
+    private float _laidWidth;
+    private int _laidSize, _laidFontVersion;
+    private Font? _laidFont;
+    private bool _laidRich;
+    private HorizontalWrapMode _laidWrap;
+    private IRenderer? _laidRenderer;
+
+    private LaidLine[] LaidOut(float width)
+    {
+        var renderer = Runtime.Renderer;
+        int fontVersion = _font?.Version ?? 0;
+        if (_laidText != null && string.Equals(_laidText, _text) && _laidWidth == width && _laidSize == FontSize && _laidFont == _font
+            && _laidFontVersion == fontVersion && _laidRich == SupportRichText && _laidWrap == HorizontalOverflow && _laidRenderer == renderer)
+            return _laid;
+        var lines = Lines(width);
+        var laid = new LaidLine[lines.Count];
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var runs = lines[i];
+            var widths = new float[runs.Count];
+            // Summed in double, as a line's width always was.
+            double sum = 0;
+            for (int r = 0; r < runs.Count; r++) sum += widths[r] = Measure(_font, runs[r].Text, FontSize);
+            laid[i] = new LaidLine(runs, widths, (float)sum);
+        }
+        _laid = laid;
+        _laidText = _text;
+        _laidWidth = width;
+        _laidSize = FontSize;
+        _laidFont = _font;
+        // Measuring may have asked the font for glyphs, which moves its version on.
+        _laidFontVersion = _font?.Version ?? 0;
+        _laidRich = SupportRichText;
+        _laidWrap = HorizontalOverflow;
+        _laidRenderer = renderer;
+        return laid;
+    }
 
     /// <summary>The lines as drawn: each a list of coloured runs.</summary>
     internal List<List<RichText.Run>> Lines(float width)
@@ -127,8 +172,10 @@ public sealed class Text : Graphic, ILayoutElement
             var oc = outline.EffectColor;
             oc.A *= color.A;
             var d = outline.EffectDistance;
-            foreach (var off in new[] { d, new Vector2(d.X, -d.Y), new Vector2(-d.X, d.Y), -d })
-                DrawLines(ctx, off, oc, forceColor: true);
+            DrawLines(ctx, d, oc, forceColor: true);
+            DrawLines(ctx, new Vector2(d.X, -d.Y), oc, forceColor: true);
+            DrawLines(ctx, new Vector2(-d.X, d.Y), oc, forceColor: true);
+            DrawLines(ctx, -d, oc, forceColor: true);
         }
         DrawLines(ctx, Vector2.Zero, color, forceColor: false);
     }
@@ -136,31 +183,31 @@ public sealed class Text : Graphic, ILayoutElement
     private void DrawLines(UiDrawContext ctx, Vector2 offset, Color color, bool forceColor)
     {
         var rect = RectTransform.Rect;
-        var lines = Lines(rect.Width);
+        var lines = LaidOut(rect.Width);
         float lineH = LineHeight;
-        float blockH = lines.Count * lineH;
+        int count = lines.Length;
+        float blockH = count * lineH;
         if (VerticalOverflow == VerticalWrapMode.Truncate && blockH > rect.Height + 0.01f)
         {
-            int fit = Math.Max(1, (int)((rect.Height + 0.01f) / lineH));
-            lines = lines.Take(fit).ToList();
-            blockH = lines.Count * lineH;
+            count = Math.Min(count, Math.Max(1, (int)((rect.Height + 0.01f) / lineH)));
+            blockH = count * lineH;
         }
         float top = rect.YMax - (rect.Height - blockH) * Alignment.Vertical();
         float pixels = ctx.PixelsPerUnit(Transform);
         float pixelSize = FontSize * pixels;
         if (pixelSize < 1) return;
-        for (int li = 0; li < lines.Count; li++)
+        for (int li = 0; li < count; li++)
         {
             var line = lines[li];
-            float width = line.Sum(r => Measure(_font, r.Text, FontSize));
-            float x = rect.XMin + (rect.Width - width) * Alignment.Horizontal();
+            float x = rect.XMin + (rect.Width - line.Width) * Alignment.Horizontal();
             float lineTop = top - li * lineH - (lineH - FontSize) / 2;
-            foreach (var run in line)
+            for (int ri = 0; ri < line.Runs.Count; ri++)
             {
+                var run = line.Runs[ri];
                 var c = forceColor || run.Color == null ? color : run.Color.Value with { A = run.Color.Value.A * color.A };
                 var screen = ctx.ToScreen(Transform, new Vector2(x + offset.X, lineTop + offset.Y));
                 ctx.Renderer.DrawText(_font, run.Text, screen, pixelSize, pixels, c);
-                x += Measure(_font, run.Text, FontSize);
+                x += line.RunWidths[ri];
             }
         }
     }

@@ -4,8 +4,8 @@ namespace Engine.UI;
 
 /// <summary>
 /// The UI module's frame work. In its input slot (before the gestures, so the world's input sees
-/// <see cref="EventSystem.IsPointerOverUI()"/> up to date) it sizes the canvases, runs the layouts and
-/// processes pointer events; in its drawing slot (after the world) it draws the canvases in
+/// <see cref="EventSystem.IsPointerOverUI()"/> up to date) it processes pointer events, sizing the
+/// canvases and running the layouts first when the pointer did something; in its drawing slot (after the world) it draws the canvases in
 /// increasing sorting order, each tree depth first in sibling order.
 /// </summary>
 internal static class UiSystem
@@ -20,13 +20,18 @@ internal static class UiSystem
         public readonly List<RaycastResult> Hits = new();
         public int DragThreshold = 10;
         public bool EventsEnabled = true;
+        // Scratch of one pass, reused so that a frame allocates nothing.
+        public readonly List<Canvas> Order = new();
+        public readonly List<(int Canvas, RaycastResult Hit)> Found = new();
+        public readonly List<ILayoutController> Controllers = new();
+        public UiDrawContext? DrawContext;
     }
 
-    internal static void ProcessInput()
-    {
-        PrepareCanvases();
-        EventSystem.Process();
-    }
+    private static State S => EngineContext.Current.Ui;
+
+    // The canvases are laid out here only when the pointer is looked up (see EventSystem.Process);
+    // the drawing slot lays them out every frame.
+    internal static void ProcessInput() => EventSystem.Process();
 
     internal static void DrawFrame()
     {
@@ -34,39 +39,58 @@ internal static class UiSystem
         Draw();
     }
 
-    /// <summary>Root canvases in drawing order.</summary>
-    public static List<Canvas> DrawOrder()
+    /// <summary>Root canvases in drawing order (a fresh list).</summary>
+    public static List<Canvas> DrawOrder() => new(SortedCanvases());
+
+    // The root canvases in drawing order, in a list of the context's that the next call refills.
+    private static List<Canvas> SortedCanvases()
     {
-        var list = Canvas.All.Where(c => c.IsActiveAndEnabled && c.IsRootCanvas).ToList();
-        list.Sort((a, b) =>
+        var list = S.Order;
+        list.Clear();
+        var all = Canvas.All;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].IsActiveAndEnabled && all[i].IsRootCanvas) list.Add(all[i]);
+        // Few canvases, and Seq makes every key distinct: an insertion sort, which needs no comparer object.
+        for (int i = 1; i < list.Count; i++)
         {
-            if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
-            float da = a.RenderMode == RenderMode.ScreenSpaceCamera ? a.PlaneDistance : 0;
-            float db = b.RenderMode == RenderMode.ScreenSpaceCamera ? b.PlaneDistance : 0;
-            if (da != db) return db.CompareTo(da);
-            return a.Seq.CompareTo(b.Seq);
-        });
+            var c = list[i];
+            int j = i - 1;
+            while (j >= 0 && CompareCanvases(list[j], c) > 0) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = c;
+        }
         return list;
+    }
+
+    private static int CompareCanvases(Canvas a, Canvas b)
+    {
+        if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
+        float da = a.RenderMode == RenderMode.ScreenSpaceCamera ? a.PlaneDistance : 0;
+        float db = b.RenderMode == RenderMode.ScreenSpaceCamera ? b.PlaneDistance : 0;
+        if (da != db) return db.CompareTo(da);
+        return a.Seq.CompareTo(b.Seq);
     }
 
     /// <summary>Scales and places the canvases and lays out their trees.</summary>
     public static void PrepareCanvases()
     {
         if (Canvas.All.Count == 0) return;
-        foreach (var canvas in DrawOrder())
+        var order = SortedCanvases();
+        for (int i = 0; i < order.Count; i++)
         {
+            var canvas = order[i];
             canvas.GameObject.GetComponent<CanvasScaler>()?.Apply();
             canvas.UpdatePlacement();
             SyncTree(canvas.Transform);
-            if (Layout.Run(canvas.GameObject)) SyncTree(canvas.Transform);
+            if (Layout.Run(canvas.GameObject, S.Controllers)) SyncTree(canvas.Transform);
         }
     }
 
     private static void SyncTree(Transform t)
     {
         t.GameObject.GetComponent<RectTransform>()?.Sync();
-        foreach (var child in t.Children)
-            if (child.GameObject.ActiveSelf) SyncTree(child);
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].GameObject.ActiveSelf) SyncTree(children[i]);
     }
 
     private static bool Sees(Canvas canvas)
@@ -80,19 +104,29 @@ internal static class UiSystem
     {
         if (Canvas.All.Count == 0) return;
         var renderer = Runtime.Renderer;
-        foreach (var canvas in DrawOrder())
+        var order = SortedCanvases();
+        for (int i = 0; i < order.Count; i++)
         {
+            var canvas = order[i];
             if (!Sees(canvas)) continue;
-            var ctx = new UiDrawContext { Renderer = renderer, Canvas = canvas, Camera = canvas.DrawCamera };
+            // One context for every canvas of every frame: a frame's drawing allocates nothing.
+            var ctx = S.DrawContext ??= new UiDrawContext { Renderer = renderer, Canvas = canvas };
+            ctx.Renderer = renderer;
+            ctx.Canvas = canvas;
+            ctx.Camera = canvas.DrawCamera;
+            ctx.Alpha = 1;
             DrawNode(ctx, canvas.GameObject, 1f);
         }
         renderer.SetGrey(false);
     }
 
+    // The node's components are walked in place: drawing adds and removes none.
     private static float GroupAlpha(GameObject go, float alpha)
     {
-        foreach (var g in go.GetComponents<CanvasGroup>())
-            if (g.IsActiveAndEnabled) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is CanvasGroup { IsDestroyed: false, IsActiveAndEnabled: true } g)
+                alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
         return alpha;
     }
 
@@ -102,17 +136,22 @@ internal static class UiSystem
         alpha = GroupAlpha(go, alpha);
         if (alpha <= 0) return;
         ctx.Alpha = alpha;
-        foreach (var g in go.GetComponents<Graphic>())
-            if (g.IsActiveAndEnabled)
-            {
-                ctx.Renderer.SetGrey(g.Material?.IsGrey == true);
-                try { g.Draw(ctx); }
-                catch (Exception e) { Log.Exception(e, $"drawing {g.GetType().Name} on '{go.Name}'"); }
-            }
-        var mask = go.GetComponent<Mask>();
+        var components = go.Components;
+        Mask? mask = null;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            if (c is Mask m) { mask ??= m; continue; }
+            if (c is not Graphic { IsActiveAndEnabled: true } g) continue;
+            ctx.Renderer.SetGrey(g.Material?.IsGrey == true);
+            try { g.Draw(ctx); }
+            catch (Exception e) { Log.Exception(e, $"drawing {g.GetType().Name} on '{go.Name}'"); }
+        }
         bool clip = mask != null && mask.IsActiveAndEnabled;
         if (clip) ctx.Renderer.PushClip(ScreenBounds(ctx.Camera, go.GetComponent<RectTransform>()!));
-        foreach (var child in go.Transform.Children.ToArray()) DrawNode(ctx, child.GameObject, alpha);
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) DrawNode(ctx, children[i].GameObject, alpha);
         if (clip) ctx.Renderer.PopClip();
     }
 
@@ -134,8 +173,9 @@ internal static class UiSystem
     {
         results.Clear();
         if (Canvas.All.Count == 0) return;
-        var found = new List<(int Canvas, RaycastResult Hit)>();
-        var order = DrawOrder();
+        var found = S.Found;
+        found.Clear();
+        var order = SortedCanvases();
         for (int ci = 0; ci < order.Count; ci++)
         {
             var canvas = order[ci];
@@ -147,9 +187,13 @@ internal static class UiSystem
             var walk = new RaycastWalk(canvas, raycaster, cam, screen, ci, found);
             walk.Node(canvas.GameObject, true, ref depth);
         }
-        found.Sort((a, b) => a.Canvas != b.Canvas ? b.Canvas.CompareTo(a.Canvas) : b.Hit.Depth.CompareTo(a.Hit.Depth));
+        found.Sort(FrontFirst);
         foreach (var f in found) results.Add(f.Hit);
+        found.Clear();
     }
+
+    private static readonly Comparison<(int Canvas, RaycastResult Hit)> FrontFirst =
+        (a, b) => a.Canvas != b.Canvas ? b.Canvas.CompareTo(a.Canvas) : b.Hit.Depth.CompareTo(a.Hit.Depth);
 
     private readonly struct RaycastWalk(Canvas canvas, GraphicRaycaster raycaster, Camera? cam, Vector2 screen, int canvasIndex,
         List<(int, RaycastResult)> found)
@@ -157,12 +201,14 @@ internal static class UiSystem
         public void Node(GameObject go, bool blocks, ref int depth)
         {
             if (!go.ActiveSelf) return;
-            foreach (var g in go.GetComponents<CanvasGroup>())
-                if (g.IsActiveAndEnabled) blocks = g.IgnoreParentGroups ? g.BlocksRaycasts : blocks && g.BlocksRaycasts;
+            var components = go.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is CanvasGroup { IsDestroyed: false, IsActiveAndEnabled: true } g)
+                    blocks = g.IgnoreParentGroups ? g.BlocksRaycasts : blocks && g.BlocksRaycasts;
             var rt = go.GetComponent<RectTransform>();
-            foreach (var graphic in go.GetComponents<Graphic>())
+            for (int i = 0; i < components.Count; i++)
             {
-                if (!graphic.IsActiveAndEnabled) continue;
+                if (components[i] is not Graphic { IsDestroyed: false } graphic || !graphic.IsActiveAndEnabled) continue;
                 depth++;
                 if (!blocks || !graphic.RaycastTarget || rt == null) continue;
                 if (!Hit(rt, out var local, out var world)) continue;
@@ -177,7 +223,8 @@ internal static class UiSystem
             }
             var mask = go.GetComponent<Mask>();
             if (mask != null && mask.IsActiveAndEnabled && rt != null && !Hit(rt, out _, out _)) return;
-            foreach (var child in go.Transform.Children.ToArray()) Node(child.GameObject, blocks, ref depth);
+            var children = go.Transform.Children;
+            for (int i = 0; i < children.Count; i++) Node(children[i].GameObject, blocks, ref depth);
         }
 
         private bool Hit(RectTransform rt, out Vector2 local, out Vector3 world)

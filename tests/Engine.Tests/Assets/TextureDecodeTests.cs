@@ -53,4 +53,35 @@ public sealed class TextureDecodeTests : IDisposable
         Assert.Null(Texture2D.Decode(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3, 4, 5 }, "broken.png"));
         Assert.Contains(log.Errors, e => e.Contains("broken.png"));
     }
+    // A picture file is read for its size; its pixels are decoded when first drawn or asked for. One
+    // whose header reads but whose picture does not is drawn clear, with one error that names it.
+    [Fact]
+    public void A_picture_whose_body_is_damaged_keeps_its_size_and_is_drawn_clear_with_one_error()
+    {
+        var file = PictureFile(out _);
+        var damaged = file[..40].Concat(Enumerable.Repeat((byte)0x5A, 30)).ToArray();
+        using var log = Log.Capture();
+
+        var texture = Texture2D.Decode(damaged, "damaged.png")!;
+        Assert.Equal((3, 2), (texture.Width, texture.Height));
+        Assert.Null(texture.TakeDecoded());
+        Assert.Equal(new byte[3 * 2 * 4], texture.Pixels);
+        Assert.Equal(default, texture.GetPixel(2, 1));
+        Assert.Single(log.Errors, e => e.Contains("damaged.png"));
+    }
+
+    [Theory]
+    [InlineData(0, 2)]
+    [InlineData(3, 0)]
+    [InlineData(100_000, 2)]
+    public void A_picture_header_with_a_size_no_decoder_takes_gives_no_texture(int width, int height)
+    {
+        var file = PictureFile(out _);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(file.AsSpan(16), width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(file.AsSpan(20), height);
+        using var log = Log.Capture();
+
+        Assert.Null(Texture2D.Decode(file, "sized.png"));
+        Assert.Contains(log.Errors, e => e.Contains("sized.png"));
+    }
 }

@@ -54,6 +54,33 @@ public sealed class RenderOrderTests : IDisposable
     }
 
     [Fact]
+    public void A_frame_that_changes_nothing_keeps_the_order_and_one_change_of_order_depth_or_set_sorts_again()
+    {
+        MakeCamera();
+        var a = Sprite("a", "Default", 1);
+        var b = Sprite("b", "Default", 2);
+        var c = Sprite("c", "Default", 3);
+        Assert.Equal(new[] { "a", "b", "c" }, DrawnNames());
+        Assert.Equal(new[] { "a", "b", "c" }, DrawnNames());
+
+        b.SortingOrder = 5;
+        Assert.Equal(new[] { "a", "c", "b" }, DrawnNames());
+        // Same order in layer: the farther one first.
+        a.SortingOrder = 5;
+        a.Transform.Position = new Vector3(0, 0, 3);
+        Assert.Equal(new[] { "c", "a", "b" }, DrawnNames());
+        a.Transform.Position = new Vector3(0, 0, -3);
+        Assert.Equal(new[] { "c", "b", "a" }, DrawnNames());
+        // As many renderers, but another set: ties go by enabling order again.
+        c.Enabled = false;
+        var d = Sprite("d", "Default", 5);
+        Assert.Equal(new[] { "b", "d", "a" }, DrawnNames());
+        // A second camera sees the same; each keeps its own order.
+        MakeCamera(depth: 1);
+        Assert.Equal(new[] { "b", "d", "a", "b", "d", "a" }, DrawnNames());
+    }
+
+    [Fact]
     public void The_layer_order_list_is_configurable_and_an_unknown_layer_falls_back_to_default_once()
     {
         MakeCamera();

@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace Engine.Tests.Rendering;
 
 /// <summary>Runs the render showcase in a window (under the CI's virtual display) and checks its screenshot.</summary>
+[Collection("Global")]
 public sealed class ShowcaseScreenshotTests
 {
     private static (int Code, string Output) Run(params string[] args)

@@ -139,6 +139,38 @@ public sealed class CanvasTests : IDisposable
         Assert.Equal(20, red.Rect.Height, 1);
     }
 
+    [Theory]
+    [InlineData("value")]
+    [InlineData("width")]
+    [InlineData("size")]
+    [InlineData("wrap")]
+    public void A_text_is_laid_out_again_when_what_its_lines_come_from_changes(string change)
+    {
+        var cam = UiFixture.UiCamera();
+        var canvas = UiFixture.Canvas(cam, "Canvas", 0);
+        // Words of 54 units at size 20: two to a line in a box 120 wide.
+        var text = UiFixture.Rect(canvas.Transform, "label", new Vector2(120, 400)).GameObject.AddComponent<Text>();
+        text.FontSize = 20;
+        text.Value = "aaaa bbbb cccc dddd";
+        int Rows()
+        {
+            _rec.Calls.Clear();
+            _host.Step();
+            return _rec.Calls.Where(c => c.Kind == "text").Select(c => c.Rect.Y).Distinct().Count();
+        }
+        Assert.Equal(2, Rows());
+        Assert.Equal(2, Rows());
+
+        switch (change)
+        {
+            case "value": text.Value = "aaaa bbbb"; break;
+            case "width": text.RectTransform.SizeDelta = new Vector2(1000, 400); break;
+            case "size": text.FontSize = 10; break;
+            case "wrap": text.HorizontalOverflow = HorizontalWrapMode.Overflow; break;
+        }
+        Assert.Equal(1, Rows());
+    }
+
     [Fact]
     public void RichTextSplitsColouredRunsAndLeavesOtherTags()
     {

@@ -180,4 +180,34 @@ public sealed class EventSystemTests : IDisposable
         Click(ScreenOf(button));
         Assert.Equal(0, clicks);
     }
+    [Fact]
+    public void A_still_pointer_sees_a_target_leave_from_under_it_and_one_come_under_it_at_the_next_press()
+    {
+        var canvas = UiFixture.Canvas(_cam, "ui", 100);
+        var panel = UiFixture.Image(canvas.Transform, "panel", new Vector2(300, 300));
+        var rec = panel.GameObject.AddComponent<Recorder>();
+        _host.Step();
+        _host.Input.MousePosition = ScreenOf(panel);
+        _host.StepFrames(3);
+        Assert.True(EventSystem.IsPointerOverUI());
+        Assert.Equal(["enter"], rec.Log);
+
+        // It goes away under the pointer, which does not move: the pointer is over nothing now.
+        panel.GameObject.SetActive(false);
+        _host.StepFrames(2);
+        Assert.False(EventSystem.IsPointerOverUI());
+        Assert.DoesNotContain(panel.GameObject, EventSystem.Pointer.Hovered);
+
+        // A button opens under the still pointer: the press that follows finds it.
+        var button = UiFixture.Button(canvas.Transform, "button", new Vector2(300, 300));
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        _host.StepFrames(2);
+        _host.Input.Press();
+        _host.Step();
+        Assert.True(EventSystem.IsPointerOverUI());
+        _host.Input.Release();
+        _host.Step();
+        Assert.Equal(1, clicks);
+    }
 }

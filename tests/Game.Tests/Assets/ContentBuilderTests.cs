@@ -129,6 +129,9 @@ public sealed class ContentBuilderTests : IDisposable
     [Theory]
     [InlineData("maps/Town.tmx", "<?xml version=\"1.0\"?><map version=\"1.10\" orientation=\"orthogonal\" width=\"4\" height=\"4\" tilewidth=\"32\" tileheight=\"32\"><layer id=\"1\" name=\"Ground\" width=\"4\" height=\"4\"><data encoding=\"csv\">1,1,", "cannot read tile map", false)]
     [InlineData("templates/UI/Odd.json", """{"objects": [{"name": "Odd", "components": [{"type": "NoSuchThing"}]}]}""", "content/templates/UI/Odd.json(1): object 'Odd' has the component type 'NoSuchThing'", true)]
+    [InlineData("tables/UIPath.csv", "Id,Name,AssetPath\n99,NoSuchForm,UI/Coin\n", "content/tables/UIPath.csv(2): form id 99 is not a member of UIDefine", true)]
+    [InlineData("tables/UIPath.csv", "Id,Name,AssetPath\n15,OrderForm,UI/Forms/NoSuchForm\n", "form OrderForm names the template UI/Forms/NoSuchForm, which content/templates does not hold", true)]
+    [InlineData("tables/UIPath.csv", "Id,Name,AssetPath\n15,Orders,UI/Coin\n", "form id 15 is UIDefine.OrderForm in the game, not 'Orders'", true)]
     public void Broken_content_that_would_only_fail_at_run_time_stops_the_build(string file, string text, string reason, bool afterCompile)
     {
         WriteValidContent();

@@ -5,6 +5,7 @@ using Game.Tests.Host;
 namespace Game.Tests.Assets;
 
 /// <summary>Opens a real window over the built content and checks that pictures and the font's Latin and Chinese text show.</summary>
+[Collection("Global")]
 public sealed class ShowcaseScreenshotTests
 {
     private static string ShowcaseDll

@@ -8,6 +8,7 @@ namespace Game.Tests.Host;
 /// form filling while the world loads, the world with its preset items, and one merge by dragging,
 /// checked on the screen and then in the save.
 /// </summary>
+[Collection("Global")]
 public sealed class PlayWindowTests
 {
     // The login form's launch button, where its layout puts it at 1280 × 720.
@@ -22,7 +23,10 @@ public sealed class PlayWindowTests
 
     private static (int X, int Y) ScreenOfCell(int x, int y)
         => ((int)MathF.Round(WindowSession.Width / 2f + (x + 0.5f - 8.5f) * PixelsPerCell),
-            (int)MathF.Round(WindowSession.Height / 2f - (y + 0.5f - 5f) * PixelsPerCell));
+            (int)MathF.Round(WindowSession.Height / 2f - (y + 0.5f - CameraStartY) * PixelsPerCell));
+
+    // Where the world camera starts: over the tourist object of the world scene.
+    private const float CameraStartY = 5.6f;
 
     private static readonly TimeSpan Budget = TimeSpan.FromSeconds(80);
 

@@ -170,7 +170,7 @@ public sealed class HarvestTests : IDisposable
         var field = _e.At(5, 5);
         // The first cool-down is 0: the field is ready at once and shows what it gives.
         Assert.Equal(EMainWorldMapItemExistsState.E_PrepareForHavest, EconomyFixture.State(field));
-        Assert.True(field.ProductPanel!.IsShow);
+        Assert.True(field.MapItemProductPanel!.IsShow);
         var sunBefore = Data.User.Sun;
 
         _e.Tap(5, 5);
@@ -245,7 +245,7 @@ public sealed class HarvestTests : IDisposable
         EconomyFixture.SetPower(7);
         var expBefore = Data.User.Exp;
         Assert.Equal(EMainWorldMapItemExistsState.E_PrepareForProduce, EconomyFixture.State(ore));
-        Assert.True(ore.ProduceTimesPanel!.IsShow);
+        Assert.True(ore.MapItemProduceTimesPanel!.IsShow);
 
         // A second tap while the panel shows does not show it again, so the confirm pays once.
         _e.Tap(5, 5);
@@ -271,8 +271,8 @@ public sealed class HarvestTests : IDisposable
         _e.Tap(5, 5);
         Assert.Equal(expBefore + 10, Data.User.Exp);
         Assert.Single(_e.W.Layout(), t => t.Id == A1);
-        Assert.Equal(0.5775f, ore.ProduceTimesPanel.BarWidth, 4);
-        Assert.Equal(-0.28875f, ore.ProduceTimesPanel.BarCentreX, 4);
+        Assert.Equal(0.5775f, ore.MapItemProduceTimesPanel.BarWidth, 4);
+        Assert.Equal(-0.28875f, ore.MapItemProduceTimesPanel.BarCentreX, 4);
 
         // 2.5 power with 2 in hand: shown red, and the confirm takes nothing.
         _e.Tap(5, 5);

@@ -48,6 +48,33 @@ public sealed class ExistsStateTests : IDisposable
     }
 
     [Fact]
+    public void OnlyItemsWithSomethingToDoAreTickedAndABuildJoinsTheTickWhileItCountsDown()
+    {
+        _e.W.LoadWorld((EconomyFixture.BuildKind, 5, 5), (A1, 2, 2), (A4, 3, 3));
+        var site = _e.At(5, 5);
+        _e.W.Host.StepSeconds(1);
+        var ticking = _e.W.Manager.TickingItems;
+        Assert.Empty(ticking);
+
+        EconomyFixture.SetPower(10);
+        _e.Tap(5, 5);
+        _e.TapAt(ConfirmOf(site));
+        Assert.Equal(EMainWorldMapItemExistsState.E_Building, EconomyFixture.State(site));
+        _e.W.Host.StepFrames(3);
+        Assert.Equal([site], ticking);
+
+        _e.Advance(120);
+        Assert.Equal(EMainWorldMapItemExistsState.E_Normal, EconomyFixture.State(site));
+        _e.W.Host.StepFrames(2);
+        Assert.Empty(ticking);
+        // Whoever reaches for an item's machine may give it work: it ticks until a tick finds it idle.
+        _e.At(2, 2).GetStateMachine();
+        Assert.Single(ticking);
+        _e.W.Host.StepFrames(1);
+        Assert.Empty(ticking);
+    }
+
+    [Fact]
     public void OpacityFollowsTheStatesThatDimTheItemInWhateverOrderTheyComeAndGo()
     {
         _e.W.LoadWorld((EconomyFixture.BuildKind, 5, 5), (A1, 7, 5));

@@ -341,6 +341,20 @@ public sealed class LivingWorldTests : IDisposable
     }
 
     [Fact]
+    public void AFlyBoxThatNoSaveHoldsIsNotShown()
+    {
+        _w.LoadWorld();
+        // posted by an action whose write was then rolled back: the box never reached the save
+        _w.World.AddBufferedEvent([(float)EMainWorldBufferedEventType.E_Pop_FlyBoxInScreen, 999, A1]);
+        _w.Host.StepFrames(2);
+        Assert.Empty(_w.Floats.m_AllLightSpot);
+        var id = ServerFlyBox.Instance.PopFlyBoxInScreen([A1]);
+        _w.Host.StepFrames(2);
+        Assert.IsType<Obj_FlyBox>(Assert.Single(_w.Floats.m_AllLightSpot));
+        Assert.Contains(ServerFlyBox.Instance.GetAllLocalizeFlyBoxData(), b => b.id == id);
+    }
+
+    [Fact]
     public void AFlyBoxWithoutRoomSaysSoAndStaysSaved()
     {
         _w.Dispose();

@@ -162,7 +162,7 @@ public sealed class WorldSceneFlowTests : IDisposable
             var siteItem = manager.GetMapItemWithCellP(new Vector3Int(22, 4))!;
             var site = siteItem.GetMapItemFunction<MapItemFunction_BeAdd>(EMapItemFunctionType.E_BeAdd)!;
             // The site waits for no role, so its panel shows the cart alone.
-            var panel = siteItem.BuildConditionPanel!;
+            var panel = siteItem.MapItemBuildConditionPanel!;
             Assert.False(panel.m_Headback!.GameObject.ActiveSelf);
             Assert.True(panel.m_Buildback!.GameObject.ActiveSelf);
             foreach (var (from, added) in new[] { ((21, 4), 1), ((23, 4), 2) })

@@ -18,7 +18,16 @@ public sealed class Tilemap : Behaviour
 
     private readonly Dictionary<Vector3Int, CellData> _cells = new();
     private Vector3Int[] _drawOrder = Array.Empty<Vector3Int>();
+    // Where each row of the draw order starts (the last entry is its end), and the row's z and y.
+    private int[] _rowStarts = [0];
+    private (int Z, int Y)[] _rows = [];
     private bool _orderDirty;
+    private BoundsInt _bounds;
+    private bool _boundsDirty = true;
+    // How many cells show each tile, so drawing can bound the tiles' sprites without visiting the cells.
+    private readonly Dictionary<TileBase, int> _tileUses = new(ReferenceEqualityComparer.Instance);
+    // The farthest any cell's transform moves its tile from its anchor, in local units (never shrinks).
+    private float _matrixReach;
 
     /// <summary>Where the tile sprite's pivot sits inside its cell (0..1).</summary>
     public Vector3 TileAnchor = new(0.5f, 0.5f, 0);
@@ -38,15 +47,23 @@ public sealed class Tilemap : Behaviour
     {
         get
         {
-            if (_cells.Count == 0) return new BoundsInt(Vector3Int.Zero, Vector3Int.Zero);
-            int x0 = int.MaxValue, y0 = int.MaxValue, z0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue, z1 = int.MinValue;
-            foreach (var c in _cells.Keys)
-            {
-                x0 = Math.Min(x0, c.X); y0 = Math.Min(y0, c.Y); z0 = Math.Min(z0, c.Z);
-                x1 = Math.Max(x1, c.X); y1 = Math.Max(y1, c.Y); z1 = Math.Max(z1, c.Z);
-            }
-            return new BoundsInt(new Vector3Int(x0, y0, z0), new Vector3Int(x1 - x0 + 1, y1 - y0 + 1, z1 - z0 + 1));
+            if (!_boundsDirty) return _bounds;
+            _bounds = MeasureBounds();
+            _boundsDirty = false;
+            return _bounds;
         }
+    }
+
+    private BoundsInt MeasureBounds()
+    {
+        if (_cells.Count == 0) return new BoundsInt(Vector3Int.Zero, Vector3Int.Zero);
+        int x0 = int.MaxValue, y0 = int.MaxValue, z0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue, z1 = int.MinValue;
+        foreach (var c in _cells.Keys)
+        {
+            x0 = Math.Min(x0, c.X); y0 = Math.Min(y0, c.Y); z0 = Math.Min(z0, c.Z);
+            x1 = Math.Max(x1, c.X); y1 = Math.Max(y1, c.Y); z1 = Math.Max(z1, c.Z);
+        }
+        return new BoundsInt(new Vector3Int(x0, y0, z0), new Vector3Int(x1 - x0 + 1, y1 - y0 + 1, z1 - z0 + 1));
     }
 
     public Vector3Int Origin => CellBounds.Position;
@@ -82,10 +99,14 @@ public sealed class Tilemap : Behaviour
     public Vector3 GetCellCenterWorld(Vector3Int cell) => Transform.TransformPoint(GetCellCenterLocal(cell));
 
     /// <summary>The local point of a cell where its tile's sprite pivot goes.</summary>
-    public Vector3 GetCellAnchorLocal(Vector3Int cell)
+    public Vector3 GetCellAnchorLocal(Vector3Int cell) => GetCellAnchorLocal(cell, LayoutGrid);
+
+    /// <summary>The anchor with the layout grid already found (drawing looks it up once, not per cell).</summary>
+    internal Vector3 GetCellAnchorLocal(Vector3Int cell, Grid? g)
     {
-        var s = CellSize;
-        return CellToLocal(cell) + new Vector3(s.X * TileAnchor.X, s.Y * TileAnchor.Y, 0);
+        var s = g?.CellSize ?? new Vector3(1, 1, 0);
+        var corner = g != null ? g.CellToLocal(cell) : new Vector3(cell.X, cell.Y, 0);
+        return corner + new Vector3(s.X * TileAnchor.X, s.Y * TileAnchor.Y, 0);
     }
 
     // ---- tiles ----
@@ -101,24 +122,52 @@ public sealed class Tilemap : Behaviour
     {
         if (tile == null)
         {
-            if (_cells.Remove(cell)) _orderDirty = true;
+            if (_cells.Remove(cell, out var gone))
+            {
+                Unuse(gone.Tile);
+                CellsChanged();
+            }
             return;
         }
         if (_cells.TryGetValue(cell, out var d))
         {
+            Unuse(d.Tile);
+            Use(tile);
             d.Tile = tile;
             _cells[cell] = d;
             return;
         }
         _cells[cell] = new CellData { Tile = tile, Color = Color.White, Matrix = Matrix4x4.Identity };
-        _orderDirty = true;
+        Use(tile);
+        CellsChanged();
     }
 
     public void ClearAllTiles()
     {
         _cells.Clear();
-        _orderDirty = true;
+        _tileUses.Clear();
+        CellsChanged();
     }
+
+    private void CellsChanged()
+    {
+        _orderDirty = true;
+        _boundsDirty = true;
+    }
+
+    private void Use(TileBase tile) => _tileUses[tile] = _tileUses.GetValueOrDefault(tile) + 1;
+
+    private void Unuse(TileBase tile)
+    {
+        if (_tileUses.TryGetValue(tile, out var n) && n > 1) _tileUses[tile] = n - 1;
+        else _tileUses.Remove(tile);
+    }
+
+    /// <summary>The tiles the cells show (each once).</summary>
+    internal Dictionary<TileBase, int>.KeyCollection TilesInUse => _tileUses.Keys;
+
+    /// <summary>An upper bound on how far a cell's transform moves its tile from the anchor.</summary>
+    internal float MatrixReach => _matrixReach;
 
     /// <summary>White when the cell holds no tile.</summary>
     public Color GetColor(Vector3Int cell) => _cells.TryGetValue(cell, out var d) ? d.Color : Color.White;
@@ -139,6 +188,8 @@ public sealed class Tilemap : Behaviour
         if (!_cells.TryGetValue(cell, out var d)) return;
         d.Matrix = matrix;
         _cells[cell] = d;
+        float reach = MathF.Max(MathF.Abs(matrix.M41), MathF.Abs(matrix.M42));
+        if (!(reach <= _matrixReach)) _matrixReach = float.IsFinite(reach) ? reach : float.PositiveInfinity;
     }
 
     /// <summary>Tiles hold no cached state here, so there is nothing to rebuild: drawing reads them every frame.</summary>
@@ -151,13 +202,36 @@ public sealed class Tilemap : Behaviour
     {
         get
         {
-            if (_orderDirty || _drawOrder.Length != _cells.Count)
-            {
-                _drawOrder = _cells.Keys.ToArray();
-                Array.Sort(_drawOrder, (a, b) => a.Z != b.Z ? a.Z.CompareTo(b.Z) : a.Y != b.Y ? b.Y.CompareTo(a.Y) : a.X.CompareTo(b.X));
-                _orderDirty = false;
-            }
+            Order();
             return _drawOrder;
         }
+    }
+
+    /// <summary>The rows of the draw order: row r holds the cells from <c>starts[r]</c> to <c>starts[r + 1]</c>, left to right.</summary>
+    internal ReadOnlySpan<int> RowStarts(out ReadOnlySpan<(int Z, int Y)> rows)
+    {
+        Order();
+        rows = _rows;
+        return _rowStarts;
+    }
+
+    private void Order()
+    {
+        if (!_orderDirty && _drawOrder.Length == _cells.Count) return;
+        _drawOrder = _cells.Keys.ToArray();
+        Array.Sort(_drawOrder, (a, b) => a.Z != b.Z ? a.Z.CompareTo(b.Z) : a.Y != b.Y ? b.Y.CompareTo(a.Y) : a.X.CompareTo(b.X));
+        var starts = new List<int>();
+        var rows = new List<(int, int)>();
+        for (int i = 0; i < _drawOrder.Length; i++)
+        {
+            var c = _drawOrder[i];
+            if (i > 0 && c.Z == _drawOrder[i - 1].Z && c.Y == _drawOrder[i - 1].Y) continue;
+            starts.Add(i);
+            rows.Add((c.Z, c.Y));
+        }
+        starts.Add(_drawOrder.Length);
+        _rowStarts = starts.ToArray();
+        _rows = rows.ToArray();
+        _orderDirty = false;
     }
 }

@@ -108,8 +108,8 @@ public partial class MainWorldMapItemManager
     /// <summary>Opens free areas and wakes priced ones whose conditions all pass; their saved state changes at once.</summary>
     public void CheckAreaConditions()
     {
-        var open = new List<float> { (float)EMainWorldBufferedEventType.E_Open_Area };
-        var unlock = new List<float> { (float)EMainWorldBufferedEventType.E_Unlock_Area };
+        var open = new List<int>();
+        var unlock = new List<int>();
         foreach (var area in m_MainWorldAreaList)
         {
             if (area.CurrentState != EMapAreaStateType.E_Locked) continue;
@@ -127,8 +127,17 @@ public partial class MainWorldMapItemManager
             }
         }
         // Newest first: the wake-ups are handled before the openings.
-        if (open.Count > 1) AddBufferedEvent(open.ToArray());
-        if (unlock.Count > 1) AddBufferedEvent(unlock.ToArray());
+        if (open.Count > 0) _DispatchWorldBufferedEvent(EMainWorldBufferedEventType.E_Open_Area, open);
+        if (unlock.Count > 0) _DispatchWorldBufferedEvent(EMainWorldBufferedEventType.E_Unlock_Area, unlock);
+    }
+
+    // A buffered world event of a kind over a list of ids: the kind first, then the ids.
+    private void _DispatchWorldBufferedEvent(EMainWorldBufferedEventType kind, List<int> ids)
+    {
+        var data = new float[ids.Count + 1];
+        data[0] = (float)kind;
+        for (var i = 0; i < ids.Count; i++) data[i + 1] = ids[i];
+        AddBufferedEvent(data);
     }
 
     private void _OnConditionUnlock(ConditionEvent _) => CheckAreaConditions();

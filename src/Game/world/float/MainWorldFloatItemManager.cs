@@ -153,11 +153,14 @@ public class MainWorldFloatItemManager : BaseManager
             var start = new Vector3(local.X + RandomSource.Range(k_MinLightSpotDis, k_MaxLightSpotDis),
                 local.Y + RandomSource.Range(k_MinLightSpotDis, k_MaxLightSpotDis), root.Position.Z);
             m_LightSpotStartPosCache[i] = start;
-            var created = CreateFloatItem(KindLightSpot, 0, start, FloatItemAction_LineMove.Get(), [LightSpotPossessionTool.GetMapItemId()], false);
-            if (created == null) m_ActiveLightSpotCount--;
+            if (CreateLightSpot(start) == null) m_ActiveLightSpotCount--;
         }
         if (m_ActiveLightSpotCount <= 0) m_EnableRefreshTick = true;
     }
+
+    // A light spot drifting from the start along a line, holding the one map item it gives; it shows no icons of its own.
+    private Obj_LightSpot? CreateLightSpot(Vector3 start)
+        => CreateFloatItem(KindLightSpot, 0, start, FloatItemAction_LineMove.Get(), [LightSpotPossessionTool.GetMapItemId()], false);
 
     private void AllLightSpotLogicTick(TimeInfo timeInfo)
     {

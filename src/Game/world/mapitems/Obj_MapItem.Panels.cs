@@ -6,9 +6,9 @@ public partial class Obj_MapItem
 {
     [NotCopied] public Obj_MapItem_OperatorPanel? MapItemOperatorPanel;
     [NotCopied] public Obj_MapItem_CountdownPanel? MapItemCountdownPanel;
-    [NotCopied] public Obj_MapItem_ProductPanel? ProductPanel;
-    [NotCopied] public Obj_MapItem_ProduceTimesPanle? ProduceTimesPanel;
-    [NotCopied] public Obj_MapItem_BuildConditionPanel? BuildConditionPanel;
+    [NotCopied] public Obj_MapItem_ProductPanel? MapItemProductPanel;
+    [NotCopied] public Obj_MapItem_ProduceTimesPanle? MapItemProduceTimesPanel;
+    [NotCopied] public Obj_MapItem_BuildConditionPanel? MapItemBuildConditionPanel;
 
     private const string k_PanelSortingLayer = "MW_FlyObj";
 
@@ -17,10 +17,10 @@ public partial class Obj_MapItem
         MapItemOperatorPanel = modelObj.GetComponentInChildren<Obj_MapItem_OperatorPanel>(true);
         MapItemCountdownPanel = modelObj.GetComponentInChildren<Obj_MapItem_CountdownPanel>(true);
         MapItemCountdownPanel?.Hide();
-        ProductPanel = modelObj.GetComponentInChildren<Obj_MapItem_ProductPanel>(true);
-        ProduceTimesPanel = modelObj.GetComponentInChildren<Obj_MapItem_ProduceTimesPanle>(true);
-        BuildConditionPanel = modelObj.GetComponentInChildren<Obj_MapItem_BuildConditionPanel>(true);
-        foreach (var panel in new Behaviour?[] { MapItemOperatorPanel, MapItemCountdownPanel, ProductPanel, ProduceTimesPanel, BuildConditionPanel })
+        MapItemProductPanel = modelObj.GetComponentInChildren<Obj_MapItem_ProductPanel>(true);
+        MapItemProduceTimesPanel = modelObj.GetComponentInChildren<Obj_MapItem_ProduceTimesPanle>(true);
+        MapItemBuildConditionPanel = modelObj.GetComponentInChildren<Obj_MapItem_BuildConditionPanel>(true);
+        foreach (var panel in new Behaviour?[] { MapItemOperatorPanel, MapItemCountdownPanel, MapItemProductPanel, MapItemProduceTimesPanel, MapItemBuildConditionPanel })
         {
             if (panel == null) continue;
             foreach (var r in panel.GameObject.GetComponentsInChildren<SpriteRenderer>(true)) r.SortingLayerName = k_PanelSortingLayer;

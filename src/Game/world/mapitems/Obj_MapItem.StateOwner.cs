@@ -61,5 +61,9 @@ public partial class Obj_MapItem
         }
     }
 
-    public MyStateMachine<EMainWorldMapItemState, EMainWorldMapItemStateEvent> GetStateMachine() => m_StateMachine!;
+    public MyStateMachine<EMainWorldMapItemState, EMainWorldMapItemStateEvent> GetStateMachine()
+    {
+        WantTick();
+        return m_StateMachine!;
+    }
 }

@@ -60,6 +60,8 @@ public partial class Obj_MapItem : Obj, IMyStateOwner<EMainWorldMapItemState, EM
         m_MapItemFunctionDic.Clear();
         CreateFunctions();
         m_StateMachine = new MyStateMachine<EMainWorldMapItemState, EMainWorldMapItemStateEvent>(this, "Obj_MapItem");
+        WatchMachines();
+        WantTick();
     }
 
     private void CreateFunctions()
@@ -102,8 +104,13 @@ public partial class Obj_MapItem : Obj, IMyStateOwner<EMainWorldMapItemState, EM
     public T? GetMapItemAction<T>(EMainWorldMapItemActionType type) where T : class, IMainWorldMapItemAction
         => m_MapItemActionMap.GetValueOrDefault(type) as T;
 
+    // Whoever reaches for a machine may be about to give the item something to do: it ticks again
+    // until a tick finds it idle.
     public MyStateMachine<EMainWorldMapItemExistsState, EMainWorldMapItemExistsStateEvent>? GetExistsStateMachine()
-        => m_MapItemExistStateAdapter?.GetStateMachine();
+    {
+        WantTick();
+        return m_MapItemExistStateAdapter?.GetStateMachine();
+    }
 
     public bool CheckFunctionEnableByExistsState(EMapItemFunctionType type)
     {

@@ -12,8 +12,8 @@ public class Obj_MapItem_BuildBase : Obj_MapItem_Build
         IsItemFrontExActive = true;
         IsUseConditionPanel = true;
         IsShowBuildConditionPanel = true;
-        BuildConditionPanel?.ResetBuildCount();
-        BuildConditionPanel?.AddBuildPointInit(AddedCount);
+        MapItemBuildConditionPanel?.ResetBuildCount();
+        MapItemBuildConditionPanel?.AddBuildPointInit(AddedCount);
     }
 
     public override int CalculateSortingOrder()

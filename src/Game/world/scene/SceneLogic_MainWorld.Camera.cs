@@ -4,7 +4,9 @@ using Engine;
 // The camera target kept inside the map, the view size, and the zoom.
 public partial class SceneLogic_MainWorld
 {
-    [NotCopied] public MainWorldCMCameraManager? CMCameraManager;
+    [NotCopied] private MainWorldCMCameraManager? m_MainWorldCmCameraManager;
+
+    public MainWorldCMCameraManager? MMainWorldCmCameraManager => m_MainWorldCmCameraManager;
 
     public Camera? MainCamera => SceneMainCamera != null ? SceneMainCamera : Camera.Main;
 
@@ -30,8 +32,8 @@ public partial class SceneLogic_MainWorld
             ];
             m_CMMainCamera.Confiner = confiner;
         }
-        CMCameraManager = new MainWorldCMCameraManager(m_CMMainCamera);
-        CMCameraManager.SetToMapTouristType();
+        m_MainWorldCmCameraManager = new MainWorldCMCameraManager(m_CMMainCamera);
+        m_MainWorldCmCameraManager.SetToMapTouristType();
     }
 
     private static Vector2 Local(Transform t, float x, float y)

@@ -7,10 +7,10 @@ public partial class SceneLogic_MainWorld
         var manager = GameManager.mainWorldMapItemManager;
         switch (kind)
         {
-            case EMainWorldBufferedEventType.E_Pop_FlyBox when data.Length >= 3:
+            case EMainWorldBufferedEventType.E_Pop_FlyBox when data.Length >= 3 && IsSavedBox((int)data[1]):
                 floats?.PopFlyBoxWithMapItem((int)data[1], (int)data[2], Ids(data, 3));
                 break;
-            case EMainWorldBufferedEventType.E_Pop_FlyBoxInScreen when data.Length >= 2:
+            case EMainWorldBufferedEventType.E_Pop_FlyBoxInScreen when data.Length >= 2 && IsSavedBox((int)data[1]):
                 floats?.PopFlyBoxInScreen((int)data[1], Ids(data, 2));
                 break;
             case EMainWorldBufferedEventType.E_Unlock_Area:
@@ -20,6 +20,16 @@ public partial class SceneLogic_MainWorld
                 foreach (var id in Ids(data, 1)) manager?.OpenArea(id);
                 break;
         }
+    }
+
+    // A box is posted as soon as it is made, inside the action that made it; when that action's
+    // write failed and was rolled back, the box is in no save and its items were never granted.
+    private static bool IsSavedBox(int id)
+    {
+        foreach (var box in MainWorldServices.SavedFlyBoxes())
+            if (box.Id == id) return true;
+        Engine.Log.Warning("fly box " + id + " is in no save (its action was rolled back); it is not shown");
+        return false;
     }
 
     private static int[] Ids(float[] data, int from)

@@ -97,7 +97,7 @@ public partial class SceneLogic_MainWorld : SceneLogicBase, IMainWorldLink
         {
             floats.FloatItemRoot = m_FloatItemRoot;
             floats.CameraFollow = m_TouristObj?.Transform;
-            floats.LightSpotPosInfo = CMCameraManager?.GetMainWorldCornerPos() ?? default;
+            floats.LightSpotPosInfo = MMainWorldCmCameraManager?.GetMainWorldCornerPos() ?? default;
         }
     }
 
@@ -170,12 +170,7 @@ public partial class SceneLogic_MainWorld : SceneLogicBase, IMainWorldLink
     {
         var manager = GameManager.mainWorldMapItemManager;
         if (manager == null) return;
-        var items = manager.TotalMapItem;
-        for (var i = 0; i < items.Count; i++)
-        {
-            var item = items[i];
-            if (item) item.Tick_Online(timeInfo);
-        }
+        manager.TickItems(timeInfo);
         manager.RolePartialLogicUpdate(timeInfo);
         GameManager.MainWorldFloatItemManager?.TickForLightSpot(timeInfo);
     }

@@ -52,13 +52,13 @@ public class AwardEffectPanel : UIBase
             _ClosePanel();
             return;
         }
-        if (!isOpend) _InitPanel();
+        if (!isOpend) InitPanel();
         _CheckTargerInit();
         isOpend = true;
         _UpdateGroupItem();
     }
 
-    private void _InitPanel()
+    private void InitPanel()
     {
         totalGroupCount = completeGroupCount = initLevel = endLevel = 0;
         foreach (var target in Targets) target.SetActive(false);

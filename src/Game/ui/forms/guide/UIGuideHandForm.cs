@@ -72,6 +72,14 @@ public class UIGuideHandForm : UIBase
         base.OnDestroy();
     }
 
+    // Looked up every frame: a plain loop, which allocates no closure.
+    private GuideHint? StepHint(int step)
+    {
+        foreach (var h in m_Steps)
+            if (h.StepId == step) return h;
+        return null;
+    }
+
     /// <summary>
     /// Follows the guide's current step: places the dim, the hand and the bubble, or shows nothing while
     /// the step has no hint (the form stays up for the steps to come, and goes once the guide is over).
@@ -79,7 +87,7 @@ public class UIGuideHandForm : UIBase
     public void Refresh()
     {
         int step = UIServices.CurrentGuideStep();
-        var hint = UIServices.IsCanShowGuide(step) ? m_Steps.Find(h => h.StepId == step) : null;
+        var hint = UIServices.IsCanShowGuide(step) ? StepHint(step) : null;
         if (hint == null)
         {
             _Unwatch();

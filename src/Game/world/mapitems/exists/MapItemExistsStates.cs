@@ -28,9 +28,9 @@ public class MapItemExistsState_Normal : AbstractMapItemExistsState<MapItemExist
 
 public class MapItemExistsState_PrepareForHarvest : AbstractMapItemExistsState<MapItemExistsState_PrepareForHarvest>
 {
-    protected override void OnEnter(Obj_MapItemExistStateAdapter a, IMyStateEvent<EMainWorldMapItemExistsState, EMainWorldMapItemExistsStateEvent>? e) => a.MapItem.ProductPanel?.Show(a.MapItem);
+    protected override void OnEnter(Obj_MapItemExistStateAdapter a, IMyStateEvent<EMainWorldMapItemExistsState, EMainWorldMapItemExistsStateEvent>? e) => a.MapItem.MapItemProductPanel?.Show(a.MapItem);
 
-    protected override void OnExit(Obj_MapItemExistStateAdapter a) => a.MapItem.ProductPanel?.Hide();
+    protected override void OnExit(Obj_MapItemExistStateAdapter a) => a.MapItem.MapItemProductPanel?.Hide();
 
     public override bool CheckFunctionEnableByExistsState(EMapItemFunctionType f)
         => f is EMapItemFunctionType.E_GestureMove or EMapItemFunctionType.E_Merge or EMapItemFunctionType.E_Havest;
@@ -58,9 +58,9 @@ public class MapItemExistsState_ReadyForAddTo : AbstractMapItemExistsState<MapIt
 
 public class MapItemExistsState_PrepareForProduce : AbstractMapItemExistsState<MapItemExistsState_PrepareForProduce>
 {
-    protected override void OnEnter(Obj_MapItemExistStateAdapter a, IMyStateEvent<EMainWorldMapItemExistsState, EMainWorldMapItemExistsStateEvent>? e) => a.MapItem.ProduceTimesPanel?.Show();
+    protected override void OnEnter(Obj_MapItemExistStateAdapter a, IMyStateEvent<EMainWorldMapItemExistsState, EMainWorldMapItemExistsStateEvent>? e) => a.MapItem.MapItemProduceTimesPanel?.Show();
 
-    protected override void OnExit(Obj_MapItemExistStateAdapter a) => a.MapItem.ProduceTimesPanel?.Hide();
+    protected override void OnExit(Obj_MapItemExistStateAdapter a) => a.MapItem.MapItemProduceTimesPanel?.Hide();
 
     public override bool CheckFunctionEnableByExistsState(EMapItemFunctionType f)
         => f is EMapItemFunctionType.E_GestureMove or EMapItemFunctionType.E_Havest;

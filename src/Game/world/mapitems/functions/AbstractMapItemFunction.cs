@@ -42,6 +42,21 @@ public abstract class AbstractMapItemFunction
     {
     }
 
+    /// <summary>Whether the next <see cref="Tick"/> can do anything; a function whose tick is the base's never does.</summary>
+    public virtual bool HasTickWork => m_OverridesTick ??= OverridesTick(GetType());
+
+    private bool? m_OverridesTick;
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_OverridesTick = new();
+
+    private static bool OverridesTick(Type type)
+    {
+        if (s_OverridesTick.TryGetValue(type, out var yes)) return yes;
+        yes = type.GetMethod(nameof(Tick), [typeof(TimeInfo)])?.DeclaringType != typeof(AbstractMapItemFunction);
+        s_OverridesTick[type] = yes;
+        return yes;
+    }
+
     public virtual bool HandlerClickEvent(GestureData gestureData) => true;
 
     public virtual bool HandlerTouchBeginEvent(GestureData gestureData) => true;

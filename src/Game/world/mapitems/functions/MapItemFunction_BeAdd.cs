@@ -34,7 +34,7 @@ public class MapItemFunction_BeAdd : AbstractMapItemFunction
         owner.IsItemFrontExActive = true;
         owner.IsUseConditionPanel = true;
         owner.IsShowBuildConditionPanel = true;
-        var panel = owner.BuildConditionPanel;
+        var panel = owner.MapItemBuildConditionPanel;
         panel?.ResetBuildCount();
         panel?.AddBuildPointInit(AddedCount);
         CheckAllGot();
@@ -109,7 +109,7 @@ public class MapItemFunction_BeAdd : AbstractMapItemFunction
             }
         }
         m_ContainerCellFalg = new int[Math.Max(0, NeddItemCount)];
-        Owner.BuildConditionPanel?.SetData(NeedRoleTypeId, NeedItemTypeId, Capacity);
+        Owner.MapItemBuildConditionPanel?.SetData(NeedRoleTypeId, NeedItemTypeId, Capacity);
     }
 
     // A site saved full was stopped inside its completion shake: it completes now, as it would have,
@@ -145,7 +145,7 @@ public class MapItemFunction_BeAdd : AbstractMapItemFunction
         if (mapItem == null || !CanTakeMore) return false;
         m_ContainerCellFalg[AddedCount] = mapItem.BaseData?.DataId ?? 0;
         AddedCount++;
-        Owner.BuildConditionPanel?.AddBuildPoint(1);
+        Owner.MapItemBuildConditionPanel?.AddBuildPoint(1);
         // The material leaves the save with the count that takes it, though it still jumps onto the
         // site for a moment: a stop in that moment must neither lose it nor count it twice.
         using (var scope = PlayerPrefs.BeginScope())

@@ -51,6 +51,8 @@ public class MapItemFunction_Build : AbstractMapItemFunction
 
     public bool IsBuilding => m_IsBuildingStart;
 
+    public override bool HasTickWork => m_IsBuildingStart;
+
     public override bool HandlerTouchEndEvent(GestureData gestureData)
     {
         if (!Enabled) return false;
@@ -85,6 +87,7 @@ public class MapItemFunction_Build : AbstractMapItemFunction
         buildingEndTime = now + BuildingTime;
         if (save) Owner.SaveOperateTime(now, now + BuildingTime);
         m_IsBuildingStart = true;
+        Owner.WantTick();
     }
 
     public override void Tick(TimeInfo timeInfo)

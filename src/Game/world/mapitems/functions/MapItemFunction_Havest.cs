@@ -29,7 +29,7 @@ public class MapItemFunction_Havest : AbstractMapItemFunction
         var data = owner.BaseData;
         var record = data == null ? null : MainWorldMapItemManager.MapItemStore.GetMapItemData(data.playerPrefsKey);
         m_ProduceCount = record?.produceCount ?? 0;
-        owner.ProduceTimesPanel?.UpdateProduceCount(ProduceCount, m_ProduceCount);
+        owner.MapItemProduceTimesPanel?.UpdateProduceCount(ProduceCount, m_ProduceCount);
     }
 
     public override EMapItemFunctionType FunctionType => EMapItemFunctionType.E_Havest;
@@ -147,7 +147,7 @@ public class MapItemFunction_Havest : AbstractMapItemFunction
         if (m_OutputItemBuffer.Count > 0) manager.BornMapItemByFloatItem(position, (IReadOnlyList<int>)m_OutputItemBuffer.ToArray());
 
         m_ProduceCount++;
-        Owner.ProduceTimesPanel?.UpdateProduceCount(ProduceCount, m_ProduceCount);
+        Owner.MapItemProduceTimesPanel?.UpdateProduceCount(ProduceCount, m_ProduceCount);
         if (m_ProduceCount < ProduceCount)
         {
             var row = Owner.TableMapItem;

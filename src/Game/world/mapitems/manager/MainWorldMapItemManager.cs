@@ -73,7 +73,10 @@ public partial class MainWorldMapItemManager : BaseManager
         m_ItemsInMerge.Clear();
         m_CellsHeldForMerge.Clear();
         MapItemDicWithCellP.Clear();
+        foreach (var item in TotalMapItem)
+            if (item) item.m_ListedIn = null;
         TotalMapItem.Clear();
+        ForgetTicking();
         m_CurrentShowMapItemDic.Clear();
         PlayerGuest = null;
         MainWorldLogic = null;

@@ -48,7 +48,7 @@ public sealed class MWStateAction_FloatItemControl : AbstractMainWorldStateActio
                 else item.OnPendingEnded();
                 owner.PickedObj = null;
                 owner.TryEnterState(EMainWorldState.E_Tourist, null);
-                owner.CMCameraManager?.SetToMapTouristType();
+                owner.MMainWorldCmCameraManager?.SetToMapTouristType();
                 break;
         }
         return true;

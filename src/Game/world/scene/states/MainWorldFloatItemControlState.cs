@@ -6,7 +6,7 @@ public sealed class MainWorldFloatItemControlState : AbstractMainWorldState<Main
     public override void Enter(SceneLogic_MainWorld owner, IMainWorldStateEvent? stateEvent)
     {
         if (owner.PickedObj is not Obj_FloatItem item) return;
-        if (item.ModelNode != null) owner.CMCameraManager?.SetToMapItemControlType(item.ModelNode.Transform);
+        if (item.ModelNode != null) owner.MMainWorldCmCameraManager?.SetToMapItemControlType(item.ModelNode.Transform);
         if (stateEvent != null) owner.ProcessStateEvent(stateEvent);
     }
 }

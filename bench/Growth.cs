@@ -1,0 +1,116 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using GameTable;
+using Kvb.Ui.Public.OrientAStar;
+
+namespace Bench;
+
+/// <summary>
+/// How the cost of one unit of work grows with the amount of it: the world's logic tick per map item
+/// from 100 to 10,000 items, and the path finder per grid cell on maze grids from 16² to 384² cells.
+/// Each figure is the least CPU time of several batches on this thread. The goals: the world tick per
+/// item within 1.5× across its range, the path finder per cell within 1.3× across its.
+/// </summary>
+public static class Growth
+{
+    private const int Batches = 7;
+
+    public static void WorldTick(params int[] counts)
+    {
+        Console.WriteLine("| map items | world tick, items idle | per item | world tick, every item woken | per item |");
+        Console.WriteLine("|---|---|---|---|---|");
+        var perItem = new List<double>();
+        var perWoken = new List<double>();
+        foreach (int n in counts)
+        {
+            using var w = new BenchWorld();
+            w.WriteTable("GameConfig", new TableGameConfig { Id = 1, Value = "10000000" });
+            w.WriteTable("MapItemConfig",
+                new TableMapItemConfig { Id = 1001, AssetPath = "bench/a1", MapItemType = 1, MapItemOpType = "1", ExData = "1002", Moveable = 1, CellCount = 1, CDAssetPath = "0" },
+                new TableMapItemConfig { Id = 1002, AssetPath = "bench/a2", MapItemType = 1, MapItemOpType = "0", ExData = "0", Moveable = 1, CellCount = 1, CDAssetPath = "0" });
+            int width = (int)Math.Ceiling(Math.Sqrt(n)), height = (n + width - 1) / width;
+            w.Build(width, height);
+            for (int i = 0; i < n; i++)
+                w.Manager.CreateAndAddMapItem((i % width + i / width) % 2 == 0 ? 1001 : 1002, new Vector3Int(i % width, i / width));
+            var info = new TimeInfo(1, 1f / 60);
+            for (int i = 0; i < 60; i++) { w.World.LogicTick(info); w.Host.Step(); }
+            if (w.Manager.TotalMapItem.Count != n) throw new InvalidOperationException($"expected {n} map items, got {w.Manager.TotalMapItem.Count}");
+            int ticks = Math.Max(20, 200_000 / n);
+            var items = w.Manager.TotalMapItem;
+            // Idle items as the world holds them, and the same items all told to tick (the cost of
+            // a world where every item has something to do, or of one that ticks them all).
+            var least = CpuClock.LeastOfInterleaved(Batches,
+                () => { for (int i = 0; i < ticks; i++) w.World.LogicTick(info); },
+                () =>
+                {
+                    for (int i = 0; i < ticks; i++)
+                    {
+                        foreach (var item in items) item.WantTick();
+                        w.World.LogicTick(info);
+                    }
+                });
+            double tickUs = least[0] * 1000 / ticks, ns = tickUs * 1000 / n;
+            double wokenUs = least[1] * 1000 / ticks, wokenNs = wokenUs * 1000 / n;
+            perItem.Add(ns);
+            perWoken.Add(wokenNs);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {n:N0} | {tickUs:F1} µs | {ns:F2} ns | {wokenUs:F1} µs | {wokenNs:F1} ns |"));
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"    largest / smallest per item: idle {perItem.Max() / perItem.Min():F2}×, every item woken {perWoken.Max() / perWoken.Min():F2}× (goal ≤ 1.5×; an idle world's tick costs the same at any size)"));
+    }
+
+    public static void PathFinder(params int[] sizes)
+    {
+        Console.WriteLine("| maze grid | one path, corner to corner | per cell |");
+        Console.WriteLine("|---|---|---|");
+        var perCell = new List<double>();
+        var path = new List<Vector3>();
+        foreach (int size in sizes)
+        {
+            var maze = new Maze(size);
+            OrientAStar.Findingpath(maze, ref path, new Vector3Int(0, 0), new Vector3Int(size - 1, size - 1), out var steps);
+            if (steps < size) throw new InvalidOperationException($"no path across the {size}² maze");
+            int searches = Math.Max(3, 2_000_000 / (size * size));
+            var least = CpuClock.LeastOfInterleaved(Batches, () =>
+            {
+                for (int i = 0; i < searches; i++)
+                    OrientAStar.Findingpath(maze, ref path, new Vector3Int(0, 0), new Vector3Int(size - 1, size - 1), out _);
+            });
+            double pathUs = least[0] * 1000 / searches, ns = pathUs * 1000 / (size * size);
+            perCell.Add(ns);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {size}² | {pathUs:F1} µs | {ns:F1} ns |"));
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    largest / smallest per cell: {perCell.Max() / perCell.Min():F2}× (goal ≤ 1.3×)"));
+    }
+
+    private sealed class Node(Vector3Int p, bool wall) : AbstractPathNode(p)
+    {
+        public override bool Iswall() => wall;
+    }
+
+    /// <summary>
+    /// Every eighth column is a wall with one gap, alternating top and bottom, so a path from corner
+    /// to corner winds through the whole grid and the search visits most of its cells.
+    /// </summary>
+    private sealed class Maze : IPathAgent
+    {
+        private readonly int _size;
+        private readonly Node[] _nodes;
+        private readonly Node _outside = new(new Vector3Int(-1, -1), true);
+
+        public Maze(int size)
+        {
+            _size = size;
+            _nodes = new Node[size * size];
+            for (int y = 0; y < size; y++)
+                for (int x = 0; x < size; x++)
+                    _nodes[y * size + x] = new Node(new Vector3Int(x, y), x % 8 == 4 && y != ((x / 8) % 2 == 0 ? size - 2 : 1));
+        }
+
+        public IPathNode GetPathNode(Vector3Int cellP) => GetPathNode(cellP.X, cellP.Y, cellP.Z);
+        public IPathNode GetPathNode(int x, int y, int z) => x < 0 || y < 0 || x >= _size || y >= _size ? _outside : _nodes[y * _size + x];
+        public List<IPathNode> ItemAround(List<IPathNode> aroundList, IPathNode curNode) => aroundList;
+        public Vector3 GetNodeWorldP(Vector3Int nodeP) => new(nodeP.X, nodeP.Y, 0);
+    }
+}

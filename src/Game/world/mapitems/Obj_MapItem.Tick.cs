@@ -1,0 +1,86 @@
+using System.Reflection;
+using Engine;
+
+/// <summary>
+/// Whether an item has anything to do in the world's logic tick. Most items stand idle: their life
+/// state and exists state do nothing in their update and none of their functions counts anything
+/// down. The world ticks only the items in its list of ticking items (see
+/// <see cref="MainWorldMapItemManager.TickItems"/>); an item joins it when it enters the world and
+/// whenever one of its state machines is reached for or changes state, or a function starts counting,
+/// and leaves it after a tick that found it idle.
+/// </summary>
+public partial class Obj_MapItem
+{
+    [NotCopied] internal MainWorldMapItemManager? m_ListedIn;
+    [NotCopied] internal bool m_InTickList;
+    [NotCopied] internal int m_TickedPass;
+
+    /// <summary>Puts the item in its manager's list of ticking items (nothing when it is in no manager's list of items).</summary>
+    public void WantTick()
+    {
+        if (m_InTickList || m_ListedIn == null) return;
+        m_InTickList = true;
+        m_ListedIn.TickingItems.Add(this);
+    }
+
+    /// <summary>Whether the next tick can do anything: a state or a function with work in its update.</summary>
+    public bool HasTickWork()
+    {
+        if (m_OwnTick ??= TicksItsOwnWay(GetType())) return true;
+        if (StateUpdates(m_StateMachine?.CurStateInstance, ref m_LifeSeen, ref m_LifeUpdates)) return true;
+        if (StateUpdates(m_MapItemExistStateAdapter?.GetStateMachine().CurStateInstance, ref m_ExistsSeen, ref m_ExistsUpdates)) return true;
+        for (var i = 0; i < m_MapItemFunctionList.Count; i++)
+            if (m_MapItemFunctionList[i].HasTickWork) return true;
+        return false;
+    }
+
+    // The answers for the state instances last seen, so an idle item's check looks nothing up.
+    [NotCopied] private bool? m_OwnTick;
+    [NotCopied] private object? m_LifeSeen, m_ExistsSeen;
+    [NotCopied] private bool m_LifeUpdates, m_ExistsUpdates;
+
+    private static bool StateUpdates(object? state, ref object? seen, ref bool updates)
+    {
+        if (state == null) return false;
+        if (!ReferenceEquals(state, seen))
+        {
+            seen = state;
+            updates = Updates(state.GetType());
+        }
+        return updates;
+    }
+
+    private void WatchMachines()
+    {
+        if (m_StateMachine != null) m_StateMachine.OnStateChange += _ => WantTick();
+        var exists = m_MapItemExistStateAdapter?.GetStateMachine();
+        if (exists != null) exists.OnStateChange += _ => WantTick();
+    }
+
+    // Facts of the types: which item kinds tick more than the map item does, and which states do
+    // anything in their update (the bases' updates do nothing).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_OwnTick = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_Updates = new();
+
+    private static bool TicksItsOwnWay(Type type)
+    {
+        if (type == typeof(Obj_MapItem)) return false;
+        if (s_OwnTick.TryGetValue(type, out var own)) return own;
+        own = type.GetMethod(nameof(Tick_Online), [typeof(TimeInfo)])?.DeclaringType != typeof(Obj_MapItem);
+        s_OwnTick[type] = own;
+        return own;
+    }
+
+    private static bool Updates(Type state)
+    {
+        if (s_Updates.TryGetValue(state, out var updates)) return updates;
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        var update = state.GetMethods(flags).FirstOrDefault(m => m.Name == "Update" && m.GetParameters().Length == 2)?.DeclaringType;
+        var onUpdate = state.GetMethod("OnUpdate", flags, [typeof(Obj_MapItemExistStateAdapter)])?.DeclaringType;
+        updates = !(IsBase(update, typeof(AbstractMapItemState<>)) || IsBase(update, typeof(AbstractMapItemExistsState<>)) && IsBase(onUpdate, typeof(AbstractMapItemExistsState<>)));
+        s_Updates[state] = updates;
+        return updates;
+
+        static bool IsBase(Type? declaring, Type generic) => declaring is { IsGenericType: true } && declaring.GetGenericTypeDefinition() == generic;
+    }
+}
