@@ -1,6 +1,6 @@
 // The world's managers in the game manager.
 public partial class GameManager
 {
-    public static MainWorldMapItemManager mainWorldMapItemManager { get => GameContext.Current.MapItemManager!; set => GameContext.Current.MapItemManager = value; }
-    public static MainWorldFloatItemManager MainWorldFloatItemManager { get => GameContext.Current.FloatItemManager!; set => GameContext.Current.FloatItemManager = value; }
+    public static MainWorldMapItemManager mainWorldMapItemManager { get => WorldState.Current.MapItemManager!; set => WorldState.Current.MapItemManager = value; }
+    public static MainWorldFloatItemManager MainWorldFloatItemManager { get => WorldState.Current.FloatItemManager!; set => WorldState.Current.FloatItemManager = value; }
 }

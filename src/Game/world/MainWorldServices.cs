@@ -48,7 +48,7 @@ public static class MainWorldServices
         public Seams() => SetDefaults(this);
     }
 
-    private static Seams S => GameContext.Current.WorldServices;
+    private static Seams S => WorldState.Current.WorldServices;
 
     public static Func<int, bool> IsFunctionOpen { get => S.IsFunctionOpen; set => S.IsFunctionOpen = value; }
 

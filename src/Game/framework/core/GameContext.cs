@@ -1,19 +1,36 @@
+using System.Collections.Concurrent;
 using Engine;
 using Vorn.Framework.Asset;
 
 /// <summary>
 /// The game's state of one run. It lives in the engine context, so a reset of the engine (a new
-/// engine context) starts the game afresh too; nothing has to remember what to clear. Each layer
-/// keeps its own part in a file of its folder (GameContext.*.cs), naming only its own types and
-/// those below.
+/// engine context) starts the game afresh too; nothing has to remember what to clear. The context
+/// holds the framework's own state; each layer keeps its own state object in its folder, made here
+/// on first use and reached by its type, so no layer can see what a layer above it keeps.
 /// </summary>
-public sealed partial class GameContext
+public sealed class GameContext
 {
     /// <summary>The context of the running engine context, made on first use.</summary>
     public static GameContext Current => EngineContext.Current.AppState as GameContext ?? EngineContext.Current.AppStateOrNew(() => new GameContext());
 
     /// <summary>A fresh game on the running engine: what a relaunch over the same save sees.</summary>
-    public static void Renew() => EngineContext.Current.AppState = new GameContext { Tables = Current.Tables };
+    public static void Renew()
+    {
+        var tables = Current.Layer<TableState>().Tables;
+        var fresh = new GameContext();
+        fresh.Layer<TableState>().Tables = tables;
+        EngineContext.Current.AppState = fresh;
+    }
+
+    // Reads take no lock; every first use goes through the lock, so a layer's state is made once.
+    private readonly ConcurrentDictionary<Type, object> m_Layers = new();
+
+    /// <summary>The state object a layer keeps in this run, made on first use.</summary>
+    internal T Layer<T>() where T : class, new()
+    {
+        if (m_Layers.TryGetValue(typeof(T), out var found)) return (T)found;
+        lock (m_Layers) return (T)m_Layers.GetOrAdd(typeof(T), static _ => new T());
+    }
 
     private readonly Dictionary<Type, object> m_Singletons = new();
     private readonly HashSet<Type> m_EndedSingletons = new();
@@ -99,6 +116,9 @@ public sealed partial class GameContext
     internal Dictionary<string, string>? BundlePathCache;
     /// <summary>The last bundle file that could not be loaded, for a failure screen to name.</summary>
     internal string? LastFailedBundleFile;
+
+    /// <summary>How each model that keeps saved records reads them again after a rolled-back change.</summary>
+    internal readonly List<(Type Owner, Action Reload)> RollbackReloads = new();
 
     internal StartUpErrorScreen? StartUpErrorShown;
     internal Font? StartUpFont;

@@ -17,7 +17,7 @@ public partial class Obj_MapItem : Obj, IMyStateOwner<EMainWorldMapItemState, EM
     private const string k_PickUpSortingLayer = "MW_MapItem_PickUp";
 
     /// <summary>Written by the world scene at init; no item operation reads it.</summary>
-    public static float PickUpZ { get => GameContext.Current.PickUpZ; set => GameContext.Current.PickUpZ = value; }
+    public static float PickUpZ { get => WorldState.Current.PickUpZ; set => WorldState.Current.PickUpZ = value; }
 
     [NotCopied] private Obj_MapItemExistStateAdapter? m_MapItemExistStateAdapter;
     [NotCopied] private readonly List<AbstractMapItemFunction> m_MapItemFunctionList = new();

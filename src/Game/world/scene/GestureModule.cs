@@ -38,7 +38,7 @@ namespace GameModule
             m_SimpleGesture.AllowSimultaneousExecution(m_ScaleGesture);
         }
 
-        public static GestureModule Instance => GameContext.Current.Gestures ??= new GestureModule();
+        public static GestureModule Instance => WorldState.Current.Gestures ??= new GestureModule();
 
         public SimpleGuestureRecognizer SimpleGesture => m_SimpleGesture;
 

@@ -14,11 +14,11 @@ public partial class MainWorldMapItemManager
     {
         get
         {
-            var context = GameContext.Current;
+            var context = WorldState.Current;
             if (context.MapItemTemplate) return context.MapItemTemplate;
             return context.MapItemTemplate = Resources.Load<GameObject>("MapItem") ?? MainWorldContent.LoadTemplate("templates/Resources/MapItem.json");
         }
-        set => GameContext.Current.MapItemTemplate = value;
+        set => WorldState.Current.MapItemTemplate = value;
     }
 
     public Obj_Base_Data? CreateMapItemBaseData(int dataId)

@@ -5,7 +5,7 @@ using GameTable;
 // The roles put on the world map as characters.
 public partial class MainWorldMapItemManager
 {
-    private static Dictionary<string, GameObject?> s_RoleTemplates => GameContext.Current.RoleTemplates;
+    private static Dictionary<string, GameObject?> s_RoleTemplates => WorldState.Current.RoleTemplates;
 
     /// <summary>The last role put on the world; a newer one replaces the reference and the older stays in the scene.</summary>
     [NotCopied] public Obj_MainWorldRole? PlayerGuest;

@@ -14,8 +14,8 @@ public partial class MainWorldMapItemManager : BaseManager
     /// <summary>The map item store of this run.</summary>
     public static LocalizeMapItemDataCache MapItemStore
     {
-        get => GameContext.Current.MapItemStore ??= new LocalizeMapItemDataCache();
-        set => GameContext.Current.MapItemStore = value;
+        get => WorldState.Current.MapItemStore ??= new LocalizeMapItemDataCache();
+        set => WorldState.Current.MapItemStore = value;
     }
 
     /// <summary>Whole seconds since 1970 in local time, the clock of builds and cool-downs.</summary>

@@ -2,9 +2,11 @@ using Engine;
 using GameLocalize.MapItem;
 using GameModule;
 
-// The world's part of the game context.
-public sealed partial class GameContext
+/// <summary>What the world keeps of one run, in the game context.</summary>
+internal sealed class WorldState
 {
+    internal static WorldState Current => GameContext.Current.Layer<WorldState>();
+
     internal readonly MainWorldServices.Seams WorldServices = new();
     internal LocalizeMapItemDataCache? MapItemStore;
     internal GameObject? MapItemTemplate;
