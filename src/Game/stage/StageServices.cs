@@ -18,7 +18,7 @@ public static class StageServices
         public Action<string> ShowTips = text => GameManager.mInstance?.ShowTips(text);
     }
 
-    private static Seams S => GameContext.Current.StageServices;
+    private static Seams S => StageState.Current.StageServices;
 
     /// <summary>Whether the player has finished the newbie guide.</summary>
     public static Func<bool> IsNewbieGuideComplete { get => S.IsNewbieGuideComplete; set => S.IsNewbieGuideComplete = value; }

@@ -14,7 +14,7 @@ public static class FlyTargets
         public readonly Dictionary<int, Func<Vector2>> FunctionButtons = new();
     }
 
-    private static State S => GameContext.Current.FlyTargets;
+    private static State S => UiState.Current.FlyTargets;
 
     /// <summary>A counter of an item id, reported as screen pixels; a later registration replaces an earlier one.</summary>
     public static void RegisterCounter(int itemId, Func<Vector2> screenPoint) => S.Counters[itemId] = screenPoint;

@@ -6,7 +6,7 @@ using Engine;
 /// </summary>
 public static class UIAssets
 {
-    public static IBundleAssetLoader? Loader { get => GameContext.Current.UIAssetLoader; set => GameContext.Current.UIAssetLoader = value; }
+    public static IBundleAssetLoader? Loader { get => UiState.Current.UIAssetLoader; set => UiState.Current.UIAssetLoader = value; }
 
     public static void Load<T>(string assetPath, Action<T?> callBack) where T : EngineObject
     {

@@ -12,8 +12,8 @@ using GameTable;
 /// </summary>
 public partial class UIManager : BaseManager, ISceneFlowForms
 {
-    public static Camera? UICamera { get => GameContext.Current.UICamera; set => GameContext.Current.UICamera = value; }
-    public static Camera? UICamera_3D { get => GameContext.Current.UICamera3D; set => GameContext.Current.UICamera3D = value; }
+    public static Camera? UICamera { get => UiState.Current.UICamera; set => UiState.Current.UICamera = value; }
+    public static Camera? UICamera_3D { get => UiState.Current.UICamera3D; set => UiState.Current.UICamera3D = value; }
 
     /// <summary>Every form loaded so far, by id; entries are never removed while their object lives.</summary>
     public readonly Dictionary<int, GameObject> UICache = new();
@@ -35,13 +35,13 @@ public partial class UIManager : BaseManager, ISceneFlowForms
         (Define_Layer.UICanvasGroup.PopGroup, Define_Layer.PopGroupName, 16),
     };
 
-    public static UIManager? Instance => GameContext.Current.UIManager;
+    public static UIManager? Instance => UiState.Current.UIManager;
 
-    public override void Awake() => GameContext.Current.UIManager = this;
+    public override void Awake() => UiState.Current.UIManager = this;
 
     public override void OnDestroy()
     {
-        if (GameContext.Current.UIManager == this) GameContext.Current.UIManager = null;
+        if (UiState.Current.UIManager == this) UiState.Current.UIManager = null;
     }
 
     public override void StartLogic()
@@ -81,7 +81,7 @@ public partial class UIManager : BaseManager, ISceneFlowForms
     {
     }
 
-    public static void ShowUI(UIDefine ui, object? param = null) => GameContext.Current.UIManager?.ShowUIById((int)ui, param);
+    public static void ShowUI(UIDefine ui, object? param = null) => UiState.Current.UIManager?.ShowUIById((int)ui, param);
 
     private void ShowUIById(int id, object? param)
     {

@@ -27,7 +27,7 @@ public static class UIServices
         public Action<float[]> PostWorldEvent = _ => { };
     }
 
-    private static Seams S => GameContext.Current.UIServices;
+    private static Seams S => UiState.Current.UIServices;
 
     /// <summary>Sends a custom analytics event: name, named values, value.</summary>
     public static Action<string, Dictionary<string, object>, double> CustomEvent { get => S.CustomEvent; set => S.CustomEvent = value; }
@@ -86,5 +86,5 @@ public static class UIServices
     }
 
     /// <summary>Every seam back to its default.</summary>
-    public static void Reset() => GameContext.Current.UIServices = new Seams();
+    public static void Reset() => UiState.Current.UIServices = new Seams();
 }

@@ -34,8 +34,3 @@ public static class RollbackReloads
         }
     }
 }
-
-public sealed partial class GameContext
-{
-    internal readonly List<(Type Owner, Action Reload)> RollbackReloads = new();
-}

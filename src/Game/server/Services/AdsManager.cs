@@ -14,8 +14,8 @@ public class AdsManager : BaseManager, IAdLoadListener, IAdShowListener
     /// <summary>The ad service of the run; its switches come from the service settings.</summary>
     public static LocalAdService Service
     {
-        get => GameContext.Current.AdService ??= new() { CompleteAtOnce = ServiceSettings.Current.AdsCompleteAtOnce };
-        set => GameContext.Current.AdService = value;
+        get => ServerState.Current.AdService ??= new() { CompleteAtOnce = ServiceSettings.Current.AdsCompleteAtOnce };
+        set => ServerState.Current.AdService = value;
     }
 
     /// <summary>The advertising service's game id (a setting; empty by default).</summary>

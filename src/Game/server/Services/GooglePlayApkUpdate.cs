@@ -7,7 +7,7 @@ using Engine;
 /// </summary>
 public class GooglePlayApkUpdate : Behaviour
 {
-    public static LocalAppUpdateService Service { get => GameContext.Current.AppUpdateService ??= new(); set => GameContext.Current.AppUpdateService = value; }
+    public static LocalAppUpdateService Service { get => ServerState.Current.AppUpdateService ??= new(); set => ServerState.Current.AppUpdateService = value; }
 
     public override void Start() => StartRoutine(CheckForUpdate());
 

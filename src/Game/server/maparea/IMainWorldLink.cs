@@ -13,5 +13,5 @@ public interface IMainWorldLink
 public static class MainWorldLink
 {
     /// <summary>The world map while it exists; saved state is kept without it and reaches the world when it loads.</summary>
-    public static IMainWorldLink? Current { get => GameContext.Current.MainWorldLink; set => GameContext.Current.MainWorldLink = value; }
+    public static IMainWorldLink? Current { get => ServerState.Current.MainWorldLink; set => ServerState.Current.MainWorldLink = value; }
 }

@@ -10,7 +10,7 @@ public static class OrderRefreshData
 {
     public const int REFRESH_PRICE_CONFIG_ID = 22;
 
-    public static int refreshCount { get => GameContext.Current.OrderRefreshCount; set => GameContext.Current.OrderRefreshCount = value; }
+    public static int refreshCount { get => ServerState.Current.OrderRefreshCount; set => ServerState.Current.OrderRefreshCount = value; }
 
     public static int GetfreeCount()
     {

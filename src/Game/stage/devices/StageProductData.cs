@@ -6,7 +6,7 @@ public class StageProductData : DataBase
     /// <summary>Builds the index once: every row whose string id is not "0", in table order; a repeated string id keeps its first row.</summary>
     public static void InitStrNameDict()
     {
-        var context = GameContext.Current;
+        var context = StageState.Current;
         TableUtility.StageProductIdOfStrId ??= GetIdByStrId;
         if (context.StageProductStrNameDict != null) return;
         var dict = new Dictionary<string, int>();
@@ -24,6 +24,6 @@ public class StageProductData : DataBase
     public static int GetIdByStrId(string strId)
     {
         InitStrNameDict();
-        return GameContext.Current.StageProductStrNameDict!.TryGetValue(strId, out var id) ? id : 0;
+        return StageState.Current.StageProductStrNameDict!.TryGetValue(strId, out var id) ? id : 0;
     }
 }

@@ -29,13 +29,13 @@ public sealed partial class OrderCenter
     private int m_AchievedByPost;
 
     /// <summary>The run's shared centre, made on the first call.</summary>
-    public static OrderCenter CreateInstance() => GameContext.Current.OrderCenter ??= new OrderCenter();
+    public static OrderCenter CreateInstance() => StageState.Current.OrderCenter ??= new OrderCenter();
 
-    public static OrderCenter? Instance => GameContext.Current.OrderCenter;
+    public static OrderCenter? Instance => StageState.Current.OrderCenter;
 
     public static void DestroyInstance()
     {
-        var context = GameContext.Current;
+        var context = StageState.Current;
         context.OrderCenter?.DestroyOrderCenter();
         context.OrderCenter = null;
     }

@@ -18,15 +18,15 @@ public partial class StageManager
     {
         get
         {
-            var context = GameContext.Current;
+            var context = StageState.Current;
             if (context.ProductTemplate) return context.ProductTemplate;
             return context.ProductTemplate = Resources.Load<GameObject>("Product") ?? MainWorldContent.LoadTemplate("templates/Resources/Product.json");
         }
-        set => GameContext.Current.ProductTemplate = value;
+        set => StageState.Current.ProductTemplate = value;
     }
 
-    public static int ProductIndexMask => ReadConfigInt(ref GameContext.Current.ProductIndexMask, 11);
-    public static int ProductIndexCharCount => ReadConfigInt(ref GameContext.Current.ProductIndexCharCount, 12);
+    public static int ProductIndexMask => ReadConfigInt(ref StageState.Current.ProductIndexMask, 11);
+    public static int ProductIndexCharCount => ReadConfigInt(ref StageState.Current.ProductIndexCharCount, 12);
 
     private static int ReadConfigInt(ref int cache, int row)
     {

@@ -21,7 +21,7 @@ namespace GameTable
     {
         // The tables belong to the run (the game context), so a test that plants rows or reads other
         // files changes only its own run's tables.
-        private static TableSet Tables => global::GameContext.Current.Tables;
+        private static TableSet Tables => TableState.Current.Tables;
         private static HashSet<string> m_FailedTables => Tables.FailedTables;
         private static HashSet<string> m_EmptyTables => Tables.EmptyTables;
 

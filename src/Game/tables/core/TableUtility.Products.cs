@@ -9,8 +9,8 @@ namespace GameTable
         /// <summary>The stage products' string-id lookup (0 for an unknown string id); the stage's product data installs it with its index.</summary>
         public static Func<string, int>? StageProductIdOfStrId
         {
-            get => GameContext.Current.StageProductIdOfStrId;
-            set => GameContext.Current.StageProductIdOfStrId = value;
+            get => TableState.Current.StageProductIdOfStrId;
+            set => TableState.Current.StageProductIdOfStrId = value;
         }
 
         /// <summary>

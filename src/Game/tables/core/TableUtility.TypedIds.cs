@@ -23,8 +23,8 @@ namespace GameTable
         // Read once per run's tables: a test that plants another game config sees its own divisor.
         private static int m_DataIdTypeMask
         {
-            get => global::GameContext.Current.Tables.DataIdTypeMask;
-            set => global::GameContext.Current.Tables.DataIdTypeMask = value;
+            get => TableState.Current.Tables.DataIdTypeMask;
+            set => TableState.Current.Tables.DataIdTypeMask = value;
         }
 
         /// <summary>

@@ -29,8 +29,8 @@ public class MainWorld_TaskControl : UIBase
     /// <summary>The task form while it exists; the task widgets read its tab.</summary>
     public static MainWorld_TaskControl? m_Intance
     {
-        get => GameContext.Current.TaskControl;
-        set => GameContext.Current.TaskControl = value;
+        get => MetaState.Current.TaskControl;
+        set => MetaState.Current.TaskControl = value;
     }
 
     public static MainWorld_TaskControl? Instance => m_Intance;

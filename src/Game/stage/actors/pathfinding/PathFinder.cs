@@ -16,7 +16,7 @@ public sealed partial class PathFinder : ReferenceObject<PathFinder>
     private const int Free = 0;
     private const int Closed = -1;
     private const int Wall = -2;
-    private static int s_LastSearch { get => GameContext.Current.LastPathSearch; set => GameContext.Current.LastPathSearch = value; }
+    private static int s_LastSearch { get => StageState.Current.LastPathSearch; set => StageState.Current.LastPathSearch = value; }
 
     private struct Cell
     {

@@ -39,7 +39,7 @@ public sealed class OrderSequenceNumPanelWrapper : ReferenceObject<OrderSequence
     {
         get
         {
-            var context = GameContext.Current;
+            var context = StageState.Current;
             if (context.OrderSequenceNumPanelTemplate) return context.OrderSequenceNumPanelTemplate;
             context.OrderSequenceNumPanelTemplate = Resources.Load<GameObject>(k_TemplatePath)
                 ?? MainWorldContent.LoadTemplate("templates/Resources/" + k_TemplatePath + ".json");

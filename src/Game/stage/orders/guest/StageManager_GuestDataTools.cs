@@ -29,9 +29,9 @@ public static partial class StageManager_GuestDataTools
     public const double k_TakeOutDeviceId = 40100011;
 
     // Until a stage is entered the fixed steps name no device.
-    private static double[][] m_EatInStartDatas => GameContext.Current.GuestEatInStartDatas ??= EatInStartDatas(0, 0);
+    private static double[][] m_EatInStartDatas => StageState.Current.GuestEatInStartDatas ??= EatInStartDatas(0, 0);
 
-    private static double[][] m_CheckOutDatas => GameContext.Current.GuestCheckOutDatas ??= CheckOutDatas(0);
+    private static double[][] m_CheckOutDatas => StageState.Current.GuestCheckOutDatas ??= CheckOutDatas(0);
 
     /// <summary>Points the eat-in and check-out steps at the current canteen's devices; guests built earlier keep theirs.</summary>
     public static void UpdateDatas()
@@ -45,7 +45,7 @@ public static partial class StageManager_GuestDataTools
 
     internal static void UpdateDatas(int serviceDesk, int dinnerTable, int checkoutDesk)
     {
-        var context = GameContext.Current;
+        var context = StageState.Current;
         context.GuestEatInStartDatas = EatInStartDatas(serviceDesk, dinnerTable);
         context.GuestCheckOutDatas = CheckOutDatas(checkoutDesk);
     }

@@ -9,7 +9,7 @@ using GameStruct.Order;
 /// </summary>
 public sealed class OrderGroup : ReferenceObject<OrderGroup>
 {
-    private static ref int s_NextFlagNum => ref GameContext.Current.NextOrderFlagNum;
+    private static ref int s_NextFlagNum => ref StageState.Current.NextOrderFlagNum;
 
     public EOrderConditionType ConditionType;
     public readonly List<BaseOrder> OrderList = new();

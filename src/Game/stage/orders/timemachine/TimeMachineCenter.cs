@@ -16,13 +16,13 @@ public sealed class TimeMachineCenter
     private readonly List<TimeMachine> m_DeadTimeMachineDic = new();
 
     /// <summary>The run's shared centre, made on the first call.</summary>
-    public static TimeMachineCenter CreateInstance() => GameContext.Current.TimeMachineCenter ??= new TimeMachineCenter();
+    public static TimeMachineCenter CreateInstance() => StageState.Current.TimeMachineCenter ??= new TimeMachineCenter();
 
-    public static TimeMachineCenter? CurInstance => GameContext.Current.TimeMachineCenter;
+    public static TimeMachineCenter? CurInstance => StageState.Current.TimeMachineCenter;
 
     public static void DestroyCurInstace()
     {
-        var context = GameContext.Current;
+        var context = StageState.Current;
         context.TimeMachineCenter?.Destroy();
         context.TimeMachineCenter = null;
     }

@@ -34,7 +34,7 @@ public static class UILoadableObjManager
     public const string RecycleTwiceWarning = "重复回收 UILoadableObj ";
     private const string TemplatePath = "UILoadableObj";
 
-    private static State S => GameContext.Current.LoadableObjs;
+    private static State S => UiState.Current.LoadableObjs;
 
     public static bool IsLastActionEnd => S.IsLastActionEnd;
     public static int IdleCount => S.m_BufferdLoadableObjs.Count;

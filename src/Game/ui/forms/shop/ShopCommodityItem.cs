@@ -35,7 +35,7 @@ public class ShopCommodityItem
     public bool _isSpecials, _isEmpty;
 
     // One atlas holds every commodity icon and type sprite; the cards share its sprites until a card is destroyed.
-    private static Dictionary<string, Sprite> _configShopSpriteDic => GameContext.Current.ShopSprites;
+    private static Dictionary<string, Sprite> _configShopSpriteDic => UiState.Current.ShopSprites;
 
     private bool _ticking, _videoPending;
 

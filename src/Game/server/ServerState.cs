@@ -1,8 +1,10 @@
 using GameServer;
 
-// The server modules' part of the game context.
-public sealed partial class GameContext
+/// <summary>What the server modules keep of one run, in the game context.</summary>
+internal sealed class ServerState
 {
+    internal static ServerState Current => GameContext.Current.Layer<ServerState>();
+
     internal IMainWorldLink? MainWorldLink;
     internal AdsManager? AdsManager;
     internal int OrderRefreshCount;

@@ -1,6 +1,8 @@
-// The table core's part of the game context.
-public sealed partial class GameContext
+/// <summary>What the table core keeps of one run, in the game context.</summary>
+internal sealed class TableState
 {
+    internal static TableState Current => GameContext.Current.Layer<TableState>();
+
     internal Func<string, int>? StageProductIdOfStrId;
     /// <summary>The tables as this run read them; a relaunch over the same game keeps them.</summary>
     internal GameTable.TableSet Tables = new();

@@ -1,8 +1,10 @@
 using Engine;
 
-// The user interface's part of the game context.
-public sealed partial class GameContext
+/// <summary>What the user interface keeps of one run, in the game context.</summary>
+internal sealed class UiState
 {
+    internal static UiState Current => GameContext.Current.Layer<UiState>();
+
     internal UIManager? UIManager;
     internal UIManager? UIModule;
     internal Camera? UICamera, UICamera3D;

@@ -1,9 +1,11 @@
 using GameStruct.Order;
 using GameStruct.TimeMachine;
 
-// The restaurant stage's part of the game context.
-public sealed partial class GameContext
+/// <summary>What the restaurant stage keeps of one run, in the game context.</summary>
+internal sealed class StageState
 {
+    internal static StageState Current => GameContext.Current.Layer<StageState>();
+
     internal OrderManager? OrderManager;
     internal StageManager? StageManager;
     internal TimeMachineCenter? TimeMachineCenter;
@@ -12,6 +14,7 @@ public sealed partial class GameContext
     internal double[][]? GuestEatInStartDatas;
     internal double[][]? GuestCheckOutDatas;
     internal Engine.GameObject? ProductTemplate;
+    internal Engine.GameObject? OrderSequenceNumPanelTemplate;
     internal int ProductIndexMask;
     internal int ProductIndexCharCount;
     internal int NextOrderFlagNum;
