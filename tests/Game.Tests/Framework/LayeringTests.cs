@@ -98,6 +98,27 @@ public sealed class LayeringTests
         Assert.True(upward.Count == 0, "members of a layer above:\n" + string.Join("\n", upward.Distinct().Order()));
     }
 
+    /// <summary>
+    /// The game context holds the framework's state and a store of the layers' state objects; a part
+    /// of it, or of a layer's state, added in another file would let a lower layer reach a member
+    /// through it again.
+    /// </summary>
+    [Fact]
+    public void TheGameContextAndEachLayersStateAreOneTypeInOneFile()
+    {
+        var source = new SourceLayers(Path.Combine(SourceLayers.RepoRoot, "src", "Game"));
+        var states = source.Files.SelectMany(f => System.Text.RegularExpressions.Regex.Matches(f.Code, @"\.Layer<(\w+)>\(\)").Select(m => m.Groups[1].Value));
+        var found = new List<string>();
+        foreach (var type in states.Append("GameContext").Distinct())
+        {
+            var files = source.Files.Where(f => System.Text.RegularExpressions.Regex.IsMatch(f.Code, @"\b(?:class|struct|record)\s+" + type + @"\b")).ToList();
+            if (files.Count != 1) found.Add($"{type} is declared in {files.Count} files: {string.Join(", ", files.Select(f => f.Path))}");
+            found.AddRange(files.Where(f => SourceLayersMentions(f, type)).Select(f => $"{f.Path} declares {type} partial"));
+        }
+        Assert.True(found.Count == 0, string.Join("\n", found));
+        Assert.Equal("framework/core/GameContext.cs", source.Files.Single(f => System.Text.RegularExpressions.Regex.IsMatch(f.Code, @"\bclass\s+GameContext\b")).Path);
+    }
+
     private static bool SourceLayersMentions(SourceLayers.SourceFile file, string type)
         => System.Text.RegularExpressions.Regex.IsMatch(file.Code, @"\bpartial\s+\w+\s+" + type + @"\b");
 
