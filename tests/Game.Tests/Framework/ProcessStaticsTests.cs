@@ -87,6 +87,7 @@ public sealed class ProcessStaticsTests
         ["AssetRequests._sequence"] = "a counter handing out numbers no two objects share, taken atomically",
         ["Canvas._seq"] = "a counter handing out numbers no two objects share, taken atomically",
         ["EngineObject._nextId"] = "a counter handing out numbers no two objects share, taken atomically",
+        ["GameContext.s_LayerSlotsGiven"] = "a counter handing out numbers no two objects share, taken atomically",
         ["MapItemFunctionRegistry.Makers"] = "a constant table, filled once and only read",
         ["ObjDeviceActionFactory.Makers"] = "a constant table, filled once and only read",
         ["StorePageScan.Magic"] = "a constant table, filled once and only read",

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Engine;
 using Vorn.Framework.Asset;
 
@@ -22,14 +21,35 @@ public sealed class GameContext
         EngineContext.Current.AppState = fresh;
     }
 
+    // Each layer's state type is given a slot the first time any context asks for it, so a lookup is
+    // an array read: the layers are reached on every tick of every item.
+    private static int s_LayerSlotsGiven;
+    private static class LayerSlot<T> { internal static readonly int Index = Interlocked.Increment(ref s_LayerSlotsGiven) - 1; }
+
     // Reads take no lock; every first use goes through the lock, so a layer's state is made once.
-    private readonly ConcurrentDictionary<Type, object> m_Layers = new();
+    private object?[] m_Layers = new object?[8];
+    private readonly object m_LayersLock = new();
 
     /// <summary>The state object a layer keeps in this run, made on first use.</summary>
     internal T Layer<T>() where T : class, new()
     {
-        if (m_Layers.TryGetValue(typeof(T), out var found)) return (T)found;
-        lock (m_Layers) return (T)m_Layers.GetOrAdd(typeof(T), static _ => new T());
+        int at = LayerSlot<T>.Index;
+        var layers = Volatile.Read(ref m_Layers);
+        return at < layers.Length && layers[at] is T found ? found : MakeLayer<T>(at);
+    }
+
+    private T MakeLayer<T>(int at) where T : class, new()
+    {
+        lock (m_LayersLock)
+        {
+            var layers = m_Layers;
+            if (at < layers.Length && layers[at] is T found) return found;
+            if (at >= layers.Length) Array.Resize(ref layers, Math.Max(at + 1, layers.Length * 2));
+            var made = new T();
+            layers[at] = made;
+            Volatile.Write(ref m_Layers, layers);
+            return made;
+        }
     }
 
     private readonly Dictionary<Type, object> m_Singletons = new();
