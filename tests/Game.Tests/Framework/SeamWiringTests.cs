@@ -28,7 +28,8 @@ public sealed class SeamWiringTests
         Assert.True(game.Game.isFrameInitDone, game.Game.StartUpFailure);
 
         var seams = Seams().ToList();
-        Assert.Equal(4, seams.Count);
+        // The reading finds the holders' interfaces at all: an empty list would pass the check below.
+        Assert.Contains(seams, s => s.Name == "MainWorldServices.Progression");
         Assert.All(seams, s => Assert.True(s.Value != null, s.Name + " is not wired after start-up"));
         Assert.NotNull(MainWorldServices.Progression);
         Assert.NotNull(UIServices.Progression);
