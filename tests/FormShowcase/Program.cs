@@ -64,9 +64,8 @@ internal sealed class FormTour : Behaviour
         {
             // The picture of the step named last, whatever step the guide is at.
             var shown = int.Parse(name[(name.LastIndexOf(' ') + 1)..]);
-            UIServices.IsCanShowGuide = step => step == shown;
-            UIServices.CurrentGuideStep = () => shown;
-            UIServices.GuideStepComplete = _ => { };
+            var game = UIServices.Progression is OneGuideStep tour ? tour.Game : UIServices.Progression;
+            UIServices.Progression = new OneGuideStep(game, shown);
         }
         Data.User.Sun = 150;
         Log.Info($"tour: {name}");
@@ -87,4 +86,15 @@ internal sealed class FormTour : Behaviour
         var form = UIManager.Instance?.UICache.GetValueOrDefault((int)id);
         form?.SetActive(false);
     }
+}
+
+/// <summary>The game's progression, but with the guide standing at one step that nothing completes.</summary>
+internal sealed class OneGuideStep(IUiProgression game, int step) : IUiProgression
+{
+    public IUiProgression Game => game;
+    public bool IsFunctionOpen(FunctionEnum function) => game.IsFunctionOpen(function);
+    public bool IsConditionPass(string conditions, string separator) => game.IsConditionPass(conditions, separator);
+    public bool IsCanShowGuide(int stepId) => stepId == step;
+    public void GuideStepComplete(int stepId) { }
+    public int CurrentGuideStep() => step;
 }

@@ -43,7 +43,7 @@ public class LoadableObjData : DataBase
     /// <summary>Posts the pending box to the world and forgets it.</summary>
     public void GenerateFlyBox()
     {
-        UIServices.PostWorldEvent(_Event(flyBoxId, m_LoadableObjIdList));
+        UIServices.World.PostWorldEvent(_Event(flyBoxId, m_LoadableObjIdList));
         m_LoadableObjIdList.Clear();
         flyBoxId = -1;
     }
@@ -51,7 +51,7 @@ public class LoadableObjData : DataBase
     /// <summary>Posts every list box to the world and forgets them.</summary>
     public void GenerateFlyBoxArray()
     {
-        foreach (var (box, infos) in m_LoadleObjIdDic) UIServices.PostWorldEvent(_Event(box, infos));
+        foreach (var (box, infos) in m_LoadleObjIdDic) UIServices.World.PostWorldEvent(_Event(box, infos));
         m_LoadleObjIdDic.Clear();
     }
 

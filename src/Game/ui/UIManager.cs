@@ -81,7 +81,15 @@ public partial class UIManager : BaseManager, ISceneFlowForms
     {
     }
 
-    public static void ShowUI(UIDefine ui, object? param = null) => UiState.Current.UIManager?.ShowUIById((int)ui, param);
+    /// <summary>Shows a form by id. Without a UI manager (headless tools and tests) the ask is logged, not lost silently.</summary>
+    public static void ShowUI(UIDefine ui, object? param = null)
+    {
+        if (UiState.Current.UIManager is { } manager) manager.ShowUIById((int)ui, param);
+        else Log.Info(param == null ? NoUiManagerTo + ui : NoUiManagerTo + ui + ": " + param);
+    }
+
+    /// <summary>How a form asked for without a UI manager is logged: this, the form's id name, and ": " and its parameter if it has one.</summary>
+    public const string NoUiManagerTo = "no UI manager to show ";
 
     private void ShowUIById(int id, object? param)
     {

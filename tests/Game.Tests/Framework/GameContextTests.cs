@@ -26,16 +26,14 @@ public sealed class GameContextTests
     }
 
     [Fact]
-    public void A_relaunch_keeps_the_tables_it_read_and_nothing_else_of_the_table_core()
+    public void A_relaunch_keeps_the_tables_it_read_and_nothing_of_the_other_layers()
     {
         var tables = TableState.Current.Tables;
-        TableState.Current.StageProductIdOfStrId = _ => 7;
         ServerState.Current.OrderRefreshCount = 3;
 
         GameContext.Renew();
 
         Assert.Same(tables, TableState.Current.Tables);
-        Assert.Null(TableState.Current.StageProductIdOfStrId);
         Assert.Equal(0, ServerState.Current.OrderRefreshCount);
     }
 

@@ -25,12 +25,13 @@ public sealed class GuideFormTests : IDisposable
             new TableNewbieGuideStep { Id = 19, NextStepId = 2, CompletionCondition = "110000101" },
             new TableNewbieGuideStep { Id = 8, NextStepId = 10, CompletionCondition = "0" },
             new TableNewbieGuideStep { Id = 13, NextStepId = 14, CompletionCondition = "0" });
-        UIServices.IsCanShowGuide = s => s == _step;
-        UIServices.CurrentGuideStep = () => _step;
-        UIServices.GuideStepComplete = _completed.Add;
-        UIServices.IsConditionPass = (text, _) => text == "0" || _goal;
-        UIServices.GuideCellOnScreen = cell => new Vector2(cell.X * 100, cell.Y * 50);
-        UIServices.GuideItemCell = (_, near, _) => near;
+        var (ui, world) = (_bed.F.Seams.Ui, _bed.F.Seams.WorldView);
+        ui.CanShowGuide = s => s == _step;
+        ui.CurrentStep = () => _step;
+        ui.StepComplete = _completed.Add;
+        ui.ConditionPass = (text, _) => text == "0" || _goal;
+        world.CellOnScreen = cell => new Vector2(cell.X * 100, cell.Y * 50);
+        world.ItemCell = (_, near, _) => near;
     }
 
     public void Dispose() => _bed.Dispose();
@@ -126,7 +127,7 @@ public sealed class GuideFormTests : IDisposable
         Assert.True(form.GameObject.ActiveSelf);
         Assert.Null(form.ShownHint);
         Assert.Equal(0, form.HoleOnScreen.Width);
-        UIServices.IsGuideComplete = () => true;
+        Data.User.isNewbieGuideComplete = true;
         _bed.F.Host.Step();
         Assert.False(form.GameObject.ActiveSelf);
         Assert.Empty(_completed);
@@ -160,7 +161,7 @@ public sealed class GuideFormTests : IDisposable
     public void A_hint_whose_world_is_not_shown_blocks_nothing_until_it_is()
     {
         Vector2? Hidden(Vector2 _) => null;
-        UIServices.GuideCellOnScreen = Hidden;
+        _bed.F.Seams.WorldView.CellOnScreen = Hidden;
         var form = Open();
         _bed.F.Host.StepFrames(2);
         Assert.Null(form.ShownHint);
@@ -168,7 +169,7 @@ public sealed class GuideFormTests : IDisposable
         ButtonBehind(new Vector2(640, 600), clicks);
         _bed.F.Click(new Vector2(640, 600));
         Assert.Equal(["clicked"], clicks);
-        UIServices.GuideCellOnScreen = cell => new Vector2(cell.X * 100, cell.Y * 50);
+        _bed.F.Seams.WorldView.CellOnScreen = cell => new Vector2(cell.X * 100, cell.Y * 50);
         _bed.F.Host.Step();
         Assert.Equal(19, form.ShownHint?.StepId);
     }

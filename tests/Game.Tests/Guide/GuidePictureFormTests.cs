@@ -2,6 +2,7 @@ using Engine;
 using Engine.UI;
 using Game.Tests.UI.Feedback;
 using Xunit;
+using Game.Tests.Support;
 
 namespace Game.Tests.Guide;
 
@@ -15,18 +16,22 @@ public sealed class GuidePictureFormTests : IDisposable
 {
     private readonly FeedbackFormBed _bed = new("UI/Forms/MainWorld_GuidForm");
     private readonly List<int> _completed = new();
-    private readonly List<string> _events = new();
+    private readonly AnalyticsSent _analytics = new();
     private int _step = 1;
 
     public GuidePictureFormTests()
     {
-        UIServices.IsCanShowGuide = s => s == _step;
-        UIServices.CurrentGuideStep = () => _step;
-        UIServices.GuideStepComplete = _completed.Add;
-        UIServices.CustomEvent = (name, values, value) => _events.Add(name + ":" + string.Join(",", values.Select(v => v.Key + "=" + v.Value)) + ":" + value);
+        var ui = _bed.F.Seams.Ui;
+        ui.CanShowGuide = s => s == _step;
+        ui.CurrentStep = () => _step;
+        ui.StepComplete = _completed.Add;
     }
 
-    public void Dispose() => _bed.Dispose();
+    public void Dispose()
+    {
+        _bed.Dispose();
+        _analytics.Dispose();
+    }
 
     private UIGuidForm Open() => _bed.Open<UIGuidForm>(UIDefine.MainWorld_GuidForm);
 
@@ -46,7 +51,7 @@ public sealed class GuidePictureFormTests : IDisposable
         Assert.All(Pictures(form), p => Assert.False(p!.ActiveSelf));
         Assert.Equal((0f, false), (button.Transform.LocalScale.X, button.Interactable));
         // The three-to-one lesson is reported when it pops up, and only that one.
-        Assert.Equal(step == 1 ? ["新手引导:弹出3合1引导图=1:0"] : [], _events);
+        Assert.Equal(step == 1 ? ["新手引导:弹出3合1引导图=1:0"] : [], _analytics.Events);
 
         _bed.F.Host.StepSeconds(0.9f);
         Assert.Equal(UIGuidForm.Transparent, form.m_BackGoundImage.Color);
@@ -75,7 +80,7 @@ public sealed class GuidePictureFormTests : IDisposable
     public void A_press_that_brings_on_the_next_lesson_keeps_the_form_for_it_and_every_opening_starts_dark_again()
     {
         _step = 5;
-        UIServices.GuideStepComplete = s =>
+        _bed.F.Seams.Ui.StepComplete = s =>
         {
             _completed.Add(s);
             _step = 6;
@@ -98,15 +103,15 @@ public sealed class GuidePictureFormTests : IDisposable
     [Fact]
     public void A_lesson_opened_in_a_canteen_or_still_up_when_the_guide_is_over_goes_without_completing_anything()
     {
-        UIServices.IsWorldShown = () => false;
+        _bed.F.Seams.WorldView.Shown = () => false;
         var form = Open();
         _bed.F.Host.Step();
         Assert.False(form.GameObject.ActiveSelf);
-        UIServices.IsWorldShown = () => true;
+        _bed.F.Seams.WorldView.Shown = () => true;
         form = Open();
         _bed.F.Host.StepSeconds(2f);
         Assert.True(form.GameObject.ActiveSelf);
-        UIServices.IsGuideComplete = () => true;
+        Data.User.isNewbieGuideComplete = true;
         _bed.F.Host.Step();
         Assert.False(form.GameObject.ActiveSelf);
         Assert.Empty(_completed);

@@ -62,7 +62,7 @@ internal sealed class GuidePlayer : IDisposable
     public GuideHint ShownHint(int step)
     {
         Assert.True(Game.Host.StepUntil(() => GuideForm?.ShownHint?.StepId == step, 300),
-            $"step {step}: the guide form shows no hint for it (current step {Step}, hint {GuideForm?.ShownHint?.StepId}, form {GuideForm != null}, goal {UIServices.IsConditionPass(GameTable.TableManager.GetNewbieGuideStepByID(Step)?.CompletionCondition ?? "", "#")}, held {ServerStatistical.Instance.GetBeforeHoldMapItemCount(10002)}); errors: {Errors}");
+            $"step {step}: the guide form shows no hint for it (current step {Step}, hint {GuideForm?.ShownHint?.StepId}, form {GuideForm != null}, goal {UIServices.Progression.IsConditionPass(GameTable.TableManager.GetNewbieGuideStepByID(Step)?.CompletionCondition ?? "", "#")}, held {ServerStatistical.Instance.GetBeforeHoldMapItemCount(10002)}); errors: {Errors}");
         return GuideForm!.ShownHint!;
     }
 
@@ -118,7 +118,7 @@ internal sealed class GuidePlayer : IDisposable
     public static List<(int X, int Y)> CellsOf(int id)
         => (GameManager.mainWorldMapItemManager!.GetCurrentShowMapItemDicValue(id) ?? []).Select(i => (i.BaseData!.CellPosition.X, i.BaseData.CellPosition.Y)).Order().ToList();
 
-    public static Vector2 ScreenOfCell(int x, int y) => UIServices.GuideCellOnScreen(new Vector2(x, y))!.Value;
+    public static Vector2 ScreenOfCell(int x, int y) => UIServices.World.GuideCellOnScreen(new Vector2(x, y))!.Value;
 
     /// <summary>Waits for the stage popup and taps its start button.</summary>
     public void StartFromPopup(string step)

@@ -5,6 +5,7 @@ using GameServer.User;
 using GameTable;
 using Game.Tests.Server;
 using static ConditionManager.ConditionType;
+using Game.Tests.Support;
 
 namespace Game.Tests.Progression;
 
@@ -166,8 +167,9 @@ public sealed class NewbieGuideTests : ProgressionFixture
         Start();
         Guide.currentStepId = 15;
         var completed = new List<int>();
-        StageServices.CurrentGuideStep = () => Guide.currentStepId;
-        StageServices.GuideStepComplete = completed.Add;
+        var stage = SeamStandIns.Wire().Stage;
+        stage.CurrentStep = () => Guide.currentStepId;
+        stage.StepComplete = completed.Add;
         var tutorial = new StageNewbieGuide();
         tutorial.Init();
         GameManager.eventModule.Dispatch(NewbieGuideEventEnum.DistributionFood, 1);

@@ -26,15 +26,15 @@ public sealed class ProgressionStartUpTests
         Assert.Equal(new[] { 60000001 }, GameManager.TaskManager.GetMainLineTaskShowUITaskList().Select(t => t.Id));
         // One achievement per group: merges, harvests, guests, stages, areas, building, roles, fruit, sweets.
         Assert.Equal(9, GameManager.AchievementManager.GetShowUIAchievementList.Count);
-        // The world and the screens ask the system functions through their seams.
-        Assert.True(MainWorldServices.IsFunctionOpen((int)FunctionEnum.Task));
-        Assert.False(MainWorldServices.IsFunctionOpen(MainWorldServices.FiveToTwoFunctionId));
-        Assert.True(UIServices.IsFunctionOpen(FunctionEnum.Task));
-        Assert.False(UIServices.IsFunctionOpen(FunctionEnum.Order));
+        // The world and the screens ask the system functions through the interfaces start-up wired.
+        Assert.True(MainWorldServices.Progression.IsFunctionOpen((int)FunctionEnum.Task));
+        Assert.False(MainWorldServices.Progression.IsFunctionOpen(MainWorldServices.FiveToTwoFunctionId));
+        Assert.True(UIServices.Progression.IsFunctionOpen(FunctionEnum.Task));
+        Assert.False(UIServices.Progression.IsFunctionOpen(FunctionEnum.Order));
         Assert.Contains("\"60000001\":0", PlayerPrefs.GetString("ShowTask"));
 
         // A merge the world reports reaches the counting: the first task is complete and pays once.
-        MainWorldServices.DispatchPlayerOperation((int)PlayerOperationType.Synthetic, 10002, 1);
+        PlayerOperationDataEvent.Raise(PlayerOperationType.Synthetic, 10002, 1);
         Assert.True(GameManager.TaskManager.GetTaskReward(TaskType.MainTask, 60000001));
         Assert.False(GameManager.TaskManager.GetTaskReward(TaskType.MainTask, 60000001));
         Assert.Equal(new[] { 60000002 }, GameManager.TaskManager.GetMainLineTaskShowUITaskList().Select(t => t.Id));

@@ -60,6 +60,8 @@ public sealed class TaskSearchTests : IDisposable
         _w.Manager.MapAreaDic[AreaId].AreaInfoPanel = panel;
         GameManager.eventModule.AddListener(MainTaskClick.MainTaskSearchClick, () => _closes++);
         _w.Host.StepFrames(2);
+        // The world opened the award layer as it started; only what the search opens counts.
+        RecordingForm.Openings.Clear();
     }
 
     public void Dispose()

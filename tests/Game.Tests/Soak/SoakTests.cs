@@ -89,7 +89,7 @@ public sealed class SoakTests
 
     // A cell the window shows clear of the HUD bars, or null.
     private static Vector2? OnScreen(int x, int y)
-        => UIServices.GuideCellOnScreen(new Vector2(x, y)) is { X: > 40 and < 1240, Y: > 110 and < 620 } at ? at : null;
+        => UIServices.World.GuideCellOnScreen(new Vector2(x, y)) is { X: > 40 and < 1240, Y: > 110 and < 620 } at ? at : null;
 
     private static Dictionary<int, int> Counts() => GameManager.mainWorldMapItemManager!.TotalMapItem
         .GroupBy(i => i.BaseData!.DataId).ToDictionary(g => g.Key, g => g.Count());

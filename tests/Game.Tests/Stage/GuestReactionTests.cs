@@ -6,6 +6,8 @@ using GameTable;
 using Xunit;
 using static Game.Tests.Stage.StageBed;
 
+using Game.Tests.Support;
+
 namespace Game.Tests.Stage;
 
 /// <summary>
@@ -19,6 +21,7 @@ public sealed class GuestReactionTests : IDisposable
     private readonly Obj_Device _burger, _drink, _steamer, _table;
     private readonly Obj_Guest _guest, _chef;
     private readonly List<string> _said = new();
+    private readonly FormsAsked _forms = new();
     private readonly EventAction<Obj_WithOrder> _onServed;
     private readonly EventAction<Obj_WithOrder, double> _onCode;
 
@@ -46,7 +49,6 @@ public sealed class GuestReactionTests : IDisposable
         _guest.TryEnterState(EGuestStateType.E_Idle, null);
         _chef.TryEnterState(EGuestStateType.E_Idle, null);
         _bed.Stage.ChefRole = _chef;
-        StageServices.ShowTips = text => _said.Add("tip " + text);
         _onServed = g => _said.Add("served " + (g == _guest ? "guest" : "?"));
         _onCode = (g, code) => _said.Add("code " + code);
         GameManager.eventModule.AddListener(GameDefine_Event.E_OnOrderComplete, _onServed);
@@ -55,8 +57,8 @@ public sealed class GuestReactionTests : IDisposable
 
     public void Dispose()
     {
-        StageServices.ShowTips = _ => { };
         _bed.Dispose();
+        _forms.Dispose();
     }
 
     private Obj_Device Named(string name) => name switch
@@ -102,6 +104,7 @@ public sealed class GuestReactionTests : IDisposable
         if (_table.GuestQueue.Contains(who.GetInstanceID())) parts.Add("queued at table");
         if (_steamer.Actions[0].CurState == EDeviceActionStateType.E_Processing) parts.Add("steamer runs");
         if (_table.ContainerState != EObjContainerStateType.E_Idle) parts.Add("table " + _table.ContainerState);
+        parts.AddRange(_forms.Tips.Select(tip => "tip " + tip));
         parts.AddRange(_said);
         return string.Join(" | ", parts);
     }
@@ -147,6 +150,7 @@ public sealed class GuestReactionTests : IDisposable
         _bed.Tick();
         Setup(character, setup);
         _said.Clear();
+        _forms.Clear();
         // The event factory makes no fail-and-exit event; the character must still take one calmly.
         var orderEvent = new OrderEvent_Container { OrderEventType = type };
         foreach (var word in codes.Split(' ', StringSplitOptions.RemoveEmptyEntries)) orderEvent.OrderEventCodes.Add(Code(word));

@@ -8,6 +8,7 @@ using GameStruct.OrderSystem;
 using GameTable;
 using Game.Tests.Orders;
 using Game.Tests.Tables;
+using Game.Tests.Support;
 
 namespace Game.Tests.Stage;
 
@@ -27,6 +28,8 @@ public sealed class StageBed : IDisposable
     public readonly Tilemap DeviceMap;
     public readonly List<(EOrderConditionType Type, IOrderGroupSender? Sender)> Lists = new();
     public readonly List<(EOrderConditionType Type, double[] Codes)> Conditions = new();
+    /// <summary>The stand-ins wired for what the stage and the world ask of the layers above them.</summary>
+    internal readonly (WorldProgressionStandIn World, UiProgressionStandIn Ui, UiWorldViewStandIn WorldView, StageGuideStandIn Stage) Seams;
 
     private static readonly EOrderConditionType[] s_ListTypes =
         [EOrderConditionType.E_PickUpProduct, EOrderConditionType.E_RequirePickUpProduct, EOrderConditionType.E_ManualStartDevice, EOrderConditionType.E_CleanUpDevice];
@@ -36,6 +39,7 @@ public sealed class StageBed : IDisposable
 
     public StageBed()
     {
+        Seams = SeamStandIns.Wire();
         _tables.Resource("StageDevice",
             new TableStageDevice { Id = Burger, RunType = 2, ProductId = BurgerP, CanIdleOperation = 1, CDTime = { 2, 1 }, OrderIcons = { "burger_machine" } },
             new TableStageDevice { Id = Drink, RunType = 1, ProductId = DrinkP, CanIdleOperation = 1, CDTime = { 1 } },

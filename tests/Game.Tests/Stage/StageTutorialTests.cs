@@ -18,8 +18,6 @@ public sealed class StageTutorialTests : IDisposable
     private readonly StageBed _bed = new();
     private readonly List<int> _forms = new();
     private readonly List<bool> _discardHints = new();
-    private readonly Dictionary<Obj_WithOrder, bool> _guestMarkers = new();
-    private readonly Dictionary<Obj_WithOrder, int> _guestRows = new();
     private NewbieGuideManager _guide = null!;
     private Obj_Device _burger = null!;
 
@@ -52,11 +50,8 @@ public sealed class StageTutorialTests : IDisposable
         _guide = NewbieGuideManager.Instance;
         _guide.currentStepId = 12;
         _guide.ShowForm = _forms.Add;
-        StageServices.IsNewbieGuideComplete = () => Data.User.isNewbieGuideComplete;
-        StageServices.CurrentGuideStep = () => _guide.currentStepId;
-        StageServices.GuideStepComplete = step => _guide.GuideStepComplete(step);
-        StageServices.GuestRowIdOf = guest => _guestRows.GetValueOrDefault(guest);
-        StageServices.SetNewbieGuestActive = (guest, on) => _guestMarkers[guest] = on;
+        _bed.Seams.Stage.CurrentStep = () => _guide.currentStepId;
+        _bed.Seams.Stage.StepComplete = step => _guide.GuideStepComplete(step);
         GameManager.eventModule.AddListener<bool>(NewbieGuideEventEnum.DiscardProductActive, _discardHints.Add);
     }
 
@@ -72,10 +67,16 @@ public sealed class StageTutorialTests : IDisposable
     private Obj_Guest Guest(int row)
     {
         var guest = new GameObject("Guest_" + row).AddComponent<Obj_Guest>();
-        _guestRows[guest] = row;
+        guest.BaseData = new Obj_Base_Data { guestTableId = row };
+        var marker = new GameObject("NewbieContainer");
+        marker.Transform.SetParent(guest.Transform, false);
+        marker.SetActive(false);
+        guest.newbieContainer = marker.Transform;
         _bed.Stage.AddGuest(guest);
         return guest;
     }
+
+    private static bool GuestMarker(Obj_Guest guest) => guest.newbieContainer!.GameObject.ActiveSelf;
 
     private static void Raise<T>(Enum key, T a) => GameManager.eventModule.Dispatch(key, a);
     private static void Raise<T, U>(Enum key, T a, U b) => GameManager.eventModule.Dispatch(key, a, b);
@@ -101,7 +102,7 @@ public sealed class StageTutorialTests : IDisposable
         var guest = Guest(GuestRow);
         Raise(NewbieGuideEventEnum.GuestArrivingDevice, Desk, guest.GetInstanceID());
         Assert.Same(guest, driver.CurrentGuest);
-        Assert.True(_guestMarkers[guest]);
+        Assert.True(GuestMarker(guest));
         Assert.Equal(StageBed.BurgerP, driver.NeedProductId);
         Assert.Same(_burger, driver.NeedDevice);
 
@@ -111,7 +112,7 @@ public sealed class StageTutorialTests : IDisposable
         Raise(NewbieGuideEventEnum.AllotContainer, StageBed.Table);
         Assert.Equal(15, _guide.currentStepId);
         Assert.Equal(15, Data.User.newbieGuideStepId);
-        Assert.False(_guestMarkers[guest]);
+        Assert.False(GuestMarker(guest));
 
         // step: the chef's hands change nothing on screen until the guest sits
         Hand(1, StageBed.DrinkP, 101);
@@ -119,7 +120,7 @@ public sealed class StageTutorialTests : IDisposable
         Raise(NewbieGuideEventEnum.GuestArrivingDevice, StageBed.Table, guest.GetInstanceID());
         Assert.True(driver.IsSitting);
         Assert.True(DeviceMarker);
-        Assert.False(_guestMarkers[guest]);
+        Assert.False(GuestMarker(guest));
         Assert.Equal(new[] { false }, _discardHints);
 
         // step: hands full of other things: the discard hint instead of the device
@@ -132,7 +133,7 @@ public sealed class StageTutorialTests : IDisposable
         Assert.True(DeviceMarker);
         Assert.False(_discardHints[^1]);
         Hand(2, StageBed.BurgerP, 103);
-        Assert.True(_guestMarkers[guest]);
+        Assert.True(GuestMarker(guest));
         Assert.False(DeviceMarker);
         Assert.False(_discardHints[^1]);
 
@@ -141,7 +142,7 @@ public sealed class StageTutorialTests : IDisposable
         Assert.Equal(15, _guide.currentStepId);
         Raise(NewbieGuideEventEnum.DistributionFood, GuestRow);
         Assert.False(driver.IsListening);
-        Assert.False(_guestMarkers[guest]);
+        Assert.False(GuestMarker(guest));
         Assert.False(DeviceMarker);
         Assert.True(Data.User.isNewbieGuideComplete);
 

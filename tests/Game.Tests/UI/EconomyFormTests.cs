@@ -29,9 +29,9 @@ public sealed class EconomyFormTests : IDisposable
     public EconomyFormTests()
     {
         _bed.F.Tables.Resource("GameConfig", new TableGameConfig { Id = 1, Value = "10000000" }, new TableGameConfig { Id = 22, Value = "0:0,0:0#1:10,1:20" });
-        // The bed's items have no icons of their own; every reward shows the same one.
-        _bed.F.Assets.Shared["Art/test/icon"] = Sprite.Create(new Texture2D(2, 2), "icon");
-        UIServices.IconPathOf = _ => "Art/test/icon";
+        // Every currency's icon is served as the same picture.
+        foreach (var path in new[] { "Art/currency/sun", "Art/currency/coin", "Art/currency/gem", "Art/currency/lightning" })
+            _bed.F.Assets.Shared[path] = Sprite.Create(new Texture2D(2, 2), "icon");
         _bed.F.Tables.Resource("OrderFormConfig",
             Order(80000001, SUN + ":10"), Order(80000002, GOLD + ":5"), Order(80000003, SUN + ":3," + GOLD + ":5"));
         _bed.F.Tables.Resource("OnlineAward",

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using Game.Tests.Support;
 
 namespace Game.Tests.UI;
 
@@ -65,10 +66,10 @@ public sealed class LaunchFormTests : IDisposable
     {
         var scenes = new GameObject("ScenesManager").AddComponent<ScenesManager>();
         GameManager.SceneModule = scenes;
-        string? analytics = null;
-        int clocks = 0;
-        UIServices.CustomEvent = (name, values, _) => analytics = name + "/" + string.Join(",", values.Select(kv => kv.Key + "=" + kv.Value));
-        UIServices.StartOnlineGiftClock = () => clocks++;
+        // The online gift's clock starts with the launch: it runs on the time and event managers.
+        GameManager.timeModule = new GameObject("TimeManager").AddComponent<TimeManager>();
+        GameManager.eventModule = new GameObject("EventManager").AddComponent<EventManager>();
+        using var analytics = new AnalyticsSent();
         UIManager.ShowLoadingForm(LoadShowType.Original);
         UIManager.ShowUI(UIDefine.LoginForm);
         _f.Host.Step();
@@ -82,8 +83,8 @@ public sealed class LaunchFormTests : IDisposable
 
         using var log = Log.Capture();
         _f.Click(at);
-        Assert.Equal("登入按钮/登入按钮点击=1", analytics);
-        Assert.Equal(1, clocks);
+        Assert.Equal(["登入按钮:登入按钮点击=1:0"], analytics.Events);
+        Assert.True(GameServer.ServerOnlineAward.Instance.IsStarted);
         Assert.Equal(1, scenes.NeedLoadSceneId);
         Assert.Equal(LoadShowType.Original, scenes.LoadShowType);
         // Without the world's scene class row the scene flow gives up and closes the loading screen again.

@@ -5,6 +5,8 @@ using Engine.UI;
 using Game.Tests.Tables;
 using GameTable;
 
+using Game.Tests.Support;
+
 namespace Game.Tests.UI;
 
 /// <summary>
@@ -20,7 +22,7 @@ public sealed class TransitionEffectTests : IDisposable
 
     public TransitionEffectTests()
     {
-        UIServices.Reset();
+        SeamStandIns.Wire();
         // The fixture's folder of built-in resources is a fresh one: give it the built effect and its art.
         foreach (var file in new[] { "Eff_Transition.json", "Atlas/common.png", "Atlas/common.sprites.json" })
         {
@@ -51,7 +53,6 @@ public sealed class TransitionEffectTests : IDisposable
         _log.Dispose();
         GameManager.mInstance = null;
         GameManager.SceneModule = null!;
-        UIServices.Reset();
         _tables.Dispose();
         _host.Dispose();
     }

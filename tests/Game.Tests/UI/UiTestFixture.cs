@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Hosting;
 using Engine.UI;
+using Game.Tests.Support;
 using Game.Tests.Tables;
 using GameTable;
 
@@ -94,11 +95,13 @@ public sealed class UiTestFixture : IDisposable
     public readonly TableFiles Tables = new();
     internal readonly CodeAssets Assets = new();
     public readonly UIManager Manager;
+    /// <summary>The stand-ins wired for what the forms and the world ask of the layers above them.</summary>
+    internal readonly (WorldProgressionStandIn World, UiProgressionStandIn Ui, UiWorldViewStandIn WorldView, StageGuideStandIn Stage) Seams;
 
     public UiTestFixture(params (int Id, string Path)[] extraForms)
     {
         ProbeForm.Journal.Clear();
-        UIServices.Reset();
+        Seams = SeamStandIns.Wire();
         var rows = new List<TableUIPath>
         {
             new() { Id = 1, AssetPath = "UI/LoginForm" },
@@ -144,7 +147,6 @@ public sealed class UiTestFixture : IDisposable
 
     public void Dispose()
     {
-        UIServices.Reset();
         Tables.Dispose();
         Host.Dispose();
     }

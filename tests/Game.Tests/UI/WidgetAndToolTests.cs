@@ -167,7 +167,7 @@ public sealed class WidgetAndToolTests : IDisposable
         Assert.Equal(new[] { false, false, false, false, true }, Shown());
         var tex = new Texture2D(2, 2);
         _f.Assets.Shared["Art/food/egg"] = Sprite.Create(tex, "egg");
-        UIServices.IconPathOf = id => id == 5 ? "Art/food/egg" : null;
+        _f.Tables.Resource("MapItemConfig", new TableMapItemConfig { Id = 5, CapsuleIcon = "Art/food/egg" });
         c.RewardMessage(5, 3);
         Assert.Equal(new[] { false, false, false, false, false }, Shown());
         _f.Host.Step();

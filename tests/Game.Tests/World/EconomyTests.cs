@@ -6,6 +6,8 @@ using GameTable;
 using Xunit;
 using static Game.Tests.World.WorldFixture;
 
+using Game.Tests.Support;
+
 namespace Game.Tests.World;
 
 /// <summary>A random source that answers from a script (0 once the script is used up) and records the ranges asked for.</summary>
@@ -35,8 +37,9 @@ public sealed class EconomyFixture : IDisposable
     public const int SunId = 71000001, PowerId = 71000004;
 
     public readonly WorldFixture W;
-    public readonly List<string> Tips = new();
-    public readonly List<int> StagePopups = new();
+    private readonly FormsAsked _forms = new();
+    public List<string> Tips => _forms.Tips;
+    public List<int> StagePopups => _forms.Of(UIDefine.StageInfo).Select(int.Parse).ToList();
     public DateTime Now = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
 
     public EconomyFixture(Func<int, int, bool>? isItemCell = null, string fieldTimes = "0#30#30")
@@ -65,16 +68,6 @@ public sealed class EconomyFixture : IDisposable
         ]);
         SystemTime.UseSource(() => Now);
         RandomSource.Use(new ScriptedRandom());
-        Connect();
-    }
-
-    // The seams start-up points at the account, the tips and the stage popup.
-    public void Connect()
-    {
-        MainWorldServices.AcquireItem = (id, count) => ServerItemTool.Instance.AcquireItem(id, count);
-        MainWorldServices.ExpendItem = (id, count) => ServerItemTool.Instance.ExpendItem(id, count);
-        MainWorldServices.ShowTips = Tips.Add;
-        MainWorldServices.OpenStagePopup = StagePopups.Add;
     }
 
     private static TableMapItemConfig Item(int id, string ops, string ex, int type = 1, int moveable = 1, int classification = 0)
@@ -116,7 +109,6 @@ public sealed class EconomyFixture : IDisposable
     public void Restart()
     {
         W.Restart();
-        Connect();
     }
 
     public Vector2 Screen(Vector3 world)
@@ -154,6 +146,7 @@ public sealed class EconomyFixture : IDisposable
         SystemTime.Reset();
         RandomSource.Reset();
         W.Dispose();
+        _forms.Dispose();
     }
 }
 
@@ -200,8 +193,8 @@ public sealed class HarvestTests : IDisposable
         Assert.Single(layout, t => t.Id == A3);
         Assert.Equal(sunBefore + 10, Data.User.Sun);
         Assert.Equal(layout, SavedLayout());
-        Assert.Equal(3, _e.W.Operations.Count(o => o == (MainWorldServices.PlayerOperationType.OpenMapAppointItem, EconomyFixture.Field, 1)));
-        Assert.Equal(3, _e.W.Operations.Count(o => o == (MainWorldServices.PlayerOperationType.HarvestAppointTypeCount, 12, 1)));
+        Assert.Equal(3, _e.W.Operations.Count(o => o == ((int)PlayerOperationType.OpenMapAppointItem, EconomyFixture.Field, 1)));
+        Assert.Equal(3, _e.W.Operations.Count(o => o == ((int)PlayerOperationType.HarvestAppointTypeCount, 12, 1)));
     }
 
     [Theory]
@@ -335,7 +328,7 @@ public sealed class HarvestTests : IDisposable
         _e.Tap(5, 5);
         Assert.Equal(before + 5, Data.User.Sun);
         Assert.Null(_e.W.At(5, 5));
-        Assert.Contains((MainWorldServices.PlayerOperationType.PickUpMapItem, EconomyFixture.SunDrop, 5), _e.W.Operations);
+        Assert.Contains(((int)PlayerOperationType.PickUpMapItem, EconomyFixture.SunDrop, 5), _e.W.Operations);
 
         // A collectable whose currency is not an id takes nothing and stays.
         _e.Tap(7, 5);

@@ -119,8 +119,9 @@ public sealed class ExistsStateTests : IDisposable
     {
         _e.W.LoadWorld((A1, 5, 5));
         var item = _e.At(5, 5);
-        var pending = new Dictionary<string, Action<Sprite?>>();
-        MainWorldServices.LoadSprite = (path, callback) => pending[path] = callback;
+        var loads = new HeldLoads();
+        BundleAssets.Loader = loads;
+        var pending = loads.Pending;
         MapItemSpriteLoader.LoadAndSetMapItemSprite(item, "cool-down");
         MapItemSpriteLoader.LoadAndSetMapItemSprite(item, "ready");
         var texture = new Texture2D(2, 2, new byte[16]);
@@ -195,4 +196,13 @@ public sealed class OperatorPanelTests : IDisposable
         panel.SetPower(5);
         Assert.Equal(Color.White, cost.Color);
     }
+}
+
+/// <summary>An asset loader that holds each load until the test answers it.</summary>
+internal sealed class HeldLoads : IBundleAssetLoader
+{
+    public readonly Dictionary<string, Action<Sprite?>> Pending = new();
+
+    public void LoadBundleAsset<T>(string assetPath, Action<T?> callBack) where T : EngineObject
+        => Pending[assetPath] = sprite => callBack(sprite as T);
 }

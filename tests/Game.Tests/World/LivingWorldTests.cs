@@ -7,6 +7,8 @@ using GameTable;
 using Xunit;
 using static Game.Tests.World.WorldFixture;
 
+using Game.Tests.Support;
+
 namespace Game.Tests.World;
 
 /// <summary>
@@ -28,7 +30,6 @@ public sealed class LivingWorldTests : IDisposable
     private WorldFixture NewWorld(Func<int, int, bool>? isItemCell = null)
     {
         var w = new WorldFixture(isItemCell);
-        MainWorldServices.HandleBufferedEvent = (kind, data) => GameManager.mainWorldMapItemManager?.MainWorldLogic?.DealBufferedEvent(kind, data);
         w.Tables.Resource("MapArea",
             new TableMapArea { Id = 1, Price = "0", Condition = "0", LockPanelPos = "16#5#-5" },
             new TableMapArea { Id = 2, Price = Sun + ":300", Condition = "0", LockPanelPos = "18#5#-5" });
@@ -218,7 +219,7 @@ public sealed class LivingWorldTests : IDisposable
         Assert.Equal(EMapAreaStateType.E_Opend, Area(2).CurrentState);
         Assert.Null(_w.Fog.GetTile(new Vector3Int(18, 4)));
         Assert.Equal(EMainWorldMapItemState.E_Idle, _w.At(18, 4)!.CurrentState);
-        Assert.Contains(_w.Operations, o => o == (MainWorldServices.PlayerOperationType.BeforeUnlockArea, 2, 0));
+        Assert.Contains(_w.Operations, o => o == ((int)PlayerOperationType.BeforeUnlockArea, 2, 0));
 
         // step: after a restart both areas are open without fog, and nothing more was charged
         Restart();
@@ -236,7 +237,7 @@ public sealed class LivingWorldTests : IDisposable
             new TableMapArea { Id = 1, Price = "0", Condition = Level3, LockPanelPos = "16#5#-5" },
             new TableMapArea { Id = 2, Price = Sun + ":300", Condition = Level3, LockPanelPos = "18#5#-5" });
         TableManager.InitTable();
-        MainWorldServices.IsConditionPass = (text, _) => text is "" or "0" || passed;
+        _w.Seams.World.ConditionPass = (text, _) => text is "" or "0" || passed;
         _w.LoadWorld((A1, 15, 4), (A2, 18, 4));
         Assert.Equal([EMapAreaStateType.E_Locked, EMapAreaStateType.E_Locked], new[] { 1, 2 }.Select(id => Area(id).CurrentState));
 
@@ -284,7 +285,7 @@ public sealed class LivingWorldTests : IDisposable
     [Fact]
     public void ALightSpotDriftsFromTheTopLeftAndATapBirthsItsItem()
     {
-        MainWorldServices.IsFunctionOpen = id => id == MainWorldServices.LightSpotFunctionId;
+        _w.Seams.World.FunctionOpen = id => id == MainWorldServices.LightSpotFunctionId;
         _w.LoadWorld();
         _w.Host.StepFrames(2);
 
@@ -359,8 +360,7 @@ public sealed class LivingWorldTests : IDisposable
     {
         _w.Dispose();
         _w = NewWorld(isItemCell: (_, _) => false);
-        var tips = new List<string>();
-        MainWorldServices.ShowTips = tips.Add;
+        using var forms = new FormsAsked();
         _w.LoadWorld();
         var id = ServerFlyBox.Instance.PopFlyBoxInScreen([A1]);
         _w.Host.StepFrames(2);
@@ -368,7 +368,7 @@ public sealed class LivingWorldTests : IDisposable
 
         Tap(box.Transform.Position);
 
-        Assert.Equal(["not enough space"], tips);
+        Assert.Equal(["not enough space"], forms.Tips);
         Assert.Same(box, Assert.Single(_w.Floats.m_AllLightSpot));
         Assert.Contains(ServerFlyBox.Instance.GetAllLocalizeFlyBoxData(), b => b.id == id);
     }

@@ -80,7 +80,7 @@ public sealed class MergeTests : IDisposable
         _w.Operations.Clear();
         _w.LoadWorld((A4, 0, 0));
         Assert.Equal(before, _w.Layout());
-        Assert.DoesNotContain(_w.Operations, o => o.Kind == MainWorldServices.PlayerOperationType.HoldItem);
+        Assert.DoesNotContain(_w.Operations, o => o.Kind == (int)PlayerOperationType.HoldItem);
     }
 }
 

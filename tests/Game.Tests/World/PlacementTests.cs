@@ -1,5 +1,6 @@
 using CustomTiles;
 using Engine;
+using GameServer;
 using GameDefine;
 using Xunit;
 using static Game.Tests.World.WorldFixture;
@@ -207,19 +208,18 @@ public sealed class PlacementTests : IDisposable
     [Fact]
     public void SavedFlyBoxesArePoppedOnceTheMapItemsStand()
     {
-        var anchors = new List<bool>();
-        MainWorldServices.SavedFlyBoxes = () => [new MainWorldServices.SavedFlyBox(3, 0, A4, [A1, A1])];
-        MainWorldServices.HandleBufferedEvent = (kind, data) => anchors.Add(kind == EMainWorldBufferedEventType.E_Pop_FlyBox && _w.Manager.GetMapItemByTypeId((int)data[2]) != null);
-        try
-        {
-            _w.LoadWorld((A4, 5, 5));
-        }
-        finally
-        {
-            MainWorldServices.SavedFlyBoxes = () => [];
-            MainWorldServices.HandleBufferedEvent = (_, _) => { };
-        }
-        Assert.Equal([true], anchors);
+        ServerFlyBox.Instance.CreateFlyBox(EMainWorldBufferedEventType.E_Pop_FlyBox, (EMapItemTypeId)A4, [A1, A1]);
+        _w.Restart();
+        _w.BeforeWorldStarts = f => f.World.m_FloatItemRoot = new GameObject("FloatItemRoot");
+        _w.LoadWorld((A4, 5, 5));
+
+        // Popped before its map item stood, the box would have gone to the middle of the screen instead.
+        var box = Assert.Single(_w.Floats.m_AllLightSpot.OfType<Obj_FlyBox>());
+        var anchor = _w.At(5, 5)!.Transform.Position;
+        var at = box.Transform.Position;
+        // The box bobs a little where it was put.
+        Assert.True(MathF.Abs(at.X - anchor.X) < 0.25f && MathF.Abs(at.Y - anchor.Y) < 0.25f, $"the box is at {at}, its map item at {anchor}");
+        Assert.Equal([A1, A1], box.BaseData!.ContainedMapItemId!);
     }
 
     [Fact]

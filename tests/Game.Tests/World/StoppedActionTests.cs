@@ -5,6 +5,8 @@ using GameTable;
 using Xunit;
 using static Game.Tests.World.WorldFixture;
 
+using Game.Tests.Support;
+
 namespace Game.Tests.World;
 
 /// <summary>
@@ -155,12 +157,10 @@ public sealed class StoppedActionTests
     [Fact]
     public void AStopAtAnyWriteOfASpentProducersEndKeepsTheProducerOrItsWholeReward()
     {
-        var tips = new List<string>();
-        var events = new List<string>();
         foreach (var crowded in new[] { false, true })
         {
             Func<int, int, bool> cells = crowded ? (x, y) => y == 5 && x is >= 4 and <= 6 : (_, _) => true;
-            AtEveryWrite(() => BushWorld(cells, tips, events),
+            AtEveryWrite(() => BushWorld(cells),
                 w =>
                 {
                     w.LoadWorld((Bush, 5, 5), (B2, 4, 5));
@@ -260,7 +260,7 @@ public sealed class StoppedActionTests
     private const int Bush = 6501, BushRecipe = 100000051;
 
     // A bush gives one item a harvest, once, and leaves three of the next kind when it is spent.
-    private static WorldFixture BushWorld(Func<int, int, bool> isItemCell, List<string> tips, List<string> events)
+    private static WorldFixture BushWorld(Func<int, int, bool> isItemCell)
     {
         var bush = Row(Bush, "4", BushRecipe.ToString(), type: 5);
         bush.MapItemClassification = 12;
@@ -269,10 +269,13 @@ public sealed class StoppedActionTests
             new TableOutputConfig { Id = BushRecipe, ProduceType = 0, ProduceTimeConfig = "0", PhysicalConfig = "0", GainExperience = "0",
                 ItemConfig = "1001:100", OutputOrder = "1:1", CompleteReward = "1003:3" },
         ]);
-        MainWorldServices.ShowTips = tips.Add;
-        MainWorldServices.HandleBufferedEvent = (kind, data) => events.Add($"{kind}:{string.Join(",", data.Skip(2))}");
+        w.BeforeWorldStarts = f => f.World.m_FloatItemRoot = new GameObject("FloatItemRoot");
         return w;
     }
+
+    // The items of each fly box standing in the world, as the world's float manager holds them.
+    private static List<string> FlyBoxesShown(WorldFixture w)
+        => w.Floats.m_AllLightSpot.OfType<Obj_FlyBox>().Select(b => string.Join(",", b.BaseData?.ContainedMapItemId ?? [])).ToList();
 
     private static void Tap(WorldFixture w, int x, int y)
     {
@@ -287,10 +290,9 @@ public sealed class StoppedActionTests
     [Fact]
     public void ASpentProducersRewardWithoutRoomWaitsInAFlyBoxAndThePlayerIsTold()
     {
-        var tips = new List<string>();
-        var events = new List<string>();
+        using var forms = new FormsAsked();
         // Three cells hold items: the bush's one output takes the free one, and its cell alone is left for three.
-        var w = BushWorld((x, y) => y == 5 && x is >= 4 and <= 6, tips, events);
+        var w = BushWorld((x, y) => y == 5 && x is >= 4 and <= 6);
         try
         {
             w.LoadWorld((Bush, 5, 5), (B2, 4, 5));
@@ -302,15 +304,14 @@ public sealed class StoppedActionTests
             var box = Assert.Single(ServerFlyBox.Instance.GetAllLocalizeFlyBoxData());
             Assert.Equal([A3, A3, A3], box.itemList);
             Assert.Equal((int)EMainWorldBufferedEventType.E_Pop_FlyBoxInScreen, box.eventType);
-            Assert.Contains($"{EMainWorldBufferedEventType.E_Pop_FlyBoxInScreen}:{A3},{A3},{A3}", events);
-            Assert.Contains(tips, t => t.StartsWith("not enough space"));
+            Assert.Equal([$"{A3},{A3},{A3}"], FlyBoxesShown(w));
+            Assert.Contains(forms.Tips, t => t.StartsWith("not enough space"));
 
             // The box is saved: the next start shows it again until it is opened where there is room.
-            w = StopAndStartAgain(w, () => BushWorld((x, y) => y == 5 && x is >= 4 and <= 6, tips, events));
-            events.Clear();
+            w = StopAndStartAgain(w, () => BushWorld((x, y) => y == 5 && x is >= 4 and <= 6));
             w.LoadWorld();
             Assert.Equal([A3, A3, A3], Assert.Single(ServerFlyBox.Instance.GetAllLocalizeFlyBoxData()).itemList);
-            Assert.Contains($"{EMainWorldBufferedEventType.E_Pop_FlyBoxInScreen}:{A3},{A3},{A3}", events);
+            Assert.Equal([$"{A3},{A3},{A3}"], FlyBoxesShown(w));
         }
         finally
         {
@@ -321,9 +322,8 @@ public sealed class StoppedActionTests
     [Fact]
     public void ASpentProducersRewardWithRoomIsBornAroundItsCellAndNoBoxIsMade()
     {
-        var tips = new List<string>();
-        var events = new List<string>();
-        var w = BushWorld((_, _) => true, tips, events);
+        using var forms = new FormsAsked();
+        var w = BushWorld((_, _) => true);
         try
         {
             w.LoadWorld((Bush, 5, 5));
@@ -333,7 +333,7 @@ public sealed class StoppedActionTests
             Assert.Contains((A3, 5, 5), w.Layout());
             Assert.Equal(w.Layout(), SavedLayout());
             Assert.Empty(ServerFlyBox.Instance.GetAllLocalizeFlyBoxData());
-            Assert.Empty(tips);
+            Assert.Empty(forms.Tips);
         }
         finally
         {

@@ -4,6 +4,7 @@ using Engine;
 using Engine.Hosting;
 using Game.Tests.Framework;
 using Game.Tests.Server;
+using Game.Tests.Support;
 using Game.Tests.Tables;
 using GameServer;
 using GameServer.User;
@@ -38,6 +39,8 @@ public sealed class WorldFixture : IDisposable
     public readonly List<(EMWStateGestureType Type, GameModule.GestureState State)> WorldGestures = new();
     public readonly List<(int Kind, int Id, int Count)> Operations = new();
     public bool FiveToTwoOpen;
+    /// <summary>The stand-ins wired for what the world asks of the layers above it.</summary>
+    internal readonly (WorldProgressionStandIn World, UiProgressionStandIn Ui, UiWorldViewStandIn WorldView, StageGuideStandIn Stage) Seams;
 
     /// <summary>Runs when the world's objects stand but the scene logic has not woken: fog, camera rig and float root go here.</summary>
     public Action<WorldFixture>? BeforeWorldStarts;
@@ -64,13 +67,8 @@ public sealed class WorldFixture : IDisposable
         if (outputs != null) _tables.Resource("OutputConfig", outputs);
         _tables.Resource("RoleBaseInfo", new TableRoleBaseInfo { RoldTypeID = ChefRole, AssetsPath = "Role/Chef", Speed = 0.5f, AvatarImages = "Art/people/cook" });
         _isItemCell = isItemCell ?? ((_, _) => true);
-        MainWorldServices.IsFunctionOpen = id => id == MainWorldServices.FiveToTwoFunctionId && FiveToTwoOpen;
-        MainWorldServices.DispatchPlayerOperation = (kind, id, count) => Operations.Add((kind, id, count));
-        // As the composition root does, for the seams the world's account and pictures go through.
-        MainWorldServices.AddRoleId = id => ServerUser.Instance.AddRoleId(id);
-        MainWorldServices.SavedFlyBoxes = () => ServerFlyBox.Instance.GetAllLocalizeFlyBoxData()
-            .Select(b => new MainWorldServices.SavedFlyBox(b.id, b.eventType, b.mapItemTypeId, b.itemList));
-        MainWorldServices.LoadSprite = MainWorldServices.LoadSpriteFromContent;
+        Seams = SeamStandIns.Wire();
+        Seams.World.FunctionOpen = id => id == MainWorldServices.FiveToTwoFunctionId && FiveToTwoOpen;
         BuildGame();
     }
 
@@ -89,6 +87,8 @@ public sealed class WorldFixture : IDisposable
         GameManager.SceneModule = game.CreateManager<ScenesManager>(true);
         GameManager.timeModule = game.CreateManager<TimeManager>(true);
         GameManager.eventModule = game.CreateManager<EventManager>(true);
+        GameManager.eventModule.AddListener<PlayerOperationDataEvent>(PlayerOperationEventEnum.PlayerOperation,
+            e => Operations.Add(((int)e.PlayerOperationType, e.Id, e.Count)));
         Manager = GameManager.mainWorldMapItemManager = game.CreateManager<MainWorldMapItemManager>(true);
         Manager.StartLogic();
         Floats = GameManager.MainWorldFloatItemManager = game.CreateManager<MainWorldFloatItemManager>(true);
@@ -218,9 +218,6 @@ public sealed class WorldFixture : IDisposable
         GameManager.eventModule = null!;
         GameManager.mainWorldMapItemManager = null!;
         GameManager.MainWorldFloatItemManager = null!;
-        MainWorldServices.IsFunctionOpen = _ => false;
-        MainWorldServices.DispatchPlayerOperation = (_, _, _) => { };
-        MainWorldServices.HandleBufferedEvent = (_, _) => { };
         Host.Dispose();
         ResetAccount();
         _tables.Dispose();

@@ -29,7 +29,7 @@ public sealed class WorldRoleTests : IDisposable
         Assert.Equal([(B1, 10, 8)], _w.Layout());
         Assert.Equal(_w.Layout(), SavedLayout());
         Assert.Equal([ChefRole], Roles);
-        Assert.Contains((MainWorldServices.PlayerOperationType.BeforeCompositeRole, ChefRole, 1), _w.Operations);
+        Assert.Contains(((int)PlayerOperationType.BeforeCompositeRole, ChefRole, 1), _w.Operations);
         Assert.Equal([(ChefRole, new Vector3Int(5, 5, 0))], announced);
 
         var role = _w.Manager.PlayerGuest;

@@ -29,6 +29,9 @@ public class ServerOnlineAward : Singleton<ServerOnlineAward>
     private bool m_IsCounting;
     private bool m_IsStarted;
 
+    /// <summary>Whether the clock was started by the launch from the login form.</summary>
+    public bool IsStarted => m_IsStarted;
+
     /// <summary>Whether the online gift function is open; the system functions provide it. Unset reads as open.</summary>
     public Func<bool>? IsOnlineAwardFunctionOpen { get; set; }
 

@@ -72,7 +72,7 @@ public partial class Obj_Device : Obj_WithOrder, IProductContainer, IOrderGroupS
         m_AllActions = new List<BaseDeviceAction>();
         base.Init(baseData, orderSystem, orderHandleAblility, obj, initCb);
         if (GameServer.ServerMission.Instance.isFromGM == false && row != null && obj.ActiveSelf)
-            obj.SetActive(MainWorldServices.IsConditionPass(row.UnlockLimit, "#"));
+            obj.SetActive(MainWorldServices.Progression.IsConditionPass(row.UnlockLimit, "#"));
         ResetZ();
     }
 

@@ -7,7 +7,6 @@ public class StageProductData : DataBase
     public static void InitStrNameDict()
     {
         var context = StageState.Current;
-        TableUtility.StageProductIdOfStrId ??= GetIdByStrId;
         if (context.StageProductStrNameDict != null) return;
         var dict = new Dictionary<string, int>();
         var count = TableManager.GetStageProductLength();
@@ -25,5 +24,21 @@ public class StageProductData : DataBase
     {
         InitStrNameDict();
         return StageState.Current.StageProductStrNameDict!.TryGetValue(strId, out var id) ? id : 0;
+    }
+
+    /// <summary>
+    /// The product ids of string product ids, each passed through the conversion; a string id no
+    /// product has gives the conversion of 0 and is logged. Always true.
+    /// </summary>
+    public static bool ConverterProductStrNamesToIds<T>(string[] infoStr, Func<int, T> productIdConvertFunc, out T[] outProductIds)
+    {
+        outProductIds = new T[infoStr.Length];
+        for (var i = 0; i < infoStr.Length; i++)
+        {
+            var id = GetIdByStrId(infoStr[i]);
+            if (id == 0) Engine.Log.Error("ConverterProductStrNamesToIds: no stage product with the string id " + infoStr[i]);
+            outProductIds[i] = productIdConvertFunc(id);
+        }
+        return true;
     }
 }

@@ -12,7 +12,7 @@ public partial class SceneLogic_Stage
 
     private static bool IsFromGM => ServerMission.Instance.isFromGM;
 
-    private static bool IsUnlocked(TableStageDevice? row) => row == null || MainWorldServices.IsConditionPass(row.UnlockLimit, "#");
+    private static bool IsUnlocked(TableStageDevice? row) => row == null || MainWorldServices.Progression.IsConditionPass(row.UnlockLimit, "#");
 
     // A box covers the place of a device whose unlock conditions do not all pass yet; a GM start shows every device.
     private void InitDeviceBoxes()

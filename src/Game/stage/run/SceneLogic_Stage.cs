@@ -79,11 +79,11 @@ public partial class SceneLogic_Stage : SceneLogicBase, IMyStateOwner<EStageStat
     public override void SceneLogicStart()
     {
         UIManager.ShowUI(UIDefine.StageMainUI);
-        if (StageServices.IsNewbieGuideComplete()) CheckUnlockDevice();
+        if (Data.User.isNewbieGuideComplete) CheckUnlockDevice();
         else
         {
-            var handsOver = IsStageTutorialStep(StageServices.CurrentGuideStep());
-            StageServices.EnterSceneGuide();
+            var handsOver = IsStageTutorialStep(StageServices.Guide.CurrentGuideStep());
+            StageServices.Guide.EnterSceneGuide();
             // Only the stage tutorial's overlay leads on to the stage's conditions; a guide that is
             // elsewhere must not leave the stage waiting for a start that never comes.
             if (!handsOver) CheckUnlockDevice();

@@ -49,7 +49,7 @@ public partial class StageManager : BaseManager, IPathAgent
     public override void StartLogic()
     {
         _RegisterDropListener();
-        if (!StageServices.IsNewbieGuideComplete())
+        if (!Data.User.isNewbieGuideComplete)
         {
             stageNewbieGuide = new StageNewbieGuide();
             stageNewbieGuide.Init();

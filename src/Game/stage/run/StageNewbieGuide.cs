@@ -65,10 +65,14 @@ public sealed class StageNewbieGuide
     {
         if (!ReferenceEquals(guest, currentGuest) || m_Allotted || !IsListening) return;
         m_WaiterCalled = true;
-        StageServices.SetNewbieGuestActive(guest, false);
+        SetNewbieGuestActive(guest, false);
     }
 
-    private static bool IsStep(NewbieGuideStep step) => StageServices.CurrentGuideStep() == (int)step;
+    private static bool IsStep(NewbieGuideStep step) => StageServices.Guide.CurrentGuideStep() == (int)step;
+
+    private static int GuestRowIdOf(Obj_WithOrder guest) => (guest as Obj_Guest)?.guestTableId ?? 0;
+
+    private static void SetNewbieGuestActive(Obj_WithOrder? guest, bool active) => (guest as Obj_Guest)?.SetNewbieGuestActive(active);
 
     private static int DeviceTypeOf(int deviceTypeId) => TableManager.GetStageDeviceByID(deviceTypeId)?.DeviceType ?? -1;
 
@@ -81,8 +85,8 @@ public sealed class StageNewbieGuide
             var guest = GameManager.StageManager?.GetGuest(guestInstanceId);
             if (guest == null) return;
             currentGuest = guest;
-            StageServices.SetNewbieGuestActive(guest, true);
-            needProductId = FirstProductOf(StageServices.GuestRowIdOf(guest));
+            SetNewbieGuestActive(guest, true);
+            needProductId = FirstProductOf(GuestRowIdOf(guest));
             var machine = TableManager.GetStageProductByID(needProductId)?.MachineTypeId ?? 0;
             needDevice = machine > 0 ? GameManager.StageManager?.GetDeviceByInstanceIdOrTypeId(machine) : null;
         }
@@ -106,8 +110,8 @@ public sealed class StageNewbieGuide
     {
         if (!InTutorial || currentGuest == null || m_Allotted || DeviceTypeOf(deviceTypeId) != DinnerTableType) return;
         m_Allotted = true;
-        if (IsStep(NewbieGuideStep.Step_14)) StageServices.GuideStepComplete((int)NewbieGuideStep.Step_14);
-        StageServices.SetNewbieGuestActive(currentGuest, false);
+        if (IsStep(NewbieGuideStep.Step_14)) StageServices.Guide.GuideStepComplete((int)NewbieGuideStep.Step_14);
+        SetNewbieGuestActive(currentGuest, false);
     }
 
     private void OnChefHandProduct(int hand, int productTypeId, int instanceId)
@@ -126,17 +130,17 @@ public sealed class StageNewbieGuide
     {
         if (!isSitting) return;
         var holdsNeeded = chefProductDic.ContainsValue(needProductId);
-        if (currentGuest != null) StageServices.SetNewbieGuestActive(currentGuest, holdsNeeded);
+        if (currentGuest != null) SetNewbieGuestActive(currentGuest, holdsNeeded);
         needDevice?.DeviceObjInfo?.SetNewbieGuestActive(!holdsNeeded && chefProductDic.Count < 2);
         GameManager.eventModule?.Dispatch(NewbieGuideEventEnum.DiscardProductActive, !holdsNeeded && chefProductDic.Count > 1);
     }
 
     private void OnDistributionFood(int guestRowId)
     {
-        if (currentGuest == null || guestRowId != StageServices.GuestRowIdOf(currentGuest)) return;
+        if (currentGuest == null || guestRowId != GuestRowIdOf(currentGuest)) return;
         Stop();
-        StageServices.SetNewbieGuestActive(currentGuest, false);
+        SetNewbieGuestActive(currentGuest, false);
         needDevice?.DeviceObjInfo?.SetNewbieGuestActive(false);
-        StageServices.GuideStepComplete((int)NewbieGuideStep.Step_15);
+        StageServices.Guide.GuideStepComplete((int)NewbieGuideStep.Step_15);
     }
 }

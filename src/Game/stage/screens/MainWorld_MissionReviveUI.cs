@@ -105,7 +105,7 @@ public class MainWorld_MissionReviveUI : UIBase
     {
         if (Data.User.Diamond < m_Price)
         {
-            StageServices.ShowTips(LackDimaond.ShortageTip(MoneyDefine.Diamond, Data.User.Diamond, m_Price));
+            UIManager.ShowUI(UIDefine.Tips, LackDimaond.ShortageTip(MoneyDefine.Diamond, Data.User.Diamond, m_Price));
             return;
         }
         if (!ServerMission.Instance.MissionResurgence()) return;

@@ -2,8 +2,6 @@
 internal sealed class TableState
 {
     internal static TableState Current => GameContext.Current.Layer<TableState>();
-
-    internal Func<string, int>? StageProductIdOfStrId;
     /// <summary>The tables as this run read them; a relaunch over the same game keeps them.</summary>
     internal GameTable.TableSet Tables = new();
 }

@@ -36,7 +36,7 @@ public class LoginForm : UIBase
         Analytics();
         // A save that cannot be written shows its banner; the world's own first save then decides
         // whether play can start at all.
-        try { UIServices.StartOnlineGiftClock(); }
+        try { GameServer.ServerOnlineAward.Instance.StartGame(); }
         catch (StoreWriteException e) { Log.Warning("the online gift's clock could not be saved: " + e.Message); }
         var scenes = GameManager.SceneModule;
         if (scenes == null)
@@ -48,5 +48,5 @@ public class LoginForm : UIBase
     }
 
     public void Analytics()
-        => UIServices.CustomEvent(LoginButtonEvent, new Dictionary<string, object> { [LoginButtonClickKey] = 1 }, 0);
+        => AnalyticsManager.Instance.CustomEvent(LoginButtonEvent, new Dictionary<string, object> { [LoginButtonClickKey] = 1 }, 0);
 }

@@ -149,11 +149,11 @@ public class MainWorldAreaInfoPanel : Behaviour
         var owned = OwnedCount(priceId);
         if (owned < count)
         {
-            MainWorldServices.ShowTips(LackDimaond.ShortageTip(priceId, owned, count));
+            UIManager.ShowUI(UIDefine.Tips, LackDimaond.ShortageTip(priceId, owned, count));
             return;
         }
         if (!ServerMapArea.Instance.BuyArea(areaId)) return;
-        MainWorldServices.DispatchPlayerOperation(MainWorldServices.PlayerOperationType.BeforeUnlockArea, areaId, 0);
+        PlayerOperationDataEvent.Raise(PlayerOperationType.BeforeUnlockArea, areaId, 0);
         GameManager.mainWorldMapItemManager?.OnAreaBought?.Invoke(areaId);
     }
 

@@ -114,7 +114,7 @@ public partial class MainWorldMapItemManager
         {
             if (area.CurrentState != EMapAreaStateType.E_Locked) continue;
             var row = TableManager.GetMapAreaByID(area.AreaId);
-            if (row == null || !MainWorldServices.IsConditionPass(row.Condition ?? "", AreaNoticeSeparator)) continue;
+            if (row == null || !MainWorldServices.Progression.IsConditionPass(row.Condition ?? "", AreaNoticeSeparator)) continue;
             if (row.Price == "0")
             {
                 open.Add(area.AreaId);
@@ -201,12 +201,12 @@ public partial class MainWorldMapItemManager
             shown.Add(item);
             ServerStatistical.Instance.AddBeforeHoldMapItemDic(id, 1);
             GameManager.eventModule?.Dispatch(MapItemChange.MapItemChange);
-            MainWorldServices.DispatchPlayerOperation(MainWorldServices.PlayerOperationType.HoldItem, id, 1);
+            PlayerOperationDataEvent.Raise(PlayerOperationType.HoldItem, id, 1);
             var born = MIStateEvent_Borning.Get();
             item.GetStateMachine().TryEnterState(EMainWorldMapItemState.E_Borning, born);
             born.Release();
         }
-        MainWorldServices.CustomEvent(MainWorldServices.MapAreaAnalyticsEvent, new Dictionary<string, object> { ["花费货币购买地块" + area.AreaId] = 1 }, 0);
+        AnalyticsManager.Instance.CustomEvent(MainWorldServices.MapAreaAnalyticsEvent, new Dictionary<string, object> { ["花费货币购买地块" + area.AreaId] = 1 }, 0);
 
         var effects = TableMapAreaExtend.Instance.GetOpenEffectPositionArray(area.AreaId);
         if (effects is { Length: > 0 } && MapAreaSmokeEffects.Count > 0 && MapAreaSmokeEffects[0])

@@ -16,8 +16,8 @@ public static class LightSpotPossessionTool
         {
             var row = TableManager.GetLightSpotByIndex(i);
             if (row == null) continue;
-            if (row.CloseCondition is { Length: > 0 } close && close != "0" && MainWorldServices.IsConditionPass(close, "#")) continue;
-            if (!MainWorldServices.IsConditionPass(row.OpenCondition ?? "", "#")) continue;
+            if (row.CloseCondition is { Length: > 0 } close && close != "0" && MainWorldServices.Progression.IsConditionPass(close, "#")) continue;
+            if (!MainWorldServices.Progression.IsConditionPass(row.OpenCondition ?? "", "#")) continue;
             candidates.Add(row);
             sum += row.Weight;
         }

@@ -131,7 +131,7 @@ public class MainWorldFloatItemManager : BaseManager
     /// <summary>The world's logic tick: nothing while the light-spot function is closed.</summary>
     public void TickForLightSpot(TimeInfo timeInfo)
     {
-        if (!MainWorldServices.IsFunctionOpen(MainWorldServices.LightSpotFunctionId)) return;
+        if (!MainWorldServices.Progression.IsFunctionOpen(MainWorldServices.LightSpotFunctionId)) return;
         if (m_EnableRefreshTick && MainWorldMapItemManager.SystemTime() >= Data.User.ShowLightSpotTime && FloatItemRoot != null)
         {
             m_EnableRefreshTick = false;

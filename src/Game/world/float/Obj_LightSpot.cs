@@ -21,7 +21,7 @@ public class Obj_LightSpot : Obj_FloatItem
     {
         base.Init(baseData, modelObj, loadCallback);
         guideEffect ??= Transform.Find(GuideEffectPath);
-        guideEffect?.GameObject.SetActive(MainWorldServices.IsCanShowGuide(GuideStepTapSpot) || MainWorldServices.IsCanShowGuide(GuideStepTapBox));
+        guideEffect?.GameObject.SetActive(MainWorldServices.Progression.IsCanShowGuide(GuideStepTapSpot) || MainWorldServices.Progression.IsCanShowGuide(GuideStepTapBox));
         m_FlySpeed = baseData.FlyDirection * 0.25f;
         GameObject.SetActive(true);
         m_IsUsing = true;
@@ -71,15 +71,15 @@ public class Obj_LightSpot : Obj_FloatItem
                 GameManager.MainWorldFloatItemManager?.ReleaseLightSpot(this);
                 if (savedId > 0)
                 {
-                    MainWorldServices.GuideStepComplete(GuideStepTapSpot);
-                    MainWorldServices.GuideStepComplete(GuideStepTapBox);
+                    MainWorldServices.Progression.GuideStepComplete(GuideStepTapSpot);
+                    MainWorldServices.Progression.GuideStepComplete(GuideStepTapBox);
                     GameServer.ServerFlyBox.Instance.DeleteFlyBox(savedId);
                 }
             }
             scope.Complete();
             if (born) return;
         }
-        MainWorldServices.ShowTips("not enough space");
+        UIManager.ShowUI(UIDefine.Tips, "not enough space");
         OnPendingEnded();
     }
 

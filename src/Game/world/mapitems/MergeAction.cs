@@ -99,7 +99,7 @@ public class MergeAction : ReferenceObject<MergeAction>
         if (g == 4 && IsFiveToTwoOpen)
         {
             ServerStatistical.Instance.AddAllFiveSyntheticTow(1);
-            MainWorldServices.DispatchPlayerOperation(MainWorldServices.PlayerOperationType.FiveSyntheticTow, -9999, 0);
+            PlayerOperationDataEvent.Raise(PlayerOperationType.FiveSyntheticTow, -9999, 0);
             if (manager.FeedbackEffet5in2Effect != null && manager.CurTilemap != null)
                 manager.FeedbackEffet5in2Effect.PlayEffect(manager.CurTilemap.GetCellCenterWorld(m_CurMapItemCellP));
         }
@@ -108,11 +108,11 @@ public class MergeAction : ReferenceObject<MergeAction>
         manager.ReleaseMergeHold(m_MapItemsForMerge.Append(dragged), plan);
         manager.BornByMergeResult(resultId, newCount, m_CurMapItemCellP, true, plan.ResultCells);
         ServerStatistical.Instance.AddBeforeSynheticMapItemDic(resultId, newCount);
-        MainWorldServices.DispatchPlayerOperation(MainWorldServices.PlayerOperationType.Synthetic, resultId, newCount);
+        PlayerOperationDataEvent.Raise(PlayerOperationType.Synthetic, resultId, newCount);
         manager.BornByMergeResult(draggedId, remain, m_CurMapItemCellP, false, plan.RemainCells);
     }
 
-    public static bool IsFiveToTwoOpen => MainWorldServices.IsFunctionOpen(MainWorldServices.FiveToTwoFunctionId);
+    public static bool IsFiveToTwoOpen => MainWorldServices.Progression.IsFunctionOpen(MainWorldServices.FiveToTwoFunctionId);
 
     /// <summary>The merge count rule: five with five-into-two open give two; otherwise every three give one and the rest stays.</summary>
     public static (int NewCount, int Remaining) GetMergeResultNum(int n)

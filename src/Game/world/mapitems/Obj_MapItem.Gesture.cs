@@ -118,7 +118,7 @@ public partial class Obj_MapItem
         var back = TableMapItem?.BrokenBack;
         if (string.IsNullOrEmpty(back) || back == "0")
         {
-            MainWorldServices.ShowTips("This item cannot be eradicated");
+            UIManager.ShowUI(UIDefine.Tips, "This item cannot be eradicated");
             return;
         }
         var sums = new List<(int Id, int Count)>();
@@ -131,6 +131,6 @@ public partial class Obj_MapItem
         }
         GameObject.SetActive(false);
         GameManager.mainWorldMapItemManager.RemoveMapItemFromTileMap(this, 0, true);
-        foreach (var (id, count) in sums) MainWorldServices.AcquireItem(id, count);
+        foreach (var (id, count) in sums) GameServer.ServerItemTool.Instance.AcquireItem(id, count);
     }
 }

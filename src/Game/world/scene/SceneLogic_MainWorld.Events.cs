@@ -26,8 +26,8 @@ public partial class SceneLogic_MainWorld
     // write failed and was rolled back, the box is in no save and its items were never granted.
     private static bool IsSavedBox(int id)
     {
-        foreach (var box in MainWorldServices.SavedFlyBoxes())
-            if (box.Id == id) return true;
+        foreach (var box in GameServer.ServerFlyBox.Instance.GetAllLocalizeFlyBoxData())
+            if (box.id == id) return true;
         Engine.Log.Warning("fly box " + id + " is in no save (its action was rolled back); it is not shown");
         return false;
     }

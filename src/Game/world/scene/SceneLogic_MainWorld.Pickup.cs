@@ -24,9 +24,9 @@ public partial class SceneLogic_MainWorld
         var collider = mapItem.MapItemCollider;
         if (collider != null) collider.Enabled = false;
         mapItem.SetPickUpSortingLayer();
-        MainWorldServices.AcquireItem(id, amount);
+        GameServer.ServerItemTool.Instance.AcquireItem(id, amount);
         ServerStatistical.Instance.AddBeforePickUpMapItemDic(data.DataId, amount);
-        MainWorldServices.DispatchPlayerOperation(MainWorldServices.PlayerOperationType.PickUpMapItem, data.DataId, amount);
+        PlayerOperationDataEvent.Raise(PlayerOperationType.PickUpMapItem, data.DataId, amount);
         MainWorldServices.ShowAwardEffect(id, amount, mapItem.Transform.Position);
         GameManager.mainWorldMapItemManager?.RemoveMapItemFromTileMap(mapItem, 0, true);
         return true;

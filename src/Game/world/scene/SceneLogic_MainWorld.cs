@@ -134,14 +134,14 @@ public partial class SceneLogic_MainWorld : SceneLogicBase, IMainWorldLink
     {
         var manager = GameManager.mainWorldMapItemManager;
         if (manager == null) return;
-        foreach (var box in MainWorldServices.SavedFlyBoxes())
+        foreach (var box in GameServer.ServerFlyBox.Instance.GetAllLocalizeFlyBoxData())
         {
             var data = new List<float>();
-            if (box.EventType == (int)EMainWorldBufferedEventType.E_Pop_FlyBox)
-                data.AddRange([0, box.Id, box.MapItemTypeId]);
+            if (box.eventType == (int)EMainWorldBufferedEventType.E_Pop_FlyBox)
+                data.AddRange([0, box.id, box.mapItemTypeId]);
             else
-                data.AddRange([box.EventType, box.Id]);
-            foreach (var id in box.ItemList) data.Add(id);
+                data.AddRange([box.eventType, box.id]);
+            foreach (var id in box.itemList) data.Add(id);
             manager.AddBufferedEvent(data.ToArray());
         }
         HandleBufferedEvent();
@@ -150,9 +150,10 @@ public partial class SceneLogic_MainWorld : SceneLogicBase, IMainWorldLink
     public override void SceneLogicStart()
     {
         m_Started = true;
-        MainWorldServices.ShowMainScreen();
-        MainWorldServices.OnWorldStarted();
-        MainWorldServices.EnterSceneGuide();
+        UIManager.ShowUI(UIDefine.MainWorld_MainForm);
+        // The award form is loaded and cached before the first award: with no data it closes at once.
+        UIManager.ShowUI(UIDefine.AwardEffect);
+        MainWorldServices.Progression.EnterSceneGuide();
         GameManager.MainWorldFloatItemManager?.SetTickLogicActive(true);
         GameManager.SceneModule?.SetTickLogicActive(true);
         RegistGesture();
@@ -195,12 +196,12 @@ public partial class SceneLogic_MainWorld : SceneLogicBase, IMainWorldLink
         if (sceneClass != null) GameManager.AudioModule?.PlayAudio(sceneClass.BGMusic, Define_Audio.EAudioType.BGM);
         var level = Data.User.Level;
         if (lastLevel != 0 && lastLevel != level) UIManager.ShowUI(UIDefine.LevelUp, new float[] { lastLevel, level });
-        MainWorldServices.ShowMainScreen();
+        UIManager.ShowUI(UIDefine.MainWorld_MainForm);
         if (SceneMainCamera != null) SceneMainCamera.GameObject.SetActive(true);
         GameObject.SetActive(true);
         RegistGesture();
         // The steps after the stage tutorial point at the world: they are entered again once it is back.
-        MainWorldServices.EnterSceneGuide();
+        MainWorldServices.Progression.EnterSceneGuide();
         if (CurentMainWorldState == EMainWorldState.E_EnterStage) TryEnterState(EMainWorldState.E_ExitStage, null);
     }
 
@@ -217,7 +218,7 @@ public partial class SceneLogic_MainWorld : SceneLogicBase, IMainWorldLink
         {
             var data = manager.PopEventData();
             if (data == null || data.Length == 0) continue;
-            MainWorldServices.HandleBufferedEvent((EMainWorldBufferedEventType)(int)data[0], data);
+            manager.MainWorldLogic?.DealBufferedEvent((EMainWorldBufferedEventType)(int)data[0], data);
         }
     }
 

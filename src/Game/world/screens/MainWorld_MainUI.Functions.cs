@@ -15,7 +15,7 @@ public partial class MainWorld_MainUI
 {
     private const int GuideTaskStep = 2, GuideTaskStep2 = 7, GuideMissionStep = 10;
 
-    private static bool IsOpen(Function f) => MainWorldServices.IsFunctionOpen((int)f);
+    private static bool IsOpen(Function f) => MainWorldServices.Progression.IsFunctionOpen((int)f);
 
     private (Button? Button, Function Function)[] FunctionButtons =>
     [
@@ -85,7 +85,7 @@ public partial class MainWorld_MainUI
 
     private void _UpdateRedDotA()
     {
-        var dot = MainWorldServices.GetRedDotState;
+        var dot = MainWorldServices.Progression.GetRedDotState;
         m_AchievementRedDotImage?.SetActive(dot(RedDotId.Achievement) && IsOpen(Function.Achievement));
         m_OrderRedDotImage?.SetActive(dot(RedDotId.OrderTask) && IsOpen(Function.Order));
         m_TaskRedDotImage?.SetActive(dot(RedDotId.Task));
@@ -93,7 +93,7 @@ public partial class MainWorld_MainUI
 
     private void _UpdateRedDotB()
     {
-        var dot = MainWorldServices.GetRedDotState;
+        var dot = MainWorldServices.Progression.GetRedDotState;
         m_AchievementRedDotImage?.SetActive(dot(RedDotId.Achievement));
         m_TaskRedDotImage?.SetActive(dot(RedDotId.Task));
         m_OrderRedDotImage?.SetActive(dot(RedDotId.OrderTask));
@@ -103,8 +103,8 @@ public partial class MainWorld_MainUI
 
     public void _UpdateGuide()
     {
-        var task = MainWorldServices.IsCanShowGuide(GuideTaskStep) || MainWorldServices.IsCanShowGuide(GuideTaskStep2);
-        var mission = MainWorldServices.IsCanShowGuide(GuideMissionStep) && m_MissionButton != null && m_MissionButton.GameObject.ActiveInHierarchy;
+        var task = MainWorldServices.Progression.IsCanShowGuide(GuideTaskStep) || MainWorldServices.Progression.IsCanShowGuide(GuideTaskStep2);
+        var mission = MainWorldServices.Progression.IsCanShowGuide(GuideMissionStep) && m_MissionButton != null && m_MissionButton.GameObject.ActiveInHierarchy;
         taskGuideEffect?.SetActive(task);
         missionGuideEffect?.SetActive(mission);
         if (task && m_TaskButton != null) PlimoSequenceTool.Instance.Play(m_TaskButton);
@@ -114,7 +114,7 @@ public partial class MainWorld_MainUI
     private void OnMissionClick()
     {
         UIManager.ShowUI(UIDefine.StageInfo);
-        MainWorldServices.GuideStepComplete(GuideMissionStep);
+        MainWorldServices.Progression.GuideStepComplete(GuideMissionStep);
         if (m_MissionButton != null) PlimoSequenceTool.Instance.Pause(m_MissionButton);
     }
 
@@ -130,8 +130,8 @@ public partial class MainWorld_MainUI
 
     private void OnTaskClick()
     {
-        MainWorldServices.GuideStepComplete(GuideTaskStep);
-        MainWorldServices.GuideStepComplete(GuideTaskStep2);
+        MainWorldServices.Progression.GuideStepComplete(GuideTaskStep);
+        MainWorldServices.Progression.GuideStepComplete(GuideTaskStep2);
         UIManager.ShowUI(UIDefine.TaskForm);
         if (m_TaskButton != null) PlimoSequenceTool.Instance.Pause(m_TaskButton);
     }

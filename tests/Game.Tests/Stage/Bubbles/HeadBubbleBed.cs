@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Hosting;
+using Game.Tests.Support;
 
 namespace Game.Tests.Stage.Bubbles;
 
@@ -13,6 +14,8 @@ public sealed class HeadBubbleBed : IDisposable
 
     public HeadBubbleBed()
     {
+        // The panel's pictures stay unloaded: the hearts fill by their exact share, not by the cut steps of a picture.
+        BundleAssets.Loader = new NoAssets();
         GameManager.eventModule = new GameObject("EventManager").AddComponent<EventManager>();
         GameManager.eventModule.AddListener<OrderHeadBubblePanel>(GameDefine_Event.E_OrderPanelClicked, p => PanelClicks.Add(p));
         var template = MainWorldContent.LoadTemplate("templates/Resources/OrderHeadBubblePanel.json");

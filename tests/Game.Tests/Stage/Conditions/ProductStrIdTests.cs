@@ -9,7 +9,7 @@ public sealed class ProductStrIdTests : StageRulesFixture
     {
         using var logs = Engine.Log.Capture();
         StageProductData.InitStrNameDict();
-        Assert.True(TableUtility.ConverterProductStrNamesToIds(["cb", "zz", "b"], id => id * 10L, out var ids));
+        Assert.True(StageProductData.ConverterProductStrNamesToIds(["cb", "zz", "b"], id => id * 10L, out var ids));
         Assert.Equal([CheeseBurger * 10L, 0L, Burger * 10L], ids);
         Assert.Single(logs.Errors, e => e.EndsWith("string id zz", StringComparison.Ordinal));
     }

@@ -59,8 +59,6 @@ public sealed class StageScreenTests : IDisposable
             new TableCurrencyConfig { Id = 71000004, CurrencyImagePath = "Art/currency/lightning" });
         _f.Tables.Resource("MapItemConfig",
             new TableMapItemConfig { Id = 10001, CapsuleIcon = "Art/food/tomato" }, new TableMapItemConfig { Id = 10002, CapsuleIcon = "Art/food/soup" });
-        UIServices.IconPathOf = id => CapsuleTool.Instance.GetCapsuleData(id)?.assetPath;
-        MainWorldServices.IsConditionPass = (text, _) => string.IsNullOrEmpty(text) || text == "0";
         _stage = new GameObject("StageManager").AddComponent<StageManager>();
         GameManager.StageManager = _stage;
         ServerMission.Instance.StageRun = new StageRunLink();
@@ -72,7 +70,6 @@ public sealed class StageScreenTests : IDisposable
         GameManager.StageManager = null!;
         GameManager.timeModule = null!;
         GameManager.eventModule = null!;
-        MainWorldServices.Reset();
         Reset();
         _f.Dispose();
     }
@@ -141,9 +138,9 @@ public sealed class StageScreenTests : IDisposable
         var guide = NewbieGuideManager.Instance;
         guide.ShowForm = _ => { };
         guide.currentStepId = leftAt;
-        MainWorldServices.IsCanShowGuide = guide.IsCanShowGuide;
-        MainWorldServices.GuideStepComplete = guide.GuideStepComplete;
-        MainWorldServices.GuideStepBack = guide.GuideStepBack;
+        _f.Seams.World.CanShowGuide = guide.IsCanShowGuide;
+        _f.Seams.World.StepComplete = guide.GuideStepComplete;
+        _f.Seams.World.StepBack = guide.GuideStepBack;
         Data.User.Power = 9;
 
         var popup = Open<MainWord_PopupUI>(UIDefine.StageInfo, Canteen);
@@ -396,7 +393,7 @@ public sealed class StageScreenTests : IDisposable
     {
         Data.User.Gold = 12;
         Data.User.Diamond = 3;
-        MainWorldServices.LoadSprite = (path, done) => done(Sprite.Create(new Texture2D(2, 2), path));
+        BundleAssets.Loader = new BlankSprites();
         var form = Open<MainWord_LevelvictoryUI>(LevelVictory);
         Assert.Equal(("12", "3"), (form.goldText!.Value, form.diamondText!.Value));
         Assert.Equal([10001, 10001, 10002], form.MapItemRewardIDList);
@@ -456,4 +453,11 @@ public sealed class StageScreenTests : IDisposable
         form.CloseUI();
         Assert.False(form.GameObject.ActiveSelf);
     }
+}
+
+/// <summary>An asset loader that answers each sprite at once with a blank one named by its path.</summary>
+internal sealed class BlankSprites : IBundleAssetLoader
+{
+    public void LoadBundleAsset<T>(string assetPath, Action<T?> callBack) where T : EngineObject
+        => callBack(Sprite.Create(new Texture2D(2, 2), assetPath) as T);
 }

@@ -46,7 +46,7 @@ public sealed class StageVictoryRoadTests : IDisposable
         // step: the restaurant's popup offers stage 1 and its start enters the canteen
         GameServer.User.ServerUser.Instance.AddOrReducePower(10);
         var power = Data.User.Power;
-        MainWorldServices.OpenStagePopup(1);
+        UIManager.ShowUI(UIDefine.StageInfo, 1);
         MainWord_PopupUI? popup = null;
         Assert.True(game.Host.StepUntil(() => (popup = Form<MainWord_PopupUI>(UIDefine.StageInfo)) != null, 300), "step: the popup never showed; errors: " + string.Join(" | ", logs.Errors));
         Assert.Equal(20000001, popup!.CheckpointsId);
@@ -122,7 +122,7 @@ public sealed class StageVictoryRoadTests : IDisposable
         Assert.Null(Form<MainWord_PopupUI>(UIDefine.StageInfo));
 
         // step: the popup now offers stage 2
-        MainWorldServices.OpenStagePopup(1);
+        UIManager.ShowUI(UIDefine.StageInfo, 1);
         game.Host.Step();
         Assert.Equal(20000002, popup.CheckpointsId);
         Assert.DoesNotContain(logs.Errors, e => e.Contains("Not Found") || e.Contains("Exception"));

@@ -38,7 +38,7 @@ public sealed class DeviceUpgradeTests : IDisposable
             new TableStageDeviceLevel { Id = 6, DeviceId = 40000006, Level = 1, Icon = "Art/food/cheese", Cost = "0" },
             new TableStageDeviceLevel { Id = 7, DeviceId = 40000006, Level = 2, Icon = "Art/food/cheese", Cost = "0" });
         // Only the cheese board's condition fails.
-        UIServices.IsConditionPass = (text, _) => text != "110000007" && text != "110000009";
+        _bed.F.Seams.Ui.ConditionPass = (text, _) => text != "110000007" && text != "110000009";
     }
 
     public void Dispose()
@@ -117,10 +117,9 @@ public sealed class DeviceUpgradeTests : IDisposable
         Assert.Equal(50, Data.User.Sun);
         Assert.True(info.lackPopup!.GameObject.ActiveSelf);
         Assert.Equal(MoneyDefine.Sun, info.lackPopup.currencyId);
-        int shops = 0;
-        UIServices.OpenShop = () => shops++;
         _bed.F.Click(_bed.F.ScreenOf(info.lackPopup.m_OkButton!));
-        Assert.Equal(1, shops);
+        _bed.F.Host.Step();
+        Assert.Equal([(int)UIDefine.ShopPanel], FeedbackFormBed.Openings.Select(o => o.Id).Where(id => id == (int)UIDefine.ShopPanel));
         Assert.False(info.lackPopup.GameObject.ActiveSelf);
     }
 

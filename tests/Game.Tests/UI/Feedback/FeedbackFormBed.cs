@@ -56,7 +56,6 @@ public sealed class FeedbackFormBed : IDisposable
             new TableCurrencyConfig { Id = 71000003, CurrencyImagePath = "Art/currency/gem" },
             new TableCurrencyConfig { Id = 71000004, CurrencyImagePath = "Art/currency/lightning" });
         F.Tables.Resource("PropConfig", new TablePropConfig { Id = 120000001, PropsIcon = "Art/common/box" });
-        UIServices.IconPathOf = id => CapsuleTool.Instance.GetCapsuleData(id)?.assetPath;
         Data.User.Level = 1;
     }
 

@@ -16,7 +16,7 @@ public sealed class FlyBoxBed : IDisposable
     {
         Engine.PlayerPrefs.UseInMemory();
         Singletons.Reset<ServerFlyBox>();
-        UIServices.PostWorldEvent = Posted.Add;
+        Forms.F.Seams.WorldView.Post = Posted.Add;
     }
 
     public Engine.Hosting.HeadlessHost Host => Forms.F.Host;

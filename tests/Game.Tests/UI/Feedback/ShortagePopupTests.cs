@@ -51,17 +51,18 @@ public sealed class ShortagePopupTests : IDisposable
             new TableStrDictionary { Id = 47, Language = { "金币不足", "Not enough gold" } });
         var device = _bed.Open<GameModule.UIForm.DeviceUpgrade.DeviceUpgradePanel>(UIDefine.DeviceUpgrade);
         var popup = device.deviceInfoLayer!.lackPopup!;
-        int shops = 0;
-        UIServices.OpenShop = () => shops++;
+        int Shops() => FeedbackFormBed.Openings.Count(o => o.Id == (int)UIDefine.ShopPanel);
         popup.Show(currency);
         _bed.F.Host.Step();
         Assert.Equal(message, popup.m_Message!.Value);
         _bed.F.Click(_bed.F.ScreenOf(popup.m_CloseButton!));
         Assert.False(popup.GameObject.ActiveSelf);
-        Assert.Equal(0, shops);
+        _bed.F.Host.Step();
+        Assert.Equal(0, Shops());
         popup.Show(currency);
         _bed.F.Click(_bed.F.ScreenOf(popup.m_OkButton!));
         Assert.False(popup.GameObject.ActiveSelf);
-        Assert.Equal(1, shops);
+        _bed.F.Host.Step();
+        Assert.Equal(1, Shops());
     }
 }

@@ -170,7 +170,7 @@ public partial class Obj_Guest
                 var operating = CurState == EGuestStateType.E_OperateMachine;
                 var row = stage == null ? null : TableManager.GetStageProductByID(stage.GetProductIdOfDevice(Code(codes, 0)));
                 if (!operating && row != null && ((EProductUsageType)row.Type == EProductUsageType.E_Event || CheckAdditiveProduct(row))) return true;
-                if (!operating) StageServices.ShowTips(k_TipNoMoreHands);
+                if (!operating) UIManager.ShowUI(UIDefine.Tips, k_TipNoMoreHands);
                 return false;
             }
             default:
@@ -188,7 +188,7 @@ public partial class Obj_Guest
         {
             if (last == null)
             {
-                StageServices.ShowTips(k_TipNotReady);
+                UIManager.ShowUI(UIDefine.Tips, k_TipNotReady);
                 return false;
             }
             var senderId = stage.ProductDic(Code(codes, 0));
@@ -200,7 +200,7 @@ public partial class Obj_Guest
         var row = TableManager.GetStageProductByID(product.BaseData?.DataId ?? 0);
         if (row != null && !CheckAdditiveProduct(row))
         {
-            StageServices.ShowTips(k_TipNoMoreHands);
+            UIManager.ShowUI(UIDefine.Tips, k_TipNoMoreHands);
             return false;
         }
         return device == null || last != null;

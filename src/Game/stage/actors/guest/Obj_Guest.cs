@@ -39,7 +39,7 @@ public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, E
     [NotCopied] public int Queue_BackGuestId;
     [NotCopied] private int m_ProcessDeviceId;
     [NotCopied] private readonly List<Vector3>?[] m_PathBuffer = new List<Vector3>?[k_PathBufferCount];
-    [NotCopied] private Transform? newbieContainer;
+    [NotCopied] internal Transform? newbieContainer;
     [NotCopied] private GameObject? m_EffectRoot;
     [NotCopied] private GameObject[]? m_EffectObjArray;
     [NotCopied] private TimeMachine? m_TimeMachine;

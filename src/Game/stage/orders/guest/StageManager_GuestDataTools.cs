@@ -147,7 +147,7 @@ public static partial class StageManager_GuestDataTools
             }
             if (entry.Length == 1 && entry[0] == "0") continue;
             StageProductData.InitStrNameDict();
-            TableUtility.ConverterProductStrNamesToIds(entry, id => (double)id, out var productIds);
+            StageProductData.ConverterProductStrNamesToIds(entry, id => (double)id, out var productIds);
             AddOrder(EOrderCommandTypeId.E_RequireProduct, productIds, orderBuffer);
         }
         var last = foodOrderInfo[^1];

@@ -32,7 +32,7 @@ namespace GameModule.UIForm.DeviceUpgrade.Item
                 _canteenId = value;
                 var row = TableManager.GetMapCanteenByID(value);
                 if (canteenNameText != null) canteenNameText.Value = Tool_StrDic.GetText(row?.CanteenName ?? "");
-                _unlocked = row != null && UIServices.IsConditionPass(row.Condition, "#");
+                _unlocked = row != null && UIServices.Progression.IsConditionPass(row.Condition, "#");
                 if (button != null) button.Interactable = _unlocked;
                 _Redraw();
             }

@@ -54,7 +54,7 @@ namespace GameModule.UIForm.DeviceUpgrade.Layer
             }
         }
 
-        public bool IsUnlocked => tableStageDevice != null && UIServices.IsConditionPass(tableStageDevice.UnlockLimit, "#");
+        public bool IsUnlocked => tableStageDevice != null && UIServices.Progression.IsConditionPass(tableStageDevice.UnlockLimit, "#");
 
         private void _ReadData()
         {

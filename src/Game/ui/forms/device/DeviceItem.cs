@@ -45,7 +45,7 @@ namespace GameModule.UIForm.DeviceUpgrade.Item
         {
             var row = tableStageDevice;
             if (deviceNameText != null) deviceNameText.Value = Tool_StrDic.GetText(row?.DeviceName ?? "");
-            bool unlocked = row != null && UIServices.IsConditionPass(row.UnlockLimit, "#");
+            bool unlocked = row != null && UIServices.Progression.IsConditionPass(row.UnlockLimit, "#");
             normalImage?.SetActive(unlocked);
             lockContianer?.SetActive(!unlocked);
             int level = DeviceLevels.Of(_deviceId);

@@ -61,15 +61,15 @@ public class UIGuidForm : UIBase
             closeButton.Transform.LocalScale = Vector3.Zero;
             closeButton.Interactable = false;
         }
-        if (UIServices.IsCanShowGuide((int)NewbieGuideStep.Step_1))
-            UIServices.CustomEvent(AnalyticsEventId.NoviceGuide, new Dictionary<string, object> { [MergePicturePopUp] = 1 }, 0);
+        if (UIServices.Progression.IsCanShowGuide((int)NewbieGuideStep.Step_1))
+            AnalyticsManager.Instance.CustomEvent(AnalyticsEventId.NoviceGuide, new Dictionary<string, object> { [MergePicturePopUp] = 1 }, 0);
     }
 
     // The lessons are of the world map: once the guide is over, or inside a canteen (a scene start
     // there enters the guide's step again), there is nothing here to teach or to complete.
     public override void LateUpdate()
     {
-        if (UIServices.IsGuideComplete() || !UIServices.IsWorldShown()) SetActiveFalse();
+        if (Data.User.isNewbieGuideComplete || !UIServices.World.IsWorldShown()) SetActiveFalse();
     }
 
     // A second after opening: the screen is dark and the current step's picture comes in.
@@ -80,7 +80,7 @@ public class UIGuidForm : UIBase
         var shown = false;
         foreach (var (step, picture, animator) in Pictures)
         {
-            var show = UIServices.IsCanShowGuide(step);
+            var show = UIServices.Progression.IsCanShowGuide(step);
             picture?.SetActive(show);
             if (!show || picture == null) continue;
             shown = true;
@@ -108,7 +108,7 @@ public class UIGuidForm : UIBase
     /// <summary>The close button: the picture plays out, the step is complete, and the form goes half a second later.</summary>
     public void OnBackGroundClicked()
     {
-        var step = UIServices.CurrentGuideStep();
+        var step = UIServices.Progression.CurrentGuideStep();
         if (step == (int)NewbieGuideStep.Step_1) newbieStep_1Animator?.Play(MergeOut);
         else if (step == (int)NewbieGuideStep.Step_5) newbieStep_5Animator?.Play(TutorialOut);
         else if (step == (int)NewbieGuideStep.Step_6) newbieStep_6Animator?.Play(TutorialOut);
@@ -119,7 +119,7 @@ public class UIGuidForm : UIBase
             closeButton.Transform.LocalScale = Vector3.Zero;
             closeButton.Interactable = false;
         }
-        UIServices.GuideStepComplete(step);
+        UIServices.Progression.GuideStepComplete(step);
         // Completing may have entered a step that opened the form again: that opening stays.
         GameManager.timeModule.StartDelayInvoke(() => { if (opening == m_Opening && this) SetActiveFalse(); }, HideDelay);
     }

@@ -86,14 +86,14 @@ public class UIGuideHandForm : UIBase
     /// </summary>
     public void Refresh()
     {
-        int step = UIServices.CurrentGuideStep();
-        var hint = UIServices.IsCanShowGuide(step) ? StepHint(step) : null;
+        int step = UIServices.Progression.CurrentGuideStep();
+        var hint = UIServices.Progression.IsCanShowGuide(step) ? StepHint(step) : null;
         if (hint == null)
         {
             _Unwatch();
             m_Shown = null;
             _ShowParts(false, false);
-            if (UIServices.IsGuideComplete()) GameObject.SetActive(false);
+            if (Data.User.isNewbieGuideComplete) GameObject.SetActive(false);
             return;
         }
         if (hint != m_Shown)
@@ -105,7 +105,7 @@ public class UIGuideHandForm : UIBase
         else m_ShownTime += Time.UnscaledDeltaTime;
         if (_IsGoalReached(step))
         {
-            UIServices.GuideStepComplete(step);
+            UIServices.Progression.GuideStepComplete(step);
             return;
         }
         if (_CoveringPopup(hint) is { } popup)
@@ -128,7 +128,7 @@ public class UIGuideHandForm : UIBase
     private static bool _IsGoalReached(int step)
     {
         var goal = TableManager.GetNewbieGuideStepByID(step)?.CompletionCondition;
-        return !string.IsNullOrEmpty(goal) && goal != "0" && UIServices.IsConditionPass(goal, "#");
+        return !string.IsNullOrEmpty(goal) && goal != "0" && UIServices.Progression.IsConditionPass(goal, "#");
     }
 
     private static GameObject? _CoveringPopup(GuideHint hint)
@@ -174,12 +174,12 @@ public class UIGuideHandForm : UIBase
     public void OnMaskClicked()
     {
         if (m_Shown is not { Kind: EGuideHintKind.E_Notice } || m_ShownTime < NoticeMinSeconds) return;
-        UIServices.GuideStepComplete(m_Shown.StepId);
+        UIServices.Progression.GuideStepComplete(m_Shown.StepId);
     }
 
     private void OnTargetClicked()
     {
-        if (m_Shown != null) UIServices.GuideStepComplete(m_Shown.StepId);
+        if (m_Shown != null) UIServices.Progression.GuideStepComplete(m_Shown.StepId);
     }
 
     private void _Unwatch()
@@ -237,7 +237,7 @@ public class UIGuideHandForm : UIBase
     // A notice about a place of the world (a cell set) also shows it, though a tap anywhere goes on.
     private void _PointAtNoticeCell(RectTransform root, GuideHint hint)
     {
-        var at = hint.Cell == Vector2.Zero ? null : UIServices.GuideCellOnScreen(hint.Cell);
+        var at = hint.Cell == Vector2.Zero ? null : UIServices.World.GuideCellOnScreen(hint.Cell);
         bool shown = at != null && _ToLocal(root, at.Value, out var local);
         m_Ring?.GameObject.SetActive(shown);
         m_Hand?.GameObject.SetActive(shown);
@@ -269,9 +269,9 @@ public class UIGuideHandForm : UIBase
         hole = default;
         if (hint.Kind == EGuideHintKind.E_Button) return _TryButton(hint, root, out from, out to, out hole);
         var far = new Vector2(-10000, -10000);
-        Vector2? cell = hint.ItemId != 0 ? UIServices.GuideItemCell(hint.ItemId, hint.Cell, hint.Kind == EGuideHintKind.E_Drag ? hint.ToCell : far) : hint.Cell;
-        if (cell == null || UIServices.GuideCellOnScreen(cell.Value) is not { } fromScreen) return false;
-        var toScreen = hint.Kind == EGuideHintKind.E_Drag ? UIServices.GuideCellOnScreen(hint.ToCell) : fromScreen;
+        Vector2? cell = hint.ItemId != 0 ? UIServices.World.GuideItemCell(hint.ItemId, hint.Cell, hint.Kind == EGuideHintKind.E_Drag ? hint.ToCell : far) : hint.Cell;
+        if (cell == null || UIServices.World.GuideCellOnScreen(cell.Value) is not { } fromScreen) return false;
+        var toScreen = hint.Kind == EGuideHintKind.E_Drag ? UIServices.World.GuideCellOnScreen(hint.ToCell) : fromScreen;
         if (toScreen == null) return false;
         if (!_ToLocal(root, fromScreen, out from) || !_ToLocal(root, toScreen.Value, out to)) return false;
         hole = new Rect(from.X - m_HoleSize.X / 2, from.Y - m_HoleSize.Y / 2, m_HoleSize.X, m_HoleSize.Y);

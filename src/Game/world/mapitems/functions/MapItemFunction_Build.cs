@@ -75,7 +75,7 @@ public class MapItemFunction_Build : AbstractMapItemFunction
         var cost = Owner.TableMapItem?.BuildPhysicalConfig ?? 0;
         var user = Data.User;
         if (user.Power < cost) return;
-        if (cost > 0) MainWorldServices.ExpendItem(k_PowerId, cost);
+        if (cost > 0) GameServer.ServerItemTool.Instance.ExpendItem(k_PowerId, cost);
         Owner.HideOperatorPanel();
         StartBuilding(MainWorldMapItemManager.SystemTime(), save: true);
     }

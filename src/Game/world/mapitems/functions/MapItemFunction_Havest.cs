@@ -113,7 +113,7 @@ public class MapItemFunction_Havest : AbstractMapItemFunction
         if (!Owner || ExistsState != EMainWorldMapItemExistsState.E_PrepareForProduce) return;
         var cost = (int)MathF.Ceiling(ProduceCost);
         if (cost > Data.User.Power) return;
-        if (cost > 0) MainWorldServices.ExpendItem(k_PowerId, cost);
+        if (cost > 0) GameServer.ServerItemTool.Instance.ExpendItem(k_PowerId, cost);
         Owner.HideOperatorPanel();
         StartCoolDown();
     }
@@ -131,7 +131,7 @@ public class MapItemFunction_Havest : AbstractMapItemFunction
         if (m_OutputItemBuffer.Count > 0 && manager.BornMapItemCheck(position, m_OutputItemBuffer) < m_OutputItemBuffer.Count) return false;
 
         ServerStatistical.Instance.AddBeforeOpenMapAppointItemDic(data.DataId, 1);
-        MainWorldServices.DispatchPlayerOperation(MainWorldServices.PlayerOperationType.OpenMapAppointItem, data.DataId, 1);
+        PlayerOperationDataEvent.Raise(PlayerOperationType.OpenMapAppointItem, data.DataId, 1);
         var classification = data.ItemClassification;
         if (classification is EMainWorldMapItemClassification.E_TreasureChest or EMainWorldMapItemClassification.E_Ore
             or EMainWorldMapItemClassification.E_Prop or EMainWorldMapItemClassification.E_Farmland)
@@ -143,7 +143,7 @@ public class MapItemFunction_Havest : AbstractMapItemFunction
                 AnalyticsManager.Instance.CustomEvent(AnalyticsEventId.OreExcavation, new Dictionary<string, object> { ["挖矿"] = 1 }, 0);
             }
         }
-        MainWorldServices.DispatchPlayerOperation(MainWorldServices.PlayerOperationType.HarvestAppointTypeCount, (int)classification, 1);
+        PlayerOperationDataEvent.Raise(PlayerOperationType.HarvestAppointTypeCount, (int)classification, 1);
         if (m_OutputItemBuffer.Count > 0) manager.BornMapItemByFloatItem(position, (IReadOnlyList<int>)m_OutputItemBuffer.ToArray());
 
         m_ProduceCount++;
@@ -171,7 +171,7 @@ public class MapItemFunction_Havest : AbstractMapItemFunction
     {
         var amount = (int)ProductConfigWrapper.Entry(m_ProductCOnfigWrapper?.expData, m_ProduceCount);
         if (amount <= 0) return;
-        MainWorldServices.AcquireItem(k_ExperienceId, amount);
+        GameServer.ServerItemTool.Instance.AcquireItem(k_ExperienceId, amount);
         MainWorldServices.ShowAwardEffect(k_ExperienceId, amount, Owner.Transform.Position);
     }
 
@@ -195,13 +195,13 @@ public class MapItemFunction_Havest : AbstractMapItemFunction
                     manager.BornByMergeResult(id, count, cell, true);
                     break;
                 default:
-                    MainWorldServices.AcquireItem(id, count);
+                    GameServer.ServerItemTool.Instance.AcquireItem(id, count);
                     MainWorldServices.ShowAwardEffect(id, count, position);
                     break;
             }
         }
         if (waiting.Count == 0) return;
         GameServer.ServerFlyBox.Instance.PopFlyBoxInScreen(waiting);
-        MainWorldServices.ShowTips(k_RewardInBoxTip);
+        UIManager.ShowUI(UIDefine.Tips, k_RewardInBoxTip);
     }
 }

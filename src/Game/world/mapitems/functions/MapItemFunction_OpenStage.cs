@@ -30,8 +30,8 @@ public class MapItemFunction_OpenStage : AbstractMapItemFunction
     {
         if (!Enabled || !Owner.IsTap(gestureData)) return true;
         if (Owner.GetExistsStateMachine()?.CurentState != EMainWorldMapItemExistsState.E_Normal || canteenId <= 0) return true;
-        MainWorldServices.OpenStagePopup(canteenId);
-        MainWorldServices.GuideStepComplete((int)GameEvent.DataEvent.NewbieGuideStep.Step_10);
+        UIManager.ShowUI(UIDefine.StageInfo, canteenId);
+        MainWorldServices.Progression.GuideStepComplete((int)GameEvent.DataEvent.NewbieGuideStep.Step_10);
         return true;
     }
 }

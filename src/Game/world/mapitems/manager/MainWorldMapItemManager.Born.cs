@@ -75,9 +75,9 @@ public partial class MainWorldMapItemManager
             case TableUtility.EDataIdType.E_MapItem:
                 return BornMapItemByMergeResult(id, count, cell, needBuild, cells);
             case TableUtility.EDataIdType.E_RoleBaseInfo:
-                MainWorldServices.AddRoleId(id);
+                GameServer.User.ServerUser.Instance.AddRoleId(id);
                 ServerStatistical.Instance.AddBeforeCompositeRoleDic(id, count);
-                MainWorldServices.DispatchPlayerOperation(MainWorldServices.PlayerOperationType.BeforeCompositeRole, id, count);
+                PlayerOperationDataEvent.Raise(PlayerOperationType.BeforeCompositeRole, id, count);
                 if (id == k_NoviceChefRoleId)
                     AnalyticsManager.Instance.CustomEvent(AnalyticsEventId.NoviceGuide, new Dictionary<string, object> { ["合成出汉堡店厨师"] = 1 }, 0);
                 BornMapItemRole(id, count, cell);
@@ -139,7 +139,7 @@ public partial class MainWorldMapItemManager
         var cell = CurTilemap.WorldToCell(new Vector3(worldP.X, worldP.Y, 0));
         var found = GetEmptyCellsInfo(m_TempEmptyCellPForBorn, new Vector3Int(cell.X, cell.Y, 0), count, k_BornRings, false).Count;
         m_TempEmptyCellPForBorn.Clear();
-        if (found < count) MainWorldServices.ShowTips("not enough space");
+        if (found < count) UIManager.ShowUI(UIDefine.Tips, "not enough space");
         return found;
     }
 
@@ -150,7 +150,7 @@ public partial class MainWorldMapItemManager
         var cell = CurTilemap.WorldToCell(new Vector3(worldP.X, worldP.Y, 0));
         var cells = new List<Vector3Int>();
         FindFlyInCells(cells, new Vector3Int(cell.X, cell.Y, 0), ids);
-        if (cells.Count < ids.Count) MainWorldServices.ShowTips("not enough space");
+        if (cells.Count < ids.Count) UIManager.ShowUI(UIDefine.Tips, "not enough space");
         return cells.Count;
     }
 

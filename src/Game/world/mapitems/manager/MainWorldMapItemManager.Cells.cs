@@ -122,7 +122,7 @@ public partial class MainWorldMapItemManager
             if (IsCanSaveData)
             {
                 ServerStatistical.Instance.AddBeforeHoldMapItemDic(data.DataId, 1);
-                MainWorldServices.DispatchPlayerOperation(MainWorldServices.PlayerOperationType.HoldItem, data.DataId, 1);
+                PlayerOperationDataEvent.Raise(PlayerOperationType.HoldItem, data.DataId, 1);
             }
         }
         item.SaveLocalizeData();

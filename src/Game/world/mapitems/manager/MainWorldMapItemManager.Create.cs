@@ -93,7 +93,7 @@ public partial class MainWorldMapItemManager
         var item = CreateMapItem(data, centre, centre);
         AddMapItemToTileMap(item);
         ServerStatistical.Instance.AddBeforeHoldMapItemPropDic(dataId, 1);
-        MainWorldServices.DispatchPlayerOperation(MainWorldServices.PlayerOperationType.BeforeCreateMapItem, dataId, 1);
+        PlayerOperationDataEvent.Raise(PlayerOperationType.BeforeCreateMapItem, dataId, 1);
         return item;
     }
 }

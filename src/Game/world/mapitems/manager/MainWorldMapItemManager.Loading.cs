@@ -23,7 +23,7 @@ public partial class MainWorldMapItemManager
     public void InitWorldMapItem()
     {
         if (CurTilemap == null || MapItemRoot == null) return;
-        m_RealLoadingProgress = MainWorldServices.LoadingFormProgressValue();
+        m_RealLoadingProgress = UIManager.LoadingFormProgressValue();
         var length = Math.Max(1, MapItemStore.GetChainLength());
         m_TimePerItemArchive = (1 - m_RealLoadingProgress) / length;
         IsLoadingMapItems = true;
@@ -51,7 +51,7 @@ public partial class MainWorldMapItemManager
         while (key != 0)
         {
             m_RealLoadingProgress += 2 * m_TimePerItemArchive;
-            MainWorldServices.LoadingFormValue(m_RealLoadingProgress);
+            UIManager.LoadingFormValue(m_RealLoadingProgress);
             yield return null;
             for (var n = 0; n < 2 && key != 0; n++)
             {
@@ -113,13 +113,13 @@ public partial class MainWorldMapItemManager
         while (m_MapItemInitIndex < m_MapItemInitCount)
         {
             m_RealLoadingProgress += 5 * m_TimePerItem;
-            MainWorldServices.LoadingFormValue(m_RealLoadingProgress);
+            UIManager.LoadingFormValue(m_RealLoadingProgress);
             yield return null;
             for (var n = 0; n < 5 && m_MapItemInitIndex < m_MapItemInitCount; n++, m_MapItemInitIndex++)
                 EnterPresetInScope(presets[m_MapItemInitIndex]);
         }
         EndPresetScope(complete: true);
-        MainWorldServices.LoadingFormValue(1);
+        UIManager.LoadingFormValue(1);
         FinishLoading();
     }
 

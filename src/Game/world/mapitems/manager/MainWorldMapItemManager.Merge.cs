@@ -168,7 +168,7 @@ public partial class MainWorldMapItemManager
         var plan = inCell == null ? null : PlanMergeBirths(dragged, cell);
         if (plan == null)
         {
-            MainWorldServices.ShowTips("not enough space");
+            UIManager.ShowUI(UIDefine.Tips, "not enough space");
             return false;
         }
         MergeAction.StartMerge(dragged, this, cell, inCell!.Transform.Position, m_MapItemsForMerge, plan);

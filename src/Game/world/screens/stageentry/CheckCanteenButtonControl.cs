@@ -31,7 +31,7 @@ public class CheckCanteenButtonControl : Behaviour
 
     public void CheckIslock()
     {
-        var passed = MainWorldServices.IsConditionPass(TableManager.GetMapCanteenByID(canteenId)?.Condition ?? "", "#");
+        var passed = MainWorldServices.Progression.IsConditionPass(TableManager.GetMapCanteenByID(canteenId)?.Condition ?? "", "#");
         lockcanteenBack?.SetActive(!passed);
         if (canteenButton != null) canteenButton.Interactable = passed;
         if (m_canteenId != null) m_canteenId.Color = passed ? Unlocked : Locked;

@@ -64,15 +64,15 @@ public class MainWord_PopupUI : UIBase
         if (!isActive) return;
         // A first stage left before its first guest was served leaves the guide inside the stage:
         // it starts over here, so the hand points at Start again.
-        MainWorldServices.GuideStepBack((int)NewbieGuideStep.Step_14);
-        MainWorldServices.GuideStepBack((int)NewbieGuideStep.Step_15);
-        MainWorldServices.GuideStepComplete((int)NewbieGuideStep.Step_10);
+        MainWorldServices.Progression.GuideStepBack((int)NewbieGuideStep.Step_14);
+        MainWorldServices.Progression.GuideStepBack((int)NewbieGuideStep.Step_15);
+        MainWorldServices.Progression.GuideStepComplete((int)NewbieGuideStep.Step_10);
         if (!m_IsOnAni)
         {
             m_AniRoot?.RestartById("Enter");
             m_AniButtonRoot?.RestartById("Out");
         }
-        var guide = MainWorldServices.IsCanShowGuide((int)NewbieGuideStep.Step_11);
+        var guide = MainWorldServices.Progression.IsCanShowGuide((int)NewbieGuideStep.Step_11);
         if (guide && m_StartButton != null) PlimoSequenceTool.Instance.Play(m_StartButton);
         startButtonGuideEffect?.SetActive(guide);
     }
@@ -93,7 +93,7 @@ public class MainWord_PopupUI : UIBase
         for (var i = 0; i < count; i++)
         {
             var row = TableManager.GetMapCanteenByIndex(i);
-            if (row != null && MainWorldServices.IsConditionPass(row.Condition, ":")) return row.Id;
+            if (row != null && MainWorldServices.Progression.IsConditionPass(row.Condition, ":")) return row.Id;
         }
         return -1;
     }
@@ -137,7 +137,7 @@ public class MainWord_PopupUI : UIBase
         if (Data.User.Power >= PhysicalPower) GameObject.SetActive(false);
         startButtonGuideEffect?.SetActive(false);
         // The guide moves on only when the stage really starts: a start refused for lack of energy leaves it where it is.
-        if (ServerMission.Instance.MissionStart(CheckpointsId, false)) MainWorldServices.GuideStepComplete((int)NewbieGuideStep.Step_11);
+        if (ServerMission.Instance.MissionStart(CheckpointsId, false)) MainWorldServices.Progression.GuideStepComplete((int)NewbieGuideStep.Step_11);
         if (m_StartButton != null) PlimoSequenceTool.Instance.Pause(m_StartButton);
     }
 
@@ -161,7 +161,7 @@ public class MainWord_PopupUI : UIBase
         GameObject.SetActive(false);
         if (m_StartButton != null) PlimoSequenceTool.Instance.Pause(m_StartButton);
         // Closed without starting: the guide's hand goes back to the restaurant, which opens it again.
-        MainWorldServices.GuideStepBack((int)NewbieGuideStep.Step_11);
+        MainWorldServices.Progression.GuideStepBack((int)NewbieGuideStep.Step_11);
     }
 
     private static IEnumerable<TweenAnimation> _Animations(TweenAnimation? any, string id)

@@ -4,18 +4,21 @@ using static Game.Tests.World.WorldFixture;
 
 namespace Game.Tests.World;
 
-public sealed class FlyBoxSeamTests : IDisposable
+public sealed class FlyBoxBufferTests : IDisposable
 {
     private readonly WorldFixture _w = new();
-    private readonly List<(EMainWorldBufferedEventType Kind, string Data, int ItemsStanding)> _handled = new();
 
-    public FlyBoxSeamTests()
-        => MainWorldServices.HandleBufferedEvent = (kind, data) => _handled.Add((kind, string.Join(",", data), _w.Manager.TotalMapItem.Count));
+    public FlyBoxBufferTests()
+        => _w.BeforeWorldStarts = f => f.World.m_FloatItemRoot = new Engine.GameObject("FloatItemRoot");
 
     public void Dispose() => _w.Dispose();
 
+    // Each fly box standing in the world: its saved id and its items, in the order they were popped.
+    private List<string> Shown()
+        => _w.Floats.m_AllLightSpot.OfType<Obj_FlyBox>().Select(b => b.BaseData!.floatItemLocalizeDataId + ":" + string.Join(",", b.BaseData.ContainedMapItemId ?? [])).ToList();
+
     [Fact]
-    public void SavedBoxesBecomeBufferedEventsOnceTheMapItemsStand()
+    public void SavedBoxesAreShownOnceTheMapItemsStandNewestFirst()
     {
         var boxes = ServerFlyBox.Instance;
         var victory = boxes.CreateFlyBox(EMainWorldBufferedEventType.E_Pop_FlyBox, EMapItemTypeId.E_Non, [A1, A2]);
@@ -24,13 +27,8 @@ public sealed class FlyBoxSeamTests : IDisposable
 
         _w.LoadWorld((A1, 5, 5), (B1, 6, 6));
 
-        // Both boxes, newest first, each seeing the two items already placed.
-        Assert.Equal(
-            [
-                (EMainWorldBufferedEventType.E_Pop_FlyBoxInScreen, $"1,{award},{B1}", 2),
-                (EMainWorldBufferedEventType.E_Pop_FlyBox, $"0,{victory},{(int)EMapItemTypeId.E_Non},{A1},{A2}", 2),
-            ],
-            _handled);
+        Assert.Equal([$"{award}:{B1}", $"{victory}:{A1},{A2}"], Shown());
+        Assert.Equal(2, _w.Manager.TotalMapItem.Count);
     }
 
     [Fact]
@@ -41,7 +39,7 @@ public sealed class FlyBoxSeamTests : IDisposable
 
         var id = ServerFlyBox.Instance.PopFlyBoxInScreen([A3, A3]);
         _w.Host.Step();
-        Assert.Equal((EMainWorldBufferedEventType.E_Pop_FlyBoxInScreen, $"1,{id},{A3},{A3}"), (_handled.Single().Kind, _handled.Single().Data));
+        Assert.Equal([$"{id}:{A3},{A3}"], Shown());
 
         Engine.EngineObject.DestroyImmediate(_w.World.GameObject);
         Assert.Null(MainWorldLink.Current);
