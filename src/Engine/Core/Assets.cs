@@ -157,6 +157,7 @@ public sealed class Sprite : EngineObject
         PixelsPerUnit = pixelsPerUnit;
         Border = border;
         Name = name;
+        Size = new Vector2(rect.Width / pixelsPerUnit, rect.Height / pixelsPerUnit);
     }
 
     public static Sprite Create(Texture2D texture, string name = "")
@@ -171,7 +172,7 @@ public sealed class Sprite : EngineObject
     /// <summary>Slicing borders in pixels: left, bottom, right, top.</summary>
     public Vector4 Border { get; }
     /// <summary>Size in world units.</summary>
-    public Vector2 Size => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
+    public Vector2 Size { get; }
 }
 
 /// <summary>A TrueType or OpenType font; the backend rasterises the glyphs that texts ask for.</summary>

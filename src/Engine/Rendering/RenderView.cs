@@ -19,6 +19,7 @@ public readonly struct RenderView
         PixelRect = camera.PixelRect;
         Orthographic = camera.Orthographic;
         WorldToCamera = camera.Transform.WorldToLocalMatrix;
+        DefaultMaterial = Material.Default;
         _center = PixelRect.Center;
         _scale = Orthographic
             ? (camera.OrthographicSize <= 0 ? 0 : PixelRect.Height / (2 * camera.OrthographicSize))
@@ -30,6 +31,8 @@ public readonly struct RenderView
     public Rect PixelRect { get; }
     public bool Orthographic { get; }
     public Matrix4x4 WorldToCamera { get; }
+    /// <summary>The shared default material, looked up once for the whole view rather than at every renderer.</summary>
+    internal Material DefaultMaterial { get; }
 
     /// <summary>Screen pixels per world unit at unit distance (orthographic: everywhere).</summary>
     public float PixelsPerUnit => _scale;

@@ -65,7 +65,7 @@ public sealed class SpriteRenderer : Renderer
     protected internal override void Draw(in RenderView view, in Matrix4x4 localToCamera)
     {
         var sprite = Sprite!;
-        var material = Material;
+        var material = MaterialIn(view);
         var tex = sprite.Texture;
         var b = LocalBounds;
         float tw = sprite.Texture.Width, th = sprite.Texture.Height;
