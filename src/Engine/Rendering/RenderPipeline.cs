@@ -269,14 +269,18 @@ public static class RenderPipeline
     }
 
     // The camera-space x of a corner is the sum of a part from its local x, a part from its local y and the
-    // offset (y likewise), so the extremes over the four corners are the sums of the parts' extremes.
+    // offset (y likewise), so the extremes over the four corners are the sums of the parts' extremes. Plain
+    // comparisons: the extremes of the library also order signed zeros, which costs every sprite a dozen steps.
     private static bool Visible(in RenderView view, in Matrix4x4 m, Rect b, out float z)
     {
         z = m.M43;
         float x0 = b.XMin * m.M11, x1 = b.XMax * m.M11, y0 = b.YMin * m.M21, y1 = b.YMax * m.M21;
-        float xMin = MathF.Min(x0, x1) + MathF.Min(y0, y1) + m.M41, xMax = MathF.Max(x0, x1) + MathF.Max(y0, y1) + m.M41;
+        float xMin = Least(x0, x1) + Least(y0, y1) + m.M41, xMax = Most(x0, x1) + Most(y0, y1) + m.M41;
         x0 = b.XMin * m.M12; x1 = b.XMax * m.M12; y0 = b.YMin * m.M22; y1 = b.YMax * m.M22;
-        float yMin = MathF.Min(x0, x1) + MathF.Min(y0, y1) + m.M42, yMax = MathF.Max(x0, x1) + MathF.Max(y0, y1) + m.M42;
+        float yMin = Least(x0, x1) + Least(y0, y1) + m.M42, yMax = Most(x0, x1) + Most(y0, y1) + m.M42;
         return view.IsVisible(xMin, yMin, xMax, yMax, z);
+
+        static float Least(float a, float b) => a < b ? a : b;
+        static float Most(float a, float b) => a > b ? a : b;
     }
 }
