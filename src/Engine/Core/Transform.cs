@@ -64,6 +64,16 @@ public sealed class Transform : Component, IEnumerable<Transform>
         }
     }
 
+    /// <summary>The local-to-world matrix where it is kept, for the drawing pass that reads it for every renderer.</summary>
+    internal ref readonly Matrix4x4 LocalToWorldRef
+    {
+        get
+        {
+            Refresh();
+            return ref _localToWorld;
+        }
+    }
+
     public Matrix4x4 WorldToLocalMatrix
     {
         get

@@ -158,6 +158,7 @@ public static class RenderPipeline
             var ranks = SortingLayer.Ranks;
             int mask = view.Camera.CullingMask, n = 0;
             var worldToCamera = view.WorldToCamera;
+            bool cameraOnlyShifts = OnlyShifts(worldToCamera);
             var items = _items;
             var keys = _keys;
             // Nothing enables or disables a renderer while the list is read.
@@ -167,7 +168,17 @@ public static class RenderPipeline
                 if (!r.IsActiveAndEnabled || (mask & (1 << r.GameObject.Layer)) == 0) continue;
                 if (r.DrawingOwner is { IsDestroyed: false }) continue;
                 if (!r.TryGetLocalBounds(out var b)) continue;
-                var m = r.Transform.LocalToWorldMatrix * worldToCamera;
+                ref readonly var world = ref r.Transform.LocalToWorldRef;
+                Matrix4x4 m;
+                if (cameraOnlyShifts && world.M14 == 0 && world.M24 == 0 && world.M34 == 0 && world.M44 == 1)
+                {
+                    // The product with a shift: the same numbers, added once, that the full product gives.
+                    m = world;
+                    m.M41 += worldToCamera.M41;
+                    m.M42 += worldToCamera.M42;
+                    m.M43 += worldToCamera.M43;
+                }
+                else m = world * worldToCamera;
                 if (!Visible(view, m, b, out float z)) continue;
                 if (n == items.Length)
                 {
@@ -251,6 +262,14 @@ public static class RenderPipeline
             static ulong Shift(uint part, int by) => part == 0 ? 0 : (ulong)part << by;
         }
     }
+
+    // Whether the matrix only moves points by a finite offset, as the world-to-camera matrix of an
+    // unturned, unscaled camera does.
+    private static bool OnlyShifts(in Matrix4x4 m) =>
+        m.M11 == 1 && m.M12 == 0 && m.M13 == 0 && m.M14 == 0
+        && m.M21 == 0 && m.M22 == 1 && m.M23 == 0 && m.M24 == 0
+        && m.M31 == 0 && m.M32 == 0 && m.M33 == 1 && m.M34 == 0
+        && m.M44 == 1 && float.IsFinite(m.M41) && float.IsFinite(m.M42) && float.IsFinite(m.M43);
 
     // Ascending keys give: lower layer, then lower order, then farther (greater z; NaN after every
     // number, -0 equal to 0), then earlier collected.
