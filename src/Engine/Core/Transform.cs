@@ -95,7 +95,8 @@ public sealed class Transform : Component, IEnumerable<Transform>
         _localMatrix = _localScale == Vector3.One && _localRotation.IsIdentity
             ? Matrix4x4.CreateTranslation(_localPosition)
             : Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-        _localToWorld = _parent == null ? _localMatrix : _localMatrix * _parent.LocalToWorldMatrix;
+        if (_parent == null) _localToWorld = _localMatrix;
+        else _localToWorld = _localMatrix * _parent.LocalToWorldRef;
         _stale = false;
         _inverseStale = true;
     }
@@ -104,7 +105,8 @@ public sealed class Transform : Component, IEnumerable<Transform>
     {
         if (_stale) return;
         _stale = true;
-        foreach (var c in _children) c.MarkStale();
+        var children = _children;
+        for (int i = 0; i < children.Count; i++) children[i].MarkStale();
     }
 
     public Vector3 Position

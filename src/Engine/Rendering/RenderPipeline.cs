@@ -112,10 +112,15 @@ public static class RenderPipeline
             {
                 if (camera.ClearFlags == CameraClearFlags.SolidColor) target.DrawRect(rect, camera.BackgroundColor);
                 int n = Collect(view);
-                if (!KeptOrderHolds(camera, n)) SortKeys(n);
-                KeepOrder(camera, n);
+                int[] order;
+                if (KeptOrderHolds(camera, n)) order = camera.KeptDrawOrder!;
+                else
+                {
+                    SortKeys(n);
+                    KeepOrder(camera, n);
+                    order = _drawOrder;
+                }
                 var items = _items;
-                var order = _drawOrder;
                 var log = DrawLog;
                 for (int i = 0; i < n; i++)
                 {
@@ -206,7 +211,6 @@ public static class RenderPipeline
         {
             var kept = camera.KeptDrawOrder;
             if (kept == null || camera.KeptDrawCount != n) return false;
-            if (_drawOrder.Length < n) return false;
             var keys = _keys;
             for (int i = 0; i < n; i++)
             {
@@ -214,7 +218,6 @@ public static class RenderPipeline
                 if (at >= n) return false;
                 if (i > 0 && keys[kept[i - 1]].CompareTo(keys[at]) >= 0) return false;
             }
-            Array.Copy(kept, _drawOrder, n);
             return true;
         }
 
