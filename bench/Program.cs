@@ -3,7 +3,7 @@ using BenchmarkDotNet.Running;
 namespace Bench;
 
 // Run with: dotnet run -c Release --project bench -- --filter '*'
-// The ratios against the raw libraries: bash bench/ratios (or -- ratios [cpu|parts|tables|save|growth|tick|path] for the in-process ones).
+// The ratios against the raw libraries: bash bench/ratios (or -- ratios [cpu|parts|slots N|spin N SECONDS|tables|save|growth|tick|path] for the in-process ones).
 public static class BenchMain
 {
     public static int Main(string[] args)

@@ -157,6 +157,12 @@ public sealed class Sprite : EngineObject
         PixelsPerUnit = pixelsPerUnit;
         Border = border;
         Name = name;
+        Size = new Vector2(rect.Width / pixelsPerUnit, rect.Height / pixelsPerUnit);
+        if (texture != null)
+        {
+            float tw = texture.Width, th = texture.Height;
+            Uv = new Vector4(rect.X / tw, rect.Y / th, rect.XMax / tw, rect.YMax / th);
+        }
     }
 
     public static Sprite Create(Texture2D texture, string name = "")
@@ -171,7 +177,9 @@ public sealed class Sprite : EngineObject
     /// <summary>Slicing borders in pixels: left, bottom, right, top.</summary>
     public Vector4 Border { get; }
     /// <summary>Size in world units.</summary>
-    public Vector2 Size => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
+    public Vector2 Size { get; }
+    /// <summary>The region in texture coordinates (u0, v0, u1, v1), v from the top: texture and region never change, so it is worked out once.</summary>
+    internal Vector4 Uv { get; }
 }
 
 /// <summary>A TrueType or OpenType font; the backend rasterises the glyphs that texts ask for.</summary>

@@ -19,7 +19,29 @@ public sealed class EngineContext
 {
     private static readonly AsyncLocal<EngineContext?> s_Flow = new();
 
-    public static EngineContext Current => s_Flow.Value ?? (s_Flow.Value = new EngineContext());
+    // The last context this thread looked up, with the execution context it was found in. An execution
+    // context never changes (setting a flowing value makes a new one), so while the thread still runs in the
+    // same one the answer holds: a frame asks at every behaviour and sprite, and the flow's own lookup costs more.
+    [ThreadStatic] private static ExecutionContext? t_FoundIn;
+    [ThreadStatic] private static EngineContext? t_Found;
+
+    public static EngineContext Current
+    {
+        get
+        {
+            var flow = ExecutionContext.Capture();
+            if (flow != null && ReferenceEquals(flow, t_FoundIn)) return t_Found!;
+            return Find();
+        }
+    }
+
+    private static EngineContext Find()
+    {
+        var context = s_Flow.Value ?? (s_Flow.Value = new EngineContext());
+        t_FoundIn = ExecutionContext.Capture();
+        t_Found = context;
+        return context;
+    }
 
     internal readonly Runtime.State Frame = new();
     internal readonly Routines.State Routines = new();

@@ -6,8 +6,10 @@ internal static class Lifecycle
     internal static void Invoke(Behaviour b, string hook, Action<Behaviour> call)
     {
         try { call(b); }
-        catch (Exception e) { Log.Exception(e, $"{hook} of {b.GetType().Name} on '{b.Name}'"); }
+        catch (Exception e) { Failed(b, hook, e); }
     }
+
+    internal static void Failed(Behaviour b, string hook, Exception e) => Log.Exception(e, $"{hook} of {b.GetType().Name} on '{b.Name}'");
 
     internal static void OnComponentAdded(Component c)
     {

@@ -98,13 +98,65 @@ public static class Runtime
     internal static void RunUpdates()
     {
         RunPendingStarts();
-        var updaters = Updaters;
-        int n = updaters.Count;
-        // The bound is checked again: a reset during the pass leaves this list behind empty.
-        for (int i = 0; i < n && i < updaters.Count; i++)
+        RunPass<UpdateHook>(Updaters);
+    }
+
+    // The hooks a pass calls, as types: the pass is compiled once for each, with the call made directly.
+    private interface IHook
+    {
+        static abstract string Name { get; }
+        static abstract void Call(Behaviour b);
+    }
+
+    private struct UpdateHook : IHook
+    {
+        public static string Name => "Update";
+        public static void Call(Behaviour b) => b.Update();
+    }
+
+    private struct FixedUpdateHook : IHook
+    {
+        public static string Name => "FixedUpdate";
+        public static void Call(Behaviour b) => b.FixedUpdate();
+    }
+
+    private struct LateUpdateHook : IHook
+    {
+        public static string Name => "LateUpdate";
+        public static void Call(Behaviour b) => b.LateUpdate();
+    }
+
+    private struct GuiHook : IHook
+    {
+        public static string Name => "OnGUI";
+        public static void Call(Behaviour b) => b.OnGUI();
+    }
+
+    // Calls the hook on the started, active and enabled behaviours the list held when the pass began.
+    // A failing hook is logged and the pass goes on with the next behaviour; the handler sits outside the
+    // loop, so a pass that fails nowhere is a plain loop of calls. The bound is checked again at every
+    // step: a reset during the pass leaves the list behind empty.
+    private static void RunPass<THook>(List<Behaviour> list) where THook : struct, IHook
+    {
+        int n = list.Count, i = 0;
+        Behaviour? calling = null;
+        while (i < n && i < list.Count)
         {
-            var b = updaters[i];
-            if (b.Started && b.IsActiveAndEnabled) Lifecycle.Invoke(b, "Update", x => x.Update());
+            try
+            {
+                for (; i < n && i < list.Count; i++)
+                {
+                    var b = list[i];
+                    if (!b.Started || !b.IsActiveAndEnabled) continue;
+                    calling = b;
+                    THook.Call(b);
+                }
+            }
+            catch (Exception e)
+            {
+                Lifecycle.Failed(calling!, THook.Name, e);
+                i++;
+            }
         }
     }
 
@@ -116,12 +168,7 @@ public static class Runtime
         var fixedUpdaters = S.FixedUpdaters;
         for (int step = 0; step < steps; step++)
         {
-            int n = fixedUpdaters.Count;
-            for (int i = 0; i < n && i < fixedUpdaters.Count; i++)
-            {
-                var b = fixedUpdaters[i];
-                if (b.Started && b.IsActiveAndEnabled) Lifecycle.Invoke(b, "FixedUpdate", x => x.FixedUpdate());
-            }
+            RunPass<FixedUpdateHook>(fixedUpdaters);
             RunAttached(FrameSlot.FixedSteps);
             Physics2D.Step(S.TriggerListeners);
         }
@@ -129,13 +176,7 @@ public static class Runtime
 
     internal static void RunLateUpdates()
     {
-        var lateUpdaters = LateUpdaters;
-        int n = lateUpdaters.Count;
-        for (int i = 0; i < n && i < lateUpdaters.Count; i++)
-        {
-            var b = lateUpdaters[i];
-            if (b.Started && b.IsActiveAndEnabled) Lifecycle.Invoke(b, "LateUpdate", x => x.LateUpdate());
-        }
+        RunPass<LateUpdateHook>(LateUpdaters);
     }
 
     internal static void RunDestruction() => ProcessDestroyQueue();
@@ -143,13 +184,7 @@ public static class Runtime
     internal static void RunOverlay()
     {
         Gui.BeginPass();
-        var drawers = GuiDrawers;
-        int n = drawers.Count;
-        for (int i = 0; i < n && i < drawers.Count; i++)
-        {
-            var b = drawers[i];
-            if (b.Started && b.IsActiveAndEnabled) Lifecycle.Invoke(b, "OnGUI", x => x.OnGUI());
-        }
+        RunPass<GuiHook>(GuiDrawers);
         Gui.EndPass();
     }
 

@@ -15,7 +15,10 @@ public sealed class Transform : Component, IEnumerable<Transform>
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
-    private Matrix4x4 _localMatrix, _localToWorld, _worldToLocal;
+    private Matrix4x4 _localToWorld;
+    // The inverse, kept apart: few transforms are ever asked for it (cameras, hit tests), and a small
+    // transform keeps the frame's walk over every moving object in fewer cache lines.
+    private Inverse? _inverse;
     // A stale transform has only stale descendants: a matrix is brought up to date parents first,
     // so marking can stop at a transform that is already stale.
     private bool _stale = true, _inverseStale = true;
@@ -46,14 +49,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         set { _localRotation = FromEuler(value); MarkStale(); }
     }
 
-    public Matrix4x4 LocalMatrix
-    {
-        get
-        {
-            Refresh();
-            return _localMatrix;
-        }
-    }
+    public Matrix4x4 LocalMatrix => ComposeLocal();
 
     public Matrix4x4 LocalToWorldMatrix
     {
@@ -64,37 +60,56 @@ public sealed class Transform : Component, IEnumerable<Transform>
         }
     }
 
+    /// <summary>The local-to-world matrix where it is kept, for the drawing pass that reads it for every renderer.</summary>
+    internal ref readonly Matrix4x4 LocalToWorldRef
+    {
+        get
+        {
+            Refresh();
+            return ref _localToWorld;
+        }
+    }
+
     public Matrix4x4 WorldToLocalMatrix
     {
         get
         {
             Refresh();
+            var inverse = _inverse ??= new Inverse();
             if (_inverseStale)
             {
-                _worldToLocal = Matrix4x4.Invert(_localToWorld, out var inv) ? inv : Matrix4x4.Identity;
+                inverse.Matrix = Matrix4x4.Invert(_localToWorld, out var inv) ? inv : Matrix4x4.Identity;
                 _inverseStale = false;
             }
-            return _worldToLocal;
+            return inverse.Matrix;
         }
     }
 
     private void Refresh()
     {
         if (!_stale) return;
-        // Most objects are only moved: then scale and rotation are identities and the product is the translation.
-        _localMatrix = _localScale == Vector3.One && _localRotation.IsIdentity
-            ? Matrix4x4.CreateTranslation(_localPosition)
-            : Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-        _localToWorld = _parent == null ? _localMatrix : _localMatrix * _parent.LocalToWorldMatrix;
+        if (_parent == null) _localToWorld = ComposeLocal();
+        else _localToWorld = ComposeLocal() * _parent.LocalToWorldRef;
         _stale = false;
         _inverseStale = true;
+    }
+
+    // Most objects are only moved: then scale and rotation are identities and the product is the translation.
+    private Matrix4x4 ComposeLocal() => _localScale == Vector3.One && _localRotation.IsIdentity
+        ? Matrix4x4.CreateTranslation(_localPosition)
+        : Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+
+    private sealed class Inverse
+    {
+        public Matrix4x4 Matrix;
     }
 
     private void MarkStale()
     {
         if (_stale) return;
         _stale = true;
-        foreach (var c in _children) c.MarkStale();
+        var children = _children;
+        for (int i = 0; i < children.Count; i++) children[i].MarkStale();
     }
 
     public Vector3 Position

@@ -32,16 +32,10 @@ public static class RenderPipeline
         public int CompareTo(DrawKey other) => High != other.High ? High.CompareTo(other.High) : Low.CompareTo(other.Low);
     }
 
-    // Scratch space of one drawing pass, one set per thread (made at the thread's first pass): runs side
-    // by side (tests) draw at once.
-#pragma warning disable CS8618
-    [ThreadStatic] private static List<Camera>? t_CameraBuffer;
-    [ThreadStatic] private static DrawItem[] _items;
-    [ThreadStatic] private static DrawKey[] _keys;
-    [ThreadStatic] private static ulong[] _packed;
-    [ThreadStatic] private static int[] _drawOrder;
-#pragma warning restore CS8618
-    private static List<Camera> CameraBuffer => t_CameraBuffer ??= new();
+    // Scratch space of the drawing passes, one per thread (made at the thread's first pass): runs side by
+    // side (tests) draw at once. The pass reads it once and holds it, as every read of a thread's own
+    // field is a lookup.
+    [ThreadStatic] private static Pass? t_Pass;
 
     /// <summary>The cameras, renderers, shared materials and drawing diagnostics of one engine context.</summary>
     internal sealed class State
@@ -74,171 +68,211 @@ public static class RenderPipeline
     internal static void RenderFrame()
     {
         var target = Runtime.Renderer;
-        _items ??= new DrawItem[256];
-        _keys ??= new DrawKey[256];
-        _packed ??= new ulong[256];
-        _drawOrder ??= new int[256];
-        CameraBuffer.Clear();
+        var pass = t_Pass ??= new Pass();
+        var byDepth = pass.Cameras;
+        byDepth.Clear();
         // By index: walking the read-only list through its interface would box an enumerator each frame.
         var cameras = Camera.AllCameras;
         for (int i = 0; i < cameras.Count; i++)
-            if (cameras[i].IsActiveAndEnabled) CameraBuffer.Add(cameras[i]);
+            if (cameras[i].IsActiveAndEnabled) byDepth.Add(cameras[i]);
         // Stable by depth: insertion sort keeps enabling order for equal depths.
-        for (int i = 1; i < CameraBuffer.Count; i++)
+        for (int i = 1; i < byDepth.Count; i++)
         {
-            var c = CameraBuffer[i];
+            var c = byDepth[i];
             int j = i - 1;
-            while (j >= 0 && CameraBuffer[j].Depth > c.Depth) { CameraBuffer[j + 1] = CameraBuffer[j]; j--; }
-            CameraBuffer[j + 1] = c;
+            while (j >= 0 && byDepth[j].Depth > c.Depth) { byDepth[j + 1] = byDepth[j]; j--; }
+            byDepth[j + 1] = c;
         }
         DrawLog?.Clear();
         LastDrawnCount = 0;
         S.LastImageEffects = 0;
-        foreach (var camera in CameraBuffer) RenderCamera(camera, target);
+        foreach (var camera in byDepth) pass.RenderCamera(camera, target);
+        byDepth.Clear();
     }
 
-    private static void RenderCamera(Camera camera, IRenderer target)
+    private sealed class Pass
     {
-        var view = new RenderView(camera, target);
-        var rect = view.PixelRect;
-        if (rect.Width <= 0 || rect.Height <= 0) return;
-        var effect = ImageEffectOf(camera);
-        // The offscreen picture is cut to the camera's area when it reaches the screen, so it needs no clip.
-        bool offscreen = effect != null && target.BeginImageEffect();
-        bool clip = !offscreen && (rect.X > 0 || rect.Y > 0 || rect.XMax < target.Width || rect.YMax < target.Height);
-        if (clip) target.PushClip(rect);
-        try
+        public readonly List<Camera> Cameras = new();
+        private DrawItem[] _items = new DrawItem[256];
+        private DrawKey[] _keys = new DrawKey[256];
+        private ulong[] _packed = new ulong[256];
+        private int[] _drawOrder = new int[256];
+
+        public void RenderCamera(Camera camera, IRenderer target)
         {
-            if (camera.ClearFlags == CameraClearFlags.SolidColor) target.DrawRect(rect, camera.BackgroundColor);
-            int n = Collect(view);
-            if (!KeptOrderHolds(camera, n)) SortKeys(n);
-            KeepOrder(camera, n);
+            var view = new RenderView(camera, target);
+            var rect = view.PixelRect;
+            if (rect.Width <= 0 || rect.Height <= 0) return;
+            var effect = ImageEffectOf(camera);
+            // The offscreen picture is cut to the camera's area when it reaches the screen, so it needs no clip.
+            bool offscreen = effect != null && target.BeginImageEffect();
+            bool clip = !offscreen && (rect.X > 0 || rect.Y > 0 || rect.XMax < target.Width || rect.YMax < target.Height);
+            if (clip) target.PushClip(rect);
+            try
+            {
+                if (camera.ClearFlags == CameraClearFlags.SolidColor) target.DrawRect(rect, camera.BackgroundColor);
+                int n = Collect(view);
+                int[] order;
+                if (KeptOrderHolds(camera, n)) order = camera.KeptDrawOrder!;
+                else
+                {
+                    SortKeys(n);
+                    KeepOrder(camera, n);
+                    order = _drawOrder;
+                }
+                var items = _items;
+                var log = DrawLog;
+                for (int i = 0; i < n; i++)
+                {
+                    ref var it = ref items[order[i]];
+                    log?.Add(it.Renderer);
+                    try { it.Renderer.DrawShaded(view, it.LocalToCamera); }
+                    catch (Exception e) { Log.Exception(e, $"drawing {it.Renderer.GetType().Name} on '{it.Renderer.Name}'"); }
+                    it.Renderer = null!;
+                }
+                LastDrawnCount += n;
+                S.CameraRendered?.Invoke(camera);
+            }
+            finally
+            {
+                target.SetGrey(false);
+                if (clip) target.PopClip();
+                if (offscreen) EndImageEffect(target, rect, effect!);
+            }
+        }
+
+        private static IImageEffect? ImageEffectOf(Camera camera)
+        {
+            foreach (var c in camera.GameObject.Components)
+                if (c is IImageEffect e && (c is not Behaviour b || b.IsActiveAndEnabled)) return e;
+            return null;
+        }
+
+        private static void EndImageEffect(IRenderer target, Rect rect, IImageEffect effect)
+        {
+            Material? material = null;
+            try { material = effect.OnRenderImage(); }
+            catch (Exception e) { Log.Exception(e, $"image effect {effect.GetType().Name}"); }
+            target.EndImageEffect(rect, material);
+            S.LastImageEffects++;
+        }
+
+        private int Collect(in RenderView view)
+        {
+            var live = Renderer.LiveRenderers;
+            var ranks = SortingLayer.Ranks;
+            int mask = view.Camera.CullingMask, n = 0;
+            var worldToCamera = view.WorldToCamera;
+            bool cameraOnlyShifts = OnlyShifts(worldToCamera);
+            var items = _items;
+            var keys = _keys;
+            // Nothing enables or disables a renderer while the list is read.
+            foreach (var listed in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(live))
+            {
+                var r = listed!;
+                if (!r.IsActiveAndEnabled || (mask & (1 << r.GameObject.Layer)) == 0) continue;
+                if (r.DrawingOwner is { IsDestroyed: false }) continue;
+                if (!r.TryGetLocalBounds(out var b)) continue;
+                ref readonly var world = ref r.Transform.LocalToWorldRef;
+                Matrix4x4 m;
+                if (cameraOnlyShifts && world.M14 == 0 && world.M24 == 0 && world.M34 == 0 && world.M44 == 1)
+                {
+                    // The product with a shift: the same numbers, added once, that the full product gives.
+                    m = world;
+                    m.M41 += worldToCamera.M41;
+                    m.M42 += worldToCamera.M42;
+                    m.M43 += worldToCamera.M43;
+                }
+                else m = world * worldToCamera;
+                if (!Visible(view, m, b, out float z)) continue;
+                if (n == items.Length)
+                {
+                    Array.Resize(ref _items, n * 2);
+                    Array.Resize(ref _keys, n * 2);
+                    Array.Resize(ref _packed, n * 2);
+                    Array.Resize(ref _drawOrder, n * 2);
+                    items = _items;
+                    keys = _keys;
+                }
+                ref var item = ref items[n];
+                item.Renderer = r;
+                item.LocalToCamera = m;
+                int layer = r.SortingLayerForDrawing;
+                keys[n] = Key(layer >= 0 && layer < ranks.Length ? ranks[layer] : 0, r.SortingOrderForDrawing, z, n);
+                n++;
+            }
+            return n;
+        }
+
+        // The camera's draw order of the last frame still holds when this frame's keys, taken in it, rise
+        // strictly: the keys differ in their index part, so the sorted order is the one order that does.
+        // Most frames change no sorting layer, order or depth of anything: they are spared the sort.
+        private bool KeptOrderHolds(Camera camera, int n)
+        {
+            var kept = camera.KeptDrawOrder;
+            if (kept == null || camera.KeptDrawCount != n) return false;
+            var keys = _keys;
             for (int i = 0; i < n; i++)
             {
-                ref var it = ref _items[_drawOrder[i]];
-                DrawLog?.Add(it.Renderer);
-                try { it.Renderer.DrawShaded(view, it.LocalToCamera); }
-                catch (Exception e) { Log.Exception(e, $"drawing {it.Renderer.GetType().Name} on '{it.Renderer.Name}'"); }
-                it.Renderer = null!;
+                int at = kept[i];
+                if (at >= n) return false;
+                if (i > 0 && keys[kept[i - 1]].CompareTo(keys[at]) >= 0) return false;
             }
-            LastDrawnCount += n;
-            S.CameraRendered?.Invoke(camera);
+            return true;
         }
-        finally
+
+        private void KeepOrder(Camera camera, int n)
         {
-            target.SetGrey(false);
-            if (clip) target.PopClip();
-            if (offscreen) EndImageEffect(target, rect, effect!);
+            if (camera.KeptDrawOrder == null || camera.KeptDrawOrder.Length < n) camera.KeptDrawOrder = new int[Math.Max(n, 16)];
+            Array.Copy(_drawOrder, camera.KeptDrawOrder, n);
+            camera.KeptDrawCount = n;
         }
-    }
 
-    private static IImageEffect? ImageEffectOf(Camera camera)
-    {
-        foreach (var c in camera.GameObject.Components)
-            if (c is IImageEffect e && (c is not Behaviour b || b.IsActiveAndEnabled)) return e;
-        return null;
-    }
-
-    private static void EndImageEffect(IRenderer target, Rect rect, IImageEffect effect)
-    {
-        Material? material = null;
-        try { material = effect.OnRenderImage(); }
-        catch (Exception e) { Log.Exception(e, $"image effect {effect.GetType().Name}"); }
-        target.EndImageEffect(rect, material);
-        S.LastImageEffects++;
-    }
-
-    private static int Collect(in RenderView view)
-    {
-        var live = Renderer.LiveRenderers;
-        var ranks = SortingLayer.Ranks;
-        int mask = view.Camera.CullingMask, n = 0;
-        var worldToCamera = view.WorldToCamera;
-        for (int i = 0; i < live.Count; i++)
+        // Fills the draw order with the items' indices. A frame's keys usually span few layers, orders
+        // and depths; then each part takes only the bits its range needs, the key fits in 64 bits and
+        // the sort compares plain numbers.
+        private void SortKeys(int n)
         {
-            var r = live[i]!;
-            if (!r.IsActiveAndEnabled || (mask & (1 << r.GameObject.Layer)) == 0) continue;
-            if (r.DrawingOwner is { IsDestroyed: false }) continue;
-            if (!r.TryGetLocalBounds(out var b)) continue;
-            var m = r.Transform.LocalToWorldMatrix * worldToCamera;
-            if (!Visible(view, m, b, out float z)) continue;
-            if (n == _items.Length)
+            var keys = _keys.AsSpan(0, n);
+            uint layerMin = uint.MaxValue, layerMax = 0, orderMin = uint.MaxValue, orderMax = 0, depthMin = uint.MaxValue, depthMax = 0;
+            foreach (var k in keys)
             {
-                Array.Resize(ref _items, n * 2);
-                Array.Resize(ref _keys, n * 2);
-                Array.Resize(ref _packed, n * 2);
-                Array.Resize(ref _drawOrder, n * 2);
+                layerMin = Math.Min(layerMin, k.Layer); layerMax = Math.Max(layerMax, k.Layer);
+                orderMin = Math.Min(orderMin, k.Order); orderMax = Math.Max(orderMax, k.Order);
+                depthMin = Math.Min(depthMin, k.Depth); depthMax = Math.Max(depthMax, k.Depth);
             }
-            _items[n] = new DrawItem { Renderer = r, LocalToCamera = m };
-            int layer = r.SortingLayerForDrawing;
-            _keys[n] = Key(layer >= 0 && layer < ranks.Length ? ranks[layer] : 0, r.SortingOrderForDrawing, z, n);
-            n++;
+            int indexBits = Bits((uint)Math.Max(0, n - 1)), depthBits = Bits(depthMax - depthMin), orderBits = Bits(orderMax - orderMin);
+            if (Bits(layerMax - layerMin) + orderBits + depthBits + indexBits > 64)
+            {
+                keys.Sort();
+                for (int i = 0; i < n; i++) _drawOrder[i] = keys[i].Index;
+                return;
+            }
+            int depthShift = indexBits, orderShift = depthShift + depthBits, layerShift = orderShift + orderBits;
+            var packed = _packed.AsSpan(0, n);
+            for (int i = 0; i < n; i++)
+            {
+                var k = keys[i];
+                packed[i] = Shift(k.Layer - layerMin, layerShift) | Shift(k.Order - orderMin, orderShift)
+                    | Shift(k.Depth - depthMin, depthShift) | (uint)k.Index;
+            }
+            packed.Sort();
+            ulong indexMask = indexBits == 0 ? 0 : ulong.MaxValue >> (64 - indexBits);
+            for (int i = 0; i < n; i++) _drawOrder[i] = (int)(packed[i] & indexMask);
+
+            static int Bits(uint range) => 32 - BitOperations.LeadingZeroCount(range);
+            // A part whose range is 0 adds nothing, whatever its shift.
+            static ulong Shift(uint part, int by) => part == 0 ? 0 : (ulong)part << by;
         }
-        return n;
     }
 
-    // The camera's draw order of the last frame still holds when this frame's keys, taken in it, rise
-    // strictly: the keys differ in their index part, so the sorted order is the one order that does.
-    // Most frames change no sorting layer, order or depth of anything: they are spared the sort.
-    private static bool KeptOrderHolds(Camera camera, int n)
-    {
-        var kept = camera.KeptDrawOrder;
-        if (kept == null || camera.KeptDrawCount != n) return false;
-        if (_drawOrder.Length < n) return false;
-        var keys = _keys;
-        for (int i = 0; i < n; i++)
-        {
-            int at = kept[i];
-            if (at >= n) return false;
-            if (i > 0 && keys[kept[i - 1]].CompareTo(keys[at]) >= 0) return false;
-        }
-        Array.Copy(kept, _drawOrder, n);
-        return true;
-    }
-
-    private static void KeepOrder(Camera camera, int n)
-    {
-        if (camera.KeptDrawOrder == null || camera.KeptDrawOrder.Length < n) camera.KeptDrawOrder = new int[Math.Max(n, 16)];
-        Array.Copy(_drawOrder, camera.KeptDrawOrder, n);
-        camera.KeptDrawCount = n;
-    }
-
-    // Fills the draw order with the items' indices. A frame's keys usually span few layers, orders
-    // and depths; then each part takes only the bits its range needs, the key fits in 64 bits and
-    // the sort compares plain numbers.
-    private static void SortKeys(int n)
-    {
-        var keys = _keys.AsSpan(0, n);
-        uint layerMin = uint.MaxValue, layerMax = 0, orderMin = uint.MaxValue, orderMax = 0, depthMin = uint.MaxValue, depthMax = 0;
-        foreach (var k in keys)
-        {
-            layerMin = Math.Min(layerMin, k.Layer); layerMax = Math.Max(layerMax, k.Layer);
-            orderMin = Math.Min(orderMin, k.Order); orderMax = Math.Max(orderMax, k.Order);
-            depthMin = Math.Min(depthMin, k.Depth); depthMax = Math.Max(depthMax, k.Depth);
-        }
-        int indexBits = Bits((uint)Math.Max(0, n - 1)), depthBits = Bits(depthMax - depthMin), orderBits = Bits(orderMax - orderMin);
-        if (Bits(layerMax - layerMin) + orderBits + depthBits + indexBits > 64)
-        {
-            keys.Sort();
-            for (int i = 0; i < n; i++) _drawOrder[i] = keys[i].Index;
-            return;
-        }
-        int depthShift = indexBits, orderShift = depthShift + depthBits, layerShift = orderShift + orderBits;
-        var packed = _packed.AsSpan(0, n);
-        for (int i = 0; i < n; i++)
-        {
-            var k = keys[i];
-            packed[i] = Shift(k.Layer - layerMin, layerShift) | Shift(k.Order - orderMin, orderShift)
-                | Shift(k.Depth - depthMin, depthShift) | (uint)k.Index;
-        }
-        packed.Sort();
-        ulong indexMask = indexBits == 0 ? 0 : ulong.MaxValue >> (64 - indexBits);
-        for (int i = 0; i < n; i++) _drawOrder[i] = (int)(packed[i] & indexMask);
-
-        static int Bits(uint range) => 32 - BitOperations.LeadingZeroCount(range);
-        // A part whose range is 0 adds nothing, whatever its shift.
-        static ulong Shift(uint part, int by) => part == 0 ? 0 : (ulong)part << by;
-    }
+    // Whether the matrix only moves points by a finite offset, as the world-to-camera matrix of an
+    // unturned, unscaled camera does.
+    private static bool OnlyShifts(in Matrix4x4 m) =>
+        m.M11 == 1 && m.M12 == 0 && m.M13 == 0 && m.M14 == 0
+        && m.M21 == 0 && m.M22 == 1 && m.M23 == 0 && m.M24 == 0
+        && m.M31 == 0 && m.M32 == 0 && m.M33 == 1 && m.M34 == 0
+        && m.M44 == 1 && float.IsFinite(m.M41) && float.IsFinite(m.M42) && float.IsFinite(m.M43);
 
     // Ascending keys give: lower layer, then lower order, then farther (greater z; NaN after every
     // number, -0 equal to 0), then earlier collected.
@@ -256,17 +290,19 @@ public static class RenderPipeline
         return new DrawKey(high, ((ulong)farFirst << 32) | (uint)index);
     }
 
+    // The camera-space x of a corner is the sum of a part from its local x, a part from its local y and the
+    // offset (y likewise), so the extremes over the four corners are the sums of the parts' extremes. Plain
+    // comparisons: the extremes of the library also order signed zeros, which costs every sprite a dozen steps.
     private static bool Visible(in RenderView view, in Matrix4x4 m, Rect b, out float z)
     {
-        var p0 = Vector3.Transform(new Vector3(b.XMin, b.YMin, 0), m);
-        var p1 = Vector3.Transform(new Vector3(b.XMax, b.YMin, 0), m);
-        var p2 = Vector3.Transform(new Vector3(b.XMin, b.YMax, 0), m);
-        var p3 = Vector3.Transform(new Vector3(b.XMax, b.YMax, 0), m);
         z = m.M43;
-        float xMin = MathF.Min(MathF.Min(p0.X, p1.X), MathF.Min(p2.X, p3.X));
-        float xMax = MathF.Max(MathF.Max(p0.X, p1.X), MathF.Max(p2.X, p3.X));
-        float yMin = MathF.Min(MathF.Min(p0.Y, p1.Y), MathF.Min(p2.Y, p3.Y));
-        float yMax = MathF.Max(MathF.Max(p0.Y, p1.Y), MathF.Max(p2.Y, p3.Y));
+        float x0 = b.XMin * m.M11, x1 = b.XMax * m.M11, y0 = b.YMin * m.M21, y1 = b.YMax * m.M21;
+        float xMin = Least(x0, x1) + Least(y0, y1) + m.M41, xMax = Most(x0, x1) + Most(y0, y1) + m.M41;
+        x0 = b.XMin * m.M12; x1 = b.XMax * m.M12; y0 = b.YMin * m.M22; y1 = b.YMax * m.M22;
+        float yMin = Least(x0, x1) + Least(y0, y1) + m.M42, yMax = Most(x0, x1) + Most(y0, y1) + m.M42;
         return view.IsVisible(xMin, yMin, xMax, yMax, z);
+
+        static float Least(float a, float b) => a < b ? a : b;
+        static float Most(float a, float b) => a > b ? a : b;
     }
 }

@@ -19,6 +19,7 @@ public readonly struct RenderView
         PixelRect = camera.PixelRect;
         Orthographic = camera.Orthographic;
         WorldToCamera = camera.Transform.WorldToLocalMatrix;
+        DefaultMaterial = Material.Default;
         _center = PixelRect.Center;
         _scale = Orthographic
             ? (camera.OrthographicSize <= 0 ? 0 : PixelRect.Height / (2 * camera.OrthographicSize))
@@ -30,6 +31,8 @@ public readonly struct RenderView
     public Rect PixelRect { get; }
     public bool Orthographic { get; }
     public Matrix4x4 WorldToCamera { get; }
+    /// <summary>The shared default material, looked up once for the whole view rather than at every renderer.</summary>
+    internal Material DefaultMaterial { get; }
 
     /// <summary>Screen pixels per world unit at unit distance (orthographic: everywhere).</summary>
     public float PixelsPerUnit => _scale;
@@ -60,8 +63,8 @@ public readonly struct RenderView
     public void DrawQuad(Texture2D texture, in Matrix4x4 localToCamera, float x0, float y0, float x1, float y1,
         float u0, float v0, float u1, float v1, Color tint)
     {
-        Span<Vector2> c = stackalloc Vector2[4];
-        Span<Vector2> uv = stackalloc Vector2[4];
+        var c = new Corners();
+        var uv = new Corners();
         c[0] = CameraToScreen(Vector3.Transform(new Vector3(x0, y1, 0), localToCamera));
         c[1] = CameraToScreen(Vector3.Transform(new Vector3(x0, y0, 0), localToCamera));
         c[2] = CameraToScreen(Vector3.Transform(new Vector3(x1, y0, 0), localToCamera));
@@ -71,6 +74,13 @@ public readonly struct RenderView
         uv[2] = new Vector2(u1, v1);
         uv[3] = new Vector2(u1, v0);
         DrawScreenQuad(texture, c, uv, tint);
+    }
+
+    // Four points on the stack without the guard and the zeroing loop that a stackalloc brings.
+    [InlineArray(4)]
+    private struct Corners
+    {
+        private Vector2 _first;
     }
 
     /// <summary>Draws a quad given in screen pixels, fixing the winding the backend expects.</summary>

@@ -78,6 +78,9 @@ public abstract class Renderer : Behaviour
         set => _material = value;
     }
 
+    /// <summary>The material in use while drawing through <paramref name="view"/>.</summary>
+    internal Material MaterialIn(in RenderView view) => _material ?? view.DefaultMaterial;
+
     /// <summary>Same as <see cref="Material"/>: materials are shared unless a copy is made.</summary>
     public Material SharedMaterial { get => Material; set => Material = value; }
 
@@ -115,7 +118,7 @@ public abstract class Renderer : Behaviour
     /// <summary>Draws with the target told whether this renderer's material is grey.</summary>
     internal void DrawShaded(in RenderView view, in Matrix4x4 localToCamera)
     {
-        view.Target.SetGrey(Material.IsGrey);
+        view.Target.SetGrey(MaterialIn(view).IsGrey);
         Draw(view, localToCamera);
     }
 }

@@ -65,12 +65,11 @@ public sealed class SpriteRenderer : Renderer
     protected internal override void Draw(in RenderView view, in Matrix4x4 localToCamera)
     {
         var sprite = Sprite!;
-        var material = Material;
+        var material = MaterialIn(view);
         var tex = sprite.Texture;
         var b = LocalBounds;
-        float tw = sprite.Texture.Width, th = sprite.Texture.Height;
-        var r = sprite.Rect;
-        float u0 = r.X / tw, v0 = r.Y / th, u1 = r.XMax / tw, v1 = r.YMax / th;
+        var uv = sprite.Uv;
+        float u0 = uv.X, v0 = uv.Y, u1 = uv.Z, v1 = uv.W;
         if (FlipX) (u0, u1) = (u1, u0);
         if (FlipY) (v0, v1) = (v1, v0);
 

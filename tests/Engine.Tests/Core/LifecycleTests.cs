@@ -195,6 +195,55 @@ public sealed class LifecycleTests : IDisposable
         public override void Update() => throw new InvalidOperationException("boom");
     }
 
+    private sealed class HookActor : Behaviour
+    {
+        public string Hook = "", Tag = "";
+        public bool Fails;
+
+        private void Hit(string hook)
+        {
+            if (hook != Hook) return;
+            Calls.Add(Tag);
+            if (Fails) throw new InvalidOperationException("boom");
+        }
+
+        public override void Update() => Hit("Update");
+        public override void LateUpdate() => Hit("LateUpdate");
+        public override void FixedUpdate() => Hit("FixedUpdate");
+        public override void OnGUI() => Hit("OnGUI");
+    }
+
+    // Failures side by side and at the end of the pass: each one is blamed on its own behaviour, and
+    // every behaviour after it is still called, once.
+    [Theory]
+    [InlineData("Update")]
+    [InlineData("LateUpdate")]
+    [InlineData("FixedUpdate")]
+    [InlineData("OnGUI")]
+    public void Every_failing_hook_of_a_pass_is_logged_and_the_rest_of_the_pass_runs_once(string hook)
+    {
+        var tags = new[] { "a", "b", "c", "d", "e" };
+        var failing = new[] { "b", "c", "e" };
+        foreach (var tag in tags)
+        {
+            var actor = new GameObject(tag).AddComponent<HookActor>();
+            actor.Hook = hook;
+            actor.Tag = tag;
+            actor.Fails = failing.Contains(tag);
+        }
+        for (int frame = 0; frame < 2; frame++)
+        {
+            Calls.Clear();
+            using var log = Log.Capture();
+            // One physics step a frame.
+            _host.Step(Time.FixedDeltaTime);
+            Assert.Equal(tags, Calls);
+            var blamed = log.Errors.Where(e => e.Contains($"{hook} of HookActor")).ToList();
+            Assert.Equal(failing.Length, blamed.Count);
+            for (int i = 0; i < failing.Length; i++) Assert.Contains($"on '{failing[i]}'", blamed[i]);
+        }
+    }
+
     [Fact]
     public void PersistentObjectsSurviveUnloadOfTheirScene()
     {

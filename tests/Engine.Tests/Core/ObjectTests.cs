@@ -99,6 +99,8 @@ public sealed class ObjectTests : IDisposable
         Assert.Equal(new Vector3(11, 0, 0), leaf.Position);
         mid.LocalScale = new Vector3(3, 3, 1);
         Assert.Equal(new Vector3(13, 0, 0), leaf.TransformPoint(Vector3.Zero));
+        Assert.Equal(Matrix4x4.CreateScale(3, 3, 1), mid.LocalMatrix);
+        Assert.Equal(Matrix4x4.CreateTranslation(1, 0, 0), leaf.LocalMatrix);
         root.LocalEulerAngles = new Vector3(0, 0, 90);
         var p = leaf.LocalToWorldMatrix.Translation;
         Assert.Equal(10f, p.X, 4);

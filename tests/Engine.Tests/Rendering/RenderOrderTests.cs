@@ -189,4 +189,44 @@ public sealed class RenderOrderTests : IDisposable
         Assert.Equal(500, RenderPipeline.LastDrawnCount);
         Assert.True(after - before < 1024, $"{after - before} bytes allocated while drawing");
     }
+
+    // The view is world x -10..10 and y -5..5 (200 by 100 px, ten to a unit); the sprite is two units square.
+    // A sprite is drawn when the box around its turned, scaled and moved corners reaches into the view.
+    [Theory]
+    [InlineData("overlapping the right edge", 10.5f, 0f, 0f, 1f, 0f, 0f, 0f, 0f, true)]
+    [InlineData("just past the right edge", 11.2f, 0f, 0f, 1f, 0f, 0f, 0f, 0f, false)]
+    [InlineData("past the right edge, turned to reach back in", 11.2f, 0f, 45f, 1f, 0f, 0f, 0f, 0f, true)]
+    [InlineData("past the top edge", 0f, 6.2f, 0f, 1f, 0f, 0f, 0f, 0f, false)]
+    [InlineData("past the top edge, turned to reach back in", 0f, 6.2f, 45f, 1f, 0f, 0f, 0f, 0f, true)]
+    [InlineData("past the bottom left corner, turned", -11.5f, -6.5f, 30f, 1f, 0f, 0f, 0f, 0f, false)]
+    [InlineData("past the right edge, stretched to reach back in", 12f, 0f, 0f, 3f, 0f, 0f, 0f, 0f, true)]
+    [InlineData("in view under a parent placed outside", -9.5f, 0f, 0f, 1f, 20f, 0f, 0f, 0f, true)]
+    [InlineData("outside under a parent placed outside", 0f, 0f, 0f, 1f, 20f, 0f, 0f, 0f, false)]
+    [InlineData("where the moved camera looks", 20f, 0f, 0f, 1f, 0f, 20f, 0f, 0f, true)]
+    [InlineData("where the moved camera no longer looks", 0f, 0f, 0f, 1f, 0f, 20f, 0f, 0f, false)]
+    [InlineData("where the camera moved up looks", 0f, 8f, 0f, 1f, 0f, 0f, 8f, 0f, true)]
+    [InlineData("below where the camera moved up looks", 0f, -2.5f, 0f, 1f, 0f, 0f, 8f, 0f, false)]
+    [InlineData("past the edge of a turned camera's view", 0f, 7f, 0f, 1f, 0f, 0f, 0f, 0f, false)]
+    [InlineData("inside a turned camera's view", 0f, 7f, 0f, 1f, 0f, 0f, 0f, 90f, true)]
+    public void A_sprite_is_drawn_when_its_turned_scaled_and_moved_box_reaches_into_the_view(
+        string where, float x, float y, float turn, float scaleX, float parentX, float cameraX, float cameraY, float cameraTurn, bool drawn)
+    {
+        var cam = MakeCamera();
+        cam.Transform.Position = new Vector3(cameraX, cameraY, -10);
+        cam.Transform.EulerAngles = new Vector3(0, 0, cameraTurn);
+        var tex = new Texture2D(20, 20);
+        var go = new GameObject("s");
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = new Sprite(tex, new Rect(0, 0, 20, 20), new Vector2(0.5f, 0.5f), 10);
+        if (parentX != 0)
+        {
+            var parent = new GameObject("parent");
+            parent.Transform.Position = new Vector3(parentX, 0, 0);
+            go.Transform.SetParent(parent.Transform, false);
+        }
+        go.Transform.LocalPosition = new Vector3(x, y, 0);
+        go.Transform.LocalEulerAngles = new Vector3(0, 0, turn);
+        go.Transform.LocalScale = new Vector3(scaleX, 1, 1);
+        Assert.True(drawn == DrawnNames().Contains("s"), $"a sprite {where} should {(drawn ? "" : "not ")}be drawn");
+    }
 }

@@ -152,4 +152,44 @@ public sealed class ShapeTests : IDisposable
         _host.StepSeconds(0.25f);
         Assert.InRange(ps.ParticleCount, 4, 6);
     }
+
+    // The corners must be the very numbers of the sprite's whole placement times the camera's inverse,
+    // whatever shortcut the drawing takes for a camera that is only moved: a pixel edge can fall between two.
+    [Theory]
+    [InlineData(0f, 0f, 0f, 1.3f, -0.7f, 0f, 1f, 0f)]
+    [InlineData(3.3f, -1.7f, 0f, 1.3f, -0.7f, 0f, 1f, 0f)]
+    [InlineData(3.3f, -1.7f, 0f, 1.3f, -0.7f, 37f, 1f, 0f)]
+    [InlineData(3.3f, -1.7f, 0f, 1.3f, -0.7f, 0f, 2.5f, 0f)]
+    [InlineData(3.3f, -1.7f, 0f, 1.3f, -0.7f, 20f, 0.6f, 0.9f)]
+    [InlineData(3.3f, -1.7f, 25f, 1.3f, -0.7f, 0f, 1f, 0f)]
+    [InlineData(-0.1f, 0.2f, 0f, 0.05f, 0.1f, 0f, 1f, 2.1f)]
+    public void Sprite_corners_are_those_of_the_full_placement_seen_through_the_camera(
+        float cameraX, float cameraY, float cameraTurn, float x, float y, float turn, float scale, float parentX)
+    {
+        var cam = Camera.Main!;
+        cam.Transform.Position = new Vector3(cameraX, cameraY, -10);
+        cam.Transform.EulerAngles = new Vector3(0, 0, cameraTurn);
+        var r = new GameObject("s").AddComponent<SpriteRenderer>();
+        r.Sprite = new Sprite(new Texture2D(20, 10), new Rect(0, 0, 20, 10), new Vector2(0.3f, 0.6f), 10);
+        if (parentX != 0)
+        {
+            var parent = new GameObject("parent");
+            parent.Transform.Position = new Vector3(parentX, 0.3f, 0);
+            r.Transform.SetParent(parent.Transform, false);
+        }
+        r.Transform.LocalPosition = new Vector3(x, y, 0);
+        r.Transform.LocalEulerAngles = new Vector3(0, 0, turn);
+        r.Transform.LocalScale = new Vector3(scale, scale, 1);
+        Draw();
+        var q = Assert.Single(_rec.Quads);
+
+        var m = r.Transform.LocalToWorldMatrix * cam.Transform.WorldToLocalMatrix;
+        var b = r.LocalBounds;
+        var expected = new[] { (b.XMin, b.YMax), (b.XMin, b.YMin), (b.XMax, b.YMin), (b.XMax, b.YMax) }
+            .Select(c => Vector3.Transform(new Vector3(c.Item1, c.Item2, 0), m))
+            .Select(p => new Vector2(100 + p.X * 10, 50 - p.Y * 10))
+            .ToArray();
+        // A mirrored turn swaps two corners for the backend; none of these is mirrored.
+        Assert.Equal(expected, q.Corners);
+    }
 }

@@ -1,0 +1,64 @@
+namespace Engine.Tests.Core;
+
+/// <summary>Which engine context a piece of work sees: its flow's, wherever and whenever it runs.</summary>
+public sealed class EngineContextTests
+{
+    // Each flow starts empty on a thread of its own, as a run of its own does, and makes its context at its first look.
+    private static (EngineContext Context, ExecutionContext Flow) NewFlow()
+    {
+        (EngineContext, ExecutionContext) made = default;
+        var thread = new Thread(() => made = (EngineContext.Current, ExecutionContext.Capture()!));
+        // The flow is taken at the start.
+        using (ExecutionContext.SuppressFlow()) thread.Start();
+        thread.Join();
+        return made;
+    }
+
+    [Fact]
+    public void A_thread_that_moves_between_flows_sees_each_flow_s_own_context_every_time()
+    {
+        var mine = EngineContext.Current;
+        var (a, flowA) = NewFlow();
+        var (b, flowB) = NewFlow();
+        Assert.NotSame(a, b);
+        Assert.NotSame(mine, a);
+
+        // Back and forth on this one thread: a look kept from the last flow must not answer for the next.
+        foreach (var (flow, expected) in new[] { (flowA, a), (flowB, b), (flowA, a), (flowA, a), (flowB, b) })
+        {
+            EngineContext? seen = null;
+            ExecutionContext.Run(flow, _ => seen = EngineContext.Current, null);
+            Assert.Same(expected, seen);
+            Assert.Same(mine, EngineContext.Current);
+        }
+    }
+
+    [Fact]
+    public void A_reset_gives_the_flow_a_new_context_at_once_and_work_it_starts_sees_that_one()
+    {
+        var before = EngineContext.Current;
+        Runtime.ResetState();
+        var after = EngineContext.Current;
+        Assert.NotSame(before, after);
+        Assert.Same(after, EngineContext.Current);
+        Assert.Same(after, Task.Run(() => EngineContext.Current).GetAwaiter().GetResult());
+    }
+
+    [Fact]
+    public void A_thread_whose_flow_is_suppressed_still_gets_a_context_and_keeps_it()
+    {
+        EngineContext? first = null, second = null;
+        var thread = new Thread(() =>
+        {
+            using (ExecutionContext.SuppressFlow())
+            {
+                first = EngineContext.Current;
+                second = EngineContext.Current;
+            }
+        });
+        using (ExecutionContext.SuppressFlow()) thread.Start();
+        thread.Join();
+        Assert.NotNull(first);
+        Assert.Same(first, second);
+    }
+}
