@@ -48,14 +48,15 @@ if (failure != null)
     Console.WriteLine("steady play bench failed: " + failure);
     return 1;
 }
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {seconds} s of headless play | allocated per frame, main thread | all threads | gen0 | gen1 | gen2 | main thread CPU per frame |"));
-Console.WriteLine("|---|---|---|---|---|---|---|");
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {seconds} s of headless play | allocated per frame, main thread | all threads | frames allocating nothing | largest frame | gen0 | gen1 | gen2 | main thread CPU per frame |"));
+Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
 foreach (var line in results) Console.WriteLine(line);
 return code;
 
 IEnumerator<bool> Measure(string what)
 {
     for (var i = 0; i < Settle; i++) yield return true;
+    var loud = new List<(int Frame, long Bytes)>(slots ? frames : 0);
     long thread = GC.GetAllocatedBytesForCurrentThread(), all = GC.GetTotalAllocatedBytes(true);
     int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
     double cpu = Bench.CpuClock.Seconds();
@@ -72,14 +73,28 @@ IEnumerator<bool> Measure(string what)
             current = slot;
             mark = GC.GetAllocatedBytesForCurrentThread();
         };
-    for (var i = 0; i < frames; i++) yield return true;
+    // Each frame's own bytes, from one resumption of this driver to the next: a steady frame allocates
+    // nothing, and the frames that do are events (a guest arriving, a form opening).
+    int quiet = 0;
+    long worst = 0, last = GC.GetAllocatedBytesForCurrentThread();
+    for (var i = 0; i < frames; i++)
+    {
+        yield return true;
+        long now = GC.GetAllocatedBytesForCurrentThread(), bytes = now - last;
+        last = now;
+        if (bytes == 0) quiet++;
+        else if (slots) loud.Add((i, bytes));
+        worst = Math.Max(worst, bytes);
+    }
     FrameSchedule.SlotStarting = null;
     foreach (var (slot, bytes) in bySlot.OrderByDescending(e => e.Value))
         if (bytes > 0) results.Add(string.Create(CultureInfo.InvariantCulture, $"    {what}: {slot} {bytes / (double)frames:F0} B per frame"));
+    if (loud.Count > 0)
+        results.Add(string.Create(CultureInfo.InvariantCulture, $"    {what}: frames that allocated (frame: bytes): {string.Join(", ", loud.Take(60).Select(f => $"{f.Frame}: {f.Bytes}"))}{(loud.Count > 60 ? ", …" : "")}"));
     double cpuMs = (Bench.CpuClock.Seconds() - cpu) * 1000;
     long threadBytes = GC.GetAllocatedBytesForCurrentThread() - thread, allBytes = GC.GetTotalAllocatedBytes(true) - all;
     results.Add(string.Create(CultureInfo.InvariantCulture,
-        $"| {what} | {threadBytes / (double)frames:F0} B | {allBytes / (double)frames:F0} B | {GC.CollectionCount(0) - g0} | {GC.CollectionCount(1) - g1} | {GC.CollectionCount(2) - g2} | {cpuMs * 1000 / frames:F0} µs |"));
+        $"| {what} | {threadBytes / (double)frames:F0} B | {allBytes / (double)frames:F0} B | {quiet * 100.0 / frames:F1} % | {worst} B | {GC.CollectionCount(0) - g0} | {GC.CollectionCount(1) - g1} | {GC.CollectionCount(2) - g2} | {cpuMs * 1000 / frames:F0} µs |"));
 }
 
 IEnumerator<bool> Drive()
