@@ -63,6 +63,11 @@ IEnumerator<bool> Measure(string what, CanteenPlayer? player = null)
         player?.Think();
     }
     var loud = new List<(int Frame, long Bytes)>(slots ? frames : 0);
+    // The window starts on a collected heap: the garbage of the login or the scene change before it is
+    // theirs, and a collection of it inside the window would say nothing of steady play.
+    GC.Collect();
+    GC.WaitForPendingFinalizers();
+    GC.Collect();
     long thread = GC.GetAllocatedBytesForCurrentThread(), all = GC.GetTotalAllocatedBytes(true);
     int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
     double cpu = Bench.CpuClock.Seconds();
