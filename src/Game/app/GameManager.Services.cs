@@ -32,7 +32,7 @@ public partial class GameManager
         MainWorldServices.DispatchPlayerOperation = (type, id, count) => PlayerOperationDataEvent.Raise((PlayerOperationType)type, id, count);
         MainWorldServices.IsFunctionOpen = id => SystemFunctionManager.Instance.IsOpen(id);
         MainWorldServices.GetRedDotState = id => RedDotManager.Instance.GetRedDotState(id);
-        MainWorldServices.IsConditionPass = (text, separator) => ConditionManager.Instance.IsPass(text, separator.ToCharArray());
+        MainWorldServices.IsConditionPass = (text, separator) => ConditionManager.Instance.IsPass(text, separator.AsSpan());
         MainWorldServices.AcquireItem = (id, count) => ServerItemTool.Instance.AcquireItem(id, count);
         MainWorldServices.ExpendItem = (id, count) => ServerItemTool.Instance.ExpendItem(id, count);
         MainWorldServices.LoadingFormProgressValue = UIManager.LoadingFormProgressValue;
@@ -49,7 +49,7 @@ public partial class GameManager
             UIManager.ShowUI(UIDefine.AwardEffect);
         };
         UIServices.IsFunctionOpen = function => SystemFunctionManager.Instance.IsOpen(function);
-        UIServices.IsConditionPass = (text, separator) => ConditionManager.Instance.IsPass(text, separator.ToCharArray());
+        UIServices.IsConditionPass = (text, separator) => ConditionManager.Instance.IsPass(text, separator.AsSpan());
         ConnectGuide();
         UIServices.IsCanShowGuide = step => MainWorldServices.IsCanShowGuide(step);
         UIServices.GuideStepComplete = step => MainWorldServices.GuideStepComplete(step);

@@ -65,7 +65,7 @@ public partial class ConditionManager : Singleton<ConditionManager>
     // each text is parsed once (a bad one is logged once) and its ids kept.
     private readonly Dictionary<string, (char[] Separators, int[]? Ids)> m_ParsedConditions = new();
 
-    private bool IsPass(string? conditionString, ReadOnlySpan<char> separators)
+    public bool IsPass(string? conditionString, ReadOnlySpan<char> separators)
     {
         if (string.IsNullOrEmpty(conditionString)) return true;
         if (!m_ParsedConditions.TryGetValue(conditionString, out var parsed) || !separators.SequenceEqual(parsed.Separators))
