@@ -86,7 +86,8 @@ public static class Gestures
         began.Clear();
         moved.Clear();
         ended.Clear();
-        foreach (var t in TouchInput.Touches)
+        // The list itself, not its read-only face: a foreach over the interface boxes its enumerator.
+        foreach (var t in state.Touches)
         {
             switch (t.Phase)
             {
