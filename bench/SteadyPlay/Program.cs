@@ -3,13 +3,15 @@ using Engine;
 using Engine.Hosting;
 
 // The whole game headless, taken the player's way into the world (login) and then into canteen 1
-// (stage start, the condition form): after a few seconds to settle, a minute of each is measured for
+// (stage start, the condition form), where a player serves the guests (CanteenPlayer.cs: the canteen
+// is played to its end, then its result stands): after a few seconds to settle, a minute of each is measured for
 // the bytes the main thread allocates per frame, the bytes all threads allocate, and the collections of
 // each generation. The goal is no bytes per steady frame and no gen1 or gen2 collection in ten minutes
 // (--seconds 600). Headless frames are 1/60 s of game time each, run as fast as they go; the main
 // thread's CPU time per frame is printed too (headless: no drawing backend, but the engine's draw
 // passes run).
-//   dotnet run -c Release --project bench/SteadyPlay [-- --seconds N] [--data-dir DIR]
+// With --slots the bytes are told by frame step, and the frames that allocated are listed.
+//   dotnet run -c Release --project bench/SteadyPlay [-- --seconds N] [--slots] [--data-dir DIR]
 var seconds = 60;
 var slots = false;
 var rest = new List<string> { "--headless" };
@@ -48,14 +50,24 @@ if (failure != null)
     Console.WriteLine("steady play bench failed: " + failure);
     return 1;
 }
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {seconds} s of headless play | allocated per frame, main thread | all threads | gen0 | gen1 | gen2 | main thread CPU per frame |"));
-Console.WriteLine("|---|---|---|---|---|---|---|");
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {seconds} s of headless play | allocated per frame, main thread | all threads | frames allocating nothing | largest frame | gen0 | gen1 | gen2 | main thread CPU per frame |"));
+Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
 foreach (var line in results) Console.WriteLine(line);
 return code;
 
-IEnumerator<bool> Measure(string what)
+IEnumerator<bool> Measure(string what, CanteenPlayer? player = null)
 {
-    for (var i = 0; i < Settle; i++) yield return true;
+    for (var i = 0; i < Settle; i++)
+    {
+        yield return true;
+        player?.Think();
+    }
+    var loud = new List<(int Frame, long Bytes)>(slots ? frames : 0);
+    // The window starts on a collected heap: the garbage of the login or the scene change before it is
+    // theirs, and a collection of it inside the window would say nothing of steady play.
+    GC.Collect();
+    GC.WaitForPendingFinalizers();
+    GC.Collect();
     long thread = GC.GetAllocatedBytesForCurrentThread(), all = GC.GetTotalAllocatedBytes(true);
     int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
     double cpu = Bench.CpuClock.Seconds();
@@ -72,14 +84,33 @@ IEnumerator<bool> Measure(string what)
             current = slot;
             mark = GC.GetAllocatedBytesForCurrentThread();
         };
-    for (var i = 0; i < frames; i++) yield return true;
+    // Each frame's own bytes, from one resumption of this driver to the next: a steady frame allocates
+    // nothing, and the frames that do are events (a guest arriving, a form opening).
+    // The player's own thinking is the bench's, not the game's: its bytes are counted apart.
+    int quiet = 0;
+    long worst = 0, last = GC.GetAllocatedBytesForCurrentThread(), players = 0;
+    for (var i = 0; i < frames; i++)
+    {
+        yield return true;
+        long own = player?.Think() ?? 0;
+        players += own;
+        long now = GC.GetAllocatedBytesForCurrentThread(), bytes = now - last - own;
+        last = now;
+        if (bytes == 0) quiet++;
+        else if (slots) loud.Add((i, bytes));
+        worst = Math.Max(worst, bytes);
+    }
     FrameSchedule.SlotStarting = null;
+    if (bySlot.ContainsKey(FrameSlot.Updates)) bySlot[FrameSlot.Updates] -= players;
     foreach (var (slot, bytes) in bySlot.OrderByDescending(e => e.Value))
         if (bytes > 0) results.Add(string.Create(CultureInfo.InvariantCulture, $"    {what}: {slot} {bytes / (double)frames:F0} B per frame"));
+    if (loud.Count > 0)
+        results.Add(string.Create(CultureInfo.InvariantCulture, $"    {what}: frames that allocated (frame: bytes): {string.Join(", ", loud.Take(60).Select(f => $"{f.Frame}: {f.Bytes}"))}{(loud.Count > 60 ? ", …" : "")}"));
     double cpuMs = (Bench.CpuClock.Seconds() - cpu) * 1000;
-    long threadBytes = GC.GetAllocatedBytesForCurrentThread() - thread, allBytes = GC.GetTotalAllocatedBytes(true) - all;
+    long threadBytes = GC.GetAllocatedBytesForCurrentThread() - thread - players, allBytes = GC.GetTotalAllocatedBytes(true) - all - players;
+    if (player != null) results.Add(string.Create(CultureInfo.InvariantCulture, $"    {what}: the player tapped {player.Taps} times; its own thinking ({players / (double)frames:F0} B per frame) is left out"));
     results.Add(string.Create(CultureInfo.InvariantCulture,
-        $"| {what} | {threadBytes / (double)frames:F0} B | {allBytes / (double)frames:F0} B | {GC.CollectionCount(0) - g0} | {GC.CollectionCount(1) - g1} | {GC.CollectionCount(2) - g2} | {cpuMs * 1000 / frames:F0} µs |"));
+        $"| {what} | {threadBytes / (double)frames:F0} B | {allBytes / (double)frames:F0} B | {quiet * 100.0 / frames:F1} % | {worst} B | {GC.CollectionCount(0) - g0} | {GC.CollectionCount(1) - g1} | {GC.CollectionCount(2) - g2} | {cpuMs * 1000 / frames:F0} µs |"));
 }
 
 IEnumerator<bool> Drive()
@@ -126,7 +157,7 @@ IEnumerator<bool> Drive()
         yield return true;
     }
     UIManager.Instance!.UICache[(int)UIDefine.StageConditionInfo].GetComponent<UIConditionForm>()!.OnStartClick();
-    var stage = Measure("canteen 1, guests coming and served");
+    var stage = Measure("canteen 1, played", new CanteenPlayer());
     while (stage.MoveNext()) yield return true;
     Application.Quit();
 }

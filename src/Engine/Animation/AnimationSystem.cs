@@ -6,6 +6,8 @@ internal static class AnimationSystem
     internal sealed class State
     {
         public readonly List<IAnimated> Live = new();
+        /// <summary>The frame's copy of <see cref="Live"/>, kept so that a frame allocates nothing.</summary>
+        public readonly List<IAnimated> Pass = new();
     }
 
     private static List<IAnimated> Live => EngineContext.Current.Animation.Live;
@@ -21,6 +23,14 @@ internal static class AnimationSystem
 
     internal static void Tick()
     {
-        foreach (var a in Live.ToArray()) a.Tick(Time.DeltaTime, Time.UnscaledDeltaTime);
+        // A copy: a tick may start or stop animators. Those started wait for the next frame, those
+        // stopped still finish this one.
+        var pass = EngineContext.Current.Animation.Pass;
+        pass.AddRange(Live);
+        try
+        {
+            for (var i = 0; i < pass.Count; i++) pass[i].Tick(Time.DeltaTime, Time.UnscaledDeltaTime);
+        }
+        finally { pass.Clear(); }
     }
 }

@@ -23,6 +23,8 @@ public abstract class GestureRecognizer
     private readonly List<GestureRecognizer> _requireToFail = new();
     private readonly List<GestureRecognizer> _simultaneous = new();
     private readonly Dictionary<int, Vector2> _startLocations = new();
+    // This frame's moved or ended touches that are this recognizer's, kept so that a drag's frame allocates nothing.
+    private readonly List<Touch> _mine = new();
     private Vector2? _lastFocus;
 
     public event Action<GestureRecognizer>? StateUpdated;
@@ -67,7 +69,8 @@ public abstract class GestureRecognizer
     {
         if (touches.Count == 0) return;
         var sum = Vector2.Zero;
-        foreach (var t in touches) sum += t.Position;
+        // By index: a foreach over the interface would box the list's enumerator every frame of a drag.
+        for (var i = 0; i < touches.Count; i++) sum += touches[i].Position;
         var focus = sum / touches.Count;
         FocusDelta = _lastFocus.HasValue ? focus - _lastFocus.Value : Vector2.Zero;
         FocusPoint = focus;
@@ -97,7 +100,7 @@ public abstract class GestureRecognizer
         switch (next)
         {
             case GestureRecognizerState.Began or GestureRecognizerState.Executing:
-                if (_requireToFail.Exists(r => r.IsActive) || Gestures.Recognizers.Any(r => r != this && r.IsActive && !RunsWith(r)))
+                if (AnyActive(_requireToFail) || BlockedByAnother())
                 {
                     Fail();
                     return false;
@@ -108,7 +111,7 @@ public abstract class GestureRecognizer
                         if (r != this && r.IsActive && r._requireToFail.Contains(this)) r.Fail();
                 return true;
             case GestureRecognizerState.Ended:
-                if (_requireToFail.Exists(r => r.IsUndecided))
+                if (AnyUndecided(_requireToFail))
                 {
                     Apply(GestureRecognizerState.EndPending);
                     return false;
@@ -126,6 +129,37 @@ public abstract class GestureRecognizer
     }
 
     private bool IsActive => State is GestureRecognizerState.Began or GestureRecognizerState.Executing;
+
+    // Asked at every frame a gesture executes: loops, which allocate nothing.
+    private static bool AnyActive(List<GestureRecognizer> recognizers)
+    {
+        foreach (var r in recognizers)
+            if (r.IsActive) return true;
+        return false;
+    }
+
+    private static bool AnyUndecided(List<GestureRecognizer> recognizers)
+    {
+        foreach (var r in recognizers)
+            if (r.IsUndecided) return true;
+        return false;
+    }
+
+    private bool BlockedByAnother()
+    {
+        var all = Gestures.Recognizers;
+        for (var i = 0; i < all.Count; i++)
+            if (all[i] != this && all[i].IsActive && !RunsWith(all[i])) return true;
+        return false;
+    }
+
+    private List<Touch> Mine(List<Touch> touches)
+    {
+        _mine.Clear();
+        foreach (var t in touches)
+            if (_tracked.Contains(t)) _mine.Add(t);
+        return _mine;
+    }
 
     private bool IsUndecided => State == GestureRecognizerState.Possible && _tracked.Count > 0;
 
@@ -171,7 +205,7 @@ public abstract class GestureRecognizer
     internal void HandleMoved(List<Touch> moved)
     {
         if (moved.Count == 0) return;
-        var mine = moved.FindAll(_tracked.Contains);
+        var mine = Mine(moved);
         if (mine.Count == 0 || State is GestureRecognizerState.Failed or GestureRecognizerState.EndPending) return;
         TouchesMoved(mine);
     }
@@ -179,7 +213,7 @@ public abstract class GestureRecognizer
     internal void HandleEnded(List<Touch> ended)
     {
         if (ended.Count == 0) return;
-        var mine = ended.FindAll(_tracked.Contains);
+        var mine = Mine(ended);
         if (mine.Count == 0) return;
         if (State is not (GestureRecognizerState.Failed or GestureRecognizerState.EndPending)) TouchesEnded(mine);
         foreach (var t in mine)
@@ -201,13 +235,13 @@ public abstract class GestureRecognizer
     internal void ResolvePendingEnd()
     {
         if (State != GestureRecognizerState.EndPending) return;
-        if (_requireToFail.Exists(r => r.IsActive))
+        if (AnyActive(_requireToFail))
         {
             Fail();
             if (_tracked.Count == 0) ToPossible();
             return;
         }
-        if (_requireToFail.Exists(r => r.IsUndecided)) return;
+        if (AnyUndecided(_requireToFail)) return;
         Apply(GestureRecognizerState.Ended);
         ToPossible();
     }

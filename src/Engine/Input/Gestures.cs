@@ -19,6 +19,8 @@ public static class Gestures
         public bool ResetOnSceneUnload;
         public readonly List<Touch> Touches = new();
         public readonly SortedDictionary<int, Vector2> Scripted = new();
+        /// <summary>The fingers down in this frame by id, ascending: kept from frame to frame so that a frame allocates nothing.</summary>
+        public readonly List<(int Id, Vector2 At)> Down = new();
         public float WheelDelta;
         /// <summary>Button edges not yet turned into touches: each frame a touch begins or ends at most once.</summary>
         public readonly List<ButtonEdge> PendingEdges = new();
@@ -84,7 +86,8 @@ public static class Gestures
         began.Clear();
         moved.Clear();
         ended.Clear();
-        foreach (var t in TouchInput.Touches)
+        // The list itself, not its read-only face: a foreach over the interface boxes its enumerator.
+        foreach (var t in state.Touches)
         {
             switch (t.Phase)
             {

@@ -24,7 +24,16 @@ public static class TouchInput
     public static IReadOnlyList<Touch> Touches => Current;
 
     /// <summary>Fingers on the screen now (those that ended in this frame not counted).</summary>
-    public static int TouchCount => Current.Count(t => t.Phase != TouchPhase.Ended);
+    public static int TouchCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var t in Current)
+                if (t.Phase != TouchPhase.Ended) n++;
+            return n;
+        }
+    }
 
     /// <summary>Wheel notches of this frame.</summary>
     public static float WheelDelta { get => S.WheelDelta; private set => S.WheelDelta = value; }
@@ -40,14 +49,19 @@ public static class TouchInput
     internal static void Update()
     {
         Current.RemoveAll(t => t.Phase == TouchPhase.Ended);
-        var now = new SortedDictionary<int, Vector2>(Scripted);
+        var now = S.Down;
+        now.Clear();
+        // Enumerating a sorted dictionary allocates: only tests script fingers.
+        if (Scripted.Count > 0)
+            foreach (var (id, p) in Scripted) now.Add((id, p));
         ReadMouse(now);
         WheelDelta = Runtime.Input.WheelDelta;
 
         foreach (var t in Current)
         {
-            if (now.TryGetValue(t.Id, out var p))
+            if (IndexOf(now, t.Id) is var i and >= 0)
             {
+                var p = now[i].At;
                 t.PreviousPosition = t.Position;
                 t.Position = p;
                 t.Phase = p == t.PreviousPosition ? TouchPhase.Stationary : TouchPhase.Moved;
@@ -59,11 +73,34 @@ public static class TouchInput
             }
         }
         foreach (var (id, p) in now)
-            if (!Current.Exists(t => t.Id == id))
+            if (!IsCurrent(id))
                 Current.Add(new Touch(id, p));
     }
 
-    private static void ReadMouse(SortedDictionary<int, Vector2> into)
+    private static bool IsCurrent(int id)
+    {
+        foreach (var t in Current)
+            if (t.Id == id) return true;
+        return false;
+    }
+
+    private static int IndexOf(List<(int Id, Vector2 At)> down, int id)
+    {
+        for (var i = 0; i < down.Count; i++)
+            if (down[i].Id == id) return i;
+        return -1;
+    }
+
+    // Adds a finger unless one with the id is down already, keeping the ids ascending.
+    private static void TryAdd(List<(int Id, Vector2 At)> down, int id, Vector2 at)
+    {
+        var i = 0;
+        while (i < down.Count && down[i].Id < id) i++;
+        if (i < down.Count && down[i].Id == id) return;
+        down.Insert(i, (id, at));
+    }
+
+    private static void ReadMouse(List<(int Id, Vector2 At)> into)
     {
         var input = Runtime.Input;
         var pending = S.PendingEdges;
@@ -101,8 +138,8 @@ public static class TouchInput
         }
         S.LeftDown = left;
         S.RightDown = right;
-        if (left || right) into.TryAdd(MouseTouchId, pointerAt ?? mouse);
+        if (left || right) TryAdd(into, MouseTouchId, pointerAt ?? mouse);
         if (right || (left && modifier))
-            into.TryAdd(MirrorTouchId, new Vector2(Screen.Width, Screen.Height) - (mirrorAt ?? mouse));
+            TryAdd(into, MirrorTouchId, new Vector2(Screen.Width, Screen.Height) - (mirrorAt ?? mouse));
     }
 }

@@ -7,8 +7,9 @@ public static class TransformTweens
 {
     private static T On<T>(this T t, Transform target) where T : Tween => t.SetTarget(target);
 
+    // Walks tween a step a cell: the position tweens capture nothing.
     public static ValueTweener<Vector3> TweenMove(this Transform t, Vector3 end, float duration)
-        => Tweening.To(() => t.Position, v => t.Position = v, end, duration).On(t);
+        => Tweening.To(t, static o => ((Transform)o).Position, static (o, v) => ((Transform)o).Position = v, end, duration).On(t);
 
     public static ValueTweener<float> TweenMoveX(this Transform t, float end, float duration)
         => Tweening.To(() => t.Position.X, x => t.Position = t.Position with { X = x }, end, duration).On(t);
@@ -20,7 +21,7 @@ public static class TransformTweens
         => Tweening.To(() => t.Position.Z, z => t.Position = t.Position with { Z = z }, end, duration).On(t);
 
     public static ValueTweener<Vector3> TweenLocalMove(this Transform t, Vector3 end, float duration)
-        => Tweening.To(() => t.LocalPosition, v => t.LocalPosition = v, end, duration).On(t);
+        => Tweening.To(t, static o => ((Transform)o).LocalPosition, static (o, v) => ((Transform)o).LocalPosition = v, end, duration).On(t);
 
     public static ValueTweener<float> TweenLocalMoveX(this Transform t, float end, float duration)
         => Tweening.To(() => t.LocalPosition.X, x => t.LocalPosition = t.LocalPosition with { X = x }, end, duration).On(t);

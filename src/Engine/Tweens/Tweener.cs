@@ -19,8 +19,13 @@ public abstract class Tweener : Tween
 /// <summary>Tweens a value of type <typeparamref name="T"/> through a getter and a setter.</summary>
 public sealed class ValueTweener<T> : Tweener
 {
-    private readonly Func<T> _getter;
-    private readonly Action<T> _setter;
+    private readonly Func<T>? _getter;
+    private readonly Action<T>? _setter;
+    // Or the value of a target read and written by delegates that capture nothing: a tween made for
+    // every step of a walk then builds no closure.
+    private readonly object? _target;
+    private readonly Func<object, T>? _targetGetter;
+    private readonly Action<object, T>? _targetSetter;
     private readonly Func<T, T, float, T> _lerp;
     private readonly Func<T, T, T> _add;
     private readonly Func<T, T, T> _subtract;
@@ -39,24 +44,44 @@ public sealed class ValueTweener<T> : Tweener
         _subtract = subtract;
     }
 
+    internal ValueTweener(object target, Func<object, T> getter, Action<object, T> setter, T end, float duration,
+        Func<T, T, float, T> lerp, Func<T, T, T> add, Func<T, T, T> subtract) : base(duration)
+    {
+        _target = target;
+        _targetGetter = getter;
+        _targetSetter = setter;
+        _end = end;
+        _lerp = lerp;
+        _add = add;
+        _subtract = subtract;
+    }
+
     public T StartValue => _start;
     public T EndValue => _end;
 
+    private T Get() => _targetGetter != null ? _targetGetter(_target!) : _getter!();
+
+    private void Set(T value)
+    {
+        if (_targetSetter != null) _targetSetter(_target!, value);
+        else _setter!(value);
+    }
+
     protected override void Startup()
     {
-        _start = _getter();
+        _start = Get();
         if (IsRelative) _end = _add(_start, _end);
         _change = _subtract(_end, _start);
     }
 
     internal override void MakeFrom()
     {
-        var current = _getter();
+        var current = Get();
         _start = IsRelative ? _add(current, _end) : _end;
         _end = current;
         _change = _subtract(_end, _start);
         MarkStarted();
-        _setter(_start);
+        Set(_start);
     }
 
     protected override void Apply(float fraction, int loop, bool forward, bool callbacks)
@@ -64,6 +89,6 @@ public sealed class ValueTweener<T> : Tweener
         var from = _start;
         if (LoopType == LoopType.Incremental)
             for (int i = 0; i < loop; i++) from = _add(from, _change);
-        _setter(_lerp(from, _add(from, _change), Eased(fraction)));
+        Set(_lerp(from, _add(from, _change), Eased(fraction)));
     }
 }

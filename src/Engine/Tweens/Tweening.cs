@@ -54,6 +54,10 @@ public static class Tweening
     public static ValueTweener<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration)
         => new(getter, setter, end, duration, (a, b, k) => a + (b - a) * k, (a, b) => a + b, (a, b) => a - b);
 
+    /// <summary>A vector tween of a target's value, read and written by delegates that capture nothing.</summary>
+    internal static ValueTweener<Vector3> To(object target, Func<object, Vector3> getter, Action<object, Vector3> setter, Vector3 end, float duration)
+        => new(target, getter, setter, end, duration, (a, b, k) => a + (b - a) * k, (a, b) => a + b, (a, b) => a - b);
+
     public static ValueTweener<Color> To(Func<Color> getter, Action<Color> setter, Color end, float duration)
         => new(getter, setter, end, duration,
             (a, b, k) => new Color(a.R + (b.R - a.R) * k, a.G + (b.G - a.G) * k, a.B + (b.B - a.B) * k, a.A + (b.A - a.A) * k),

@@ -56,6 +56,11 @@ public static class EventSystem
 
     /// <summary>Calls every active handler of type <typeparamref name="T"/> on the object itself; true when there was one.</summary>
     public static bool Execute<T>(GameObject? go, Action<T> call) where T : class, IEventSystemHandler
+        => Execute<T, Action<T>>(go, call, static (h, c) => c(h));
+
+    // The frame's own passes hand the event's data along instead of capturing it: a capturing lambda
+    // allocates its closure on every call of the method that holds it, whether it sends or not.
+    private static bool Execute<T, TArg>(GameObject? go, TArg arg, Action<T, TArg> call) where T : class, IEventSystemHandler
     {
         if (go == null || !go.ActiveInHierarchy) return false;
         bool any = false;
@@ -63,7 +68,7 @@ public static class EventSystem
         {
             if (h is Behaviour b && !b.IsActiveAndEnabled) continue;
             any = true;
-            try { call(h); }
+            try { call(h, arg); }
             catch (Exception e) { Log.Exception(e, $"{typeof(T).Name} on '{go.Name}'"); }
         }
         return any;
@@ -80,9 +85,12 @@ public static class EventSystem
 
     /// <summary>Sends the event to the first object up the chain that answers it; returns that object.</summary>
     public static GameObject? ExecuteHierarchy<T>(GameObject? go, Action<T> call) where T : class, IEventSystemHandler
+        => ExecuteHierarchy<T, Action<T>>(go, call, static (h, c) => c(h));
+
+    private static GameObject? ExecuteHierarchy<T, TArg>(GameObject? go, TArg arg, Action<T, TArg> call) where T : class, IEventSystemHandler
     {
         var target = GetEventHandler<T>(go);
-        if (target != null) Execute(target, call);
+        if (target != null) Execute(target, arg, call);
         return target;
     }
 
@@ -145,7 +153,7 @@ public static class EventSystem
         if (input.WheelDelta != 0 && over != null)
         {
             p.ScrollDelta = new Vector2(0, input.WheelDelta);
-            ExecuteHierarchy<IScrollHandler>(over, h => h.OnScroll(p));
+            ExecuteHierarchy<IScrollHandler, PointerEventData>(over, p, static (h, p) => h.OnScroll(p));
             p.ScrollDelta = Vector2.Zero;
         }
 
@@ -168,7 +176,7 @@ public static class EventSystem
         var selectable = GetEventHandler<ISelectHandler>(over);
         if (selectable != S.Selected) SetSelectedGameObject(selectable, p);
 
-        var pressedGo = ExecuteHierarchy<IPointerDownHandler>(over, h => h.OnPointerDown(p))
+        var pressedGo = ExecuteHierarchy<IPointerDownHandler, PointerEventData>(over, p, static (h, p) => h.OnPointerDown(p))
                         ?? GetEventHandler<IPointerClickHandler>(over);
         float now = Time.UnscaledTime;
         p.ClickCount = pressedGo != null && pressedGo == p.PointerPress && now - p.ClickTime < 0.3f ? p.ClickCount + 1 : 1;
@@ -176,17 +184,17 @@ public static class EventSystem
         p.PointerPress = pressedGo;
         p.RawPointerPress = over;
         p.PointerDrag = GetEventHandler<IDragHandler>(over);
-        if (p.PointerDrag != null) Execute<IInitializePotentialDragHandler>(p.PointerDrag, h => h.OnInitializePotentialDrag(p));
+        if (p.PointerDrag != null) Execute<IInitializePotentialDragHandler, PointerEventData>(p.PointerDrag, p, static (h, p) => h.OnInitializePotentialDrag(p));
     }
 
     private static void Release(PointerEventData p, GameObject? over)
     {
-        if (p.PointerPress != null) Execute<IPointerUpHandler>(p.PointerPress, h => h.OnPointerUp(p));
+        if (p.PointerPress != null) Execute<IPointerUpHandler, PointerEventData>(p.PointerPress, p, static (h, p) => h.OnPointerUp(p));
         var clickHandler = GetEventHandler<IPointerClickHandler>(over);
         if (p.PointerPress != null && p.PointerPress == clickHandler && p.EligibleForClick)
-            Execute<IPointerClickHandler>(p.PointerPress, h => h.OnPointerClick(p));
+            Execute<IPointerClickHandler, PointerEventData>(p.PointerPress, p, static (h, p) => h.OnPointerClick(p));
         if (p.PointerDrag != null && p.Dragging)
-            Execute<IEndDragHandler>(p.PointerDrag, h => h.OnEndDrag(p));
+            Execute<IEndDragHandler, PointerEventData>(p.PointerDrag, p, static (h, p) => h.OnEndDrag(p));
         p.EligibleForClick = false;
         p.PointerPress = null;
         p.RawPointerPress = null;
@@ -201,17 +209,17 @@ public static class EventSystem
         {
             bool far = !p.UseDragThreshold || (p.Position - p.PressPosition).LengthSquared() >= DragThreshold * DragThreshold;
             if (!far) return;
-            Execute<IBeginDragHandler>(p.PointerDrag, h => h.OnBeginDrag(p));
+            Execute<IBeginDragHandler, PointerEventData>(p.PointerDrag, p, static (h, p) => h.OnBeginDrag(p));
             p.Dragging = true;
         }
         if (p.PointerPress != null && p.PointerPress != p.PointerDrag)
         {
-            Execute<IPointerUpHandler>(p.PointerPress, h => h.OnPointerUp(p));
+            Execute<IPointerUpHandler, PointerEventData>(p.PointerPress, p, static (h, p) => h.OnPointerUp(p));
             p.EligibleForClick = false;
             p.PointerPress = null;
             p.RawPointerPress = null;
         }
-        if (p.IsPointerMoving()) Execute<IDragHandler>(p.PointerDrag!, h => h.OnDrag(p));
+        if (p.IsPointerMoving()) Execute<IDragHandler, PointerEventData>(p.PointerDrag!, p, static (h, p) => h.OnDrag(p));
     }
 
     // A scratch list of the hover pass; runs side by side each have their own thread.
@@ -242,14 +250,14 @@ public static class EventSystem
             if (!chain.Contains(old))
             {
                 p.Hovered.Remove(old);
-                if (old) Execute<IPointerExitHandler>(old, h => h.OnPointerExit(p));
+                if (old) Execute<IPointerExitHandler, PointerEventData>(old, p, static (h, p) => h.OnPointerExit(p));
             }
         for (int i = chain.Count - 1; i >= 0; i--)
         {
             var go = chain[i];
             if (p.Hovered.Contains(go)) continue;
             p.Hovered.Add(go);
-            Execute<IPointerEnterHandler>(go, h => h.OnPointerEnter(p));
+            Execute<IPointerEnterHandler, PointerEventData>(go, p, static (h, p) => h.OnPointerEnter(p));
         }
         chain.Clear();
         p.PointerEnter = over;

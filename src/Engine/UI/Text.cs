@@ -79,16 +79,30 @@ public sealed class Text : Graphic, ILayoutElement
         if (_laidText != null && string.Equals(_laidText, _text) && _laidWidth == width && _laidSize == FontSize && _laidFont == _font
             && _laidFontVersion == fontVersion && _laidRich == SupportRichText && _laidWrap == HorizontalOverflow && _laidRenderer == renderer)
             return _laid;
-        var lines = Lines(width);
-        var laid = new LaidLine[lines.Count];
-        for (int i = 0; i < lines.Count; i++)
+        LaidLine[] laid;
+        if (IsOneWord(_text, SupportRichText) && _laid.Length == 1 && _laid[0].Runs.Count == 1 && _laid[0].RunWidths.Length == 1)
         {
-            var runs = lines[i];
-            var widths = new float[runs.Count];
-            // Summed in double, as a line's width always was.
-            double sum = 0;
-            for (int r = 0; r < runs.Count; r++) sum += widths[r] = Measure(_font, runs[r].Text, FontSize);
-            laid[i] = new LaidLine(runs, widths, (float)sum);
+            // A counter or a clock changes from one word to another: its one line is laid out in place,
+            // which builds nothing. The lines below would give the same single run.
+            laid = _laid;
+            var w = Measure(_font, _text, FontSize);
+            laid[0].Runs[0] = new RichText.Run(_text, null);
+            laid[0].RunWidths[0] = w;
+            laid[0] = laid[0] with { Width = (float)(double)w };
+        }
+        else
+        {
+            var lines = Lines(width);
+            laid = new LaidLine[lines.Count];
+            for (int i = 0; i < lines.Count; i++)
+            {
+                var runs = lines[i];
+                var widths = new float[runs.Count];
+                // Summed in double, as a line's width always was.
+                double sum = 0;
+                for (int r = 0; r < runs.Count; r++) sum += widths[r] = Measure(_font, runs[r].Text, FontSize);
+                laid[i] = new LaidLine(runs, widths, (float)sum);
+            }
         }
         _laid = laid;
         _laidText = _text;
@@ -101,6 +115,16 @@ public sealed class Text : Graphic, ILayoutElement
         _laidWrap = HorizontalOverflow;
         _laidRenderer = renderer;
         return laid;
+    }
+
+    // One line of one run however it wraps: no line break, no space, no colour tag, no character
+    // that stands alone (see SplitKeepingSpaces).
+    private static bool IsOneWord(string text, bool rich)
+    {
+        if (text.Length == 0) return false;
+        foreach (var c in text)
+            if (c == '\n' || c == ' ' || c >= 0x2E80 || (rich && c == '<')) return false;
+        return true;
     }
 
     /// <summary>The lines as drawn: each a list of coloured runs.</summary>

@@ -21,7 +21,7 @@ public partial class GameManager
     private sealed class WorldProgression : IWorldProgression
     {
         public bool IsFunctionOpen(int functionId) => SystemFunctionManager.Instance.IsOpen(functionId);
-        public bool IsConditionPass(string conditions, string separator) => ConditionManager.Instance.IsPass(conditions, separator.ToCharArray());
+        public bool IsConditionPass(string conditions, string separator) => ConditionManager.Instance.IsPass(conditions, separator.AsSpan());
         public bool GetRedDotState(RedDotId id) => RedDotManager.Instance.GetRedDotState(id);
         public bool IsCanShowGuide(int stepId) => NewbieGuideManager.Instance.IsCanShowGuide(stepId);
         public void GuideStepComplete(int stepId) => NewbieGuideManager.Instance.GuideStepComplete(stepId);
@@ -38,7 +38,7 @@ public partial class GameManager
     private sealed class UiProgression : IUiProgression
     {
         public bool IsFunctionOpen(FunctionEnum function) => SystemFunctionManager.Instance.IsOpen(function);
-        public bool IsConditionPass(string conditions, string separator) => ConditionManager.Instance.IsPass(conditions, separator.ToCharArray());
+        public bool IsConditionPass(string conditions, string separator) => ConditionManager.Instance.IsPass(conditions, separator.AsSpan());
         public bool IsCanShowGuide(int stepId) => NewbieGuideManager.Instance.IsCanShowGuide(stepId);
         public void GuideStepComplete(int stepId) => NewbieGuideManager.Instance.GuideStepComplete(stepId);
         public int CurrentGuideStep() => NewbieGuideManager.Instance.currentStepId;

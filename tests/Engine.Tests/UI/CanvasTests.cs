@@ -171,6 +171,42 @@ public sealed class CanvasTests : IDisposable
         Assert.Equal(1, Rows());
     }
 
+    // A text whose value keeps changing draws each value as a text made with that value does: one word
+    // after another (a clock), then words that wrap, a colour tag, characters that stand alone, nothing.
+    [Fact]
+    public void A_changing_text_draws_each_value_as_a_new_text_would()
+    {
+        var cam = UiFixture.UiCamera();
+        var canvas = UiFixture.Canvas(cam, "Canvas", 0);
+        List<(string Text, float X, float Y, Color Color)> Drawn(Text text)
+        {
+            _rec.Calls.Clear();
+            _host.Step();
+            return _rec.Calls.Where(c => c.Kind == "text").Select(c => (c.Text, c.Rect.X, c.Rect.Y, c.Color)).ToList();
+        }
+        Text Make(string name)
+        {
+            var t = UiFixture.Rect(canvas.Transform, name, new Vector2(120, 400)).GameObject.AddComponent<Text>();
+            t.FontSize = 20;
+            t.Alignment = TextAnchor.MiddleCenter;
+            return t;
+        }
+        var changing = Make("changing");
+        string[] values = ["01:05", "01:04", "9", "aaaa bbbb cccc", "12345", "a<color=#FF0000>b</color>", "77", "面包", "", "0", "x\ny", "00:00"];
+        foreach (var value in values)
+        {
+            changing.Value = value;
+            var seen = Drawn(changing);
+            changing.GameObject.SetActive(false);
+            var fresh = Make("fresh");
+            fresh.Value = value;
+            var expected = Drawn(fresh);
+            EngineObject.DestroyImmediate(fresh.GameObject);
+            changing.GameObject.SetActive(true);
+            Assert.True(expected.SequenceEqual(seen), $"'{value}': {string.Join(", ", seen)} against {string.Join(", ", expected)}");
+        }
+    }
+
     [Fact]
     public void RichTextSplitsColouredRunsAndLeavesOtherTags()
     {

@@ -41,6 +41,26 @@ public sealed class EventManagerTests : IDisposable
         Assert.Equal(new[] { "A", "B", "A" }, _log);
     }
 
+    // A key known only as an enum and one known by its type find the same listeners, again and again,
+    // and the value 0 of another enum still finds none of them.
+    [Fact]
+    public void A_key_passed_as_an_enum_or_as_its_own_type_reaches_the_same_listeners()
+    {
+        var a = new Subscriber(_log, "A");
+        Enum boxed = FirstEventEnum.Zero;
+        _bus.AddListener<int>(boxed, a.HandleInt);
+        for (var i = 0; i < 2; i++)
+        {
+            _bus.Dispatch(FirstEventEnum.Zero, 1);
+            _bus.Dispatch(boxed, 2);
+            _bus.Dispatch(SecondEventEnum.Zero, 3);
+        }
+        _bus.RemoveListener<int>(FirstEventEnum.Zero, a.HandleInt);
+        _bus.Dispatch(FirstEventEnum.Zero, 4);
+
+        Assert.Equal(new[] { "A 1", "A 2", "A 1", "A 2" }, _log);
+    }
+
     [Fact]
     public void Unsubscribing_the_last_handler_frees_the_key_for_another_argument_list()
     {

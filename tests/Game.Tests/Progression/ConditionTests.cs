@@ -156,6 +156,26 @@ public sealed class ConditionTests : ProgressionFixture
         Assert.True(Conditions.IsPass(Array.Empty<int>()));
     }
 
+    // A text is asked about again and again (a guide hint's goal, every frame): the answer follows the
+    // passed set as it grows, and the same text split by another separator lists other ids.
+    [Fact]
+    public void A_text_asked_again_follows_the_passed_set_and_its_separator()
+    {
+        ConditionRows(Condition(C1, LEVEL_MORE_THAN, "1"), Condition(C2, LEVEL_MORE_THAN, "3"));
+        Start();
+        const string both = "110000001,110000002";
+        Assert.False(Conditions.IsPass(both, ','));
+        Assert.True(Conditions.IsPass("110000001", '#'));
+
+        Data.User.Level = 3;
+        GameManager.eventModule.Dispatch(UserDateEvent.LEVEL_CHANGE);
+        Assert.True(Conditions.IsPass(both, ','));
+        Assert.True(Conditions.IsPass(both, [',']));
+        // Split by '#' the text is one word that is no id: it never passes.
+        Assert.False(Conditions.IsPass(both, '#'));
+        Assert.True(Conditions.IsPass(both, ','));
+    }
+
     [Fact]
     public void A_stage_win_passes_its_mission_condition_after_the_win_was_counted()
     {

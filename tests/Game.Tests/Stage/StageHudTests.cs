@@ -111,6 +111,22 @@ public sealed class StageHudTests : IDisposable
         Assert.Equal(0f, hud.timeprogress.FillAmount);
     }
 
+    // Time given after the HUD showed (a revive) runs the clock past where it began.
+    [Theory]
+    [InlineData(600f, 10f, "11:49")]
+    [InlineData(5000f, 0f, "85:19")]
+    public void The_clock_reads_time_added_while_it_runs(float added, float played, string expected)
+    {
+        var hud = Hud();
+        _bed.Play(1f);
+        _bed.F.Host.Step();
+        Assert.Equal("01:59", hud.timeText!.Value);
+        Data.StageMainData.extraMissionTime += added;
+        _bed.Play(played);
+        _bed.F.Host.Step();
+        Assert.Equal(expected, hud.timeText.Value);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(-1f)]

@@ -46,6 +46,43 @@ public class EventManager : BaseManager
         if (Fetch<EventAction<T, U, V, R>>(_eventType) is { } listener) listener(t1, t2, t3, t4);
     }
 
+    // The same dispatches for an enum value of a known type: the key is boxed once per value and kept,
+    // where the overloads above box it at every call (a drag dispatches every frame).
+    public void Dispatch<TEvent>(TEvent eventType) where TEvent : struct, Enum
+    {
+        if (Fetch<EventAction>(KeyOf(eventType)) is { } listener) listener();
+    }
+
+    public void Dispatch<TEvent, T>(TEvent eventType, T t1) where TEvent : struct, Enum
+    {
+        if (Fetch<EventAction<T>>(KeyOf(eventType)) is { } listener) listener(t1);
+    }
+
+    public void Dispatch<TEvent, T, U>(TEvent eventType, T t1, U t2) where TEvent : struct, Enum
+    {
+        if (Fetch<EventAction<T, U>>(KeyOf(eventType)) is { } listener) listener(t1, t2);
+    }
+
+    public void Dispatch<TEvent, T, U, V>(TEvent eventType, T t1, U t2, V t3) where TEvent : struct, Enum
+    {
+        if (Fetch<EventAction<T, U, V>>(KeyOf(eventType)) is { } listener) listener(t1, t2, t3);
+    }
+
+    public void Dispatch<TEvent, T, U, V, R>(TEvent eventType, T t1, U t2, V t3, R t4) where TEvent : struct, Enum
+    {
+        if (Fetch<EventAction<T, U, V, R>>(KeyOf(eventType)) is { } listener) listener(t1, t2, t3, t4);
+    }
+
+    private readonly Dictionary<Type, object> m_Keys = new();
+
+    private Enum KeyOf<TEvent>(TEvent eventType) where TEvent : struct, Enum
+    {
+        if (!m_Keys.TryGetValue(typeof(TEvent), out var table)) m_Keys[typeof(TEvent)] = table = new Dictionary<TEvent, Enum>();
+        var keys = (Dictionary<TEvent, Enum>)table;
+        if (!keys.TryGetValue(eventType, out var key)) keys[eventType] = key = eventType;
+        return key;
+    }
+
     public Delegate? GetEvent(Enum _eventType) => eventTable.TryGetValue(_eventType, out var listener) ? listener : null;
 
     internal void Add(Enum key, Delegate? handler)

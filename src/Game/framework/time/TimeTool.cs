@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace GameTools;
 
 public enum TimeStringStyle
@@ -41,8 +39,9 @@ public static class TimeTool
     /// <summary>Today's local date as yyyyMMdd.</summary>
     public static int GetCurrentDateInt()
     {
-        var text = Engine.SystemTime.Now.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
-        return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var date) ? date : 0;
+        // Asked every second by the daily refreshes: counted, not formatted and parsed back.
+        var now = Engine.SystemTime.Now;
+        return now.Year * 10000 + now.Month * 100 + now.Day;
     }
 
     public static DateTime TimeStampToDate(double second) => LocalEpoch.AddSeconds(second);

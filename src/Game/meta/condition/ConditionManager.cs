@@ -57,12 +57,24 @@ public partial class ConditionManager : Singleton<ConditionManager>
     }
 
     /// <summary>True for an empty text or "0"; otherwise whether every listed id has passed.</summary>
-    public bool IsPass(string? conditionString, char separator) => IsPass(conditionString, new[] { separator });
+    public bool IsPass(string? conditionString, char separator) => IsPass(conditionString, new ReadOnlySpan<char>(in separator));
 
-    public bool IsPass(string? conditionString, char[] separators)
+    public bool IsPass(string? conditionString, char[] separators) => IsPass(conditionString, separators.AsSpan());
+
+    // Condition texts come from table rows, and a guide hint asks about its goal every frame it waits:
+    // each text is parsed once (a bad one is logged once) and its ids kept.
+    private readonly Dictionary<string, (char[] Separators, int[]? Ids)> m_ParsedConditions = new();
+
+    public bool IsPass(string? conditionString, ReadOnlySpan<char> separators)
     {
-        var ids = TableUtility.ConvertToDataArray(conditionString, TableUtility.IntParser, separators);
-        return ids == null || IsPass(ids);
+        if (string.IsNullOrEmpty(conditionString)) return true;
+        if (!m_ParsedConditions.TryGetValue(conditionString, out var parsed) || !separators.SequenceEqual(parsed.Separators))
+        {
+            var copy = separators.ToArray();
+            parsed = (copy, TableUtility.ConvertToDataArray(conditionString, TableUtility.IntParser, copy));
+            m_ParsedConditions[conditionString] = parsed;
+        }
+        return parsed.Ids == null || IsPass(parsed.Ids);
     }
 
     // A value that is neither a pair nor a whole number is logged and gets no parsed value, so its

@@ -43,6 +43,17 @@ public partial class StageManager
         }
     }
 
+    /// <summary>
+    /// Reads the character of every queued guest now, while the stage loads: a first guest of its kind
+    /// would otherwise parse its character in the frame it walks in.
+    /// </summary>
+    public void PrepareGuestTemplates()
+    {
+        foreach (var id in CurStageGuestIds)
+            if (TableManager.GetStageGuestQueueByID(id) is { } row && TableManager.GetRoleBaseInfoByID(row.RoleID) is { } role)
+                RoleTemplate(role.AssetsPath);
+    }
+
     /// <summary>Every guest whose time has come arrives; the first guest not yet due holds back all after it.</summary>
     public void CheckOutGuest(TimeInfo timeInfo, float logicTime)
     {

@@ -65,6 +65,7 @@ public partial class StageManager : BaseManager, IPathAgent
         m_CurGuestIndex = 0;
         stageNewbieGuide?.Reset();
         InitCurGuestData();
+        PrepareGuestTemplates();
         m_CurCompleteOrder = 0;
         InitStageConditions(Data.StageMainData.CurrentTableStageMain);
         _RegisterStageListeners();

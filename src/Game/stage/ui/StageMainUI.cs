@@ -61,6 +61,7 @@ public partial class StageMainUI : UIBase
     private void Show()
     {
         ShowTimeMode();
+        PrepareClockTexts();
         if (timeprogress != null) timeprogress.FillAmount = 1;
         RefreshGuestCount();
         ShowConditions();
@@ -90,7 +91,34 @@ public partial class StageMainUI : UIBase
             return;
         }
         if (timeprogress != null) timeprogress.FillAmount = 1 - elapsed / total;
-        if (timeText != null) timeText.Value = TimeTool.SecondToString((int)MathF.Floor(total - elapsed));
+        if (timeText != null) ShowSecondsLeft((int)MathF.Floor(total - elapsed));
+    }
+
+    // The clock's texts, one per second, made when the stage shows (and kept with the form for the
+    // stages to come), so that the running clock builds no string while the guests are served. Past
+    // the longest clock worth keeping, a text is built each time the second changes.
+    private const int KeptClockSeconds = 60 * 60;
+    [NotCopied] private string?[] m_ClockTexts = [];
+    [NotCopied] private int m_SecondsShown = int.MinValue;
+    [NotCopied] private string? m_SecondsText;
+
+    private void PrepareClockTexts()
+    {
+        var seconds = Math.Clamp((int)MathF.Ceiling(TotalTime), 0, KeptClockSeconds);
+        if (m_ClockTexts.Length <= seconds) Array.Resize(ref m_ClockTexts, seconds + 1);
+        for (var i = 0; i <= seconds; i++) m_ClockTexts[i] ??= TimeTool.SecondToString(i);
+    }
+
+    private void ShowSecondsLeft(int seconds)
+    {
+        if (seconds != m_SecondsShown || m_SecondsText == null)
+        {
+            m_SecondsShown = seconds;
+            m_SecondsText = seconds >= 0 && seconds < m_ClockTexts.Length
+                ? m_ClockTexts[seconds] ??= TimeTool.SecondToString(seconds)
+                : TimeTool.SecondToString(seconds);
+        }
+        timeText!.Value = m_SecondsText;
     }
 
     // A stage whose time sum is 0 or below has no time limit; the end checks use the same rule.

@@ -73,8 +73,8 @@ public partial class SceneLogic_MainWorld
         var ui = form.GetComponent<MainWorld_MainUI>();
         var height = (float)Screen.Height;
         if (ui == null || !ui.BarsAtRest || height <= 0) return;
-        var top = ui.TopBarRects().Select(r => r.YMax).DefaultIfEmpty(0).Max();
-        var bottom = ui.BottomBarRects().Select(r => r.YMin).DefaultIfEmpty(height).Min();
+        var top = ui.TopBarEdge(0);
+        var bottom = ui.BottomBarEdge(height);
         m_BarPadTop = top > 0 ? Math.Clamp(top / height + BarAir, 0, 0.4f) : 0;
         m_BarPadBottom = bottom < height ? Math.Clamp((height - bottom) / height + BarAir, 0, 0.4f) : 0;
         if (m_CMMainCamera == null) return;

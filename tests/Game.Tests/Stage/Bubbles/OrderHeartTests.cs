@@ -106,6 +106,33 @@ public sealed class OrderHeartTests : IDisposable
         Assert.Equal(0, late.m_RedHeart.Transform.LocalPosition.Y, 3);
     }
 
+    // Every guest's hearts draw the cuts of one picture, made once; a heart of another picture has its own.
+    [Fact]
+    public void Hearts_of_one_picture_share_its_cuts_and_another_picture_cuts_its_own()
+    {
+        static Sprite Picture(int size) => new(new Texture2D(size, size), new Rect(0, 0, size, size), new System.Numerics.Vector2(0.5f, 0.5f), 100);
+        var picture = Picture(64);
+        var first = Heart();
+        var second = Heart();
+        var other = Heart();
+        first.m_RedHeart!.Sprite = picture;
+        second.m_RedHeart!.Sprite = picture;
+        other.m_RedHeart!.Sprite = Picture(32);
+        first.HeartPercent = 0.5f;
+        second.HeartPercent = 0.5f;
+        other.HeartPercent = 0.5f;
+        Assert.Same(first.m_RedHeart.Sprite, second.m_RedHeart.Sprite);
+        Assert.Equal(new Rect(0, 32, 64, 32), second.m_RedHeart.Sprite!.Rect);
+        Assert.Equal(new Rect(0, 16, 32, 16), other.m_RedHeart.Sprite!.Rect);
+
+        // A heart full again shows the picture, not a cut it shares.
+        second.HeartPercent = 0.25f;
+        Assert.Equal(new Rect(0, 48, 64, 16), second.m_RedHeart.Sprite!.Rect);
+        second.HeartPercent = 1;
+        Assert.Same(picture, second.m_RedHeart.Sprite);
+        Assert.Equal(new Rect(0, 32, 64, 32), first.m_RedHeart.Sprite!.Rect);
+    }
+
     private static OrderHeartProgressBar Bar(int hearts)
     {
         var obj = new GameObject("bar");

@@ -8,7 +8,8 @@ using Engine;
 /// </summary>
 public class OrderHeart : Behaviour
 {
-    // Heights are cut in this many steps, so a draining heart reuses a few pictures instead of making one per frame.
+    // Heights are cut in this many steps, so a draining heart reuses a few pictures instead of making
+    // one per frame; the hearts of all guests share them.
     private const int k_CutSteps = 32;
 
     public SpriteRenderer? m_HeartBack;
@@ -51,7 +52,7 @@ public class OrderHeart : Behaviour
         var sprite = m_RedHeart?.Sprite;
         if (sprite == null || sprite == m_FullSprite || (m_Cuts != null && Array.IndexOf(m_Cuts, sprite) >= 0)) return;
         m_FullSprite = sprite;
-        m_Cuts = new Sprite?[k_CutSteps + 1];
+        m_Cuts = StageState.Current.HeartCuts.GetValue(sprite, static _ => new Sprite?[k_CutSteps + 1]);
         m_RedHeartBaseSize = sprite.Size;
         m_ReadHeartBaseHeight = m_RedHeartBaseSize.Y;
     }

@@ -47,6 +47,15 @@ public class UIGuideHandForm : UIBase
 
     private RectTransform?[] Masks => [m_MaskTop, m_MaskBottom, m_MaskLeft, m_MaskRight];
 
+    // Every frame: one by one, where the array of them would be a new one each time.
+    private void _ShowMasks(bool shown)
+    {
+        m_MaskTop?.GameObject.SetActive(shown);
+        m_MaskBottom?.GameObject.SetActive(shown);
+        m_MaskLeft?.GameObject.SetActive(shown);
+        m_MaskRight?.GameObject.SetActive(shown);
+    }
+
     public override void OnLogicInit()
     {
         foreach (var mask in Masks)
@@ -151,7 +160,7 @@ public class UIGuideHandForm : UIBase
         var ok = popup.GetComponent<FunctionUnlockPanel>()?.flyIconLayer?.okButton;
         var root = Root;
         if (ok == null || !ok.GameObject.ActiveInHierarchy || root == null || !_TryRect(ok.Transform, root, out var centre, out var hole)) return false;
-        foreach (var mask in Masks) mask?.GameObject.SetActive(false);
+        _ShowMasks(false);
         m_Bubble?.GameObject.SetActive(false);
         m_RingTo?.GameObject.SetActive(false);
         HoleOnScreen = default;
@@ -371,7 +380,7 @@ public class UIGuideHandForm : UIBase
 
     private void _ShowParts(bool shown, bool drag)
     {
-        foreach (var mask in Masks) mask?.GameObject.SetActive(shown);
+        _ShowMasks(shown);
         bool pointing = shown && m_Shown is { Kind: not EGuideHintKind.E_Notice };
         m_Ring?.GameObject.SetActive(pointing);
         m_Hand?.GameObject.SetActive(pointing);
