@@ -9,11 +9,12 @@ namespace Bench;
 /// The world's tile layers drawn headless while the camera pans: a 60 × 40 ground layer of three
 /// tiles from one atlas under a fog layer over its right half, the world camera's size, and the
 /// camera moved every frame. Prints the CPU per drawn frame (the least of interleaved batches of
-/// this thread's CPU time) and the draw calls the frame makes (-- tiles).
+/// this thread's CPU time), the draw calls the frame makes and the bytes it allocates (-- tiles).
 /// </summary>
 public static class TilemapPan
 {
-    private const int Width = 60, Height = 40, Frames = 600, Batches = 7;
+    // A batch is one sweep of the pan, so that every batch draws the same frames.
+    private const int Width = 60, Height = 40, Frames = 630, Batches = 15;
 
     public static int Run()
     {
@@ -39,28 +40,48 @@ public static class TilemapPan
         var camera = new GameObject("Camera").AddComponent<Camera>();
         camera.Orthographic = true;
         camera.OrthographicSize = 4.7f;
-        int frame = 0;
-        void Pan()
+        void Pan(int frame)
         {
             // Back and forth across the map with a drift up and down, as a drag moves it.
-            frame++;
             float t = frame * 0.01f;
             camera.Transform.Position = new Vector3(Width / 2f + (Width / 2f - 6) * MathF.Sin(t), Height / 2f + 8 * MathF.Sin(t * 2.3f), -10);
             Runtime.Render();
         }
 
-        for (int i = 0; i < 300; i++) Pan();
+        // Sweeps for two seconds first: every chunk is drawn once, and the JIT has moved the drawing
+        // to its final code (that takes a while after the first calls) before the measure.
+        var warm = System.Diagnostics.Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 2)
+            for (int i = 0; i < Frames; i++) Pan(i);
         long calls = 0;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < Frames; i++)
         {
             // Nothing clears the count between bare drawing passes: the frame's calls are the growth.
             int before = Runtime.Renderer.DrawCalls;
-            Pan();
+            Pan(i);
             calls += Runtime.Renderer.DrawCalls - before;
         }
-        var least = CpuClock.LeastOfInterleaved(Batches, () => { for (int i = 0; i < Frames; i++) Pan(); });
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        // The same frames with the layers switched off: what the frame costs without drawing tiles.
+        void Frames_(bool layers)
+        {
+            ground.GameObject.SetActive(layers);
+            fogLayer.GameObject.SetActive(layers);
+            for (int i = 0; i < Frames; i++) Pan(i);
+        }
+        // Interleaved, so that a change of load hits both alike; the least batch and the median.
+        var with = new List<double>();
+        var without = new List<double>();
+        for (int b = 0; b < Batches; b++)
+        {
+            with.Add(CpuClock.Milliseconds(() => Frames_(true)) * 1000 / Frames);
+            without.Add(CpuClock.Milliseconds(() => Frames_(false)) * 1000 / Frames);
+        }
+        with.Sort();
+        without.Sort();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"tile layers, {Width} × {Height} cells, panning: {least[0] * 1000 / Frames:F1} µs CPU per frame, {(double)calls / Frames:F1} draw calls per frame"));
+            $"tile layers, {Width} × {Height} cells, panning: {with[0]:F1} µs CPU per frame, median {with[Batches / 2]:F1} ({without[0]:F1} / {without[Batches / 2]:F1} µs without the layers); {(double)calls / Frames:F1} draw calls per frame; {allocated / Frames} B allocated per frame"));
         return 0;
     }
 

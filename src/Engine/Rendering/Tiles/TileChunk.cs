@@ -17,7 +17,8 @@ internal sealed class TileChunk
     public readonly int X, Y, Z;
     /// <summary>Per cell, row by row from the bottom, each row left to right.</summary>
     public readonly CellState[] States = new CellState[Size * Size];
-    public readonly TilePiece[] Pieces = new TilePiece[Size * Size];
+    /// <summary>Made at the chunk's first draw: a map's far-off cells cost nothing until the camera comes near.</summary>
+    public TilePiece[]? Pieces;
     public int Count;
     /// <summary>Whether a cell waits to be worked out again.</summary>
     public bool AnyStale;
@@ -48,7 +49,7 @@ internal sealed class TileChunk
     {
         if (States[index] == CellState.Empty) return;
         States[index] = CellState.Empty;
-        Pieces[index] = default;
+        if (Pieces != null) Pieces[index] = default;
         Count--;
     }
 

@@ -4,7 +4,10 @@ namespace Engine;
 
 /// <summary>
 /// Draws the <see cref="Tilemap"/> on its object as one renderer in the sorting order: cells top row
-/// first, so lower rows overlap the ones above; cells outside the camera are skipped.
+/// first, so lower rows overlap the ones above; cells outside the camera are skipped. Each cell's quad
+/// is kept, in the map's own space, in the map's chunks from frame to frame, and worked out again only
+/// when something it depends on changes; a frame places the kept quads with the camera and sends them
+/// in one call per run of one texture.
 /// </summary>
 public sealed class TilemapRenderer : Renderer
 {
@@ -41,15 +44,17 @@ public sealed class TilemapRenderer : Renderer
             long bottom = (long)band[0].Y << TileChunk.Shift;
             long ly0 = Math.Max(0, yMin - bottom), ly1 = Math.Min(TileChunk.Size - 1, yMax - bottom);
             if (ly0 > ly1) continue;
-            int first = band.Length, last = -1;
-            for (int c = 0; c < band.Length; c++)
+            // The band's chunks run left to right: the first that reaches the camera's columns, on
+            // to the last that starts before their end.
+            int first = 0, last = band.Length;
+            while (first < last)
             {
-                long left = (long)band[c].X << TileChunk.Shift;
-                if (left + TileChunk.Size - 1 < xMin || left > xMax) continue;
-                first = Math.Min(first, c);
-                last = c;
-                at.Prepare(band[c], look);
+                int mid = (first + last) >>> 1;
+                if (((long)band[mid].X << TileChunk.Shift) + TileChunk.Size - 1 < xMin) first = mid + 1;
+                else last = mid;
             }
+            last = first - 1;
+            while (last + 1 < band.Length && (long)band[last + 1].X << TileChunk.Shift <= xMax) at.Prepare(band[++last], look);
             for (long ly = ly1; ly >= ly0; ly--)
                 for (int c = first; c <= last; c++)
                 {
@@ -112,6 +117,7 @@ public sealed class TilemapRenderer : Renderer
                 chunk.AnyStale = true;
             }
             if (!chunk.AnyStale) return;
+            var pieces = chunk.Pieces ??= new TilePiece[TileChunk.Size * TileChunk.Size];
             var uses = _map.TileUses;
             for (int i = 0; i < states.Length; i++)
             {
@@ -122,10 +128,10 @@ public sealed class TilemapRenderer : Renderer
                 if (tileLook.Live)
                 {
                     states[i] = TileChunk.CellState.Live;
-                    chunk.Pieces[i] = default;
+                    pieces[i] = default;
                     continue;
                 }
-                Shape(ref chunk.Pieces[i], cell, d, tileLook.Sprite, tileLook.Color);
+                Shape(ref pieces[i], cell, d, tileLook.Sprite, tileLook.Color);
                 states[i] = TileChunk.CellState.Kept;
             }
             chunk.AnyStale = false;
@@ -166,7 +172,7 @@ public sealed class TilemapRenderer : Renderer
             switch (chunk.States[index])
             {
                 case TileChunk.CellState.Kept:
-                    Emit(chunk.Pieces[index]);
+                    Emit(chunk.Pieces![index]);
                     break;
                 case TileChunk.CellState.Live:
                     var cell = chunk.CellAt(index);
