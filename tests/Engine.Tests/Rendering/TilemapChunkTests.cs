@@ -201,6 +201,28 @@ public sealed class TilemapChunkTests : IDisposable
         Assert.Single(frames[0].Except(frames[1]));
     }
 
+    [Fact]
+    public void Cells_of_a_higher_z_come_after_every_cell_of_a_lower_one_and_rows_go_top_first_across_chunks()
+    {
+        var grid = new GameObject("Grid").AddComponent<Grid>();
+        var map = Layer(grid, 0);
+        // Cells either side of the chunk edges at x -1 | 0 and y -1 | 0, two of them one z up.
+        Vector3Int[] cells = [new(9, 0), new(-1, -1), new(0, 0), new(0, 2, 1), new(-1, 0), new(0, -1), new(-9, -1), new(-3, -2, 1)];
+        foreach (var c in cells) map.SetTile(c, c.Z == 0 ? _grass : _road);
+        var drawn = Frame();
+        Assert.Equal(cells.Length, drawn.Count);
+        // z 0, rows top first, each left to right; then z 1.
+        Vector3Int[] order = [new(-1, 0), new(0, 0), new(9, 0), new(-9, -1), new(-1, -1), new(0, -1), new(0, 2, 1), new(-3, -2, 1)];
+        var expected = new List<string>();
+        foreach (var c in order)
+        {
+            map.ClearAllTiles();
+            map.SetTile(c, c.Z == 0 ? _grass : _road);
+            expected.AddRange(Frame());
+        }
+        Assert.Equal(expected, drawn);
+    }
+
     [Theory]
     [InlineData(false, 2)]   // ground from one atlas, then the fog: two runs
     [InlineData(true, 4)]    // a fog cell in the ground layer splits the ground's run in two
