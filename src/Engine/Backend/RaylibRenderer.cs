@@ -200,6 +200,29 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         VertexCalls.SetTexture(0);
     }
 
+    public void DrawQuads(Engine.Texture2D texture, ReadOnlySpan<Vector2> corners, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Color> tints)
+    {
+        if (tints.IsEmpty) return;
+        DrawCalls++;
+        Flush();
+        var t = Gpu(Shaded(texture));
+        // The same vertices as one quad at a time, in one run: the batch splits where it fills, as then.
+        VertexCalls.SetTexture(t.Id);
+        VertexCalls.Begin((int)DrawMode.Quads);
+        for (int q = 0; q < tints.Length; q++)
+        {
+            var (r, g, b, a) = tints[q].ToBytes();
+            VertexCalls.Color4ub(r, g, b, a);
+            for (int i = 4 * q; i < 4 * q + 4; i++)
+            {
+                VertexCalls.TexCoord2f(uvs[i].X, uvs[i].Y);
+                VertexCalls.Vertex2f(corners[i].X, corners[i].Y);
+            }
+        }
+        VertexCalls.End();
+        VertexCalls.SetTexture(0);
+    }
+
     public void DrawRect(Rect rect, Color color)
     {
         DrawCalls++;

@@ -24,6 +24,14 @@ public interface IRenderer
     void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 origin, float rotationDegrees, Color tint);
     /// <summary>Draws a textured quad with free corner positions (screen pixels) and texture coordinates (0..1), corners in order top-left, bottom-left, bottom-right, top-right.</summary>
     void DrawQuad(Texture2D texture, ReadOnlySpan<Vector2> corners, ReadOnlySpan<Vector2> uvs, Color tint);
+    /// <summary>
+    /// Draws quads of one texture in order, as many <see cref="DrawQuad"/> calls would: four corners and
+    /// four texture coordinates per quad, one tint per quad. One call, so a backend takes the texture once.
+    /// </summary>
+    void DrawQuads(Texture2D texture, ReadOnlySpan<Vector2> corners, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Color> tints)
+    {
+        for (int i = 0; i < tints.Length; i++) DrawQuad(texture, corners.Slice(4 * i, 4), uvs.Slice(4 * i, 4), tints[i]);
+    }
     void DrawRect(Rect rect, Color color);
     void DrawRectLines(Rect rect, float thickness, Color color);
     void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color);

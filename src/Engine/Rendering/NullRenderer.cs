@@ -24,6 +24,7 @@ internal sealed class NullRenderer : IRenderer
     public void SetGrey(bool grey) => Grey = grey;
     public void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 origin, float rotationDegrees, Color tint) => Textured();
     public void DrawQuad(Texture2D texture, ReadOnlySpan<Vector2> corners, ReadOnlySpan<Vector2> uvs, Color tint) => Textured();
+    public void DrawQuads(Texture2D texture, ReadOnlySpan<Vector2> corners, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Color> tints) => Textured();
 
     private void Textured()
     {

@@ -16,16 +16,39 @@ public sealed class Tilemap : Behaviour
         public Matrix4x4 Matrix;
     }
 
+    /// <summary>How many cells show a tile, and how drawing last saw the tile.</summary>
+    internal sealed class TileUse
+    {
+        public int Count;
+        public bool Seen;
+        public TileLook Look;
+    }
+
+    /// <summary>What a tile shows wherever it is and whenever: its sprite and tint; none for a tile that picks them per cell or time.</summary>
+    internal readonly struct TileLook(bool live, Sprite? sprite, Color color)
+    {
+        public readonly bool Live = live;
+        public readonly Sprite? Sprite = sprite;
+        public readonly Color Color = color;
+
+        public bool Same(in TileLook o) => Live == o.Live && ReferenceEquals(Sprite, o.Sprite) && Color == o.Color;
+    }
+
+    /// <summary>What every cell's drawing depends on besides its own data and its tile.</summary>
+    private readonly record struct MapLook(Grid? Grid, Vector3 CellSize, Vector3 CellGap, Vector3 TileAnchor, Color Color);
+
     private readonly Dictionary<Vector3Int, CellData> _cells = new();
-    private Vector3Int[] _drawOrder = Array.Empty<Vector3Int>();
-    // Where each row of the draw order starts (the last entry is its end), and the row's z and y.
-    private int[] _rowStarts = [0];
-    private (int Z, int Y)[] _rows = [];
-    private bool _orderDirty;
+    private readonly Dictionary<(int X, int Y, int Z), TileChunk> _chunks = new();
+    // The chunks in draw order: a band per (z, chunk row), z upwards and rows downwards, each band left to right.
+    private TileChunk[][] _bands = [];
+    private bool _bandsDirty;
+    private MapLook _mapLook;
+    // Counts changes of what every cell's drawing depends on: a chunk worked out for another count is stale.
+    private int _look;
     private BoundsInt _bounds;
     private bool _boundsDirty = true;
     // How many cells show each tile, so drawing can bound the tiles' sprites without visiting the cells.
-    private readonly Dictionary<TileBase, int> _tileUses = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<TileBase, TileUse> _tileUses = new(ReferenceEqualityComparer.Instance);
     // The farthest any cell's transform moves its tile from its anchor, in local units (never shrinks).
     private float _matrixReach;
 
@@ -125,7 +148,15 @@ public sealed class Tilemap : Behaviour
             if (_cells.Remove(cell, out var gone))
             {
                 Unuse(gone.Tile);
-                CellsChanged();
+                _boundsDirty = true;
+                var key = TileChunk.KeyOf(cell);
+                var chunk = _chunks[key];
+                chunk.Clear(TileChunk.IndexOf(cell));
+                if (chunk.Count == 0)
+                {
+                    _chunks.Remove(key);
+                    _bandsDirty = true;
+                }
             }
             return;
         }
@@ -135,36 +166,52 @@ public sealed class Tilemap : Behaviour
             Use(tile);
             d.Tile = tile;
             _cells[cell] = d;
+            Stale(cell);
             return;
         }
         _cells[cell] = new CellData { Tile = tile, Color = Color.White, Matrix = Matrix4x4.Identity };
         Use(tile);
-        CellsChanged();
+        _boundsDirty = true;
+        Stale(cell);
     }
 
     public void ClearAllTiles()
     {
         _cells.Clear();
         _tileUses.Clear();
-        CellsChanged();
-    }
-
-    private void CellsChanged()
-    {
-        _orderDirty = true;
+        _chunks.Clear();
+        _bandsDirty = true;
         _boundsDirty = true;
     }
 
-    private void Use(TileBase tile) => _tileUses[tile] = _tileUses.GetValueOrDefault(tile) + 1;
+    /// <summary>Marks a cell that holds a tile to be worked out again at its next draw.</summary>
+    private void Stale(Vector3Int cell)
+    {
+        var key = TileChunk.KeyOf(cell);
+        if (!_chunks.TryGetValue(key, out var chunk))
+        {
+            _chunks[key] = chunk = new TileChunk(key.X, key.Y, key.Z);
+            _bandsDirty = true;
+        }
+        chunk.MarkStale(TileChunk.IndexOf(cell));
+    }
+
+    private void Use(TileBase tile)
+    {
+        if (!_tileUses.TryGetValue(tile, out var use)) _tileUses[tile] = use = new TileUse();
+        use.Count++;
+    }
 
     private void Unuse(TileBase tile)
     {
-        if (_tileUses.TryGetValue(tile, out var n) && n > 1) _tileUses[tile] = n - 1;
+        if (_tileUses.TryGetValue(tile, out var use) && use.Count > 1) use.Count--;
         else _tileUses.Remove(tile);
     }
 
     /// <summary>The tiles the cells show (each once).</summary>
-    internal Dictionary<TileBase, int>.KeyCollection TilesInUse => _tileUses.Keys;
+    internal Dictionary<TileBase, TileUse>.KeyCollection TilesInUse => _tileUses.Keys;
+
+    internal Dictionary<TileBase, TileUse> TileUses => _tileUses;
 
     /// <summary>An upper bound on how far a cell's transform moves its tile from the anchor.</summary>
     internal float MatrixReach => _matrixReach;
@@ -178,6 +225,7 @@ public sealed class Tilemap : Behaviour
         if (!_cells.TryGetValue(cell, out var d)) return;
         d.Color = color;
         _cells[cell] = d;
+        Stale(cell);
     }
 
     public Matrix4x4 GetTransformMatrix(Vector3Int cell) => _cells.TryGetValue(cell, out var d) ? d.Matrix : Matrix4x4.Identity;
@@ -188,50 +236,67 @@ public sealed class Tilemap : Behaviour
         if (!_cells.TryGetValue(cell, out var d)) return;
         d.Matrix = matrix;
         _cells[cell] = d;
+        Stale(cell);
         float reach = MathF.Max(MathF.Abs(matrix.M41), MathF.Abs(matrix.M42));
         if (!(reach <= _matrixReach)) _matrixReach = float.IsFinite(reach) ? reach : float.PositiveInfinity;
     }
 
-    /// <summary>Tiles hold no cached state here, so there is nothing to rebuild: drawing reads them every frame.</summary>
-    public void RefreshTile(Vector3Int cell) { }
+    /// <summary>
+    /// Works the cell out again at its next draw. Drawing notices by itself a change of a cell, of the
+    /// map, its grid or of a tile's sprite or colour; this is for what it cannot see.
+    /// </summary>
+    public void RefreshTile(Vector3Int cell)
+    {
+        if (_cells.ContainsKey(cell)) Stale(cell);
+    }
 
-    public void RefreshAllTiles() { }
+    public void RefreshAllTiles() => _look++;
 
-    /// <summary>The cells holding a tile, top row first, each row left to right: the order in which they are drawn.</summary>
-    internal ReadOnlySpan<Vector3Int> DrawOrder
+    /// <summary>
+    /// The count of map-wide changes that drawing works its cells out for, checked now: the layout
+    /// grid, its cell size and gap, the tile anchor, the map's tint and what each tile shows.
+    /// </summary>
+    internal int CurrentLook(Grid? grid)
+    {
+        var look = new MapLook(grid, grid?.CellSize ?? default, grid?.CellGap ?? default, TileAnchor, Color);
+        if (look != _mapLook)
+        {
+            _mapLook = look;
+            _look++;
+        }
+        bool changed = false;
+        foreach (var use in _tileUses)
+        {
+            var now = TilemapRenderer.LookOf(use.Key);
+            var seen = use.Value;
+            if (!seen.Seen)
+            {
+                seen.Look = now;
+                seen.Seen = true;
+            }
+            else if (!now.Same(seen.Look))
+            {
+                seen.Look = now;
+                changed = true;
+            }
+        }
+        if (changed) _look++;
+        return _look;
+    }
+
+    /// <summary>The chunks in draw order: bands of one z and chunk row, z upwards and rows downwards, each band left to right.</summary>
+    internal ReadOnlySpan<TileChunk[]> Bands
     {
         get
         {
-            Order();
-            return _drawOrder;
+            if (!_bandsDirty) return _bands;
+            _bands = _chunks.Values
+                .GroupBy(c => (c.Z, c.Y))
+                .OrderBy(g => g.Key.Z).ThenByDescending(g => g.Key.Y)
+                .Select(g => g.OrderBy(c => c.X).ToArray())
+                .ToArray();
+            _bandsDirty = false;
+            return _bands;
         }
-    }
-
-    /// <summary>The rows of the draw order: row r holds the cells from <c>starts[r]</c> to <c>starts[r + 1]</c>, left to right.</summary>
-    internal ReadOnlySpan<int> RowStarts(out ReadOnlySpan<(int Z, int Y)> rows)
-    {
-        Order();
-        rows = _rows;
-        return _rowStarts;
-    }
-
-    private void Order()
-    {
-        if (!_orderDirty && _drawOrder.Length == _cells.Count) return;
-        _drawOrder = _cells.Keys.ToArray();
-        Array.Sort(_drawOrder, (a, b) => a.Z != b.Z ? a.Z.CompareTo(b.Z) : a.Y != b.Y ? b.Y.CompareTo(a.Y) : a.X.CompareTo(b.X));
-        var starts = new List<int>();
-        var rows = new List<(int, int)>();
-        for (int i = 0; i < _drawOrder.Length; i++)
-        {
-            var c = _drawOrder[i];
-            if (i > 0 && c.Z == _drawOrder[i - 1].Z && c.Y == _drawOrder[i - 1].Y) continue;
-            starts.Add(i);
-            rows.Add((c.Z, c.Y));
-        }
-        starts.Add(_drawOrder.Length);
-        _rowStarts = starts.ToArray();
-        _rows = rows.ToArray();
-        _orderDirty = false;
     }
 }
