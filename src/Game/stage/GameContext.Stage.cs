@@ -15,6 +15,5 @@ public sealed partial class GameContext
     internal int ProductIndexMask;
     internal int ProductIndexCharCount;
     internal int NextOrderFlagNum;
-    internal int LastPathSearch;
     internal readonly StageServices.Seams StageServices = new();
 }
