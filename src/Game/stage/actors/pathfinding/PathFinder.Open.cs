@@ -8,8 +8,8 @@ using System.Runtime.CompilerServices;
 /// passes through a chain of choices; the chain is kept between picks, so a pick only rescans the
 /// entries after the point where the chain changed (the removed choice, or an entry whose costs
 /// fell). What lies after the removed choice is about one wave of the search, as long as the grid
-/// is wide, so the entries are grouped in blocks and the blocks in groups, each knowing enough of
-/// its entries to be passed over whole when none of them can replace the choice.
+/// is wide, so the entries are grouped in blocks and the blocks in groups, each keeping a bound under
+/// its entries' H and F, and passed over whole when no entry within the bound could replace the choice.
 /// </summary>
 public sealed partial class PathFinder
 {
@@ -17,8 +17,8 @@ public sealed partial class PathFinder
     private const int BlockShift = 3;
     private const int BlockSize = 1 << BlockShift;
     private const int GroupShift = 3;
-    private const int GroupSize = 1 << GroupShift;
     private const int GroupSlotShift = BlockShift + GroupShift;
+    private const int GroupSlots = 1 << GroupSlotShift;
     // A left entry: it replaces nothing, and an empty chain's choice stands for "no choice yet".
     private const int Gone = int.MaxValue;
 
@@ -28,16 +28,14 @@ public sealed partial class PathFinder
         public int F;
     }
 
-    // What a block or a group knows of its open entries: the least F, the least H among the entries
-    // with that F, and the least H of all.
+    // A bound under the H and under the F of every open entry of a block or a group.
     private struct Least
     {
-        public int F;
-        public int HAtF;
         public int H;
+        public int F;
     }
 
-    private static readonly Least None = new() { F = Gone, HAtF = Gone, H = Gone };
+    private static readonly Least None = new() { H = Gone, F = Gone };
 
     // Where an open entry's cell is: read only when the entry is picked.
     private struct Place
@@ -69,7 +67,7 @@ public sealed partial class PathFinder
         m_Cells[index].State = slot + 1;
         m_OpenCount++;
         // A block or group is first met through its first slot, so what an earlier search left there is overwritten.
-        var alone = new Least { F = f, HAtF = h, H = h };
+        var alone = new Least { H = h, F = f };
         ref var block = ref m_Blocks[slot >> BlockShift];
         if ((slot & (BlockSize - 1)) == 0) block = alone;
         else Lower(ref block, alone);
@@ -90,28 +88,20 @@ public sealed partial class PathFinder
     {
         var slot = m_Chain[--m_ChainCount];
         ref var entry = ref m_Open[slot];
-        var left = new Least { F = entry.F, HAtF = entry.H, H = entry.H };
+        var left = new Least { H = entry.H, F = entry.F };
         entry.H = Gone;
         entry.F = Gone;
         m_Cells[m_Places[slot].Cell].State = Closed;
         m_OpenCount--;
         var blockIndex = slot >> BlockShift;
         ref var block = ref m_Blocks[blockIndex];
+        // The group's bound may stay below what is left: a rescan that goes through the group raises it.
         if (Rests(block, left))
         {
-            var old = block;
             block = None;
             var end = Math.Min((blockIndex + 1) << BlockShift, m_SlotCount);
             for (var i = blockIndex << BlockShift; i < end; i++)
-                Lower(ref block, new Least { F = m_Open[i].F, HAtF = m_Open[i].H, H = m_Open[i].H });
-            var groupIndex = slot >> GroupSlotShift;
-            ref var group = ref m_Groups[groupIndex];
-            if (Rests(group, old))
-            {
-                group = None;
-                var blocksEnd = Math.Min((groupIndex + 1) << GroupShift, BlocksUsed);
-                for (var b = groupIndex << GroupShift; b < blocksEnd; b++) Lower(ref group, m_Blocks[b]);
-            }
+                Lower(ref block, new Least { H = m_Open[i].H, F = m_Open[i].F });
         }
         // Entries before the removed one did not replace the choice before it, and still do not.
         Rescan(slot + 1);
@@ -123,14 +113,12 @@ public sealed partial class PathFinder
     {
         ref var entry = ref m_Open[slot];
         entry.F = g + entry.H;
-        var lowered = new Least { F = entry.F, HAtF = entry.H, H = entry.H };
+        var lowered = new Least { H = entry.H, F = entry.F };
         Lower(ref m_Blocks[slot >> BlockShift], lowered);
         Lower(ref m_Groups[slot >> GroupSlotShift], lowered);
         while (m_ChainCount > 0 && m_Chain[m_ChainCount - 1] >= slot) m_ChainCount--;
         Rescan(slot);
     }
-
-    private int BlocksUsed => ((m_SlotCount - 1) >> BlockShift) + 1;
 
     // Continues the in-order scan from a slot; with an empty chain the first open entry starts it.
     private void Rescan(int from)
@@ -146,30 +134,14 @@ public sealed partial class PathFinder
             choiceF = choice.F;
         }
 
-        // The rest of the first block entry by entry, the rest of its group block by block, then group by group.
-        ScanEntries(from, Math.Min(((from >> BlockShift) + 1) << BlockShift, count), ref choiceH, ref choiceF);
-        var blocksUsed = BlocksUsed;
-        var groupEnd = ((from >> GroupSlotShift) + 1) << GroupShift;
-        ScanBlocks((from >> BlockShift) + 1, Math.Min(groupEnd, blocksUsed), ref choiceH, ref choiceF);
-        var groups = m_Groups;
-        var groupsUsed = ((blocksUsed - 1) >> GroupShift) + 1;
-        for (var g = (from >> GroupSlotShift) + 1; g < groupsUsed; g++)
-            if (CanReplace(groups[g], choiceH, choiceF))
-                ScanBlocks(g << GroupShift, Math.Min((g + 1) << GroupShift, blocksUsed), ref choiceH, ref choiceF);
-    }
-
-    private void ScanBlocks(int first, int end, ref int choiceH, ref int choiceF)
-    {
-        var blocks = m_Blocks;
-        for (var b = first; b < end; b++)
-            if (CanReplace(blocks[b], choiceH, choiceF))
-                ScanEntries(b << BlockShift, Math.Min((b + 1) << BlockShift, m_SlotCount), ref choiceH, ref choiceF);
-    }
-
-    private void ScanEntries(int first, int end, ref int choiceH, ref int choiceF)
-    {
+        // The rest of the first block entry by entry, then block by block, passing over whole groups
+        // and blocks that cannot hold a replacement. A group walked from its start gets its bound
+        // measured again on the way: a pick leaves it low.
         var open = m_Open;
-        for (var i = first; i < end; i++)
+        var blocks = m_Blocks;
+        var groups = m_Groups;
+        var i = from;
+        for (var end = Math.Min((from | (BlockSize - 1)) + 1, count); i < end; i++)
         {
             ref readonly var entry = ref open[i];
             if (entry.H >= choiceH || entry.F > choiceF) continue;
@@ -177,31 +149,58 @@ public sealed partial class PathFinder
             choiceH = entry.H;
             choiceF = entry.F;
         }
+
+        var groupLeast = None;
+        var whole = false;
+        while (i < count)
+        {
+            if ((i & (GroupSlots - 1)) == 0)
+            {
+                var group = i >> GroupSlotShift;
+                if (whole) groups[group - 1] = groupLeast;
+                if (!CanReplace(groups[group], choiceH, choiceF))
+                {
+                    i += GroupSlots;
+                    whole = false;
+                    continue;
+                }
+                whole = true;
+                groupLeast = None;
+            }
+
+            ref readonly var block = ref blocks[i >> BlockShift];
+            if (whole) Lower(ref groupLeast, block);
+            var blockEnd = Math.Min(i + BlockSize, count);
+            if (!CanReplace(block, choiceH, choiceF))
+            {
+                i = blockEnd;
+                continue;
+            }
+            for (; i < blockEnd; i++)
+            {
+                ref readonly var entry = ref open[i];
+                if (entry.H >= choiceH || entry.F > choiceF) continue;
+                m_Chain[m_ChainCount++] = i;
+                choiceH = entry.H;
+                choiceF = entry.F;
+            }
+        }
+        // The last group, walked to the last slot: entries opened later lower its bound as they come.
+        if (whole) groups[(count - 1) >> GroupSlotShift] = groupLeast;
     }
 
     // Whether some entry under a block or group may have an F not above and an H below the choice's.
-    // It is exact unless the least F is below the choice's while the least H at that F is not: then
-    // only an entry of higher F may have the lower H.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool CanReplace(in Least least, int choiceH, int choiceF)
-    {
-        if (least.F > choiceF) return false;
-        if (least.HAtF < choiceH) return true;
-        return least.F < choiceF && least.H < choiceH;
-    }
+    private static bool CanReplace(in Least least, int choiceH, int choiceF) => least.H < choiceH && least.F <= choiceF;
 
-    // Whether what a block or group knows may have come from one of its parts.
-    private static bool Rests(in Least at, in Least part) => (at.F == part.F && at.HAtF == part.HAtF) || at.H == part.H;
+    // Whether a block's or group's bound may have come from one of its parts: if not, that part's change leaves it.
+    private static bool Rests(in Least at, in Least part) => at.H == part.H || at.F == part.F;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Lower(ref Least least, in Least part)
     {
-        if (part.F < least.F || (part.F == least.F && part.HAtF < least.HAtF))
-        {
-            least.F = part.F;
-            least.HAtF = part.HAtF;
-        }
         if (part.H < least.H) least.H = part.H;
+        if (part.F < least.F) least.F = part.F;
     }
 
     private void GrowOpen()
