@@ -18,7 +18,6 @@ internal sealed class StageState
     internal int ProductIndexMask;
     internal int ProductIndexCharCount;
     internal int NextOrderFlagNum;
-    internal int LastPathSearch;
     internal readonly StageServices.Seams StageServices = new();
     /// <summary>The cut pictures of a patience heart, by its full picture: shared by every heart of every guest, and gone with the picture.</summary>
     internal readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine.Sprite, Engine.Sprite?[]> HeartCuts = new();

@@ -9,13 +9,23 @@ namespace Game.Tests.Stage;
 
 public sealed class PathFinderTests
 {
-    /// <summary>A grid drawn as rows of text: '#' is a wall, anything else road; row index is y; outside the rows is wall.</summary>
+    /// <summary>
+    /// A grid drawn as rows of text: '#' is a wall, anything else road; row index is y; outside the rows is wall.
+    /// With an origin, the text's first cell stands at that cell of the grid.
+    /// </summary>
     private sealed class TextGrid : IPathAgent
     {
         private readonly string[] _rows;
+        private readonly (int X, int Y) _origin;
         private readonly Dictionary<(int, int), Node> _nodes = new();
 
-        public TextGrid(params string[] rows) { _rows = rows; }
+        public TextGrid(params string[] rows) : this((0, 0), rows) { }
+
+        public TextGrid((int X, int Y) origin, string[] rows)
+        {
+            _origin = origin;
+            _rows = rows;
+        }
 
         private sealed class Node(Vector3Int p, bool wall) : AbstractPathNode(p)
         {
@@ -27,7 +37,8 @@ public sealed class PathFinderTests
         public IPathNode GetPathNode(int x, int y, int z)
         {
             if (_nodes.TryGetValue((x, y), out var node)) return node;
-            var wall = y < 0 || y >= _rows.Length || x < 0 || x >= _rows[y].Length || _rows[y][x] == '#';
+            int row = y - _origin.Y, column = x - _origin.X;
+            var wall = row < 0 || row >= _rows.Length || column < 0 || column >= _rows[row].Length || _rows[row][column] == '#';
             return _nodes[(x, y)] = new Node(new Vector3Int(x, y, z), wall);
         }
 
@@ -152,13 +163,13 @@ public sealed class PathFinderTests
         return path.ToArray();
     }
 
-    private static IEnumerable<(int Round, string[] Rows, (int, int) From, (int, int) To)> RandomGrids(int seed, int count)
+    private static IEnumerable<(int Round, string[] Rows, (int, int) From, (int, int) To)> RandomGrids(int seed, int count, int smallest = 3, int largest = 19, double walls = 0.3)
     {
         var random = new Random(seed);
         for (var round = 0; round < count; round++)
         {
-            var size = random.Next(3, 20);
-            var rows = Enumerable.Range(0, size).Select(_ => new string(Enumerable.Range(0, size).Select(_ => random.NextDouble() < 0.3 ? '#' : '.').ToArray())).ToArray();
+            var size = random.Next(smallest, largest + 1);
+            var rows = Enumerable.Range(0, size).Select(_ => new string(Enumerable.Range(0, size).Select(_ => random.NextDouble() < walls ? '#' : '.').ToArray())).ToArray();
             var from = (random.Next(size), random.Next(size));
             var to = (random.Next(size), random.Next(size));
             if (rows[from.Item2][from.Item1] == '#') continue;
@@ -166,15 +177,55 @@ public sealed class PathFinderTests
         }
     }
 
-    [Fact]
-    public void Random_grids_give_the_paths_of_a_plain_in_order_scan()
+    [Theory]
+    [InlineData(11, 200, 3, 19, 0.3)]
+    // Large enough that the open list runs to thousands of entries, with walls from sparse to mazy.
+    [InlineData(23, 40, 30, 70, 0.15)]
+    [InlineData(29, 40, 30, 70, 0.3)]
+    [InlineData(31, 40, 30, 70, 0.4)]
+    public void Random_grids_give_the_paths_of_a_plain_in_order_scan(int seed, int count, int smallest, int largest, double walls)
     {
-        foreach (var (round, rows, from, to) in RandomGrids(11, 200))
+        foreach (var (round, rows, from, to) in RandomGrids(seed, count, smallest, largest, walls))
         {
             var grid = new TextGrid(rows);
             var expected = PlainScan(grid, from, to);
             var actual = Find(grid, from, to);
             Assert.True(expected.SequenceEqual(actual), $"round {round} {from}->{to}:\n{string.Join("\n", rows)}\nplain {string.Join(" ", expected)}\nfound {string.Join(" ", actual)}");
+        }
+    }
+
+    private static string[] Drawn(int width, int height, Func<int, int, bool> wall) =>
+        Enumerable.Range(0, height).Select(y => new string(Enumerable.Range(0, width).Select(x => wall(x, y) ? '#' : '.').ToArray())).ToArray();
+
+    // Grids far larger than the random ones, whose searches open thousands of entries and cross many
+    // stretches of the finder's own storage: a snake maze like the bench's, scattered tables, an open
+    // floor where every step ties, and a target shut in a box.
+    public static TheoryData<string, string[], (int, int), (int, int)> LargeGrids()
+    {
+        var random = new Random(7);
+        return new()
+        {
+            { "snake maze", Drawn(64, 64, (x, y) => x % 8 == 4 && y != ((x / 8) % 2 == 0 ? 62 : 1)), (0, 0), (63, 63) },
+            { "snake maze, end to start", Drawn(64, 64, (x, y) => x % 8 == 4 && y != ((x / 8) % 2 == 0 ? 62 : 1)), (63, 63), (0, 0) },
+            { "scattered tables", Drawn(90, 50, (x, y) => random.NextDouble() < 0.25 && (x, y) != (2, 3) && (x, y) != (85, 47)), (2, 3), (85, 47) },
+            { "open floor", Drawn(70, 45, (_, _) => false), (69, 0), (0, 44) },
+            { "target shut in a box", Drawn(60, 60, (x, y) => (x is 40 or 44 && y is >= 20 and <= 24) || (y is 20 or 24 && x is >= 40 and <= 44)), (1, 58), (42, 22) },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(LargeGrids))]
+    public void Large_grids_give_the_paths_of_a_plain_in_order_scan_wherever_the_grid_lies(string name, string[] rows, (int X, int Y) from, (int X, int Y) to)
+    {
+        var expected = PlainScan(new TextGrid(rows), from, to);
+        Assert.True(expected.Length > 1, name);
+        // On both sides of zero, and once more over the same finder and nodes.
+        foreach (var origin in new[] { (0, 0), (-37, -21), (-37, -21), (1000, -600) })
+        {
+            var grid = new TextGrid(origin, rows);
+            var found = Find(grid, (from.X + origin.Item1, from.Y + origin.Item2), (to.X + origin.Item1, to.Y + origin.Item2))
+                .Select(c => (c.X - origin.Item1, c.Y - origin.Item2)).ToArray();
+            Assert.True(expected.SequenceEqual(found), $"{name} at {origin}: plain {string.Join(" ", expected)}\nfound {string.Join(" ", found)}");
         }
     }
 

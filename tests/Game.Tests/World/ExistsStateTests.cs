@@ -75,6 +75,28 @@ public sealed class ExistsStateTests : IDisposable
     }
 
     [Fact]
+    public void EveryItemsAnimationFollowsTheTickScaleWhetherTheItemStoodIdleOrCameLater()
+    {
+        _e.W.LoadWorld((A1, 2, 2), (A4, 3, 3), (EconomyFixture.BuildKind, 5, 5));
+        _e.W.Host.StepSeconds(1);
+        Assert.Empty(_e.W.Manager.TickingItems);
+        float SpeedOf(Obj_MapItem item) => ((Obj_Animation)item.C_Animation!).AnimatorCtrl!.AnimSpeed;
+
+        _e.W.World.LogicTick(new TimeInfo(0.5f, 1f / 60));
+        Assert.All(_e.W.Manager.TotalMapItem, item => Assert.Equal(0.5f, SpeedOf(item)));
+
+        // An item that joins ticks at the scale of the tick it first meets; an item woken at the same scale keeps it.
+        var later = _e.W.Manager.CreateAndAddMapItem(A1, new Vector3Int(7, 7));
+        _e.At(2, 2)!.WantTick();
+        _e.W.World.LogicTick(new TimeInfo(0.5f, 1f / 60));
+        Assert.Equal(0.5f, SpeedOf(later!));
+        Assert.Equal(0.5f, SpeedOf(_e.At(2, 2)!));
+
+        _e.W.World.LogicTick(new TimeInfo(2f, 1f / 60));
+        Assert.All(_e.W.Manager.TotalMapItem, item => Assert.Equal(2f, SpeedOf(item)));
+    }
+
+    [Fact]
     public void OpacityFollowsTheStatesThatDimTheItemInWhateverOrderTheyComeAndGo()
     {
         _e.W.LoadWorld((EconomyFixture.BuildKind, 5, 5), (A1, 7, 5));

@@ -27,34 +27,70 @@ public partial class Obj_MapItem
     public bool HasTickWork()
     {
         if (m_OwnTick ??= TicksItsOwnWay(GetType())) return true;
-        if (StateUpdates(m_StateMachine?.CurStateInstance, ref m_LifeSeen, ref m_LifeUpdates)) return true;
-        if (StateUpdates(m_MapItemExistStateAdapter?.GetStateMachine().CurStateInstance, ref m_ExistsSeen, ref m_ExistsUpdates)) return true;
+        if (LifeStateUpdates || ExistsStateUpdates) return true;
+        if (!m_FunctionsMayTick) return false;
         for (var i = 0; i < m_MapItemFunctionList.Count; i++)
             if (m_MapItemFunctionList[i].HasTickWork) return true;
         return false;
     }
 
-    // The answers for the state instances last seen, so an idle item's check looks nothing up.
+    // What the item knows of its parts, kept on the item itself: a world of thousands of items ticks
+    // them all without reaching into the machines, states, functions and animation of each. The
+    // answers for the states hold until either machine changes state.
     [NotCopied] private bool? m_OwnTick;
-    [NotCopied] private object? m_LifeSeen, m_ExistsSeen;
+    [NotCopied] private bool m_StatesKnown;
     [NotCopied] private bool m_LifeUpdates, m_ExistsUpdates;
+    [NotCopied] private bool m_FunctionsMayTick;
+    // The animation is the base one, whose tick only sets its speed to the tick's scale; the scale it was last given.
+    [NotCopied] private bool m_PlainAnimation;
+    [NotCopied] private float m_AnimatedScale = float.NaN;
 
-    private static bool StateUpdates(object? state, ref object? seen, ref bool updates)
+    private bool LifeStateUpdates
     {
-        if (state == null) return false;
-        if (!ReferenceEquals(state, seen))
+        get
         {
-            seen = state;
-            updates = Updates(state.GetType());
+            if (!m_StatesKnown) KnowStates();
+            return m_LifeUpdates;
         }
-        return updates;
+    }
+
+    private bool ExistsStateUpdates
+    {
+        get
+        {
+            if (!m_StatesKnown) KnowStates();
+            return m_ExistsUpdates;
+        }
+    }
+
+    private void KnowStates()
+    {
+        m_LifeUpdates = m_StateMachine?.CurStateInstance is { } life && Updates(life.GetType());
+        m_ExistsUpdates = m_MapItemExistStateAdapter?.GetStateMachine().CurStateInstance is { } exists && Updates(exists.GetType());
+        m_StatesKnown = true;
+    }
+
+    // Once the item is made: its machines, functions and animation are new.
+    private void LearnParts()
+    {
+        m_StatesKnown = false;
+        m_FunctionsMayTick = false;
+        for (var i = 0; i < m_MapItemFunctionList.Count; i++) m_FunctionsMayTick |= m_MapItemFunctionList[i].MayTick;
+        m_PlainAnimation = C_Animation?.GetType() == typeof(Obj_Animation);
+        m_AnimatedScale = float.NaN;
     }
 
     private void WatchMachines()
     {
-        if (m_StateMachine != null) m_StateMachine.OnStateChange += _ => WantTick();
+        if (m_StateMachine != null) m_StateMachine.OnStateChange += _ => StateChanged();
         var exists = m_MapItemExistStateAdapter?.GetStateMachine();
-        if (exists != null) exists.OnStateChange += _ => WantTick();
+        if (exists != null) exists.OnStateChange += _ => StateChanged();
+    }
+
+    private void StateChanged()
+    {
+        m_StatesKnown = false;
+        WantTick();
     }
 
     // Facts of the types: which item kinds tick more than the map item does, and which states do

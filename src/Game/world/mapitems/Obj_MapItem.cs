@@ -61,6 +61,7 @@ public partial class Obj_MapItem : Obj, IMyStateOwner<EMainWorldMapItemState, EM
         CreateFunctions();
         m_StateMachine = new MyStateMachine<EMainWorldMapItemState, EMainWorldMapItemStateEvent>(this, "Obj_MapItem");
         WatchMachines();
+        LearnParts();
         WantTick();
     }
 
@@ -126,12 +127,19 @@ public partial class Obj_MapItem : Obj, IMyStateOwner<EMainWorldMapItemState, EM
         foreach (var f in m_MapItemFunctionList) f.StartFunction();
     }
 
+    // A part with nothing to do is passed over without being reached for: an animation already at
+    // the tick's scale, a state whose update is its base's, functions none of which ever tick.
     public override void Tick_Online(TimeInfo timeInfo)
     {
-        base.Tick_Online(timeInfo);
-        m_MapItemExistStateAdapter?.LogicUpdate(timeInfo);
-        for (var i = 0; i < m_MapItemFunctionList.Count; i++) m_MapItemFunctionList[i].Tick(timeInfo);
-        m_StateMachine?.LogicUpdate(timeInfo);
+        if (!m_PlainAnimation || timeInfo.TickScale != m_AnimatedScale)
+        {
+            base.Tick_Online(timeInfo);
+            m_AnimatedScale = timeInfo.TickScale;
+        }
+        if (ExistsStateUpdates) m_MapItemExistStateAdapter?.LogicUpdate(timeInfo);
+        if (m_FunctionsMayTick)
+            for (var i = 0; i < m_MapItemFunctionList.Count; i++) m_MapItemFunctionList[i].Tick(timeInfo);
+        if (LifeStateUpdates) m_StateMachine?.LogicUpdate(timeInfo);
     }
 
     public override void OnObjDestroy()

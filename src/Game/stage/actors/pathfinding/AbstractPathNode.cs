@@ -3,8 +3,9 @@ namespace Kvb.Ui.Public.OrientAStar;
 using Engine;
 
 /// <summary>
-/// A node that keeps its costs and parent across searches: a search overwrites them only on the
-/// nodes it reaches, so the agent can make each node once and reuse it.
+/// A node the agent makes once and reuses. The search keeps its costs and parents in arrays of its
+/// own and asks a node only whether it is a wall, so the costs and parent held here are left as the
+/// agent sets them.
 /// </summary>
 public abstract class AbstractPathNode : IPathNode
 {
@@ -12,10 +13,6 @@ public abstract class AbstractPathNode : IPathNode
     protected int m_H;
     protected IPathNode? m_ParentNode;
     protected Vector3Int m_NodeP;
-
-    // The search that last met this node, and the node's number in that search.
-    internal int m_Search;
-    internal int m_Cell;
 
     protected AbstractPathNode(Vector3Int nodeP) { m_NodeP = nodeP; }
 

@@ -1,18 +1,24 @@
 namespace Kvb.Ui.Public.OrientAStar;
 
+using System.Runtime.CompilerServices;
+
 /// <summary>
 /// The open list. The next cell is found by scanning the open entries in insertion order, an entry
 /// replacing the choice when its F is not above and its H strictly below the choice's. That scan
 /// passes through a chain of choices; the chain is kept between picks, so a pick only rescans the
 /// entries after the point where the chain changed (the removed choice, or an entry whose costs
-/// fell). The entries are grouped in blocks that know their smallest H and F, and a rescan passes
-/// over a block none of whose entries can replace the choice.
+/// fell). What lies after the removed choice is about one wave of the search, as long as the grid
+/// is wide, so the entries are grouped in blocks and the blocks in groups, each keeping a bound under
+/// its entries' H and F, and passed over whole when no entry within the bound could replace the choice.
 /// </summary>
 public sealed partial class PathFinder
 {
     private const int InitialCapacity = 256;
     private const int BlockShift = 3;
     private const int BlockSize = 1 << BlockShift;
+    private const int GroupShift = 3;
+    private const int GroupSlotShift = BlockShift + GroupShift;
+    private const int GroupSlots = 1 << GroupSlotShift;
     // A left entry: it replaces nothing, and an empty chain's choice stands for "no choice yet".
     private const int Gone = int.MaxValue;
 
@@ -20,78 +26,96 @@ public sealed partial class PathFinder
     {
         public int H;
         public int F;
-        public int Cell;
     }
 
+    // A bound under the H and under the F of every open entry of a block or a group.
     private struct Least
     {
-        // Never above the smallest H and F of the block's open entries.
         public int H;
         public int F;
     }
 
+    private static readonly Least None = new() { H = Gone, F = Gone };
+
+    // Where an open entry's cell is: read only when the entry is picked.
+    private struct Place
+    {
+        public int Cell;
+        public int X;
+        public int Y;
+    }
+
     // Open entries by slot, in insertion order; a cell is opened at most once, so there are never more slots than cells.
-    private Entry[] m_Slots = new Entry[InitialCapacity];
+    private Entry[] m_Open = new Entry[InitialCapacity];
+    private Place[] m_Places = new Place[InitialCapacity];
     private int m_SlotCount;
     private int m_OpenCount;
-    private Least[] m_Blocks = new Least[InitialCapacity / BlockSize];
+    private Least[] m_Blocks = new Least[InitialCapacity >> BlockShift];
+    private Least[] m_Groups = new Least[InitialCapacity >> GroupSlotShift];
     // The choices the in-order scan passes through, by slot; the last is the current pick.
     private int[] m_Chain = new int[InitialCapacity];
     private int m_ChainCount;
 
-    private void Open(int index)
+    private void Open(int index, int x, int y, int h, int f)
     {
-        ref var cell = ref m_Cells[index];
         var slot = m_SlotCount++;
-        ref var entry = ref m_Slots[slot];
-        entry.H = cell.H;
-        entry.F = cell.G + cell.H;
-        entry.Cell = index;
-        cell.State = slot + 1;
+        if (slot == m_Open.Length) GrowOpen();
+        ref var entry = ref m_Open[slot];
+        entry.H = h;
+        entry.F = f;
+        m_Places[slot] = new Place { Cell = index, X = x, Y = y };
+        m_Cells[index].State = slot + 1;
         m_OpenCount++;
+        // A block or group is first met through its first slot, so what an earlier search left there is overwritten.
+        var alone = new Least { H = h, F = f };
         ref var block = ref m_Blocks[slot >> BlockShift];
-        if ((slot & (BlockSize - 1)) == 0)
-        {
-            block.H = entry.H;
-            block.F = entry.F;
-        }
-        else Lower(ref block, entry);
+        if ((slot & (BlockSize - 1)) == 0) block = alone;
+        else Lower(ref block, alone);
+        ref var group = ref m_Groups[slot >> GroupSlotShift];
+        if ((slot & ((1 << GroupSlotShift) - 1)) == 0) group = alone;
+        else Lower(ref group, alone);
 
         if (m_ChainCount > 0)
         {
-            ref readonly var choice = ref m_Slots[m_Chain[m_ChainCount - 1]];
-            if (entry.H >= choice.H || entry.F > choice.F) return;
+            ref readonly var choice = ref m_Open[m_Chain[m_ChainCount - 1]];
+            if (h >= choice.H || f > choice.F) return;
         }
         m_Chain[m_ChainCount++] = slot;
     }
 
-    /// <summary>Takes the next cell off the open list and closes it.</summary>
+    /// <summary>Takes the next entry off the open list, closes its cell and answers its slot.</summary>
     private int TakeChosen()
     {
         var slot = m_Chain[--m_ChainCount];
-        ref var entry = ref m_Slots[slot];
-        var index = entry.Cell;
-        var h = entry.H;
-        var f = entry.F;
+        ref var entry = ref m_Open[slot];
+        var left = new Least { H = entry.H, F = entry.F };
         entry.H = Gone;
         entry.F = Gone;
-        m_Cells[index].State = Closed;
+        m_Cells[m_Places[slot].Cell].State = Closed;
         m_OpenCount--;
-        ref readonly var block = ref m_Blocks[slot >> BlockShift];
-        if (h == block.H || f == block.F) Remeasure(slot >> BlockShift);
+        var blockIndex = slot >> BlockShift;
+        ref var block = ref m_Blocks[blockIndex];
+        // The group's bound may stay below what is left: a rescan that goes through the group raises it.
+        if (Rests(block, left))
+        {
+            block = None;
+            var end = Math.Min((blockIndex + 1) << BlockShift, m_SlotCount);
+            for (var i = blockIndex << BlockShift; i < end; i++)
+                Lower(ref block, new Least { H = m_Open[i].H, F = m_Open[i].F });
+        }
         // Entries before the removed one did not replace the choice before it, and still do not.
         Rescan(slot + 1);
-        return index;
+        return slot;
     }
 
-    /// <summary>An open cell's costs fell: its entry follows, and the chain from it on is rebuilt.</summary>
-    private void RefreshOpen(int slot)
+    /// <summary>An open cell's cost fell: its entry follows, and the chain from it on is rebuilt.</summary>
+    private void RefreshOpen(int slot, int g)
     {
-        ref var entry = ref m_Slots[slot];
-        ref readonly var cell = ref m_Cells[entry.Cell];
-        entry.H = cell.H;
-        entry.F = cell.G + cell.H;
-        Lower(ref m_Blocks[slot >> BlockShift], entry);
+        ref var entry = ref m_Open[slot];
+        entry.F = g + entry.H;
+        var lowered = new Least { H = entry.H, F = entry.F };
+        Lower(ref m_Blocks[slot >> BlockShift], lowered);
+        Lower(ref m_Groups[slot >> GroupSlotShift], lowered);
         while (m_ChainCount > 0 && m_Chain[m_ChainCount - 1] >= slot) m_ChainCount--;
         Rescan(slot);
     }
@@ -105,55 +129,88 @@ public sealed partial class PathFinder
         if (m_ChainCount == 0) choiceH = choiceF = Gone;
         else
         {
-            ref readonly var choice = ref m_Slots[m_Chain[m_ChainCount - 1]];
+            ref readonly var choice = ref m_Open[m_Chain[m_ChainCount - 1]];
             choiceH = choice.H;
             choiceF = choice.F;
         }
 
-        var slots = m_Slots;
+        // The rest of the first block entry by entry, then block by block, passing over whole groups
+        // and blocks that cannot hold a replacement. A group walked from its start gets its bound
+        // measured again on the way: a pick leaves it low.
+        var open = m_Open;
         var blocks = m_Blocks;
+        var groups = m_Groups;
         var i = from;
+        for (var end = Math.Min((from | (BlockSize - 1)) + 1, count); i < end; i++)
+        {
+            ref readonly var entry = ref open[i];
+            if (entry.H >= choiceH || entry.F > choiceF) continue;
+            m_Chain[m_ChainCount++] = i;
+            choiceH = entry.H;
+            choiceF = entry.F;
+        }
+
+        var groupLeast = None;
+        var whole = false;
         while (i < count)
         {
-            var blockIndex = i >> BlockShift;
-            var blockEnd = Math.Min((blockIndex + 1) << BlockShift, count);
-            ref readonly var block = ref blocks[blockIndex];
-            if (block.H >= choiceH || block.F > choiceF)
+            if ((i & (GroupSlots - 1)) == 0)
+            {
+                var group = i >> GroupSlotShift;
+                if (whole) groups[group - 1] = groupLeast;
+                if (!CanReplace(groups[group], choiceH, choiceF))
+                {
+                    i += GroupSlots;
+                    whole = false;
+                    continue;
+                }
+                whole = true;
+                groupLeast = None;
+            }
+
+            ref readonly var block = ref blocks[i >> BlockShift];
+            if (whole) Lower(ref groupLeast, block);
+            var blockEnd = Math.Min(i + BlockSize, count);
+            if (!CanReplace(block, choiceH, choiceF))
             {
                 i = blockEnd;
                 continue;
             }
-
             for (; i < blockEnd; i++)
             {
-                ref readonly var entry = ref slots[i];
+                ref readonly var entry = ref open[i];
                 if (entry.H >= choiceH || entry.F > choiceF) continue;
                 m_Chain[m_ChainCount++] = i;
                 choiceH = entry.H;
                 choiceF = entry.F;
             }
         }
+        // The last group, walked to the last slot: entries opened later lower its bound as they come.
+        if (whole) groups[(count - 1) >> GroupSlotShift] = groupLeast;
     }
 
-    private static void Lower(ref Least block, in Entry entry)
+    // Whether some entry under a block or group may have an F not above and an H below the choice's.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool CanReplace(in Least least, int choiceH, int choiceF) => least.H < choiceH && least.F <= choiceF;
+
+    // Whether a block's or group's bound may have come from one of its parts: if not, that part's change leaves it.
+    private static bool Rests(in Least at, in Least part) => at.H == part.H || at.F == part.F;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Lower(ref Least least, in Least part)
     {
-        if (entry.H < block.H) block.H = entry.H;
-        if (entry.F < block.F) block.F = entry.F;
+        if (part.H < least.H) least.H = part.H;
+        if (part.F < least.F) least.F = part.F;
     }
 
-    private void Remeasure(int blockIndex)
+    private void GrowOpen()
     {
-        var least = new Least { H = Gone, F = Gone };
-        var end = Math.Min((blockIndex + 1) << BlockShift, m_SlotCount);
-        for (var i = blockIndex << BlockShift; i < end; i++) Lower(ref least, m_Slots[i]);
-        m_Blocks[blockIndex] = least;
-    }
-
-    private void GrowOpen(int size)
-    {
-        Array.Resize(ref m_Slots, size);
+        var size = m_Open.Length * 2;
+        Array.Resize(ref m_Open, size);
+        Array.Resize(ref m_Places, size);
         Array.Resize(ref m_Chain, size);
-        Array.Resize(ref m_Blocks, size / BlockSize);
+        Array.Resize(ref m_Blocks, size >> BlockShift);
+        Array.Resize(ref m_Groups, size >> GroupSlotShift);
     }
 
     private void CleanUpOpen()

@@ -43,7 +43,10 @@ public abstract class AbstractMapItemFunction
     }
 
     /// <summary>Whether the next <see cref="Tick"/> can do anything; a function whose tick is the base's never does.</summary>
-    public virtual bool HasTickWork => m_OverridesTick ??= OverridesTick(GetType());
+    public virtual bool HasTickWork => MayTick;
+
+    /// <summary>Whether the function can ever have work in a tick: its kind has a tick of its own, or says for itself when it has work.</summary>
+    internal bool MayTick => m_OverridesTick ??= OverridesTick(GetType());
 
     private bool? m_OverridesTick;
 
@@ -52,7 +55,8 @@ public abstract class AbstractMapItemFunction
     private static bool OverridesTick(Type type)
     {
         if (s_OverridesTick.TryGetValue(type, out var yes)) return yes;
-        yes = type.GetMethod(nameof(Tick), [typeof(TimeInfo)])?.DeclaringType != typeof(AbstractMapItemFunction);
+        yes = type.GetMethod(nameof(Tick), [typeof(TimeInfo)])?.DeclaringType != typeof(AbstractMapItemFunction)
+              || type.GetProperty(nameof(HasTickWork))?.GetMethod?.DeclaringType != typeof(AbstractMapItemFunction);
         s_OverridesTick[type] = yes;
         return yes;
     }
