@@ -11,7 +11,7 @@ using System.Text.RegularExpressions;
 // ReadyToRun code. With a display the game opens its window; run it under a virtual one when there is none:
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/ColdStart [-- --runs N] [--headless]
 var runs = 7;
-var CpuTimes = new List<(string Key, double Ms)>();
+var CpuTimes = new List<(string Key, double Ms, int Frame)>();
 var headless = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 for (int i = 0; i < args.Length; i++)
 {
@@ -50,10 +50,21 @@ try
     Console.WriteLine(F($"peak memory in the world:      {world.PeakMb:F1} MB built, {shippedWorld.PeakMb:F1} MB shipped (largest of the runs)"));
     // Processor time to each milestone, which a shared machine's load stretches far less than the wall clock.
     double Cpu(string file, string milestone) => CpuTimes.Where(c => c.Key == file + " " + milestone).Select(c => c.Ms).DefaultIfEmpty(0).Min();
+    int Frame(string file, string milestone) => CpuTimes.Where(c => c.Key == file + " " + milestone).Select(c => c.Frame).DefaultIfEmpty(0).Max();
     if (!headless)
     {
         double w = Cpu(emptyWindow, "window"), l = Cpu(game, "login"), p = Cpu(game, "world");
         Console.WriteLine(F($"processor time (least of the runs): empty window to frame 5 {w:F0} ms, login form {l:F0} ms ({l / Math.Max(1, w):F2}×), playable world {p:F0} ms ({p / Math.Max(1, w):F2}×), built"));
+        double sl = Cpu(shippedGame, "login"), sp = Cpu(shippedGame, "world");
+        Console.WriteLine(F($"                                    shipped: login form {sl:F0} ms ({sl / Math.Max(1, w):F2}×), playable world {sp:F0} ms ({sp / Math.Max(1, w):F2}×)"));
+        // Under a virtual display every frame is drawn on the processor by the GL emulation, in both
+        // programs alike: what the game spends beyond the empty window's cost of opening and of as
+        // many frames is its own work.
+        double open = Cpu(emptyWindow, "open"), perFrame = (w - open) / 5;
+        // A milestone reported in frame N comes after N - 1 frames drawn.
+        int fl = Frame(game, "login") - 1, fp = Frame(game, "world") - 1;
+        Console.WriteLine(F($"the empty window: {open:F0} ms to open, {perFrame:F0} ms a frame; the game draws {fl} frames before its login form, {fp} before its world;"));
+        Console.WriteLine(F($"  its processor time beyond opening and as many empty frames: login form {l - open - fl * perFrame:F0} ms, playable world {p - open - fp * perFrame:F0} ms, built"));
     }
 }
 finally
@@ -77,11 +88,15 @@ return 0;
 
 (double Ms, double PeakMb) TimeMilestone(string file, string arguments, string milestone)
 {
-    var ms = Time(file, arguments, out var output);
+    var ms = TimeOnDisplay(file, arguments, out var output);
     var line = output.Split('\n').LastOrDefault(l => l.Contains($"milestone {milestone}:"))
                ?? throw new InvalidOperationException($"{file} never reported '{milestone}':\n{output}");
-    var cpu = Regex.Match(line, @"([\d.]+) ms of processor time");
-    if (cpu.Success) CpuTimes.Add((file + " " + milestone, double.Parse(cpu.Groups[1].Value, CultureInfo.InvariantCulture)));
+    foreach (var reached in output.Split('\n').Where(l => l.Contains("milestone ")))
+    {
+        var cpu = Regex.Match(reached, @"milestone (\w+): .*?([\d.]+) ms of processor time, frame (\d+)");
+        if (cpu.Success)
+            CpuTimes.Add((file + " " + cpu.Groups[1].Value, double.Parse(cpu.Groups[2].Value, CultureInfo.InvariantCulture), int.Parse(cpu.Groups[3].Value, CultureInfo.InvariantCulture)));
+    }
     return (ms, double.Parse(Regex.Match(line, @"peak memory ([\d.]+) MB").Groups[1].Value, CultureInfo.InvariantCulture));
 }
 
@@ -97,6 +112,20 @@ return 0;
 }
 
 static string Exe(string name) => OperatingSystem.IsWindows() ? name + ".exe" : name;
+
+// On a machine shared with other virtual displays, one start now and then finds its X server
+// refusing the connection, which says nothing of the program: that start is run again.
+double TimeOnDisplay(string file, string arguments, out string output)
+{
+    for (int attempt = 1; ; attempt++)
+    {
+        try { return Time(file, arguments, out output); }
+        catch (InvalidOperationException e) when (attempt < 3 && !headless && e.Message.Contains("Failed to open display"))
+        {
+            Console.WriteLine($"  (the display refused {Path.GetFileName(file)}; run again)");
+        }
+    }
+}
 
 static double Time(string file, string arguments, out string output)
 {
