@@ -2,9 +2,9 @@ using Engine;
 
 // While the window opens the main thread waits on the graphics driver for a few hundred
 // milliseconds. What start-up reads first and keeps for the run is read then, on a worker: the
-// tables, the built-in templates (built as templates: nothing of them is live, no hook runs) and
-// the save's native library. Start-up's own steps find them done; what failed to read is read
-// again there and reported as before.
+// tables, the built-in templates (built as templates: nothing of them is live, no hook runs), the
+// save's native library, and whether each bundle file opens. Start-up's own steps find them done;
+// what failed to read is read again there and reported as before.
 internal static class StartUpWarmUp
 {
     public static void Run()
@@ -16,5 +16,6 @@ internal static class StartUpWarmUp
         _ = MainWorldMapItemManager.MapItemTemplate;
         _ = Resources.Load<GameObject>("UILoadableObj");
         System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Microsoft.Data.Sqlite.SqliteConnection).TypeHandle);
+        ResourceManager.CheckBundleFilesAhead();
     }
 }
