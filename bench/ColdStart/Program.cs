@@ -41,11 +41,16 @@ try
     var world = Measure("built: playable world", () => TimeGame(game, "world"));
     var shippedLogin = Measure("shipped: login form", () => TimeGame(shippedGame, "login"));
     var shippedWorld = Measure("shipped: playable world", () => TimeGame(shippedGame, "world"));
+    var againLogin = Measure("shipped, again: login", () => TimeGame(shippedGame, "login", again: true));
+    var againWorld = Measure("shipped, again: world", () => TimeGame(shippedGame, "world", again: true));
     Console.WriteLine();
     Console.WriteLine(F($"trivial program: {baseline.Ms:F0} ms"));
     if (!headless) Console.WriteLine(F($"empty window:    {window.Ms:F0} ms, peak memory {window.PeakMb:F1} MB (the runtime's and the graphics driver's share)"));
     Console.WriteLine(F($"login form:      {login.Ms:F0} ms built, {shippedLogin.Ms:F0} ms shipped ({shippedLogin.Ms - baseline.Ms:F0} ms more than the trivial program)"));
     Console.WriteLine(F($"playable world:  {world.Ms:F0} ms built, {shippedWorld.Ms:F0} ms shipped ({shippedWorld.Ms - baseline.Ms:F0} ms more than the trivial program)"));
+    Console.WriteLine(F($"a returning player's start (shipped): login form {againLogin.Ms:F0} ms, playable world {againWorld.Ms:F0} ms"));
+    if (!headless)
+        Console.WriteLine(F($"  processor time (least of the runs): login form {Cpu(shippedGame + " again", "login"):F0} ms, playable world {Cpu(shippedGame + " again", "world"):F0} ms"));
     Console.WriteLine(F($"peak memory at the login form: {login.PeakMb:F1} MB built, {shippedLogin.PeakMb:F1} MB shipped (largest of the runs)"));
     Console.WriteLine(F($"peak memory in the world:      {world.PeakMb:F1} MB built, {shippedWorld.PeakMb:F1} MB shipped (largest of the runs)"));
     // Processor time to each milestone, which a shared machine's load stretches far less than the wall clock.
@@ -73,12 +78,16 @@ finally
 }
 return 0;
 
-(double Ms, double PeakMb) TimeGame(string game, string until)
+// With again, the data folder is the one of a first start run just before (not counted): a
+// returning player's start, with the save and whatever the game kept to start faster.
+(double Ms, double PeakMb) TimeGame(string game, string until, bool again = false)
 {
     var data = Path.Combine(Path.GetTempPath(), "tilewood-coldstart-" + Guid.NewGuid().ToString("N"));
     try
     {
-        return TimeMilestone(game, $"{(headless ? "--headless " : "")}--until {until} --data-dir \"{data}\"", until);
+        var arguments = $"{(headless ? "--headless " : "")}--until {until} --data-dir \"{data}\"";
+        if (again) TimeMilestone(game, arguments, until, tag: null);
+        return TimeMilestone(game, arguments, until, again ? " again" : "");
     }
     finally
     {
@@ -86,16 +95,17 @@ return 0;
     }
 }
 
-(double Ms, double PeakMb) TimeMilestone(string file, string arguments, string milestone)
+// The processor times are kept under the program's file and the tag (null: not kept).
+(double Ms, double PeakMb) TimeMilestone(string file, string arguments, string milestone, string? tag = "")
 {
     var ms = TimeOnDisplay(file, arguments, out var output);
     var line = output.Split('\n').LastOrDefault(l => l.Contains($"milestone {milestone}:"))
                ?? throw new InvalidOperationException($"{file} never reported '{milestone}':\n{output}");
-    foreach (var reached in output.Split('\n').Where(l => l.Contains("milestone ")))
+    if (tag != null) foreach (var reached in output.Split('\n').Where(l => l.Contains("milestone ")))
     {
         var cpu = Regex.Match(reached, @"milestone (\w+): .*?([\d.]+) ms of processor time, frame (\d+)");
         if (cpu.Success)
-            CpuTimes.Add((file + " " + cpu.Groups[1].Value, double.Parse(cpu.Groups[2].Value, CultureInfo.InvariantCulture), int.Parse(cpu.Groups[3].Value, CultureInfo.InvariantCulture)));
+            CpuTimes.Add((file + tag + " " + cpu.Groups[1].Value, double.Parse(cpu.Groups[2].Value, CultureInfo.InvariantCulture), int.Parse(cpu.Groups[3].Value, CultureInfo.InvariantCulture)));
     }
     return (ms, double.Parse(Regex.Match(line, @"peak memory ([\d.]+) MB").Groups[1].Value, CultureInfo.InvariantCulture));
 }
