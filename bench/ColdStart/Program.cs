@@ -130,7 +130,7 @@ double TimeOnDisplay(string file, string arguments, out string output)
     for (int attempt = 1; ; attempt++)
     {
         try { return Time(file, arguments, out output); }
-        catch (InvalidOperationException e) when (attempt < 3 && !headless && e.Message.Contains("Failed to open display"))
+        catch (InvalidOperationException e) when (attempt < 4 && !headless && e.Message.Contains("Failed to initialize GLFW"))
         {
             Console.WriteLine($"  (the display refused {Path.GetFileName(file)}; run again)");
         }
