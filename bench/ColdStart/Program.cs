@@ -123,8 +123,9 @@ return 0;
 
 static string Exe(string name) => OperatingSystem.IsWindows() ? name + ".exe" : name;
 
-// On a machine shared with other virtual displays, one start now and then finds its X server
-// refusing the connection, which says nothing of the program: that start is run again.
+// On a machine shared with other virtual displays, one start now and then finds its window library
+// unable to start on the display (the X server refuses it), which says nothing of the program: that
+// start is run again.
 double TimeOnDisplay(string file, string arguments, out string output)
 {
     for (int attempt = 1; ; attempt++)
