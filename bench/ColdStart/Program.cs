@@ -8,7 +8,8 @@ using System.Text.RegularExpressions;
 // through --until and logs how long that took and its peak memory). Every game run gets an empty data
 // folder, so it is a new player's first start. The game is measured twice: as `dotnet build -c Release`
 // leaves it (which compiles it ahead of time, see Game.csproj), and as it ships, published with
-// ReadyToRun code. With a display the game opens its window; run it under a virtual one when there is none:
+// ReadyToRun code; as it ships it is also started a second time on the folder of a first start, as a
+// returning player starts it. With a display the game opens its window; run it under a virtual one when there is none:
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/ColdStart [-- --runs N] [--headless]
 var runs = 7;
 var CpuTimes = new List<(string Key, double Ms, int Frame)>();
