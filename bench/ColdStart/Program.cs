@@ -8,10 +8,11 @@ using System.Text.RegularExpressions;
 // through --until and logs how long that took and its peak memory). Every game run gets an empty data
 // folder, so it is a new player's first start. The game is measured twice: as `dotnet build -c Release`
 // leaves it (which compiles it ahead of time, see Game.csproj), and as it ships, published with
-// ReadyToRun code. With a display the game opens its window; run it under a virtual one when there is none:
+// ReadyToRun code; as it ships it is also started a second time on the folder of a first start, as a
+// returning player starts it. With a display the game opens its window; run it under a virtual one when there is none:
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/ColdStart [-- --runs N] [--headless]
 var runs = 7;
-var CpuTimes = new List<(string Key, double Ms)>();
+var CpuTimes = new List<(string Key, double Ms, int Frame)>();
 var headless = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 for (int i = 0; i < args.Length; i++)
 {
@@ -41,19 +42,35 @@ try
     var world = Measure("built: playable world", () => TimeGame(game, "world"));
     var shippedLogin = Measure("shipped: login form", () => TimeGame(shippedGame, "login"));
     var shippedWorld = Measure("shipped: playable world", () => TimeGame(shippedGame, "world"));
+    var againLogin = Measure("shipped, again: login", () => TimeGame(shippedGame, "login", again: true));
+    var againWorld = Measure("shipped, again: world", () => TimeGame(shippedGame, "world", again: true));
     Console.WriteLine();
     Console.WriteLine(F($"trivial program: {baseline.Ms:F0} ms"));
     if (!headless) Console.WriteLine(F($"empty window:    {window.Ms:F0} ms, peak memory {window.PeakMb:F1} MB (the runtime's and the graphics driver's share)"));
     Console.WriteLine(F($"login form:      {login.Ms:F0} ms built, {shippedLogin.Ms:F0} ms shipped ({shippedLogin.Ms - baseline.Ms:F0} ms more than the trivial program)"));
     Console.WriteLine(F($"playable world:  {world.Ms:F0} ms built, {shippedWorld.Ms:F0} ms shipped ({shippedWorld.Ms - baseline.Ms:F0} ms more than the trivial program)"));
+    Console.WriteLine(F($"a returning player's start (shipped): login form {againLogin.Ms:F0} ms, playable world {againWorld.Ms:F0} ms"));
+    if (!headless)
+        Console.WriteLine(F($"  processor time (least of the runs): login form {Cpu(shippedGame + " again", "login"):F0} ms, playable world {Cpu(shippedGame + " again", "world"):F0} ms"));
     Console.WriteLine(F($"peak memory at the login form: {login.PeakMb:F1} MB built, {shippedLogin.PeakMb:F1} MB shipped (largest of the runs)"));
     Console.WriteLine(F($"peak memory in the world:      {world.PeakMb:F1} MB built, {shippedWorld.PeakMb:F1} MB shipped (largest of the runs)"));
     // Processor time to each milestone, which a shared machine's load stretches far less than the wall clock.
     double Cpu(string file, string milestone) => CpuTimes.Where(c => c.Key == file + " " + milestone).Select(c => c.Ms).DefaultIfEmpty(0).Min();
+    int Frame(string file, string milestone) => CpuTimes.Where(c => c.Key == file + " " + milestone).Select(c => c.Frame).DefaultIfEmpty(0).Max();
     if (!headless)
     {
         double w = Cpu(emptyWindow, "window"), l = Cpu(game, "login"), p = Cpu(game, "world");
         Console.WriteLine(F($"processor time (least of the runs): empty window to frame 5 {w:F0} ms, login form {l:F0} ms ({l / Math.Max(1, w):F2}×), playable world {p:F0} ms ({p / Math.Max(1, w):F2}×), built"));
+        double sl = Cpu(shippedGame, "login"), sp = Cpu(shippedGame, "world");
+        Console.WriteLine(F($"                                    shipped: login form {sl:F0} ms ({sl / Math.Max(1, w):F2}×), playable world {sp:F0} ms ({sp / Math.Max(1, w):F2}×)"));
+        // Under a virtual display every frame is drawn on the processor by the GL emulation, in both
+        // programs alike: what the game spends beyond the empty window's cost of opening and of as
+        // many frames is its own work.
+        double open = Cpu(emptyWindow, "open"), perFrame = (w - open) / 5;
+        // A milestone reported in frame N comes after N - 1 frames drawn.
+        int fl = Frame(game, "login") - 1, fp = Frame(game, "world") - 1;
+        Console.WriteLine(F($"the empty window: {open:F0} ms to open, {perFrame:F0} ms a frame; the game draws {fl} frames before its login form, {fp} before its world;"));
+        Console.WriteLine(F($"  its processor time beyond opening and as many empty frames: login form {l - open - fl * perFrame:F0} ms, playable world {p - open - fp * perFrame:F0} ms, built"));
     }
 }
 finally
@@ -62,12 +79,16 @@ finally
 }
 return 0;
 
-(double Ms, double PeakMb) TimeGame(string game, string until)
+// With again, the data folder is the one of a first start run just before (not counted): a
+// returning player's start, with the save and whatever the game kept to start faster.
+(double Ms, double PeakMb) TimeGame(string game, string until, bool again = false)
 {
     var data = Path.Combine(Path.GetTempPath(), "tilewood-coldstart-" + Guid.NewGuid().ToString("N"));
     try
     {
-        return TimeMilestone(game, $"{(headless ? "--headless " : "")}--until {until} --data-dir \"{data}\"", until);
+        var arguments = $"{(headless ? "--headless " : "")}--until {until} --data-dir \"{data}\"";
+        if (again) TimeMilestone(game, arguments, until, tag: null);
+        return TimeMilestone(game, arguments, until, again ? " again" : "");
     }
     finally
     {
@@ -75,13 +96,18 @@ return 0;
     }
 }
 
-(double Ms, double PeakMb) TimeMilestone(string file, string arguments, string milestone)
+// The processor times are kept under the program's file and the tag (null: not kept).
+(double Ms, double PeakMb) TimeMilestone(string file, string arguments, string milestone, string? tag = "")
 {
-    var ms = Time(file, arguments, out var output);
+    var ms = TimeOnDisplay(file, arguments, out var output);
     var line = output.Split('\n').LastOrDefault(l => l.Contains($"milestone {milestone}:"))
                ?? throw new InvalidOperationException($"{file} never reported '{milestone}':\n{output}");
-    var cpu = Regex.Match(line, @"([\d.]+) ms of processor time");
-    if (cpu.Success) CpuTimes.Add((file + " " + milestone, double.Parse(cpu.Groups[1].Value, CultureInfo.InvariantCulture)));
+    if (tag != null) foreach (var reached in output.Split('\n').Where(l => l.Contains("milestone ")))
+    {
+        var cpu = Regex.Match(reached, @"milestone (\w+): .*?([\d.]+) ms of processor time, frame (\d+)");
+        if (cpu.Success)
+            CpuTimes.Add((file + tag + " " + cpu.Groups[1].Value, double.Parse(cpu.Groups[2].Value, CultureInfo.InvariantCulture), int.Parse(cpu.Groups[3].Value, CultureInfo.InvariantCulture)));
+    }
     return (ms, double.Parse(Regex.Match(line, @"peak memory ([\d.]+) MB").Groups[1].Value, CultureInfo.InvariantCulture));
 }
 
@@ -97,6 +123,21 @@ return 0;
 }
 
 static string Exe(string name) => OperatingSystem.IsWindows() ? name + ".exe" : name;
+
+// On a machine shared with other virtual displays, one start now and then finds its window library
+// unable to start on the display (the X server refuses it), which says nothing of the program: that
+// start is run again.
+double TimeOnDisplay(string file, string arguments, out string output)
+{
+    for (int attempt = 1; ; attempt++)
+    {
+        try { return Time(file, arguments, out output); }
+        catch (InvalidOperationException e) when (attempt < 4 && !headless && e.Message.Contains("Failed to initialize GLFW"))
+        {
+            Console.WriteLine($"  (the display refused {Path.GetFileName(file)}; run again)");
+        }
+    }
+}
 
 static double Time(string file, string arguments, out string output)
 {

@@ -11,6 +11,8 @@ Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
 Raylib.InitWindow(1280, 720, "Empty window");
 if (!Raylib.IsWindowReady()) return 1;
 Raylib.SetTargetFPS(60);
+// The window open and nothing drawn yet: what each frame costs after it is told apart from what opening costs.
+Report("open", 0);
 for (int frame = 0; frame < 5; frame++)
 {
     Raylib.BeginDrawing();
@@ -18,12 +20,15 @@ for (int frame = 0; frame < 5; frame++)
     Raylib.DrawText("empty", 10, 10, 20, Color.White);
     Raylib.EndDrawing();
 }
-using (var process = Process.GetCurrentProcess())
+Report("window", 5);
+Raylib.CloseWindow();
+return 0;
+
+static void Report(string name, int frame)
 {
+    using var process = Process.GetCurrentProcess();
     var ms = (DateTime.Now - process.StartTime).TotalMilliseconds;
     var mb = process.PeakWorkingSet64 / (1024.0 * 1024.0);
     var cpu = process.TotalProcessorTime.TotalMilliseconds;
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"milestone window: {ms:F0} ms after the process started, {cpu:F0} ms of processor time, frame 5, peak memory {mb:F1} MB"));
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"milestone {name}: {ms:F0} ms after the process started, {cpu:F0} ms of processor time, frame {frame}, peak memory {mb:F1} MB"));
 }
-Raylib.CloseWindow();
-return 0;

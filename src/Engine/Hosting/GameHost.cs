@@ -8,8 +8,9 @@ public static class GameHost
     /// <summary>
     /// Parses <paramref name="args"/> over the game's identity in <paramref name="game"/>, opens the
     /// backend, calls <paramref name="onStart"/> once and runs frames. Returns the exit code.
+    /// <paramref name="warmUp"/>, when given, runs on a worker while the backend opens (see <see cref="Run(HostOptions, Action, Action?)"/>).
     /// </summary>
-    public static int Run(string[] args, HostOptions game, Action onStart)
+    public static int Run(string[] args, HostOptions game, Action onStart, Action? warmUp = null)
     {
         var options = HostOptions.Parse(args, game, out var error);
         if (error != null)
@@ -18,10 +19,17 @@ public static class GameHost
             Console.Error.WriteLine(options.Usage);
             return 2;
         }
-        return Run(options, onStart);
+        return Run(options, onStart, warmUp);
     }
 
-    public static int Run(HostOptions options, Action onStart)
+    /// <summary>
+    /// Opens the backend, calls <paramref name="onStart"/> once and runs frames; returns the exit code.
+    /// Opening a window takes the main thread a few hundred milliseconds in the graphics driver, during
+    /// which the game's own state is untouched: <paramref name="warmUp"/> runs then, on a worker in the
+    /// run's engine context, and has ended before <paramref name="onStart"/>. It may only fill caches the
+    /// start-up would otherwise fill itself: what it fails at is logged, and the start-up meets it again.
+    /// </summary>
+    public static int Run(HostOptions options, Action onStart, Action? warmUp = null)
     {
         if (options.Screenshot != null && options.Headless)
         {
@@ -39,15 +47,20 @@ public static class GameHost
         OpenLogFile();
 
         IBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend();
+        Task? warming = null;
         try
         {
+            // The worker takes the run's context with it, so it must be the run's before it starts.
+            Runtime.ResetState();
+            if (warmUp != null) warming = Task.Run(() => WarmUp(warmUp));
             try { backend.Open(options.Width, options.Height, options.Title); }
             catch (Exception e) when (!options.Headless)
             {
                 Log.Error($"cannot open the window: {e.Message}");
                 return 1;
             }
-            Runtime.ResetState();
+            // Nothing of the game runs beside it.
+            warming?.Wait();
             SortingLayer.SetOrder(options.SortingLayers);
             Runtime.Renderer = backend.Renderer;
             Runtime.Input = backend.Input;
@@ -89,6 +102,8 @@ public static class GameHost
         }
         finally
         {
+            // A window that did not open leaves the worker to end before the store and the log close.
+            warming?.Wait();
             // Every way out comes here: the window closed, the frame count or the milestone
             // reached, the failure screen left. Closing the store folds its log into the save file.
             CloseStore();
@@ -98,6 +113,12 @@ public static class GameHost
     }
 
     public const string LogFileName = "log.txt";
+
+    private static void WarmUp(Action warmUp)
+    {
+        try { warmUp(); }
+        catch (Exception e) { Log.Exception(e, "warming up while the window opened (the start-up does it again)"); }
+    }
 
     private static void CloseStore()
     {

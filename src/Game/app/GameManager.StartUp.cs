@@ -49,20 +49,49 @@ public partial class GameManager
             yield return Guarded("LoadBundleConfig", LoadBundleConfig(), stopOnFailure: false);
         }
 
-        if (!Step("ServerManager.Init", () => GameServer.ServerManager.Instance.Init())) yield break;
-        if (!Step("RedDotManager.Init", () => RedDotManager.Instance.Init())) yield break;
-        for (var i = 0; i < m_ModuleManagers.Count; i++)
-        {
-            var manager = m_ModuleManagers[i]!;
-            if (!Step(manager.GetType().Name + ".StartLogic", manager.StartLogic)) yield break;
-        }
-        if (!Step("PlayerOperationEvent.Init", CreateAchievementEvent)) yield break;
-        if (!Step("ConditionManager.Init", () => ConditionManager.Instance.Init())) yield break;
-        if (!Step("SystemFunctionManager.Init", () => SystemFunctionManager.Instance.Init())) yield break;
-        if (!Step("TaskManager.TaskAllocationInit", TaskManager.TaskAllocationInit)) yield break;
+        if (!InOneSavedChange(StartSavedState)) yield break;
 
         isFrameInitDone = true;
         StartRoutine(Guarded("GetTXT", GetTXT()));
+    }
+
+    // The saved state loads, and a new game writes its first records, before any manager starts.
+    private bool StartSavedState()
+    {
+        if (!Step("ServerManager.Init", () => GameServer.ServerManager.Instance.Init())) return false;
+        if (!Step("RedDotManager.Init", () => RedDotManager.Instance.Init())) return false;
+        for (var i = 0; i < m_ModuleManagers.Count; i++)
+        {
+            var manager = m_ModuleManagers[i]!;
+            if (!Step(manager.GetType().Name + ".StartLogic", manager.StartLogic)) return false;
+        }
+        if (!Step("PlayerOperationEvent.Init", CreateAchievementEvent)) return false;
+        if (!Step("ConditionManager.Init", () => ConditionManager.Instance.Init())) return false;
+        if (!Step("SystemFunctionManager.Init", () => SystemFunctionManager.Instance.Init())) return false;
+        return Step("TaskManager.TaskAllocationInit", TaskManager.TaskAllocationInit);
+    }
+
+    // A new game's first start writes a few dozen records, and each write on its own is a change
+    // the disk must sync before it returns. Made in one frame, they are one change here, with one
+    // sync: kept whole, or, when a step stops start-up, not at all (the next start makes them
+    // again). A write the save cannot keep is handled as a step's is: logged, the lasting notice
+    // tells the player, and start-up goes on.
+    private bool InOneSavedChange(Func<bool> steps)
+    {
+        IStoreScope scope;
+        try { scope = PlayerPrefs.BeginScope(); }
+        catch (StoreWriteException e)
+        {
+            Log.Error($"Start-up could not begin its saved change: {e.Message}");
+            return steps();
+        }
+        using (scope)
+        {
+            if (!steps()) return false;
+            try { scope.Complete(); }
+            catch (StoreWriteException e) { Log.Error($"Start-up could not save: {e.Message}"); }
+            return true;
+        }
     }
 
     // Every table is read once here so that a broken table file shows in the log at start, not

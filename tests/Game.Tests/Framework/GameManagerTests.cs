@@ -254,4 +254,62 @@ public sealed class GameManagerTests
         Assert.Equal(new[] { "FirstProbe.CleanUpOnSceneChange", "LastProbe.CleanUpOnSceneChange" }, ProbeManagerBase.Journal);
         Assert.Null(GameManager.objectPool.Spawn<Pooled>("fx"));
     }
+    // Every change a store keeps is a sync of the disk before the call returns: a write outside a
+    // scope, or the end of an outermost scope.
+    private sealed class ChangeCountingStore : IKeyValueStore
+    {
+        private readonly MemoryKeyValueStore _inner = new();
+        private int _depth;
+        public int Changes;
+
+        public string? GetString(string key) => _inner.GetString(key);
+        public int? GetInt(string key) => _inner.GetInt(key);
+        public bool HasKey(string key) => _inner.HasKey(key);
+        public IEnumerable<string> KeysStartingWith(string prefix) => _inner.KeysStartingWith(prefix);
+        public void SetString(string key, string value) { Wrote(); _inner.SetString(key, value); }
+        public void SetInt(string key, int value) { Wrote(); _inner.SetInt(key, value); }
+        public void DeleteKey(string key) { Wrote(); _inner.DeleteKey(key); }
+        public string? WriteFailure => null;
+        public bool RetryWrites() => true;
+        public void Dispose() { }
+
+        private void Wrote() { if (_depth == 0) Changes++; }
+
+        public IStoreScope BeginScope()
+        {
+            _depth++;
+            return new Scope(this, _inner.BeginScope());
+        }
+
+        private sealed class Scope(ChangeCountingStore store, IStoreScope inner) : IStoreScope
+        {
+            private bool _ended;
+            public void Complete()
+            {
+                inner.Complete();
+                if (store._depth == 1) store.Changes++;
+            }
+            public void Dispose()
+            {
+                if (_ended) return;
+                _ended = true;
+                store._depth--;
+                inner.Dispose();
+            }
+        }
+    }
+
+    [Fact]
+    public void A_new_games_first_start_writes_its_records_in_a_few_changes_not_one_a_record()
+    {
+        using var game = GameFixture.Create(developMode: false);
+        var store = new ChangeCountingStore();
+        PlayerPrefs.Use(store);
+        Assert.True(game.Host.StepUntil(() => UIManager.IsShow(UIDefine.LoginForm), 300));
+
+        Assert.Null(StartUpErrorScreen.Text);
+        // The new game is kept, so a restart finds it.
+        Assert.NotEmpty(store.KeysStartingWith(""));
+        Assert.InRange(store.Changes, 1, 4);
+    }
 }

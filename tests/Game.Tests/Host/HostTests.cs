@@ -22,6 +22,23 @@ public sealed class HostTests
         Assert.True(File.Exists(Path.Combine(data, "log.txt")));
     }
 
+    // The compilation profile is only a head start: a start keeps one for the next, and a data
+    // folder where it cannot go (its folder's name taken by a file) still starts without a word of it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_start_keeps_its_compilation_profile_for_the_next_and_starts_without_one_where_it_cannot_go(bool folderTaken)
+    {
+        var data = TempDir();
+        var cache = Path.Combine(data, StartUpWarmUp.CacheFolder);
+        if (folderTaken) File.WriteAllText(cache, "");
+        var (code, output) = GameProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--until", "login", "--data-dir", data);
+        Assert.True(code == 0, output);
+        Assert.DoesNotContain("[error]", output);
+        Assert.Contains("milestone login", output);
+        Assert.Equal(!folderTaken, File.Exists(Path.Combine(cache, StartUpWarmUp.JitProfileFile)));
+    }
+
     [Fact]
     public void UnknownOptionIsRefusedWithUsage()
     {

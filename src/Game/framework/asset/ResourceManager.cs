@@ -138,14 +138,35 @@ public class ResourceManager : BaseManager, IBundleAssetLoader
     /// </summary>
     public static void CheckBundleFiles()
     {
-        var manifest = GameContext.Current.BundleManifest;
+        var context = GameContext.Current;
+        var ahead = context.CheckedBundleFiles;
+        context.CheckedBundleFiles = null;
+        var manifest = context.BundleManifest;
         if (manifest == null) return;
         var broken = manifest.GetAllAssetBundles().Order(StringComparer.Ordinal)
-            .Select(name => (File: GetBundleFullPath(name), Fault: AssetBundle.Check(GetBundleFullPath(name))))
+            .Select(name => GetBundleFullPath(name))
+            .Select(file => (File: file, Fault: ahead != null && ahead.TryGetValue(file, out var fault) ? fault : AssetBundle.Check(file)))
             .Where(b => b.Fault != null).ToList();
         if (broken.Count > 0)
             throw new InvalidOperationException(string.Join("; ", broken.Select(b => $"the bundle file {b.File} is missing or damaged ({b.Fault})"))
                 + ". Reinstall the game, or remove the override file.");
+    }
+
+    /// <summary>
+    /// Checks every file in the bundle folders (the player's and the shipped one) as
+    /// <see cref="CheckBundleFiles"/> would, before the manifest says which it needs: start-up does
+    /// this beside the window opening, and its check then takes these answers for the files it names.
+    /// </summary>
+    public static void CheckBundleFilesAhead()
+    {
+        var found = new Dictionary<string, string?>();
+        foreach (var folder in new[] { PersistentPath.BundleOutpath, StreamPath.BundleOutpath })
+        {
+            if (!Directory.Exists(folder)) continue;
+            foreach (var file in Directory.EnumerateFiles(folder))
+                found[Tool_Path.CombinePath(folder, Path.GetFileName(file))] = AssetBundle.Check(file);
+        }
+        GameContext.Current.CheckedBundleFiles = found;
     }
 
     /// <summary>
