@@ -134,6 +134,11 @@ public sealed class GameContext
     internal IResourceLoader? AssetLoader;
     internal AssetManagerSetting AssetSetting = new();
     internal Dictionary<string, string>? BundlePathCache;
+    /// <summary>
+    /// What <see cref="ResourceManager.CheckBundleFilesAhead"/> found of each bundle file (null: it opens
+    /// as a bundle), by full path; taken, and forgotten, by the start-up's check of the bundle files.
+    /// </summary>
+    internal Dictionary<string, string?>? CheckedBundleFiles;
     /// <summary>The last bundle file that could not be loaded, for a failure screen to name.</summary>
     internal string? LastFailedBundleFile;
 
