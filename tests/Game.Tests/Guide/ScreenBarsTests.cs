@@ -77,20 +77,29 @@ public sealed class ScreenBarsTests : IDisposable
     }
 
     [Fact]
-    public void The_level_award_box_stands_in_the_bottom_bar_beside_its_buttons()
+    public void The_award_boxes_stand_in_the_bottom_bar_beside_its_buttons()
     {
         var host = _road.Player.Game.Host;
         host.StepFrames(5);
         var main = GuidePlayer.Form<MainWorld_MainUI>(UIDefine.MainWorld_MainForm)!;
-        var buttons = main.BottomBarRects();
-        Assert.NotEmpty(buttons);
-        main.levelAwardContainer!.SetActive(true);
-        host.StepFrames(1);
-        var box = MainWorld_MainUI.ScreenRectOf(main.levelAwardButton!.Transform)!.Value;
-        // no higher than the bar's buttons, so it hides no map row they leave clear, and on none of them
-        Assert.True(box.YMin >= buttons.Min(b => b.YMin) - 0.5f, $"the level award box at {box} stands above the bottom bar");
-        Assert.DoesNotContain(buttons, b => Overlaps(box, b));
-        Assert.True(box.XMin >= 0 && box.XMax <= Camera.Main!.PixelRect.Width, $"the level award box at {box} leaves the screen");
+        var taken = main.BottomBarRects();
+        Assert.NotEmpty(taken);
+        var lowestTop = taken.Min(b => b.YMin);
+        foreach (var (name, box, button) in new[]
+                 {
+                     ("level award", main.levelAwardContainer, main.levelAwardButton),
+                     ("online gift", main.onlineAwardContainer, main.onlineAwardButton),
+                 })
+        {
+            box!.SetActive(true);
+            host.StepFrames(1);
+            var r = MainWorld_MainUI.ScreenRectOf(button!.Transform)!.Value;
+            // no higher than the bar's buttons, so it hides no map row they leave clear, and on none of them
+            Assert.True(r.YMin >= lowestTop - 0.5f, $"the {name} box at {r} stands above the bottom bar");
+            Assert.DoesNotContain(taken, b => Overlaps(r, b));
+            Assert.True(r.XMin >= 0 && r.XMax <= Camera.Main!.PixelRect.Width, $"the {name} box at {r} leaves the screen");
+            taken.Add(r);
+        }
     }
 
     private static bool Overlaps(Rect a, Rect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;

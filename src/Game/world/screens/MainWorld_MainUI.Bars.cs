@@ -23,11 +23,11 @@ public partial class MainWorld_MainUI
         return rects;
     }
 
-    /// <summary>Screen rectangles (rows counted from the top) of the bottom bar's function buttons and the level award's box among them.</summary>
+    /// <summary>Screen rectangles (rows counted from the top) of the bottom bar's function buttons and the award boxes among them.</summary>
     public List<Rect> BottomBarRects()
     {
         var rects = new List<Rect>();
-        foreach (var button in new[] { m_TaskButton, m_AchievementButton, m_OrderButton, m_IllustratedButton, m_MissionButton, m_UpgradeButton, levelAwardButton })
+        foreach (var button in new[] { m_TaskButton, m_AchievementButton, m_OrderButton, m_IllustratedButton, m_MissionButton, m_UpgradeButton, levelAwardButton, onlineAwardButton })
         {
             if (button == null || !button.GameObject.ActiveInHierarchy) continue;
             if (ScreenRectOf(button.Transform) is { } r) rects.Add(r);
