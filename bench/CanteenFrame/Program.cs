@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Engine;
 using Engine.Hosting;
+using Bench;
 
 // The whole game in a window, taken into canteen 1 the player's way (login, stage start, the stage's
 // condition form), with the stage's queue stretched to 30 guests who all come in at once and
@@ -20,7 +21,7 @@ for (var i = 0; i < args.Length; i++)
 var clock = new Stopwatch();
 var measured = 0;
 var onScreen = 0;
-string? failure = null;
+var way = new PlayerWay();
 
 int code = GameHost.Run(rest.ToArray(), GameIdentity.HostOptions, () =>
 {
@@ -30,9 +31,9 @@ int code = GameHost.Run(rest.ToArray(), GameIdentity.HostOptions, () =>
     EngineObject.DontDestroyOnLoad(driver);
     driver.AddComponent<Driver>().Run = Drive();
 });
-if (failure != null)
+if (way.Failure != null)
 {
-    Console.WriteLine("canteen frame bench failed: " + failure);
+    Console.WriteLine("canteen frame bench failed: " + way.Failure);
     return 1;
 }
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"guests on screen {onScreen}, devices {GameManager.StageManager?.AllDevices.Count ?? 0}, {measured} frames"));
@@ -41,44 +42,12 @@ return code;
 
 IEnumerator<bool> Drive()
 {
-    var waited = 0;
-    bool TimedOut(string step)
-    {
-        if (++waited < 3000) return false;
-        failure = step;
-        Application.Quit();
-        return true;
-    }
-
-    LoginForm? login = null;
-    while ((login = UIManager.Instance != null && UIManager.Instance.UICache.TryGetValue((int)UIDefine.LoginForm, out var f) && f.ActiveInHierarchy ? f.GetComponent<LoginForm>() : null) == null)
-    {
-        if (TimedOut("the login form never showed")) yield break;
-        yield return true;
-    }
-    login!.OnClickLaunch();
-    while (GameManager.SceneModule.ActiveScene is not SceneLogic_MainWorld { IsStarted: true })
-    {
-        if (TimedOut("the world never started")) yield break;
-        yield return true;
-    }
-    if (!GameServer.ServerMission.Instance.MissionStart(20000001, false))
-    {
-        failure = "the stage did not start";
-        Application.Quit();
-        yield break;
-    }
-    while (GameManager.SceneModule.ActiveScene is not SceneLogic_Stage { IsStarted: true })
-    {
-        if (TimedOut("the canteen never started")) yield break;
-        yield return true;
-    }
-    while (!UIManager.IsShow(UIDefine.StageConditionInfo))
-    {
-        if (TimedOut("the condition form never showed")) yield break;
-        yield return true;
-    }
-    UIManager.Instance!.UICache[(int)UIDefine.StageConditionInfo].GetComponent<UIConditionForm>()!.OnStartClick();
+    var world = way.IntoWorld();
+    while (world.MoveNext()) yield return true;
+    if (way.Failure != null) yield break;
+    var into = way.IntoStage(20000001);
+    while (into.MoveNext()) yield return true;
+    if (way.Failure != null) yield break;
     var stage = GameManager.StageManager;
     var queued = stage.CurStageGuestIds.Count;
     for (var i = queued; i < Guests; i++)
@@ -89,7 +58,7 @@ IEnumerator<bool> Drive()
     for (var i = 0; i < queued; i++) stage.stageGuestEnterTimeList[i] = 0;
     while (stage.ActiveGuests.Count < Guests)
     {
-        if (TimedOut("the guests never came in")) yield break;
+        if (way.TimedOut("the guests never came in")) yield break;
         yield return true;
     }
     // Let them spread over the canteen's roads before measuring.
@@ -99,14 +68,4 @@ IEnumerator<bool> Drive()
     for (measured = 0; measured < frames; measured++) yield return true;
     clock.Stop();
     Application.Quit();
-}
-
-internal sealed class Driver : Behaviour
-{
-    public IEnumerator<bool>? Run;
-
-    public override void Update()
-    {
-        if (Run != null && !Run.MoveNext()) Run = null;
-    }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Engine.Hosting;
+using Bench;
 
 // The whole game headless, taken the player's way into the world (login) and then into canteen 1
 // (stage start, the condition form), where a player serves the guests (CanteenPlayer.cs: the canteen
@@ -27,7 +28,7 @@ if (data != null) rest.AddRange(["--data-dir", data]);
 const int Settle = 300;
 var frames = seconds * 60;
 var results = new List<string>();
-string? failure = null;
+var way = new PlayerWay();
 
 int code;
 try
@@ -45,9 +46,9 @@ finally
 {
     if (data != null) try { Directory.Delete(data, true); } catch (IOException) { }
 }
-if (failure != null)
+if (way.Failure != null)
 {
-    Console.WriteLine("steady play bench failed: " + failure);
+    Console.WriteLine("steady play bench failed: " + way.Failure);
     return 1;
 }
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {seconds} s of headless play | allocated per frame, main thread | all threads | frames allocating nothing | largest frame | gen0 | gen1 | gen2 | main thread CPU per frame |"));
@@ -115,59 +116,16 @@ IEnumerator<bool> Measure(string what, CanteenPlayer? player = null)
 
 IEnumerator<bool> Drive()
 {
-    var waited = 0;
-    bool TimedOut(string step)
-    {
-        if (++waited < 3000) return false;
-        failure = step;
-        Application.Quit();
-        return true;
-    }
-
-    LoginForm? login = null;
-    while ((login = UIManager.Instance != null && UIManager.Instance.UICache.TryGetValue((int)UIDefine.LoginForm, out var f) && f.ActiveInHierarchy ? f.GetComponent<LoginForm>() : null) == null)
-    {
-        if (TimedOut("the login form never showed")) yield break;
-        yield return true;
-    }
-    login!.OnClickLaunch();
-    while (GameManager.SceneModule.ActiveScene is not SceneLogic_MainWorld { IsStarted: true })
-    {
-        if (TimedOut("the world never started")) yield break;
-        yield return true;
-    }
-    var world = Measure("world, standing still");
+    var world = way.IntoWorld();
     while (world.MoveNext()) yield return true;
+    if (way.Failure != null) yield break;
+    var still = Measure("world, standing still");
+    while (still.MoveNext()) yield return true;
 
-    if (!GameServer.ServerMission.Instance.MissionStart(20000001, false))
-    {
-        failure = "the stage did not start";
-        Application.Quit();
-        yield break;
-    }
-    waited = 0;
-    while (GameManager.SceneModule.ActiveScene is not SceneLogic_Stage { IsStarted: true })
-    {
-        if (TimedOut("the canteen never started")) yield break;
-        yield return true;
-    }
-    while (!UIManager.IsShow(UIDefine.StageConditionInfo))
-    {
-        if (TimedOut("the condition form never showed")) yield break;
-        yield return true;
-    }
-    UIManager.Instance!.UICache[(int)UIDefine.StageConditionInfo].GetComponent<UIConditionForm>()!.OnStartClick();
-    var stage = Measure("canteen 1, played", new CanteenPlayer());
+    var stage = way.IntoStage(20000001);
     while (stage.MoveNext()) yield return true;
+    if (way.Failure != null) yield break;
+    var served = Measure("canteen 1, played", new CanteenPlayer());
+    while (served.MoveNext()) yield return true;
     Application.Quit();
-}
-
-internal sealed class Driver : Behaviour
-{
-    public IEnumerator<bool>? Run;
-
-    public override void Update()
-    {
-        if (Run != null && !Run.MoveNext()) Run = null;
-    }
 }

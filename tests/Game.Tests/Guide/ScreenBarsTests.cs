@@ -76,6 +76,32 @@ public sealed class ScreenBarsTests : IDisposable
         Assert.True(hidden.Count == 0, "cells never clear of the bars: " + string.Join(" ", hidden));
     }
 
+    [Fact]
+    public void The_award_boxes_stand_in_the_bottom_bar_beside_its_buttons()
+    {
+        var host = _road.Player.Game.Host;
+        host.StepFrames(5);
+        var main = GuidePlayer.Form<MainWorld_MainUI>(UIDefine.MainWorld_MainForm)!;
+        var taken = main.BottomBarRects();
+        Assert.NotEmpty(taken);
+        var lowestTop = taken.Min(b => b.YMin);
+        foreach (var (name, box, button) in new[]
+                 {
+                     ("level award", main.levelAwardContainer, main.levelAwardButton),
+                     ("online gift", main.onlineAwardContainer, main.onlineAwardButton),
+                 })
+        {
+            box!.SetActive(true);
+            host.StepFrames(1);
+            var r = MainWorld_MainUI.ScreenRectOf(button!.Transform)!.Value;
+            // no higher than the bar's buttons, so it hides no map row they leave clear, and on none of them
+            Assert.True(r.YMin >= lowestTop - 0.5f, $"the {name} box at {r} stands above the bottom bar");
+            Assert.DoesNotContain(taken, b => Overlaps(r, b));
+            Assert.True(r.XMin >= 0 && r.XMax <= Camera.Main!.PixelRect.Width, $"the {name} box at {r} leaves the screen");
+            taken.Add(r);
+        }
+    }
+
     private static bool Overlaps(Rect a, Rect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
 
     /// <summary>The screen rectangle of a map cell, rows counted from the top.</summary>

@@ -15,7 +15,7 @@ public partial class MainWorld_MainUI
         return rects;
     }
 
-    /// <summary>Screen rectangles (rows counted from the top) of the bottom bar's function buttons.</summary>
+    /// <summary>Screen rectangles (rows counted from the top) of the bottom bar's function buttons and the award boxes among them.</summary>
     public List<Rect> BottomBarRects()
     {
         var rects = new List<Rect>();
@@ -70,6 +70,8 @@ public partial class MainWorld_MainUI
         WalkButton(m_IllustratedButton, into, ref highest);
         WalkButton(m_MissionButton, into, ref highest);
         WalkButton(m_UpgradeButton, into, ref highest);
+        WalkButton(levelAwardButton, into, ref highest);
+        WalkButton(onlineAwardButton, into, ref highest);
     }
 
     private static void WalkButton(Component? button, List<Rect>? into, ref float highest)
