@@ -161,7 +161,12 @@ public static class EventSystem
         {
             if (!S.Selected) S.Selected = null;
             else if (S.Selected.GetComponent<IUpdateSelectedHandler>() != null)
-                Execute<IUpdateSelectedHandler>(S.Selected, h => h.OnUpdateSelected(new BaseEventData()));
+                Execute<IUpdateSelectedHandler, BaseEventData>(S.Selected, S.UpdateSelectedData, static (h, data) =>
+                {
+                    // One event data serves every frame's update; each handler still gets it unused.
+                    data.Reset();
+                    h.OnUpdateSelected(data);
+                });
         }
     }
 

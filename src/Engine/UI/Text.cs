@@ -52,7 +52,46 @@ public sealed class Text : Graphic, ILayoutElement
     public void CalculateLayoutInputHorizontal() { }
     public void CalculateLayoutInputVertical() { }
     public float MinWidth => 0;
-    public float PreferredWidth => Plain.Split('\n').Select(l => Measure(_font, l, FontSize)).DefaultIfEmpty(0).Max();
+    /// <summary>The width of the widest line, unwrapped; measured again only when what it depends on changed.</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            var renderer = Runtime.Renderer;
+            if (_measuredText != null && string.Equals(_measuredText, _text) && _measuredSize == FontSize && _measuredFont == _font
+                && _measuredFontVersion == (_font?.Version ?? 0) && _measuredRich == SupportRichText && _measuredRenderer == renderer)
+                return _measuredWidth;
+            var plain = Plain;
+            float widest = 0;
+            for (int start = 0; ;)
+            {
+                int end = plain.IndexOf('\n', start);
+                if (end < 0) end = plain.Length;
+                // The whole text when it is one line: nothing is cut out of it.
+                var line = start == 0 && end == plain.Length ? plain : plain[start..end];
+                widest = Math.Max(widest, Measure(_font, line, FontSize));
+                if (end == plain.Length) break;
+                start = end + 1;
+            }
+            _measuredWidth = widest;
+            _measuredText = _text;
+            _measuredSize = FontSize;
+            _measuredFont = _font;
+            // Measuring may have asked the font for glyphs, which moves its version on.
+            _measuredFontVersion = _font?.Version ?? 0;
+            _measuredRich = SupportRichText;
+            _measuredRenderer = renderer;
+            return widest;
+        }
+    }
+
+    // What the preferred width was last measured from: layout asks for it on every pass.
+    private string? _measuredText;
+    private float _measuredWidth;
+    private int _measuredSize, _measuredFontVersion;
+    private Font? _measuredFont;
+    private bool _measuredRich;
+    private IRenderer? _measuredRenderer;
     public float FlexibleWidth => -1;
     public float MinHeight => 0;
     public float PreferredHeight => LaidOut(RectTransform.Rect.Width).Length * LineHeight;

@@ -24,6 +24,7 @@ internal static class UiSystem
         public readonly List<Canvas> Order = new();
         public readonly List<(int Canvas, RaycastResult Hit)> Found = new();
         public readonly List<ILayoutController> Controllers = new();
+        public readonly BaseEventData UpdateSelectedData = new();
         public UiDrawContext? DrawContext;
     }
 

@@ -121,6 +121,66 @@ public sealed class ObjectTests : IDisposable
         static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 4) + 0f, MathF.Round(v.Y, 4) + 0f, MathF.Round(v.Z, 4) + 0f);
     }
 
+    // A walk over the children sees them as they were when it began, whatever the loop's body does
+    // to the list; the next walk sees the change.
+    [Theory]
+    [InlineData("reparent", "a b c", "b c")]
+    [InlineData("destroy", "a b c", "b c")]
+    [InlineData("add", "a b c", "a b c d")]
+    [InlineData("first", "a b c", "c a b")]
+    [InlineData("clear", "a b c", "")]
+    public void WalkingChildrenSeesTheListAsItWasWhenTheWalkBegan(string change, string walked, string after)
+    {
+        var root = new GameObject("root").Transform;
+        var elsewhere = new GameObject("elsewhere").Transform;
+        foreach (var name in new[] { "a", "b", "c" }) new GameObject(name).Transform.SetParent(root, false);
+
+        var seen = new List<string>();
+        foreach (var child in root)
+        {
+            seen.Add(child.GameObject.Name);
+            if (seen.Count > 1) continue;
+            switch (change)
+            {
+                case "reparent": child.SetParent(elsewhere, false); break;
+                case "destroy": EngineObject.DestroyImmediate(child.GameObject); break;
+                case "add": new GameObject("d").Transform.SetParent(root, false); break;
+                case "first": root.GetChild(2).SetAsFirstSibling(); break;
+                case "clear": while (root.ChildCount > 0) root.GetChild(0).SetParent(elsewhere, false); break;
+            }
+        }
+
+        Assert.Equal(walked, string.Join(" ", seen));
+        Assert.Equal(after, string.Join(" ", root.Select(c => c.GameObject.Name)));
+    }
+
+    [Fact]
+    public void WalksOverChildrenNestAndEndEarlyWithoutSharingTheirCopies()
+    {
+        var root = new GameObject("root").Transform;
+        foreach (var name in new[] { "a", "b", "c" }) new GameObject(name).Transform.SetParent(root, false);
+        var pairs = new List<string>();
+        foreach (var outer in root)
+        {
+            foreach (var inner in root)
+            {
+                if (inner == outer) break;
+                pairs.Add(outer.GameObject.Name + inner.GameObject.Name);
+            }
+        }
+        Assert.Equal(["ba", "ca", "cb"], pairs);
+
+        // An empty parent walks nothing, and an ended walk stays ended.
+        var none = new GameObject("none").Transform.GetEnumerator();
+        Assert.False(none.MoveNext());
+        var walk = root.GetEnumerator();
+        Assert.True(walk.MoveNext());
+        walk.Dispose();
+        walk.Dispose();
+        Assert.False(walk.MoveNext());
+        Assert.Equal(3, root.Count());
+    }
+
     [Fact]
     public void EulerAnglesRoundTripForZRotation()
     {

@@ -37,6 +37,38 @@ public sealed class ControlTests : IDisposable
         Assert.Equal(10 + 100 + 20 + 60 + 10, layout.PreferredWidth, 3);
     }
 
+    // The headless renderer gives a line of n characters at size s a width of n * (s / 2 + 1) - 1.
+    // A text's preferred width is its widest line without colour tags; a change to what it is measured
+    // from after a first read is measured again.
+    [Theory]
+    [InlineData("abc", "", 23f)]
+    [InlineData("ab\nabcd\nx", "", 31f)]
+    [InlineData("ab\n", "", 15f)]
+    [InlineData("", "", 0f)]
+    [InlineData("<color=red>abcd</color>", "", 31f)]
+    [InlineData("<color=red>abcd</color>", "plain", 183f)]
+    [InlineData("abc", "text abcdef", 47f)]
+    [InlineData("abc", "text ", 0f)]
+    [InlineData("abc\nabcd", "text abc\nab", 23f)]
+    [InlineData("abc", "size 20", 32f)]
+    [InlineData("<color=red>ab</color>", "plain", 167f)]
+    public void TextPrefersTheWidthOfItsWidestLine(string value, string change, float width)
+    {
+        var text = UiFixture.Rect(_canvas.Transform, "label", new Vector2(10, 10)).GameObject.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = 14;
+        var first = text.PreferredWidth;
+        Assert.Equal(first, text.PreferredWidth);
+        var (what, arg) = change.Contains(' ') ? (change[..change.IndexOf(' ')], change[(change.IndexOf(' ') + 1)..]) : (change, "");
+        switch (what)
+        {
+            case "text": text.Value = arg; break;
+            case "size": text.FontSize = int.Parse(arg); break;
+            case "plain": text.SupportRichText = false; break;
+        }
+        Assert.Equal(width, text.PreferredWidth, 3);
+    }
+
     [Fact]
     public void GridFillsRowsInOrder()
     {

@@ -117,6 +117,37 @@ public sealed class EventSystemTests : IDisposable
         Assert.False(EventSystem.IsPointerOverUI(ScreenOf(button)));
     }
 
+    private sealed class Consumer : Behaviour, ISelectHandler, IUpdateSelectedHandler
+    {
+        public readonly List<bool> UsedOnArrival = new();
+        public void OnSelect(BaseEventData e) { }
+        public void OnUpdateSelected(BaseEventData e)
+        {
+            UsedOnArrival.Add(e.Used);
+            e.Use();
+        }
+    }
+
+    // Every frame, each update handler of the selected object gets an event nobody has used yet,
+    // though the one before it used its own and the frame before used it too.
+    [Fact]
+    public void TheSelectedObjectsUpdateHandlersEachGetAnUnusedEventEveryFrame()
+    {
+        var canvas = UiFixture.Canvas(_cam, "c", 0);
+        var target = UiFixture.Rect(canvas.Transform, "target", new Vector2(400, 400));
+        UiFixture.Image(target.Transform, "icon", new Vector2(100, 100));
+        var first = target.GameObject.AddComponent<Consumer>();
+        var second = target.GameObject.AddComponent<Consumer>();
+        _host.Step();
+        Click(ScreenOf(target));
+        Assert.Same(target.GameObject, EventSystem.CurrentSelected);
+        for (var i = 0; i < 3; i++) _host.Step();
+
+        Assert.True(first.UsedOnArrival.Count >= 4);
+        Assert.Equal(first.UsedOnArrival.Count, second.UsedOnArrival.Count);
+        Assert.DoesNotContain(true, first.UsedOnArrival.Concat(second.UsedOnArrival));
+    }
+
     [Fact]
     public void PointerEventsArriveInOrderAndGoUpToTheHandler()
     {

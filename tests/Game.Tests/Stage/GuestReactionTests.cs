@@ -24,6 +24,8 @@ public sealed class GuestReactionTests : IDisposable
     private readonly FormsAsked _forms = new();
     private readonly EventAction<Obj_WithOrder> _onServed;
     private readonly EventAction<Obj_WithOrder, double> _onCode;
+    private const string NoDevice = "找不到设备，deviceID or deviceTypeId：";
+    private int _warnedBefore;
 
     public GuestReactionTests()
     {
@@ -106,6 +108,8 @@ public sealed class GuestReactionTests : IDisposable
         if (_table.ContainerState != EObjContainerStateType.E_Idle) parts.Add("table " + _table.ContainerState);
         parts.AddRange(_forms.Tips.Select(tip => "tip " + tip));
         parts.AddRange(_said);
+        // A device looked for and not found is told (asset warnings of the bare bed are not).
+        parts.AddRange(_bed.Orders.Log.Warnings.Skip(_warnedBefore).Where(w => w.StartsWith(NoDevice, StringComparison.Ordinal)).Select(w => "warns " + w));
         return string.Join(" | ", parts);
     }
 
@@ -120,6 +124,8 @@ public sealed class GuestReactionTests : IDisposable
         { "chef", EOrderEventType.E_ManualStartDevice, "#drink", "holds-burger,holds-drink", $"E_Idle | hands {BurgerP}+{DrinkP} | tip no more hands" },
         { "chef", EOrderEventType.E_ManualStartDevice, "#steamer", "operating", "E_OperateMachine" },
         { "chef", EOrderEventType.E_PickUpProduct, "p:burger burger", "burger-made", $"E_Idle | hands {BurgerP}" },
+        // A tapped product names itself where a device would stand: there is no device to look for.
+        { "chef", EOrderEventType.E_PickUpProduct, "p:burger p:burger", "burger-made", $"E_Idle | hands {BurgerP}" },
         { "chef", EOrderEventType.E_PickUpProduct, "99 drink", "", "E_Idle | tip not ready" },
         { "chef", EOrderEventType.E_PickUpProduct, "p:burger burger", "burger-made,holds-drink,holds-drink", $"E_Idle | hands {DrinkP}+{DrinkP} | tip no more hands" },
         { "guest", EOrderEventType.E_RequireProduct, $"{BurgerP} {DrinkP}", "", $"E_Idle | bubble {BurgerP}+{DrinkP}" },
@@ -132,7 +138,7 @@ public sealed class GuestReactionTests : IDisposable
         { "guest", EOrderEventType.E_EatOver, "", "eating", "E_Idle" },
         { "guest", EOrderEventType.E_EatOver, "", "", "E_Idle" },
         { "guest", EOrderEventType.E_CleanUpDevice, "table table", "at-table", "E_ClearDevice | table E_CleaningUp" },
-        { "guest", EOrderEventType.E_CleanUpDevice, "table table", "", "E_Idle" },
+        { "guest", EOrderEventType.E_CleanUpDevice, "table table", "", $"E_Idle | warns {NoDevice}0" },
         { "guest", EOrderEventType.E_DeviceCleanUpOver, "0", "operating", "E_Idle" },
         { "guest", EOrderEventType.E_LeaveDevice, "0", "at-table", "E_Idle | table E_WaitForCleanUp" },
         { "guest", EOrderEventType.E_CompleteAndExitShop, "0", "", "E_GotoPosition | served guest" },
@@ -151,6 +157,7 @@ public sealed class GuestReactionTests : IDisposable
         Setup(character, setup);
         _said.Clear();
         _forms.Clear();
+        _warnedBefore = _bed.Orders.Log.Warnings.Count();
         // The event factory makes no fail-and-exit event; the character must still take one calmly.
         var orderEvent = new OrderEvent_Container { OrderEventType = type };
         foreach (var word in codes.Split(' ', StringSplitOptions.RemoveEmptyEntries)) orderEvent.OrderEventCodes.Add(Code(word));

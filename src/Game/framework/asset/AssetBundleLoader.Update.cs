@@ -31,7 +31,7 @@ public partial class AssetBundleLoader
     {
         completeBundleList.Clear();
         failedBundles.Clear();
-        var failedTasks = new List<AssetBundleLoadTask>();
+        failedBundleTasks.Clear();
         foreach (var (name, task) in _bundleLoadTaskDict)
         {
             if (!task.IsDone()) continue;
@@ -40,7 +40,7 @@ public partial class AssetBundleLoader
             var bundle = task.IsFailed ? null : task.GetAssetBundle();
             if (bundle == null || !_loadingBundleDict.TryGetValue(name, out var handle))
             {
-                failedTasks.Add(task);
+                failedBundleTasks.Add(task);
                 continue;
             }
             handle.SetAssetBundle(bundle);
@@ -53,13 +53,14 @@ public partial class AssetBundleLoader
             _cachedBundleDict[handle.BundleName] = handle;
         }
         // A bundle that never came is forgotten (its dependencies let go), so a later request tries again.
-        foreach (var task in failedTasks)
+        foreach (var task in failedBundleTasks)
         {
             _bundleLoadTaskDict.Remove(task.BundleName);
             failedBundles.Add(task.BundleName);
             if (_loadingBundleDict.Remove(task.BundleName, out var handle)) handle.UnloadBundle();
         }
         completeBundleList.Clear();
+        failedBundleTasks.Clear();
     }
 
     internal void CheckAssetLoadTask()

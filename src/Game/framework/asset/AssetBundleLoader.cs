@@ -27,6 +27,8 @@ public partial class AssetBundleLoader : IResourceLoader
     private readonly List<BundleRef> completeBundleList = new();
     private readonly List<BundleAssetRef> completeAssetList = new();
     private readonly List<BundleAssetLoadTask> failedAssetTasks = new();
+    // Scratch of one pass over the bundle loads, kept so that a frame waiting on a load allocates nothing.
+    private readonly List<AssetBundleLoadTask> failedBundleTasks = new();
     private readonly HashSet<string> failedBundles = new();
     private readonly List<Action> _failedRequests = new();
 

@@ -83,7 +83,7 @@ public partial class Obj_Guest
             }
             case EOrderEventType.E_PickUpProduct:
             {
-                var device = stage?.GetDeviceByInstanceIdOrTypeId(Code(codes, 1));
+                var device = PickUpDevice(codes, stage);
                 if (device != null)
                 {
                     if (device.GetLastProduct() is { } last) stage!.PickUpProduct(this, last.GetInstanceID());
@@ -140,6 +140,11 @@ public partial class Obj_Guest
 
     private static int Code(List<double> codes, int index) => index < codes.Count ? (int)codes[index] : 0;
 
+    // A pick-up names the product and the device it lies in; a product tapped by the player names
+    // itself twice, for it knows no device: that second code is no device to look for.
+    private static Obj_Device? PickUpDevice(List<double> codes, StageManager? stage)
+        => Code(codes, 1) == Code(codes, 0) ? null : stage?.GetDeviceByInstanceIdOrTypeId(Code(codes, 1));
+
     private void PopBubbleEvent(int[] ids, string[] icons)
     {
         var e = GuestStateEvent_PopBubble.Get();
@@ -182,7 +187,7 @@ public partial class Obj_Guest
     {
         if (stage == null) return false;
         var product = stage.GetProduct(Code(codes, 0));
-        var device = stage.GetDeviceByInstanceIdOrTypeId(Code(codes, 1));
+        var device = PickUpDevice(codes, stage);
         var last = device?.GetLastProduct();
         if (product == null)
         {
