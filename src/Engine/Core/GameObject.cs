@@ -45,9 +45,11 @@ public sealed class GameObject : EngineObject
     {
         get
         {
-            for (var t = Transform; t != null; t = t.Parent)
+            // Its own flag first: most objects are roots, and their answer needs nothing but this object.
+            if (!_activeSelf || IsDestroyed) return false;
+            for (var t = Transform.Parent; t != null; t = t.Parent)
                 if (!t.GameObject._activeSelf) return false;
-            return !IsDestroyed;
+            return true;
         }
     }
 

@@ -65,10 +65,27 @@ public readonly struct RenderView
     {
         var c = new Corners();
         var uv = new Corners();
-        c[0] = CameraToScreen(Vector3.Transform(new Vector3(x0, y1, 0), localToCamera));
-        c[1] = CameraToScreen(Vector3.Transform(new Vector3(x0, y0, 0), localToCamera));
-        c[2] = CameraToScreen(Vector3.Transform(new Vector3(x1, y0, 0), localToCamera));
-        c[3] = CameraToScreen(Vector3.Transform(new Vector3(x1, y1, 0), localToCamera));
+        ref readonly var m = ref localToCamera;
+        if (Orthographic && m.M12 == 0 && m.M21 == 0 && float.IsFinite(m.M31) && float.IsFinite(m.M32)
+            && float.IsFinite(x1 - x0) && float.IsFinite(y1 - y0))
+        {
+            // Unturned and unsheared (most sprites): a corner's x comes from the local x alone and its y
+            // from the local y alone, so four products give the corners. The terms left out are exact
+            // zeros, so these are the numbers the full product gives.
+            float left = _center.X + (x0 * m.M11 + m.M41) * _scale, right = _center.X + (x1 * m.M11 + m.M41) * _scale;
+            float top = _center.Y - (y1 * m.M22 + m.M42) * _scale, bottom = _center.Y - (y0 * m.M22 + m.M42) * _scale;
+            c[0] = new Vector2(left, top);
+            c[1] = new Vector2(left, bottom);
+            c[2] = new Vector2(right, bottom);
+            c[3] = new Vector2(right, top);
+        }
+        else
+        {
+            c[0] = CameraToScreen(Vector3.Transform(new Vector3(x0, y1, 0), localToCamera));
+            c[1] = CameraToScreen(Vector3.Transform(new Vector3(x0, y0, 0), localToCamera));
+            c[2] = CameraToScreen(Vector3.Transform(new Vector3(x1, y0, 0), localToCamera));
+            c[3] = CameraToScreen(Vector3.Transform(new Vector3(x1, y1, 0), localToCamera));
+        }
         uv[0] = new Vector2(u0, v0);
         uv[1] = new Vector2(u0, v1);
         uv[2] = new Vector2(u1, v1);

@@ -27,15 +27,16 @@ public sealed class SpriteRenderer : Renderer
     }
 
     /// <summary>The local rectangle the sprite covers.</summary>
-    public Rect LocalBounds
+    public Rect LocalBounds => BoundsOf(Sprite);
+
+    // The sprite read once: the draw pass asks this of every renderer every frame.
+    private Rect BoundsOf(Sprite? sprite)
     {
-        get
-        {
-            if (Sprite == null) return default;
-            var size = DrawMode == SpriteDrawMode.Sliced ? Size : Sprite.Size;
-            var pivot = Pivot;
-            return new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
-        }
+        if (sprite is null || sprite.IsDestroyed) return default;
+        var size = DrawMode == SpriteDrawMode.Sliced ? Size : sprite.Size;
+        var p = sprite.Pivot;
+        float px = FlipX ? 1 - p.X : p.X, py = FlipY ? 1 - p.Y : p.Y;
+        return new Rect(-px * size.X, -py * size.Y, size.X, size.Y);
     }
 
     /// <summary>Whether a world point, seen along the object's z axis, falls on the sprite's rectangle.</summary>
@@ -47,19 +48,11 @@ public sealed class SpriteRenderer : Renderer
         return local.X >= b.XMin && local.X <= b.XMax && local.Y >= b.YMin && local.Y <= b.YMax;
     }
 
-    private Vector2 Pivot
-    {
-        get
-        {
-            var p = Sprite!.Pivot;
-            return new Vector2(FlipX ? 1 - p.X : p.X, FlipY ? 1 - p.Y : p.Y);
-        }
-    }
-
     protected internal override bool TryGetLocalBounds(out Rect bounds)
     {
-        bounds = LocalBounds;
-        return Sprite != null && !Sprite.Texture.IsDestroyed && bounds.Width != 0 && bounds.Height != 0;
+        var sprite = Sprite;
+        bounds = BoundsOf(sprite);
+        return sprite is not null && !sprite.IsDestroyed && !sprite.Texture.IsDestroyed && bounds.Width != 0 && bounds.Height != 0;
     }
 
     protected internal override void Draw(in RenderView view, in Matrix4x4 localToCamera)

@@ -169,4 +169,34 @@ public sealed class ShapeTests : IDisposable
         // A mirrored turn swaps two corners for the backend; none of these is mirrored.
         Assert.Equal(expected, q.Corners);
     }
+
+    // Positions and scales whose products round, mirrored and turned ones among them.
+    [Theory]
+    [InlineData(0.1f, 0.7f, 1f, 1f, 0f)]
+    [InlineData(-3.3f, 1e-3f, 0.3f, 2.7f, 0f)]
+    [InlineData(-2f, 0.5f, 1.34f, 1f, 0f)]
+    [InlineData(3.2f, -1.5f, 1.06f, -1f, 0f)]
+    [InlineData(-3.77f, 2.5f, -1.24f, 1f, 0f)]
+    [InlineData(0.013f, 0.29f, 1.1f, -0.9f, 0f)]
+    [InlineData(1.5f, -0.25f, 1f, 1f, 30f)]
+    [InlineData(-2.2f, 3.1f, -0.7f, 1.3f, 115f)]
+    public void Quad_corners_are_the_exact_numbers_of_the_full_product(float x, float y, float sx, float sy, float degrees)
+    {
+        var tex = new Texture2D(16, 16);
+        var r = new GameObject("s").AddComponent<SpriteRenderer>();
+        r.Sprite = new Sprite(tex, new Rect(0, 0, 13, 7), new Vector2(0.3f, 0.6f), 9);
+        r.Transform.Position = new Vector3(x, y, 0);
+        r.Transform.LocalScale = new Vector3(sx, sy, 1);
+        r.Transform.LocalEulerAngles = new Vector3(0, 0, degrees);
+        Draw();
+        var q = Assert.Single(_rec.Quads);
+
+        var m = r.Transform.LocalToWorldMatrix * Camera.Main!.Transform.WorldToLocalMatrix;
+        var b = r.LocalBounds;
+        var expected = new[] { (b.XMin, b.YMax), (b.XMin, b.YMin), (b.XMax, b.YMin), (b.XMax, b.YMax) }
+            .Select(c => Vector3.Transform(new Vector3(c.Item1, c.Item2, 0), m))
+            .Select(p => new Vector2(100 + p.X * 10, 50 - p.Y * 10));
+        // Mirrored quads come with two corners swapped; the points themselves must agree to the bit.
+        Assert.Equal(expected.OrderBy(c => c.X).ThenBy(c => c.Y), q.Corners.OrderBy(c => c.X).ThenBy(c => c.Y));
+    }
 }
