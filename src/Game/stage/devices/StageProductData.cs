@@ -3,11 +3,13 @@ using GameTable;
 /// <summary>The stage products' string ids ("p", "q", …) used by guest configurations, mapped to their product ids.</summary>
 public class StageProductData : DataBase
 {
+    // Product string id to product id, built once per run.
+    private static Dictionary<string, int>? m_ProductStrIdDic { get => StageState.Current.StageProductStrNameDict; set => StageState.Current.StageProductStrNameDict = value; }
+
     /// <summary>Builds the index once: every row whose string id is not "0", in table order; a repeated string id keeps its first row.</summary>
     public static void InitStrNameDict()
     {
-        var context = StageState.Current;
-        if (context.StageProductStrNameDict != null) return;
+        if (m_ProductStrIdDic != null) return;
         var dict = new Dictionary<string, int>();
         var count = TableManager.GetStageProductLength();
         for (var i = 0; i < count; i++)
@@ -16,14 +18,14 @@ public class StageProductData : DataBase
             if (row == null || row.StrId == "0" || string.IsNullOrEmpty(row.StrId)) continue;
             if (!dict.TryAdd(row.StrId, row.Id)) Engine.Log.Error("stage product " + row.Id + " repeats the string id " + row.StrId + "; the first row keeps it");
         }
-        context.StageProductStrNameDict = dict;
+        m_ProductStrIdDic = dict;
     }
 
     /// <summary>The product id of a string id; 0 when it is not in the index.</summary>
     public static int GetIdByStrId(string strId)
     {
         InitStrNameDict();
-        return StageState.Current.StageProductStrNameDict!.TryGetValue(strId, out var id) ? id : 0;
+        return m_ProductStrIdDic!.TryGetValue(strId, out var id) ? id : 0;
     }
 
     /// <summary>
