@@ -75,6 +75,52 @@ public sealed class ExistsStateTests : IDisposable
     }
 
     [Fact]
+    public void AnItemFoundIdleTicksAgainOnceItsMachineEntersAStateThatCounts()
+    {
+        _e.W.LoadWorld((A1, 2, 2), (A4, 3, 3));
+        _e.W.Host.StepSeconds(1);
+        Assert.Empty(_e.W.Manager.TickingItems);
+        var item = _e.At(2, 2)!;
+
+        // Woken with nothing changed, it leaves again; a cool-down entered afterwards must still be counted out.
+        item.WantTick();
+        _e.W.Host.StepFrames(2);
+        item.GetExistsStateMachine()!.TryEnterState(EMainWorldMapItemExistsState.E_ProduceCD, new MapItemExistsState_Event { data = 5f });
+        Assert.Equal(EMainWorldMapItemExistsState.E_ProduceCD, EconomyFixture.State(item));
+        _e.W.Host.StepFrames(2);
+        Assert.Equal([item], _e.W.Manager.TickingItems);
+        _e.Advance(6);
+        Assert.Equal(EMainWorldMapItemExistsState.E_PrepareForHavest, EconomyFixture.State(item));
+    }
+
+    [Fact]
+    public void AnItemRemovedWhileWaitingForATickLeavesTheListAndALaterItemTakesItsPlace()
+    {
+        _e.W.LoadWorld((A1, 2, 2), (A4, 3, 3));
+        _e.W.Host.StepSeconds(1);
+        var ticking = _e.W.Manager.TickingItems;
+
+        var gone = _e.At(2, 2)!;
+        gone.WantTick();
+        Assert.True(_e.W.Manager.RemoveMapItemFromTileMap(gone, 0, false));
+        var first = _e.W.Manager.CreateAndAddMapItem(A1, new Vector3Int(7, 7))!;
+        Assert.DoesNotContain(gone, ticking);
+        Assert.Contains(first, ticking);
+        _e.W.Host.StepSeconds(1);
+        Assert.Empty(ticking);
+
+        // The removed item wakes no more; the next item made may take its place, and each waits once.
+        gone.WantTick();
+        Assert.Empty(ticking);
+        var second = _e.W.Manager.CreateAndAddMapItem(A1, new Vector3Int(8, 8))!;
+        first.WantTick();
+        second.WantTick();
+        Assert.Equal([second, first], ticking);
+        _e.W.Host.StepSeconds(1);
+        Assert.Empty(ticking);
+    }
+
+    [Fact]
     public void EveryItemsAnimationFollowsTheTickScaleWhetherTheItemStoodIdleOrCameLater()
     {
         _e.W.LoadWorld((A1, 2, 2), (A4, 3, 3), (EconomyFixture.BuildKind, 5, 5));

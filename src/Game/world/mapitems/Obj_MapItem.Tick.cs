@@ -11,17 +11,33 @@ using Engine;
 /// </summary>
 public partial class Obj_MapItem
 {
-    [NotCopied] internal MainWorldMapItemManager? m_ListedIn;
-    [NotCopied] internal bool m_InTickList;
-    [NotCopied] internal int m_TickedPass;
+    /// <summary>The manager whose list of items holds this one, and the item's slot in that manager's tick.</summary>
+    internal readonly struct TickHandle(MainWorldMapItemManager manager, int slot)
+    {
+        public readonly MainWorldMapItemManager? Manager = manager;
+        public readonly int Slot = slot;
+    }
+
+    // One field, so that waking an item reads a single place of it.
+    [NotCopied] internal TickHandle m_Tick;
+
+    /// <summary>The manager whose list of items holds this one, if any.</summary>
+    internal MainWorldMapItemManager? ListedIn => m_Tick.Manager;
 
     /// <summary>Puts the item in its manager's list of ticking items (nothing when it is in no manager's list of items).</summary>
-    public void WantTick()
-    {
-        if (m_InTickList || m_ListedIn == null) return;
-        m_InTickList = true;
-        m_ListedIn.TickingItems.Add(this);
-    }
+    public void WantTick() => m_Tick.Manager?.Want(this, m_Tick.Slot);
+
+    // What a tick of the item would do may have changed.
+    private void Stir() => m_Tick.Manager?.Stir(m_Tick.Slot);
+
+    /// <summary>
+    /// Whether a tick at this scale would do nothing and find the item idle, for as long as neither
+    /// machine changes state: nothing but the base animation, already at the scale, and no function that
+    /// may count. (A function may come to have work without its item hearing of it.)
+    /// </summary>
+    internal bool IsQuietAt(float scale)
+        => m_OwnTick == false && m_StatesKnown && !m_LifeUpdates && !m_ExistsUpdates && !m_FunctionsMayTick
+           && m_PlainAnimation && m_AnimatedScale == scale;
 
     /// <summary>Whether the next tick can do anything: a state or a function with work in its update.</summary>
     public bool HasTickWork()
@@ -78,6 +94,7 @@ public partial class Obj_MapItem
         for (var i = 0; i < m_MapItemFunctionList.Count; i++) m_FunctionsMayTick |= m_MapItemFunctionList[i].MayTick;
         m_PlainAnimation = C_Animation?.GetType() == typeof(Obj_Animation);
         m_AnimatedScale = float.NaN;
+        Stir();
     }
 
     private void WatchMachines()
@@ -90,6 +107,7 @@ public partial class Obj_MapItem
     private void StateChanged()
     {
         m_StatesKnown = false;
+        Stir();
         WantTick();
     }
 

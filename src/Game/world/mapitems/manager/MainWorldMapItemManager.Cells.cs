@@ -104,7 +104,7 @@ public partial class MainWorldMapItemManager
         item.SetNormalSortingLayer();
         foreach (var key in Footprint(cell, data.FloorGridCount)) MapItemDicWithCellP[key] = item;
         if (!TotalMapItem.Contains(item)) TotalMapItem.Add(item);
-        item.m_ListedIn = this;
+        Enlist(item);
         item.WantTick();
 
         var fog = AreaTileMap?.GetTile<FoggyTile>(new Vector3Int(cell.X, cell.Y, 0));
@@ -223,7 +223,7 @@ public partial class MainWorldMapItemManager
         }
         foreach (var key in Footprint(cell, count)) MapItemDicWithCellP[key] = null;
         TotalMapItem.Remove(found);
-        found.m_ListedIn = null;
+        Delist(found);
         var dataId = found.BaseData?.DataId ?? 0;
         if (m_CurrentShowMapItemDic.TryGetValue(dataId, out var shown)) shown.Remove(found);
         GameManager.eventModule?.Dispatch(MapItemChange.MapItemChange);

@@ -74,7 +74,7 @@ public partial class MainWorldMapItemManager : BaseManager
         m_CellsHeldForMerge.Clear();
         MapItemDicWithCellP.Clear();
         foreach (var item in TotalMapItem)
-            if (item) item.m_ListedIn = null;
+            if (item) Delist(item);
         TotalMapItem.Clear();
         ForgetTicking();
         m_CurrentShowMapItemDic.Clear();
