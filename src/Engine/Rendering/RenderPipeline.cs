@@ -16,6 +16,8 @@ public static class RenderPipeline
     {
         public Renderer Renderer;
         public Matrix4x4 LocalToCamera;
+        // The bounds culling read, so drawing need not work them out again.
+        public Rect Bounds;
     }
 
     // Layer value, order in layer and depth, each mapped to an unsigned number in the same order,
@@ -126,7 +128,7 @@ public static class RenderPipeline
                 {
                     ref var it = ref items[order[i]];
                     log?.Add(it.Renderer);
-                    try { it.Renderer.DrawShaded(view, it.LocalToCamera); }
+                    try { it.Renderer.DrawShaded(view, it.LocalToCamera, it.Bounds); }
                     catch (Exception e) { Log.Exception(e, $"drawing {it.Renderer.GetType().Name} on '{it.Renderer.Name}'"); }
                     it.Renderer = null!;
                 }
@@ -197,6 +199,7 @@ public static class RenderPipeline
                 ref var item = ref items[n];
                 item.Renderer = r;
                 item.LocalToCamera = m;
+                item.Bounds = b;
                 int layer = r.SortingLayerForDrawing;
                 keys[n] = Key(layer >= 0 && layer < ranks.Length ? ranks[layer] : 0, r.SortingOrderForDrawing, z, n);
                 n++;

@@ -55,12 +55,13 @@ public sealed class SpriteRenderer : Renderer
         return sprite is not null && !sprite.IsDestroyed && !sprite.Texture.IsDestroyed && bounds.Width != 0 && bounds.Height != 0;
     }
 
-    protected internal override void Draw(in RenderView view, in Matrix4x4 localToCamera)
+    protected internal override void Draw(in RenderView view, in Matrix4x4 localToCamera) => DrawCulled(view, localToCamera, LocalBounds);
+
+    internal override void DrawCulled(in RenderView view, in Matrix4x4 localToCamera, Rect b)
     {
         var sprite = Sprite!;
         var material = MaterialIn(view);
         var tex = sprite.Texture;
-        var b = LocalBounds;
         var uv = sprite.Uv;
         float u0 = uv.X, v0 = uv.Y, u1 = uv.Z, v1 = uv.W;
         if (FlipX) (u0, u1) = (u1, u0);
