@@ -16,6 +16,8 @@ public static class RenderPipeline
     {
         public Renderer Renderer;
         public Matrix4x4 LocalToCamera;
+        // The bounds culling read, so drawing need not work them out again.
+        public Rect Bounds;
     }
 
     // Layer value, order in layer and depth, each mapped to an unsigned number in the same order,
@@ -126,19 +128,68 @@ public static class RenderPipeline
                 {
                     ref var it = ref items[order[i]];
                     log?.Add(it.Renderer);
-                    try { it.Renderer.DrawShaded(view, it.LocalToCamera); }
+                    try
+                    {
+                        if (it.Renderer is not SpriteRenderer sprite || !AddToRun(view, sprite, it))
+                        {
+                            FlushRun(target);
+                            it.Renderer.DrawShaded(view, it.LocalToCamera, it.Bounds);
+                        }
+                    }
                     catch (Exception e) { Log.Exception(e, $"drawing {it.Renderer.GetType().Name} on '{it.Renderer.Name}'"); }
                     it.Renderer = null!;
                 }
+                FlushRun(target);
                 LastDrawnCount += n;
                 S.CameraRendered?.Invoke(camera);
             }
             finally
             {
+                _runQuads = 0;
+                _runTexture = null;
                 target.SetGrey(false);
                 if (clip) target.PopClip();
                 if (offscreen) EndImageEffect(target, rect, effect!);
             }
+        }
+
+        // Sprites of one quad that follow each other in the draw order with one texture and one grey state
+        // go to the target in one call, in order, with the corners each would have sent alone.
+        private Vector2[] _runCorners = new Vector2[256 * 4], _runUvs = new Vector2[256 * 4];
+        private Color[] _runTints = new Color[256];
+        private int _runQuads;
+        private Texture2D? _runTexture;
+        private bool _runGrey;
+
+        private bool AddToRun(in RenderView view, SpriteRenderer sprite, in DrawItem it)
+        {
+            var material = sprite.MaterialIn(view);
+            if (!sprite.DrawsOneQuad(material, out var texture)) return false;
+            bool grey = material.IsGrey;
+            if (_runQuads > 0 && (!ReferenceEquals(texture, _runTexture) || grey != _runGrey)) FlushRun(view.Target);
+            if (_runQuads == _runTints.Length)
+            {
+                Array.Resize(ref _runCorners, _runCorners.Length * 2);
+                Array.Resize(ref _runUvs, _runUvs.Length * 2);
+                Array.Resize(ref _runTints, _runTints.Length * 2);
+            }
+            _runTexture = texture;
+            _runGrey = grey;
+            int at = _runQuads * 4;
+            _runTints[_runQuads] = sprite.OneQuad(view, it.LocalToCamera, it.Bounds, _runCorners.AsSpan(at, 4), _runUvs.AsSpan(at, 4));
+            _runQuads++;
+            return true;
+        }
+
+        private void FlushRun(IRenderer target)
+        {
+            int quads = _runQuads;
+            if (quads == 0) return;
+            _runQuads = 0;
+            var texture = _runTexture!;
+            _runTexture = null;
+            target.SetGrey(_runGrey);
+            target.DrawQuads(texture, _runCorners.AsSpan(0, quads * 4), _runUvs.AsSpan(0, quads * 4), _runTints.AsSpan(0, quads));
         }
 
         private static IImageEffect? ImageEffectOf(Camera camera)
@@ -197,6 +248,7 @@ public static class RenderPipeline
                 ref var item = ref items[n];
                 item.Renderer = r;
                 item.LocalToCamera = m;
+                item.Bounds = b;
                 int layer = r.SortingLayerForDrawing;
                 keys[n] = Key(layer >= 0 && layer < ranks.Length ? ranks[layer] : 0, r.SortingOrderForDrawing, z, n);
                 n++;

@@ -65,6 +65,17 @@ public readonly struct RenderView
     {
         var c = new Corners();
         var uv = new Corners();
+        QuadCorners(localToCamera, x0, y0, x1, y1, u0, v0, u1, v1, c, uv);
+        Target.DrawQuad(texture, c, uv, tint);
+    }
+
+    /// <summary>
+    /// The screen corners and texture coordinates <see cref="DrawQuad(Texture2D, in Matrix4x4, float, float, float, float, float, float, float, float, Color)"/>
+    /// sends, in the backend's winding, into four places each.
+    /// </summary>
+    internal void QuadCorners(in Matrix4x4 localToCamera, float x0, float y0, float x1, float y1,
+        float u0, float v0, float u1, float v1, Span<Vector2> c, Span<Vector2> uv)
+    {
         ref readonly var m = ref localToCamera;
         if (Orthographic && m.M12 == 0 && m.M21 == 0 && float.IsFinite(m.M31) && float.IsFinite(m.M32)
             && float.IsFinite(x1 - x0) && float.IsFinite(y1 - y0))
@@ -90,7 +101,7 @@ public readonly struct RenderView
         uv[1] = new Vector2(u0, v1);
         uv[2] = new Vector2(u1, v1);
         uv[3] = new Vector2(u1, v0);
-        DrawScreenQuad(texture, c, uv, tint);
+        Wind(c, uv);
     }
 
     // Four points on the stack without the guard and the zeroing loop that a stackalloc brings.
@@ -103,6 +114,12 @@ public readonly struct RenderView
     /// <summary>Draws a quad given in screen pixels, fixing the winding the backend expects.</summary>
     public void DrawScreenQuad(Texture2D texture, Span<Vector2> corners, Span<Vector2> uvs, Color tint)
     {
+        Wind(corners, uvs);
+        Target.DrawQuad(texture, corners, uvs, tint);
+    }
+
+    private static void Wind(Span<Vector2> corners, Span<Vector2> uvs)
+    {
         // The backend wants top-left, bottom-left, bottom-right, top-right as seen on screen; a mirrored
         // transform reverses that turn, which swapping two opposite corners restores.
         var e1 = corners[1] - corners[0];
@@ -112,6 +129,5 @@ public readonly struct RenderView
             (corners[1], corners[3]) = (corners[3], corners[1]);
             (uvs[1], uvs[3]) = (uvs[3], uvs[1]);
         }
-        Target.DrawQuad(texture, corners, uvs, tint);
     }
 }

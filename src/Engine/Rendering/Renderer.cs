@@ -121,4 +121,14 @@ public abstract class Renderer : Behaviour
         view.Target.SetGrey(MaterialIn(view).IsGrey);
         Draw(view, localToCamera);
     }
+
+    /// <summary>Draws as <see cref="DrawShaded(in RenderView, in Matrix4x4)"/>, given the bounds that culling just read.</summary>
+    internal void DrawShaded(in RenderView view, in Matrix4x4 localToCamera, Rect bounds)
+    {
+        view.Target.SetGrey(MaterialIn(view).IsGrey);
+        DrawCulled(view, localToCamera, bounds);
+    }
+
+    /// <summary>Draws, given the local bounds culling read this frame; a renderer that draws from its bounds need not work them out twice.</summary>
+    internal virtual void DrawCulled(in RenderView view, in Matrix4x4 localToCamera, Rect bounds) => Draw(view, localToCamera);
 }

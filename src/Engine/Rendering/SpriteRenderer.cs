@@ -55,12 +55,13 @@ public sealed class SpriteRenderer : Renderer
         return sprite is not null && !sprite.IsDestroyed && !sprite.Texture.IsDestroyed && bounds.Width != 0 && bounds.Height != 0;
     }
 
-    protected internal override void Draw(in RenderView view, in Matrix4x4 localToCamera)
+    protected internal override void Draw(in RenderView view, in Matrix4x4 localToCamera) => DrawCulled(view, localToCamera, LocalBounds);
+
+    internal override void DrawCulled(in RenderView view, in Matrix4x4 localToCamera, Rect b)
     {
         var sprite = Sprite!;
         var material = MaterialIn(view);
         var tex = sprite.Texture;
-        var b = LocalBounds;
         var uv = sprite.Uv;
         float u0 = uv.X, v0 = uv.Y, u1 = uv.Z, v1 = uv.W;
         if (FlipX) (u0, u1) = (u1, u0);
@@ -77,6 +78,28 @@ public sealed class SpriteRenderer : Renderer
             return;
         }
         view.DrawQuad(tex, localToCamera, b.XMin, b.YMin, b.XMax, b.YMax, u0, v0, u1, v1, Color);
+    }
+
+    /// <summary>
+    /// Whether this sprite draws one quad, which may then be drawn in a run of quads of its texture;
+    /// sliced with borders, or through the fan, it draws itself.
+    /// </summary>
+    internal bool DrawsOneQuad(Material material, out Texture2D texture)
+    {
+        var sprite = Sprite!;
+        texture = sprite.Texture;
+        return !material.IsFan && (DrawMode != SpriteDrawMode.Sliced || sprite.Border == Vector4.Zero);
+    }
+
+    /// <summary>The one quad's corners and texture coordinates, as its own drawing would send them, and its tint.</summary>
+    internal Color OneQuad(in RenderView view, in Matrix4x4 localToCamera, Rect b, Span<Vector2> corners, Span<Vector2> uvs)
+    {
+        var uv = Sprite!.Uv;
+        float u0 = uv.X, v0 = uv.Y, u1 = uv.Z, v1 = uv.W;
+        if (FlipX) (u0, u1) = (u1, u0);
+        if (FlipY) (v0, v1) = (v1, v0);
+        view.QuadCorners(localToCamera, b.XMin, b.YMin, b.XMax, b.YMax, u0, v0, u1, v1, corners, uvs);
+        return Color;
     }
 
     private void DrawSliced(in RenderView view, in Matrix4x4 m, Texture2D tex, Sprite sprite, Rect b,

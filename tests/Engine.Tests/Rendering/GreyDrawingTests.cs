@@ -33,20 +33,21 @@ public sealed class GreyDrawingTests : IDisposable
         return r;
     }
 
-    // Orders 0..5, the grey ones given by the pattern; the state changes only between neighbours that differ.
+    // Orders 0..5 of one texture, the grey ones given by the pattern: neighbours in one state go in one
+    // call, and the state changes only between neighbours that differ.
     [Theory]
-    [InlineData("......", 0, 0)]
-    [InlineData("..GG..", 2, 2)]
-    [InlineData("GGGGGG", 6, 1)]
-    [InlineData("G.G.G.", 3, 6)]
-    public void Grey_sprites_reach_the_renderer_grey_and_the_shader_switches_only_where_the_state_changes(string pattern, int greyDraws, int switches)
+    [InlineData("......", 1, 0, 0)]
+    [InlineData("..GG..", 3, 1, 2)]
+    [InlineData("GGGGGG", 1, 1, 1)]
+    [InlineData("G.G.G.", 6, 3, 6)]
+    public void Grey_sprites_reach_the_renderer_grey_and_the_shader_switches_only_where_the_state_changes(string pattern, int calls, int greyCalls, int switches)
     {
         var grey = new Material(Material.DefaultShader, "shared grey");
         grey.SetInt(Material.GreyProperty, 1);
         for (int i = 0; i < pattern.Length; i++) Sprite(i, pattern[i] == 'G' ? grey : null);
         var r = Frame();
-        Assert.Equal(pattern.Length, r.DrawCalls - 1);   // the camera's background is the other call
-        Assert.Equal(greyDraws, r.GreyDrawCalls);
+        Assert.Equal(calls, r.DrawCalls - 1);   // the camera's background is the other call
+        Assert.Equal(greyCalls, r.GreyDrawCalls);
         Assert.Equal(switches, r.ShaderSwitches);
         Assert.False(r.Grey, "the grey state outlives the camera's pass");
     }
@@ -58,9 +59,29 @@ public sealed class GreyDrawingTests : IDisposable
         grey.SetInt(Material.GreyProperty, 1);
         Sprite(0, grey);
         Sprite(1, grey);
-        Assert.Equal(2, Frame().GreyDrawCalls);
+        var r = Frame();
+        Assert.Equal((2, 1), (r.DrawCalls, r.GreyDrawCalls));
         grey.SetInt(Material.GreyProperty, 0);
-        Assert.Equal(0, Frame().GreyDrawCalls);
+        r = Frame();
+        Assert.Equal((2, 0), (r.DrawCalls, r.GreyDrawCalls));
+    }
+
+    // A run breaks where the texture changes, and around a renderer that draws itself.
+    [Fact]
+    public void Sprites_go_in_one_call_per_run_of_one_texture_in_draw_order()
+    {
+        var other = new Texture2D(2, 2);
+        Sprite(0, null);
+        Sprite(1, null);
+        Sprite(2, null).Sprite = Engine.Sprite.Create(other);
+        Sprite(3, null);
+        var fan = new Material(Material.FanShader);
+        Sprite(4, fan);
+        Sprite(5, null);
+        Sprite(6, null);
+        var r = Frame();
+        // Runs 0-1, 2, 3, the fan's segments (36 at a full turn), 5-6; and the background.
+        Assert.Equal(3 + 36 + 1, r.DrawCalls - 1);
     }
 
     [Fact]
