@@ -48,7 +48,7 @@ internal sealed class ImageCodec : IPictureCodec
 
     // The library picks the file format by the name's extension through text helpers that share one
     // buffer between threads: two writes at once can each read the other's name and refuse the file.
-    private static readonly object ExportGate = new();
+    internal static readonly object ExportGate = new();
 
     public static unsafe bool SavePng(Engine.Texture2D tex, string path)
     {
