@@ -46,6 +46,10 @@ internal sealed class ImageCodec : IPictureCodec
         return DecodedPicture.Take(img);
     }
 
+    // The library picks the file format by the name's extension through text helpers that share one
+    // buffer between threads: two writes at once can each read the other's name and refuse the file.
+    internal static readonly object ExportGate = new();
+
     public static unsafe bool SavePng(Engine.Texture2D tex, string path)
     {
         Quiet();
@@ -53,7 +57,7 @@ internal sealed class ImageCodec : IPictureCodec
         {
             var img = new Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            return Raylib.ExportImage(img, path);
+            lock (ExportGate) return Raylib.ExportImage(img, path);
         }
     }
 

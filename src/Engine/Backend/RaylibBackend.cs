@@ -85,7 +85,7 @@ public sealed class RaylibBackend : IBackend
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (dir != null) Directory.CreateDirectory(dir);
-            return Raylib.ExportImage(img, path);
+            lock (ImageCodec.ExportGate) return Raylib.ExportImage(img, path);
         }
         finally { Raylib.UnloadImage(img); }
     }

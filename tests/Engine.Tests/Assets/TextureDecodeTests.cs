@@ -84,4 +84,31 @@ public sealed class TextureDecodeTests : IDisposable
         Assert.Null(Texture2D.Decode(file, "sized.png"));
         Assert.Contains(log.Errors, e => e.Contains("sized.png"));
     }
+
+    // Test classes (and a game's loading workers) write and read pictures side by side; the native
+    // library's file-name helpers share buffers between threads, so one thread's write could lose
+    // another's extension and refuse the file.
+    [Fact]
+    public void Pictures_written_and_read_on_many_threads_at_once_all_come_through()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tw-texture-threads-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var bytes = PictureFile(out var pixels);
+            var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
+            Parallel.For(0, 2000, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i =>
+            {
+                var source = new Texture2D(3, 2);
+                pixels.CopyTo(source.Pixels, 0);
+                var file = Path.Combine(dir, $"picture-{i}.png");
+                if (!source.SavePng(file)) failures.Add($"write {i}");
+                if (Texture2D.Decode(bytes)?.Pixels is not { } read || !read.AsSpan().SequenceEqual(pixels)) failures.Add($"read {i}");
+            });
+            Assert.Empty(failures);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
 }
