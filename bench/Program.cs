@@ -4,7 +4,7 @@ namespace Bench;
 
 // Run with: dotnet run -c Release --project bench -- --filter '*'
 // The tile layers' drawing while the camera pans: -- tiles.
-// The ratios against the raw libraries: bash bench/ratios (or -- ratios [cpu|parts|slots N|spin N SECONDS|tables|save|growth|tick|path] for the in-process ones).
+// The ratios against the raw libraries: bash bench/ratios (or -- ratios [cpu|split|slots N|spin N SECONDS|tables|save|growth|tick|path] for the in-process ones).
 public static class BenchMain
 {
     public static int Main(string[] args)

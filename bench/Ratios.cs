@@ -33,9 +33,9 @@ public static class Ratios
         Log.ConsoleEnabled = false;
         var which = args.Length > 0 ? args[0] : "all";
         if (which is "all" or "cpu") { Cpu(1000); Cpu(10000); }
-        if (which is "parts") { Parts.Run(1000); Parts.Run(10000); }
-        if (which is "slots") Parts.Slots(int.Parse(args[1], CultureInfo.InvariantCulture));
-        if (which is "spin") Parts.Spin(int.Parse(args[1], CultureInfo.InvariantCulture), double.Parse(args[2], CultureInfo.InvariantCulture));
+        if (which is "split") { FrameSplit.Run(1000); FrameSplit.Run(10000); }
+        if (which is "slots") FrameSplit.Slots(int.Parse(args[1], CultureInfo.InvariantCulture));
+        if (which is "spin") FrameSplit.Spin(int.Parse(args[1], CultureInfo.InvariantCulture), double.Parse(args[2], CultureInfo.InvariantCulture));
         if (which is "all" or "tables") Tables(4.8);
         if (which is "all" or "save") Save(1000);
         if (which is "all" or "growth" or "tick") Growth.WorldTick(100, 1000, 10000);

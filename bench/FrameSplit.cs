@@ -6,11 +6,11 @@ namespace Bench;
 
 /// <summary>
 /// Where a headless frame of the sprite swarm goes: the whole step, its logic alone and its drawing
-/// alone, each the least CPU time of interleaved batches (-- ratios parts); the time and garbage of each
+/// alone, each the least CPU time of interleaved batches (-- ratios split); the time and garbage of each
 /// slot of the frame (-- ratios slots N); and a plain stepping loop for an outside sampler such as perf
 /// (-- ratios spin N SECONDS).
 /// </summary>
-public static class Parts
+public static class FrameSplit
 {
     public static void Run(int sprites)
     {
