@@ -15,7 +15,8 @@ public readonly record struct LogEntry(LogLevel Level, string Message);
 public static class Log
 {
     private static readonly object Gate = new();
-    private static readonly List<Action<LogEntry>> Sinks = new();
+    // Replaced whole when a sink comes or goes, so that a line hands the sinks on without copying them.
+    private static Action<LogEntry>[] Sinks = [];
     // The captures of this flow of work: a test hears what its own run logs, not the runs beside it.
     private static readonly AsyncLocal<LogCapture[]?> s_Captures = new();
 
@@ -51,7 +52,7 @@ public static class Log
         Action<LogEntry>[] sinks;
         lock (Gate)
         {
-            sinks = Sinks.ToArray();
+            sinks = Sinks;
             var line = level switch { LogLevel.Debug => "[debug] ", LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "[info] " } + message;
             if (ConsoleEnabled && level != LogLevel.Debug)
                 (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(line);
@@ -148,8 +149,16 @@ public static class Log
         }
     }
 
-    public static void AddSink(Action<LogEntry> sink) { lock (Gate) Sinks.Add(sink); }
-    public static void RemoveSink(Action<LogEntry> sink) { lock (Gate) Sinks.Remove(sink); }
+    public static void AddSink(Action<LogEntry> sink) { lock (Gate) Sinks = [.. Sinks, sink]; }
+
+    public static void RemoveSink(Action<LogEntry> sink)
+    {
+        lock (Gate)
+        {
+            var at = Array.IndexOf(Sinks, sink);
+            if (at >= 0) Sinks = [.. Sinks.AsSpan(0, at), .. Sinks.AsSpan(at + 1)];
+        }
+    }
 
     /// <summary>Collects every line this flow of work (and what it starts) writes until the returned capture is disposed.</summary>
     public static LogCapture Capture() => new();

@@ -32,9 +32,12 @@ public static class EventSystem
     /// <summary>Whether a screen point (pixels, y down) lies over a raycast target of a canvas now.</summary>
     public static bool IsPointerOverUI(Vector2 screenPosition)
     {
-        var list = new List<RaycastResult>();
-        UiSystem.RaycastAll(screenPosition, list);
-        return list.Count > 0;
+        var probe = S.Probe;
+        probe.Clear();
+        UiSystem.RaycastAll(screenPosition, probe);
+        var over = probe.Count > 0;
+        probe.Clear();
+        return over;
     }
 
     /// <summary>Every raycast target under the event's position, front-most first.</summary>

@@ -18,6 +18,8 @@ internal static class UiSystem
         public GameObject? Selected;
         public bool HasLastPosition;
         public readonly List<RaycastResult> Hits = new();
+        // The hits of a point asked about outside the pointer pass, which may be asked from within it.
+        public readonly List<RaycastResult> Probe = new();
         public int DragThreshold = 10;
         public bool EventsEnabled = true;
         // Scratch of one pass, reused so that a frame allocates nothing.
