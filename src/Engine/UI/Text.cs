@@ -57,10 +57,7 @@ public sealed class Text : Graphic, ILayoutElement
     {
         get
         {
-            var renderer = Runtime.Renderer;
-            if (_measuredText != null && string.Equals(_measuredText, _text) && _measuredSize == FontSize && _measuredFont == _font
-                && _measuredFontVersion == (_font?.Version ?? 0) && _measuredRich == SupportRichText && _measuredRenderer == renderer)
-                return _measuredWidth;
+            if (_measured.Text != null && _measured == Source(0, default)) return _measuredWidth;
             var plain = Plain;
             float widest = 0;
             for (int start = 0; ;)
@@ -74,24 +71,21 @@ public sealed class Text : Graphic, ILayoutElement
                 start = end + 1;
             }
             _measuredWidth = widest;
-            _measuredText = _text;
-            _measuredSize = FontSize;
-            _measuredFont = _font;
-            // Measuring may have asked the font for glyphs, which moves its version on.
-            _measuredFontVersion = _font?.Version ?? 0;
-            _measuredRich = SupportRichText;
-            _measuredRenderer = renderer;
+            // Taken after measuring: that may have asked the font for glyphs, which moves its version on.
+            _measured = Source(0, default);
             return widest;
         }
     }
 
     // What the preferred width was last measured from: layout asks for it on every pass.
-    private string? _measuredText;
+    private MeasuredFrom _measured;
     private float _measuredWidth;
-    private int _measuredSize, _measuredFontVersion;
-    private Font? _measuredFont;
-    private bool _measuredRich;
-    private IRenderer? _measuredRenderer;
+
+    /// <summary>What a measure or a layout of the text depends on; the width and wrap only count for a layout.</summary>
+    private readonly record struct MeasuredFrom(string? Text, int Size, Font? Font, int FontVersion, bool Rich, IRenderer? Renderer, float Width, HorizontalWrapMode Wrap);
+
+    private MeasuredFrom Source(float width, HorizontalWrapMode wrap)
+        => new(_text, FontSize, _font, _font?.Version ?? 0, SupportRichText, Runtime.Renderer, width, wrap);
     public float FlexibleWidth => -1;
     public float MinHeight => 0;
     public float PreferredHeight => LaidOut(RectTransform.Rect.Width).Length * LineHeight;
@@ -103,21 +97,11 @@ public sealed class Text : Graphic, ILayoutElement
     // The lines of the last layout and what they were made from: a text is laid out again only when
     // one of these changed, not every frame it is drawn.
     private LaidLine[] _laid = [];
-    private string? _laidText;
-    private float _laidWidth;
-    private int _laidSize, _laidFontVersion;
-    private Font? _laidFont;
-    private bool _laidRich;
-    private HorizontalWrapMode _laidWrap;
-    private IRenderer? _laidRenderer;
+    private MeasuredFrom _laidFrom;
 
     private LaidLine[] LaidOut(float width)
     {
-        var renderer = Runtime.Renderer;
-        int fontVersion = _font?.Version ?? 0;
-        if (_laidText != null && string.Equals(_laidText, _text) && _laidWidth == width && _laidSize == FontSize && _laidFont == _font
-            && _laidFontVersion == fontVersion && _laidRich == SupportRichText && _laidWrap == HorizontalOverflow && _laidRenderer == renderer)
-            return _laid;
+        if (_laidFrom.Text != null && _laidFrom == Source(width, HorizontalOverflow)) return _laid;
         LaidLine[] laid;
         if (IsOneWord(_text, SupportRichText) && _laid.Length == 1 && _laid[0].Runs.Count == 1 && _laid[0].RunWidths.Length == 1)
         {
@@ -144,15 +128,8 @@ public sealed class Text : Graphic, ILayoutElement
             }
         }
         _laid = laid;
-        _laidText = _text;
-        _laidWidth = width;
-        _laidSize = FontSize;
-        _laidFont = _font;
-        // Measuring may have asked the font for glyphs, which moves its version on.
-        _laidFontVersion = _font?.Version ?? 0;
-        _laidRich = SupportRichText;
-        _laidWrap = HorizontalOverflow;
-        _laidRenderer = renderer;
+        // Taken after measuring: that may have asked the font for glyphs, which moves its version on.
+        _laidFrom = Source(width, HorizontalOverflow);
         return laid;
     }
 
