@@ -14,10 +14,58 @@ public static class RenderPipeline
 {
     private struct DrawItem
     {
-        public Renderer Renderer;
         public Matrix4x4 LocalToCamera;
-        // The bounds culling read, so drawing need not work them out again.
+        // The renderer's place in the kept entries, which also hold the bounds culling read.
+        public int Entry;
+    }
+
+    internal enum EntryKind : byte
+    {
+        /// <summary>A sprite of one plain quad, drawn from what the entry keeps.</summary>
+        Quad,
+        /// <summary>Any other renderer: asked for its bounds and sorting every frame, and drawn by itself.</summary>
+        Own,
+    }
+
+    /// <summary>
+    /// What drawing reads of one enabled renderer, kept side by side with the others in enabling order,
+    /// so that a frame walks one array instead of going from renderer to object to sprite for each. A
+    /// change to the renderer, its sprite choice or its object's layer marks the entry stale, and it is
+    /// read again before the next drawing; the world matrix is always read from the transform, which
+    /// keeps it until something moves. Only whether the sprite or its texture was destroyed is looked
+    /// at every frame, as nothing tells the entry of that.
+    /// </summary>
+    internal struct Entry
+    {
+        public Renderer Renderer;
+        public Transform Transform;
+        public Sprite? Sprite;
+        // Null when the sprite has nothing to draw.
+        public Texture2D? Texture;
+        public Material? Material;
+        public Renderer? Owner;
         public Rect Bounds;
+        // u0, v0, u1, v1 with the flips applied.
+        public Vector4 Uv;
+        public Color Tint;
+        public int SortingLayer, SortingOrder, LayerBit;
+        public EntryKind Kind;
+        public bool Stale;
+    }
+
+    // Reads the renderer again into its entry.
+    private static void Keep(ref Entry e)
+    {
+        var r = e.Renderer;
+        e.Stale = false;
+        e.Transform = r.Transform;
+        e.Owner = r.DrawingOwner;
+        e.Material = r.OwnMaterial;
+        e.LayerBit = 1 << r.GameObject.Layer;
+        e.SortingLayer = r.SortingLayerForDrawing;
+        e.SortingOrder = r.SortingOrderForDrawing;
+        e.Kind = r is SpriteRenderer sprite && sprite.KeepQuad(ref e) ? EntryKind.Quad : EntryKind.Own;
+        if (e.Kind == EntryKind.Own) { e.Sprite = null; e.Texture = null; }
     }
 
     // Layer value, order in layer and depth, each mapped to an unsigned number in the same order,
@@ -45,6 +93,8 @@ public static class RenderPipeline
         public readonly List<Camera> Cameras = new();
         /// <summary>Enabled renderers in enabling order; a renderer that left leaves a gap until the list is read.</summary>
         public readonly List<Renderer?> Renderers = new();
+        /// <summary>What drawing keeps of each renderer of <see cref="Renderers"/>, at the same places.</summary>
+        public Entry[] Entries = new Entry[16];
         public int RendererGaps;
         public Material? DefaultMaterial, GreyMaterial;
         public Action<Camera>? CameraRendered;
@@ -123,21 +173,24 @@ public static class RenderPipeline
                     order = _drawOrder;
                 }
                 var items = _items;
+                // Held for the whole camera: a renderer enabled while drawing may move the entries to a
+                // larger array, and the items point into this one.
+                var entries = S.Entries;
                 var log = DrawLog;
                 for (int i = 0; i < n; i++)
                 {
                     ref var it = ref items[order[i]];
-                    log?.Add(it.Renderer);
+                    ref var e = ref entries[it.Entry];
+                    log?.Add(e.Renderer);
                     try
                     {
-                        if (it.Renderer is not SpriteRenderer sprite || !AddToRun(view, sprite, it))
+                        if (e.Kind != EntryKind.Quad || !AddToRun(view, ref e, it.LocalToCamera))
                         {
                             FlushRun(target);
-                            it.Renderer.DrawShaded(view, it.LocalToCamera, it.Bounds);
+                            e.Renderer.DrawShaded(view, it.LocalToCamera, e.Bounds);
                         }
                     }
-                    catch (Exception e) { Log.Exception(e, $"drawing {it.Renderer.GetType().Name} on '{it.Renderer.Name}'"); }
-                    it.Renderer = null!;
+                    catch (Exception x) { Log.Exception(x, $"drawing {e.Renderer.GetType().Name} on '{e.Renderer.Name}'"); }
                 }
                 FlushRun(target);
                 LastDrawnCount += n;
@@ -161,10 +214,12 @@ public static class RenderPipeline
         private Texture2D? _runTexture;
         private bool _runGrey;
 
-        private bool AddToRun(in RenderView view, SpriteRenderer sprite, in DrawItem it)
+        private bool AddToRun(in RenderView view, ref Entry e, in Matrix4x4 localToCamera)
         {
-            var material = sprite.MaterialIn(view);
-            if (!sprite.DrawsOneQuad(material, out var texture)) return false;
+            var material = e.Material ?? view.DefaultMaterial;
+            // Through the fan the sprite draws itself.
+            if (material.IsFan) return false;
+            var texture = e.Texture!;
             bool grey = material.IsGrey;
             if (_runQuads > 0 && (!ReferenceEquals(texture, _runTexture) || grey != _runGrey)) FlushRun(view.Target);
             if (_runQuads == _runTints.Length)
@@ -176,7 +231,9 @@ public static class RenderPipeline
             _runTexture = texture;
             _runGrey = grey;
             int at = _runQuads * 4;
-            _runTints[_runQuads] = sprite.OneQuad(view, it.LocalToCamera, it.Bounds, _runCorners.AsSpan(at, 4), _runUvs.AsSpan(at, 4));
+            var b = e.Bounds;
+            view.QuadCorners(localToCamera, b.XMin, b.YMin, b.XMax, b.YMax, e.Uv.X, e.Uv.Y, e.Uv.Z, e.Uv.W, _runCorners.AsSpan(at, 4), _runUvs.AsSpan(at, 4));
+            _runTints[_runQuads] = e.Tint;
             _runQuads++;
             return true;
         }
@@ -217,14 +274,36 @@ public static class RenderPipeline
             bool cameraOnlyShifts = OnlyShifts(worldToCamera);
             var items = _items;
             var keys = _keys;
-            // Nothing enables or disables a renderer while the list is read.
-            foreach (var listed in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(live))
+            var entries = S.Entries;
+            // Nothing enables or disables a renderer while the list is read. The list holds exactly the
+            // active and enabled renderers, so a kept sprite needs no look at its object to be drawn.
+            int count = live.Count;
+            for (int i = 0; i < count; i++)
             {
-                var r = listed!;
-                if (!r.IsActiveAndEnabled || (mask & (1 << r.GameObject.Layer)) == 0) continue;
-                if (r.DrawingOwner is { IsDestroyed: false }) continue;
-                if (!r.TryGetLocalBounds(out var b)) continue;
-                ref readonly var world = ref r.Transform.LocalToWorldRef;
+                ref var e = ref entries[i];
+                if (e.Stale) Keep(ref e);
+                Rect b;
+                int layer, order;
+                if (e.Kind == EntryKind.Quad)
+                {
+                    var texture = e.Texture;
+                    if (texture is null || (mask & e.LayerBit) == 0 || e.Sprite!.IsDestroyed || texture.IsDestroyed) continue;
+                    if (e.Owner is { IsDestroyed: false }) continue;
+                    b = e.Bounds;
+                    layer = e.SortingLayer;
+                    order = e.SortingOrder;
+                }
+                else
+                {
+                    var r = e.Renderer;
+                    if (!r.IsActiveAndEnabled || (mask & (1 << r.GameObject.Layer)) == 0) continue;
+                    if (r.DrawingOwner is { IsDestroyed: false }) continue;
+                    if (!r.TryGetLocalBounds(out b)) continue;
+                    e.Bounds = b;
+                    layer = r.SortingLayerForDrawing;
+                    order = r.SortingOrderForDrawing;
+                }
+                ref readonly var world = ref e.Transform.LocalToWorldRef;
                 Matrix4x4 m;
                 if (cameraOnlyShifts && world.M14 == 0 && world.M24 == 0 && world.M34 == 0 && world.M44 == 1)
                 {
@@ -246,11 +325,9 @@ public static class RenderPipeline
                     keys = _keys;
                 }
                 ref var item = ref items[n];
-                item.Renderer = r;
                 item.LocalToCamera = m;
-                item.Bounds = b;
-                int layer = r.SortingLayerForDrawing;
-                keys[n] = Key(layer >= 0 && layer < ranks.Length ? ranks[layer] : 0, r.SortingOrderForDrawing, z, n);
+                item.Entry = i;
+                keys[n] = Key(layer >= 0 && layer < ranks.Length ? ranks[layer] : 0, order, z, n);
                 n++;
             }
             return n;
