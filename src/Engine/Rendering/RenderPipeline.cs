@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -12,9 +13,17 @@ namespace Engine;
 /// </summary>
 public static class RenderPipeline
 {
+    // A visible renderer of this camera's frame. A sprite of one plain quad carries what drawing sends
+    // (its screen edges worked out), so drawing in sorted order reads nothing else; any other has its
+    // matrix at the same place in the pass's matrices and is drawn from its entry.
     private struct DrawItem
     {
-        public Matrix4x4 LocalToCamera;
+        // Set for a plain quad; null when the item is drawn from its entry.
+        public Texture2D? Texture;
+        public Material? Material;
+        public Vector4 Uv;
+        public Color Tint;
+        public float Left, Top, Right, Bottom;
         // The renderer's place in the kept entries, which also hold the bounds culling read.
         public int Entry;
     }
@@ -50,10 +59,11 @@ public static class RenderPipeline
         public Color Tint;
         public int SortingLayer, SortingOrder, LayerBit;
         public EntryKind Kind;
-        public bool Stale;
+        public bool Stale, FiniteBounds;
     }
 
     // Reads the renderer again into its entry.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static void Keep(ref Entry e)
     {
         var r = e.Renderer;
@@ -146,6 +156,7 @@ public static class RenderPipeline
     {
         public readonly List<Camera> Cameras = new();
         private DrawItem[] _items = new DrawItem[256];
+        private Matrix4x4[] _matrices = new Matrix4x4[256];
         private DrawKey[] _keys = new DrawKey[256];
         private ulong[] _packed = new ulong[256];
         private int[] _drawOrder = new int[256];
@@ -172,26 +183,10 @@ public static class RenderPipeline
                     KeepOrder(camera, n);
                     order = _drawOrder;
                 }
-                var items = _items;
                 // Held for the whole camera: a renderer enabled while drawing may move the entries to a
                 // larger array, and the items point into this one.
                 var entries = S.Entries;
-                var log = DrawLog;
-                for (int i = 0; i < n; i++)
-                {
-                    ref var it = ref items[order[i]];
-                    ref var e = ref entries[it.Entry];
-                    log?.Add(e.Renderer);
-                    try
-                    {
-                        if (e.Kind != EntryKind.Quad || !AddToRun(view, ref e, it.LocalToCamera))
-                        {
-                            FlushRun(target);
-                            e.Renderer.DrawShaded(view, it.LocalToCamera, e.Bounds);
-                        }
-                    }
-                    catch (Exception x) { Log.Exception(x, $"drawing {e.Renderer.GetType().Name} on '{e.Renderer.Name}'"); }
-                }
+                Draw(view, order, n, entries);
                 FlushRun(target);
                 LastDrawnCount += n;
                 S.CameraRendered?.Invoke(camera);
@@ -204,6 +199,72 @@ public static class RenderPipeline
                 if (clip) target.PopClip();
                 if (offscreen) EndImageEffect(target, rect, effect!);
             }
+        }
+
+        // Draws the items in order. A failure is logged and drawing goes on with the next item; the
+        // handler sits outside the loop, so a frame that fails nowhere is a plain loop.
+        private void Draw(in RenderView view, int[] order, int n, Entry[] entries)
+        {
+            var target = view.Target;
+            var items = _items;
+            var matrices = _matrices;
+            var log = DrawLog;
+            int i = 0;
+            while (i < n)
+            {
+                try
+                {
+                    for (; i < n; i++)
+                    {
+                        int at = order[i];
+                        ref var it = ref items[at];
+                        log?.Add(entries[it.Entry].Renderer);
+                        if (it.Texture != null)
+                        {
+                            AddPlainToRun(view, ref it);
+                            continue;
+                        }
+                        ref var e = ref entries[it.Entry];
+                        ref readonly var m = ref matrices[at];
+                        if (e.Kind != EntryKind.Quad || !AddToRun(view, ref e, m))
+                        {
+                            FlushRun(target);
+                            e.Renderer.DrawShaded(view, m, e.Bounds);
+                        }
+                    }
+                }
+                catch (Exception x)
+                {
+                    var r = entries[items[order[i]].Entry].Renderer;
+                    Log.Exception(x, $"drawing {r.GetType().Name} on '{r.Name}'");
+                    i++;
+                }
+            }
+            FlushRun(target);
+            // The items hold no assets alive until they are next filled.
+            for (int k = 0; k < n; k++) { items[k].Texture = null; items[k].Material = null; }
+        }
+
+        private void AddPlainToRun(in RenderView view, ref DrawItem it)
+        {
+            var texture = it.Texture!;
+            bool grey = (it.Material ?? view.DefaultMaterial).IsGrey;
+            if (_runQuads > 0 && (!ReferenceEquals(texture, _runTexture) || grey != _runGrey)) FlushRun(view.Target);
+            if (_runQuads == _runTints.Length) GrowRun();
+            _runTexture = texture;
+            _runGrey = grey;
+            int at = _runQuads * 4;
+            RenderView.PlainQuad(it.Left, it.Top, it.Right, it.Bottom, it.Uv.X, it.Uv.Y, it.Uv.Z, it.Uv.W,
+                _runCorners.AsSpan(at, 4), _runUvs.AsSpan(at, 4));
+            _runTints[_runQuads] = it.Tint;
+            _runQuads++;
+        }
+
+        private void GrowRun()
+        {
+            Array.Resize(ref _runCorners, _runCorners.Length * 2);
+            Array.Resize(ref _runUvs, _runUvs.Length * 2);
+            Array.Resize(ref _runTints, _runTints.Length * 2);
         }
 
         // Sprites of one quad that follow each other in the draw order with one texture and one grey state
@@ -222,12 +283,7 @@ public static class RenderPipeline
             var texture = e.Texture!;
             bool grey = material.IsGrey;
             if (_runQuads > 0 && (!ReferenceEquals(texture, _runTexture) || grey != _runGrey)) FlushRun(view.Target);
-            if (_runQuads == _runTints.Length)
-            {
-                Array.Resize(ref _runCorners, _runCorners.Length * 2);
-                Array.Resize(ref _runUvs, _runUvs.Length * 2);
-                Array.Resize(ref _runTints, _runTints.Length * 2);
-            }
+            if (_runQuads == _runTints.Length) GrowRun();
             _runTexture = texture;
             _runGrey = grey;
             int at = _runQuads * 4;
@@ -303,7 +359,18 @@ public static class RenderPipeline
                     layer = r.SortingLayerForDrawing;
                     order = r.SortingOrderForDrawing;
                 }
+                if (n == items.Length)
+                {
+                    Array.Resize(ref _items, n * 2);
+                    Array.Resize(ref _keys, n * 2);
+                    Array.Resize(ref _packed, n * 2);
+                    Array.Resize(ref _drawOrder, n * 2);
+                    Array.Resize(ref _matrices, n * 2);
+                    items = _items;
+                    keys = _keys;
+                }
                 ref readonly var world = ref e.Transform.LocalToWorldRef;
+                float z;
                 Matrix4x4 m;
                 if (cameraOnlyShifts && world.M14 == 0 && world.M24 == 0 && world.M34 == 0 && world.M44 == 1)
                 {
@@ -312,21 +379,36 @@ public static class RenderPipeline
                     m.M41 += worldToCamera.M41;
                     m.M42 += worldToCamera.M42;
                     m.M43 += worldToCamera.M43;
+                    z = m.M43;
+                    if (m.M12 == 0 && m.M21 == 0 && (e.Kind == EntryKind.Quad ? e.FiniteBounds : IsFinite(b)))
+                    {
+                        // Unturned (most sprites): x comes from the local x alone and y from the local y
+                        // alone. The parts left out are zeros, so the box is the one the full sum gives.
+                        float x0 = b.XMin * m.M11, x1 = b.XMax * m.M11, y0 = b.YMin * m.M22, y1 = b.YMax * m.M22;
+                        if (!view.IsVisible(Least(x0, x1) + m.M41, Least(y0, y1) + m.M42, Most(x0, x1) + m.M41, Most(y0, y1) + m.M42, z)) continue;
+                    }
+                    else if (!Visible(view, m, b, out z)) continue;
                 }
-                else m = world * worldToCamera;
-                if (!Visible(view, m, b, out float z)) continue;
-                if (n == items.Length)
+                else
                 {
-                    Array.Resize(ref _items, n * 2);
-                    Array.Resize(ref _keys, n * 2);
-                    Array.Resize(ref _packed, n * 2);
-                    Array.Resize(ref _drawOrder, n * 2);
-                    items = _items;
-                    keys = _keys;
+                    m = world * worldToCamera;
+                    if (!Visible(view, m, b, out z)) continue;
                 }
                 ref var item = ref items[n];
-                item.LocalToCamera = m;
                 item.Entry = i;
+                if (e.Kind == EntryKind.Quad && !(e.Material ?? view.DefaultMaterial).IsFan
+                    && view.TryPlainEdges(m, b.XMin, b.YMin, b.XMax, b.YMax, out item.Left, out item.Top, out item.Right, out item.Bottom))
+                {
+                    item.Texture = e.Texture;
+                    item.Material = e.Material;
+                    item.Uv = e.Uv;
+                    item.Tint = e.Tint;
+                }
+                else
+                {
+                    item.Texture = null;
+                    _matrices[n] = m;
+                }
                 keys[n] = Key(layer >= 0 && layer < ranks.Length ? ranks[layer] : 0, order, z, n);
                 n++;
             }
@@ -405,6 +487,7 @@ public static class RenderPipeline
 
     // Ascending keys give: lower layer, then lower order, then farther (greater z; NaN after every
     // number, -0 equal to 0), then earlier collected.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static DrawKey Key(int layerValue, int order, float z, int index)
     {
         uint farFirst;
@@ -422,6 +505,11 @@ public static class RenderPipeline
     // The camera-space x of a corner is the sum of a part from its local x, a part from its local y and the
     // offset (y likewise), so the extremes over the four corners are the sums of the parts' extremes. Plain
     // comparisons: the extremes of the library also order signed zeros, which costs every sprite a dozen steps.
+    private static bool IsFinite(Rect b) => float.IsFinite(b.XMin) && float.IsFinite(b.XMax) && float.IsFinite(b.YMin) && float.IsFinite(b.YMax);
+
+    private static float Least(float a, float b) => a < b ? a : b;
+    private static float Most(float a, float b) => a > b ? a : b;
+
     private static bool Visible(in RenderView view, in Matrix4x4 m, Rect b, out float z)
     {
         z = m.M43;
@@ -430,8 +518,5 @@ public static class RenderPipeline
         x0 = b.XMin * m.M12; x1 = b.XMax * m.M12; y0 = b.YMin * m.M22; y1 = b.YMax * m.M22;
         float yMin = Least(x0, x1) + Least(y0, y1) + m.M42, yMax = Most(x0, x1) + Most(y0, y1) + m.M42;
         return view.IsVisible(xMin, yMin, xMax, yMax, z);
-
-        static float Least(float a, float b) => a < b ? a : b;
-        static float Most(float a, float b) => a > b ? a : b;
     }
 }

@@ -99,6 +99,7 @@ public sealed class SpriteRenderer : Renderer
         if (FlipY) (v0, v1) = (v1, v0);
         e.Texture = sprite.Texture;
         e.Bounds = b;
+        e.FiniteBounds = float.IsFinite(b.XMin) && float.IsFinite(b.XMax) && float.IsFinite(b.YMin) && float.IsFinite(b.YMax);
         e.Uv = new Vector4(u0, v0, u1, v1);
         e.Tint = Color;
         return true;
