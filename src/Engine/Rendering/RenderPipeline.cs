@@ -20,7 +20,8 @@ public static class RenderPipeline
     {
         // Set for a plain quad; null when the item is drawn from its entry.
         public Texture2D? Texture;
-        public Material? Material;
+        // Its material's grey state, read while culling.
+        public bool Grey;
         public Vector4 Uv;
         public Color Tint;
         public float Left, Top, Right, Bottom;
@@ -242,13 +243,13 @@ public static class RenderPipeline
             }
             FlushRun(target);
             // The items hold no assets alive until they are next filled.
-            for (int k = 0; k < n; k++) { items[k].Texture = null; items[k].Material = null; }
+            for (int k = 0; k < n; k++) items[k].Texture = null;
         }
 
         private void AddPlainToRun(in RenderView view, ref DrawItem it)
         {
             var texture = it.Texture!;
-            bool grey = (it.Material ?? view.DefaultMaterial).IsGrey;
+            bool grey = it.Grey;
             if (_runQuads > 0 && (!ReferenceEquals(texture, _runTexture) || grey != _runGrey)) FlushRun(view.Target);
             if (_runQuads == _runTints.Length) GrowRun();
             _runTexture = texture;
@@ -396,11 +397,12 @@ public static class RenderPipeline
                 }
                 ref var item = ref items[n];
                 item.Entry = i;
-                if (e.Kind == EntryKind.Quad && !(e.Material ?? view.DefaultMaterial).IsFan
+                Material material;
+                if (e.Kind == EntryKind.Quad && !(material = e.Material ?? view.DefaultMaterial).IsFan
                     && view.TryPlainEdges(m, b.XMin, b.YMin, b.XMax, b.YMax, out item.Left, out item.Top, out item.Right, out item.Bottom))
                 {
                     item.Texture = e.Texture;
-                    item.Material = e.Material;
+                    item.Grey = material.IsGrey;
                     item.Uv = e.Uv;
                     item.Tint = e.Tint;
                 }

@@ -178,4 +178,45 @@ public sealed class SpriteChangeTests
         r.Transform.Position = like.Transform.Position;
         return Frame(host, rec);
     }
+
+    // Draws nothing; meddles with the scene while the camera draws.
+    private sealed class Meddler : Renderer
+    {
+        public Action? WhileDrawing;
+        protected internal override bool TryGetLocalBounds(out Rect bounds)
+        {
+            bounds = new Rect(-1, -1, 2, 2);
+            return true;
+        }
+        protected internal override void Draw(in RenderView view, in Matrix4x4 localToCamera) => WhileDrawing?.Invoke();
+    }
+
+    [Fact]
+    public void Sprites_destroyed_disabled_or_added_while_a_camera_draws_leave_that_frame_whole_and_show_on_the_next()
+    {
+        using var host = HeadlessHost.Start(200, 100, Layers.Game);
+        var rec = new QuadRecorder();
+        Runtime.Renderer = rec;
+        var scene = Build();
+        var meddler = new GameObject("meddler").AddComponent<Meddler>();
+        meddler.SortingOrder = -1;
+        Frame(host, rec);
+        SpriteRenderer? c = null;
+        meddler.WhileDrawing = () =>
+        {
+            meddler.WhileDrawing = null;
+            scene.A.Enabled = false;
+            EngineObject.DestroyImmediate(scene.B.GameObject);
+            c = new GameObject("c").AddComponent<SpriteRenderer>();
+            c.Sprite = scene.Right;
+            c.Color = new Color(0, 0, 1);
+        };
+
+        var during = Frame(host, rec);
+        Assert.Equal(["meddler", "a", "b"], during.Take(3));
+        Assert.Equal(2, rec.Quads.Count);
+        var after = Frame(host, rec);
+        Assert.Equal(["meddler", "c"], after.Take(2));
+        Assert.Equal(Drawn("c", c!)[1], after[2]);
+    }
 }
