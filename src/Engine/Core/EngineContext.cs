@@ -22,15 +22,22 @@ public sealed class EngineContext
     // The last context this thread looked up, with the execution context it was found in. An execution
     // context never changes (setting a flowing value makes a new one), so while the thread still runs in the
     // same one the answer holds: a frame asks at every behaviour and sprite, and the flow's own lookup costs more.
-    [ThreadStatic] private static ExecutionContext? t_FoundIn;
-    [ThreadStatic] private static EngineContext? t_Found;
+    // Both in one object, so the answer takes one lookup of a thread's own field rather than two.
+    [ThreadStatic] private static Found? t_Found;
+
+    private sealed class Found
+    {
+        public ExecutionContext? In;
+        public EngineContext? Context;
+    }
 
     public static EngineContext Current
     {
         get
         {
             var flow = ExecutionContext.Capture();
-            if (flow != null && ReferenceEquals(flow, t_FoundIn)) return t_Found!;
+            var found = t_Found;
+            if (flow != null && found != null && ReferenceEquals(flow, found.In)) return found.Context!;
             return Find();
         }
     }
@@ -38,8 +45,9 @@ public sealed class EngineContext
     private static EngineContext Find()
     {
         var context = s_Flow.Value ?? (s_Flow.Value = new EngineContext());
-        t_FoundIn = ExecutionContext.Capture();
-        t_Found = context;
+        var found = t_Found ??= new Found();
+        found.In = ExecutionContext.Capture();
+        found.Context = context;
         return context;
     }
 

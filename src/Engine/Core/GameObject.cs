@@ -36,6 +36,9 @@ public sealed class GameObject : EngineObject
         {
             if (value < 0 || value > 31) throw new ArgumentOutOfRangeException(nameof(value), "layer must be 0..31");
             _layer = value;
+            // Drawing keeps the layer of each renderer's object.
+            foreach (var c in Components)
+                if (c is Renderer r) r.MarkDrawStale();
         }
     }
 

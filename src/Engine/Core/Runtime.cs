@@ -135,7 +135,9 @@ public static class Runtime
     // Calls the hook on the started, active and enabled behaviours the list held when the pass began.
     // A failing hook is logged and the pass goes on with the next behaviour; the handler sits outside the
     // loop, so a pass that fails nowhere is a plain loop of calls. The bound is checked again at every
-    // step: a reset during the pass leaves the list behind empty.
+    // step: a reset during the pass leaves the list behind empty. Whether a behaviour is active and enabled
+    // is its own flag, which enabling, disabling, deactivation and destruction keep: the pass need not
+    // walk to its object and up the parents for every behaviour.
     private static void RunPass<THook>(List<Behaviour> list) where THook : struct, IHook
     {
         int n = list.Count, i = 0;
@@ -147,7 +149,7 @@ public static class Runtime
                 for (; i < n && i < list.Count; i++)
                 {
                     var b = list[i];
-                    if (!b.Started || !b.IsActiveAndEnabled) continue;
+                    if (!b.Started || !b.RuntimeEnabled) continue;
                     calling = b;
                     THook.Call(b);
                 }

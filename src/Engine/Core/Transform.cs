@@ -63,9 +63,10 @@ public sealed class Transform : Component, IEnumerable<Transform>
     /// <summary>The local-to-world matrix where it is kept, for the drawing pass that reads it for every renderer.</summary>
     internal ref readonly Matrix4x4 LocalToWorldRef
     {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         get
         {
-            Refresh();
+            if (_stale) Refresh();
             return ref _localToWorld;
         }
     }

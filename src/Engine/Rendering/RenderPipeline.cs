@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -12,12 +13,70 @@ namespace Engine;
 /// </summary>
 public static class RenderPipeline
 {
+    // A visible renderer of this camera's frame. A sprite of one plain quad carries what drawing sends
+    // (its screen edges worked out), so drawing in sorted order reads nothing else; any other has its
+    // matrix at the same place in the pass's matrices and is drawn from its entry.
     private struct DrawItem
     {
+        // Set for a plain quad; null when the item is drawn from its entry.
+        public Texture2D? Texture;
+        // Its material's grey state, read while culling.
+        public bool Grey;
+        public Vector4 Uv;
+        public Color Tint;
+        public float Left, Top, Right, Bottom;
+        // The renderer's place in the kept entries, which also hold the bounds culling read.
+        public int Entry;
+    }
+
+    internal enum EntryKind : byte
+    {
+        /// <summary>A sprite of one plain quad, drawn from what the entry keeps.</summary>
+        Quad,
+        /// <summary>Any other renderer: asked for its bounds and sorting every frame, and drawn by itself.</summary>
+        Own,
+    }
+
+    /// <summary>
+    /// What drawing reads of one enabled renderer, kept side by side with the others in enabling order,
+    /// so that a frame walks one array instead of going from renderer to object to sprite for each. A
+    /// change to the renderer, its sprite choice or its object's layer marks the entry stale, and it is
+    /// read again before the next drawing; the world matrix is always read from the transform, which
+    /// keeps it until something moves. Only whether the sprite or its texture was destroyed is looked
+    /// at every frame, as nothing tells the entry of that.
+    /// </summary>
+    internal struct Entry
+    {
         public Renderer Renderer;
-        public Matrix4x4 LocalToCamera;
-        // The bounds culling read, so drawing need not work them out again.
+        public Transform Transform;
+        public Sprite? Sprite;
+        // Null when the sprite has nothing to draw.
+        public Texture2D? Texture;
+        public Material? Material;
+        public Renderer? Owner;
         public Rect Bounds;
+        // u0, v0, u1, v1 with the flips applied.
+        public Vector4 Uv;
+        public Color Tint;
+        public int SortingLayer, SortingOrder, LayerBit;
+        public EntryKind Kind;
+        public bool Stale, FiniteBounds;
+    }
+
+    // Reads the renderer again into its entry.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Keep(ref Entry e)
+    {
+        var r = e.Renderer;
+        e.Stale = false;
+        e.Transform = r.Transform;
+        e.Owner = r.DrawingOwner;
+        e.Material = r.OwnMaterial;
+        e.LayerBit = 1 << r.GameObject.Layer;
+        e.SortingLayer = r.SortingLayerForDrawing;
+        e.SortingOrder = r.SortingOrderForDrawing;
+        e.Kind = r is SpriteRenderer sprite && sprite.KeepQuad(ref e) ? EntryKind.Quad : EntryKind.Own;
+        if (e.Kind == EntryKind.Own) { e.Sprite = null; e.Texture = null; }
     }
 
     // Layer value, order in layer and depth, each mapped to an unsigned number in the same order,
@@ -45,6 +104,8 @@ public static class RenderPipeline
         public readonly List<Camera> Cameras = new();
         /// <summary>Enabled renderers in enabling order; a renderer that left leaves a gap until the list is read.</summary>
         public readonly List<Renderer?> Renderers = new();
+        /// <summary>What drawing keeps of each renderer of <see cref="Renderers"/>, at the same places.</summary>
+        public Entry[] Entries = new Entry[16];
         public int RendererGaps;
         public Material? DefaultMaterial, GreyMaterial;
         public Action<Camera>? CameraRendered;
@@ -96,6 +157,7 @@ public static class RenderPipeline
     {
         public readonly List<Camera> Cameras = new();
         private DrawItem[] _items = new DrawItem[256];
+        private Matrix4x4[] _matrices = new Matrix4x4[256];
         private DrawKey[] _keys = new DrawKey[256];
         private ulong[] _packed = new ulong[256];
         private int[] _drawOrder = new int[256];
@@ -122,23 +184,10 @@ public static class RenderPipeline
                     KeepOrder(camera, n);
                     order = _drawOrder;
                 }
-                var items = _items;
-                var log = DrawLog;
-                for (int i = 0; i < n; i++)
-                {
-                    ref var it = ref items[order[i]];
-                    log?.Add(it.Renderer);
-                    try
-                    {
-                        if (it.Renderer is not SpriteRenderer sprite || !AddToRun(view, sprite, it))
-                        {
-                            FlushRun(target);
-                            it.Renderer.DrawShaded(view, it.LocalToCamera, it.Bounds);
-                        }
-                    }
-                    catch (Exception e) { Log.Exception(e, $"drawing {it.Renderer.GetType().Name} on '{it.Renderer.Name}'"); }
-                    it.Renderer = null!;
-                }
+                // Held for the whole camera: a renderer enabled while drawing may move the entries to a
+                // larger array, and the items point into this one.
+                var entries = S.Entries;
+                Draw(view, order, n, entries);
                 FlushRun(target);
                 LastDrawnCount += n;
                 S.CameraRendered?.Invoke(camera);
@@ -153,6 +202,72 @@ public static class RenderPipeline
             }
         }
 
+        // Draws the items in order. A failure is logged and drawing goes on with the next item; the
+        // handler sits outside the loop, so a frame that fails nowhere is a plain loop.
+        private void Draw(in RenderView view, int[] order, int n, Entry[] entries)
+        {
+            var target = view.Target;
+            var items = _items;
+            var matrices = _matrices;
+            var log = DrawLog;
+            int i = 0;
+            while (i < n)
+            {
+                try
+                {
+                    for (; i < n; i++)
+                    {
+                        int at = order[i];
+                        ref var it = ref items[at];
+                        log?.Add(entries[it.Entry].Renderer);
+                        if (it.Texture != null)
+                        {
+                            AddPlainToRun(view, ref it);
+                            continue;
+                        }
+                        ref var e = ref entries[it.Entry];
+                        ref readonly var m = ref matrices[at];
+                        if (e.Kind != EntryKind.Quad || !AddToRun(view, ref e, m))
+                        {
+                            FlushRun(target);
+                            e.Renderer.DrawShaded(view, m, e.Bounds);
+                        }
+                    }
+                }
+                catch (Exception x)
+                {
+                    var r = entries[items[order[i]].Entry].Renderer;
+                    Log.Exception(x, $"drawing {r.GetType().Name} on '{r.Name}'");
+                    i++;
+                }
+            }
+            FlushRun(target);
+            // The items hold no assets alive until they are next filled.
+            for (int k = 0; k < n; k++) items[k].Texture = null;
+        }
+
+        private void AddPlainToRun(in RenderView view, ref DrawItem it)
+        {
+            var texture = it.Texture!;
+            bool grey = it.Grey;
+            if (_runQuads > 0 && (!ReferenceEquals(texture, _runTexture) || grey != _runGrey)) FlushRun(view.Target);
+            if (_runQuads == _runTints.Length) GrowRun();
+            _runTexture = texture;
+            _runGrey = grey;
+            int at = _runQuads * 4;
+            RenderView.PlainQuad(it.Left, it.Top, it.Right, it.Bottom, it.Uv.X, it.Uv.Y, it.Uv.Z, it.Uv.W,
+                _runCorners.AsSpan(at, 4), _runUvs.AsSpan(at, 4));
+            _runTints[_runQuads] = it.Tint;
+            _runQuads++;
+        }
+
+        private void GrowRun()
+        {
+            Array.Resize(ref _runCorners, _runCorners.Length * 2);
+            Array.Resize(ref _runUvs, _runUvs.Length * 2);
+            Array.Resize(ref _runTints, _runTints.Length * 2);
+        }
+
         // Sprites of one quad that follow each other in the draw order with one texture and one grey state
         // go to the target in one call, in order, with the corners each would have sent alone.
         private Vector2[] _runCorners = new Vector2[256 * 4], _runUvs = new Vector2[256 * 4];
@@ -161,22 +276,21 @@ public static class RenderPipeline
         private Texture2D? _runTexture;
         private bool _runGrey;
 
-        private bool AddToRun(in RenderView view, SpriteRenderer sprite, in DrawItem it)
+        private bool AddToRun(in RenderView view, ref Entry e, in Matrix4x4 localToCamera)
         {
-            var material = sprite.MaterialIn(view);
-            if (!sprite.DrawsOneQuad(material, out var texture)) return false;
+            var material = e.Material ?? view.DefaultMaterial;
+            // Through the fan the sprite draws itself.
+            if (material.IsFan) return false;
+            var texture = e.Texture!;
             bool grey = material.IsGrey;
             if (_runQuads > 0 && (!ReferenceEquals(texture, _runTexture) || grey != _runGrey)) FlushRun(view.Target);
-            if (_runQuads == _runTints.Length)
-            {
-                Array.Resize(ref _runCorners, _runCorners.Length * 2);
-                Array.Resize(ref _runUvs, _runUvs.Length * 2);
-                Array.Resize(ref _runTints, _runTints.Length * 2);
-            }
+            if (_runQuads == _runTints.Length) GrowRun();
             _runTexture = texture;
             _runGrey = grey;
             int at = _runQuads * 4;
-            _runTints[_runQuads] = sprite.OneQuad(view, it.LocalToCamera, it.Bounds, _runCorners.AsSpan(at, 4), _runUvs.AsSpan(at, 4));
+            var b = e.Bounds;
+            view.QuadCorners(localToCamera, b.XMin, b.YMin, b.XMax, b.YMax, e.Uv.X, e.Uv.Y, e.Uv.Z, e.Uv.W, _runCorners.AsSpan(at, 4), _runUvs.AsSpan(at, 4));
+            _runTints[_runQuads] = e.Tint;
             _runQuads++;
             return true;
         }
@@ -217,14 +331,47 @@ public static class RenderPipeline
             bool cameraOnlyShifts = OnlyShifts(worldToCamera);
             var items = _items;
             var keys = _keys;
-            // Nothing enables or disables a renderer while the list is read.
-            foreach (var listed in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(live))
+            var entries = S.Entries;
+            // Nothing enables or disables a renderer while the list is read. The list holds exactly the
+            // active and enabled renderers, so a kept sprite needs no look at its object to be drawn.
+            int count = live.Count;
+            for (int i = 0; i < count; i++)
             {
-                var r = listed!;
-                if (!r.IsActiveAndEnabled || (mask & (1 << r.GameObject.Layer)) == 0) continue;
-                if (r.DrawingOwner is { IsDestroyed: false }) continue;
-                if (!r.TryGetLocalBounds(out var b)) continue;
-                ref readonly var world = ref r.Transform.LocalToWorldRef;
+                ref var e = ref entries[i];
+                if (e.Stale) Keep(ref e);
+                Rect b;
+                int layer, order;
+                if (e.Kind == EntryKind.Quad)
+                {
+                    var texture = e.Texture;
+                    if (texture is null || (mask & e.LayerBit) == 0 || e.Sprite!.IsDestroyed || texture.IsDestroyed) continue;
+                    if (e.Owner is { IsDestroyed: false }) continue;
+                    b = e.Bounds;
+                    layer = e.SortingLayer;
+                    order = e.SortingOrder;
+                }
+                else
+                {
+                    var r = e.Renderer;
+                    if (!r.IsActiveAndEnabled || (mask & (1 << r.GameObject.Layer)) == 0) continue;
+                    if (r.DrawingOwner is { IsDestroyed: false }) continue;
+                    if (!r.TryGetLocalBounds(out b)) continue;
+                    e.Bounds = b;
+                    layer = r.SortingLayerForDrawing;
+                    order = r.SortingOrderForDrawing;
+                }
+                if (n == items.Length)
+                {
+                    Array.Resize(ref _items, n * 2);
+                    Array.Resize(ref _keys, n * 2);
+                    Array.Resize(ref _packed, n * 2);
+                    Array.Resize(ref _drawOrder, n * 2);
+                    Array.Resize(ref _matrices, n * 2);
+                    items = _items;
+                    keys = _keys;
+                }
+                ref readonly var world = ref e.Transform.LocalToWorldRef;
+                float z;
                 Matrix4x4 m;
                 if (cameraOnlyShifts && world.M14 == 0 && world.M24 == 0 && world.M34 == 0 && world.M44 == 1)
                 {
@@ -233,24 +380,38 @@ public static class RenderPipeline
                     m.M41 += worldToCamera.M41;
                     m.M42 += worldToCamera.M42;
                     m.M43 += worldToCamera.M43;
+                    z = m.M43;
+                    if (m.M12 == 0 && m.M21 == 0 && (e.Kind == EntryKind.Quad ? e.FiniteBounds : IsFinite(b)))
+                    {
+                        // Unturned (most sprites): x comes from the local x alone and y from the local y
+                        // alone. The parts left out are zeros, so the box is the one the full sum gives.
+                        float x0 = b.XMin * m.M11, x1 = b.XMax * m.M11, y0 = b.YMin * m.M22, y1 = b.YMax * m.M22;
+                        if (!view.IsVisible(Least(x0, x1) + m.M41, Least(y0, y1) + m.M42, Most(x0, x1) + m.M41, Most(y0, y1) + m.M42, z)) continue;
+                    }
+                    else if (!Visible(view, m, b, out z)) continue;
                 }
-                else m = world * worldToCamera;
-                if (!Visible(view, m, b, out float z)) continue;
-                if (n == items.Length)
+                else
                 {
-                    Array.Resize(ref _items, n * 2);
-                    Array.Resize(ref _keys, n * 2);
-                    Array.Resize(ref _packed, n * 2);
-                    Array.Resize(ref _drawOrder, n * 2);
-                    items = _items;
-                    keys = _keys;
+                    m = world * worldToCamera;
+                    if (!Visible(view, m, b, out z)) continue;
                 }
                 ref var item = ref items[n];
-                item.Renderer = r;
-                item.LocalToCamera = m;
-                item.Bounds = b;
-                int layer = r.SortingLayerForDrawing;
-                keys[n] = Key(layer >= 0 && layer < ranks.Length ? ranks[layer] : 0, r.SortingOrderForDrawing, z, n);
+                item.Entry = i;
+                Material material;
+                if (e.Kind == EntryKind.Quad && !(material = e.Material ?? view.DefaultMaterial).IsFan
+                    && view.TryPlainEdges(m, b.XMin, b.YMin, b.XMax, b.YMax, out item.Left, out item.Top, out item.Right, out item.Bottom))
+                {
+                    item.Texture = e.Texture;
+                    item.Grey = material.IsGrey;
+                    item.Uv = e.Uv;
+                    item.Tint = e.Tint;
+                }
+                else
+                {
+                    item.Texture = null;
+                    _matrices[n] = m;
+                }
+                keys[n] = Key(layer >= 0 && layer < ranks.Length ? ranks[layer] : 0, order, z, n);
                 n++;
             }
             return n;
@@ -328,6 +489,7 @@ public static class RenderPipeline
 
     // Ascending keys give: lower layer, then lower order, then farther (greater z; NaN after every
     // number, -0 equal to 0), then earlier collected.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static DrawKey Key(int layerValue, int order, float z, int index)
     {
         uint farFirst;
@@ -345,6 +507,11 @@ public static class RenderPipeline
     // The camera-space x of a corner is the sum of a part from its local x, a part from its local y and the
     // offset (y likewise), so the extremes over the four corners are the sums of the parts' extremes. Plain
     // comparisons: the extremes of the library also order signed zeros, which costs every sprite a dozen steps.
+    private static bool IsFinite(Rect b) => float.IsFinite(b.XMin) && float.IsFinite(b.XMax) && float.IsFinite(b.YMin) && float.IsFinite(b.YMax);
+
+    private static float Least(float a, float b) => a < b ? a : b;
+    private static float Most(float a, float b) => a > b ? a : b;
+
     private static bool Visible(in RenderView view, in Matrix4x4 m, Rect b, out float z)
     {
         z = m.M43;
@@ -353,8 +520,5 @@ public static class RenderPipeline
         x0 = b.XMin * m.M12; x1 = b.XMax * m.M12; y0 = b.YMin * m.M22; y1 = b.YMax * m.M22;
         float yMin = Least(x0, x1) + Least(y0, y1) + m.M42, yMax = Most(x0, x1) + Most(y0, y1) + m.M42;
         return view.IsVisible(xMin, yMin, xMax, yMax, z);
-
-        static float Least(float a, float b) => a < b ? a : b;
-        static float Most(float a, float b) => a > b ? a : b;
     }
 }

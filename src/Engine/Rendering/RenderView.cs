@@ -46,13 +46,21 @@ public readonly struct RenderView
     }
 
     /// <summary>Whether a camera-space rectangle (at depth z) can be seen.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool IsVisible(float xMin, float yMin, float xMax, float yMax, float z)
     {
         if (!Orthographic && z <= Camera.NearClipPlane) return false;
         if (z > Camera.FarClipPlane || (Orthographic && z < -Camera.FarClipPlane)) return false;
+        var r = PixelRect;
+        if (Orthographic)
+        {
+            // The orthographic projection of the two corners, as CameraToScreen gives it.
+            float ax = _center.X + xMin * _scale, ay = _center.Y - yMax * _scale;
+            float bx = _center.X + xMax * _scale, by = _center.Y - yMin * _scale;
+            return bx >= r.X && ax <= r.XMax && by >= r.Y && ay <= r.YMax;
+        }
         var a = CameraToScreen(new Vector3(xMin, yMax, z));
         var b = CameraToScreen(new Vector3(xMax, yMin, z));
-        var r = PixelRect;
         return b.X >= r.X && a.X <= r.XMax && b.Y >= r.Y && a.Y <= r.YMax;
     }
 
@@ -76,31 +84,56 @@ public readonly struct RenderView
     internal void QuadCorners(in Matrix4x4 localToCamera, float x0, float y0, float x1, float y1,
         float u0, float v0, float u1, float v1, Span<Vector2> c, Span<Vector2> uv)
     {
-        ref readonly var m = ref localToCamera;
-        if (Orthographic && m.M12 == 0 && m.M21 == 0 && float.IsFinite(m.M31) && float.IsFinite(m.M32)
-            && float.IsFinite(x1 - x0) && float.IsFinite(y1 - y0))
+        if (TryPlainEdges(localToCamera, x0, y0, x1, y1, out float left, out float top, out float right, out float bottom))
         {
-            // Unturned and unsheared (most sprites): a corner's x comes from the local x alone and its y
-            // from the local y alone, so four products give the corners. The terms left out are exact
-            // zeros, so these are the numbers the full product gives.
-            float left = _center.X + (x0 * m.M11 + m.M41) * _scale, right = _center.X + (x1 * m.M11 + m.M41) * _scale;
-            float top = _center.Y - (y1 * m.M22 + m.M42) * _scale, bottom = _center.Y - (y0 * m.M22 + m.M42) * _scale;
-            c[0] = new Vector2(left, top);
-            c[1] = new Vector2(left, bottom);
-            c[2] = new Vector2(right, bottom);
-            c[3] = new Vector2(right, top);
+            PlainQuad(left, top, right, bottom, u0, v0, u1, v1, c, uv);
+            return;
         }
-        else
-        {
-            c[0] = CameraToScreen(Vector3.Transform(new Vector3(x0, y1, 0), localToCamera));
-            c[1] = CameraToScreen(Vector3.Transform(new Vector3(x0, y0, 0), localToCamera));
-            c[2] = CameraToScreen(Vector3.Transform(new Vector3(x1, y0, 0), localToCamera));
-            c[3] = CameraToScreen(Vector3.Transform(new Vector3(x1, y1, 0), localToCamera));
-        }
+        c[0] = CameraToScreen(Vector3.Transform(new Vector3(x0, y1, 0), localToCamera));
+        c[1] = CameraToScreen(Vector3.Transform(new Vector3(x0, y0, 0), localToCamera));
+        c[2] = CameraToScreen(Vector3.Transform(new Vector3(x1, y0, 0), localToCamera));
+        c[3] = CameraToScreen(Vector3.Transform(new Vector3(x1, y1, 0), localToCamera));
         uv[0] = new Vector2(u0, v0);
         uv[1] = new Vector2(u0, v1);
         uv[2] = new Vector2(u1, v1);
         uv[3] = new Vector2(u1, v0);
+        Wind(c, uv);
+    }
+
+    /// <summary>
+    /// The screen edges of the local rectangle when the matrix neither turns nor shears it and the view is
+    /// orthographic (most sprites): a corner's x then comes from the local x alone and its y from the local
+    /// y alone, so four products give the corners. The terms left out are exact zeros, so these are the
+    /// numbers the full product gives.
+    /// </summary>
+    internal bool TryPlainEdges(in Matrix4x4 m, float x0, float y0, float x1, float y1,
+        out float left, out float top, out float right, out float bottom)
+    {
+        if (Orthographic && m.M12 == 0 && m.M21 == 0 && float.IsFinite(m.M31) && float.IsFinite(m.M32)
+            && float.IsFinite(x1 - x0) && float.IsFinite(y1 - y0))
+        {
+            left = _center.X + (x0 * m.M11 + m.M41) * _scale;
+            right = _center.X + (x1 * m.M11 + m.M41) * _scale;
+            top = _center.Y - (y1 * m.M22 + m.M42) * _scale;
+            bottom = _center.Y - (y0 * m.M22 + m.M42) * _scale;
+            return true;
+        }
+        left = top = right = bottom = 0;
+        return false;
+    }
+
+    /// <summary>The corners and texture coordinates of a quad given by its screen edges, in the backend's winding.</summary>
+    internal static void PlainQuad(float left, float top, float right, float bottom,
+        float u0, float v0, float u1, float v1, Span<Vector2> c, Span<Vector2> uv)
+    {
+        c[3] = new Vector2(right, top);
+        c[0] = new Vector2(left, top);
+        c[1] = new Vector2(left, bottom);
+        c[2] = new Vector2(right, bottom);
+        uv[3] = new Vector2(u1, v0);
+        uv[0] = new Vector2(u0, v0);
+        uv[1] = new Vector2(u0, v1);
+        uv[2] = new Vector2(u1, v1);
         Wind(c, uv);
     }
 

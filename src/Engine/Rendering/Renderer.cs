@@ -14,8 +14,10 @@ public abstract class Renderer : Behaviour
 
     private int _sortingLayerId = SortingLayer.NameToID(SortingLayer.DefaultName);
     private Material? _material;
-    // This renderer's place in the enabled list, or -1.
+    // This renderer's place in the enabled list, or -1, and the drawing state that list is in: what this
+    // renderer changes is marked there, in the context it draws in, whichever context is current.
     private int _liveSlot = -1;
+    [NotCopied] private RenderPipeline.State? _listedIn;
 
     /// <summary>The enabled renderers in enabling order, which breaks ties in drawing order; no gaps.</summary>
     internal static List<Renderer?> LiveRenderers
@@ -33,13 +35,17 @@ public abstract class Renderer : Behaviour
     {
         var live = s.Renderers;
         int kept = 0;
+        var entries = s.Entries;
         for (int i = 0; i < live.Count; i++)
         {
             var r = live[i];
             if (r == null) continue;
             r._liveSlot = kept;
+            entries[kept] = entries[i];
             live[kept++] = r;
         }
+        // The tail holds no objects alive.
+        Array.Clear(entries, kept, live.Count - kept);
         live.RemoveRange(kept, live.Count - kept);
         s.RendererGaps = 0;
     }
@@ -47,25 +53,35 @@ public abstract class Renderer : Behaviour
     // The slot counts only in the current context's list.
     private bool IsListed(List<Renderer?> live) => _liveSlot >= 0 && _liveSlot < live.Count && ReferenceEquals(live[_liveSlot], this);
 
+    /// <summary>
+    /// Tells the drawing pass that what it keeps of this renderer (sprite, tint, sorting, material, object
+    /// layer) is out of date; it reads the renderer again before the next drawing.
+    /// </summary>
+    internal void MarkDrawStale()
+    {
+        var s = _listedIn;
+        if (s != null && IsListed(s.Renderers)) s.Entries[_liveSlot].Stale = true;
+    }
+
     public string SortingLayerName
     {
         get => SortingLayer.IDToName(_sortingLayerId);
-        set => _sortingLayerId = SortingLayer.NameToID(value);
+        set { _sortingLayerId = SortingLayer.NameToID(value); MarkDrawStale(); }
     }
 
     public int SortingLayerID
     {
         get => _sortingLayerId;
-        set => _sortingLayerId = SortingLayer.IsValid(value) ? value : SortingLayer.NameToID(SortingLayer.DefaultName);
+        set { _sortingLayerId = SortingLayer.IsValid(value) ? value : SortingLayer.NameToID(SortingLayer.DefaultName); MarkDrawStale(); }
     }
 
-    public int SortingOrder { get; set; }
+    public int SortingOrder { get; set { field = value; MarkDrawStale(); } }
 
     /// <summary>
     /// The renderer that draws this one as a part of itself (a skeleton's part sprites), or null. An
     /// owned renderer is not drawn on its own: its owner draws it in its place in the owner's order.
     /// </summary>
-    internal Renderer? DrawingOwner { get; set; }
+    internal Renderer? DrawingOwner { get; set { field = value; MarkDrawStale(); } }
 
     /// <summary>The sorting layer and order the draw order takes; a renderer may sort as another one does.</summary>
     internal virtual int SortingLayerForDrawing => _sortingLayerId;
@@ -75,8 +91,11 @@ public abstract class Renderer : Behaviour
     public Material Material
     {
         get => _material ?? Material.Default;
-        set => _material = value;
+        set { _material = value; MarkDrawStale(); }
     }
+
+    /// <summary>The material set on this renderer, or null for the view's default.</summary>
+    internal Material? OwnMaterial => _material;
 
     /// <summary>The material in use while drawing through <paramref name="view"/>.</summary>
     internal Material MaterialIn(in RenderView view) => _material ?? view.DefaultMaterial;
@@ -89,10 +108,14 @@ public abstract class Renderer : Behaviour
 
     public override void OnEnable()
     {
-        var live = S.Renderers;
+        var s = S;
+        var live = s.Renderers;
         if (IsListed(live)) return;
         _liveSlot = live.Count;
+        _listedIn = s;
         live.Add(this);
+        if (s.Entries.Length < live.Count) Array.Resize(ref s.Entries, Math.Max(16, s.Entries.Length * 2));
+        s.Entries[_liveSlot] = new RenderPipeline.Entry { Renderer = this, Stale = true };
     }
 
     public override void OnDisable() => Leave();
@@ -107,6 +130,7 @@ public abstract class Renderer : Behaviour
             s.RendererGaps++;
         }
         _liveSlot = -1;
+        _listedIn = null;
     }
 
     /// <summary>The area the renderer covers in its own local space, for culling; false when it draws nothing.</summary>

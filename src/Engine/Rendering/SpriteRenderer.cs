@@ -13,17 +13,18 @@ public sealed class SpriteRenderer : Renderer
 {
     private Vector2? _size;
 
-    public Sprite? Sprite { get; set; }
-    public Color Color { get; set; } = Color.White;
-    public bool FlipX { get; set; }
-    public bool FlipY { get; set; }
-    public SpriteDrawMode DrawMode { get; set; } = SpriteDrawMode.Simple;
+    // Every setter tells the drawing pass, which keeps what it draws of each sprite between frames.
+    public Sprite? Sprite { get; set { field = value; MarkDrawStale(); } }
+    public Color Color { get; set { field = value; MarkDrawStale(); } } = Color.White;
+    public bool FlipX { get; set { field = value; MarkDrawStale(); } }
+    public bool FlipY { get; set { field = value; MarkDrawStale(); } }
+    public SpriteDrawMode DrawMode { get; set { field = value; MarkDrawStale(); } } = SpriteDrawMode.Simple;
 
     /// <summary>The drawn size in local units for sliced drawing; the sprite's own size until set.</summary>
     public Vector2 Size
     {
         get => _size ?? Sprite?.Size ?? Vector2.Zero;
-        set => _size = value;
+        set { _size = value; MarkDrawStale(); }
     }
 
     /// <summary>The local rectangle the sprite covers.</summary>
@@ -81,25 +82,27 @@ public sealed class SpriteRenderer : Renderer
     }
 
     /// <summary>
-    /// Whether this sprite draws one quad, which may then be drawn in a run of quads of its texture;
-    /// sliced with borders, or through the fan, it draws itself.
+    /// Fills what the drawing pass keeps of this sprite: false when it is not one plain quad (sliced with
+    /// borders), which then draws itself. A sprite with nothing to draw keeps no texture.
     /// </summary>
-    internal bool DrawsOneQuad(Material material, out Texture2D texture)
+    internal bool KeepQuad(ref RenderPipeline.Entry e)
     {
-        var sprite = Sprite!;
-        texture = sprite.Texture;
-        return !material.IsFan && (DrawMode != SpriteDrawMode.Sliced || sprite.Border == Vector4.Zero);
-    }
-
-    /// <summary>The one quad's corners and texture coordinates, as its own drawing would send them, and its tint.</summary>
-    internal Color OneQuad(in RenderView view, in Matrix4x4 localToCamera, Rect b, Span<Vector2> corners, Span<Vector2> uvs)
-    {
-        var uv = Sprite!.Uv;
+        var sprite = Sprite;
+        var b = BoundsOf(sprite);
+        e.Sprite = sprite;
+        e.Texture = null;
+        if (sprite is null || sprite.IsDestroyed || b.Width == 0 || b.Height == 0) return true;
+        if (DrawMode == SpriteDrawMode.Sliced && sprite.Border != Vector4.Zero) return false;
+        var uv = sprite.Uv;
         float u0 = uv.X, v0 = uv.Y, u1 = uv.Z, v1 = uv.W;
         if (FlipX) (u0, u1) = (u1, u0);
         if (FlipY) (v0, v1) = (v1, v0);
-        view.QuadCorners(localToCamera, b.XMin, b.YMin, b.XMax, b.YMax, u0, v0, u1, v1, corners, uvs);
-        return Color;
+        e.Texture = sprite.Texture;
+        e.Bounds = b;
+        e.FiniteBounds = float.IsFinite(b.XMin) && float.IsFinite(b.XMax) && float.IsFinite(b.YMin) && float.IsFinite(b.YMax);
+        e.Uv = new Vector4(u0, v0, u1, v1);
+        e.Tint = Color;
+        return true;
     }
 
     private void DrawSliced(in RenderView view, in Matrix4x4 m, Texture2D tex, Sprite sprite, Rect b,

@@ -1,0 +1,222 @@
+using System.Numerics;
+using Engine.Hosting;
+
+namespace Engine.Tests.Rendering;
+
+/// <summary>
+/// Drawing keeps what it read of each sprite between frames. Whatever changes after a sprite was drawn
+/// must show on the next frame exactly as if the sprite had been made that way: each case draws a
+/// scene, changes it and draws again, and compares that with a scene changed before its first frame.
+/// </summary>
+public sealed class SpriteChangeTests
+{
+    private sealed class Scene
+    {
+        public required Texture2D Atlas, Other;
+        public required Sprite Left, Right, Framed;
+        public required SpriteRenderer A, B;
+        public required Camera Camera;
+    }
+
+    // Two sprites of one atlas side by side and overlapping, a second texture and a sliced sprite to swap in.
+    private static Scene Build()
+    {
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var atlas = new Texture2D(20, 10) { Name = "atlas" };
+        var other = new Texture2D(8, 8) { Name = "other" };
+        var left = new Sprite(atlas, new Rect(0, 0, 10, 10), new Vector2(0.5f, 0.5f), 10, default, "left");
+        var right = new Sprite(atlas, new Rect(10, 0, 10, 10), new Vector2(0.25f, 0.5f), 10, default, "right");
+        var framed = new Sprite(other, new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), 4, new Vector4(2, 2, 2, 2), "framed");
+        SpriteRenderer Make(string name, Sprite sprite, float x, int order)
+        {
+            var r = new GameObject(name).AddComponent<SpriteRenderer>();
+            r.Sprite = sprite;
+            r.SortingOrder = order;
+            r.Transform.Position = new Vector3(x, 0, 0);
+            return r;
+        }
+        var a = Make("a", left, -0.5f, 0);
+        var b = Make("b", right, 0.5f, 1);
+        return new Scene { Atlas = atlas, Other = other, Left = left, Right = right, Framed = framed, A = a, B = b, Camera = cam };
+    }
+
+    public static TheoryData<string> Changes => new(ChangeTable.Keys);
+
+    private static readonly Dictionary<string, Action<Scene>> ChangeTable = new()
+    {
+        ["sprite swapped"] = s => s.A.Sprite = s.Right,
+        ["sprite swapped for another texture"] = s => s.B.Sprite = s.Framed,
+        ["sprite taken away"] = s => s.A.Sprite = null,
+        ["tint"] = s => s.A.Color = new Color(1, 0, 0, 0.5f),
+        ["flipped across"] = s => s.A.FlipX = true,
+        ["flipped upside down"] = s => s.B.FlipY = true,
+        ["sliced to a size"] = s => { s.B.Sprite = s.Framed; s.B.DrawMode = SpriteDrawMode.Sliced; s.B.Size = new Vector2(5, 3); },
+        ["sliced without borders"] = s => { s.A.DrawMode = SpriteDrawMode.Sliced; s.A.Size = new Vector2(4, 2); },
+        ["order in layer"] = s => s.A.SortingOrder = 5,
+        ["sorting layer by name"] = s => s.A.SortingLayerName = "MW_MapItem_Normal",
+        ["sorting layer by id"] = s => s.A.SortingLayerID = SortingLayer.NameToID("MW_FlyObj"),
+        ["grey material"] = s =>
+        {
+            var grey = new Material(Material.DefaultShader, "grey");
+            grey.SetInt(Material.GreyProperty, 1);
+            s.A.Material = grey;
+        },
+        ["fan material"] = s => s.B.Material = new Material(Material.FanShader, "fan"),
+        ["object layer left the camera's mask"] = s => { s.Camera.CullingMask = ~(1 << 3); s.A.GameObject.Layer = 3; },
+        ["object layer back in the camera's mask"] = s => { s.Camera.CullingMask = 1 << 3; s.A.GameObject.Layer = 3; },
+        ["object deactivated"] = s => s.A.GameObject.SetActive(false),
+        ["parent deactivated"] = s =>
+        {
+            var parent = new GameObject("parent");
+            s.B.Transform.SetParent(parent.Transform);
+            parent.SetActive(false);
+        },
+        ["renderer disabled"] = s => s.B.Enabled = false,
+        ["renderer disabled and enabled again"] = s => { s.A.Enabled = false; s.A.Enabled = true; },
+        ["renderer destroyed"] = s => EngineObject.DestroyImmediate(s.A),
+        ["object destroyed"] = s => EngineObject.DestroyImmediate(s.B.GameObject),
+        ["sprite asset destroyed"] = s => EngineObject.DestroyImmediate(s.Left),
+        ["texture destroyed"] = s => EngineObject.DestroyImmediate(s.Atlas),
+        ["moved"] = s => s.A.Transform.Position = new Vector3(2, 1, 0),
+        ["re-parented under a turned, scaled parent"] = s =>
+        {
+            var parent = new GameObject("parent");
+            parent.Transform.Position = new Vector3(1, 1, 0);
+            parent.Transform.LocalScale = new Vector3(2, -1, 1);
+            parent.Transform.LocalEulerAngles = new Vector3(0, 0, 30);
+            s.A.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        },
+        ["parent moved"] = s =>
+        {
+            var parent = new GameObject("parent");
+            s.B.Transform.SetParent(parent.Transform);
+            parent.Transform.Position = new Vector3(-3, 2, 0);
+        },
+        ["a new sprite added below"] = s =>
+        {
+            var r = new GameObject("c").AddComponent<SpriteRenderer>();
+            r.Sprite = s.Left;
+            r.SortingOrder = -1;
+        },
+    };
+
+    private static List<string> Frame(HeadlessHost host, QuadRecorder rec)
+    {
+        rec.Quads.Clear();
+        RenderPipeline.DrawLog = new List<Renderer>();
+        host.Step();
+        var names = RenderPipeline.DrawLog.Select(r => r.GameObject.Name);
+        return names.Concat(rec.Quads.Select(q =>
+            $"{q.Tex.Name} {string.Join(' ', q.Corners)} {string.Join(' ', q.Uvs)} {q.Tint} grey={q.Grey}")).ToList();
+    }
+
+    private static List<string> Drawn(string change, bool drawnBefore)
+    {
+        using var host = HeadlessHost.Start(200, 100, Layers.Game);
+        var rec = new QuadRecorder();
+        Runtime.Renderer = rec;
+        var scene = Build();
+        if (drawnBefore)
+        {
+            Frame(host, rec);
+            Frame(host, rec);
+        }
+        ChangeTable[change](scene);
+        return Frame(host, rec);
+    }
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_change_after_drawing_draws_as_a_sprite_made_that_way(string change)
+    {
+        var unchanged = Drawn("moved", drawnBefore: false);
+        var expected = Drawn(change, drawnBefore: false);
+        Assert.Equal(expected, Drawn(change, drawnBefore: true));
+        // The case changes what is drawn at all, or it tests nothing.
+        if (change != "moved") Assert.NotEqual(unchanged, expected);
+    }
+
+    [Fact]
+    public void An_instantiated_copy_draws_where_its_original_does_and_changes_on_its_own()
+    {
+        using var host = HeadlessHost.Start(200, 100, Layers.Game);
+        var rec = new QuadRecorder();
+        Runtime.Renderer = rec;
+        var scene = Build();
+        scene.A.Color = new Color(0, 1, 0);
+        scene.A.FlipX = true;
+        Frame(host, rec);
+        scene.B.GameObject.SetActive(false);
+
+        var copy = EngineObject.Instantiate(scene.A);
+        var frame = Frame(host, rec);
+        Assert.Equal(["a", "a"], frame.Take(2));
+        Assert.Equal(frame[2], frame[3]);
+
+        copy.Color = new Color(0, 0, 1);
+        copy.Transform.Position = new Vector3(1, 0, 0);
+        frame = Frame(host, rec);
+        Assert.Contains("RGBA(0.000, 1.000, 0.000, 1.000)", frame[2]);
+        Assert.NotEqual(frame[2], frame[3]);
+        Assert.Contains(frame[3], Drawn("twin", copy));
+    }
+
+    // One sprite drawn alone, made as the copy is now: the copy's quad must be that one.
+    private static List<string> Drawn(string name, SpriteRenderer like)
+    {
+        using var host = HeadlessHost.Start(200, 100, Layers.Game);
+        var rec = new QuadRecorder();
+        Runtime.Renderer = rec;
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var atlas = new Texture2D(20, 10) { Name = "atlas" };
+        var r = new GameObject(name).AddComponent<SpriteRenderer>();
+        r.Sprite = new Sprite(atlas, like.Sprite!.Rect, like.Sprite.Pivot, like.Sprite.PixelsPerUnit, default, "twin");
+        r.Color = like.Color;
+        r.FlipX = like.FlipX;
+        r.Transform.Position = like.Transform.Position;
+        return Frame(host, rec);
+    }
+
+    // Draws nothing; meddles with the scene while the camera draws.
+    private sealed class Meddler : Renderer
+    {
+        public Action? WhileDrawing;
+        protected internal override bool TryGetLocalBounds(out Rect bounds)
+        {
+            bounds = new Rect(-1, -1, 2, 2);
+            return true;
+        }
+        protected internal override void Draw(in RenderView view, in Matrix4x4 localToCamera) => WhileDrawing?.Invoke();
+    }
+
+    [Fact]
+    public void Sprites_destroyed_disabled_or_added_while_a_camera_draws_leave_that_frame_whole_and_show_on_the_next()
+    {
+        using var host = HeadlessHost.Start(200, 100, Layers.Game);
+        var rec = new QuadRecorder();
+        Runtime.Renderer = rec;
+        var scene = Build();
+        var meddler = new GameObject("meddler").AddComponent<Meddler>();
+        meddler.SortingOrder = -1;
+        Frame(host, rec);
+        SpriteRenderer? c = null;
+        meddler.WhileDrawing = () =>
+        {
+            meddler.WhileDrawing = null;
+            scene.A.Enabled = false;
+            EngineObject.DestroyImmediate(scene.B.GameObject);
+            c = new GameObject("c").AddComponent<SpriteRenderer>();
+            c.Sprite = scene.Right;
+            c.Color = new Color(0, 0, 1);
+        };
+
+        var during = Frame(host, rec);
+        Assert.Equal(["meddler", "a", "b"], during.Take(3));
+        Assert.Equal(2, rec.Quads.Count);
+        var after = Frame(host, rec);
+        Assert.Equal(["meddler", "c"], after.Take(2));
+        Assert.Equal(Drawn("c", c!)[1], after[2]);
+    }
+}
