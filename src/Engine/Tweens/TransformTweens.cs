@@ -49,7 +49,11 @@ public static class TransformTweens
         => new(t, endEuler, duration, mode, local: true);
 
     public static ValueTweener<Vector3> TweenScale(this Transform t, Vector3 end, float duration)
-        => Tweening.To(() => t.LocalScale, v => t.LocalScale = v, end, duration).On(t);
+        => Tweening.To(t, static o => ((Transform)o).LocalScale, static (o, v) => ((Transform)o).LocalScale = v, end, duration).On(t);
+
+    /// <summary>As <see cref="TweenScale(Transform, Vector3, float)"/>, from the pool of <see cref="TweenMoveRecycled"/> and under its terms.</summary>
+    public static ValueTweener<Vector3> TweenScaleRecycled(this Transform t, Vector3 end, float duration)
+        => Tweening.Recycled(t, static o => ((Transform)o).LocalScale, static (o, v) => ((Transform)o).LocalScale = v, end, duration).On(t);
 
     public static ValueTweener<Vector3> TweenScale(this Transform t, float end, float duration)
         => t.TweenScale(new Vector3(end, end, end), duration);

@@ -334,4 +334,20 @@ public sealed class TweenTests : IDisposable
         Assert.True(kept.Position.X < 1);
         Assert.Same(kept, inSequence.Target);
     }
+
+    [Fact]
+    public void AFreedMoveTakenForAScaleTweensTheScaleAndLeavesThePositionAlone()
+    {
+        var walker = new GameObject().Transform;
+        var move = walker.TweenMoveRecycled(new Vector3(4, 0, 0), 0.05f);
+        _host.StepSeconds(0.1f);
+        var panel = new GameObject().Transform;
+        panel.Position = new Vector3(7, 7, 0);
+        var scale = panel.TweenScaleRecycled(new Vector3(2, 2, 1), 0.05f).SetEase(Ease.Linear);
+        Assert.Same(move, scale);
+        _host.StepSeconds(0.1f);
+        Assert.Equal(new Vector3(2, 2, 1), panel.LocalScale);
+        Assert.Equal(new Vector3(7, 7, 0), panel.Position);
+        Assert.Equal(new Vector3(4, 0, 0), walker.Position);
+    }
 }
