@@ -21,4 +21,13 @@ internal sealed class StageState
     internal readonly StageServices.Seams StageServices = new();
     /// <summary>The cut pictures of a patience heart, by its full picture: shared by every heart of every guest, and gone with the picture.</summary>
     internal readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine.Sprite, Engine.Sprite?[]> HeartCuts = new();
+    private readonly Dictionary<int, string> m_NumberTexts = new();
+
+    /// <summary>A number as the stage's panels write it, made once per value in a run.</summary>
+    internal string NumberText(int value)
+    {
+        if (!m_NumberTexts.TryGetValue(value, out var text))
+            m_NumberTexts[value] = text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return text;
+    }
 }
