@@ -11,6 +11,8 @@ using Bench;
 // (--seconds 600). Headless frames are 1/60 s of game time each, run as fast as they go; the main
 // thread's CPU time per frame is printed too (headless: no drawing backend, but the engine's draw
 // passes run).
+// The canteen's bytes are also told apart for its frames in play and those from the one that ends
+// it (the result form opening, its assets loading) on.
 // With --slots the bytes are told by frame step, and the frames that allocated are listed.
 //   dotnet run -c Release --project bench/SteadyPlay [-- --seconds N] [--slots] [--data-dir DIR]
 var seconds = 60;
@@ -90,6 +92,10 @@ IEnumerator<bool> Measure(string what, CanteenPlayer? player = null)
     // The player's own thinking is the bench's, not the game's: its bytes are counted apart.
     int quiet = 0;
     long worst = 0, last = GC.GetAllocatedBytesForCurrentThread(), players = 0;
+    // The canteen's frames are told apart by whether its stage was still in play as the frame ended:
+    // the frame that ends it (the result form opens, its assets load) and those after are one-off work.
+    int inPlayFrames = 0;
+    long inPlayBytes = 0, frameBytes = 0;
     for (var i = 0; i < frames; i++)
     {
         yield return true;
@@ -100,6 +106,12 @@ IEnumerator<bool> Measure(string what, CanteenPlayer? player = null)
         if (bytes == 0) quiet++;
         else if (slots) loud.Add((i, bytes));
         worst = Math.Max(worst, bytes);
+        frameBytes += bytes;
+        if (player != null && InPlay())
+        {
+            inPlayFrames++;
+            inPlayBytes += bytes;
+        }
     }
     FrameSchedule.SlotStarting = null;
     if (bySlot.ContainsKey(FrameSlot.Updates)) bySlot[FrameSlot.Updates] -= players;
@@ -110,9 +122,14 @@ IEnumerator<bool> Measure(string what, CanteenPlayer? player = null)
     double cpuMs = (Bench.CpuClock.Seconds() - cpu) * 1000;
     long threadBytes = GC.GetAllocatedBytesForCurrentThread() - thread - players, allBytes = GC.GetTotalAllocatedBytes(true) - all - players;
     if (player != null) results.Add(string.Create(CultureInfo.InvariantCulture, $"    {what}: the player tapped {player.Taps} times; its own thinking ({players / (double)frames:F0} B per frame) is left out"));
+    if (player != null && inPlayFrames > 0)
+        results.Add(string.Create(CultureInfo.InvariantCulture,
+            $"    {what}: {inPlayFrames} frames while the stage was in play, {inPlayBytes / (double)inPlayFrames:F0} B per frame; {frames - inPlayFrames} after its end, {(frames > inPlayFrames ? (frameBytes - inPlayBytes) / (double)(frames - inPlayFrames) : 0):F0} B per frame"));
     results.Add(string.Create(CultureInfo.InvariantCulture,
         $"| {what} | {threadBytes / (double)frames:F0} B | {allBytes / (double)frames:F0} B | {quiet * 100.0 / frames:F1} % | {worst} B | {GC.CollectionCount(0) - g0} | {GC.CollectionCount(1) - g1} | {GC.CollectionCount(2) - g2} | {cpuMs * 1000 / frames:F0} µs |"));
 }
+
+static bool InPlay() => GameManager.StageManager is { IsStageEnd: false };
 
 IEnumerator<bool> Drive()
 {

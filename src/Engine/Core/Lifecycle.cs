@@ -49,22 +49,33 @@ internal static class Lifecycle
     /// <summary>Called when the object's active-in-hierarchy state flipped; walks the subtree that follows it.</summary>
     internal static void OnHierarchyActiveChanged(GameObject go, bool active)
     {
-        if (active)
+        // The components as they were when the change began, in a pooled copy: the calls may add or
+        // remove some, and a panel shown or hidden in play must leave nothing behind.
+        var components = go.Components;
+        int count = components.Count;
+        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        components.CopyTo(copy);
+        try
         {
-            foreach (var c in go.Components.ToArray())
-                if (c is Behaviour b && !b.IsDestroyed)
-                {
-                    Awaken(b);
-                    if (b.Enabled && !b.IsDestroyed && go.ActiveInHierarchy) Enable(b);
-                }
+            if (active)
+            {
+                for (int i = 0; i < count; i++)
+                    if (copy[i] is Behaviour b && !b.IsDestroyed)
+                    {
+                        Awaken(b);
+                        if (b.Enabled && !b.IsDestroyed && go.ActiveInHierarchy) Enable(b);
+                    }
+            }
+            else
+            {
+                for (int i = 0; i < count; i++)
+                    if (copy[i] is Behaviour b) Disable(b);
+                Routines.StopAllOn(go);
+            }
         }
-        else
-        {
-            foreach (var c in go.Components.ToArray())
-                if (c is Behaviour b) Disable(b);
-            Routines.StopAllOn(go);
-        }
-        foreach (var child in go.Transform.Children.ToArray())
+        finally { System.Buffers.ArrayPool<Component>.Shared.Return(copy, clearArray: true); }
+        // The transform's own walk is over a pooled copy of the children too.
+        foreach (var child in go.Transform)
             if (child.GameObject.ActiveSelf) OnHierarchyActiveChanged(child.GameObject, active);
     }
 

@@ -46,6 +46,8 @@ public sealed class Sequence : Tween
         }
         tween.DetachFromRunner();
         tween.Parent = this;
+        // The sequence keeps it after its end, so it is no longer given back to a pool.
+        tween.Recycled = false;
         atTime = Math.Max(0, atTime);
         _items.Add(new Item { At = atTime, Tween = tween });
         _lastInsertAt = atTime;

@@ -11,6 +11,15 @@ public static class TransformTweens
     public static ValueTweener<Vector3> TweenMove(this Transform t, Vector3 end, float duration)
         => Tweening.To(t, static o => ((Transform)o).Position, static (o, v) => ((Transform)o).Position = v, end, duration).On(t);
 
+    /// <summary>
+    /// As <see cref="TweenMove"/>, but the tween is taken from a pool and goes back to it once killed (at
+    /// its end too), after the frame's tween pass: whoever keeps it must let go of it by then (its
+    /// OnComplete or OnKill is the place), since a later call may hand out the same object. Walks take
+    /// one such tween a step, so a step makes nothing new.
+    /// </summary>
+    public static ValueTweener<Vector3> TweenMoveRecycled(this Transform t, Vector3 end, float duration)
+        => Tweening.Recycled(t, static o => ((Transform)o).Position, static (o, v) => ((Transform)o).Position = v, end, duration).On(t);
+
     public static ValueTweener<float> TweenMoveX(this Transform t, float end, float duration)
         => Tweening.To(() => t.Position.X, x => t.Position = t.Position with { X = x }, end, duration).On(t);
 
@@ -40,7 +49,11 @@ public static class TransformTweens
         => new(t, endEuler, duration, mode, local: true);
 
     public static ValueTweener<Vector3> TweenScale(this Transform t, Vector3 end, float duration)
-        => Tweening.To(() => t.LocalScale, v => t.LocalScale = v, end, duration).On(t);
+        => Tweening.To(t, static o => ((Transform)o).LocalScale, static (o, v) => ((Transform)o).LocalScale = v, end, duration).On(t);
+
+    /// <summary>As <see cref="TweenScale(Transform, Vector3, float)"/>, from the pool of <see cref="TweenMoveRecycled"/> and under its terms.</summary>
+    public static ValueTweener<Vector3> TweenScaleRecycled(this Transform t, Vector3 end, float duration)
+        => Tweening.Recycled(t, static o => ((Transform)o).LocalScale, static (o, v) => ((Transform)o).LocalScale = v, end, duration).On(t);
 
     public static ValueTweener<Vector3> TweenScale(this Transform t, float end, float duration)
         => t.TweenScale(new Vector3(end, end, end), duration);

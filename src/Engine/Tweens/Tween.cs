@@ -37,9 +37,32 @@ public abstract class Tween
 
     internal Sequence? Parent;
 
+    /// <summary>Goes back to its pool once killed (see <see cref="TransformTweens.TweenMoveRecycled"/>).</summary>
+    internal bool Recycled;
+
     protected Tween(Ease ease)
     {
         Ease = ease;
+        _heldFrame = Time.FrameCount;
+        Tweening.Register(this);
+    }
+
+    /// <summary>Makes a tween taken from a pool as a new one: nothing of its last life stays, and it plays from the next frame.</summary>
+    private protected void Revive(Ease ease)
+    {
+        _position = 0;
+        _startupDone = _startFired = false;
+        _onStart = _onUpdate = _onStepComplete = _onComplete = _onKill = _onRewind = null;
+        Parent = null;
+        Target = Id = null;
+        Duration = Delay = 0;
+        Loops = 1;
+        LoopType = LoopType.Restart;
+        Ease = ease;
+        AutoKill = true;
+        IgnoreTimeScale = OutlivesTarget = false;
+        IsActive = IsPlaying = true;
+        IsBackwards = IsComplete = false;
         _heldFrame = Time.FrameCount;
         Tweening.Register(this);
     }
@@ -265,6 +288,8 @@ public abstract class Tween
         IsPlaying = false;
         Tweening.Unregister(this);
         _onKill?.Invoke();
+        // Given back only after the tween pass, when none of its own code is still running.
+        if (Recycled) Tweening.Release(this);
     }
 
     internal void DetachFromRunner() => Tweening.Unregister(this);

@@ -5,6 +5,13 @@ public abstract class Tweener : Tween
 {
     protected Tweener(float duration) : base(Tween.DefaultEase) => Duration = Math.Max(0, duration);
 
+    private protected void Revive(float duration)
+    {
+        Revive(Tween.DefaultEase);
+        Duration = Math.Max(0, duration);
+        IsRelative = false;
+    }
+
     /// <summary>The end value is added to the start value.</summary>
     public bool IsRelative { get; internal set; }
 
@@ -23,12 +30,12 @@ public sealed class ValueTweener<T> : Tweener
     private readonly Action<T>? _setter;
     // Or the value of a target read and written by delegates that capture nothing: a tween made for
     // every step of a walk then builds no closure.
-    private readonly object? _target;
-    private readonly Func<object, T>? _targetGetter;
-    private readonly Action<object, T>? _targetSetter;
-    private readonly Func<T, T, float, T> _lerp;
-    private readonly Func<T, T, T> _add;
-    private readonly Func<T, T, T> _subtract;
+    private object? _target;
+    private Func<object, T>? _targetGetter;
+    private Action<object, T>? _targetSetter;
+    private Func<T, T, float, T> _lerp;
+    private Func<T, T, T> _add;
+    private Func<T, T, T> _subtract;
     private T _start = default!;
     private T _end;
     private T _change = default!;
@@ -54,6 +61,29 @@ public sealed class ValueTweener<T> : Tweener
         _lerp = lerp;
         _add = add;
         _subtract = subtract;
+    }
+
+    /// <summary>A pooled tween of a target's value made anew, as the constructor above makes one.</summary>
+    internal void Revive(object target, Func<object, T> getter, Action<object, T> setter, T end, float duration,
+        Func<T, T, float, T> lerp, Func<T, T, T> add, Func<T, T, T> subtract)
+    {
+        Revive(duration);
+        _target = target;
+        _targetGetter = getter;
+        _targetSetter = setter;
+        _end = end;
+        _start = _change = default!;
+        _lerp = lerp;
+        _add = add;
+        _subtract = subtract;
+    }
+
+    /// <summary>Lets go of the target while the tween waits in its pool.</summary>
+    internal void Forget()
+    {
+        _target = null;
+        _targetGetter = null;
+        _targetSetter = null;
     }
 
     public T StartValue => _start;

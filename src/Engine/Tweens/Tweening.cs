@@ -16,6 +16,9 @@ public static class Tweening
         // The tweens of the pass under way: those running when it began, as a copy the pass may outlive.
         public readonly List<Tween> Ticking = new();
         public Ease DefaultEase = Ease.OutQuad;
+        // Recycled position tweens: killed ones wait for the end of the tween pass, then are free to be taken.
+        public readonly List<Tween> Released = new();
+        public readonly Stack<ValueTweener<Vector3>> FreeMoves = new();
     }
 
     private static List<Tween> Running => EngineContext.Current.Tweens.Running;
@@ -36,8 +39,45 @@ public static class Tweening
         {
             foreach (var t in ticking) t.Tick();
         }
-        finally { ticking.Clear(); }
+        finally
+        {
+            ticking.Clear();
+            if (ticking == state.Ticking) GiveBack(state);
+        }
     }
+
+    internal static void Release(Tween t) => EngineContext.Current.Tweens.Released.Add(t);
+
+    private static void GiveBack(State state)
+    {
+        foreach (var t in state.Released)
+        {
+            // A tween killed and then put back to use cannot be (a pass never revives one), but a sequence may have taken it.
+            if (t.IsActive || !t.Recycled || t is not ValueTweener<Vector3> move) continue;
+            move.Forget();
+            state.FreeMoves.Push(move);
+        }
+        state.Released.Clear();
+    }
+
+    /// <summary>A vector tween of a target's value that goes back to a pool once killed; see <see cref="TransformTweens.TweenMoveRecycled"/>.</summary>
+    internal static ValueTweener<Vector3> Recycled(object target, Func<object, Vector3> getter, Action<object, Vector3> setter, Vector3 end, float duration)
+    {
+        var free = EngineContext.Current.Tweens.FreeMoves;
+        ValueTweener<Vector3> t;
+        if (free.Count > 0)
+        {
+            t = free.Pop();
+            t.Revive(target, getter, setter, end, duration, LerpVector3, AddVector3, SubtractVector3);
+        }
+        else t = new(target, getter, setter, end, duration, LerpVector3, AddVector3, SubtractVector3);
+        t.Recycled = true;
+        return t;
+    }
+
+    private static readonly Func<Vector3, Vector3, float, Vector3> LerpVector3 = (a, b, k) => a + (b - a) * k;
+    private static readonly Func<Vector3, Vector3, Vector3> AddVector3 = (a, b) => a + b;
+    private static readonly Func<Vector3, Vector3, Vector3> SubtractVector3 = (a, b) => a - b;
 
     public static Sequence Sequence() => new();
 
@@ -56,7 +96,7 @@ public static class Tweening
 
     /// <summary>A vector tween of a target's value, read and written by delegates that capture nothing.</summary>
     internal static ValueTweener<Vector3> To(object target, Func<object, Vector3> getter, Action<object, Vector3> setter, Vector3 end, float duration)
-        => new(target, getter, setter, end, duration, (a, b, k) => a + (b - a) * k, (a, b) => a + b, (a, b) => a - b);
+        => new(target, getter, setter, end, duration, LerpVector3, AddVector3, SubtractVector3);
 
     public static ValueTweener<Color> To(Func<Color> getter, Action<Color> setter, Color end, float duration)
         => new(getter, setter, end, duration,

@@ -155,6 +155,40 @@ public sealed class LifecycleTests : IDisposable
         Assert.All(tickers, t => Assert.Equal(8, t.Ticks));
     }
 
+    private sealed class Toggled : Behaviour
+    {
+        public int Enables, Disables;
+        public override void OnEnable() => Enables++;
+        public override void OnDisable() => Disables++;
+    }
+
+    // A panel shown and hidden in play (an order bubble, a cook clock) reaches every behaviour of its
+    // tree and leaves nothing behind.
+    [Fact]
+    public void ShowingAndHidingATreeAgainReachesEveryBehaviourAndAllocatesNothing()
+    {
+        var root = new GameObject("panel");
+        var toggled = new List<Toggled> { root.AddComponent<Toggled>() };
+        for (var i = 0; i < 3; i++)
+        {
+            var child = new GameObject("c" + i);
+            child.Transform.SetParent(root.Transform, false);
+            toggled.Add(child.AddComponent<Toggled>());
+            var leaf = new GameObject("l" + i);
+            leaf.Transform.SetParent(child.Transform, false);
+            toggled.Add(leaf.AddComponent<Toggled>());
+        }
+        _host.Step();
+        root.SetActive(false);
+        root.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        root.SetActive(false);
+        root.SetActive(true);
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(0, after - before);
+        Assert.All(toggled, t => Assert.Equal((3, 2), (t.Enables, t.Disables)));
+    }
+
     [Fact]
     public void DestructionQueuedWhileDestroyingFallsInTheSameFrame()
     {

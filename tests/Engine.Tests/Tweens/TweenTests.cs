@@ -258,4 +258,96 @@ public sealed class TweenTests : IDisposable
         Assert.True(rose);
         Assert.Equal(new Vector3(4, 0, 0), t.Position);
     }
+
+    // Recycled move tweens: the same object serves walk after walk, so each must start as new and
+    // never be handed out while anything of its last life can still reach it.
+
+    [Fact]
+    public void ARecycledMoveIsHandedOutAgainOnlyAfterThePassAndStartsAsNew()
+    {
+        var a = new GameObject().Transform;
+        var b = new GameObject().Transform;
+        b.Position = new Vector3(0, 5, 0);
+        var log = new List<string>();
+        var first = a.TweenMoveRecycled(new Vector3(1, 0, 0), 0.1f).SetEase(Ease.Linear).SetId("old").SetLoops(2)
+            .OnUpdate(() => log.Add("old update")).OnComplete(() => log.Add("old complete")).OnKill(() => log.Add("old kill"));
+        // Killed outside a pass: it waits for the end of the next one.
+        first.Kill();
+        Assert.NotSame(first, new GameObject().Transform.TweenMoveRecycled(Vector3.Zero, 0.1f));
+        _host.Step();
+        var second = b.TweenMoveRecycled(new Vector3(2, 5, 0), 0.1f).SetEase(Ease.Linear);
+        Assert.Same(first, second);
+        Assert.Equal(new[] { "old kill" }, log);
+        Assert.Same(b, second.Target);
+        Assert.Null(second.Id);
+        Assert.Equal(1, second.Loops);
+        Assert.True(second.IsActive && second.IsPlaying && !second.IsComplete && !second.HasStarted);
+        _host.StepSeconds(0.15f);
+        // The start was read from the new target, and the old walk's callbacks are gone.
+        Assert.Equal(new Vector3(2, 5, 0), b.Position);
+        Assert.Equal(new Vector3(0, 0, 0), a.Position);
+        Assert.Equal(new[] { "old kill" }, log);
+        Assert.Equal(0, Tweening.Count);
+    }
+
+    [Fact]
+    public void ARecycledMoveEndingInThePassIsNotHandedOutToACallbackOfThatPass()
+    {
+        var t = new GameObject().Transform;
+        Tween? step = null, next = null;
+        bool killedFirst = false;
+        step = t.TweenMoveRecycled(new Vector3(1, 0, 0), 0.05f).SetEase(Ease.Linear)
+            .OnKill(() => killedFirst = true)
+            .OnComplete(() => next = t.TweenMoveRecycled(new Vector3(2, 0, 0), 0.05f).SetEase(Ease.Linear));
+        _host.StepSeconds(0.06f);
+        Assert.True(killedFirst);
+        Assert.NotNull(next);
+        Assert.NotSame(step, next);
+        _host.StepSeconds(0.1f);
+        Assert.Equal(new Vector3(2, 0, 0), t.Position);
+        // Both went back: the next two walks get them, and no third.
+        var reused = new[] { t.TweenMoveRecycled(Vector3.Zero, 1), t.TweenMoveRecycled(Vector3.Zero, 1), t.TweenMoveRecycled(Vector3.Zero, 1) };
+        Assert.Contains(step, reused);
+        Assert.Contains(next, reused);
+        Assert.Equal(3, reused.Distinct().Count());
+    }
+
+    [Fact]
+    public void ARecycledMoveKilledWithItsTargetTellsItsHolderAndASequencedOneIsKept()
+    {
+        var gone = new GameObject();
+        bool told = false;
+        var orphan = gone.Transform.TweenMoveRecycled(new Vector3(3, 0, 0), 1).OnKill(() => told = true);
+        var kept = new GameObject().Transform;
+        var inSequence = kept.TweenMoveRecycled(new Vector3(1, 0, 0), 0.05f).SetEase(Ease.Linear);
+        var sequence = Tweening.Sequence().Append(inSequence).SetAutoKill(false);
+        EngineObject.Destroy(gone);
+        _host.StepSeconds(0.1f);
+        Assert.True(told);
+        Assert.Equal(new Vector3(1, 0, 0), kept.Position);
+        // The destroyed target's tween is free again; the sequence's child is not, and still replays.
+        var other = new GameObject().Transform;
+        Assert.Same(orphan, other.TweenMoveRecycled(Vector3.Zero, 1));
+        Assert.NotSame(inSequence, other.TweenMoveRecycled(Vector3.Zero, 1));
+        sequence.Restart();
+        _host.Step();
+        Assert.True(kept.Position.X < 1);
+        Assert.Same(kept, inSequence.Target);
+    }
+
+    [Fact]
+    public void AFreedMoveTakenForAScaleTweensTheScaleAndLeavesThePositionAlone()
+    {
+        var walker = new GameObject().Transform;
+        var move = walker.TweenMoveRecycled(new Vector3(4, 0, 0), 0.05f);
+        _host.StepSeconds(0.1f);
+        var panel = new GameObject().Transform;
+        panel.Position = new Vector3(7, 7, 0);
+        var scale = panel.TweenScaleRecycled(new Vector3(2, 2, 1), 0.05f).SetEase(Ease.Linear);
+        Assert.Same(move, scale);
+        _host.StepSeconds(0.1f);
+        Assert.Equal(new Vector3(2, 2, 1), panel.LocalScale);
+        Assert.Equal(new Vector3(7, 7, 0), panel.Position);
+        Assert.Equal(new Vector3(4, 0, 0), walker.Position);
+    }
 }

@@ -2,6 +2,7 @@ using GameDefine;
 using GameStruct.Order;
 using GameStruct.Order.OrderEvent;
 using GameStruct.OrderCondition;
+using GameStruct.TimeMachine;
 using Xunit;
 using static Game.Tests.Orders.OrderFixture;
 
@@ -292,5 +293,36 @@ public sealed class OrderTests : IDisposable
         var again = OrderConditionFactory.CreateOrderCondition(EOrderConditionType.E_Non, [4]);
         Assert.True(again.GetIsAchieve());
         Assert.Empty(again.GetConditionData());
+    }
+
+    [Fact]
+    public void A_dropped_order_hands_its_state_instances_to_the_next_order_and_still_reads_and_stops_as_over()
+    {
+        // Each order posts its achieve event from inside its over state, where the instance can be seen.
+        (BaseOrder Order, object? Over, object? Machine) Run()
+        {
+            var order = Order([0], [0], [0, 0], [0], [0], [1, 101, 101]);
+            object? over = null, machine = null;
+            order.EventOnPostEvent += _ => (over, machine) = (order.GetStateMachine().CurStateInstance, order.TimeMachine!.GetStateMachine().CurStateInstance);
+            Started(order);
+            _f.Frames(2);
+            Assert.True(order.IsEnd);
+            return (order, over, machine);
+        }
+        var first = Run();
+        _f.Frame();
+        var second = Run();
+        Assert.NotNull(first.Over);
+        Assert.Same(first.Over, second.Over);
+        Assert.Same(first.Machine, second.Machine);
+        Assert.Equal(EOrderStateType.E_Over, first.Order.CurState);
+        Assert.Equal(ETimeMachineStateType.E_End, first.Order.TimeMachine!.CurState);
+        // The dropped order, stopped again, posts its achieve event once more, as an order kept over does.
+        var seen = Record(first.Order);
+        first.Order.StopOrder(true);
+        Assert.Equal(new[] { "E_GotoContainer[101,101]" }, seen);
+        Assert.True(first.Order.IsEnd);
+        _f.Frames(2);
+        Assert.Empty(_f.Log.Errors);
     }
 }

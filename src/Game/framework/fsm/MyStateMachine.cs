@@ -51,6 +51,22 @@ public class MyStateMachine<TState, TStateEvent>
     public bool ProcessStateEvent(IMyStateEvent<TState, TStateEvent>? stateEvent)
         => m_CurStateInstance != null && m_CurStateInstance.ProcessStateEvent(stateEvent, m_StateOwner);
 
+    /// <summary>
+    /// Gives the current and the last left instance back to their pools, for an owner that is done
+    /// with the machine: the states stay as they read, and a later change enters as the first one
+    /// does. Never call it from inside one of the machine's own states.
+    /// </summary>
+    public void ReleaseStates()
+    {
+        var owner = m_StateOwner;
+        if (owner == null) return;
+        var pre = m_PreStateInstance;
+        var cur = m_CurStateInstance;
+        m_PreStateInstance = m_CurStateInstance = null;
+        pre?.CleanUpState(owner);
+        cur?.CleanUpState(owner);
+    }
+
     /// <summary>Only drops the owner: the instances keep their places and the listeners stay.</summary>
     public void Destroy()
     {

@@ -50,7 +50,13 @@ public class CurStageData : DataBase
     public StageConditionData? AddCondition(EStageConditionType type, int? key, int count)
     {
         if (!CurConditionDatas.TryGetValue(type, out var list)) return null;
-        var index = list.FindIndex(c => c.KeyData == key);
+        var index = -1;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].KeyData != key) continue;
+            index = i;
+            break;
+        }
         if (index < 0) return null;
         var condition = list[index];
         if (condition.IsArchive) return condition;

@@ -150,7 +150,7 @@ public partial class StageManager
     {
         var row = TableManager.GetStageProductByID(productId);
         if (row == null) return 0;
-        var parts = TableUtility.ConvertToDataArray(row.Part, TableUtility.IntParser, ['#']);
+        var parts = StageState.Current.IdList(row.Part);
         if (parts == null || parts.Length == 0) return _RowSatisfaction(row);
         var sum = 0;
         foreach (var part in parts)

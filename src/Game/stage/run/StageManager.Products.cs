@@ -50,7 +50,8 @@ public partial class StageManager
             return null;
         }
         var obj = EngineObject.Instantiate(template, parent);
-        obj.Name = "Product_" + productTypeId;
+        var stage = StageState.Current;
+        obj.Name = stage.ProductName(productTypeId);
         obj.SetActive(true);
         var baseData = new Obj_Base_Data
         {
@@ -58,7 +59,7 @@ public partial class StageManager
             ParentRoot = parent,
             ProductUsageType = (EProductUsageType)row.Type,
         };
-        var targets = TableUtility.ConvertToDataArray(row.Combination, TableUtility.IntParser, new[] { '#' });
+        var targets = stage.IdList(row.Combination);
         if (targets is { Length: > 0 }) baseData.TargetsForAppend = targets;
         var product = obj.AddComponent<Obj_Product>();
         product.Init(baseData, null, null, obj, null);
@@ -141,7 +142,7 @@ public partial class StageManager
             Log.Error(empty + type + "; 等级：" + level);
             return null;
         }
-        return TableManager.GetGameConfigByID(folderRow)?.Value + entry;
+        return StageState.Current.PicturePath(folderRow, entry);
     }
 
     private void CleanUpProducts()

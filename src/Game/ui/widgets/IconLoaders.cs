@@ -6,13 +6,15 @@ public class RawImageLoader : ReferenceObject<RawImageLoader>
 {
     private RawImage? m_RawImage;
     private Action<RawImage?>? m_CB;
+    // Made once per pooled loader, not at every load.
+    private Action<Sprite?>? m_OnLoaded;
 
     public static void LoadAndSetIcon(string iconPath, RawImage? rawImage, Action<RawImage?>? cb)
     {
         var loader = Get();
         loader.m_RawImage = rawImage;
         loader.m_CB = cb;
-        UIAssets.Load<Sprite>(iconPath, loader.OnLoaded);
+        UIAssets.Load<Sprite>(iconPath, loader.m_OnLoaded ??= loader.OnLoaded);
     }
 
     private void OnLoaded(Sprite? sprite)
@@ -44,12 +46,13 @@ public class RawImageLoader : ReferenceObject<RawImageLoader>
 public class ImageSpriteLoader : ReferenceObject<ImageSpriteLoader>
 {
     private SpriteRenderer? m_SpriteRenderer;
+    private Action<Sprite?>? m_OnLoaded;
 
     public static void LoadAndSetIcon(string iconPath, SpriteRenderer? spriteRenderer, Action? cb = null)
     {
         var loader = Get();
         loader.m_SpriteRenderer = spriteRenderer;
-        UIAssets.Load<Sprite>(iconPath, loader.OnLoaded);
+        UIAssets.Load<Sprite>(iconPath, loader.m_OnLoaded ??= loader.OnLoaded);
     }
 
     private void OnLoaded(Sprite? sprite)

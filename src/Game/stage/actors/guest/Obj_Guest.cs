@@ -276,13 +276,34 @@ public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, E
     public void PlayAnimation(string name, bool isLoop)
     {
         C_Animation?.PlayAnim(name, isLoop);
-        var z = GameTable.Extends.TableRoleSpineAniOrderExtend.Instance?.GetPositionZArrayByRoleAniName(BaseData?.DataId ?? 0, name);
+        var z = DepthsOf(name);
         if (z == null) C_Animation?.SetSpinePartsEnabled(false);
         else
         {
             C_Animation?.SetSpinePartsEnabled(true);
             C_Animation?.SetSpineGroupLocalPosition("", z);
         }
+    }
+
+    // The table's part depths of an animation of this role, looked up once per name: a walk changes
+    // its look at every turn, and the table's own lookup builds its key anew each time.
+    [NotCopied] private Dictionary<string, float[]?>? m_AnimationDepths;
+    [NotCopied] private int m_AnimationDepthsRole;
+    [NotCopied] private object? m_AnimationDepthsTable;
+
+    private float[]? DepthsOf(string name)
+    {
+        var table = GameTable.Extends.TableRoleSpineAniOrderExtend.Instance;
+        if (table == null) return null;
+        var role = BaseData?.DataId ?? 0;
+        if (m_AnimationDepths == null || m_AnimationDepthsRole != role || m_AnimationDepthsTable != table)
+        {
+            m_AnimationDepths = new Dictionary<string, float[]?>();
+            m_AnimationDepthsRole = role;
+            m_AnimationDepthsTable = table;
+        }
+        if (!m_AnimationDepths.TryGetValue(name, out var z)) m_AnimationDepths[name] = z = table.GetPositionZArrayByRoleAniName(role, name);
+        return z;
     }
 
     /// <summary>The animation the character plays now; empty before the first.</summary>

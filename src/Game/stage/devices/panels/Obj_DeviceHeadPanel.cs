@@ -8,6 +8,10 @@ public class Obj_DeviceHeadPanel : Behaviour
     [NotCopied] private CookClockPanel? m_CookClockPanel;
     [NotCopied] private EDeviceHeadPanelState m_CurState = EDeviceHeadPanelState.E_Hide;
     [NotCopied] private Tween? m_Tween;
+    // Made once: the clock pops in and shrinks away at every run.
+    [NotCopied] private Func<float>? m_GetScale;
+    [NotCopied] private Action<float>? m_SetScale;
+    [NotCopied] private Action? m_OnShown, m_OnHidden;
 
     public EDeviceHeadPanelState CurState => m_CurState;
 
@@ -42,7 +46,7 @@ public class Obj_DeviceHeadPanel : Behaviour
         m_CurState = EDeviceHeadPanelState.E_Showing;
         clock.LocalScale = Vector3.Zero;
         clock.GameObject.SetActive(true);
-        m_Tween = Scale(clock, 1f).OnComplete(() => { m_CurState = EDeviceHeadPanelState.E_Idle; m_Tween = null; });
+        m_Tween = Scale(1f).OnComplete(m_OnShown ??= OnShown);
     }
 
     private void Hide()
@@ -52,15 +56,28 @@ public class Obj_DeviceHeadPanel : Behaviour
         m_Tween?.Kill();
         m_CurState = EDeviceHeadPanelState.E_Hiding;
         clock.LocalScale = Vector3.One;
-        m_Tween = Scale(clock, 0f).OnComplete(() =>
-        {
-            clock.GameObject.SetActive(false);
-            m_CurState = EDeviceHeadPanelState.E_Hide;
-            m_Tween = null;
-        });
+        m_Tween = Scale(0f).OnComplete(m_OnHidden ??= OnHidden);
     }
 
-    private static Tween Scale(Transform t, float to) => Tweening.To(() => t.LocalScale.X, v => t.LocalScale = new Vector3(v, v, 1), to, 0.2f);
+    private void OnShown()
+    {
+        m_CurState = EDeviceHeadPanelState.E_Idle;
+        m_Tween = null;
+    }
+
+    private void OnHidden()
+    {
+        m_CookClockPanel!.GameObject.SetActive(false);
+        m_CurState = EDeviceHeadPanelState.E_Hide;
+        m_Tween = null;
+    }
+
+    private Tween Scale(float to)
+    {
+        m_GetScale ??= () => m_CookClockPanel!.Transform.LocalScale.X;
+        m_SetScale ??= v => m_CookClockPanel!.Transform.LocalScale = new Vector3(v, v, 1);
+        return Tweening.To(m_GetScale, m_SetScale, to, 0.2f);
+    }
 
     public override void OnDestroy() => m_Tween?.Kill();
 }

@@ -4,12 +4,14 @@ using Engine;
 public sealed class ProductSpriteLoader : ReferenceObject<ProductSpriteLoader>
 {
     private Obj_Product? m_Product;
+    // Made once per pooled loader, not at every load.
+    private Action<Sprite?>? m_OnLoaded;
 
     public static void LoadAndSetIcon(string iconPath, Obj_Product product, Action? cb)
     {
         var loader = Get();
         loader.m_Product = product;
-        MainWorldServices.LoadSprite(iconPath, loader.OnLoaded);
+        MainWorldServices.LoadSprite(iconPath, loader.m_OnLoaded ??= loader.OnLoaded);
     }
 
     private void OnLoaded(Sprite? sprite)

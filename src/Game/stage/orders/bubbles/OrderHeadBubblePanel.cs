@@ -36,6 +36,9 @@ public class OrderHeadBubblePanel : Behaviour, ISolidTouchable
     [NotCopied] private bool m_HasState;
     [NotCopied] private bool m_IsApplyPending;
     [NotCopied] private Tween? m_Tween;
+    [NotCopied] private EOrderHeadBubblePanelState m_AfterTween;
+    [NotCopied] private Action? m_OnTweenComplete;
+    [NotCopied] private Action? m_OnTweenKilled;
 
     public EOrderHeadBubblePanelState CurState => m_CurState;
 
@@ -96,7 +99,7 @@ public class OrderHeadBubblePanel : Behaviour, ISolidTouchable
             case EOrderHeadBubblePanelState.E_Showing:
                 t.LocalScale = Vector3.Zero;
                 root.SetActive(true);
-                StartTween(t.TweenScale(Vector3.One, k_TweenSeconds), EOrderHeadBubblePanelState.E_Idle);
+                StartTween(t.TweenScaleRecycled(Vector3.One, k_TweenSeconds), EOrderHeadBubblePanelState.E_Idle);
                 break;
             case EOrderHeadBubblePanelState.E_Idle:
                 t.LocalScale = Vector3.One;
@@ -104,7 +107,7 @@ public class OrderHeadBubblePanel : Behaviour, ISolidTouchable
                 break;
             case EOrderHeadBubblePanelState.E_Hiding:
                 root.SetActive(true);
-                StartTween(t.TweenScale(new Vector3(0, 0, 1), k_TweenSeconds), EOrderHeadBubblePanelState.E_Hide);
+                StartTween(t.TweenScaleRecycled(new Vector3(0, 0, 1), k_TweenSeconds), EOrderHeadBubblePanelState.E_Hide);
                 break;
             case EOrderHeadBubblePanelState.E_Hide:
                 t.LocalScale = Vector3.Zero;
@@ -114,17 +117,28 @@ public class OrderHeadBubblePanel : Behaviour, ISolidTouchable
     }
 
     // A new pop-in or shrink replaces the one under way, so two never fight over the scale; a tween
-    // that completes moves the panel on whatever was asked in the meantime.
+    // that completes moves the panel on whatever was asked in the meantime. The tweens are recycled:
+    // the panel lets go of one as it is killed, and only the one under way can complete, as every
+    // other was killed when it was replaced.
     private void StartTween(Tween tween, EOrderHeadBubblePanelState next)
     {
         m_Tween?.Kill();
         m_Tween = tween;
-        tween.OnComplete(() =>
-        {
-            if (m_Tween == tween) m_Tween = null;
-            tween.Kill();
-            if (this) SetState(next);
-        });
+        m_AfterTween = next;
+        tween.OnComplete(m_OnTweenComplete ??= OnTweenComplete).OnKill(m_OnTweenKilled ??= OnTweenKilled);
+    }
+
+    private void OnTweenComplete()
+    {
+        var done = m_Tween;
+        m_Tween = null;
+        done?.Kill();
+        if (this) SetState(m_AfterTween);
+    }
+
+    private void OnTweenKilled()
+    {
+        if (m_Tween is { IsActive: false }) m_Tween = null;
     }
 
     public void SetBubbleIconId(int id, string iconPath) => OrderHeadBubble?.SetShowInfo(id, iconPath);

@@ -1,6 +1,5 @@
 namespace GameModule.SceneLogic.Stage.StageManager.OrderManager;
 
-using System.Globalization;
 using Engine;
 using Engine.UI;
 using GameDefine;
@@ -21,7 +20,7 @@ public class OrderSequenceNumPanel : Behaviour
         {
             if (value == m_SequenceNum) return;
             m_SequenceNum = value;
-            if (m_NumText != null) m_NumText.Value = value.ToString(CultureInfo.InvariantCulture);
+            if (m_NumText != null) m_NumText.Value = StageState.Current.NumberText(value);
         }
     }
 

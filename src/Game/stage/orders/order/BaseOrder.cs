@@ -175,9 +175,15 @@ public partial class BaseOrder : ReferenceObject<BaseOrder>, IMyStateOwner<EOrde
 
     public override void CleanUp() => m_OrderCenter = null;
 
-    /// <summary>Called by the centre when it drops the ended order.</summary>
+    /// <summary>
+    /// Called by the centre when it drops the ended order, outside any of its states: the instances of
+    /// its states and of its time machine's go back to their pools, so the next order takes them
+    /// instead of new ones.
+    /// </summary>
     public void Reset()
     {
+        m_StateMachine.ReleaseStates();
+        m_TimeMachine?.ReleaseStates();
     }
 
     public void LogicUpdate(TimeInfo timeInfo) => m_StateMachine.LogicUpdate(timeInfo);

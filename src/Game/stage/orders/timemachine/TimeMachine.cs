@@ -74,6 +74,9 @@ public sealed class TimeMachine : ReferenceObject<TimeMachine>, IMyStateOwner<ET
 
     public void LogicUpdate(TimeInfo timeInfo) => m_StateMachine.LogicUpdate(timeInfo);
 
+    /// <summary>Its state instances back to their pools, for an owner done with it; see <see cref="MyStateMachine{TState, TStateEvent}.ReleaseStates"/>.</summary>
+    public void ReleaseStates() => m_StateMachine.ReleaseStates();
+
     /// <summary>Forgets the centre; the centre itself lets go of an ended machine at its next tick.</summary>
     public void Destroy() => CurTimeMachineCenter = null;
 

@@ -12,6 +12,8 @@ public class ItemInfoPanel : Behaviour
 
     [NotCopied] private RectTransform? m_BaseRect;
     [NotCopied] private float m_MaxWidth;
+    // The panel counts the same targets stage after stage: each "count/target" is made once.
+    [NotCopied] private Dictionary<long, string>? m_ProgressTexts;
 
     public override void Awake()
     {
@@ -23,10 +25,18 @@ public class ItemInfoPanel : Behaviour
     public void SetProgress(int curNum, int maxNum)
     {
         if (curNum == 0 && maxNum == 0) return;
-        if (m_ProgressText != null)
-            m_ProgressText.Value = curNum.ToString(CultureInfo.InvariantCulture) + "/" + maxNum.ToString(CultureInfo.InvariantCulture);
+        if (m_ProgressText != null) m_ProgressText.Value = ProgressText(curNum, maxNum);
         if (m_BaseRect != null && maxNum != 0)
             m_BaseRect.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, m_MaxWidth * curNum / maxNum);
+    }
+
+    private string ProgressText(int curNum, int maxNum)
+    {
+        m_ProgressTexts ??= new Dictionary<long, string>();
+        long key = ((long)curNum << 32) | (uint)maxNum;
+        if (!m_ProgressTexts.TryGetValue(key, out var text))
+            m_ProgressTexts[key] = text = curNum.ToString(CultureInfo.InvariantCulture) + "/" + maxNum.ToString(CultureInfo.InvariantCulture);
+        return text;
     }
 
     /// <summary>The icon of a target kind (a VictoryFailureConditionConfig id); "0" leaves it hidden.</summary>

@@ -23,6 +23,7 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
         private Vector3[]? m_TargetPositionArray;
         private WorldPathWrapper m_WorldPathWrapper;
         private readonly Action m_OnStepUpdate;
+        private readonly Action m_OnStepKilled;
 
         // A request made while walking, made when the walk ends.
         private EGuestStateType? m_DeferredState;
@@ -30,7 +31,11 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
         private int m_DeferredData;
         private Vector3[]? m_DeferredTargets;
 
-        public GuestState_Move() => m_OnStepUpdate = OnStepUpdate;
+        public GuestState_Move()
+        {
+            m_OnStepUpdate = OnStepUpdate;
+            m_OnStepKilled = OnStepKilled;
+        }
 
         /// <summary>True from the start of the walk until it is over.</summary>
         public bool IsWalking => m_IsStart && !m_IsMoveOver;
@@ -126,7 +131,14 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
                 m_IsMoveOver = true;
                 return;
             }
-            m_MoveTweener = StepTo(guest, m_WorldPathWrapper[index]).OnUpdate(m_OnStepUpdate);
+            m_MoveTweener = StepTo(guest, m_WorldPathWrapper[index]).OnUpdate(m_OnStepUpdate).OnKill(m_OnStepKilled);
+        }
+
+        // The step's tween goes back to its pool once killed, however that came (its end, the guest
+        // destroyed): it is let go of here, unless a newer step already replaced it.
+        private void OnStepKilled()
+        {
+            if (m_MoveTweener is { IsActive: false }) m_MoveTweener = null;
         }
 
         private void OnStepUpdate()

@@ -36,7 +36,8 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
             guest.IsLookAtRight = cell.X > current.X;
             m_StepPosition = new Vector3(cell.X, cell.Y, current.Z);
             m_IsStepOver = false;
-            return guest.Transform.TweenMove(m_StepPosition, guest.Speed).SetEase(Ease.Linear).OnComplete(m_OnStepComplete);
+            // A recycled tween: the walk lets go of it when it ends or is killed.
+            return guest.Transform.TweenMoveRecycled(m_StepPosition, guest.Speed).SetEase(Ease.Linear).OnComplete(m_OnStepComplete);
         }
 
         protected virtual void OnStepComplete()
