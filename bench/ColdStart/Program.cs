@@ -7,8 +7,8 @@ using System.Text.RegularExpressions;
 // drawn) in a window run, and the game to the login form and to a playable world (it quits there
 // through --until and logs how long that took and its peak memory). Every game run gets an empty data
 // folder, so it is a new player's first start. The game is measured twice: as `dotnet build -c Release`
-// leaves it (which compiles it ahead of time, see Game.csproj), and as it ships, published with
-// ReadyToRun code; as it ships it is also started a second time on the folder of a first start, as a
+// leaves it (which compiles it ahead of time, on the installed runtime, see Game.csproj), and as it
+// ships, published with its own runtime in one composite ReadyToRun image; as it ships it is also started a second time on the folder of a first start, as a
 // returning player starts it. With a display the game opens its window; run it under a virtual one when there is none:
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/ColdStart [-- --runs N] [--headless]
 var runs = 7;
@@ -28,7 +28,8 @@ var game = Path.Combine(root, "src", "Game", "bin", "Release", "net10.0", Exe("T
 // A folder of this run's own: publishing copies only files newer than those it finds, so a folder left
 // by another run or checkout would mix its game into this one.
 var shipped = Path.Combine(Path.GetTempPath(), "tilewood-coldstart-shipped-" + Guid.NewGuid().ToString("N"));
-Run("dotnet", $"publish -c Release -v q --nologo -r {System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier} --self-contained false -p:PublishReadyToRun=true -o \"{shipped}\" \"{Path.Combine(root, "src", "Game", "Game.csproj")}\"");
+// Published as it ships: with its own runtime, the game and the framework in one ahead-of-time image (see Game.csproj).
+Run("dotnet", $"publish -c Release -v q --nologo -o \"{shipped}\" \"{Path.Combine(root, "src", "Game", "Game.csproj")}\"");
 var shippedGame = Path.Combine(shipped, Path.GetFileName(game));
 var trivial = Path.Combine(root, "bench", "ColdStart", "Trivial", "bin", "Release", "net10.0", Exe("Trivial"));
 var emptyWindow = Path.Combine(root, "bench", "ColdStart", "EmptyWindow", "bin", "Release", "net10.0", Exe("EmptyWindow"));
