@@ -12,7 +12,7 @@ using System.Text.RegularExpressions;
 // returning player starts it. With a display the game opens its window; run it under a virtual one when there is none:
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/ColdStart [-- --runs N] [--headless]
 var runs = 7;
-var CpuTimes = new List<(string Key, double Ms, int Frame)>();
+var CpuTimes = new List<(string Key, double Ms, int Frame, string? Threads, double[]? Frames)>();
 var headless = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 for (int i = 0; i < args.Length; i++)
 {
@@ -58,6 +58,8 @@ try
     // Processor time to each milestone, which a shared machine's load stretches far less than the wall clock.
     double Cpu(string file, string milestone) => CpuTimes.Where(c => c.Key == file + " " + milestone).Select(c => c.Ms).DefaultIfEmpty(0).Min();
     int Frame(string file, string milestone) => CpuTimes.Where(c => c.Key == file + " " + milestone).Select(c => c.Frame).DefaultIfEmpty(0).Max();
+    // The thread split of the run with the least processor time, the one the ratios are taken from.
+    string Threads(string file, string milestone) => CpuTimes.Where(c => c.Key == file + " " + milestone && c.Threads != null).OrderBy(c => c.Ms).Select(c => c.Threads).FirstOrDefault() ?? "(not told)";
     if (!headless)
     {
         double w = Cpu(emptyWindow, "window"), l = Cpu(game, "login"), p = Cpu(game, "world");
@@ -72,6 +74,18 @@ try
         int fl = Frame(game, "login") - 1, fp = Frame(game, "world") - 1;
         Console.WriteLine(F($"the empty window: {open:F0} ms to open, {perFrame:F0} ms a frame; the game draws {fl} frames before its login form, {fp} before its world;"));
         Console.WriteLine(F($"  its processor time beyond opening and as many empty frames: login form {l - open - fl * perFrame:F0} ms, playable world {p - open - fp * perFrame:F0} ms, built"));
+        // Under a virtual display the drawing threads (llvmpipe) rasterise every frame on the processor:
+        // what they take grows with the frames drawn and what fills them, the main thread's with the game's own work.
+        Console.WriteLine($"processor time by thread, the least run of each: empty window {Threads(emptyWindow, "window")}");
+        Console.WriteLine($"  shipped, login form {Threads(shippedGame, "login")}");
+        Console.WriteLine($"  shipped, playable world {Threads(shippedGame, "world")}");
+        var worldFrames = CpuTimes.Where(c => c.Key == shippedGame + " world" && c.Frames is { Length: > 0 }).OrderBy(c => c.Ms).Select(c => c.Frames).FirstOrDefault();
+        if (worldFrames != null && fl >= 0 && worldFrames.Length > fl + 1)
+        {
+            // The frames between the login form and the world: the loading form's and the world's first.
+            var between = worldFrames[(fl + 1)..].Order().ToArray();
+            Console.WriteLine(F($"  the main thread on the {between.Length} frames from the login form to the world (shipped, least run): median {between[between.Length / 2]:F1} ms a frame, most {between[^1]:F1}, {between.Sum():F0} ms in all"));
+        }
     }
 }
 finally
@@ -103,11 +117,18 @@ return 0;
     var ms = TimeOnDisplay(file, arguments, out var output);
     var line = output.Split('\n').LastOrDefault(l => l.Contains($"milestone {milestone}:"))
                ?? throw new InvalidOperationException($"{file} never reported '{milestone}':\n{output}");
+    // The run's split of its processor time by thread, told once it ends, belongs to the milestone it ran to.
+    var threads = output.Split('\n').LastOrDefault(l => l.Contains("processor time by thread: "));
+    threads = threads?[(threads.IndexOf("processor time by thread: ", StringComparison.Ordinal) + "processor time by thread: ".Length)..].Trim();
+    // And what each of its frames cost the main thread, in frame order.
+    var perFrame = output.Split('\n').LastOrDefault(l => l.Contains("main thread per frame"));
+    var frames = perFrame == null ? null : Regex.Matches(perFrame, @"\d+: ([\d.]+) \(").Select(m => double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).ToArray();
     if (tag != null) foreach (var reached in output.Split('\n').Where(l => l.Contains("milestone ")))
     {
         var cpu = Regex.Match(reached, @"milestone (\w+): .*?([\d.]+) ms of processor time, frame (\d+)");
         if (cpu.Success)
-            CpuTimes.Add((file + tag + " " + cpu.Groups[1].Value, double.Parse(cpu.Groups[2].Value, CultureInfo.InvariantCulture), int.Parse(cpu.Groups[3].Value, CultureInfo.InvariantCulture)));
+            CpuTimes.Add((file + tag + " " + cpu.Groups[1].Value, double.Parse(cpu.Groups[2].Value, CultureInfo.InvariantCulture), int.Parse(cpu.Groups[3].Value, CultureInfo.InvariantCulture),
+                cpu.Groups[1].Value == milestone ? threads : null, cpu.Groups[1].Value == milestone ? frames : null));
     }
     return (ms, double.Parse(Regex.Match(line, @"peak memory ([\d.]+) MB").Groups[1].Value, CultureInfo.InvariantCulture));
 }
