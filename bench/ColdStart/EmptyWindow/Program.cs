@@ -45,6 +45,6 @@ static void ReportThreads()
         var ns = long.Parse(File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ')[0], CultureInfo.InvariantCulture);
         byName[name] = byName.GetValueOrDefault(name) + ns / 1e6;
     }
-    Console.WriteLine("processor time by thread: " + string.Join(", ", byName.OrderByDescending(t => t.Value)
+    Console.WriteLine("processor time by thread: " + string.Join(", ", byName.Where(t => t.Value >= 1).OrderByDescending(t => t.Value)
         .Select(t => string.Create(CultureInfo.InvariantCulture, $"{t.Key} {t.Value:F0} ms"))));
 }

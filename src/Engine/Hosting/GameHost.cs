@@ -129,7 +129,7 @@ public static class GameHost
 
     // A run measured to a milestone says which threads its processor time went to (the window's
     // drawing threads, the runtime's compiler, the warm-up worker, the main thread), as far as the
-    // system tells it: on Linux, each thread's run time so far.
+    // system tells it: on Linux, each thread's run time so far; those under a millisecond are left out.
     private static void LogThreadTimes()
     {
         if (!OperatingSystem.IsLinux()) return;
@@ -144,7 +144,7 @@ public static class GameHost
                 var kind = name.TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9').TrimEnd('-', ' ');
                 byName[kind] = byName.GetValueOrDefault(kind) + long.Parse(ns, System.Globalization.CultureInfo.InvariantCulture) / 1e6;
             }
-            Log.Info("processor time by thread: " + string.Join(", ", byName.OrderByDescending(t => t.Value)
+            Log.Info("processor time by thread: " + string.Join(", ", byName.Where(t => t.Value >= 1).OrderByDescending(t => t.Value)
                 .Select(t => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{t.Key} {t.Value:F0} ms"))));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
