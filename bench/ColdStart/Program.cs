@@ -7,12 +7,12 @@ using System.Text.RegularExpressions;
 // drawn) in a window run, and the game to the login form and to a playable world (it quits there
 // through --until and logs how long that took and its peak memory). Every game run gets an empty data
 // folder, so it is a new player's first start. The game is measured twice: as `dotnet build -c Release`
-// leaves it (which compiles it ahead of time, see Game.csproj), and as it ships, published with
-// ReadyToRun code; as it ships it is also started a second time on the folder of a first start, as a
+// leaves it (which compiles it ahead of time, on the installed runtime, see Game.csproj), and as it
+// ships, published with its own runtime in one composite ReadyToRun image; as it ships it is also started a second time on the folder of a first start, as a
 // returning player starts it. With a display the game opens its window; run it under a virtual one when there is none:
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/ColdStart [-- --runs N] [--headless]
 var runs = 7;
-var CpuTimes = new List<(string Key, double Ms, int Frame)>();
+var CpuTimes = new List<(string Key, double Ms, int Frame, string? Threads, double[]? Frames)>();
 var headless = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 for (int i = 0; i < args.Length; i++)
 {
@@ -28,7 +28,8 @@ var game = Path.Combine(root, "src", "Game", "bin", "Release", "net10.0", Exe("T
 // A folder of this run's own: publishing copies only files newer than those it finds, so a folder left
 // by another run or checkout would mix its game into this one.
 var shipped = Path.Combine(Path.GetTempPath(), "tilewood-coldstart-shipped-" + Guid.NewGuid().ToString("N"));
-Run("dotnet", $"publish -c Release -v q --nologo -r {System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier} --self-contained false -p:PublishReadyToRun=true -o \"{shipped}\" \"{Path.Combine(root, "src", "Game", "Game.csproj")}\"");
+// Published as it ships: with its own runtime, the game and the framework in one ahead-of-time image (see Game.csproj).
+Run("dotnet", $"publish -c Release -v q --nologo -o \"{shipped}\" \"{Path.Combine(root, "src", "Game", "Game.csproj")}\"");
 var shippedGame = Path.Combine(shipped, Path.GetFileName(game));
 var trivial = Path.Combine(root, "bench", "ColdStart", "Trivial", "bin", "Release", "net10.0", Exe("Trivial"));
 var emptyWindow = Path.Combine(root, "bench", "ColdStart", "EmptyWindow", "bin", "Release", "net10.0", Exe("EmptyWindow"));
@@ -57,6 +58,8 @@ try
     // Processor time to each milestone, which a shared machine's load stretches far less than the wall clock.
     double Cpu(string file, string milestone) => CpuTimes.Where(c => c.Key == file + " " + milestone).Select(c => c.Ms).DefaultIfEmpty(0).Min();
     int Frame(string file, string milestone) => CpuTimes.Where(c => c.Key == file + " " + milestone).Select(c => c.Frame).DefaultIfEmpty(0).Max();
+    // The thread split of the run with the least processor time, the one the ratios are taken from.
+    string Threads(string file, string milestone) => CpuTimes.Where(c => c.Key == file + " " + milestone && c.Threads != null).OrderBy(c => c.Ms).Select(c => c.Threads).FirstOrDefault() ?? "(not told)";
     if (!headless)
     {
         double w = Cpu(emptyWindow, "window"), l = Cpu(game, "login"), p = Cpu(game, "world");
@@ -71,6 +74,18 @@ try
         int fl = Frame(game, "login") - 1, fp = Frame(game, "world") - 1;
         Console.WriteLine(F($"the empty window: {open:F0} ms to open, {perFrame:F0} ms a frame; the game draws {fl} frames before its login form, {fp} before its world;"));
         Console.WriteLine(F($"  its processor time beyond opening and as many empty frames: login form {l - open - fl * perFrame:F0} ms, playable world {p - open - fp * perFrame:F0} ms, built"));
+        // Under a virtual display the drawing threads (llvmpipe) rasterise every frame on the processor:
+        // what they take grows with the frames drawn and what fills them, the main thread's with the game's own work.
+        Console.WriteLine($"processor time by thread, the least run of each: empty window {Threads(emptyWindow, "window")}");
+        Console.WriteLine($"  shipped, login form {Threads(shippedGame, "login")}");
+        Console.WriteLine($"  shipped, playable world {Threads(shippedGame, "world")}");
+        var worldFrames = CpuTimes.Where(c => c.Key == shippedGame + " world" && c.Frames is { Length: > 0 }).OrderBy(c => c.Ms).Select(c => c.Frames).FirstOrDefault();
+        if (worldFrames != null && fl >= 0 && worldFrames.Length > fl + 1)
+        {
+            // The frames between the login form and the world: the loading form's and the world's first.
+            var between = worldFrames[(fl + 1)..].Order().ToArray();
+            Console.WriteLine(F($"  the main thread on the {between.Length} frames from the login form to the world (shipped, least run): median {between[between.Length / 2]:F1} ms a frame, most {between[^1]:F1}, {between.Sum():F0} ms in all"));
+        }
     }
 }
 finally
@@ -102,11 +117,18 @@ return 0;
     var ms = TimeOnDisplay(file, arguments, out var output);
     var line = output.Split('\n').LastOrDefault(l => l.Contains($"milestone {milestone}:"))
                ?? throw new InvalidOperationException($"{file} never reported '{milestone}':\n{output}");
+    // The run's split of its processor time by thread, told once it ends, belongs to the milestone it ran to.
+    var threads = output.Split('\n').LastOrDefault(l => l.Contains("processor time by thread: "));
+    threads = threads?[(threads.IndexOf("processor time by thread: ", StringComparison.Ordinal) + "processor time by thread: ".Length)..].Trim();
+    // And what each of its frames cost the main thread, in frame order.
+    var perFrame = output.Split('\n').LastOrDefault(l => l.Contains("main thread per frame"));
+    var frames = perFrame == null ? null : Regex.Matches(perFrame, @"\d+: ([\d.]+) \(").Select(m => double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).ToArray();
     if (tag != null) foreach (var reached in output.Split('\n').Where(l => l.Contains("milestone ")))
     {
         var cpu = Regex.Match(reached, @"milestone (\w+): .*?([\d.]+) ms of processor time, frame (\d+)");
         if (cpu.Success)
-            CpuTimes.Add((file + tag + " " + cpu.Groups[1].Value, double.Parse(cpu.Groups[2].Value, CultureInfo.InvariantCulture), int.Parse(cpu.Groups[3].Value, CultureInfo.InvariantCulture)));
+            CpuTimes.Add((file + tag + " " + cpu.Groups[1].Value, double.Parse(cpu.Groups[2].Value, CultureInfo.InvariantCulture), int.Parse(cpu.Groups[3].Value, CultureInfo.InvariantCulture),
+                cpu.Groups[1].Value == milestone ? threads : null, cpu.Groups[1].Value == milestone ? frames : null));
     }
     return (ms, double.Parse(Regex.Match(line, @"peak memory ([\d.]+) MB").Groups[1].Value, CultureInfo.InvariantCulture));
 }

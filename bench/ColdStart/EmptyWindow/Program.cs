@@ -21,6 +21,7 @@ for (int frame = 0; frame < 5; frame++)
     Raylib.EndDrawing();
 }
 Report("window", 5);
+ReportThreads();
 Raylib.CloseWindow();
 return 0;
 
@@ -31,4 +32,19 @@ static void Report(string name, int frame)
     var mb = process.PeakWorkingSet64 / (1024.0 * 1024.0);
     var cpu = process.TotalProcessorTime.TotalMilliseconds;
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"milestone {name}: {ms:F0} ms after the process started, {cpu:F0} ms of processor time, frame {frame}, peak memory {mb:F1} MB"));
+}
+
+// Which threads the processor time went to, told as the game's log tells it (Linux only).
+static void ReportThreads()
+{
+    if (!OperatingSystem.IsLinux()) return;
+    var byName = new SortedDictionary<string, double>(StringComparer.Ordinal);
+    foreach (var task in Directory.EnumerateDirectories("/proc/self/task"))
+    {
+        var name = File.ReadAllText(Path.Combine(task, "comm")).Trim().TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9').TrimEnd('-', ' ');
+        var ns = long.Parse(File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ')[0], CultureInfo.InvariantCulture);
+        byName[name] = byName.GetValueOrDefault(name) + ns / 1e6;
+    }
+    Console.WriteLine("processor time by thread: " + string.Join(", ", byName.Where(t => t.Value >= 1).OrderByDescending(t => t.Value)
+        .Select(t => string.Create(CultureInfo.InvariantCulture, $"{t.Key} {t.Value:F0} ms"))));
 }

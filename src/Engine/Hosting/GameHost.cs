@@ -76,14 +76,18 @@ public static class GameHost
             var appState = new AppStateWatch();
             Runtime.WatchAppState(() => appState.Observe(backend));
             int frame = 0;
+            var costs = options.Until != null ? new FrameCostLog() : null;
             while (!backend.ShouldClose && !Application.IsQuitting && (options.Frames == null || frame < options.Frames))
             {
+                costs?.Begin();
                 float dt = backend.BeginFrame();
                 Runtime.Step(dt);
                 frame++;
+                costs?.Updated();
                 backend.BeginDraw();
                 backend.Renderer.Clear(Color.Black);
                 Runtime.Render();
+                costs?.Drawn();
                 bool last = options.Frames != null && frame >= options.Frames;
                 if (last && options.Screenshot != null && !backend.IsHeadless)
                 {
@@ -91,8 +95,11 @@ public static class GameHost
                     else Log.Error($"screenshot failed: {options.Screenshot}");
                 }
                 backend.EndDraw();
+                costs?.Presented(frame);
             }
             Runtime.NotifyQuit();
+            costs?.Write();
+            if (options.Until != null) LogThreadTimes();
             return Application.ExitCode;
         }
         catch (Exception e)
@@ -118,6 +125,29 @@ public static class GameHost
     {
         try { warmUp(); }
         catch (Exception e) { Log.Exception(e, "warming up while the window opened (the start-up does it again)"); }
+    }
+
+    // A run measured to a milestone says which threads its processor time went to (the window's
+    // drawing threads, the runtime's compiler, the warm-up worker, the main thread), as far as the
+    // system tells it: on Linux, each thread's run time so far; those under a millisecond are left out.
+    private static void LogThreadTimes()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            var byName = new SortedDictionary<string, double>(StringComparer.Ordinal);
+            foreach (var task in Directory.EnumerateDirectories("/proc/self/task"))
+            {
+                var name = File.ReadAllText(Path.Combine(task, "comm")).Trim();
+                var ns = File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ')[0];
+                // Pools of like threads count as one: "llvmpipe-3" and "llvmpipe-7" are the same work.
+                var kind = name.TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9').TrimEnd('-', ' ');
+                byName[kind] = byName.GetValueOrDefault(kind) + long.Parse(ns, System.Globalization.CultureInfo.InvariantCulture) / 1e6;
+            }
+            Log.Info("processor time by thread: " + string.Join(", ", byName.Where(t => t.Value >= 1).OrderByDescending(t => t.Value)
+                .Select(t => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{t.Key} {t.Value:F0} ms"))));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
     }
 
     private static void CloseStore()

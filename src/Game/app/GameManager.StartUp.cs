@@ -126,6 +126,7 @@ public partial class GameManager
     {
         try
         {
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             var store = PlayerPrefs.Store;
             using (var scope = store.BeginScope())
             {
@@ -133,6 +134,7 @@ public partial class GameManager
                 store.DeleteKey(SaveWriteCheckKey);
                 scope.Complete();
             }
+            LogStepTime("PlayerPrefs.Open", started);
             return true;
         }
         catch (Exception e)
@@ -231,9 +233,7 @@ public partial class GameManager
         {
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
             step();
-            // A run measured to a milestone says where its start-up went.
-            if (Application.RunUntil != null)
-                Log.Info($"start-up step {name}: {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F1} ms, frame {Time.FrameCount}");
+            LogStepTime(name, started);
             return true;
         }
         // A save that cannot be written must not keep the player from playing: the lasting
@@ -248,6 +248,13 @@ public partial class GameManager
             Fail(name, e, stopOnFailure);
             return false;
         }
+    }
+
+    // A run measured to a milestone says where its start-up went.
+    private static void LogStepTime(string name, long started)
+    {
+        if (Application.RunUntil != null)
+            Log.Info($"start-up step {name}: {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F1} ms, frame {Time.FrameCount}");
     }
 
     // Runs a nested routine step by step so that its failures are caught like a plain step's.

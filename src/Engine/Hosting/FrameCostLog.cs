@@ -1,0 +1,46 @@
+using System.Globalization;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// What each frame of a run measured to a milestone cost the main thread: the game's update, its
+/// drawing, and handing the frame to the window (where the graphics driver waits and works), kept
+/// in memory and logged once the run ends, so that measuring does not add log writes to the frames.
+/// Only where the system tells a thread's own run time (Linux); elsewhere it keeps nothing.
+/// </summary>
+internal sealed class FrameCostLog
+{
+    private readonly List<(int Frame, double Update, double Draw, double Present)> _frames = new();
+    private readonly bool _on = OperatingSystem.IsLinux() && File.Exists(SelfStat);
+    private const string SelfStat = "/proc/thread-self/schedstat";
+    private double _begin, _updated, _drawn;
+
+    public void Begin() => _begin = Now();
+    public void Updated() => _updated = Now();
+    public void Drawn() => _drawn = Now();
+
+    public void Presented(int frame)
+    {
+        if (!_on) return;
+        _frames.Add((frame, _updated - _begin, _drawn - _updated, Now() - _drawn));
+    }
+
+    public void Write()
+    {
+        if (_frames.Count == 0) return;
+        var lines = _frames.Select(f => string.Create(CultureInfo.InvariantCulture,
+            $"{f.Frame}: {f.Update + f.Draw + f.Present:F1} ({f.Update:F1} + {f.Draw:F1} + {f.Present:F1})"));
+        Log.Info("main thread per frame, ms (update + draw + present): " + string.Join("; ", lines));
+    }
+
+    private double Now()
+    {
+        if (!_on) return 0;
+        try
+        {
+            var text = File.ReadAllText(SelfStat);
+            return long.Parse(text.AsSpan(0, text.IndexOf(' ')), CultureInfo.InvariantCulture) / 1e6;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return 0; }
+    }
+}
