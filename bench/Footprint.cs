@@ -26,10 +26,13 @@ public static class Footprint
 
     public static int Run(string[] args)
     {
-        var which = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)) ?? "all";
+        var which = "all";
         int top = 12;
-        int at = Array.IndexOf(args, "--top");
-        if (at >= 0 && at + 1 < args.Length) top = int.Parse(args[at + 1], CultureInfo.InvariantCulture);
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--top" && i + 1 < args.Length) top = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else which = args[i];
+        }
         if (which is "all" or "items") MapItems(top);
         if (which is "all" or "guests") Guests(top);
         return 0;

@@ -46,6 +46,59 @@ public sealed class ObjectTests : IDisposable
         Assert.Same(outside, copy2.GetComponent<Holder>()!.Target);
     }
 
+    private enum Mood { Calm, Glad }
+
+    private class BaseValues : Behaviour
+    {
+        private int _hidden;
+        public int Hidden { get => _hidden; set => _hidden = value; }
+    }
+
+    private sealed class Values : BaseValues
+    {
+        public int Count;
+        public float Speed;
+        public bool Flag;
+        public Mood Mood;
+        public Vector3 Place;
+        public Vector2? Maybe;
+        public string? Label;
+        public Vector3[] Points = [];
+        public Transform?[] Links = [];
+        public int[] Empty = [];
+    }
+
+    [Fact]
+    public void InstantiateCopiesEveryKindOfValueFieldAndKeepsArraysApart()
+    {
+        var root = new GameObject("root");
+        var child = new GameObject("child");
+        child.Transform.SetParent(root.Transform, false);
+        var v = root.AddComponent<Values>();
+        v.Hidden = 7;
+        v.Count = 3;
+        v.Speed = 1.5f;
+        v.Flag = true;
+        v.Mood = Mood.Glad;
+        v.Place = new Vector3(1, 2, 3);
+        v.Maybe = new Vector2(4, 5);
+        v.Label = "label";
+        v.Points = [new Vector3(1, 0, 0), new Vector3(0, 1, 0)];
+        v.Links = [child.Transform, null];
+
+        var c = EngineObject.Instantiate(root).GetComponent<Values>()!;
+
+        Assert.Equal((7, 3, 1.5f, true, Mood.Glad, new Vector3(1, 2, 3), (Vector2?)new Vector2(4, 5), "label"),
+            (c.Hidden, c.Count, c.Speed, c.Flag, c.Mood, c.Place, c.Maybe, c.Label));
+        Assert.Equal(v.Points, c.Points);
+        Assert.NotSame(v.Points, c.Points);
+        c.Points[0] = Vector3.Zero;
+        Assert.Equal(new Vector3(1, 0, 0), v.Points[0]);
+        Assert.Same(c.Transform.Find("child"), c.Links[0]);
+        Assert.Null(c.Links[1]);
+        Assert.Empty(c.Empty);
+    }
+
     [Fact]
     public void FindByPathAndComponentSearchIncludeInactiveOnlyWhenAsked()
     {
