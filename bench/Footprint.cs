@@ -59,6 +59,11 @@ public static class Footprint
         }, () => { for (int i = 0; i < 10; i++) { w.World.LogicTick(info); w.Host.Step(); } });
         if (w.Manager.TotalMapItem.Count != Items + 2) throw new InvalidOperationException($"expected {Items + 2} map items, got {w.Manager.TotalMapItem.Count}");
         Report("map item", made, first.GameObject, second.GameObject, top);
+        // The stride of the item objects the world's tick reads, made back to back.
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        _ = new Obj_MapItem();
+        Console.WriteLine($"    an item component with what its constructor makes: {GC.GetAllocatedBytesForCurrentThread() - bytes} B, the component alone {SizeOf(first)} B");
+        Console.WriteLine();
     }
 
     private static void Guests(int top)

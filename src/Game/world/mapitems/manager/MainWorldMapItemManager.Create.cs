@@ -73,13 +73,33 @@ public partial class MainWorldMapItemManager
 
     // Building sites have classes of their own; a site kind is expected to carry the be-added function,
     // and one without it stands as a site that waits for nothing.
-    private static Obj_MapItem AddMapItemComponent(GameObject go, Obj_Base_Data baseData)
+    private Obj_MapItem AddMapItemComponent(GameObject go, Obj_Base_Data baseData)
     {
         var type = baseData.ItemOpType;
-        if (type is not (EMainWorldMapItemOpType.E_Build or EMainWorldMapItemOpType.E_BuildBase)) return go.AddComponent<Obj_MapItem>();
+        if (type is not (EMainWorldMapItemOpType.E_Build or EMainWorldMapItemOpType.E_BuildBase)) return go.AddComponent(TakeReservedItem());
         if (MapItemConfigExtend.GetExDataByOpType(baseData.DataId, GameDefine.EMainWorldMapItemOperatorType.E_BE_ADDED) == null)
             Log.Warning($"map item {baseData.DataId} is a building site without the be-added function");
         return type == EMainWorldMapItemOpType.E_BuildBase ? go.AddComponent<Obj_MapItem_BuildBase>() : go.AddComponent<Obj_MapItem_Build>();
+    }
+
+    // The world's tick reaches into every item that wakes, and an item's copy of the template is tens of
+    // kilobytes: made one by one, each item object lies on pages of its own, and waking thousands is a
+    // cache and page miss each. Plain items are therefore made in batches, back to back, ahead of the
+    // objects that take them; a collection keeps their order, so they stay side by side.
+    private const int k_ItemReserveBatch = 64;
+    [NotCopied] private readonly Obj_MapItem?[] m_ItemReserve = new Obj_MapItem?[k_ItemReserveBatch];
+    [NotCopied] private int m_ItemReserveNext = k_ItemReserveBatch;
+
+    private Obj_MapItem TakeReservedItem()
+    {
+        if (m_ItemReserveNext == k_ItemReserveBatch)
+        {
+            for (var i = 0; i < k_ItemReserveBatch; i++) m_ItemReserve[i] = new Obj_MapItem();
+            m_ItemReserveNext = 0;
+        }
+        var item = m_ItemReserve[m_ItemReserveNext]!;
+        m_ItemReserve[m_ItemReserveNext++] = null;
+        return item;
     }
 
     public Obj_MapItem? CreateAndAddMapItem(int dataId, Vector3Int cell)
