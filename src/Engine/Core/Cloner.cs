@@ -25,7 +25,7 @@ internal static class Cloner
     // A fact of the types, shared by every run; filled from any thread.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldCopier> CopierCache = new();
 
-    public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays) where T : EngineObject
+    public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays, IReadOnlySet<GameObject>? leftOut = null) where T : EngineObject
     {
         if (original is null || original.IsDestroyed) throw new ArgumentException("cannot copy a destroyed object", nameof(original));
         GameObject source = original switch
@@ -35,9 +35,9 @@ internal static class Cloner
             _ => throw new ArgumentException($"{original.GetType().Name} cannot be copied", nameof(original)),
         };
 
-        var map = new Dictionary<EngineObject, EngineObject>(CountTree(source), ReferenceEqualityComparer.Instance);
+        var map = new Dictionary<EngineObject, EngineObject>(CountTree(source, leftOut), ReferenceEqualityComparer.Instance);
         var scene = parent?.GameObject.Scene ?? SceneRegistry.ActiveScene;
-        var copy = CopyTree(source, scene, map);
+        var copy = CopyTree(source, scene, map, leftOut);
         if (parent != null) copy.Transform.SetParentQuiet(parent);
         if (parent != null && worldPositionStays)
         {
@@ -54,14 +54,15 @@ internal static class Cloner
     }
 
     // The objects and components of the tree, so that the map of copies is made once at its size.
-    private static int CountTree(GameObject src)
+    private static int CountTree(GameObject src, IReadOnlySet<GameObject>? leftOut)
     {
         int n = 1 + src.Components.Count;
-        foreach (var child in src.Transform.Children) n += CountTree(child.GameObject);
+        foreach (var child in src.Transform.Children)
+            if (leftOut == null || !leftOut.Contains(child.GameObject)) n += CountTree(child.GameObject, leftOut);
         return n;
     }
 
-    private static GameObject CopyTree(GameObject src, Scene? scene, Dictionary<EngineObject, EngineObject> map)
+    private static GameObject CopyTree(GameObject src, Scene? scene, Dictionary<EngineObject, EngineObject> map, IReadOnlySet<GameObject>? leftOut)
     {
         var go = new GameObject(src.Name, scene) { Tag = src.Tag, Layer = src.Layer };
         go.SetActiveQuiet(src.ActiveSelf);
@@ -77,8 +78,8 @@ internal static class Cloner
         }
         foreach (var child in src.Transform.Children)
         {
-            if (child.IsDestroyed) continue;
-            var cc = CopyTree(child.GameObject, null, map);
+            if (child.IsDestroyed || leftOut != null && leftOut.Contains(child.GameObject)) continue;
+            var cc = CopyTree(child.GameObject, null, map, leftOut);
             cc.Transform.SetParentQuiet(go.Transform);
         }
         return go;

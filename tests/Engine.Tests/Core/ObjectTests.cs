@@ -46,6 +46,34 @@ public sealed class ObjectTests : IDisposable
         Assert.Same(outside, copy2.GetComponent<Holder>()!.Target);
     }
 
+    [Fact]
+    public void ACopyWithoutSomeObjectsLeavesOutTheirTreesAndKeepsReferencesToThemOnTheOriginals()
+    {
+        var root = new GameObject("root");
+        GameObject Child(GameObject parent, string name)
+        {
+            var c = new GameObject(name);
+            c.Transform.SetParent(parent.Transform, false);
+            return c;
+        }
+        var kept = Child(root, "kept");
+        var left = Child(root, "left");
+        var below = Child(left, "below");
+        var last = Child(root, "last");
+        var h = root.AddComponent<Holder>();
+        h.Target = below;
+        var k = kept.AddComponent<Holder>();
+        k.Target = last;
+
+        var copy = EngineObject.InstantiateWithout(root, new HashSet<GameObject> { left });
+
+        Assert.Equal(new[] { "kept", "last" }, copy.Transform.Cast<Transform>().Select(t => t.Name));
+        Assert.Same(below, copy.GetComponent<Holder>()!.Target);
+        Assert.Same(copy.Transform.Find("last")!.GameObject, copy.Transform.Find("kept")!.GameObject.GetComponent<Holder>()!.Target);
+        Assert.Equal(5, root.GetComponentsInChildren<Transform>(true).Length);
+        Assert.Same(left.Transform, below.Transform.Parent);
+    }
+
     private enum Mood { Calm, Glad }
 
     private class BaseValues : Behaviour

@@ -49,11 +49,13 @@ public partial class MainWorldMapItemManager
             Log.Error("no \"MapItem\" template to make map items from");
             return null;
         }
-        var go = Instantiate(template);
+        var model = MapItemModel.For(template);
+        var go = InstantiateWithout(template, model.LeftOut);
         go.SetActive(true);
         go.Transform.LocalScale = Vector3.One;
         go.Name = "MapItem";
         var item = AddMapItemComponent(go, baseData);
+        item.Model = model;
         item.MainWorldLogic = MainWorldLogic;
         item.TableMapItem = TableManager.GetMapItemConfigByID(baseData.DataId);
         item.Init(baseData, go, null);
