@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Engine;
 
 /// <summary>Runs the activation, enabling and destruction hooks of behaviours.</summary>
@@ -47,25 +49,45 @@ internal static class Lifecycle
     }
 
     /// <summary>Called when the object's active-in-hierarchy state flipped; walks the subtree that follows it.</summary>
+    // The hooks may add or remove components and children, so the walk goes over what the object held
+    // when it began; the snapshots are rented, as every new copy of a template (each map item, each
+    // guest) comes alive through here.
     internal static void OnHierarchyActiveChanged(GameObject go, bool active)
     {
-        if (active)
+        int count = go.Components.Count;
+        var components = ArrayPool<Component>.Shared.Rent(count);
+        go.Components.CopyTo(components);
+        try
         {
-            foreach (var c in go.Components.ToArray())
-                if (c is Behaviour b && !b.IsDestroyed)
+            for (var i = 0; i < count; i++)
+            {
+                if (components[i] is not Behaviour b) continue;
+                if (!active) Disable(b);
+                else if (!b.IsDestroyed)
                 {
                     Awaken(b);
                     if (b.Enabled && !b.IsDestroyed && go.ActiveInHierarchy) Enable(b);
                 }
+            }
         }
-        else
+        finally
         {
-            foreach (var c in go.Components.ToArray())
-                if (c is Behaviour b) Disable(b);
-            Routines.StopAllOn(go);
+            ArrayPool<Component>.Shared.Return(components, clearArray: true);
         }
-        foreach (var child in go.Transform.Children.ToArray())
-            if (child.GameObject.ActiveSelf) OnHierarchyActiveChanged(child.GameObject, active);
+        if (!active) Routines.StopAllOn(go);
+        var children = go.Transform.Children;
+        count = children.Count;
+        var walk = ArrayPool<Transform>.Shared.Rent(count);
+        children.CopyTo(walk);
+        try
+        {
+            for (var i = 0; i < count; i++)
+                if (walk[i].GameObject.ActiveSelf) OnHierarchyActiveChanged(walk[i].GameObject, active);
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(walk, clearArray: true);
+        }
     }
 
     internal static void DestroyGameObject(GameObject go)
