@@ -84,19 +84,22 @@ public partial class MainWorldMapItemManager
         return type == EMainWorldMapItemOpType.E_BuildBase ? go.AddComponent<Obj_MapItem_BuildBase>() : go.AddComponent<Obj_MapItem_Build>();
     }
 
-    // The world's tick reaches into every item that wakes, and an item's copy of the template is tens of
-    // kilobytes: made one by one, each item object lies on pages of its own, and waking thousands is a
-    // cache and page miss each. Plain items are therefore made in batches, back to back, ahead of the
-    // objects that take them; a collection keeps their order, so they stay side by side.
-    private const int k_ItemReserveBatch = 64;
-    [NotCopied] private readonly Obj_MapItem?[] m_ItemReserve = new Obj_MapItem?[k_ItemReserveBatch];
-    [NotCopied] private int m_ItemReserveNext = k_ItemReserveBatch;
+    // The world's tick reaches into every item that wakes: made one by one, each item object lies
+    // between the copies of two items' templates, and waking thousands is a cache miss each. Plain items
+    // are therefore made in batches, back to back, ahead of the objects that take them (a collection
+    // keeps their order, so they stay side by side). The batches double up to a thousand, so that a
+    // small world holds few spare ones.
+    private const int k_ItemReserveFirst = 16, k_ItemReserveMost = 1024;
+    [NotCopied] private Obj_MapItem?[] m_ItemReserve = [];
+    [NotCopied] private int m_ItemReserveNext;
 
     private Obj_MapItem TakeReservedItem()
     {
-        if (m_ItemReserveNext == k_ItemReserveBatch)
+        if (m_ItemReserveNext == m_ItemReserve.Length)
         {
-            for (var i = 0; i < k_ItemReserveBatch; i++) m_ItemReserve[i] = new Obj_MapItem();
+            var size = Math.Clamp(m_ItemReserve.Length * 2, k_ItemReserveFirst, k_ItemReserveMost);
+            if (m_ItemReserve.Length != size) m_ItemReserve = new Obj_MapItem?[size];
+            for (var i = 0; i < size; i++) m_ItemReserve[i] = new Obj_MapItem();
             m_ItemReserveNext = 0;
         }
         var item = m_ItemReserve[m_ItemReserveNext]!;
