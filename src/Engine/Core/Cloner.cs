@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Reflection;
+using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -12,13 +14,18 @@ public sealed class NotCopiedAttribute : Attribute { }
 /// the original; references to objects inside the copied tree point to their copies, lists and arrays
 /// are copied, delegates and fields marked <see cref="NotCopiedAttribute"/> are not taken over, and
 /// anything else (assets such as sprites and clips) is shared.
+/// A copy is made often (every map item and every guest is one), so each component type gets a copying
+/// method of its own the first time: value fields are copied straight, without the boxing a field read
+/// by reflection costs, and only reference fields go through the remapping.
 /// </summary>
 internal static class Cloner
 {
-    // A fact of the types, shared by every run; filled from any thread.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    private delegate void FieldCopier(Component from, Component to, Dictionary<EngineObject, EngineObject> map);
 
-    public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays) where T : EngineObject
+    // A fact of the types, shared by every run; filled from any thread.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldCopier> CopierCache = new();
+
+    public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays, IReadOnlySet<GameObject>? leftOut = null) where T : EngineObject
     {
         if (original is null || original.IsDestroyed) throw new ArgumentException("cannot copy a destroyed object", nameof(original));
         GameObject source = original switch
@@ -28,9 +35,9 @@ internal static class Cloner
             _ => throw new ArgumentException($"{original.GetType().Name} cannot be copied", nameof(original)),
         };
 
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var map = new Dictionary<EngineObject, EngineObject>(CountTree(source, leftOut), ReferenceEqualityComparer.Instance);
         var scene = parent?.GameObject.Scene ?? SceneRegistry.ActiveScene;
-        var copy = CopyTree(source, scene, map);
+        var copy = CopyTree(source, scene, map, leftOut);
         if (parent != null) copy.Transform.SetParentQuiet(parent);
         if (parent != null && worldPositionStays)
         {
@@ -46,7 +53,16 @@ internal static class Cloner
         return original is GameObject ? (T)(EngineObject)copy : (T)map[original];
     }
 
-    private static GameObject CopyTree(GameObject src, Scene? scene, Dictionary<EngineObject, EngineObject> map)
+    // The objects and components of the tree, so that the map of copies is made once at its size.
+    private static int CountTree(GameObject src, IReadOnlySet<GameObject>? leftOut)
+    {
+        int n = 1 + src.Components.Count;
+        foreach (var child in src.Transform.Children)
+            if (leftOut == null || !leftOut.Contains(child.GameObject)) n += CountTree(child.GameObject, leftOut);
+        return n;
+    }
+
+    private static GameObject CopyTree(GameObject src, Scene? scene, Dictionary<EngineObject, EngineObject> map, IReadOnlySet<GameObject>? leftOut)
     {
         var go = new GameObject(src.Name, scene) { Tag = src.Tag, Layer = src.Layer };
         go.SetActiveQuiet(src.ActiveSelf);
@@ -62,8 +78,8 @@ internal static class Cloner
         }
         foreach (var child in src.Transform.Children)
         {
-            if (child.IsDestroyed) continue;
-            var cc = CopyTree(child.GameObject, null, map);
+            if (child.IsDestroyed || leftOut != null && leftOut.Contains(child.GameObject)) continue;
+            var cc = CopyTree(child.GameObject, null, map, leftOut);
             cc.Transform.SetParentQuiet(go.Transform);
         }
         return go;
@@ -72,8 +88,38 @@ internal static class Cloner
     private static void CopyFields(Component from, Component to, Dictionary<EngineObject, EngineObject> map)
     {
         if (from is Behaviour fb && to is Behaviour tb) tb.SetEnabledQuiet(fb.Enabled);
-        foreach (var f in FieldsOf(from.GetType()))
-            f.SetValue(to, CopyValue(f.GetValue(from), map));
+        CopierCache.GetOrAdd(from.GetType(), MakeCopier)(from, to, map);
+    }
+
+    private static FieldCopier MakeCopier(Type type)
+    {
+        var fields = FieldsOf(type);
+        if (!RuntimeFeature.IsDynamicCodeSupported)
+            return (from, to, map) =>
+            {
+                foreach (var f in fields) f.SetValue(to, CopyValue(f.GetValue(from), map));
+            };
+        var method = new DynamicMethod("Copy" + type.Name, null, [typeof(Component), typeof(Component), typeof(Dictionary<EngineObject, EngineObject>)], typeof(Cloner).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        var copyValue = typeof(Cloner).GetMethod(nameof(CopyValue), BindingFlags.NonPublic | BindingFlags.Static)!;
+        foreach (var f in fields)
+        {
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Castclass, type);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, type);
+            il.Emit(OpCodes.Ldfld, f);
+            // Strings are shared as they stand; other references may be inner objects, lists or arrays.
+            if (!f.FieldType.IsValueType && f.FieldType != typeof(string))
+            {
+                il.Emit(OpCodes.Ldarg_2);
+                il.Emit(OpCodes.Call, copyValue);
+                il.Emit(OpCodes.Castclass, f.FieldType);
+            }
+            il.Emit(OpCodes.Stfld, f);
+        }
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<FieldCopier>();
     }
 
     private static object? CopyValue(object? value, Dictionary<EngineObject, EngineObject> map)
@@ -83,6 +129,8 @@ internal static class Cloner
             case null: return null;
             case EngineObject eo: return map.TryGetValue(eo, out var mapped) ? mapped : eo;
             case string: return value;
+            case Array { Length: 0 }: return value; // nothing in it to change
+            case Array arr when arr.GetType().GetElementType()!.IsValueType: return arr.Clone();
             case Array arr:
             {
                 var copy = Array.CreateInstance(arr.GetType().GetElementType()!, arr.Length);
@@ -107,7 +155,6 @@ internal static class Cloner
 
     private static FieldInfo[] FieldsOf(Type type)
     {
-        if (FieldCache.TryGetValue(type, out var cached)) return cached;
         var list = new List<FieldInfo>();
         for (var t = type; t != null && t != typeof(Behaviour) && t != typeof(Component) && t != typeof(EngineObject); t = t.BaseType)
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
@@ -117,8 +164,6 @@ internal static class Cloner
                 if (f.IsDefined(typeof(NotCopiedAttribute)) || f.IsDefined(typeof(NonSerializedAttribute))) continue;
                 list.Add(f);
             }
-        cached = list.ToArray();
-        FieldCache[type] = cached;
-        return cached;
+        return list.ToArray();
     }
 }

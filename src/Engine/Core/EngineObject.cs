@@ -38,6 +38,14 @@ public abstract class EngineObject
     public static T Instantiate<T>(T original, Transform? parent = null, bool worldPositionStays = false) where T : EngineObject
         => Cloner.Instantiate(original, parent, worldPositionStays);
 
+    /// <summary>
+    /// Copies a scene object tree without some of the objects below its root (and what is below them):
+    /// for a tree whose parts are copied later, or never, by whoever needs them. References of the copy
+    /// to left-out objects stay references to the originals.
+    /// </summary>
+    public static GameObject InstantiateWithout(GameObject original, IReadOnlySet<GameObject> leftOut, Transform? parent = null)
+        => Cloner.Instantiate(original, parent, false, leftOut);
+
     /// <summary>Keeps a root object alive across single scene loads.</summary>
     public static void DontDestroyOnLoad(EngineObject obj)
     {

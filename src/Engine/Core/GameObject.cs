@@ -79,6 +79,22 @@ public sealed class GameObject : EngineObject
         return c;
     }
 
+    /// <summary>
+    /// Adds a component made beforehand with its constructor and never added to an object: for a caller
+    /// that wants many components of a kind to lie side by side in memory, made together ahead of the
+    /// objects that take them. It gets its id now, as a component made here would.
+    /// </summary>
+    public T AddComponent<T>(T made) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(made);
+        if (made is Transform) throw new ArgumentException("a scene object has exactly one transform", nameof(made));
+        if (made.Owner != null || made.IsDestroyed) throw new ArgumentException("the component belongs to an object already", nameof(made));
+        made.RenewInstanceId();
+        AttachComponent(made);
+        Lifecycle.OnComponentAdded(made);
+        return made;
+    }
+
     internal void AttachComponent(Component c)
     {
         c.Attach(this);

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Engine;
 
 /// <summary>Runs the activation, enabling and destruction hooks of behaviours.</summary>
@@ -47,6 +49,9 @@ internal static class Lifecycle
     }
 
     /// <summary>Called when the object's active-in-hierarchy state flipped; walks the subtree that follows it.</summary>
+    // The hooks may add or remove components and children, so the walk goes over what the object held
+    // when it began; the snapshots are rented, as every new copy of a template (each map item, each
+    // guest) comes alive through here.
     internal static void OnHierarchyActiveChanged(GameObject go, bool active)
     {
         // The components as they were when the change began, in a pooled copy: the calls may add or

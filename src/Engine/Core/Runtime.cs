@@ -228,10 +228,11 @@ public static class Runtime
         PendingStart.Add(b);
     }
 
-    private static bool Overrides(Type t, string method, params Type[] parameters)
+    // One parameter type at most, so that the answer from the cache costs no array for the parameters.
+    private static bool Overrides(Type t, string method, Type? parameter = null)
     {
         if (OverrideCache.TryGetValue((t, method), out var yes)) return yes;
-        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters);
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameter == null ? Type.EmptyTypes : [parameter]);
         yes = m != null && m.DeclaringType != typeof(Behaviour);
         OverrideCache[(t, method)] = yes;
         return yes;

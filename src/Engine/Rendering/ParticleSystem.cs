@@ -18,7 +18,8 @@ public sealed class ParticleSystem : Renderer
         public float Lifetime;
     }
 
-    private Particle[] _particles = new Particle[16];
+    // Made on the first emission: most systems (an item's effects) are copied many times and seldom play.
+    private Particle[] _particles = [];
     private int _count;
     private float _time, _emitDebt;
     private bool _burstDone;
@@ -133,7 +134,7 @@ public sealed class ParticleSystem : Renderer
     private void Emit()
     {
         if (_count >= MaxParticles) return;
-        if (_count == _particles.Length) Array.Resize(ref _particles, Math.Min(MaxParticles, _count * 2));
+        if (_count == _particles.Length) Array.Resize(ref _particles, Math.Min(MaxParticles, Math.Max(16, _count * 2)));
         var rnd = RandomSource.Current;
         float half = SpreadAngle / 2 * Mathf.Deg2Rad;
         float a = (float)(rnd.NextDouble() * 2 - 1) * half;

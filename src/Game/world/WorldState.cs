@@ -10,6 +10,7 @@ internal sealed class WorldState
     internal readonly MainWorldServices.Seams WorldServices = new();
     internal LocalizeMapItemDataCache? MapItemStore;
     internal GameObject? MapItemTemplate;
+    internal MapItemModel? MapItemModel;
     internal readonly Dictionary<string, GameObject?> RoleTemplates = new();
     internal GestureModule? Gestures;
     internal MainWorldMapItemManager? MapItemManager;

@@ -50,6 +50,30 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void AComponentMadeBeforehandLivesAsOneAddedByTypeAndGetsItsIdWhenAdded()
+    {
+        var made = new Probe { Tag = "m1" };
+        var between = new GameObject("between");
+        Assert.Empty(Calls);
+        var go = new GameObject("a");
+        Assert.Same(made, go.AddComponent(made));
+        Assert.Same(made, go.GetComponent<Probe>());
+        Assert.Same(go, made.GameObject);
+        Assert.True(made.GetInstanceID() > between.GetInstanceID());
+        Assert.Equal(new[] { "m1.Awake", "m1.OnEnable" }, Calls);
+        _host.Step();
+        Assert.Equal(new[] { "m1.Awake", "m1.OnEnable", "m1.Start", "m1.Update", "m1.LateUpdate" }, Calls);
+
+        // One that belongs to an object already, or is destroyed, or a transform, is refused.
+        var destroyed = new Probe();
+        new GameObject("c").AddComponent(destroyed);
+        EngineObject.DestroyImmediate(destroyed);
+        foreach (Component wrong in new Component[] { made, destroyed, new GameObject("d").Transform })
+            Assert.Throws<ArgumentException>(() => new GameObject("b").AddComponent(wrong));
+        Assert.Single(go.GetComponents<Probe>());
+    }
+
+    [Fact]
     public void BehaviourCreatedDuringUpdateStartsNextFrameBeforeItsUpdate()
     {
         new GameObject("s").AddComponent<Spawner>();

@@ -47,6 +47,87 @@ public sealed class ObjectTests : IDisposable
     }
 
     [Fact]
+    public void ACopyWithoutSomeObjectsLeavesOutTheirTreesAndKeepsReferencesToThemOnTheOriginals()
+    {
+        var root = new GameObject("root");
+        GameObject Child(GameObject parent, string name)
+        {
+            var c = new GameObject(name);
+            c.Transform.SetParent(parent.Transform, false);
+            return c;
+        }
+        var kept = Child(root, "kept");
+        var left = Child(root, "left");
+        var below = Child(left, "below");
+        var last = Child(root, "last");
+        var h = root.AddComponent<Holder>();
+        h.Target = below;
+        var k = kept.AddComponent<Holder>();
+        k.Target = last;
+
+        var copy = EngineObject.InstantiateWithout(root, new HashSet<GameObject> { left });
+
+        Assert.Equal(new[] { "kept", "last" }, copy.Transform.Cast<Transform>().Select(t => t.Name));
+        Assert.Same(below, copy.GetComponent<Holder>()!.Target);
+        Assert.Same(copy.Transform.Find("last")!.GameObject, copy.Transform.Find("kept")!.GameObject.GetComponent<Holder>()!.Target);
+        Assert.Equal(5, root.GetComponentsInChildren<Transform>(true).Length);
+        Assert.Same(left.Transform, below.Transform.Parent);
+    }
+
+    private enum Mood { Calm, Glad }
+
+    private class BaseValues : Behaviour
+    {
+        private int _hidden;
+        public int Hidden { get => _hidden; set => _hidden = value; }
+    }
+
+    private sealed class Values : BaseValues
+    {
+        public int Count;
+        public float Speed;
+        public bool Flag;
+        public Mood Mood;
+        public Vector3 Place;
+        public Vector2? Maybe;
+        public string? Label;
+        public Vector3[] Points = [];
+        public Transform?[] Links = [];
+        public int[] Empty = [];
+    }
+
+    [Fact]
+    public void InstantiateCopiesEveryKindOfValueFieldAndKeepsArraysApart()
+    {
+        var root = new GameObject("root");
+        var child = new GameObject("child");
+        child.Transform.SetParent(root.Transform, false);
+        var v = root.AddComponent<Values>();
+        v.Hidden = 7;
+        v.Count = 3;
+        v.Speed = 1.5f;
+        v.Flag = true;
+        v.Mood = Mood.Glad;
+        v.Place = new Vector3(1, 2, 3);
+        v.Maybe = new Vector2(4, 5);
+        v.Label = "label";
+        v.Points = [new Vector3(1, 0, 0), new Vector3(0, 1, 0)];
+        v.Links = [child.Transform, null];
+
+        var c = EngineObject.Instantiate(root).GetComponent<Values>()!;
+
+        Assert.Equal((7, 3, 1.5f, true, Mood.Glad, new Vector3(1, 2, 3), (Vector2?)new Vector2(4, 5), "label"),
+            (c.Hidden, c.Count, c.Speed, c.Flag, c.Mood, c.Place, c.Maybe, c.Label));
+        Assert.Equal(v.Points, c.Points);
+        Assert.NotSame(v.Points, c.Points);
+        c.Points[0] = Vector3.Zero;
+        Assert.Equal(new Vector3(1, 0, 0), v.Points[0]);
+        Assert.Same(c.Transform.Find("child"), c.Links[0]);
+        Assert.Null(c.Links[1]);
+        Assert.Empty(c.Empty);
+    }
+
+    [Fact]
     public void FindByPathAndComponentSearchIncludeInactiveOnlyWhenAsked()
     {
         var root = new GameObject("root");

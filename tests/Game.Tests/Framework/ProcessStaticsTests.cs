@@ -71,7 +71,7 @@ public sealed class ProcessStaticsTests
         ["UIOrderForm.WalletKeys"] = "a constant table, filled once and only read",
         ["UnlockLevel.ListSeparators"] = "a constant table, filled once and only read",
         ["UnlockLevel.ValueSeparator"] = "a constant table, filled once and only read",
-        ["Cloner.FieldCache"] = "a fact of the types, the same for every run, filled under a lock or a concurrent map",
+        ["Cloner.CopierCache"] = "a fact of the types, the same for every run, filled under a lock or a concurrent map",
         ["DocumentTypes.FieldCache"] = "a fact of the types, the same for every run, filled under a lock or a concurrent map",
         ["DocumentTypes.Scanned"] = "a fact of the types, the same for every run, filled under a lock or a concurrent map",
         ["DocumentTypes._assemblyCount"] = "a fact of the types, the same for every run, filled under a lock or a concurrent map",

@@ -71,7 +71,8 @@ public partial class Obj_MapItem
         get => IsUseConditionPanel && m_BuildConditionPanel != null && m_BuildConditionPanel.ActiveSelf;
         set
         {
-            if (IsUseConditionPanel && m_BuildConditionPanel != null) m_BuildConditionPanel.SetActive(value);
+            if (!IsUseConditionPanel || !value && Waits(MapItemPanel.BuildCondition)) return;
+            BuildConditionPanelObject?.SetActive(value);
         }
     }
 

@@ -4,23 +4,97 @@ using Engine;
 // the product and produce-times panels of producers, the condition panel of building sites.
 public partial class Obj_MapItem
 {
-    [NotCopied] public Obj_MapItem_OperatorPanel? MapItemOperatorPanel;
-    [NotCopied] public Obj_MapItem_CountdownPanel? MapItemCountdownPanel;
-    [NotCopied] public Obj_MapItem_ProductPanel? MapItemProductPanel;
-    [NotCopied] public Obj_MapItem_ProduceTimesPanle? MapItemProduceTimesPanel;
-    [NotCopied] public Obj_MapItem_BuildConditionPanel? MapItemBuildConditionPanel;
+    // An item copied from the template's model has its panels copied in the first time it reaches for
+    // them (see MapItemModel); one whose template does not leave them out finds them at init.
+    [NotCopied] internal MapItemModel? Model;
+    [NotCopied] private int m_PanelsToCopy;
+    [NotCopied] private Obj_MapItem_OperatorPanel? m_OperatorPanel;
+    [NotCopied] private Obj_MapItem_CountdownPanel? m_CountdownPanel;
+    [NotCopied] private Obj_MapItem_ProductPanel? m_ProductPanel;
+    [NotCopied] private Obj_MapItem_ProduceTimesPanle? m_ProduceTimesPanel;
+    [NotCopied] private Obj_MapItem_BuildConditionPanel? m_ConditionPanel;
+
+    public Obj_MapItem_OperatorPanel? MapItemOperatorPanel
+    {
+        get => Panel(ref m_OperatorPanel, MapItemPanel.Operator);
+        set => Keep(ref m_OperatorPanel, value, MapItemPanel.Operator);
+    }
+
+    public Obj_MapItem_CountdownPanel? MapItemCountdownPanel
+    {
+        get => Panel(ref m_CountdownPanel, MapItemPanel.Countdown);
+        set => Keep(ref m_CountdownPanel, value, MapItemPanel.Countdown);
+    }
+
+    public Obj_MapItem_ProductPanel? MapItemProductPanel
+    {
+        get => Panel(ref m_ProductPanel, MapItemPanel.Product);
+        set => Keep(ref m_ProductPanel, value, MapItemPanel.Product);
+    }
+
+    public Obj_MapItem_ProduceTimesPanle? MapItemProduceTimesPanel
+    {
+        get => Panel(ref m_ProduceTimesPanel, MapItemPanel.ProduceTimes);
+        set => Keep(ref m_ProduceTimesPanel, value, MapItemPanel.ProduceTimes);
+    }
+
+    public Obj_MapItem_BuildConditionPanel? MapItemBuildConditionPanel
+    {
+        get => Panel(ref m_ConditionPanel, MapItemPanel.BuildCondition);
+        set => Keep(ref m_ConditionPanel, value, MapItemPanel.BuildCondition);
+    }
+
+    // The condition panel's object: the same object as its component when the model leaves it out.
+    private GameObject? BuildConditionPanelObject
+    {
+        get
+        {
+            if (Waits(MapItemPanel.BuildCondition)) _ = MapItemBuildConditionPanel;
+            return m_BuildConditionPanel;
+        }
+    }
+
+    private bool Waits(MapItemPanel panel) => (m_PanelsToCopy & (1 << (int)panel)) != 0;
+
+    private T? Panel<T>(ref T? field, MapItemPanel panel) where T : Behaviour
+    {
+        if (!Waits(panel)) return field;
+        m_PanelsToCopy &= ~(1 << (int)panel);
+        if (IsDestroyed || Model?.CopyPanel(panel, Transform) is not { } copy) return field;
+        field = copy.GetComponentInChildren<T>(true);
+        foreach (var r in copy.GetComponentsInChildren<SpriteRenderer>(true)) r.SortingLayerName = k_PanelSortingLayer;
+        // As at init: the countdown starts hidden, the condition panel inactive.
+        if (field is Obj_MapItem_CountdownPanel countdown) countdown.Hide();
+        if (panel == MapItemPanel.BuildCondition)
+        {
+            m_BuildConditionPanel = copy;
+            copy.SetActive(false);
+        }
+        return field;
+    }
+
+    private void Keep<T>(ref T? field, T? value, MapItemPanel panel) where T : Behaviour
+    {
+        m_PanelsToCopy &= ~(1 << (int)panel);
+        field = value;
+    }
 
     private const string k_PanelSortingLayer = "MW_FlyObj";
 
     private void FindPanels(GameObject modelObj)
     {
-        MapItemOperatorPanel = modelObj.GetComponentInChildren<Obj_MapItem_OperatorPanel>(true);
-        MapItemCountdownPanel = modelObj.GetComponentInChildren<Obj_MapItem_CountdownPanel>(true);
-        MapItemCountdownPanel?.Hide();
-        MapItemProductPanel = modelObj.GetComponentInChildren<Obj_MapItem_ProductPanel>(true);
-        MapItemProduceTimesPanel = modelObj.GetComponentInChildren<Obj_MapItem_ProduceTimesPanle>(true);
-        MapItemBuildConditionPanel = modelObj.GetComponentInChildren<Obj_MapItem_BuildConditionPanel>(true);
-        foreach (var panel in new Behaviour?[] { MapItemOperatorPanel, MapItemCountdownPanel, MapItemProductPanel, MapItemProduceTimesPanel, MapItemBuildConditionPanel })
+        m_PanelsToCopy = 0;
+        var model = Model;
+        if (model != null)
+            for (var p = MapItemPanel.Operator; p <= MapItemPanel.BuildCondition; p++)
+                if (model.Leaves(p)) m_PanelsToCopy |= 1 << (int)p;
+        if (!Waits(MapItemPanel.Operator)) m_OperatorPanel = modelObj.GetComponentInChildren<Obj_MapItem_OperatorPanel>(true);
+        if (!Waits(MapItemPanel.Countdown)) m_CountdownPanel = modelObj.GetComponentInChildren<Obj_MapItem_CountdownPanel>(true);
+        m_CountdownPanel?.Hide();
+        if (!Waits(MapItemPanel.Product)) m_ProductPanel = modelObj.GetComponentInChildren<Obj_MapItem_ProductPanel>(true);
+        if (!Waits(MapItemPanel.ProduceTimes)) m_ProduceTimesPanel = modelObj.GetComponentInChildren<Obj_MapItem_ProduceTimesPanle>(true);
+        if (!Waits(MapItemPanel.BuildCondition)) m_ConditionPanel = modelObj.GetComponentInChildren<Obj_MapItem_BuildConditionPanel>(true);
+        foreach (var panel in new Behaviour?[] { m_OperatorPanel, m_CountdownPanel, m_ProductPanel, m_ProduceTimesPanel, m_ConditionPanel })
         {
             if (panel == null) continue;
             foreach (var r in panel.GameObject.GetComponentsInChildren<SpriteRenderer>(true)) r.SortingLayerName = k_PanelSortingLayer;
@@ -36,9 +110,10 @@ public partial class Obj_MapItem
         panel.Show();
     }
 
-    public void HideOperatorPanel() => MapItemOperatorPanel?.Hide(true);
+    // A panel not copied in yet is hidden: hiding it or asking after it does not copy it.
+    public void HideOperatorPanel() => (Waits(MapItemPanel.Operator) ? null : m_OperatorPanel)?.Hide(true);
 
-    public bool IsOperatorPanelShow => MapItemOperatorPanel?.IsShow ?? false;
+    public bool IsOperatorPanelShow => !Waits(MapItemPanel.Operator) && (m_OperatorPanel?.IsShow ?? false);
 
     public void ShowCountdown(float seconds)
     {
@@ -52,5 +127,5 @@ public partial class Obj_MapItem
         if (MapItemCountdownPanel != null) MapItemCountdownPanel.Seconds = seconds;
     }
 
-    public void HideCountdown() => MapItemCountdownPanel?.Hide();
+    public void HideCountdown() => (Waits(MapItemPanel.Countdown) ? null : m_CountdownPanel)?.Hide();
 }

@@ -20,9 +20,14 @@ public partial class Obj_MapItem : Obj, IMyStateOwner<EMainWorldMapItemState, EM
     public static float PickUpZ { get => WorldState.Current.PickUpZ; set => WorldState.Current.PickUpZ = value; }
 
     [NotCopied] private Obj_MapItemExistStateAdapter? m_MapItemExistStateAdapter;
-    [NotCopied] private readonly List<AbstractMapItemFunction> m_MapItemFunctionList = new();
-    [NotCopied] private readonly Dictionary<EMapItemFunctionType, AbstractMapItemFunction> m_MapItemFunctionDic = new();
-    [NotCopied] private readonly Dictionary<EMainWorldMapItemActionType, IMainWorldMapItemAction> m_MapItemActionMap = new();
+    // Made on first use (at init), not with the item: items are made back to back (see the manager's
+    // reserve of them) and the world's tick reads them side by side, so the item object stays lean.
+    [NotCopied] private List<AbstractMapItemFunction>? m_Functions;
+    [NotCopied] private Dictionary<EMapItemFunctionType, AbstractMapItemFunction>? m_FunctionsByType;
+    [NotCopied] private Dictionary<EMainWorldMapItemActionType, IMainWorldMapItemAction>? m_Actions;
+    private List<AbstractMapItemFunction> m_MapItemFunctionList => m_Functions ??= new();
+    private Dictionary<EMapItemFunctionType, AbstractMapItemFunction> m_MapItemFunctionDic => m_FunctionsByType ??= new();
+    private Dictionary<EMainWorldMapItemActionType, IMainWorldMapItemAction> m_MapItemActionMap => m_Actions ??= new();
     [NotCopied] private MyStateMachine<EMainWorldMapItemState, EMainWorldMapItemStateEvent>? m_StateMachine;
 
     [NotCopied] public SceneLogic_MainWorld? MainWorldLogic;

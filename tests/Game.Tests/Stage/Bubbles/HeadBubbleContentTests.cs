@@ -1,43 +1,32 @@
-using System.Text.Json.Nodes;
 using Engine;
 using Engine.Hosting;
 using Xunit;
 
 namespace Game.Tests.Stage.Bubbles;
 
-/// <summary>The guests' character assets carry the head bubble panel as its own template describes it.</summary>
+/// <summary>The guests' character assets carry the head bubble panel that the guest takes.</summary>
 public sealed class HeadBubbleContentTests : IDisposable
 {
-    private const string PanelName = "OrderHeadBubblePanel";
     private readonly HeadlessHost _host = HeadlessHost.Start(game: GameIdentity.HostOptions);
 
     public void Dispose() => _host.Dispose();
-
-    private static JsonNode Read(string relative) => JsonNode.Parse(File.ReadAllText(MainWorldContent.PathOf(relative)!))!;
 
     [Theory]
     [InlineData("Guest_1")]
     [InlineData("Guest_2")]
     [InlineData("Guest_3")]
-    public void Each_guest_role_carries_the_panel_of_the_template(string role)
+    public void Each_guest_role_carries_one_panel_over_its_head(string role)
     {
-        var template = Read("templates/Resources/" + PanelName + ".json")["objects"]![0]!;
-        var character = Read("templates/Resources/Role/" + role + ".json")["objects"]![0]!;
-        var copy = character["children"]!.AsArray().Single(c => (string?)c!["name"] == PanelName)!;
-
-        // The copy's references start at the character; its place over the head is its own.
-        var expected = template.ToJsonString().Replace("\"" + PanelName + "/", "\"" + role + "/" + PanelName + "/");
-        var got = copy.DeepClone().AsObject();
-        got.Remove("position");
-        Assert.Equal(expected, got.ToJsonString());
-
+        // One panel, over the head: a second copy would be made with every guest and never shown.
         var built = MainWorldContent.LoadTemplate("templates/Resources/Role/" + role + ".json")!;
         var guest = EngineObject.Instantiate(built);
-        var panel = guest.GetComponentInChildren<OrderHeadBubblePanel>(true);
-        Assert.NotNull(panel);
+        var panels = guest.GetComponentsInChildren<OrderHeadBubblePanel>(true);
+        var panel = Assert.Single(panels);
+        Assert.Same(guest.Transform.Find("head_root"), panel.Transform.Parent);
+        Assert.Same(panel, Obj_Guest.FindHeadBubblePanel(guest.Transform));
         guest.SetActive(true);
         _host.Step();
-        Assert.Equal(GameDefine.EOrderHeadBubblePanelState.E_Hide, panel!.CurState);
+        Assert.Equal(GameDefine.EOrderHeadBubblePanelState.E_Hide, panel.CurState);
         Assert.Equal(5, panel.SetRedHeartPercent(1));
 
         // A character still inactive when its first order pops the bubble shows it once it comes in.

@@ -103,7 +103,8 @@ public partial class MainWorldMapItemManager
         item.Transform.SetParent(MapItemRoot, true);
         item.SetNormalSortingLayer();
         foreach (var key in Footprint(cell, data.FloorGridCount)) MapItemDicWithCellP[key] = item;
-        if (!TotalMapItem.Contains(item)) TotalMapItem.Add(item);
+        // An item in this manager's tick list is in its list of items: asking the list would visit every item.
+        if (!ReferenceEquals(item.ListedIn, this)) TotalMapItem.Add(item);
         Enlist(item);
         item.WantTick();
 

@@ -49,11 +49,13 @@ public partial class MainWorldMapItemManager
             Log.Error("no \"MapItem\" template to make map items from");
             return null;
         }
-        var go = Instantiate(template);
+        var model = MapItemModel.For(template);
+        var go = InstantiateWithout(template, model.LeftOut);
         go.SetActive(true);
         go.Transform.LocalScale = Vector3.One;
         go.Name = "MapItem";
         var item = AddMapItemComponent(go, baseData);
+        item.Model = model;
         item.MainWorldLogic = MainWorldLogic;
         item.TableMapItem = TableManager.GetMapItemConfigByID(baseData.DataId);
         item.Init(baseData, go, null);
@@ -73,13 +75,36 @@ public partial class MainWorldMapItemManager
 
     // Building sites have classes of their own; a site kind is expected to carry the be-added function,
     // and one without it stands as a site that waits for nothing.
-    private static Obj_MapItem AddMapItemComponent(GameObject go, Obj_Base_Data baseData)
+    private Obj_MapItem AddMapItemComponent(GameObject go, Obj_Base_Data baseData)
     {
         var type = baseData.ItemOpType;
-        if (type is not (EMainWorldMapItemOpType.E_Build or EMainWorldMapItemOpType.E_BuildBase)) return go.AddComponent<Obj_MapItem>();
+        if (type is not (EMainWorldMapItemOpType.E_Build or EMainWorldMapItemOpType.E_BuildBase)) return go.AddComponent(TakeReservedItem());
         if (MapItemConfigExtend.GetExDataByOpType(baseData.DataId, GameDefine.EMainWorldMapItemOperatorType.E_BE_ADDED) == null)
             Log.Warning($"map item {baseData.DataId} is a building site without the be-added function");
         return type == EMainWorldMapItemOpType.E_BuildBase ? go.AddComponent<Obj_MapItem_BuildBase>() : go.AddComponent<Obj_MapItem_Build>();
+    }
+
+    // The world's tick reaches into every item that wakes: made one by one, each item object lies
+    // between the copies of two items' templates, and waking thousands is a cache miss each. Plain items
+    // are therefore made in batches, back to back, ahead of the objects that take them (a collection
+    // keeps their order, so they stay side by side). The batches double up to a thousand, so that a
+    // small world holds few spare ones.
+    private const int k_ItemReserveFirst = 16, k_ItemReserveMost = 1024;
+    [NotCopied] private Obj_MapItem?[] m_ItemReserve = [];
+    [NotCopied] private int m_ItemReserveNext;
+
+    private Obj_MapItem TakeReservedItem()
+    {
+        if (m_ItemReserveNext == m_ItemReserve.Length)
+        {
+            var size = Math.Clamp(m_ItemReserve.Length * 2, k_ItemReserveFirst, k_ItemReserveMost);
+            if (m_ItemReserve.Length != size) m_ItemReserve = new Obj_MapItem?[size];
+            for (var i = 0; i < size; i++) m_ItemReserve[i] = new Obj_MapItem();
+            m_ItemReserveNext = 0;
+        }
+        var item = m_ItemReserve[m_ItemReserveNext]!;
+        m_ItemReserve[m_ItemReserveNext++] = null;
+        return item;
     }
 
     public Obj_MapItem? CreateAndAddMapItem(int dataId, Vector3Int cell)
