@@ -3,18 +3,43 @@ namespace Engine;
 /// <summary>A store that lives only in memory, for tests and tools that must not touch the disk. A scope that does not complete rolls its writes back.</summary>
 public sealed class MemoryKeyValueStore : IKeyValueStore
 {
-    private Dictionary<string, object> _values = new(StringComparer.Ordinal);
-    private Dictionary<string, object>? _beforeScope;
+    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    // While a scope is open: what each key written in it held before its first write there (null: no
+    // value). A rollback puts these back, so a scope costs what it writes, not the size of the store.
+    private readonly Dictionary<string, object?> _beforeScope = new(StringComparer.Ordinal);
     private int _depth;
     private bool _doomed;
     private readonly object _gate = new();
 
     public string? GetString(string key) { lock (_gate) return _values.TryGetValue(key, out var v) ? v as string : null; }
     public int? GetInt(string key) { lock (_gate) return _values.TryGetValue(key, out var v) && v is int i ? i : null; }
-    public void SetString(string key, string value) { lock (_gate) _values[key] = value; }
-    public void SetInt(string key, int value) { lock (_gate) _values[key] = value; }
+    public void SetString(string key, string value) => Set(key, value);
+    public void SetInt(string key, int value) => Set(key, value);
     public bool HasKey(string key) { lock (_gate) return _values.ContainsKey(key); }
-    public void DeleteKey(string key) { lock (_gate) _values.Remove(key); }
+
+    public void DeleteKey(string key)
+    {
+        lock (_gate)
+        {
+            Remember(key);
+            _values.Remove(key);
+        }
+    }
+
+    private void Set(string key, object value)
+    {
+        lock (_gate)
+        {
+            Remember(key);
+            _values[key] = value;
+        }
+    }
+
+    private void Remember(string key)
+    {
+        if (_depth > 0 && !_beforeScope.ContainsKey(key))
+            _beforeScope[key] = _values.TryGetValue(key, out var before) ? before : null;
+    }
 
     public IEnumerable<string> KeysStartingWith(string prefix)
     {
@@ -30,7 +55,7 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
         {
             if (_depth++ == 0)
             {
-                _beforeScope = new Dictionary<string, object>(_values, StringComparer.Ordinal);
+                _beforeScope.Clear();
                 _doomed = false;
             }
             return new Scope(this);
@@ -51,8 +76,13 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
             if (!completed) _doomed = true;
             if (--_depth > 0) return;
             rolledBack = _doomed;
-            if (rolledBack) _values = _beforeScope!;
-            _beforeScope = null;
+            if (rolledBack)
+                foreach (var (key, before) in _beforeScope)
+                {
+                    if (before == null) _values.Remove(key);
+                    else _values[key] = before;
+                }
+            _beforeScope.Clear();
         }
         if (rolledBack) PlayerPrefs.OnRolledBack();
     }
