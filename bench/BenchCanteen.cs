@@ -31,6 +31,8 @@ public sealed class BenchCanteen : IDisposable
         World.WriteTable("StageProduct", new TableStageProduct { Id = Burger, StrId = "hamburger", Type = 1, Resource = { "hamburger" }, OrderIcon = { "hamburger" } });
         World.WriteTable("GameConfig", new TableGameConfig { Id = 10, Value = "Art/food/" }, new TableGameConfig { Id = 13, Value = "Art/food/" },
             new TableGameConfig { Id = 11, Value = "1000" }, new TableGameConfig { Id = 12, Value = "3" }, new TableGameConfig { Id = 20, Value = "1" });
+        // The devices ask whether they are unlocked; the canteen here has them all.
+        MainWorldServices.Progression = new AllOpen();
         moreTables?.Invoke(World);
         World.Build(1, 1);
         TimeMachineCenter.DestroyCurInstace();
@@ -70,5 +72,17 @@ public sealed class BenchCanteen : IDisposable
     {
         Stage.CleanUp();
         World.Dispose();
+    }
+
+    /// <summary>A progression in which every function is open and no guide step waits.</summary>
+    private sealed class AllOpen : IWorldProgression
+    {
+        public bool IsFunctionOpen(int functionId) => true;
+        public bool IsConditionPass(string conditions, string separator) => true;
+        public bool GetRedDotState(RedDotId id) => false;
+        public bool IsCanShowGuide(int stepId) => false;
+        public void GuideStepComplete(int stepId) { }
+        public void GuideStepBack(int stepId) { }
+        public void EnterSceneGuide() { }
     }
 }

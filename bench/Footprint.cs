@@ -74,8 +74,6 @@ public static class Footprint
                 new TableRoleBaseInfo { RoldTypeID = GuestRole, AssetsPath = "Role/Guest_1", Speed = 0.35f },
                 new TableRoleBaseInfo { RoldTypeID = WaiterRole, AssetsPath = "Role/Waiter", Speed = 0.3f },
                 new TableRoleBaseInfo { RoldTypeID = ChefRole, AssetsPath = "Role/Chef", Speed = 0.3f });
-            // The devices ask whether they are unlocked; the canteen here has them all.
-            MainWorldServices.Progression = new AllOpen();
         });
         var stage = canteen.Stage;
         stage.GuestRoot = new GameObject("GuestRoot").Transform;
@@ -99,17 +97,6 @@ public static class Footprint
         const int guests = 200;
         var made = Measure(() => { for (int i = 2; i < guests + 2; i++) Guest(i); }, () => { for (int i = 0; i < 10; i++) canteen.Frame(); }, guests);
         Report("guest", made, first.GameObject, second.GameObject, top);
-    }
-
-    private sealed class AllOpen : IWorldProgression
-    {
-        public bool IsFunctionOpen(int functionId) => true;
-        public bool IsConditionPass(string conditions, string separator) => true;
-        public bool GetRedDotState(RedDotId id) => false;
-        public bool IsCanShowGuide(int stepId) => false;
-        public void GuideStepComplete(int stepId) { }
-        public void GuideStepBack(int stepId) { }
-        public void EnterSceneGuide() { }
     }
 
     private sealed record Made(int Count, long Allocated, long Live, Dictionary<string, long> AllocatedByType);
