@@ -37,17 +37,10 @@ public sealed partial class PathFinder
 
     private static readonly Least None = new() { H = Gone, F = Gone };
 
-    // Where an open entry's cell is: read only when the entry is picked.
-    private struct Place
-    {
-        public int Cell;
-        public int X;
-        public int Y;
-    }
-
     // Open entries by slot, in insertion order; a cell is opened at most once, so there are never more slots than cells.
     private Entry[] m_Open = new Entry[InitialCapacity];
-    private Place[] m_Places = new Place[InitialCapacity];
+    // The cell of each slot: read only when the entry is picked.
+    private int[] m_Places = new int[InitialCapacity];
     private int m_SlotCount;
     private int m_OpenCount;
     private Least[] m_Blocks = new Least[InitialCapacity >> BlockShift];
@@ -56,15 +49,15 @@ public sealed partial class PathFinder
     private int[] m_Chain = new int[InitialCapacity];
     private int m_ChainCount;
 
-    private void Open(int index, int x, int y, int h, int f)
+    private void Open(int index, int h, int f, int parent)
     {
         var slot = m_SlotCount++;
         if (slot == m_Open.Length) GrowOpen();
         ref var entry = ref m_Open[slot];
         entry.H = h;
         entry.F = f;
-        m_Places[slot] = new Place { Cell = index, X = x, Y = y };
-        m_Cells[index].State = slot + 1;
+        m_Places[slot] = index;
+        m_Cells[index] = ((slot + 1) << SideBits) | parent;
         m_OpenCount++;
         // A block or group is first met through its first slot, so what an earlier search left there is overwritten.
         var alone = new Least { H = h, F = f };
@@ -83,15 +76,18 @@ public sealed partial class PathFinder
         m_Chain[m_ChainCount++] = slot;
     }
 
-    /// <summary>Takes the next entry off the open list, closes its cell and answers its slot.</summary>
-    private int TakeChosen()
+    /// <summary>Takes the next entry off the open list, closes its cell and answers the cell with its costs.</summary>
+    private int TakeChosen(out int h, out int g)
     {
         var slot = m_Chain[--m_ChainCount];
         ref var entry = ref m_Open[slot];
         var left = new Least { H = entry.H, F = entry.F };
+        h = entry.H;
+        g = entry.F - entry.H;
         entry.H = Gone;
         entry.F = Gone;
-        m_Cells[m_Places[slot].Cell].State = Closed;
+        var cell = m_Places[slot];
+        m_Cells[cell] = Closed | (m_Cells[cell] & SideMask);
         m_OpenCount--;
         var blockIndex = slot >> BlockShift;
         ref var block = ref m_Blocks[blockIndex];
@@ -105,8 +101,12 @@ public sealed partial class PathFinder
         }
         // Entries before the removed one did not replace the choice before it, and still do not.
         Rescan(slot + 1);
-        return slot;
+        return cell;
     }
+
+    // An open cell's cost so far: its entry keeps it as the part of F that is not H.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int OpenG(int slot) => m_Open[slot].F - m_Open[slot].H;
 
     /// <summary>An open cell's cost fell: its entry follows, and the chain from it on is rebuilt.</summary>
     private void RefreshOpen(int slot, int g)
