@@ -108,16 +108,45 @@ public sealed partial class PathFinder
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int OpenG(int slot) => m_Open[slot].F - m_Open[slot].H;
 
-    /// <summary>An open cell's cost fell: its entry follows, and the chain from it on is rebuilt.</summary>
+    /// <summary>
+    /// An open cell's cost fell: its entry follows, and the chain is mended where the lower F changes
+    /// it. An entry in the chain only holds back what follows more strictly, so the chain breaks at
+    /// the next link if that one's F is now above; an entry off the chain joins it only if it now
+    /// replaces the link before it. Otherwise the scan passes the same choices as before.
+    /// </summary>
     private void RefreshOpen(int slot, int g)
     {
         ref var entry = ref m_Open[slot];
-        entry.F = g + entry.H;
-        var lowered = new Least { H = entry.H, F = entry.F };
+        var f = g + entry.H;
+        entry.F = f;
+        var lowered = new Least { H = entry.H, F = f };
         Lower(ref m_Blocks[slot >> BlockShift], lowered);
         Lower(ref m_Groups[slot >> GroupSlotShift], lowered);
-        while (m_ChainCount > 0 && m_Chain[m_ChainCount - 1] >= slot) m_ChainCount--;
-        Rescan(slot);
+
+        var link = m_ChainCount - 1;
+        while (link >= 0 && m_Chain[link] > slot) link--;
+        if (link < 0)
+        {
+            // The chain starts at the first open entry, so no entry lies before it; rebuilt all the same.
+            m_ChainCount = 0;
+            Rescan(slot);
+            return;
+        }
+        if (m_Chain[link] == slot)
+        {
+            if (link == m_ChainCount - 1) return;
+            var next = m_Chain[link + 1];
+            if (m_Open[next].F <= f) return;
+            // Entries between the two did not replace the entry before with its higher F, and still do not.
+            m_ChainCount = link + 1;
+            Rescan(next + 1);
+            return;
+        }
+        ref readonly var before = ref m_Open[m_Chain[link]];
+        if (entry.H >= before.H || f > before.F) return;
+        m_ChainCount = link + 1;
+        m_Chain[m_ChainCount++] = slot;
+        Rescan(slot + 1);
     }
 
     // Continues the in-order scan from a slot; with an empty chain the first open entry starts it.
