@@ -89,27 +89,40 @@ public sealed partial class PathFinder : ReferenceObject<PathFinder>
                 endY = y;
             }
 
+            var below = localY > 0 ? index - ChunkSide : Across(number, Below) + (ChunkMask << ChunkShift) + localX;
+            var left = localX > 0 ? index - 1 : Across(number, Left) + (localY << ChunkShift) + ChunkMask;
+            var right = localX < ChunkMask ? index + 1 : Across(number, Right) + (localY << ChunkShift);
+            var above = localY < ChunkMask ? index + ChunkSide : Across(number, Above) + localX;
+            // The agent is asked about the new neighbours one after another, so that reading its
+            // nodes overlaps, and only then are they opened in their order.
+            Meet(agent, below, x, y - 1, z);
+            Meet(agent, left, x - 1, y, z);
+            Meet(agent, right, x + 1, y, z);
+            Meet(agent, above, x, y + 1, z);
             g += 10;
-            Reach(agent, localY > 0 ? index - ChunkSide : Across(number, Below) + (ChunkMask << ChunkShift) + localX, x, y - 1, z, g, 3);
-            Reach(agent, localX > 0 ? index - 1 : Across(number, Left) + (localY << ChunkShift) + ChunkMask, x - 1, y, z, g, 2);
-            Reach(agent, localX < ChunkMask ? index + 1 : Across(number, Right) + (localY << ChunkShift), x + 1, y, z, g, 1);
-            Reach(agent, localY < ChunkMask ? index + ChunkSide : Across(number, Above) + localX, x, y + 1, z, g, 0);
+            Reach(below, x, y - 1, g, 3);
+            Reach(left, x - 1, y, g, 2);
+            Reach(right, x + 1, y, g, 1);
+            Reach(above, x, y + 1, g, 0);
         }
 
         return WritePath(agent, path, startP, endX, endY);
     }
 
+    // A cell met for the first time in this search is marked if it is a wall.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Reach(IPathAgent agent, int index, int x, int y, int z, int g, int parent)
+    private void Meet(IPathAgent agent, int index, int x, int y, int z)
+    {
+        if (m_Cells[index] == Unmet && agent.GetPathNode(x, y, z).Iswall()) m_Cells[index] = Wall;
+    }
+
+    // A met neighbour of the expanded cell: opened if new, its cost lowered if open and now cheaper.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Reach(int index, int x, int y, int g, int parent)
     {
         var state = m_Cells[index];
         if (state == Unmet)
         {
-            if (agent.GetPathNode(x, y, z).Iswall())
-            {
-                m_Cells[index] = Wall;
-                return;
-            }
             var h = Distance(x, y);
             Open(index, h, g + h, parent);
             return;
