@@ -56,17 +56,16 @@ public sealed partial class PathFinder
         // left in it is cleared then.
         if ((slot & LaneMask) == 0)
         {
-            var none = Vector256.Create(Gone);
-            none.StoreUnsafe(ref Data(m_OpenH), (nuint)slot);
-            none.StoreUnsafe(ref Data(m_OpenF), (nuint)slot);
+            m_OpenH.AsSpan(slot, Lanes).Fill(Gone);
+            m_OpenF.AsSpan(slot, Lanes).Fill(Gone);
             if ((slot & ((1 << GroupSlotShift) - 1)) == 0)
             {
-                none.StoreUnsafe(ref Data(m_BlockH), (nuint)(slot >> LaneShift));
-                none.StoreUnsafe(ref Data(m_BlockF), (nuint)(slot >> LaneShift));
+                m_BlockH.AsSpan(slot >> LaneShift, Lanes).Fill(Gone);
+                m_BlockF.AsSpan(slot >> LaneShift, Lanes).Fill(Gone);
                 if ((slot & ((1 << SpanSlotShift) - 1)) == 0)
                 {
-                    none.StoreUnsafe(ref Data(m_GroupH), (nuint)(slot >> GroupSlotShift));
-                    none.StoreUnsafe(ref Data(m_GroupF), (nuint)(slot >> GroupSlotShift));
+                    m_GroupH.AsSpan(slot >> GroupSlotShift, Lanes).Fill(Gone);
+                    m_GroupF.AsSpan(slot >> GroupSlotShift, Lanes).Fill(Gone);
                 }
             }
         }
@@ -217,22 +216,36 @@ public sealed partial class PathFinder
         }
     }
 
-    // Which of eight entries or bounds from a place have an H below and an F not above the choice's, a bit each.
+    // Which of eight entries or bounds from a place have an H below and an F not above the choice's,
+    // a bit each. Where eight lanes are not one instruction, two halves of four.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static uint Replacing(int[] hs, int[] fs, int first, int choiceH, int choiceF)
     {
-        var h = Vector256.LoadUnsafe(ref Data(hs), (nuint)first);
-        var f = Vector256.LoadUnsafe(ref Data(fs), (nuint)first);
-        var replaces = Vector256.AndNot(Vector256.LessThan(h, Vector256.Create(choiceH)), Vector256.GreaterThan(f, Vector256.Create(choiceF)));
-        return replaces.ExtractMostSignificantBits();
+        ref var h = ref Data(hs);
+        ref var f = ref Data(fs);
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var lower = Vector256.LessThan(Vector256.LoadUnsafe(ref h, (nuint)first), Vector256.Create(choiceH));
+            var above = Vector256.GreaterThan(Vector256.LoadUnsafe(ref f, (nuint)first), Vector256.Create(choiceF));
+            return Vector256.AndNot(lower, above).ExtractMostSignificantBits();
+        }
+        var choiceH4 = Vector128.Create(choiceH);
+        var choiceF4 = Vector128.Create(choiceF);
+        var low = Vector128.AndNot(
+            Vector128.LessThan(Vector128.LoadUnsafe(ref h, (nuint)first), choiceH4),
+            Vector128.GreaterThan(Vector128.LoadUnsafe(ref f, (nuint)first), choiceF4));
+        var high = Vector128.AndNot(
+            Vector128.LessThan(Vector128.LoadUnsafe(ref h, (nuint)(first + 4)), choiceH4),
+            Vector128.GreaterThan(Vector128.LoadUnsafe(ref f, (nuint)(first + 4)), choiceF4));
+        return low.ExtractMostSignificantBits() | (high.ExtractMostSignificantBits() << 4);
     }
 
     // The least of eight values from a place.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Least(int[] values, int first)
     {
-        var all = Vector256.LoadUnsafe(ref Data(values), (nuint)first);
-        var half = Vector128.Min(all.GetLower(), all.GetUpper());
+        ref var start = ref Data(values);
+        var half = Vector128.Min(Vector128.LoadUnsafe(ref start, (nuint)first), Vector128.LoadUnsafe(ref start, (nuint)(first + 4)));
         half = Vector128.Min(half, Vector128.Shuffle(half, Vector128.Create(2, 3, 0, 1)));
         half = Vector128.Min(half, Vector128.Shuffle(half, Vector128.Create(1, 0, 3, 2)));
         return half.ToScalar();
