@@ -40,8 +40,13 @@ public sealed partial class PathFinder : ReferenceObject<PathFinder>
 
     // The four neighbours in the order they are met: below, left, right, above. A cell reached from
     // side d has its parent on side 3 - d; a chunk's neighbour on side d is its link d.
-    private static ReadOnlySpan<int> StepX => [0, -1, 1, 0];
-    private static ReadOnlySpan<int> StepY => [-1, 0, 0, 1];
+    // Worked out rather than read from a constant span, which a build without optimisation makes
+    // anew at every read.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int StepX(int side) => side == Left ? -1 : side == Right ? 1 : 0;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int StepY(int side) => side == Below ? -1 : side == Above ? 1 : 0;
     private const int Below = 0, Left = 1, Right = 2, Above = 3;
 
     private int m_Search;
@@ -145,8 +150,8 @@ public sealed partial class PathFinder : ReferenceObject<PathFinder>
         {
             Write(path, index++, agent.GetNodeWorldP(new Vector3Int(x, y, startP.Z)));
             var side = m_Cells[IndexOf(x, y)] & SideMask;
-            x += StepX[side];
-            y += StepY[side];
+            x += StepX(side);
+            y += StepY(side);
         }
         Write(path, index, agent.GetNodeWorldP(startP));
         return index + 1;
@@ -181,7 +186,7 @@ public sealed partial class PathFinder : ReferenceObject<PathFinder>
 
     private int Link(int number, int side)
     {
-        var other = FindChunk(m_ChunkX[number] + StepX[side], m_ChunkY[number] + StepY[side]);
+        var other = FindChunk(m_ChunkX[number] + StepX(side), m_ChunkY[number] + StepY(side));
         m_Links[(number << 2) + side] = other + 1;
         m_Links[(other << 2) + (3 - side)] = number + 1;
         return other + 1;
