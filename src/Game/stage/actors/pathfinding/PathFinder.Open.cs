@@ -95,13 +95,16 @@ public sealed partial class PathFinder
         var cell = m_Places[slot];
         m_Cells[cell] = Closed | (m_Cells[cell] & SideMask);
         m_OpenCount--;
-        // The left entry may have been its block's least, and the block its group's: both measured again.
+        // Where the left entry may have been its block's least, the block and its group are measured again.
         var block = slot >> LaneShift;
-        m_BlockH[block] = Least(m_OpenH, block << LaneShift);
-        m_BlockF[block] = Least(m_OpenF, block << LaneShift);
-        var group = block >> LaneShift;
-        m_GroupH[group] = Least(m_BlockH, group << LaneShift);
-        m_GroupF[group] = Least(m_BlockF, group << LaneShift);
+        if (m_BlockH[block] == h || m_BlockF[block] == h + g)
+        {
+            m_BlockH[block] = Least(m_OpenH, block << LaneShift);
+            m_BlockF[block] = Least(m_OpenF, block << LaneShift);
+            var group = block >> LaneShift;
+            m_GroupH[group] = Least(m_BlockH, group << LaneShift);
+            m_GroupF[group] = Least(m_BlockF, group << LaneShift);
+        }
         // Entries before the removed one did not replace the choice before it, and still do not.
         Rescan(slot + 1);
         return cell;
