@@ -171,6 +171,7 @@ public sealed partial class PathFinder
         // it eight at a time; what is past the last slot holds nothing and is passed over.
         var block = from >> LaneShift;
         Walk(block, ~0u << (from & LaneMask), ref choiceH, ref choiceF);
+        if ((block + 1) << LaneShift >= count) return;
         var group = block >> LaneShift;
         WalkGroup(group, ~0u << ((block & LaneMask) + 1), ref choiceH, ref choiceF);
         var lastGroup = (count - 1) >> GroupSlotShift;
@@ -259,11 +260,11 @@ public sealed partial class PathFinder
     private void Lower(int slot, int h, int f)
     {
         var block = slot >> LaneShift;
-        if (h < m_BlockH[block]) m_BlockH[block] = h;
-        if (f < m_BlockF[block]) m_BlockF[block] = f;
+        m_BlockH[block] = Math.Min(m_BlockH[block], h);
+        m_BlockF[block] = Math.Min(m_BlockF[block], f);
         var group = slot >> GroupSlotShift;
-        if (h < m_GroupH[group]) m_GroupH[group] = h;
-        if (f < m_GroupF[group]) m_GroupF[group] = f;
+        m_GroupH[group] = Math.Min(m_GroupH[group], h);
+        m_GroupF[group] = Math.Min(m_GroupF[group], f);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
