@@ -56,16 +56,16 @@ public sealed partial class PathFinder
         // left in it is cleared then.
         if ((slot & LaneMask) == 0)
         {
-            m_OpenH.AsSpan(slot, Lanes).Fill(Gone);
-            m_OpenF.AsSpan(slot, Lanes).Fill(Gone);
+            Clear(m_OpenH, slot);
+            Clear(m_OpenF, slot);
             if ((slot & ((1 << GroupSlotShift) - 1)) == 0)
             {
-                m_BlockH.AsSpan(slot >> LaneShift, Lanes).Fill(Gone);
-                m_BlockF.AsSpan(slot >> LaneShift, Lanes).Fill(Gone);
+                Clear(m_BlockH, slot >> LaneShift);
+                Clear(m_BlockF, slot >> LaneShift);
                 if ((slot & ((1 << SpanSlotShift) - 1)) == 0)
                 {
-                    m_GroupH.AsSpan(slot >> GroupSlotShift, Lanes).Fill(Gone);
-                    m_GroupF.AsSpan(slot >> GroupSlotShift, Lanes).Fill(Gone);
+                    Clear(m_GroupH, slot >> GroupSlotShift);
+                    Clear(m_GroupF, slot >> GroupSlotShift);
                 }
             }
         }
@@ -265,6 +265,15 @@ public sealed partial class PathFinder
         var group = slot >> GroupSlotShift;
         m_GroupH[group] = Math.Min(m_GroupH[group], h);
         m_GroupF[group] = Math.Min(m_GroupF[group], f);
+    }
+
+    // Eight values from a place made left entries, or bounds that hold nothing.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Clear(int[] values, int first)
+    {
+        var none = Vector128.Create(Gone);
+        none.StoreUnsafe(ref Data(values), (nuint)first);
+        none.StoreUnsafe(ref Data(values), (nuint)(first + 4));
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
