@@ -68,20 +68,70 @@ public static class Growth
         var path = new List<Vector3>();
         foreach (int size in sizes)
         {
-            var maze = new Maze(size);
-            OrientAStar.Findingpath(maze, ref path, new Vector3Int(0, 0), new Vector3Int(size - 1, size - 1), out var steps);
-            if (steps < size) throw new InvalidOperationException($"no path across the {size}² maze");
-            int searches = Math.Max(3, 2_000_000 / (size * size));
-            var least = CpuClock.LeastOfInterleaved(Batches, () =>
-            {
-                for (int i = 0; i < searches; i++)
-                    OrientAStar.Findingpath(maze, ref path, new Vector3Int(0, 0), new Vector3Int(size - 1, size - 1), out _);
-            });
-            double pathUs = least[0] * 1000 / searches, ns = pathUs * 1000 / (size * size);
+            var ns = PathPerCell(new Maze(size), size, path, out var pathUs);
             perCell.Add(ns);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {size}² | {pathUs:F1} µs | {ns:F1} ns |"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    largest / smallest per cell: {perCell.Max() / perCell.Min():F2}× (goal ≤ 1.3×)"));
+
+        // The same maze whose agent answers from a packed wall map. The maze's own nodes are objects
+        // of about 50 bytes a cell, each read once a search: past what the caches hold, that reading
+        // is the agent's cost, not the finder's. Measured after the maze, so that the finder's code
+        // is made for the maze's agent alone while the maze is timed.
+        var perPacked = new List<double>();
+        Console.Write("    the same maze with packed walls, per cell:");
+        foreach (int size in sizes)
+        {
+            var ns = PathPerCell(new PackedMaze(size), size, path, out _);
+            perPacked.Add(ns);
+            Console.Write(string.Create(CultureInfo.InvariantCulture, $" {size}² {ns:F1} ns;"));
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $" largest / smallest {perPacked.Max() / perPacked.Min():F2}×"));
+    }
+
+    private static double PathPerCell(IPathAgent maze, int size, List<Vector3> path, out double pathUs)
+    {
+        OrientAStar.Findingpath(maze, ref path, new Vector3Int(0, 0), new Vector3Int(size - 1, size - 1), out var steps);
+        if (steps < size) throw new InvalidOperationException($"no path across the {size}² maze");
+        int searches = Math.Max(3, 2_000_000 / (size * size));
+        var least = CpuClock.LeastOfInterleaved(Batches, () =>
+        {
+            for (int i = 0; i < searches; i++)
+                OrientAStar.Findingpath(maze, ref path, new Vector3Int(0, 0), new Vector3Int(size - 1, size - 1), out _);
+        });
+        pathUs = least[0] * 1000 / searches;
+        return pathUs * 1000 / (size * size);
+    }
+
+    /// <summary>The maze's walls a byte a cell; every road cell shares one node and every wall another.</summary>
+    private sealed class PackedMaze : IPathAgent
+    {
+        private readonly int _size;
+        private readonly bool[] _walls;
+        private readonly Node _road = new(new Vector3Int(-1, -1), false);
+        private readonly Node _wall = new(new Vector3Int(-1, -1), true);
+        // The start and the target are asked by place, so those get nodes of their own.
+        private readonly Dictionary<Vector3Int, Node> _placed = new();
+
+        public PackedMaze(int size)
+        {
+            _size = size;
+            _walls = new bool[size * size];
+            for (int y = 0; y < size; y++)
+                for (int x = 0; x < size; x++)
+                    _walls[y * size + x] = Maze.IsWall(size, x, y);
+        }
+
+        public IPathNode GetPathNode(Vector3Int cellP)
+        {
+            if (!_placed.TryGetValue(cellP, out var node))
+                _placed[cellP] = node = new Node(cellP, GetPathNode(cellP.X, cellP.Y, cellP.Z).Iswall());
+            return node;
+        }
+
+        public IPathNode GetPathNode(int x, int y, int z) => x < 0 || y < 0 || x >= _size || y >= _size || _walls[y * _size + x] ? _wall : _road;
+        public List<IPathNode> ItemAround(List<IPathNode> aroundList, IPathNode curNode) => aroundList;
+        public Vector3 GetNodeWorldP(Vector3Int nodeP) => new(nodeP.X, nodeP.Y, 0);
     }
 
     private sealed class Node(Vector3Int p, bool wall) : AbstractPathNode(p)
@@ -105,8 +155,10 @@ public static class Growth
             _nodes = new Node[size * size];
             for (int y = 0; y < size; y++)
                 for (int x = 0; x < size; x++)
-                    _nodes[y * size + x] = new Node(new Vector3Int(x, y), x % 8 == 4 && y != ((x / 8) % 2 == 0 ? size - 2 : 1));
+                    _nodes[y * size + x] = new Node(new Vector3Int(x, y), IsWall(size, x, y));
         }
+
+        public static bool IsWall(int size, int x, int y) => x % 8 == 4 && y != ((x / 8) % 2 == 0 ? size - 2 : 1);
 
         public IPathNode GetPathNode(Vector3Int cellP) => GetPathNode(cellP.X, cellP.Y, cellP.Z);
         public IPathNode GetPathNode(int x, int y, int z) => x < 0 || y < 0 || x >= _size || y >= _size ? _outside : _nodes[y * _size + x];

@@ -230,6 +230,30 @@ public sealed class PathFinderTests
     }
 
     [Fact]
+    public void Searches_allocate_nothing_once_warm()
+    {
+        // A long snake, then a smaller grid below zero: the finder's storage grown by the first is
+        // enough for the second, and the agents' nodes are all made in the warm-up round.
+        var random = new Random(3);
+        var grids = new (TextGrid Grid, Vector3Int From, Vector3Int To)[]
+        {
+            (new TextGrid(Drawn(64, 64, (x, y) => x % 8 == 4 && y != ((x / 8) % 2 == 0 ? 62 : 1))), new Vector3Int(0, 0), new Vector3Int(63, 63)),
+            (new TextGrid((-37, -21), Drawn(40, 30, (x, y) => random.NextDouble() < 0.25 && (x, y) != (0, 0))), new Vector3Int(-37, -21), new Vector3Int(0, 6)),
+        };
+        var path = new List<Vector3>();
+        foreach (var (grid, from, to) in grids)
+        {
+            OrientAStar.Findingpath(grid, ref path, from, to, out _);
+            OrientAStar.Findingpath(grid, ref path, to, from, out _);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var (grid, from, to) in grids) OrientAStar.Findingpath(grid, ref path, from, to, out _);
+        foreach (var (grid, from, to) in grids) OrientAStar.Findingpath(grid, ref path, to, from, out _);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Nodes_of_another_kind_give_the_same_paths_search_after_search()
     {
         foreach (var (round, rows, from, to) in RandomGrids(5, 40))

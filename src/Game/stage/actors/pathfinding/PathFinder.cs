@@ -6,50 +6,59 @@ using Engine;
 
 /// <summary>
 /// The working state of one search, pooled so that searches allocate nothing once warm. The search
-/// keeps each cell's cost, mark and parent in arrays of its own, laid out in square chunks of cells
-/// found by the chunk's place in a small table. Cells side by side sit side by side in memory, so
+/// keeps each cell's mark and parent in one int of an array of its own, laid out in square chunks of
+/// cells found by the chunk's place in a small table; a cell's cost lives in its open entry, the only
+/// time it is read. Cells side by side sit side by side in memory, a chunk's row in one cache line, so
 /// the cost of a cell does not grow with the grid; a table entry counts only for the search whose
-/// number it carries, so nothing is cleared between searches. The agent's node for a cell is asked
-/// once a search, whether it is a wall; the nodes themselves are not written.
+/// number it carries, so nothing is cleared between searches. Each chunk keeps its four neighbours
+/// once met, so an expanded cell finds its neighbours without a table lookup. The agent's node for a
+/// cell is asked once a search, whether it is a wall; the nodes themselves are not written.
 /// </summary>
 public sealed partial class PathFinder : ReferenceObject<PathFinder>
 {
-    // A cell's state: Unmet (a fresh chunk reads so), Wall, Closed, or the open slot + 1.
+    // A cell's mark: Unmet (a fresh chunk reads so), Wall, or its state with the side it was last
+    // reached from in the low bits: Closed, or the open slot + 1 shifted over them.
     private const int Unmet = 0;
-    private const int Closed = -1;
-    private const int Wall = -2;
+    private const int Wall = -1;
+    private const int Closed = int.MinValue;
+    private const int SideBits = 2;
+    private const int SideMask = (1 << SideBits) - 1;
 
     private const int ChunkShift = 4;
-    private const int ChunkMask = (1 << ChunkShift) - 1;
-    private const int ChunkCells = 1 << (2 * ChunkShift);
-
-    private struct Cell
-    {
-        public int G;
-        public int State;
-        // The side the cell was last reached from in this search, in the order the neighbours are met.
-        public int Parent;
-    }
+    private const int ChunkSide = 1 << ChunkShift;
+    private const int ChunkMask = ChunkSide - 1;
+    private const int ChunkCellShift = 2 * ChunkShift;
+    private const int ChunkCells = 1 << ChunkCellShift;
 
     private struct Chunk
     {
         public int Search;
         public int X;
         public int Y;
-        public int Base;
+        public int Number;
     }
 
     // The four neighbours in the order they are met: below, left, right, above. A cell reached from
-    // side d has its parent on side 3 - d.
-    private static ReadOnlySpan<int> StepX => [0, -1, 1, 0];
-    private static ReadOnlySpan<int> StepY => [-1, 0, 0, 1];
+    // side d has its parent on side 3 - d; a chunk's neighbour on side d is its link d.
+    // Worked out rather than read from a constant span, which a build without optimisation makes
+    // anew at every read.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int StepX(int side) => side == Left ? -1 : side == Right ? 1 : 0;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int StepY(int side) => side == Below ? -1 : side == Above ? 1 : 0;
+    private const int Below = 0, Left = 1, Right = 2, Above = 3;
 
     private int m_Search;
     private Chunk[] m_Chunks = new Chunk[64];
     private int m_ChunkCount;
-    private Cell[] m_Cells = new Cell[ChunkCells * 8];
-    // The chunk the last cell was found in; most neighbours share it.
-    private int m_LastChunkX, m_LastChunkY, m_LastBase;
+    private int[] m_Cells = new int[ChunkCells * 8];
+    // By chunk number: where the chunk lies, and its neighbours' numbers + 1 (0 while not yet met).
+    private int[] m_ChunkX = new int[8];
+    private int[] m_ChunkY = new int[8];
+    private int[] m_Links = new int[8 * 4];
+    // The chunk the last cell was found in by its place; most cells of a walk share it.
+    private int m_LastChunkX, m_LastChunkY, m_LastNumber;
     private int m_TargetX, m_TargetY;
 
     /// <summary>Searches from the start cell to the target cell and writes the path; answers its length.</summary>
@@ -64,15 +73,14 @@ public sealed partial class PathFinder : ReferenceObject<PathFinder>
 
         var start = IndexOf(startP.X, startP.Y);
         var startH = Distance(startP.X, startP.Y);
-        m_Cells[start].G = 0;
-        Open(start, startP.X, startP.Y, startH, startH);
+        Open(start, startH, startH, 0);
         int endX = startP.X, endY = startP.Y, closestH = startH;
         while (m_OpenCount > 0)
         {
-            var slot = TakeChosen();
-            ref readonly var taken = ref m_Places[slot];
-            int x = taken.X, y = taken.Y;
-            var h = Distance(x, y);
+            var index = TakeChosen(out var h, out var g);
+            var number = index >> ChunkCellShift;
+            int localX = index & ChunkMask, localY = (index >> ChunkShift) & ChunkMask;
+            int x = (m_ChunkX[number] << ChunkShift) + localX, y = (m_ChunkY[number] << ChunkShift) + localY;
             if (x == m_TargetX && y == m_TargetY)
             {
                 endX = x;
@@ -86,39 +94,49 @@ public sealed partial class PathFinder : ReferenceObject<PathFinder>
                 endY = y;
             }
 
-            var g = m_Cells[taken.Cell].G + 10;
-            Reach(agent, x, y - 1, z, g, 3);
-            Reach(agent, x - 1, y, z, g, 2);
-            Reach(agent, x + 1, y, z, g, 1);
-            Reach(agent, x, y + 1, z, g, 0);
+            var below = localY > 0 ? index - ChunkSide : Across(number, Below) + (ChunkMask << ChunkShift) + localX;
+            var left = localX > 0 ? index - 1 : Across(number, Left) + (localY << ChunkShift) + ChunkMask;
+            var right = localX < ChunkMask ? index + 1 : Across(number, Right) + (localY << ChunkShift);
+            var above = localY < ChunkMask ? index + ChunkSide : Across(number, Above) + localX;
+            // The agent is asked about the new neighbours one after another, so that reading its
+            // nodes overlaps, and only then are they opened in their order.
+            Meet(agent, below, x, y - 1, z);
+            Meet(agent, left, x - 1, y, z);
+            Meet(agent, right, x + 1, y, z);
+            Meet(agent, above, x, y + 1, z);
+            g += 10;
+            Reach(below, x, y - 1, g, 3);
+            Reach(left, x - 1, y, g, 2);
+            Reach(right, x + 1, y, g, 1);
+            Reach(above, x, y + 1, g, 0);
         }
 
         return WritePath(agent, path, startP, endX, endY);
     }
 
+    // A cell met for the first time in this search is marked if it is a wall.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Reach(IPathAgent agent, int x, int y, int z, int g, int parent)
+    private void Meet(IPathAgent agent, int index, int x, int y, int z)
     {
-        var index = IndexOf(x, y);
-        ref var cell = ref m_Cells[index];
-        var state = cell.State;
+        if (m_Cells[index] == Unmet && agent.GetPathNode(x, y, z).Iswall()) m_Cells[index] = Wall;
+    }
+
+    // A met neighbour of the expanded cell: opened if new, its cost lowered if open and now cheaper.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Reach(int index, int x, int y, int g, int parent)
+    {
+        var state = m_Cells[index];
         if (state == Unmet)
         {
-            if (agent.GetPathNode(x, y, z).Iswall())
-            {
-                cell.State = Wall;
-                return;
-            }
-            cell.G = g;
-            cell.Parent = parent;
             var h = Distance(x, y);
-            Open(index, x, y, h, g + h);
+            Open(index, h, g + h, parent);
             return;
         }
-        if (state < 0 || g >= cell.G) return;
-        cell.G = g;
-        cell.Parent = parent;
-        RefreshOpen(state - 1, g);
+        if (state < 0) return;
+        var slot = (state >> SideBits) - 1;
+        if (g >= OpenG(slot)) return;
+        m_Cells[index] = (state & ~SideMask) | parent;
+        RefreshOpen(slot, g);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -131,9 +149,9 @@ public sealed partial class PathFinder : ReferenceObject<PathFinder>
         while (x != startP.X || y != startP.Y)
         {
             Write(path, index++, agent.GetNodeWorldP(new Vector3Int(x, y, startP.Z)));
-            var side = m_Cells[IndexOf(x, y)].Parent;
-            x += StepX[side];
-            y += StepY[side];
+            var side = m_Cells[IndexOf(x, y)] & SideMask;
+            x += StepX(side);
+            y += StepY(side);
         }
         Write(path, index, agent.GetNodeWorldP(startP));
         return index + 1;
@@ -157,47 +175,67 @@ public sealed partial class PathFinder : ReferenceObject<PathFinder>
         m_LastChunkX = int.MinValue;
     }
 
+    // The first cell of the chunk beside a chunk, met through the link of that side.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Across(int number, int side)
+    {
+        var link = m_Links[(number << 2) + side];
+        if (link == 0) link = Link(number, side);
+        return (link - 1) << ChunkCellShift;
+    }
+
+    private int Link(int number, int side)
+    {
+        var other = FindChunk(m_ChunkX[number] + StepX(side), m_ChunkY[number] + StepY(side));
+        m_Links[(number << 2) + side] = other + 1;
+        m_Links[(other << 2) + (3 - side)] = number + 1;
+        return other + 1;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int IndexOf(int x, int y)
     {
         int chunkX = x >> ChunkShift, chunkY = y >> ChunkShift;
-        if (chunkX != m_LastChunkX || chunkY != m_LastChunkY) FindChunk(chunkX, chunkY);
-        return m_LastBase + ((y & ChunkMask) << ChunkShift) + (x & ChunkMask);
+        if (chunkX != m_LastChunkX || chunkY != m_LastChunkY)
+        {
+            m_LastNumber = FindChunk(chunkX, chunkY);
+            m_LastChunkX = chunkX;
+            m_LastChunkY = chunkY;
+        }
+        return (m_LastNumber << ChunkCellShift) + ((y & ChunkMask) << ChunkShift) + (x & ChunkMask);
     }
 
-    private void FindChunk(int chunkX, int chunkY)
+    // The number of the chunk at a place, made and cleared on first use in a search.
+    private int FindChunk(int chunkX, int chunkY)
     {
         var mask = m_Chunks.Length - 1;
         var i = Hash(chunkX, chunkY) & mask;
         while (m_Chunks[i].Search == m_Search)
         {
             ref readonly var known = ref m_Chunks[i];
-            if (known.X == chunkX && known.Y == chunkY)
-            {
-                Remember(chunkX, chunkY, known.Base);
-                return;
-            }
+            if (known.X == chunkX && known.Y == chunkY) return known.Number;
             i = (i + 1) & mask;
         }
 
         if ((m_ChunkCount + 1) * 2 > m_Chunks.Length)
         {
             GrowChunks();
-            FindChunk(chunkX, chunkY);
-            return;
+            return FindChunk(chunkX, chunkY);
         }
-        var cellBase = m_ChunkCount++ * ChunkCells;
-        if (cellBase + ChunkCells > m_Cells.Length) Array.Resize(ref m_Cells, m_Cells.Length * 2);
-        Array.Clear(m_Cells, cellBase, ChunkCells);
-        m_Chunks[i] = new Chunk { Search = m_Search, X = chunkX, Y = chunkY, Base = cellBase };
-        Remember(chunkX, chunkY, cellBase);
-    }
-
-    private void Remember(int chunkX, int chunkY, int cellBase)
-    {
-        m_LastChunkX = chunkX;
-        m_LastChunkY = chunkY;
-        m_LastBase = cellBase;
+        var number = m_ChunkCount++;
+        if (number == m_ChunkX.Length)
+        {
+            Array.Resize(ref m_ChunkX, number * 2);
+            Array.Resize(ref m_ChunkY, number * 2);
+            Array.Resize(ref m_Links, number * 2 * 4);
+            Array.Resize(ref m_Cells, number * 2 * ChunkCells);
+        }
+        Array.Clear(m_Cells, number << ChunkCellShift, ChunkCells);
+        m_Links.AsSpan(number << 2, 4).Clear();
+        m_ChunkX[number] = chunkX;
+        m_ChunkY[number] = chunkY;
+        m_Chunks[i] = new Chunk { Search = m_Search, X = chunkX, Y = chunkY, Number = number };
+        return number;
     }
 
     private void GrowChunks()
