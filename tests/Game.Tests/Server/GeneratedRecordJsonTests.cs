@@ -107,6 +107,8 @@ public sealed class GeneratedRecordJsonTests
     [InlineData("null")]
     public void A_broken_account_is_kept_under_the_corrupt_key_and_starts_from_its_defaults(string text)
     {
+        // The suite reads records as the game does, so this is the generated information's refusal.
+        Assert.IsType<SavedRecordJson>(RecordJson.Options.GetTypeInfo(typeof(UserData)).OriginatingResolver);
         PlayerPrefs.UseInMemory();
         try
         {
