@@ -18,12 +18,31 @@ public static class RecordJson
 {
     public const string CorruptSuffix = ".corrupt";
 
-    public static JsonSerializerOptions Options { get; } = CreateOptions();
+    private static JsonSerializerOptions s_options = CreateOptions(null);
 
-    private static JsonSerializerOptions CreateOptions()
+    /// <summary>The options every record is read and written with.</summary>
+    public static JsonSerializerOptions Options => Volatile.Read(ref s_options);
+
+    /// <summary>
+    /// Reads and writes the record types the given type information lists (a source-generated
+    /// context) without building their metadata by reflection; any other type still goes through
+    /// reflection. The text of every record stays the same, so this only changes how fast the first
+    /// records are read. Installed once, as the program starts.
+    /// </summary>
+    public static void UseTypeInfo(IJsonTypeInfoResolver generated) => Volatile.Write(ref s_options, CreateOptions(generated));
+
+    /// <summary>
+    /// Options that write the record JSON: from the given type information first (with the same
+    /// member rules applied to it), and by reflection for any type it does not list, or for all
+    /// types when none is given.
+    /// </summary>
+    public static JsonSerializerOptions CreateOptions(IJsonTypeInfoResolver? generated)
     {
-        var resolver = new DefaultJsonTypeInfoResolver();
-        resolver.Modifiers.Add(KeepReadWriteMembersInDeclarationOrder);
+        var reflection = new DefaultJsonTypeInfoResolver();
+        reflection.Modifiers.Add(KeepReadWriteMembersInDeclarationOrder);
+        var resolver = generated == null
+            ? (IJsonTypeInfoResolver)reflection
+            : JsonTypeInfoResolver.Combine(generated.WithAddedModifier(KeepReadWriteMembersInDeclarationOrder), reflection);
         var options = new JsonSerializerOptions
         {
             TypeInfoResolver = resolver,

@@ -113,6 +113,7 @@ public sealed class ProcessStaticsTests
         ["TextureVariants._white"] = "pictures made once from constants, shared read-only by every run, and the renderer's hook for freeing GPU copies",
         ["UiDrawContext._white"] = "pictures made once from constants, shared read-only by every run, and the renderer's hook for freeing GPU copies",
         ["Application.Version"] = "the game's version, set once before anything runs",
+        ["RecordJson.s_options"] = "the record JSON options, made once from the game's record types before anything runs",
     };
 
     private static readonly Type[] StatelessReadonly =
