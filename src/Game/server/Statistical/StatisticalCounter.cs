@@ -24,9 +24,9 @@ internal sealed class PerIdCounter(string key)
         Save();
     }
 
-    public void Increase(int id, int count) => IdCounts.Increase(Values, id, count);
+    public void Increase(int id, int count) => IdKeyed.Increase(Values, id, count);
 
-    public int Get(int id) => IdCounts.Get(Values, id);
+    public int Get(int id) => IdKeyed.Get(Values, id);
 
     public void Save() => RecordJson.Save(Key, Values);
 }
@@ -73,24 +73,24 @@ internal sealed class PerCanteenCounter(string key)
 
     public void Add(int canteenId, int id, int count)
     {
-        var inner = IdCounts.Find(Values, canteenId);
+        var inner = IdKeyed.Find(Values, canteenId);
         if (inner == null)
             Values[RecordJson.IdKey(canteenId)] = new Dictionary<string, int> { [RecordJson.IdKey(id)] = count };
         else
-            IdCounts.Increase(inner, id, count);
+            IdKeyed.Increase(inner, id, count);
         RecordJson.Save(Key, Values);
     }
 
     public int Get(int canteenId, int id)
-        => IdCounts.Find(Values, canteenId) is { } inner ? IdCounts.Get(inner, id) : 0;
+        => IdKeyed.Find(Values, canteenId) is { } inner ? IdKeyed.Get(inner, id) : 0;
 }
 
 /// <summary>
-/// Counts keyed by an id's decimal text. A counter is added to on every served guest and dish, so
-/// an id already counted is found by its digits written on the stack, and its key text is made only
-/// the first time the id is counted.
+/// Saved dictionaries keyed by an id's decimal text. They are written on every served guest and
+/// dish, so an id already present is found by its digits written on the stack, and its key text is
+/// made only the first time the id is added.
 /// </summary>
-internal static class IdCounts
+internal static class IdKeyed
 {
     // "-2147483648" is the longest text an int has.
     private const int LongestId = 11;
