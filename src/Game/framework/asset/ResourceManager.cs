@@ -62,17 +62,13 @@ public class ResourceManager : BaseManager, IBundleAssetLoader
             }, 0f);
             return;
         }
-        // The requester's callback rides as the load's parameter, so a load makes no closure.
-        AssetManager.LoadAssetAsync(assetPath, typeof(T), Delivery<T>.Handed, callBack);
-    }
-
-    private static class Delivery<T> where T : EngineObject
-    {
-        public static readonly Action<IAssetRef?, object?> Handed = (assetRef, callBack) =>
+        // The requester's callback rides as the load's parameter: the handler captures nothing, so it
+        // is made once per asset kind and a load makes no closure.
+        AssetManager.LoadAssetAsync(assetPath, typeof(T), static (assetRef, requester) =>
         {
             assetRef?.Retain();
-            ((Action<T?>)callBack!)(assetRef?.AssetObject == null ? null : Deliver<T>(assetRef.AssetObject));
-        };
+            ((Action<T?>)requester!)(assetRef?.AssetObject == null ? null : Deliver<T>(assetRef.AssetObject));
+        }, callBack);
     }
 
     public void LoadBundleAsset<T, T1>(string assetPath, Action<T?, T1> callBack, T1 t1) where T : EngineObject
