@@ -96,7 +96,7 @@ public sealed class ClipAnimation : Behaviour, AnimationSystem.IAnimated
 
     public bool Play(string clipName)
     {
-        var clip = Clips.FirstOrDefault(c => c.Name == clipName) ?? (DefaultClip?.Name == clipName ? DefaultClip : null);
+        var clip = Named(clipName) ?? (DefaultClip?.Name == clipName ? DefaultClip : null);
         if (clip == null)
         {
             Log.Warning($"no clip '{clipName}' on '{Name}'");
@@ -104,6 +104,14 @@ public sealed class ClipAnimation : Behaviour, AnimationSystem.IAnimated
         }
         _playback.Start(GameObject, clip, clip.Loop);
         return true;
+    }
+
+    // A plain walk: a clip started by name is looked up at every start, and a query would make a closure each time.
+    private AnimationClip? Named(string clipName)
+    {
+        foreach (var c in Clips)
+            if (c.Name == clipName) return c;
+        return null;
     }
 
     public void Stop() => _playback.Playing = false;

@@ -98,6 +98,13 @@ public sealed class SkeletonTests : IDisposable
         Assert.Equal(new Vector3(0, 2, 0), body.LocalPosition);
         Assert.Equal(0f, arm.LocalEulerAngles.Z, 1);
         Assert.Equal(new Vector3(2, 1, 1), arm.LocalScale);
+
+        // Back to the longer clip after the shorter one: each of its curves keys its own part again.
+        anim.AnimationName = "wave";
+        Assert.Equal(new Vector3(1, 1, 1), arm.LocalScale);
+        _host.StepFrames(2, 0.25f);
+        Assert.Equal(2.5f, body.LocalPosition.Y, 3);
+        Assert.Equal(45f, arm.LocalEulerAngles.Z, 1);
     }
 
     [Fact]

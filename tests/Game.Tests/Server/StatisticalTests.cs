@@ -62,6 +62,23 @@ public sealed class StatisticalTests : IDisposable
         Assert.Equal(1, Restart().GetAllAppointShopAppointOrderCount(1, 30100002));
     }
 
+    // Saved keys are found again by the id, and the widest ids an int has are counted like any other.
+    [Fact]
+    public void Ids_counted_before_a_restart_are_added_to_under_their_saved_keys()
+    {
+        PlayerPrefs.SetString("BeforeSynheticMapItem", """{"-2147483648":2,"7":1}""");
+        PlayerPrefs.SetString("m_AllAppointShopAppointOrderCount", """{"-2147483648":{"2147483647":4}}""");
+        var s = Restart();
+        s.AddBeforeSynheticMapItemDic(int.MinValue, 1);
+        s.AddBeforeSynheticMapItemDic(int.MaxValue, 1);
+        s.AddAllAppointShopApointOrderCountDic(int.MinValue, int.MaxValue, 1);
+        s.AddAllAppointShopApointOrderCountDic(int.MinValue, 0, 1);
+        Assert.Equal("""{"-2147483648":3,"7":1,"2147483647":1}""", PlayerPrefs.GetString("BeforeSynheticMapItem"));
+        Assert.Equal("""{"-2147483648":{"2147483647":5,"0":1}}""", PlayerPrefs.GetString("m_AllAppointShopAppointOrderCount"));
+        Assert.Equal(5, Restart().GetAllAppointShopAppointOrderCount(int.MinValue, int.MaxValue));
+        Assert.Equal(0, s.GetBeforeSynheticMapItemCount(70));
+    }
+
     [Fact]
     public void Totals_are_plain_integers()
     {

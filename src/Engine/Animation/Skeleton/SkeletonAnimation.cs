@@ -139,9 +139,13 @@ public sealed class SkeletonAnimation : Behaviour, AnimationSystem.IAnimated
     private void BindCurves()
     {
         _parts ??= new Dictionary<string, Part>(StringComparer.Ordinal);
-        if (_clip == null) { _curveParts = Array.Empty<Part?>(); return; }
-        _curveParts = new Part?[_clip.Curves.Count];
-        for (int i = 0; i < _curveParts.Length; i++)
+        if (_clip == null) return;
+        // One buffer serves every clip the skeleton starts: it grows to the longest clip, and only
+        // the started clip's own curves are read from it.
+        int count = _clip.Curves.Count;
+        if (_curveParts.Length < count) _curveParts = new Part?[count];
+        else Array.Clear(_curveParts, count, _curveParts.Length - count);
+        for (int i = 0; i < count; i++)
         {
             var path = _clip.Curves[i].Part;
             if (!_parts.TryGetValue(path, out var part))

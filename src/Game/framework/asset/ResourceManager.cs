@@ -20,7 +20,25 @@ public class ResourceManager : BaseManager, IBundleAssetLoader
 
     internal static AssetBundleManifest? Manifest => GameContext.Current.BundleManifest;
 
-    private static bool IsDevelopMode => GameManager.SettingModule != null && GameManager.SettingModule.isUseBundle == Define_Common.LAssetLoad_T.Develop;
+    // The mode is a saved preference, and reading it costs a store read at every load; it is read
+    // once per settings module, which the start-up made after the preference was set.
+    private SettingManager? _modeReadFrom;
+    private bool _developMode;
+
+    private bool IsDevelopMode
+    {
+        get
+        {
+            var settings = GameManager.SettingModule;
+            if (settings == null) return false;
+            if (!ReferenceEquals(settings, _modeReadFrom))
+            {
+                _developMode = settings.isUseBundle == Define_Common.LAssetLoad_T.Develop;
+                _modeReadFrom = settings;
+            }
+            return _developMode;
+        }
+    }
 
     public void LoadBundleAsset<T>(string assetPath, Action<T?> callBack) where T : EngineObject
     {
@@ -44,11 +62,13 @@ public class ResourceManager : BaseManager, IBundleAssetLoader
             }, 0f);
             return;
         }
-        AssetManager.LoadAssetAsync(assetPath, typeof(T), (assetRef, _) =>
+        // The requester's callback rides as the load's parameter: the handler captures nothing, so it
+        // is made once per asset kind and a load makes no closure.
+        AssetManager.LoadAssetAsync(assetPath, typeof(T), static (assetRef, requester) =>
         {
             assetRef?.Retain();
-            callBack(assetRef?.AssetObject == null ? null : Deliver<T>(assetRef.AssetObject));
-        }, null);
+            ((Action<T?>)requester!)(assetRef?.AssetObject == null ? null : Deliver<T>(assetRef.AssetObject));
+        }, callBack);
     }
 
     public void LoadBundleAsset<T, T1>(string assetPath, Action<T?, T1> callBack, T1 t1) where T : EngineObject

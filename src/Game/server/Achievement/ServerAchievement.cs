@@ -31,11 +31,11 @@ public sealed class ServerAchievement : Singleton<ServerAchievement>
             Log.Error("no AchievementConfig row for achievement " + id + "; it is not saved");
             return;
         }
-        var key = RecordJson.IdKey(row.Group);
-        if (!m_LocalizeAchievementDataDic.TryGetValue(key, out var record))
+        var record = IdKeyed.Find(m_LocalizeAchievementDataDic, row.Group);
+        if (record == null)
         {
             record = new LocalizeAchievementData();
-            m_LocalizeAchievementDataDic.Add(key, record);
+            m_LocalizeAchievementDataDic.Add(RecordJson.IdKey(row.Group), record);
         }
         record.Id = id;
         record.CurrentCount = currentCount;

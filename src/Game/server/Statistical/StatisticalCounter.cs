@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
 using Engine;
 
 /// <summary>A lifetime counter of one id kind, saved as a JSON object from the id's decimal text to the count.</summary>
@@ -22,13 +24,9 @@ internal sealed class PerIdCounter(string key)
         Save();
     }
 
-    public void Increase(int id, int count)
-    {
-        var k = RecordJson.IdKey(id);
-        Values[k] = Values.GetValueOrDefault(k) + count;
-    }
+    public void Increase(int id, int count) => IdKeyed.Increase(Values, id, count);
 
-    public int Get(int id) => Values.GetValueOrDefault(RecordJson.IdKey(id));
+    public int Get(int id) => IdKeyed.Get(Values, id);
 
     public void Save() => RecordJson.Save(Key, Values);
 }
@@ -75,15 +73,59 @@ internal sealed class PerCanteenCounter(string key)
 
     public void Add(int canteenId, int id, int count)
     {
-        var ck = RecordJson.IdKey(canteenId);
-        var ik = RecordJson.IdKey(id);
-        if (!Values.TryGetValue(ck, out var inner))
-            Values[ck] = new Dictionary<string, int> { [ik] = count };
+        var inner = IdKeyed.Find(Values, canteenId);
+        if (inner == null)
+            Values[RecordJson.IdKey(canteenId)] = new Dictionary<string, int> { [RecordJson.IdKey(id)] = count };
         else
-            inner[ik] = inner.GetValueOrDefault(ik) + count;
+            IdKeyed.Increase(inner, id, count);
         RecordJson.Save(Key, Values);
     }
 
     public int Get(int canteenId, int id)
-        => Values.TryGetValue(RecordJson.IdKey(canteenId), out var inner) ? inner.GetValueOrDefault(RecordJson.IdKey(id)) : 0;
+        => IdKeyed.Find(Values, canteenId) is { } inner ? IdKeyed.Get(inner, id) : 0;
+}
+
+/// <summary>
+/// Saved dictionaries keyed by an id's decimal text. They are written on every served guest and
+/// dish, so an id already present is found by its digits written on the stack, and its key text is
+/// made only the first time the id is added.
+/// </summary>
+internal static class IdKeyed
+{
+    // "-2147483648" is the longest text an int has.
+    private const int LongestId = 11;
+
+    public static int Get(Dictionary<string, int> counts, int id)
+    {
+        if (!counts.TryGetAlternateLookup<ReadOnlySpan<char>>(out var byDigits))
+            return counts.GetValueOrDefault(RecordJson.IdKey(id));
+        Span<char> buffer = stackalloc char[LongestId];
+        return byDigits.TryGetValue(Digits(id, buffer), out var count) ? count : 0;
+    }
+
+    public static void Increase(Dictionary<string, int> counts, int id, int count)
+    {
+        if (!counts.TryGetAlternateLookup<ReadOnlySpan<char>>(out var byDigits))
+        {
+            var key = RecordJson.IdKey(id);
+            counts[key] = counts.GetValueOrDefault(key) + count;
+            return;
+        }
+        Span<char> buffer = stackalloc char[LongestId];
+        CollectionsMarshal.GetValueRefOrAddDefault(byDigits, Digits(id, buffer), out _) += count;
+    }
+
+    public static TValue? Find<TValue>(Dictionary<string, TValue> byId, int id) where TValue : class
+    {
+        if (!byId.TryGetAlternateLookup<ReadOnlySpan<char>>(out var byDigits))
+            return byId.GetValueOrDefault(RecordJson.IdKey(id));
+        Span<char> buffer = stackalloc char[LongestId];
+        return byDigits.TryGetValue(Digits(id, buffer), out var value) ? value : null;
+    }
+
+    private static ReadOnlySpan<char> Digits(int id, Span<char> buffer)
+    {
+        id.TryFormat(buffer, out var written, default, CultureInfo.InvariantCulture);
+        return buffer[..written];
+    }
 }
