@@ -84,7 +84,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
         {
             ThrowIfDisposed();
             _delete.Parameters[0].Value = key;
-            Run(_delete, $"delete of key '{key}'");
+            Run(_delete, "delete", key);
         }
     }
 
@@ -214,14 +214,15 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
             _upsert.Parameters[0].Value = key;
             _upsert.Parameters[1].Value = kind;
             _upsert.Parameters[2].Value = value;
-            Run(_upsert, $"write of key '{key}'");
+            Run(_upsert, "write", key);
         }
     }
 
-    private void Run(SqliteCommand command, string what)
+    // What the step was is told only when it fails: a write that succeeds builds no text.
+    private void Run(SqliteCommand command, string step, string key)
     {
         if (_scopeDepth > 0 && _doomed)
-            throw new StoreWriteException($"Store {what} refused: an earlier step of the change failed");
+            throw new StoreWriteException($"Store {step} of key '{key}' refused: an earlier step of the change failed");
         try
         {
             command.ExecuteNonQuery();
@@ -229,7 +230,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
         }
         catch (SqliteException e)
         {
-            var failure = Failed(what, e);
+            var failure = Failed($"{step} of key '{key}'", e);
             // Outside a scope the failed write is the whole change: models that ran ahead of it read the store again.
             if (_scopeDepth == 0) PlayerPrefs.OnRolledBack();
             throw failure;
