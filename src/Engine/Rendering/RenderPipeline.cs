@@ -370,7 +370,35 @@ public static class RenderPipeline
                     items = _items;
                     keys = _keys;
                 }
-                ref readonly var world = ref e.Transform.LocalToWorldRef;
+                var transform = e.Transform;
+                if (cameraOnlyShifts && e.Kind == EntryKind.Quad && e.FiniteBounds && transform.IsShiftedRoot)
+                {
+                    // The world matrix is the translation by the position, and the camera adds its shift:
+                    // the numbers below are those the matrices give, without making either.
+                    ref readonly var p = ref transform.LocalPositionRef;
+                    float x = p.X + worldToCamera.M41, y = p.Y + worldToCamera.M42, depth = p.Z + worldToCamera.M43;
+                    if (!view.IsVisible(Least(b.XMin, b.XMax) + x, Least(b.YMin, b.YMax) + y, Most(b.XMin, b.XMax) + x, Most(b.YMin, b.YMax) + y, depth)) continue;
+                    ref var shifted = ref items[n];
+                    shifted.Entry = i;
+                    Material shiftedMaterial;
+                    if (!(shiftedMaterial = e.Material ?? view.DefaultMaterial).IsFan
+                        && view.TryShiftedEdges(x, y, b.XMin, b.YMin, b.XMax, b.YMax, out shifted.Left, out shifted.Top, out shifted.Right, out shifted.Bottom))
+                    {
+                        shifted.Texture = e.Texture;
+                        shifted.Grey = shiftedMaterial.IsGrey;
+                        shifted.Uv = e.Uv;
+                        shifted.Tint = e.Tint;
+                    }
+                    else
+                    {
+                        shifted.Texture = null;
+                        _matrices[n] = Matrix4x4.CreateTranslation(x, y, depth);
+                    }
+                    keys[n] = Key(layer >= 0 && layer < ranks.Length ? ranks[layer] : 0, order, depth, n);
+                    n++;
+                    continue;
+                }
+                ref readonly var world = ref transform.LocalToWorldRef;
                 float z;
                 Matrix4x4 m;
                 if (cameraOnlyShifts && world.M14 == 0 && world.M24 == 0 && world.M34 == 0 && world.M44 == 1)

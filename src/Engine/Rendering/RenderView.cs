@@ -122,6 +122,25 @@ public readonly struct RenderView
         return false;
     }
 
+    /// <summary>
+    /// <see cref="TryPlainEdges"/> for a matrix that is the translation by (x, y): its scale parts are
+    /// ones and the products with them the local numbers themselves, so the edges are the same numbers.
+    /// </summary>
+    internal bool TryShiftedEdges(float x, float y, float x0, float y0, float x1, float y1,
+        out float left, out float top, out float right, out float bottom)
+    {
+        if (Orthographic && float.IsFinite(x1 - x0) && float.IsFinite(y1 - y0))
+        {
+            left = _center.X + (x0 + x) * _scale;
+            right = _center.X + (x1 + x) * _scale;
+            top = _center.Y - (y1 + y) * _scale;
+            bottom = _center.Y - (y0 + y) * _scale;
+            return true;
+        }
+        left = top = right = bottom = 0;
+        return false;
+    }
+
     /// <summary>The corners and texture coordinates of a quad given by its screen edges, in the backend's winding.</summary>
     internal static void PlainQuad(float left, float top, float right, float bottom,
         float u0, float v0, float u1, float v1, Span<Vector2> c, Span<Vector2> uv)
