@@ -27,8 +27,14 @@ public sealed class EngineContext
 
     private static void OnFlowChanged(AsyncLocalValueChangedArgs<EngineContext?> change) => t_Current = change.CurrentValue;
 
-    public static EngineContext Current => t_Current ?? Find();
+    public static EngineContext Current
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => t_Current ?? Find();
+    }
 
+    // Out of line, so that the read above is small enough to sit inside every facade that asks.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static EngineContext Find()
     {
         var context = s_Flow.Value ?? (s_Flow.Value = new EngineContext());

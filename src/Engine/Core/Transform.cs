@@ -119,9 +119,15 @@ public sealed class Transform : Component, IEnumerable<Transform>
         public Matrix4x4 Matrix;
     }
 
+    // The check inline: a transform moved every frame is mostly stale already, and the walk is a call.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void MarkStale()
     {
-        if (_stale) return;
+        if (!_stale) MarkStaleAndChildren();
+    }
+
+    private void MarkStaleAndChildren()
+    {
         _stale = true;
         var children = _children;
         for (int i = 0; i < children.Count; i++) children[i].MarkStale();

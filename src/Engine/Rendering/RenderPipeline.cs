@@ -250,15 +250,25 @@ public static class RenderPipeline
         {
             var texture = it.Texture!;
             bool grey = it.Grey;
-            if (_runQuads > 0 && (!ReferenceEquals(texture, _runTexture) || grey != _runGrey)) FlushRun(view.Target);
-            if (_runQuads == _runTints.Length) GrowRun();
-            _runTexture = texture;
-            _runGrey = grey;
-            int at = _runQuads * 4;
+            int quads = _runQuads;
+            if (quads > 0 && (!ReferenceEquals(texture, _runTexture) || grey != _runGrey))
+            {
+                FlushRun(view.Target);
+                quads = 0;
+            }
+            // A run keeps its texture and grey state from its first quad: storing a reference costs a
+            // barrier, and the rest of the run has the same.
+            if (quads == 0)
+            {
+                _runTexture = texture;
+                _runGrey = grey;
+            }
+            if (quads == _runTints.Length) GrowRun();
+            int at = quads * 4;
             RenderView.PlainQuad(it.Left, it.Top, it.Right, it.Bottom, it.Uv.X, it.Uv.Y, it.Uv.Z, it.Uv.W,
                 _runCorners.AsSpan(at, 4), _runUvs.AsSpan(at, 4));
-            _runTints[_runQuads] = it.Tint;
-            _runQuads++;
+            _runTints[quads] = it.Tint;
+            _runQuads = quads + 1;
         }
 
         private void GrowRun()
