@@ -18,8 +18,8 @@ public static class RenderPipeline
     // matrix at the same place in the pass's matrices and is drawn from its entry.
     private struct DrawItem
     {
-        // Set for a plain quad; null when the item is drawn from its entry.
-        public Texture2D? Texture;
+        // Set for a plain quad, drawn with its entry's texture; clear when the item is drawn from its entry.
+        public bool Plain;
         // Its material's grey state, read while culling.
         public bool Grey;
         public Vector4 Uv;
@@ -220,9 +220,9 @@ public static class RenderPipeline
                         int at = order[i];
                         ref var it = ref items[at];
                         log?.Add(entries[it.Entry].Renderer);
-                        if (it.Texture != null)
+                        if (it.Plain)
                         {
-                            AddPlainToRun(view, ref it);
+                            AddPlainToRun(view, ref it, entries[it.Entry].Texture!);
                             continue;
                         }
                         ref var e = ref entries[it.Entry];
@@ -242,13 +242,10 @@ public static class RenderPipeline
                 }
             }
             FlushRun(target);
-            // The items hold no assets alive until they are next filled.
-            for (int k = 0; k < n; k++) items[k].Texture = null;
         }
 
-        private void AddPlainToRun(in RenderView view, ref DrawItem it)
+        private void AddPlainToRun(in RenderView view, ref DrawItem it, Texture2D texture)
         {
-            var texture = it.Texture!;
             bool grey = it.Grey;
             int quads = _runQuads;
             if (quads > 0 && (!ReferenceEquals(texture, _runTexture) || grey != _runGrey))
@@ -394,14 +391,14 @@ public static class RenderPipeline
                     if (!(shiftedMaterial = e.Material ?? view.DefaultMaterial).IsFan
                         && view.TryShiftedEdges(x, y, b.XMin, b.YMin, b.XMax, b.YMax, out shifted.Left, out shifted.Top, out shifted.Right, out shifted.Bottom))
                     {
-                        shifted.Texture = e.Texture;
+                        shifted.Plain = true;
                         shifted.Grey = shiftedMaterial.IsGrey;
                         shifted.Uv = e.Uv;
                         shifted.Tint = e.Tint;
                     }
                     else
                     {
-                        shifted.Texture = null;
+                        shifted.Plain = false;
                         _matrices[n] = Matrix4x4.CreateTranslation(x, y, depth);
                     }
                     keys[n] = Key(layer >= 0 && layer < ranks.Length ? ranks[layer] : 0, order, depth, n);
@@ -439,14 +436,14 @@ public static class RenderPipeline
                 if (e.Kind == EntryKind.Quad && !(material = e.Material ?? view.DefaultMaterial).IsFan
                     && view.TryPlainEdges(m, b.XMin, b.YMin, b.XMax, b.YMax, out item.Left, out item.Top, out item.Right, out item.Bottom))
                 {
-                    item.Texture = e.Texture;
+                    item.Plain = true;
                     item.Grey = material.IsGrey;
                     item.Uv = e.Uv;
                     item.Tint = e.Tint;
                 }
                 else
                 {
-                    item.Texture = null;
+                    item.Plain = false;
                     _matrices[n] = m;
                 }
                 keys[n] = Key(layer >= 0 && layer < ranks.Length ? ranks[layer] : 0, order, z, n);
