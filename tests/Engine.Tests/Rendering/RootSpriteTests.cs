@@ -54,6 +54,9 @@ public sealed class RootSpriteTests
         Corners();
         sprite.Transform.LocalScale = new Vector3(2, 1, 1);
         Assert.Equal("100,45 100,55 120,55 120,45", Corners());
+        // Mirrored: the corners keep the turn the backend wants.
+        sprite.Transform.LocalScale = new Vector3(-1, 1, 1);
+        Assert.Equal("115,45 105,45 105,55 115,55", Corners());
         sprite.Transform.LocalScale = Vector3.One;
         sprite.Transform.LocalEulerAngles = new Vector3(0, 0, 180);
         Assert.Equal("115,55 115,45 105,45 105,55", Corners());
