@@ -17,37 +17,28 @@ namespace Engine;
 /// </summary>
 public sealed class EngineContext
 {
-    private static readonly AsyncLocal<EngineContext?> s_Flow = new();
+    // The flow's context, with word of every change of it on a thread: when the thread sets it or moves
+    // into work of another flow, the runtime tells the handler, which keeps the answer in the thread's own
+    // field. A frame asks at every behaviour and sprite; one read of that field costs far less than the
+    // flow's own lookup.
+    private static readonly AsyncLocal<EngineContext?> s_Flow = new(OnFlowChanged);
 
-    // The last context this thread looked up, with the execution context it was found in. An execution
-    // context never changes (setting a flowing value makes a new one), so while the thread still runs in the
-    // same one the answer holds: a frame asks at every behaviour and sprite, and the flow's own lookup costs more.
-    // Both in one object, so the answer takes one lookup of a thread's own field rather than two.
-    [ThreadStatic] private static Found? t_Found;
+    [ThreadStatic] private static EngineContext? t_Current;
 
-    private sealed class Found
-    {
-        public ExecutionContext? In;
-        public EngineContext? Context;
-    }
+    private static void OnFlowChanged(AsyncLocalValueChangedArgs<EngineContext?> change) => t_Current = change.CurrentValue;
 
     public static EngineContext Current
     {
-        get
-        {
-            var flow = ExecutionContext.Capture();
-            var found = t_Found;
-            if (flow != null && found != null && ReferenceEquals(flow, found.In)) return found.Context!;
-            return Find();
-        }
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => t_Current ?? Find();
     }
 
+    // Out of line, so that the read above is small enough to sit inside every facade that asks.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static EngineContext Find()
     {
         var context = s_Flow.Value ?? (s_Flow.Value = new EngineContext());
-        var found = t_Found ??= new Found();
-        found.In = ExecutionContext.Capture();
-        found.Context = context;
+        t_Current = context;
         return context;
     }
 

@@ -71,6 +71,20 @@ public sealed class Transform : Component, IEnumerable<Transform>
         }
     }
 
+    /// <summary>
+    /// Whether the world matrix is the translation by the local position (a root neither turned nor
+    /// scaled, as most sprites are). The drawing pass then reads the position and leaves the matrix
+    /// to be made when something asks for it, so a sprite moved every frame costs no matrix.
+    /// </summary>
+    internal bool IsShiftedRoot
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => _parent == null && _localScale == Vector3.One && _localRotation.IsIdentity;
+    }
+
+    /// <summary>The local position where it is kept, read with <see cref="IsShiftedRoot"/>.</summary>
+    internal ref readonly Vector3 LocalPositionRef => ref _localPosition;
+
     public Matrix4x4 WorldToLocalMatrix
     {
         get
@@ -105,9 +119,15 @@ public sealed class Transform : Component, IEnumerable<Transform>
         public Matrix4x4 Matrix;
     }
 
+    // The check inline: a transform moved every frame is mostly stale already, and the walk is a call.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void MarkStale()
     {
-        if (_stale) return;
+        if (!_stale) MarkStaleAndChildren();
+    }
+
+    private void MarkStaleAndChildren()
+    {
         _stale = true;
         var children = _children;
         for (int i = 0; i < children.Count; i++) children[i].MarkStale();

@@ -18,8 +18,8 @@ public static class RenderPipeline
     // matrix at the same place in the pass's matrices and is drawn from its entry.
     private struct DrawItem
     {
-        // Set for a plain quad; null when the item is drawn from its entry.
-        public Texture2D? Texture;
+        // Set for a plain quad, drawn with its entry's texture; clear when the item is drawn from its entry.
+        public bool Plain;
         // Its material's grey state, read while culling.
         public bool Grey;
         public Vector4 Uv;
@@ -220,9 +220,9 @@ public static class RenderPipeline
                         int at = order[i];
                         ref var it = ref items[at];
                         log?.Add(entries[it.Entry].Renderer);
-                        if (it.Texture != null)
+                        if (it.Plain)
                         {
-                            AddPlainToRun(view, ref it);
+                            AddPlainToRun(view, ref it, entries[it.Entry].Texture!);
                             continue;
                         }
                         ref var e = ref entries[it.Entry];
@@ -242,23 +242,30 @@ public static class RenderPipeline
                 }
             }
             FlushRun(target);
-            // The items hold no assets alive until they are next filled.
-            for (int k = 0; k < n; k++) items[k].Texture = null;
         }
 
-        private void AddPlainToRun(in RenderView view, ref DrawItem it)
+        private void AddPlainToRun(in RenderView view, ref DrawItem it, Texture2D texture)
         {
-            var texture = it.Texture!;
             bool grey = it.Grey;
-            if (_runQuads > 0 && (!ReferenceEquals(texture, _runTexture) || grey != _runGrey)) FlushRun(view.Target);
-            if (_runQuads == _runTints.Length) GrowRun();
-            _runTexture = texture;
-            _runGrey = grey;
-            int at = _runQuads * 4;
+            int quads = _runQuads;
+            if (quads > 0 && (!ReferenceEquals(texture, _runTexture) || grey != _runGrey))
+            {
+                FlushRun(view.Target);
+                quads = 0;
+            }
+            // A run keeps its texture and grey state from its first quad: storing a reference costs a
+            // barrier, and the rest of the run has the same.
+            if (quads == 0)
+            {
+                _runTexture = texture;
+                _runGrey = grey;
+            }
+            if (quads == _runTints.Length) GrowRun();
+            int at = quads * 4;
             RenderView.PlainQuad(it.Left, it.Top, it.Right, it.Bottom, it.Uv.X, it.Uv.Y, it.Uv.Z, it.Uv.W,
                 _runCorners.AsSpan(at, 4), _runUvs.AsSpan(at, 4));
-            _runTints[_runQuads] = it.Tint;
-            _runQuads++;
+            _runTints[quads] = it.Tint;
+            _runQuads = quads + 1;
         }
 
         private void GrowRun()
@@ -370,7 +377,35 @@ public static class RenderPipeline
                     items = _items;
                     keys = _keys;
                 }
-                ref readonly var world = ref e.Transform.LocalToWorldRef;
+                var transform = e.Transform;
+                if (cameraOnlyShifts && e.Kind == EntryKind.Quad && e.FiniteBounds && transform.IsShiftedRoot)
+                {
+                    // The world matrix is the translation by the position, and the camera adds its shift:
+                    // the numbers below are those the matrices give, without making either.
+                    ref readonly var p = ref transform.LocalPositionRef;
+                    float x = p.X + worldToCamera.M41, y = p.Y + worldToCamera.M42, depth = p.Z + worldToCamera.M43;
+                    if (!view.IsVisible(Least(b.XMin, b.XMax) + x, Least(b.YMin, b.YMax) + y, Most(b.XMin, b.XMax) + x, Most(b.YMin, b.YMax) + y, depth)) continue;
+                    ref var shifted = ref items[n];
+                    shifted.Entry = i;
+                    Material shiftedMaterial;
+                    if (!(shiftedMaterial = e.Material ?? view.DefaultMaterial).IsFan
+                        && view.TryShiftedEdges(x, y, b.XMin, b.YMin, b.XMax, b.YMax, out shifted.Left, out shifted.Top, out shifted.Right, out shifted.Bottom))
+                    {
+                        shifted.Plain = true;
+                        shifted.Grey = shiftedMaterial.IsGrey;
+                        shifted.Uv = e.Uv;
+                        shifted.Tint = e.Tint;
+                    }
+                    else
+                    {
+                        shifted.Plain = false;
+                        _matrices[n] = Matrix4x4.CreateTranslation(x, y, depth);
+                    }
+                    keys[n] = Key(layer >= 0 && layer < ranks.Length ? ranks[layer] : 0, order, depth, n);
+                    n++;
+                    continue;
+                }
+                ref readonly var world = ref transform.LocalToWorldRef;
                 float z;
                 Matrix4x4 m;
                 if (cameraOnlyShifts && world.M14 == 0 && world.M24 == 0 && world.M34 == 0 && world.M44 == 1)
@@ -401,14 +436,14 @@ public static class RenderPipeline
                 if (e.Kind == EntryKind.Quad && !(material = e.Material ?? view.DefaultMaterial).IsFan
                     && view.TryPlainEdges(m, b.XMin, b.YMin, b.XMax, b.YMax, out item.Left, out item.Top, out item.Right, out item.Bottom))
                 {
-                    item.Texture = e.Texture;
+                    item.Plain = true;
                     item.Grey = material.IsGrey;
                     item.Uv = e.Uv;
                     item.Tint = e.Tint;
                 }
                 else
                 {
-                    item.Texture = null;
+                    item.Plain = false;
                     _matrices[n] = m;
                 }
                 keys[n] = Key(layer >= 0 && layer < ranks.Length ? ranks[layer] : 0, order, z, n);

@@ -122,19 +122,52 @@ public readonly struct RenderView
         return false;
     }
 
+    /// <summary>
+    /// <see cref="TryPlainEdges"/> for a matrix that is the translation by (x, y): its scale parts are
+    /// ones and the products with them the local numbers themselves, so the edges are the same numbers.
+    /// </summary>
+    internal bool TryShiftedEdges(float x, float y, float x0, float y0, float x1, float y1,
+        out float left, out float top, out float right, out float bottom)
+    {
+        if (Orthographic && float.IsFinite(x1 - x0) && float.IsFinite(y1 - y0))
+        {
+            left = _center.X + (x0 + x) * _scale;
+            right = _center.X + (x1 + x) * _scale;
+            top = _center.Y - (y1 + y) * _scale;
+            bottom = _center.Y - (y0 + y) * _scale;
+            return true;
+        }
+        left = top = right = bottom = 0;
+        return false;
+    }
+
     /// <summary>The corners and texture coordinates of a quad given by its screen edges, in the backend's winding.</summary>
     internal static void PlainQuad(float left, float top, float right, float bottom,
         float u0, float v0, float u1, float v1, Span<Vector2> c, Span<Vector2> uv)
     {
-        c[3] = new Vector2(right, top);
+        // Wind's test on these corners, worked on the numbers before they are stored: the same
+        // differences and products, so the same answer.
+        float e1x = left - left, e1y = bottom - top, e2x = right - left, e2y = bottom - top;
+        bool swap = e1x * e2y - e1y * e2x > 0;
+        if ((uint)c.Length < 4 || (uint)uv.Length < 4) throw new ArgumentException("a quad takes four corners");
         c[0] = new Vector2(left, top);
-        c[1] = new Vector2(left, bottom);
         c[2] = new Vector2(right, bottom);
-        uv[3] = new Vector2(u1, v0);
         uv[0] = new Vector2(u0, v0);
-        uv[1] = new Vector2(u0, v1);
         uv[2] = new Vector2(u1, v1);
-        Wind(c, uv);
+        if (swap)
+        {
+            c[1] = new Vector2(right, top);
+            c[3] = new Vector2(left, bottom);
+            uv[1] = new Vector2(u1, v0);
+            uv[3] = new Vector2(u0, v1);
+        }
+        else
+        {
+            c[1] = new Vector2(left, bottom);
+            c[3] = new Vector2(right, top);
+            uv[1] = new Vector2(u0, v1);
+            uv[3] = new Vector2(u1, v0);
+        }
     }
 
     // Four points on the stack without the guard and the zeroing loop that a stackalloc brings.

@@ -34,6 +34,43 @@ public sealed class EngineContextTests
     }
 
     [Fact]
+    public void Work_of_a_flow_without_a_context_run_on_a_thread_that_has_one_gets_its_own()
+    {
+        var mine = EngineContext.Current;
+        ExecutionContext? empty = null;
+        var thread = new Thread(() => empty = ExecutionContext.Capture());
+        using (ExecutionContext.SuppressFlow()) thread.Start();
+        thread.Join();
+
+        EngineContext? seen = null, again = null;
+        ExecutionContext.Run(empty!, _ => { seen = EngineContext.Current; again = EngineContext.Current; }, null);
+        Assert.NotSame(mine, seen);
+        Assert.Same(seen, again);
+        Assert.Same(mine, EngineContext.Current);
+        // What the work made stayed with it: the flow it ran in is as empty as before.
+        ExecutionContext.Run(empty!, _ => again = EngineContext.Current, null);
+        Assert.NotSame(seen, again);
+        Assert.NotSame(mine, again);
+    }
+
+    [Fact]
+    public async Task An_awaiting_flow_sees_its_context_again_wherever_it_resumes()
+    {
+        var mine = EngineContext.Current;
+        for (int i = 0; i < 20; i++)
+        {
+            await Task.Yield();
+            Assert.Same(mine, EngineContext.Current);
+            // Other flows' work on the same pool threads in between.
+            await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(() =>
+            {
+                using (ExecutionContext.SuppressFlow()) return Task.Run(() => EngineContext.Current);
+            })));
+            Assert.Same(mine, EngineContext.Current);
+        }
+    }
+
+    [Fact]
     public void A_reset_gives_the_flow_a_new_context_at_once_and_work_it_starts_sees_that_one()
     {
         var before = EngineContext.Current;
