@@ -12,7 +12,6 @@ public sealed class RaylibBackend : IBackend
     private readonly RaylibInput _input = new();
     private int _appliedFps = int.MinValue;
     private bool _open;
-    private const int OpenAttempts = 3;
 
     public bool IsHeadless => false;
     public IRenderer Renderer => _renderer ?? throw new InvalidOperationException("window not open");
@@ -27,17 +26,8 @@ public sealed class RaylibBackend : IBackend
         if (X11Display.Problem() is { } problem) throw new InvalidOperationException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        // A busy X server now and then refuses the window system's own connection just after it
-        // answered ours; the window system then starts afresh on the next try.
-        for (int attempt = 1; ; attempt++)
-        {
-            Raylib.InitWindow(width, height, title);
-            if (Raylib.IsWindowReady()) break;
-            if (attempt == OpenAttempts) throw new InvalidOperationException("the window could not be opened (is a display available?)");
-            Log.Warning($"the window did not open (try {attempt} of {OpenAttempts}); trying again");
-            Thread.Sleep(250 * attempt);
-            if (X11Display.Problem() is { } lost) throw new InvalidOperationException(lost);
-        }
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
         // Esc must not close the game; only the window's close button does.
         Raylib.SetExitKey(KeyboardKey.Null);
         FitToScreen(width, height);
