@@ -7,6 +7,9 @@ namespace Engine;
 public sealed class GameObject : EngineObject
 {
     internal readonly List<Component> Components = new();
+
+    /// <summary>The components as they were when the walk began (see <see cref="ListSnapshot{T}"/>).</summary>
+    internal ListSnapshot<Component> ComponentSnapshot() => new(Components);
     private bool _activeSelf = true;
     private int _layer;
 

@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace Engine;
 
 /// <summary>Runs the activation, enabling and destruction hooks of behaviours.</summary>
@@ -50,36 +48,25 @@ internal static class Lifecycle
 
     /// <summary>Called when the object's active-in-hierarchy state flipped; walks the subtree that follows it.</summary>
     // The hooks may add or remove components and children, so the walk goes over what the object held
-    // when it began; the snapshots are rented, as every new copy of a template (each map item, each
-    // guest) comes alive through here.
+    // when it began, in pooled snapshots: every new copy of a template (each map item, each guest)
+    // comes alive through here, and a panel shown or hidden in play must leave nothing behind.
     internal static void OnHierarchyActiveChanged(GameObject go, bool active)
     {
-        // The components as they were when the change began, in a pooled copy: the calls may add or
-        // remove some, and a panel shown or hidden in play must leave nothing behind.
-        var components = go.Components;
-        int count = components.Count;
-        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
-        components.CopyTo(copy);
-        try
+        if (active)
         {
-            if (active)
-            {
-                for (int i = 0; i < count; i++)
-                    if (copy[i] is Behaviour b && !b.IsDestroyed)
-                    {
-                        Awaken(b);
-                        if (b.Enabled && !b.IsDestroyed && go.ActiveInHierarchy) Enable(b);
-                    }
-            }
-            else
-            {
-                for (int i = 0; i < count; i++)
-                    if (copy[i] is Behaviour b) Disable(b);
-                Routines.StopAllOn(go);
-            }
+            foreach (var c in go.ComponentSnapshot())
+                if (c is Behaviour b && !b.IsDestroyed)
+                {
+                    Awaken(b);
+                    if (b.Enabled && !b.IsDestroyed && go.ActiveInHierarchy) Enable(b);
+                }
         }
-        finally { System.Buffers.ArrayPool<Component>.Shared.Return(copy, clearArray: true); }
-        // The transform's own walk is over a pooled copy of the children too.
+        else
+        {
+            foreach (var c in go.ComponentSnapshot())
+                if (c is Behaviour b) Disable(b);
+            Routines.StopAllOn(go);
+        }
         foreach (var child in go.Transform)
             if (child.GameObject.ActiveSelf) OnHierarchyActiveChanged(child.GameObject, active);
     }
@@ -95,16 +82,16 @@ internal static class Lifecycle
 
     private static void DisableTree(GameObject go)
     {
-        foreach (var c in go.Components.ToArray())
+        foreach (var c in go.ComponentSnapshot())
             if (c is Behaviour b) Disable(b);
-        foreach (var child in go.Transform.Children.ToArray())
+        foreach (var child in go.Transform)
             if (child.GameObject.ActiveSelf) DisableTree(child.GameObject);
     }
 
     private static void DestroyTree(GameObject go)
     {
         Routines.StopAllOn(go);
-        foreach (var c in go.Components.ToArray())
+        foreach (var c in go.ComponentSnapshot())
         {
             if (c is Behaviour { Awoken: true } b)
             {
@@ -114,7 +101,7 @@ internal static class Lifecycle
             c.IsDestroyed = true;
             c.OnEngineDestroy();
         }
-        foreach (var child in go.Transform.Children.ToArray()) DestroyTree(child.GameObject);
+        foreach (var child in go.Transform) DestroyTree(child.GameObject);
         go.IsDestroyed = true;
     }
 

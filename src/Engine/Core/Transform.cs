@@ -239,48 +239,9 @@ public sealed class Transform : Component, IEnumerable<Transform>
     /// The children as they were when the walk began: a child added, moved away or destroyed on the
     /// way changes the next walk, not this one.
     /// </summary>
-    public ChildEnumerator GetEnumerator() => new(_children);
+    public ListSnapshot<Transform> GetEnumerator() => new(_children);
     IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => GetEnumerator();
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
-
-    /// <summary>
-    /// A walk over a copy of the children. The copy is a pooled array, handed back when the walk ends
-    /// (<c>foreach</c> disposes it), so the walks a frame makes leave nothing behind.
-    /// </summary>
-    public struct ChildEnumerator : IEnumerator<Transform>
-    {
-        private Transform[]? _items;
-        private readonly int _count;
-        private int _index;
-
-        internal ChildEnumerator(List<Transform> children)
-        {
-            _count = children.Count;
-            _index = -1;
-            _items = _count == 0 ? null : System.Buffers.ArrayPool<Transform>.Shared.Rent(_count);
-            if (_items != null) children.CopyTo(_items);
-        }
-
-        public readonly Transform Current => _items![_index];
-        readonly object IEnumerator.Current => Current;
-
-        public bool MoveNext()
-        {
-            if (_index < _count) _index++;
-            return _index < _count;
-        }
-
-        public void Reset() => _index = -1;
-
-        public void Dispose()
-        {
-            // Cleared, so the pool holds no dead objects alive; taken once, so a second dispose cannot
-            // hand the same array to two walks.
-            if (_items != null) System.Buffers.ArrayPool<Transform>.Shared.Return(_items, clearArray: true);
-            _items = null;
-            _index = _count;
-        }
-    }
 
     /// <summary>Parents without keeping the world placement and without lifecycle calls (used while copying).</summary>
     internal void SetParentQuiet(Transform parent)
