@@ -6,7 +6,20 @@ namespace Engine.Tests.Rendering;
 [Collection("Global")]
 public sealed class ShowcaseScreenshotTests
 {
+    // A busy virtual display now and then refuses the window system's connection just after it took
+    // ours, and the window library then ends the process before it can say more: such a start is tried
+    // again, twice at most.
     private static (int Code, string Output) Run(params string[] args)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            var result = RunOnce(args);
+            if (result.Code == 0 || attempt == 3 || !result.Output.Contains("Failed to open display", StringComparison.Ordinal)) return result;
+            Thread.Sleep(500 * attempt);
+        }
+    }
+
+    private static (int Code, string Output) RunOnce(string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "RenderShowcase.dll"));

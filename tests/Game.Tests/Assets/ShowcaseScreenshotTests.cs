@@ -20,17 +20,12 @@ public sealed class ShowcaseScreenshotTests
     }
 
     [DisplayFact]
-    public async Task The_window_shows_imported_pictures_and_english_and_chinese_text()
+    public void The_window_shows_imported_pictures_and_english_and_chinese_text()
     {
         var shot = Path.Combine(Path.GetTempPath(), $"showcase-{Guid.NewGuid():N}.png");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { ShowcaseDll, "--frames", "20", "--screenshot", shot }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(60_000), "the showcase did not finish");
-        await errors;
-        Assert.Contains("font loaded", await output);
+        var (code, output) = GameProcess.RunDll(ShowcaseDll, TimeSpan.FromSeconds(60), null, "--frames", "20", "--screenshot", shot);
+        Assert.True(code != -1, "the showcase did not finish");
+        Assert.Contains("font loaded", output);
 
         var image = Texture2D.Load(shot)!;
         File.Delete(shot);
