@@ -22,6 +22,10 @@ public sealed class Transform : Component, IEnumerable<Transform>
     // A stale transform has only stale descendants: a matrix is brought up to date parents first,
     // so marking can stop at a transform that is already stale.
     private bool _stale = true, _inverseStale = true;
+    // The drawing entry this transform writes its placement into whenever it moves, so that culling
+    // reads a dense array instead of every moving object; null while no renderer of its object is listed.
+    private RenderPipeline.State? _drawnIn;
+    private int _drawSlot;
 
     internal List<Transform> Children => _children;
 
@@ -39,14 +43,14 @@ public sealed class Transform : Component, IEnumerable<Transform>
         }
     }
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkStale(); } }
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkStale(); } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkStale(); } }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Shifted(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Moved(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Moved(); } }
 
     public Vector3 LocalEulerAngles
     {
         get => ToEuler(_localRotation);
-        set { _localRotation = FromEuler(value); MarkStale(); }
+        set { _localRotation = FromEuler(value); Moved(); }
     }
 
     public Matrix4x4 LocalMatrix => ComposeLocal();
@@ -82,8 +86,54 @@ public sealed class Transform : Component, IEnumerable<Transform>
         get => _parent == null && _localScale == Vector3.One && _localRotation.IsIdentity;
     }
 
-    /// <summary>The local position where it is kept, read with <see cref="IsShiftedRoot"/>.</summary>
-    internal ref readonly Vector3 LocalPositionRef => ref _localPosition;
+    /// <summary>
+    /// Makes the drawing entry at <paramref name="slot"/> the one this transform keeps placed, unless
+    /// another renderer of its object holds the placement already; false then, and that entry reads the
+    /// transform itself.
+    /// </summary>
+    internal bool TryPlaceInto(RenderPipeline.State state, int slot)
+    {
+        if (_drawnIn != null && (!ReferenceEquals(_drawnIn, state) || _drawSlot != slot)) return false;
+        _drawnIn = state;
+        _drawSlot = slot;
+        Place();
+        return true;
+    }
+
+    /// <summary>The entry at <paramref name="from"/> moved to <paramref name="to"/> (the list closed its gaps).</summary>
+    internal void PlacementMoved(RenderPipeline.State state, int from, int to)
+    {
+        if (ReferenceEquals(_drawnIn, state) && _drawSlot == from) _drawSlot = to;
+    }
+
+    /// <summary>The entry at <paramref name="slot"/> no longer draws this transform's object.</summary>
+    internal void LetGoOfPlacement(RenderPipeline.State state, int slot)
+    {
+        if (ReferenceEquals(_drawnIn, state) && _drawSlot == slot) _drawnIn = null;
+    }
+
+    private void Place()
+    {
+        var state = _drawnIn!;
+        state.Entries[_drawSlot].ShiftedRoot = IsShiftedRoot;
+        state.Positions[_drawSlot] = _localPosition;
+    }
+
+    // Every change of this transform's own placement goes through here; a parent's move changes the
+    // children's world matrices only, and a child is never drawn from its position alone.
+    private void Moved()
+    {
+        MarkStale();
+        if (_drawnIn != null) Place();
+    }
+
+    // A new position keeps whether the position alone places the transform: only the position is written.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void Shifted()
+    {
+        MarkStale();
+        if (_drawnIn is { } state) state.Positions[_drawSlot] = _localPosition;
+    }
 
     public Matrix4x4 WorldToLocalMatrix
     {
@@ -136,7 +186,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
     public Vector3 Position
     {
         get => _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorldMatrix);
-        set { _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value); MarkStale(); }
+        set { _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value); Shifted(); }
     }
 
     public Quaternion Rotation
@@ -145,7 +195,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         set
         {
             _localRotation = _parent == null ? value : Quaternion.Normalize(Quaternion.Concatenate(value, Quaternion.Inverse(_parent.Rotation)));
-            MarkStale();
+            Moved();
         }
     }
 
@@ -177,7 +227,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         else go.Scene?.RemoveRoot(go);
 
         _parent = parent;
-        MarkStale();
+        Moved();
         if (parent != null)
         {
             parent._children.Add(this);
@@ -196,7 +246,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
             Rotation = worldRot;
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
-            MarkStale();
+            Moved();
         }
 
         bool nowActive = go.ActiveInHierarchy;
@@ -250,7 +300,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         if (_parent != null) _parent._children.Remove(this);
         else go.Scene?.RemoveRoot(go);
         _parent = parent;
-        MarkStale();
+        Moved();
         parent._children.Add(this);
         go.SetSceneRecursive(parent.GameObject.Scene);
     }
@@ -259,7 +309,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
     {
         if (_parent != null) _parent._children.Remove(this);
         _parent = null;
-        MarkStale();
+        Moved();
     }
 
     internal void CopyLocalFrom(Transform other)
@@ -267,7 +317,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
-        MarkStale();
+        Moved();
     }
 
     /// <summary>Euler angles in degrees, applied Z first, then X, then Y.</summary>

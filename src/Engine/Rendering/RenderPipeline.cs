@@ -41,9 +41,10 @@ public static class RenderPipeline
     /// What drawing reads of one enabled renderer, kept side by side with the others in enabling order,
     /// so that a frame walks one array instead of going from renderer to object to sprite for each. A
     /// change to the renderer, its sprite choice or its object's layer marks the entry stale, and it is
-    /// read again before the next drawing; the world matrix is always read from the transform, which
-    /// keeps it until something moves. Only whether the sprite or its texture was destroyed is looked
-    /// at every frame, as nothing tells the entry of that.
+    /// read again before the next drawing. The transform writes its position into its renderer's entry
+    /// whenever it moves; any other world matrix is read from the transform, which keeps it until
+    /// something moves. Only whether the sprite or its texture was destroyed is looked at every frame,
+    /// as nothing tells the entry of that.
     /// </summary>
     internal struct Entry
     {
@@ -59,17 +60,20 @@ public static class RenderPipeline
         public Vector4 Uv;
         public Color Tint;
         public int SortingLayer, SortingOrder, LayerBit;
+        // Whether the transform's local position alone places it (a root neither turned nor scaled), the
+        // position then in the kept positions; both written by the transform, into the one entry it keeps placed.
         public EntryKind Kind;
-        public bool Stale, FiniteBounds;
+        public bool Stale, FiniteBounds, ShiftedRoot;
     }
 
     // Reads the renderer again into its entry.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void Keep(ref Entry e)
+    private static void Keep(ref Entry e, State state, int slot)
     {
         var r = e.Renderer;
         e.Stale = false;
         e.Transform = r.Transform;
+        if (!e.Transform.TryPlaceInto(state, slot)) e.ShiftedRoot = false;
         e.Owner = r.DrawingOwner;
         e.Material = r.OwnMaterial;
         e.LayerBit = 1 << r.GameObject.Layer;
@@ -106,6 +110,11 @@ public static class RenderPipeline
         public readonly List<Renderer?> Renderers = new();
         /// <summary>What drawing keeps of each renderer of <see cref="Renderers"/>, at the same places.</summary>
         public Entry[] Entries = new Entry[16];
+        /// <summary>
+        /// The local positions of the entries' transforms, at the same places, apart from the entries:
+        /// a transform moved every frame writes a small array that stays near at hand.
+        /// </summary>
+        public Vector3[] Positions = new Vector3[16];
         public int RendererGaps;
         public Material? DefaultMaterial, GreyMaterial;
         public Action<Camera>? CameraRendered;
@@ -338,14 +347,16 @@ public static class RenderPipeline
             bool cameraOnlyShifts = OnlyShifts(worldToCamera);
             var items = _items;
             var keys = _keys;
-            var entries = S.Entries;
+            var state = S;
+            var entries = state.Entries;
+            var positions = state.Positions;
             // Nothing enables or disables a renderer while the list is read. The list holds exactly the
             // active and enabled renderers, so a kept sprite needs no look at its object to be drawn.
             int count = live.Count;
             for (int i = 0; i < count; i++)
             {
                 ref var e = ref entries[i];
-                if (e.Stale) Keep(ref e);
+                if (e.Stale) Keep(ref e, state, i);
                 Rect b;
                 int layer, order;
                 if (e.Kind == EntryKind.Quad)
@@ -377,12 +388,11 @@ public static class RenderPipeline
                     items = _items;
                     keys = _keys;
                 }
-                var transform = e.Transform;
-                if (cameraOnlyShifts && e.Kind == EntryKind.Quad && e.FiniteBounds && transform.IsShiftedRoot)
+                if (cameraOnlyShifts && e.Kind == EntryKind.Quad && e.FiniteBounds && e.ShiftedRoot)
                 {
                     // The world matrix is the translation by the position, and the camera adds its shift:
                     // the numbers below are those the matrices give, without making either.
-                    ref readonly var p = ref transform.LocalPositionRef;
+                    ref readonly var p = ref positions[i];
                     float x = p.X + worldToCamera.M41, y = p.Y + worldToCamera.M42, depth = p.Z + worldToCamera.M43;
                     if (!view.IsVisible(Least(b.XMin, b.XMax) + x, Least(b.YMin, b.YMax) + y, Most(b.XMin, b.XMax) + x, Most(b.YMin, b.YMax) + y, depth)) continue;
                     ref var shifted = ref items[n];
@@ -405,7 +415,7 @@ public static class RenderPipeline
                     n++;
                     continue;
                 }
-                ref readonly var world = ref transform.LocalToWorldRef;
+                ref readonly var world = ref e.Transform.LocalToWorldRef;
                 float z;
                 Matrix4x4 m;
                 if (cameraOnlyShifts && world.M14 == 0 && world.M24 == 0 && world.M34 == 0 && world.M44 == 1)

@@ -41,7 +41,9 @@ public abstract class Renderer : Behaviour
             var r = live[i];
             if (r == null) continue;
             r._liveSlot = kept;
+            entries[i].Transform?.PlacementMoved(s, i, kept);
             entries[kept] = entries[i];
+            s.Positions[kept] = s.Positions[i];
             live[kept++] = r;
         }
         // The tail holds no objects alive.
@@ -114,7 +116,11 @@ public abstract class Renderer : Behaviour
         _liveSlot = live.Count;
         _listedIn = s;
         live.Add(this);
-        if (s.Entries.Length < live.Count) Array.Resize(ref s.Entries, Math.Max(16, s.Entries.Length * 2));
+        if (s.Entries.Length < live.Count)
+        {
+            Array.Resize(ref s.Entries, Math.Max(16, s.Entries.Length * 2));
+            Array.Resize(ref s.Positions, s.Entries.Length);
+        }
         s.Entries[_liveSlot] = new RenderPipeline.Entry { Renderer = this, Stale = true };
     }
 
@@ -126,6 +132,7 @@ public abstract class Renderer : Behaviour
         var s = S;
         if (IsListed(s.Renderers))
         {
+            s.Entries[_liveSlot].Transform?.LetGoOfPlacement(s, _liveSlot);
             s.Renderers[_liveSlot] = null;
             s.RendererGaps++;
         }

@@ -137,6 +137,84 @@ public sealed class SpriteChangeTests
         if (change != "moved") Assert.NotEqual(unchanged, expected);
     }
 
+    public static TheoryData<string> Sequences => new(SequenceTable.Keys);
+
+    private static SpriteRenderer Added(Scene s, string name, float x)
+    {
+        var r = new GameObject(name).AddComponent<SpriteRenderer>();
+        r.Sprite = s.Left;
+        r.Transform.Position = new Vector3(x, -1, 0);
+        return r;
+    }
+
+    // Changes drawn one frame apart, each after what drawing keeps of the sprites was moved about by the one before.
+    private static readonly Dictionary<string, Action<Scene>[]> SequenceTable = new()
+    {
+        ["moved after the sprite before it left"] =
+        [
+            s => EngineObject.DestroyImmediate(s.A),
+            s => s.B.Transform.Position = new Vector3(-2, 1, 0),
+        ],
+        ["moved after many sprites came and one before it left"] =
+        [
+            s => { for (int i = 0; i < 40; i++) Added(s, "c" + i, i * 0.1f - 2); },
+            s => EngineObject.DestroyImmediate(s.A.GameObject),
+            s => s.B.Transform.LocalPosition = new Vector3(1.5f, -0.5f, 0),
+        ],
+        ["moved while disabled, then enabled"] =
+        [
+            s => s.A.Enabled = false,
+            s => s.A.Transform.Position = new Vector3(2, 1, 0),
+            s => s.A.Enabled = true,
+        ],
+        ["moved under a parent, moved again back at the root"] =
+        [
+            s => s.B.Transform.SetParent(new GameObject("parent").Transform),
+            s => s.B.Transform.Position = new Vector3(1, 2, 0),
+            s => s.B.Transform.SetParent(null),
+            s => s.B.Transform.Position = new Vector3(-1, -2, 0),
+        ],
+        ["scaled, moved, scaled back"] =
+        [
+            s => s.A.Transform.LocalScale = new Vector3(2, 1, 1),
+            s => s.A.Transform.Position = new Vector3(1, 1, 0),
+            s => s.A.Transform.LocalScale = Vector3.One,
+        ],
+        ["destroyed while moving, the next one moved"] =
+        [
+            s => s.A.Transform.Position = new Vector3(1, 1, 0),
+            s => { EngineObject.DestroyImmediate(s.A.GameObject); s.A.Transform.Position = new Vector3(3, 0, 0); },
+            s => { s.A.Transform.Position = new Vector3(-3, 0, 0); s.B.Transform.Position = new Vector3(0, 1, 0); },
+        ],
+        ["a second sprite on the object, the first taken off, moved"] =
+        [
+            s => s.A.GameObject.AddComponent<SpriteRenderer>().Sprite = s.Right,
+            s => s.A.Transform.Position = new Vector3(1, 1, 0),
+            s => EngineObject.DestroyImmediate(s.A),
+            s => s.A.Transform.Position = new Vector3(-1, 1, 0),
+        ],
+    };
+
+    [Theory]
+    [MemberData(nameof(Sequences))]
+    public void Changes_drawn_a_frame_apart_draw_as_sprites_made_that_way(string sequence)
+    {
+        List<string> Run(bool drawnBetween)
+        {
+            using var host = HeadlessHost.Start(200, 100, Layers.Game);
+            var rec = new QuadRecorder();
+            Runtime.Renderer = rec;
+            var scene = Build();
+            foreach (var step in SequenceTable[sequence])
+            {
+                if (drawnBetween) Frame(host, rec);
+                step(scene);
+            }
+            return Frame(host, rec);
+        }
+        Assert.Equal(Run(drawnBetween: false), Run(drawnBetween: true));
+    }
+
     [Fact]
     public void An_instantiated_copy_draws_where_its_original_does_and_changes_on_its_own()
     {
