@@ -140,26 +140,39 @@ public static class Runtime
     // walk to its object and up the parents for every behaviour.
     private static void RunPass<THook>(List<Behaviour> list) where THook : struct, IHook
     {
-        int n = list.Count, i = 0;
-        Behaviour? calling = null;
-        while (i < n && i < list.Count)
+        int n = list.Count, at = 0;
+        while (at < n && at < list.Count)
         {
             try
             {
-                for (; i < n && i < list.Count; i++)
-                {
-                    var b = list[i];
-                    if (!b.Started || !b.RuntimeEnabled) continue;
-                    calling = b;
-                    THook.Call(b);
-                }
+                RunFrom<THook>(list, n, ref at);
             }
             catch (Exception e)
             {
-                Lifecycle.Failed(calling!, THook.Name, e);
-                i++;
+                // The list only grows during a frame, so the failed behaviour is still in its place,
+                // unless a reset in the hook emptied the list.
+                if (at < list.Count) Lifecycle.Failed(list[at], THook.Name, e);
+                else Log.Exception(e, $"{THook.Name} of a behaviour of a closed run");
+                at++;
             }
         }
+    }
+
+    // The loop of a pass, apart from its handler: a loop inside a protected region keeps its counter in
+    // memory, one out of it in a register. The place it calls is left behind for the handler; a number,
+    // as storing a reference there would cost a barrier at every call.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void RunFrom<THook>(List<Behaviour> list, int n, ref int at) where THook : struct, IHook
+    {
+        int i = at;
+        for (; i < n && i < list.Count; i++)
+        {
+            var b = list[i];
+            if (!b.Started || !b.RuntimeEnabled) continue;
+            at = i;
+            THook.Call(b);
+        }
+        at = i;
     }
 
     /// <summary>The physics steps of the frame: each runs the fixed updates, then the trigger contacts.</summary>

@@ -13,6 +13,8 @@ public sealed class Camera : Behaviour
     // The draw order of this camera's last frame, which the next frame keeps when nothing in it moved in the order.
     [NotCopied] internal int[]? KeptDrawOrder;
     [NotCopied] internal int KeptDrawCount;
+    // The sort keys of that frame, in collection order, two numbers each: the same keys give the same order.
+    [NotCopied] internal ulong[]? KeptKeys;
 
     private static List<Camera> Live => EngineContext.Current.Rendering.Cameras;
 

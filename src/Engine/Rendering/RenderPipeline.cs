@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -186,12 +187,17 @@ public static class RenderPipeline
                 if (camera.ClearFlags == CameraClearFlags.SolidColor) target.DrawRect(rect, camera.BackgroundColor);
                 int n = Collect(view);
                 int[] order;
-                if (KeptOrderHolds(camera, n)) order = camera.KeptDrawOrder!;
+                if (SameKeys(camera, n)) order = camera.KeptDrawOrder!;
                 else
                 {
-                    SortKeys(n);
-                    KeepOrder(camera, n);
-                    order = _drawOrder;
+                    if (KeptOrderHolds(camera, n)) order = camera.KeptDrawOrder!;
+                    else
+                    {
+                        SortKeys(n);
+                        KeepOrder(camera, n);
+                        order = _drawOrder;
+                    }
+                    KeepKeys(camera, n);
                 }
                 // Held for the whole camera: a renderer enabled while drawing may move the entries to a
                 // larger array, and the items point into this one.
@@ -460,6 +466,22 @@ public static class RenderPipeline
                 n++;
             }
             return n;
+        }
+
+        // Most frames of a steady scene make the very keys of the last frame, in the same places: one
+        // straight comparison of the two arrays then tells that the kept order holds, without walking it.
+        private bool SameKeys(Camera camera, int n)
+        {
+            var kept = camera.KeptKeys;
+            if (kept == null || camera.KeptDrawOrder == null || camera.KeptDrawCount != n || kept.Length < 2 * n) return false;
+            var now = MemoryMarshal.Cast<DrawKey, ulong>(_keys.AsSpan(0, n));
+            return now.SequenceEqual(kept.AsSpan(0, 2 * n));
+        }
+
+        private void KeepKeys(Camera camera, int n)
+        {
+            if (camera.KeptKeys == null || camera.KeptKeys.Length < 2 * n) camera.KeptKeys = new ulong[Math.Max(2 * n, 32)];
+            MemoryMarshal.Cast<DrawKey, ulong>(_keys.AsSpan(0, n)).CopyTo(camera.KeptKeys);
         }
 
         // The camera's draw order of the last frame still holds when this frame's keys, taken in it, rise
