@@ -76,7 +76,8 @@ IEnumerator<bool> Measure(string what, CanteenPlayer? player = null)
     double cpu = Bench.CpuClock.Seconds();
     // With --slots, the bytes are also told by the frame step that allocated them (the last step's
     // share runs to the next frame's first, so the host's own work is in it).
-    var bySlot = new Dictionary<FrameSlot, long>();
+    // Every slot is in the table before the window opens, so that filling it allocates nothing in the first frame.
+    var bySlot = Enum.GetValues<FrameSlot>().ToDictionary(s => s, _ => 0L);
     FrameSlot? current = null;
     long mark = 0;
     if (slots)

@@ -15,6 +15,13 @@ public interface IKeyValueStore : IDisposable
     int? GetInt(string key);
 
     void SetString(string key, string value);
+
+    /// <summary>
+    /// Writes a string given as its UTF-8 bytes, as <see cref="SetString"/> would write the string
+    /// they encode: what a serializer wrote into its own buffer goes to the store without becoming a string first.
+    /// </summary>
+    void SetString(string key, ReadOnlySpan<byte> utf8) => SetString(key, System.Text.Encoding.UTF8.GetString(utf8));
+
     void SetInt(string key, int value);
     bool HasKey(string key);
     void DeleteKey(string key);

@@ -74,6 +74,9 @@ public static class PlayerPrefs
     public static string GetString(string key, string defaultValue) => Store.GetString(key) ?? defaultValue;
     public static void SetString(string key, string value) => Store.SetString(key, value);
 
+    /// <inheritdoc cref="IKeyValueStore.SetString(string, ReadOnlySpan{byte})"/>
+    public static void SetString(string key, ReadOnlySpan<byte> utf8) => Store.SetString(key, utf8);
+
     public static int GetInt(string key) => Store.GetInt(key) ?? 0;
     public static int GetInt(string key, int defaultValue) => Store.GetInt(key) ?? defaultValue;
     public static void SetInt(string key, int value) => Store.SetInt(key, value);

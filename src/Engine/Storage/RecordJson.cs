@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -77,7 +78,32 @@ public static class RecordJson
     }
 
     /// <summary>Writes the record's JSON text under the key.</summary>
-    public static void Save<T>(string key, T record) => PlayerPrefs.SetString(key, Serialize(record));
+    public static void Save<T>(string key, T record)
+    {
+        // The text is written as UTF-8 into a buffer this thread keeps and goes to the store as
+        // those bytes: a save makes no string. The bytes are the ones Serialize would decode.
+        var text = t_text ??= new ArrayBufferWriter<byte>(4096);
+        text.ResetWrittenCount();
+        var writer = t_writer ??= new Utf8JsonWriter(text, WriterOptions(Options));
+        writer.Reset(text);
+        JsonSerializer.Serialize(writer, record, (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T)));
+        writer.Flush();
+        PlayerPrefs.SetString(key, text.WrittenSpan);
+    }
+
+    [ThreadStatic] private static ArrayBufferWriter<byte>? t_text;
+    [ThreadStatic] private static Utf8JsonWriter? t_writer;
+
+    private static JsonWriterOptions WriterOptions(JsonSerializerOptions options) => new()
+    {
+        Encoder = options.Encoder,
+        Indented = options.WriteIndented,
+        IndentCharacter = options.IndentCharacter,
+        IndentSize = options.IndentSize,
+        NewLine = options.NewLine,
+        MaxDepth = options.MaxDepth == 0 ? 64 : options.MaxDepth,
+        SkipValidation = true,
+    };
 
     /// <summary>
     /// The record stored under the key, or null when the key is absent or holds empty text.

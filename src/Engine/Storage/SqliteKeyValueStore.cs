@@ -1,4 +1,8 @@
+using System.Buffers;
+using System.Diagnostics;
+using System.Text;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Engine;
 
@@ -25,6 +29,11 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
     private readonly SqliteCommand _begin;
     private readonly SqliteCommand _commit;
     private readonly SqliteCommand _rollback;
+    // Writes go through one statement prepared on the connection's handle and bound from UTF-8
+    // bytes, so a save makes no parameter values, boxes or reader objects. A row rewritten with the
+    // kind and bytes it holds leaves its page clean, so such a write adds nothing to the log and syncs nothing.
+    private readonly sqlite3_stmt _write;
+    private byte[] _utf8 = new byte[256];
     private int _scopeDepth;
     private bool _doomed;
     private bool _disposed;
@@ -50,6 +59,16 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
         _begin = Prepare("BEGIN IMMEDIATE");
         _commit = Prepare("COMMIT");
         _rollback = Prepare("ROLLBACK");
+        _write = PrepareRaw(
+            "INSERT INTO prefs (key, kind, value) VALUES (?1, ?2, ?3) " +
+            "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
+    }
+
+    private sqlite3_stmt PrepareRaw(string sql)
+    {
+        var rc = raw.sqlite3_prepare_v2(_connection.Handle, sql, out var statement);
+        SqliteException.ThrowExceptionForRC(rc, _connection.Handle);
+        return statement;
     }
 
     public string? GetString(string key)
@@ -75,8 +94,25 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
         lock (_gate) return Read(key).Kind != null;
     }
 
-    public void SetString(string key, string value) => Write(key, KindString, value);
-    public void SetInt(string key, int value) => Write(key, KindInt, (long)value);
+    public void SetString(string key, string value)
+    {
+        lock (_gate)
+        {
+            var length = Encoding.UTF8.GetByteCount(value);
+            if (_utf8.Length < length) _utf8 = new byte[Math.Max(length, _utf8.Length * 2)];
+            Write(key, KindString, _utf8.AsSpan(0, Encoding.UTF8.GetBytes(value, _utf8)), 0);
+        }
+    }
+
+    public void SetString(string key, ReadOnlySpan<byte> utf8)
+    {
+        lock (_gate) Write(key, KindString, utf8, 0);
+    }
+
+    public void SetInt(string key, int value)
+    {
+        lock (_gate) Write(key, KindInt, default, value);
+    }
 
     public void DeleteKey(string key)
     {
@@ -206,15 +242,66 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
         return kind == KindString ? (kind, reader.GetString(1)) : (kind, reader.GetInt64(1));
     }
 
-    private void Write(string key, long kind, object value)
+    // Called under the gate. The text is bound as TEXT from its bytes; an integer as INTEGER.
+    private void Write(string key, long kind, ReadOnlySpan<byte> text, long integer)
     {
-        lock (_gate)
+        ThrowIfDisposed();
+        if (_scopeDepth > 0 && _doomed)
+            throw new StoreWriteException($"Store write of key '{key}' refused: an earlier step of the change failed");
+        var rc = Bind(key, kind, text, integer);
+        if (rc == raw.SQLITE_OK) rc = Step(_write);
+        // The connection's message is read before the reset, which may replace it.
+        SqliteException? error = null;
+        try { SqliteException.ThrowExceptionForRC(rc, _connection.Handle); }
+        catch (SqliteException e) { error = e; }
+        raw.sqlite3_reset(_write);
+        raw.sqlite3_clear_bindings(_write);
+        if (error == null)
         {
-            ThrowIfDisposed();
-            _upsert.Parameters[0].Value = key;
-            _upsert.Parameters[1].Value = kind;
-            _upsert.Parameters[2].Value = value;
-            Run(_upsert, "write", key);
+            if (_scopeDepth == 0) _writeFailure = null;
+            return;
+        }
+        var failure = Failed($"write of key '{key}'", error);
+        // Outside a scope the failed write is the whole change: models that ran ahead of it read the store again.
+        if (_scopeDepth == 0) PlayerPrefs.OnRolledBack();
+        throw failure;
+    }
+
+    private int Bind(string key, long kind, ReadOnlySpan<byte> text, long integer)
+    {
+        var keyLength = Encoding.UTF8.GetMaxByteCount(key.Length);
+        var rented = keyLength > 512 ? ArrayPool<byte>.Shared.Rent(keyLength) : null;
+        try
+        {
+            Span<byte> keyBytes = rented ?? stackalloc byte[512];
+            var rc = BindText(1, keyBytes[..Encoding.UTF8.GetBytes(key, keyBytes)]);
+            if (rc == raw.SQLITE_OK) rc = raw.sqlite3_bind_int64(_write, 2, kind);
+            if (rc == raw.SQLITE_OK) rc = kind == KindString ? BindText(3, text) : raw.sqlite3_bind_int64(_write, 3, integer);
+            return rc;
+        }
+        finally
+        {
+            if (rented != null) ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    // SQLite copies the bytes before the call returns. An empty span would reach it as a null
+    // pointer, which binds NULL rather than empty text.
+    private int BindText(int index, ReadOnlySpan<byte> utf8)
+        => utf8.IsEmpty ? raw.sqlite3_bind_text(_write, index, "") : raw.sqlite3_bind_text(_write, index, utf8);
+
+    // Another program holding the file gets the same patience the store's commands give it.
+    private int Step(sqlite3_stmt statement)
+    {
+        long started = 0;
+        while (true)
+        {
+            var rc = raw.sqlite3_step(statement);
+            if (rc is not (raw.SQLITE_BUSY or raw.SQLITE_LOCKED)) return rc;
+            if (started == 0) started = Stopwatch.GetTimestamp();
+            else if (Stopwatch.GetElapsedTime(started).TotalSeconds >= _upsert.CommandTimeout) return rc;
+            raw.sqlite3_reset(statement);
+            Thread.Sleep(10);
         }
     }
 
@@ -296,6 +383,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
             _disposed = true;
             Checkpoint();
             foreach (var c in new[] { _select, _upsert, _delete, _begin, _commit, _rollback }) c.Dispose();
+            _write.Dispose();
             _connection.Dispose();
             RemoveSidecarsOfAReadOnlyFile();
         }

@@ -41,6 +41,76 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.Null(store.GetInt("k"));
     }
 
+    public static TheoryData<string, string> Texts => new()
+    {
+        { "plain", "{\"a\":1}" },
+        { "empty", "" },
+        { "other scripts", "名字 héllo 😀" },
+        { "名字的钥匙", "a key in another script" },
+        { new string('k', 700), "a key longer than the bytes kept on the stack" },
+    };
+
+    // Text given as its UTF-8 bytes is stored as the same TEXT the string would be, kind and all.
+    [Theory]
+    [MemberData(nameof(Texts))]
+    public void Text_given_as_utf8_bytes_is_stored_as_the_string_it_encodes(string key, string text)
+    {
+        var path = _dir.File("prefs.db");
+        using (var store = SqliteKeyValueStore.Open(path))
+        {
+            store.SetInt(key, 1);
+            store.SetString(key, System.Text.Encoding.UTF8.GetBytes(text));
+            store.SetString("as string", text);
+        }
+        using var c = new SqliteConnection($"Data Source={path};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT kind, typeof(value), CAST(value AS BLOB) FROM prefs WHERE key = $k";
+        var k = cmd.Parameters.Add("$k", SqliteType.Text);
+        foreach (var name in new[] { key, "as string" })
+        {
+            k.Value = name;
+            using var row = cmd.ExecuteReader();
+            Assert.True(row.Read());
+            Assert.Equal(0, row.GetInt64(0));
+            Assert.Equal("text", row.GetString(1));
+            Assert.Equal(System.Text.Encoding.UTF8.GetBytes(text), row.IsDBNull(2) ? [] : (byte[])row.GetValue(2));
+        }
+    }
+
+    // A write of what the key already holds changes nothing on disk; a different kind or text does.
+    [Fact]
+    public void A_write_of_the_value_a_key_holds_leaves_the_file_as_it_was()
+    {
+        var path = _dir.File("prefs.db");
+        using var store = SqliteKeyValueStore.Open(path);
+        store.SetString("s", "same");
+        store.SetInt("i", 4);
+        using var watcher = new SqliteConnection($"Data Source={path};Pooling=False");
+        watcher.Open();
+        using var version = watcher.CreateCommand();
+        version.CommandText = "PRAGMA data_version";
+        var changes = new List<(string Write, bool Changed)>();
+        foreach (var (write, act) in new (string, Action)[]
+        {
+            ("same text", () => store.SetString("s", "same")),
+            ("same text as bytes", () => store.SetString("s", "same"u8)),
+            ("same integer", () => store.SetInt("i", 4)),
+            ("other text", () => store.SetString("s", "other")),
+            ("other integer", () => store.SetInt("i", 5)),
+            ("the integer's digits as text", () => store.SetString("i", "5")),
+        })
+        {
+            var before = (long)version.ExecuteScalar()!;
+            act();
+            changes.Add((write, (long)version.ExecuteScalar()! != before));
+        }
+        Assert.Equal(
+            [("same text", false), ("same text as bytes", false), ("same integer", false), ("other text", true), ("other integer", true), ("the integer's digits as text", true)],
+            changes);
+        Assert.Equal("5", store.GetString("i"));
+    }
+
     [Fact]
     public void Writes_in_a_scope_are_invisible_to_other_readers_until_the_outermost_scope_completes()
     {

@@ -51,6 +51,52 @@ public sealed class SavedRecordFixtureTests
         Assert.True(lost.Count == 0, "members lost or changed:\n" + string.Join("\n", lost));
     }
 
+    // Saving writes its text straight from the serializer's bytes into the store: every record must
+    // still be stored as the TEXT its string form would be, also after a longer record used the same buffer.
+    [Fact]
+    public void A_saved_record_is_stored_as_exactly_the_text_it_serializes_to()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tilewood-saved-text-" + Guid.NewGuid().ToString("N"));
+        var file = Path.Combine(dir, "prefs.db");
+        var expected = new List<(string Key, string Text)>();
+        try
+        {
+            PlayerPrefs.Open(file);
+            foreach (var (key, type) in Records.Select(r => ((string)r[0], (Type)r[1])))
+            {
+                var record = typeof(RecordJson).GetMethod(nameof(RecordJson.Deserialize))!.MakeGenericMethod(type).Invoke(null, [File.ReadAllText(Path.Combine(Folder, key + ".json"))])!;
+                Save(key, type, record);
+                expected.Add((key, (string)typeof(RecordJson).GetMethod(nameof(RecordJson.Serialize))!.MakeGenericMethod(type).Invoke(null, [record])!));
+            }
+            var escaped = new Dictionary<string, int> { ["名字 \"quoted\" <b>&\u0001\t\\ 😀"] = 1 };
+            Save("escaped", escaped.GetType(), escaped);
+            expected.Add(("escaped", RecordJson.Serialize(escaped)));
+            PlayerPrefs.Close();
+
+            using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False");
+            c.Open();
+            using var read = c.CreateCommand();
+            read.CommandText = "SELECT kind, typeof(value), CAST(value AS BLOB) FROM prefs WHERE key = $key";
+            var name = read.Parameters.Add("$key", Microsoft.Data.Sqlite.SqliteType.Text);
+            foreach (var (key, text) in expected)
+            {
+                name.Value = key;
+                using var row = read.ExecuteReader();
+                Assert.True(row.Read(), key);
+                Assert.Equal((0L, "text"), (row.GetInt64(0), row.GetString(1)));
+                Assert.Equal(System.Text.Encoding.UTF8.GetBytes(text), (byte[])row.GetValue(2));
+            }
+        }
+        finally
+        {
+            PlayerPrefs.Close();
+            Directory.Delete(dir, true);
+        }
+    }
+
+    private static void Save(string key, Type type, object record)
+        => typeof(RecordJson).GetMethod(nameof(RecordJson.Save))!.MakeGenericMethod(type).Invoke(null, [key, record]);
+
     [Fact]
     public void Every_fixture_file_is_read_by_a_case()
     {

@@ -28,6 +28,9 @@ public class ServerOnlineAward : Singleton<ServerOnlineAward>
 
     private bool m_IsCounting;
     private bool m_IsStarted;
+    // Made once: stopping the count when a gift falls due would otherwise make a delegate to find the one to remove.
+    private Action? m_Countdowning;
+    private Action Countdowning => m_Countdowning ??= _Countdowning;
 
     /// <summary>Whether the clock was started by the launch from the login form.</summary>
     public bool IsStarted => m_IsStarted;
@@ -171,13 +174,13 @@ public class ServerOnlineAward : Singleton<ServerOnlineAward>
         // A count that has passed its gift's time stays where it rests.
         if (row != null && Model.currentOnlineTime > row.OnlineTime) return;
         m_IsCounting = true;
-        GameManager.timeModule.AddPerSecondFunction(_Countdowning);
+        GameManager.timeModule.AddPerSecondFunction(Countdowning);
     }
 
     private void _StopCounting()
     {
         m_IsCounting = false;
-        GameManager.timeModule.RemovePerSecondFunction(_Countdowning);
+        GameManager.timeModule.RemovePerSecondFunction(Countdowning);
     }
 
     // A pause may be the last the game sees of this run; the count goes on while frames do.
