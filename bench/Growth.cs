@@ -89,6 +89,29 @@ public static class Growth
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $" largest / smallest {perPacked.Max() / perPacked.Min():F2}×"));
     }
 
+    /// <summary>
+    /// The stage's own road of <see cref="StagePathBench"/>, by CPU time, in a process of its own so that
+    /// the finder's code is made for the stage's agent as in the game.
+    /// </summary>
+    public static void StagePath()
+    {
+        var bench = new StagePathBench();
+        bench.Setup();
+        try
+        {
+            const int searches = 2000;
+            var least = CpuClock.LeastOfInterleaved(Batches * 3, () =>
+            {
+                for (int i = 0; i < searches; i++) bench.CornerToCorner();
+            });
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    the stage's 64² scattered road through the stage manager: {least[0] * 1000 / searches:F1} µs a path"));
+        }
+        finally
+        {
+            bench.Cleanup();
+        }
+    }
+
     private static double PathPerCell(IPathAgent maze, int size, List<Vector3> path, out double pathUs)
     {
         OrientAStar.Findingpath(maze, ref path, new Vector3Int(0, 0), new Vector3Int(size - 1, size - 1), out var steps);

@@ -5,7 +5,7 @@ namespace Bench;
 // Run with: dotnet run -c Release --project bench -- --filter '*'
 // The tile layers' drawing while the camera pans: -- tiles.
 // What a map item and a guest hold and allocate: -- footprint [items|guests].
-// The ratios against the raw libraries: bash bench/ratios (or -- ratios [cpu|split|slots N|spin N SECONDS|tables|save|growth|tick|path] for the in-process ones).
+// The ratios against the raw libraries: bash bench/ratios (or -- ratios [cpu|split|slots N|spin N SECONDS|tables|save|growth|tick|path|stagepath] for the in-process ones).
 public static class BenchMain
 {
     public static int Main(string[] args)

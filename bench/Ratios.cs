@@ -40,6 +40,7 @@ public static class Ratios
         if (which is "all" or "save") Save(1000);
         if (which is "all" or "growth" or "tick") Growth.WorldTick(100, 1000, 10000);
         if (which is "all" or "growth" or "path") Growth.PathFinder(16, 32, 64, 128, 256, 384);
+        if (which is "stagepath") Growth.StagePath();
         return 0;
     }
 

@@ -198,8 +198,9 @@ public sealed class PathFinderTests
         Enumerable.Range(0, height).Select(y => new string(Enumerable.Range(0, width).Select(x => wall(x, y) ? '#' : '.').ToArray())).ToArray();
 
     // Grids far larger than the random ones, whose searches open thousands of entries and cross many
-    // stretches of the finder's own storage: a snake maze like the bench's, scattered tables, an open
-    // floor where every step ties, and a target shut in a box.
+    // stretches of the finder's own storage: a snake maze like the bench's, one wide enough that the
+    // finder reaches ahead for nodes, scattered tables, an open floor where every step ties, and a
+    // target shut in a box.
     public static TheoryData<string, string[], (int, int), (int, int)> LargeGrids()
     {
         var random = new Random(7);
@@ -207,6 +208,7 @@ public sealed class PathFinderTests
         {
             { "snake maze", Drawn(64, 64, (x, y) => x % 8 == 4 && y != ((x / 8) % 2 == 0 ? 62 : 1)), (0, 0), (63, 63) },
             { "snake maze, end to start", Drawn(64, 64, (x, y) => x % 8 == 4 && y != ((x / 8) % 2 == 0 ? 62 : 1)), (63, 63), (0, 0) },
+            { "wide snake maze", Drawn(150, 140, (x, y) => x % 8 == 4 && y != ((x / 8) % 2 == 0 ? 138 : 1)), (0, 0), (149, 139) },
             { "scattered tables", Drawn(90, 50, (x, y) => random.NextDouble() < 0.25 && (x, y) != (2, 3) && (x, y) != (85, 47)), (2, 3), (85, 47) },
             { "open floor", Drawn(70, 45, (_, _) => false), (69, 0), (0, 44) },
             { "target shut in a box", Drawn(60, 60, (x, y) => (x is 40 or 44 && y is >= 20 and <= 24) || (y is 20 or 24 && x is >= 40 and <= 44)), (1, 58), (42, 22) },
@@ -232,12 +234,12 @@ public sealed class PathFinderTests
     [Fact]
     public void Searches_allocate_nothing_once_warm()
     {
-        // A long snake, then a smaller grid below zero: the finder's storage grown by the first is
+        // A wide snake, then a smaller grid below zero: the finder's storage grown by the first is
         // enough for the second, and the agents' nodes are all made in the warm-up round.
         var random = new Random(3);
         var grids = new (TextGrid Grid, Vector3Int From, Vector3Int To)[]
         {
-            (new TextGrid(Drawn(64, 64, (x, y) => x % 8 == 4 && y != ((x / 8) % 2 == 0 ? 62 : 1))), new Vector3Int(0, 0), new Vector3Int(63, 63)),
+            (new TextGrid(Drawn(150, 140, (x, y) => x % 8 == 4 && y != ((x / 8) % 2 == 0 ? 138 : 1))), new Vector3Int(0, 0), new Vector3Int(149, 139)),
             (new TextGrid((-37, -21), Drawn(40, 30, (x, y) => random.NextDouble() < 0.25 && (x, y) != (0, 0))), new Vector3Int(-37, -21), new Vector3Int(0, 6)),
         };
         var path = new List<Vector3>();
