@@ -22,7 +22,7 @@ public sealed class RaylibBackend : IBackend
     // and the window's state then: a window that came back or got the focus is drawn again.
     private bool _drawnThisFrame;
     private double _presentedAt = double.NegativeInfinity;
-    private bool _presentedFocused, _presentedMinimized, _redrawNext = true;
+    private bool _presentedFocused, _presentedMinimized, _redrawNext = true, _screenshotTaken;
 
     /// <summary>A picture on screen that no frame changed is drawn again after this long anyway.</summary>
     internal const double RepeatAtMostSeconds = 0.5;
@@ -114,8 +114,7 @@ public sealed class RaylibBackend : IBackend
     public unsafe bool SaveScreenshot(string path)
     {
         if (!_drawnThisFrame) Draw();
-        // The picture read back is drawn again next frame, whatever it shows.
-        _redrawNext = true;
+        _screenshotTaken = true;
         _renderer!.Flush();
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
@@ -140,7 +139,9 @@ public sealed class RaylibBackend : IBackend
             _presentedAt = _clock.Elapsed.TotalSeconds;
             _presentedFocused = Raylib.IsWindowFocused();
             _presentedMinimized = Raylib.IsWindowMinimized();
-            _redrawNext = false;
+            // The buffer a picture was read back from is not trusted to be the one on screen: the next frame is drawn whatever it shows.
+            _redrawNext = _screenshotTaken;
+            _screenshotTaken = false;
         }
         WaitForFrameEnd();
         Raylib.PollInputEvents();
