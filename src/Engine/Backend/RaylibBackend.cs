@@ -9,12 +9,26 @@ public sealed class RaylibBackend : IBackend
 {
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private RaylibRenderer? _renderer;
+    private FrameRecorder? _recorder;
     private readonly RaylibInput _input = new();
     private int _appliedFps = int.MinValue;
+    private double _frameSeconds;
     private bool _open;
+    // Frame timing is kept here rather than in Raylib, which paces only the frames it is given to draw:
+    // the end of the last frame's wait, and how long the last frame took from the end of the one before.
+    private double _frameEnd;
+    private double _lastFrame;
+    // Whether this frame's picture is in the back buffer, when the last picture reached the window,
+    // and the window's state then: a window that came back or got the focus is drawn again.
+    private bool _drawnThisFrame;
+    private double _presentedAt = double.NegativeInfinity;
+    private bool _presentedFocused, _presentedMinimized, _redrawNext = true, _screenshotTaken;
+
+    /// <summary>A picture on screen that no frame changed is drawn again after this long anyway.</summary>
+    internal const double RepeatAtMostSeconds = 0.5;
 
     public bool IsHeadless => false;
-    public IRenderer Renderer => _renderer ?? throw new InvalidOperationException("window not open");
+    public IRenderer Renderer => _recorder ?? throw new InvalidOperationException("window not open");
     public IInputDevice Input => _input;
     public bool ShouldClose => _open && Raylib.WindowShouldClose();
     public bool IsFocused => !_open || Raylib.IsWindowFocused();
@@ -32,8 +46,10 @@ public sealed class RaylibBackend : IBackend
         Raylib.SetExitKey(KeyboardKey.Null);
         FitToScreen(width, height);
         _renderer = new RaylibRenderer();
+        _recorder = new FrameRecorder(_renderer, _renderer.PrepareImageEffect);
         _open = true;
         ApplyFrameRate();
+        _frameEnd = _clock.Elapsed.TotalSeconds;
     }
 
     // A window larger than the screen would be cut off with no way to reach its edges: shrink it,
@@ -53,7 +69,9 @@ public sealed class RaylibBackend : IBackend
     {
         int fps = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
         if (fps == _appliedFps) return;
-        Raylib.SetTargetFPS(fps);
+        // Raylib must not wait on its own as well.
+        Raylib.SetTargetFPS(0);
+        _frameSeconds = 1.0 / fps;
         _appliedFps = fps;
     }
 
@@ -62,7 +80,7 @@ public sealed class RaylibBackend : IBackend
         ApplyFrameRate();
         _input.Sample();
         _input.Latch();
-        return Raylib.GetFrameTime();
+        return (float)_lastFrame;
     }
 
     public void BeginDraw()
@@ -72,12 +90,31 @@ public sealed class RaylibBackend : IBackend
         // time a short click has to fall in while frames are slow. What it sees waits for the next frame.
         Raylib.PollInputEvents();
         _input.Sample();
+        _drawnThisFrame = false;
+        _recorder!.Begin();
+    }
+
+    // Puts the frame recorded so far into the back buffer.
+    private void Draw()
+    {
         Raylib.BeginDrawing();
         _renderer!.BeginFrame();
+        _recorder!.Replay();
+        _drawnThisFrame = true;
+    }
+
+    // A frame is drawn unless it would put on screen exactly the picture already there.
+    private bool MustDraw()
+    {
+        bool focused = Raylib.IsWindowFocused(), minimized = Raylib.IsWindowMinimized();
+        return _redrawNext || focused != _presentedFocused || minimized != _presentedMinimized
+               || _clock.Elapsed.TotalSeconds - _presentedAt >= RepeatAtMostSeconds || !_recorder!.RepeatsPresented;
     }
 
     public unsafe bool SaveScreenshot(string path)
     {
+        if (!_drawnThisFrame) Draw();
+        _screenshotTaken = true;
         _renderer!.Flush();
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
@@ -92,8 +129,37 @@ public sealed class RaylibBackend : IBackend
 
     public void EndDraw()
     {
-        _renderer!.EndFrame();
-        Raylib.EndDrawing();
+        if (!_drawnThisFrame && MustDraw()) Draw();
+        if (_drawnThisFrame)
+        {
+            _renderer!.EndFrame();
+            Raylib.EndDrawing();
+            // Raylib read the window's events right after the swap; the wait below comes after it.
+            _input.Sample();
+            _presentedAt = _clock.Elapsed.TotalSeconds;
+            _presentedFocused = Raylib.IsWindowFocused();
+            _presentedMinimized = Raylib.IsWindowMinimized();
+            // The buffer a picture was read back from is not trusted to be the one on screen: the next frame is drawn whatever it shows.
+            _redrawNext = _screenshotTaken;
+            _screenshotTaken = false;
+        }
+        WaitForFrameEnd();
+        Raylib.PollInputEvents();
+    }
+
+    // What Raylib does after a frame it draws: waits out the rest of the frame's share of a second, and
+    // counts the frame from the end of the last one's wait (the window's opening, for the first) to the end of its own.
+    private void WaitForFrameEnd()
+    {
+        double now = _clock.Elapsed.TotalSeconds;
+        double taken = now - _frameEnd;
+        if (taken < _frameSeconds)
+        {
+            Raylib.WaitTime(_frameSeconds - taken);
+            now = _clock.Elapsed.TotalSeconds;
+        }
+        _lastFrame = now - _frameEnd;
+        _frameEnd = now;
     }
 
     IAudioOutput IBackend.OpenAudio()

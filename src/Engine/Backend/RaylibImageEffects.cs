@@ -22,8 +22,8 @@ internal sealed class RaylibImageEffects : IDisposable
     private ColorAdjust? _colorAdjust;
     private bool _colorAdjustFailed;
 
-    /// <summary>Starts drawing into the offscreen picture, cleared to transparent.</summary>
-    public bool Begin(int width, int height)
+    /// <summary>Makes the offscreen picture for a screen of this size, when there is none of it yet; false when it cannot be made.</summary>
+    public bool Prepare(int width, int height)
     {
         if (width <= 0 || height <= 0) return false;
         if (_hasTarget && (_target.Texture.Width != width || _target.Texture.Height != height))
@@ -37,6 +37,13 @@ internal sealed class RaylibImageEffects : IDisposable
             if (!Raylib.IsRenderTextureValid(_target)) return false;
             _hasTarget = true;
         }
+        return true;
+    }
+
+    /// <summary>Starts drawing into the offscreen picture, cleared to transparent.</summary>
+    public bool Begin(int width, int height)
+    {
+        if (!Prepare(width, height)) return false;
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(new RColor(0, 0, 0, 0));
         return true;

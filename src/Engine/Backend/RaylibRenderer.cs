@@ -332,6 +332,9 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         return _inEffect;
     }
 
+    /// <summary>Whether an image effect can be drawn now; makes its offscreen picture when it has to.</summary>
+    internal bool PrepareImageEffect() => _effects.Prepare(Width, Height);
+
     public void EndImageEffect(Rect area, Material? material)
     {
         if (!_inEffect) return;
