@@ -1,0 +1,66 @@
+using Engine;
+using GameTable;
+
+// The copies of the guests' characters and of the product a stage is certain to make, made while
+// it loads: a copy of a template is the bulk of what a first arrival or a new dish costs, and the
+// loading form is up then anyway.
+public partial class StageManager
+{
+    private readonly WarmCopies m_WarmCopies = new();
+
+    /// <summary>The copies made at the load and not taken yet.</summary>
+    public WarmCopies WarmCopies => m_WarmCopies;
+
+    /// <summary>Whether a stage's load warms copies; off, every guest and product is copied when it comes.</summary>
+    public bool WarmOnLoad { get; set; } = true;
+
+    /// <summary>
+    /// One character per queued guest, and one product per product the queue asks for plus the slots
+    /// of each automatic maker of such a product, which it fills again when the last one is taken.
+    /// Revive guests, merged dishes and products handed on are copied when they come.
+    /// </summary>
+    public void WarmStageCopies()
+    {
+        if (!WarmOnLoad) return;
+        var asked = new List<int>();
+        var byTemplate = new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance);
+        foreach (var id in CurStageGuestIds)
+        {
+            if (TableManager.GetStageGuestQueueByID(id) is not { } row) continue;
+            if (TableManager.GetRoleBaseInfoByID(row.RoleID) is { } role && RoleTemplate(role.AssetsPath) is { } template)
+                byTemplate[template] = byTemplate.GetValueOrDefault(template) + 1;
+            AddAskedProducts(row.ActionConfig, asked);
+        }
+        foreach (var (template, count) in byTemplate) m_WarmCopies.Warm(template, count);
+
+        var products = asked.Count;
+        foreach (var device in m_AllDeviceList)
+        {
+            var row = TableManager.GetStageDeviceByID(device.DeviceTypeID);
+            if (row != null && (EDeviceActionStartMode)row.RunType == EDeviceActionStartMode.E_Auto && asked.Contains(row.ProductId))
+                products += device.DeviceObjInfo?.ContainerCount ?? 0;
+        }
+        if (products > 0 && ProductTemplate is { } product) m_WarmCopies.Warm(product, products);
+    }
+
+    // The products of a guest's food groups, as its orders read them: every group but the last, every
+    // entry of a group but its last, "0" for none; an event product (the bill) leaves nothing behind.
+    private static void AddAskedProducts(string? actionConfig, List<int> asked)
+    {
+        var groups = TableUtility.ConvertToStringArray3(actionConfig, false, null);
+        if (groups == null) return;
+        for (var g = 0; g < groups.Length - 1; g++)
+        {
+            if (groups[g] is not { } entries) continue;
+            for (var e = 0; e < entries.Length - 1; e++)
+            {
+                if (entries[e] is not { } items) continue;
+                foreach (var item in items)
+                {
+                    var id = string.IsNullOrEmpty(item) || item == "0" ? 0 : StageProductData.GetIdByStrId(item);
+                    if (TableManager.GetStageProductByID(id) is { } product && (EProductUsageType)product.Type != EProductUsageType.E_Event) asked.Add(id);
+                }
+            }
+        }
+    }
+}
