@@ -69,7 +69,7 @@ public partial class StageManager
                 continue;
             }
             if (logicTime < stageGuestEnterTimeList[m_CurGuestIndex]) break;
-            ArriveGuest(row, canteenId);
+            ArriveGuest(row, canteenId, TakeWarmOrders(m_CurGuestIndex));
             m_CurGuestIndex++;
             GameManager.eventModule?.Dispatch(GameDefine_Event.E_AriseGuest);
         }
@@ -81,11 +81,11 @@ public partial class StageManager
         m_TempGuestList.Clear();
     }
 
-    private void ArriveGuest(TableStageGuestQueue row, int canteenId)
+    private void ArriveGuest(TableStageGuestQueue row, int canteenId, GameStruct.OrderSystem.TimeDriverOrderSystem? warmOrders)
     {
         var road = TableUtility.GuestTypeToRoadIndex((EGuestType)row.GuestType);
         var cell = TabelMapCanteenExtend.Instance!.GetRolePos(canteenId, road);
-        var system = StageManager_GuestDataTools.GuestQueueDataToOrderSystem(row);
+        var system = warmOrders ?? StageManager_GuestDataTools.GuestQueueDataToOrderSystem(row);
         var guest = CreateGuestAt(row.RoleID, OBJ_TYPE.OBJ_GUEST, system, null, CellCenter(new Vector3Int(cell.x, cell.y, cell.z)), null, true);
         if (guest == null)
         {

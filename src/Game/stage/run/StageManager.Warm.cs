@@ -1,12 +1,15 @@
 using Engine;
+using GameStruct.OrderSystem;
 using GameTable;
 
-// The copies of the guests' characters and of the product a stage is certain to make, made while
-// it loads: a copy of a template is the bulk of what a first arrival or a new dish costs, and the
-// loading form is up then anyway.
+// The copies of the guests' characters and of the product a stage is certain to make, and the
+// queued guests' orders, made while it loads: together they are the bulk of what a first arrival or
+// a new dish costs, and the loading form is up then anyway.
 public partial class StageManager
 {
     private readonly WarmCopies m_WarmCopies = new();
+    // The orders of each queued guest by its place in the queue, built at the load; taken at its arrival.
+    private readonly List<TimeDriverOrderSystem?> m_WarmOrders = new();
 
     /// <summary>The copies made at the load and not taken yet.</summary>
     public WarmCopies WarmCopies => m_WarmCopies;
@@ -15,7 +18,7 @@ public partial class StageManager
     public bool WarmOnLoad { get; set; } = true;
 
     /// <summary>
-    /// One character per queued guest, and one product per product the queue asks for plus the slots
+    /// One character and the orders of each queued guest, and one product per product the queue asks for plus the slots
     /// of each automatic maker of such a product, which it fills again when the last one is taken.
     /// Revive guests, merged dishes and products handed on are copied when they come.
     /// </summary>
@@ -31,6 +34,9 @@ public partial class StageManager
                 byTemplate[template] = byTemplate.GetValueOrDefault(template) + 1;
             AddAskedProducts(row.ActionConfig, asked);
         }
+        m_WarmOrders.Clear();
+        foreach (var id in CurStageGuestIds)
+            m_WarmOrders.Add(TableManager.GetStageGuestQueueByID(id) is { } row ? StageManager_GuestDataTools.GuestQueueDataToOrderSystem(row) : null);
         foreach (var (template, count) in byTemplate) m_WarmCopies.Warm(template, count);
 
         var products = asked.Count;
@@ -41,6 +47,23 @@ public partial class StageManager
                 products += device.DeviceObjInfo?.ContainerCount ?? 0;
         }
         if (products > 0 && ProductTemplate is { } product) m_WarmCopies.Warm(product, products);
+    }
+
+    /// <summary>The orders built at the load for the guest at this place in the queue, once; none for a guest the queue took on later.</summary>
+    private TimeDriverOrderSystem? TakeWarmOrders(int index)
+    {
+        if (index >= m_WarmOrders.Count) return null;
+        var system = m_WarmOrders[index];
+        m_WarmOrders[index] = null;
+        return system;
+    }
+
+    // Orders of guests that never came are given back as an arrival that failed gives back its own.
+    private void ClearWarm()
+    {
+        m_WarmCopies.Clear();
+        foreach (var system in m_WarmOrders) system?.Destroy();
+        m_WarmOrders.Clear();
     }
 
     // The products of a guest's food groups, as its orders read them: every group but the last, every

@@ -94,7 +94,7 @@ public partial class StageManager : BaseManager, IPathAgent
         CleanUpPaths();
         CleanUpDevices();
         CleanUpProducts();
-        m_WarmCopies.Clear();
+        ClearWarm();
         _UnregisterStageListeners();
         RoadTileMapArray = null;
         GameManager.OrderManager?.ClearStageOrders();
