@@ -47,6 +47,8 @@ public partial class StageManager
                 products += device.DeviceObjInfo?.ContainerCount ?? 0;
         }
         if (products > 0 && ProductTemplate is { } product) m_WarmCopies.Warm(product, products);
+        // The first number panel of a run would otherwise read its template's document in play.
+        _ = GameModule.SceneLogic.Stage.StageManager.OrderManager.OrderSequenceNumPanelWrapper.Template;
     }
 
     /// <summary>The orders built at the load for the guest at this place in the queue, once; none for a guest the queue took on later.</summary>

@@ -35,7 +35,8 @@ public sealed class OrderSequenceNumPanelWrapper : ReferenceObject<OrderSequence
         }
     }
 
-    private static GameObject? Template
+    /// <summary>The template the copies are made from, read from its document the first time it is asked for.</summary>
+    public static GameObject? Template
     {
         get
         {
