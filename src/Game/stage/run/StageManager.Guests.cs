@@ -165,7 +165,7 @@ public partial class StageManager
             Log.Error("CreateBaseGuest: role " + roleId + " has no character asset \"" + role.AssetsPath + "\"");
             return null;
         }
-        var obj = warmed ? m_WarmCopies.Take(template, GuestRoot) : EngineObject.Instantiate(template, GuestRoot);
+        var obj = warmed ? StageCopies.Take(template, GuestRoot) : EngineObject.Instantiate(template, GuestRoot);
         obj.Name = template.Name;
         obj.Transform.LocalPosition = localPosition;
         obj.SetActive(true);

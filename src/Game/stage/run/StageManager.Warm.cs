@@ -7,18 +7,18 @@ using GameTable;
 // a new dish costs, and the loading form is up then anyway.
 public partial class StageManager
 {
-    private readonly WarmCopies m_WarmCopies = new();
+    private static WarmCopies StageCopies => StageState.Current.StageCopies;
     // The orders of each queued guest by its place in the queue, built at the load; taken at its arrival.
     private readonly List<TimeDriverOrderSystem?> m_WarmOrders = new();
 
     /// <summary>The copies made at the load and not taken yet.</summary>
-    public WarmCopies WarmCopies => m_WarmCopies;
+    public WarmCopies WarmCopies => StageCopies;
 
     /// <summary>Whether a stage's load warms copies; off, every guest and product is copied when it comes.</summary>
     public bool WarmOnLoad { get; set; } = true;
 
     /// <summary>
-    /// One character and the orders of each queued guest, and one product per product the queue asks for plus the slots
+    /// One character and the orders of each queued guest, a number panel per staff member, and one product per product the queue asks for plus the slots
     /// of each automatic maker of such a product, which it fills again when the last one is taken.
     /// Revive guests, merged dishes and products handed on are copied when they come.
     /// </summary>
@@ -37,7 +37,7 @@ public partial class StageManager
         m_WarmOrders.Clear();
         foreach (var id in CurStageGuestIds)
             m_WarmOrders.Add(TableManager.GetStageGuestQueueByID(id) is { } row ? StageManager_GuestDataTools.GuestQueueDataToOrderSystem(row) : null);
-        foreach (var (template, count) in byTemplate) m_WarmCopies.Warm(template, count);
+        foreach (var (template, count) in byTemplate) StageCopies.Warm(template, count);
 
         var products = asked.Count;
         foreach (var device in m_AllDeviceList)
@@ -46,9 +46,10 @@ public partial class StageManager
             if (row != null && (EDeviceActionStartMode)row.RunType == EDeviceActionStartMode.E_Auto && asked.Contains(row.ProductId))
                 products += device.DeviceObjInfo?.ContainerCount ?? 0;
         }
-        if (products > 0 && ProductTemplate is { } product) m_WarmCopies.Warm(product, products);
-        // The first number panel of a run would otherwise read its template's document in play.
-        _ = GameModule.SceneLogic.Stage.StageManager.OrderManager.OrderSequenceNumPanelWrapper.Template;
+        if (products > 0 && ProductTemplate is { } product) StageCopies.Warm(product, products);
+        // Each staff member shows the place of the work it takes on over its head.
+        var staff = (ServiceRole ? 1 : 0) + (ChefRole ? 1 : 0);
+        if (GameModule.SceneLogic.Stage.StageManager.OrderManager.OrderSequenceNumPanelWrapper.Template is { } panel) StageCopies.Warm(panel, staff);
     }
 
     /// <summary>The orders built at the load for the guest at this place in the queue, once; none for a guest the queue took on later.</summary>
@@ -63,7 +64,7 @@ public partial class StageManager
     // Orders of guests that never came are given back as an arrival that failed gives back its own.
     private void ClearWarm()
     {
-        m_WarmCopies.Clear();
+        StageCopies.Clear();
         foreach (var system in m_WarmOrders) system?.Destroy();
         m_WarmOrders.Clear();
     }
