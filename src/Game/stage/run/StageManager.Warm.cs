@@ -2,9 +2,10 @@ using Engine;
 using GameStruct.OrderSystem;
 using GameTable;
 
-// The copies of the guests' characters and of the product a stage is certain to make, and the
-// queued guests' orders, made while it loads: together they are the bulk of what a first arrival or
-// a new dish costs, and the loading form is up then anyway.
+// What a stage is certain to make in play, made while it loads instead: the copies of its guests'
+// characters, of the products they ask for and of the staff's number panels, and the queued guests'
+// orders. Together they are the bulk of what a first arrival or a new dish costs, and the loading
+// form is up then anyway.
 public partial class StageManager
 {
     private static WarmCopies StageCopies => StageState.Current.StageCopies;
@@ -14,13 +15,14 @@ public partial class StageManager
     /// <summary>The copies made at the load and not taken yet.</summary>
     public WarmCopies WarmCopies => StageCopies;
 
-    /// <summary>Whether a stage's load warms copies; off, every guest and product is copied when it comes.</summary>
+    /// <summary>Whether a stage's load makes them; off, each copy and each guest's orders are made when they are needed.</summary>
     public bool WarmOnLoad { get; set; } = true;
 
     /// <summary>
-    /// One character and the orders of each queued guest, a number panel per staff member, and one product per product the queue asks for plus the slots
-    /// of each automatic maker of such a product, which it fills again when the last one is taken.
-    /// Revive guests, merged dishes and products handed on are copied when they come.
+    /// A character and the orders of each queued guest, a number panel per staff member, and a product
+    /// per product the queue asks for plus the slots of each automatic maker of such a product, which
+    /// it fills again when the last one is taken. Revive guests, merged dishes and products handed on
+    /// are made when they come.
     /// </summary>
     public void WarmStageCopies()
     {
