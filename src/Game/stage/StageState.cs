@@ -15,6 +15,8 @@ internal sealed class StageState
     internal double[][]? GuestCheckOutDatas;
     internal Engine.GameObject? ProductTemplate;
     internal Engine.GameObject? OrderSequenceNumPanelTemplate;
+    /// <summary>The copies the stage in play made at its load: characters, products and number panels.</summary>
+    internal readonly WarmCopies StageCopies = new();
     internal int ProductIndexMask;
     internal int ProductIndexCharCount;
     internal int NextOrderFlagNum;

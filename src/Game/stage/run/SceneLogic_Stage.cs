@@ -70,6 +70,7 @@ public partial class SceneLogic_Stage : SceneLogicBase, IMyStateOwner<EStageStat
             stage.ScanMap();
             stage.CreateServiceRole();
             stage.CreateChefRole();
+            stage.WarmStageCopies();
         }
         var exit = TabelMapCanteenExtend.Instance.GetExitPos(Data.StageMainData.currentCanteenId);
         m_ExitP = new Vector3Int(exit.x, exit.y, exit.z);

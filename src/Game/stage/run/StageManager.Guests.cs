@@ -69,7 +69,7 @@ public partial class StageManager
                 continue;
             }
             if (logicTime < stageGuestEnterTimeList[m_CurGuestIndex]) break;
-            ArriveGuest(row, canteenId);
+            ArriveGuest(row, canteenId, TakeWarmOrders(m_CurGuestIndex));
             m_CurGuestIndex++;
             GameManager.eventModule?.Dispatch(GameDefine_Event.E_AriseGuest);
         }
@@ -81,12 +81,12 @@ public partial class StageManager
         m_TempGuestList.Clear();
     }
 
-    private void ArriveGuest(TableStageGuestQueue row, int canteenId)
+    private void ArriveGuest(TableStageGuestQueue row, int canteenId, GameStruct.OrderSystem.TimeDriverOrderSystem? warmOrders)
     {
         var road = TableUtility.GuestTypeToRoadIndex((EGuestType)row.GuestType);
         var cell = TabelMapCanteenExtend.Instance!.GetRolePos(canteenId, road);
-        var system = StageManager_GuestDataTools.GuestQueueDataToOrderSystem(row);
-        var guest = CreateBaseGuest(row.RoleID, OBJ_TYPE.OBJ_GUEST, system, null, new Vector3Int(cell.x, cell.y, cell.z), null);
+        var system = warmOrders ?? StageManager_GuestDataTools.GuestQueueDataToOrderSystem(row);
+        var guest = CreateGuestAt(row.RoleID, OBJ_TYPE.OBJ_GUEST, system, null, CellCenter(new Vector3Int(cell.x, cell.y, cell.z)), null, true);
         if (guest == null)
         {
             system?.Destroy();
@@ -128,10 +128,12 @@ public partial class StageManager
 
     /// <summary>A new character standing at the local centre of a cell of road map 0.</summary>
     public Obj_Guest? CreateBaseGuest(int roleId, OBJ_TYPE objType, GameStruct.OrderSystem.BaseOrderSystem? orderSystem, EOrderConditionType[]? orderHandleAbility, Vector3Int cellP, Action<bool>? initCB)
+        => CreateGuestAt(roleId, objType, orderSystem, orderHandleAbility, CellCenter(cellP), initCB, false);
+
+    private Vector3 CellCenter(Vector3Int cellP)
     {
         var road = RoadTileMapArray is { Length: > 0 } ? RoadTileMapArray[0] : null;
-        var position = road != null ? road.GetCellCenterLocal(cellP) : new Vector3(cellP.X + 0.5f, cellP.Y + 0.5f, 0);
-        return CreateGuestAt(roleId, objType, orderSystem, orderHandleAbility, position, initCB);
+        return road != null ? road.GetCellCenterLocal(cellP) : new Vector3(cellP.X + 0.5f, cellP.Y + 0.5f, 0);
     }
 
     /// <summary>A role for the world map at a local position, idling; none of the stage's lists hold it.</summary>
@@ -139,7 +141,7 @@ public partial class StageManager
     {
         var system = GameManager.OrderManager?.OrderCenter.CreateOrderSystem(1);
         if (system != null) system.OrderList = new List<GameStruct.Order.BaseOrder>();
-        var role = CreateGuestAt(roleId, objType, system, null, position, initCB);
+        var role = CreateGuestAt(roleId, objType, system, null, position, initCB, false);
         if (role == null) return null;
         role.BaseData!.Speed = TableManager.GetRoleBaseInfoByID(roleId)?.Speed ?? role.BaseData.Speed;
         role.BaseData.RoadTileMapIndex = 1;
@@ -148,7 +150,8 @@ public partial class StageManager
         return role;
     }
 
-    private Obj_Guest? CreateGuestAt(int roleId, OBJ_TYPE objType, GameStruct.OrderSystem.BaseOrderSystem? orderSystem, EOrderConditionType[]? orderHandleAbility, Vector3 localPosition, Action<bool>? initCB)
+    // Only an arriving guest takes a copy warmed at the stage's load: the staff are made during the load itself.
+    private Obj_Guest? CreateGuestAt(int roleId, OBJ_TYPE objType, GameStruct.OrderSystem.BaseOrderSystem? orderSystem, EOrderConditionType[]? orderHandleAbility, Vector3 localPosition, Action<bool>? initCB, bool warmed)
     {
         var role = TableManager.GetRoleBaseInfoByID(roleId);
         if (role == null)
@@ -162,7 +165,7 @@ public partial class StageManager
             Log.Error("CreateBaseGuest: role " + roleId + " has no character asset \"" + role.AssetsPath + "\"");
             return null;
         }
-        var obj = EngineObject.Instantiate(template, GuestRoot);
+        var obj = warmed ? StageCopies.Take(template, GuestRoot) : EngineObject.Instantiate(template, GuestRoot);
         obj.Name = template.Name;
         obj.Transform.LocalPosition = localPosition;
         obj.SetActive(true);

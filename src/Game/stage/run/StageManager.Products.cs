@@ -49,7 +49,7 @@ public partial class StageManager
             Log.Error("the built-in \"Product\" object is missing; product " + productTypeId + " is not made");
             return null;
         }
-        var obj = EngineObject.Instantiate(template, parent);
+        var obj = StageCopies.Take(template, parent);
         var stage = StageState.Current;
         obj.Name = stage.ProductName(productTypeId);
         obj.SetActive(true);

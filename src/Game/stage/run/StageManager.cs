@@ -94,6 +94,7 @@ public partial class StageManager : BaseManager, IPathAgent
         CleanUpPaths();
         CleanUpDevices();
         CleanUpProducts();
+        ClearWarm();
         _UnregisterStageListeners();
         RoadTileMapArray = null;
         GameManager.OrderManager?.ClearStageOrders();

@@ -27,7 +27,7 @@ public sealed class OrderSequenceNumPanelWrapper : ReferenceObject<OrderSequence
             if (m_Panel) return m_Panel;
             var template = Template;
             if (template == null) return null;
-            var copy = EngineObject.Instantiate(template);
+            var copy = StageState.Current.StageCopies.Take(template, null);
             copy.SetActive(false);
             m_Panel = copy.GetComponent<OrderSequenceNumPanel>();
             if (m_Panel == null) Log.Error("OrderSequenceNumPanel: the template \"" + k_TemplatePath + "\" has no number panel");
@@ -35,7 +35,8 @@ public sealed class OrderSequenceNumPanelWrapper : ReferenceObject<OrderSequence
         }
     }
 
-    private static GameObject? Template
+    /// <summary>The template the copies are made from, read from its document the first time it is asked for.</summary>
+    public static GameObject? Template
     {
         get
         {

@@ -1,0 +1,94 @@
+using Engine;
+using GameStruct.OrderSystem;
+using GameTable;
+
+// What a stage is certain to make in play, made while it loads instead: the copies of its guests'
+// characters, of the products they ask for and of the staff's number panels, and the queued guests'
+// orders. Together they are the bulk of what a first arrival or a new dish costs, and the loading
+// form is up then anyway.
+public partial class StageManager
+{
+    private static WarmCopies StageCopies => StageState.Current.StageCopies;
+    // The orders of each queued guest by its place in the queue, built at the load; taken at its arrival.
+    private readonly List<TimeDriverOrderSystem?> m_WarmOrders = new();
+
+    /// <summary>The copies made at the load and not taken yet.</summary>
+    public WarmCopies WarmCopies => StageCopies;
+
+    /// <summary>Whether a stage's load makes them; off, each copy and each guest's orders are made when they are needed.</summary>
+    public bool WarmOnLoad { get; set; } = true;
+
+    /// <summary>
+    /// A character and the orders of each queued guest, a number panel per staff member, and a product
+    /// per product the queue asks for plus the slots of each automatic maker of such a product, which
+    /// it fills again when the last one is taken. Revive guests, merged dishes and products handed on
+    /// are made when they come.
+    /// </summary>
+    public void WarmStageCopies()
+    {
+        if (!WarmOnLoad) return;
+        var asked = new List<int>();
+        var byTemplate = new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance);
+        foreach (var id in CurStageGuestIds)
+        {
+            if (TableManager.GetStageGuestQueueByID(id) is not { } row) continue;
+            if (TableManager.GetRoleBaseInfoByID(row.RoleID) is { } role && RoleTemplate(role.AssetsPath) is { } template)
+                byTemplate[template] = byTemplate.GetValueOrDefault(template) + 1;
+            AddAskedProducts(row.ActionConfig, asked);
+        }
+        m_WarmOrders.Clear();
+        foreach (var id in CurStageGuestIds)
+            m_WarmOrders.Add(TableManager.GetStageGuestQueueByID(id) is { } row ? StageManager_GuestDataTools.GuestQueueDataToOrderSystem(row) : null);
+        foreach (var (template, count) in byTemplate) StageCopies.Warm(template, count);
+
+        var products = asked.Count;
+        foreach (var device in m_AllDeviceList)
+        {
+            var row = TableManager.GetStageDeviceByID(device.DeviceTypeID);
+            if (row != null && (EDeviceActionStartMode)row.RunType == EDeviceActionStartMode.E_Auto && asked.Contains(row.ProductId))
+                products += device.DeviceObjInfo?.ContainerCount ?? 0;
+        }
+        if (products > 0 && ProductTemplate is { } product) StageCopies.Warm(product, products);
+        // Each staff member shows the place of the work it takes on over its head.
+        var staff = (ServiceRole ? 1 : 0) + (ChefRole ? 1 : 0);
+        if (GameModule.SceneLogic.Stage.StageManager.OrderManager.OrderSequenceNumPanelWrapper.Template is { } panel) StageCopies.Warm(panel, staff);
+    }
+
+    /// <summary>The orders built at the load for the guest at this place in the queue, once; none for a guest the queue took on later.</summary>
+    private TimeDriverOrderSystem? TakeWarmOrders(int index)
+    {
+        if (index >= m_WarmOrders.Count) return null;
+        var system = m_WarmOrders[index];
+        m_WarmOrders[index] = null;
+        return system;
+    }
+
+    // Orders of guests that never came are given back as an arrival that failed gives back its own.
+    private void ClearWarm()
+    {
+        StageCopies.Clear();
+        foreach (var system in m_WarmOrders) system?.Destroy();
+        m_WarmOrders.Clear();
+    }
+
+    // The products of a guest's food groups, as its orders read them: every group but the last, every
+    // entry of a group but its last, "0" for none; an event product (the bill) leaves nothing behind.
+    private static void AddAskedProducts(string? actionConfig, List<int> asked)
+    {
+        var groups = TableUtility.ConvertToStringArray3(actionConfig, false, null);
+        if (groups == null) return;
+        for (var g = 0; g < groups.Length - 1; g++)
+        {
+            if (groups[g] is not { } entries) continue;
+            for (var e = 0; e < entries.Length - 1; e++)
+            {
+                if (entries[e] is not { } items) continue;
+                foreach (var item in items)
+                {
+                    var id = string.IsNullOrEmpty(item) || item == "0" ? 0 : StageProductData.GetIdByStrId(item);
+                    if (TableManager.GetStageProductByID(id) is { } product && (EProductUsageType)product.Type != EProductUsageType.E_Event) asked.Add(id);
+                }
+            }
+        }
+    }
+}
