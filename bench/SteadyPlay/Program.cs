@@ -71,9 +71,6 @@ IEnumerator<bool> Measure(string what, CanteenPlayer? player = null)
     GC.Collect();
     GC.WaitForPendingFinalizers();
     GC.Collect();
-    long thread = GC.GetAllocatedBytesForCurrentThread(), all = GC.GetTotalAllocatedBytes(true);
-    int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
-    double cpu = Bench.CpuClock.Seconds();
     // With --slots, the bytes are also told by the frame step that allocated them (the last step's
     // share runs to the next frame's first, so the host's own work is in it).
     // Every slot is in the table before the window opens, so that filling it allocates nothing in the first frame.
@@ -88,6 +85,10 @@ IEnumerator<bool> Measure(string what, CanteenPlayer? player = null)
             current = slot;
             mark = GC.GetAllocatedBytesForCurrentThread();
         };
+    // The window's totals start once the bench's own tables and hooks are made: they are not the game's.
+    long thread = GC.GetAllocatedBytesForCurrentThread(), all = GC.GetTotalAllocatedBytes(true);
+    int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+    double cpu = Bench.CpuClock.Seconds();
     // Each frame's own bytes, from one resumption of this driver to the next: a steady frame allocates
     // nothing, and the frames that do are events (a guest arriving, a form opening).
     // The player's own thinking is the bench's, not the game's: its bytes are counted apart.
@@ -114,14 +115,15 @@ IEnumerator<bool> Measure(string what, CanteenPlayer? player = null)
             inPlayBytes += bytes;
         }
     }
+    // Read before the results are written, whose texts are the bench's.
+    double cpuMs = (Bench.CpuClock.Seconds() - cpu) * 1000;
+    long threadBytes = GC.GetAllocatedBytesForCurrentThread() - thread - players, allBytes = GC.GetTotalAllocatedBytes(true) - all - players;
     FrameSchedule.SlotStarting = null;
     if (bySlot.ContainsKey(FrameSlot.Updates)) bySlot[FrameSlot.Updates] -= players;
     foreach (var (slot, bytes) in bySlot.OrderByDescending(e => e.Value))
         if (bytes > 0) results.Add(string.Create(CultureInfo.InvariantCulture, $"    {what}: {slot} {bytes / (double)frames:F0} B per frame"));
     if (loud.Count > 0)
         results.Add(string.Create(CultureInfo.InvariantCulture, $"    {what}: frames that allocated (frame: bytes): {string.Join(", ", loud.Take(60).Select(f => $"{f.Frame}: {f.Bytes}"))}{(loud.Count > 60 ? ", …" : "")}"));
-    double cpuMs = (Bench.CpuClock.Seconds() - cpu) * 1000;
-    long threadBytes = GC.GetAllocatedBytesForCurrentThread() - thread - players, allBytes = GC.GetTotalAllocatedBytes(true) - all - players;
     if (player != null) results.Add(string.Create(CultureInfo.InvariantCulture, $"    {what}: the player tapped {player.Taps} times; its own thinking ({players / (double)frames:F0} B per frame) is left out"));
     if (player != null && inPlayFrames > 0)
         results.Add(string.Create(CultureInfo.InvariantCulture,
