@@ -144,6 +144,40 @@ public sealed class ObjectTests : IDisposable
         Assert.Same(b, GameObject.Find("b"));
     }
 
+    [Theory]
+    [InlineData("ab", "ab")]
+    [InlineData("ab/c", "c")]
+    [InlineData("/ab//c/", "c")]
+    [InlineData("a", null)]
+    [InlineData("abc", null)]
+    [InlineData("ab/c/d", null)]
+    [InlineData("/", "root")]
+    public void FindMatchesWholeNamesAndSkipsEmptyParts(string path, string? found)
+    {
+        var root = new GameObject("root");
+        var ab = new GameObject("ab"); ab.Transform.SetParent(root.Transform);
+        new GameObject("c").Transform.SetParent(ab.Transform);
+        Assert.Equal(found, root.Transform.Find(path)?.Name);
+    }
+
+    [Fact]
+    public void ComponentsInChildrenIntoAListAreThoseOfTheArrayAndReplaceTheListsContent()
+    {
+        var root = new GameObject("root");
+        var a = new GameObject("a"); a.Transform.SetParent(root.Transform);
+        var b = new GameObject("b"); b.Transform.SetParent(a.Transform);
+        root.AddComponent<Holder>();
+        b.AddComponent<Holder>();
+        a.SetActive(false);
+        var list = new List<Holder> { b.GetComponent<Holder>()! };
+        foreach (var inactive in new[] { false, true })
+        {
+            root.GetComponentsInChildren(inactive, list);
+            Assert.Equal(root.GetComponentsInChildren<Holder>(inactive), list);
+        }
+        Assert.Equal(2, list.Count);
+    }
+
     [Fact]
     public void SetParentKeepsOrDropsWorldPlacement()
     {

@@ -94,7 +94,7 @@ public partial class AssetBundleLoader : IResourceLoader
         if (!AssetBundleUtils.TryGetAssetBundleName(path, out var abName, out var assetName))
         {
             Log.Error("AssetFromBundleLoader:Not Found path in ab:" + path);
-            _failedRequests.Add(() => callback(null, param));
+            FailLater(callback, param);
             return;
         }
         try
@@ -139,6 +139,9 @@ public partial class AssetBundleLoader : IResourceLoader
         task.AssetBundleRequest = bundle.LoadAssetAsync(task.AssetName, task.AssetType);
         task.Step = BundleAssetLoadTask.LoadStep.LoadingAsset;
     }
+
+    // Apart from the request, whose every call would otherwise make this answer's closure.
+    private void FailLater(Action<IAssetRef?, object?> callback, object? param) => _failedRequests.Add(() => callback(null, param));
 
     // A request that could not be set up calls back with nothing in the next update, and undoes
     // what it left in the maps so that a later request starts afresh.

@@ -39,7 +39,7 @@ public static class AssetManager
     public static void LoadAssetAsync(string path, Type type, Action<IAssetRef?, object?> callback, object? param)
     {
         var loader = Require();
-        if (loader == null) NotReady(() => callback(null, param));
+        if (loader == null) NotReady(callback, param);
         else loader.LoadAssetAsync(TryRemoveFileExtenstion(path), type, callback, param);
     }
 
@@ -49,7 +49,7 @@ public static class AssetManager
     public static void LoadAssetUrgent(string path, Type type, Action<IAssetRef?, object?> callback, object? param)
     {
         var loader = Require();
-        if (loader == null) NotReady(() => callback(null, param));
+        if (loader == null) NotReady(callback, param);
         else loader.LoadAssetUrgent(TryRemoveFileExtenstion(path), type, callback, param);
     }
 
@@ -58,14 +58,14 @@ public static class AssetManager
     public static void LoadSceneAsync(string path, int loadMode, Action<bool, float, object?> callback, object? param)
     {
         var loader = Require();
-        if (loader == null) NotReady(() => callback(true, 1f, param));
+        if (loader == null) NotReady(callback, param);
         else loader.LoadSceneAsync(TryRemoveFileExtenstion(path), loadMode, callback, param);
     }
 
     public static void UnloadSceneAsync(string path, Action<bool, float, object?>? callback, object? param)
     {
         var loader = Require();
-        if (loader == null) NotReady(() => callback?.Invoke(true, 1f, param));
+        if (loader == null) NotReady(callback, param);
         else loader.UnloadSceneAsync(TryRemoveFileExtenstion(path), callback, param);
     }
 
@@ -85,5 +85,9 @@ public static class AssetManager
         return Loader;
     }
 
-    private static void NotReady(Action answer) => MainThread.Post(answer);
+    // The answers are made here and not in the requests: a lambda capturing a request's arguments
+    // would cost its closure at every request, the served ones too.
+    private static void NotReady(Action<IAssetRef?, object?> callback, object? param) => MainThread.Post(() => callback(null, param));
+
+    private static void NotReady(Action<bool, float, object?>? callback, object? param) => MainThread.Post(() => callback?.Invoke(true, 1f, param));
 }

@@ -49,17 +49,7 @@ public class ResourceManager : BaseManager, IBundleAssetLoader
         }
         if (IsDevelopMode)
         {
-            GameManager.timeModule.StartDelayInvoke(() =>
-            {
-                var asset = LoadAsset<T>(assetPath);
-                if (asset == null)
-                {
-                    callBack(null);
-                    Log.Error("LoadBundleAsset error : '" + assetPath + "'");
-                    return;
-                }
-                callBack(Deliver<T>(asset));
-            }, 0f);
+            LoadFromContentLater(assetPath, callBack);
             return;
         }
         // The requester's callback rides as the load's parameter: the handler captures nothing, so it
@@ -70,6 +60,20 @@ public class ResourceManager : BaseManager, IBundleAssetLoader
             ((Action<T?>)requester!)(assetRef?.AssetObject == null ? null : Deliver<T>(assetRef.AssetObject));
         }, callBack);
     }
+
+    // Apart from the bundle load, whose every call would otherwise make this closure.
+    private void LoadFromContentLater<T>(string assetPath, Action<T?> callBack) where T : EngineObject
+        => GameManager.timeModule.StartDelayInvoke(() =>
+        {
+            var asset = LoadAsset<T>(assetPath);
+            if (asset == null)
+            {
+                callBack(null);
+                Log.Error("LoadBundleAsset error : '" + assetPath + "'");
+                return;
+            }
+            callBack(Deliver<T>(asset));
+        }, 0f);
 
     public void LoadBundleAsset<T, T1>(string assetPath, Action<T?, T1> callBack, T1 t1) where T : EngineObject
         => LoadBundleAsset<T>(assetPath, asset => callBack(asset, t1));

@@ -40,6 +40,10 @@ public class OrderHeadBubblePanel : Behaviour, ISolidTouchable
     [NotCopied] private Action? m_OnTweenComplete;
     [NotCopied] private Action? m_OnTweenKilled;
 
+    // Every guest's panel wakes at its arrival; one list serves them all, and none is kept filled.
+    [ThreadStatic] private static List<Renderer>? t_Renderers;
+    private static List<Renderer> s_Renderers => t_Renderers ??= new List<Renderer>();
+
     public EOrderHeadBubblePanelState CurState => m_CurState;
 
     public IOrderHeadBubbleOwner? Owner => m_Owner;
@@ -52,7 +56,9 @@ public class OrderHeadBubblePanel : Behaviour, ISolidTouchable
         if (m_OrderBubbleColliderAgent != null) m_OrderBubbleColliderAgent.SolidTouchable = this;
         if (guestColliderAgent != null) guestColliderAgent.SolidTouchable = this;
         m_PanelRoot = m_RootRectTrans != null ? m_RootRectTrans.GameObject : GameObject;
-        foreach (var r in GetComponentsInChildren<Renderer>(true)) r.SortingLayerName = k_SortingLayer;
+        GetComponentsInChildren(true, s_Renderers);
+        foreach (var r in s_Renderers) r.SortingLayerName = k_SortingLayer;
+        s_Renderers.Clear();
     }
 
     public override void Start()
