@@ -359,8 +359,10 @@ public static class RenderPipeline
             // Nothing enables or disables a renderer while the list is read. The list holds exactly the
             // active and enabled renderers, so a kept sprite needs no look at its object to be drawn.
             int count = live.Count;
+            bool plainShifts = cameraOnlyShifts && view.Orthographic;
             for (int i = 0; i < count; i++)
             {
+                if (plainShifts && (i = CollectShifted(view, entries, positions, i, count, ref n)) == count) break;
                 ref var e = ref entries[i];
                 if (e.Stale) Keep(ref e, state, i);
                 Rect b;
@@ -466,6 +468,60 @@ public static class RenderPipeline
                 n++;
             }
             return n;
+        }
+
+        // The sprites most frames are made of (plain quads at the position of a root neither turned nor
+        // scaled, under a camera that only shifts and projects straight), in a loop of their own: the
+        // pass's other paths keep more values than there are registers, and every sprite paid for the
+        // loads and stores. The numbers are those the pass's own path gives. It stops at the first entry
+        // it cannot take, or when the items are full, and returns that entry's place for the pass.
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private int CollectShifted(in RenderView view, Entry[] entries, Vector3[] positions, int from, int count, ref int n)
+        {
+            var items = _items;
+            var keys = _keys;
+            var ranks = SortingLayer.Ranks;
+            var defaultMaterial = view.DefaultMaterial;
+            int mask = view.Camera.CullingMask, at = n;
+            var shift = view.WorldToCamera;
+            float sx = shift.M41, sy = shift.M42, sz = shift.M43;
+            float far = view.Camera.FarClipPlane, scale = view.PixelsPerUnit, cx = view.Center.X, cy = view.Center.Y;
+            var rect = view.PixelRect;
+            float rx = rect.X, ry = rect.Y, rxMax = rect.XMax, ryMax = rect.YMax;
+            int i = from;
+            for (; i < count; i++)
+            {
+                ref var e = ref entries[i];
+                if (e.Stale || e.Kind != EntryKind.Quad || !e.FiniteBounds || !e.ShiftedRoot || at == items.Length) break;
+                var texture = e.Texture;
+                if (texture is null || (mask & e.LayerBit) == 0 || e.Sprite!.IsDestroyed || texture.IsDestroyed) continue;
+                if (e.Owner is { IsDestroyed: false }) continue;
+                var material = e.Material ?? defaultMaterial;
+                if (material.IsFan) break;
+                var b = e.Bounds;
+                float x0 = b.XMin, y0 = b.YMin, x1 = b.XMax, y1 = b.YMax;
+                if (!float.IsFinite(x1 - x0) || !float.IsFinite(y1 - y0)) break;
+                ref readonly var p = ref positions[i];
+                float x = p.X + sx, y = p.Y + sy, depth = p.Z + sz;
+                if (depth > far || depth < -far) continue;
+                if (!(cx + (Most(x0, x1) + x) * scale >= rx && cx + (Least(x0, x1) + x) * scale <= rxMax
+                    && cy - (Least(y0, y1) + y) * scale >= ry && cy - (Most(y0, y1) + y) * scale <= ryMax)) continue;
+                ref var it = ref items[at];
+                it.Entry = i;
+                it.Plain = true;
+                it.Grey = material.IsGrey;
+                it.Uv = e.Uv;
+                it.Tint = e.Tint;
+                it.Left = cx + (x0 + x) * scale;
+                it.Right = cx + (x1 + x) * scale;
+                it.Top = cy - (y1 + y) * scale;
+                it.Bottom = cy - (y0 + y) * scale;
+                int layer = e.SortingLayer;
+                keys[at] = Key(layer >= 0 && layer < ranks.Length ? ranks[layer] : 0, e.SortingOrder, depth, at);
+                at++;
+            }
+            n = at;
+            return i;
         }
 
         // Most frames of a steady scene make the very keys of the last frame, in the same places: one

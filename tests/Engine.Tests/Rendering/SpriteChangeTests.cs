@@ -297,4 +297,47 @@ public sealed class SpriteChangeTests
         Assert.Equal(["meddler", "c"], after.Take(2));
         Assert.Equal(Drawn("c", c!)[1], after[2]);
     }
+    // More sprites than the pass first makes room for, at awkward places under a camera shifted by awkward
+    // numbers, with a fan material, a masked layer, a grey material, a sprite off the screen and one of
+    // a destroyed texture mixed in. Placed at the root or under a parent that sits at the origin, each
+    // is drawn from the same numbers, and so in the same quads and order, before and after a move.
+    [Fact]
+    public void Sprites_placed_by_their_position_alone_draw_as_those_placed_by_a_parent_at_the_origin()
+    {
+        List<string> Run(bool underParents)
+        {
+            using var host = HeadlessHost.Start(200, 100, Layers.Game);
+            var rec = new QuadRecorder();
+            Runtime.Renderer = rec;
+            var scene = Build();
+            scene.Camera.Transform.Position = new Vector3(0.37f, -0.21f, -10);
+            scene.Camera.CullingMask = ~(1 << 3);
+            var fan = new Material(Material.FanShader, "fan");
+            var grey = new Material(Material.DefaultShader, "grey");
+            grey.SetInt(Material.GreyProperty, 1);
+            var gone = new Texture2D(4, 4) { Name = "gone" };
+            var goneSprite = new Sprite(gone, new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 10, default, "gone");
+            var moved = new List<Transform>();
+            for (int i = 0; i < 300; i++)
+            {
+                var r = new GameObject("s" + i).AddComponent<SpriteRenderer>();
+                r.Sprite = i % 2 == 0 ? scene.Left : scene.Right;
+                r.SortingOrder = i % 7;
+                if (i % 37 == 5) r.Material = fan;
+                if (i % 23 == 4) r.Material = grey;
+                if (i % 53 == 7) r.GameObject.Layer = 3;
+                if (i == 150) r.Sprite = goneSprite;
+                var place = i == 200 ? new Vector3(40, 0, 0) : new Vector3(i % 17 * 0.613f - 4.9f, i % 11 * 0.417f - 2.3f, i % 5 * 0.1f);
+                if (underParents) r.Transform.SetParent(new GameObject("parent").Transform);
+                r.Transform.LocalPosition = place;
+                moved.Add(r.Transform);
+            }
+            EngineObject.DestroyImmediate(gone);
+            var first = Frame(host, rec);
+            Assert.True(rec.Quads.Count > 256);
+            foreach (var t in moved) t.LocalPosition += new Vector3(0.031f, -0.017f, 0);
+            return first.Concat(Frame(host, rec)).ToList();
+        }
+        Assert.Equal(Run(underParents: true), Run(underParents: false));
+    }
 }
