@@ -23,6 +23,9 @@ public static class RenderPipeline
         public bool Plain;
         // Its material's grey state, read while culling.
         public bool Grey;
+        // Its texture's instance number: drawing tells a quad that goes on with the run from this alone,
+        // and looks at the entry only for the first quad of a run.
+        public int Texture;
         public Vector4 Uv;
         public Color Tint;
         public float Left, Top, Right, Bottom;
@@ -237,7 +240,7 @@ public static class RenderPipeline
                         log?.Add(entries[it.Entry].Renderer);
                         if (it.Plain)
                         {
-                            AddPlainToRun(view, ref it, entries[it.Entry].Texture!);
+                            AddPlainToRun(view, ref it, entries);
                             continue;
                         }
                         ref var e = ref entries[it.Entry];
@@ -259,11 +262,11 @@ public static class RenderPipeline
             FlushRun(target);
         }
 
-        private void AddPlainToRun(in RenderView view, ref DrawItem it, Texture2D texture)
+        private void AddPlainToRun(in RenderView view, ref DrawItem it, Entry[] entries)
         {
             bool grey = it.Grey;
-            int quads = _runQuads;
-            if (quads > 0 && (!ReferenceEquals(texture, _runTexture) || grey != _runGrey))
+            int texture = it.Texture, quads = _runQuads;
+            if (quads > 0 && (texture != _runTextureNumber || grey != _runGrey))
             {
                 FlushRun(view.Target);
                 quads = 0;
@@ -272,7 +275,8 @@ public static class RenderPipeline
             // barrier, and the rest of the run has the same.
             if (quads == 0)
             {
-                _runTexture = texture;
+                _runTexture = entries[it.Entry].Texture;
+                _runTextureNumber = texture;
                 _runGrey = grey;
             }
             if (quads == _runTints.Length) GrowRun();
@@ -296,6 +300,7 @@ public static class RenderPipeline
         private Color[] _runTints = new Color[256];
         private int _runQuads;
         private Texture2D? _runTexture;
+        private int _runTextureNumber;
         private bool _runGrey;
 
         private bool AddToRun(in RenderView view, ref Entry e, in Matrix4x4 localToCamera)
@@ -308,6 +313,7 @@ public static class RenderPipeline
             if (_runQuads > 0 && (!ReferenceEquals(texture, _runTexture) || grey != _runGrey)) FlushRun(view.Target);
             if (_runQuads == _runTints.Length) GrowRun();
             _runTexture = texture;
+            _runTextureNumber = texture.GetInstanceID();
             _runGrey = grey;
             int at = _runQuads * 4;
             var b = e.Bounds;
@@ -411,6 +417,7 @@ public static class RenderPipeline
                     {
                         shifted.Plain = true;
                         shifted.Grey = shiftedMaterial.IsGrey;
+                        shifted.Texture = e.Texture!.GetInstanceID();
                         shifted.Uv = e.Uv;
                         shifted.Tint = e.Tint;
                     }
@@ -456,6 +463,7 @@ public static class RenderPipeline
                 {
                     item.Plain = true;
                     item.Grey = material.IsGrey;
+                    item.Texture = e.Texture!.GetInstanceID();
                     item.Uv = e.Uv;
                     item.Tint = e.Tint;
                 }
@@ -510,6 +518,7 @@ public static class RenderPipeline
                 it.Entry = i;
                 it.Plain = true;
                 it.Grey = material.IsGrey;
+                it.Texture = texture.GetInstanceID();
                 it.Uv = e.Uv;
                 it.Tint = e.Tint;
                 it.Left = cx + (x0 + x) * scale;
