@@ -508,12 +508,13 @@ public static class RenderPipeline
                 if (material.IsFan) break;
                 var b = e.Bounds;
                 float x0 = b.XMin, y0 = b.YMin, x1 = b.XMax, y1 = b.YMax;
-                if (!float.IsFinite(x1 - x0) || !float.IsFinite(y1 - y0)) break;
+                // With the bounds the right way round, the edges drawn are the very numbers culling compares.
+                if (!(x0 <= x1 && y0 <= y1) || !float.IsFinite(x1 - x0) || !float.IsFinite(y1 - y0)) break;
                 ref readonly var p = ref positions[i];
                 float x = p.X + sx, y = p.Y + sy, depth = p.Z + sz;
                 if (depth > far || depth < -far) continue;
-                if (!(cx + (Most(x0, x1) + x) * scale >= rx && cx + (Least(x0, x1) + x) * scale <= rxMax
-                    && cy - (Least(y0, y1) + y) * scale >= ry && cy - (Most(y0, y1) + y) * scale <= ryMax)) continue;
+                float left = cx + (x0 + x) * scale, right = cx + (x1 + x) * scale, top = cy - (y1 + y) * scale, bottom = cy - (y0 + y) * scale;
+                if (!(right >= rx && left <= rxMax && bottom >= ry && top <= ryMax)) continue;
                 ref var it = ref items[at];
                 it.Entry = i;
                 it.Plain = true;
@@ -521,10 +522,10 @@ public static class RenderPipeline
                 it.Texture = texture.GetInstanceID();
                 it.Uv = e.Uv;
                 it.Tint = e.Tint;
-                it.Left = cx + (x0 + x) * scale;
-                it.Right = cx + (x1 + x) * scale;
-                it.Top = cy - (y1 + y) * scale;
-                it.Bottom = cy - (y0 + y) * scale;
+                it.Left = left;
+                it.Right = right;
+                it.Top = top;
+                it.Bottom = bottom;
                 int layer = e.SortingLayer;
                 keys[at] = Key(layer >= 0 && layer < ranks.Length ? ranks[layer] : 0, e.SortingOrder, depth, at);
                 at++;
