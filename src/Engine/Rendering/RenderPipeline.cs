@@ -23,6 +23,9 @@ public static class RenderPipeline
         public bool Plain;
         // Its material's grey state, read while culling.
         public bool Grey;
+        // Its texture's instance number: drawing tells a quad that goes on with the run from this alone,
+        // and looks at the entry only for the first quad of a run.
+        public int Texture;
         public Vector4 Uv;
         public Color Tint;
         public float Left, Top, Right, Bottom;
@@ -237,7 +240,7 @@ public static class RenderPipeline
                         log?.Add(entries[it.Entry].Renderer);
                         if (it.Plain)
                         {
-                            AddPlainToRun(view, ref it, entries[it.Entry].Texture!);
+                            AddPlainToRun(view, ref it, entries);
                             continue;
                         }
                         ref var e = ref entries[it.Entry];
@@ -259,11 +262,11 @@ public static class RenderPipeline
             FlushRun(target);
         }
 
-        private void AddPlainToRun(in RenderView view, ref DrawItem it, Texture2D texture)
+        private void AddPlainToRun(in RenderView view, ref DrawItem it, Entry[] entries)
         {
             bool grey = it.Grey;
-            int quads = _runQuads;
-            if (quads > 0 && (!ReferenceEquals(texture, _runTexture) || grey != _runGrey))
+            int texture = it.Texture, quads = _runQuads;
+            if (quads > 0 && (texture != _runTextureNumber || grey != _runGrey))
             {
                 FlushRun(view.Target);
                 quads = 0;
@@ -272,7 +275,8 @@ public static class RenderPipeline
             // barrier, and the rest of the run has the same.
             if (quads == 0)
             {
-                _runTexture = texture;
+                _runTexture = entries[it.Entry].Texture;
+                _runTextureNumber = texture;
                 _runGrey = grey;
             }
             if (quads == _runTints.Length) GrowRun();
@@ -296,6 +300,7 @@ public static class RenderPipeline
         private Color[] _runTints = new Color[256];
         private int _runQuads;
         private Texture2D? _runTexture;
+        private int _runTextureNumber;
         private bool _runGrey;
 
         private bool AddToRun(in RenderView view, ref Entry e, in Matrix4x4 localToCamera)
@@ -308,6 +313,7 @@ public static class RenderPipeline
             if (_runQuads > 0 && (!ReferenceEquals(texture, _runTexture) || grey != _runGrey)) FlushRun(view.Target);
             if (_runQuads == _runTints.Length) GrowRun();
             _runTexture = texture;
+            _runTextureNumber = texture.GetInstanceID();
             _runGrey = grey;
             int at = _runQuads * 4;
             var b = e.Bounds;
@@ -359,8 +365,10 @@ public static class RenderPipeline
             // Nothing enables or disables a renderer while the list is read. The list holds exactly the
             // active and enabled renderers, so a kept sprite needs no look at its object to be drawn.
             int count = live.Count;
+            bool plainShifts = cameraOnlyShifts && view.Orthographic;
             for (int i = 0; i < count; i++)
             {
+                if (plainShifts && (i = CollectShifted(view, entries, positions, i, count, ref n)) == count) break;
                 ref var e = ref entries[i];
                 if (e.Stale) Keep(ref e, state, i);
                 Rect b;
@@ -409,6 +417,7 @@ public static class RenderPipeline
                     {
                         shifted.Plain = true;
                         shifted.Grey = shiftedMaterial.IsGrey;
+                        shifted.Texture = e.Texture!.GetInstanceID();
                         shifted.Uv = e.Uv;
                         shifted.Tint = e.Tint;
                     }
@@ -454,6 +463,7 @@ public static class RenderPipeline
                 {
                     item.Plain = true;
                     item.Grey = material.IsGrey;
+                    item.Texture = e.Texture!.GetInstanceID();
                     item.Uv = e.Uv;
                     item.Tint = e.Tint;
                 }
@@ -466,6 +476,62 @@ public static class RenderPipeline
                 n++;
             }
             return n;
+        }
+
+        // The sprites most frames are made of (plain quads at the position of a root neither turned nor
+        // scaled, under a camera that only shifts and projects straight), in a loop of their own: the
+        // pass's other paths keep more values than there are registers, and every sprite paid for the
+        // loads and stores. The numbers are those the pass's own path gives. It stops at the first entry
+        // it cannot take, or when the items are full, and returns that entry's place for the pass.
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private int CollectShifted(in RenderView view, Entry[] entries, Vector3[] positions, int from, int count, ref int n)
+        {
+            var items = _items;
+            var keys = _keys;
+            var ranks = SortingLayer.Ranks;
+            var defaultMaterial = view.DefaultMaterial;
+            int mask = view.Camera.CullingMask, at = n;
+            var shift = view.WorldToCamera;
+            float sx = shift.M41, sy = shift.M42, sz = shift.M43;
+            float far = view.Camera.FarClipPlane, scale = view.PixelsPerUnit, cx = view.Center.X, cy = view.Center.Y;
+            var rect = view.PixelRect;
+            float rx = rect.X, ry = rect.Y, rxMax = rect.XMax, ryMax = rect.YMax;
+            int i = from;
+            for (; i < count; i++)
+            {
+                ref var e = ref entries[i];
+                if (e.Stale || e.Kind != EntryKind.Quad || !e.FiniteBounds || !e.ShiftedRoot || at == items.Length) break;
+                var texture = e.Texture;
+                if (texture is null || (mask & e.LayerBit) == 0 || e.Sprite!.IsDestroyed || texture.IsDestroyed) continue;
+                if (e.Owner is { IsDestroyed: false }) continue;
+                var material = e.Material ?? defaultMaterial;
+                if (material.IsFan) break;
+                var b = e.Bounds;
+                float x0 = b.XMin, y0 = b.YMin, x1 = b.XMax, y1 = b.YMax;
+                // With the bounds the right way round, the edges drawn are the very numbers culling compares.
+                if (!(x0 <= x1 && y0 <= y1) || !float.IsFinite(x1 - x0) || !float.IsFinite(y1 - y0)) break;
+                ref readonly var p = ref positions[i];
+                float x = p.X + sx, y = p.Y + sy, depth = p.Z + sz;
+                if (depth > far || depth < -far) continue;
+                float left = cx + (x0 + x) * scale, right = cx + (x1 + x) * scale, top = cy - (y1 + y) * scale, bottom = cy - (y0 + y) * scale;
+                if (!(right >= rx && left <= rxMax && bottom >= ry && top <= ryMax)) continue;
+                ref var it = ref items[at];
+                it.Entry = i;
+                it.Plain = true;
+                it.Grey = material.IsGrey;
+                it.Texture = texture.GetInstanceID();
+                it.Uv = e.Uv;
+                it.Tint = e.Tint;
+                it.Left = left;
+                it.Right = right;
+                it.Top = top;
+                it.Bottom = bottom;
+                int layer = e.SortingLayer;
+                keys[at] = Key(layer >= 0 && layer < ranks.Length ? ranks[layer] : 0, e.SortingOrder, depth, at);
+                at++;
+            }
+            n = at;
+            return i;
         }
 
         // Most frames of a steady scene make the very keys of the last frame, in the same places: one

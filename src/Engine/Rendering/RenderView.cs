@@ -34,6 +34,9 @@ public readonly struct RenderView
     /// <summary>The shared default material, looked up once for the whole view rather than at every renderer.</summary>
     internal Material DefaultMaterial { get; }
 
+    /// <summary>The middle of the camera's area, in screen pixels.</summary>
+    internal Vector2 Center => _center;
+
     /// <summary>Screen pixels per world unit at unit distance (orthographic: everywhere).</summary>
     public float PixelsPerUnit => _scale;
 

@@ -297,4 +297,53 @@ public sealed class SpriteChangeTests
         Assert.Equal(["meddler", "c"], after.Take(2));
         Assert.Equal(Drawn("c", c!)[1], after[2]);
     }
+    // More sprites than the pass first makes room for, at awkward places under a camera shifted by awkward
+    // numbers, with a fan material, a masked layer, a grey material, a second texture, a sprite off the
+    // screen and one of a destroyed texture mixed in. Placed at the root or under a parent that sits at
+    // the origin, each is drawn from the same numbers, and so in the same quads and order, before and
+    // after a move; each quad with the texture of the sprite drawn in its place.
+    [Fact]
+    public void Sprites_placed_by_their_position_alone_draw_as_those_placed_by_a_parent_at_the_origin()
+    {
+        List<string> Run(bool underParents)
+        {
+            using var host = HeadlessHost.Start(200, 100, Layers.Game);
+            var rec = new QuadRecorder();
+            Runtime.Renderer = rec;
+            var scene = Build();
+            scene.Camera.Transform.Position = new Vector3(0.37f, -0.21f, -10);
+            scene.Camera.CullingMask = ~(1 << 3);
+            var fan = new Material(Material.FanShader, "fan");
+            var grey = new Material(Material.DefaultShader, "grey");
+            grey.SetInt(Material.GreyProperty, 1);
+            var gone = new Texture2D(4, 4) { Name = "gone" };
+            var goneSprite = new Sprite(gone, new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 10, default, "gone");
+            var second = new Sprite(scene.Other, new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), 8, default, "second");
+            var moved = new List<Transform>();
+            var fanSprite = new Sprite(new Texture2D(8, 8) { Name = "fanned" }, new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), 8, default, "fanned");
+            for (int i = 0; i < 300; i++)
+            {
+                var r = new GameObject("s" + i).AddComponent<SpriteRenderer>();
+                r.Sprite = i % 9 == 2 ? second : i % 2 == 0 ? scene.Left : scene.Right;
+                r.SortingOrder = i % 7;
+                if (i % 37 == 5) { r.Material = fan; r.Sprite = fanSprite; }
+                if (i % 23 == 4) r.Material = grey;
+                if (i % 53 == 7) r.GameObject.Layer = 3;
+                if (i == 150) r.Sprite = goneSprite;
+                var place = i == 200 ? new Vector3(40, 0, 0) : new Vector3(i % 17 * 0.613f - 4.9f, i % 11 * 0.417f - 2.3f, i % 5 * 0.1f);
+                if (underParents) r.Transform.SetParent(new GameObject("parent").Transform);
+                r.Transform.LocalPosition = place;
+                moved.Add(r.Transform);
+            }
+            EngineObject.DestroyImmediate(gone);
+            var first = Frame(host, rec);
+            Assert.True(rec.Quads.Count > 256);
+            // A fan draws several quads of its own texture.
+            Assert.Equal(RenderPipeline.DrawLog!.Select(r => ((SpriteRenderer)r).Sprite!.Texture.Name).Where(t => t != "fanned"),
+                rec.Quads.Select(q => q.Tex.Name).Where(t => t != "fanned"));
+            foreach (var t in moved) t.LocalPosition += new Vector3(0.031f, -0.017f, 0);
+            return first.Concat(Frame(host, rec)).ToList();
+        }
+        Assert.Equal(Run(underParents: true), Run(underParents: false));
+    }
 }
