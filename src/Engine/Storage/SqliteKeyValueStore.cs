@@ -24,7 +24,6 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
     private readonly object _gate = new();
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _select;
-    private readonly SqliteCommand _upsert;
     private readonly SqliteCommand _delete;
     private readonly SqliteCommand _begin;
     private readonly SqliteCommand _commit;
@@ -51,10 +50,6 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
         FilePath = filePath;
         _connection = connection;
         _select = Prepare("SELECT kind, value FROM prefs WHERE key = $key", "$key");
-        _upsert = Prepare(
-            "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) " +
-            "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value",
-            "$key", "$kind", "$value");
         _delete = Prepare("DELETE FROM prefs WHERE key = $key", "$key");
         _begin = Prepare("BEGIN IMMEDIATE");
         _commit = Prepare("COMMIT");
@@ -205,10 +200,8 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
             try
             {
                 _begin.ExecuteNonQuery();
-                _upsert.Parameters[0].Value = ProbeKey;
-                _upsert.Parameters[1].Value = KindInt;
-                _upsert.Parameters[2].Value = 1L;
-                _upsert.ExecuteNonQuery();
+                var failed = Upsert(ProbeKey, KindInt, default, 1L);
+                if (failed != null) throw failed;
                 _delete.Parameters[0].Value = ProbeKey;
                 _delete.ExecuteNonQuery();
                 _commit.ExecuteNonQuery();
@@ -248,14 +241,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
         ThrowIfDisposed();
         if (_scopeDepth > 0 && _doomed)
             throw new StoreWriteException($"Store write of key '{key}' refused: an earlier step of the change failed");
-        var rc = Bind(key, kind, text, integer);
-        if (rc == raw.SQLITE_OK) rc = Step(_write);
-        // The connection's message is read before the reset, which may replace it.
-        SqliteException? error = null;
-        try { SqliteException.ThrowExceptionForRC(rc, _connection.Handle); }
-        catch (SqliteException e) { error = e; }
-        raw.sqlite3_reset(_write);
-        raw.sqlite3_clear_bindings(_write);
+        var error = Upsert(key, kind, text, integer);
         if (error == null)
         {
             if (_scopeDepth == 0) _writeFailure = null;
@@ -265,6 +251,20 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
         // Outside a scope the failed write is the whole change: models that ran ahead of it read the store again.
         if (_scopeDepth == 0) PlayerPrefs.OnRolledBack();
         throw failure;
+    }
+
+    // One run of the write statement, left ready for the next; the failure, if it failed.
+    private SqliteException? Upsert(string key, long kind, ReadOnlySpan<byte> text, long integer)
+    {
+        var rc = Bind(key, kind, text, integer);
+        if (rc == raw.SQLITE_OK) rc = Step(_write);
+        // The connection's message is read before the reset, which may replace it.
+        SqliteException? error = null;
+        try { SqliteException.ThrowExceptionForRC(rc, _connection.Handle); }
+        catch (SqliteException e) { error = e; }
+        raw.sqlite3_reset(_write);
+        raw.sqlite3_clear_bindings(_write);
+        return error;
     }
 
     private int Bind(string key, long kind, ReadOnlySpan<byte> text, long integer)
@@ -299,7 +299,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
             var rc = raw.sqlite3_step(statement);
             if (rc is not (raw.SQLITE_BUSY or raw.SQLITE_LOCKED)) return rc;
             if (started == 0) started = Stopwatch.GetTimestamp();
-            else if (Stopwatch.GetElapsedTime(started).TotalSeconds >= _upsert.CommandTimeout) return rc;
+            else if (Stopwatch.GetElapsedTime(started).TotalSeconds >= _select.CommandTimeout) return rc;
             raw.sqlite3_reset(statement);
             Thread.Sleep(10);
         }
@@ -382,7 +382,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
             _scopeDepth = 0;
             _disposed = true;
             Checkpoint();
-            foreach (var c in new[] { _select, _upsert, _delete, _begin, _commit, _rollback }) c.Dispose();
+            foreach (var c in new[] { _select, _delete, _begin, _commit, _rollback }) c.Dispose();
             _write.Dispose();
             _connection.Dispose();
             RemoveSidecarsOfAReadOnlyFile();

@@ -29,16 +29,19 @@ public partial class StageManager
         if (!WarmOnLoad) return;
         var asked = new List<int>();
         var byTemplate = new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance);
+        m_WarmOrders.Clear();
         foreach (var id in CurStageGuestIds)
         {
-            if (TableManager.GetStageGuestQueueByID(id) is not { } row) continue;
+            if (TableManager.GetStageGuestQueueByID(id) is not { } row)
+            {
+                m_WarmOrders.Add(null);
+                continue;
+            }
             if (TableManager.GetRoleBaseInfoByID(row.RoleID) is { } role && RoleTemplate(role.AssetsPath) is { } template)
                 byTemplate[template] = byTemplate.GetValueOrDefault(template) + 1;
             AddAskedProducts(row.ActionConfig, asked);
+            m_WarmOrders.Add(StageManager_GuestDataTools.GuestQueueDataToOrderSystem(row));
         }
-        m_WarmOrders.Clear();
-        foreach (var id in CurStageGuestIds)
-            m_WarmOrders.Add(TableManager.GetStageGuestQueueByID(id) is { } row ? StageManager_GuestDataTools.GuestQueueDataToOrderSystem(row) : null);
         foreach (var (template, count) in byTemplate) StageCopies.Warm(template, count);
 
         var products = asked.Count;
