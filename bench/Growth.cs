@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Engine;
@@ -9,7 +10,8 @@ namespace Bench;
 /// <summary>
 /// How the cost of one unit of work grows with the amount of it: the world's logic tick per map item
 /// from 100 to 10,000 items, and the path finder per grid cell on maze grids from 16² to 384² cells.
-/// Each figure is the least CPU time of several batches on this thread. The goals: the world tick per
+/// Each figure is the least CPU time of several batches on this thread (the world tick's once the
+/// runtime has settled on the code it runs). The goals: the world tick per
 /// item within 1.5× across its range, the path finder per cell within 1.3× across its.
 /// </summary>
 public static class Growth
@@ -40,16 +42,17 @@ public static class Growth
             var items = w.Manager.TotalMapItem;
             // Idle items as the world holds them, and the same items all told to tick (the cost of
             // a world where every item has something to do, or of one that ticks them all).
-            var least = CpuClock.LeastOfInterleaved(Batches,
-                () => { for (int i = 0; i < ticks; i++) w.World.LogicTick(info); },
-                () =>
+            Action idle = () => { for (int i = 0; i < ticks; i++) w.World.LogicTick(info); };
+            Action woken = () =>
+            {
+                for (int i = 0; i < ticks; i++)
                 {
-                    for (int i = 0; i < ticks; i++)
-                    {
-                        foreach (var item in items) item.WantTick();
-                        w.World.LogicTick(info);
-                    }
-                });
+                    foreach (var item in items) item.WantTick();
+                    w.World.LogicTick(info);
+                }
+            };
+            Settle(idle, woken);
+            var least = CpuClock.LeastOfInterleaved(Batches, idle, woken);
             double tickUs = least[0] * 1000 / ticks, ns = tickUs * 1000 / n;
             double wokenUs = least[1] * 1000 / ticks, wokenNs = wokenUs * 1000 / n;
             perItem.Add(ns);
@@ -58,6 +61,18 @@ public static class Growth
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"    largest / smallest per item: idle {perItem.Max() / perItem.Min():F2}×, every item woken {perWoken.Max() / perWoken.Min():F2}× (goal ≤ 1.5×; an idle world's tick costs the same at any size)"));
+    }
+
+    /// <summary>
+    /// Runs the contestants until the runtime has settled on their code: it compiles a method anew, with
+    /// what it learned of its calls, once it has been called often enough, a little while later, and the
+    /// game runs that code. Timed before then, a figure is of whichever code the timing happened to meet.
+    /// </summary>
+    private static void Settle(params Action[] contestants)
+    {
+        var since = Stopwatch.StartNew();
+        for (int calls = 0; calls < 40 || since.ElapsedMilliseconds < 500; calls++)
+            foreach (var contestant in contestants) contestant();
     }
 
     public static void PathFinder(params int[] sizes)

@@ -138,8 +138,12 @@ public sealed class ExistsStateTests : IDisposable
         Assert.Equal(0.5f, SpeedOf(later!));
         Assert.Equal(0.5f, SpeedOf(_e.At(2, 2)!));
 
-        _e.W.World.LogicTick(new TimeInfo(2f, 1f / 60));
-        Assert.All(_e.W.Manager.TotalMapItem, item => Assert.Equal(2f, SpeedOf(item)));
+        // Back at a scale the items stood idle at before, what they were then tells nothing: each ticks again.
+        foreach (var scale in new[] { 2f, 0.5f })
+        {
+            _e.W.World.LogicTick(new TimeInfo(scale, 1f / 60));
+            Assert.All(_e.W.Manager.TotalMapItem, item => Assert.Equal(scale, SpeedOf(item)));
+        }
     }
 
     [Fact]

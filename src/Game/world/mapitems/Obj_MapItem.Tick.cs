@@ -25,7 +25,7 @@ public partial class Obj_MapItem
     internal MainWorldMapItemManager? ListedIn => m_Tick.Manager;
 
     /// <summary>Puts the item in its manager's list of ticking items (nothing when it is in no manager's list of items).</summary>
-    public void WantTick() => m_Tick.Manager?.Want(this, m_Tick.Slot);
+    public void WantTick() => m_Tick.Manager?.Want(m_Tick.Slot);
 
     // What a tick of the item would do may have changed.
     private void Stir() => m_Tick.Manager?.Stir(m_Tick.Slot);
