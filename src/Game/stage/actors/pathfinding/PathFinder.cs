@@ -66,6 +66,9 @@ public sealed partial class PathFinder : ReferenceObject<PathFinder>
     private int m_TargetX, m_TargetY;
 
     /// <summary>Searches from the start cell to the target cell and writes the path; answers its length.</summary>
+    // Compiled on its own: inlined into a hot caller, its loop is left without room to take in the
+    // neighbour steps, which then cost a call each.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     internal int Search(IPathAgent agent, List<Vector3> path, Vector3Int startpos, Vector3Int distpos)
     {
         BeginSearch();
