@@ -79,7 +79,7 @@ public sealed partial class PathFinder
         m_OpenCount++;
         Lower(slot, h, f);
 
-        // Past entries not yet scanned, the next rescan meets this one too.
+        // While entries before this one wait to be scanned, the next pick's scan meets this one too.
         if (m_ScanFrom != slot) return;
         m_ScanFrom = slot + 1;
         if (m_ChainCount > 0)
