@@ -198,9 +198,8 @@ public sealed class PathFinderTests
         Enumerable.Range(0, height).Select(y => new string(Enumerable.Range(0, width).Select(x => wall(x, y) ? '#' : '.').ToArray())).ToArray();
 
     // Grids far larger than the random ones, whose searches open thousands of entries and cross many
-    // stretches of the finder's own storage: a snake maze like the bench's, one wide enough that the
-    // finder reaches ahead for nodes, scattered tables, an open floor where every step ties, and a
-    // target shut in a box.
+    // stretches of the finder's own storage: a snake maze like the bench's, a wide one over many
+    // chunks of cells, scattered tables, an open floor where every step ties, and a target shut in a box.
     public static TheoryData<string, string[], (int, int), (int, int)> LargeGrids()
     {
         var random = new Random(7);

@@ -47,6 +47,9 @@ public sealed partial class PathFinder
     // The choices the in-order scan passes through, by slot; the last is the current pick.
     private int[] m_Chain = new int[InitialCapacity];
     private int m_ChainCount;
+    // The chain holds the scan's choices over the slots before this one; those from it on are scanned
+    // when the next pick is taken.
+    private int m_ScanFrom;
 
     private void Open(int index, int h, int f, int parent)
     {
@@ -76,6 +79,9 @@ public sealed partial class PathFinder
         m_OpenCount++;
         Lower(slot, h, f);
 
+        // While entries before this one wait to be scanned, the next pick's scan meets this one too.
+        if (m_ScanFrom != slot) return;
+        m_ScanFrom = slot + 1;
         if (m_ChainCount > 0)
         {
             var choice = m_Chain[m_ChainCount - 1];
@@ -87,6 +93,7 @@ public sealed partial class PathFinder
     /// <summary>Takes the next entry off the open list, closes its cell and answers the cell with its costs.</summary>
     private int TakeChosen(out int h, out int g)
     {
+        if (m_ScanFrom < m_SlotCount) Rescan(m_ScanFrom);
         var slot = m_Chain[--m_ChainCount];
         h = m_OpenH[slot];
         g = m_OpenF[slot] - h;
@@ -105,8 +112,9 @@ public sealed partial class PathFinder
             m_GroupH[group] = Least(m_BlockH, group << LaneShift);
             m_GroupF[group] = Least(m_BlockF, group << LaneShift);
         }
-        // Entries before the removed one did not replace the choice before it, and still do not.
-        Rescan(slot + 1);
+        // Entries before the removed one did not replace the choice before it, and still do not; the
+        // rest is scanned at the next pick, once the expanded cell's neighbours are in.
+        m_ScanFrom = slot + 1;
         return cell;
     }
 
@@ -126,6 +134,7 @@ public sealed partial class PathFinder
         var f = g + h;
         m_OpenF[slot] = f;
         Lower(slot, h, f);
+        if (slot >= m_ScanFrom) return;
 
         var link = m_ChainCount - 1;
         while (link >= 0 && m_Chain[link] > slot) link--;
@@ -133,7 +142,7 @@ public sealed partial class PathFinder
         {
             // The chain starts at the first open entry, so no entry lies before it; rebuilt all the same.
             m_ChainCount = 0;
-            Rescan(slot);
+            m_ScanFrom = slot;
             return;
         }
         if (m_Chain[link] == slot)
@@ -143,20 +152,21 @@ public sealed partial class PathFinder
             if (m_OpenF[next] <= f) return;
             // Entries between the two did not replace the entry before with its higher F, and still do not.
             m_ChainCount = link + 1;
-            Rescan(next + 1);
+            m_ScanFrom = next + 1;
             return;
         }
         var before = m_Chain[link];
         if (h >= m_OpenH[before] || f > m_OpenF[before]) return;
         m_ChainCount = link + 1;
         m_Chain[m_ChainCount++] = slot;
-        Rescan(slot + 1);
+        m_ScanFrom = slot + 1;
     }
 
     // Continues the in-order scan from a slot; with an empty chain the first open entry starts it.
     private void Rescan(int from)
     {
         var count = m_SlotCount;
+        m_ScanFrom = count;
         if (from >= count) return;
         int choiceH, choiceF;
         if (m_ChainCount == 0) choiceH = choiceF = Gone;
@@ -297,5 +307,6 @@ public sealed partial class PathFinder
         m_SlotCount = 0;
         m_OpenCount = 0;
         m_ChainCount = 0;
+        m_ScanFrom = 0;
     }
 }

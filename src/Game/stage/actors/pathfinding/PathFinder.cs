@@ -49,10 +49,6 @@ public sealed partial class PathFinder : ReferenceObject<PathFinder>
     private static int StepY(int side) => side == Below ? -1 : side == Above ? 1 : 0;
     private const int Below = 0, Left = 1, Right = 2, Above = 3;
 
-    // How many chunks a search must have spread over before it prefetches: below that, the agent's
-    // nodes of the cells it meets are about what the nearest caches hold.
-    private const int PrefetchChunks = 64;
-
     private int m_Search;
     private Chunk[] m_Chunks = new Chunk[64];
     private int m_ChunkCount;
@@ -66,6 +62,9 @@ public sealed partial class PathFinder : ReferenceObject<PathFinder>
     private int m_TargetX, m_TargetY;
 
     /// <summary>Searches from the start cell to the target cell and writes the path; answers its length.</summary>
+    // Compiled on its own: inlined into a hot caller, its loop is left without room to take in the
+    // neighbour steps, which then cost a call each.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     internal int Search(IPathAgent agent, List<Vector3> path, Vector3Int startpos, Vector3Int distpos)
     {
         BeginSearch();
@@ -99,23 +98,19 @@ public sealed partial class PathFinder : ReferenceObject<PathFinder>
             }
 
             g += 10;
-            var prefetch = m_ChunkCount >= PrefetchChunks;
-            Reach(agent, localY > 0 ? index - ChunkSide : Across(number, Below) + (ChunkMask << ChunkShift) + localX, x, y - 1, z, g, Above, prefetch);
-            Reach(agent, localX > 0 ? index - 1 : Across(number, Left) + (localY << ChunkShift) + ChunkMask, x - 1, y, z, g, Right, prefetch);
-            Reach(agent, localX < ChunkMask ? index + 1 : Across(number, Right) + (localY << ChunkShift), x + 1, y, z, g, Left, prefetch);
-            Reach(agent, localY < ChunkMask ? index + ChunkSide : Across(number, Above) + localX, x, y + 1, z, g, Below, prefetch);
+            Reach(agent, localY > 0 ? index - ChunkSide : Across(number, Below) + (ChunkMask << ChunkShift) + localX, x, y - 1, z, g, Above);
+            Reach(agent, localX > 0 ? index - 1 : Across(number, Left) + (localY << ChunkShift) + ChunkMask, x - 1, y, z, g, Right);
+            Reach(agent, localX < ChunkMask ? index + 1 : Across(number, Right) + (localY << ChunkShift), x + 1, y, z, g, Left);
+            Reach(agent, localY < ChunkMask ? index + ChunkSide : Across(number, Above) + localX, x, y + 1, z, g, Below);
         }
 
         return WritePath(agent, path, startP, endX, endY);
     }
 
     // A neighbour of the expanded cell: asked whether it is a wall when met for the first time in this
-    // search, opened if not, its cost lowered if open and now cheaper. A cell opened on a large search
-    // has the node beyond it, the one its own expansion will most likely meet first, brought into the
-    // cache: on a road that has spread past the caches that read is the wait that costs the most,
-    // and the few expansions in between hide it.
+    // search, opened if not, its cost lowered if open and now cheaper.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Reach(IPathAgent agent, int index, int x, int y, int z, int g, int parent, bool prefetch)
+    private void Reach(IPathAgent agent, int index, int x, int y, int z, int g, int parent)
     {
         var state = m_Cells[index];
         if (state == Unmet)
@@ -127,7 +122,6 @@ public sealed partial class PathFinder : ReferenceObject<PathFinder>
             }
             var h = Distance(x, y);
             Open(index, h, g + h, parent);
-            if (prefetch) PrefetchBeyond(agent, index, x, y, z, 3 - parent);
             return;
         }
         if (state < 0) return;
@@ -135,21 +129,6 @@ public sealed partial class PathFinder : ReferenceObject<PathFinder>
         if (g >= OpenG(slot)) return;
         m_Cells[index] = (state & ~SideMask) | parent;
         RefreshOpen(slot, g);
-    }
-
-    // Kept out of the search's loop, which small searches run without it.
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private void PrefetchBeyond(IPathAgent agent, int index, int x, int y, int z, int side)
-    {
-        int localX = index & ChunkMask, localY = (index >> ChunkShift) & ChunkMask, number = index >> ChunkCellShift;
-        var beyond = side switch
-        {
-            Below => localY > 0 ? index - ChunkSide : Across(number, Below) + (ChunkMask << ChunkShift) + localX,
-            Left => localX > 0 ? index - 1 : Across(number, Left) + (localY << ChunkShift) + ChunkMask,
-            Right => localX < ChunkMask ? index + 1 : Across(number, Right) + (localY << ChunkShift),
-            _ => localY < ChunkMask ? index + ChunkSide : Across(number, Above) + localX,
-        };
-        if (m_Cells[beyond] == Unmet) CacheHint.Prefetch(agent.GetPathNode(x + StepX(side), y + StepY(side), z));
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
