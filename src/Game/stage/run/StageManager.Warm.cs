@@ -3,9 +3,10 @@ using GameStruct.OrderSystem;
 using GameTable;
 
 // What a stage is certain to make in play, made while it loads instead: the copies of its guests'
-// characters, of the products they ask for and of the staff's number panels, and the queued guests'
-// orders. Together they are the bulk of what a first arrival or a new dish costs, and the loading
-// form is up then anyway.
+// characters, of the products they ask for and of the staff's number panels, the queued guests'
+// orders, and the type information of the records its play and its end save. Together they are the
+// bulk of what a first arrival, a new dish or the first served one costs, and the loading form is up
+// then anyway.
 public partial class StageManager
 {
     private static WarmCopies StageCopies => StageState.Current.StageCopies;
@@ -55,6 +56,8 @@ public partial class StageManager
         // Each staff member shows the place of the work it takes on over its head.
         var staff = (ServiceRole ? 1 : 0) + (ChefRole ? 1 : 0);
         if (GameModule.SceneLogic.Stage.StageManager.OrderManager.OrderSequenceNumPanelWrapper.Template is { } panel) StageCopies.Warm(panel, staff);
+        // Served dishes, the reward and the stage's progress are saved in play and at its end.
+        GameServer.SavedRecordJson.PrepareRecordTypes();
     }
 
     /// <summary>The orders built at the load for the guest at this place in the queue, once; none for a guest the queue took on later.</summary>
