@@ -4,9 +4,9 @@ using GameTable;
 
 // What a stage is certain to make in play, made while it loads instead: the copies of its guests'
 // characters, of the products they ask for and of the staff's number panels, the queued guests'
-// orders, and the type information of the records its play and its end save. Together they are the
-// bulk of what a first arrival, a new dish or the first served one costs, and the loading form is up
-// then anyway.
+// orders, the path nodes of its roads, and the type information of the records its play and its end
+// save. Together they are the bulk of what a first arrival, a first walk, a new dish or the first
+// served one costs, and the loading form is up then anyway.
 public partial class StageManager
 {
     private static WarmCopies StageCopies => StageState.Current.StageCopies;
@@ -58,6 +58,8 @@ public partial class StageManager
         if (GameModule.SceneLogic.Stage.StageManager.OrderManager.OrderSequenceNumPanelWrapper.Template is { } panel) StageCopies.Warm(panel, staff);
         // Served dishes, the reward and the stage's progress are saved in play and at its end.
         GameServer.SavedRecordJson.PrepareRecordTypes();
+        // Every walk's search would otherwise make the nodes it meets for the first time.
+        MakeRoadNodes();
     }
 
     /// <summary>The orders built at the load for the guest at this place in the queue, once; none for a guest the queue took on later.</summary>
