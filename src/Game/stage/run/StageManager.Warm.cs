@@ -3,15 +3,17 @@ using GameStruct.OrderSystem;
 using GameTable;
 
 // What a stage is certain to make in play, made while it loads instead: the copies of its guests'
-// characters, of the products they ask for and of the staff's number panels, the queued guests'
-// orders, the path nodes of its roads, and the type information of the records its play and its end
-// save. Together they are the bulk of what a first arrival, a first walk, a new dish or the first
-// served one costs, and the loading form is up then anyway.
+// characters and their guest components, the copies of the products they ask for and of the staff's
+// number panels, the queued guests' orders, the path nodes of its roads, and the type information of
+// the records its play and its end save. Together they are the bulk of what a first arrival, a first
+// walk, a new dish or the first served one costs, and the loading form is up then anyway.
 public partial class StageManager
 {
     private static WarmCopies StageCopies => StageState.Current.StageCopies;
     // The orders of each queued guest by its place in the queue, built at the load; taken at its arrival.
     private readonly List<TimeDriverOrderSystem?> m_WarmOrders = new();
+    // A guest component per queued guest with a character, made at the load and added to an arrival's copy.
+    private readonly Stack<Obj_Guest> m_WarmGuests = new();
 
     /// <summary>The copies made at the load and not taken yet.</summary>
     public WarmCopies WarmCopies => StageCopies;
@@ -20,10 +22,10 @@ public partial class StageManager
     public bool WarmOnLoad { get; set; } = true;
 
     /// <summary>
-    /// A character and the orders of each queued guest, a number panel per staff member, and a product
-    /// per product the queue asks for plus the slots of each automatic maker of such a product, which
-    /// it fills again when the last one is taken. Revive guests, merged dishes and products handed on
-    /// are made when they come.
+    /// A character, its guest component and the orders of each queued guest, a number panel per staff
+    /// member, and a product per product the queue asks for plus the slots of each automatic maker of
+    /// such a product, which it fills again when the last one is taken. Revive guests, merged dishes
+    /// and products handed on are made when they come.
     /// </summary>
     public void WarmStageCopies()
     {
@@ -31,6 +33,7 @@ public partial class StageManager
         var asked = new List<int>();
         var byTemplate = new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance);
         m_WarmOrders.Clear();
+        m_WarmGuests.Clear();
         foreach (var id in CurStageGuestIds)
         {
             if (TableManager.GetStageGuestQueueByID(id) is not { } row)
@@ -39,7 +42,10 @@ public partial class StageManager
                 continue;
             }
             if (TableManager.GetRoleBaseInfoByID(row.RoleID) is { } role && RoleTemplate(role.AssetsPath) is { } template)
+            {
                 byTemplate[template] = byTemplate.GetValueOrDefault(template) + 1;
+                m_WarmGuests.Push(new Obj_Guest());
+            }
             AddAskedProducts(row.ActionConfig, asked);
             m_WarmOrders.Add(StageManager_GuestDataTools.GuestQueueDataToOrderSystem(row));
         }
@@ -71,10 +77,14 @@ public partial class StageManager
         return system;
     }
 
+    /// <summary>A guest component made at the load and never added to an object; none once all are taken.</summary>
+    private Obj_Guest? TakeWarmGuest() => m_WarmGuests.TryPop(out var guest) ? guest : null;
+
     // Orders of guests that never came are given back as an arrival that failed gives back its own.
     private void ClearWarm()
     {
         StageCopies.Clear();
+        m_WarmGuests.Clear();
         foreach (var system in m_WarmOrders) system?.Destroy();
         m_WarmOrders.Clear();
     }
