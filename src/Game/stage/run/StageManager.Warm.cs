@@ -2,10 +2,10 @@ using Engine;
 using GameStruct.OrderSystem;
 using GameTable;
 
-// What a stage is certain to make in play, made while it loads instead: the copies of its guests'
-// characters and their guest components, the copies of the products they ask for and of the staff's
-// number panels, the queued guests' orders, the path nodes of its roads, and the type information of
-// the records its play and its end save. Together they are the bulk of what a first arrival, a first
+// What a stage is certain to make in play, made while it loads instead: copies of its guests'
+// characters and of the products they ask for, each with its component, copies of the staff's number
+// panels, the queued guests' orders, the path nodes of its roads, and the type information of the
+// records its play and its end save. Together they are the bulk of what a first arrival, a first
 // walk, a new dish or the first served one costs, and the loading form is up then anyway.
 public partial class StageManager
 {
@@ -14,6 +14,8 @@ public partial class StageManager
     private readonly List<TimeDriverOrderSystem?> m_WarmOrders = new();
     // A guest component per queued guest with a character, made at the load and added to an arrival's copy.
     private readonly Stack<Obj_Guest> m_WarmGuests = new();
+    // A product component per product copy made at the load.
+    private readonly Stack<Obj_Product> m_WarmProducts = new();
 
     /// <summary>The copies made at the load and not taken yet.</summary>
     public WarmCopies WarmCopies => StageCopies;
@@ -23,8 +25,8 @@ public partial class StageManager
 
     /// <summary>
     /// A character, its guest component and the orders of each queued guest, a number panel per staff
-    /// member, and a product per product the queue asks for plus the slots of each automatic maker of
-    /// such a product, which it fills again when the last one is taken. Revive guests, merged dishes
+    /// member, and a product with its component per product the queue asks for plus the slots of each
+    /// automatic maker of such a product, which it fills again when the last one is taken. Revive guests, merged dishes
     /// and products handed on are made when they come.
     /// </summary>
     public void WarmStageCopies()
@@ -34,6 +36,7 @@ public partial class StageManager
         var byTemplate = new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance);
         m_WarmOrders.Clear();
         m_WarmGuests.Clear();
+        m_WarmProducts.Clear();
         foreach (var id in CurStageGuestIds)
         {
             if (TableManager.GetStageGuestQueueByID(id) is not { } row)
@@ -58,7 +61,11 @@ public partial class StageManager
             if (row != null && (EDeviceActionStartMode)row.RunType == EDeviceActionStartMode.E_Auto && asked.Contains(row.ProductId))
                 products += device.DeviceObjInfo?.ContainerCount ?? 0;
         }
-        if (products > 0 && ProductTemplate is { } product) StageCopies.Warm(product, products);
+        if (products > 0 && ProductTemplate is { } product)
+        {
+            StageCopies.Warm(product, products);
+            for (var i = 0; i < products; i++) m_WarmProducts.Push(new Obj_Product());
+        }
         // Each staff member shows the place of the work it takes on over its head.
         var staff = (ServiceRole ? 1 : 0) + (ChefRole ? 1 : 0);
         if (GameModule.SceneLogic.Stage.StageManager.OrderManager.OrderSequenceNumPanelWrapper.Template is { } panel) StageCopies.Warm(panel, staff);
@@ -80,11 +87,15 @@ public partial class StageManager
     /// <summary>A guest component made at the load and never added to an object; none once all are taken.</summary>
     private Obj_Guest? TakeWarmGuest() => m_WarmGuests.TryPop(out var guest) ? guest : null;
 
+    /// <summary>A product component made at the load and never added to an object; none once all are taken.</summary>
+    private Obj_Product? TakeWarmProduct() => m_WarmProducts.TryPop(out var product) ? product : null;
+
     // Orders of guests that never came are given back as an arrival that failed gives back its own.
     private void ClearWarm()
     {
         StageCopies.Clear();
         m_WarmGuests.Clear();
+        m_WarmProducts.Clear();
         foreach (var system in m_WarmOrders) system?.Destroy();
         m_WarmOrders.Clear();
     }
