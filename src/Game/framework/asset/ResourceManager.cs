@@ -76,7 +76,49 @@ public class ResourceManager : BaseManager, IBundleAssetLoader
         }, 0f);
 
     public void LoadBundleAsset<T, T1>(string assetPath, Action<T?, T1> callBack, T1 t1) where T : EngineObject
-        => LoadBundleAsset<T>(assetPath, asset => callBack(asset, t1));
+    {
+        if (string.IsNullOrEmpty(assetPath))
+        {
+            callBack(null, t1);
+            return;
+        }
+        if (IsDevelopMode)
+        {
+            LoadFromContentLater(assetPath, callBack, t1);
+            return;
+        }
+        var request = StateRequest<T, T1>.Get();
+        request.CallBack = callBack;
+        request.State = t1;
+        AssetManager.LoadAssetAsync(assetPath, typeof(T), StateRequest<T, T1>.Answer, request);
+    }
+
+    // Apart, as a closure over the parameters would be made at every call, on either way.
+    private void LoadFromContentLater<T, T1>(string assetPath, Action<T?, T1> callBack, T1 t1) where T : EngineObject
+        => LoadFromContentLater<T>(assetPath, asset => callBack(asset, t1));
+
+    // A load's callback and what it hands on, as the load's parameter: pooled, so that a load of an
+    // asset already loaded, answered at once, makes nothing.
+    private sealed class StateRequest<T, TState> : ReferenceObject<StateRequest<T, TState>> where T : EngineObject
+    {
+        public Action<T?, TState>? CallBack;
+        public TState State = default!;
+
+        public static readonly Action<IAssetRef?, object?> Answer = static (assetRef, param) =>
+        {
+            var request = (StateRequest<T, TState>)param!;
+            var (callBack, state) = (request.CallBack!, request.State);
+            request.Release();
+            assetRef?.Retain();
+            callBack(assetRef?.AssetObject == null ? null : Deliver<T>(assetRef.AssetObject), state);
+        };
+
+        public override void CleanUp()
+        {
+            CallBack = null;
+            State = default!;
+        }
+    }
 
     public void LoadBundleAsset<T, T1, T2>(string assetPath, Action<T?, T1, T2> callBack, T1 t1, T2 t2) where T : EngineObject
         => LoadBundleAsset<T>(assetPath, asset => callBack(asset, t1, t2));
