@@ -87,10 +87,7 @@ public class ResourceManager : BaseManager, IBundleAssetLoader
             LoadFromContentLater(assetPath, callBack, t1);
             return;
         }
-        var request = StateRequest<T, T1>.Get();
-        request.CallBack = callBack;
-        request.State = t1;
-        AssetManager.LoadAssetAsync(assetPath, typeof(T), StateRequest<T, T1>.Answer, request);
+        StateRequest<T, T1>.Load(assetPath, callBack, t1);
     }
 
     // Apart, as a closure over the parameters would be made at every call, on either way.
@@ -101,13 +98,21 @@ public class ResourceManager : BaseManager, IBundleAssetLoader
     // asset already loaded, answered at once, makes nothing.
     private sealed class StateRequest<T, TState> : ReferenceObject<StateRequest<T, TState>> where T : EngineObject
     {
-        public Action<T?, TState>? CallBack;
-        public TState State = default!;
+        private Action<T?, TState>? m_CallBack;
+        private TState m_State = default!;
 
-        public static readonly Action<IAssetRef?, object?> Answer = static (assetRef, param) =>
+        public static void Load(string assetPath, Action<T?, TState> callBack, TState state)
+        {
+            var request = Get();
+            request.m_CallBack = callBack;
+            request.m_State = state;
+            AssetManager.LoadAssetAsync(assetPath, typeof(T), s_Answer, request);
+        }
+
+        private static readonly Action<IAssetRef?, object?> s_Answer = static (assetRef, param) =>
         {
             var request = (StateRequest<T, TState>)param!;
-            var (callBack, state) = (request.CallBack!, request.State);
+            var (callBack, state) = (request.m_CallBack!, request.m_State);
             request.Release();
             assetRef?.Retain();
             callBack(assetRef?.AssetObject == null ? null : Deliver<T>(assetRef.AssetObject), state);
@@ -115,8 +120,8 @@ public class ResourceManager : BaseManager, IBundleAssetLoader
 
         public override void CleanUp()
         {
-            CallBack = null;
-            State = default!;
+            m_CallBack = null;
+            m_State = default!;
         }
     }
 
