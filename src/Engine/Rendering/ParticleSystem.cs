@@ -61,44 +61,68 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Starts (or resumes) emitting; with children, every particle system below too.</summary>
     public void Play(bool withChildren = true)
     {
-        foreach (var ps in Targets(withChildren))
+        var targets = Targets(withChildren);
+        foreach (var ps in targets)
         {
             if (!ps.IsPlaying && !ps.IsPaused) { ps._time = 0; ps._emitDebt = 0; ps._burstDone = false; }
             ps.IsPlaying = true;
             ps.IsPaused = false;
         }
+        targets.Clear();
     }
 
     /// <summary>Stops emitting; living particles finish unless <paramref name="clear"/>.</summary>
     public void Stop(bool withChildren = true, bool clear = false)
     {
-        foreach (var ps in Targets(withChildren))
+        var targets = Targets(withChildren);
+        foreach (var ps in targets)
         {
             ps.IsPlaying = false;
             ps.IsPaused = false;
             if (clear) ps._count = 0;
         }
+        targets.Clear();
     }
 
     public void Pause(bool withChildren = true)
     {
-        foreach (var ps in Targets(withChildren))
+        var targets = Targets(withChildren);
+        foreach (var ps in targets)
             if (ps.IsPlaying) { ps.IsPlaying = false; ps.IsPaused = true; }
+        targets.Clear();
     }
 
     public void Clear(bool withChildren = true)
     {
-        foreach (var ps in Targets(withChildren)) ps._count = 0;
+        var targets = Targets(withChildren);
+        foreach (var ps in targets) ps._count = 0;
+        targets.Clear();
     }
 
     /// <summary>Advances the simulation by the seconds given (at simulation speed), as if that time had passed.</summary>
     public void Simulate(float seconds, bool withChildren = true)
     {
-        foreach (var ps in Targets(withChildren)) ps.Advance(seconds * ps.SimulationSpeed);
+        var targets = Targets(withChildren);
+        foreach (var ps in targets) ps.Advance(seconds * ps.SimulationSpeed);
+        targets.Clear();
     }
 
-    private IEnumerable<ParticleSystem> Targets(bool withChildren)
-        => withChildren ? GameObject.GetComponentsInChildren<ParticleSystem>(true) : new[] { this };
+    // The systems a call acts on, this one or every one from it down, in a list this thread keeps for
+    // them and empties after each: an effect played again and again makes nothing. No call on the list
+    // calls another.
+    [ThreadStatic] private static List<ParticleSystem>? t_Targets;
+
+    private List<ParticleSystem> Targets(bool withChildren)
+    {
+        var targets = t_Targets ??= new List<ParticleSystem>();
+        if (withChildren) GameObject.GetComponentsInChildren(true, targets);
+        else
+        {
+            targets.Clear();
+            targets.Add(this);
+        }
+        return targets;
+    }
 
     public override void Update()
     {

@@ -546,7 +546,7 @@ public static class RenderPipeline
 
         private void KeepKeys(Camera camera, int n)
         {
-            if (camera.KeptKeys == null || camera.KeptKeys.Length < 2 * n) camera.KeptKeys = new ulong[Math.Max(2 * n, 32)];
+            if (camera.KeptKeys == null || camera.KeptKeys.Length < 2 * n) camera.KeptKeys = new ulong[Room(2 * n, 32)];
             MemoryMarshal.Cast<DrawKey, ulong>(_keys.AsSpan(0, n)).CopyTo(camera.KeptKeys);
         }
 
@@ -569,10 +569,14 @@ public static class RenderPipeline
 
         private void KeepOrder(Camera camera, int n)
         {
-            if (camera.KeptDrawOrder == null || camera.KeptDrawOrder.Length < n) camera.KeptDrawOrder = new int[Math.Max(n, 16)];
+            if (camera.KeptDrawOrder == null || camera.KeptDrawOrder.Length < n) camera.KeptDrawOrder = new int[Room(n, 16)];
             Array.Copy(_drawOrder, camera.KeptDrawOrder, n);
             camera.KeptDrawCount = n;
         }
+
+        // What a camera keeps grows by powers of two: a scene that gains a sprite now and then (a guest
+        // comes in, a dish is made) would otherwise make a new array each time.
+        private static int Room(int needed, int least) => (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(needed, least));
 
         // Fills the draw order with the items' indices. A frame's keys usually span few layers, orders
         // and depths; then each part takes only the bits its range needs, the key fits in 64 bits and

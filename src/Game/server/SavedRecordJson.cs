@@ -30,4 +30,18 @@ namespace GameServer;
 [JsonSerializable(typeof(Dictionary<string, LocalizeAchievementData>))]
 [JsonSerializable(typeof(Dictionary<string, LocalizeFlyBoxData>))]
 [JsonSerializable(typeof(Dictionary<string, LocalizeMissionDeviceData>))]
-public sealed partial class SavedRecordJson : JsonSerializerContext;
+public sealed partial class SavedRecordJson : JsonSerializerContext
+{
+    /// <summary>
+    /// Builds the record JSON's type information of every record listed here that has none yet:
+    /// the first save of a record type builds it, some tens of kilobytes each, so one first written
+    /// in play (a canteen's counters, its reward, its progress) is built ahead while a form is up.
+    /// </summary>
+    public static void PrepareRecordTypes()
+    {
+        var options = Engine.RecordJson.Options;
+        foreach (var attribute in typeof(SavedRecordJson).GetCustomAttributesData())
+            if (attribute.AttributeType == typeof(JsonSerializableAttribute) && attribute.ConstructorArguments is [{ Value: Type type }, ..])
+                options.GetTypeInfo(type);
+    }
+}

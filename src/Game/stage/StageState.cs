@@ -23,6 +23,8 @@ internal sealed class StageState
     internal readonly StageServices.Seams StageServices = new();
     /// <summary>The cut pictures of a patience heart, by its full picture: shared by every heart of every guest, and gone with the picture.</summary>
     internal readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine.Sprite, Engine.Sprite?[]> HeartCuts = new();
+    /// <summary>The paths a walk's search finds, one per target it tries: shared by every character, as a walk copies the one it takes at once.</summary>
+    internal readonly List<System.Numerics.Vector3>?[] PathBuffers = new List<System.Numerics.Vector3>?[Obj_Guest.k_PathBufferCount];
     private readonly Dictionary<int, string> m_NumberTexts = new();
     private readonly Dictionary<int, string> m_ProductNames = new();
     private readonly Dictionary<(int Row, string Entry), string> m_PicturePaths = new();

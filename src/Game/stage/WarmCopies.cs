@@ -35,7 +35,12 @@ public sealed class WarmCopies
             m_Holder.SetActive(false);
         }
         if (!m_Copies.TryGetValue(template, out var stack)) m_Copies[template] = stack = new Stack<GameObject>(count);
-        for (var i = 0; i < count; i++) stack.Push(EngineObject.Instantiate(template, m_Holder!.Transform));
+        for (var i = 0; i < count; i++)
+        {
+            var copy = EngineObject.Instantiate(template, m_Holder!.Transform);
+            foreach (var skeleton in copy.GetComponentsInChildren<Engine.Animation.SkeletonAnimation>(true)) skeleton.MakeStartPartsAhead();
+            stack.Push(copy);
+        }
     }
 
     /// <summary>A copy of the template under the parent, as <see cref="EngineObject.Instantiate{T}"/> makes it.</summary>

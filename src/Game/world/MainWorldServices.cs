@@ -35,6 +35,15 @@ public static class MainWorldServices
         else MainThread.Post(() => callback(null));
     }
 
+    /// <summary>The same load, the font handed over with what the callback is for.</summary>
+    public static void LoadFont<TState>(string path, Action<Font?, TState> callback, TState state)
+    {
+        if (BundleAssets.Loader is { } loader) loader.LoadBundleAsset(path, callback, state);
+        else PostNoFont(callback, state);
+    }
+
+    private static void PostNoFont<TState>(Action<Font?, TState> callback, TState state) => MainThread.Post(() => callback(null, state));
+
     /// <summary>
     /// Loads a sprite by asset path and hands it over in a later frame; null when there is none.
     /// Without the resource manager the content folder's pictures answer.
@@ -44,6 +53,17 @@ public static class MainWorldServices
         if (BundleAssets.Loader is { } loader) loader.LoadBundleAsset(path, callback);
         else LoadSpriteFromContent(path, callback);
     }
+
+    /// <summary>The same load, the sprite handed over with what the callback is for (see <see cref="IBundleAssetLoader"/>).</summary>
+    public static void LoadSprite<TState>(string path, Action<Sprite?, TState> callback, TState state)
+    {
+        if (BundleAssets.Loader is { } loader) loader.LoadBundleAsset(path, callback, state);
+        else LoadSpriteFromContent(path, callback, state);
+    }
+
+    // Apart, as a closure over the parameters would be made at every call, on either way.
+    private static void LoadSpriteFromContent<TState>(string path, Action<Sprite?, TState> callback, TState state)
+        => LoadSpriteFromContent(path, sprite => callback(sprite, state));
 
     /// <summary>An award already granted, flying from a point of the world to its counter.</summary>
     public static void ShowAwardEffect(int id, int count, System.Numerics.Vector3 worldPoint)

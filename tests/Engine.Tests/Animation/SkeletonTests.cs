@@ -274,4 +274,50 @@ public sealed class SkeletonTests : IDisposable
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    // A skeleton made inactive whose start clip keys the body, the arm and a part it lacks; its parts
+    // are moved and faded after it is made (and after its parts are made ahead, when they are), as a
+    // copy's parts may be before it first shows.
+    private List<string> FirstPoses(bool partsAhead)
+    {
+        var root = new GameObject("Copy");
+        root.SetActive(false);
+        var anim = root.AddComponent<SkeletonAnimation>();
+        anim.Clips.Add(Clip("""
+            {"length": 1, "loop": true, "parts": {
+              "body/arm": {"rotation": [[0, 0], [1, 90]], "alpha": [[0, 1], [1, 0]]},
+              "body": {"y": [[0, 0], [1, 1]]},
+              "body/leg": {"x": [[0, 0], [1, 1]]}
+            }}
+            """, "wave"));
+        anim.StartAnimation = "wave";
+        var body = Part(root, "body", "body", new Vector3(0, 2, 0));
+        var arm = Part(body.GameObject, "arm", "arm", new Vector3(1, 0, 0));
+        if (partsAhead) anim.MakeStartPartsAhead();
+        body.LocalPosition = new Vector3(0, 3, 0);
+        arm.LocalScale = new Vector3(2, 2, 1);
+        var armSprite = arm.GetComponent<SpriteRenderer>()!;
+        armSprite.Color = armSprite.Color with { A = 0.5f };
+        var seen = new List<string>();
+        using var log = Log.Capture();
+        root.SetActive(true);
+        for (var frame = 0; frame < 3; frame++)
+        {
+            _host.Step(0.25f);
+            seen.Add($"{body.LocalPosition} {arm.LocalRotation} {arm.LocalScale} {armSprite.Color.A}");
+        }
+        anim.AnimationName = "wave";
+        _host.Step(0.25f);
+        seen.Add($"{body.LocalPosition} {arm.LocalRotation} {arm.LocalScale} {armSprite.Color.A}");
+        seen.AddRange(log.Warnings);
+        return seen;
+    }
+
+    [Fact]
+    public void A_skeleton_whose_start_parts_were_made_ahead_poses_from_the_rest_values_its_parts_have_when_it_first_shows()
+    {
+        var lazily = FirstPoses(partsAhead: false);
+        Assert.Contains(lazily, s => s.Contains("<0, 3.25, 0>"));
+        Assert.Equal(lazily, FirstPoses(partsAhead: true));
+    }
 }

@@ -40,6 +40,30 @@ public sealed class BundleLoaderTests : IDisposable
     }
 
     [Fact]
+    public void Loads_that_hand_on_a_target_answer_each_with_its_own_and_count_as_plain_loads()
+    {
+        _f.Bundle("art.b", w => BundleFixture.AddSprite(w, "Art/coin", "coin"));
+        _f.Start();
+        var answers = new List<(string Target, Sprite? Sprite)>();
+        Action<Sprite?, string> note = (s, target) => answers.Add((target, s));
+
+        _f.Resources.LoadBundleAsset("Art/coin", note, "a");
+        _f.Resources.LoadBundleAsset("Art/coin", note, "b");
+        Assert.Empty(answers);
+        Assert.True(_f.Host.StepUntil(() => answers.Count == 2, 10));
+        _f.Resources.LoadBundleAsset("Art/coin", note, "c");
+        _f.Resources.LoadBundleAsset("", note, "none");
+        _f.Resources.LoadBundleAsset("Art/coin", note, "d");
+
+        Assert.Equal(new[] { "a", "b", "c", "none", "d" }, answers.Select(a => a.Target));
+        var coin = answers[0].Sprite;
+        Assert.NotNull(coin);
+        Assert.All(answers.Where(a => a.Target != "none"), a => Assert.Same(coin, a.Sprite));
+        Assert.Null(answers.Single(a => a.Target == "none").Sprite);
+        Assert.Equal(4, _f.Loader.CachedAssets["Art/coin"].RefCount);
+    }
+
+    [Fact]
     public void A_template_pulls_in_its_dependency_and_every_requester_gets_its_own_copy()
     {
         _f.Bundle("art.b", w => BundleFixture.AddSprite(w, "Art/coin", "coin"));

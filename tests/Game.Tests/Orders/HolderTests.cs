@@ -89,6 +89,31 @@ public sealed class HolderTests : IDisposable
     }
 
     [Fact]
+    public void Each_order_in_turn_calls_its_system_before_its_holder_and_lets_go_of_both()
+    {
+        var system = (TimeDriverOrderSystem)_f.Center.CreateOrderSystem(1)!;
+        var orders = new[] { Order([0], [16, 0], [0, 0], [0], [0], [0]), Order([0], [16, 0], [0, 0], [0], [0], [0]), Order([0], [16, 0], [0, 0], [0], [0], [0]) };
+        system.OrderList = [.. orders];
+        var holder = Holder(system);
+        EventAction<GameStruct.Order.OrderEvent.BaseOrderEvent> centre = e => holder.Seen.Add("centre " + e.OrderEventType);
+        _f.Center.EventOnOrderEvent += centre;
+        holder.StartOrder();
+        Tick(holder, 12);
+        _f.Center.EventOnOrderEvent -= centre;
+
+        Assert.Equal(Enumerable.Repeat(new[] { "centre E_LeaveDevice", "E_LeaveDevice[0]" }, 3).SelectMany(p => p), holder.Seen.Where(s => !s.StartsWith("tick", StringComparison.Ordinal)));
+        Assert.All(orders, o => Assert.Null(o.EventOnPostEvent));
+
+        // An order that already calls someone else calls that one, then the holder.
+        holder.Seen.Clear();
+        var other = Order([0], [16, 0], [0, 0], [0], [0], [0]);
+        other.EventOnPostEvent += e => holder.Seen.Add("other " + e.OrderEventType);
+        holder.OnOrderChanged(null, other);
+        other.PostOrderEvent(other.StartEvent);
+        Assert.Equal(["other E_LeaveDevice", "E_LeaveDevice[0]"], holder.Seen);
+    }
+
+    [Fact]
     public void The_same_order_reported_as_old_and_new_stays_bound_once()
     {
         var holder = Holder(_f.Center.CreateOrderSystem(1));

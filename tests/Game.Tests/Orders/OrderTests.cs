@@ -325,4 +325,29 @@ public sealed class OrderTests : IDisposable
         _f.Frames(2);
         Assert.Empty(_f.Log.Errors);
     }
+
+    [Fact]
+    public void A_dropped_order_destroyed_later_as_its_holders_orders_are_still_hands_its_instances_to_the_next_order()
+    {
+        (BaseOrder Order, object? Machine) Run()
+        {
+            var order = Order([0], [0], [0, 0], [0], [0], [1, 101, 101]);
+            // The end state the order's machine takes when the order is over.
+            object? ended = null;
+            var machine = order.TimeMachine!.GetStateMachine();
+            machine.OnStateChange = _ => ended ??= machine.CurentState == ETimeMachineStateType.E_End ? machine.CurStateInstance : null;
+            Started(order);
+            _f.Frames(2);
+            Assert.True(order.IsEnd);
+            return (order, ended);
+        }
+        var first = Run();
+        _f.Frame();
+        first.Order.Destroy();
+        Assert.Equal(ETimeMachineStateType.E_End, first.Order.TimeMachine!.CurState);
+        var second = Run();
+        Assert.NotNull(first.Machine);
+        Assert.Same(first.Machine, second.Machine);
+        Assert.Empty(_f.Log.Errors);
+    }
 }

@@ -305,4 +305,43 @@ public sealed class PathFinderTests
             Assert.Equal(0, stage.PathNodeCount);
         }
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f)]
+    [InlineData(0.5f, -0.25f, 2f, 1f)]
+    public void A_stage_road_with_its_nodes_made_at_the_load_walks_the_paths_it_walks_making_them_as_it_goes_and_makes_none_on_it(float gridX, float gridY, float gridZ, float cellZ)
+    {
+        using var host = HeadlessHost.Start(game: GameIdentity.HostOptions);
+        var way = new MapTile { TileType = EMapTileType.E_MapRoad };
+        var view = new MapTile { TileType = EMapTileType.E_MapView };
+        var (ahead, asItGoes) = (new GameObject("Ahead").AddComponent<StageManager>(), new GameObject("AsItGoes").AddComponent<StageManager>());
+        var (pathAhead, pathAsItGoes) = (new List<Vector3>(), new List<Vector3>());
+        foreach (var (round, rows, from, to) in RandomGrids(41, 30))
+        {
+            var grid = new GameObject("Grid").AddComponent<Grid>();
+            grid.Transform.Position = new Vector3(gridX, gridY, gridZ);
+            grid.CellSize = new Vector3(1, 1, cellZ);
+            var road = new GameObject("Road").AddComponent<Tilemap>();
+            road.Transform.SetParent(grid.Transform, false);
+            for (var y = 0; y < rows.Length; y++)
+            for (var x = 0; x < rows[y].Length; x++)
+                if (rows[y][x] == '.') road.SetTile(new Vector3Int(x, y), way);
+                else if ((x + y) % 3 == 0) road.SetTile(new Vector3Int(x, y), view);
+            ahead.RoadTileMapArray = asItGoes.RoadTileMapArray = [road];
+            ahead.MakeRoadNodes();
+            var made = ahead.PathNodeCount;
+            // From on the road, then from the ring around its box and from far off it, where the cells
+            // beyond the ring have their nodes made as they are met.
+            foreach (var start in new[] { new Vector3Int(from.Item1, from.Item2), new Vector3Int(-1, rows.Length), new Vector3Int(-9, 40) })
+            {
+                if (start.X == -1) Assert.Equal(made, ahead.PathNodeCount);
+                var (a, b) = (road.GetCellCenterWorld(start), road.GetCellCenterWorld(new Vector3Int(to.Item1, to.Item2)));
+                ahead.FindWorldMovePath(0, a, b, ref pathAhead, out var stepsAhead);
+                asItGoes.FindWorldMovePath(0, a, b, ref pathAsItGoes, out var steps);
+                Assert.True(pathAsItGoes.Take(steps).SequenceEqual(pathAhead.Take(stepsAhead)), $"round {round} from {start}: {string.Join(" ", pathAhead.Take(stepsAhead))} vs {string.Join(" ", pathAsItGoes.Take(steps))}");
+            }
+            ahead.CleanUp();
+            asItGoes.CleanUp();
+        }
+    }
 }

@@ -30,11 +30,14 @@ public sealed class SkeletonAnimation : Behaviour, AnimationSystem.IAnimated
     [NotCopied] private Dictionary<string, Part>? _parts;
     // The parts of the current clip's curves, by curve index; null where the skeleton lacks the part.
     [NotCopied] private Part?[] _curveParts = Array.Empty<Part?>();
+    // Empty parts made ahead (see MakeStartPartsAhead), taken by the first binding instead of new ones.
+    [NotCopied] private Part[]? _spareParts;
+    [NotCopied] private int _spareCount;
 
     /// <summary>A posed part: its transform, its sprite (for alpha) and its rest values.</summary>
     private sealed class Part
     {
-        public required Transform Transform;
+        public Transform Transform = null!;
         public SpriteRenderer? Sprite;
         public Vector3 Position;
         public Quaternion Rotation;
@@ -79,6 +82,22 @@ public sealed class SkeletonAnimation : Behaviour, AnimationSystem.IAnimated
         foreach (var c in Clips)
             if (c != null && c.Name == name) return c;
         return null;
+    }
+
+    /// <summary>
+    /// Makes ahead what the first start of <see cref="StartAnimation"/> makes to hold its parts, for a
+    /// copy made before it is needed: the first enable then only fills them. Nothing is read from the
+    /// parts here, so their rest values are still those of the first pose.
+    /// </summary>
+    public void MakeStartPartsAhead()
+    {
+        if (_started || _parts != null || StartAnimation.Length == 0 || FindClip(StartAnimation) is not { } clip) return;
+        int count = clip.Curves.Count;
+        _parts = new Dictionary<string, Part>(count, StringComparer.Ordinal);
+        _curveParts = new Part?[count];
+        _spareParts = new Part[count];
+        for (int i = 0; i < count; i++) _spareParts[i] = new Part();
+        _spareCount = count;
     }
 
     public override void OnEnable()
@@ -151,7 +170,7 @@ public sealed class SkeletonAnimation : Behaviour, AnimationSystem.IAnimated
             if (!_parts.TryGetValue(path, out var part))
             {
                 var t = Transform.Find(path);
-                part = t == null ? null : Rest(t);
+                part = t == null ? null : Rest(t, _spareCount > 0 ? _spareParts![--_spareCount] : new Part());
                 if (part != null) _parts[path] = part;
                 else Log.Warning($"skeleton '{Name}': animation '{_clip.Name}' keys the part '{path}', which the skeleton lacks");
             }
@@ -159,18 +178,16 @@ public sealed class SkeletonAnimation : Behaviour, AnimationSystem.IAnimated
         }
     }
 
-    private static Part Rest(Transform t)
+    private static Part Rest(Transform t, Part part)
     {
         var sprite = t.GameObject.GetComponent<SpriteRenderer>();
-        return new Part
-        {
-            Transform = t,
-            Sprite = sprite,
-            Position = t.LocalPosition,
-            Rotation = t.LocalRotation,
-            Scale = t.LocalScale,
-            Alpha = sprite?.Color.A ?? 1,
-        };
+        part.Transform = t;
+        part.Sprite = sprite;
+        part.Position = t.LocalPosition;
+        part.Rotation = t.LocalRotation;
+        part.Scale = t.LocalScale;
+        part.Alpha = sprite?.Color.A ?? 1;
+        return part;
     }
 
     private void Pose()

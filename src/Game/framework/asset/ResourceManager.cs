@@ -76,7 +76,54 @@ public class ResourceManager : BaseManager, IBundleAssetLoader
         }, 0f);
 
     public void LoadBundleAsset<T, T1>(string assetPath, Action<T?, T1> callBack, T1 t1) where T : EngineObject
-        => LoadBundleAsset<T>(assetPath, asset => callBack(asset, t1));
+    {
+        if (string.IsNullOrEmpty(assetPath))
+        {
+            callBack(null, t1);
+            return;
+        }
+        if (IsDevelopMode)
+        {
+            LoadFromContentLater(assetPath, callBack, t1);
+            return;
+        }
+        StateRequest<T, T1>.Load(assetPath, callBack, t1);
+    }
+
+    // Apart, as a closure over the parameters would be made at every call, on either way.
+    private void LoadFromContentLater<T, T1>(string assetPath, Action<T?, T1> callBack, T1 t1) where T : EngineObject
+        => LoadFromContentLater<T>(assetPath, asset => callBack(asset, t1));
+
+    // A load's callback and what it hands on, as the load's parameter: pooled, so that a load of an
+    // asset already loaded, answered at once, makes nothing.
+    private sealed class StateRequest<T, TState> : ReferenceObject<StateRequest<T, TState>> where T : EngineObject
+    {
+        private Action<T?, TState>? m_CallBack;
+        private TState m_State = default!;
+
+        public static void Load(string assetPath, Action<T?, TState> callBack, TState state)
+        {
+            var request = Get();
+            request.m_CallBack = callBack;
+            request.m_State = state;
+            AssetManager.LoadAssetAsync(assetPath, typeof(T), s_Answer, request);
+        }
+
+        private static readonly Action<IAssetRef?, object?> s_Answer = static (assetRef, param) =>
+        {
+            var request = (StateRequest<T, TState>)param!;
+            var (callBack, state) = (request.m_CallBack!, request.m_State);
+            request.Release();
+            assetRef?.Retain();
+            callBack(assetRef?.AssetObject == null ? null : Deliver<T>(assetRef.AssetObject), state);
+        };
+
+        public override void CleanUp()
+        {
+            m_CallBack = null;
+            m_State = default!;
+        }
+    }
 
     public void LoadBundleAsset<T, T1, T2>(string assetPath, Action<T?, T1, T2> callBack, T1 t1, T2 t2) where T : EngineObject
         => LoadBundleAsset<T>(assetPath, asset => callBack(asset, t1, t2));

@@ -5,6 +5,13 @@
 public interface IBundleAssetLoader
 {
     void LoadBundleAsset<T>(string assetPath, Action<T?> callBack) where T : Engine.EngineObject;
+
+    /// <summary>
+    /// The same load, with what the callback needs handed to it alongside the asset: a callback that
+    /// captures nothing is made once, where a closure over its target would be made at every call.
+    /// </summary>
+    void LoadBundleAsset<T, TState>(string assetPath, Action<T?, TState> callBack, TState state) where T : Engine.EngineObject
+        => LoadBundleAsset<T>(assetPath, asset => callBack(asset, state));
 }
 
 /// <summary>Where the audio and effect players load their assets; the resource manager is set here at start-up.</summary>

@@ -17,6 +17,9 @@ public class Obj_WithOrder : Obj
     [NotCopied] private EventAction<BaseOrder?, BaseOrder?>? m_OnOrderChanged;
     [NotCopied] private EventAction<BaseOrderEvent>? m_OnGetOrderEvent;
     [NotCopied] private EventAction<double>? m_OnCodeAchieve;
+    // What an order called before this object's handler joined it, and the two joined, kept: every
+    // order of the system has just the system's own handler then, so the pair is made once, not per order.
+    [NotCopied] private EventAction<BaseOrderEvent>? m_JoinedTo, m_Joined;
 
     public BaseOrderSystem? OrderSystem => m_OrderSystem;
 
@@ -72,9 +75,22 @@ public class Obj_WithOrder : Obj
     {
         m_OnGetOrderEvent ??= OnGetOrderEvent;
         m_OnCodeAchieve ??= OnCurOrderConditionCodeAchieve;
-        order.EventOnPostEvent += m_OnGetOrderEvent;
+        order.EventOnPostEvent = Joined(order.EventOnPostEvent, m_OnGetOrderEvent);
         order.EventCurOrderConditionCodeAchieve += m_OnCodeAchieve;
         m_BoundOrder = order;
+    }
+
+    // The same handlers in the same order as `before + handler` makes, the pair taken from the last join
+    // when it joined the same delegate.
+    private EventAction<BaseOrderEvent> Joined(EventAction<BaseOrderEvent>? before, EventAction<BaseOrderEvent> handler)
+    {
+        if (before == null) return handler;
+        if (!ReferenceEquals(before, m_JoinedTo) || m_Joined == null)
+        {
+            m_JoinedTo = before;
+            m_Joined = before + handler;
+        }
+        return m_Joined;
     }
 
     public void UnbindOrder(BaseOrder order)

@@ -169,7 +169,7 @@ public partial class StageManager
         obj.Name = template.Name;
         obj.Transform.LocalPosition = localPosition;
         obj.SetActive(true);
-        var guest = obj.AddComponent<Obj_Guest>();
+        var guest = warmed && TakeWarmGuest() is { } made ? obj.AddComponent(made) : obj.AddComponent<Obj_Guest>();
         guest.SetHeadBubble(Obj_Guest.FindHeadBubblePanel(obj.Transform));
         var data = new Obj_Base_Data
         {

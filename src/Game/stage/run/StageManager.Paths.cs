@@ -3,8 +3,8 @@ using CustomTiles;
 using Engine;
 using Kvb.Ui.Public.OrientAStar;
 
-// The stage as the path finder's grid: one node per road and cell, made at first use and kept
-// for the rest of the stage. A search asks for nodes about 1,800 times on a 64×64 road, so the cells
+// The stage as the path finder's grid: one node per road and cell, made at the load (or at first use)
+// and kept for the rest of the stage. A search asks for nodes about 1,800 times on a 64×64 road, so the cells
 // in and around a road's box are found by index; only cells farther out go by name.
 public partial class StageManager
 {
@@ -35,6 +35,34 @@ public partial class StageManager
         {
             m_CurRoadTilemap = null;
             m_CurRoadNodes = null;
+        }
+    }
+
+    /// <summary>
+    /// Every node in and around each road's box, made at the load rather than as the first searches
+    /// reach them; a node is what it would have been made as then, since a road's tiles stay as
+    /// they are for the whole stage.
+    /// </summary>
+    internal void MakeRoadNodes()
+    {
+        if (RoadTileMapArray == null) return;
+        if (m_RoadNodes.Length < RoadTileMapArray.Length) Array.Resize(ref m_RoadNodes, RoadTileMapArray.Length);
+        for (var road = 0; road < RoadTileMapArray.Length; road++)
+        {
+            var map = RoadTileMapArray[road];
+            if (map == null) continue;
+            var nodes = m_RoadNodes[road] ??= new StageRoadNodes(map.CellBounds);
+            var box = map.CellBounds;
+            for (var y = box.YMin - 1; y <= box.YMax; y++)
+            for (var x = box.XMin - 1; x <= box.XMax; x++)
+            {
+                var slot = nodes.SlotOf(x, y);
+                if (slot < 0 || nodes.Nodes[slot] != null) continue;
+                // The layer a search standing on this cell asks its nodes in.
+                var z = map.WorldToCell(map.GetCellCenterWorld(new Vector3Int(x, y, 0)) with { Z = 0 }).Z;
+                m_RoadNodeCount++;
+                nodes.Nodes[slot] = MakePathNode(map, x, y, z);
+            }
         }
     }
 

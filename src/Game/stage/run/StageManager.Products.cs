@@ -61,7 +61,7 @@ public partial class StageManager
         };
         var targets = stage.IdList(row.Combination);
         if (targets is { Length: > 0 }) baseData.TargetsForAppend = targets;
-        var product = obj.AddComponent<Obj_Product>();
+        var product = TakeWarmProduct() is { } made ? obj.AddComponent(made) : obj.AddComponent<Obj_Product>();
         product.Init(baseData, null, null, obj, null);
         SetProductIcon(productTypeId, product, 0, false);
         m_PreActiveProductList.Add(product);

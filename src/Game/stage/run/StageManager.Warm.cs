@@ -2,15 +2,20 @@ using Engine;
 using GameStruct.OrderSystem;
 using GameTable;
 
-// What a stage is certain to make in play, made while it loads instead: the copies of its guests'
-// characters, of the products they ask for and of the staff's number panels, and the queued guests'
-// orders. Together they are the bulk of what a first arrival or a new dish costs, and the loading
-// form is up then anyway.
+// What a stage is certain to make in play, made while it loads instead: copies of its guests'
+// characters and of the products they ask for, each with its component, copies of the staff's number
+// panels, the queued guests' orders, the path nodes of its roads, and the type information of the
+// records its play and its end save. Together they are the bulk of what a first arrival, a first
+// walk, a new dish or the first served one costs, and the loading form is up then anyway.
 public partial class StageManager
 {
     private static WarmCopies StageCopies => StageState.Current.StageCopies;
     // The orders of each queued guest by its place in the queue, built at the load; taken at its arrival.
     private readonly List<TimeDriverOrderSystem?> m_WarmOrders = new();
+    // A guest component per queued guest with a character, made at the load and added to an arrival's copy.
+    private readonly Stack<Obj_Guest> m_WarmGuests = new();
+    // A product component per product copy made at the load.
+    private readonly Stack<Obj_Product> m_WarmProducts = new();
 
     /// <summary>The copies made at the load and not taken yet.</summary>
     public WarmCopies WarmCopies => StageCopies;
@@ -19,10 +24,10 @@ public partial class StageManager
     public bool WarmOnLoad { get; set; } = true;
 
     /// <summary>
-    /// A character and the orders of each queued guest, a number panel per staff member, and a product
-    /// per product the queue asks for plus the slots of each automatic maker of such a product, which
-    /// it fills again when the last one is taken. Revive guests, merged dishes and products handed on
-    /// are made when they come.
+    /// A character, its guest component and the orders of each queued guest, a number panel per staff
+    /// member, and a product with its component per product the queue asks for plus the slots of each
+    /// automatic maker of such a product, which it fills again when the last one is taken. Revive guests, merged dishes
+    /// and products handed on are made when they come.
     /// </summary>
     public void WarmStageCopies()
     {
@@ -30,6 +35,8 @@ public partial class StageManager
         var asked = new List<int>();
         var byTemplate = new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance);
         m_WarmOrders.Clear();
+        m_WarmGuests.Clear();
+        m_WarmProducts.Clear();
         foreach (var id in CurStageGuestIds)
         {
             if (TableManager.GetStageGuestQueueByID(id) is not { } row)
@@ -38,7 +45,10 @@ public partial class StageManager
                 continue;
             }
             if (TableManager.GetRoleBaseInfoByID(row.RoleID) is { } role && RoleTemplate(role.AssetsPath) is { } template)
+            {
                 byTemplate[template] = byTemplate.GetValueOrDefault(template) + 1;
+                m_WarmGuests.Push(new Obj_Guest());
+            }
             AddAskedProducts(row.ActionConfig, asked);
             m_WarmOrders.Add(StageManager_GuestDataTools.GuestQueueDataToOrderSystem(row));
         }
@@ -51,10 +61,18 @@ public partial class StageManager
             if (row != null && (EDeviceActionStartMode)row.RunType == EDeviceActionStartMode.E_Auto && asked.Contains(row.ProductId))
                 products += device.DeviceObjInfo?.ContainerCount ?? 0;
         }
-        if (products > 0 && ProductTemplate is { } product) StageCopies.Warm(product, products);
+        if (products > 0 && ProductTemplate is { } product)
+        {
+            StageCopies.Warm(product, products);
+            for (var i = 0; i < products; i++) m_WarmProducts.Push(new Obj_Product());
+        }
         // Each staff member shows the place of the work it takes on over its head.
         var staff = (ServiceRole ? 1 : 0) + (ChefRole ? 1 : 0);
         if (GameModule.SceneLogic.Stage.StageManager.OrderManager.OrderSequenceNumPanelWrapper.Template is { } panel) StageCopies.Warm(panel, staff);
+        // Served dishes, the reward and the stage's progress are saved in play and at its end.
+        GameServer.SavedRecordJson.PrepareRecordTypes();
+        // Every walk's search would otherwise make the nodes it meets for the first time.
+        MakeRoadNodes();
     }
 
     /// <summary>The orders built at the load for the guest at this place in the queue, once; none for a guest the queue took on later.</summary>
@@ -66,10 +84,18 @@ public partial class StageManager
         return system;
     }
 
+    /// <summary>A guest component made at the load and never added to an object; none once all are taken.</summary>
+    private Obj_Guest? TakeWarmGuest() => m_WarmGuests.TryPop(out var guest) ? guest : null;
+
+    /// <summary>A product component made at the load and never added to an object; none once all are taken.</summary>
+    private Obj_Product? TakeWarmProduct() => m_WarmProducts.TryPop(out var product) ? product : null;
+
     // Orders of guests that never came are given back as an arrival that failed gives back its own.
     private void ClearWarm()
     {
         StageCopies.Clear();
+        m_WarmGuests.Clear();
+        m_WarmProducts.Clear();
         foreach (var system in m_WarmOrders) system?.Destroy();
         m_WarmOrders.Clear();
     }

@@ -38,7 +38,6 @@ public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, E
     [NotCopied] public int Queue_FrontGuestId;
     [NotCopied] public int Queue_BackGuestId;
     [NotCopied] private int m_ProcessDeviceId;
-    [NotCopied] private readonly List<Vector3>?[] m_PathBuffer = new List<Vector3>?[k_PathBufferCount];
     [NotCopied] internal Transform? newbieContainer;
     [NotCopied] private GameObject? m_EffectRoot;
     [NotCopied] private GameObject[]? m_EffectObjArray;
@@ -226,14 +225,19 @@ public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, E
         stage.FindWorldMovePath(RoadTileMapIndex, Transform.Position, targetPostion, ref moveWorldPath, out stepCount);
     }
 
-    /// <summary>The shortest path to one of at most ten targets; the earliest target wins a tie.</summary>
+    /// <summary>
+    /// The shortest path to one of at most ten targets; the earliest target wins a tie. The list is
+    /// one of the stage's search buffers, which every character's next search fills again: copy it
+    /// out before another search.
+    /// </summary>
     public void FindMoveWorldPath(Vector3[] targetPostion, out List<Vector3>? pathNodeList, out int stepCount)
     {
         var best = -1;
         pathNodeList = null;
+        var buffers = StageState.Current.PathBuffers;
         for (var i = 0; i < targetPostion.Length && i < k_PathBufferCount; i++)
         {
-            var buffer = m_PathBuffer[i] ??= new List<Vector3>();
+            var buffer = buffers[i] ??= new List<Vector3>();
             FindMoveWorldPath(targetPostion[i], ref buffer, out var steps);
             if (pathNodeList != null && steps >= best) continue;
             best = steps;

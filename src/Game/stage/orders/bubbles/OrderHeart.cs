@@ -52,7 +52,7 @@ public class OrderHeart : Behaviour
         var sprite = m_RedHeart?.Sprite;
         if (sprite == null || sprite == m_FullSprite || (m_Cuts != null && Array.IndexOf(m_Cuts, sprite) >= 0)) return;
         m_FullSprite = sprite;
-        m_Cuts = StageState.Current.HeartCuts.GetValue(sprite, static _ => new Sprite?[k_CutSteps + 1]);
+        m_Cuts = StageState.Current.HeartCuts.GetValue(sprite, static full => Cuts(full));
         m_RedHeartBaseSize = sprite.Size;
         m_ReadHeartBaseHeight = m_RedHeartBaseSize.Y;
     }
@@ -90,23 +90,27 @@ public class OrderHeart : Behaviour
         }
     }
 
+    // Every step's cut at once, when a picture first shows as a heart: a heart drains a step now and
+    // then for as long as a guest waits, and a frame in which it does then makes nothing.
+    private static Sprite?[] Cuts(Sprite full)
+    {
+        var cuts = new Sprite?[k_CutSteps + 1];
+        var r = full.Rect;
+        for (int step = 1; step < k_CutSteps; step++)
+        {
+            float h = r.Height * step / k_CutSteps;
+            cuts[step] = new Sprite(full.Texture, new Rect(r.X, r.Y + r.Height - h, r.Width, h), full.Pivot, full.PixelsPerUnit, default, full.Name);
+        }
+        return cuts;
+    }
+
     private void ShowCut(float v)
     {
         int step = (int)MathF.Ceiling(v * k_CutSteps);
         var full = m_FullSprite!;
         if (step >= k_CutSteps) m_RedHeart!.Sprite = full;
         else if (step <= 0) m_RedHeart!.Sprite = null;
-        else
-        {
-            var cut = m_Cuts![step];
-            if (cut == null)
-            {
-                var r = full.Rect;
-                float h = r.Height * step / k_CutSteps;
-                cut = m_Cuts[step] = new Sprite(full.Texture, new Rect(r.X, r.Y + r.Height - h, r.Width, h), full.Pivot, full.PixelsPerUnit, default, full.Name);
-            }
-            m_RedHeart!.Sprite = cut;
-        }
+        else m_RedHeart!.Sprite = m_Cuts![step];
         m_ShownSprite = m_RedHeart!.Sprite;
         Place(m_ReadHeartBaseHeight * step / k_CutSteps);
     }

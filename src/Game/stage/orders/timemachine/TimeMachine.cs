@@ -52,8 +52,16 @@ public sealed class TimeMachine : ReferenceObject<TimeMachine>, IMyStateOwner<ET
 
     public void PauseMachine() => m_StateMachine.TryEnterState(ETimeMachineStateType.E_Pause, null);
 
-    /// <summary>Ends the machine; its centre drops it at its next tick.</summary>
-    public void StopMachine() => m_StateMachine.TryEnterState(ETimeMachineStateType.E_End, null);
+    /// <summary>
+    /// Ends the machine; its centre drops it at its next tick. A machine that ended and gave its
+    /// states back (see <see cref="ReleaseStates"/>) stays as it reads: ending it again would only take
+    /// an end state from the pool that nothing gives back.
+    /// </summary>
+    public void StopMachine()
+    {
+        if (CurState == ETimeMachineStateType.E_End && m_StateMachine.CurStateInstance == null) return;
+        m_StateMachine.TryEnterState(ETimeMachineStateType.E_End, null);
+    }
 
     internal void ResetTime(float timeCount)
     {

@@ -17,22 +17,17 @@ public class WorldPanelArt : Behaviour
 
     public override void Awake()
     {
+        // The targets ride with the loads: a copy's pictures are asked for without a closure each.
         for (var i = 0; i < m_Sprites.Length && i < m_SpritePaths.Length; i++)
-        {
-            var target = m_Sprites[i];
-            MainWorldServices.LoadSprite(m_SpritePaths[i], s => { if (target && s != null) target.Sprite = s; });
-        }
+            MainWorldServices.LoadSprite(m_SpritePaths[i], static (s, target) => { if (target && s != null) target!.Sprite = s; }, m_Sprites[i]);
         for (var i = 0; i < m_Images.Length && i < m_ImagePaths.Length; i++)
-        {
-            var target = m_Images[i];
-            MainWorldServices.LoadSprite(m_ImagePaths[i], s => { if (target && s != null) target.Sprite = s; });
-        }
+            MainWorldServices.LoadSprite(m_ImagePaths[i], static (s, target) => { if (target && s != null) target!.Sprite = s; }, m_Images[i]);
         if (m_Texts.Length == 0 || string.IsNullOrEmpty(m_FontPath)) return;
-        MainWorldServices.LoadFont(m_FontPath, font =>
+        MainWorldServices.LoadFont(m_FontPath, static (font, texts) =>
         {
             if (font == null) return;
-            foreach (var t in m_Texts)
+            foreach (var t in texts)
                 if (t) t.Font = font;
-        });
+        }, m_Texts);
     }
 }
