@@ -199,11 +199,17 @@ public sealed class Font : EngineObject
     /// <summary>Raised when glyphs were added, so a backend rebuilds its atlas.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The printable ASCII characters, which every atlas of the font holds whatever was asked for.</summary>
+    public const int FirstAlwaysHeld = 32, AlwaysHeldCount = 95;
+
+    private static bool AlwaysHeld(int codepoint) => codepoint >= FirstAlwaysHeld && codepoint < FirstAlwaysHeld + AlwaysHeldCount;
+
+    // A character every atlas holds already is noted, but makes no new atlas: the glyphs are the same.
     public void RequestCharacters(string text)
     {
         bool added = false;
         foreach (var rune in text.EnumerateRunes())
-            if (Codepoints.Add(rune.Value)) added = true;
+            if (Codepoints.Add(rune.Value) && !AlwaysHeld(rune.Value)) added = true;
         if (added) Version++;
     }
 }

@@ -147,6 +147,8 @@ public sealed class FrameRecorderTests
         recorder.Replay();
 
         font.RequestCharacters("c");
+        Assert.True(Repeats(recorder, Frame), "every atlas holds the ASCII glyphs: no new atlas");
+        font.RequestCharacters("é");
         Assert.False(Repeats(recorder, Frame), "the font's atlas was made again with more glyphs");
         recorder.Replay();
 
