@@ -136,6 +136,12 @@ public sealed class Texture2D : EngineObject
     /// <summary>Writes the texture as a PNG file.</summary>
     public bool SavePng(string path) => PictureCodec.Current.SavePng(this, path);
 
+    /// <summary>
+    /// Writes the texture as a QOI file (its name ends in ".qoi"): as lossless as a PNG, and decoded
+    /// in well under half the time, which a large atlas page's first drawing waits for.
+    /// </summary>
+    public bool SaveQoi(string path) => PictureCodec.Current.SaveQoi(this, path);
+
     internal override void OnEngineDestroy()
     {
         Disposed?.Invoke(this);
