@@ -17,8 +17,8 @@ public class LoadingForm : UIBase
     private const float CloudCloseSeconds = 0.59f;
     private const float CloudOpenSeconds = 1.2f;
     private const float ProgressStep = 0.02f;
-    // While the bar is all that moves, it need not be drawn on every frame: a few pictures a second show it filling.
-    public const float ProgressRedrawSeconds = 0.1f;
+    // While the bar is all that moves, it need not be drawn on every frame: five pictures a second show it filling.
+    public const float ProgressRedrawSeconds = 0.2f;
     private static readonly Vector3 EffectPosition = new(-8.55f, 4.17f, 10);
 
     public GameObject? m_ObjLoadingRoot;
