@@ -91,11 +91,14 @@ internal static class DocumentTypes
     }
 
     // The component types a document may name: not abstract, not generic, not the transform.
-    internal static IEnumerable<(string FullName, string Name)> IndexedComponents(Assembly asm)
+    internal static List<(string FullName, string Name)> IndexedComponents(Assembly asm)
     {
-        var read = ReadComponents(asm);
-        if (read == null) return ScannedComponents(asm);
-        return read.Where(c => !c.Abstract && !c.Generic && c.FullName != typeof(Transform).FullName).Select(c => (c.FullName, c.Name));
+        lock (Gate)
+        {
+            var read = ReadComponents(asm);
+            if (read == null) return ScannedComponents(asm).ToList();
+            return read.Where(c => !c.Abstract && !c.Generic && c.FullName != typeof(Transform).FullName).Select(c => (c.FullName, c.Name)).ToList();
+        }
     }
 
     // An assembly whose metadata cannot be read is asked type by type.
