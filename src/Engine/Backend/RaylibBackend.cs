@@ -36,6 +36,7 @@ public sealed class RaylibBackend : IBackend
     public bool ShouldClose => _open && Raylib.WindowShouldClose();
     public bool IsFocused => !_open || Raylib.IsWindowFocused();
     public bool IsPaused => _open && Raylib.IsWindowMinimized();
+    public bool DrewLastFrame { get; private set; }
     public double RealtimeSinceStart => _clock.Elapsed.TotalSeconds;
 
     public void Open(int width, int height, string title)
@@ -147,6 +148,7 @@ public sealed class RaylibBackend : IBackend
     public void EndDraw()
     {
         if (!_drawnThisFrame && MustDraw()) Draw();
+        DrewLastFrame = _drawnThisFrame;
         if (_drawnThisFrame)
         {
             _renderer!.EndFrame();
