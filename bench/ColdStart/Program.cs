@@ -12,7 +12,7 @@ using System.Text.RegularExpressions;
 // returning player starts it. With a display the game opens its window; run it under a virtual one when there is none:
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/ColdStart [-- --runs N] [--headless]
 var runs = 7;
-var CpuTimes = new List<(string Key, double Ms, int Frame, string? Threads, double[]? Frames)>();
+var CpuTimes = new List<(string Key, double Ms, int Frame, string? Threads, double[]? Frames, int[]? Drawn)>();
 var headless = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 for (int i = 0; i < args.Length; i++)
 {
@@ -58,6 +58,9 @@ try
     // Processor time to each milestone, which a shared machine's load stretches far less than the wall clock.
     double Cpu(string file, string milestone) => CpuTimes.Where(c => c.Key == file + " " + milestone).Select(c => c.Ms).DefaultIfEmpty(0).Min();
     int Frame(string file, string milestone) => CpuTimes.Where(c => c.Key == file + " " + milestone).Select(c => c.Frame).DefaultIfEmpty(0).Max();
+    // The frames before the milestone's whose picture went to the screen, in the run with the least processor time.
+    int Drawn(string file, string milestone) => CpuTimes.Where(c => c.Key == file + " " + milestone && c.Drawn != null).OrderBy(c => c.Ms)
+        .Select(c => c.Drawn!.Count(f => f < c.Frame)).DefaultIfEmpty(0).First();
     // The thread split of the run with the least processor time, the one the ratios are taken from.
     string Threads(string file, string milestone) => CpuTimes.Where(c => c.Key == file + " " + milestone && c.Threads != null).OrderBy(c => c.Ms).Select(c => c.Threads).FirstOrDefault() ?? "(not told)";
     if (!headless)
@@ -70,10 +73,12 @@ try
         // programs alike: what the game spends beyond the empty window's cost of opening and of as
         // many frames is its own work.
         double open = Cpu(emptyWindow, "open"), perFrame = (w - open) / 5;
-        // A milestone reported in frame N comes after N - 1 frames drawn.
+        // A milestone reported in frame N comes after N - 1 frames; the window puts on screen only the
+        // pictures that changed, and the software GL costs a frame only for those.
         int fl = Frame(game, "login") - 1, fp = Frame(game, "world") - 1;
-        Console.WriteLine(F($"the empty window: {open:F0} ms to open, {perFrame:F0} ms a frame; the game draws {fl} frames before its login form, {fp} before its world;"));
-        Console.WriteLine(F($"  its processor time beyond opening and as many empty frames: login form {l - open - fl * perFrame:F0} ms, playable world {p - open - fp * perFrame:F0} ms, built"));
+        int dl = Drawn(game, "login"), dp = Drawn(game, "world");
+        Console.WriteLine(F($"the empty window: {open:F0} ms to open, {perFrame:F0} ms a frame; the game runs {fl} frames before its login form, {fp} before its world,"));
+        Console.WriteLine(F($"  and draws {dl} and {dp} of them; its processor time beyond opening and as many empty frames drawn: login form {l - open - dl * perFrame:F0} ms, playable world {p - open - dp * perFrame:F0} ms, built"));
         // Under a virtual display the drawing threads (llvmpipe) rasterise every frame on the processor:
         // what they take grows with the frames drawn and what fills them, the main thread's with the game's own work.
         Console.WriteLine($"processor time by thread, the least run of each: empty window {Threads(emptyWindow, "window")}");
@@ -123,12 +128,13 @@ return 0;
     // And what each of its frames cost the main thread, in frame order.
     var perFrame = output.Split('\n').LastOrDefault(l => l.Contains("main thread per frame"));
     var frames = perFrame == null ? null : Regex.Matches(perFrame, @"\d+: ([\d.]+) \(").Select(m => double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).ToArray();
+    var drawn = perFrame == null ? null : Regex.Matches(perFrame, @"(\d+): [\d.]+ \([^)]*\) drawn").Select(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).ToArray();
     if (tag != null) foreach (var reached in output.Split('\n').Where(l => l.Contains("milestone ")))
     {
         var cpu = Regex.Match(reached, @"milestone (\w+): .*?([\d.]+) ms of processor time, frame (\d+)");
         if (cpu.Success)
             CpuTimes.Add((file + tag + " " + cpu.Groups[1].Value, double.Parse(cpu.Groups[2].Value, CultureInfo.InvariantCulture), int.Parse(cpu.Groups[3].Value, CultureInfo.InvariantCulture),
-                cpu.Groups[1].Value == milestone ? threads : null, cpu.Groups[1].Value == milestone ? frames : null));
+                cpu.Groups[1].Value == milestone ? threads : null, cpu.Groups[1].Value == milestone ? frames : null, drawn));
     }
     return (ms, double.Parse(Regex.Match(line, @"peak memory ([\d.]+) MB").Groups[1].Value, CultureInfo.InvariantCulture));
 }

@@ -77,10 +77,12 @@ internal sealed class ContentBuild
         if (packed == null) { _errors.Add($"content/art/{atlas}: {error}"); return; }
         var (page, sprites) = packed.Value;
 
-        var pagePath = Path.Combine(_resources, "Atlas", atlas + ".png");
+        // A page is decoded on the frame that first draws from it: QOI decodes it in well under half
+        // the time a PNG takes, with the same pixels.
+        var pagePath = Path.Combine(_resources, "Atlas", atlas + ".qoi");
         Directory.CreateDirectory(Path.GetDirectoryName(pagePath)!);
-        if (!page.SavePng(pagePath)) { _errors.Add($"cannot write {pagePath}"); return; }
-        var sheet = new SpriteSheet { Texture = atlas + ".png", Sprites = sprites };
+        if (!page.SaveQoi(pagePath)) { _errors.Add($"cannot write {pagePath}"); return; }
+        var sheet = new SpriteSheet { Texture = atlas + ".qoi", Sprites = sprites };
         File.WriteAllText(Path.Combine(_resources, "Atlas", atlas + SpriteSheet.Extension), sheet.ToJson());
         _resourcePaths.Add("Atlas/" + atlas);
         foreach (var s in sprites) _resourcePaths.Add($"Atlas/{atlas}/{s.Name}");

@@ -3,7 +3,8 @@ namespace Engine;
 /// <summary>Which files can give which kinds of asset, by file extension.</summary>
 internal static class AssetKinds
 {
-    public static readonly string[] Pictures = { ".png", ".jpg", ".jpeg", ".bmp", ".qoi" };
+    // The atlas pages first: a PNG page an older build left beside one must not stand in for it.
+    public static readonly string[] Pictures = { ".qoi", ".png", ".jpg", ".jpeg", ".bmp" };
     public static readonly string[] Fonts = { ".ttf", ".otf" };
     public static readonly string[] Sounds = { ".wav", ".ogg", ".mp3" };
     public static readonly string[] Texts = { ".json", ".bytes", ".txt", ".tmx", ".xml" };

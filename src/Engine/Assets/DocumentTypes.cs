@@ -11,10 +11,32 @@ internal static class DocumentTypes
 {
     private static readonly object Gate = new();
     private static readonly Dictionary<Type, DocumentField[]> FieldCache = new();
-    private static Dictionary<string, List<Type>>? _byShortName;
-    private static Dictionary<string, Type>? _byFullName;
+    private static Dictionary<string, List<Named>>? _byShortName;
+    private static Dictionary<string, Named>? _byFullName;
     private static readonly HashSet<Assembly> Scanned = new();
     private static int _assemblyCount = -1;
+    // Of each assembly read, by its name: the full names of its component types, abstract ones too.
+    private static readonly Dictionary<string, HashSet<string>?> ComponentsByAssembly = new(StringComparer.Ordinal);
+
+    // A component type known by its name, loaded when a document first names it.
+    private sealed class Named(Assembly assembly, string fullName)
+    {
+        public readonly string FullName = fullName;
+        private Type? _type;
+        private bool _loaded;
+
+        public Type? Type
+        {
+            get
+            {
+                if (_loaded) return _type;
+                _loaded = true;
+                try { _type = assembly.GetType(FullName, throwOnError: false); }
+                catch (Exception e) when (e is TypeLoadException or FileNotFoundException or FileLoadException or BadImageFormatException) { }
+                return _type;
+            }
+        }
+    }
 
     /// <summary>A component type by its short name when that is unique among the loaded assemblies, else by its full name.</summary>
     public static Type? FindComponentType(string name, out string? ambiguity)
@@ -23,9 +45,9 @@ internal static class DocumentTypes
         lock (Gate)
         {
             EnsureIndex();
-            if (_byFullName!.TryGetValue(name, out var full)) return full;
+            if (_byFullName!.TryGetValue(name, out var full)) return full.Type;
             if (!_byShortName!.TryGetValue(name, out var list)) return null;
-            if (list.Count == 1) return list[0];
+            if (list.Count == 1) return list[0].Type;
             ambiguity = string.Join(", ", list.Select(t => t.FullName));
             return null;
         }
@@ -37,7 +59,7 @@ internal static class DocumentTypes
         lock (Gate)
         {
             EnsureIndex();
-            return _byShortName!.TryGetValue(type.Name, out var list) && list.Count == 1 && list[0] == type
+            return _byShortName!.TryGetValue(type.Name, out var list) && list.Count == 1 && list[0].Type == type
                 ? type.Name
                 : type.FullName ?? type.Name;
         }
@@ -45,29 +67,185 @@ internal static class DocumentTypes
 
     // Only assemblies built on the engine can hold component types, and each is scanned once, when it
     // has come in: scanning every loaded assembly's types again whenever one more loaded took longer
-    // than building the first form.
+    // than building the first form. An assembly's component types are found in its metadata, by
+    // their names and bases: loading each of its types to ask took longer than building the first
+    // form too.
     private static void EnsureIndex()
     {
         var assemblies = AppDomain.CurrentDomain.GetAssemblies();
         if (_byShortName != null && assemblies.Length == _assemblyCount) return;
-        _byShortName ??= new Dictionary<string, List<Type>>(StringComparer.Ordinal);
-        _byFullName ??= new Dictionary<string, Type>(StringComparer.Ordinal);
+        _byShortName ??= new Dictionary<string, List<Named>>(StringComparer.Ordinal);
+        _byFullName ??= new Dictionary<string, Named>(StringComparer.Ordinal);
         foreach (var asm in assemblies)
         {
             if (!Scanned.Add(asm) || asm.IsDynamic || !BuiltOnEngine(asm)) continue;
-            Type?[] types;
-            try { types = asm.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types; }
-            foreach (var t in types)
+            foreach (var (fullName, name) in IndexedComponents(asm))
             {
-                if (t == null || t.IsAbstract || t.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(t)) continue;
-                if (t == typeof(Transform)) continue;
-                if (!_byShortName.TryGetValue(t.Name, out var list)) _byShortName[t.Name] = list = new List<Type>();
-                if (!list.Contains(t)) list.Add(t);
-                if (t.FullName != null) _byFullName[t.FullName] = t;
+                var named = new Named(asm, fullName);
+                if (!_byShortName.TryGetValue(name, out var list)) _byShortName[name] = list = new List<Named>();
+                if (!list.Any(n => n.FullName == fullName)) list.Add(named);
+                _byFullName[fullName] = named;
             }
         }
         _assemblyCount = assemblies.Length;
+    }
+
+    // The component types a document may name: not abstract, not generic, not the transform.
+    internal static List<(string FullName, string Name)> IndexedComponents(Assembly asm)
+    {
+        lock (Gate)
+        {
+            var read = ReadComponents(asm);
+            if (read == null) return ScannedComponents(asm).ToList();
+            return read.Where(c => !c.Abstract && !c.Generic && c.FullName != typeof(Transform).FullName).Select(c => (c.FullName, c.Name)).ToList();
+        }
+    }
+
+    // An assembly whose metadata cannot be read is asked type by type.
+    internal static IEnumerable<(string FullName, string Name)> ScannedComponents(Assembly asm)
+    {
+        Type?[] types;
+        try { types = asm.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { types = e.Types; }
+        foreach (var t in types)
+        {
+            if (t == null || t.IsAbstract || t.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(t)) continue;
+            if (t == typeof(Transform) || t.FullName == null) continue;
+            yield return (t.FullName, t.Name);
+        }
+    }
+
+    private readonly record struct ComponentName(string FullName, string Name, bool Abstract, bool Generic);
+
+    // Every type of the assembly whose bases lead to the engine's component, from its metadata: the
+    // bases in other assemblies are looked up in theirs, read the same way. Names are made only of
+    // the types found; the answers for the others are kept by their row in the metadata.
+    private static unsafe List<ComponentName>? ReadComponents(Assembly asm)
+    {
+        if (!System.Reflection.Metadata.AssemblyExtensions.TryGetRawMetadata(asm, out byte* blob, out int length)) return null;
+        var md = new System.Reflection.Metadata.MetadataReader(blob, length);
+        var components = new HashSet<string>(StringComparer.Ordinal);
+        ComponentsByAssembly[asm.GetName().Name ?? ""] = components;
+        bool isEngine = asm == typeof(Component).Assembly;
+        // 0: not asked yet, 1: asked (a base that leads back to itself is none), 2: no, 3: yes.
+        var defs = new byte[System.Reflection.Metadata.Ecma335.MetadataReaderExtensions.GetTableRowCount(md, System.Reflection.Metadata.Ecma335.TableIndex.TypeDef) + 1];
+        var refs = new byte[System.Reflection.Metadata.Ecma335.MetadataReaderExtensions.GetTableRowCount(md, System.Reflection.Metadata.Ecma335.TableIndex.TypeRef) + 1];
+        var assemblies = new HashSet<string>?[System.Reflection.Metadata.Ecma335.MetadataReaderExtensions.GetTableRowCount(md, System.Reflection.Metadata.Ecma335.TableIndex.AssemblyRef) + 1];
+        var assembliesRead = new bool[assemblies.Length];
+
+        bool IsComponent(System.Reflection.Metadata.TypeDefinitionHandle h)
+        {
+            int row = System.Reflection.Metadata.Ecma335.MetadataTokens.GetRowNumber(h);
+            if (defs[row] != 0) return defs[row] == 3;
+            defs[row] = 1;
+            var td = md.GetTypeDefinition(h);
+            bool answer = isEngine && md.StringComparer.Equals(td.Name, nameof(Component)) && md.StringComparer.Equals(td.Namespace, "Engine")
+                          || BaseIsComponent(td.BaseType);
+            defs[row] = answer ? (byte)3 : (byte)2;
+            return answer;
+        }
+
+        bool ReferenceIsComponent(System.Reflection.Metadata.TypeReferenceHandle h)
+        {
+            int row = System.Reflection.Metadata.Ecma335.MetadataTokens.GetRowNumber(h);
+            if (refs[row] != 0) return refs[row] == 3;
+            refs[row] = 1;
+            var (scope, fullName) = ReferenceOf(md, h);
+            bool answer = false;
+            if (!scope.IsNil)
+            {
+                int a = System.Reflection.Metadata.Ecma335.MetadataTokens.GetRowNumber(scope);
+                if (!assembliesRead[a])
+                {
+                    assembliesRead[a] = true;
+                    assemblies[a] = ComponentsIn(md.GetString(md.GetAssemblyReference(scope).Name));
+                }
+                answer = assemblies[a]?.Contains(fullName()) == true;
+            }
+            refs[row] = answer ? (byte)3 : (byte)2;
+            return answer;
+        }
+
+        bool BaseIsComponent(System.Reflection.Metadata.EntityHandle b)
+        {
+            if (b.IsNil) return false;
+            switch (b.Kind)
+            {
+                case System.Reflection.Metadata.HandleKind.TypeDefinition:
+                    return IsComponent((System.Reflection.Metadata.TypeDefinitionHandle)b);
+                case System.Reflection.Metadata.HandleKind.TypeReference:
+                    return ReferenceIsComponent((System.Reflection.Metadata.TypeReferenceHandle)b);
+                case System.Reflection.Metadata.HandleKind.TypeSpecification:
+                {
+                    // A generic base: the type it is made of decides.
+                    var reader = md.GetBlobReader(md.GetTypeSpecification((System.Reflection.Metadata.TypeSpecificationHandle)b).Signature);
+                    if (reader.ReadSignatureTypeCode() != System.Reflection.Metadata.SignatureTypeCode.GenericTypeInstance) return false;
+                    reader.ReadSignatureTypeCode();
+                    return BaseIsComponent(reader.ReadTypeHandle());
+                }
+                default: return false;
+            }
+        }
+
+        var found = new List<ComponentName>();
+        foreach (var h in md.TypeDefinitions)
+        {
+            if (!IsComponent(h)) continue;
+            var td = md.GetTypeDefinition(h);
+            var fullName = FullNameOf(md, h);
+            components.Add(fullName);
+            found.Add(new ComponentName(fullName, md.GetString(td.Name), (td.Attributes & TypeAttributes.Abstract) != 0, td.GetGenericParameters().Count > 0));
+        }
+        return found;
+    }
+
+    // The full names of the component types of the named assembly (reading it first); null for one
+    // not built on the engine, which holds none.
+    private static HashSet<string>? ComponentsIn(string assemblyName)
+    {
+        if (ComponentsByAssembly.TryGetValue(assemblyName, out var known)) return known;
+        Assembly? asm = null;
+        foreach (var loaded in AppDomain.CurrentDomain.GetAssemblies())
+            if (!loaded.IsDynamic && loaded.GetName().Name == assemblyName) { asm = loaded; break; }
+        if (asm == null)
+        {
+            try { asm = Assembly.Load(assemblyName); }
+            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { }
+        }
+        if (asm == null || !BuiltOnEngine(asm)) return ComponentsByAssembly[assemblyName] = null;
+        if (ReadComponents(asm) == null)
+            ComponentsByAssembly[assemblyName] = ScannedComponents(asm).Select(c => c.FullName).ToHashSet(StringComparer.Ordinal);
+        return ComponentsByAssembly[assemblyName];
+    }
+
+    // A type's full name as reflection writes it: its namespace, and any type it is nested in before a '+'.
+    private static string FullNameOf(System.Reflection.Metadata.MetadataReader md, System.Reflection.Metadata.TypeDefinitionHandle h)
+    {
+        var td = md.GetTypeDefinition(h);
+        var name = md.GetString(td.Name);
+        var outer = td.GetDeclaringType();
+        if (!outer.IsNil) return FullNameOf(md, outer) + "+" + name;
+        var ns = md.GetString(td.Namespace);
+        return ns.Length == 0 ? name : ns + "." + name;
+    }
+
+    // The assembly a reference points into (nil for a scope of another kind) and the full name it names there, made when asked.
+    private static (System.Reflection.Metadata.AssemblyReferenceHandle Scope, Func<string> FullName) ReferenceOf(System.Reflection.Metadata.MetadataReader md, System.Reflection.Metadata.TypeReferenceHandle h)
+    {
+        var tr = md.GetTypeReference(h);
+        var scope = tr.ResolutionScope;
+        if (!scope.IsNil && scope.Kind == System.Reflection.Metadata.HandleKind.TypeReference)
+        {
+            var (asm, outer) = ReferenceOf(md, (System.Reflection.Metadata.TypeReferenceHandle)scope);
+            return (asm, () => outer() + "+" + md.GetString(tr.Name));
+        }
+        string Full()
+        {
+            var name = md.GetString(tr.Name);
+            var ns = md.GetString(tr.Namespace);
+            return ns.Length == 0 ? name : ns + "." + name;
+        }
+        return (!scope.IsNil && scope.Kind == System.Reflection.Metadata.HandleKind.AssemblyReference ? (System.Reflection.Metadata.AssemblyReferenceHandle)scope : default, Full);
     }
 
     private static bool BuiltOnEngine(Assembly asm)

@@ -27,6 +27,7 @@ internal sealed class ImageCodec : IPictureCodec
 
     IDecodedPicture? IPictureCodec.Decode(byte[] data) => Decode(data);
     bool IPictureCodec.SavePng(Texture2D texture, string path) => SavePng(texture, path);
+    bool IPictureCodec.SaveQoi(Texture2D texture, string path) => SaveQoi(texture, path);
 
     /// <summary>
     /// Decodes a picture file to RGBA. The pixels stay outside the managed heap: a texture the window
@@ -50,7 +51,17 @@ internal sealed class ImageCodec : IPictureCodec
     // buffer between threads: two writes at once can each read the other's name and refuse the file.
     internal static readonly object ExportGate = new();
 
-    public static unsafe bool SavePng(Engine.Texture2D tex, string path)
+    public static bool SavePng(Engine.Texture2D tex, string path) => Export(tex, path);
+
+    /// <summary>Writes a QOI file, which the library knows by the name's extension: the path must end in ".qoi".</summary>
+    public static bool SaveQoi(Engine.Texture2D tex, string path)
+    {
+        if (!string.Equals(Path.GetExtension(path), ".qoi", StringComparison.OrdinalIgnoreCase))
+            throw new ArgumentException($"a QOI file's name ends in .qoi: {path}", nameof(path));
+        return Export(tex, path);
+    }
+
+    private static unsafe bool Export(Engine.Texture2D tex, string path)
     {
         Quiet();
         fixed (byte* p = tex.Pixels)

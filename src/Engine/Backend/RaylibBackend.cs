@@ -23,6 +23,9 @@ public sealed class RaylibBackend : IBackend
     private bool _drawnThisFrame;
     private double _presentedAt = double.NegativeInfinity;
     private bool _presentedFocused, _presentedMinimized, _redrawNext = true, _screenshotTaken;
+    // Whether the picture on screen was drawn while the game let its changes wait (Application.RedrawInterval).
+    private bool _presentedUnhurried;
+    private Func<bool>? _pictureChanged;
 
     /// <summary>A picture on screen that no frame changed is drawn again after this long anyway.</summary>
     internal const double RepeatAtMostSeconds = 0.5;
@@ -33,6 +36,7 @@ public sealed class RaylibBackend : IBackend
     public bool ShouldClose => _open && Raylib.WindowShouldClose();
     public bool IsFocused => !_open || Raylib.IsWindowFocused();
     public bool IsPaused => _open && Raylib.IsWindowMinimized();
+    public bool DrewLastFrame { get; private set; }
     public double RealtimeSinceStart => _clock.Elapsed.TotalSeconds;
 
     public void Open(int width, int height, string title)
@@ -103,12 +107,26 @@ public sealed class RaylibBackend : IBackend
         _drawnThisFrame = true;
     }
 
-    // A frame is drawn unless it would put on screen exactly the picture already there.
+    // A frame is drawn unless it would put on screen exactly the picture already there, or a change
+    // the game lets wait for now.
     private bool MustDraw()
     {
         bool focused = Raylib.IsWindowFocused(), minimized = Raylib.IsWindowMinimized();
-        return _redrawNext || focused != _presentedFocused || minimized != _presentedMinimized
-               || _clock.Elapsed.TotalSeconds - _presentedAt >= RepeatAtMostSeconds || !_recorder!.RepeatsPresented;
+        return MustDraw(_redrawNext || focused != _presentedFocused || minimized != _presentedMinimized,
+            _clock.Elapsed.TotalSeconds - _presentedAt, _presentedUnhurried, Application.RedrawInterval, _pictureChanged ??= () => !_recorder!.RepeatsPresented);
+    }
+
+    /// <summary>
+    /// Whether a frame is drawn: when the window's state changed since the picture on screen was drawn,
+    /// when that picture has shown for <see cref="RepeatAtMostSeconds"/>, and otherwise when the frame's
+    /// picture differs from it, unless the game lets changes wait (<paramref name="redrawInterval"/>) and the
+    /// picture on screen, drawn while it did, has shown for less than that.
+    /// </summary>
+    internal static bool MustDraw(bool windowChanged, double shownSeconds, bool shownUnhurried, float redrawInterval, Func<bool> pictureChanged)
+    {
+        if (windowChanged || shownSeconds >= RepeatAtMostSeconds) return true;
+        if (shownUnhurried && shownSeconds < redrawInterval) return false;
+        return pictureChanged();
     }
 
     public unsafe bool SaveScreenshot(string path)
@@ -130,6 +148,7 @@ public sealed class RaylibBackend : IBackend
     public void EndDraw()
     {
         if (!_drawnThisFrame && MustDraw()) Draw();
+        DrewLastFrame = _drawnThisFrame;
         if (_drawnThisFrame)
         {
             _renderer!.EndFrame();
@@ -139,6 +158,7 @@ public sealed class RaylibBackend : IBackend
             _presentedAt = _clock.Elapsed.TotalSeconds;
             _presentedFocused = Raylib.IsWindowFocused();
             _presentedMinimized = Raylib.IsWindowMinimized();
+            _presentedUnhurried = Application.RedrawInterval > 0;
             // The buffer a picture was read back from is not trusted to be the one on screen: the next frame is drawn whatever it shows.
             _redrawNext = _screenshotTaken;
             _screenshotTaken = false;

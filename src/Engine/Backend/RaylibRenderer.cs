@@ -271,7 +271,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         if (font == null || font.IsDestroyed) return Raylib.GetFontDefault();
         if (_fonts.TryGetValue(font, out var f) && f.Version == font.Version) return f.Font;
         if (f.Font.Texture.Id != 0) Raylib.UnloadFont(f.Font);
-        var codepoints = font.Codepoints.Count > 0 ? font.Codepoints.Union(Enumerable.Range(32, 95)).ToArray() : Enumerable.Range(32, 95).ToArray();
+        var held = Enumerable.Range(Engine.Font.FirstAlwaysHeld, Engine.Font.AlwaysHeldCount);
+        var codepoints = font.Codepoints.Count > 0 ? font.Codepoints.Union(held).ToArray() : held.ToArray();
         var loaded = Raylib.LoadFontFromMemory(font.Extension, font.Data, FontBaseSize, codepoints, codepoints.Length);
         Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
         _fonts[font] = (loaded, font.Version);

@@ -136,6 +136,12 @@ public sealed class Texture2D : EngineObject
     /// <summary>Writes the texture as a PNG file.</summary>
     public bool SavePng(string path) => PictureCodec.Current.SavePng(this, path);
 
+    /// <summary>
+    /// Writes the texture as a QOI file (its name ends in ".qoi"): as lossless as a PNG, and decoded
+    /// in well under half the time, which a large atlas page's first drawing waits for.
+    /// </summary>
+    public bool SaveQoi(string path) => PictureCodec.Current.SaveQoi(this, path);
+
     internal override void OnEngineDestroy()
     {
         Disposed?.Invoke(this);
@@ -199,11 +205,17 @@ public sealed class Font : EngineObject
     /// <summary>Raised when glyphs were added, so a backend rebuilds its atlas.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The printable ASCII characters, which every atlas of the font holds whatever was asked for.</summary>
+    public const int FirstAlwaysHeld = 32, AlwaysHeldCount = 95;
+
+    private static bool AlwaysHeld(int codepoint) => codepoint >= FirstAlwaysHeld && codepoint < FirstAlwaysHeld + AlwaysHeldCount;
+
+    // A character every atlas holds already is noted, but makes no new atlas: the glyphs are the same.
     public void RequestCharacters(string text)
     {
         bool added = false;
         foreach (var rune in text.EnumerateRunes())
-            if (Codepoints.Add(rune.Value)) added = true;
+            if (Codepoints.Add(rune.Value) && !AlwaysHeld(rune.Value)) added = true;
         if (added) Version++;
     }
 }

@@ -9,12 +9,13 @@ internal interface IDecodedPicture : IDisposable
     byte[] ToArray();
 }
 
-/// <summary>Reads picture files and writes PNG files: the backend's decoder, which needs no window.</summary>
+/// <summary>Reads picture files and writes PNG and QOI files: the backend's decoder, which needs no window.</summary>
 internal interface IPictureCodec
 {
     /// <summary>The picture of a PNG, JPG, BMP or QOI file; null when the data is none of them or does not decode.</summary>
     IDecodedPicture? Decode(byte[] data);
     bool SavePng(Texture2D texture, string path);
+    bool SaveQoi(Texture2D texture, string path);
 }
 
 /// <summary>The picture codec in use: the backend registers its own when the engine loads.</summary>

@@ -74,6 +74,7 @@ public static class Application
     internal sealed class State
     {
         public int TargetFrameRate = -1;
+        public float RedrawInterval;
         public bool NeverSleep, IsQuitting;
         public int ExitCode;
         public Action? Quitting;
@@ -86,6 +87,14 @@ public static class Application
 
     /// <summary>Frames per second the window host aims at; -1 means the default of 60.</summary>
     public static int TargetFrameRate { get => S.TargetFrameRate; set => S.TargetFrameRate = value; }
+    /// <summary>
+    /// Seconds a picture drawn while this is set stays on screen at least before a change of it is
+    /// drawn; the frames meanwhile still run, and the last change shows once the time is up. The first
+    /// picture drawn after it is set comes at once, and so does every picture once it is back to 0 (the
+    /// default: every frame whose picture changed is drawn). For a screen whose only change is a slow
+    /// progress, which need not be drawn on every frame of a software renderer.
+    /// </summary>
+    public static float RedrawInterval { get => S.RedrawInterval; set => S.RedrawInterval = Math.Max(0, value); }
     /// <summary>Asks the platform to keep the screen from sleeping (kept for the game's settings).</summary>
     public static bool NeverSleep { get => S.NeverSleep; set => S.NeverSleep = value; }
     public static bool IsHeadless { get => S.IsHeadless; internal set => S.IsHeadless = value; }

@@ -10,7 +10,7 @@ namespace Engine.Hosting;
 /// </summary>
 internal sealed class FrameCostLog
 {
-    private readonly List<(int Frame, double Update, double Draw, double Present)> _frames = new();
+    private readonly List<(int Frame, double Update, double Draw, double Present, bool Drawn)> _frames = new();
     private readonly bool _on = OperatingSystem.IsLinux() && File.Exists(SelfStat);
     private const string SelfStat = "/proc/thread-self/schedstat";
     private double _begin, _updated, _drawn;
@@ -19,18 +19,19 @@ internal sealed class FrameCostLog
     public void Updated() => _updated = Now();
     public void Drawn() => _drawn = Now();
 
-    public void Presented(int frame)
+    /// <param name="drawn">Whether the frame's picture went to the screen.</param>
+    public void Presented(int frame, bool drawn)
     {
         if (!_on) return;
-        _frames.Add((frame, _updated - _begin, _drawn - _updated, Now() - _drawn));
+        _frames.Add((frame, _updated - _begin, _drawn - _updated, Now() - _drawn, drawn));
     }
 
     public void Write()
     {
         if (_frames.Count == 0) return;
         var lines = _frames.Select(f => string.Create(CultureInfo.InvariantCulture,
-            $"{f.Frame}: {f.Update + f.Draw + f.Present:F1} ({f.Update:F1} + {f.Draw:F1} + {f.Present:F1})"));
-        Log.Info("main thread per frame, ms (update + draw + present): " + string.Join("; ", lines));
+            $"{f.Frame}: {f.Update + f.Draw + f.Present:F1} ({f.Update:F1} + {f.Draw:F1} + {f.Present:F1}){(f.Drawn ? " drawn" : "")}"));
+        Log.Info("main thread per frame, ms (update + draw + present), marked drawn when its picture went to the screen: " + string.Join("; ", lines));
     }
 
     private double Now()

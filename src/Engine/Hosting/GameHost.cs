@@ -95,7 +95,7 @@ public static class GameHost
                     else Log.Error($"screenshot failed: {options.Screenshot}");
                 }
                 backend.EndDraw();
-                costs?.Presented(frame);
+                costs?.Presented(frame, backend.DrewLastFrame);
             }
             Runtime.NotifyQuit();
             costs?.Write();

@@ -21,6 +21,8 @@ public interface IBackend : IDisposable
     bool IsFocused => true;
     /// <summary>The window is minimised: the app counts as paused.</summary>
     bool IsPaused => false;
+    /// <summary>Whether the last frame's picture went to the screen: a window leaves out a picture that did not change.</summary>
+    bool DrewLastFrame => false;
     /// <summary>Opens the sound output, at the first sound; one that cannot be heard when there is no sound device.</summary>
     internal IAudioOutput OpenAudio() => new SilentAudio();
 }

@@ -37,7 +37,7 @@ public sealed class LocalAnalyticsService
 
     public void SendEvent(string name, IReadOnlyDictionary<string, object>? values, double value)
     {
-        var line = JsonSerializer.Serialize(new Entry(_now().ToString("yyyy-MM-ddTHH:mm:ss", System.Globalization.CultureInfo.InvariantCulture), name, value, values), Options);
+        var line = Line(_now().ToString("yyyy-MM-ddTHH:mm:ss", System.Globalization.CultureInfo.InvariantCulture), name, value, values);
         Log.Info("Analytics: " + line);
         try
         {
@@ -50,7 +50,47 @@ public sealed class LocalAnalyticsService
         }
     }
 
-    private sealed record Entry(string time, string @event, double value, IReadOnlyDictionary<string, object>? values);
+    /// <summary>
+    /// One event as its JSON line: {"time":…,"event":…,"value":…,"values":{…} or null}. Written field by
+    /// field: the serializer's way, through reflection, costs the first event of a run (the login's
+    /// launch) tens of milliseconds of code made at run time. The values of the kinds events carry
+    /// are written as the serializer writes them; any other goes through it.
+    /// </summary>
+    internal static string Line(string time, string name, double value, IReadOnlyDictionary<string, object>? values)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(128);
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = Encoder }))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", time);
+            w.WriteString("event", name);
+            w.WriteNumber("value", value);
+            if (values == null) w.WriteNull("values");
+            else
+            {
+                w.WriteStartObject("values");
+                foreach (var (key, v) in values)
+                {
+                    w.WritePropertyName(key);
+                    switch (v)
+                    {
+                        case null: w.WriteNullValue(); break;
+                        case int i: w.WriteNumberValue(i); break;
+                        case long l: w.WriteNumberValue(l); break;
+                        case double d: w.WriteNumberValue(d); break;
+                        case float f: w.WriteNumberValue(f); break;
+                        case string t: w.WriteStringValue(t); break;
+                        case bool b: w.WriteBooleanValue(b); break;
+                        default: JsonSerializer.Serialize(w, v, v.GetType(), Options); break;
+                    }
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 
-    private static readonly JsonSerializerOptions Options = new() { Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) };
+    private static readonly JavaScriptEncoder Encoder = JavaScriptEncoder.Create(UnicodeRanges.All);
+    private static readonly JsonSerializerOptions Options = new() { Encoder = Encoder };
 }

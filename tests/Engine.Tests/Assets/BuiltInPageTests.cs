@@ -16,8 +16,10 @@ public sealed class BuiltInPageTests : IDisposable
     {
         AppPaths.ResourcesPath = Path.Combine(_dir, "resources");
         Directory.CreateDirectory(Path.Combine(AppPaths.ResourcesPath, "Atlas"));
-        Assert.True(new Texture2D(16, 8).SavePng(Path.Combine(AppPaths.ResourcesPath, "Atlas", "food.png")));
-        var sheet = new SpriteSheet { Texture = "food.png", Sprites = { Carrot } };
+        Assert.True(new Texture2D(16, 8).SaveQoi(Path.Combine(AppPaths.ResourcesPath, "Atlas", "food.qoi")));
+        // The page an older build wrote, still in the folder.
+        Assert.True(new Texture2D(4, 4).SavePng(Path.Combine(AppPaths.ResourcesPath, "Atlas", "food.png")));
+        var sheet = new SpriteSheet { Texture = "food.qoi", Sprites = { Carrot } };
         File.WriteAllText(Path.Combine(AppPaths.ResourcesPath, "Atlas", "food" + SpriteSheet.Extension), sheet.ToJson());
     }
 
@@ -48,6 +50,7 @@ public sealed class BuiltInPageTests : IDisposable
         var builtIn = Resources.Load<Sprite>("Atlas/food/carrot")!;
 
         var sprite = bundle.LoadAsset<Sprite>("Art/food/carrot")!;
+        Assert.Equal((16, 8), (builtIn.Texture.Width, builtIn.Texture.Height));
         Assert.Same(builtIn.Texture, sprite.Texture);
         Assert.Same(builtIn.Texture, bundle.LoadAsset<Texture2D>("Art/food"));
         Assert.Equal(new Rect(0, 0, 8, 8), sprite.Rect);

@@ -45,6 +45,27 @@ public sealed class TextureDecodeTests : IDisposable
         Assert.Equal(pixels[5], texture.GetPixel(1, 0).ToBytes().g);
     }
 
+    // Atlas pages are written as QOI: every pixel, its colour under a clear alpha too (which filtering
+    // blends in at a sprite's edge), comes back as written, and the size reads without decoding.
+    [Fact]
+    public void A_QOI_file_gives_back_every_pixel_written_and_its_size_before_decoding()
+    {
+        var qoi = Path.ChangeExtension(_file, ".qoi");
+        try
+        {
+            var source = new Texture2D(5, 3);
+            for (int i = 0; i < source.Pixels.Length; i++) source.Pixels[i] = (byte)(i * 53 % 251);
+            for (int i = 3; i < source.Pixels.Length; i += 8) source.Pixels[i] = 0;
+            Assert.True(source.SaveQoi(qoi));
+
+            var file = File.ReadAllBytes(qoi);
+            Assert.True(PictureCodec.TryReadSize(file, out int w, out int h));
+            Assert.Equal((5, 3), (w, h));
+            Assert.Equal(source.Pixels, Texture2D.Decode(file)!.Pixels);
+        }
+        finally { File.Delete(qoi); }
+    }
+
     [Fact]
     public void Data_that_is_no_picture_gives_no_texture_and_an_error()
     {

@@ -109,6 +109,22 @@ public sealed class FrameRecorderTests
         Assert.False(Repeats(recorder, r => Scene(r, change)));
     }
 
+    // The window's choice of the frames it draws, from how long the picture on screen has shown, whether
+    // it was drawn while the game let changes wait, the wait the game asks for now, and whether the picture changed.
+    [Theory]
+    [InlineData(false, 0.05, false, 0f, true, true)]    // a change is drawn at once
+    [InlineData(false, 0.05, false, 0f, false, false)]  // the same picture is not
+    [InlineData(false, 0.6, false, 0f, false, true)]    // unless it has shown for half a second
+    [InlineData(true, 0.05, true, 0.1f, false, true)]   // or the window changed, waits or not
+    [InlineData(false, 0.05, true, 0.1f, true, false)]  // a change waits while the picture drawn under the wait is young
+    [InlineData(false, 0.12, true, 0.1f, true, true)]   // and is drawn once it has shown that long
+    [InlineData(false, 0.12, true, 0.1f, false, false)] // with nothing to draw, nothing is drawn
+    [InlineData(false, 0.05, false, 0.1f, true, true)]  // the first picture under a wait comes at once
+    [InlineData(false, 0.05, true, 0f, true, true)]     // and so does the first once the wait is over
+    public void A_changed_picture_waits_only_while_the_game_asks_and_the_one_on_screen_came_under_the_ask(
+        bool windowChanged, double shown, bool shownUnhurried, float interval, bool changed, bool drawn)
+        => Assert.Equal(drawn, RaylibBackend.MustDraw(windowChanged, shown, shownUnhurried, interval, () => changed));
+
     [Fact]
     public void What_the_calls_read_counts_as_much_as_the_calls()
     {
@@ -131,6 +147,8 @@ public sealed class FrameRecorderTests
         recorder.Replay();
 
         font.RequestCharacters("c");
+        Assert.True(Repeats(recorder, Frame), "every atlas holds the ASCII glyphs: no new atlas");
+        font.RequestCharacters("é");
         Assert.False(Repeats(recorder, Frame), "the font's atlas was made again with more glyphs");
         recorder.Replay();
 

@@ -89,12 +89,12 @@ public sealed class ContentBuilderTests : IDisposable
 
         var resources = Path.Combine(Output, "Resources");
         Assert.True(File.Exists(Path.Combine(resources, "Plain.json")));
-        Assert.True(File.Exists(Path.Combine(resources, "Atlas", "food.png")));
+        Assert.True(File.Exists(Path.Combine(resources, "Atlas", "food.qoi")));
         Assert.True(File.Exists(Path.Combine(resources, "Atlas", "food" + SpriteSheet.Extension)));
 
         // The art bundle carries no copy of the atlas page: its sprites are cut from the built-in one.
         using (var zip = System.IO.Compression.ZipFile.OpenRead(Path.Combine(bundles, "art_food.b")))
-            Assert.DoesNotContain(zip.Entries, e => e.FullName.EndsWith(".png", StringComparison.Ordinal));
+            Assert.DoesNotContain(zip.Entries, e => e.FullName.EndsWith(".qoi", StringComparison.Ordinal) || e.FullName.EndsWith(".png", StringComparison.Ordinal));
         var shippedResources = AppPaths.ResourcesPath;
         AppPaths.ResourcesPath = resources;
         try

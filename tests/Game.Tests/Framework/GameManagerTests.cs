@@ -54,6 +54,29 @@ public sealed class GameManagerTests
         Assert.Equal(new[] { "LastProbe.StartLogic", "LastProbe.Tick" }, ProbeManagerBase.Journal);
     }
 
+    // Start-up ends frames before the login form has loaded: the plain screen covers those frames too,
+    // so the window never shows an empty picture between the two, and it does not come back later.
+    [Fact]
+    public void The_plain_start_screen_shows_on_every_frame_until_the_login_form_and_never_after()
+    {
+        using var game = GameFixture.Create();
+        var start = GameObject.Find("GameStart")!.GetComponent<GameStart>()!;
+        var frames = new List<(bool InitDone, bool Login, bool Plain)>();
+        for (int i = 0; i < 600 && !UIManager.IsShow(UIDefine.LoginForm); i++)
+        {
+            game.Host.Step();
+            frames.Add((game.Game.isFrameInitDone, UIManager.IsShow(UIDefine.LoginForm), start.PlainScreenUp()));
+        }
+        Assert.Contains(frames, f => f.InitDone && !f.Login);
+        Assert.All(frames, f => Assert.Equal(!f.Login, f.Plain));
+
+        UIManager.LoadingFormLogic!.onDealLoadForm(LoadShowType.Original, true);
+        UIManager.ClosUIByID(UIDefine.LoginForm);
+        game.Host.Step();
+        Assert.False(UIManager.IsShow(UIDefine.LoginForm));
+        Assert.False(start.PlainScreenUp());
+    }
+
     private sealed class UpdateProbe : Behaviour
     {
         public override void Update() => ProbeManagerBase.Journal.Add("behaviour update");

@@ -73,6 +73,7 @@ public sealed class ProcessStaticsTests
         ["UnlockLevel.ValueSeparator"] = "a constant table, filled once and only read",
         ["Cloner.CopierCache"] = "a fact of the types, the same for every run, filled under a lock or a concurrent map",
         ["DocumentTypes.FieldCache"] = "a fact of the types, the same for every run, filled under a lock or a concurrent map",
+        ["DocumentTypes.ComponentsByAssembly"] = "a fact of the types, the same for every run, filled under a lock or a concurrent map",
         ["DocumentTypes.Scanned"] = "a fact of the types, the same for every run, filled under a lock or a concurrent map",
         ["DocumentTypes._assemblyCount"] = "a fact of the types, the same for every run, filled under a lock or a concurrent map",
         ["DocumentTypes._byFullName"] = "a fact of the types, the same for every run, filled under a lock or a concurrent map",

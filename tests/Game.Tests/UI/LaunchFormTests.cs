@@ -42,6 +42,27 @@ public sealed class LaunchFormTests : IDisposable
         Assert.False(Loading.m_ObjLoadingRoot.ActiveSelf);
     }
 
+    // The bar is all that moves on the plain loading screen: the window may draw it a few times a
+    // second. The cloud is an animation, drawn on every frame; nothing slow outlives the bar.
+    [Fact]
+    public void OnlyThePlainLoadingBarLetsTheWindowDrawSlowlyAndOnlyWhileItShows()
+    {
+        Assert.Equal(0f, Application.RedrawInterval);
+        UIManager.ShowLoadingForm(LoadShowType.Original);
+        Assert.Equal(LoadingForm.ProgressRedrawSeconds, Application.RedrawInterval);
+        UIManager.CloseLoadingForm(LoadShowType.Original);
+        Assert.Equal(0f, Application.RedrawInterval);
+
+        UIManager.ShowLoadingForm(LoadShowType.Animation);
+        Assert.Equal(0f, Application.RedrawInterval);
+        UIManager.CloseLoadingForm(LoadShowType.CloudOnly);
+
+        UIManager.ShowLoadingForm(LoadShowType.Original);
+        GameObject.Destroy(UIManager.LoadingFormObject!);
+        _f.Host.Step();
+        Assert.Equal(0f, Application.RedrawInterval);
+    }
+
     [Fact]
     public void WithoutTheTransitionEffectTheCloudStillEndsOnItsTimings()
     {

@@ -24,7 +24,7 @@ public sealed class TransitionEffectTests : IDisposable
     {
         SeamStandIns.Wire();
         // The fixture's folder of built-in resources is a fresh one: give it the built effect and its art.
-        foreach (var file in new[] { "Eff_Transition.json", "Atlas/common.png", "Atlas/common.sprites.json" })
+        foreach (var file in new[] { "Eff_Transition.json", "Atlas/common.qoi", "Atlas/common.sprites.json" })
         {
             var target = Path.Combine(AppPaths.ResourcesPath, file);
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);

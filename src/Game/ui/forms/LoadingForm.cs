@@ -17,6 +17,8 @@ public class LoadingForm : UIBase
     private const float CloudCloseSeconds = 0.59f;
     private const float CloudOpenSeconds = 1.2f;
     private const float ProgressStep = 0.02f;
+    // While the bar is all that moves, it need not be drawn on every frame: five pictures a second show it filling.
+    public const float ProgressRedrawSeconds = 0.2f;
     private static readonly Vector3 EffectPosition = new(-8.55f, 4.17f, 10);
 
     public GameObject? m_ObjLoadingRoot;
@@ -30,6 +32,7 @@ public class LoadingForm : UIBase
     [NotCopied] public LoadShowType m_CurShowType;
     [NotCopied] public bool IsStartTimer;
     [NotCopied] public float m_Timer;
+    [NotCopied] private bool m_BarSetsRedraw;
     public float value = 0.7f;
 
     public override void OnLogicInit()
@@ -42,6 +45,13 @@ public class LoadingForm : UIBase
     }
 
     public float GetProgressValue() => value;
+
+    // A bar that goes with its form must not leave the whole game drawn at its rate.
+    public override void OnLogicDestroy()
+    {
+        SetBarRedraw(false);
+        base.OnLogicDestroy();
+    }
 
     public void ResetLoading()
     {
@@ -63,12 +73,14 @@ public class LoadingForm : UIBase
                 ResetLoading();
                 m_loadingScrollbar?.GameObject.SetActive(true);
                 m_ObjLoadingRoot?.SetActive(true);
+                SetBarRedraw(true);
             }
             else
             {
                 m_progress = 0;
                 m_loadingScrollbar?.GameObject.SetActive(false);
                 m_ObjLoadingRoot?.SetActive(false);
+                SetBarRedraw(false);
             }
             return;
         }
@@ -94,6 +106,13 @@ public class LoadingForm : UIBase
             PlayAnimations(OpenAnimation);
             Transition(CloudOpenSeconds, OnSplashOpend);
         }
+    }
+
+    private void SetBarRedraw(bool showing)
+    {
+        if (showing == m_BarSetsRedraw) return;
+        m_BarSetsRedraw = showing;
+        Application.RedrawInterval = showing ? ProgressRedrawSeconds : 0;
     }
 
     // Without the effect the same timings still end the transition, so a scene change never hangs.
