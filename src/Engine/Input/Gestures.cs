@@ -29,6 +29,8 @@ public static class Gestures
         /// <summary>The gesture pass's lists, kept from frame to frame so that a frame allocates nothing.</summary>
         public readonly List<Touch> Began = new(), Moved = new(), Ended = new();
         public readonly List<GestureRecognizer> PassRecognizers = new();
+        /// <summary>The colliders under a touch that begins, front to back; empty between captures.</summary>
+        public readonly List<Collider2D> CaptureHits = new();
     }
 
     private static State S => EngineContext.Current.Gestures;
@@ -131,11 +133,20 @@ public static class Gestures
         var camera = Camera.Main;
         if (hook == null || camera == null) return;
         var world = camera.ScreenToWorldPoint(new Vector3(touch.Position, 0));
-        foreach (var collider in Physics2D.OverlapPointAll(new Vector2(world.X, world.Y)))
+        var hits = S.CaptureHits;
+        Physics2D.OverlapPointAll(new Vector2(world.X, world.Y), hits);
+        try
         {
-            if (collider == null || hook(collider.GameObject) != true) continue;
-            touch.CapturedObject = collider.GameObject;
-            return;
+            foreach (var collider in hits)
+            {
+                if (collider == null || hook(collider.GameObject) != true) continue;
+                touch.CapturedObject = collider.GameObject;
+                return;
+            }
+        }
+        finally
+        {
+            hits.Clear();
         }
     }
 }

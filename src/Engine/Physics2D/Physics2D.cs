@@ -41,10 +41,21 @@ public static class Physics2D
     public static Collider2D[] OverlapPointAll(Vector2 point, int layerMask = -1)
     {
         var hits = new List<Collider2D>();
-        foreach (var c in Colliders)
-            if (Hit(c, point, layerMask)) hits.Add(c);
-        hits.Sort((a, b) => InFront(a, b) ? -1 : InFront(b, a) ? 1 : 0);
+        OverlapPointAll(point, hits, layerMask);
         return hits.ToArray();
+    }
+
+    /// <summary>
+    /// Every collider under the point, front to back, put in the caller's list in place of what it held;
+    /// the count is returned. A list kept by the caller makes a query that allocates nothing.
+    /// </summary>
+    public static int OverlapPointAll(Vector2 point, List<Collider2D> results, int layerMask = -1)
+    {
+        results.Clear();
+        foreach (var c in Colliders)
+            if (Hit(c, point, layerMask)) results.Add(c);
+        results.Sort(static (a, b) => InFront(a, b) ? -1 : InFront(b, a) ? 1 : 0);
+        return results.Count;
     }
 
     /// <summary>

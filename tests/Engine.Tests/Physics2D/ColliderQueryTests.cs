@@ -62,6 +62,12 @@ public sealed class ColliderQueryTests : IDisposable
         var hits = Engine.Physics2D.OverlapPointAll(new Vector2(0.1f, 0.1f));
         Assert.Equal(new Collider2D[] { front, sameZLater, back }, hits);
         Assert.Same(front, Engine.Physics2D.OverlapPoint(new Vector2(0.1f, 0.1f)));
+        // The list form gives the same answer in place of what the list held.
+        var into = new List<Collider2D> { back, back, back, back };
+        Assert.Equal(3, Engine.Physics2D.OverlapPointAll(new Vector2(0.1f, 0.1f), into));
+        Assert.Equal(hits, into);
+        Assert.Equal(0, Engine.Physics2D.OverlapPointAll(new Vector2(3, 3), into));
+        Assert.Empty(into);
 
         EngineObject.DestroyImmediate(front.GameObject);
         Assert.Same(sameZLater, Engine.Physics2D.OverlapPoint(new Vector2(0.1f, 0.1f)));

@@ -154,6 +154,37 @@ public sealed class ConfigAndIndexTests : IDisposable
         Assert.Equal(2, log.Errors.Count());
     }
 
+    // Whatever shape a cell has, a role's cell is the first three numbers the table's array reading gives,
+    // or the origin when it gives fewer, and it logs as much as that reading does.
+    [Theory]
+    [InlineData("1#2#3")]
+    [InlineData(" 4 # 5 #6")]
+    [InlineData("-1#+2#3#9")]
+    [InlineData("1#2#3#")]
+    [InlineData("1##2#3")]
+    [InlineData("\"1#2#3\"")]
+    [InlineData("1#x#3")]
+    [InlineData("2147483648#1#1")]
+    [InlineData("1#2")]
+    [InlineData("0")]
+    [InlineData("")]
+    public void A_role_cell_reads_as_the_table_array_reading_does(string cell)
+    {
+        _files.Resource("MapCanteen", new TableMapCanteen { Id = 1, RoleWaiterPos = cell });
+        int[]? expected;
+        int expectedErrors;
+        using (var log = Log.Capture())
+        {
+            expected = TableUtility.ConvertToDataArray(cell, TableUtility.IntParser, new[] { '#' });
+            expectedErrors = log.Errors.Count();
+        }
+        var want = expected is { Length: >= 3 } ? (expected[0], expected[1], expected[2]) : (0, 0, 0);
+        if (expected is not { Length: >= 3 }) expectedErrors++;
+        using var read = Log.Capture();
+        Assert.Equal(want, new TabelMapCanteenExtend().GetRolePos(1, ERoadType.E_Server));
+        Assert.Equal(expectedErrors, read.Errors.Count());
+    }
+
     [Theory]
     [InlineData("1#8", "0#25", EMainWorldMapItemOperatorType.E_COLLECT, "25")]
     [InlineData("1#8", "0", EMainWorldMapItemOperatorType.E_COLLECT, null)]

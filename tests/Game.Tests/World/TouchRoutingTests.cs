@@ -91,6 +91,20 @@ public sealed class TouchRoutingTests : IDisposable
         }
     }
 
+    // Every handler of the capture question is asked, in the order they joined; the last one's answer counts.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void TheLastCaptureHandlersAnswerDecidesWhetherATouchTakesTheItem(bool answer, bool moved)
+    {
+        _w.LoadWorld((A4, 2, 2));
+        var asked = new List<string>();
+        GestureModule.Instance.EventGotObj += go => { asked.Add(go.Name); return answer; };
+        _w.Drag(2, 2, 4, 2);
+        Assert.NotEmpty(asked);
+        Assert.Equal(moved ? [(A4, 4, 2)] : [(A4, 2, 2)], _w.Layout());
+    }
+
     [Fact]
     public void TheRecordOfAFailedTouchGoesBackToItsPool()
     {

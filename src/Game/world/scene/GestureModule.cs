@@ -47,7 +47,8 @@ namespace GameModule
             var ask = EventGotObj;
             if (ask == null) return null;
             bool? answer = null;
-            foreach (var d in ask.GetInvocationList()) answer = ((Func<GameObject, bool?>)d)(go);
+            // Walked in place: the list's copy would be a new array at every touch.
+            foreach (var d in Delegate.EnumerateInvocationList(ask)) answer = d(go);
             return answer;
         }
 
