@@ -36,7 +36,7 @@ public sealed class PlayWindowTests
         using var game = WindowSession.Start(Budget);
 
         var login = game.ShotUntil(IsLoginForm, TimeSpan.FromSeconds(40));
-        Assert.True(login != null, "the login form never showed");
+        Assert.True(login != null, "the login form never showed" + game.Ending);
         Assert.True(Colours(login!) > 20, "the login screen is nearly blank");
         var button = ButtonBox(login!);
         Assert.InRange(button.CentreX, LaunchX - 12, LaunchX + 12);
@@ -45,7 +45,7 @@ public sealed class PlayWindowTests
 
         game.Click(LaunchX, LaunchY);
         var shots = new List<Texture2D>();
-        Assert.True(game.ShotUntil(IsWorld, TimeSpan.FromSeconds(30), shots) != null, "the world never showed");
+        Assert.True(game.ShotUntil(IsWorld, TimeSpan.FromSeconds(30), shots) != null, "the world never showed" + game.Ending);
         var fills = shots.Where(IsLoadingForm).Select(BarFill).ToList();
         Assert.True(fills.Count > 0, "the loading form was never seen between the login form and the world");
         Assert.Contains(fills, f => f > 0.01f);
@@ -56,9 +56,9 @@ public sealed class PlayWindowTests
     public void DraggingATomatoOntoTwoTomatoesMergesThemIntoSoupWhereTheyStoodAndTheSaveHoldsIt()
     {
         using var game = WindowSession.Start(Budget);
-        Assert.True(game.ShotUntil(IsLoginForm, TimeSpan.FromSeconds(40)) != null, "the login form never showed");
+        Assert.True(game.ShotUntil(IsLoginForm, TimeSpan.FromSeconds(40)) != null, "the login form never showed" + game.Ending);
         game.Click(LaunchX, LaunchY);
-        Assert.True(game.ShotUntil(IsWorld, TimeSpan.FromSeconds(30)) != null, "the world never showed");
+        Assert.True(game.ShotUntil(IsWorld, TimeSpan.FromSeconds(30)) != null, "the world never showed" + game.Ending);
         Thread.Sleep(3000);
         game.Click(LessonCloseX, LessonCloseY);
         Thread.Sleep(1500);

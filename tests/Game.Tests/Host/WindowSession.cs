@@ -13,7 +13,10 @@ internal sealed class WindowSession : IDisposable
     public const int Width = 1280, Height = 720;
 
     private readonly Process _xvfb;
-    private readonly Process _game;
+    private Process _game;
+    // What the game wrote, for a test's failure to tell why the game ended.
+    private readonly System.Text.StringBuilder _output = new();
+    private int _starts;
     private readonly string _display;
     private readonly string _shotDir;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -33,17 +36,58 @@ internal sealed class WindowSession : IDisposable
         DataDir = dataDir;
         _shotDir = Path.Combine(dataDir, "shots");
         Directory.CreateDirectory(_shotDir);
+        _game = StartGame();
+    }
+
+    private Process StartGame()
+    {
+        _starts++;
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(GameProcess.GameDll);
         psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(dataDir);
-        psi.Environment["DISPLAY"] = display;
-        _game = Process.Start(psi)!;
-        // The game's output is drained so that it never blocks on a full pipe.
-        _game.OutputDataReceived += (_, _) => { };
-        _game.ErrorDataReceived += (_, _) => { };
-        _game.BeginOutputReadLine();
-        _game.BeginErrorReadLine();
+        psi.ArgumentList.Add(DataDir);
+        psi.Environment["DISPLAY"] = _display;
+        var game = Process.Start(psi)!;
+        // The game's output is drained so that it never blocks on a full pipe, and kept.
+        game.OutputDataReceived += (_, e) => Keep(e.Data);
+        game.ErrorDataReceived += (_, e) => Keep(e.Data);
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        return game;
+    }
+
+    private void Keep(string? line)
+    {
+        if (line == null) return;
+        lock (_output) _output.AppendLine(line);
+    }
+
+    /// <summary>What the game has written so far.</summary>
+    public string Output { get { lock (_output) return _output.ToString(); } }
+
+    /// <summary>For a failure's message: how the game ended and its last lines, when it has ended.</summary>
+    public string Ending
+    {
+        get
+        {
+            if (!_game.HasExited) return "";
+            var lines = Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            return $" (the game ended with {_game.ExitCode}: {string.Join(" | ", lines.TakeLast(5))})";
+        }
+    }
+
+    // A busy virtual display now and then refuses the window system's connection just after it took
+    // ours, and the window library ends the game at once: such a start is made again, twice at most,
+    // as a player would start it again (see GameProcess).
+    private bool StartedAgainAfterRefusal()
+    {
+        if (!_game.HasExited || _starts >= 3 || !Output.Contains("Failed to open display", StringComparison.Ordinal)) return false;
+        _game.WaitForExit();
+        _game.Dispose();
+        lock (_output) _output.Clear();
+        Thread.Sleep(500 * _starts);
+        _game = StartGame();
+        return true;
     }
 
     /// <summary>Starts a virtual screen and the game on it with a fresh data folder; the session fails its test once <paramref name="budget"/> is spent.</summary>
@@ -81,7 +125,7 @@ internal sealed class WindowSession : IDisposable
     public Texture2D? ShotUntil(Func<Texture2D, bool> seen, TimeSpan timeout, List<Texture2D>? all = null)
     {
         var end = _clock.Elapsed + timeout;
-        while (_clock.Elapsed < end && !_game.HasExited)
+        while (_clock.Elapsed < end && (!_game.HasExited || StartedAgainAfterRefusal()))
         {
             var shot = Shot();
             all?.Add(shot);
