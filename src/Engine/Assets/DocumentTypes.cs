@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
 
 namespace Engine;
 
@@ -122,20 +124,20 @@ internal static class DocumentTypes
     // the types found; the answers for the others are kept by their row in the metadata.
     private static unsafe List<ComponentName>? ReadComponents(Assembly asm)
     {
-        if (!System.Reflection.Metadata.AssemblyExtensions.TryGetRawMetadata(asm, out byte* blob, out int length)) return null;
-        var md = new System.Reflection.Metadata.MetadataReader(blob, length);
+        if (!asm.TryGetRawMetadata(out byte* blob, out int length)) return null;
+        var md = new MetadataReader(blob, length);
         var components = new HashSet<string>(StringComparer.Ordinal);
         ComponentsByAssembly[asm.GetName().Name ?? ""] = components;
         bool isEngine = asm == typeof(Component).Assembly;
         // 0: not asked yet, 1: asked (a base that leads back to itself is none), 2: no, 3: yes.
-        var defs = new byte[System.Reflection.Metadata.Ecma335.MetadataReaderExtensions.GetTableRowCount(md, System.Reflection.Metadata.Ecma335.TableIndex.TypeDef) + 1];
-        var refs = new byte[System.Reflection.Metadata.Ecma335.MetadataReaderExtensions.GetTableRowCount(md, System.Reflection.Metadata.Ecma335.TableIndex.TypeRef) + 1];
-        var assemblies = new HashSet<string>?[System.Reflection.Metadata.Ecma335.MetadataReaderExtensions.GetTableRowCount(md, System.Reflection.Metadata.Ecma335.TableIndex.AssemblyRef) + 1];
+        var defs = new byte[MetadataReaderExtensions.GetTableRowCount(md, TableIndex.TypeDef) + 1];
+        var refs = new byte[MetadataReaderExtensions.GetTableRowCount(md, TableIndex.TypeRef) + 1];
+        var assemblies = new HashSet<string>?[MetadataReaderExtensions.GetTableRowCount(md, TableIndex.AssemblyRef) + 1];
         var assembliesRead = new bool[assemblies.Length];
 
-        bool IsComponent(System.Reflection.Metadata.TypeDefinitionHandle h)
+        bool IsComponent(TypeDefinitionHandle h)
         {
-            int row = System.Reflection.Metadata.Ecma335.MetadataTokens.GetRowNumber(h);
+            int row = MetadataTokens.GetRowNumber(h);
             if (defs[row] != 0) return defs[row] == 3;
             defs[row] = 1;
             var td = md.GetTypeDefinition(h);
@@ -145,16 +147,16 @@ internal static class DocumentTypes
             return answer;
         }
 
-        bool ReferenceIsComponent(System.Reflection.Metadata.TypeReferenceHandle h)
+        bool ReferenceIsComponent(TypeReferenceHandle h)
         {
-            int row = System.Reflection.Metadata.Ecma335.MetadataTokens.GetRowNumber(h);
+            int row = MetadataTokens.GetRowNumber(h);
             if (refs[row] != 0) return refs[row] == 3;
             refs[row] = 1;
             var (scope, fullName) = ReferenceOf(md, h);
             bool answer = false;
             if (!scope.IsNil)
             {
-                int a = System.Reflection.Metadata.Ecma335.MetadataTokens.GetRowNumber(scope);
+                int a = MetadataTokens.GetRowNumber(scope);
                 if (!assembliesRead[a])
                 {
                     assembliesRead[a] = true;
@@ -166,20 +168,20 @@ internal static class DocumentTypes
             return answer;
         }
 
-        bool BaseIsComponent(System.Reflection.Metadata.EntityHandle b)
+        bool BaseIsComponent(EntityHandle b)
         {
             if (b.IsNil) return false;
             switch (b.Kind)
             {
-                case System.Reflection.Metadata.HandleKind.TypeDefinition:
-                    return IsComponent((System.Reflection.Metadata.TypeDefinitionHandle)b);
-                case System.Reflection.Metadata.HandleKind.TypeReference:
-                    return ReferenceIsComponent((System.Reflection.Metadata.TypeReferenceHandle)b);
-                case System.Reflection.Metadata.HandleKind.TypeSpecification:
+                case HandleKind.TypeDefinition:
+                    return IsComponent((TypeDefinitionHandle)b);
+                case HandleKind.TypeReference:
+                    return ReferenceIsComponent((TypeReferenceHandle)b);
+                case HandleKind.TypeSpecification:
                 {
                     // A generic base: the type it is made of decides.
-                    var reader = md.GetBlobReader(md.GetTypeSpecification((System.Reflection.Metadata.TypeSpecificationHandle)b).Signature);
-                    if (reader.ReadSignatureTypeCode() != System.Reflection.Metadata.SignatureTypeCode.GenericTypeInstance) return false;
+                    var reader = md.GetBlobReader(md.GetTypeSpecification((TypeSpecificationHandle)b).Signature);
+                    if (reader.ReadSignatureTypeCode() != SignatureTypeCode.GenericTypeInstance) return false;
                     reader.ReadSignatureTypeCode();
                     return BaseIsComponent(reader.ReadTypeHandle());
                 }
@@ -219,7 +221,7 @@ internal static class DocumentTypes
     }
 
     // A type's full name as reflection writes it: its namespace, and any type it is nested in before a '+'.
-    private static string FullNameOf(System.Reflection.Metadata.MetadataReader md, System.Reflection.Metadata.TypeDefinitionHandle h)
+    private static string FullNameOf(MetadataReader md, TypeDefinitionHandle h)
     {
         var td = md.GetTypeDefinition(h);
         var name = md.GetString(td.Name);
@@ -230,13 +232,13 @@ internal static class DocumentTypes
     }
 
     // The assembly a reference points into (nil for a scope of another kind) and the full name it names there, made when asked.
-    private static (System.Reflection.Metadata.AssemblyReferenceHandle Scope, Func<string> FullName) ReferenceOf(System.Reflection.Metadata.MetadataReader md, System.Reflection.Metadata.TypeReferenceHandle h)
+    private static (AssemblyReferenceHandle Scope, Func<string> FullName) ReferenceOf(MetadataReader md, TypeReferenceHandle h)
     {
         var tr = md.GetTypeReference(h);
         var scope = tr.ResolutionScope;
-        if (!scope.IsNil && scope.Kind == System.Reflection.Metadata.HandleKind.TypeReference)
+        if (!scope.IsNil && scope.Kind == HandleKind.TypeReference)
         {
-            var (asm, outer) = ReferenceOf(md, (System.Reflection.Metadata.TypeReferenceHandle)scope);
+            var (asm, outer) = ReferenceOf(md, (TypeReferenceHandle)scope);
             return (asm, () => outer() + "+" + md.GetString(tr.Name));
         }
         string Full()
@@ -245,7 +247,7 @@ internal static class DocumentTypes
             var ns = md.GetString(tr.Namespace);
             return ns.Length == 0 ? name : ns + "." + name;
         }
-        return (!scope.IsNil && scope.Kind == System.Reflection.Metadata.HandleKind.AssemblyReference ? (System.Reflection.Metadata.AssemblyReferenceHandle)scope : default, Full);
+        return (!scope.IsNil && scope.Kind == HandleKind.AssemblyReference ? (AssemblyReferenceHandle)scope : default, Full);
     }
 
     private static bool BuiltOnEngine(Assembly asm)
