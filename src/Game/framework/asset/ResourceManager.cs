@@ -54,11 +54,14 @@ public class ResourceManager : BaseManager, IBundleAssetLoader
         }
         // The requester's callback rides as the load's parameter: the handler captures nothing, so it
         // is made once per asset kind and a load makes no closure.
-        AssetManager.LoadAssetAsync(assetPath, typeof(T), static (assetRef, requester) =>
-        {
-            assetRef?.Retain();
-            ((Action<T?>)requester!)(assetRef?.AssetObject == null ? null : Deliver<T>(assetRef.AssetObject));
-        }, callBack);
+        AssetManager.LoadAssetAsync(assetPath, typeof(T), static (assetRef, requester) => ((Action<T?>)requester!)(Answer<T>(assetRef)), callBack);
+    }
+
+    // A bundle load's asset as its requester gets it, held for as long as the requester keeps it.
+    private static T? Answer<T>(IAssetRef? assetRef) where T : EngineObject
+    {
+        assetRef?.Retain();
+        return assetRef?.AssetObject == null ? null : Deliver<T>(assetRef.AssetObject);
     }
 
     // Apart from the bundle load, whose every call would otherwise make this closure.
@@ -114,8 +117,7 @@ public class ResourceManager : BaseManager, IBundleAssetLoader
             var request = (StateRequest<T, TState>)param!;
             var (callBack, state) = (request.m_CallBack!, request.m_State);
             request.Release();
-            assetRef?.Retain();
-            callBack(assetRef?.AssetObject == null ? null : Deliver<T>(assetRef.AssetObject), state);
+            callBack(Answer<T>(assetRef), state);
         };
 
         public override void CleanUp()
