@@ -77,31 +77,45 @@ public static class Growth
 
     public static void PathFinder(params int[] sizes)
     {
-        Console.WriteLine("| maze grid | one path, corner to corner | per cell |");
-        Console.WriteLine("|---|---|---|");
+        // A search's work is a pick and four neighbour steps for each cell it expands, and the share
+        // of the maze it expands grows with the grid (the table shows it), which any search of the
+        // same rule pays; so the time per expanded cell is given beside the time per cell: what the
+        // per-cell figure grows by beyond that share is the finder's or the agent's.
+        Console.WriteLine("| maze grid | one path, corner to corner | per cell | cells expanded | per expanded cell |");
+        Console.WriteLine("|---|---|---|---|---|");
         var perCell = new List<double>();
+        var perExpanded = new List<double>();
         var path = new List<Vector3>();
         foreach (int size in sizes)
         {
-            var ns = PathPerCell(new Maze(size), size, path, out var pathUs);
+            var maze = new Maze(size);
+            var ns = PathPerCell(maze, size, path, out var pathUs);
+            var expanded = Expanded(maze, size, path);
             perCell.Add(ns);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {size}² | {pathUs:F1} µs | {ns:F1} ns |"));
+            perExpanded.Add(pathUs * 1000 / expanded);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {size}² | {pathUs:F1} µs | {ns:F1} ns | {expanded:N0} ({100.0 * expanded / (size * size):F0}%) | {pathUs * 1000 / expanded:F1} ns |"));
         }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    largest / smallest per cell: {perCell.Max() / perCell.Min():F2}× (goal ≤ 1.3×)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"    largest / smallest per cell: {perCell.Max() / perCell.Min():F2}× (goal ≤ 1.3×); per expanded cell: {perExpanded.Max() / perExpanded.Min():F2}×"));
 
         // The same maze whose agent answers from a packed wall map. The maze's own nodes are objects
         // of about 50 bytes a cell, each read once a search: past what the caches hold, that reading
         // is the agent's cost, not the finder's. Measured after the maze, so that the finder's code
         // is made for the maze's agent alone while the maze is timed.
         var perPacked = new List<double>();
+        var perPackedExpanded = new List<double>();
         Console.Write("    the same maze with packed walls, per cell:");
         foreach (int size in sizes)
         {
-            var ns = PathPerCell(new PackedMaze(size), size, path, out _);
+            var maze = new PackedMaze(size);
+            var ns = PathPerCell(maze, size, path, out var pathUs);
             perPacked.Add(ns);
+            perPackedExpanded.Add(pathUs * 1000 / Expanded(maze, size, path));
             Console.Write(string.Create(CultureInfo.InvariantCulture, $" {size}² {ns:F1} ns;"));
         }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $" largest / smallest {perPacked.Max() / perPacked.Min():F2}×"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $" largest / smallest {perPacked.Max() / perPacked.Min():F2}×; per expanded cell {perPackedExpanded.Min():F1}–{perPackedExpanded.Max():F1} ns, {perPackedExpanded.Max() / perPackedExpanded.Min():F2}×"));
     }
 
     /// <summary>
@@ -139,6 +153,15 @@ public static class Growth
         });
         pathUs = least[0] * 1000 / searches;
         return pathUs * 1000 / (size * size);
+    }
+
+    // The cells one search from corner to corner expands, counted by a finder of the bench's own.
+    private static int Expanded(IPathAgent maze, int size, List<Vector3> path)
+    {
+        var finder = new PathFinder();
+        finder.CleanUp();
+        finder.Search(maze, path, new Vector3Int(0, 0), new Vector3Int(size - 1, size - 1));
+        return finder.ClosedCount;
     }
 
     /// <summary>The maze's walls a byte a cell; every road cell shares one node and every wall another.</summary>

@@ -124,8 +124,10 @@ public sealed class PathFinderTests
         Assert.Equal(firstLength, path.Count);
     }
 
+    private static (int, int)[] PlainScan(TextGrid grid, (int X, int Y) from, (int X, int Y) to) => PlainScan(grid, from, to, out _);
+
     // The rule written plainly: every pick scans the whole open list in insertion order.
-    private static (int, int)[] PlainScan(TextGrid grid, (int X, int Y) from, (int X, int Y) to)
+    private static (int, int)[] PlainScan(TextGrid grid, (int X, int Y) from, (int X, int Y) to, out int closedCount)
     {
         var g = new Dictionary<(int, int), int>();
         var parent = new Dictionary<(int, int), (int, int)>();
@@ -157,6 +159,7 @@ public sealed class PathFinderTests
                 if (!inOpen) open.Add(next);
             }
         }
+        closedCount = closed.Count;
         var path = new List<(int, int)>();
         for (var c = found ? to : closest; c != from; c = parent[c]) path.Add(c);
         path.Add(from);
@@ -188,9 +191,14 @@ public sealed class PathFinderTests
         foreach (var (round, rows, from, to) in RandomGrids(seed, count, smallest, largest, walls))
         {
             var grid = new TextGrid(rows);
-            var expected = PlainScan(grid, from, to);
+            var expected = PlainScan(grid, from, to, out var closed);
             var actual = Find(grid, from, to);
             Assert.True(expected.SequenceEqual(actual), $"round {round} {from}->{to}:\n{string.Join("\n", rows)}\nplain {string.Join(" ", expected)}\nfound {string.Join(" ", actual)}");
+            // The same number of cells expanded, not only the same path.
+            var finder = new PathFinder();
+            finder.CleanUp();
+            finder.Search(grid, new List<Vector3>(), new Vector3Int(from.Item1, from.Item2), new Vector3Int(to.Item1, to.Item2));
+            Assert.True(closed == finder.ClosedCount, $"round {round} {from}->{to}: plain closed {closed}, the finder {finder.ClosedCount}");
         }
     }
 

@@ -107,6 +107,12 @@ public sealed partial class PathFinder : ReferenceObject<PathFinder>
         return WritePath(agent, path, startP, endX, endY);
     }
 
+    /// <summary>
+    /// The cells the last search took off the open list and expanded, until the finder is cleaned up:
+    /// a search's work is a pick and four neighbour steps per such cell.
+    /// </summary>
+    internal int ClosedCount => m_SlotCount - m_OpenCount;
+
     // A neighbour of the expanded cell: asked whether it is a wall when met for the first time in this
     // search, opened if not, its cost lowered if open and now cheaper.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
