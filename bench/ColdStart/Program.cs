@@ -131,9 +131,12 @@ return 0;
     var drawn = perFrame == null ? null : Regex.Matches(perFrame, @"(\d+): [\d.]+ \([^)]*\) drawn").Select(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).ToArray();
     if (tag != null) foreach (var reached in output.Split('\n').Where(l => l.Contains("milestone ")))
     {
-        var cpu = Regex.Match(reached, @"milestone (\w+): .*?([\d.]+) ms of processor time, frame (\d+)");
+        // A milestone logged once its frame's picture was drawn ("frame N drawn") is reached after that
+        // frame, as one logged during the next frame would be: it counts as reached in frame N + 1.
+        var cpu = Regex.Match(reached, @"milestone (\w+): .*?([\d.]+) ms of processor time, frame (\d+)( drawn)?");
         if (cpu.Success)
-            CpuTimes.Add((file + tag + " " + cpu.Groups[1].Value, double.Parse(cpu.Groups[2].Value, CultureInfo.InvariantCulture), int.Parse(cpu.Groups[3].Value, CultureInfo.InvariantCulture),
+            CpuTimes.Add((file + tag + " " + cpu.Groups[1].Value, double.Parse(cpu.Groups[2].Value, CultureInfo.InvariantCulture),
+                int.Parse(cpu.Groups[3].Value, CultureInfo.InvariantCulture) + (cpu.Groups[4].Success ? 1 : 0),
                 cpu.Groups[1].Value == milestone ? threads : null, cpu.Groups[1].Value == milestone ? frames : null, drawn));
     }
     return (ms, double.Parse(Regex.Match(line, @"peak memory ([\d.]+) MB").Groups[1].Value, CultureInfo.InvariantCulture));

@@ -81,6 +81,8 @@ public static class Application
         public Action<bool>? Paused, Focused;
         public bool IsHeadless = true;
         public string? RunUntil;
+        // A milestone that is reached once the frame under way has put its picture on the screen.
+        public string? ShownMilestone;
     }
 
     private static State S => EngineContext.Current.Run;
@@ -116,7 +118,25 @@ public static class Application
     /// memory so far, the managed heap and the run-time compilation so far), and ends the run when it is
     /// the milestone the host was asked to stop at.
     /// </summary>
-    public static void ReportMilestone(string name)
+    public static void ReportMilestone(string name) => ReportMilestone(name, shown: false);
+
+    /// <summary>
+    /// Reports a milestone that is a picture: it is logged (and ends a run stopping there) once the frame
+    /// under way has put its picture on the screen, so what it took counts that picture's drawing too.
+    /// Without a window it is reported when the frame ends.
+    /// </summary>
+    public static void ReportMilestoneWhenShown(string name) => S.ShownMilestone = name;
+
+    /// <summary>The host: the frame's picture reached the screen (headless: the frame ended).</summary>
+    internal static void FramePresented()
+    {
+        var name = S.ShownMilestone;
+        if (name == null) return;
+        S.ShownMilestone = null;
+        ReportMilestone(name, shown: true);
+    }
+
+    private static void ReportMilestone(string name, bool shown)
     {
         using var process = System.Diagnostics.Process.GetCurrentProcess();
         var ms = (DateTime.Now - process.StartTime).TotalMilliseconds;
@@ -127,7 +147,7 @@ public static class Application
         // The processor time, which a busy machine stretches far less than the time since the start.
         var cpu = process.TotalProcessorTime.TotalMilliseconds;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"milestone {name}: {ms:F0} ms after the process started, {cpu:F0} ms of processor time, frame {Time.FrameCount}, peak memory {mb:F1} MB (now {now:F1} MB, managed heap {heap:F1} MB; {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled at run time, in {jit:F0} ms)"));
+            $"milestone {name}: {ms:F0} ms after the process started, {cpu:F0} ms of processor time, frame {Time.FrameCount}{(shown ? " drawn" : "")}, peak memory {mb:F1} MB (now {now:F1} MB, managed heap {heap:F1} MB; {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled at run time, in {jit:F0} ms)"));
         if (name == RunUntil) Quit();
     }
 

@@ -96,6 +96,7 @@ public static class GameHost
                 }
                 backend.EndDraw();
                 costs?.Presented(frame, backend.DrewLastFrame);
+                if (backend.DrewLastFrame || backend.IsHeadless) Application.FramePresented();
             }
             Runtime.NotifyQuit();
             costs?.Write();

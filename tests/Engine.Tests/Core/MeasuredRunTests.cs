@@ -53,4 +53,21 @@ public sealed class MeasuredRunTests : IDisposable
         // The test runner's own thread runs the host: it is among those named, with a time.
         Assert.Matches(@"processor time by thread: .+ \d+ ms", threads);
     }
+
+    // The host reports a milestone that is a picture after the frame that showed it, and the run
+    // stops there: the frame is counted whole, its drawing included.
+    [Fact]
+    public void A_milestone_that_is_a_picture_ends_the_run_after_the_frame_that_showed_it()
+    {
+        using var log = Log.Capture();
+        var code = GameHost.Run(new HostOptions { Headless = true, Frames = 5, DataDir = _dir, Until = "world" },
+            () => Application.ReportMilestoneWhenShown("world"));
+
+        Assert.Equal(0, code);
+        var messages = log.Entries.Select(e => e.Message).ToList();
+        Assert.Contains(messages, m => m.StartsWith("milestone world: ", StringComparison.Ordinal) && m.Contains(", frame 1 drawn, "));
+        if (!OperatingSystem.IsLinux()) return;
+        var frames = messages.Single(m => m.StartsWith("main thread per frame", StringComparison.Ordinal));
+        Assert.Equal([1], Regex.Matches(frames, @"(\d+): [\d.]+ \(").Select(p => int.Parse(p.Groups[1].Value)));
+    }
 }

@@ -61,4 +61,21 @@ public sealed class MilestoneTests : IDisposable
         Application.ReportMilestone("world");
         Assert.True(Application.IsQuitting);
     }
+
+    [Fact]
+    public void A_milestone_that_is_a_picture_is_reported_once_when_its_frame_has_been_shown()
+    {
+        using var log = Log.Capture();
+        Application.RunUntil = "world";
+        Application.ReportMilestoneWhenShown("world");
+        Assert.False(Application.IsQuitting);
+        Assert.DoesNotContain(log.Entries, e => e.Message.StartsWith("milestone", StringComparison.Ordinal));
+
+        Application.FramePresented();
+        Application.FramePresented();
+
+        Assert.True(Application.IsQuitting);
+        var reported = Assert.Single(log.Entries, e => e.Message.StartsWith("milestone", StringComparison.Ordinal));
+        Assert.Matches(@"^milestone world: .* ms of processor time, frame \d+ drawn, ", reported.Message);
+    }
 }

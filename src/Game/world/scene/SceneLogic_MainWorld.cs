@@ -157,7 +157,8 @@ public partial class SceneLogic_MainWorld : SceneLogicBase, IMainWorldLink
         GameManager.MainWorldFloatItemManager?.SetTickLogicActive(true);
         GameManager.SceneModule?.SetTickLogicActive(true);
         RegistGesture();
-        Application.ReportMilestone(Define_Milestone.World);
+        // The world is up once the player sees it: its first picture is drawn.
+        Application.ReportMilestoneWhenShown(Define_Milestone.World);
     }
 
     protected override void OnSceneTick(TimeInfo timeInfo)
