@@ -34,6 +34,10 @@ public class Obj : Behaviour, IObjectPool, ISolidTouchable
     [NotCopied]
     private readonly LogicBase _logic = new();
 
+    // The record made with a component that a stage made ahead at its load; the first creator takes it.
+    [NotCopied]
+    private Obj_Base_Data? m_WarmData;
+
     public string? AssetName
     {
         get => m_AssetName;
@@ -41,6 +45,20 @@ public class Obj : Behaviour, IObjectPool, ISolidTouchable
     }
 
     public void SetAssetName(string? assetName) => m_AssetName = assetName;
+
+    /// <summary>
+    /// Makes ahead, on a component made at a stage's load and not added to an object yet, what its
+    /// creator and <see cref="Init"/> would make for it then: a record, and whatever else a kind adds.
+    /// </summary>
+    public virtual void WarmParts() => m_WarmData = new Obj_Base_Data();
+
+    /// <summary>The record made ahead by <see cref="WarmParts"/>, once; a new one otherwise.</summary>
+    public Obj_Base_Data TakeBaseData()
+    {
+        var data = m_WarmData ?? new Obj_Base_Data();
+        m_WarmData = null;
+        return data;
+    }
 
     public virtual void Init(Obj_Base_Data baseData, GameObject modelObj, Action<bool>? loadCallback)
     {

@@ -42,6 +42,7 @@ public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, E
     [NotCopied] private GameObject? m_EffectRoot;
     [NotCopied] private GameObject[]? m_EffectObjArray;
     [NotCopied] private TimeMachine? m_TimeMachine;
+    [NotCopied] private Simple2DAnimatorCtrl? m_WarmAnimator;
 
     public EOrderSequenceNumPanelBackType OrderSequencePanelBackType { get; set; }
     public int OrderSequencePanelFalgNum { get; set; }
@@ -109,7 +110,18 @@ public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, E
         SortingLayerManager?.ResetSortingOrder(100);
     }
 
-    public override void InitAnimation() => C_Animation = new Obj_Guest_Animation();
+    public override void InitAnimation()
+    {
+        C_Animation = new Obj_Guest_Animation(m_WarmAnimator);
+        m_WarmAnimator = null;
+    }
+
+    /// <summary>Also the animation control a character's object is given when it has none of its own.</summary>
+    public override void WarmParts()
+    {
+        base.WarmParts();
+        m_WarmAnimator = new Simple2DAnimatorCtrl();
+    }
 
     public override void OnObjStart()
     {
