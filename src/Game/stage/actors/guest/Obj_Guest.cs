@@ -301,26 +301,9 @@ public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, E
         }
     }
 
-    // The table's part depths of an animation of this role, looked up once per name: a walk changes
-    // its look at every turn, and the table's own lookup builds its key anew each time.
-    [NotCopied] private Dictionary<string, float[]?>? m_AnimationDepths;
-    [NotCopied] private int m_AnimationDepthsRole;
-    [NotCopied] private object? m_AnimationDepthsTable;
-
+    // The table's part depths of an animation of this role.
     private float[]? DepthsOf(string name)
-    {
-        var table = GameTable.Extends.TableRoleSpineAniOrderExtend.Instance;
-        if (table == null) return null;
-        var role = BaseData?.DataId ?? 0;
-        if (m_AnimationDepths == null || m_AnimationDepthsRole != role || m_AnimationDepthsTable != table)
-        {
-            m_AnimationDepths = new Dictionary<string, float[]?>();
-            m_AnimationDepthsRole = role;
-            m_AnimationDepthsTable = table;
-        }
-        if (!m_AnimationDepths.TryGetValue(name, out var z)) m_AnimationDepths[name] = z = table.GetPositionZArrayByRoleAniName(role, name);
-        return z;
-    }
+        => GameTable.Extends.TableRoleSpineAniOrderExtend.Instance?.GetPositionZArrayByRoleAniName(BaseData?.DataId ?? 0, name);
 
     /// <summary>The animation the character plays now; empty before the first.</summary>
     public string CurAnimationName => (C_Animation as Obj_Guest_Animation)?.CurAnimationName ?? "";
