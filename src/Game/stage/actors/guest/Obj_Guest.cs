@@ -97,7 +97,7 @@ public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, E
 
     public override void InitSortingManager()
     {
-        SortingLayerManager = new Obj_SortingLayerManager();
+        SortingLayerManager = TakeSortingManager();
         var source = GameObject.Transform.ChildCount > 0 ? GameObject.Transform.GetChild(0).GameObject : GameObject;
         SortingLayerManager.Init(GameObject, source, k_SortingLayerName, 0);
         InitHeadBubbleSorting();
@@ -116,12 +116,8 @@ public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, E
         m_WarmAnimator = null;
     }
 
-    /// <summary>Also the animation control a character's object is given when it has none of its own.</summary>
-    public override void WarmParts()
-    {
-        base.WarmParts();
-        m_WarmAnimator = new Simple2DAnimatorCtrl();
-    }
+    /// <summary>A character's object is given a skeleton's animation control when it has none of its own.</summary>
+    protected override void WarmAnimation() => m_WarmAnimator = new Simple2DAnimatorCtrl();
 
     public override void OnObjStart()
     {
