@@ -71,7 +71,12 @@ public abstract class GestureRecognizer
         var sum = Vector2.Zero;
         // By index: a foreach over the interface would box the list's enumerator every frame of a drag.
         for (var i = 0; i < touches.Count; i++) sum += touches[i].Position;
-        var focus = sum / touches.Count;
+        CalculateFocus(sum / touches.Count);
+    }
+
+    /// <summary>The focus step for a focus found elsewhere, such as the pointer a wheel turns at.</summary>
+    protected void CalculateFocus(Vector2 focus)
+    {
         FocusDelta = _lastFocus.HasValue ? focus - _lastFocus.Value : Vector2.Zero;
         FocusPoint = focus;
         _lastFocus = focus;

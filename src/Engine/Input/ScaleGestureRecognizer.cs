@@ -77,7 +77,7 @@ public class ScaleGestureRecognizer : GestureRecognizer
         // A wheel turned over the UI scrolls what is under it there, as a touch on it would.
         if (!_wheelActive && Gestures.ScreenPointBlocker?.Invoke(TouchInput.PointerPosition) == true) return;
         ResetFocus();
-        CalculateFocus([new Touch(-1, TouchInput.PointerPosition)]);
+        CalculateFocus(TouchInput.PointerPosition);
         if (!_wheelActive && !SetState(GestureRecognizerState.Began)) return;
         _wheelActive = true;
         ScaleMultiplier = MathF.Pow(WheelStep, wheel);

@@ -23,6 +23,16 @@ public sealed class WarmStagePlayTests
         var limit = GameTable.TableManager.GetStageMainByID(StageOne)!.Timer;
         var ended = player.PlayToTheEnd(limit + 10);
         Assert.True(ended, "the stage did not end; errors: " + c.Errors);
+        // Made ahead or not, every character and product still there has a record, a sorting manager
+        // and an animation control of its own, the control on the character's own object.
+        var live = c.Stage.ActiveGuests.Cast<Obj>().Concat(c.Stage.ActiveProducts).ToList();
+        Assert.NotEmpty(c.Stage.ActiveGuests);
+        Assert.NotEmpty(c.Stage.ActiveProducts);
+        Assert.Equal(live.Count, live.Select(o => o.BaseData).Distinct(ReferenceEqualityComparer.Instance).Count());
+        Assert.Equal(live.Count, live.Select(o => o.SortingLayerManager).Distinct(ReferenceEqualityComparer.Instance).Count());
+        Assert.All(c.Stage.ActiveProducts, p => Assert.Same(p.GameObject, (p.C_Animation as Obj_Animation)?.AnimatorCtrl?.GameObject));
+        Assert.All(c.Stage.ActiveGuests, g => Assert.Same(g.GameObject,
+            (g.C_Animation as Kvb.Ui.GameModule.Obj.Guest.Obj_Guest_Animation)?.Simple2DAnimatorCtrl?.GameObject));
         var book = Data.CurStageData;
         // A tap names its guest or table by instance id, which differs between plays: each is numbered
         // in order of its first tap instead, so that the same taps on the same objects read the same.

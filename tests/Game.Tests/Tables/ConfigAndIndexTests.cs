@@ -260,10 +260,17 @@ public sealed class ConfigAndIndexTests : IDisposable
 
         _files.Resource("RoleSpineAniOrder",
             new TableRoleSpineAniOrder { ID = 1, RoleId = 10000001, AniName = "idle", PositionZArray = "0.1#0.2" },
-            new TableRoleSpineAniOrder { ID = 2, RoleId = 10000001, AniName = "move", PositionZArray = "0" });
+            new TableRoleSpineAniOrder { ID = 2, RoleId = 10000001, AniName = "move", PositionZArray = "0" },
+            new TableRoleSpineAniOrder { ID = 3, RoleId = 10000001, AniName = "idle", PositionZArray = "0.5" });
         var depths = new TableRoleSpineAniOrderExtend();
-        Assert.Equal(new[] { 0.1f, 0.2f }, depths.GetPositionZArrayByRoleAniName(10000001, "idle"));
+        using (var log = Log.Capture())
+        {
+            // A second row of a role's animation is refused and the first kept.
+            Assert.Equal(new[] { 0.1f, 0.2f }, depths.GetPositionZArrayByRoleAniName(10000001, "idle"));
+            Assert.Single(log.Errors);
+        }
         Assert.Null(depths.GetPositionZArrayByRoleAniName(10000001, "move"));
+        Assert.Null(depths.GetPositionZArrayByRoleAniName(10000002, "idle"));
     }
 
     [Fact]

@@ -28,9 +28,12 @@ public class Simple2DAnimatorCtrl : Behaviour
     /// <summary>The collected event records (read by tests; nothing else examines them).</summary>
     public IReadOnlyList<Simaple2DAnimatorEventInfo> EventList => _eventList;
 
-    /// <summary>The control on the object or below it (inactive ones included); a new one on the object when there is none.</summary>
-    public static Simple2DAnimatorCtrl Get(GameObject obj)
-        => obj.GetComponentInChildren<Simple2DAnimatorCtrl>(true) ?? obj.AddComponent<Simple2DAnimatorCtrl>();
+    /// <summary>
+    /// The control on the object or below it (inactive ones included); when there is none, the one made
+    /// ahead and never added (<paramref name="made"/>) or else a new one goes on the object.
+    /// </summary>
+    public static Simple2DAnimatorCtrl Get(GameObject obj, Simple2DAnimatorCtrl? made = null)
+        => obj.GetComponentInChildren<Simple2DAnimatorCtrl>(true) ?? (made != null ? obj.AddComponent(made) : obj.AddComponent<Simple2DAnimatorCtrl>());
 
     public override void Awake()
     {

@@ -191,13 +191,13 @@ public partial class Obj_Device : Obj_WithOrder, IProductContainer, IOrderGroupS
 
     internal void PostCleanUpOver() => PostCondition(EOrderConditionType.E_DeviceCleanUpOver, [m_DeviceID]);
 
-    private void PostOrderList(EOrderConditionType type, int ownerId, double[] datas)
+    private void PostOrderList(EOrderConditionType type, int ownerId, ReadOnlySpan<double> datas)
     {
         var list = OrderManager.CreateOrderListForCondition(type, ownerId, m_DeviceID, datas);
         OrderCenter.Instance?.PostOrderList(this, type, list);
     }
 
-    private static void PostCondition(EOrderConditionType type, double[] codes)
+    private static void PostCondition(EOrderConditionType type, ReadOnlySpan<double> codes)
     {
         var condition = OrderConditionFactory.CreateOrderCondition(type, codes);
         OrderCenter.Instance?.PostCondition(condition);

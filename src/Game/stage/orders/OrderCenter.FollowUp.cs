@@ -1,5 +1,6 @@
 namespace GameStruct.Order;
 
+using System.Runtime.InteropServices;
 using GameDefine;
 using GameStruct.OrderCondition;
 using GameStruct.OrderSystem;
@@ -19,18 +20,18 @@ public sealed partial class OrderCenter
         {
             case EOrderConditionType.E_MachineRunComplete:
                 m_TempOrderList.Add(OrderFactory.CreateOrderByCondition(EOrderConditionType.E_ArrivedContainer, ownerId, deviceId, null)!);
-                m_TempOrderList.Add(OrderFactory.CreateOrderByCondition(EOrderConditionType.E_ManualStartDevice, ownerId, deviceId, codes.ToArray())!);
+                m_TempOrderList.Add(OrderFactory.CreateOrderByCondition(EOrderConditionType.E_ManualStartDevice, ownerId, deviceId, CollectionsMarshal.AsSpan(codes))!);
                 channel = EOrderConditionType.E_CheckOut;
                 break;
             case EOrderConditionType.E_RequireProduct:
                 m_TempCodes.Clear();
                 condition.GetOpenCodes(m_TempCodes);
-                m_TempOrderList.Add(OrderFactory.CreateOrderByCondition(EOrderConditionType.E_OfferProduct, ownerId, deviceId, m_TempCodes.ToArray())!);
+                m_TempOrderList.Add(OrderFactory.CreateOrderByCondition(EOrderConditionType.E_OfferProduct, ownerId, deviceId, CollectionsMarshal.AsSpan(m_TempCodes))!);
                 channel = EOrderConditionType.E_OfferProduct;
                 break;
             case EOrderConditionType.E_AllotContainer:
                 m_TempOrderList.Add(OrderFactory.CreateOrderByCondition(EOrderConditionType.E_ArrivedContainer, ownerId, deviceId, null)!);
-                m_TempOrderList.Add(OrderFactory.CreateOrderByCondition(EOrderConditionType.E_AllotContainer, ownerId, deviceId, codes.Count > 0 ? [codes[0]] : [])!);
+                m_TempOrderList.Add(OrderFactory.CreateOrderByCondition(EOrderConditionType.E_AllotContainer, ownerId, deviceId, CollectionsMarshal.AsSpan(codes)[..Math.Min(codes.Count, 1)])!);
                 channel = EOrderConditionType.E_AllotContainer;
                 break;
             default:

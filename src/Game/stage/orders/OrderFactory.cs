@@ -13,10 +13,10 @@ public static class OrderFactory
 {
     public static readonly double[] emptyConfig = [0, 0, 0, 0, 0];
 
-    public static BaseOrder? CreateOrderByCondition(EOrderConditionType type, int ownerId, int deviceId, double[]? datas)
+    public static BaseOrder? CreateOrderByCondition(EOrderConditionType type, int ownerId, int deviceId, ReadOnlySpan<double> datas)
     {
-        double d0 = datas is { Length: > 0 } ? datas[0] : 0;
-        double d1 = datas is { Length: > 1 } ? datas[1] : d0;
+        double d0 = datas.Length > 0 ? datas[0] : 0;
+        double d1 = datas.Length > 1 ? datas[1] : d0;
         return type switch
         {
             EOrderConditionType.E_ArrivedContainer => Make(
@@ -40,7 +40,7 @@ public static class OrderFactory
             EOrderConditionType.E_OfferProduct => Make(
                 Event(EOrderEventType.E_GotoContainer, false, deviceId, deviceId),
                 Condition(EOrderConditionType.E_ArrivedContainer, deviceId, deviceId),
-                Event(EOrderEventType.E_OfferProduct, true, [ownerId, deviceId, .. datas ?? []])),
+                OfferEvent(ownerId, deviceId, datas)),
             EOrderConditionType.E_CleanUpDevice => Make(
                 Event(EOrderEventType.E_CleanUpDevice, true, deviceId, deviceId),
                 Condition(EOrderConditionType.E_DeviceCleanUpOver, deviceId, deviceId),
@@ -59,9 +59,21 @@ public static class OrderFactory
         AchieveEvent = achieveEvent,
     };
 
-    private static BaseOrderEvent? Event(EOrderEventType type, bool isKeyEvent, params double[] codes)
+    private static BaseOrderEvent? Event(EOrderEventType type, bool isKeyEvent, params ReadOnlySpan<double> codes)
         => OrderEventFactory.CreateOrderEventWithParams(type, isKeyEvent, codes);
 
-    private static IOrderCondition Condition(EOrderConditionType type, params double[] codes)
+    // [owner, device, the products offered…]
+    private static BaseOrderEvent? OfferEvent(int ownerId, int deviceId, ReadOnlySpan<double> datas)
+    {
+        var orderEvent = OrderEventFactory.CreateOrderEvent(EOrderEventType.E_OfferProduct, true);
+        if (orderEvent == null) return null;
+        var codes = orderEvent.OrderEventCodes;
+        codes.Add(ownerId);
+        codes.Add(deviceId);
+        codes.AddRange(datas);
+        return orderEvent;
+    }
+
+    private static IOrderCondition Condition(EOrderConditionType type, params ReadOnlySpan<double> codes)
         => OrderConditionFactory.CreateOrderCondition(type, codes);
 }

@@ -63,7 +63,7 @@ public class OrderManager : BaseManager
 
     /// <summary>[type, code, …]; zero codes are dropped.</summary>
     public static IOrderCondition CreateCondition(double[] config)
-        => OrderConditionFactory.CreateOrderCondition((EOrderConditionType)(int)config[0], config.AsSpan(1).ToArray());
+        => OrderConditionFactory.CreateOrderCondition((EOrderConditionType)(int)config[0], config.AsSpan(1));
 
     public static BaseOrderEvent? CreateOrderEvent(double[] config) => OrderEventFactory.CreateOrderEventWithConfigData(config);
 
@@ -77,7 +77,7 @@ public class OrderManager : BaseManager
     /// The staff work a device or product posts on a channel, in a list reused by every call: the
     /// receiver copies the orders out before the next call.
     /// </summary>
-    public static List<BaseOrder> CreateOrderListForCondition(EOrderConditionType type, int ownerId, int deviceId, double[]? datas)
+    public static List<BaseOrder> CreateOrderListForCondition(EOrderConditionType type, int ownerId, int deviceId, ReadOnlySpan<double> datas)
     {
         m_TmpOrderList.Clear();
         switch (type)

@@ -171,14 +171,12 @@ public partial class StageManager
         obj.SetActive(true);
         var guest = warmed && TakeWarmGuest() is { } made ? obj.AddComponent(made) : obj.AddComponent<Obj_Guest>();
         guest.SetHeadBubble(Obj_Guest.FindHeadBubblePanel(obj.Transform));
-        var data = new Obj_Base_Data
-        {
-            DataId = roleId,
-            RoleName = role.AssetsPath,
-            ObjType = objType,
-            ParentRoot = GuestRoot,
-            Position = localPosition,
-        };
+        var data = guest.TakeBaseData();
+        data.DataId = roleId;
+        data.RoleName = role.AssetsPath;
+        data.ObjType = objType;
+        data.ParentRoot = GuestRoot;
+        data.Position = localPosition;
         guest.Init(data, orderSystem, orderHandleAbility, obj, initCB);
         return guest;
     }

@@ -53,15 +53,13 @@ public partial class StageManager
         var stage = StageState.Current;
         obj.Name = stage.ProductName(productTypeId);
         obj.SetActive(true);
-        var baseData = new Obj_Base_Data
-        {
-            DataId = productTypeId,
-            ParentRoot = parent,
-            ProductUsageType = (EProductUsageType)row.Type,
-        };
+        var product = TakeWarmProduct() is { } made ? obj.AddComponent(made) : obj.AddComponent<Obj_Product>();
+        var baseData = product.TakeBaseData();
+        baseData.DataId = productTypeId;
+        baseData.ParentRoot = parent;
+        baseData.ProductUsageType = (EProductUsageType)row.Type;
         var targets = stage.IdList(row.Combination);
         if (targets is { Length: > 0 }) baseData.TargetsForAppend = targets;
-        var product = TakeWarmProduct() is { } made ? obj.AddComponent(made) : obj.AddComponent<Obj_Product>();
         product.Init(baseData, null, null, obj, null);
         SetProductIcon(productTypeId, product, 0, false);
         m_PreActiveProductList.Add(product);

@@ -47,7 +47,9 @@ public partial class StageManager
             if (TableManager.GetRoleBaseInfoByID(row.RoleID) is { } role && RoleTemplate(role.AssetsPath) is { } template)
             {
                 byTemplate[template] = byTemplate.GetValueOrDefault(template) + 1;
-                m_WarmGuests.Push(new Obj_Guest());
+                var guest = new Obj_Guest();
+                guest.WarmParts();
+                m_WarmGuests.Push(guest);
             }
             AddAskedProducts(row.ActionConfig, asked);
             m_WarmOrders.Add(StageManager_GuestDataTools.GuestQueueDataToOrderSystem(row));
@@ -64,7 +66,12 @@ public partial class StageManager
         if (products > 0 && ProductTemplate is { } product)
         {
             StageCopies.Warm(product, products);
-            for (var i = 0; i < products; i++) m_WarmProducts.Push(new Obj_Product());
+            for (var i = 0; i < products; i++)
+            {
+                var made = new Obj_Product();
+                made.WarmParts();
+                m_WarmProducts.Push(made);
+            }
         }
         // Each staff member shows the place of the work it takes on over its head.
         var staff = (ServiceRole ? 1 : 0) + (ChefRole ? 1 : 0);

@@ -10,8 +10,12 @@ public class AnimatorCtrl : Behaviour
     public string m_DefaultClipName = "";
     private float _animSpeed = 1;
 
-    /// <summary>The first animation wrapper below the object (inactive ones included), else a new one on it.</summary>
-    public static AnimatorCtrl Get(GameObject go) => go.GetComponentInChildren<AnimatorCtrl>(true) ?? go.AddComponent<AnimatorCtrl>();
+    /// <summary>
+    /// The first animation wrapper below the object (inactive ones included), else the one made ahead
+    /// and never added (<paramref name="made"/>) or a new one on it.
+    /// </summary>
+    public static AnimatorCtrl Get(GameObject go, AnimatorCtrl? made = null)
+        => go.GetComponentInChildren<AnimatorCtrl>(true) ?? (made != null ? go.AddComponent(made) : go.AddComponent<AnimatorCtrl>());
 
     public float AnimSpeed => _animSpeed;
 

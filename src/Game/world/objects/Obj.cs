@@ -34,6 +34,17 @@ public class Obj : Behaviour, IObjectPool, ISolidTouchable
     [NotCopied]
     private readonly LogicBase _logic = new();
 
+    // What was made with a component that a stage made ahead at its load; each is taken by the first
+    // creator or Init that would make it.
+    [NotCopied]
+    private Obj_Base_Data? m_WarmData;
+
+    [NotCopied]
+    private Obj_SortingLayerManager? m_WarmSorting;
+
+    [NotCopied]
+    private AnimatorCtrl? m_WarmAnimatorCtrl;
+
     public string? AssetName
     {
         get => m_AssetName;
@@ -41,6 +52,37 @@ public class Obj : Behaviour, IObjectPool, ISolidTouchable
     }
 
     public void SetAssetName(string? assetName) => m_AssetName = assetName;
+
+    /// <summary>
+    /// Makes ahead, on a component made at a stage's load and not added to an object yet, what its
+    /// creator and <see cref="Init"/> would make for it then: a record, a sorting manager and the
+    /// animation control its object is given when it has none (<see cref="WarmAnimation"/>).
+    /// </summary>
+    public void WarmParts()
+    {
+        m_WarmData = new Obj_Base_Data();
+        m_WarmSorting = new Obj_SortingLayerManager();
+        WarmAnimation();
+    }
+
+    /// <summary>The animation control of <see cref="WarmParts"/>, for the kind's own <see cref="InitAnimation"/>.</summary>
+    protected virtual void WarmAnimation() => m_WarmAnimatorCtrl = new AnimatorCtrl();
+
+    /// <summary>The sorting manager made ahead by <see cref="WarmParts"/>, once; a new one otherwise.</summary>
+    protected Obj_SortingLayerManager TakeSortingManager()
+    {
+        var manager = m_WarmSorting ?? new Obj_SortingLayerManager();
+        m_WarmSorting = null;
+        return manager;
+    }
+
+    /// <summary>The record made ahead by <see cref="WarmParts"/>, once; a new one otherwise.</summary>
+    public Obj_Base_Data TakeBaseData()
+    {
+        var data = m_WarmData ?? new Obj_Base_Data();
+        m_WarmData = null;
+        return data;
+    }
 
     public virtual void Init(Obj_Base_Data baseData, GameObject modelObj, Action<bool>? loadCallback)
     {
@@ -57,7 +99,7 @@ public class Obj : Behaviour, IObjectPool, ISolidTouchable
 
     public virtual void InitSortingManager()
     {
-        SortingLayerManager = new Obj_SortingLayerManager();
+        SortingLayerManager = TakeSortingManager();
         SortingLayerManager.Init(GameObject, GameObject, null, 0);
     }
 
@@ -67,7 +109,11 @@ public class Obj : Behaviour, IObjectPool, ISolidTouchable
         SortingLayerManager?.ResetSortingOrder(orderInLayer);
     }
 
-    public virtual void InitAnimation() => C_Animation = new Obj_Animation();
+    public virtual void InitAnimation()
+    {
+        C_Animation = new Obj_Animation(m_WarmAnimatorCtrl);
+        m_WarmAnimatorCtrl = null;
+    }
 
     public virtual void OnObjAwake()
     {

@@ -6,6 +6,10 @@ public class Obj_Animation : IObjAnimation
 {
     private Obj? mObj;
     private Action<bool>? EventAnimationLoadOver;
+    // A control made ahead with the object's component, added if its object has none.
+    private AnimatorCtrl? m_Made;
+
+    public Obj_Animation(AnimatorCtrl? made = null) => m_Made = made;
 
     public AnimatorCtrl? AnimatorCtrl { get; private set; }
 
@@ -14,7 +18,8 @@ public class Obj_Animation : IObjAnimation
     public void InitAnimation(Obj obj)
     {
         mObj ??= obj;
-        AnimatorCtrl = AnimatorCtrl.Get(mObj.GameObject);
+        AnimatorCtrl = AnimatorCtrl.Get(mObj.GameObject, m_Made);
+        m_Made = null;
         var listeners = EventAnimationLoadOver;
         EventAnimationLoadOver = null;
         listeners?.Invoke(true);

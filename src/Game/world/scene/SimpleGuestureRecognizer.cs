@@ -2,17 +2,10 @@ using Engine;
 
 namespace GameModule
 {
-    /// <summary>The game's one-finger recognizer: it also counts the ends of its touches and keeps the touches held.</summary>
+    /// <summary>The game's one-finger recognizer: it also counts the ends of its touches.</summary>
     public class SimpleGuestureRecognizer : SingleTouchGestureRecognizer
     {
         public int tapCount;
-        public readonly List<Touch> tapTouches = new();
-
-        protected override void TouchesBegan(IReadOnlyList<Touch> touches)
-        {
-            base.TouchesBegan(touches);
-            if (State is GestureRecognizerState.Began or GestureRecognizerState.Possible) tapTouches.AddRange(touches);
-        }
 
         protected override void TouchesEnded(IReadOnlyList<Touch> touches)
         {
@@ -25,7 +18,6 @@ namespace GameModule
             base.StateChanged();
             if (State is not (GestureRecognizerState.Failed or GestureRecognizerState.Ended)) return;
             tapCount = 0;
-            tapTouches.Clear();
         }
     }
 }

@@ -42,6 +42,7 @@ public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, E
     [NotCopied] private GameObject? m_EffectRoot;
     [NotCopied] private GameObject[]? m_EffectObjArray;
     [NotCopied] private TimeMachine? m_TimeMachine;
+    [NotCopied] private Simple2DAnimatorCtrl? m_WarmAnimator;
 
     public EOrderSequenceNumPanelBackType OrderSequencePanelBackType { get; set; }
     public int OrderSequencePanelFalgNum { get; set; }
@@ -96,7 +97,7 @@ public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, E
 
     public override void InitSortingManager()
     {
-        SortingLayerManager = new Obj_SortingLayerManager();
+        SortingLayerManager = TakeSortingManager();
         var source = GameObject.Transform.ChildCount > 0 ? GameObject.Transform.GetChild(0).GameObject : GameObject;
         SortingLayerManager.Init(GameObject, source, k_SortingLayerName, 0);
         InitHeadBubbleSorting();
@@ -109,7 +110,14 @@ public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, E
         SortingLayerManager?.ResetSortingOrder(100);
     }
 
-    public override void InitAnimation() => C_Animation = new Obj_Guest_Animation();
+    public override void InitAnimation()
+    {
+        C_Animation = new Obj_Guest_Animation(m_WarmAnimator);
+        m_WarmAnimator = null;
+    }
+
+    /// <summary>A character's object is given a skeleton's animation control when it has none of its own.</summary>
+    protected override void WarmAnimation() => m_WarmAnimator = new Simple2DAnimatorCtrl();
 
     public override void OnObjStart()
     {
@@ -289,26 +297,9 @@ public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, E
         }
     }
 
-    // The table's part depths of an animation of this role, looked up once per name: a walk changes
-    // its look at every turn, and the table's own lookup builds its key anew each time.
-    [NotCopied] private Dictionary<string, float[]?>? m_AnimationDepths;
-    [NotCopied] private int m_AnimationDepthsRole;
-    [NotCopied] private object? m_AnimationDepthsTable;
-
+    // The table's part depths of an animation of this role.
     private float[]? DepthsOf(string name)
-    {
-        var table = GameTable.Extends.TableRoleSpineAniOrderExtend.Instance;
-        if (table == null) return null;
-        var role = BaseData?.DataId ?? 0;
-        if (m_AnimationDepths == null || m_AnimationDepthsRole != role || m_AnimationDepthsTable != table)
-        {
-            m_AnimationDepths = new Dictionary<string, float[]?>();
-            m_AnimationDepthsRole = role;
-            m_AnimationDepthsTable = table;
-        }
-        if (!m_AnimationDepths.TryGetValue(name, out var z)) m_AnimationDepths[name] = z = table.GetPositionZArrayByRoleAniName(role, name);
-        return z;
-    }
+        => GameTable.Extends.TableRoleSpineAniOrderExtend.Instance?.GetPositionZArrayByRoleAniName(BaseData?.DataId ?? 0, name);
 
     /// <summary>The animation the character plays now; empty before the first.</summary>
     public string CurAnimationName => (C_Animation as Obj_Guest_Animation)?.CurAnimationName ?? "";

@@ -8,6 +8,10 @@ namespace Kvb.Ui.GameModule.Obj.Guest
     {
         private global::Obj? mObj;
         private Action<bool>? EventAnimationLoadOver;
+        // A control made ahead with the character's component, added if its object has none.
+        private global::Simple2DAnimatorCtrl? m_Made;
+
+        public Obj_Guest_Animation(global::Simple2DAnimatorCtrl? made = null) => m_Made = made;
 
         public AnimatorCtrl? AnimatorCtrl => null;
 
@@ -21,7 +25,8 @@ namespace Kvb.Ui.GameModule.Obj.Guest
         public void InitAnimation(global::Obj obj)
         {
             mObj ??= obj;
-            Simple2DAnimatorCtrl = global::Simple2DAnimatorCtrl.Get(mObj.GameObject);
+            Simple2DAnimatorCtrl = global::Simple2DAnimatorCtrl.Get(mObj.GameObject, m_Made);
+            m_Made = null;
             var listeners = EventAnimationLoadOver;
             EventAnimationLoadOver = null;
             listeners?.Invoke(true);

@@ -117,7 +117,7 @@ public class Obj_Product : Obj_WithOrder, IOrderGroupSender, IMyStateOwner<EObjP
         if (IsCanPickUp) PostOrderList(EOrderConditionType.E_PickUpProduct, [GetInstanceID(), DeviceID]);
     }
 
-    private void PostOrderList(EOrderConditionType type, double[] datas)
+    private void PostOrderList(EOrderConditionType type, ReadOnlySpan<double> datas)
     {
         if (ProductContainer == null) return;
         var list = OrderManager.CreateOrderListForCondition(type, GetInstanceID(), ProductContainer.GetContainerId(), datas);

@@ -26,12 +26,11 @@ public abstract class BaseOrderCondition<T> : ReferenceObject<T>, IOrderConditio
         m_ConditionCodeAchieveCount = 0;
     }
 
-    public virtual void SetConditionCode(double[]? codes)
+    public virtual void SetConditionCode(ReadOnlySpan<double> codes)
     {
         m_OrderConditionCodeList.Clear();
         m_OrderConditionCodeState.Clear();
         m_ConditionCodeAchieveCount = 0;
-        if (codes == null) return;
         foreach (var code in codes)
         {
             if (code == 0) continue;

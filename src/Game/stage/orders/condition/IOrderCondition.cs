@@ -6,7 +6,7 @@ using GameStruct.Order;
 /// <summary>Something that happened in a stage, or that an order waits for: a type and its codes.</summary>
 public interface IOrderCondition
 {
-    void SetConditionCode(double[]? codes);
+    void SetConditionCode(ReadOnlySpan<double> codes);
 
     void ResetConditionCode(int codeIndex, double newData);
 

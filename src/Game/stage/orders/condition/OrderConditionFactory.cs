@@ -5,7 +5,7 @@ using GameDefine;
 /// <summary>Takes pooled conditions. A condition made only to be posted goes back right after the post.</summary>
 public static class OrderConditionFactory
 {
-    public static IOrderCondition CreateOrderCondition(EOrderConditionType type, double[]? codes)
+    public static IOrderCondition CreateOrderCondition(EOrderConditionType type, ReadOnlySpan<double> codes)
     {
         IOrderCondition condition = type switch
         {

@@ -14,7 +14,7 @@ public sealed class OrderCondition_Non : BaseOrderCondition<OrderCondition_Non>
         m_IsAchieve = true;
     }
 
-    public override void SetConditionCode(double[]? codes)
+    public override void SetConditionCode(ReadOnlySpan<double> codes)
     {
     }
 

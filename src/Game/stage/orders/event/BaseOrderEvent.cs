@@ -16,9 +16,9 @@ public class BaseOrderEvent
     public virtual void SetConfigData(double[]? configData) => SetConfigDataWithParam(configData);
 
     /// <summary>The codes become exactly the given values, zeros included.</summary>
-    public virtual void SetConfigDataWithParam(double[]? configParam)
+    public virtual void SetConfigDataWithParam(ReadOnlySpan<double> configParam)
     {
         OrderEventCodes.Clear();
-        if (configParam != null) OrderEventCodes.AddRange(configParam);
+        OrderEventCodes.AddRange(configParam);
     }
 }

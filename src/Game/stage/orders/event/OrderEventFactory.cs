@@ -28,9 +28,9 @@ public static class OrderEventFactory
         return orderEvent;
     }
 
-    public static BaseOrderEvent? CreateOrderEventWithParams(EOrderEventType type, bool isKeyEvent, double[]? configParams)
+    public static BaseOrderEvent? CreateOrderEventWithParams(EOrderEventType type, bool isKeyEvent, ReadOnlySpan<double> configParams)
     {
-        if (configParams == null || configParams.Length == 0) return null;
+        if (configParams.Length == 0) return null;
         var orderEvent = CreateOrderEvent(type, isKeyEvent);
         orderEvent?.SetConfigDataWithParam(configParams);
         return orderEvent;
