@@ -48,6 +48,9 @@ public sealed class RaylibBackend : IBackend
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
         // Esc must not close the game; only the window's close button does.
         Raylib.SetExitKey(KeyboardKey.Null);
+        // Nothing is drawn with a depth test, so a clear leaves the depth buffer alone: with depth
+        // writes off it is not cleared with the colour. A software GL pays for every such clear.
+        Rlgl.DisableDepthMask();
         FitToScreen(width, height);
         _renderer = new RaylibRenderer();
         _recorder = new FrameRecorder(_renderer, _renderer.PrepareImageEffect);

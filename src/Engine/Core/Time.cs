@@ -138,16 +138,19 @@ public static class Application
 
     private static void ReportMilestone(string name, bool shown)
     {
+        // The processor time, which a busy machine stretches far less than the time since the start;
+        // read first, so that what asking the process for the rest costs is not counted in it.
+        var cpu = Environment.CpuUsage.TotalTime.TotalMilliseconds;
+        var clock = DateTime.Now;
+        var jit = System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds;
+        var methods = System.Runtime.JitInfo.GetCompiledMethodCount();
         using var process = System.Diagnostics.Process.GetCurrentProcess();
-        var ms = (DateTime.Now - process.StartTime).TotalMilliseconds;
+        var ms = (clock - process.StartTime).TotalMilliseconds;
         var mb = process.PeakWorkingSet64 / (1024.0 * 1024.0);
         var now = process.WorkingSet64 / (1024.0 * 1024.0);
         var heap = GC.GetTotalMemory(false) / (1024.0 * 1024.0);
-        var jit = System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds;
-        // The processor time, which a busy machine stretches far less than the time since the start.
-        var cpu = process.TotalProcessorTime.TotalMilliseconds;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"milestone {name}: {ms:F0} ms after the process started, {cpu:F0} ms of processor time, frame {Time.FrameCount}{(shown ? " drawn" : "")}, peak memory {mb:F1} MB (now {now:F1} MB, managed heap {heap:F1} MB; {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled at run time, in {jit:F0} ms)"));
+            $"milestone {name}: {ms:F0} ms after the process started, {cpu:F0} ms of processor time, frame {Time.FrameCount}{(shown ? " drawn" : "")}, peak memory {mb:F1} MB (now {now:F1} MB, managed heap {heap:F1} MB; {methods} methods compiled at run time, in {jit:F0} ms)"));
         if (name == RunUntil) Quit();
     }
 

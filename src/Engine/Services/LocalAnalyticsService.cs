@@ -91,6 +91,6 @@ public sealed class LocalAnalyticsService
         return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
-    private static readonly JavaScriptEncoder Encoder = JavaScriptEncoder.Create(UnicodeRanges.All);
+    private static JavaScriptEncoder Encoder => RecordJson.AllScripts;
     private static readonly JsonSerializerOptions Options = new() { Encoder = Encoder };
 }

@@ -19,10 +19,24 @@ public static class RecordJson
 {
     public const string CorruptSuffix = ".corrupt";
 
-    private static JsonSerializerOptions s_options = CreateOptions(null);
+    // Made when first asked, unless the program installs its type information before that.
+    private static JsonSerializerOptions? s_options;
 
     /// <summary>The options every record is read and written with.</summary>
-    public static JsonSerializerOptions Options => Volatile.Read(ref s_options);
+    public static JsonSerializerOptions Options
+    {
+        get
+        {
+            var options = Volatile.Read(ref s_options);
+            return options ?? Interlocked.CompareExchange(ref s_options, CreateOptions(null), null) ?? s_options!;
+        }
+    }
+
+    /// <summary>
+    /// The encoder of record texts: names in other scripts stay readable. Made once: making one
+    /// sorts through every character it may leave as it is.
+    /// </summary>
+    internal static readonly JavaScriptEncoder AllScripts = JavaScriptEncoder.Create(UnicodeRanges.All);
 
     /// <summary>
     /// Reads and writes the record types the given type information lists (a source-generated
@@ -52,7 +66,7 @@ public static class RecordJson
             // makes the text unfit for the record instead of handing the game a null.
             RespectNullableAnnotations = true,
             // Saves are never embedded in a page, so names in other scripts may stay readable.
-            Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
+            Encoder = AllScripts,
         };
         options.Converters.Add(new DefinedEnumConverterFactory());
         options.MakeReadOnly();

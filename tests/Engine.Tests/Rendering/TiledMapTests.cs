@@ -15,6 +15,13 @@ public sealed class TestFogTile : AnimatedTile
     public TestTileKind TileType;
 }
 
+/// <summary>Holds a tile class that is known by its nested name.</summary>
+public static class TestTileHolder
+{
+    public sealed class Inner : Tile { }
+    public abstract class Unmade : Tile { }
+}
+
 public sealed class TiledMapTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Start(game: Layers.Game);
@@ -107,6 +114,22 @@ public sealed class TiledMapTests : IDisposable
         Assert.Equal(-1, map.GetTransformMatrix(new Vector3Int(2, 0)).M11);
         Assert.Equal(new BoundsInt(new Vector3Int(0, 0), new Vector3Int(3, 2, 1)), map.CellBounds);
         Assert.Equal("MW_Foggy", root.Transform.Find("Ground")!.GameObject.GetComponent<TilemapRenderer>()!.SortingLayerName);
+    }
+
+    // A map names its tile classes by their own or their full names; other types of those names are not tiles.
+    [Theory]
+    [InlineData("TestFogTile", typeof(TestFogTile))]
+    [InlineData("Engine.Tests.Rendering.TestFogTile", typeof(TestFogTile))]
+    [InlineData("Engine.Tests.Rendering.TestTileHolder+Inner", typeof(TestTileHolder.Inner))]
+    [InlineData("AnimatedTile", typeof(AnimatedTile))]
+    [InlineData("Engine.Tiled.TileClasses", null)]
+    [InlineData("TiledMapTests", null)]
+    [InlineData("Unmade", null)]
+    [InlineData("Rendering.TestFogTile", null)]
+    [InlineData("NoSuchTile", null)]
+    public void A_tile_class_is_found_by_its_own_or_full_name(string name, Type? expected)
+    {
+        Assert.Equal(expected, TileClasses.Resolve(name));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using System.Reflection.Metadata;
 
 namespace Engine.Tiled;
 
@@ -21,13 +22,13 @@ public static class TileClasses
         if (string.IsNullOrEmpty(className)) return null;
         if (Registered.TryGetValue(className, out var t)) return t;
         if (Found.TryGetValue(className, out t)) return t;
+        var engine = typeof(TileBase).Assembly;
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
-            Type[] types;
-            try { types = asm.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types.Where(x => x != null).ToArray()!; }
-            foreach (var type in types)
-                if (typeof(TileBase).IsAssignableFrom(type) && !type.IsAbstract && type.GetConstructor(Type.EmptyTypes) != null
+            // Only an assembly built on the engine can hold a tile class.
+            if (asm != engine && !References(asm, engine)) continue;
+            foreach (var type in Named(asm, className))
+                if (type != null && typeof(TileBase).IsAssignableFrom(type) && !type.IsAbstract && type.GetConstructor(Type.EmptyTypes) != null
                     && (type.Name == className || type.FullName == className))
                 {
                     t = type;
@@ -37,6 +38,57 @@ public static class TileClasses
         }
         Found[className] = t;
         return t;
+    }
+
+    private static bool References(Assembly asm, Assembly engine)
+    {
+        if (asm.IsDynamic) return true;
+        var name = engine.GetName().Name;
+        foreach (var reference in asm.GetReferencedAssemblies())
+            if (reference.Name == name) return true;
+        return false;
+    }
+
+    // The assembly's types of that short or full name, in the order the assembly lists them: found in its
+    // metadata and loaded one by one, since loading every type of the game to ask its name took
+    // longer than the map it was asked for.
+    private static unsafe IEnumerable<Type?> Named(Assembly asm, string className)
+    {
+        if (asm.IsDynamic || !asm.TryGetRawMetadata(out byte* blob, out int length))
+        {
+            Type?[] types;
+            try { types = asm.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types; }
+            return types;
+        }
+        var md = new MetadataReader(blob, length);
+        // A full name ends in the type's own name, after its namespace or the type it is nested in.
+        var own = className[(className.AsSpan().LastIndexOfAny('.', '+') + 1)..];
+        var names = new List<string>();
+        foreach (var h in md.TypeDefinitions)
+        {
+            var td = md.GetTypeDefinition(h);
+            bool isShort = md.StringComparer.Equals(td.Name, className);
+            if (!isShort && !md.StringComparer.Equals(td.Name, own)) continue;
+            var fullName = FullNameOf(md, h);
+            if (isShort || fullName == className) names.Add(fullName);
+        }
+        return names.Select(n =>
+        {
+            try { return asm.GetType(n, throwOnError: false); }
+            catch (Exception e) when (e is TypeLoadException or FileNotFoundException or FileLoadException or BadImageFormatException) { return null; }
+        });
+    }
+
+    // A type's full name as reflection writes it: its namespace, and any type it is nested in before a '+'.
+    private static string FullNameOf(MetadataReader md, TypeDefinitionHandle h)
+    {
+        var td = md.GetTypeDefinition(h);
+        var name = md.GetString(td.Name);
+        var outer = td.GetDeclaringType();
+        if (!outer.IsNil) return FullNameOf(md, outer) + "+" + name;
+        var ns = md.GetString(td.Namespace);
+        return ns.Length == 0 ? name : ns + "." + name;
     }
 
     /// <summary>Sets the object's members from the properties; a property without a member, or with a value that does not convert, is logged and skipped.</summary>
