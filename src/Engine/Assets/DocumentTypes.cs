@@ -99,7 +99,12 @@ internal static class DocumentTypes
         {
             var read = ReadComponents(asm);
             if (read == null) return ScannedComponents(asm).ToList();
-            return read.Where(c => !c.Abstract && !c.Generic && c.FullName != typeof(Transform).FullName).Select(c => (c.FullName, c.Name)).ToList();
+            // A plain loop: queries over these value pairs are compiled at run time, on the way to the first form.
+            var named = new List<(string FullName, string Name)>(read.Count);
+            var transform = typeof(Transform).FullName;
+            foreach (var c in read)
+                if (!c.Abstract && !c.Generic && c.FullName != transform) named.Add((c.FullName, c.Name));
+            return named;
         }
     }
 

@@ -23,7 +23,7 @@ internal static class Cloner
     private delegate void FieldCopier(Component from, Component to, Dictionary<EngineObject, EngineObject> map);
 
     // A fact of the types, shared by every run; filled from any thread.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldCopier> CopierCache = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Copier> CopierCache = new();
 
     public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays, IReadOnlySet<GameObject>? leftOut = null) where T : EngineObject
     {
@@ -88,17 +88,47 @@ internal static class Cloner
     private static void CopyFields(Component from, Component to, Dictionary<EngineObject, EngineObject> map)
     {
         if (from is Behaviour fb && to is Behaviour tb) tb.SetEnabledQuiet(fb.Enabled);
-        CopierCache.GetOrAdd(from.GetType(), MakeCopier)(from, to, map);
+        CopierCache.GetOrAdd(from.GetType(), static type => new Copier(type)).Copy(from, to, map);
     }
 
-    private static FieldCopier MakeCopier(Type type)
+    /// <summary>
+    /// Copies the fields of one component type. The first copies go field by field through reflection;
+    /// a type copied more often gets a copying method of its own. Making that method is compiled at
+    /// once with full optimisation, which costs more than many copies by reflection: most types of a
+    /// start-up are copied only a few times.
+    /// </summary>
+    internal sealed class Copier(Type type)
     {
-        var fields = FieldsOf(type);
-        if (!RuntimeFeature.IsDynamicCodeSupported)
-            return (from, to, map) =>
+        internal const int CopiesBeforeMethod = 16;
+
+        private readonly FieldInfo[] _fields = FieldsOf(type);
+        private FieldCopier? _method;
+        private int _copies;
+
+        internal bool HasMethod => _method != null;
+
+        public void Copy(Component from, Component to, Dictionary<EngineObject, EngineObject> map)
+        {
+            var method = Volatile.Read(ref _method);
+            if (method == null && RuntimeFeature.IsDynamicCodeSupported && Interlocked.Increment(ref _copies) > CopiesBeforeMethod)
             {
-                foreach (var f in fields) f.SetValue(to, CopyValue(f.GetValue(from), map));
-            };
+                method = MakeCopier(type, _fields);
+                Interlocked.CompareExchange(ref _method, method, null);
+            }
+            if (method != null)
+            {
+                method(from, to, map);
+                return;
+            }
+            foreach (var f in _fields) f.SetValue(to, CopyValue(f.GetValue(from), map));
+        }
+    }
+
+    /// <summary>Whether copies of the type are made by a copying method of its own yet.</summary>
+    internal static bool CopiesByMethod(Type type) => CopierCache.TryGetValue(type, out var copier) && copier.HasMethod;
+
+    private static FieldCopier MakeCopier(Type type, FieldInfo[] fields)
+    {
         var method = new DynamicMethod("Copy" + type.Name, null, [typeof(Component), typeof(Component), typeof(Dictionary<EngineObject, EngineObject>)], typeof(Cloner).Module, skipVisibility: true);
         var il = method.GetILGenerator();
         var copyValue = typeof(Cloner).GetMethod(nameof(CopyValue), BindingFlags.NonPublic | BindingFlags.Static)!;

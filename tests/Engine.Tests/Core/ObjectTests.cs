@@ -96,8 +96,16 @@ public sealed class ObjectTests : IDisposable
         public int[] Empty = [];
     }
 
+    // A type's first copies are made field by field, later ones by a copying method of its own: both
+    // must copy alike.
     [Fact]
     public void InstantiateCopiesEveryKindOfValueFieldAndKeepsArraysApart()
+    {
+        for (int i = 0; i < Cloner.Copier.CopiesBeforeMethod + 2; i++) CopyValuesOnce();
+        Assert.True(Cloner.CopiesByMethod(typeof(Values)));
+    }
+
+    private static void CopyValuesOnce()
     {
         var root = new GameObject("root");
         var child = new GameObject("child");

@@ -290,11 +290,17 @@ public sealed class Tilemap : Behaviour
         get
         {
             if (!_bandsDirty) return _bands;
-            _bands = _chunks.Values
-                .GroupBy(c => (c.Z, c.Y))
-                .OrderBy(g => g.Key.Z).ThenByDescending(g => g.Key.Y)
-                .Select(g => g.OrderBy(c => c.X).ToArray())
-                .ToArray();
+            // Sorted by hand: queries keyed by value pairs are compiled at run time, on the way to the first picture.
+            var chunks = new List<TileChunk>(_chunks.Values);
+            chunks.Sort(static (a, b) => a.Z != b.Z ? a.Z.CompareTo(b.Z) : a.Y != b.Y ? b.Y.CompareTo(a.Y) : a.X.CompareTo(b.X));
+            var bands = new List<TileChunk[]>();
+            for (int start = 0, i = 1; i <= chunks.Count; i++)
+            {
+                if (i < chunks.Count && chunks[i].Z == chunks[start].Z && chunks[i].Y == chunks[start].Y) continue;
+                bands.Add(chunks.GetRange(start, i - start).ToArray());
+                start = i;
+            }
+            _bands = bands.ToArray();
             _bandsDirty = false;
             return _bands;
         }

@@ -216,13 +216,15 @@ public class ResourceManager : BaseManager, IBundleAssetLoader
         context.CheckedBundleFiles = null;
         var manifest = context.BundleManifest;
         if (manifest == null) return;
-        var broken = manifest.GetAllAssetBundles().Order(StringComparer.Ordinal)
-            .Select(name => GetBundleFullPath(name))
-            .Select(file => (File: file, Fault: ahead != null && ahead.TryGetValue(file, out var fault) ? fault : AssetBundle.Check(file)))
-            .Where(b => b.Fault != null).ToList();
+        var broken = new List<string>();
+        foreach (var name in manifest.GetAllAssetBundles().Order(StringComparer.Ordinal))
+        {
+            var file = GetBundleFullPath(name);
+            var fault = ahead != null && ahead.TryGetValue(file, out var known) ? known : AssetBundle.Check(file);
+            if (fault != null) broken.Add($"the bundle file {file} is missing or damaged ({fault})");
+        }
         if (broken.Count > 0)
-            throw new InvalidOperationException(string.Join("; ", broken.Select(b => $"the bundle file {b.File} is missing or damaged ({b.Fault})"))
-                + ". Reinstall the game, or remove the override file.");
+            throw new InvalidOperationException(string.Join("; ", broken) + ". Reinstall the game, or remove the override file.");
     }
 
     /// <summary>

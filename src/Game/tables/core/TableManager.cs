@@ -69,10 +69,10 @@ namespace GameTable
             foreach (var (name, rows) in s_CoreTables)
                 if (m_FailedTables.Contains(name) || rows() == 0)
                     s_Registrations[Array.IndexOf(TableNames, name)]();
-            return s_CoreTables
-                .Where(t => m_FailedTables.Contains(t.Name) || t.Rows() == 0)
-                .Select(t => (t.Name, TableUtility.TableFilePath(t.Name)))
-                .ToList();
+            var unread = new List<(string, string)>();
+            foreach (var t in s_CoreTables)
+                if (m_FailedTables.Contains(t.Name) || t.Rows() == 0) unread.Add((t.Name, TableUtility.TableFilePath(t.Name)));
+            return unread;
         }
 
         // A table the content gives no rows has no file and reads as empty, as its lookups do: that
