@@ -70,6 +70,41 @@ public class PoolTests
         Assert.Same(first, Queued.Get());
     }
 
+    private sealed class Reserved : ReferenceObject<Reserved>
+    {
+        public static int Made;
+        public Reserved() { Made++; }
+        public override void CleanUp() { }
+    }
+
+    // A reserve counts what already waits, and what it made is handed out, taken back and handed out
+    // again as a released one is, before anything new is made.
+    [Fact]
+    public void A_reserve_fills_the_pool_up_to_its_count_and_get_takes_from_it_first()
+    {
+        GameContext.Renew();
+        var released = Reserved.Get();
+        released.Release();
+        Reserved.Made = 0;
+
+        Reserved.Reserve(3);
+        Assert.Equal(2, Reserved.Made);
+        Reserved.Reserve(2);
+        Assert.Equal(2, Reserved.Made);
+
+        var taken = new[] { Reserved.Get(), Reserved.Get(), Reserved.Get() };
+        Assert.Equal(2, Reserved.Made);
+        Assert.Same(released, taken[0]);
+        Assert.Equal(3, taken.Distinct().Count());
+        foreach (var element in taken) element.Release();
+        Assert.Same(released, Reserved.Get());
+        Assert.Same(taken[1], Reserved.Get());
+        Assert.Equal(2, Reserved.Made);
+        Reserved.Get();
+        Reserved.Get();
+        Assert.Equal(3, Reserved.Made);
+    }
+
     [Fact]
     public void The_pool_is_first_in_first_out()
     {

@@ -15,6 +15,9 @@ public abstract class ReferenceObject<T> : IReference where T : ReferenceObject<
 
     public static T Get() => s_RefCollection.Get();
 
+    /// <summary>Has this many instances wait in the pool, made now rather than when they are asked for.</summary>
+    public static void Reserve(int waiting) => s_RefCollection.Reserve(waiting);
+
     public void Release()
     {
         CleanUp();

@@ -22,6 +22,13 @@ public class ReferencePool<T> where T : ReferenceObject<T>, new()
         return element;
     }
 
+    /// <summary>Makes new elements until this many wait, with room in the list for them all to come back.</summary>
+    public void Reserve(int waiting)
+    {
+        m_RefPoolQueue.EnsureCapacity(waiting);
+        while (m_RefPoolQueue.Count < waiting) m_RefPoolQueue.Enqueue(new T { m_InPool = true });
+    }
+
     public void Release(T element)
     {
         if (element.m_InPool)

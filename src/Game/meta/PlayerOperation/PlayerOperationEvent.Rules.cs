@@ -7,30 +7,30 @@ public partial class PlayerOperationEvent
 {
     public void Check_Type(PlayerOperationDataEvent e)
     {
-        _Achievements(e.PlayerOperationType, _ => true, a => a.CurrentCount + 1);
-        _MainTasks(e.PlayerOperationType, _ => true, 1);
-        _LoopTasks(e.PlayerOperationType, _ => true, 1);
+        _Achievements(e.PlayerOperationType, e, static (_, _) => true, static (a, _) => a.CurrentCount + 1);
+        _MainTasks(e.PlayerOperationType, e, static (_, _) => true, 1);
+        _LoopTasks(e.PlayerOperationType, e, static (_, _) => true, 1);
     }
 
     // The main line compares ids for area targets only: its stage-win and restaurant-win tasks
     // count every win.
     public void Check_Type_Id(PlayerOperationDataEvent e)
     {
-        _Achievements(e.PlayerOperationType, a => a.TargetId[0] == e.Id, a => a.CurrentCount + 1);
-        if (e.PlayerOperationType == PlayerOperationType.BeforeUnlockArea) _MainTasks(e.PlayerOperationType, t => t.TaskTargetId == e.Id, 1);
-        else _MainTasks(e.PlayerOperationType, _ => true, 1);
-        _LoopTasks(e.PlayerOperationType, t => t.TaskTargetId == e.Id, 1);
+        _Achievements(e.PlayerOperationType, e, static (a, e) => a.TargetId[0] == e.Id, static (a, _) => a.CurrentCount + 1);
+        if (e.PlayerOperationType == PlayerOperationType.BeforeUnlockArea) _MainTasks(e.PlayerOperationType, e, static (t, e) => t.TaskTargetId == e.Id, 1);
+        else _MainTasks(e.PlayerOperationType, e, static (_, _) => true, 1);
+        _LoopTasks(e.PlayerOperationType, e, static (t, e) => t.TaskTargetId == e.Id, 1);
     }
 
     public void Check_Type_Id_Count(PlayerOperationDataEvent e)
     {
-        _Achievements(e.PlayerOperationType, a => a.TargetId[0] == e.Id, a => a.CurrentCount + e.Count);
-        _MainTasks(e.PlayerOperationType, t => t.TaskTargetId == e.Id, e.Count);
-        _LoopTasks(e.PlayerOperationType, t => t.TaskTargetId == e.Id, e.Count);
+        _Achievements(e.PlayerOperationType, e, static (a, e) => a.TargetId[0] == e.Id, static (a, e) => a.CurrentCount + e.Count);
+        _MainTasks(e.PlayerOperationType, e, static (t, e) => t.TaskTargetId == e.Id, e.Count);
+        _LoopTasks(e.PlayerOperationType, e, static (t, e) => t.TaskTargetId == e.Id, e.Count);
     }
 
     public void Check_Type_Count(PlayerOperationDataEvent e)
-        => _Achievements(e.PlayerOperationType, _ => true, a => a.CurrentCount + e.Count);
+        => _Achievements(e.PlayerOperationType, e, static (_, _) => true, static (a, e) => a.CurrentCount + e.Count);
 
     /// <summary>Raises fail-streak achievements to the stage's stored streak on a failure; a win changes nothing.</summary>
     public void Check_Type_Id_Bool(PlayerOperationDataEvent e)
@@ -38,48 +38,50 @@ public partial class PlayerOperationEvent
         var manager = GameManager.AchievementManager;
         if (manager == null || !manager.m_ShowAchievementDic.ContainsKey(e.PlayerOperationType)) return;
         var streak = ServerStatistical.Instance.GetSameLevelContinuousFaiValue(e.Id);
-        _Achievements(e.PlayerOperationType, a => e.IsFail && a.CurrentCount < streak, _ => streak);
+        _Achievements(e.PlayerOperationType, (e, streak), static (a, s) => s.e.IsFail && a.CurrentCount < s.streak, static (_, s) => s.streak);
     }
 
     public void Check_Type_Id1_Id_Count(PlayerOperationDataEvent e)
-        => _Achievements(e.PlayerOperationType, a => a.TargetId[0] == e.Id && a.TargetId[1] == e.Id_2, a => a.CurrentCount + e.Count);
+        => _Achievements(e.PlayerOperationType, e, static (a, e) => a.TargetId[0] == e.Id && a.TargetId[1] == e.Id_2, static (a, e) => a.CurrentCount + e.Count);
 
-    private static void _Achievements(PlayerOperationType type, Func<AchievementData, bool> match, Func<AchievementData, int> newCount)
+    // The rules hand their record (or what they read of it) to the tests beside them, so that a count
+    // makes no closure over it.
+    private static void _Achievements<TState>(PlayerOperationType type, TState state, Func<AchievementData, TState, bool> match, Func<AchievementData, TState, int> newCount)
     {
         var manager = GameManager.AchievementManager;
         if (manager == null || !manager.m_ShowAchievementDic.TryGetValue(type, out var list)) return;
         foreach (var achievement in list)
         {
-            if (!match(achievement)) continue;
-            achievement.CurrentCount = newCount(achievement);
+            if (!match(achievement, state)) continue;
+            achievement.CurrentCount = newCount(achievement, state);
             manager.SaveData(achievement);
             GameManager.eventModule?.Dispatch(AchievementEventEnum.AchievementDataCheck);
         }
     }
 
     // Task lists are read afresh at every step: a listener may have changed what is shown.
-    private static void _MainTasks(PlayerOperationType type, Func<TaskData, bool> match, int delta)
+    private static void _MainTasks<TState>(PlayerOperationType type, TState state, Func<TaskData, TState, bool> match, int delta)
     {
         var manager = GameManager.TaskManager;
         if (manager == null) return;
         for (var i = 0; manager.GetShowTaskDic().TryGetValue((int)type, out var list) && i < list.Count; i++)
         {
             var task = list[i];
-            if (!match(task)) continue;
+            if (!match(task, state)) continue;
             task.CurrentCount += delta;
             manager.m_TaskControlDic[TaskType.MainTask].SaveShowTaskData(task.Id);
             GameManager.eventModule?.Dispatch(TaskDataEventEnum.TASK_DATACHANGE);
         }
     }
 
-    private static void _LoopTasks(PlayerOperationType type, Func<TaskData, bool> match, int delta)
+    private static void _LoopTasks<TState>(PlayerOperationType type, TState state, Func<TaskData, TState, bool> match, int delta)
     {
         var manager = GameManager.TaskManager;
         if (manager == null) return;
         for (var i = 0; manager.GetShowRandomTaskDic() is { } dic && dic.TryGetValue((int)type, out var list) && i < list.Count; i++)
         {
             var task = list[i];
-            if (!match(task)) continue;
+            if (!match(task, state)) continue;
             task.CurrentCount += delta;
             manager.m_TaskControlDic[TaskType.Random].SaveShowTaskData(task.Id);
             GameManager.eventModule?.Dispatch(RandomTaskEventEnum.RandomTaskDataCheck);

@@ -80,6 +80,45 @@ public partial class StageManager
         GameServer.SavedRecordJson.PrepareRecordTypes();
         // Every walk's search would otherwise make the nodes it meets for the first time.
         MakeRoadNodes();
+        ReserveStates(CurStageGuestIds.Count + staff, m_AllDeviceList.Count, products);
+    }
+
+    // The pooled states and events of the characters, orders, devices and products a stage runs. A pool
+    // holds what came back, so without this its first busy moments make the states of each kind its
+    // characters and machines are in at once; the counts are the most that can be in each kind together.
+    private static void ReserveStates(int characters, int devices, int products)
+    {
+        var machines = 2 * characters;
+        Kvb.Ui.GameModule.Obj.Guest.GuestState.GuestState_Idle.Reserve(machines);
+        Kvb.Ui.GameModule.Obj.Guest.GuestState.GuestState_Move.Reserve(machines);
+        Kvb.Ui.GameModule.Obj.Guest.GuestState.GuestState_Block.Reserve(characters);
+        Kvb.Ui.GameModule.Obj.Guest.GuestState.GuestState_FlashAppear.Reserve(characters);
+        Kvb.Ui.GameModule.Obj.Guest.GuestState.GuestState_Eat.Reserve(characters);
+        Kvb.Ui.GameModule.Obj.Guest.GuestState.GuestState_Dead.Reserve(characters);
+        Kvb.Ui.GameModule.Obj.Guest.GuestState.GuestState_Fail.Reserve(characters);
+        Kvb.Ui.GameModule.Obj.Guest.GuestState.GuestState_OperateMachine.Reserve(devices);
+        Kvb.Ui.GameModule.Obj.Guest.GuestState.GuestState_ClearDevice.Reserve(devices);
+        GameStruct.TimeMachine.TimeMachineState_Ready.Reserve(characters);
+        GameStruct.TimeMachine.TimeMachineState_Play.Reserve(characters);
+        GameStruct.TimeMachine.TimeMachineState_Pause.Reserve(machines);
+        GameStruct.TimeMachine.TimeMachineState_Stop.Reserve(characters);
+        GameStruct.TimeMachine.TimeMachineState_End.Reserve(machines);
+        GameStruct.Order.OrderState_Ready.Reserve(machines);
+        GameStruct.Order.OrderState_Start.Reserve(machines);
+        GameStruct.Order.OrderState_Process.Reserve(machines);
+        GameStruct.Order.OrderState_Over.Reserve(machines);
+        ObjDeviceState_Idle.Reserve(devices);
+        ObjDeviceState_OnUse.Reserve(devices);
+        ObjDeviceState_ReadyForAllot.Reserve(devices);
+        ObjDeviceState_WaitForCleanUp.Reserve(devices);
+        ObjDeviceState_Cleaning.Reserve(devices);
+        ObjDeviceStateEvent_ShowStateFlag.Reserve(devices);
+        ObjDeviceStateEvent_Clear.Reserve(devices);
+        DeviceActionState_Idle.Reserve(devices);
+        DeviceActionState_Processing.Reserve(devices);
+        DeviceActionState_ProcessEnd.Reserve(devices);
+        ProductState_Idle.Reserve(products + devices);
+        GameStruct.OrderSystem.OrderGroup.Reserve(characters);
     }
 
     /// <summary>The orders built at the load for the guest at this place in the queue, once; none for a guest the queue took on later.</summary>

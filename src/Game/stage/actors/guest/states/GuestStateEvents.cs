@@ -24,6 +24,8 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
         {
             StepCount = 0;
             if (list == null) return;
+            // Room for the whole path at once, so a longer path than the last grows the list once.
+            (WorldPathNodeList ??= new List<Vector3>(stepCount)).EnsureCapacity(stepCount);
             for (var i = 0; i < stepCount && i < list.Count; i++) AddNode(list[i]);
         }
 

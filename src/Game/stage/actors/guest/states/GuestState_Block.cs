@@ -21,7 +21,8 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
             m_EnterEventType = stateEvent?.GetStateEventType() ?? EGuestStateEventType.E_Non;
             if (stateEvent is GuestStateEvent_GotoPosition go)
             {
-                m_TargetPositionArray = go.TargetPositionArray is { Length: > 0 } t ? (Vector3[])t.Clone() : null;
+                // The event's targets are its own copy, which nothing writes into: they are kept as they are.
+                m_TargetPositionArray = go.TargetPositionArray is { Length: > 0 } t ? t : null;
                 m_WorldPathNodeWrapper.Copy(go.WorldPathWrapper.WorldPathNodeList, go.WorldPathWrapper.StepCount);
                 m_IsStart = true;
                 m_StepIndex = go.BeginStepIndex;

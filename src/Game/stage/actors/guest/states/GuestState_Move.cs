@@ -50,7 +50,8 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
             m_IsStart = m_IsStepOver = true;
             m_Owner = guest;
             m_StepIndex = go.BeginStepIndex;
-            m_TargetPositionArray = go.TargetPositionArray is { Length: > 0 } t ? (Vector3[])t.Clone() : null;
+            // The event's targets are its own copy, which nothing writes into: they are kept as they are.
+            m_TargetPositionArray = go.TargetPositionArray is { Length: > 0 } t ? t : null;
             m_WorldPathWrapper.Clear();
             if (go.WorldPathWrapper.StepCount != 0)
             {
