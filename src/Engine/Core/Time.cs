@@ -136,6 +136,40 @@ public static class Application
         ReportMilestone(name, shown: true);
     }
 
+    private static DateTime? s_processStart;
+
+    private static DateTime ProcessStart()
+    {
+        if (s_processStart is { } known) return known;
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        return (s_processStart = process.StartTime).Value;
+    }
+
+    // The process's peak and present memory in bytes: on Linux from its status file, which is one
+    // read, elsewhere from the process object.
+    private static (long Peak, long Resident) Memory()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            try
+            {
+                long peak = -1, resident = -1;
+                foreach (var line in File.ReadLines("/proc/self/status"))
+                {
+                    if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) peak = Kilobytes(line);
+                    else if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) resident = Kilobytes(line);
+                }
+                if (peak >= 0 && resident >= 0) return (peak, resident);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
+        }
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        return (process.PeakWorkingSet64, process.WorkingSet64);
+
+        static long Kilobytes(string line) =>
+            long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture) * 1024;
+    }
+
     private static void ReportMilestone(string name, bool shown)
     {
         // The processor time, which a busy machine stretches far less than the time since the start;
@@ -144,10 +178,10 @@ public static class Application
         var clock = DateTime.Now;
         var jit = System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds;
         var methods = System.Runtime.JitInfo.GetCompiledMethodCount();
-        using var process = System.Diagnostics.Process.GetCurrentProcess();
-        var ms = (clock - process.StartTime).TotalMilliseconds;
-        var mb = process.PeakWorkingSet64 / (1024.0 * 1024.0);
-        var now = process.WorkingSet64 / (1024.0 * 1024.0);
+        var ms = (clock - ProcessStart()).TotalMilliseconds;
+        var (peak, resident) = Memory();
+        var mb = peak / (1024.0 * 1024.0);
+        var now = resident / (1024.0 * 1024.0);
         var heap = GC.GetTotalMemory(false) / (1024.0 * 1024.0);
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"milestone {name}: {ms:F0} ms after the process started, {cpu:F0} ms of processor time, frame {Time.FrameCount}{(shown ? " drawn" : "")}, peak memory {mb:F1} MB (now {now:F1} MB, managed heap {heap:F1} MB; {methods} methods compiled at run time, in {jit:F0} ms)"));

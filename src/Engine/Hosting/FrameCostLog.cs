@@ -28,20 +28,31 @@ internal sealed class FrameCostLog
 
     public void Write()
     {
+        _stat?.Dispose();
+        _stat = null;
         if (_frames.Count == 0) return;
         var lines = _frames.Select(f => string.Create(CultureInfo.InvariantCulture,
             $"{f.Frame}: {f.Update + f.Draw + f.Present:F1} ({f.Update:F1} + {f.Draw:F1} + {f.Present:F1}){(f.Drawn ? " drawn" : "")}"));
         Log.Info("main thread per frame, ms (update + draw + present), marked drawn when its picture went to the screen: " + string.Join("; ", lines));
     }
 
+    // The file is kept open and read again from its start: opening it four times a frame cost the
+    // measured run more than the frames it measured.
+    private Microsoft.Win32.SafeHandles.SafeFileHandle? _stat;
+    private readonly byte[] _text = new byte[64];
+
     private double Now()
     {
         if (!_on) return 0;
         try
         {
-            var text = File.ReadAllText(SelfStat);
-            return long.Parse(text.AsSpan(0, text.IndexOf(' ')), CultureInfo.InvariantCulture) / 1e6;
+            _stat ??= File.OpenHandle(SelfStat);
+            int length = RandomAccess.Read(_stat, _text, 0);
+            long ns = 0;
+            int i = 0;
+            for (; i < length && _text[i] is >= (byte)'0' and <= (byte)'9'; i++) ns = ns * 10 + (_text[i] - '0');
+            return i == 0 ? 0 : ns / 1e6;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return 0; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
     }
 }

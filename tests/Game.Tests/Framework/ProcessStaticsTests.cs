@@ -71,6 +71,7 @@ public sealed class ProcessStaticsTests
         ["UIOrderForm.WalletKeys"] = "a constant table, filled once and only read",
         ["UnlockLevel.ListSeparators"] = "a constant table, filled once and only read",
         ["UnlockLevel.ValueSeparator"] = "a constant table, filled once and only read",
+        ["Application.s_processStart"] = "a fact of the process: when it started, the same for every run",
         ["Cloner.CopierCache"] = "a fact of the types, the same for every run, filled under a lock or a concurrent map",
         ["DocumentTypes.FieldCache"] = "a fact of the types, the same for every run, filled under a lock or a concurrent map",
         ["DocumentTypes.ComponentsByAssembly"] = "a fact of the types, the same for every run, filled under a lock or a concurrent map",
