@@ -226,7 +226,7 @@ internal static class DocumentTypes
     }
 
     // A type's full name as reflection writes it: its namespace, and any type it is nested in before a '+'.
-    private static string FullNameOf(MetadataReader md, TypeDefinitionHandle h)
+    internal static string FullNameOf(MetadataReader md, TypeDefinitionHandle h)
     {
         var td = md.GetTypeDefinition(h);
         var name = md.GetString(td.Name);

@@ -70,7 +70,7 @@ public static class TileClasses
             var td = md.GetTypeDefinition(h);
             bool isShort = md.StringComparer.Equals(td.Name, className);
             if (!isShort && !md.StringComparer.Equals(td.Name, own)) continue;
-            var fullName = FullNameOf(md, h);
+            var fullName = DocumentTypes.FullNameOf(md, h);
             if (isShort || fullName == className) names.Add(fullName);
         }
         return names.Select(n =>
@@ -78,17 +78,6 @@ public static class TileClasses
             try { return asm.GetType(n, throwOnError: false); }
             catch (Exception e) when (e is TypeLoadException or FileNotFoundException or FileLoadException or BadImageFormatException) { return null; }
         });
-    }
-
-    // A type's full name as reflection writes it: its namespace, and any type it is nested in before a '+'.
-    private static string FullNameOf(MetadataReader md, TypeDefinitionHandle h)
-    {
-        var td = md.GetTypeDefinition(h);
-        var name = md.GetString(td.Name);
-        var outer = td.GetDeclaringType();
-        if (!outer.IsNil) return FullNameOf(md, outer) + "+" + name;
-        var ns = md.GetString(td.Namespace);
-        return ns.Length == 0 ? name : ns + "." + name;
     }
 
     /// <summary>Sets the object's members from the properties; a property without a member, or with a value that does not convert, is logged and skipped.</summary>
