@@ -249,16 +249,24 @@ public sealed class PathFinderTests
             (new TextGrid(Drawn(150, 140, (x, y) => x % 8 == 4 && y != ((x / 8) % 2 == 0 ? 138 : 1))), new Vector3Int(0, 0), new Vector3Int(149, 139)),
             (new TextGrid((-37, -21), Drawn(40, 30, (x, y) => random.NextDouble() < 0.25 && (x, y) != (0, 0))), new Vector3Int(-37, -21), new Vector3Int(0, 6)),
         };
+        // A finder of the test's own: the shared pool's may be out with a test running beside this one,
+        // and a second finder would be made and grown while measured.
+        var finder = new PathFinder();
         var path = new List<Vector3>();
+        void Search(TextGrid grid, Vector3Int from, Vector3Int to)
+        {
+            finder.CleanUp();
+            finder.Search(grid, path, from, to);
+        }
         foreach (var (grid, from, to) in grids)
         {
-            OrientAStar.Findingpath(grid, ref path, from, to, out _);
-            OrientAStar.Findingpath(grid, ref path, to, from, out _);
+            Search(grid, from, to);
+            Search(grid, to, from);
         }
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var (grid, from, to) in grids) OrientAStar.Findingpath(grid, ref path, from, to, out _);
-        foreach (var (grid, from, to) in grids) OrientAStar.Findingpath(grid, ref path, to, from, out _);
+        foreach (var (grid, from, to) in grids) Search(grid, from, to);
+        foreach (var (grid, from, to) in grids) Search(grid, to, from);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
