@@ -350,4 +350,35 @@ public sealed class OrderTests : IDisposable
         Assert.Same(first.Machine, second.Machine);
         Assert.Empty(_f.Log.Errors);
     }
+    [Theory]
+    [InlineData("made")]
+    [InlineData("ended")]
+    [InlineData("ended, stopped again")]
+    [InlineData("ended, dropped")]
+    [InlineData("ended, dropped, stopped again, destroyed")]
+    [InlineData("destroyed unstarted")]
+    public void An_order_asked_for_its_time_machine_late_reads_as_one_asked_at_once(string life)
+    {
+        (ETimeMachineStateType, ETimeMachineStateType, bool, bool) Live(bool askFirst)
+        {
+            var order = Order([0], [0], [0, 0], [0], [0], [0]);
+            if (askFirst) Assert.NotNull(order.TimeMachine);
+            if (life != "made" && life != "destroyed unstarted")
+            {
+                Started(order);
+                _f.Frames(2);
+                Assert.True(order.IsEnd);
+            }
+            if (life.Contains("dropped")) _f.Frame();
+            if (life.Contains("stopped again")) order.StopOrder(false);
+            if (life.Contains("destroyed")) order.Destroy();
+            var machine = order.TimeMachine!;
+            var states = machine.GetStateMachine();
+            return (states.CurentState, states.PreState, states.CurStateInstance != null, machine.CurTimeMachineCenter != null);
+        }
+        var early = Live(true);
+        var late = Live(false);
+        Assert.Equal(early, late);
+        Assert.Empty(_f.Log.Errors);
+    }
 }
