@@ -209,7 +209,11 @@ public partial class BaseOrder : ReferenceObject<BaseOrder>, IMyStateOwner<EOrde
         DisconnectOrderCenter();
     }
 
-    /// <summary>Lets go of the centre, the time machine and the order system; the state stays as it is.</summary>
+    /// <summary>
+    /// Lets go of the centre, the time machine and the order system; the state stays as it is. An
+    /// order destroyed once it is over also gives its conditions back to their pools: its holder has
+    /// already dropped it from its lists, and nothing asks an over order for its conditions.
+    /// </summary>
     public void Destroy()
     {
         OrderEnd();
@@ -218,6 +222,18 @@ public partial class BaseOrder : ReferenceObject<BaseOrder>, IMyStateOwner<EOrde
         else m_MachineCenterDropped = true;
         m_OrderCenter = null;
         m_OrderSystem = null;
+        if (IsEnd) ReleaseConditions();
+    }
+
+    // The order no longer names them, so a late question gets none rather than another order's.
+    private void ReleaseConditions()
+    {
+        var start = m_StartCondition;
+        var achieve = m_AchieveCondition;
+        m_StartCondition = null;
+        m_AchieveCondition = null;
+        start?.Release();
+        if (!ReferenceEquals(achieve, start)) achieve?.Release();
     }
 
     public override void CleanUp() => m_OrderCenter = null;
