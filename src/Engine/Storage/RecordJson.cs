@@ -94,15 +94,46 @@ public static class RecordJson
     /// <summary>Writes the record's JSON text under the key.</summary>
     public static void Save<T>(string key, T record)
     {
-        // The text is written as UTF-8 into a buffer this thread keeps and goes to the store as
-        // those bytes: a save makes no string. The bytes are the ones Serialize would decode.
+        var writer = StartText();
+        JsonSerializer.Serialize(writer, record, (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T)));
+        Store(key, writer);
+    }
+
+    /// <summary>
+    /// Saves a dictionary keyed by text with the very bytes <see cref="Save{T}"/> writes for it, but
+    /// each value is written by a call of its own: the serializer makes a stack of its places for
+    /// every call that goes deeper than one object, and a record of records saved on every served
+    /// dish would make one each time.
+    /// </summary>
+    public static void SaveEntries<TValue>(string key, Dictionary<string, TValue> record)
+    {
+        var writer = StartText();
+        var valueInfo = (JsonTypeInfo<TValue>)Options.GetTypeInfo(typeof(TValue));
+        writer.WriteStartObject();
+        foreach (var (name, value) in record)
+        {
+            writer.WritePropertyName(name);
+            JsonSerializer.Serialize(writer, value, valueInfo);
+        }
+        writer.WriteEndObject();
+        Store(key, writer);
+    }
+
+    // The text is written as UTF-8 into a buffer this thread keeps and goes to the store as those
+    // bytes: a save makes no string. The bytes are the ones Serialize would decode.
+    private static Utf8JsonWriter StartText()
+    {
         var text = t_text ??= new ArrayBufferWriter<byte>(4096);
         text.ResetWrittenCount();
         var writer = t_writer ??= new Utf8JsonWriter(text, WriterOptions(Options));
         writer.Reset(text);
-        JsonSerializer.Serialize(writer, record, (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T)));
+        return writer;
+    }
+
+    private static void Store(string key, Utf8JsonWriter writer)
+    {
         writer.Flush();
-        PlayerPrefs.SetString(key, text.WrittenSpan);
+        PlayerPrefs.SetString(key, t_text!.WrittenSpan);
     }
 
     [ThreadStatic] private static ArrayBufferWriter<byte>? t_text;

@@ -101,4 +101,32 @@ public sealed class RecordJsonTests : IDisposable
         Assert.Equal("名字", back.Name);
         Assert.Equal(-3, back.Zeta);
     }
+    public static TheoryData<string, object> Keyed_records() => new()
+    {
+        { "empty", new Dictionary<string, Dictionary<string, int>>() },
+        { "records of counts", new Dictionary<string, Dictionary<string, int>> { ["20000001"] = new() { ["-3"] = 2, ["3010001"] = 7 }, ["名字"] = new(), ["a\"b<c>\\"] = new() { ["\u0001"] = -1 } } },
+        { "records of members", new Dictionary<string, Sample?> { ["1"] = new Sample { Name = "名字", Shade = Shade.Dark, Counts = { ["x"] = 1 } }, ["2"] = null, ["3"] = new Sample { Name = null, Ids = [] } } },
+        { "texts", new Dictionary<string, string?> { ["k"] = "v\n\"", ["n"] = null, ["é"] = "😀" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Keyed_records))]
+    public void A_keyed_record_saved_entry_by_entry_is_stored_as_the_very_text_of_a_whole_save(string what, object record)
+    {
+        switch (record)
+        {
+            case Dictionary<string, Dictionary<string, int>> counts: Both(counts); break;
+            case Dictionary<string, Sample?> samples: Both(samples); break;
+            case Dictionary<string, string?> texts: Both(texts); break;
+            default: throw new ArgumentException(what);
+        }
+
+        static void Both<TValue>(Dictionary<string, TValue> map)
+        {
+            RecordJson.Save("whole", map);
+            RecordJson.SaveEntries("entries", map);
+            Assert.Equal(PlayerPrefs.GetString("whole"), PlayerPrefs.GetString("entries"));
+            Assert.Equal(RecordJson.Serialize(map), PlayerPrefs.GetString("entries"));
+        }
+    }
 }

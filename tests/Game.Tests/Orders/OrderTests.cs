@@ -350,4 +350,79 @@ public sealed class OrderTests : IDisposable
         Assert.Same(first.Machine, second.Machine);
         Assert.Empty(_f.Log.Errors);
     }
+    [Theory]
+    [InlineData("made")]
+    [InlineData("ended")]
+    [InlineData("ended, stopped again")]
+    [InlineData("ended, dropped")]
+    [InlineData("ended, dropped, stopped again, destroyed")]
+    [InlineData("destroyed unstarted")]
+    public void An_order_asked_for_its_time_machine_late_reads_as_one_asked_at_once(string life)
+    {
+        (ETimeMachineStateType, ETimeMachineStateType, bool, bool) Live(bool askFirst)
+        {
+            var order = Order([0], [0], [0, 0], [0], [0], [0]);
+            if (askFirst) Assert.NotNull(order.TimeMachine);
+            if (life != "made" && life != "destroyed unstarted")
+            {
+                Started(order);
+                _f.Frames(2);
+                Assert.True(order.IsEnd);
+            }
+            if (life.Contains("dropped")) _f.Frame();
+            if (life.Contains("stopped again")) order.StopOrder(false);
+            if (life.Contains("destroyed")) order.Destroy();
+            var machine = order.TimeMachine!;
+            var states = machine.GetStateMachine();
+            return (states.CurentState, states.PreState, states.CurStateInstance != null, machine.CurTimeMachineCenter != null);
+        }
+        var early = Live(true);
+        var late = Live(false);
+        Assert.Equal(early, late);
+        Assert.Empty(_f.Log.Errors);
+    }
+    [Theory]
+    [InlineData("over", true)]
+    [InlineData("unstarted", false)]
+    [InlineData("waiting in its process", false)]
+    public void An_order_destroyed_once_it_is_over_gives_its_conditions_back_and_one_destroyed_sooner_keeps_them(string life, bool givenBack)
+    {
+        var order = Waiting(7, P);
+        var (start, achieve) = (order.StartCondition!, order.AchieveCondition!);
+        if (life != "unstarted")
+        {
+            Started(order);
+            _f.Frame();
+            Assert.Equal(EOrderStateType.E_Process, order.CurState);
+        }
+        if (life == "over")
+        {
+            _f.Post(EOrderConditionType.E_RequireProduct, P);
+            Assert.True(order.IsEnd);
+        }
+        order.Destroy();
+
+        if (givenBack)
+        {
+            Assert.Null(order.StartCondition);
+            Assert.Null(order.AchieveCondition);
+        }
+        else
+        {
+            // A holder may still tick it: it reads its own conditions as they were.
+            Assert.Same(start, order.StartCondition);
+            Assert.Equal("E_RequireProduct[3010001]", Text(order.AchieveCondition));
+            Assert.True(order.StartCondition!.GetIsAchieve());
+        }
+        // What the pools hand out next: the order's conditions are among them only when given back.
+        var taken = Enumerable.Range(0, 4).SelectMany(_ => new[]
+        {
+            OrderConditionFactory.CreateOrderCondition(EOrderConditionType.E_RequireProduct, [Q]),
+            OrderConditionFactory.CreateOrderCondition(EOrderConditionType.E_Non, null),
+        }).ToList();
+        Assert.Equal(givenBack, taken.Any(c => ReferenceEquals(c, start)));
+        Assert.Equal(givenBack, taken.Any(c => ReferenceEquals(c, achieve)));
+        if (givenBack) Assert.Equal("E_RequireProduct[3010002]", Text(achieve));
+        Assert.Empty(_f.Log.Errors);
+    }
 }

@@ -40,7 +40,7 @@ public sealed class ServerAchievement : Singleton<ServerAchievement>
         record.Id = id;
         record.CurrentCount = currentCount;
         record.IsGetReward = isGetReward;
-        RecordJson.Save(PLAYER_PREFS_KEY, m_LocalizeAchievementDataDic);
+        RecordJson.SaveEntries(PLAYER_PREFS_KEY, m_LocalizeAchievementDataDic);
     }
 
     /// <summary>The stored records read afresh (not the kept ones); null when none are stored.</summary>

@@ -78,7 +78,7 @@ internal sealed class PerCanteenCounter(string key)
             Values[RecordJson.IdKey(canteenId)] = new Dictionary<string, int> { [RecordJson.IdKey(id)] = count };
         else
             IdKeyed.Increase(inner, id, count);
-        RecordJson.Save(Key, Values);
+        RecordJson.SaveEntries(Key, Values);
     }
 
     public int Get(int canteenId, int id)

@@ -25,7 +25,15 @@ public partial class BaseOrder : ReferenceObject<BaseOrder>, IMyStateOwner<EOrde
     private BaseOrderEvent? m_OrderProcessOverEvent;
     private OrderCenter? m_OrderCenter;
     private BaseOrderSystem? m_OrderSystem;
-    private readonly TimeMachine? m_TimeMachine;
+    // The time machine is made when first asked for: most orders never ask. Until then the centre it
+    // would be made on is kept, and what the order did to it (ended, gave its states back) is counted,
+    // so the machine made late reads as the one made with the order would.
+    private TimeMachineCenter? m_TimeMachineCenter;
+    private TimeMachine? m_TimeMachine;
+    private MachineSteps m_MachineSteps;
+    private bool m_MachineCenterDropped;
+
+    private enum MachineSteps : byte { None, Ended, EndedAgain, Released, ReleasedAgain }
 
     /// <summary>Told every condition code achieved.</summary>
     public EventAction<double>? EventCurOrderConditionCodeAchieve;
@@ -49,7 +57,7 @@ public partial class BaseOrder : ReferenceObject<BaseOrder>, IMyStateOwner<EOrde
     {
         var center = TimeMachineCenter.CurInstance;
         if (center == null) Log.Error("需要时间中心实例才能创建一个订单。");
-        else m_TimeMachine = center.CreateTimeMachine();
+        m_TimeMachineCenter = center;
         m_OnGetCondition = OnGetCondition;
         m_StateMachine = new MyStateMachine<EOrderStateType, EOrderStateEventType>(this, "BaseOrder");
         m_StateMachine.TryEnterState(EOrderStateType.E_Ready, null);
@@ -125,7 +133,45 @@ public partial class BaseOrder : ReferenceObject<BaseOrder>, IMyStateOwner<EOrde
 
     public OrderCenter? ConnectedOrderCenter => m_OrderCenter;
 
-    public TimeMachine? TimeMachine => m_TimeMachine;
+    public TimeMachine? TimeMachine
+    {
+        get
+        {
+            if (m_TimeMachine != null || m_TimeMachineCenter == null) return m_TimeMachine;
+            var machine = m_TimeMachineCenter.CreateTimeMachine();
+            m_TimeMachine = machine;
+            var steps = m_MachineSteps;
+            if (steps != MachineSteps.None) machine.StopMachine();
+            if (steps is MachineSteps.EndedAgain or MachineSteps.ReleasedAgain) machine.StopMachine();
+            if (steps is MachineSteps.Released or MachineSteps.ReleasedAgain) machine.ReleaseStates();
+            if (m_MachineCenterDropped) machine.Destroy();
+            return machine;
+        }
+    }
+
+    private void StopTimeMachine()
+    {
+        if (m_TimeMachine != null) m_TimeMachine.StopMachine();
+        else if (m_TimeMachineCenter != null)
+            m_MachineSteps = m_MachineSteps switch
+            {
+                MachineSteps.None => MachineSteps.Ended,
+                MachineSteps.Ended => MachineSteps.EndedAgain,
+                var same => same,
+            };
+    }
+
+    private void ReleaseTimeMachineStates()
+    {
+        if (m_TimeMachine != null) m_TimeMachine.ReleaseStates();
+        else if (m_TimeMachineCenter != null)
+            m_MachineSteps = m_MachineSteps switch
+            {
+                MachineSteps.Ended => MachineSteps.Released,
+                MachineSteps.EndedAgain => MachineSteps.ReleasedAgain,
+                var same => same,
+            };
+    }
 
     public void SetOrderSystem(BaseOrderSystem? orderSystem) => m_OrderSystem = orderSystem;
 
@@ -159,18 +205,35 @@ public partial class BaseOrder : ReferenceObject<BaseOrder>, IMyStateOwner<EOrde
 
     public void OrderEnd()
     {
-        m_TimeMachine?.StopMachine();
+        StopTimeMachine();
         DisconnectOrderCenter();
     }
 
-    /// <summary>Lets go of the centre, the time machine and the order system; the state stays as it is.</summary>
+    /// <summary>
+    /// Lets go of the centre, the time machine and the order system; the state stays as it is. An
+    /// order destroyed once it is over also gives its conditions back to their pools: its holder has
+    /// already dropped it from its lists, and nothing asks an over order for its conditions.
+    /// </summary>
     public void Destroy()
     {
         OrderEnd();
         CleanUp();
-        m_TimeMachine?.Destroy();
+        if (m_TimeMachine != null) m_TimeMachine.Destroy();
+        else m_MachineCenterDropped = true;
         m_OrderCenter = null;
         m_OrderSystem = null;
+        if (IsEnd) ReleaseConditions();
+    }
+
+    // The order no longer names them, so a late question gets none rather than another order's.
+    private void ReleaseConditions()
+    {
+        var start = m_StartCondition;
+        var achieve = m_AchieveCondition;
+        m_StartCondition = null;
+        m_AchieveCondition = null;
+        start?.Release();
+        if (!ReferenceEquals(achieve, start)) achieve?.Release();
     }
 
     public override void CleanUp() => m_OrderCenter = null;
@@ -183,7 +246,7 @@ public partial class BaseOrder : ReferenceObject<BaseOrder>, IMyStateOwner<EOrde
     public void Reset()
     {
         m_StateMachine.ReleaseStates();
-        m_TimeMachine?.ReleaseStates();
+        ReleaseTimeMachineStates();
     }
 
     public void LogicUpdate(TimeInfo timeInfo) => m_StateMachine.LogicUpdate(timeInfo);
