@@ -87,6 +87,27 @@ public sealed class LivingWorldTests : IDisposable
         _w.Host.StepFrames(3);
     }
 
+    // The world's one-finger recognizer holds the touch of a press on the ground and lets it go
+    // with the gesture's end.
+    [Fact]
+    public void APressOnTheGroundIsHeldByTheOneFingerGestureUntilItEnds()
+    {
+        _w.LoadWorld();
+        var gesture = GameModule.GestureModule.Instance.SimpleGesture;
+        var input = _w.Host.Input;
+        input.MousePosition = new Vector2(640, 360);
+        input.Press();
+        _w.Host.Step();
+        Assert.Single(gesture.tapTouches);
+        input.MousePosition = new Vector2(600, 360);
+        _w.Host.Step();
+        Assert.Single(gesture.tapTouches);
+        input.Release();
+        _w.Host.StepFrames(3);
+        Assert.Empty(gesture.tapTouches);
+        Assert.Equal(0, gesture.tapCount);
+    }
+
     [Theory]
     [InlineData(60, 0)]
     [InlineData(-90, 0)]
