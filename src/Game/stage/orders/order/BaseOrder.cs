@@ -26,14 +26,14 @@ public partial class BaseOrder : ReferenceObject<BaseOrder>, IMyStateOwner<EOrde
     private OrderCenter? m_OrderCenter;
     private BaseOrderSystem? m_OrderSystem;
     // The time machine is made when first asked for: most orders never ask. Until then the centre it
-    // would be made on is kept, and what the order did to it (ended, gave its states back) is counted,
-    // so the machine made late reads as the one made with the order would.
+    // would be made on is kept, and what the order did to it is counted: how often it was ended (a
+    // third end changes nothing), whether it gave its states back after an end, whether it was
+    // dropped. The machine made late then reads as the one made with the order would.
     private TimeMachineCenter? m_TimeMachineCenter;
     private TimeMachine? m_TimeMachine;
-    private MachineSteps m_MachineSteps;
+    private byte m_PendingStops;
+    private bool m_PendingRelease;
     private bool m_MachineCenterDropped;
-
-    private enum MachineSteps : byte { None, Ended, EndedAgain, Released, ReleasedAgain }
 
     /// <summary>Told every condition code achieved.</summary>
     public EventAction<double>? EventCurOrderConditionCodeAchieve;
@@ -140,10 +140,8 @@ public partial class BaseOrder : ReferenceObject<BaseOrder>, IMyStateOwner<EOrde
             if (m_TimeMachine != null || m_TimeMachineCenter == null) return m_TimeMachine;
             var machine = m_TimeMachineCenter.CreateTimeMachine();
             m_TimeMachine = machine;
-            var steps = m_MachineSteps;
-            if (steps != MachineSteps.None) machine.StopMachine();
-            if (steps is MachineSteps.EndedAgain or MachineSteps.ReleasedAgain) machine.StopMachine();
-            if (steps is MachineSteps.Released or MachineSteps.ReleasedAgain) machine.ReleaseStates();
+            for (var i = 0; i < m_PendingStops; i++) machine.StopMachine();
+            if (m_PendingRelease) machine.ReleaseStates();
             if (m_MachineCenterDropped) machine.Destroy();
             return machine;
         }
@@ -152,25 +150,13 @@ public partial class BaseOrder : ReferenceObject<BaseOrder>, IMyStateOwner<EOrde
     private void StopTimeMachine()
     {
         if (m_TimeMachine != null) m_TimeMachine.StopMachine();
-        else if (m_TimeMachineCenter != null)
-            m_MachineSteps = m_MachineSteps switch
-            {
-                MachineSteps.None => MachineSteps.Ended,
-                MachineSteps.Ended => MachineSteps.EndedAgain,
-                var same => same,
-            };
+        else if (m_TimeMachineCenter != null && !m_PendingRelease && m_PendingStops < 2) m_PendingStops++;
     }
 
     private void ReleaseTimeMachineStates()
     {
         if (m_TimeMachine != null) m_TimeMachine.ReleaseStates();
-        else if (m_TimeMachineCenter != null)
-            m_MachineSteps = m_MachineSteps switch
-            {
-                MachineSteps.Ended => MachineSteps.Released,
-                MachineSteps.EndedAgain => MachineSteps.ReleasedAgain,
-                var same => same,
-            };
+        else if (m_TimeMachineCenter != null && m_PendingStops > 0) m_PendingRelease = true;
     }
 
     public void SetOrderSystem(BaseOrderSystem? orderSystem) => m_OrderSystem = orderSystem;
