@@ -43,12 +43,14 @@ public sealed class AssetSceneSource : ISceneSource
         return File.Exists(file) ? file : null;
     }
 
-    // The content folder can be set while the game runs (tests point it elsewhere), so it is looked up each time.
+    // The content folder can be set while the game runs (tests point it elsewhere), so it is looked up each time;
+    // the source kept is read once, as a run beside this one may put its own there meanwhile.
     private ContentSource? Content()
     {
         var root = ContentSource.FindRoot();
         if (root == null) return null;
-        if (_content == null || _content.Root != root) _content = new ContentSource(root);
-        return _content;
+        var content = _content;
+        if (content == null || content.Root != root) _content = content = new ContentSource(root);
+        return content;
     }
 }

@@ -13,6 +13,7 @@ internal sealed class WorldState
     internal MapItemModel? MapItemModel;
     internal readonly Dictionary<string, GameObject?> RoleTemplates = new();
     internal GestureModule? Gestures;
+    internal MWStateAction_Tourist? TouristAction;
     internal MainWorldMapItemManager? MapItemManager;
     internal MainWorldFloatItemManager? FloatItemManager;
     internal float PickUpZ;

@@ -110,6 +110,9 @@ public sealed class ProcessStaticsTests
         ["PictureCodec._current"] = "the native library's own settings and the codec it registers as the engine loads",
         ["SceneLoading.Loader"] = "the native library's own settings and the codec it registers as the engine loads",
         ["Singleton<>.sLast"] = "a cache checked against the current context at every read",
+        ["SceneManager.Documents"] = "a cache checked against the current context at every read",
+        ["BundleJsonContext.Default"] = "the generated JSON contexts, the same for every run and safe on any thread",
+        ["SavedRecordJson.Default"] = "the generated JSON contexts, the same for every run and safe on any thread",
         ["Texture2D.Disposed"] = "pictures made once from constants, shared read-only by every run, and the renderer's hook for freeing GPU copies",
         ["TextureVariants.Greys"] = "pictures made once from constants, shared read-only by every run, and the renderer's hook for freeing GPU copies",
         ["TextureVariants._white"] = "pictures made once from constants, shared read-only by every run, and the renderer's hook for freeing GPU copies",
@@ -144,13 +147,25 @@ public sealed class ProcessStaticsTests
                     if (ft.IsValueType) continue;
                     if (field.DeclaringType!.IsGenericTypeDefinition) { }
                     bool collection = typeof(IEnumerable).IsAssignableFrom(ft) || ft.Name.Contains("StringBuilder") || ft.Name.Contains("Random");
-                    if (!collection) continue;
+                    // A shared instance of one of our own classes holds state when it has a field that can change.
+                    if (!collection && !HasWritableFields(ft)) continue;
                     // A readonly empty array holds nothing.
                     if (ft.IsArray && !field.DeclaringType!.ContainsGenericParameters && field.GetValue(null) is Array { Length: 0 }) continue;
                 }
                 yield return $"{Friendly(type)}.{name}";
             }
         }
+    }
+
+    private static bool HasWritableFields(Type type)
+    {
+        var ours = new[] { typeof(Engine.EngineContext).Assembly, typeof(GameContext).Assembly };
+        for (var t = type; t != null && ours.Contains(t.Assembly); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!f.IsInitOnly) return true;
+        }
+        return false;
     }
 
     private static string Friendly(Type t) => t.IsGenericType ? t.Name[..t.Name.IndexOf('`')] + "<>" : (t.DeclaringType != null ? Friendly(t.DeclaringType) + "." + t.Name : t.Name);

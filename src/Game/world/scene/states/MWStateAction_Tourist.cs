@@ -10,7 +10,8 @@ using GameModule;
 /// </summary>
 public sealed class MWStateAction_Tourist : AbstractMainWorldStateAction
 {
-    public static readonly MWStateAction_Tourist Instance = new();
+    // One per run: the pixel lengths are of the touch under way, which a world of another run must not see.
+    public static MWStateAction_Tourist Instance => WorldState.Current.TouristAction ??= new();
 
     public float m_StepLen;
     public Rect m_ColliderBounds;
