@@ -138,6 +138,12 @@ public partial class BaseOrderSystem
         if (m_OrderCenter == null) return;
         m_OrderHandleAbility = (EOrderConditionType[])abilities.Clone();
         foreach (var channel in m_OrderHandleAbility) m_OrderCenter.OrderDispatcher.AddEventListener(channel, m_OnGetOrders);
+        OnHandleAbilitySet();
+    }
+
+    /// <summary>The system now takes order lists on its channels: a staff member's.</summary>
+    protected virtual void OnHandleAbilitySet()
+    {
     }
 
     public void ReleaseOrderHandleAbility()
