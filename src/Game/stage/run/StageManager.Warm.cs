@@ -82,6 +82,8 @@ public partial class StageManager
         // Every walk's search would otherwise make the nodes it meets for the first time.
         MakeRoadNodes();
         ReserveStates(CurStageGuestIds.Count + staff, m_AllDeviceList.Count, products, StaffOrders(staff));
+        // Each character runs one order at a time; one may end and the next start in one tick.
+        GameStruct.Order.OrderCenter.Instance?.ReserveRoom(2 * (CurStageGuestIds.Count + staff));
     }
 
     // The orders a tap or a device's request builds for the staff: each staff member holds its waiting
