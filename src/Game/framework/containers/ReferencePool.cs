@@ -8,6 +8,7 @@ using Engine;
 public class ReferencePool<T> where T : ReferenceObject<T>, new()
 {
     private readonly Queue<T> m_RefPoolQueue;
+    private int m_Made;
 
     public ReferencePool()
     {
@@ -16,7 +17,11 @@ public class ReferencePool<T> where T : ReferenceObject<T>, new()
 
     public T Get()
     {
-        if (m_RefPoolQueue.Count == 0) return new T();
+        if (m_RefPoolQueue.Count == 0)
+        {
+            m_Made++;
+            return new T();
+        }
         var element = m_RefPoolQueue.Dequeue();
         element.m_InPool = false;
         return element;
@@ -26,8 +31,15 @@ public class ReferencePool<T> where T : ReferenceObject<T>, new()
     public void Reserve(int waiting)
     {
         m_RefPoolQueue.EnsureCapacity(waiting);
-        while (m_RefPoolQueue.Count < waiting) m_RefPoolQueue.Enqueue(new T { m_InPool = true });
+        while (m_RefPoolQueue.Count < waiting)
+        {
+            m_Made++;
+            m_RefPoolQueue.Enqueue(new T { m_InPool = true });
+        }
     }
+
+    /// <summary>Room in the list for every element made so far to come back at once, so none of their releases makes it grow.</summary>
+    public void ReserveRoomForAll() => m_RefPoolQueue.EnsureCapacity(m_Made);
 
     public void Release(T element)
     {

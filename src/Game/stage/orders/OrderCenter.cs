@@ -62,6 +62,15 @@ public sealed partial class OrderCenter
         };
     }
 
+    /// <summary>Room for this many orders to be ticked, join and leave at once, so their first starts make none.</summary>
+    public void ReserveRoom(int orders)
+    {
+        m_OrderDic.EnsureCapacity(orders);
+        m_OrderList.EnsureCapacity(orders);
+        m_AddedOrderList.EnsureCapacity(orders);
+        m_DeadOrderList.EnsureCapacity(orders);
+    }
+
     public bool AddAndStartOrder(BaseOrder order)
     {
         if (IsContainsOrder(order))

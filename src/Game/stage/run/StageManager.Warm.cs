@@ -4,9 +4,10 @@ using GameTable;
 
 // What a stage is certain to make in play, made while it loads instead: copies of its guests'
 // characters and of the products they ask for, each with its component, copies of the staff's number
-// panels, the queued guests' orders, the path nodes of its roads, and the type information of the
-// records its play and its end save. Together they are the bulk of what a first arrival, a first
-// walk, a new dish or the first served one costs, and the loading form is up then anyway.
+// panels, the queued guests' orders, pooled orders for the staff's work, the path nodes of its roads,
+// and the type information of the records its play and its end save. Together they are the bulk of
+// what a first arrival, a first walk, a new dish or the first served one costs, and the loading form
+// is up then anyway.
 public partial class StageManager
 {
     private static WarmCopies StageCopies => StageState.Current.StageCopies;
@@ -80,13 +81,19 @@ public partial class StageManager
         GameServer.SavedRecordJson.PrepareRecordTypes();
         // Every walk's search would otherwise make the nodes it meets for the first time.
         MakeRoadNodes();
-        ReserveStates(CurStageGuestIds.Count + staff, m_AllDeviceList.Count, products);
+        ReserveStates(CurStageGuestIds.Count + staff, m_AllDeviceList.Count, products, StaffOrders(staff));
+        // Each character runs one order at a time; one may end and the next start in one tick.
+        GameStruct.Order.OrderCenter.Instance?.ReserveRoom(2 * (CurStageGuestIds.Count + staff));
     }
+
+    // The orders a tap or a device's request builds for the staff: each staff member holds its waiting
+    // groups, the group it works and the one it just let go, two orders each.
+    private static int StaffOrders(int staff) => 2 * (BaseOrderSystem.k_MaxWaitingGroups + 2) * staff;
 
     // The pooled states and events of the characters, orders, devices and products a stage runs. A pool
     // holds what came back, so without this its first busy moments make the states of each kind its
     // characters and machines are in at once; the counts are the most that can be in each kind together.
-    private static void ReserveStates(int characters, int devices, int products)
+    private static void ReserveStates(int characters, int devices, int products, int staffOrders)
     {
         var machines = 2 * characters;
         Kvb.Ui.GameModule.Obj.Guest.GuestState.GuestState_Idle.Reserve(machines);
@@ -107,6 +114,13 @@ public partial class StageManager
         GameStruct.Order.OrderState_Start.Reserve(machines);
         GameStruct.Order.OrderState_Process.Reserve(machines);
         GameStruct.Order.OrderState_Over.Reserve(machines);
+        // Staff orders wait in their pool already made, each in its ready state, with their parts; their
+        // conditions wait with room for the codes of a device and what it makes.
+        GameStruct.Order.BaseOrder.ReservePooled(staffOrders);
+        // Every order made so far holds its ready state, given back as it goes on.
+        GameStruct.Order.OrderState_Ready.ReserveRoomForAll();
+        GameStruct.OrderCondition.OrderCondition_Non.Reserve(staffOrders);
+        GameStruct.OrderCondition.OrderCondition_Common.ReserveWithCodes(staffOrders, 4);
         ObjDeviceState_Idle.Reserve(devices);
         ObjDeviceState_OnUse.Reserve(devices);
         ObjDeviceState_ReadyForAllot.Reserve(devices);

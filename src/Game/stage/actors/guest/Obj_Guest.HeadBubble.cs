@@ -45,6 +45,17 @@ public partial class Obj_Guest
         ResumeTimeMachine();
     }
 
+    /// <summary>As <see cref="PopBubble(int[], string[])"/>, the lists read in place and not kept.</summary>
+    public void PopBubbleWith(List<int> itemIds, List<string> iconPaths)
+    {
+        if (m_HeadBubble != null)
+        {
+            m_HeadBubble.SetBubbleIcons(itemIds, iconPaths);
+            m_HeadBubble.Show();
+        }
+        ResumeTimeMachine();
+    }
+
     public void HideBubble()
     {
         m_HeadBubble?.Hide();

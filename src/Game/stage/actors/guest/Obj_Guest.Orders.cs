@@ -64,8 +64,13 @@ public partial class Obj_Guest
             }
             case EOrderEventType.E_RequireContainer:
             case EOrderEventType.E_RequireContainerComplete:
-                PopBubbleEvent([Code(codes, 0)], [stage?.GetDeviceIconPath(Code(codes, 0), 0) ?? ""]);
+            {
+                var e = GuestStateEvent_PopBubble.Get();
+                e.IDList.Add(Code(codes, 0));
+                e.IconPathList.Add(stage?.GetDeviceIconPath(Code(codes, 0), 0) ?? "");
+                PopBubbleEvent(e);
                 break;
+            }
             case EOrderEventType.E_AllotContainer:
             case EOrderEventType.E_FailAndExitShop:
                 break;
@@ -93,14 +98,14 @@ public partial class Obj_Guest
             }
             case EOrderEventType.E_RequireProduct:
             {
-                var ids = new int[codes.Count];
-                var icons = new string[codes.Count];
+                var e = GuestStateEvent_PopBubble.Get();
                 for (var i = 0; i < codes.Count; i++)
                 {
-                    ids[i] = Code(codes, i);
-                    icons[i] = StageManager.GetProductIconPath(ids[i], 0) ?? "";
+                    var id = Code(codes, i);
+                    e.IDList.Add(id);
+                    e.IconPathList.Add(StageManager.GetProductIconPath(id, 0) ?? "");
                 }
-                PopBubbleEvent(ids, icons);
+                PopBubbleEvent(e);
                 break;
             }
             case EOrderEventType.E_OfferProduct:
@@ -145,11 +150,9 @@ public partial class Obj_Guest
     private static Obj_Device? PickUpDevice(List<double> codes, StageManager? stage)
         => Code(codes, 1) == Code(codes, 0) ? null : stage?.GetDeviceByInstanceIdOrTypeId(Code(codes, 1));
 
-    private void PopBubbleEvent(int[] ids, string[] icons)
+    // The event's ids and icons are filled in place, so no arrays are made for them.
+    private void PopBubbleEvent(GuestStateEvent_PopBubble e)
     {
-        var e = GuestStateEvent_PopBubble.Get();
-        e.IDList.AddRange(ids);
-        e.IconPathList.AddRange(icons);
         ProcessStateEvent(e);
         e.Release();
     }

@@ -67,9 +67,12 @@ public class OrderHeadBubble : Behaviour
     }
 
     /// <summary>An id below 0 leaves its slot empty; a first id of 0 means the order waits for nothing shown.</summary>
-    public void SetShowInfo(int[]? ids, string?[]? iconPaths)
+    public void SetShowInfo(int[]? ids, string?[]? iconPaths) => ShowIcons(ids, iconPaths);
+
+    /// <summary>As <see cref="SetShowInfo(int[], string[])"/>, read in place: neither is kept.</summary>
+    public void ShowIcons(ReadOnlySpan<int> ids, ReadOnlySpan<string?> iconPaths)
     {
-        if (ids == null || ids.Length == 0 || ids[0] == 0)
+        if (ids.Length == 0 || ids[0] == 0)
         {
             ShowWaitPanel();
             return;
@@ -86,8 +89,9 @@ public class OrderHeadBubble : Behaviour
                 root?.SetActive(false);
                 continue;
             }
-            if (!ReferenceEquals(ids, m_ItemIds) && i < m_ItemIds.Length) m_ItemIds[i] = ids[i];
-            var path = iconPaths != null && i < iconPaths.Length ? iconPaths[i] ?? "" : "";
+            // The bubble's own ids are handed back in by the one-id form: copying one onto itself changes nothing.
+            if (i < m_ItemIds.Length) m_ItemIds[i] = ids[i];
+            var path = i < iconPaths.Length ? iconPaths[i] ?? "" : "";
             if (i < m_OrderIconItemArray.Length) m_OrderIconItemArray[i]?.SetData(ids[i], path);
             root?.SetActive(true);
             productIdList.Add(ids[i]);

@@ -151,6 +151,10 @@ public class OrderHeadBubblePanel : Behaviour, ISolidTouchable
 
     public void SetBubbleIconId(int[] ids, string[] iconPaths) => OrderHeadBubble?.SetShowInfo(ids, iconPaths);
 
+    /// <summary>As <see cref="SetBubbleIconId(int[], string[])"/>, the lists read in place.</summary>
+    public void SetBubbleIcons(List<int> ids, List<string> iconPaths)
+        => OrderHeadBubble?.ShowIcons(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(ids), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(iconPaths));
+
     /// <summary>Remaining patience, 0 to 1; answers how many hearts still show some red (0 without a heart bar).</summary>
     public int SetRedHeartPercent(float percent)
     {

@@ -202,6 +202,7 @@ public partial class BaseOrder : ReferenceObject<BaseOrder>, IMyStateOwner<EOrde
     /// </summary>
     public void Destroy()
     {
+        m_Destroyed = true;
         OrderEnd();
         CleanUp();
         if (m_TimeMachine != null) m_TimeMachine.Destroy();

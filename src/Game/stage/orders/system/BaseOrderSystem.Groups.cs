@@ -11,6 +11,7 @@ public partial class BaseOrderSystem
     /// </summary>
     public void OnGetOrders(IOrderGroupSender? sender, EOrderConditionType conditionType, List<BaseOrder> baseOrders)
     {
+        for (var i = 0; i < baseOrders.Count; i++) baseOrders[i].MarkTaken(this);
         if (conditionType == EOrderConditionType.E_RequirePickUpProduct)
         {
             if (EventConditionFilter != null && !EventConditionFilter(conditionType, baseOrders)) return;

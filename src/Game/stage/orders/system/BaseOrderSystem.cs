@@ -138,6 +138,14 @@ public partial class BaseOrderSystem
         if (m_OrderCenter == null) return;
         m_OrderHandleAbility = (EOrderConditionType[])abilities.Clone();
         foreach (var channel in m_OrderHandleAbility) m_OrderCenter.OrderDispatcher.AddEventListener(channel, m_OnGetOrders);
+        // Room for every group that may wait, so the first busy moments of play make none.
+        m_OrderGroupQueue.EnsureCapacity(k_MaxWaitingGroups);
+        OnHandleAbilitySet();
+    }
+
+    /// <summary>The system now takes order lists on its channels: a staff member's.</summary>
+    protected virtual void OnHandleAbilitySet()
+    {
     }
 
     public void ReleaseOrderHandleAbility()

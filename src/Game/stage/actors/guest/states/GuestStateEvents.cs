@@ -97,7 +97,7 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
         public bool DoIt(IMyStateEvent<EGuestStateType, EGuestStateEventType> stateEvent, IMyStateOwner<EGuestStateType, EGuestStateEventType> owner)
         {
             if (stateEvent is not GuestStateEvent_PopBubble pop || owner is not global::Obj_Guest guest) return false;
-            guest.PopBubble(pop.IDList.ToArray(), pop.IconPathList.ToArray());
+            guest.PopBubbleWith(pop.IDList, pop.IconPathList);
             return true;
         }
 
