@@ -76,6 +76,9 @@ public partial class StageManager
         // Each staff member shows the place of the work it takes on over its head.
         var staff = (ServiceRole ? 1 : 0) + (ChefRole ? 1 : 0);
         if (GameModule.SceneLogic.Stage.StageManager.OrderManager.OrderSequenceNumPanelWrapper.Template is { } panel) StageCopies.Warm(panel, staff);
+        // Every count of a condition writes a log line that names its kind.
+        foreach (var conditions in Data.CurStageData.CurConditionDatas.Values)
+            foreach (var condition in conditions) ConditionName(condition.ConditionType);
         // Served dishes, the reward and the stage's progress are saved in play and at its end.
         GameServer.SavedRecordJson.PrepareRecordTypes();
         // Every walk's search would otherwise make the nodes it meets for the first time.
