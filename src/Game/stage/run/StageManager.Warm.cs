@@ -73,9 +73,12 @@ public partial class StageManager
                 m_WarmProducts.Push(made);
             }
         }
-        // Each staff member shows the place of the work it takes on over its head.
+        // The staff show the place of each group they take on over its sender, a guest or a product:
+        // several at once, as many as a staff member and the queue's guests can have waiting together.
         var staff = (ServiceRole ? 1 : 0) + (ChefRole ? 1 : 0);
-        if (GameModule.SceneLogic.Stage.StageManager.OrderManager.OrderSequenceNumPanelWrapper.Template is { } panel) StageCopies.Warm(panel, staff);
+        var numbers = staff + CurStageGuestIds.Count;
+        if (GameModule.SceneLogic.Stage.StageManager.OrderManager.OrderSequenceNumPanelWrapper.Template is { } panel) StageCopies.Warm(panel, numbers);
+        GameModule.SceneLogic.Stage.StageManager.OrderManager.OrderSequenceNumPanelWrapper.Reserve(numbers);
         // Every count of a condition writes a log line that names its kind.
         foreach (var conditions in Data.CurStageData.CurConditionDatas.Values)
             foreach (var condition in conditions) ConditionName(condition.ConditionType);
