@@ -3,8 +3,8 @@ using GameStruct.OrderSystem;
 using GameTable;
 
 // What a stage is certain to make in play, made while it loads instead: copies of its guests'
-// characters and of the products they ask for, each with its component, copies of the staff's number
-// panels, the queued guests' orders, the path nodes of its roads, and the type information of the
+// characters and of the products they ask for, each with its component, copies of the number panels
+// the staff show over what they serve, the queued guests' orders, the path nodes of its roads, and the type information of the
 // records its play and its end save. Together they are the bulk of what a first arrival, a first
 // walk, a new dish or the first served one costs, and the loading form is up then anyway.
 public partial class StageManager
@@ -25,7 +25,7 @@ public partial class StageManager
 
     /// <summary>
     /// A character, its guest component and the orders of each queued guest, a number panel per staff
-    /// member, and a product with its component per product the queue asks for plus the slots of each
+    /// member and per queued guest, and a product with its component per product the queue asks for plus the slots of each
     /// automatic maker of such a product, which it fills again when the last one is taken. Revive guests, merged dishes
     /// and products handed on are made when they come.
     /// </summary>
