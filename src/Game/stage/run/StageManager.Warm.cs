@@ -79,6 +79,11 @@ public partial class StageManager
         var numbers = staff + CurStageGuestIds.Count;
         if (GameModule.SceneLogic.Stage.StageManager.OrderManager.OrderSequenceNumPanelWrapper.Template is { } panel) StageCopies.Warm(panel, numbers);
         GameModule.SceneLogic.Stage.StageManager.OrderManager.OrderSequenceNumPanelWrapper.Reserve(numbers);
+        // The lists of the guests in play hold the whole queue at most, revive guests aside.
+        m_ActiveGuestList.EnsureCapacity(CurStageGuestIds.Count);
+        m_AllActiveGuestDic.EnsureCapacity(CurStageGuestIds.Count);
+        m_TempGuestList.EnsureCapacity(CurStageGuestIds.Count);
+        m_DeadGuestList.EnsureCapacity(CurStageGuestIds.Count);
         // Every count of a condition writes a log line that names its kind.
         foreach (var conditions in Data.CurStageData.CurConditionDatas.Values)
             foreach (var condition in conditions) ConditionName(condition.ConditionType);
