@@ -78,7 +78,6 @@ public partial class StageManager
         var staff = (ServiceRole ? 1 : 0) + (ChefRole ? 1 : 0);
         var numbers = staff + CurStageGuestIds.Count;
         if (GameModule.SceneLogic.Stage.StageManager.OrderManager.OrderSequenceNumPanelWrapper.Template is { } panel) StageCopies.Warm(panel, numbers);
-        GameModule.SceneLogic.Stage.StageManager.OrderManager.OrderSequenceNumPanelWrapper.Reserve(numbers);
         // The lists of the guests in play hold the whole queue at most, revive guests aside.
         m_ActiveGuestList.EnsureCapacity(CurStageGuestIds.Count);
         m_AllActiveGuestDic.EnsureCapacity(CurStageGuestIds.Count);
