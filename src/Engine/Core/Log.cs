@@ -53,27 +53,68 @@ public static class Log
         lock (Gate)
         {
             sinks = Sinks;
-            var line = level switch { LogLevel.Debug => "[debug] ", LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "[info] " } + message;
+            var prefix = Prefix(level);
             if (ConsoleEnabled && level != LogLevel.Debug)
-                (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(line);
-            if (_file == null && _failedPath != null && System.Diagnostics.Stopwatch.GetTimestamp() >= _retryAt) Reopen();
-            if (_file != null)
-            {
-                try { _file.WriteLine(line); }
-                // A log file that can no longer be written must not take the game down with it;
-                // a full disk or a busy file is often a fault of the moment, so it is tried again.
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
-                {
-                    WriteFailed();
-                    _lostLines++;
-                }
-            }
-            else if (_failedPath != null) _lostLines++;
+                (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(prefix + message);
+            WriteFileLocked(prefix, message);
         }
         var entry = new LogEntry(level, message);
         foreach (var s in sinks) s(entry);
         if (s_Captures.Value is { } captures)
             foreach (var c in captures) c.Add(entry);
+    }
+
+    /// <summary>
+    /// A debug line from characters the caller formatted into a buffer of its own: the file takes them
+    /// as they are, and a text is made of them only for sinks and captures, which keep lines as texts.
+    /// </summary>
+    public static void Debug(ReadOnlySpan<char> message)
+    {
+        if (Sinks.Length > 0 || s_Captures.Value != null)
+        {
+            Write(LogLevel.Debug, message.ToString());
+            return;
+        }
+        lock (Gate) WriteFileLocked(Prefix(LogLevel.Debug), message);
+    }
+
+    private static string Prefix(LogLevel level) => level switch { LogLevel.Debug => "[debug] ", LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "[info] " };
+
+    // The line goes to the file in one write, its level's mark and its text joined in a buffer the
+    // lock keeps to one writer at a time; a line longer than the buffer may grow to is written in two.
+    private static char[] s_Line = new char[256];
+    private const int LongestJoined = 4096;
+
+    private static void WriteFileLocked(string prefix, ReadOnlySpan<char> message)
+    {
+        if (_file == null && _failedPath != null && System.Diagnostics.Stopwatch.GetTimestamp() >= _retryAt) Reopen();
+        if (_file != null)
+        {
+            var length = prefix.Length + message.Length;
+            if (s_Line.Length < length && length <= LongestJoined) s_Line = new char[Math.Min(Math.Max(length, 2 * s_Line.Length), LongestJoined)];
+            try
+            {
+                if (length <= s_Line.Length)
+                {
+                    prefix.CopyTo(s_Line);
+                    message.CopyTo(s_Line.AsSpan(prefix.Length));
+                    _file.WriteLine(s_Line.AsSpan(0, length));
+                }
+                else
+                {
+                    _file.Write(prefix);
+                    _file.WriteLine(message);
+                }
+            }
+            // A log file that can no longer be written must not take the game down with it;
+            // a full disk or a busy file is often a fault of the moment, so it is tried again.
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                WriteFailed();
+                _lostLines++;
+            }
+        }
+        else if (_failedPath != null) _lostLines++;
     }
 
     internal static void Attach(LogCapture capture) => s_Captures.Value = [.. s_Captures.Value ?? [], capture];

@@ -155,6 +155,15 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
+    /// <summary>
+    /// Makes ahead the room its first emission would make, for a copy made while a scene loads that
+    /// is sure to play later: the particles are the same, only the room is made sooner.
+    /// </summary>
+    public void MakeFirstRoomAhead()
+    {
+        if (_particles.Length == 0 && MaxParticles > 0) _particles = new Particle[Math.Min(MaxParticles, 16)];
+    }
+
     private void Emit()
     {
         if (_count >= MaxParticles) return;

@@ -55,6 +55,14 @@ public static class TransformTweens
     public static ValueTweener<Vector3> TweenScaleRecycled(this Transform t, Vector3 end, float duration)
         => Tweening.Recycled(t, static o => ((Transform)o).LocalScale, static (o, v) => ((Transform)o).LocalScale = v, end, duration).On(t);
 
+    /// <summary>
+    /// The x and y of the local scale tweened together from the x they start at, the z set to 1 at every
+    /// step, from the pool of <see cref="TweenMoveRecycled"/> and under its terms. The tween has no target,
+    /// as one made of delegates over the transform has none: the calls by target leave it alone.
+    /// </summary>
+    public static ValueTweener<float> TweenScaleXYRecycled(this Transform t, float end, float duration)
+        => Tweening.Recycled(t, static o => ((Transform)o).LocalScale.X, static (o, v) => ((Transform)o).LocalScale = new Vector3(v, v, 1), end, duration);
+
     public static ValueTweener<Vector3> TweenScale(this Transform t, float end, float duration)
         => t.TweenScale(new Vector3(end, end, end), duration);
 

@@ -19,6 +19,7 @@ public static class Tweening
         // Recycled position tweens: killed ones wait for the end of the tween pass, then are free to be taken.
         public readonly List<Tween> Released = new();
         public readonly Stack<ValueTweener<Vector3>> FreeMoves = new();
+        public readonly Stack<ValueTweener<float>> FreeFloats = new();
     }
 
     private static List<Tween> Running => EngineContext.Current.Tweens.Running;
@@ -53,9 +54,17 @@ public static class Tweening
         foreach (var t in state.Released)
         {
             // A tween killed and then put back to use cannot be (a pass never revives one), but a sequence may have taken it.
-            if (t.IsActive || !t.Recycled || t is not ValueTweener<Vector3> move) continue;
-            move.Forget();
-            state.FreeMoves.Push(move);
+            if (t.IsActive || !t.Recycled) continue;
+            if (t is ValueTweener<Vector3> move)
+            {
+                move.Forget();
+                state.FreeMoves.Push(move);
+            }
+            else if (t is ValueTweener<float> value)
+            {
+                value.Forget();
+                state.FreeFloats.Push(value);
+            }
         }
         state.Released.Clear();
     }
@@ -74,6 +83,26 @@ public static class Tweening
         t.Recycled = true;
         return t;
     }
+
+    /// <summary>A number tween of a target's value from the pool of the vector ones, under their terms.</summary>
+    internal static ValueTweener<float> Recycled(object target, Func<object, float> getter, Action<object, float> setter, float end, float duration)
+    {
+        var free = EngineContext.Current.Tweens.FreeFloats;
+        ValueTweener<float> t;
+        if (free.Count > 0)
+        {
+            t = free.Pop();
+            t.Revive(target, getter, setter, end, duration, LerpFloat, AddFloat, SubtractFloat);
+        }
+        else t = new(target, getter, setter, end, duration, LerpFloat, AddFloat, SubtractFloat);
+        t.Recycled = true;
+        return t;
+    }
+
+    // The same steps as those of a number tween made by To.
+    private static readonly Func<float, float, float, float> LerpFloat = (a, b, k) => a + (b - a) * k;
+    private static readonly Func<float, float, float> AddFloat = (a, b) => a + b;
+    private static readonly Func<float, float, float> SubtractFloat = (a, b) => a - b;
 
     private static readonly Func<Vector3, Vector3, float, Vector3> LerpVector3 = (a, b, k) => a + (b - a) * k;
     private static readonly Func<Vector3, Vector3, Vector3> AddVector3 = (a, b) => a + b;

@@ -39,6 +39,7 @@ public sealed class WarmCopies
         {
             var copy = EngineObject.Instantiate(template, m_Holder!.Transform);
             foreach (var skeleton in copy.GetComponentsInChildren<Engine.Animation.SkeletonAnimation>(true)) skeleton.MakeStartPartsAhead();
+            foreach (var particles in copy.GetComponentsInChildren<ParticleSystem>(true)) particles.MakeFirstRoomAhead();
             stack.Push(copy);
         }
     }

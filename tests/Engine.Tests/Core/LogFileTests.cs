@@ -70,6 +70,33 @@ public sealed class LogFileTests : IDisposable
         Assert.Contains("2 log lines could not be written", text);
     }
 
+    // A line from a caller's buffer reads in the file as the same line given as a text, short ones
+    // and ones longer than the file's own buffer alike, and a capture still hears it as a text.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(247)]
+    [InlineData(248)]
+    [InlineData(5000)]
+    public void A_debug_line_from_a_buffer_writes_what_the_same_text_writes(int length)
+    {
+        var message = string.Create(length, 0, (span, _) => { for (var i = 0; i < span.Length; i++) span[i] = (char)('a' + i % 26); });
+        var texts = Path.Combine(_dir, "texts.txt");
+        var spans = Path.Combine(_dir, "spans.txt");
+        Assert.True(Log.OpenFile(texts));
+        Log.Debug(message);
+        Log.Info("after");
+        Assert.True(Log.OpenFile(spans));
+        Log.Debug(message.AsSpan());
+        Log.Info("after");
+        Log.CloseFile();
+        Assert.Equal(File.ReadAllBytes(texts), File.ReadAllBytes(spans));
+        Assert.Equal("[debug] " + message + Environment.NewLine + "[info] after" + Environment.NewLine, File.ReadAllText(spans));
+
+        using var capture = Log.Capture();
+        Log.Debug(message.AsSpan());
+        Assert.Equal([new LogEntry(LogLevel.Debug, message)], capture.Entries);
+    }
+
     [Fact]
     public void A_display_that_does_not_answer_ends_the_window_host_with_a_message_and_exit_1()
     {

@@ -130,6 +130,35 @@ public sealed class ShapeTests : IDisposable
         Assert.InRange(ps.ParticleCount, 4, 6);
     }
 
+    // Room made ahead changes nothing of what plays: the same particles are drawn where they were, also
+    // past the first room's size and for a system whose most particles are fewer than that room.
+    [Theory]
+    [InlineData(200, 0)]
+    [InlineData(200, 40)]
+    [InlineData(3, 5)]
+    public void A_particle_system_given_its_first_room_ahead_draws_the_same_particles(int most, int burst)
+    {
+        List<string> Drawn(bool ahead)
+        {
+            RandomSource.Use(new SeededRandom(7));
+            var ps = new GameObject("ps").AddComponent<ParticleSystem>();
+            (ps.MaxParticles, ps.Burst, ps.Loop, ps.Duration, ps.EmissionRate, ps.StartLifetime) = (most, burst, false, 1, 30, 0.5f);
+            if (ahead) ps.MakeFirstRoomAhead();
+            var drawn = new List<string>();
+            for (var i = 0; i < 15; i++)
+            {
+                _host.StepSeconds(0.1f);
+                Draw();
+                drawn.Add(string.Join(";", _rec.Quads.Select(q => string.Join(",", q.Corners))));
+            }
+            EngineObject.DestroyImmediate(ps.GameObject);
+            return drawn;
+        }
+        var plain = Drawn(false);
+        Assert.Contains(plain, frame => frame.Length > 0);
+        Assert.Equal(plain, Drawn(true));
+    }
+
     // The corners must be the very numbers of the sprite's whole placement times the camera's inverse,
     // whatever shortcut the drawing takes for a camera that is only moved: a pixel edge can fall between two.
     [Theory]

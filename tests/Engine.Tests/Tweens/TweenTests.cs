@@ -350,4 +350,35 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(new Vector3(7, 7, 0), panel.Position);
         Assert.Equal(new Vector3(4, 0, 0), walker.Position);
     }
+
+    // A flat scale from the number pool steps as the same tween made of delegates over the transform,
+    // frame for frame, z held at 1; it has no target, and once killed it serves the next flat scale only.
+    [Fact]
+    public void ARecycledFlatScaleStepsAsOneOfDelegatesAndIsHandedOutAgainAfterThePass()
+    {
+        var pooled = new GameObject().Transform;
+        var plain = new GameObject().Transform;
+        pooled.LocalScale = plain.LocalScale = new Vector3(0.2f, 0.7f, 3);
+        var first = pooled.TweenScaleXYRecycled(1.5f, 0.2f);
+        Tweening.To(() => plain.LocalScale.X, v => plain.LocalScale = new Vector3(v, v, 1), 1.5f, 0.2f);
+        Assert.Null(first.Target);
+        var seen = new List<(Vector3, Vector3)>();
+        for (var i = 0; i < 15; i++)
+        {
+            _host.StepSeconds(0.02f);
+            seen.Add((pooled.LocalScale, plain.LocalScale));
+        }
+        Assert.All(seen, frame => Assert.Equal(frame.Item2, frame.Item1));
+        Assert.Equal(new Vector3(1.5f, 1.5f, 1), pooled.LocalScale);
+        Assert.False(first.IsActive);
+        // Gone back with the pass that ended it: a move does not take it, the next flat scale does, as new.
+        Assert.NotSame((object)first, new GameObject().Transform.TweenMoveRecycled(Vector3.One, 1));
+        var other = new GameObject().Transform;
+        var second = other.TweenScaleXYRecycled(0f, 0.1f).SetEase(Ease.Linear);
+        Assert.Same(first, second);
+        Assert.True(second.IsActive && !second.IsComplete && !second.HasStarted && second.Loops == 1);
+        _host.StepSeconds(0.15f);
+        Assert.Equal(new Vector3(0, 0, 1), other.LocalScale);
+        Assert.Equal(new Vector3(1.5f, 1.5f, 1), pooled.LocalScale);
+    }
 }

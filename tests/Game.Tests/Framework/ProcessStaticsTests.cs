@@ -106,6 +106,7 @@ public sealed class ProcessStaticsTests
         ["Log.FilePath"] = "the process's console and log file",
         ["Log.Sinks"] = "the process's console and log file",
         ["Log._file"] = "the process's console and log file",
+        ["Log.s_Line"] = "the process's console and log file",
         ["ImageCodec._quiet"] = "the native library's own settings and the codec it registers as the engine loads",
         ["PictureCodec._current"] = "the native library's own settings and the codec it registers as the engine loads",
         ["SceneLoading.Loader"] = "the native library's own settings and the codec it registers as the engine loads",

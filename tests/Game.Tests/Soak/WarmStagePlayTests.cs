@@ -24,12 +24,17 @@ public sealed class WarmStagePlayTests
         var ended = player.PlayToTheEnd(limit + 10);
         Assert.True(ended, "the stage did not end; errors: " + c.Errors);
         // Made ahead or not, every character and product still there has a record, a sorting manager
-        // and an animation control of its own, the control on the character's own object.
+        // and an animation control of its own, the control on the character's own object, and every
+        // guest and product a state machine of its own.
         var live = c.Stage.ActiveGuests.Cast<Obj>().Concat(c.Stage.ActiveProducts).ToList();
         Assert.NotEmpty(c.Stage.ActiveGuests);
         Assert.NotEmpty(c.Stage.ActiveProducts);
         Assert.Equal(live.Count, live.Select(o => o.BaseData).Distinct(ReferenceEqualityComparer.Instance).Count());
         Assert.Equal(live.Count, live.Select(o => o.SortingLayerManager).Distinct(ReferenceEqualityComparer.Instance).Count());
+        Assert.Equal(c.Stage.ActiveGuests.Count, c.Stage.ActiveGuests.Select(g => g.GetStateMachine()).Distinct(ReferenceEqualityComparer.Instance).Count());
+        Assert.All(c.Stage.ActiveGuests, g => Assert.Equal("Obj_Guest", g.GetStateMachine().MachineName));
+        Assert.Equal(c.Stage.ActiveProducts.Count, c.Stage.ActiveProducts.Select(p => p.GetStateMachine()).Distinct(ReferenceEqualityComparer.Instance).Count());
+        Assert.All(c.Stage.ActiveProducts, p => Assert.Equal("Obj_Product", p.GetStateMachine().MachineName));
         Assert.All(c.Stage.ActiveProducts, p => Assert.Same(p.GameObject, (p.C_Animation as Obj_Animation)?.AnimatorCtrl?.GameObject));
         Assert.All(c.Stage.ActiveGuests, g => Assert.Same(g.GameObject,
             (g.C_Animation as Kvb.Ui.GameModule.Obj.Guest.Obj_Guest_Animation)?.Simple2DAnimatorCtrl?.GameObject));

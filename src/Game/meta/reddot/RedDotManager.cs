@@ -34,6 +34,9 @@ public class RedDotManager : Singleton<RedDotManager>
             }
     }
 
+    // The question a clearing asks of each child, made once: a delegate of the method would be made at every clearing.
+    private Predicate<RedDotId>? m_IsLit;
+
     /// <summary>False for an id without a node.</summary>
     public bool GetRedDotState(RedDotId id) => m_RedDotDic.TryGetValue(id, out var node) && node.RedDataState;
 
@@ -45,7 +48,7 @@ public class RedDotManager : Singleton<RedDotManager>
     {
         while (m_RedDotDic.TryGetValue(id, out var node))
         {
-            if (!state && node.ChildIdList.Exists(GetRedDotState)) return;
+            if (!state && node.ChildIdList.Exists(m_IsLit ??= GetRedDotState)) return;
             node.RedDataState = state;
             id = node.ParentId;
         }

@@ -28,6 +28,14 @@ public class Obj_WithOrder : Obj
 
     public EOrderConditionType[]? OrderHandleAbility => m_OrderHandleAblility;
 
+    // The handlers it hands to its order system and to each order it binds, which name only itself.
+    protected override void WarmOwnParts()
+    {
+        m_OnOrderChanged ??= OnOrderChanged;
+        m_OnGetOrderEvent ??= OnGetOrderEvent;
+        m_OnCodeAchieve ??= OnCurOrderConditionCodeAchieve;
+    }
+
     public virtual void Init(Obj_Base_Data baseData, BaseOrderSystem? orderSystem, EOrderConditionType[]? abilities, GameObject modelObj, Action<bool>? loadCallback)
     {
         if (orderSystem != null)

@@ -52,8 +52,26 @@ public partial class StageManager
 
     // The win and failure checks read the book once a tick; each count is traced so that a stage's
     // end can be followed in the log.
+    // The line is formatted into a buffer of the manager's, as every count of play writes one, and
+    // the kind's name is the manager's own: the runtime's names of an enum's values may go with a
+    // collection, and reading them again makes them all anew.
     private void OnConditionValueChanged(int index, StageConditionData condition)
-        => Log.Debug("stage condition " + condition.ConditionType + " #" + index + ": " + condition.CurCount + "/" + condition.TargetCount);
+    {
+        var name = ConditionName(condition.ConditionType);
+        if (m_ConditionLine.AsSpan().TryWrite($"stage condition {name} #{index}: {condition.CurCount}/{condition.TargetCount}", out var written))
+            Log.Debug(m_ConditionLine.AsSpan(0, written));
+        else
+            Log.Debug("stage condition " + name + " #" + index + ": " + condition.CurCount + "/" + condition.TargetCount);
+    }
+
+    private readonly char[] m_ConditionLine = new char[128];
+    private readonly Dictionary<EStageConditionType, string> m_ConditionNames = new();
+
+    private string ConditionName(EStageConditionType type)
+    {
+        if (!m_ConditionNames.TryGetValue(type, out var name)) m_ConditionNames[type] = name = type.ToString();
+        return name;
+    }
 
     /// <summary>Reads the stage's targets, then its limits, into the condition book.</summary>
     public static void InitStageConditions(TableStageMain? row)

@@ -3,11 +3,11 @@ using GameStruct.OrderSystem;
 using GameTable;
 
 // What a stage is certain to make in play, made while it loads instead: copies of its guests'
-// characters and of the products they ask for, each with its component, copies of the staff's number
-// panels, the queued guests' orders, pooled orders for the staff's work, the path nodes of its roads,
-// and the type information of the records its play and its end save. Together they are the bulk of
-// what a first arrival, a first walk, a new dish or the first served one costs, and the loading form
-// is up then anyway.
+// characters and of the products they ask for, each with its component, copies of the number panels
+// the staff show over what they serve, the queued guests' orders, pooled orders for the staff's work,
+// the path nodes of its roads, and the type information of the records its play and its end save.
+// Together they are the bulk of what a first arrival, a first walk, a new dish or the first served one
+// costs, and the loading form is up then anyway.
 public partial class StageManager
 {
     private static WarmCopies StageCopies => StageState.Current.StageCopies;
@@ -26,7 +26,7 @@ public partial class StageManager
 
     /// <summary>
     /// A character, its guest component and the orders of each queued guest, a number panel per staff
-    /// member, and a product with its component per product the queue asks for plus the slots of each
+    /// member and per queued guest, and a product with its component per product the queue asks for plus the slots of each
     /// automatic maker of such a product, which it fills again when the last one is taken. Revive guests, merged dishes
     /// and products handed on are made when they come.
     /// </summary>
@@ -74,9 +74,19 @@ public partial class StageManager
                 m_WarmProducts.Push(made);
             }
         }
-        // Each staff member shows the place of the work it takes on over its head.
+        // The staff show the place of each group they take on over its sender, a guest or a product:
+        // several at once, as many as a staff member and the queue's guests can have waiting together.
         var staff = (ServiceRole ? 1 : 0) + (ChefRole ? 1 : 0);
-        if (GameModule.SceneLogic.Stage.StageManager.OrderManager.OrderSequenceNumPanelWrapper.Template is { } panel) StageCopies.Warm(panel, staff);
+        var numbers = staff + CurStageGuestIds.Count;
+        if (GameModule.SceneLogic.Stage.StageManager.OrderManager.OrderSequenceNumPanelWrapper.Template is { } panel) StageCopies.Warm(panel, numbers);
+        // The lists of the guests in play hold the whole queue at most, revive guests aside.
+        m_ActiveGuestList.EnsureCapacity(CurStageGuestIds.Count);
+        m_AllActiveGuestDic.EnsureCapacity(CurStageGuestIds.Count);
+        m_TempGuestList.EnsureCapacity(CurStageGuestIds.Count);
+        m_DeadGuestList.EnsureCapacity(CurStageGuestIds.Count);
+        // Every count of a condition writes a log line that names its kind.
+        foreach (var conditions in Data.CurStageData.CurConditionDatas.Values)
+            foreach (var condition in conditions) ConditionName(condition.ConditionType);
         // Served dishes, the reward and the stage's progress are saved in play and at its end.
         GameServer.SavedRecordJson.PrepareRecordTypes();
         // Every walk's search would otherwise make the nodes it meets for the first time.

@@ -51,6 +51,7 @@ public partial class StageMainUI
             {
                 if (targets >= itemInfoPanelList.Count) continue;
                 var panel = itemInfoPanelList[targets++];
+                panel.PrepareProgressTexts(condition.TargetCount);
                 panel.SetProgress(condition.CurCount, condition.TargetCount);
                 panel.SetStageConditionType(condition.Type);
                 missionTargetDic[condition.Type] = panel;

@@ -55,15 +55,20 @@ public class Obj : Behaviour, IObjectPool, ISolidTouchable
 
     /// <summary>
     /// Makes ahead, on a component made at a stage's load and not added to an object yet, what its
-    /// creator and <see cref="Init"/> would make for it then: a record, a sorting manager and the
-    /// animation control its object is given when it has none (<see cref="WarmAnimation"/>).
+    /// creator and <see cref="Init"/> would make for it then: a record, a sorting manager, the
+    /// animation control its object is given when it has none (<see cref="WarmAnimation"/>) and what
+    /// its kind makes of its own (<see cref="WarmOwnParts"/>).
     /// </summary>
     public void WarmParts()
     {
         m_WarmData = new Obj_Base_Data();
         m_WarmSorting = new Obj_SortingLayerManager();
         WarmAnimation();
+        WarmOwnParts();
     }
+
+    /// <summary>What a kind makes for itself in <see cref="Init"/> and needs no object for, made by <see cref="WarmParts"/>.</summary>
+    protected virtual void WarmOwnParts() { }
 
     /// <summary>The animation control of <see cref="WarmParts"/>, for the kind's own <see cref="InitAnimation"/>.</summary>
     protected virtual void WarmAnimation() => m_WarmAnimatorCtrl = new AnimatorCtrl();

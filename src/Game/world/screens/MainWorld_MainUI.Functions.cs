@@ -85,18 +85,19 @@ public partial class MainWorld_MainUI
 
     private void _UpdateRedDotA()
     {
-        var dot = MainWorldServices.Progression.GetRedDotState;
-        m_AchievementRedDotImage?.SetActive(dot(RedDotId.Achievement) && IsOpen(Function.Achievement));
-        m_OrderRedDotImage?.SetActive(dot(RedDotId.OrderTask) && IsOpen(Function.Order));
-        m_TaskRedDotImage?.SetActive(dot(RedDotId.Task));
+        // Asked through the service itself: a delegate of its method would be made at every check.
+        var dots = MainWorldServices.Progression;
+        m_AchievementRedDotImage?.SetActive(dots.GetRedDotState(RedDotId.Achievement) && IsOpen(Function.Achievement));
+        m_OrderRedDotImage?.SetActive(dots.GetRedDotState(RedDotId.OrderTask) && IsOpen(Function.Order));
+        m_TaskRedDotImage?.SetActive(dots.GetRedDotState(RedDotId.Task));
     }
 
     private void _UpdateRedDotB()
     {
-        var dot = MainWorldServices.Progression.GetRedDotState;
-        m_AchievementRedDotImage?.SetActive(dot(RedDotId.Achievement));
-        m_TaskRedDotImage?.SetActive(dot(RedDotId.Task));
-        m_OrderRedDotImage?.SetActive(dot(RedDotId.OrderTask));
+        var dots = MainWorldServices.Progression;
+        m_AchievementRedDotImage?.SetActive(dots.GetRedDotState(RedDotId.Achievement));
+        m_TaskRedDotImage?.SetActive(dots.GetRedDotState(RedDotId.Task));
+        m_OrderRedDotImage?.SetActive(dots.GetRedDotState(RedDotId.OrderTask));
     }
 
     private void _OnEnterGuideStep(NewbeGuideEvent _) => _UpdateGuide();

@@ -83,6 +83,20 @@ public sealed class StageConditionTests : StageRulesFixture
     }
 
     [Fact]
+    public void The_manager_traces_each_count_with_the_kind_its_index_and_count_over_target()
+    {
+        Enter("1:3,10:1:2,10:2:2");
+        using var log = Engine.Log.Capture();
+        Serve(personality: EGuestPersonalityType.E_Hesitating);
+        Serve(personality: EGuestPersonalityType.E_Hesitating);
+        var traced = log.Entries.Where(e => e.Message.StartsWith("stage condition ", StringComparison.Ordinal)).Select(e => (e.Level, e.Message));
+        Assert.Equal([
+            (Engine.LogLevel.Debug, "stage condition E_GuestCount #0: 1/3"), (Engine.LogLevel.Debug, "stage condition E_GuestKind #1: 1/2"),
+            (Engine.LogLevel.Debug, "stage condition E_GuestCount #0: 2/3"), (Engine.LogLevel.Debug, "stage condition E_GuestKind #1: 2/2"),
+        ], traced);
+    }
+
+    [Fact]
     public void The_manager_hears_the_books_counts_from_entry_to_clean_up_once()
     {
         int Listening() => Data.CurStageData.EventConditionValueChanged?.GetInvocationList().Count(d => ReferenceEquals(d.Target, Stage)) ?? 0;

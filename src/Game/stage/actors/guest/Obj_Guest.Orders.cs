@@ -19,11 +19,16 @@ public partial class Obj_Guest
     [NotCopied] private EventAction<OrderGroup, BaseOrderSystem>? m_OnAddedOrderGroup;
     [NotCopied] private EventAction<OrderGroup, BaseOrderSystem>? m_OnRemovedOrderGroup;
 
-    private void BindOrderSystem(BaseOrderSystem system)
+    private void WarmOrderHandlers()
     {
         m_OnConditionFilter ??= OnConditionFilter;
         m_OnAddedOrderGroup ??= OnAddedOrderGroup;
         m_OnRemovedOrderGroup ??= OnRemovedOrderGroup;
+    }
+
+    private void BindOrderSystem(BaseOrderSystem system)
+    {
+        WarmOrderHandlers();
         system.EventConditionFilter += m_OnConditionFilter;
         system.EventOnAddedOrderGroup += m_OnAddedOrderGroup;
         system.EventOnRemovedOrderGroup += m_OnRemovedOrderGroup;

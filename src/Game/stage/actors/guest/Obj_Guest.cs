@@ -43,6 +43,7 @@ public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, E
     [NotCopied] private GameObject[]? m_EffectObjArray;
     [NotCopied] private TimeMachine? m_TimeMachine;
     [NotCopied] private Simple2DAnimatorCtrl? m_WarmAnimator;
+    [NotCopied] private MyStateMachine<EGuestStateType, EGuestStateEventType>? m_WarmMachine;
 
     public EOrderSequenceNumPanelBackType OrderSequencePanelBackType { get; set; }
     public int OrderSequencePanelFalgNum { get; set; }
@@ -68,7 +69,8 @@ public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, E
 
     public override void Init(Obj_Base_Data baseData, BaseOrderSystem? orderSystem, EOrderConditionType[]? orderHandleAbility, GameObject obj, Action<bool>? initCb)
     {
-        m_MyStateMachine = new MyStateMachine<EGuestStateType, EGuestStateEventType>(this, "Obj_Guest");
+        m_MyStateMachine = m_WarmMachine ?? new MyStateMachine<EGuestStateType, EGuestStateEventType>(this, "Obj_Guest");
+        m_WarmMachine = null;
         base.Init(baseData, orderSystem, orderHandleAbility, obj, initCb);
         // Full hearts from the start: an order event may reach a new guest before its first frame.
         PreHeartCount = CurHeartCount = baseData.HeartNum;
@@ -118,6 +120,14 @@ public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, E
 
     /// <summary>A character's object is given a skeleton's animation control when it has none of its own.</summary>
     protected override void WarmAnimation() => m_WarmAnimator = new Simple2DAnimatorCtrl();
+
+    // Its state machine and the handlers it gives its order system.
+    protected override void WarmOwnParts()
+    {
+        base.WarmOwnParts();
+        m_WarmMachine = new MyStateMachine<EGuestStateType, EGuestStateEventType>(this, "Obj_Guest");
+        WarmOrderHandlers();
+    }
 
     public override void OnObjStart()
     {

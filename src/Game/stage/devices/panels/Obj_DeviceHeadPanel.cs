@@ -9,9 +9,7 @@ public class Obj_DeviceHeadPanel : Behaviour
     [NotCopied] private EDeviceHeadPanelState m_CurState = EDeviceHeadPanelState.E_Hide;
     [NotCopied] private Tween? m_Tween;
     // Made once: the clock pops in and shrinks away at every run.
-    [NotCopied] private Func<float>? m_GetScale;
-    [NotCopied] private Action<float>? m_SetScale;
-    [NotCopied] private Action? m_OnShown, m_OnHidden;
+    [NotCopied] private Action? m_OnShown, m_OnHidden, m_OnKilled;
 
     public EDeviceHeadPanelState CurState => m_CurState;
 
@@ -72,11 +70,13 @@ public class Obj_DeviceHeadPanel : Behaviour
         m_Tween = null;
     }
 
-    private Tween Scale(float to)
+    // The tween comes from a pool and goes back once killed, at its end too: it is let go of then,
+    // unless a newer one already replaced it.
+    private Tween Scale(float to) => m_CookClockPanel!.Transform.TweenScaleXYRecycled(to, 0.2f).OnKill(m_OnKilled ??= OnKilled);
+
+    private void OnKilled()
     {
-        m_GetScale ??= () => m_CookClockPanel!.Transform.LocalScale.X;
-        m_SetScale ??= v => m_CookClockPanel!.Transform.LocalScale = new Vector3(v, v, 1);
-        return Tweening.To(m_GetScale, m_SetScale, to, 0.2f);
+        if (m_Tween is { IsActive: false }) m_Tween = null;
     }
 
     public override void OnDestroy() => m_Tween?.Kill();

@@ -22,6 +22,7 @@ public class Obj_Product : Obj_WithOrder, IOrderGroupSender, IMyStateOwner<EObjP
     [NotCopied] public bool IsCanPickUp;
     [NotCopied] private bool m_IsRequirePickUp;
     [NotCopied] private MyStateMachine<EObjProductStateType, EObjProductStateEventType>? m_MyStateMachine;
+    [NotCopied] private MyStateMachine<EObjProductStateType, EObjProductStateEventType>? m_WarmMachine;
 
     public EOrderSequenceNumPanelBackType OrderSequencePanelBackType { get; set; }
     public int OrderSequencePanelFalgNum { get; set; }
@@ -33,9 +34,17 @@ public class Obj_Product : Obj_WithOrder, IOrderGroupSender, IMyStateOwner<EObjP
     public bool IsRequirePickUp => m_IsRequirePickUp;
     public SpriteRenderer? PictureRenderer => m_ProductObjTr?.GameObject.GetComponent<SpriteRenderer>();
 
+    // Its state machine.
+    protected override void WarmOwnParts()
+    {
+        base.WarmOwnParts();
+        m_WarmMachine = new MyStateMachine<EObjProductStateType, EObjProductStateEventType>(this, "Obj_Product");
+    }
+
     public override void Init(Obj_Base_Data baseData, BaseOrderSystem? orderSystem, EOrderConditionType[]? orderHandleAblility, GameObject obj, Action<bool>? initCb)
     {
-        m_MyStateMachine = new MyStateMachine<EObjProductStateType, EObjProductStateEventType>(this, "Obj_Product");
+        m_MyStateMachine = m_WarmMachine ?? new MyStateMachine<EObjProductStateType, EObjProductStateEventType>(this, "Obj_Product");
+        m_WarmMachine = null;
         m_MyStateMachine.TryEnterState(EObjProductStateType.E_Idle, null);
         IsCanPickUp = true;
         base.Init(baseData, orderSystem, orderHandleAblility, obj, initCb);

@@ -29,13 +29,13 @@ public sealed class ObjDeviceStateAction_ShowStateFlag : IMyStateAction<EObjCont
             {
                 empty.Transform.LocalScale = Vector3.Zero;
                 empty.SetActive(true);
-                Tweening.To(() => empty.Transform.LocalScale.X, v => empty.Transform.LocalScale = new Vector3(v, v, 1), 1f, 0.2f);
+                // Nobody keeps the flag's tween: it may come from the pool.
+                empty.Transform.TweenScaleXYRecycled(1f, 0.2f);
             }
             else if (info!.GameObject.ActiveInHierarchy)
             {
                 empty.Transform.LocalScale = Vector3.One;
-                Tweening.To(() => empty.Transform.LocalScale.X, v => empty.Transform.LocalScale = new Vector3(v, v, 1), 0f, 0.2f)
-                    .OnComplete(() => empty.SetActive(false));
+                empty.Transform.TweenScaleXYRecycled(0f, 0.2f).OnComplete(() => empty.SetActive(false));
             }
         }
         info?.Device_Flag_Dirty?.SetActive(device.IsDirty);

@@ -30,6 +30,22 @@ public class ItemInfoPanel : Behaviour
             m_BaseRect.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, m_MaxWidth * curNum / maxNum);
     }
 
+    /// <summary>The most counts of one target whose texts are made ahead; a longer count makes the rest as it reaches them.</summary>
+    public const int PreparedProgressTexts = 1000;
+
+    /// <summary>
+    /// Makes the texts "0/target" to "target/target" ahead, as the stage opens: a count only grows
+    /// during a stage, so every text it shows is one it shows for the first time.
+    /// </summary>
+    public void PrepareProgressTexts(int maxNum)
+    {
+        if (maxNum <= 0) return;
+        var last = Math.Min(maxNum, PreparedProgressTexts);
+        m_ProgressTexts ??= new Dictionary<long, string>();
+        m_ProgressTexts.EnsureCapacity(m_ProgressTexts.Count + last + 1);
+        for (var i = 0; i <= last; i++) ProgressText(i, maxNum);
+    }
+
     private string ProgressText(int curNum, int maxNum)
     {
         m_ProgressTexts ??= new Dictionary<long, string>();
