@@ -172,18 +172,32 @@ public sealed class RaylibBackend : IBackend
 
     // What Raylib does after a frame it draws: waits out the rest of the frame's share of a second, and
     // counts the frame from the end of the last one's wait (the window's opening, for the first) to the end of its own.
+    // Raylib's wait spins on the clock for the last twentieth of it, most of a millisecond of a 60 Hz frame's
+    // processor time: the whole milliseconds are slept first, and Raylib ends only the short rest on time.
     private void WaitForFrameEnd()
     {
         double now = _clock.Elapsed.TotalSeconds;
-        double taken = now - _frameEnd;
-        if (taken < _frameSeconds)
+        double end = _frameEnd + _frameSeconds;
+        if (now < end)
         {
-            Raylib.WaitTime(_frameSeconds - taken);
+            int sleep = SleepMilliseconds(end - now);
+            if (sleep > 0)
+            {
+                Thread.Sleep(sleep);
+                now = _clock.Elapsed.TotalSeconds;
+            }
+            if (now < end) Raylib.WaitTime(end - now);
             now = _clock.Elapsed.TotalSeconds;
         }
         _lastFrame = now - _frameEnd;
         _frameEnd = now;
     }
+
+    /// <summary>What is left to Raylib's own wait at the end of a frame's: more than a sleep oversleeps by.</summary>
+    internal const double WaitLeftToRaylibSeconds = 0.0005;
+
+    /// <summary>The whole milliseconds of a wait of <paramref name="seconds"/> that may be slept, leaving Raylib at least <see cref="WaitLeftToRaylibSeconds"/>.</summary>
+    internal static int SleepMilliseconds(double seconds) => Math.Max(0, (int)((seconds - WaitLeftToRaylibSeconds) * 1000));
 
     IAudioOutput IBackend.OpenAudio()
     {

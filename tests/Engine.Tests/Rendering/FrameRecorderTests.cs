@@ -125,6 +125,26 @@ public sealed class FrameRecorderTests
         bool windowChanged, double shown, bool shownUnhurried, float interval, bool changed, bool drawn)
         => Assert.Equal(drawn, RaylibBackend.MustDraw(windowChanged, shown, shownUnhurried, interval, () => changed));
 
+    // The end of a frame's wait: whole milliseconds slept, and the rest left to Raylib's own wait, which
+    // ends on time. A sleep must never reach into that rest (it would end the frame late), nor leave
+    // Raylib more than a millisecond beyond it (Raylib spins on the clock for part of what it waits).
+    [Theory]
+    [InlineData(1 / 60.0, 16)]
+    [InlineData(1 / 30.0, 32)]
+    [InlineData(0.0102, 9)]
+    [InlineData(0.0012, 0)]
+    [InlineData(0.0004, 0)]
+    [InlineData(0.0, 0)]
+    [InlineData(-0.003, 0)]
+    public void A_frame_wait_sleeps_whole_milliseconds_short_of_what_raylib_ends(double wait, int slept)
+    {
+        int ms = RaylibBackend.SleepMilliseconds(wait);
+        Assert.Equal(slept, ms);
+        if (wait <= RaylibBackend.WaitLeftToRaylibSeconds) return;
+        double rest = wait - ms / 1000.0;
+        Assert.InRange(rest, RaylibBackend.WaitLeftToRaylibSeconds, RaylibBackend.WaitLeftToRaylibSeconds + 0.001);
+    }
+
     [Fact]
     public void What_the_calls_read_counts_as_much_as_the_calls()
     {
