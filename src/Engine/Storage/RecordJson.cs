@@ -4,7 +4,6 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
-using System.Text.Unicode;
 
 namespace Engine;
 
@@ -33,10 +32,10 @@ public static class RecordJson
     }
 
     /// <summary>
-    /// The encoder of record texts: names in other scripts stay readable. Made once: making one
-    /// sorts through every character it may leave as it is.
+    /// The encoder of record texts: names in other scripts stay readable (what the encoder of all
+    /// Unicode ranges writes, made only once a text needs more than ASCII and Chinese).
     /// </summary>
-    internal static readonly JavaScriptEncoder AllScripts = JavaScriptEncoder.Create(UnicodeRanges.All);
+    internal static readonly JavaScriptEncoder AllScripts = RecordTextEncoder.Instance;
 
     /// <summary>
     /// Reads and writes the record types the given type information lists (a source-generated
