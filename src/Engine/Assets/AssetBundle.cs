@@ -65,7 +65,7 @@ public sealed class AssetBundle
             var entry = zip.GetEntry(BundleIndex.EntryName);
             if (entry == null) return $"it holds no {BundleIndex.EntryName}";
             using var s = entry.Open();
-            var index = JsonSerializer.Deserialize<BundleIndex>(s, BundleIndex.Json);
+            var index = JsonSerializer.Deserialize<BundleIndex>(s, BundleIndex.ReadJson);
             return index == null || string.IsNullOrEmpty(index.Name) ? "its index is empty" : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidDataException or JsonException)
@@ -91,7 +91,7 @@ public sealed class AssetBundle
                 zip.Dispose();
                 return null;
             }
-            using (var s = entry.Open()) index = JsonSerializer.Deserialize<BundleIndex>(s, BundleIndex.Json);
+            using (var s = entry.Open()) index = JsonSerializer.Deserialize<BundleIndex>(s, BundleIndex.ReadJson);
         }
         catch (Exception e) when (e is InvalidDataException or JsonException or IOException)
         {

@@ -30,7 +30,7 @@ public sealed class AssetBundleManifest : EngineObject
     {
         try
         {
-            var deps = JsonSerializer.Deserialize<Dictionary<string, string[]>>(json, BundleIndex.Json);
+            var deps = JsonSerializer.Deserialize<Dictionary<string, string[]>>(json, BundleIndex.ReadJson);
             if (deps != null) return new AssetBundleManifest(deps);
         }
         catch (JsonException e) { Log.Error($"{nameForErrors}: not a bundle manifest: {e.Message}"); return null; }

@@ -65,14 +65,24 @@ public sealed class BundleIndex
 
     // The contract of the bundle files is generated at compile time: working it out by reflection on the
     // first bundle opened was the longest single step before the first form.
-    internal static readonly JsonSerializerOptions Json = new()
+    private static JsonSerializerOptions Options(System.Text.Encodings.Web.JavaScriptEncoder? encoder) => new()
     {
         TypeInfoResolver = JsonTypeInfoResolver.Combine(BundleJsonContext.Default, new DefaultJsonTypeInfoResolver()),
         WriteIndented = true,
         Converters = { new JsonStringEnumConverter() },
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        Encoder = encoder,
     };
+
+    /// <summary>The options the bundle files are read with. Reading escapes nothing, so they carry no
+    /// encoder: making one sorts through the Unicode tables, milliseconds of the first bundle opened.</summary>
+    internal static readonly JsonSerializerOptions ReadJson = Options(null);
+
+    private static JsonSerializerOptions? s_json;
+
+    /// <summary>The options the bundle files are written with (and may be read with): names in other scripts stay readable.</summary>
+    internal static JsonSerializerOptions Json
+        => LazyInitializer.EnsureInitialized(ref s_json, () => Options(System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping));
 }
 
 [JsonSerializable(typeof(BundleIndex))]
@@ -90,7 +100,7 @@ public sealed class SpriteSheet
 
     public static SpriteSheet? Parse(string json, string nameForErrors)
     {
-        try { return JsonSerializer.Deserialize<SpriteSheet>(json, BundleIndex.Json); }
+        try { return JsonSerializer.Deserialize<SpriteSheet>(json, BundleIndex.ReadJson); }
         catch (JsonException e) { Log.Error($"{nameForErrors}: not a sprite sheet: {e.Message}"); return null; }
     }
 
