@@ -171,27 +171,47 @@ public static class RecordJson
         }
     }
 
+    // Properties before fields, a base type's members before its derived type's, and each type's in
+    // the order they are declared in. Plain loops: the queries this took were compiled at run time on
+    // the first records read, for every start.
     private static void KeepReadWriteMembersInDeclarationOrder(JsonTypeInfo typeInfo)
     {
         if (typeInfo.Kind != JsonTypeInfoKind.Object) return;
-        var kept = typeInfo.Properties
+        var properties = typeInfo.Properties;
+        var kept = new JsonPropertyInfo[properties.Count];
+        var order = new long[properties.Count];
+        int count = 0;
+        foreach (var p in properties)
+        {
             // Listeners are behaviour, never saved state, whatever their visibility.
-            .Where(p => !typeof(Delegate).IsAssignableFrom(p.PropertyType))
-            .Where(p => p.AttributeProvider switch
+            if (typeof(Delegate).IsAssignableFrom(p.PropertyType)) continue;
+            var provider = p.AttributeProvider;
+            bool keep = provider switch
             {
                 PropertyInfo pi => pi.GetMethod?.IsPublic == true && pi.SetMethod?.IsPublic == true,
                 FieldInfo fi => !fi.IsInitOnly,
                 _ => true,
-            })
-            .OrderBy(p => p.AttributeProvider is FieldInfo ? 1 : 0)
-            .ThenBy(p => p.AttributeProvider is MemberInfo m ? Depth(m.DeclaringType) : 0)
-            .ThenBy(p => p.AttributeProvider is MemberInfo m ? m.MetadataToken : 0)
-            .ToList();
-        typeInfo.Properties.Clear();
-        foreach (var p in kept) typeInfo.Properties.Add(p);
+            };
+            if (!keep) continue;
+            long key = provider is MemberInfo m
+                ? ((provider is FieldInfo ? 1L : 0L) << 40) | ((long)Depth(m.DeclaringType) << 32) | (uint)m.MetadataToken
+                : 0;
+            // Kept in order as they come: members of equal keys stay as the resolver listed them.
+            int at = count;
+            while (at > 0 && order[at - 1] > key)
+            {
+                kept[at] = kept[at - 1];
+                order[at] = order[at - 1];
+                at--;
+            }
+            kept[at] = p;
+            order[at] = key;
+            count++;
+        }
+        properties.Clear();
+        for (int i = 0; i < count; i++) properties.Add(kept[i]);
     }
 
-    // Members of a base class come before those of the classes derived from it.
     private static int Depth(Type? type)
     {
         var depth = 0;
