@@ -120,6 +120,8 @@ public sealed class ProcessStaticsTests
         ["UiDrawContext._white"] = "pictures made once from constants, shared read-only by every run, and the renderer's hook for freeing GPU copies",
         ["Application.Version"] = "the game's version, set once before anything runs",
         ["RecordJson.s_options"] = "the record JSON options, made once from the game's record types before anything runs",
+        ["RecordTextEncoder.KeptAscii"] = "a constant table, filled once and only read",
+        ["BundleIndex.s_json"] = "the bundle files' writing options, made once when first asked, the same for every run",
     };
 
     private static readonly Type[] StatelessReadonly =
