@@ -71,30 +71,22 @@ public static class Tweening
 
     /// <summary>A vector tween of a target's value that goes back to a pool once killed; see <see cref="TransformTweens.TweenMoveRecycled"/>.</summary>
     internal static ValueTweener<Vector3> Recycled(object target, Func<object, Vector3> getter, Action<object, Vector3> setter, Vector3 end, float duration)
-    {
-        var free = EngineContext.Current.Tweens.FreeMoves;
-        ValueTweener<Vector3> t;
-        if (free.Count > 0)
-        {
-            t = free.Pop();
-            t.Revive(target, getter, setter, end, duration, LerpVector3, AddVector3, SubtractVector3);
-        }
-        else t = new(target, getter, setter, end, duration, LerpVector3, AddVector3, SubtractVector3);
-        t.Recycled = true;
-        return t;
-    }
+        => Recycled(EngineContext.Current.Tweens.FreeMoves, target, getter, setter, end, duration, LerpVector3, AddVector3, SubtractVector3);
 
     /// <summary>A number tween of a target's value from the pool of the vector ones, under their terms.</summary>
     internal static ValueTweener<float> Recycled(object target, Func<object, float> getter, Action<object, float> setter, float end, float duration)
+        => Recycled(EngineContext.Current.Tweens.FreeFloats, target, getter, setter, end, duration, LerpFloat, AddFloat, SubtractFloat);
+
+    private static ValueTweener<T> Recycled<T>(Stack<ValueTweener<T>> free, object target, Func<object, T> getter, Action<object, T> setter, T end, float duration,
+        Func<T, T, float, T> lerp, Func<T, T, T> add, Func<T, T, T> subtract)
     {
-        var free = EngineContext.Current.Tweens.FreeFloats;
-        ValueTweener<float> t;
+        ValueTweener<T> t;
         if (free.Count > 0)
         {
             t = free.Pop();
-            t.Revive(target, getter, setter, end, duration, LerpFloat, AddFloat, SubtractFloat);
+            t.Revive(target, getter, setter, end, duration, lerp, add, subtract);
         }
-        else t = new(target, getter, setter, end, duration, LerpFloat, AddFloat, SubtractFloat);
+        else t = new(target, getter, setter, end, duration, lerp, add, subtract);
         t.Recycled = true;
         return t;
     }
