@@ -63,6 +63,8 @@ public abstract class GestureRecognizer
     /// <summary>Marks a touch as one this recognizer will not act on again; true when it was not marked yet.</summary>
     protected bool IgnoreTouch(Touch touch) => _ignored.Add(touch.Id);
 
+    internal bool Tracks(Touch touch) => _tracked.Contains(touch);
+
     protected void ResetFocus() => _lastFocus = null;
 
     protected void CalculateFocus(IReadOnlyList<Touch> touches)
@@ -112,8 +114,12 @@ public abstract class GestureRecognizer
                 }
                 Apply(next);
                 if (next == GestureRecognizerState.Began)
-                    foreach (var r in Gestures.Recognizers)
-                        if (r != this && r.IsActive && r._requireToFail.Contains(this)) r.Fail();
+                {
+                    // By index, as the list is read through its read-only face.
+                    var all = Gestures.Recognizers;
+                    for (var i = 0; i < all.Count; i++)
+                        if (all[i] != this && all[i].IsActive && all[i]._requireToFail.Contains(this)) all[i].Fail();
+                }
                 return true;
             case GestureRecognizerState.Ended:
                 if (AnyUndecided(_requireToFail))

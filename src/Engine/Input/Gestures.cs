@@ -18,6 +18,8 @@ public static class Gestures
         public Func<Vector2, bool>? ScreenPointBlocker;
         public bool ResetOnSceneUnload;
         public readonly List<Touch> Touches = new();
+        // Touches that ended and that no recognizer holds, for the fingers to come.
+        public readonly Stack<Touch> FreeTouches = new();
         public readonly SortedDictionary<int, Vector2> Scripted = new();
         /// <summary>The fingers down in this frame by id, ascending: kept from frame to frame so that a frame allocates nothing.</summary>
         public readonly List<(int Id, Vector2 At)> Down = new();
@@ -74,6 +76,14 @@ public static class Gestures
     public static void ResetGestureStates()
     {
         foreach (var r in List) r.Reset();
+    }
+
+    // Whether a recognizer still follows the touch.
+    internal static bool Holds(Touch touch)
+    {
+        foreach (var r in List)
+            if (r.Tracks(touch)) return true;
+        return false;
     }
 
     internal static void Process()

@@ -21,9 +21,10 @@ public class SingleTouchGestureRecognizer : GestureRecognizer
             SetState(GestureRecognizerState.Failed);
             return;
         }
-        foreach (var t in touches)
+        // By index: a foreach over the interface would box the list's enumerator at every press.
+        for (var i = 0; i < touches.Count; i++)
         {
-            if (!IgnoreTouch(t))
+            if (!IgnoreTouch(touches[i]))
             {
                 SetState(GestureRecognizerState.Failed);
                 return;

@@ -48,7 +48,7 @@ public static class TouchInput
     /// <summary>Reads the devices and works out what began, moved and ended since the last frame.</summary>
     internal static void Update()
     {
-        Current.RemoveAll(t => t.Phase == TouchPhase.Ended);
+        LetEndedGo();
         var now = S.Down;
         now.Clear();
         // Enumerating a sorted dictionary allocates: only tests script fingers.
@@ -72,9 +72,25 @@ public static class TouchInput
                 t.Phase = TouchPhase.Ended;
             }
         }
+        var free = S.FreeTouches;
         foreach (var (id, p) in now)
             if (!IsCurrent(id))
-                Current.Add(new Touch(id, p));
+                Current.Add(free.TryPop(out var touch) ? touch.Begin(id, p) : new Touch(id, p));
+    }
+
+    // The touches that ended in the last frame leave, the others keep their order; a finger that comes
+    // later takes one again, unless a recognizer still holds it.
+    private static void LetEndedGo()
+    {
+        var current = Current;
+        var kept = 0;
+        for (var i = 0; i < current.Count; i++)
+        {
+            var t = current[i];
+            if (t.Phase != TouchPhase.Ended) current[kept++] = t;
+            else if (!Gestures.Holds(t)) S.FreeTouches.Push(t);
+        }
+        current.RemoveRange(kept, current.Count - kept);
     }
 
     private static bool IsCurrent(int id)

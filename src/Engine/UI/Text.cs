@@ -133,6 +133,17 @@ public sealed class Text : Graphic, ILayoutElement
         return laid;
     }
 
+    /// <summary>
+    /// Makes the room of a one-word text's single line now, for a copy made ahead of its first picture:
+    /// that picture then lays the word out in place, as it does a counter's next word, and builds nothing.
+    /// The layout itself waits for the picture, as the font, size and width may change before it.
+    /// </summary>
+    public void MakeLayoutRoomAhead()
+    {
+        if (_laid.Length != 0 || !IsOneWord(_text, SupportRichText)) return;
+        _laid = [new LaidLine([new RichText.Run(_text, null)], [0f], 0)];
+    }
+
     // One line of one run however it wraps: no line break, no space, no colour tag, no character
     // that stands alone (see SplitKeepingSpaces).
     private static bool IsOneWord(string text, bool rich)

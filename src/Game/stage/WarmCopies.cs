@@ -40,6 +40,7 @@ public sealed class WarmCopies
             var copy = EngineObject.Instantiate(template, m_Holder!.Transform);
             foreach (var skeleton in copy.GetComponentsInChildren<Engine.Animation.SkeletonAnimation>(true)) skeleton.MakeStartPartsAhead();
             foreach (var particles in copy.GetComponentsInChildren<ParticleSystem>(true)) particles.MakeFirstRoomAhead();
+            foreach (var text in copy.GetComponentsInChildren<Engine.UI.Text>(true)) text.MakeLayoutRoomAhead();
             stack.Push(copy);
         }
     }

@@ -165,6 +165,87 @@ public sealed class GestureTests : IDisposable
         Assert.Empty(_log);
     }
 
+    // A finger after the first is one more touch object taken again: it must come as a new one does, with
+    // its own id and start, captured by what lies under it now and not blocked by the last one's place.
+    [Fact]
+    public void A_later_touch_starts_as_a_new_one_however_the_last_one_went()
+    {
+        var cam = new GameObject("cam") { Tag = "MainCamera" }.AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var box = new GameObject("box");
+        box.AddComponent<BoxCollider2D>();
+        Gestures.CaptureHook = go => true;
+        Gestures.ScreenPointBlocker = p => p.X < 100;
+
+        // At the box: captured; beside it: free; at the left edge: blocked; a scripted finger: its own id.
+        var taps = new (Vector2 At, int Id, GameObject? Captured, bool Blocked)[]
+        {
+            (new(640, 360), TouchInput.MouseTouchId, box, false),
+            (new(900, 100), TouchInput.MouseTouchId, null, false),
+            (new(50, 360), TouchInput.MouseTouchId, null, true),
+            (new(640, 360), 7, box, false),
+            (new(900, 200), TouchInput.MouseTouchId, null, false),
+        };
+        foreach (var (at, id, captured, blocked) in taps)
+        {
+            _log.Clear();
+            if (id == TouchInput.MouseTouchId) Mouse(at.X, at.Y, down: true);
+            else
+            {
+                TouchInput.ScriptTouch(id, at);
+                _host.Step();
+            }
+            var touch = TouchInput.Touches.Single();
+            Assert.Equal((id, at, at, at, TouchPhase.Began, captured, blocked),
+                (touch.Id, touch.Position, touch.PreviousPosition, touch.StartPosition, touch.Phase, touch.CapturedObject, touch.Blocked));
+            Assert.Equal(blocked ? [] : [$"single Began {at.X},{at.Y} d0,0"], _log);
+            if (id == TouchInput.MouseTouchId) Mouse(at.X + 5, at.Y, down: false);
+            else
+            {
+                TouchInput.ReleaseScriptedTouch(id);
+                _host.Step();
+            }
+        }
+    }
+
+    // Taps after the first make nothing in the gesture pass: no touch, no enumerator.
+    [Fact]
+    public void A_tap_after_the_first_allocates_nothing_in_the_gesture_pass()
+    {
+        Gestures.RemoveGesture(_scale);
+        Gestures.RemoveGesture(_single);
+        var single = new SingleTouchGestureRecognizer();
+        var scale = new ScaleGestureRecognizer();
+        var ends = 0;
+        single.StateUpdated += r => { if (r.State == GestureRecognizerState.Ended) ends++; };
+        single.RequireGestureRecognizerToFail(scale);
+        Gestures.AddGesture(scale);
+        Gestures.AddGesture(single);
+        long bytes = 0, mark = 0;
+        var inPass = false;
+        FrameSchedule.SlotStarting = slot =>
+        {
+            var now = GC.GetAllocatedBytesForCurrentThread();
+            if (inPass) bytes += now - mark;
+            inPass = slot == FrameSlot.Gestures;
+            mark = GC.GetAllocatedBytesForCurrentThread();
+        };
+        void Tap()
+        {
+            Mouse(300, 200, down: true);
+            Mouse(310, 200);
+            Mouse(310, 200, down: false);
+            Mouse(310, 200);
+        }
+        Tap();
+        bytes = 0;
+        Tap();
+        Tap();
+        FrameSchedule.SlotStarting = null;
+        Assert.Equal(3, ends);
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void ScriptedTouchesDriveTheRecognizers()
     {

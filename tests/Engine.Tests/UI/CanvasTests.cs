@@ -207,6 +207,49 @@ public sealed class CanvasTests : IDisposable
         }
     }
 
+    // A copy made ahead has the room of its one line before its first picture: that picture lays a word out
+    // in that room, drawn as a fresh text draws it, and builds nothing; other texts are laid out as ever.
+    [Theory]
+    [InlineData("1", true)]
+    [InlineData("12345", true)]
+    [InlineData("aaaa bbbb cccc", false)]
+    [InlineData("a<color=#FF0000>b</color>", false)]
+    [InlineData("面包", false)]
+    [InlineData("", false)]
+    public void A_text_given_its_room_ahead_draws_its_first_picture_as_a_fresh_text(string value, bool inPlace)
+    {
+        var cam = UiFixture.UiCamera();
+        var canvas = UiFixture.Canvas(cam, "Canvas", 0);
+        Text Make(string name)
+        {
+            var t = UiFixture.Rect(canvas.Transform, name, new Vector2(120, 400)).GameObject.AddComponent<Text>();
+            t.FontSize = 20;
+            t.Alignment = TextAnchor.MiddleCenter;
+            t.Value = value;
+            return t;
+        }
+        List<(string Text, float X, float Y, Color Color)> Drawn()
+        {
+            _rec.Calls.Clear();
+            _host.Step();
+            return _rec.Calls.Where(c => c.Kind == "text").Select(c => (c.Text, c.Rect.X, c.Rect.Y, c.Color)).ToList();
+        }
+        var fresh = Make("fresh");
+        var expected = Drawn();
+        var freshHeight = fresh.PreferredHeight;
+        EngineObject.DestroyImmediate(fresh.GameObject);
+
+        var ahead = Make("ahead");
+        ahead.MakeLayoutRoomAhead();
+        // Its size is asked before it is drawn, as a layout group does; a word is laid out with no new lines.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var height = ahead.PreferredHeight;
+        var made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(freshHeight, height);
+        Assert.Equal(inPlace, made == 0);
+        Assert.Equal(expected, Drawn());
+    }
+
     [Fact]
     public void RichTextSplitsColouredRunsAndLeavesOtherTags()
     {

@@ -18,6 +18,9 @@ public abstract class ReferenceObject<T> : IReference where T : ReferenceObject<
     /// <summary>Has this many instances wait in the pool, made now rather than when they are asked for.</summary>
     public static void Reserve(int waiting) => s_RefCollection.Reserve(waiting);
 
+    /// <summary>Instances waiting in the pool.</summary>
+    public static int Waiting => s_RefCollection.Waiting;
+
     /// <summary>Room in the pool for every instance made so far to come back without its list growing; none is made.</summary>
     public static void ReserveRoomForAll() => s_RefCollection.ReserveRoomForAll();
 

@@ -38,6 +38,9 @@ public class ReferencePool<T> where T : ReferenceObject<T>, new()
         }
     }
 
+    /// <summary>Elements waiting to be taken.</summary>
+    public int Waiting => m_RefPoolQueue.Count;
+
     /// <summary>Room in the list for every element made so far to come back at once, so none of their releases makes it grow.</summary>
     public void ReserveRoomForAll() => m_RefPoolQueue.EnsureCapacity(m_Made);
 

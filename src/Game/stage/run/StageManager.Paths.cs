@@ -66,6 +66,15 @@ public partial class StageManager
         }
     }
 
+    /// <summary>The most cells a walk's path holds once the roads' nodes are made: a path goes over a cell of its road's box and the ring around it once at most.</summary>
+    internal int MostWalkCells()
+    {
+        var most = 0;
+        foreach (var nodes in m_RoadNodes)
+            if (nodes != null) most = Math.Max(most, nodes.Nodes.Length);
+        return most;
+    }
+
     public virtual IPathNode GetPathNode(Vector3Int cellP) => GetPathNode(cellP.X, cellP.Y, cellP.Z);
 
     public virtual IPathNode GetPathNode(int x, int y, int z)

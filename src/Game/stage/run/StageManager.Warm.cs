@@ -91,7 +91,7 @@ public partial class StageManager
         GameServer.SavedRecordJson.PrepareRecordTypes();
         // Every walk's search would otherwise make the nodes it meets for the first time.
         MakeRoadNodes();
-        ReserveStates(CurStageGuestIds.Count + staff, m_AllDeviceList.Count, products, StaffOrders(staff));
+        ReserveStates(CurStageGuestIds.Count + staff, m_AllDeviceList.Count, products, StaffOrders(staff), MostWalkCells());
         // Each character runs one order at a time; one may end and the next start in one tick.
         GameStruct.Order.OrderCenter.Instance?.ReserveRoom(2 * (CurStageGuestIds.Count + staff));
     }
@@ -103,11 +103,12 @@ public partial class StageManager
     // The pooled states and events of the characters, orders, devices and products a stage runs. A pool
     // holds what came back, so without this its first busy moments make the states of each kind its
     // characters and machines are in at once; the counts are the most that can be in each kind together.
-    private static void ReserveStates(int characters, int devices, int products, int staffOrders)
+    // Each walk waits with room for the longest path a road can hold.
+    private static void ReserveStates(int characters, int devices, int products, int staffOrders, int walkCells)
     {
         var machines = 2 * characters;
         Kvb.Ui.GameModule.Obj.Guest.GuestState.GuestState_Idle.Reserve(machines);
-        Kvb.Ui.GameModule.Obj.Guest.GuestState.GuestState_Move.Reserve(machines);
+        Kvb.Ui.GameModule.Obj.Guest.GuestState.GuestState_Move.ReserveWithPathRoom(machines, walkCells);
         Kvb.Ui.GameModule.Obj.Guest.GuestState.GuestState_Block.Reserve(characters);
         Kvb.Ui.GameModule.Obj.Guest.GuestState.GuestState_FlashAppear.Reserve(characters);
         Kvb.Ui.GameModule.Obj.Guest.GuestState.GuestState_Eat.Reserve(characters);

@@ -20,6 +20,9 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
 
         public void Clear() => StepCount = 0;
 
+        /// <summary>Room for a path of this many cells, so that no path up to that long grows the list.</summary>
+        public void MakeRoom(int cells) => (WorldPathNodeList ??= new List<Vector3>(cells)).EnsureCapacity(cells);
+
         public void Copy(List<Vector3>? list, int stepCount)
         {
             StepCount = 0;

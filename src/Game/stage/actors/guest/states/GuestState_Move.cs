@@ -37,6 +37,27 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
             m_OnStepKilled = OnStepKilled;
         }
 
+        /// <summary>
+        /// Has this many walks wait in the pool, each with room for a path of this many cells. The pool hands
+        /// out the longest waiting first, so every walk waiting there is taken in turn, and each would grow
+        /// its path on its first walks otherwise.
+        /// </summary>
+        public static void ReserveWithPathRoom(int waiting, int cells)
+        {
+            Reserve(waiting);
+            // Every one waiting, those of an earlier stage too.
+            var taken = new GuestState_Move[Waiting];
+            for (var i = 0; i < taken.Length; i++) taken[i] = Get();
+            foreach (var walk in taken)
+            {
+                walk.m_WorldPathWrapper.MakeRoom(cells);
+                walk.Release();
+            }
+        }
+
+        /// <summary>The cells of a path the walk holds without growing its list.</summary>
+        internal int PathRoom => m_WorldPathWrapper.WorldPathNodeList?.Capacity ?? 0;
+
         /// <summary>True from the start of the walk until it is over.</summary>
         public bool IsWalking => m_IsStart && !m_IsMoveOver;
 
