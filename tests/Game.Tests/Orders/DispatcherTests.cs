@@ -215,4 +215,34 @@ public sealed class DispatcherTests
         Assert.Equal(0, after - before);
         Assert.Equal(101, count);
     }
+
+    // A stage's load reserves every kind: the first order to listen on one, and a delivery inside a
+    // delivery, then make nothing, and the reserved room changes no call.
+    [Fact]
+    public void A_reserved_key_takes_its_listeners_and_a_dispatch_inside_a_dispatch_without_making_anything()
+    {
+        var dispatcher = new MyEventDispatcher<Key>();
+        var calls = new List<int>(16);
+        EventAction<int> inner = n => calls.Add(n);
+        EventAction<int> outer = n =>
+        {
+            calls.Add(n);
+            dispatcher.DispatcherEvent(Key.B, n + 1);
+        };
+        dispatcher.Reserve(Key.A, 3, 2);
+        dispatcher.Reserve(Key.B, 3, 2);
+        Assert.Equal(0, dispatcher.ListenerCount(Key.A));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        dispatcher.AddEventListener(Key.A, outer);
+        dispatcher.AddEventListener(Key.A, outer);
+        dispatcher.AddEventListener(Key.B, inner);
+        dispatcher.AddEventListener(Key.B, inner);
+        dispatcher.AddEventListener(Key.B, inner);
+        dispatcher.DispatcherEvent(Key.A, 10);
+        long after = GC.GetAllocatedBytesForCurrentThread();
+
+        Assert.Equal(0, after - before);
+        Assert.Equal([10, 11, 11, 11, 10, 11, 11, 11], calls);
+    }
 }
