@@ -113,6 +113,11 @@ public sealed class ProductTests : IDisposable
     [InlineData(30000003, 30100005, 30000008)]
     [InlineData(30000003, 99990005, 30000008)]
     [InlineData(30000012, 30100001, 30000013)]
+    // A sum wider than the index's width keeps all its digits; digits that make no int, or a negative
+    // sum padded around its sign, read as no id.
+    [InlineData(30009999, 30100005, 300010004)]
+    [InlineData(2147479999, 30100005, 0)]
+    [InlineData(-30000008, 30100005, 0)]
     public void Merged_id_is_the_additive_prefix_and_the_sum_of_both_indices(int additive, int held, int expected)
         => Assert.Equal(expected, StageManager.MergedProductId(additive, held));
 }

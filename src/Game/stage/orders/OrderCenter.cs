@@ -62,13 +62,19 @@ public sealed partial class OrderCenter
         };
     }
 
-    /// <summary>Room for this many orders to be ticked, join and leave at once, so their first starts make none.</summary>
+    /// <summary>
+    /// Room for this many orders to be ticked, join and leave at once, and to listen on any one kind
+    /// of condition, also while a condition posted inside a condition's delivery is delivered: their
+    /// first starts make none.
+    /// </summary>
     public void ReserveRoom(int orders)
     {
         m_OrderDic.EnsureCapacity(orders);
         m_OrderList.EnsureCapacity(orders);
         m_AddedOrderList.EnsureCapacity(orders);
         m_DeadOrderList.EnsureCapacity(orders);
+        foreach (var type in Enum.GetValues<EOrderConditionType>())
+            if (type != EOrderConditionType.E_Non) OrderConditionDispatcher.Reserve(type, orders, 2);
     }
 
     public bool AddAndStartOrder(BaseOrder order)

@@ -123,7 +123,7 @@ public partial class SceneLogic_Stage : SceneLogicBase, IMyStateOwner<EStageStat
             case EOrderEventType.E_AllotContainer:
                 var e = StageState_Event.Get();
                 var codes = orderEvent.OrderEventCodes;
-                e.SetEventData(codes.Count > 0 ? [Math.Truncate(codes[0])] : null);
+                e.SetEventData(codes.Count > 0 ? Math.Truncate(codes[0]) : null);
                 m_MyStateMachine?.TryEnterState(EStageStateType.E_AllotContainer, e);
                 e.Release();
                 break;

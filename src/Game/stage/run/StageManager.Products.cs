@@ -110,8 +110,17 @@ public partial class StageManager
         var m = ProductIndexMask;
         var c = ProductIndexCharCount;
         if (m <= 0) return 0;
-        var text = (additiveType / m).ToString(CultureInfo.InvariantCulture) + ((additiveType % m) + (heldType % m)).ToString(CultureInfo.InvariantCulture).PadLeft(c, '0');
-        return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var r) ? r : 0;
+        ArgumentOutOfRangeException.ThrowIfNegative(c, "totalWidth");
+        // The digits are written side by side, the index's padded on the left with zeros to its width,
+        // and read back as one number, in a buffer of the call's own: no text is made for them.
+        Span<char> text = stackalloc char[Math.Max(c, 11) + 11];
+        if (!(additiveType / m).TryFormat(text, out var prefix, default, CultureInfo.InvariantCulture)) return 0;
+        Span<char> index = stackalloc char[11];
+        if (!((additiveType % m) + (heldType % m)).TryFormat(index, out var digits, default, CultureInfo.InvariantCulture)) return 0;
+        var pad = Math.Max(0, c - digits);
+        text.Slice(prefix, pad).Fill('0');
+        index[..digits].CopyTo(text[(prefix + pad)..]);
+        return int.TryParse(text[..(prefix + pad + digits)], NumberStyles.Integer, CultureInfo.InvariantCulture, out var r) ? r : 0;
     }
 
     public void SetProductIcon(int productTypeId, Obj_Product product, int level, bool isInHand)

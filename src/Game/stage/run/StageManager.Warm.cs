@@ -144,6 +144,11 @@ public partial class StageManager
         DeviceActionState_ProcessEnd.Reserve(devices);
         ProductState_Idle.Reserve(products + devices);
         GameStruct.OrderSystem.OrderGroup.Reserve(characters);
+        // The canteen's own machine goes between play and waiting for the player to give a guest a
+        // table; the state it leaves goes back before the next one is taken.
+        StageState_Normal.Reserve(1);
+        StageState_AllotContainer.Reserve(1);
+        StageState_Event.Reserve(1);
     }
 
     /// <summary>The orders built at the load for the guest at this place in the queue, once; none for a guest the queue took on later.</summary>

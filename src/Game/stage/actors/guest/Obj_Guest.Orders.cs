@@ -140,7 +140,7 @@ public partial class Obj_Guest
                 break;
             case EOrderEventType.E_CompleteAndExitShop:
                 GotoPositions([stage?.ExitWorldP ?? Vector3.Zero]);
-                GameManager.eventModule?.Dispatch<Obj_WithOrder>(GameDefine_Event.E_OnOrderComplete, this);
+                GameManager.eventModule?.Dispatch<GameDefine_Event, Obj_WithOrder>(GameDefine_Event.E_OnOrderComplete, this);
                 break;
             case EOrderEventType.E_RecieveDeviceRunComplete:
                 HandleConditionCodeAchieved(codes.Count > 0 ? codes[0] : 0);
@@ -224,7 +224,7 @@ public partial class Obj_Guest
     public void HandleConditionCodeAchieved(double code)
     {
         CrossOffBubbleCode(code);
-        GameManager.eventModule?.Dispatch<Obj_WithOrder, double>(GameDefine_Event.E_OnOrderConditionCodeAchieved, this, code);
+        GameManager.eventModule?.Dispatch<GameDefine_Event, Obj_WithOrder, double>(GameDefine_Event.E_OnOrderConditionCodeAchieved, this, code);
     }
 
     public void OnGetOfferedProduct(int productTypeId) => OrderSystem?.CurOrder?.GetCurCondition()?.HandleAchieveCode(productTypeId);

@@ -44,6 +44,9 @@ public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, E
     [NotCopied] private TimeMachine? m_TimeMachine;
     [NotCopied] private Simple2DAnimatorCtrl? m_WarmAnimator;
     [NotCopied] private MyStateMachine<EGuestStateType, EGuestStateEventType>? m_WarmMachine;
+    // Its patience clock, made with the component at a stage's load and never started: it joins the
+    // stage's time centre when the guest comes, as one made then would.
+    [NotCopied] private TimeMachine? m_WarmTimeMachine;
 
     public EOrderSequenceNumPanelBackType OrderSequencePanelBackType { get; set; }
     public int OrderSequencePanelFalgNum { get; set; }
@@ -74,7 +77,7 @@ public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, E
         base.Init(baseData, orderSystem, orderHandleAbility, obj, initCb);
         // Full hearts from the start: an order event may reach a new guest before its first frame.
         PreHeartCount = CurHeartCount = baseData.HeartNum;
-        m_TimeMachine = GameManager.OrderManager?.TimeMachineCenter.CreateTimeMachine();
+        m_TimeMachine = TakeTimeMachine(GameManager.OrderManager?.TimeMachineCenter);
         if (orderSystem != null) BindOrderSystem(orderSystem);
         var effectRoot = obj.Transform.Find("effectroot");
         if (effectRoot != null && effectRoot.ChildCount > 0)
@@ -126,7 +129,18 @@ public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, E
     {
         base.WarmOwnParts();
         m_WarmMachine = new MyStateMachine<EGuestStateType, EGuestStateEventType>(this, "Obj_Guest");
+        m_WarmTimeMachine = new TimeMachine();
         WarmOrderHandlers();
+    }
+
+    private TimeMachine? TakeTimeMachine(TimeMachineCenter? center)
+    {
+        var warm = m_WarmTimeMachine;
+        m_WarmTimeMachine = null;
+        if (center == null) return null;
+        if (warm == null) return center.CreateTimeMachine();
+        warm.CurTimeMachineCenter = center;
+        return warm;
     }
 
     public override void OnObjStart()

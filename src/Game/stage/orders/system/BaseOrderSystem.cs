@@ -25,7 +25,9 @@ public partial class BaseOrderSystem
     protected int m_OrderIndex = -1;
     protected bool m_IsStart;
     protected bool m_IsPause;
-    protected readonly Dictionary<EOrderEventType, BaseOrderEvent> m_OrderEventCache = new();
+    // It holds a guest's last receive-container event: its room is made with the system, which a
+    // stage's load builds for every queued guest, rather than at the guest's first table.
+    protected readonly Dictionary<EOrderEventType, BaseOrderEvent> m_OrderEventCache = new(1);
     protected EOrderConditionType[]? m_OrderHandleAbility;
 
     public EventAction<OrderGroup, BaseOrderSystem>? EventOnAddedOrderGroup;

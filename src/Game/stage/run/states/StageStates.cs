@@ -28,6 +28,13 @@ public sealed class StageState_Event : ReferenceObject<StageState_Event>, IMySta
         if (data != null) EventData.AddRange(data);
     }
 
+    /// <summary>One value or none, without an array for it.</summary>
+    public void SetEventData(double? data)
+    {
+        EventData.Clear();
+        if (data is { } value) EventData.Add(value);
+    }
+
     public EStageStateEventType GetStateEventType() => EStageStateEventType.E_Normal;
 
     public override void CleanUp() => EventData.Clear();
