@@ -140,6 +140,17 @@ public partial class Obj_Device
         return m_OpPointsDict.GetValueOrDefault(EObjDeviceOpPointType.E_Guest);
     }
 
+    /// <summary>The most operating points of one kind of character.</summary>
+    public int MostOperatorPoints
+    {
+        get
+        {
+            var most = 0;
+            foreach (var points in m_OpPointsDict.Values) most = Math.Max(most, points?.Length ?? 0);
+            return most;
+        }
+    }
+
     public bool CheckIsArriving(int roadIndex, Vector3 position)
     {
         var points = GetOperatorPoints(roadIndex);

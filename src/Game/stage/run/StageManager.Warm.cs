@@ -91,9 +91,17 @@ public partial class StageManager
         GameServer.SavedRecordJson.PrepareRecordTypes();
         // Every walk's search would otherwise make the nodes it meets for the first time.
         MakeRoadNodes();
-        ReserveStates(CurStageGuestIds.Count + staff, m_AllDeviceList.Count, products, StaffOrders(staff), MostWalkCells());
+        ReserveStates(CurStageGuestIds.Count + staff, m_AllDeviceList.Count, products, StaffOrders(staff), MostWalkCells(), MostWalkPlaces());
         // Each character runs one order at a time; one may end and the next start in one tick.
         GameStruct.Order.OrderCenter.Instance?.ReserveRoom(2 * (CurStageGuestIds.Count + staff));
+    }
+
+    // A walk goes to the one exit or to the operating points of a device.
+    private int MostWalkPlaces()
+    {
+        var most = 1;
+        foreach (var device in m_AllDeviceList) most = Math.Max(most, device.MostOperatorPoints);
+        return most;
     }
 
     // The orders a tap or a device's request builds for the staff: each staff member holds its waiting
@@ -103,13 +111,15 @@ public partial class StageManager
     // The pooled states and events of the characters, orders, devices and products a stage runs. A pool
     // holds what came back, so without this its first busy moments make the states of each kind its
     // characters and machines are in at once; the counts are the most that can be in each kind together.
-    // Each walk waits with room for the longest path a road can hold.
-    private static void ReserveStates(int characters, int devices, int products, int staffOrders, int walkCells)
+    // Each walk waits with room for the longest path a road can hold and for the most places a walk goes to.
+    private static void ReserveStates(int characters, int devices, int products, int staffOrders, int walkCells, int walkPlaces)
     {
         var machines = 2 * characters;
         Kvb.Ui.GameModule.Obj.Guest.GuestState.GuestState_Idle.Reserve(machines);
-        Kvb.Ui.GameModule.Obj.Guest.GuestState.GuestState_Move.ReserveWithPathRoom(machines, walkCells);
-        Kvb.Ui.GameModule.Obj.Guest.GuestState.GuestState_Block.Reserve(characters);
+        Kvb.Ui.GameModule.Obj.Guest.GuestState.GuestState_Move.ReserveWithPathRoom(machines, walkCells, walkPlaces);
+        Kvb.Ui.GameModule.Obj.Guest.GuestState.GuestState_Block.ReserveWithRoom(characters, walkPlaces);
+        // A walk's event is given back before the next is asked for, but for a wait that gives way to a walk.
+        Kvb.Ui.GameModule.Obj.Guest.GuestState.GuestStateEvent_GotoPosition.ReserveWithRoom(2, walkPlaces);
         Kvb.Ui.GameModule.Obj.Guest.GuestState.GuestState_FlashAppear.Reserve(characters);
         Kvb.Ui.GameModule.Obj.Guest.GuestState.GuestState_Eat.Reserve(characters);
         Kvb.Ui.GameModule.Obj.Guest.GuestState.GuestState_Dead.Reserve(characters);

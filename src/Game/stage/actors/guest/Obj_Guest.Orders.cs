@@ -139,9 +139,12 @@ public partial class Obj_Guest
                 LeaveProcessDevice();
                 break;
             case EOrderEventType.E_CompleteAndExitShop:
-                GotoPositions([stage?.ExitWorldP ?? Vector3.Zero]);
+            {
+                var exit = stage?.ExitWorldP ?? Vector3.Zero;
+                GotoPositions(new ReadOnlySpan<Vector3>(in exit));
                 GameManager.eventModule?.Dispatch<GameDefine_Event, Obj_WithOrder>(GameDefine_Event.E_OnOrderComplete, this);
                 break;
+            }
             case EOrderEventType.E_RecieveDeviceRunComplete:
                 HandleConditionCodeAchieved(codes.Count > 0 ? codes[0] : 0);
                 break;

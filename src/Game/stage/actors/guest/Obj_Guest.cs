@@ -227,7 +227,7 @@ public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, E
     public void FlashAppear(Vector3 targetLoacalP)
     {
         var e = GuestStateEvent_GotoPosition.Get();
-        e.TargetPositionArray = [targetLoacalP];
+        e.SetTargets(new ReadOnlySpan<Vector3>(in targetLoacalP));
         TryEnterState(EGuestStateType.E_FlashAppear, e);
         e.Release();
     }
@@ -241,10 +241,10 @@ public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, E
     }
 
     /// <summary>A walk to several places at once: the first of the shortest.</summary>
-    public void GotoPositions(Vector3[] targets)
+    public void GotoPositions(ReadOnlySpan<Vector3> targets)
     {
         var e = GuestStateEvent_GotoPosition.Get();
-        e.TargetPositionArray = targets;
+        e.SetTargets(targets);
         TryEnterState(EGuestStateType.E_GotoPosition, e);
         e.Release();
     }
@@ -262,7 +262,7 @@ public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, E
     /// one of the stage's search buffers, which every character's next search fills again: copy it
     /// out before another search.
     /// </summary>
-    public void FindMoveWorldPath(Vector3[] targetPostion, out List<Vector3>? pathNodeList, out int stepCount)
+    public void FindMoveWorldPath(ReadOnlySpan<Vector3> targetPostion, out List<Vector3>? pathNodeList, out int stepCount)
     {
         var best = -1;
         pathNodeList = null;

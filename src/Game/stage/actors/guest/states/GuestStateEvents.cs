@@ -35,6 +35,39 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
         public Vector3 this[int index] => WorldPathNodeList![index];
     }
 
+    /// <summary>
+    /// The places a walk may end at, copied into a room of the holder's own, which grows only for more places
+    /// than it held before: a pooled event or state keeps its room from one walk to the next, and nothing
+    /// outside it ever holds that room.
+    /// </summary>
+    public struct WalkTargets
+    {
+        private Vector3[]? m_Room;
+        private int m_Count;
+
+        public readonly int Count => m_Count;
+
+        /// <summary>The places held without the room growing.</summary>
+        public readonly int Room => m_Room?.Length ?? 0;
+
+        public readonly ReadOnlySpan<Vector3> Span => new(m_Room, 0, m_Count);
+
+        public void Set(ReadOnlySpan<Vector3> targets)
+        {
+            MakeRoom(targets.Length);
+            targets.CopyTo(m_Room);
+            m_Count = targets.Length;
+        }
+
+        /// <summary>Room for this many places, so that no walk to as many grows it.</summary>
+        public void MakeRoom(int places)
+        {
+            if ((m_Room?.Length ?? 0) < places) m_Room = new Vector3[places];
+        }
+
+        public void Clear() => m_Count = 0;
+    }
+
     public sealed class GuestStateEvent_Common : ReferenceObject<GuestStateEvent_Common>, IMyStateEvent<EGuestStateType, EGuestStateEventType>
     {
         public EGuestStateEventType StateEventType;
@@ -49,15 +82,29 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
 
     public sealed class GuestStateEvent_GotoPosition : ReferenceObject<GuestStateEvent_GotoPosition>, IMyStateEvent<EGuestStateType, EGuestStateEventType>
     {
-        private Vector3[]? m_TargetPositionArray;
+        private WalkTargets m_Targets;
         public WorldPathWrapper WorldPathWrapper;
         public int BeginStepIndex = 1;
 
-        /// <summary>Setting the targets stores a copy.</summary>
-        public Vector3[]? TargetPositionArray
+        /// <summary>The walk's places, in the event's own room: a state that keeps them copies them.</summary>
+        public ReadOnlySpan<Vector3> Targets => m_Targets.Span;
+
+        /// <summary>Stores a copy of the places.</summary>
+        public void SetTargets(ReadOnlySpan<Vector3> targets) => m_Targets.Set(targets);
+
+        internal int PlacesRoom => m_Targets.Room;
+
+        /// <summary>Has this many events wait in the pool, each with room for this many places; the pool hands each out in turn.</summary>
+        public static void ReserveWithRoom(int waiting, int places)
         {
-            get => m_TargetPositionArray;
-            set => m_TargetPositionArray = value == null ? null : (Vector3[])value.Clone();
+            Reserve(waiting);
+            var taken = new GuestStateEvent_GotoPosition[Waiting];
+            for (var i = 0; i < taken.Length; i++) taken[i] = Get();
+            foreach (var e in taken)
+            {
+                e.m_Targets.MakeRoom(places);
+                e.Release();
+            }
         }
 
         public EGuestStateEventType GetStateEventType() => EGuestStateEventType.E_GotoPosition;
@@ -66,6 +113,7 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
         {
             WorldPathWrapper.StepCount = 0;
             BeginStepIndex = 1;
+            m_Targets.Clear();
         }
     }
 

@@ -10,19 +10,33 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
     {
         public override ETimeMachineStateType? ClockIn(global::Obj_Guest guest) => guest.IsAtDinnerTable() ? ETimeMachineStateType.E_Play : ETimeMachineStateType.E_Pause;
 
-        private Vector3[]? m_TargetPositionArray;
+        private WalkTargets m_Targets;
         private WorldPathWrapper m_WorldPathNodeWrapper;
         private int m_StepIndex;
         private EGuestStateEventType m_EnterEventType;
         private bool m_IsStart;
+
+        internal int PlacesRoom => m_Targets.Room;
+
+        /// <summary>Has this many waits in the pool, each with room for this many places of the walk it holds; the pool hands each out in turn.</summary>
+        public static void ReserveWithRoom(int waiting, int places)
+        {
+            Reserve(waiting);
+            var taken = new GuestState_Block[Waiting];
+            for (var i = 0; i < taken.Length; i++) taken[i] = Get();
+            foreach (var block in taken)
+            {
+                block.m_Targets.MakeRoom(places);
+                block.Release();
+            }
+        }
 
         protected override void OnEnter(global::Obj_Guest guest, IMyStateEvent<EGuestStateType, EGuestStateEventType>? stateEvent)
         {
             m_EnterEventType = stateEvent?.GetStateEventType() ?? EGuestStateEventType.E_Non;
             if (stateEvent is GuestStateEvent_GotoPosition go)
             {
-                // The event's targets are its own copy, which nothing writes into: they are kept as they are.
-                m_TargetPositionArray = go.TargetPositionArray is { Length: > 0 } t ? t : null;
+                m_Targets.Set(go.Targets);
                 m_WorldPathNodeWrapper.Copy(go.WorldPathWrapper.WorldPathNodeList, go.WorldPathWrapper.StepCount);
                 m_IsStart = true;
                 m_StepIndex = go.BeginStepIndex;
@@ -54,7 +68,7 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
             m_IsStart = false;
             var e = GuestStateEvent_GotoPosition.Get();
             e.WorldPathWrapper.Copy(m_WorldPathNodeWrapper.WorldPathNodeList, m_WorldPathNodeWrapper.StepCount);
-            e.TargetPositionArray = m_TargetPositionArray;
+            e.SetTargets(m_Targets.Span);
             e.BeginStepIndex = m_StepIndex;
             guest.TryEnterState(EGuestStateType.E_GotoPosition, e);
             e.Release();
@@ -68,7 +82,7 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
 
         protected override void DoCleanUpState()
         {
-            m_TargetPositionArray = null;
+            m_Targets.Clear();
             m_IsStart = false;
             m_EnterEventType = EGuestStateEventType.E_Non;
         }

@@ -20,7 +20,7 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
         private bool m_IsMoveOver;
         private Tween? m_MoveTweener;
         private bool m_IsQueueBlock;
-        private Vector3[]? m_TargetPositionArray;
+        private WalkTargets m_Targets;
         private WorldPathWrapper m_WorldPathWrapper;
         private readonly Action m_OnStepUpdate;
         private readonly Action m_OnStepKilled;
@@ -29,7 +29,8 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
         private EGuestStateType? m_DeferredState;
         private EGuestStateEventType m_DeferredEventType;
         private int m_DeferredData;
-        private Vector3[]? m_DeferredTargets;
+        private WalkTargets m_DeferredTargets;
+        private Vector3[]? m_DeferredPatrol;
 
         public GuestState_Move()
         {
@@ -38,11 +39,11 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
         }
 
         /// <summary>
-        /// Has this many walks wait in the pool, each with room for a path of this many cells. The pool hands
-        /// out the longest waiting first, so every walk waiting there is taken in turn, and each would grow
-        /// its path on its first walks otherwise.
+        /// Has this many walks wait in the pool, each with room for a path of this many cells and for as many
+        /// places to walk to as given. The pool hands out the longest waiting first, so every walk waiting
+        /// there is taken in turn, and each would grow its path and places on its first walks otherwise.
         /// </summary>
-        public static void ReserveWithPathRoom(int waiting, int cells)
+        public static void ReserveWithPathRoom(int waiting, int cells, int places)
         {
             Reserve(waiting);
             // Every one waiting, those of an earlier stage too.
@@ -51,12 +52,17 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
             foreach (var walk in taken)
             {
                 walk.m_WorldPathWrapper.MakeRoom(cells);
+                walk.m_Targets.MakeRoom(places);
+                walk.m_DeferredTargets.MakeRoom(places);
                 walk.Release();
             }
         }
 
         /// <summary>The cells of a path the walk holds without growing its list.</summary>
         internal int PathRoom => m_WorldPathWrapper.WorldPathNodeList?.Capacity ?? 0;
+
+        /// <summary>The places to walk to the walk holds without growing their room.</summary>
+        internal int PlacesRoom => Math.Min(m_Targets.Room, m_DeferredTargets.Room);
 
         /// <summary>True from the start of the walk until it is over.</summary>
         public bool IsWalking => m_IsStart && !m_IsMoveOver;
@@ -71,16 +77,15 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
             m_IsStart = m_IsStepOver = true;
             m_Owner = guest;
             m_StepIndex = go.BeginStepIndex;
-            // The event's targets are its own copy, which nothing writes into: they are kept as they are.
-            m_TargetPositionArray = go.TargetPositionArray is { Length: > 0 } t ? t : null;
+            m_Targets.Set(go.Targets);
             m_WorldPathWrapper.Clear();
             if (go.WorldPathWrapper.StepCount != 0)
             {
                 m_WorldPathWrapper.Copy(go.WorldPathWrapper.WorldPathNodeList, go.WorldPathWrapper.StepCount);
             }
-            else if (m_TargetPositionArray != null)
+            else if (m_Targets.Count > 0)
             {
-                guest.FindMoveWorldPath(m_TargetPositionArray, out var path, out var steps);
+                guest.FindMoveWorldPath(m_Targets.Span, out var path, out var steps);
                 m_WorldPathWrapper.Copy(path, steps);
                 m_IsFind = steps > 0;
             }
@@ -121,7 +126,7 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
             {
                 m_MoveTweener?.Kill();
                 var e = GuestStateEvent_GotoPosition.Get();
-                e.TargetPositionArray = m_TargetPositionArray;
+                e.SetTargets(m_Targets.Span);
                 e.WorldPathWrapper.Copy(m_WorldPathWrapper.WorldPathNodeList, m_WorldPathWrapper.StepCount);
                 e.BeginStepIndex = m_StepIndex;
                 guest.TryEnterState(EGuestStateType.E_Block, e);
@@ -194,7 +199,8 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
             m_DeferredState = state;
             m_DeferredEventType = EGuestStateEventType.E_Non;
             m_DeferredData = 0;
-            m_DeferredTargets = null;
+            m_DeferredTargets.Clear();
+            m_DeferredPatrol = null;
             switch (stateEvent)
             {
                 case GuestStateEvent_Common common:
@@ -203,11 +209,11 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
                     break;
                 case GuestStateEvent_GotoPosition go:
                     m_DeferredEventType = EGuestStateEventType.E_GotoPosition;
-                    m_DeferredTargets = go.TargetPositionArray;
+                    m_DeferredTargets.Set(go.Targets);
                     break;
                 case GuestStateEvent_Partrol patrol:
                     m_DeferredEventType = EGuestStateEventType.E_Partrol;
-                    m_DeferredTargets = patrol.PathNode;
+                    m_DeferredPatrol = patrol.PathNode;
                     break;
             }
         }
@@ -220,7 +226,7 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
                 case EGuestStateEventType.E_GotoPosition:
                 {
                     var e = GuestStateEvent_GotoPosition.Get();
-                    e.TargetPositionArray = m_DeferredTargets;
+                    e.SetTargets(m_DeferredTargets.Span);
                     guest.TryEnterState(state, e);
                     e.Release();
                     break;
@@ -228,7 +234,7 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
                 case EGuestStateEventType.E_Partrol:
                 {
                     var e = GuestStateEvent_Partrol.Get();
-                    e.PathNode = m_DeferredTargets;
+                    e.PathNode = m_DeferredPatrol;
                     guest.TryEnterState(state, e);
                     e.Release();
                     break;
@@ -246,7 +252,8 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
                     break;
                 }
             }
-            m_DeferredTargets = null;
+            m_DeferredTargets.Clear();
+            m_DeferredPatrol = null;
         }
 
         protected override bool OnExit(global::Obj_Guest guest)
@@ -264,7 +271,9 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
             base.DoCleanUpState();
             m_WorldPathWrapper.Clear();
             m_DeferredState = null;
-            m_DeferredTargets = null;
+            m_Targets.Clear();
+            m_DeferredTargets.Clear();
+            m_DeferredPatrol = null;
             m_IsMoveOver = false;
         }
     }
