@@ -8,8 +8,9 @@ using GameTable;
 // under them, and the chef's announcements of what it takes and gives up.
 public partial class Obj_Guest
 {
-    [NotCopied] private readonly Dictionary<int, Obj_Product> m_ObjProductDic = new();
-    [NotCopied] private readonly List<Obj_Product> m_ProductList = new();
+    // Room for what two hands hold, made with the character (a queued guest's at the stage's load).
+    [NotCopied] private readonly Dictionary<int, Obj_Product> m_ObjProductDic = new(2);
+    [NotCopied] private readonly List<Obj_Product> m_ProductList = new(2);
     [NotCopied] private bool m_IsShowProduct = true;
 
     public IReadOnlyList<Obj_Product> HandProducts => m_ProductList;

@@ -232,7 +232,8 @@ public partial class Obj_Guest
 
     public void OnGetOfferedProduct(int productTypeId) => OrderSystem?.CurOrder?.GetCurCondition()?.HandleAchieveCode(productTypeId);
 
-    [NotCopied] private readonly List<double> m_OpenCodes = new();
+    // Room for an order step's codes as the list first grows to, made with the character (a queued guest's at the stage's load).
+    [NotCopied] private readonly List<double> m_OpenCodes = new(4);
 
     /// <summary>
     /// Does the current order step still wait for a product of that type (a guest with no order step
