@@ -61,6 +61,26 @@ public sealed class EventManagerTests : IDisposable
         Assert.Equal(new[] { "A 1", "A 2", "A 1", "A 2" }, _log);
     }
 
+    // Warmed keys are the same keys: a warmed value reaches its listeners, and the first dispatch of
+    // any value of the enum, heard or not, boxes nothing.
+    [Fact]
+    public void After_its_keys_are_warmed_the_first_dispatch_of_an_enum_value_makes_nothing_and_reaches_the_same_listeners()
+    {
+        var heard = new List<int>(4);
+        _bus.AddListener<int>(FirstEventEnum.One, heard.Add);
+        _bus.WarmKeys<FirstEventEnum>();
+        _bus.WarmKeys<FirstEventEnum>();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _bus.Dispatch(FirstEventEnum.Zero, 1);
+        _bus.Dispatch(FirstEventEnum.One, 2);
+        long after = GC.GetAllocatedBytesForCurrentThread();
+
+        Assert.Equal(0, after - before);
+        _bus.Dispatch((Enum)FirstEventEnum.One, 3);
+        Assert.Equal([2, 3], heard);
+    }
+
     [Fact]
     public void Unsubscribing_the_last_handler_frees_the_key_for_another_argument_list()
     {

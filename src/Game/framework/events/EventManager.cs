@@ -75,6 +75,12 @@ public class EventManager : BaseManager
 
     private readonly Dictionary<Type, object> m_Keys = new();
 
+    /// <summary>Boxes and keeps the key of every value of the enum now, so that no first dispatch of one boxes it or grows the table.</summary>
+    public void WarmKeys<TEvent>() where TEvent : struct, Enum
+    {
+        foreach (var value in Enum.GetValues<TEvent>()) KeyOf(value);
+    }
+
     private Enum KeyOf<TEvent>(TEvent eventType) where TEvent : struct, Enum
     {
         if (!m_Keys.TryGetValue(typeof(TEvent), out var table)) m_Keys[typeof(TEvent)] = table = new Dictionary<TEvent, Enum>();

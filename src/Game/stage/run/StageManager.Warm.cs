@@ -89,6 +89,14 @@ public partial class StageManager
             foreach (var condition in conditions) ConditionName(condition.ConditionType);
         // Served dishes, the reward and the stage's progress are saved in play and at its end.
         GameServer.SavedRecordJson.PrepareRecordTypes();
+        // The events play dispatches by their own enum type box each key at its first dispatch.
+        if (GameManager.eventModule is { } events)
+        {
+            events.WarmKeys<GameDefine_Event>();
+            events.WarmKeys<GameEvent.DataEvent.NewbieGuideEventEnum>();
+            events.WarmKeys<PlayerOperationEventEnum>();
+            events.WarmKeys<StageProductDataEvent>();
+        }
         // Every walk's search would otherwise make the nodes it meets for the first time.
         MakeRoadNodes();
         ReserveStates(CurStageGuestIds.Count + staff, m_AllDeviceList.Count, products, StaffOrders(staff), MostWalkCells(), MostWalkPlaces());
