@@ -227,7 +227,7 @@ public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, E
     public void FlashAppear(Vector3 targetLoacalP)
     {
         var e = GuestStateEvent_GotoPosition.Get();
-        e.SetTargets(new ReadOnlySpan<Vector3>(in targetLoacalP));
+        e.TargetPositionArray = new ReadOnlySpan<Vector3>(in targetLoacalP);
         TryEnterState(EGuestStateType.E_FlashAppear, e);
         e.Release();
     }
@@ -244,7 +244,7 @@ public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, E
     public void GotoPositions(ReadOnlySpan<Vector3> targets)
     {
         var e = GuestStateEvent_GotoPosition.Get();
-        e.SetTargets(targets);
+        e.TargetPositionArray = targets;
         TryEnterState(EGuestStateType.E_GotoPosition, e);
         e.Release();
     }

@@ -82,17 +82,18 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
 
     public sealed class GuestStateEvent_GotoPosition : ReferenceObject<GuestStateEvent_GotoPosition>, IMyStateEvent<EGuestStateType, EGuestStateEventType>
     {
-        private WalkTargets m_Targets;
+        private WalkTargets m_TargetPositionArray;
         public WorldPathWrapper WorldPathWrapper;
         public int BeginStepIndex = 1;
 
-        /// <summary>The walk's places, in the event's own room: a state that keeps them copies them.</summary>
-        public ReadOnlySpan<Vector3> Targets => m_Targets.Span;
+        /// <summary>The walk's places, in the event's own room: setting them stores a copy, and a state that keeps them copies them.</summary>
+        public ReadOnlySpan<Vector3> TargetPositionArray
+        {
+            get => m_TargetPositionArray.Span;
+            set => m_TargetPositionArray.Set(value);
+        }
 
-        /// <summary>Stores a copy of the places.</summary>
-        public void SetTargets(ReadOnlySpan<Vector3> targets) => m_Targets.Set(targets);
-
-        internal int PlacesRoom => m_Targets.Room;
+        internal int PlacesRoom => m_TargetPositionArray.Room;
 
         /// <summary>Has this many events wait in the pool, each with room for this many places; the pool hands each out in turn.</summary>
         public static void ReserveWithRoom(int waiting, int places)
@@ -102,7 +103,7 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
             for (var i = 0; i < taken.Length; i++) taken[i] = Get();
             foreach (var e in taken)
             {
-                e.m_Targets.MakeRoom(places);
+                e.m_TargetPositionArray.MakeRoom(places);
                 e.Release();
             }
         }
@@ -113,7 +114,7 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
         {
             WorldPathWrapper.StepCount = 0;
             BeginStepIndex = 1;
-            m_Targets.Clear();
+            m_TargetPositionArray.Clear();
         }
     }
 

@@ -10,13 +10,13 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
     {
         public override ETimeMachineStateType? ClockIn(global::Obj_Guest guest) => guest.IsAtDinnerTable() ? ETimeMachineStateType.E_Play : ETimeMachineStateType.E_Pause;
 
-        private WalkTargets m_Targets;
+        private WalkTargets m_TargetPositionArray;
         private WorldPathWrapper m_WorldPathNodeWrapper;
         private int m_StepIndex;
         private EGuestStateEventType m_EnterEventType;
         private bool m_IsStart;
 
-        internal int PlacesRoom => m_Targets.Room;
+        internal int PlacesRoom => m_TargetPositionArray.Room;
 
         /// <summary>Has this many waits in the pool, each with room for this many places of the walk it holds; the pool hands each out in turn.</summary>
         public static void ReserveWithRoom(int waiting, int places)
@@ -26,7 +26,7 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
             for (var i = 0; i < taken.Length; i++) taken[i] = Get();
             foreach (var block in taken)
             {
-                block.m_Targets.MakeRoom(places);
+                block.m_TargetPositionArray.MakeRoom(places);
                 block.Release();
             }
         }
@@ -36,7 +36,7 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
             m_EnterEventType = stateEvent?.GetStateEventType() ?? EGuestStateEventType.E_Non;
             if (stateEvent is GuestStateEvent_GotoPosition go)
             {
-                m_Targets.Set(go.Targets);
+                m_TargetPositionArray.Set(go.TargetPositionArray);
                 m_WorldPathNodeWrapper.Copy(go.WorldPathWrapper.WorldPathNodeList, go.WorldPathWrapper.StepCount);
                 m_IsStart = true;
                 m_StepIndex = go.BeginStepIndex;
@@ -68,7 +68,7 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
             m_IsStart = false;
             var e = GuestStateEvent_GotoPosition.Get();
             e.WorldPathWrapper.Copy(m_WorldPathNodeWrapper.WorldPathNodeList, m_WorldPathNodeWrapper.StepCount);
-            e.SetTargets(m_Targets.Span);
+            e.TargetPositionArray = m_TargetPositionArray.Span;
             e.BeginStepIndex = m_StepIndex;
             guest.TryEnterState(EGuestStateType.E_GotoPosition, e);
             e.Release();
@@ -82,7 +82,7 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
 
         protected override void DoCleanUpState()
         {
-            m_Targets.Clear();
+            m_TargetPositionArray.Clear();
             m_IsStart = false;
             m_EnterEventType = EGuestStateEventType.E_Non;
         }

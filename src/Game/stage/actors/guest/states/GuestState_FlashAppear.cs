@@ -23,9 +23,9 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
 
         protected override void OnEnter(global::Obj_Guest guest, IMyStateEvent<EGuestStateType, EGuestStateEventType>? stateEvent)
         {
-            if (stateEvent is not GuestStateEvent_GotoPosition go || go.Targets.IsEmpty) return;
+            if (stateEvent is not GuestStateEvent_GotoPosition go || go.TargetPositionArray.IsEmpty) return;
             m_Owner = guest;
-            m_TargetP = go.Targets[0];
+            m_TargetP = go.TargetPositionArray[0];
             guest.IsSit = false;
             guest.PlayAnimation(EGuestAni.E_Idle, true);
             m_OrignScaleX = guest.Transform.LocalScale.X;

@@ -20,7 +20,7 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
         private bool m_IsMoveOver;
         private Tween? m_MoveTweener;
         private bool m_IsQueueBlock;
-        private WalkTargets m_Targets;
+        private WalkTargets m_TargetPositionArray;
         private WorldPathWrapper m_WorldPathWrapper;
         private readonly Action m_OnStepUpdate;
         private readonly Action m_OnStepKilled;
@@ -52,7 +52,7 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
             foreach (var walk in taken)
             {
                 walk.m_WorldPathWrapper.MakeRoom(cells);
-                walk.m_Targets.MakeRoom(places);
+                walk.m_TargetPositionArray.MakeRoom(places);
                 walk.m_DeferredTargets.MakeRoom(places);
                 walk.Release();
             }
@@ -62,7 +62,7 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
         internal int PathRoom => m_WorldPathWrapper.WorldPathNodeList?.Capacity ?? 0;
 
         /// <summary>The places to walk to the walk holds without growing their room.</summary>
-        internal int PlacesRoom => Math.Min(m_Targets.Room, m_DeferredTargets.Room);
+        internal int PlacesRoom => Math.Min(m_TargetPositionArray.Room, m_DeferredTargets.Room);
 
         /// <summary>True from the start of the walk until it is over.</summary>
         public bool IsWalking => m_IsStart && !m_IsMoveOver;
@@ -77,15 +77,15 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
             m_IsStart = m_IsStepOver = true;
             m_Owner = guest;
             m_StepIndex = go.BeginStepIndex;
-            m_Targets.Set(go.Targets);
+            m_TargetPositionArray.Set(go.TargetPositionArray);
             m_WorldPathWrapper.Clear();
             if (go.WorldPathWrapper.StepCount != 0)
             {
                 m_WorldPathWrapper.Copy(go.WorldPathWrapper.WorldPathNodeList, go.WorldPathWrapper.StepCount);
             }
-            else if (m_Targets.Count > 0)
+            else if (m_TargetPositionArray.Count > 0)
             {
-                guest.FindMoveWorldPath(m_Targets.Span, out var path, out var steps);
+                guest.FindMoveWorldPath(m_TargetPositionArray.Span, out var path, out var steps);
                 m_WorldPathWrapper.Copy(path, steps);
                 m_IsFind = steps > 0;
             }
@@ -126,7 +126,7 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
             {
                 m_MoveTweener?.Kill();
                 var e = GuestStateEvent_GotoPosition.Get();
-                e.SetTargets(m_Targets.Span);
+                e.TargetPositionArray = m_TargetPositionArray.Span;
                 e.WorldPathWrapper.Copy(m_WorldPathWrapper.WorldPathNodeList, m_WorldPathWrapper.StepCount);
                 e.BeginStepIndex = m_StepIndex;
                 guest.TryEnterState(EGuestStateType.E_Block, e);
@@ -209,7 +209,7 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
                     break;
                 case GuestStateEvent_GotoPosition go:
                     m_DeferredEventType = EGuestStateEventType.E_GotoPosition;
-                    m_DeferredTargets.Set(go.Targets);
+                    m_DeferredTargets.Set(go.TargetPositionArray);
                     break;
                 case GuestStateEvent_Partrol patrol:
                     m_DeferredEventType = EGuestStateEventType.E_Partrol;
@@ -226,7 +226,7 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
                 case EGuestStateEventType.E_GotoPosition:
                 {
                     var e = GuestStateEvent_GotoPosition.Get();
-                    e.SetTargets(m_DeferredTargets.Span);
+                    e.TargetPositionArray = m_DeferredTargets.Span;
                     guest.TryEnterState(state, e);
                     e.Release();
                     break;
@@ -271,7 +271,7 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
             base.DoCleanUpState();
             m_WorldPathWrapper.Clear();
             m_DeferredState = null;
-            m_Targets.Clear();
+            m_TargetPositionArray.Clear();
             m_DeferredTargets.Clear();
             m_DeferredPatrol = null;
             m_IsMoveOver = false;
