@@ -49,7 +49,8 @@ namespace Kvb.Ui.GameModule.Obj
                 var min = -new Vector2(sprite.Pivot.X * size.X, sprite.Pivot.Y * size.Y);
                 var max = min + size;
                 polygon.PathCount = 1;
-                polygon.SetPath(0, [min, new Vector2(min.X, max.Y), max, new Vector2(max.X, min.Y)]);
+                ReadOnlySpan<Vector2> outline = [min, new Vector2(min.X, max.Y), max, new Vector2(max.X, min.Y)];
+                polygon.SetPath(0, outline);
             }
             ObjCollider.Enabled = true;
         }
