@@ -84,6 +84,10 @@ public partial class StageManager
         m_AllActiveGuestDic.EnsureCapacity(CurStageGuestIds.Count);
         m_TempGuestList.EnsureCapacity(CurStageGuestIds.Count);
         m_DeadGuestList.EnsureCapacity(CurStageGuestIds.Count);
+        // The products asked for and those the devices make, and the devices' order icons, are named
+        // and have their pictures' paths made once per stage: first made in play, each text and its
+        // entry would come with a guest's first bubble or a device's first product.
+        WarmTexts(asked);
         // Every count of a condition writes a log line that names its kind.
         foreach (var conditions in Data.CurStageData.CurConditionDatas.Values)
             foreach (var condition in conditions) ConditionName(condition.ConditionType);
@@ -94,6 +98,18 @@ public partial class StageManager
         ReserveStates(CurStageGuestIds.Count + staff, m_AllDeviceList.Count, products, StaffOrders(staff), MostWalkCells());
         // Each character runs one order at a time; one may end and the next start in one tick.
         GameStruct.Order.OrderCenter.Instance?.ReserveRoom(2 * (CurStageGuestIds.Count + staff));
+    }
+
+    private void WarmTexts(List<int> asked)
+    {
+        var stage = StageState.Current;
+        foreach (var device in m_AllDeviceList)
+        {
+            if (TableManager.GetStageDeviceByID(device.DeviceTypeID) is not { } row) continue;
+            foreach (var icon in row.OrderIcons) stage.PicturePath(DeviceIconFolderRow, icon);
+            WarmProductTexts(stage, row.ProductId);
+        }
+        foreach (var type in asked) WarmProductTexts(stage, type);
     }
 
     // The orders a tap or a device's request builds for the staff: each staff member holds its waiting
