@@ -1,6 +1,7 @@
 using Engine;
 using GameStruct.OrderSystem;
 using GameTable;
+using Kvb.Ui.GameModule.Obj;
 
 // What a stage is certain to make in play, made while it loads instead: copies of its guests'
 // characters and of the products they ask for, each with its component, copies of the number panels
@@ -38,6 +39,7 @@ public partial class StageManager
         m_WarmOrders.Clear();
         m_WarmGuests.Clear();
         m_WarmProducts.Clear();
+        ObjColliderAgent.DropPolygonsMadeAhead();
         foreach (var id in CurStageGuestIds)
         {
             if (TableManager.GetStageGuestQueueByID(id) is not { } row)
@@ -55,7 +57,12 @@ public partial class StageManager
             AddAskedProducts(row.ActionConfig, asked);
             m_WarmOrders.Add(StageManager_GuestDataTools.GuestQueueDataToOrderSystem(row));
         }
-        foreach (var (template, count) in byTemplate) StageCopies.Warm(template, count);
+        var polygons = 0;
+        foreach (var (template, count) in byTemplate)
+        {
+            StageCopies.Warm(template, count);
+            polygons += count * ObjColliderAgent.NewPolygonsUnder(template);
+        }
 
         var products = asked.Count;
         foreach (var device in m_AllDeviceList)
@@ -67,6 +74,7 @@ public partial class StageManager
         if (products > 0 && ProductTemplate is { } product)
         {
             StageCopies.Warm(product, products);
+            polygons += products * ObjColliderAgent.NewPolygonsUnder(product);
             for (var i = 0; i < products; i++)
             {
                 var made = new Obj_Product();
@@ -78,7 +86,17 @@ public partial class StageManager
         // several at once, as many as a staff member and the queue's guests can have waiting together.
         var staff = (ServiceRole ? 1 : 0) + (ChefRole ? 1 : 0);
         var numbers = staff + CurStageGuestIds.Count;
-        if (GameModule.SceneLogic.Stage.StageManager.OrderManager.OrderSequenceNumPanelWrapper.Template is { } panel) StageCopies.Warm(panel, numbers);
+        if (GameModule.SceneLogic.Stage.StageManager.OrderManager.OrderSequenceNumPanelWrapper.Template is { } panel)
+        {
+            StageCopies.Warm(panel, numbers);
+            polygons += numbers * ObjColliderAgent.NewPolygonsUnder(panel);
+        }
+        // The touchable parts of these copies and the devices' flags, first shown in play, each make a
+        // polygon as they wake: these are made now, and each joins its part as it wakes, when it would
+        // have been made, so it registers as it did.
+        foreach (var device in m_AllDeviceList)
+            if (device.DeviceObjInfo?.DeviceFlagRoot is { } flags) polygons += ObjColliderAgent.NewPolygonsUnder(flags);
+        ObjColliderAgent.MakePolygonsAhead(polygons);
         // The lists of the guests in play hold the whole queue at most, revive guests aside.
         m_ActiveGuestList.EnsureCapacity(CurStageGuestIds.Count);
         m_AllActiveGuestDic.EnsureCapacity(CurStageGuestIds.Count);
@@ -186,6 +204,7 @@ public partial class StageManager
     private void ClearWarm()
     {
         StageCopies.Clear();
+        ObjColliderAgent.DropPolygonsMadeAhead();
         m_WarmGuests.Clear();
         m_WarmProducts.Clear();
         foreach (var system in m_WarmOrders) system?.Destroy();
