@@ -58,10 +58,12 @@ public partial class StageManager
             m_WarmOrders.Add(StageManager_GuestDataTools.GuestQueueDataToOrderSystem(row));
         }
         var polygons = 0;
+        var pictures = 0;
         foreach (var (template, count) in byTemplate)
         {
             StageCopies.Warm(template, count);
             polygons += count * ObjColliderAgent.NewPolygonsUnder(template);
+            pictures += count * RenderersUnder(template);
         }
 
         var products = asked.Count;
@@ -75,6 +77,7 @@ public partial class StageManager
         {
             StageCopies.Warm(product, products);
             polygons += products * ObjColliderAgent.NewPolygonsUnder(product);
+            pictures += products * RenderersUnder(product);
             for (var i = 0; i < products; i++)
             {
                 var made = new Obj_Product();
@@ -90,6 +93,7 @@ public partial class StageManager
         {
             StageCopies.Warm(panel, numbers);
             polygons += numbers * ObjColliderAgent.NewPolygonsUnder(panel);
+            pictures += numbers * RenderersUnder(panel);
         }
         // The touchable parts of these copies and the devices' flags, first shown in play, each make a
         // polygon as they wake: these are made now, and each joins its part as it wakes, when it would
@@ -97,6 +101,14 @@ public partial class StageManager
         foreach (var device in m_AllDeviceList)
             if (device.DeviceObjInfo?.DeviceFlagRoot is { } flags) polygons += ObjColliderAgent.NewPolygonsUnder(flags);
         ObjColliderAgent.MakePolygonsAhead(polygons);
+        // The stage's cameras draw its scene's pictures and, as they come in, those of these copies: they
+        // keep room for all of them, so the frame of the first guest grows none of what they keep.
+        if (GuestRoot?.GameObject.Scene is { } scene)
+        {
+            foreach (var root in scene.GetRootGameObjects()) pictures += RenderersUnder(root);
+            foreach (var camera in Camera.AllCameras)
+                if (camera.GameObject.Scene == scene) camera.ReserveDrawRoom(pictures);
+        }
         // The lists of the guests in play hold the whole queue at most, revive guests aside.
         m_ActiveGuestList.EnsureCapacity(CurStageGuestIds.Count);
         m_AllActiveGuestDic.EnsureCapacity(CurStageGuestIds.Count);
@@ -129,6 +141,8 @@ public partial class StageManager
         }
         foreach (var type in asked) WarmProductTexts(stage, type);
     }
+
+    private static int RenderersUnder(GameObject root) => root.GetComponentsInChildren<Renderer>(true).Length;
 
     // The orders a tap or a device's request builds for the staff: each staff member holds its waiting
     // groups, the group it works and the one it just let go, two orders each.
