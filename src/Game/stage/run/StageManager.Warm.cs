@@ -101,6 +101,7 @@ public partial class StageManager
         foreach (var device in m_AllDeviceList)
             if (device.DeviceObjInfo?.DeviceFlagRoot is { } flags) polygons += ObjColliderAgent.NewPolygonsUnder(flags);
         ObjColliderAgent.MakePolygonsAhead(polygons);
+        StageCopies.ReadyEngineRoom();
         // The stage's cameras draw its scene's pictures and, as they come in, those of these copies: they
         // keep room for all of them, so the frame of the first guest grows none of what they keep.
         if (GuestRoot?.GameObject.Scene is { } scene)
