@@ -235,6 +235,45 @@ public static class Runtime
         if (Overrides(t, nameof(Behaviour.OnGUI))) GuiDrawers.Add(b);
     }
 
+    /// <summary>
+    /// Readies the registries for copies of templates that wake later: the kinds of their behaviours are
+    /// looked at now, and the lists they join on waking and starting have room for all of them together.
+    /// What runs, and in which order, stays the same.
+    /// </summary>
+    public static void ReadyFor(IReadOnlyList<(GameObject Template, int Copies)> copies)
+    {
+        var found = new List<Behaviour>();
+        int all = 0, updaters = 0, late = 0, fixedSteps = 0, triggers = 0, gui = 0;
+        foreach (var (template, count) in copies)
+        {
+            if (count <= 0) continue;
+            template.GetComponentsInChildren(true, found);
+            all += found.Count * count;
+            foreach (var b in found)
+            {
+                var t = b.GetType();
+                if (Overrides(t, nameof(Behaviour.Update))) updaters += count;
+                if (Overrides(t, nameof(Behaviour.LateUpdate))) late += count;
+                if (Overrides(t, nameof(Behaviour.FixedUpdate))) fixedSteps += count;
+                if (Overrides(t, nameof(Behaviour.OnTriggerEnter2D), typeof(Collider2D)) | Overrides(t, nameof(Behaviour.OnTriggerExit2D), typeof(Collider2D))) triggers += count;
+                if (Overrides(t, nameof(Behaviour.OnGUI))) gui += count;
+            }
+        }
+        Room(Behaviours, all);
+        Room(Updaters, updaters);
+        Room(LateUpdaters, late);
+        Room(S.FixedUpdaters, fixedSteps);
+        Room(S.TriggerListeners, triggers);
+        Room(GuiDrawers, gui);
+        Room(PendingStart, all);
+        Room(StartBatch, all);
+
+        static void Room(List<Behaviour> list, int more)
+        {
+            if (more > 0) list.EnsureCapacity(list.Count + more);
+        }
+    }
+
     internal static void QueueStart(Behaviour b)
     {
         // One enabled during the update pass starts in the next frame, before its first update.

@@ -40,6 +40,19 @@ public sealed class PolygonCollider2D : Collider2D
         _paths[index] = points.ToArray();
     }
 
+    /// <summary>
+    /// The same, from points the caller may keep on its stack. A path of as many points as it had is
+    /// written over in place: every path is this collider's own, as its copies and the paths it
+    /// hands out are copies, so a shape fitted again to a sprite of its kind makes nothing.
+    /// </summary>
+    public void SetPath(int index, ReadOnlySpan<Vector2> points)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        while (_paths.Count <= index) _paths.Add([]);
+        if (_paths[index].Length == points.Length) points.CopyTo(_paths[index]);
+        else _paths[index] = points.ToArray();
+    }
+
     protected override bool ContainsLocal(Vector2 p)
     {
         var inside = false;

@@ -35,6 +35,13 @@ public sealed class Camera : Behaviour
     /// <summary>Normalised viewport (0..1) with y up from the bottom, as cameras conventionally take it.</summary>
     public Rect ViewportRect = new(0, 0, 1, 1);
 
+    /// <summary>
+    /// Has the camera keep room for the draw order of this many items, for a scene that knows it fills
+    /// up in play: what it keeps of a frame otherwise grows on the first frame that draws more. What it
+    /// draws and in which order stay the same.
+    /// </summary>
+    public void ReserveDrawRoom(int items) => RenderPipeline.ReserveKeptRoom(this, items);
+
     /// <summary>Enabled cameras, in no particular order.</summary>
     public static IReadOnlyList<Camera> AllCameras => Live;
 

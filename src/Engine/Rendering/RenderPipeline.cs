@@ -166,6 +166,24 @@ public static class RenderPipeline
         byDepth.Clear();
     }
 
+    // The kept keys and order grow as the pass would grow them, with what they hold.
+    internal static void ReserveKeptRoom(Camera camera, int items)
+    {
+        if (items <= 0) return;
+        if (camera.KeptKeys == null || camera.KeptKeys.Length < 2 * items)
+        {
+            var keys = new ulong[Pass.Room(2 * items, 32)];
+            camera.KeptKeys?.CopyTo(keys, 0);
+            camera.KeptKeys = keys;
+        }
+        if (camera.KeptDrawOrder == null || camera.KeptDrawOrder.Length < items)
+        {
+            var order = new int[Pass.Room(items, 16)];
+            camera.KeptDrawOrder?.CopyTo(order, 0);
+            camera.KeptDrawOrder = order;
+        }
+    }
+
     private sealed class Pass
     {
         public readonly List<Camera> Cameras = new();
@@ -576,7 +594,7 @@ public static class RenderPipeline
 
         // What a camera keeps grows by powers of two: a scene that gains a sprite now and then (a guest
         // comes in, a dish is made) would otherwise make a new array each time.
-        private static int Room(int needed, int least) => (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(needed, least));
+        internal static int Room(int needed, int least) => (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(needed, least));
 
         // Fills the draw order with the items' indices. A frame's keys usually span few layers, orders
         // and depths; then each part takes only the bits its range needs, the key fits in 64 bits and

@@ -45,6 +45,17 @@ public sealed class WarmCopies
         }
     }
 
+    /// <summary>
+    /// Has the engine's lists of behaviours room for those of every copy waiting, which join them as
+    /// the copy wakes in play: called once all are made, as the room is for all of them together.
+    /// </summary>
+    public void ReadyEngineRoom()
+    {
+        var copies = new List<(GameObject, int)>(m_Copies.Count);
+        foreach (var (template, stack) in m_Copies) copies.Add((template, stack.Count));
+        Runtime.ReadyFor(copies);
+    }
+
     /// <summary>A copy of the template under the parent, as <see cref="EngineObject.Instantiate{T}"/> makes it.</summary>
     public GameObject Take(GameObject template, Transform? parent)
     {

@@ -17,4 +17,6 @@ internal sealed class WorldState
     internal MainWorldMapItemManager? MapItemManager;
     internal MainWorldFloatItemManager? FloatItemManager;
     internal float PickUpZ;
+    /// <summary>Polygons made while a stage loads, for the touchable parts of its copies to take as they wake.</summary>
+    internal readonly Stack<PolygonCollider2D> CollidersMadeAhead = new();
 }

@@ -158,6 +158,36 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(new[] { "p.OnEnable" }, Calls);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Copies_readied_for_wake_with_the_same_hooks_in_the_same_order_into_lists_that_had_room_for_them(bool readied)
+    {
+        var template = new GameObject("template");
+        template.SetActive(false);
+        template.AddComponent<Probe>().Tag = "root";
+        var child = new GameObject("child");
+        child.Transform.SetParent(template.Transform, false);
+        child.AddComponent<Probe>().Tag = "child";
+        var copies = Enumerable.Range(0, 40).Select(_ => EngineObject.Instantiate(template)).ToList();
+        _host.Step();
+        if (readied) Runtime.ReadyFor([(template, copies.Count)]);
+        var state = EngineContext.Current.Frame;
+        var lists = new[] { state.Behaviours, state.Updaters, state.LateUpdaters, state.PendingStart };
+        var rooms = lists.Select(l => l.Capacity).ToArray();
+        Calls.Clear();
+
+        foreach (var copy in copies) copy.SetActive(true);
+        _host.Step();
+
+        var expected = copies.SelectMany(_ => new[] { "root.Awake", "root.OnEnable", "child.Awake", "child.OnEnable" })
+            .Concat(copies.SelectMany(_ => new[] { "root.Start", "child.Start" }))
+            .Concat(copies.SelectMany(_ => new[] { "root.Update", "child.Update" }))
+            .Concat(copies.SelectMany(_ => new[] { "root.LateUpdate", "child.LateUpdate" }));
+        Assert.Equal(expected, Calls);
+        Assert.Equal(readied, lists.Select(l => l.Capacity).SequenceEqual(rooms));
+    }
+
     private sealed class Ticker : Behaviour
     {
         public int Ticks;

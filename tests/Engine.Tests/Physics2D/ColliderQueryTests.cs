@@ -48,6 +48,33 @@ public sealed class ColliderQueryTests : IDisposable
         Assert.Equal(Rect.MinMax(8, -1, 12, 3), poly.Bounds);
     }
 
+    public static TheoryData<int> OutlineSizes => new() { 4, 3, 5 };
+
+    [Theory]
+    [MemberData(nameof(OutlineSizes))]
+    public void APathSetAgainFromTheStackTakesTheNewShapeAndLeavesWhatItHandedOutAndItsCopies(int points)
+    {
+        // A square of side 2, then a shape of the given number of points around (20, 0), far from it.
+        var poly = Make<PolygonCollider2D>("poly", Vector3.Zero, p => p.SetPath(0, [new(-1, -1), new(-1, 1), new(1, 1), new(1, -1)]));
+        var copy = EngineObject.Instantiate(poly.GameObject).GetComponent<PolygonCollider2D>()!;
+        var before = poly.GetPath(0);
+        Span<Vector2> shape = stackalloc Vector2[points];
+        for (var i = 0; i < points; i++)
+            shape[i] = new Vector2(20 + MathF.Cos(i * MathF.Tau / points), MathF.Sin(i * MathF.Tau / points));
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        poly.SetPath(0, shape);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+
+        Assert.Equal(shape.ToArray(), poly.GetPath(0));
+        Assert.True(poly.OverlapPoint(new Vector2(20, 0)));
+        Assert.False(poly.OverlapPoint(Vector2.Zero));
+        Assert.True(copy.OverlapPoint(Vector2.Zero));
+        Assert.Equal(new Vector2[] { new(-1, -1), new(-1, 1), new(1, 1), new(1, -1) }, before);
+        // A path of as many points as before is written in place.
+        if (points == 4) Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void AllUnderPointFrontToBackSkippingDisabledAndInactive()
     {

@@ -190,6 +190,31 @@ public sealed class RenderOrderTests : IDisposable
         Assert.True(after - before < 1024, $"{after - before} bytes allocated while drawing");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_camera_with_room_reserved_draws_a_scene_that_fills_up_in_the_same_order_and_keeps_it_where_it_kept_it(bool reserved)
+    {
+        var camera = MakeCamera();
+        for (int i = 0; i < 20; i++) Sprite("s" + i, "Default", i % 3, z: i % 2);
+        _host.StepFrames(2);
+        if (reserved) camera.ReserveDrawRoom(60);
+        var before = DrawnNames();
+        var (keys, order) = (camera.KeptKeys, camera.KeptDrawOrder);
+        // The scene doubles as guests come in: some behind, some in front, some between.
+        for (int i = 20; i < 45; i++) Sprite("s" + i, "Default", i % 5 - 1, z: i % 3);
+        var after = DrawnNames();
+
+        var expected = Enumerable.Range(0, 45)
+            .Select(i => (Name: "s" + i, Order: i < 20 ? i % 3 : i % 5 - 1, Z: i < 20 ? i % 2 : i % 3, Index: i))
+            .OrderBy(x => x.Order).ThenByDescending(x => x.Z).ThenBy(x => x.Index).Select(x => x.Name);
+        Assert.Equal(expected.Where(n => int.Parse(n[1..]) < 20), before);
+        Assert.Equal(expected, after);
+        // What the camera keeps of a frame grows on the frame that first draws more than it has room for.
+        Assert.Equal(reserved, ReferenceEquals(keys, camera.KeptKeys));
+        Assert.Equal(reserved, ReferenceEquals(order, camera.KeptDrawOrder));
+    }
+
     // The view is world x -10..10 and y -5..5 (200 by 100 px, ten to a unit); the sprite is two units square.
     // A sprite is drawn when the box around its turned, scaled and moved corners reaches into the view.
     [Theory]

@@ -188,6 +188,33 @@ public sealed class DeviceTests : IDisposable
     }
 
     [Fact]
+    public void A_taken_tables_empty_flag_shrinks_away_and_hides_at_each_show_and_a_show_after_the_first_makes_nothing()
+    {
+        var tableObj = _bed.AddDevice(Table);
+        _bed.Scan();
+        var table = _bed.Device(tableObj);
+        var empty = table.DeviceObjInfo!.Device_Flag_Empty!;
+        long[] bytes = new long[3];
+        for (var round = 0; round < bytes.Length; round++)
+        {
+            table.GuestId = 77;
+            empty.SetActive(true);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            table.SetReadyForAllot(true);
+            bytes[round] = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(EObjContainerStateType.E_ReadyForAllot, table.ContainerState);
+            Assert.True(empty.ActiveSelf);
+            _bed.Host.StepFrames(30);
+            Assert.Equal(0f, empty.Transform.LocalScale.X, 3);
+            Assert.False(empty.ActiveSelf);
+            table.GuestId = 0;
+            table.EnterContainerState(EObjContainerStateType.E_Idle, null);
+        }
+        // The first show fills the pools of the tween and the states; the next ones take from them.
+        Assert.Equal(0, bytes[2]);
+    }
+
+    [Fact]
     public void Queue_and_operator_points()
     {
         var obj = _bed.AddDevice(Burger, position: new Vector3(3, 2, 0), operatorPoints: true);

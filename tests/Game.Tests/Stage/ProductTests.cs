@@ -31,6 +31,29 @@ public sealed class ProductTests : IDisposable
     }
 
     [Fact]
+    public void A_stage_load_makes_the_paths_of_its_devices_icons_and_of_their_products_pictures_so_a_lookup_in_play_makes_none()
+    {
+        _bed.AddDevice(Burger);
+        _bed.Scan();
+        _bed.Stage.WarmStageCopies();
+        (Func<string?> Lookup, string Path)[] cases =
+        [
+            (() => _bed.Stage.GetDeviceIconPath(Burger, 0), "Art/Stage/Device/burger_machine"),
+            (() => StageManager.GetProductIconPath(BurgerP, 0), "Art/Stage/Icon/icon_burger"),
+            (() => StageManager.GetProductResource(BurgerP, 0), "Art/Stage/Product/burger_1"),
+            (() => StageManager.GetProductResource(BurgerP, 1), "Art/Stage/Product/burger_2"),
+        ];
+        foreach (var (lookup, path) in cases)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            var found = lookup();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            Assert.Equal(path, found);
+            Assert.Equal(0, bytes);
+        }
+    }
+
+    [Fact]
     public void Made_products_join_at_the_next_product_tick_and_unknown_types_are_refused()
     {
         var product = _bed.Stage.GenerateProduct(BurgerP, null)!;

@@ -16,8 +16,17 @@ public class Obj_DeviceInfo : Behaviour
 
     [NotCopied] public Transform[]? ProductContainerArray;
 
+    // Made as the device wakes, not at every hide of its empty flag.
+    [NotCopied] private Action? m_HideEmptyFlag;
+
+    /// <summary>Hides the empty flag, as its shrinking ends.</summary>
+    public Action HideEmptyFlag => m_HideEmptyFlag ??= HideEmptyFlagNow;
+
+    private void HideEmptyFlagNow() => Device_Flag_Empty?.SetActive(false);
+
     public override void Awake()
     {
+        m_HideEmptyFlag ??= HideEmptyFlagNow;
         DeviceFlagRoot?.SetActive(false);
         if (ProductRoot != null)
         {

@@ -137,11 +137,14 @@ public partial class StageManager
         return 0;
     }
 
+    // The config row of the folder of the devices' order icons.
+    private const int DeviceIconFolderRow = 14;
+
     public string? GetDeviceIconPath(int deviceId, int level)
     {
         var row = TableManager.GetStageDeviceByID(deviceId);
         if (row == null || level < 0 || level >= row.OrderIcons.Count) return null;
-        return TableManager.GetGameConfigByID(14)?.Value + row.OrderIcons[level];
+        return StageState.Current.PicturePath(DeviceIconFolderRow, row.OrderIcons[level]);
     }
 
     public void LeaveProcessDevice(Obj_WithOrder guest, int deviceId) => GetDeviceByInstanceIdOrTypeId(deviceId)?.OwnerLeave();

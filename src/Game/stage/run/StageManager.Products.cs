@@ -129,11 +129,14 @@ public partial class StageManager
         if (path != null) ProductSpriteLoader.LoadAndSetIcon(path, product, null);
     }
 
+    // The config rows of the folders of the products' pictures and of their order icons.
+    private const int ProductPictureFolderRow = 10, ProductIconFolderRow = 13;
+
     public static string? GetProductResource(int type, int level)
-        => PicturePath(type, level, TableManager.GetStageProductByID(type)?.Resource, 10, "产品图片资源没有配置。产品ID： ", "没有找到产品对应等级的图片资源。产品ID： ");
+        => PicturePath(type, level, TableManager.GetStageProductByID(type)?.Resource, ProductPictureFolderRow, "产品图片资源没有配置。产品ID： ", "没有找到产品对应等级的图片资源。产品ID： ");
 
     public static string? GetProductIconPath(int type, int level)
-        => PicturePath(type, level, TableManager.GetStageProductByID(type)?.OrderIcon, 13, "产品OrderIcon资源没有配置。产品ID： ", "没有找到产品对应等级的OrderIcon资源。产品ID： ");
+        => PicturePath(type, level, TableManager.GetStageProductByID(type)?.OrderIcon, ProductIconFolderRow, "产品OrderIcon资源没有配置。产品ID： ", "没有找到产品对应等级的OrderIcon资源。产品ID： ");
 
     private static string? PicturePath(int type, int level, IReadOnlyList<string>? entries, int folderRow, string missing, string empty)
     {
@@ -150,6 +153,18 @@ public partial class StageManager
             return null;
         }
         return StageState.Current.PicturePath(folderRow, entry);
+    }
+
+    // The names and picture paths of a product of a type, as its making and the bubbles asking for it read them.
+    private static void WarmProductTexts(StageState stage, int type)
+    {
+        if (TableManager.GetStageProductByID(type) is not { } row) return;
+        stage.ProductName(type);
+        stage.IdList(row.Combination);
+        foreach (var entry in row.Resource)
+            if (entry != "0" && !string.IsNullOrEmpty(entry)) stage.PicturePath(ProductPictureFolderRow, entry);
+        foreach (var entry in row.OrderIcon)
+            if (entry != "0" && !string.IsNullOrEmpty(entry)) stage.PicturePath(ProductIconFolderRow, entry);
     }
 
     private void CleanUpProducts()

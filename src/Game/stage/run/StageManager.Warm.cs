@@ -1,6 +1,7 @@
 using Engine;
 using GameStruct.OrderSystem;
 using GameTable;
+using Kvb.Ui.GameModule.Obj;
 
 // What a stage is certain to make in play, made while it loads instead: copies of its guests'
 // characters and of the products they ask for, each with its component, copies of the number panels
@@ -38,6 +39,7 @@ public partial class StageManager
         m_WarmOrders.Clear();
         m_WarmGuests.Clear();
         m_WarmProducts.Clear();
+        ObjColliderAgent.DropPolygonsMadeAhead();
         foreach (var id in CurStageGuestIds)
         {
             if (TableManager.GetStageGuestQueueByID(id) is not { } row)
@@ -55,7 +57,14 @@ public partial class StageManager
             AddAskedProducts(row.ActionConfig, asked);
             m_WarmOrders.Add(StageManager_GuestDataTools.GuestQueueDataToOrderSystem(row));
         }
-        foreach (var (template, count) in byTemplate) StageCopies.Warm(template, count);
+        var polygons = 0;
+        var pictures = 0;
+        foreach (var (template, count) in byTemplate)
+        {
+            StageCopies.Warm(template, count);
+            polygons += count * ObjColliderAgent.NewPolygonsUnder(template);
+            pictures += count * RenderersUnder(template);
+        }
 
         var products = asked.Count;
         foreach (var device in m_AllDeviceList)
@@ -67,6 +76,8 @@ public partial class StageManager
         if (products > 0 && ProductTemplate is { } product)
         {
             StageCopies.Warm(product, products);
+            polygons += products * ObjColliderAgent.NewPolygonsUnder(product);
+            pictures += products * RenderersUnder(product);
             for (var i = 0; i < products; i++)
             {
                 var made = new Obj_Product();
@@ -78,12 +89,36 @@ public partial class StageManager
         // several at once, as many as a staff member and the queue's guests can have waiting together.
         var staff = (ServiceRole ? 1 : 0) + (ChefRole ? 1 : 0);
         var numbers = staff + CurStageGuestIds.Count;
-        if (GameModule.SceneLogic.Stage.StageManager.OrderManager.OrderSequenceNumPanelWrapper.Template is { } panel) StageCopies.Warm(panel, numbers);
+        if (GameModule.SceneLogic.Stage.StageManager.OrderManager.OrderSequenceNumPanelWrapper.Template is { } panel)
+        {
+            StageCopies.Warm(panel, numbers);
+            polygons += numbers * ObjColliderAgent.NewPolygonsUnder(panel);
+            pictures += numbers * RenderersUnder(panel);
+        }
+        // The touchable parts of these copies and the devices' flags, first shown in play, each make a
+        // polygon as they wake: these are made now, and each joins its part as it wakes, when it would
+        // have been made, so it registers as it did.
+        foreach (var device in m_AllDeviceList)
+            if (device.DeviceObjInfo?.DeviceFlagRoot is { } flags) polygons += ObjColliderAgent.NewPolygonsUnder(flags);
+        ObjColliderAgent.MakePolygonsAhead(polygons);
+        StageCopies.ReadyEngineRoom();
+        // The stage's cameras draw its scene's pictures and, as they come in, those of these copies: they
+        // keep room for all of them, so the frame of the first guest grows none of what they keep.
+        if (GuestRoot?.GameObject.Scene is { } scene)
+        {
+            foreach (var root in scene.GetRootGameObjects()) pictures += RenderersUnder(root);
+            foreach (var camera in Camera.AllCameras)
+                if (camera.GameObject.Scene == scene) camera.ReserveDrawRoom(pictures);
+        }
         // The lists of the guests in play hold the whole queue at most, revive guests aside.
         m_ActiveGuestList.EnsureCapacity(CurStageGuestIds.Count);
         m_AllActiveGuestDic.EnsureCapacity(CurStageGuestIds.Count);
         m_TempGuestList.EnsureCapacity(CurStageGuestIds.Count);
         m_DeadGuestList.EnsureCapacity(CurStageGuestIds.Count);
+        // The products asked for and those the devices make, and the devices' order icons, are named
+        // and have their pictures' paths made once per stage: first made in play, each text and its
+        // entry would come with a guest's first bubble or a device's first product.
+        WarmTexts(asked);
         // Every count of a condition writes a log line that names its kind.
         foreach (var conditions in Data.CurStageData.CurConditionDatas.Values)
             foreach (var condition in conditions) ConditionName(condition.ConditionType);
@@ -111,6 +146,20 @@ public partial class StageManager
         foreach (var device in m_AllDeviceList) most = Math.Max(most, device.MostOperatorPoints);
         return most;
     }
+
+    private void WarmTexts(List<int> asked)
+    {
+        var stage = StageState.Current;
+        foreach (var device in m_AllDeviceList)
+        {
+            if (TableManager.GetStageDeviceByID(device.DeviceTypeID) is not { } row) continue;
+            foreach (var icon in row.OrderIcons) stage.PicturePath(DeviceIconFolderRow, icon);
+            WarmProductTexts(stage, row.ProductId);
+        }
+        foreach (var type in asked) WarmProductTexts(stage, type);
+    }
+
+    private static int RenderersUnder(GameObject root) => root.GetComponentsInChildren<Renderer>(true).Length;
 
     // The orders a tap or a device's request builds for the staff: each staff member holds its waiting
     // groups, the group it works and the one it just let go, two orders each.
@@ -188,6 +237,7 @@ public partial class StageManager
     private void ClearWarm()
     {
         StageCopies.Clear();
+        ObjColliderAgent.DropPolygonsMadeAhead();
         m_WarmGuests.Clear();
         m_WarmProducts.Clear();
         foreach (var system in m_WarmOrders) system?.Destroy();

@@ -35,7 +35,7 @@ public sealed class ObjDeviceStateAction_ShowStateFlag : IMyStateAction<EObjCont
             else if (info!.GameObject.ActiveInHierarchy)
             {
                 empty.Transform.LocalScale = Vector3.One;
-                empty.Transform.TweenScaleXYRecycled(0f, 0.2f).OnComplete(() => empty.SetActive(false));
+                empty.Transform.TweenScaleXYRecycled(0f, 0.2f).OnComplete(info.HideEmptyFlag);
             }
         }
         info?.Device_Flag_Dirty?.SetActive(device.IsDirty);
