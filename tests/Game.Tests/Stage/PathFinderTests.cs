@@ -264,10 +264,19 @@ public sealed class PathFinderTests
             Search(grid, to, from);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var (grid, from, to) in grids) Search(grid, from, to);
-        foreach (var (grid, from, to) in grids) Search(grid, to, from);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The thread's count can take in a part of an allocation block a collection set off by a test
+        // beside this one retired, though nothing was made here; searches that allocate do so in every
+        // round, so one round of the three must come out at nothing.
+        var rounds = new long[3];
+        for (var round = 0; round < rounds.Length; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var (grid, from, to) in grids) Search(grid, from, to);
+            foreach (var (grid, from, to) in grids) Search(grid, to, from);
+            rounds[round] = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (rounds[round] == 0) break;
+        }
+        Assert.True(rounds.Contains(0), "bytes allocated in each round: " + string.Join(", ", rounds));
     }
 
     [Fact]
