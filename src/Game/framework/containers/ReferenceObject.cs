@@ -18,6 +18,22 @@ public abstract class ReferenceObject<T> : IReference where T : ReferenceObject<
     /// <summary>Has this many instances wait in the pool, made now rather than when they are asked for.</summary>
     public static void Reserve(int waiting) => s_RefCollection.Reserve(waiting);
 
+    /// <summary>
+    /// Has this many instances wait in the pool, and readies every one waiting, those of an earlier
+    /// stage too: the pool hands them out in turn, so each would otherwise be readied in play.
+    /// </summary>
+    public static void ReserveReadied(int waiting, Action<T> ready)
+    {
+        Reserve(waiting);
+        var taken = new T[Waiting];
+        for (var i = 0; i < taken.Length; i++) taken[i] = Get();
+        foreach (var item in taken)
+        {
+            ready(item);
+            item.Release();
+        }
+    }
+
     /// <summary>Instances waiting in the pool.</summary>
     public static int Waiting => s_RefCollection.Waiting;
 

@@ -96,17 +96,7 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
         internal int PlacesRoom => m_TargetPositionArray.Room;
 
         /// <summary>Has this many events wait in the pool, each with room for this many places; the pool hands each out in turn.</summary>
-        public static void ReserveWithRoom(int waiting, int places)
-        {
-            Reserve(waiting);
-            var taken = new GuestStateEvent_GotoPosition[Waiting];
-            for (var i = 0; i < taken.Length; i++) taken[i] = Get();
-            foreach (var e in taken)
-            {
-                e.m_TargetPositionArray.MakeRoom(places);
-                e.Release();
-            }
-        }
+        public static void ReserveWithRoom(int waiting, int places) => ReserveReadied(waiting, e => e.m_TargetPositionArray.MakeRoom(places));
 
         public EGuestStateEventType GetStateEventType() => EGuestStateEventType.E_GotoPosition;
 

@@ -19,17 +19,7 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
         internal int PlacesRoom => m_TargetPositionArray.Room;
 
         /// <summary>Has this many waits in the pool, each with room for this many places of the walk it holds; the pool hands each out in turn.</summary>
-        public static void ReserveWithRoom(int waiting, int places)
-        {
-            Reserve(waiting);
-            var taken = new GuestState_Block[Waiting];
-            for (var i = 0; i < taken.Length; i++) taken[i] = Get();
-            foreach (var block in taken)
-            {
-                block.m_TargetPositionArray.MakeRoom(places);
-                block.Release();
-            }
-        }
+        public static void ReserveWithRoom(int waiting, int places) => ReserveReadied(waiting, block => block.m_TargetPositionArray.MakeRoom(places));
 
         protected override void OnEnter(global::Obj_Guest guest, IMyStateEvent<EGuestStateType, EGuestStateEventType>? stateEvent)
         {

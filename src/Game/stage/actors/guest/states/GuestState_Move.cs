@@ -43,20 +43,12 @@ namespace Kvb.Ui.GameModule.Obj.Guest.GuestState
         /// places to walk to as given. The pool hands out the longest waiting first, so every walk waiting
         /// there is taken in turn, and each would grow its path and places on its first walks otherwise.
         /// </summary>
-        public static void ReserveWithPathRoom(int waiting, int cells, int places)
+        public static void ReserveWithPathRoom(int waiting, int cells, int places) => ReserveReadied(waiting, walk =>
         {
-            Reserve(waiting);
-            // Every one waiting, those of an earlier stage too.
-            var taken = new GuestState_Move[Waiting];
-            for (var i = 0; i < taken.Length; i++) taken[i] = Get();
-            foreach (var walk in taken)
-            {
-                walk.m_WorldPathWrapper.MakeRoom(cells);
-                walk.m_TargetPositionArray.MakeRoom(places);
-                walk.m_DeferredTargets.MakeRoom(places);
-                walk.Release();
-            }
-        }
+            walk.m_WorldPathWrapper.MakeRoom(cells);
+            walk.m_TargetPositionArray.MakeRoom(places);
+            walk.m_DeferredTargets.MakeRoom(places);
+        });
 
         /// <summary>The cells of a path the walk holds without growing its list.</summary>
         internal int PathRoom => m_WorldPathWrapper.WorldPathNodeList?.Capacity ?? 0;
