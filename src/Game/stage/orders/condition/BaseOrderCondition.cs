@@ -17,18 +17,11 @@ public abstract class BaseOrderCondition<T> : ReferenceObject<T>, IOrderConditio
     protected int m_ConditionCodeAchieveCount;
 
     /// <summary>Has this many conditions wait in the pool, each with room for this many codes.</summary>
-    public static void ReserveWithCodes(int waiting, int codes)
+    public static void ReserveWithCodes(int waiting, int codes) => ReserveReadied(waiting, condition =>
     {
-        Reserve(waiting);
-        var taken = new T[waiting];
-        for (var i = 0; i < waiting; i++) taken[i] = Get();
-        foreach (var condition in taken)
-        {
-            condition.m_OrderConditionCodeList.EnsureCapacity(codes);
-            condition.m_OrderConditionCodeState.EnsureCapacity(codes);
-            condition.Release();
-        }
-    }
+        condition.m_OrderConditionCodeList.EnsureCapacity(codes);
+        condition.m_OrderConditionCodeState.EnsureCapacity(codes);
+    });
 
     public override void CleanUp()
     {

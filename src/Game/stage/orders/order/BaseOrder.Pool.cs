@@ -37,19 +37,12 @@ public partial class BaseOrder
     /// Has this many orders wait in the pool, each with the process and the two event objects a build
     /// takes, and the codes of each with room for the four values the factory's events mostly have.
     /// </summary>
-    internal static void ReservePooled(int waiting)
+    internal static void ReservePooled(int waiting) => ReserveReadied(waiting, order =>
     {
-        Reserve(waiting);
-        var taken = new BaseOrder[waiting];
-        for (var i = 0; i < waiting; i++) taken[i] = Get();
-        foreach (var order in taken)
-        {
-            order.m_OrderProcess ??= new BaseOrderProcess();
-            order.m_SpareEvent ??= NewSpareEvent();
-            order.m_SpareEvent2 ??= NewSpareEvent();
-            order.Release();
-        }
-    }
+        order.m_OrderProcess ??= new BaseOrderProcess();
+        order.m_SpareEvent ??= NewSpareEvent();
+        order.m_SpareEvent2 ??= NewSpareEvent();
+    });
 
     private static OrderEvent_Container NewSpareEvent()
     {
