@@ -226,13 +226,28 @@ public static class Runtime
     internal static void Register(Behaviour b)
     {
         Behaviours.Add(b);
-        var t = b.GetType();
-        if (Overrides(t, nameof(Behaviour.Update))) Updaters.Add(b);
-        if (Overrides(t, nameof(Behaviour.LateUpdate))) LateUpdaters.Add(b);
-        if (Overrides(t, nameof(Behaviour.FixedUpdate))) S.FixedUpdaters.Add(b);
+        var hooks = HooksOf(b.GetType());
+        if ((hooks & Hooks.Update) != 0) Updaters.Add(b);
+        if ((hooks & Hooks.LateUpdate) != 0) LateUpdaters.Add(b);
+        if ((hooks & Hooks.FixedUpdate) != 0) S.FixedUpdaters.Add(b);
+        if ((hooks & Hooks.Triggers) != 0) S.TriggerListeners.Add(b);
+        if ((hooks & Hooks.Gui) != 0) GuiDrawers.Add(b);
+    }
+
+    [Flags]
+    private enum Hooks { None = 0, Update = 1, LateUpdate = 2, FixedUpdate = 4, Triggers = 8, Gui = 16 }
+
+    // The engine's calls a behaviour's type takes, which decide the lists it joins.
+    private static Hooks HooksOf(Type t)
+    {
+        var hooks = Hooks.None;
+        if (Overrides(t, nameof(Behaviour.Update))) hooks |= Hooks.Update;
+        if (Overrides(t, nameof(Behaviour.LateUpdate))) hooks |= Hooks.LateUpdate;
+        if (Overrides(t, nameof(Behaviour.FixedUpdate))) hooks |= Hooks.FixedUpdate;
         if (Overrides(t, nameof(Behaviour.OnTriggerEnter2D), typeof(Collider2D)) || Overrides(t, nameof(Behaviour.OnTriggerExit2D), typeof(Collider2D)))
-            S.TriggerListeners.Add(b);
-        if (Overrides(t, nameof(Behaviour.OnGUI))) GuiDrawers.Add(b);
+            hooks |= Hooks.Triggers;
+        if (Overrides(t, nameof(Behaviour.OnGUI))) hooks |= Hooks.Gui;
+        return hooks;
     }
 
     /// <summary>
@@ -251,12 +266,12 @@ public static class Runtime
             all += found.Count * count;
             foreach (var b in found)
             {
-                var t = b.GetType();
-                if (Overrides(t, nameof(Behaviour.Update))) updaters += count;
-                if (Overrides(t, nameof(Behaviour.LateUpdate))) late += count;
-                if (Overrides(t, nameof(Behaviour.FixedUpdate))) fixedSteps += count;
-                if (Overrides(t, nameof(Behaviour.OnTriggerEnter2D), typeof(Collider2D)) | Overrides(t, nameof(Behaviour.OnTriggerExit2D), typeof(Collider2D))) triggers += count;
-                if (Overrides(t, nameof(Behaviour.OnGUI))) gui += count;
+                var hooks = HooksOf(b.GetType());
+                if ((hooks & Hooks.Update) != 0) updaters += count;
+                if ((hooks & Hooks.LateUpdate) != 0) late += count;
+                if ((hooks & Hooks.FixedUpdate) != 0) fixedSteps += count;
+                if ((hooks & Hooks.Triggers) != 0) triggers += count;
+                if ((hooks & Hooks.Gui) != 0) gui += count;
             }
         }
         Room(Behaviours, all);
