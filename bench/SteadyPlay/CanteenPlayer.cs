@@ -13,7 +13,7 @@ using Kvb.Ui.GameModule.Obj;
 /// every quarter second of play and makes one tap (press, two frames, release) at a time. Its own
 /// thinking allocates: the driver counts those bytes apart (<see cref="Think"/> reports them).
 /// </summary>
-internal sealed class CanteenPlayer
+internal sealed class CanteenPlayer : IBenchPlayer
 {
     private const int DinnerTableType = 4, CheckOutDesk = 40000003;
     private const float AskedFor = 6f, Every = 0.25f;

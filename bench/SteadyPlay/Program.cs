@@ -13,15 +13,21 @@ using Bench;
 // passes run).
 // The canteen's bytes are also told apart for its frames in play and those from the one that ends
 // it (the result form opening, its assets loading) on.
+// Then a second run of the program, on a new data folder, plays the world a newcomer's way
+// (WorldPlayer.cs: the guide's first road of merges, then everyday gestures over and over); its
+// bytes are told apart for the road and for the gestures after it. It is a run of its own so that
+// the canteen is measured from the same world as before, and the world played from a fresh one.
 // With --slots the bytes are told by frame step, and the frames that allocated are listed.
 //   dotnet run -c Release --project bench/SteadyPlay [-- --seconds N] [--slots] [--data-dir DIR]
 var seconds = 60;
 var slots = false;
+var worldPlayed = false;
 var rest = new List<string> { "--headless" };
 for (var i = 0; i < args.Length; i++)
 {
     if (args[i] == "--seconds" && i + 1 < args.Length) seconds = int.Parse(args[++i], CultureInfo.InvariantCulture);
     else if (args[i] == "--slots") slots = true;
+    else if (args[i] == "--world-played") worldPlayed = true;
     else rest.Add(args[i]);
 }
 var data = rest.Contains("--data-dir") ? null : Path.Combine(Path.GetTempPath(), "tilewood-steadyplay-" + Guid.NewGuid().ToString("N"));
@@ -53,19 +59,28 @@ if (way.Failure != null)
     Console.WriteLine("steady play bench failed: " + way.Failure);
     return 1;
 }
+if (worldPlayed)
+{
+    // The rows go back to the first run, which prints them under its own.
+    foreach (var line in results) Console.WriteLine("row " + line);
+    return code;
+}
+if (code == 0) code = PlayTheWorld(args, results);
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {seconds} s of headless play | allocated per frame, main thread | all threads | frames allocating nothing | largest frame | gen0 | gen1 | gen2 | main thread CPU per frame |"));
 Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
 foreach (var line in results) Console.WriteLine(line);
 return code;
 
-IEnumerator<bool> Measure(string what, CanteenPlayer? player = null)
+IEnumerator<bool> Measure(string what, IBenchPlayer? player = null)
 {
+    // The canteen's player serves from the stage's first frame; the world's starts its road once the world has settled.
     for (var i = 0; i < Settle; i++)
     {
         yield return true;
-        player?.Think();
+        if (player is CanteenPlayer) player.Think();
     }
     var loud = new List<(int Frame, long Bytes)>(slots ? frames : 0);
+    var loudLoop = new List<(int Frame, long Bytes)>(slots ? frames : 0);
     // The window starts on a collected heap: the garbage of the login or the scene change before it is
     // theirs, and a collection of it inside the window would say nothing of steady play.
     GC.Collect();
@@ -98,6 +113,10 @@ IEnumerator<bool> Measure(string what, CanteenPlayer? player = null)
     // the frame that ends it (the result form opens, its assets load) and those after are one-off work.
     int inPlayFrames = 0;
     long inPlayBytes = 0, frameBytes = 0;
+    // The world's frames are told apart by whether its player was past the guide's road (its merges,
+    // harvest and building) and in its loop of everyday gestures.
+    int loopFrames = 0;
+    long loopBytes = 0;
     for (var i = 0; i < frames; i++)
     {
         yield return true;
@@ -109,7 +128,13 @@ IEnumerator<bool> Measure(string what, CanteenPlayer? player = null)
         else if (slots) loud.Add((i, bytes));
         worst = Math.Max(worst, bytes);
         frameBytes += bytes;
-        if (player != null && InPlay())
+        if (player is WorldPlayer { Looping: true })
+        {
+            loopFrames++;
+            loopBytes += bytes;
+            if (bytes != 0 && slots) loudLoop.Add((i, bytes));
+        }
+        if (player is CanteenPlayer && InPlay())
         {
             inPlayFrames++;
             inPlayBytes += bytes;
@@ -124,7 +149,12 @@ IEnumerator<bool> Measure(string what, CanteenPlayer? player = null)
         if (bytes > 0) results.Add(string.Create(CultureInfo.InvariantCulture, $"    {what}: {slot} {bytes / (double)frames:F0} B per frame"));
     if (loud.Count > 0)
         results.Add(string.Create(CultureInfo.InvariantCulture, $"    {what}: frames that allocated (frame: bytes): {string.Join(", ", loud.Take(60).Select(f => $"{f.Frame}: {f.Bytes}"))}{(loud.Count > 60 ? ", …" : "")}"));
-    if (player != null) results.Add(string.Create(CultureInfo.InvariantCulture, $"    {what}: the player tapped {player.Taps} times; its own thinking ({players / (double)frames:F0} B per frame) is left out"));
+    if (player != null) results.Add(string.Create(CultureInfo.InvariantCulture, $"    {what}: the player pressed {player.Taps} times; its own thinking ({players / (double)frames:F0} B per frame) is left out"));
+    if (loudLoop.Count > 0)
+        results.Add(string.Create(CultureInfo.InvariantCulture, $"    {what}: frames of everyday gestures that allocated (frame: bytes): {string.Join(", ", loudLoop.Take(60).Select(f => $"{f.Frame}: {f.Bytes}"))}{(loudLoop.Count > 60 ? ", …" : "")}"));
+    if (loopFrames > 0)
+        results.Add(string.Create(CultureInfo.InvariantCulture,
+            $"    {what}: {frames - loopFrames} frames of the guide's road, {(frameBytes - loopBytes) / (double)Math.Max(1, frames - loopFrames):F0} B per frame; {loopFrames} of everyday gestures after it, {loopBytes / (double)loopFrames:F0} B per frame"));
     if (player != null && inPlayFrames > 0)
         results.Add(string.Create(CultureInfo.InvariantCulture,
             $"    {what}: {inPlayFrames} frames while the stage was in play, {inPlayBytes / (double)inPlayFrames:F0} B per frame; {frames - inPlayFrames} after its end, {(frames > inPlayFrames ? (frameBytes - inPlayBytes) / (double)(frames - inPlayFrames) : 0):F0} B per frame"));
@@ -139,6 +169,13 @@ IEnumerator<bool> Drive()
     var world = way.IntoWorld();
     while (world.MoveNext()) yield return true;
     if (way.Failure != null) yield break;
+    if (worldPlayed)
+    {
+        var played = Measure("world, played", new WorldPlayer());
+        while (played.MoveNext()) yield return true;
+        Application.Quit();
+        yield break;
+    }
     var still = Measure("world, standing still");
     while (still.MoveNext()) yield return true;
 
@@ -148,4 +185,26 @@ IEnumerator<bool> Drive()
     var served = Measure("canteen 1, played", new CanteenPlayer());
     while (served.MoveNext()) yield return true;
     Application.Quit();
+}
+
+// Runs this program again for the world played, with the same arguments but a data folder of its own
+// (the canteen's run leaves the world past its first stage), and takes its rows.
+static int PlayTheWorld(string[] args, List<string> results)
+{
+    var start = new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true };
+    var own = Environment.GetCommandLineArgs()[0];
+    if (own.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)) start.ArgumentList.Add(own);
+    for (var i = 0; i < args.Length; i++)
+    {
+        if (args[i] == "--data-dir") { i++; continue; }
+        start.ArgumentList.Add(args[i]);
+    }
+    start.ArgumentList.Add("--world-played");
+    using var run = System.Diagnostics.Process.Start(start)!;
+    string? line;
+    while ((line = run.StandardOutput.ReadLine()) != null)
+        if (line.StartsWith("row ", StringComparison.Ordinal)) results.Add(line[4..]);
+        else if (line.StartsWith("steady play bench failed", StringComparison.Ordinal)) Console.WriteLine(line + " (the world played)");
+    run.WaitForExit();
+    return run.ExitCode;
 }
