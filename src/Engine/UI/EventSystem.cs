@@ -53,8 +53,8 @@ public static class EventSystem
         data ??= new BaseEventData();
         var old = S.Selected;
         S.Selected = go;
-        if (old != null) Execute<IDeselectHandler>(old, h => h.OnDeselect(data));
-        if (go != null) Execute<ISelectHandler>(go, h => h.OnSelect(data));
+        if (old != null) Execute<IDeselectHandler, BaseEventData>(old, data, static (h, d) => h.OnDeselect(d));
+        if (go != null) Execute<ISelectHandler, BaseEventData>(go, data, static (h, d) => h.OnSelect(d));
     }
 
     /// <summary>Calls every active handler of type <typeparamref name="T"/> on the object itself; true when there was one.</summary>
@@ -66,23 +66,39 @@ public static class EventSystem
     private static bool Execute<T, TArg>(GameObject? go, TArg arg, Action<T, TArg> call) where T : class, IEventSystemHandler
     {
         if (go == null || !go.ActiveInHierarchy) return false;
-        bool any = false;
-        foreach (var h in go.GetComponents<T>())
+        // The handlers as they were when the event came: a handler may add components or destroy them.
+        // The copy is a pooled array, so sending an event leaves nothing behind.
+        var components = go.Components;
+        int count = 0;
+        var handlers = System.Buffers.ArrayPool<T>.Shared.Rent(components.Count);
+        try
         {
-            if (h is Behaviour b && !b.IsActiveAndEnabled) continue;
-            any = true;
-            try { call(h, arg); }
-            catch (Exception e) { Log.Exception(e, $"{typeof(T).Name} on '{go.Name}'"); }
+            foreach (var c in components)
+                if (c is T t && !c.IsDestroyed) handlers[count++] = t;
+            bool any = false;
+            for (int i = 0; i < count; i++)
+            {
+                var h = handlers[i];
+                if (h is Behaviour b && !b.IsActiveAndEnabled) continue;
+                any = true;
+                try { call(h, arg); }
+                catch (Exception e) { Log.Exception(e, $"{typeof(T).Name} on '{go.Name}'"); }
+            }
+            return any;
         }
-        return any;
+        finally
+        {
+            System.Buffers.ArrayPool<T>.Shared.Return(handlers, clearArray: true);
+        }
     }
 
     /// <summary>The first object from <paramref name="go"/> up through its parents that answers <typeparamref name="T"/>.</summary>
     public static GameObject? GetEventHandler<T>(GameObject? go) where T : class, IEventSystemHandler
     {
+        // Nothing is called on the way, so each object's own components are read in place.
         for (var t = go?.Transform; t != null; t = t.Parent)
-            foreach (var h in t.GameObject.GetComponents<T>())
-                if (h is not Behaviour b || b.IsActiveAndEnabled) return t.GameObject;
+            foreach (var c in t.GameObject.Components)
+                if (c is T && !c.IsDestroyed && (c is not Behaviour b || b.IsActiveAndEnabled)) return t.GameObject;
         return null;
     }
 
@@ -254,7 +270,7 @@ public static class EventSystem
             p.PointerEnter = over;
             return;
         }
-        foreach (var old in p.Hovered.ToArray())
+        foreach (var old in new ListSnapshot<GameObject>(p.Hovered))
             if (!chain.Contains(old))
             {
                 p.Hovered.Remove(old);

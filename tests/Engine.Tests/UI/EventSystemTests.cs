@@ -241,4 +241,44 @@ public sealed class EventSystemTests : IDisposable
         _host.Step();
         Assert.Equal(1, clicks);
     }
+
+    // A click handler that puts another one on its own object and, at the next click, takes that one off.
+    private sealed class Rearranger : Behaviour, IPointerClickHandler
+    {
+        public Recorder? Added;
+        public void OnPointerClick(PointerEventData e)
+        {
+            if (Added == null) Added = GameObject.AddComponent<Recorder>();
+            else
+            {
+                Added.Enabled = false;
+                GameObject.AddComponent<Recorder>();
+            }
+        }
+    }
+
+    [Fact]
+    public void An_event_goes_to_the_handlers_its_object_had_when_it_came_and_that_are_still_enabled_when_their_turn_comes()
+    {
+        var canvas = UiFixture.Canvas(_cam, "ui", 100);
+        var panel = UiFixture.Image(canvas.Transform, "panel", new Vector2(300, 300));
+        var first = panel.GameObject.AddComponent<Rearranger>();
+        var last = panel.GameObject.AddComponent<Recorder>();
+        _host.Step();
+
+        static string[] Clicks(Recorder r) => r.Log.Where(e => e == "click").ToArray();
+        Click(ScreenOf(panel));
+        // The handler added during the click hears the next one, not this one.
+        Assert.Equal(["click"], Clicks(last));
+        Assert.Empty(Clicks(first.Added!));
+
+        Click(ScreenOf(panel));
+        // Disabled before its turn: it hears nothing of the second click; the one added then hears nothing yet.
+        Assert.Empty(Clicks(first.Added!));
+        Assert.Equal(["click", "click"], Clicks(last));
+        var third = panel.GameObject.GetComponents<Recorder>()[^1];
+        Assert.Empty(Clicks(third));
+        Click(ScreenOf(panel));
+        Assert.Equal(["click"], Clicks(third));
+    }
 }
