@@ -29,8 +29,8 @@ internal sealed class PlayerWay
         Application.Quit();
     }
 
-    /// <summary>From the login form into the started world.</summary>
-    public IEnumerator<bool> IntoWorld()
+    /// <summary>From the login form into the started world; <paramref name="beforeLaunch"/> runs as the form stands, the save loaded.</summary>
+    public IEnumerator<bool> IntoWorld(Action? beforeLaunch = null)
     {
         LoginForm? login;
         while ((login = UIManager.Instance != null && UIManager.Instance.UICache.TryGetValue((int)UIDefine.LoginForm, out var f) && f.ActiveInHierarchy ? f.GetComponent<LoginForm>() : null) == null)
@@ -38,6 +38,7 @@ internal sealed class PlayerWay
             if (TimedOut("the login form never showed")) yield break;
             yield return true;
         }
+        beforeLaunch?.Invoke();
         login.OnClickLaunch();
         while (GameManager.SceneModule.ActiveScene is not SceneLogic_MainWorld { IsStarted: true })
         {

@@ -13,8 +13,8 @@ using Bench;
 // passes run).
 // The canteen's bytes are also told apart for its frames in play and those from the one that ends
 // it (the result form opening, its assets loading) on.
-// Then a second run of the program, on a new data folder, plays the world a newcomer's way
-// (WorldPlayer.cs: the guide's first road of merges, then everyday gestures over and over); its
+// Then a second run of the program, on a new data folder, plays a new world whose guide is behind
+// the player (WorldPlayer.cs: the first road's merges, then everyday gestures over and over); its
 // bytes are told apart for the road and for the gestures after it. It is a run of its own so that
 // the canteen is measured from the same world as before, and the world played from a fresh one.
 // With --slots the bytes are told by frame step, and the frames that allocated are listed.
@@ -113,10 +113,10 @@ IEnumerator<bool> Measure(string what, IBenchPlayer? player = null)
     // the frame that ends it (the result form opens, its assets load) and those after are one-off work.
     int inPlayFrames = 0;
     long inPlayBytes = 0, frameBytes = 0;
-    // The world's frames are told apart by whether its player was past the guide's road (its merges,
+    // The world's frames are told apart by whether its player was past the first road (its merges,
     // harvest and building) and in its loop of everyday gestures.
-    int loopFrames = 0;
-    long loopBytes = 0;
+    int loopFrames = 0, againFrames = 0;
+    long loopBytes = 0, againBytes = 0;
     for (var i = 0; i < frames; i++)
     {
         yield return true;
@@ -133,6 +133,11 @@ IEnumerator<bool> Measure(string what, IBenchPlayer? player = null)
             loopFrames++;
             loopBytes += bytes;
             if (bytes != 0 && slots) loudLoop.Add((i, bytes));
+            if (player is WorldPlayer { Rounds: >= 2 })
+            {
+                againFrames++;
+                againBytes += bytes;
+            }
         }
         if (player is CanteenPlayer && InPlay())
         {
@@ -154,7 +159,7 @@ IEnumerator<bool> Measure(string what, IBenchPlayer? player = null)
         results.Add(string.Create(CultureInfo.InvariantCulture, $"    {what}: frames of everyday gestures that allocated (frame: bytes): {string.Join(", ", loudLoop.Take(60).Select(f => $"{f.Frame}: {f.Bytes}"))}{(loudLoop.Count > 60 ? ", …" : "")}"));
     if (loopFrames > 0)
         results.Add(string.Create(CultureInfo.InvariantCulture,
-            $"    {what}: {frames - loopFrames} frames of the guide's road, {(frameBytes - loopBytes) / (double)Math.Max(1, frames - loopFrames):F0} B per frame; {loopFrames} of everyday gestures after it, {loopBytes / (double)loopFrames:F0} B per frame"));
+            $"    {what}: {frames - loopFrames} frames of the first road, {(frameBytes - loopBytes) / (double)Math.Max(1, frames - loopFrames):F0} B per frame; {loopFrames} of everyday gestures after it, {loopBytes / (double)loopFrames:F0} B per frame; {againFrames} of them made once before, {againBytes / (double)Math.Max(1, againFrames):F0} B per frame"));
     if (player != null && inPlayFrames > 0)
         results.Add(string.Create(CultureInfo.InvariantCulture,
             $"    {what}: {inPlayFrames} frames while the stage was in play, {inPlayBytes / (double)inPlayFrames:F0} B per frame; {frames - inPlayFrames} after its end, {(frames > inPlayFrames ? (frameBytes - inPlayBytes) / (double)(frames - inPlayFrames) : 0):F0} B per frame"));
@@ -166,7 +171,9 @@ static bool InPlay() => GameManager.StageManager is { IsStageEnd: false };
 
 IEnumerator<bool> Drive()
 {
-    var world = way.IntoWorld();
+    // The world played is a player's whose guide is behind them: its lessons and hand would hold
+    // every gesture but the one they point at.
+    var world = way.IntoWorld(worldPlayed ? () => GameServer.User.ServerUser.Instance.UpdateNewbieGuideCompleteState(true) : null);
     while (world.MoveNext()) yield return true;
     if (way.Failure != null) yield break;
     if (worldPlayed)

@@ -3,11 +3,11 @@ using Engine;
 using Engine.Backend;
 
 /// <summary>
-/// A newcomer's play of the world through the headless input, on the 1280 × 720 screen: the guide's
-/// first road as <c>tests/play/01-road-to-restaurant.play</c> plays it (the lessons closed, the
-/// tomatoes, bricks, hammers and tools merged into the restaurant, the harvest, the burgers into the
-/// chef), and then, over and over, what a player does between merges: the view dragged one way and
-/// back, an item held and moved about, a tap on an item and one on the ground. A drag moves the
+/// A player's play of a new world through the headless input, on the 1280 × 720 screen, the guide
+/// behind them: the first road's merges as <c>tests/play/01-road-to-restaurant.play</c> makes them
+/// (the tomatoes, bricks, hammers and tools merged into the restaurant, the harvest, the burgers
+/// into the chef), and then, over and over, what a player does between merges: the view dragged one
+/// way and back, an item held and moved about, a tap on an item and one on the ground. A drag moves the
 /// pointer a step a frame; a tap is a press and a release two frames later. Its own stepping
 /// allocates nothing past its making.
 /// </summary>
@@ -22,16 +22,12 @@ internal sealed class WorldPlayer : IBenchPlayer
 
     public WorldPlayer()
     {
-        Tap(_road, 640, 573, 1.5f);
         Drag(_road, 487, 444, 333, 291, 40, 1.5f);
         Drag(_road, 640, 141, 487, 141, 40, 1.5f);
         Drag(_road, 487, 146, 715, 446, 40, 1.5f);
         Drag(_road, 715, 446, 946, 446, 40, 4f);
-        Tap(_road, 640, 573, 1.5f);
         Tap(_road, 487, 216, 3.5f);
-        Tap(_road, 640, 573, 2f);
         Drag(_road, 792, 598, 946, 598, 40, 2f);
-        Tap(_road, 640, 360, 2f);
 
         // The view dragged from open ground and back, an item held, carried and brought back to its cell,
         // a tap on the restaurant and one on the ground.
@@ -45,8 +41,11 @@ internal sealed class WorldPlayer : IBenchPlayer
 
     private static ScriptedInput? Input => Runtime.Input as ScriptedInput;
 
-    /// <summary>Whether the guide's road is behind it and the player is in its loop of everyday gestures.</summary>
+    /// <summary>Whether the first road is behind it and the player is in its loop of everyday gestures.</summary>
     public bool Looping => _looping;
+
+    /// <summary>The rounds of the loop begun so far: from the second on, every gesture has been made once before.</summary>
+    public int Rounds { get; private set; }
 
     public int Taps { get; private set; }
 
@@ -96,6 +95,7 @@ internal sealed class WorldPlayer : IBenchPlayer
             {
                 _at = 0;
                 _looping = true;
+                Rounds++;
             }
         }
     }
