@@ -147,6 +147,11 @@ internal static class Routines
     internal sealed class State
     {
         public readonly List<Routine> Running = new();
+
+        // The frame's copy of the running routines, kept between frames: a routine started while they
+        // are stepped waits for the next frame, and one stopped meanwhile is skipped.
+        public Routine[] Stepping = Array.Empty<Routine>();
+        public bool InStep;
     }
 
     private static List<Routine> Running => EngineContext.Current.Routines.Running;
@@ -159,15 +164,40 @@ internal static class Routines
 
     internal static void Step()
     {
-        if (Running.Count == 0) return;
-        var snapshot = Running.ToArray();
-        foreach (var r in snapshot)
+        var state = EngineContext.Current.Routines;
+        var running = state.Running;
+        if (running.Count == 0) return;
+        // A step from inside a step (a routine pumping the frame) copies apart, so the outer one's copy stays whole.
+        bool outer = !state.InStep;
+        int count = running.Count;
+        Routine[] snapshot;
+        if (outer)
         {
-            if (r.IsDone) continue;
-            if (!r.HostAlive) { r.Stop(); continue; }
-            if (r.Ready) r.Advance();
+            if (state.Stepping.Length < count) state.Stepping = new Routine[Math.Max(count, state.Stepping.Length * 2)];
+            snapshot = state.Stepping;
+            running.CopyTo(snapshot);
+            state.InStep = true;
         }
-        Running.RemoveAll(r => r.IsDone);
+        else snapshot = running.ToArray();
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var r = snapshot[i];
+                if (r.IsDone) continue;
+                if (!r.HostAlive) { r.Stop(); continue; }
+                if (r.Ready) r.Advance();
+            }
+        }
+        finally
+        {
+            if (outer)
+            {
+                Array.Clear(snapshot, 0, count);
+                state.InStep = false;
+            }
+        }
+        running.RemoveAll(r => r.IsDone);
     }
 
     internal static void StopAll(Behaviour host)

@@ -17,9 +17,9 @@ public enum RotateMode
 /// <summary>Rotation of a transform (world or local) in one of the <see cref="RotateMode"/>s.</summary>
 public sealed class RotationTweener : Tweener
 {
-    private readonly Transform _transform;
-    private readonly bool _local;
-    private readonly RotateMode _mode;
+    private Transform _transform;
+    private bool _local;
+    private RotateMode _mode;
     private Vector3 _endEuler;
     private Quaternion _startRotation;
     private Vector3 _startEuler;
@@ -32,6 +32,22 @@ public sealed class RotationTweener : Tweener
         _local = local;
         Target = transform;
     }
+
+    /// <summary>A pooled rotation made anew, as the constructor makes one.</summary>
+    internal void Revive(Transform transform, Vector3 endEuler, float duration, RotateMode mode, bool local)
+    {
+        Revive(duration);
+        _transform = transform;
+        _endEuler = endEuler;
+        _mode = mode;
+        _local = local;
+        _startRotation = default;
+        _startEuler = default;
+        Target = transform;
+    }
+
+    /// <summary>Lets go of the transform while the tween waits in its pool.</summary>
+    internal void Forget() => _transform = null!;
 
     private Quaternion Current { get => _local ? _transform.LocalRotation : _transform.Rotation; set { if (_local) _transform.LocalRotation = value; else _transform.Rotation = value; } }
 

@@ -48,6 +48,10 @@ public static class TransformTweens
     public static RotationTweener TweenLocalRotate(this Transform t, Vector3 endEuler, float duration, RotateMode mode = RotateMode.Fast)
         => new(t, endEuler, duration, mode, local: true);
 
+    /// <summary>As <see cref="TweenLocalRotate"/>, from the pool of <see cref="TweenMoveRecycled"/> and under its terms.</summary>
+    public static RotationTweener TweenLocalRotateRecycled(this Transform t, Vector3 endEuler, float duration, RotateMode mode = RotateMode.Fast)
+        => Tweening.RecycledRotation(t, endEuler, duration, mode, local: true);
+
     public static ValueTweener<Vector3> TweenScale(this Transform t, Vector3 end, float duration)
         => Tweening.To(t, static o => ((Transform)o).LocalScale, static (o, v) => ((Transform)o).LocalScale = v, end, duration).On(t);
 

@@ -20,6 +20,7 @@ public static class Tweening
         public readonly List<Tween> Released = new();
         public readonly Stack<ValueTweener<Vector3>> FreeMoves = new();
         public readonly Stack<ValueTweener<float>> FreeFloats = new();
+        public readonly Stack<RotationTweener> FreeRotations = new();
     }
 
     private static List<Tween> Running => EngineContext.Current.Tweens.Running;
@@ -65,6 +66,11 @@ public static class Tweening
                 value.Forget();
                 state.FreeFloats.Push(value);
             }
+            else if (t is RotationTweener rotation)
+            {
+                rotation.Forget();
+                state.FreeRotations.Push(rotation);
+            }
         }
         state.Released.Clear();
     }
@@ -76,6 +82,21 @@ public static class Tweening
     /// <summary>A number tween of a target's value from the pool of the vector ones, under their terms.</summary>
     internal static ValueTweener<float> Recycled(object target, Func<object, float> getter, Action<object, float> setter, float end, float duration)
         => Recycled(EngineContext.Current.Tweens.FreeFloats, target, getter, setter, end, duration, LerpFloat, AddFloat, SubtractFloat);
+
+    /// <summary>A rotation from the pool of the vector tweens, under their terms.</summary>
+    internal static RotationTweener RecycledRotation(Transform transform, Vector3 endEuler, float duration, RotateMode mode, bool local)
+    {
+        var free = EngineContext.Current.Tweens.FreeRotations;
+        RotationTweener t;
+        if (free.Count > 0)
+        {
+            t = free.Pop();
+            t.Revive(transform, endEuler, duration, mode, local);
+        }
+        else t = new(transform, endEuler, duration, mode, local);
+        t.Recycled = true;
+        return t;
+    }
 
     private static ValueTweener<T> Recycled<T>(Stack<ValueTweener<T>> free, object target, Func<object, T> getter, Action<object, T> setter, T end, float duration,
         Func<T, T, float, T> lerp, Func<T, T, T> add, Func<T, T, T> subtract)

@@ -20,6 +20,52 @@ public sealed class RoutineTests : IDisposable
         }
     }
 
+    // The routines of a frame are those running as it began, whatever they start or stop while stepped,
+    // and the next frame's step sees the set as it is then, fewer or more.
+    [Fact]
+    public void AStepTakesTheRoutinesRunningAsItBeganWhateverTheyStartOrStop()
+    {
+        var h = new GameObject().AddComponent<Host>();
+        var log = new List<string>();
+        Routine? second = null;
+        IEnumerator First()
+        {
+            for (int i = 0; ; i++)
+            {
+                yield return null;
+                log.Add("first " + i);
+                if (i == 0)
+                {
+                    second!.Stop();
+                    h.StartRoutine(Named("late", 2));
+                }
+            }
+        }
+        IEnumerator Named(string name, int steps)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                yield return null;
+                log.Add(name + " " + i);
+            }
+        }
+        var first = h.StartRoutine(First());
+        second = h.StartRoutine(Named("second", 5));
+        h.StartRoutine(Named("third", 1));
+        _host.Step();
+        // The second was stopped by the first before its turn; the late one waits for the next frame.
+        Assert.Equal(new[] { "first 0", "third 0" }, log);
+        log.Clear();
+        _host.Step();
+        Assert.Equal(new[] { "first 1", "late 0" }, log);
+        log.Clear();
+        first.Stop();
+        _host.Step();
+        _host.Step();
+        Assert.Equal(new[] { "late 1" }, log);
+        Assert.True(first.IsDone && second.IsDone);
+    }
+
     [Fact]
     public void FirstStepRunsInsideStartAndNullWaitsOneFrame()
     {

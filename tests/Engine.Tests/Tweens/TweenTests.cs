@@ -335,6 +335,41 @@ public sealed class TweenTests : IDisposable
         Assert.Same(kept, inSequence.Target);
     }
 
+    // A recycled rotation steps as one made new, frame for frame, and once killed serves the next recycled
+    // rotation only after the pass, from its new transform's rotation, its old target and callbacks gone.
+    [Fact]
+    public void ARecycledRotationStepsAsANewOneAndStartsAsNewWhenHandedOutAgain()
+    {
+        var pooled = new GameObject().Transform;
+        var plain = new GameObject().Transform;
+        pooled.LocalRotation = plain.LocalRotation = Transform.FromEuler(new Vector3(0, 0, 10));
+        var log = new List<string>();
+        var owner = new object();
+        var first = pooled.TweenLocalRotateRecycled(new Vector3(0, 0, -20), 0.2f).SetTarget(owner)
+            .OnComplete(() => log.Add("old complete")).OnKill(() => log.Add("old kill"));
+        plain.TweenLocalRotate(new Vector3(0, 0, -20), 0.2f);
+        for (var i = 0; i < 15; i++)
+        {
+            _host.StepSeconds(0.02f);
+            Assert.Equal(plain.LocalRotation, pooled.LocalRotation);
+        }
+        Assert.False(first.IsActive);
+        Assert.Equal(new[] { "old complete", "old kill" }, log);
+        // Not a move's, nor handed out again before the pass that ended it is over.
+        Assert.NotSame((object)first, new GameObject().Transform.TweenMoveRecycled(Vector3.One, 1));
+        var other = new GameObject().Transform;
+        other.LocalRotation = Transform.FromEuler(new Vector3(0, 0, 40));
+        var second = other.TweenLocalRotateRecycled(new Vector3(0, 0, 30), 0.1f).SetEase(Ease.Linear);
+        Assert.Same(first, second);
+        Assert.Same(other, second.Target);
+        Assert.Equal(0, Tweening.Kill(owner));
+        var untouched = pooled.LocalRotation;
+        _host.StepSeconds(0.15f);
+        Assert.Equal(30, other.LocalEulerAngles.Z, 2);
+        Assert.Equal(untouched, pooled.LocalRotation);
+        Assert.Equal(new[] { "old complete", "old kill" }, log);
+    }
+
     [Fact]
     public void AFreedMoveTakenForAScaleTweensTheScaleAndLeavesThePositionAlone()
     {

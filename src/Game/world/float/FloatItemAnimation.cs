@@ -33,7 +33,8 @@ public class FloatItemAnimation : Behaviour
         {
             _time = Random.Shared.Next(6, 10);
             var a = Transform.Rotation.Z >= 0 ? _angle : -_angle;
-            Transform.TweenLocalRotate(new Vector3(0, 0, a), 2f).SetTarget(this);
+            // Nothing keeps the sway's tween: it goes back to the pool once it ends or is killed.
+            Transform.TweenLocalRotateRecycled(new Vector3(0, 0, a), 2f).SetTarget(this);
         }
         _time--;
     }
