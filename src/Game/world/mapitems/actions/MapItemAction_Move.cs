@@ -37,12 +37,25 @@ namespace Kvb.Ui.GameModule.Obj.MainWorldMapItem.MapItemAction
             m_CurTweener?.Complete();
             var t = item.Transform;
             t.Position = start;
-            m_CurTweener = t.TweenMove(end, duration).SetEase(Ease.Linear).SetDelay(delay > 0 ? delay : 0).SetOutliveTarget().OnComplete(() =>
-            {
-                var callbacks = EventOnMoveComplete;
-                EventOnMoveComplete = null;
-                callbacks?.Invoke();
-            });
+            // The move's tween goes back to the pool once killed (at its end too): the action lets go of it then.
+            m_CurTweener = t.TweenMoveRecycled(end, duration).SetEase(Ease.Linear).SetDelay(delay > 0 ? delay : 0).SetOutliveTarget()
+                .OnComplete(m_OnTweenComplete ??= OnTweenComplete).OnKill(m_OnTweenKilled ??= OnTweenKilled);
+        }
+
+        private Action? m_OnTweenComplete, m_OnTweenKilled;
+
+        private void OnTweenComplete()
+        {
+            var callbacks = EventOnMoveComplete;
+            EventOnMoveComplete = null;
+            callbacks?.Invoke();
+        }
+
+        // A move's tween is only ever killed while it is the current one, or after a newer one took its
+        // place (a completion that sends the item again): only a current one no longer playing is dropped.
+        private void OnTweenKilled()
+        {
+            if (m_CurTweener is { IsActive: false }) m_CurTweener = null;
         }
 
         public override void CleanUp()
