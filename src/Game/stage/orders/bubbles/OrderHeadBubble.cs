@@ -24,7 +24,9 @@ public class OrderHeadBubble : Behaviour
     [NotCopied] private int[] m_ItemIds = [];
     [NotCopied] private string[] m_ItemIconPaths = [];
     [NotCopied] private int m_ItemCount = -1;
-    [NotCopied] private readonly List<int> productIdList = new();
+    // Room for the icons a bubble shows, made with it (a guest's copy at the stage's load), not at its first pop-in.
+    [NotCopied] private readonly List<int> productIdList = new(k_IconRoom);
+    private const int k_IconRoom = 4;
 
     public override void Awake()
     {

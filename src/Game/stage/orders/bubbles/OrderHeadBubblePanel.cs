@@ -37,12 +37,19 @@ public class OrderHeadBubblePanel : Behaviour, ISolidTouchable
     [NotCopied] private bool m_IsApplyPending;
     [NotCopied] private Tween? m_Tween;
     [NotCopied] private EOrderHeadBubblePanelState m_AfterTween;
-    [NotCopied] private Action? m_OnTweenComplete;
-    [NotCopied] private Action? m_OnTweenKilled;
+    // Made with the panel (a guest's copy at the stage's load), not at its first pop-in.
+    [NotCopied] private readonly Action m_OnTweenComplete;
+    [NotCopied] private readonly Action m_OnTweenKilled;
 
     // Every guest's panel wakes at its arrival; one list serves them all, and none is kept filled.
     [ThreadStatic] private static List<Renderer>? t_Renderers;
     private static List<Renderer> s_Renderers => t_Renderers ??= new List<Renderer>();
+
+    public OrderHeadBubblePanel()
+    {
+        m_OnTweenComplete = OnTweenComplete;
+        m_OnTweenKilled = OnTweenKilled;
+    }
 
     public EOrderHeadBubblePanelState CurState => m_CurState;
 
@@ -131,7 +138,7 @@ public class OrderHeadBubblePanel : Behaviour, ISolidTouchable
         m_Tween?.Kill();
         m_Tween = tween;
         m_AfterTween = next;
-        tween.OnComplete(m_OnTweenComplete ??= OnTweenComplete).OnKill(m_OnTweenKilled ??= OnTweenKilled);
+        tween.OnComplete(m_OnTweenComplete).OnKill(m_OnTweenKilled);
     }
 
     private void OnTweenComplete()
