@@ -41,6 +41,7 @@ public sealed class WarmCopies
             foreach (var skeleton in copy.GetComponentsInChildren<Engine.Animation.SkeletonAnimation>(true)) skeleton.MakeStartPartsAhead();
             foreach (var particles in copy.GetComponentsInChildren<ParticleSystem>(true)) particles.MakeFirstRoomAhead();
             foreach (var text in copy.GetComponentsInChildren<Engine.UI.Text>(true)) text.MakeLayoutRoomAhead();
+            foreach (var bubble in copy.GetComponentsInChildren<OrderHeadBubble>(true)) bubble.MakeArraysAhead();
             stack.Push(copy);
         }
     }

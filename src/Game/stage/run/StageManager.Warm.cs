@@ -55,6 +55,7 @@ public partial class StageManager
                 byTemplate[template] = byTemplate.GetValueOrDefault(template) + 1;
                 guest = new Obj_Guest();
                 guest.WarmParts();
+                guest.WarmFor(template);
             }
             AddAskedProducts(row.ActionConfig, asked);
             var orders = StageManager_GuestDataTools.GuestQueueDataToOrderSystem(row);
