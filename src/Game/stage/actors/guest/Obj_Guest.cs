@@ -156,6 +156,7 @@ public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, E
         base.WarmOwnParts();
         m_WarmMachine = new MyStateMachine<EGuestStateType, EGuestStateEventType>(this, "Obj_Guest");
         m_WarmTimeMachine = new TimeMachine();
+        m_OnTimeUpdate ??= OnTimeUpdate;
         WarmOrderHandlers();
     }
 
