@@ -116,7 +116,9 @@ public partial class StageManager
             foreach (var camera in Camera.AllCameras)
                 if (camera.GameObject.Scene == scene) camera.ReserveDrawRoom(pictures);
         }
-        // The lists of the guests in play hold the whole queue at most, revive guests aside.
+        // The lists of the guests in play hold the whole queue at most, revive guests aside, and their
+        // characters' root has room for all of them as children.
+        GuestRoot?.MakeChildRoom(CurStageGuestIds.Count);
         m_ActiveGuestList.EnsureCapacity(CurStageGuestIds.Count);
         m_AllActiveGuestDic.EnsureCapacity(CurStageGuestIds.Count);
         m_TempGuestList.EnsureCapacity(CurStageGuestIds.Count);
