@@ -12,6 +12,15 @@ internal static class AnimationSystem
 
     private static List<IAnimated> Live => EngineContext.Current.Animation.Live;
 
+    /// <summary>Has the list of animators and the frame's copy of it room for that many more.</summary>
+    internal static void MakeRoom(int more)
+    {
+        if (more <= 0) return;
+        var state = EngineContext.Current.Animation;
+        state.Live.EnsureCapacity(state.Live.Count + more);
+        state.Pass.EnsureCapacity(state.Live.Count + more);
+    }
+
     internal interface IAnimated { void Tick(float deltaTime, float unscaledDeltaTime); }
 
     public static void Add(IAnimated a)

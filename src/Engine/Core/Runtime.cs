@@ -258,7 +258,7 @@ public static class Runtime
     public static void ReadyFor(IReadOnlyList<(GameObject Template, int Copies)> copies)
     {
         var found = new List<Behaviour>();
-        int all = 0, updaters = 0, late = 0, fixedSteps = 0, triggers = 0, gui = 0;
+        int all = 0, updaters = 0, late = 0, fixedSteps = 0, triggers = 0, gui = 0, animated = 0;
         foreach (var (template, count) in copies)
         {
             if (count <= 0) continue;
@@ -272,6 +272,7 @@ public static class Runtime
                 if ((hooks & Hooks.FixedUpdate) != 0) fixedSteps += count;
                 if ((hooks & Hooks.Triggers) != 0) triggers += count;
                 if ((hooks & Hooks.Gui) != 0) gui += count;
+                if (b is Animation.AnimationSystem.IAnimated) animated += count;
             }
         }
         Room(Behaviours, all);
@@ -282,6 +283,7 @@ public static class Runtime
         Room(GuiDrawers, gui);
         Room(PendingStart, all);
         Room(StartBatch, all);
+        Animation.AnimationSystem.MakeRoom(animated);
 
         static void Room(List<Behaviour> list, int more)
         {

@@ -150,6 +150,18 @@ public sealed class Transform : Component, IEnumerable<Transform>
         }
     }
 
+    /// <summary>
+    /// Makes the room of its inverse matrix before it is first asked for, for a copy made ahead of its
+    /// use; the inverse is still worked out when it is asked for.
+    /// </summary>
+    public void MakeInverseRoomAhead() => _inverse ??= new Inverse();
+
+    /// <summary>Has its list of children room for that many more, for copies made ahead to be put under it.</summary>
+    public void MakeChildRoom(int more)
+    {
+        if (more > 0) _children.EnsureCapacity(_children.Count + more);
+    }
+
     private void Refresh()
     {
         if (!_stale) return;

@@ -41,6 +41,9 @@ public sealed class WarmCopies
             foreach (var skeleton in copy.GetComponentsInChildren<Engine.Animation.SkeletonAnimation>(true)) skeleton.MakeStartPartsAhead();
             foreach (var particles in copy.GetComponentsInChildren<ParticleSystem>(true)) particles.MakeFirstRoomAhead();
             foreach (var text in copy.GetComponentsInChildren<Engine.UI.Text>(true)) text.MakeLayoutRoomAhead();
+            foreach (var bubble in copy.GetComponentsInChildren<OrderHeadBubble>(true)) bubble.MakeArraysAhead();
+            // A skeleton's bounds are measured in its own space at its first picture.
+            foreach (var skeleton in copy.GetComponentsInChildren<Engine.Animation.SkeletonRenderer>(true)) skeleton.Transform.MakeInverseRoomAhead();
             stack.Push(copy);
         }
     }

@@ -275,9 +275,9 @@ public sealed class SkeletonTests : IDisposable
         }
     }
 
-    // A skeleton made inactive whose start clip keys the body, the arm and a part it lacks; its parts
-    // are moved and faded after it is made (and after its parts are made ahead, when they are), as a
-    // copy's parts may be before it first shows.
+    // A skeleton made inactive whose start clip keys the body, the arm and a part it lacks, and whose
+    // second clip keys the foot; its parts are moved and faded after it is made (and after its parts are
+    // made ahead, when they are), as a copy's parts may be before it first shows or starts a clip.
     private List<string> FirstPoses(bool partsAhead)
     {
         var root = new GameObject("Copy");
@@ -290,9 +290,17 @@ public sealed class SkeletonTests : IDisposable
               "body/leg": {"x": [[0, 0], [1, 1]]}
             }}
             """, "wave"));
+        // A second clip keys a part the start clip leaves alone, first bound when that clip starts.
+        anim.Clips.Add(Clip("""
+            {"length": 1, "loop": true, "parts": {
+              "body/foot": {"x": [[0, 0], [1, 2]]},
+              "body": {"y": [[0, 0], [1, 1]]}
+            }}
+            """, "kick"));
         anim.StartAnimation = "wave";
         var body = Part(root, "body", "body", new Vector3(0, 2, 0));
         var arm = Part(body.GameObject, "arm", "arm", new Vector3(1, 0, 0));
+        var foot = Part(body.GameObject, "foot", "foot", new Vector3(0, -1, 0));
         if (partsAhead) anim.MakeStartPartsAhead();
         body.LocalPosition = new Vector3(0, 3, 0);
         arm.LocalScale = new Vector3(2, 2, 1);
@@ -309,6 +317,10 @@ public sealed class SkeletonTests : IDisposable
         anim.AnimationName = "wave";
         _host.Step(0.25f);
         seen.Add($"{body.LocalPosition} {arm.LocalRotation} {arm.LocalScale} {armSprite.Color.A}");
+        foot.LocalPosition = new Vector3(0.5f, -1, 0);
+        anim.AnimationName = "kick";
+        _host.Step(0.25f);
+        seen.Add($"{body.LocalPosition} {foot.LocalPosition} {arm.LocalRotation}");
         seen.AddRange(log.Warnings);
         return seen;
     }

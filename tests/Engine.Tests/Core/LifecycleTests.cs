@@ -169,12 +169,14 @@ public sealed class LifecycleTests : IDisposable
         var child = new GameObject("child");
         child.Transform.SetParent(template.Transform, false);
         child.AddComponent<Probe>().Tag = "child";
+        child.AddComponent<Engine.Animation.SkeletonAnimation>();
         var copies = Enumerable.Range(0, 40).Select(_ => EngineObject.Instantiate(template)).ToList();
         _host.Step();
         if (readied) Runtime.ReadyFor([(template, copies.Count)]);
         var state = EngineContext.Current.Frame;
+        var animators = EngineContext.Current.Animation;
         var lists = new[] { state.Behaviours, state.Updaters, state.LateUpdaters, state.PendingStart };
-        var rooms = lists.Select(l => l.Capacity).ToArray();
+        var rooms = lists.Select(l => l.Capacity).Append(animators.Live.Capacity).Append(animators.Pass.Capacity).ToArray();
         Calls.Clear();
 
         foreach (var copy in copies) copy.SetActive(true);
@@ -185,7 +187,7 @@ public sealed class LifecycleTests : IDisposable
             .Concat(copies.SelectMany(_ => new[] { "root.Update", "child.Update" }))
             .Concat(copies.SelectMany(_ => new[] { "root.LateUpdate", "child.LateUpdate" }));
         Assert.Equal(expected, Calls);
-        Assert.Equal(readied, lists.Select(l => l.Capacity).SequenceEqual(rooms));
+        Assert.Equal(readied, lists.Select(l => l.Capacity).Append(animators.Live.Capacity).Append(animators.Pass.Capacity).SequenceEqual(rooms));
     }
 
     private sealed class Ticker : Behaviour

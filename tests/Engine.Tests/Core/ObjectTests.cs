@@ -206,15 +206,20 @@ public sealed class ObjectTests : IDisposable
         Assert.Same(d.Transform, parent.Transform.GetChild(0));
     }
 
-    // The matrices are kept between reads, so each read after a change anywhere up the chain must see it.
-    [Fact]
-    public void WorldPlacementFollowsEveryChangeUpTheChainBetweenReads()
+    // The matrices are kept between reads, so each read after a change anywhere up the chain must see it;
+    // an inverse whose room was made ahead is still worked out when first asked for.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WorldPlacementFollowsEveryChangeUpTheChainBetweenReads(bool inverseRoomAhead)
     {
         var root = new GameObject("root").Transform;
         var mid = new GameObject("mid").Transform;
         var leaf = new GameObject("leaf").Transform;
         mid.SetParent(root, false);
         leaf.SetParent(mid, false);
+        if (inverseRoomAhead)
+            foreach (var t in new[] { root, mid, leaf }) t.MakeInverseRoomAhead();
         leaf.LocalPosition = new Vector3(1, 0, 0);
         Assert.Equal(new Vector3(1, 0, 0), leaf.Position);
 

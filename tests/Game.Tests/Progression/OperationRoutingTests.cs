@@ -90,6 +90,33 @@ public sealed class OperationRoutingTests : ProgressionFixture
         Assert.Equal(raised.Order(), counter.RoutedTypes.Select(t => (int)t).Order());
     }
 
+    // A raise reuses the record of one that returned: one raised while another is heard must not be that
+    // one's, and every value is the raise's own, not left from the record's last raise.
+    [Fact]
+    public void An_operation_raised_while_another_is_heard_has_a_record_of_its_own()
+    {
+        Start();
+        var heard = new List<(PlayerOperationType Type, int Id, int Count, int Id2, bool IsFail)>();
+        var inner = false;
+        GameManager.eventModule.AddListener<PlayerOperationDataEvent>(PlayerOperationEventEnum.PlayerOperation, e =>
+        {
+            if (!inner && e.PlayerOperationType == PlayerOperationType.SameLevelContinuousFail)
+            {
+                inner = true;
+                Raise(PlayerOperationType.HoldItem, 8, 2);
+            }
+            heard.Add((e.PlayerOperationType, e.Id, e.Count, e.Id_2, e.IsFail));
+        });
+
+        Raise(PlayerOperationType.SameLevelContinuousFail, 101, 1, 7, isFail: true);
+        Raise(PlayerOperationType.AllServingGuest);
+
+        const int none = PlayerOperationDataEvent.NoId;
+        Assert.Equal(
+            [(PlayerOperationType.HoldItem, 8, 2, none, false), (PlayerOperationType.SameLevelContinuousFail, 101, 1, 7, true), (PlayerOperationType.AllServingGuest, none, 0, none, false)],
+            heard);
+    }
+
     [Fact]
     public void Each_moved_target_is_saved_and_announced_before_the_next()
     {

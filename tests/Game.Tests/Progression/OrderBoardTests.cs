@@ -184,7 +184,7 @@ public sealed class OrderBoardTests : ProgressionFixture
         Grant(GOLD, 5);
         Grant(SUN, 5);
         Assert.True(_board.IsAcceptanceOrderTask(1));
-        var operations = Listen<PlayerOperationDataEvent>(PlayerOperationEventEnum.PlayerOperation);
+        var operations = ListenToOperations();
         var checks = Listen(OrderTaskEventEnum.OrderTaskDataCheck);
 
         AdvanceClock(TimeSpan.FromSeconds(59.5));

@@ -76,7 +76,8 @@ internal sealed class ServerFixture : IDisposable
         GameManager.timeModule = new GameObject("TimeManager").AddComponent<TimeManager>();
         foreach (var key in Enum.GetValues<UserDateEvent>())
             GameManager.eventModule.AddListener(key, () => Events.Add(key.ToString()));
-        GameManager.eventModule.AddListener<PlayerOperationDataEvent>(PlayerOperationEventEnum.PlayerOperation, Operations.Add);
+        // A raised record is lent for the call: what is kept is a copy.
+        GameManager.eventModule.AddListener<PlayerOperationDataEvent>(PlayerOperationEventEnum.PlayerOperation, e => Operations.Add(e.Clone()));
     }
 
     /// <summary>Moves the clock on and lets the time service run its once-a-second callbacks.</summary>

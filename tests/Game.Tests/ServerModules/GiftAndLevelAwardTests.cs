@@ -77,7 +77,7 @@ public sealed class GiftAndLevelAwardTests : ServerModulesFixture
     [Fact]
     public void The_last_gift_ends_the_chain_once_and_the_next_day_starts_it_again()
     {
-        var operations = Listen<PlayerOperationDataEvent>(PlayerOperationEventEnum.PlayerOperation);
+        var operations = ListenToOperations();
         StartGift();
         ServerOnlineAward.Instance.AddOnlineTime(3);
         Assert.True(ServerOnlineAward.Instance.ReceiveAward(false));

@@ -105,7 +105,7 @@ public sealed class MissionTests : ServerModulesFixture
     [Fact]
     public void A_win_counts_the_stage_and_raises_its_three_operations()
     {
-        var operations = Listen<PlayerOperationDataEvent>(PlayerOperationEventEnum.PlayerOperation);
+        var operations = ListenToOperations();
 
         Win(101);
 
@@ -176,7 +176,7 @@ public sealed class MissionTests : ServerModulesFixture
     [Fact]
     public void A_failure_settles_once_with_its_summed_rewards_and_keeps_the_stage()
     {
-        var operations = Listen<PlayerOperationDataEvent>(PlayerOperationEventEnum.PlayerOperation);
+        var operations = ListenToOperations();
         _stage.CurStageId = 101;
         _stage.failureType = FailureType.E_Deadline;
 

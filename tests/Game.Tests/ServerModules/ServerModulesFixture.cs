@@ -131,6 +131,14 @@ public abstract class ServerModulesFixture : IDisposable
         return seen;
     }
 
+    /// <summary>Copies of the operations raised from now on: a raised record is lent to its listeners for the call only.</summary>
+    protected List<PlayerOperationDataEvent> ListenToOperations()
+    {
+        var seen = new List<PlayerOperationDataEvent>();
+        GameManager.eventModule.AddListener<PlayerOperationDataEvent>(PlayerOperationEventEnum.PlayerOperation, e => seen.Add(e.Clone()));
+        return seen;
+    }
+
     protected List<Enum> Listen(Enum key)
     {
         var seen = new List<Enum>();

@@ -38,6 +38,10 @@ public sealed class WarmStagePlayTests
         Assert.All(c.Stage.ActiveProducts, p => Assert.Same(p.GameObject, (p.C_Animation as Obj_Animation)?.AnimatorCtrl?.GameObject));
         Assert.All(c.Stage.ActiveGuests, g => Assert.Same(g.GameObject,
             (g.C_Animation as Kvb.Ui.GameModule.Obj.Guest.Obj_Guest_Animation)?.Simple2DAnimatorCtrl?.GameObject));
+        // A guest's animation adapter is its own, and its sorting manager holds the renderers of its own character.
+        Assert.Equal(c.Stage.ActiveGuests.Count, c.Stage.ActiveGuests.Select(g => g.C_Animation).Distinct(ReferenceEqualityComparer.Instance).Count());
+        Assert.All(c.Stage.ActiveGuests, g => Assert.Equal(
+            g.Transform.GetChild(0).GameObject.GetComponentsInChildren<SpriteRenderer>(true), g.SortingLayerManager!.Renderers));
         var book = Data.CurStageData;
         // A tap names its guest or table by instance id, which differs between plays: each is numbered
         // in order of its first tap instead, so that the same taps on the same objects read the same.

@@ -85,16 +85,27 @@ public sealed class SkeletonAnimation : Behaviour, AnimationSystem.IAnimated
     }
 
     /// <summary>
-    /// Makes ahead what the first start of <see cref="StartAnimation"/> makes to hold its parts, for a
-    /// copy made before it is needed: the first enable then only fills them. Nothing is read from the
-    /// parts here, so their rest values are still those of the first pose.
+    /// Makes ahead what the first start of <see cref="StartAnimation"/> and the first starts of its other
+    /// clips make to hold their parts, for a copy made before it is needed: the first enable and the
+    /// first start of each clip then only fill them. Nothing is read from the parts here, so their rest
+    /// values are still those of their first binding.
     /// </summary>
     public void MakeStartPartsAhead()
     {
-        if (_started || _parts != null || StartAnimation.Length == 0 || FindClip(StartAnimation) is not { } clip) return;
-        int count = clip.Curves.Count;
+        if (_started || _parts != null || StartAnimation.Length == 0 || FindClip(StartAnimation) is null) return;
+        var keyed = new HashSet<string>(StringComparer.Ordinal);
+        int longest = 0;
+        foreach (var c in Clips)
+        {
+            if (c == null) continue;
+            longest = Math.Max(longest, c.Curves.Count);
+            foreach (var curve in c.Curves) keyed.Add(curve.Part);
+        }
+        int count = keyed.Count;
         _parts = new Dictionary<string, Part>(count, StringComparer.Ordinal);
-        _curveParts = new Part?[count];
+        // The view of its values each pose walks, which the dictionary makes when first asked.
+        _ = _parts.Values;
+        _curveParts = new Part?[longest];
         _spareParts = new Part[count];
         for (int i = 0; i < count; i++) _spareParts[i] = new Part();
         _spareCount = count;

@@ -1,7 +1,8 @@
 /// <summary>
 /// One counted player operation, dispatched under <see cref="PlayerOperationEventEnum.PlayerOperation"/>.
 /// Ids that a type does not use stay at -9999. Derived operations are counted on a clone, so the
-/// raiser's record is never changed by its listeners.
+/// raiser's record is never changed by its listeners. A raised record is lent to the listeners for the
+/// call only and is raised again later with other values: a listener that keeps it keeps a clone.
 /// </summary>
 public class PlayerOperationDataEvent
 {
@@ -34,6 +35,27 @@ public class PlayerOperationDataEvent
     /// the conditions read those counters.
     /// </summary>
     public static void Raise(PlayerOperationType type, int id = NoId, int count = 0, int id_2 = NoId, bool isFail = false)
-        => GameManager.eventModule?.Dispatch(PlayerOperationEventEnum.PlayerOperation,
-            new PlayerOperationDataEvent { PlayerOperationType = type, Id = id, Id_2 = id_2, Count = count, IsFail = isFail });
+    {
+        var bus = GameManager.eventModule;
+        if (bus == null) return;
+        // A listener may raise another operation before the call returns: each raise under way has a record of its own.
+        var free = t_Free ??= new Stack<PlayerOperationDataEvent>();
+        var record = free.TryPop(out var kept) ? kept : new PlayerOperationDataEvent();
+        record.PlayerOperationType = type;
+        record.Id = id;
+        record.Id_2 = id_2;
+        record.Count = count;
+        record.IsFail = isFail;
+        try
+        {
+            bus.Dispatch(PlayerOperationEventEnum.PlayerOperation, record);
+        }
+        finally
+        {
+            free.Push(record);
+        }
+    }
+
+    // The records of the raises that have returned, raised again by the next ones of their thread.
+    [ThreadStatic] private static Stack<PlayerOperationDataEvent>? t_Free;
 }

@@ -101,6 +101,17 @@ public class Obj_WithOrder : Obj
         return m_Joined;
     }
 
+    /// <summary>
+    /// Joins ahead the pair its first bound order of that system will call, the system's handler and then
+    /// its own: the system hands each order it pops its handler alone, so that order's join is this one.
+    /// </summary>
+    public void WarmJoinedHandlers(BaseOrderSystem system)
+    {
+        m_OnGetOrderEvent ??= OnGetOrderEvent;
+        m_JoinedTo = system.OrderEventHandler;
+        m_Joined = m_JoinedTo + m_OnGetOrderEvent;
+    }
+
     public void UnbindOrder(BaseOrder order)
     {
         if (m_OnGetOrderEvent != null) order.EventOnPostEvent -= m_OnGetOrderEvent;

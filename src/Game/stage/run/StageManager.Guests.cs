@@ -69,7 +69,7 @@ public partial class StageManager
                 continue;
             }
             if (logicTime < stageGuestEnterTimeList[m_CurGuestIndex]) break;
-            ArriveGuest(row, canteenId, TakeWarmOrders(m_CurGuestIndex));
+            ArriveGuest(row, canteenId, TakeWarmOrders(m_CurGuestIndex), TakeWarmGuest(m_CurGuestIndex));
             m_CurGuestIndex++;
             GameManager.eventModule?.Dispatch(GameDefine_Event.E_AriseGuest);
         }
@@ -81,12 +81,12 @@ public partial class StageManager
         m_TempGuestList.Clear();
     }
 
-    private void ArriveGuest(TableStageGuestQueue row, int canteenId, GameStruct.OrderSystem.TimeDriverOrderSystem? warmOrders)
+    private void ArriveGuest(TableStageGuestQueue row, int canteenId, GameStruct.OrderSystem.TimeDriverOrderSystem? warmOrders, Obj_Guest? warmGuest)
     {
         var road = TableUtility.GuestTypeToRoadIndex((EGuestType)row.GuestType);
         var cell = TabelMapCanteenExtend.Instance!.GetRolePos(canteenId, road);
         var system = warmOrders ?? StageManager_GuestDataTools.GuestQueueDataToOrderSystem(row);
-        var guest = CreateGuestAt(row.RoleID, OBJ_TYPE.OBJ_GUEST, system, null, CellCenter(new Vector3Int(cell.x, cell.y, cell.z)), null, true);
+        var guest = CreateGuestAt(row.RoleID, OBJ_TYPE.OBJ_GUEST, system, null, CellCenter(new Vector3Int(cell.x, cell.y, cell.z)), null, true, warmGuest);
         if (guest == null)
         {
             system?.Destroy();
@@ -150,8 +150,9 @@ public partial class StageManager
         return role;
     }
 
-    // Only an arriving guest takes a copy warmed at the stage's load: the staff are made during the load itself.
-    private Obj_Guest? CreateGuestAt(int roleId, OBJ_TYPE objType, GameStruct.OrderSystem.BaseOrderSystem? orderSystem, EOrderConditionType[]? orderHandleAbility, Vector3 localPosition, Action<bool>? initCB, bool warmed)
+    // Only an arriving guest takes a copy warmed at the stage's load, and the component made for its place
+    // in the queue when there is one: the staff are made during the load itself.
+    private Obj_Guest? CreateGuestAt(int roleId, OBJ_TYPE objType, GameStruct.OrderSystem.BaseOrderSystem? orderSystem, EOrderConditionType[]? orderHandleAbility, Vector3 localPosition, Action<bool>? initCB, bool warmed, Obj_Guest? warmGuest = null)
     {
         var role = TableManager.GetRoleBaseInfoByID(roleId);
         if (role == null)
@@ -169,7 +170,7 @@ public partial class StageManager
         obj.Name = template.Name;
         obj.Transform.LocalPosition = localPosition;
         obj.SetActive(true);
-        var guest = warmed && TakeWarmGuest() is { } made ? obj.AddComponent(made) : obj.AddComponent<Obj_Guest>();
+        var guest = warmed && warmGuest != null ? obj.AddComponent(warmGuest) : obj.AddComponent<Obj_Guest>();
         guest.SetHeadBubble(Obj_Guest.FindHeadBubblePanel(obj.Transform));
         var data = guest.TakeBaseData();
         data.DataId = roleId;

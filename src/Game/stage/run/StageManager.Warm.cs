@@ -14,8 +14,9 @@ public partial class StageManager
     private static WarmCopies StageCopies => StageState.Current.StageCopies;
     // The orders of each queued guest by its place in the queue, built at the load; taken at its arrival.
     private readonly List<TimeDriverOrderSystem?> m_WarmOrders = new();
-    // A guest component per queued guest with a character, made at the load and added to an arrival's copy.
-    private readonly Stack<Obj_Guest> m_WarmGuests = new();
+    // A guest component per queued guest with a character, by its place in the queue, made at the load with
+    // the handlers it joins to the orders built for that place and added to the arrival's copy.
+    private readonly List<Obj_Guest?> m_WarmGuests = new();
     // A product component per product copy made at the load.
     private readonly Stack<Obj_Product> m_WarmProducts = new();
 
@@ -45,17 +46,22 @@ public partial class StageManager
             if (TableManager.GetStageGuestQueueByID(id) is not { } row)
             {
                 m_WarmOrders.Add(null);
+                m_WarmGuests.Add(null);
                 continue;
             }
+            Obj_Guest? guest = null;
             if (TableManager.GetRoleBaseInfoByID(row.RoleID) is { } role && RoleTemplate(role.AssetsPath) is { } template)
             {
                 byTemplate[template] = byTemplate.GetValueOrDefault(template) + 1;
-                var guest = new Obj_Guest();
+                guest = new Obj_Guest();
                 guest.WarmParts();
-                m_WarmGuests.Push(guest);
+                guest.WarmFor(template);
             }
             AddAskedProducts(row.ActionConfig, asked);
-            m_WarmOrders.Add(StageManager_GuestDataTools.GuestQueueDataToOrderSystem(row));
+            var orders = StageManager_GuestDataTools.GuestQueueDataToOrderSystem(row);
+            if (guest != null && orders != null) guest.WarmJoinedHandlers(orders);
+            m_WarmGuests.Add(guest);
+            m_WarmOrders.Add(orders);
         }
         var polygons = 0;
         var pictures = 0;
@@ -110,7 +116,10 @@ public partial class StageManager
             foreach (var camera in Camera.AllCameras)
                 if (camera.GameObject.Scene == scene) camera.ReserveDrawRoom(pictures);
         }
-        // The lists of the guests in play hold the whole queue at most, revive guests aside.
+        // The lists of the guests in play hold the whole queue at most, revive guests aside, and their
+        // characters' root has room for all of them as children.
+        GuestRoot?.MakeChildRoom(CurStageGuestIds.Count);
+        foreach (var device in m_AllDeviceList) device.MakeQueueRoom(CurStageGuestIds.Count);
         m_ActiveGuestList.EnsureCapacity(CurStageGuestIds.Count);
         m_AllActiveGuestDic.EnsureCapacity(CurStageGuestIds.Count);
         m_TempGuestList.EnsureCapacity(CurStageGuestIds.Count);
@@ -227,8 +236,14 @@ public partial class StageManager
         return system;
     }
 
-    /// <summary>A guest component made at the load and never added to an object; none once all are taken.</summary>
-    private Obj_Guest? TakeWarmGuest() => m_WarmGuests.TryPop(out var guest) ? guest : null;
+    /// <summary>The guest component made at the load for the guest at this place in the queue, once; none for a guest the queue took on later.</summary>
+    private Obj_Guest? TakeWarmGuest(int index)
+    {
+        if (index >= m_WarmGuests.Count) return null;
+        var guest = m_WarmGuests[index];
+        m_WarmGuests[index] = null;
+        return guest;
+    }
 
     /// <summary>A product component made at the load and never added to an object; none once all are taken.</summary>
     private Obj_Product? TakeWarmProduct() => m_WarmProducts.TryPop(out var product) ? product : null;

@@ -47,6 +47,11 @@ public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, E
     // Its patience clock, made with the component at a stage's load and never started: it joins the
     // stage's time centre when the guest comes, as one made then would.
     [NotCopied] private TimeMachine? m_WarmTimeMachine;
+    // Made at a stage's load for the character the component is added to: its animation adapter, its
+    // sorting manager with room for the character's renderers, and its list of effects.
+    [NotCopied] private Obj_Guest_Animation? m_WarmAnimation;
+    [NotCopied] private Obj_SortingLayerManager? m_WarmSortingFor;
+    [NotCopied] private GameObject[]? m_WarmEffects;
 
     public EOrderSequenceNumPanelBackType OrderSequencePanelBackType { get; set; }
     public int OrderSequencePanelFalgNum { get; set; }
@@ -83,9 +88,10 @@ public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, E
         if (effectRoot != null && effectRoot.ChildCount > 0)
         {
             m_EffectRoot = effectRoot.GameObject;
-            m_EffectObjArray = new GameObject[effectRoot.ChildCount];
+            m_EffectObjArray = m_WarmEffects?.Length == effectRoot.ChildCount ? m_WarmEffects : new GameObject[effectRoot.ChildCount];
             for (var i = 0; i < m_EffectObjArray.Length; i++) m_EffectObjArray[i] = effectRoot.GetChild(i).GameObject;
         }
+        m_WarmEffects = null;
         newbieContainer = obj.Transform.Find("NewbieContainer");
         newbieContainer?.GameObject.SetActive(false);
         m_LeftHandTr = obj.Transform.Find(EGuestHandPath.E_Left_Hand_Path);
@@ -102,8 +108,9 @@ public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, E
 
     public override void InitSortingManager()
     {
-        SortingLayerManager = TakeSortingManager();
-        var source = GameObject.Transform.ChildCount > 0 ? GameObject.Transform.GetChild(0).GameObject : GameObject;
+        SortingLayerManager = m_WarmSortingFor ?? TakeSortingManager();
+        m_WarmSortingFor = null;
+        var source = SortingSource(GameObject);
         SortingLayerManager.Init(GameObject, source, k_SortingLayerName, 0);
         InitHeadBubbleSorting();
     }
@@ -115,10 +122,29 @@ public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, E
         SortingLayerManager?.ResetSortingOrder(100);
     }
 
+    // The renderers of a character are sorted from its first child down.
+    private static GameObject SortingSource(GameObject character)
+        => character.Transform.ChildCount > 0 ? character.Transform.GetChild(0).GameObject : character;
+
     public override void InitAnimation()
     {
-        C_Animation = new Obj_Guest_Animation(m_WarmAnimator);
+        C_Animation = m_WarmAnimation ?? new Obj_Guest_Animation(m_WarmAnimator);
+        m_WarmAnimation = null;
         m_WarmAnimator = null;
+    }
+
+    /// <summary>
+    /// Makes ahead, at a stage's load, what Init makes by the character of the copy this component is
+    /// added to: that of the template the copy is made from.
+    /// </summary>
+    public void WarmFor(GameObject template)
+    {
+        m_WarmAnimation = new Obj_Guest_Animation(m_WarmAnimator);
+        m_WarmAnimator = null;
+        m_WarmSortingFor = TakeSortingManager();
+        m_WarmSortingFor.ReserveFor(SortingSource(template).Transform);
+        var effectRoot = template.Transform.Find("effectroot");
+        m_WarmEffects = effectRoot != null && effectRoot.ChildCount > 0 ? new GameObject[effectRoot.ChildCount] : null;
     }
 
     /// <summary>A character's object is given a skeleton's animation control when it has none of its own.</summary>
@@ -130,6 +156,7 @@ public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, E
         base.WarmOwnParts();
         m_WarmMachine = new MyStateMachine<EGuestStateType, EGuestStateEventType>(this, "Obj_Guest");
         m_WarmTimeMachine = new TimeMachine();
+        m_OnTimeUpdate ??= OnTimeUpdate;
         WarmOrderHandlers();
     }
 

@@ -24,16 +24,32 @@ public class OrderHeadBubble : Behaviour
     [NotCopied] private int[] m_ItemIds = [];
     [NotCopied] private string[] m_ItemIconPaths = [];
     [NotCopied] private int m_ItemCount = -1;
-    [NotCopied] private readonly List<int> productIdList = new();
+    [NotCopied] private bool m_HasArraysAhead;
+    // Room for the icons a bubble shows, made with it (a guest's copy at the stage's load), not at its first pop-in.
+    [NotCopied] private readonly List<int> productIdList = new(k_IconRoom);
+    private const int k_IconRoom = 4;
 
     public override void Awake()
     {
         foreach (var root in m_OrderIconItemRootArray)
             if (root) root.SetActive(false);
         m_HeadBubbleWait?.SetActive(false);
+        if (!m_HasArraysAhead) MakeArrays();
+        m_HasArraysAhead = false;
+        ItemCount = 0;
+    }
+
+    /// <summary>Makes the bubble's lists of shown ids and pictures before it wakes, as a copy made at a stage's load does.</summary>
+    public void MakeArraysAhead()
+    {
+        MakeArrays();
+        m_HasArraysAhead = true;
+    }
+
+    private void MakeArrays()
+    {
         m_ItemIds = new int[m_OrderIconItemRootArray.Length];
         m_ItemIconPaths = new string[m_OrderIconItemRootArray.Length];
-        ItemCount = 0;
     }
 
     public override void OnDestroy() => EventOnSizeChanged = null;

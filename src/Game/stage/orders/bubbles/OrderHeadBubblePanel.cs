@@ -37,12 +37,21 @@ public class OrderHeadBubblePanel : Behaviour, ISolidTouchable
     [NotCopied] private bool m_IsApplyPending;
     [NotCopied] private Tween? m_Tween;
     [NotCopied] private EOrderHeadBubblePanelState m_AfterTween;
-    [NotCopied] private Action? m_OnTweenComplete;
-    [NotCopied] private Action? m_OnTweenKilled;
+    // Made with the panel (a guest's copy at the stage's load), not as it wakes or first pops in.
+    [NotCopied] private readonly Action m_OnTweenComplete;
+    [NotCopied] private readonly Action m_OnTweenKilled;
+    [NotCopied] private readonly Action<Vector2> m_OnBubbleSizeChanged;
 
     // Every guest's panel wakes at its arrival; one list serves them all, and none is kept filled.
     [ThreadStatic] private static List<Renderer>? t_Renderers;
     private static List<Renderer> s_Renderers => t_Renderers ??= new List<Renderer>();
+
+    public OrderHeadBubblePanel()
+    {
+        m_OnTweenComplete = OnTweenComplete;
+        m_OnTweenKilled = OnTweenKilled;
+        m_OnBubbleSizeChanged = OnBubbleSizeChanged;
+    }
 
     public EOrderHeadBubblePanelState CurState => m_CurState;
 
@@ -52,7 +61,7 @@ public class OrderHeadBubblePanel : Behaviour, ISolidTouchable
 
     public override void Awake()
     {
-        if (OrderHeadBubble != null) OrderHeadBubble.EventOnSizeChanged += OnBubbleSizeChanged;
+        if (OrderHeadBubble != null) OrderHeadBubble.EventOnSizeChanged += m_OnBubbleSizeChanged;
         if (m_OrderBubbleColliderAgent != null) m_OrderBubbleColliderAgent.SolidTouchable = this;
         if (guestColliderAgent != null) guestColliderAgent.SolidTouchable = this;
         m_PanelRoot = m_RootRectTrans != null ? m_RootRectTrans.GameObject : GameObject;
@@ -131,7 +140,7 @@ public class OrderHeadBubblePanel : Behaviour, ISolidTouchable
         m_Tween?.Kill();
         m_Tween = tween;
         m_AfterTween = next;
-        tween.OnComplete(m_OnTweenComplete ??= OnTweenComplete).OnKill(m_OnTweenKilled ??= OnTweenKilled);
+        tween.OnComplete(m_OnTweenComplete).OnKill(m_OnTweenKilled);
     }
 
     private void OnTweenComplete()

@@ -47,6 +47,9 @@ public partial class BaseOrderSystem
 
     public OrderCenter? OrderCenter => m_OrderCenter;
 
+    /// <summary>The system's own handler of an order's events, which it joins to each order it pops.</summary>
+    public EventAction<BaseOrderEvent> OrderEventHandler => m_OnGotOrderEvent;
+
     public bool IsStart => m_IsStart;
 
     public bool IsPause => m_IsPause;
