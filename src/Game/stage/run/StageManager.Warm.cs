@@ -67,21 +67,25 @@ public partial class StageManager
         }
 
         var products = asked.Count;
+        var slots = 0;
         foreach (var device in m_AllDeviceList)
         {
             var row = TableManager.GetStageDeviceByID(device.DeviceTypeID);
+            var count = device.DeviceObjInfo?.ContainerCount ?? 0;
+            slots += count;
             if (row != null && (EDeviceActionStartMode)row.RunType == EDeviceActionStartMode.E_Auto && asked.Contains(row.ProductId))
-                products += device.DeviceObjInfo?.ContainerCount ?? 0;
+                products += count;
         }
         if (products > 0 && ProductTemplate is { } product)
         {
             StageCopies.Warm(product, products);
             polygons += products * ObjColliderAgent.NewPolygonsUnder(product);
-            pictures += products * RenderersUnder(product);
+            var own = RenderersUnder(product);
+            pictures += products * own;
             for (var i = 0; i < products; i++)
             {
                 var made = new Obj_Product();
-                made.WarmParts();
+                made.WarmParts(own);
                 m_WarmProducts.Push(made);
             }
         }
@@ -115,6 +119,8 @@ public partial class StageManager
         m_AllActiveGuestDic.EnsureCapacity(CurStageGuestIds.Count);
         m_TempGuestList.EnsureCapacity(CurStageGuestIds.Count);
         m_DeadGuestList.EnsureCapacity(CurStageGuestIds.Count);
+        // The lists of the products in play hold those made for the queue and one in every slot.
+        ReserveProductRoom(products + slots);
         // The products asked for and those the devices make, and the devices' order icons, are named
         // and have their pictures' paths made once per stage: first made in play, each text and its
         // entry would come with a guest's first bubble or a device's first product.
