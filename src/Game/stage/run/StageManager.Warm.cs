@@ -137,6 +137,11 @@ public partial class StageManager
             events.WarmKeys<GameEvent.DataEvent.NewbieGuideEventEnum>();
             events.WarmKeys<PlayerOperationEventEnum>();
             events.WarmKeys<StageProductDataEvent>();
+            // A served guest's count moves achievements and tasks, each announced, and lights red dots.
+            events.WarmKeys<GameEvent.DataEvent.AchievementEventEnum>();
+            events.WarmKeys<GameEvent.DataEvent.TaskDataEventEnum>();
+            events.WarmKeys<GameEvent.DataEvent.RandomTaskEventEnum>();
+            events.WarmKeys<RedDotEventEnum>();
         }
         // Every walk's search would otherwise make the nodes it meets for the first time.
         MakeRoadNodes();
