@@ -143,6 +143,8 @@ public partial class StageManager
             events.WarmKeys<GameEvent.DataEvent.RandomTaskEventEnum>();
             events.WarmKeys<RedDotEventEnum>();
         }
+        // The HUD shows each of the chef's two hands' products as it is picked up, by a pooled loader.
+        RawImageLoader.ReserveReady(2);
         // Every walk's search would otherwise make the nodes it meets for the first time.
         MakeRoadNodes();
         ReserveStates(CurStageGuestIds.Count + staff, m_AllDeviceList.Count, products, StaffOrders(staff), MostWalkCells(), MostWalkPlaces());
