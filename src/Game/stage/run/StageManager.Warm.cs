@@ -99,6 +99,10 @@ public partial class StageManager
             polygons += numbers * ObjColliderAgent.NewPolygonsUnder(panel);
             pictures += numbers * RenderersUnder(panel);
         }
+        // Their holders wait apart, each taken only where a new one would be made: the pool hands out
+        // the longest waiting first, and holders waiting with the others would each come with a panel
+        // laid out anew at its first picture, where those given back bring panels drawn already.
+        GameModule.SceneLogic.Stage.StageManager.OrderManager.OrderSequenceNumPanelWrapper.ReserveSpares(numbers);
         // The touchable parts of these copies and the devices' flags, first shown in play, each make a
         // polygon as they wake: these are made now, and each joins its part as it wakes, when it would
         // have been made, so it registers as it did.
