@@ -107,7 +107,11 @@ public partial class StageManager
         // polygon as they wake: these are made now, and each joins its part as it wakes, when it would
         // have been made, so it registers as it did.
         foreach (var device in m_AllDeviceList)
+        {
             if (device.DeviceObjInfo?.DeviceFlagRoot is { } flags) polygons += ObjColliderAgent.NewPolygonsUnder(flags);
+            // A device's first product and the first number shown over it grow no list of children.
+            device.ReserveRoomForPlay(staff);
+        }
         ObjColliderAgent.MakePolygonsAhead(polygons);
         StageCopies.ReadyEngineRoom();
         // The stage's cameras draw its scene's pictures and, as they come in, those of these copies: they
