@@ -156,6 +156,8 @@ public partial class StageManager
         // Every walk's search would otherwise make the nodes it meets for the first time.
         MakeRoadNodes();
         ReserveStates(CurStageGuestIds.Count + staff, m_AllDeviceList.Count, products, StaffOrders(staff), MostWalkCells(), MostWalkPlaces());
+        // A tap or a device's request has its staff orders built in one list, first made at the first.
+        OrderManager.ReadyOrderList();
         // Each character runs one order at a time; one may end and the next start in one tick.
         GameStruct.Order.OrderCenter.Instance?.ReserveRoom(2 * (CurStageGuestIds.Count + staff));
     }
