@@ -127,8 +127,16 @@ public partial class StageManager
         m_AllActiveGuestDic.EnsureCapacity(CurStageGuestIds.Count);
         m_TempGuestList.EnsureCapacity(CurStageGuestIds.Count);
         m_DeadGuestList.EnsureCapacity(CurStageGuestIds.Count);
-        // The lists of the products in play hold those made for the queue and one in every slot.
+        // The lists of the products in play hold those made for the queue and one in every slot; a
+        // product taken from its slot is a root of the scene on its way to a hand, and the staff's
+        // hands hold one each.
         ReserveProductRoom(products + slots);
+        GuestRoot?.GameObject.Scene?.ReserveRoots(products + slots);
+        if (ServiceRole) ServiceRole!.ReserveHandRoom();
+        if (ChefRole) ChefRole!.ReserveHandRoom();
+        // A slot's list of products is searched with the runtime's comparer of products, which it
+        // makes at the first search of a list that holds any: the chef's first pick-up.
+        _ = EqualityComparer<Obj_Product>.Default;
         // The products asked for and those the devices make, and the devices' order icons, are named
         // and have their pictures' paths made once per stage: first made in play, each text and its
         // entry would come with a guest's first bubble or a device's first product.
