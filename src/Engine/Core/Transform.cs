@@ -31,6 +31,9 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
+
+    /// <summary>Room for this many children, so that those put under it later grow nothing.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
     public Transform GetChild(int index) => _children[index];
 
     public Transform Root

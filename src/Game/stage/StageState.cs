@@ -59,7 +59,7 @@ internal sealed class StageState
         return ids;
     }
 
-    /// <summary>A number as the stage's panels write it, made once per value in a run.</summary>
+    /// <summary>A number as the stage's panels and its products' asset names write it, made once per value in a run.</summary>
     internal string NumberText(int value)
     {
         if (!m_NumberTexts.TryGetValue(value, out var text))

@@ -105,6 +105,42 @@ public class PoolTests
         Assert.Equal(3, Reserved.Made);
     }
 
+    private sealed class Spared : ReferenceObject<Spared>
+    {
+        public static int Made;
+        public Spared() { Made++; }
+        public override void CleanUp() { }
+    }
+
+    // Spares change nothing of the order: what was given back is handed out first, in its order, and a
+    // spare comes only where a new one would be made, each once; with the spares gone, new ones are made.
+    [Fact]
+    public void Spares_are_handed_out_only_where_a_new_one_would_be_made()
+    {
+        GameContext.Renew();
+        var given = Spared.Get();
+        given.Release();
+        Spared.Made = 0;
+
+        Spared.ReserveSpares(2);
+        Assert.Equal(2, Spared.Made);
+        Assert.Equal(1, Spared.Waiting);
+        Spared.ReserveSpares(2);
+        Assert.Equal(2, Spared.Made);
+
+        Assert.Same(given, Spared.Get());
+        var spares = new[] { Spared.Get(), Spared.Get() };
+        Assert.Equal(2, Spared.Made);
+        Assert.Equal(3, spares.Append(given).Distinct().Count());
+        spares[1].Release();
+        given.Release();
+        Assert.Same(spares[1], Spared.Get());
+        Assert.Same(given, Spared.Get());
+        var fresh = Spared.Get();
+        Assert.Equal(3, Spared.Made);
+        Assert.DoesNotContain(fresh, spares.Append(given));
+    }
+
     [Fact]
     public void The_pool_is_first_in_first_out()
     {

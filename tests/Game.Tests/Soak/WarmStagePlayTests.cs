@@ -23,14 +23,19 @@ public sealed class WarmStagePlayTests
         var limit = GameTable.TableManager.GetStageMainByID(StageOne)!.Timer;
         var ended = player.PlayToTheEnd(limit + 10);
         Assert.True(ended, "the stage did not end; errors: " + c.Errors);
-        // Made ahead or not, every character and product still there has a record, a sorting manager
-        // and an animation control of its own, the control on the character's own object, and every
-        // guest and product a state machine of its own.
+        // Made ahead or not, every character and product still there has a record, a sorting manager,
+        // a transform wrapper moving its own object, an animation adapter and control of its own, the
+        // control on the character's own object, the asset name of its id, and every guest and product
+        // a state machine of its own.
         var live = c.Stage.ActiveGuests.Cast<Obj>().Concat(c.Stage.ActiveProducts).ToList();
         Assert.NotEmpty(c.Stage.ActiveGuests);
         Assert.NotEmpty(c.Stage.ActiveProducts);
         Assert.Equal(live.Count, live.Select(o => o.BaseData).Distinct(ReferenceEqualityComparer.Instance).Count());
         Assert.Equal(live.Count, live.Select(o => o.SortingLayerManager).Distinct(ReferenceEqualityComparer.Instance).Count());
+        Assert.Equal(live.Count, live.Select(o => o.C_Trans).Distinct(ReferenceEqualityComparer.Instance).Count());
+        Assert.Equal(live.Count, live.Select(o => o.C_Animation).Distinct(ReferenceEqualityComparer.Instance).Count());
+        Assert.All(live, o => Assert.Same(o.Transform, o.C_Trans?.mTrans));
+        Assert.All(live, o => Assert.Equal(o.BaseData!.DataId.ToString(System.Globalization.CultureInfo.InvariantCulture), o.AssetName));
         Assert.Equal(c.Stage.ActiveGuests.Count, c.Stage.ActiveGuests.Select(g => g.GetStateMachine()).Distinct(ReferenceEqualityComparer.Instance).Count());
         Assert.All(c.Stage.ActiveGuests, g => Assert.Equal("Obj_Guest", g.GetStateMachine().MachineName));
         Assert.Equal(c.Stage.ActiveProducts.Count, c.Stage.ActiveProducts.Select(p => p.GetStateMachine()).Distinct(ReferenceEqualityComparer.Instance).Count());

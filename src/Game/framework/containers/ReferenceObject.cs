@@ -37,6 +37,9 @@ public abstract class ReferenceObject<T> : IReference where T : ReferenceObject<
     /// <summary>Instances waiting in the pool.</summary>
     public static int Waiting => s_RefCollection.Waiting;
 
+    /// <summary>Has this many new instances kept apart, handed out only when none waits, in place of a new one.</summary>
+    public static void ReserveSpares(int count) => s_RefCollection.ReserveSpares(count);
+
     /// <summary>Room in the pool for every instance made so far to come back without its list growing; none is made.</summary>
     public static void ReserveRoomForAll() => s_RefCollection.ReserveRoomForAll();
 

@@ -8,6 +8,8 @@ using Engine;
 public class ReferencePool<T> where T : ReferenceObject<T>, new()
 {
     private readonly Queue<T> m_RefPoolQueue;
+    // Elements made ahead and never handed out, taken only when none waits, where a new one would be made.
+    private Stack<T>? m_Spares;
     private int m_Made;
 
     public ReferencePool()
@@ -19,6 +21,7 @@ public class ReferencePool<T> where T : ReferenceObject<T>, new()
     {
         if (m_RefPoolQueue.Count == 0)
         {
+            if (m_Spares is { Count: > 0 }) return m_Spares.Pop();
             m_Made++;
             return new T();
         }
@@ -36,6 +39,22 @@ public class ReferencePool<T> where T : ReferenceObject<T>, new()
             m_Made++;
             m_RefPoolQueue.Enqueue(new T { m_InPool = true });
         }
+    }
+
+    /// <summary>
+    /// Makes elements until this many spares are kept apart, with room in the list for them all to come
+    /// back. A spare is handed out only when none waits, in place of a new one: the order in which the
+    /// elements given back are handed out again stays as it was.
+    /// </summary>
+    public void ReserveSpares(int count)
+    {
+        m_Spares ??= new Stack<T>(count);
+        while (m_Spares.Count < count)
+        {
+            m_Made++;
+            m_Spares.Push(new T());
+        }
+        ReserveRoomForAll();
     }
 
     /// <summary>Elements waiting to be taken.</summary>

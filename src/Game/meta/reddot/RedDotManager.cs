@@ -34,8 +34,11 @@ public class RedDotManager : Singleton<RedDotManager>
             }
     }
 
-    // The question a clearing asks of each child, made once: a delegate of the method would be made at every clearing.
-    private Predicate<RedDotId>? m_IsLit;
+    // The question a clearing asks of each child, made with the manager: a delegate of the method would
+    // be made at every clearing, and one made at the first would come with a first count in play.
+    private readonly Predicate<RedDotId> m_IsLit;
+
+    public RedDotManager() => m_IsLit = GetRedDotState;
 
     /// <summary>False for an id without a node.</summary>
     public bool GetRedDotState(RedDotId id) => m_RedDotDic.TryGetValue(id, out var node) && node.RedDataState;
@@ -48,7 +51,7 @@ public class RedDotManager : Singleton<RedDotManager>
     {
         while (m_RedDotDic.TryGetValue(id, out var node))
         {
-            if (!state && node.ChildIdList.Exists(m_IsLit ??= GetRedDotState)) return;
+            if (!state && node.ChildIdList.Exists(m_IsLit)) return;
             node.RedDataState = state;
             id = node.ParentId;
         }

@@ -237,4 +237,11 @@ public partial class Obj_Device : Obj_WithOrder, IProductContainer, IOrderGroupS
     }
 
     public Transform? GetOrderSequencePanelRoot() => m_HeadRoot;
+
+    /// <summary>Room in its slots for their products and over it for a number panel of each staff member, made before play.</summary>
+    internal void ReserveRoomForPlay(int staff)
+    {
+        DeviceObjInfo?.ReserveSlotRoom();
+        m_HeadRoot?.ReserveChildren(m_HeadRoot.ChildCount + staff);
+    }
 }

@@ -39,6 +39,13 @@ public class Obj_DeviceInfo : Behaviour
 
     public int ContainerCount => ProductContainerArray?.Length ?? 0;
 
+    /// <summary>Room in each slot for the product it holds.</summary>
+    public void ReserveSlotRoom()
+    {
+        if (ProductContainerArray == null) return;
+        foreach (var slot in ProductContainerArray) slot.ReserveChildren(1);
+    }
+
     public void SetNewbieGuestActive(bool value) => newbieContainer?.SetActive(value);
 
     public bool IsShowStateFlag

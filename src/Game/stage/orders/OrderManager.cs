@@ -77,6 +77,9 @@ public class OrderManager : BaseManager
     /// The staff work a device or product posts on a channel, in a list reused by every call: the
     /// receiver copies the orders out before the next call.
     /// </summary>
+    /// <summary>The reused list made on this thread, with room for the two orders a list holds at most.</summary>
+    public static void ReadyOrderList() => m_TmpOrderList.EnsureCapacity(2);
+
     public static List<BaseOrder> CreateOrderListForCondition(EOrderConditionType type, int ownerId, int deviceId, ReadOnlySpan<double> datas)
     {
         m_TmpOrderList.Clear();

@@ -155,16 +155,25 @@ public partial class StageManager
         return StageState.Current.PicturePath(folderRow, entry);
     }
 
-    // The names and picture paths of a product of a type, as its making and the bubbles asking for it read them.
+    // The names, id text and picture paths of a product of a type, as its making and the bubbles asking for it read them.
     private static void WarmProductTexts(StageState stage, int type)
     {
         if (TableManager.GetStageProductByID(type) is not { } row) return;
         stage.ProductName(type);
+        stage.NumberText(type);
         stage.IdList(row.Combination);
         foreach (var entry in row.Resource)
             if (entry != "0" && !string.IsNullOrEmpty(entry)) stage.PicturePath(ProductPictureFolderRow, entry);
         foreach (var entry in row.OrderIcon)
             if (entry != "0" && !string.IsNullOrEmpty(entry)) stage.PicturePath(ProductIconFolderRow, entry);
+    }
+
+    private void ReserveProductRoom(int count)
+    {
+        m_PreActiveProductList.EnsureCapacity(count);
+        m_ActiveProductList.EnsureCapacity(count);
+        m_ActiveProductDict.EnsureCapacity(count);
+        m_DeadProductProductList.EnsureCapacity(count);
     }
 
     private void CleanUpProducts()

@@ -73,21 +73,25 @@ public partial class StageManager
         }
 
         var products = asked.Count;
+        var slots = 0;
         foreach (var device in m_AllDeviceList)
         {
             var row = TableManager.GetStageDeviceByID(device.DeviceTypeID);
+            var count = device.DeviceObjInfo?.ContainerCount ?? 0;
+            slots += count;
             if (row != null && (EDeviceActionStartMode)row.RunType == EDeviceActionStartMode.E_Auto && asked.Contains(row.ProductId))
-                products += device.DeviceObjInfo?.ContainerCount ?? 0;
+                products += count;
         }
         if (products > 0 && ProductTemplate is { } product)
         {
             StageCopies.Warm(product, products);
             polygons += products * ObjColliderAgent.NewPolygonsUnder(product);
-            pictures += products * RenderersUnder(product);
+            var own = RenderersUnder(product);
+            pictures += products * own;
             for (var i = 0; i < products; i++)
             {
                 var made = new Obj_Product();
-                made.WarmParts();
+                made.WarmParts(own);
                 m_WarmProducts.Push(made);
             }
         }
@@ -101,11 +105,19 @@ public partial class StageManager
             polygons += numbers * ObjColliderAgent.NewPolygonsUnder(panel);
             pictures += numbers * RenderersUnder(panel);
         }
+        // Their holders wait apart, each taken only where a new one would be made: the pool hands out
+        // the longest waiting first, and holders waiting with the others would each come with a panel
+        // laid out anew at its first picture, where those given back bring panels drawn already.
+        GameModule.SceneLogic.Stage.StageManager.OrderManager.OrderSequenceNumPanelWrapper.ReserveSpares(numbers);
         // The touchable parts of these copies and the devices' flags, first shown in play, each make a
         // polygon as they wake: these are made now, and each joins its part as it wakes, when it would
         // have been made, so it registers as it did.
         foreach (var device in m_AllDeviceList)
+        {
             if (device.DeviceObjInfo?.DeviceFlagRoot is { } flags) polygons += ObjColliderAgent.NewPolygonsUnder(flags);
+            // A device's first product and the first number shown over it grow no list of children.
+            device.ReserveRoomForPlay(staff);
+        }
         ObjColliderAgent.MakePolygonsAhead(polygons);
         StageCopies.ReadyEngineRoom();
         // The stage's cameras draw its scene's pictures and, as they come in, those of these copies: they
@@ -124,6 +136,16 @@ public partial class StageManager
         m_AllActiveGuestDic.EnsureCapacity(CurStageGuestIds.Count);
         m_TempGuestList.EnsureCapacity(CurStageGuestIds.Count);
         m_DeadGuestList.EnsureCapacity(CurStageGuestIds.Count);
+        // The lists of the products in play hold those made for the queue and one in every slot; a
+        // product taken from its slot is a root of the scene on its way to a hand, and the staff's
+        // hands hold one each.
+        ReserveProductRoom(products + slots);
+        GuestRoot?.GameObject.Scene?.ReserveRoots(products + slots);
+        if (ServiceRole) ServiceRole!.ReserveHandRoom();
+        if (ChefRole) ChefRole!.ReserveHandRoom();
+        // A slot's list of products is searched with the runtime's comparer of products, which it
+        // makes at the first search of a list that holds any: the chef's first pick-up.
+        _ = EqualityComparer<Obj_Product>.Default;
         // The products asked for and those the devices make, and the devices' order icons, are named
         // and have their pictures' paths made once per stage: first made in play, each text and its
         // entry would come with a guest's first bubble or a device's first product.
@@ -140,10 +162,19 @@ public partial class StageManager
             events.WarmKeys<GameEvent.DataEvent.NewbieGuideEventEnum>();
             events.WarmKeys<PlayerOperationEventEnum>();
             events.WarmKeys<StageProductDataEvent>();
+            // A served guest's count moves achievements and tasks, each announced, and lights red dots.
+            events.WarmKeys<GameEvent.DataEvent.AchievementEventEnum>();
+            events.WarmKeys<GameEvent.DataEvent.TaskDataEventEnum>();
+            events.WarmKeys<GameEvent.DataEvent.RandomTaskEventEnum>();
+            events.WarmKeys<RedDotEventEnum>();
         }
+        // The HUD shows each of the chef's two hands' products as it is picked up, by a pooled loader.
+        RawImageLoader.ReserveReady(2);
         // Every walk's search would otherwise make the nodes it meets for the first time.
         MakeRoadNodes();
         ReserveStates(CurStageGuestIds.Count + staff, m_AllDeviceList.Count, products, StaffOrders(staff), MostWalkCells(), MostWalkPlaces());
+        // A tap or a device's request has its staff orders built in one list, first made at the first.
+        OrderManager.ReadyOrderList();
         // Each character runs one order at a time; one may end and the next start in one tick.
         GameStruct.Order.OrderCenter.Instance?.ReserveRoom(2 * (CurStageGuestIds.Count + staff));
     }

@@ -56,6 +56,8 @@ public sealed class StageNewbieGuide
         m_Allotted = false;
         m_WaiterCalled = false;
         chefProductDic.Clear();
+        // The chef's two hands: the first pick-up grows nothing.
+        chefProductDic.EnsureCapacity(2);
     }
 
     private bool InTutorial => IsStep(NewbieGuideStep.Step_14) || IsStep(NewbieGuideStep.Step_15);

@@ -29,6 +29,11 @@ public partial class StageMainUI : UIBase
     [NotCopied] private int m_RightProductTypeId;
     [NotCopied] private int m_RightProductInstanceId;
     [NotCopied] private EventListenerSet? m_Listeners;
+    // Shows a hand's picture once it loaded; made with the form, as a lambda's is at its first call.
+    [NotCopied] private readonly Action<RawImage?> m_ShowLoaded = static loaded =>
+    {
+        if (loaded != null) loaded.Color = Color.White;
+    };
 
     public int LeftProductTypeId => m_LeftProductTypeId;
     public int LeftProductInstanceId => m_LeftProductInstanceId;
@@ -162,27 +167,24 @@ public partial class StageMainUI : UIBase
         switch (hand)
         {
             case 2:
-                ShowHand(m_RightProductIcon, m_RightEmptyProductIcon, productTypeId);
+                ShowHand(m_RightProductIcon, m_RightEmptyProductIcon, productTypeId, m_ShowLoaded);
                 m_RightProductTypeId = productTypeId;
                 m_RightProductInstanceId = instanceId;
                 break;
             case 1:
-                ShowHand(m_LeftProductIcon, m_LeftEmptyIcon, productTypeId);
+                ShowHand(m_LeftProductIcon, m_LeftEmptyIcon, productTypeId, m_ShowLoaded);
                 m_LeftProductTypeId = productTypeId;
                 m_LeftProductInstanceId = instanceId;
                 break;
         }
     }
 
-    private static void ShowHand(RawImage? picture, GameObject? emptyIcon, int productTypeId)
+    private static void ShowHand(RawImage? picture, GameObject? emptyIcon, int productTypeId, Action<RawImage?> shown)
     {
         emptyIcon?.SetActive(false);
         var path = StageManager.GetProductIconPath(productTypeId, 0);
         if (path == null || picture == null) return;
-        RawImageLoader.LoadAndSetIcon(path, picture, loaded =>
-        {
-            if (loaded != null) loaded.Color = Color.White;
-        });
+        RawImageLoader.LoadAndSetIcon(path, picture, shown);
     }
 
     private void OnChefDropProduct(int instanceId)

@@ -17,6 +17,9 @@ public class RawImageLoader : ReferenceObject<RawImageLoader>
         UIAssets.Load<Sprite>(iconPath, loader.m_OnLoaded ??= loader.OnLoaded);
     }
 
+    /// <summary>Has this many loaders wait in the pool, each with its handler made.</summary>
+    public static void ReserveReady(int waiting) => ReserveReadied(waiting, static loader => loader.m_OnLoaded ??= loader.OnLoaded);
+
     private void OnLoaded(Sprite? sprite)
     {
         if (sprite != null && m_RawImage) ShowSprite(m_RawImage!, sprite);

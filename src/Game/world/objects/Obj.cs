@@ -45,6 +45,12 @@ public class Obj : Behaviour, IObjectPool, ISolidTouchable
     [NotCopied]
     private AnimatorCtrl? m_WarmAnimatorCtrl;
 
+    [NotCopied]
+    private Obj_Transform? m_WarmTransform;
+
+    [NotCopied]
+    private Obj_Animation? m_WarmAnimation;
+
     public string? AssetName
     {
         get => m_AssetName;
@@ -55,14 +61,16 @@ public class Obj : Behaviour, IObjectPool, ISolidTouchable
 
     /// <summary>
     /// Makes ahead, on a component made at a stage's load and not added to an object yet, what its
-    /// creator and <see cref="Init"/> would make for it then: a record, a sorting manager, the
-    /// animation control its object is given when it has none (<see cref="WarmAnimation"/>) and what
-    /// its kind makes of its own (<see cref="WarmOwnParts"/>).
+    /// creator and <see cref="Init"/> would make for it then: a record, a sorting manager with room
+    /// for the renderers of an object of that many <paramref name="pictures"/>, its
+    /// transform wrapper, the animation control its object is given when it has none
+    /// (<see cref="WarmAnimation"/>) and what its kind makes of its own (<see cref="WarmOwnParts"/>).
     /// </summary>
-    public void WarmParts()
+    public void WarmParts(int pictures = 0)
     {
         m_WarmData = new Obj_Base_Data();
-        m_WarmSorting = new Obj_SortingLayerManager();
+        m_WarmSorting = new Obj_SortingLayerManager(pictures);
+        m_WarmTransform = new Obj_Transform(this);
         WarmAnimation();
         WarmOwnParts();
     }
@@ -70,8 +78,12 @@ public class Obj : Behaviour, IObjectPool, ISolidTouchable
     /// <summary>What a kind makes for itself in <see cref="Init"/> and needs no object for, made by <see cref="WarmParts"/>.</summary>
     protected virtual void WarmOwnParts() { }
 
-    /// <summary>The animation control of <see cref="WarmParts"/>, for the kind's own <see cref="InitAnimation"/>.</summary>
-    protected virtual void WarmAnimation() => m_WarmAnimatorCtrl = new AnimatorCtrl();
+    /// <summary>The animation control of <see cref="WarmParts"/>, for the kind's own <see cref="InitAnimation"/>; here with the adapter that holds it.</summary>
+    protected virtual void WarmAnimation()
+    {
+        m_WarmAnimatorCtrl = new AnimatorCtrl();
+        m_WarmAnimation = new Obj_Animation(m_WarmAnimatorCtrl);
+    }
 
     /// <summary>The sorting manager made ahead by <see cref="WarmParts"/>, once; a new one otherwise.</summary>
     protected Obj_SortingLayerManager TakeSortingManager()
@@ -95,12 +107,16 @@ public class Obj : Behaviour, IObjectPool, ISolidTouchable
         ModelNode = modelObj;
         InitSortingManager();
         InitAnimation();
-        C_Trans = new Obj_Transform(this);
+        C_Trans = m_WarmTransform ?? new Obj_Transform(this);
+        m_WarmTransform = null;
         C_Trans.StartLogic();
-        AssetName = baseData.DataId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        AssetName = IdText(baseData.DataId);
         if (loadCallback != null) C_Animation!.AddAnimationLoadOverListener(loadCallback);
         C_Animation!.InitAnimation(this);
     }
+
+    /// <summary>The asset name of a record's id, its digits; a kind may hand out a text made before.</summary>
+    protected virtual string IdText(int dataId) => dataId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public virtual void InitSortingManager()
     {
@@ -116,7 +132,8 @@ public class Obj : Behaviour, IObjectPool, ISolidTouchable
 
     public virtual void InitAnimation()
     {
-        C_Animation = new Obj_Animation(m_WarmAnimatorCtrl);
+        C_Animation = m_WarmAnimation ?? new Obj_Animation(m_WarmAnimatorCtrl);
+        m_WarmAnimation = null;
         m_WarmAnimatorCtrl = null;
     }
 

@@ -6,13 +6,24 @@ namespace Kvb.Ui.GameModule.Obj
     /// <summary>Keeps the sprite renderers of one object on one sorting layer, re-basing their orders together.</summary>
     public class Obj_SortingLayerManager
     {
-        private readonly List<SpriteRenderer> m_SPRendererList = new();
-        private readonly List<int> m_OrignSortingOrderList = new();
+        private readonly List<SpriteRenderer> m_SPRendererList;
+        private readonly List<int> m_OrignSortingOrderList;
         private string? m_SoringLayerName;
         private int m_BaseSortingOrder;
         private int m_CurSortingOrder;
         private int m_MaxOrderInLayer;
         private GameObject? m_TargetObj;
+
+        public Obj_SortingLayerManager() : this(0)
+        {
+        }
+
+        /// <summary>One with room for the renderers of an object of that many pictures.</summary>
+        public Obj_SortingLayerManager(int renderers)
+        {
+            m_SPRendererList = new List<SpriteRenderer>(renderers);
+            m_OrignSortingOrderList = new List<int>(renderers);
+        }
 
         public bool IsNotAutoAdd { get; } = true;
 

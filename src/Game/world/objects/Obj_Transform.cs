@@ -8,13 +8,12 @@ public class Obj_Transform
     public static readonly Vector3 InvisiblePosition = new(10000, 10000, 10000);
 
     public readonly Obj mObj;
-    public readonly Transform mTrans;
 
-    public Obj_Transform(Obj obj)
-    {
-        mObj = obj;
-        mTrans = obj.Transform;
-    }
+    // Read from the component: a wrapper made with a component not yet added to its object
+    // finds the object's transform once it is.
+    public Transform mTrans => mObj.Transform;
+
+    public Obj_Transform(Obj obj) => mObj = obj;
 
     public void StartLogic()
     {

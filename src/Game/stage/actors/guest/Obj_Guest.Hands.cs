@@ -58,6 +58,13 @@ public partial class Obj_Guest
             GameManager.eventModule?.Dispatch(GameDefine_Event.E_OnChefHandProduct, hand, product.BaseData?.DataId ?? 0, id);
     }
 
+    /// <summary>Room in each hand for the product it holds, made before play.</summary>
+    internal void ReserveHandRoom()
+    {
+        m_LeftHandTr?.ReserveChildren(1);
+        m_RightHandTr?.ReserveChildren(1);
+    }
+
     public void RemoveHandProduct(Obj_Product? product)
     {
         if (product == null) return;

@@ -8,13 +8,16 @@ public class Obj_DeviceHeadPanel : Behaviour
     [NotCopied] private CookClockPanel? m_CookClockPanel;
     [NotCopied] private EDeviceHeadPanelState m_CurState = EDeviceHeadPanelState.E_Hide;
     [NotCopied] private Tween? m_Tween;
-    // Made once: the clock pops in and shrinks away at every run.
+    // Made as the panel wakes, with its stage: the clock pops in and shrinks away at every run.
     [NotCopied] private Action? m_OnShown, m_OnHidden, m_OnKilled;
 
     public EDeviceHeadPanelState CurState => m_CurState;
 
     public override void Awake()
     {
+        m_OnShown ??= OnShown;
+        m_OnHidden ??= OnHidden;
+        m_OnKilled ??= OnKilled;
         m_CookClockPanel = GetComponentInChildren<CookClockPanel>(true);
         m_CookClockPanel?.GameObject.SetActive(false);
         m_CurState = EDeviceHeadPanelState.E_Hide;

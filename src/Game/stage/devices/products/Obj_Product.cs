@@ -54,6 +54,9 @@ public class Obj_Product : Obj_WithOrder, IOrderGroupSender, IMyStateOwner<EObjP
         if (m_ObjColliderAgent != null) m_ObjColliderAgent.SolidTouchable = this;
     }
 
+    // A product's type as a text, kept by the stage for each type: products of one type come again and again.
+    protected override string IdText(int dataId) => StageState.Current.NumberText(dataId);
+
     internal void SetHeadRoot(Transform? headRoot) => m_HeadRoot = headRoot ?? m_HeadRoot;
 
     /// <summary>A product used up by a merge: the stage's product tick drops it.</summary>

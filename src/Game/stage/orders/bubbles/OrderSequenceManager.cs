@@ -12,8 +12,12 @@ public sealed class OrderSequenceManager
 {
     public const string DuplicateShowLog = "ShowNumPanel : 重复添加";
 
-    private readonly Dictionary<int, OrderSequenceNumPanelWrapper> m_OrderSequenceNumPanelDict = new();
-    private readonly List<OrderSequenceNumPanelWrapper> m_ShownOrder = new();
+    // Room for every group a staff member can have at once: those waiting, the one it works and the
+    // one it just let go, so that its first groups grow neither.
+    private const int k_MostShown = GameStruct.OrderSystem.BaseOrderSystem.k_MaxWaitingGroups + 2;
+
+    private readonly Dictionary<int, OrderSequenceNumPanelWrapper> m_OrderSequenceNumPanelDict = new(k_MostShown);
+    private readonly List<OrderSequenceNumPanelWrapper> m_ShownOrder = new(k_MostShown);
 
     public OrderSequenceManager(EOrderSequenceNumPanelBackType backType) => BackType = backType;
 

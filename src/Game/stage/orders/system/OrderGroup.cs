@@ -12,7 +12,9 @@ public sealed class OrderGroup : ReferenceObject<OrderGroup>
     private static ref int s_NextFlagNum => ref StageState.Current.NextOrderFlagNum;
 
     public EOrderConditionType ConditionType;
-    public readonly List<BaseOrder> OrderList = new();
+    // With room from its making for a staff list's orders (the walk to a container and the work there):
+    // the pool hands its groups out in turn, and each would grow its list at its first use.
+    public readonly List<BaseOrder> OrderList = new(2);
     public IOrderGroupSender? OrderSender;
 
     private readonly EventAction<BaseOrder> m_OnRequireCompleteOrderGoup;
