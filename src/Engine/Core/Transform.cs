@@ -32,8 +32,11 @@ public sealed class Transform : Component, IEnumerable<Transform>
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
 
-    /// <summary>Room for this many children, so that those put under it later grow nothing.</summary>
-    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+    /// <summary>Room for this many more children than it holds, so that those put under it later grow nothing.</summary>
+    public void ReserveChildren(int more)
+    {
+        if (more > 0) _children.EnsureCapacity(_children.Count + more);
+    }
     public Transform GetChild(int index) => _children[index];
 
     public Transform Root
@@ -158,12 +161,6 @@ public sealed class Transform : Component, IEnumerable<Transform>
     /// use; the inverse is still worked out when it is asked for.
     /// </summary>
     public void MakeInverseRoomAhead() => _inverse ??= new Inverse();
-
-    /// <summary>Has its list of children room for that many more, for copies made ahead to be put under it.</summary>
-    public void MakeChildRoom(int more)
-    {
-        if (more > 0) _children.EnsureCapacity(_children.Count + more);
-    }
 
     private void Refresh()
     {

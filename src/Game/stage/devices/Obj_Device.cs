@@ -242,6 +242,6 @@ public partial class Obj_Device : Obj_WithOrder, IProductContainer, IOrderGroupS
     internal void ReserveRoomForPlay(int staff)
     {
         DeviceObjInfo?.ReserveSlotRoom();
-        m_HeadRoot?.ReserveChildren(m_HeadRoot.ChildCount + staff);
+        m_HeadRoot?.ReserveChildren(staff);
     }
 }

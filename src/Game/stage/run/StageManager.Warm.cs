@@ -130,7 +130,7 @@ public partial class StageManager
         }
         // The lists of the guests in play hold the whole queue at most, revive guests aside, and their
         // characters' root has room for all of them as children.
-        GuestRoot?.MakeChildRoom(CurStageGuestIds.Count);
+        GuestRoot?.ReserveChildren(CurStageGuestIds.Count);
         foreach (var device in m_AllDeviceList) device.MakeQueueRoom(CurStageGuestIds.Count);
         m_ActiveGuestList.EnsureCapacity(CurStageGuestIds.Count);
         m_AllActiveGuestDic.EnsureCapacity(CurStageGuestIds.Count);
