@@ -42,8 +42,9 @@ public static partial class ToolsForUI
     public static string SecondsToTimeFormat(float fSeconds, bool isIgnoreZeroHour)
     {
         int s = (int)MathF.Ceiling(Math.Max(fSeconds, 0));
+        // Formatted in place: a running clock makes only its text each second, not the boxes of its numbers.
         if (s >= 3600 || isIgnoreZeroHour)
-            return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", s / 3600, s / 60 % 60, s % 60);
-        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", s / 60, s % 60);
+            return string.Create(CultureInfo.InvariantCulture, $"{s / 3600:00}:{s / 60 % 60:00}:{s % 60:00}");
+        return string.Create(CultureInfo.InvariantCulture, $"{s / 60:00}:{s % 60:00}");
     }
 }

@@ -29,6 +29,8 @@ public sealed class WidgetAndToolTests : IDisposable
     [InlineData(-5f, false, "00:00")]
     [InlineData(61f, true, "00:01:01")]
     [InlineData(360000f, false, "100:00:00")]
+    [InlineData(3725f, true, "01:02:05")]
+    [InlineData(600f, false, "10:00")]
     public void ClockTexts(float seconds, bool ignoreZeroHour, string expected)
         => Assert.Equal(expected, ToolsForUI.SecondsToTimeFormat(seconds, ignoreZeroHour));
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Engine;
 using Engine.UI;
 using GameDefine;
@@ -91,6 +92,31 @@ public sealed class ExistsStateTests : IDisposable
         Assert.Equal([item], _e.W.Manager.TickingItems);
         _e.Advance(6);
         Assert.Equal(EMainWorldMapItemExistsState.E_PrepareForHavest, EconomyFixture.State(item));
+    }
+
+    // An item whose states say their update does nothing is left out of the tick: a state that gives its
+    // update work but does not say so would never be updated. Every state's word is held against its code.
+    [Fact]
+    public void EveryMapItemStateSaysWhetherItsUpdateDoesAnythingAsItsCodeDoes()
+    {
+        const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        var states = typeof(Obj_MapItem).Assembly.GetTypes()
+            .Where(t => !t.IsAbstract && typeof(IMapItemStateUpdates).IsAssignableFrom(t)).ToList();
+        Assert.Contains(typeof(MapItemState_Borning), states);
+        Assert.Contains(typeof(MapItemExistsState_ProductCD), states);
+        var wrong = new List<string>();
+        foreach (var type in states)
+        {
+            var update = type.GetMethods(Flags).Single(m => m.Name == "Update" && m.GetParameters().Length == 2).DeclaringType!;
+            var onUpdate = type.GetMethod("OnUpdate", Flags, [typeof(Obj_MapItemExistStateAdapter)])?.DeclaringType;
+            bool own = !IsBase(update) || onUpdate != null && !IsBase(onUpdate);
+            var said = ((IMapItemStateUpdates)Activator.CreateInstance(type)!).UpdatesInTick;
+            if (said != own) wrong.Add($"{type.Name}: says {said}, its update {(own ? "works" : "does nothing")}");
+        }
+        Assert.Empty(wrong);
+
+        static bool IsBase(Type declaring) => declaring.IsGenericType
+            && declaring.GetGenericTypeDefinition() is var g && (g == typeof(AbstractMapItemState<>) || g == typeof(AbstractMapItemExistsState<>));
     }
 
     [Fact]

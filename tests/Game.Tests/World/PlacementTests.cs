@@ -23,6 +23,21 @@ public sealed class PlacementTests : IDisposable
         Assert.Empty(_w.Manager.GetEmptyCellsInfo(null, new Vector3Int(40, 40), 1, 5, false));
     }
 
+    // A search with no reserves of the caller's keeps its own: two big items found in one search never share
+    // a cell, and the next search starts with nothing reserved.
+    [Fact]
+    public void TwoByTwoCellsFoundInOneSearchDoNotOverlapAndTheNextSearchFindsTheSame()
+    {
+        _w.LoadWorld((A4, 5, 5));
+        var first = _w.Manager.GetEmptyCellsInfo(null, new Vector3Int(5, 5), 3, 5, false, 4, null, null);
+        var covered = first.SelectMany(c => new[] { (c.X, c.Y), (c.X, c.Y + 1), (c.X + 1, c.Y + 1), (c.X + 1, c.Y) }).ToList();
+        Assert.Equal(3, first.Count);
+        Assert.Equal(covered.Count, covered.Distinct().Count());
+        Assert.DoesNotContain((5, 5), covered);
+        var again = _w.Manager.GetEmptyCellsInfo(null, new Vector3Int(5, 5), 3, 5, false, 4, null, null);
+        Assert.Equal(first, again);
+    }
+
     [Fact]
     public void ATwoByTwoItemGoesOnlyWhereItsWholeFootprintIsFree()
     {

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Engine;
 
 /// <summary>
@@ -81,8 +80,8 @@ public partial class Obj_MapItem
 
     private void KnowStates()
     {
-        m_LifeUpdates = m_StateMachine?.CurStateInstance is { } life && Updates(life.GetType());
-        m_ExistsUpdates = m_MapItemExistStateAdapter?.GetStateMachine().CurStateInstance is { } exists && Updates(exists.GetType());
+        m_LifeUpdates = m_StateMachine?.CurStateInstance is { } life && Updates(life);
+        m_ExistsUpdates = m_MapItemExistStateAdapter?.GetStateMachine().CurStateInstance is { } exists && Updates(exists);
         m_StatesKnown = true;
     }
 
@@ -111,10 +110,8 @@ public partial class Obj_MapItem
         WantTick();
     }
 
-    // Facts of the types: which item kinds tick more than the map item does, and which states do
-    // anything in their update (the bases' updates do nothing).
+    // Facts of the types: which item kinds tick more than the map item does.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_OwnTick = new();
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_Updates = new();
 
     private static bool TicksItsOwnWay(Type type)
     {
@@ -125,16 +122,6 @@ public partial class Obj_MapItem
         return own;
     }
 
-    private static bool Updates(Type state)
-    {
-        if (s_Updates.TryGetValue(state, out var updates)) return updates;
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        var update = state.GetMethods(flags).FirstOrDefault(m => m.Name == "Update" && m.GetParameters().Length == 2)?.DeclaringType;
-        var onUpdate = state.GetMethod("OnUpdate", flags, [typeof(Obj_MapItemExistStateAdapter)])?.DeclaringType;
-        updates = !(IsBase(update, typeof(AbstractMapItemState<>)) || IsBase(update, typeof(AbstractMapItemExistsState<>)) && IsBase(onUpdate, typeof(AbstractMapItemExistsState<>)));
-        s_Updates[state] = updates;
-        return updates;
-
-        static bool IsBase(Type? declaring, Type generic) => declaring is { IsGenericType: true } && declaring.GetGenericTypeDefinition() == generic;
-    }
+    // A state of the bases tells whether its update does anything; any other state's update may.
+    private static bool Updates(object state) => state is not IMapItemStateUpdates s || s.UpdatesInTick;
 }

@@ -23,9 +23,12 @@ public interface IMapItemExistsState
 }
 
 /// <summary>Base of the exists states: what the item may do in it, and what entering and leaving it show.</summary>
-public abstract class AbstractMapItemExistsState<T> : MyBaseState<T, EMainWorldMapItemExistsState, EMainWorldMapItemExistsStateEvent>, IMapItemExistsState
+public abstract class AbstractMapItemExistsState<T> : MyBaseState<T, EMainWorldMapItemExistsState, EMainWorldMapItemExistsStateEvent>, IMapItemExistsState, IMapItemStateUpdates
     where T : AbstractMapItemExistsState<T>, new()
 {
+    /// <summary>Whether the update does anything: a state that gives <see cref="Update"/> or <see cref="OnUpdate"/> work says so here too.</summary>
+    public virtual bool UpdatesInTick => false;
+
     public override void CleanUp()
     {
     }

@@ -27,6 +27,8 @@ public class MapItemExistsState_ProductCD : AbstractMapItemExistsState<MapItemEx
         isStart = true;
     }
 
+    public override bool UpdatesInTick => true;
+
     protected override void OnUpdate(Obj_MapItemExistStateAdapter a)
     {
         if (!isStart) return;

@@ -11,6 +11,7 @@ public partial class MainWorldMapItemManager
 
     [NotCopied] private readonly List<Vector3Int> m_EmptyCellPForBorn = new();
     [NotCopied] private readonly List<Vector3Int> m_TempEmptyCellPForBorn = new();
+    [NotCopied] private readonly HashSet<(int, int)> m_ReservedForSearch = new();
     [NotCopied] private readonly Stack<float[]> m_MainWorldEventBuffer = new();
 
     public List<Vector3Int> GetEmptyCellsInfo(List<Vector3Int>? result, Vector3Int baseCell, int count, int rings, bool useCentre)
@@ -28,14 +29,19 @@ public partial class MainWorldMapItemManager
         result ??= new List<Vector3Int>();
         result.Clear();
         if (count <= 0) return result;
-        reserved ??= new HashSet<(int, int)>();
+        // A search of its own reserves in the manager's set, empty at every start.
+        if (reserved == null)
+        {
+            reserved = m_ReservedForSearch;
+            reserved.Clear();
+        }
 
         bool Take(Vector3Int c)
         {
             if (!FootprintFree(c, footprint, consumed)) return false;
-            var cells = Footprint(c, footprint).ToList();
-            if (cells.Exists(reserved.Contains)) return false;
-            foreach (var x in cells) reserved.Add(x);
+            foreach (var x in Footprint(c, footprint))
+                if (reserved.Contains(x)) return false;
+            foreach (var x in Footprint(c, footprint)) reserved.Add(x);
             result.Add(c);
             return true;
         }
@@ -93,11 +99,11 @@ public partial class MainWorldMapItemManager
         if (CurTilemap == null) return false;
         var footprint = FootprintOf(id);
         List<Vector3Int> cells;
-        if (held != null && held.Count >= count && held.Take(count).All(c => FootprintFree(c, footprint)))
+        if (held != null && held.Count >= count && HeldCellsFree(held, count, footprint))
         {
             cells = m_EmptyCellPForBorn;
             cells.Clear();
-            cells.AddRange(held.Take(count));
+            for (var i = 0; i < count; i++) cells.Add(held[i]);
         }
         else
             cells = GetEmptyCellsInfo(m_EmptyCellPForBorn, cell, count, k_BornRings, false, footprint, null, null);
@@ -117,6 +123,14 @@ public partial class MainWorldMapItemManager
             AddMapItemToTileMap(item);
         }
         born.Release();
+        return true;
+    }
+
+    // Whether the first cells held still take the footprint, read in their order up to the first that does not.
+    private bool HeldCellsFree(IReadOnlyList<Vector3Int> held, int count, int footprint)
+    {
+        for (var i = 0; i < count; i++)
+            if (!FootprintFree(held[i], footprint)) return false;
         return true;
     }
 

@@ -26,10 +26,24 @@ public partial class MainWorldMapItemManager
         return list;
     }
 
-    private static IEnumerable<(int X, int Y)> Footprint(Vector3Int cell, int count)
+    private static FootprintWalk Footprint(Vector3Int cell, int count) => new(cell, Math.Clamp(count, 1, 4));
+
+    /// <summary>
+    /// The cells of a footprint in their order, walked by a foreach with no enumerator object: the free-cell
+    /// searches walk one for every cell they look at.
+    /// </summary>
+    private readonly struct FootprintWalk(Vector3Int cell, int count)
     {
-        var n = Math.Clamp(count, 1, 4);
-        for (var i = 0; i < n; i++) yield return (cell.X + gridSearchConfig[i, 1], cell.Y + gridSearchConfig[i, 0]);
+        public Enumerator GetEnumerator() => new(cell, count);
+
+        public struct Enumerator(Vector3Int cell, int count)
+        {
+            private int m_Index = -1;
+
+            public readonly (int X, int Y) Current => (cell.X + gridSearchConfig[m_Index, 1], cell.Y + gridSearchConfig[m_Index, 0]);
+
+            public bool MoveNext() => ++m_Index < count;
+        }
     }
 
     public Obj_MapItem? GetMapItemWithCellP(int x, int y)

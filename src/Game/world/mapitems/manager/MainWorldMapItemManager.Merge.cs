@@ -250,5 +250,10 @@ public partial class MainWorldMapItemManager
         return true;
     }
 
-    private static HashSet<(int, int)> FootprintCells(Vector3Int cell, int count) => new(Footprint(cell, count));
+    private static HashSet<(int, int)> FootprintCells(Vector3Int cell, int count)
+    {
+        var cells = new HashSet<(int, int)>();
+        foreach (var c in Footprint(cell, count)) cells.Add(c);
+        return cells;
+    }
 }

@@ -1,9 +1,12 @@
 using GameStruct.MyStateMachine;
 
 /// <summary>Base of the life states; each state enters, leaves and cleans up in its own way.</summary>
-public abstract class AbstractMapItemState<T> : MyBaseState<T, EMainWorldMapItemState, EMainWorldMapItemStateEvent>
+public abstract class AbstractMapItemState<T> : MyBaseState<T, EMainWorldMapItemState, EMainWorldMapItemStateEvent>, IMapItemStateUpdates
     where T : AbstractMapItemState<T>, new()
 {
+    /// <summary>Whether the update does anything: a state that gives <see cref="Update"/> work says so here too.</summary>
+    public virtual bool UpdatesInTick => false;
+
     public override void Update(IMyStateOwner<EMainWorldMapItemState, EMainWorldMapItemStateEvent>? owner, float deltaTime)
     {
     }
@@ -37,4 +40,13 @@ public abstract class AbstractMapItemState<T> : MyBaseState<T, EMainWorldMapItem
     {
         if (stateEvent != null) ProcessStateEvent(stateEvent, item);
     }
+}
+
+/// <summary>
+/// A map item's state that tells whether its update does anything, so that an item whose states'
+/// updates do nothing needs no tick for them.
+/// </summary>
+public interface IMapItemStateUpdates
+{
+    bool UpdatesInTick { get; }
 }

@@ -57,6 +57,8 @@ public class MapItemState_Borning : AbstractMapItemState<MapItemState_Borning>
             machine.TryEnterState(EMainWorldMapItemExistsState.E_WaitingBuild, null);
     }
 
+    public override bool UpdatesInTick => true;
+
     public override void Update(IMyStateOwner<EMainWorldMapItemState, EMainWorldMapItemStateEvent>? owner, float deltaTime)
     {
         if (m_TimeCount <= 0 || owner is not Obj_MapItem item) return;
