@@ -173,6 +173,9 @@ public partial class StageManager
         // Every walk's search would otherwise make the nodes it meets for the first time.
         MakeRoadNodes();
         ReserveStates(CurStageGuestIds.Count + staff, m_AllDeviceList.Count, products, StaffOrders(staff), MostWalkCells(), MostWalkPlaces());
+        // Every character walks cell by cell, each step by a recycled move whose completion takes the next
+        // step's before it goes back to the pool: two at most each at once.
+        Engine.Tweens.Tweening.ReadyMoves(2 * (CurStageGuestIds.Count + staff));
         // A tap or a device's request has its staff orders built in one list, first made at the first.
         OrderManager.ReadyOrderList();
         // Each character runs one order at a time; one may end and the next start in one tick.
