@@ -56,6 +56,7 @@ public partial class StageManager
                 guest = new Obj_Guest();
                 guest.WarmParts();
                 guest.WarmFor(template);
+                StageState.Current.NumberText(row.RoleID);
             }
             AddAskedProducts(row.ActionConfig, asked);
             var orders = StageManager_GuestDataTools.GuestQueueDataToOrderSystem(row);
@@ -197,10 +198,17 @@ public partial class StageManager
         {
             if (TableManager.GetStageDeviceByID(device.DeviceTypeID) is not { } row) continue;
             foreach (var icon in row.OrderIcons) stage.PicturePath(DeviceIconFolderRow, icon);
+            // A guest's bubble asks for a table and, leaving, for the check-out desk by the desk's first
+            // icon: its picture is loaded now, so that its first showing in play finds it loaded.
+            if (row.DeviceType is (int)GameDefine.StageDeviceType.DinnerTable or (int)GameDefine.StageDeviceType.CheckoutDeskType
+                && GetDeviceIconPath(device.DeviceTypeID, 0) is { Length: > 0 } icon0)
+                UIAssets.Load(icon0, s_IconLoaded);
             WarmProductTexts(stage, row.ProductId);
         }
         foreach (var type in asked) WarmProductTexts(stage, type);
     }
+
+    private static readonly Action<Sprite?> s_IconLoaded = static _ => { };
 
     private static int RenderersUnder(GameObject root) => root.GetComponentsInChildren<Renderer>(true).Length;
 
