@@ -75,6 +75,24 @@ public static class Tweening
         state.Released.Clear();
     }
 
+    /// <summary>
+    /// Has at least <paramref name="count"/> recycled move tweens waiting in their pool, so that as many moves
+    /// playing at once make none. Each is made and killed as a move would be, and joins the pool as any killed
+    /// one does, at the end of the next tween pass.
+    /// </summary>
+    public static void ReadyMoves(int count)
+    {
+        var state = EngineContext.Current.Tweens;
+        var waiting = state.FreeMoves.Count;
+        foreach (var t in state.Released)
+            if (t is ValueTweener<Vector3> { IsActive: false, Recycled: true }) waiting++;
+        for (var i = waiting; i < count; i++)
+        {
+            var t = new ValueTweener<Vector3>(state, static _ => default, static (_, _) => { }, default, 0, LerpVector3, AddVector3, SubtractVector3) { Recycled = true };
+            t.Kill();
+        }
+    }
+
     /// <summary>A vector tween of a target's value that goes back to a pool once killed; see <see cref="TransformTweens.TweenMoveRecycled"/>.</summary>
     internal static ValueTweener<Vector3> Recycled(object target, Func<object, Vector3> getter, Action<object, Vector3> setter, Vector3 end, float duration)
         => Recycled(EngineContext.Current.Tweens.FreeMoves, target, getter, setter, end, duration, LerpVector3, AddVector3, SubtractVector3);

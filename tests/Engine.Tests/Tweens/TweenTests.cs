@@ -312,6 +312,37 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(3, reused.Distinct().Count());
     }
 
+    // Moves readied ahead wait in the pool as killed ones do: never running, joining it after the pass,
+    // counted once however often they are asked for, and each serving a move as a new one would.
+    [Fact]
+    public void MovesReadiedAheadJoinThePoolAfterThePassOnceAndServeMovesAsNewOnes()
+    {
+        var free = EngineContext.Current.Tweens.FreeMoves;
+        Tweening.ReadyMoves(3);
+        Tweening.ReadyMoves(3);
+        Assert.Equal(0, Tweening.Count);
+        Assert.Empty(free);
+        _host.Step();
+        Assert.Equal(3, free.Count);
+        var waiting = free.ToArray();
+        Tweening.ReadyMoves(2);
+        _host.Step();
+        Assert.Equal(3, free.Count);
+        var walkers = new[] { new GameObject().Transform, new GameObject().Transform, new GameObject().Transform };
+        var done = 0;
+        var moves = new Tween[3];
+        for (var i = 0; i < 3; i++)
+        {
+            walkers[i].Position = new Vector3(0, i, 0);
+            moves[i] = walkers[i].TweenMoveRecycled(new Vector3(2, i, 0), 0.1f).SetEase(Ease.Linear).OnComplete(() => done++);
+        }
+        Assert.True(new HashSet<object>(waiting, ReferenceEqualityComparer.Instance).SetEquals(moves));
+        Assert.Empty(free);
+        _host.StepSeconds(0.15f);
+        Assert.Equal(3, done);
+        for (var i = 0; i < 3; i++) Assert.Equal(new Vector3(2, i, 0), walkers[i].Position);
+    }
+
     [Fact]
     public void ARecycledMoveKilledWithItsTargetTellsItsHolderAndASequencedOneIsKept()
     {

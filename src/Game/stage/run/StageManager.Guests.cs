@@ -120,6 +120,9 @@ public partial class StageManager
         var cell = TabelMapCanteenExtend.Instance!.GetRolePos(canteenId, road);
         var staff = CreateBaseGuest(roleId, objType, system, abilities, new Vector3Int(cell.x, cell.y, cell.z), null);
         if (staff == null) return null;
+        // Its system hands each order it pops its own handler alone, as a guest's does: the pair its
+        // orders call, the system's handler then the staff member's, is joined once, now.
+        if (system != null && WarmOnLoad) staff.WarmJoinedHandlers(system);
         staff.BaseData!.Speed = TableManager.GetRoleBaseInfoByID(roleId)?.Speed ?? staff.BaseData.Speed;
         staff.BaseData.RoadTileMapIndex = (int)road;
         m_AllActiveGuestDic[staff.GetInstanceID()] = staff;

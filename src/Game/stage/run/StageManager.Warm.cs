@@ -56,6 +56,7 @@ public partial class StageManager
                 guest = new Obj_Guest();
                 guest.WarmParts();
                 guest.WarmFor(template);
+                StageState.Current.NumberText(row.RoleID);
             }
             AddAskedProducts(row.ActionConfig, asked);
             var orders = StageManager_GuestDataTools.GuestQueueDataToOrderSystem(row);
@@ -173,6 +174,9 @@ public partial class StageManager
         // Every walk's search would otherwise make the nodes it meets for the first time.
         MakeRoadNodes();
         ReserveStates(CurStageGuestIds.Count + staff, m_AllDeviceList.Count, products, StaffOrders(staff), MostWalkCells(), MostWalkPlaces());
+        // Every character walks cell by cell, each step by a recycled move whose completion takes the next
+        // step's before it goes back to the pool: two at most each at once.
+        Engine.Tweens.Tweening.ReadyMoves(2 * (CurStageGuestIds.Count + staff));
         // A tap or a device's request has its staff orders built in one list, first made at the first.
         OrderManager.ReadyOrderList();
         // Each character runs one order at a time; one may end and the next start in one tick.
@@ -194,10 +198,17 @@ public partial class StageManager
         {
             if (TableManager.GetStageDeviceByID(device.DeviceTypeID) is not { } row) continue;
             foreach (var icon in row.OrderIcons) stage.PicturePath(DeviceIconFolderRow, icon);
+            // A guest's bubble asks for a table and, leaving, for the check-out desk by the desk's first
+            // icon: its picture is loaded now, so that its first showing in play finds it loaded.
+            if (row.DeviceType is (int)GameDefine.StageDeviceType.DinnerTable or (int)GameDefine.StageDeviceType.CheckoutDeskType
+                && GetDeviceIconPath(device.DeviceTypeID, 0) is { Length: > 0 } icon0)
+                UIAssets.Load(icon0, s_IconLoaded);
             WarmProductTexts(stage, row.ProductId);
         }
         foreach (var type in asked) WarmProductTexts(stage, type);
     }
+
+    private static readonly Action<Sprite?> s_IconLoaded = static _ => { };
 
     private static int RenderersUnder(GameObject root) => root.GetComponentsInChildren<Renderer>(true).Length;
 

@@ -106,6 +106,10 @@ public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, E
         m_HeadRoot = obj.Transform.Find("head_root");
     }
 
+    // A character's asset name is its role's id, written once per role in a run: the stage's load
+    // writes those of its queue's guests.
+    protected override string IdText(int dataId) => StageState.Current.NumberText(dataId);
+
     public override void InitSortingManager()
     {
         SortingLayerManager = m_WarmSortingFor ?? TakeSortingManager();
