@@ -156,7 +156,29 @@ namespace GameLocalize.MapItem
             return key;
         }
 
-        private void _SaveLinkedListData() => RecordJson.Save(PLAYER_PREFS_LINKED_KEY, mapItemLinkedListData);
+        // The header is written on every birth and deletion of a record: by hand, with the serializer's very
+        // bytes. A header without its list is the serializer's to refuse, as it always was.
+        private void _SaveLinkedListData()
+        {
+            var header = mapItemLinkedListData;
+            if (header.freeMapItemKeyList == null) RecordJson.Save(PLAYER_PREFS_LINKED_KEY, header);
+            else RecordJson.SaveWritten(PLAYER_PREFS_LINKED_KEY, header, s_WriteHeader);
+        }
+
+        private static readonly Action<System.Text.Json.Utf8JsonWriter, MapItemLinkedListData> s_WriteHeader = WriteHeader;
+
+        /// <summary>The header's text: its members in their declared order, as the serializer writes them.</summary>
+        internal static void WriteHeader(System.Text.Json.Utf8JsonWriter writer, MapItemLinkedListData header)
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber(nameof(MapItemLinkedListData.startMapItemkey), header.startMapItemkey);
+            writer.WriteNumber(nameof(MapItemLinkedListData.endMapItemKey), header.endMapItemKey);
+            writer.WriteNumber(nameof(MapItemLinkedListData.maxMapItemKey), header.maxMapItemKey);
+            writer.WriteStartArray(nameof(MapItemLinkedListData.freeMapItemKeyList));
+            foreach (var key in header.freeMapItemKeyList) writer.WriteNumberValue(key);
+            writer.WriteEndArray();
+            writer.WriteEndObject();
+        }
 
         private void _SaveLocalizeMapItemData(uint key, LocalizeMapItemData record)
             => RecordJson.Save(_KeyText(key), record);
