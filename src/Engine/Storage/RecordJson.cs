@@ -118,6 +118,18 @@ public static class RecordJson
         Store(key, writer);
     }
 
+    /// <summary>
+    /// Writes under the key the text the given hand writes into the writer <see cref="Save{T}"/> uses,
+    /// with its options: for a record written often whose text the hand keeps exactly as the
+    /// serializer's, without the stack of places the serializer makes for a record with a list.
+    /// </summary>
+    public static void SaveWritten<TState>(string key, TState state, Action<Utf8JsonWriter, TState> write)
+    {
+        var writer = StartText();
+        write(writer, state);
+        Store(key, writer);
+    }
+
     // The text is written as UTF-8 into a buffer this thread keeps and goes to the store as those
     // bytes: a save makes no string. The bytes are the ones Serialize would decode.
     private static Utf8JsonWriter StartText()

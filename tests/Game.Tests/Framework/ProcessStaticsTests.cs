@@ -80,7 +80,6 @@ public sealed class ProcessStaticsTests
         ["DocumentTypes._byFullName"] = "a fact of the types, the same for every run, filled under a lock or a concurrent map",
         ["DocumentTypes._byShortName"] = "a fact of the types, the same for every run, filled under a lock or a concurrent map",
         ["Runtime.OverrideCache"] = "a fact of the types, the same for every run, filled under a lock or a concurrent map",
-        ["AbstractMapItemFunction.s_OverridesTick"] = "a fact of the types, the same for every run, filled under a lock or a concurrent map",
         ["Obj_MapItem.s_OwnTick"] = "a fact of the types, the same for every run, filled under a lock or a concurrent map",
         ["TilemapRenderer.PlainTiles"] = "a fact of the types, the same for every run, filled under a lock or a concurrent map",
         ["TileClasses.Found"] = "a fact of the types, the same for every run, filled under a lock or a concurrent map",

@@ -49,6 +49,35 @@ public sealed class MapItemStoreTests : IDisposable
         Assert.Equal(length, _store.GetChainLength());
     }
 
+    // The header is written by hand on every birth and deletion: its text must stay the serializer's,
+    // byte for byte, whatever it holds.
+    public static TheoryData<uint, uint, uint, uint[]> Headers => new()
+    {
+        { 0, 0, 0, [] },
+        { 1, 1, 1, [] },
+        { 3, 9, 12, [4] },
+        { 7, 2, 40, [5, 1, 33, 6] },
+        { uint.MaxValue, uint.MaxValue - 1, uint.MaxValue, [uint.MaxValue, 0, 10] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Headers))]
+    public void The_header_is_written_with_the_serializers_very_text(uint start, uint end, uint max, uint[] free)
+    {
+        var header = new MapItemLinkedListData { startMapItemkey = start, endMapItemKey = end, maxMapItemKey = max, freeMapItemKeyList = free.ToList() };
+        RecordJson.SaveWritten("header", header, LocalizeMapItemDataCache.WriteHeader);
+        Assert.Equal(RecordJson.Serialize(header), PlayerPrefs.GetString("header"));
+    }
+
+    [Fact]
+    public void The_header_the_store_writes_as_records_come_and_go_is_the_serializers_text()
+    {
+        Run("+ + + + + -2 -4 + -1");
+        var stored = PlayerPrefs.GetString(LocalizeMapItemDataCache.PLAYER_PREFS_LINKED_KEY);
+        Assert.Equal(RecordJson.Serialize(RecordJson.Load<MapItemLinkedListData>(LocalizeMapItemDataCache.PLAYER_PREFS_LINKED_KEY)), stored);
+        Assert.Contains("\"freeMapItemKeyList\":[2,1]", stored);
+    }
+
     [Fact]
     public void A_deleted_record_leaves_empty_text_and_reads_as_none_also_after_a_restart()
     {

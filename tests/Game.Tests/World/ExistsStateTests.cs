@@ -119,6 +119,26 @@ public sealed class ExistsStateTests : IDisposable
             && declaring.GetGenericTypeDefinition() is var g && (g == typeof(AbstractMapItemState<>) || g == typeof(AbstractMapItemExistsState<>));
     }
 
+    // An item whose functions may never tick is left out of the tick for them: a function that gives its
+    // tick work, or says when it has work, but does not say it may tick would never be ticked.
+    [Fact]
+    public void EveryMapItemFunctionSaysWhetherItMayTickAsItsCodeDoes()
+    {
+        const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        var kinds = typeof(AbstractMapItemFunction).Assembly.GetTypes()
+            .Where(t => !t.IsAbstract && typeof(AbstractMapItemFunction).IsAssignableFrom(t)).ToList();
+        Assert.Contains(typeof(MapItemFunction_Build), kinds);
+        var wrong = new List<string>();
+        foreach (var type in kinds)
+        {
+            bool own = type.GetMethod(nameof(AbstractMapItemFunction.Tick), [typeof(TimeInfo)])!.DeclaringType != typeof(AbstractMapItemFunction)
+                       || type.GetProperty(nameof(AbstractMapItemFunction.HasTickWork))!.GetMethod!.DeclaringType != typeof(AbstractMapItemFunction);
+            bool says = type.GetProperty("MayTick", Flags)!.GetMethod!.DeclaringType != typeof(AbstractMapItemFunction);
+            if (says != own) wrong.Add($"{type.Name}: {(says ? "says it may tick" : "says nothing")}, its tick {(own ? "works" : "is the base's")}");
+        }
+        Assert.Empty(wrong);
+    }
+
     [Fact]
     public void AnItemRemovedWhileWaitingForATickLeavesTheListAndALaterItemTakesItsPlace()
     {

@@ -48,6 +48,24 @@ public sealed class MergeTests : IDisposable
         if (open) Assert.Equal(new System.Numerics.Vector2(5.5f, 5.5f), new System.Numerics.Vector2(_w.Feedback.Transform.Position.X, _w.Feedback.Transform.Position.Y));
     }
 
+    // A merge's flights and shrink take tweens that go back to the pool at their end and are handed out
+    // again to a carried item and to the next merges: each merge still ends once, with its own result,
+    // while an item moves and another merge plays beside it.
+    [Fact]
+    public void MergesOneAfterAnotherWithAMoveBetweenEachEndWithTheirOwnResult()
+    {
+        _w.LoadWorld((A1, 5, 5), (A1, 6, 5), (A1, 2, 2), (B1, 10, 8), (B1, 11, 8), (B1, 12, 12), (A2, 8, 2), (A2, 9, 2));
+        _w.Drag(2, 2, 5, 5, settle: 0.3f);
+        _w.Drag(12, 12, 13, 12, settle: 0);
+        _w.Drag(13, 12, 10, 8, settle: 0);
+        _w.Host.StepSeconds(2.5f);
+        Assert.Equal([(A2, 5, 5), (A2, 8, 2), (A2, 9, 2), (B2, 10, 8)], _w.Layout());
+        _w.Drag(5, 5, 8, 2);
+        Assert.Equal([(A3, 8, 2), (B2, 10, 8)], _w.Layout());
+        Assert.Equal(_w.Layout(), SavedLayout());
+        Assert.Equal(EMainWorldMapItemState.E_Idle, _w.At(8, 2)!.CurrentState);
+    }
+
     [Fact]
     public void TwoLikeItemsDoNotMerge_TheDraggedOneGoesBackOrMoves()
     {

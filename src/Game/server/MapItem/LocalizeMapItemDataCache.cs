@@ -122,12 +122,22 @@ namespace GameLocalize.MapItem
                 localizeMapItemDataDic.Remove(key);
                 header.freeMapItemKeyList.Add(key);
                 _SaveLinkedListData();
-                PlayerPrefs.SetString(_GetMapItemKey(key), "");
+                PlayerPrefs.SetString(_KeyText(key), "");
                 scope.Complete();
             }
         }
 
         private static string _GetMapItemKey(uint key) => PLAYER_PREFS_MAP_ITEM_KEY_PREFIX + RecordJson.IdKey(key);
+
+        // The store key of each record key met in this run: a record is written on every change of its
+        // item, and the chain's neighbours and the deleted record's empty text with it.
+        private readonly Dictionary<uint, string> m_KeyTexts = new();
+
+        private string _KeyText(uint key)
+        {
+            if (!m_KeyTexts.TryGetValue(key, out var text)) m_KeyTexts[key] = text = _GetMapItemKey(key);
+            return text;
+        }
 
         /// <summary>The most recently freed key, else the next never issued one; the header is written.</summary>
         private uint _GetValidMapItemKey()
@@ -146,16 +156,38 @@ namespace GameLocalize.MapItem
             return key;
         }
 
-        private void _SaveLinkedListData() => RecordJson.Save(PLAYER_PREFS_LINKED_KEY, mapItemLinkedListData);
+        // The header is written on every birth and deletion of a record: by hand, with the serializer's very
+        // bytes. A header without its list is the serializer's to refuse, as it always was.
+        private void _SaveLinkedListData()
+        {
+            var header = mapItemLinkedListData;
+            if (header.freeMapItemKeyList == null) RecordJson.Save(PLAYER_PREFS_LINKED_KEY, header);
+            else RecordJson.SaveWritten(PLAYER_PREFS_LINKED_KEY, header, s_WriteHeader);
+        }
 
-        private static void _SaveLocalizeMapItemData(uint key, LocalizeMapItemData record)
-            => RecordJson.Save(_GetMapItemKey(key), record);
+        private static readonly Action<System.Text.Json.Utf8JsonWriter, MapItemLinkedListData> s_WriteHeader = WriteHeader;
+
+        /// <summary>The header's text: its members in their declared order, as the serializer writes them.</summary>
+        internal static void WriteHeader(System.Text.Json.Utf8JsonWriter writer, MapItemLinkedListData header)
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber(nameof(MapItemLinkedListData.startMapItemkey), header.startMapItemkey);
+            writer.WriteNumber(nameof(MapItemLinkedListData.endMapItemKey), header.endMapItemKey);
+            writer.WriteNumber(nameof(MapItemLinkedListData.maxMapItemKey), header.maxMapItemKey);
+            writer.WriteStartArray(nameof(MapItemLinkedListData.freeMapItemKeyList));
+            foreach (var key in header.freeMapItemKeyList) writer.WriteNumberValue(key);
+            writer.WriteEndArray();
+            writer.WriteEndObject();
+        }
+
+        private void _SaveLocalizeMapItemData(uint key, LocalizeMapItemData record)
+            => RecordJson.Save(_KeyText(key), record);
 
         private LocalizeMapItemData? _GetMapItemData(uint key)
         {
             if (localizeMapItemDataDic.TryGetValue(key, out var cached)) return cached;
             if (key == 0) return null;
-            var record = RecordJson.Load<LocalizeMapItemData>(_GetMapItemKey(key));
+            var record = RecordJson.Load<LocalizeMapItemData>(_KeyText(key));
             if (record == null) return null;
             if (record.key != key)
             {

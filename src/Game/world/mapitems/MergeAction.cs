@@ -39,20 +39,31 @@ public class MergeAction : ReferenceObject<MergeAction>
     {
         var dragged = m_CurMapItemForMerge!;
         dragged.PlayMergingEffect();
-        dragged.Transform.TweenScale(dragged.Transform.LocalScale, 0.5f).SetEase(Ease.Linear).SetOutliveTarget().OnComplete(BeMerging);
+        // The wait's tween is kept by no one: it goes back to the pool at its end.
+        dragged.Transform.TweenScaleRecycled(dragged.Transform.LocalScale, 0.5f).SetEase(Ease.Linear).SetOutliveTarget()
+            .OnComplete(m_BeMerging ??= BeMerging);
     }
+
+    // The action's handlers, made with its first merge: the pool hands the same action out again.
+    private Action? m_BeMerging;
+    private Action<Obj_MapItem>? m_OnBeMergeComplete, m_OnMergeComplete;
+    private readonly List<Obj_MapItem> m_Flying = new();
 
     private void BeMerging()
     {
         m_BeMergeCompleteCount = 0;
-        foreach (var member in m_MapItemsForMerge.ToArray())
+        // The group as it stands now: a member's flight may end at once.
+        m_Flying.Clear();
+        m_Flying.AddRange(m_MapItemsForMerge);
+        foreach (var member in m_Flying)
         {
             var e = MIStateEvent_BeMerging.Get();
             e.TargetWorldP = m_NewItemCellP;
-            e.CompleteCallback = OnBeMergeComplete;
+            e.CompleteCallback = m_OnBeMergeComplete ??= OnBeMergeComplete;
             member.GetStateMachine().TryEnterState(EMainWorldMapItemState.E_BeMerging, e);
             e.Release();
         }
+        m_Flying.Clear();
     }
 
     // The group leaves the map here, but its records stay until the result is saved, so that a stop
@@ -68,7 +79,7 @@ public class MergeAction : ReferenceObject<MergeAction>
             manager.RemoveMapItemFromTileMap(m, 0, true, keepRecord: true);
         }
         var e = MIStateEvent_Merging.Get();
-        e.CompleteCallback = OnMergeComplete;
+        e.CompleteCallback = m_OnMergeComplete ??= OnMergeComplete;
         m_CurMapItemForMerge!.GetStateMachine().TryEnterState(EMainWorldMapItemState.E_Merging, e);
         e.Release();
     }

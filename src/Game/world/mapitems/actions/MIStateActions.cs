@@ -120,6 +120,30 @@ public abstract class MIStateActionMergeBase : MIStateActionBase
         base.StopAction(owner);
         m_CompleteCallback = null;
     }
+
+    // The item of the action's tween. Its tween comes from the pool and goes back to it once killed (at
+    // its end too): the action lets go of it then, so that it never reads or kills one handed out again.
+    private Obj_MapItem? m_TweenItem;
+    private Action? m_OnTweenComplete, m_OnTweenKilled;
+
+    protected void Play(Obj_MapItem item, Tween tween)
+    {
+        m_TweenItem = item;
+        m_CurTweener = tween.OnComplete(m_OnTweenComplete ??= OnTweenComplete).OnKill(m_OnTweenKilled ??= OnTweenKilled);
+    }
+
+    private void OnTweenComplete()
+    {
+        if (m_TweenItem is { } item) Done(item);
+    }
+
+    // Only the current tween no longer playing is dropped: a newer one may have taken its place.
+    private void OnTweenKilled()
+    {
+        if (m_CurTweener is not { IsActive: false }) return;
+        m_CurTweener = null;
+        m_TweenItem = null;
+    }
 }
 
 /// <summary>A group member flies into the merge target.</summary>
@@ -135,7 +159,7 @@ public class MIStateAction_BeMerging : MIStateActionMergeBase
             Done(item);
             return true;
         }
-        m_CurTweener = item.Transform.TweenMove(e.TargetWorldP, 0.1f).SetEase(Ease.Linear).SetOutliveTarget().OnComplete(() => Done(item));
+        Play(item, item.Transform.TweenMoveRecycled(e.TargetWorldP, 0.1f).SetEase(Ease.Linear).SetOutliveTarget());
         return true;
     }
 }
@@ -148,7 +172,7 @@ public class MIStateAction_Merging : MIStateActionMergeBase
     {
         if (stateEvent is not MIStateEvent_Merging e || owner is not Obj_MapItem item) return true;
         m_CompleteCallback = e.CompleteCallback;
-        m_CurTweener = item.Transform.TweenScale(Vector3.Zero, 0.15f).SetEase(Ease.Linear).SetOutliveTarget().OnComplete(() => Done(item));
+        Play(item, item.Transform.TweenScaleRecycled(Vector3.Zero, 0.15f).SetEase(Ease.Linear).SetOutliveTarget());
         return true;
     }
 }

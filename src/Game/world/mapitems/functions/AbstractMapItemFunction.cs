@@ -45,21 +45,11 @@ public abstract class AbstractMapItemFunction
     /// <summary>Whether the next <see cref="Tick"/> can do anything; a function whose tick is the base's never does.</summary>
     public virtual bool HasTickWork => MayTick;
 
-    /// <summary>Whether the function can ever have work in a tick: its kind has a tick of its own, or says for itself when it has work.</summary>
-    internal bool MayTick => m_OverridesTick ??= OverridesTick(GetType());
-
-    private bool? m_OverridesTick;
-
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_OverridesTick = new();
-
-    private static bool OverridesTick(Type type)
-    {
-        if (s_OverridesTick.TryGetValue(type, out var yes)) return yes;
-        yes = type.GetMethod(nameof(Tick), [typeof(TimeInfo)])?.DeclaringType != typeof(AbstractMapItemFunction)
-              || type.GetProperty(nameof(HasTickWork))?.GetMethod?.DeclaringType != typeof(AbstractMapItemFunction);
-        s_OverridesTick[type] = yes;
-        return yes;
-    }
+    /// <summary>
+    /// Whether the function can ever have work in a tick: a kind that gives <see cref="Tick"/> work, or
+    /// says for itself in <see cref="HasTickWork"/> when it has work, says so here too.
+    /// </summary>
+    internal virtual bool MayTick => false;
 
     public virtual bool HandlerClickEvent(GestureData gestureData) => true;
 

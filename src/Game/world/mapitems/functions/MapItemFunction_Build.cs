@@ -51,6 +51,8 @@ public class MapItemFunction_Build : AbstractMapItemFunction
 
     public bool IsBuilding => m_IsBuildingStart;
 
+    internal override bool MayTick => true;
+
     public override bool HasTickWork => m_IsBuildingStart;
 
     public override bool HandlerTouchEndEvent(GestureData gestureData)
