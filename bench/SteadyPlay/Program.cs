@@ -159,10 +159,10 @@ IEnumerator<bool> Measure(string what, IBenchPlayer? player = null)
         results.Add(string.Create(CultureInfo.InvariantCulture, $"    {what}: frames of everyday gestures that allocated (frame: bytes): {string.Join(", ", loudLoop.Take(60).Select(f => $"{f.Frame}: {f.Bytes}"))}{(loudLoop.Count > 60 ? ", …" : "")}"));
     if (loopFrames > 0)
         results.Add(string.Create(CultureInfo.InvariantCulture,
-            $"    {what}: {frames - loopFrames} frames of the first road, {(frameBytes - loopBytes) / (double)Math.Max(1, frames - loopFrames):F0} B per frame; {loopFrames} of everyday gestures after it, {loopBytes / (double)loopFrames:F0} B per frame; {againFrames} of them made once before, {againBytes / (double)Math.Max(1, againFrames):F0} B per frame"));
+            $"    {what}: {frames - loopFrames} frames of the first road, {(frameBytes - loopBytes) / (double)Math.Max(1, frames - loopFrames):F0} B per frame; {loopFrames} of everyday gestures after it, {loopBytes / (double)loopFrames:F0} B per frame; {againFrames} of them made once before, {againBytes / (double)Math.Max(1, againFrames):F1} B per frame ({againBytes} B in all)"));
     if (player != null && inPlayFrames > 0)
         results.Add(string.Create(CultureInfo.InvariantCulture,
-            $"    {what}: {inPlayFrames} frames while the stage was in play, {inPlayBytes / (double)inPlayFrames:F0} B per frame; {frames - inPlayFrames} after its end, {(frames > inPlayFrames ? (frameBytes - inPlayBytes) / (double)(frames - inPlayFrames) : 0):F0} B per frame"));
+            $"    {what}: {inPlayFrames} frames while the stage was in play, {inPlayBytes / (double)inPlayFrames:F1} B per frame ({inPlayBytes} B in all); {frames - inPlayFrames} after its end, {(frames > inPlayFrames ? (frameBytes - inPlayBytes) / (double)(frames - inPlayFrames) : 0):F0} B per frame"));
     results.Add(string.Create(CultureInfo.InvariantCulture,
         $"| {what} | {threadBytes / (double)frames:F0} B | {allBytes / (double)frames:F0} B | {quiet * 100.0 / frames:F1} % | {worst} B | {GC.CollectionCount(0) - g0} | {GC.CollectionCount(1) - g1} | {GC.CollectionCount(2) - g2} | {cpuMs * 1000 / frames:F0} µs |"));
 }
