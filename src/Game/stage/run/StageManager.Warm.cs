@@ -151,6 +151,7 @@ public partial class StageManager
         // and have their pictures' paths made once per stage: first made in play, each text and its
         // entry would come with a guest's first bubble or a device's first product.
         WarmTexts(asked);
+        ReadyServedCounts(asked);
         // Every count of a condition writes a log line that names its kind.
         foreach (var conditions in Data.CurStageData.CurConditionDatas.Values)
             foreach (var condition in conditions) ConditionName(condition.ConditionType);
@@ -206,6 +207,20 @@ public partial class StageManager
             WarmProductTexts(stage, row.ProductId);
         }
         foreach (var type in asked) WarmProductTexts(stage, type);
+    }
+
+    // A dish served is counted for the canteen under its product and its product's group, each
+    // first counted in play: the products asked for and those the devices make are readied now.
+    private void ReadyServedCounts(List<int> asked)
+    {
+        if (ServerStatistical.Instance is not { } statistical) return;
+        var products = new HashSet<int>(asked);
+        foreach (var device in m_AllDeviceList)
+            if (TableManager.GetStageDeviceByID(device.DeviceTypeID) is { } row && TableManager.GetStageProductByID(row.ProductId) != null)
+                products.Add(row.ProductId);
+        var groups = new HashSet<int>();
+        foreach (var id in products) groups.Add(TableManager.GetStageProductByID(id)?.GroupType ?? 0);
+        statistical.ReadyShopOrderCounts(Data.StageMainData.currentCanteenId, products, groups);
     }
 
     private static readonly Action<Sprite?> s_IconLoaded = static _ => { };
