@@ -144,6 +144,10 @@ public partial class StageManager
         GuestRoot?.GameObject.Scene?.ReserveRoots(products + slots);
         if (ServiceRole) ServiceRole!.ReserveHandRoom();
         if (ChefRole) ChefRole!.ReserveHandRoom();
+        // The staff are on show from the load, playing already: their first walk or carry starts a
+        // clip longer than the one they stand in.
+        if (ServiceRole) ServiceRole!.ReserveClipRoom();
+        if (ChefRole) ChefRole!.ReserveClipRoom();
         // A slot's list of products is searched with the runtime's comparer of products, which it
         // makes at the first search of a list that holds any: the chef's first pick-up.
         _ = EqualityComparer<Obj_Product>.Default;
@@ -182,6 +186,8 @@ public partial class StageManager
         OrderManager.ReadyOrderList();
         // Each character runs one order at a time; one may end and the next start in one tick.
         GameStruct.Order.OrderCenter.Instance?.ReserveRoom(2 * (CurStageGuestIds.Count + staff));
+        // Each character's clocks and each device's tick in the centre of clocks, and any may end in a tick.
+        GameStruct.TimeMachine.TimeMachineCenter.CurInstance?.ReserveRoom(2 * (CurStageGuestIds.Count + staff) + m_AllDeviceList.Count);
     }
 
     // A walk goes to the one exit or to the operating points of a device.
