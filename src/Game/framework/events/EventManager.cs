@@ -83,29 +83,10 @@ public class EventManager : BaseManager
 
     private Enum KeyOf<TEvent>(TEvent eventType) where TEvent : struct, Enum
     {
-        if (!m_Keys.TryGetValue(typeof(TEvent), out var table)) m_Keys[typeof(TEvent)] = table = new Dictionary<TEvent, Enum>(ValueBits<TEvent>.Instance);
+        if (!m_Keys.TryGetValue(typeof(TEvent), out var table)) m_Keys[typeof(TEvent)] = table = new Dictionary<TEvent, Enum>(EnumBits<TEvent>.Instance);
         var keys = (Dictionary<TEvent, Enum>)table;
         if (!keys.TryGetValue(eventType, out var key)) keys[eventType] = key = eventType;
         return key;
-    }
-
-    // Values of an enum told apart by their bits. The runtime's own comparer of an enum boxes the value
-    // to hash it until the lookup's code is optimized, so the first dispatches of a key would each make a box.
-    private sealed class ValueBits<TEvent> : IEqualityComparer<TEvent> where TEvent : struct, Enum
-    {
-        public static readonly ValueBits<TEvent> Instance = new();
-
-        public bool Equals(TEvent a, TEvent b) => Bits(a) == Bits(b);
-
-        public int GetHashCode(TEvent value) => Bits(value).GetHashCode();
-
-        private static long Bits(TEvent value) => System.Runtime.CompilerServices.Unsafe.SizeOf<TEvent>() switch
-        {
-            1 => System.Runtime.CompilerServices.Unsafe.As<TEvent, byte>(ref value),
-            2 => System.Runtime.CompilerServices.Unsafe.As<TEvent, short>(ref value),
-            4 => System.Runtime.CompilerServices.Unsafe.As<TEvent, int>(ref value),
-            _ => System.Runtime.CompilerServices.Unsafe.As<TEvent, long>(ref value),
-        };
     }
 
     public Delegate? GetEvent(Enum _eventType) => eventTable.TryGetValue(_eventType, out var listener) ? listener : null;
