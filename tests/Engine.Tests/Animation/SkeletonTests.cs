@@ -325,6 +325,46 @@ public sealed class SkeletonTests : IDisposable
         return seen;
     }
 
+    // A skeleton on show standing in a clip of one part, then going through a longer clip, back to
+    // the short one and to the longer again; given room for its longest clip while it stands, or not.
+    private List<string> ShortThenLongPoses(bool roomWhileStanding)
+    {
+        var root = new GameObject("Staff");
+        var anim = root.AddComponent<SkeletonAnimation>();
+        anim.Clips.Add(Clip("""{"length": 1, "loop": true, "parts": {"body": {"y": [[0, 0], [1, 1]]}}}""", "stand"));
+        anim.Clips.Add(Clip("""
+            {"length": 1, "loop": true, "parts": {
+              "body/arm": {"rotation": [[0, 0], [1, 90]]},
+              "body/foot": {"x": [[0, 0], [1, 2]]},
+              "body": {"x": [[0, 0], [1, -1]]}
+            }}
+            """, "walk"));
+        anim.StartAnimation = "stand";
+        var body = Part(root, "body", "body", new Vector3(0, 2, 0));
+        var arm = Part(body.GameObject, "arm", "arm", new Vector3(1, 0, 0));
+        var foot = Part(body.GameObject, "foot", "foot", new Vector3(0, -1, 0));
+        var seen = new List<string>();
+        string Look() => $"{body.LocalPosition} {arm.LocalRotation} {foot.LocalPosition}";
+        _host.Step(0.25f);
+        seen.Add(Look());
+        if (roomWhileStanding) anim.ReserveCurveRoom();
+        foreach (var clip in new[] { "walk", "stand", "walk" })
+        {
+            anim.AnimationName = clip;
+            _host.StepFrames(2, 0.25f);
+            seen.Add(Look());
+        }
+        return seen;
+    }
+
+    [Fact]
+    public void A_skeleton_given_room_for_its_longest_clip_while_it_plays_poses_as_one_not_given_it()
+    {
+        var grown = ShortThenLongPoses(roomWhileStanding: false);
+        Assert.Equal(3, grown.Distinct().Count());
+        Assert.Equal(grown, ShortThenLongPoses(roomWhileStanding: true));
+    }
+
     [Fact]
     public void A_skeleton_whose_start_parts_were_made_ahead_poses_from_the_rest_values_its_parts_have_when_it_first_shows()
     {

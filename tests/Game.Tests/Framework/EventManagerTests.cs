@@ -8,6 +8,10 @@ public sealed class EventManagerTests : IDisposable
     private enum FirstEventEnum { Zero = 0, One = 1 }
     private enum SecondEventEnum { Zero = 0 }
 
+    private enum WideEventEnum : long { Low = 1, High = (1L << 32) | 1, Negative = -1, Top = long.MaxValue }
+    private enum NarrowEventEnum : byte { Low = 1, High = 255 }
+    private enum SignedEventEnum : short { Low = 1, Negative = -1, Least = short.MinValue }
+
     private class Payload { }
     private sealed class DerivedPayload : Payload { }
 
@@ -132,6 +136,31 @@ public sealed class EventManagerTests : IDisposable
         _bus.Dispatch(FirstEventEnum.One, new DerivedPayload());
 
         Assert.Equal(new[] { "A DerivedPayload" }, _log);
+    }
+
+    // Every value of an enum of any width is a key of its own by its own type, listened to or warmed
+    // first, among values that share their low bits or their sign.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Values_of_enums_of_every_width_reach_only_their_own_listeners(bool warmed)
+    {
+        Enum[] keys = [.. Enum.GetValues<WideEventEnum>().Cast<Enum>(), .. Enum.GetValues<NarrowEventEnum>().Cast<Enum>(), .. Enum.GetValues<SignedEventEnum>().Cast<Enum>()];
+        foreach (var key in keys) _bus.AddListener<int>(key, new Subscriber(_log, $"{key.GetType().Name}.{key}").HandleInt);
+        if (warmed)
+        {
+            _bus.WarmKeys<WideEventEnum>();
+            _bus.WarmKeys<NarrowEventEnum>();
+            _bus.WarmKeys<SignedEventEnum>();
+        }
+        for (var round = 0; round < 2; round++)
+        {
+            foreach (var value in Enum.GetValues<WideEventEnum>()) _bus.Dispatch(value, round);
+            foreach (var value in Enum.GetValues<NarrowEventEnum>()) _bus.Dispatch(value, round);
+            foreach (var value in Enum.GetValues<SignedEventEnum>()) _bus.Dispatch(value, round);
+        }
+        var expected = from round in new[] { 0, 1 } from key in keys select $"{key.GetType().Name}.{key} {round}";
+        Assert.Equal(expected, _log);
     }
 
     [Fact]

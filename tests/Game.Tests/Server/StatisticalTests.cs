@@ -79,6 +79,68 @@ public sealed class StatisticalTests : IDisposable
         Assert.Equal(0, s.GetBeforeSynheticMapItemCount(70));
     }
 
+    // Readying a canteen's counts ahead of its play changes nothing a count saves or a read says:
+    // each case is played once readied and once not, on the same saved start.
+    public static TheoryData<string, string, Action<ServerStatistical>> ReadiedCounts => new()
+    {
+        { "fresh, readied ids and one not", "", s =>
+            {
+                s.AddAllAppointShopApointOrderCountDic(1, 30100002, 1);
+                s.AddAllAppointShopApointOrderCountDic(1, 30100001, 2);
+                s.AddAllAppointShopApointOrderCountDic(1, 30100002, 1);
+                s.AddAllAppointShopApointOrderCountDic(1, 30100009, 1);
+                s.AddAllAppointShopApointTypeOrderCountDic(1, 7, 1);
+            } },
+        { "another canteen counted first", "", s =>
+            {
+                s.AddAllAppointShopApointOrderCountDic(2, 30100001, 1);
+                s.AddAllAppointShopApointOrderCountDic(1, 30100001, 1);
+                s.AddAllAppointShopApointTypeOrderCountDic(2, 7, 1);
+            } },
+        { "canteen saved before", """{"1":{"30100009":4},"3":{"30100001":1}}""", s =>
+            {
+                s.AddAllAppointShopApointOrderCountDic(1, 30100001, 1);
+                s.AddAllAppointShopApointOrderCountDic(1, 30100009, 1);
+                s.AddAllAppointShopApointOrderCountDic(3, 30100001, 1);
+            } },
+        { "first count rolled back", "", s =>
+            {
+                using (PlayerPrefs.BeginScope()) s.AddAllAppointShopApointOrderCountDic(1, 30100001, 1);
+                s.AddAllAppointShopApointOrderCountDic(1, 30100002, 1);
+                using (PlayerPrefs.BeginScope()) s.AddAllAppointShopApointOrderCountDic(1, 30100002, 5);
+                s.AddAllAppointShopApointOrderCountDic(1, 30100001, 1);
+            } },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReadiedCounts))]
+    public void Readied_canteen_counts_save_and_read_as_unreadied_ones(string what, string saved, Action<ServerStatistical> play)
+    {
+        (string Orders, string Types, int[] Reads) Play(bool readied)
+        {
+            PlayerPrefs.UseInMemory();
+            if (saved.Length > 0) PlayerPrefs.SetString("m_AllAppointShopAppointOrderCount", saved);
+            var s = Restart();
+            if (readied) s.ReadyShopOrderCounts(1, [30100001, 30100002], [7]);
+            play(s);
+            int[] reads = [.. from canteen in new[] { 1, 2, 3 }
+                from id in new[] { 30100001, 30100002, 30100009 }
+                select s.GetAllAppointShopAppointOrderCount(canteen, id),
+                s.GetAllAppointShopAppointTypeOrderCount(1, 7), s.GetAllAppointShopAppointTypeOrderCount(2, 7)];
+            // A second stage of the same canteen readies it again over what is counted by then.
+            if (readied) s.ReadyShopOrderCounts(1, [30100001, 30100003], [7, 8]);
+            s.AddAllAppointShopApointOrderCountDic(1, 30100003, 1);
+            s.AddAllAppointShopApointTypeOrderCountDic(1, 8, 1);
+            return (PlayerPrefs.GetString("m_AllAppointShopAppointOrderCount"), PlayerPrefs.GetString("m_AllAppointShopAppointTypeOrderCount"), reads);
+        }
+        var plain = Play(false);
+        var readied = Play(true);
+        Assert.True(plain.Orders.Length > 0, what);
+        Assert.Equal(plain.Orders, readied.Orders);
+        Assert.Equal(plain.Types, readied.Types);
+        Assert.Equal(plain.Reads, readied.Reads);
+    }
+
     [Fact]
     public void Totals_are_plain_integers()
     {

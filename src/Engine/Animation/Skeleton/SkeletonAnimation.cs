@@ -111,6 +111,22 @@ public sealed class SkeletonAnimation : Behaviour, AnimationSystem.IAnimated
         _spareCount = count;
     }
 
+    /// <summary>
+    /// Gives the buffer of the started clip's parts room for the longest clip, for a skeleton that
+    /// has played already: the first start of a longer clip then grows nothing. Only the started
+    /// clip's own entries are ever read from it.
+    /// </summary>
+    public void ReserveCurveRoom()
+    {
+        int longest = 0;
+        foreach (var c in Clips)
+            if (c != null) longest = Math.Max(longest, c.Curves.Count);
+        if (_curveParts.Length >= longest) return;
+        var room = new Part?[longest];
+        Array.Copy(_curveParts, room, _curveParts.Length);
+        _curveParts = room;
+    }
+
     public override void OnEnable()
     {
         AnimationSystem.Add(this);

@@ -83,7 +83,7 @@ public class EventManager : BaseManager
 
     private Enum KeyOf<TEvent>(TEvent eventType) where TEvent : struct, Enum
     {
-        if (!m_Keys.TryGetValue(typeof(TEvent), out var table)) m_Keys[typeof(TEvent)] = table = new Dictionary<TEvent, Enum>();
+        if (!m_Keys.TryGetValue(typeof(TEvent), out var table)) m_Keys[typeof(TEvent)] = table = new Dictionary<TEvent, Enum>(EnumBits<TEvent>.Instance);
         var keys = (Dictionary<TEvent, Enum>)table;
         if (!keys.TryGetValue(eventType, out var key)) keys[eventType] = key = eventType;
         return key;

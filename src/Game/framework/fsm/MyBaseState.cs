@@ -11,7 +11,7 @@ public abstract class MyBaseState<TStateClass, TStateId, TStateEvent> : Referenc
     where TStateId : struct, Enum
     where TStateEvent : struct, Enum
 {
-    protected readonly Dictionary<TStateEvent, IMyStateAction<TStateId, TStateEvent>> m_ActionMap = new();
+    protected readonly Dictionary<TStateEvent, IMyStateAction<TStateId, TStateEvent>> m_ActionMap = new(EnumBits<TStateEvent>.Instance);
     protected readonly List<IMyStateAction<TStateId, TStateEvent>> M_ActionList = new();
 
     public virtual bool ProcessStateEvent(IMyStateEvent<TStateId, TStateEvent>? stateEvent, IMyStateOwner<TStateId, TStateEvent>? owner)

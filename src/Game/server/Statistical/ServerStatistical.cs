@@ -215,6 +215,16 @@ public sealed class ServerStatistical : Singleton<ServerStatistical>
     /// <summary>The counter itself, keyed by the classification's decimal text.</summary>
     public Dictionary<string, int> GetAllHarvestAppointTypeCountDic => m_AllHarvestAppointTypeCount.Values;
 
+    /// <summary>
+    /// Readies the canteen's counts of served products and of their groups for a stage about to be
+    /// played, so that the first dish of each served in play makes no key and no dictionary.
+    /// </summary>
+    public void ReadyShopOrderCounts(int canteen, IReadOnlyCollection<int> productIds, IReadOnlyCollection<int> groupTypes)
+    {
+        m_AllAppointShopAppointOrderCount.Ready(canteen, productIds);
+        m_AllAppointShopAppointTypeOrderCount.Ready(canteen, groupTypes);
+    }
+
     public void AddAllAppointShopApointTypeOrderCountDic(int canteen, int id, int count) => m_AllAppointShopAppointTypeOrderCount.Add(canteen, id, count);
     public int GetAllAppointShopAppointTypeOrderCount(int canteen, int id) => m_AllAppointShopAppointTypeOrderCount.Get(canteen, id);
 

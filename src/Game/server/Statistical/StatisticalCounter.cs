@@ -71,13 +71,54 @@ internal sealed class PerCanteenCounter(string key)
             Values.Remove(canteen);
     }
 
+    // Made ahead for the canteen in play: the key texts of the ids it is to count, and its own
+    // dictionary when it has none yet, kept apart until its first count puts it in. Nothing is
+    // counted ahead, so the saved text and every read stay what they were.
+    private readonly Dictionary<int, string> m_IdKeys = new();
+    private int m_ReadyCanteen;
+    private string? m_ReadyCanteenKey;
+    private Dictionary<string, int>? m_ReadyInner;
+
+    /// <summary>
+    /// Readies the counts of a canteen about to be played for the given ids, so that the first
+    /// count of each makes no key text and the canteen's first count no dictionary.
+    /// </summary>
+    public void Ready(int canteenId, IReadOnlyCollection<int> ids)
+    {
+        foreach (var id in ids)
+            if (!m_IdKeys.ContainsKey(id)) m_IdKeys[id] = RecordJson.IdKey(id);
+        m_ReadyCanteen = canteenId;
+        m_ReadyCanteenKey = RecordJson.IdKey(canteenId);
+        if (IdKeyed.Find(Values, canteenId) is { } inner)
+        {
+            inner.EnsureCapacity(inner.Count + ids.Count);
+            m_ReadyInner = null;
+        }
+        else
+        {
+            Values.EnsureCapacity(Values.Count + 1);
+            m_ReadyInner = new Dictionary<string, int>(ids.Count);
+        }
+    }
+
     public void Add(int canteenId, int id, int count)
     {
         var inner = IdKeyed.Find(Values, canteenId);
         if (inner == null)
-            Values[RecordJson.IdKey(canteenId)] = new Dictionary<string, int> { [RecordJson.IdKey(id)] = count };
+        {
+            if (m_ReadyInner != null && canteenId == m_ReadyCanteen)
+            {
+                // Handed over once: from here on it is the counter's own.
+                inner = m_ReadyInner;
+                m_ReadyInner = null;
+                inner[m_IdKeys.GetValueOrDefault(id) ?? RecordJson.IdKey(id)] = count;
+                Values[m_ReadyCanteenKey!] = inner;
+            }
+            else
+                Values[RecordJson.IdKey(canteenId)] = new Dictionary<string, int> { [RecordJson.IdKey(id)] = count };
+        }
         else
-            IdKeyed.Increase(inner, id, count);
+            IdKeyed.Increase(inner, id, count, m_IdKeys);
         RecordJson.SaveEntries(Key, Values);
     }
 
@@ -101,6 +142,15 @@ internal static class IdKeyed
             return counts.GetValueOrDefault(RecordJson.IdKey(id));
         Span<char> buffer = stackalloc char[LongestId];
         return byDigits.TryGetValue(Digits(id, buffer), out var count) ? count : 0;
+    }
+
+    /// <summary>Adds to an id's count; a new id takes its key text from those made ahead when they hold it.</summary>
+    public static void Increase(Dictionary<string, int> counts, int id, int count, Dictionary<int, string> madeAhead)
+    {
+        if (madeAhead.TryGetValue(id, out var key))
+            CollectionsMarshal.GetValueRefOrAddDefault(counts, key, out _) += count;
+        else
+            Increase(counts, id, count);
     }
 
     public static void Increase(Dictionary<string, int> counts, int id, int count)

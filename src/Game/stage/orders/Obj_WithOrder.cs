@@ -104,10 +104,12 @@ public class Obj_WithOrder : Obj
     /// <summary>
     /// Joins ahead the pair its first bound order of that system will call, the system's handler and then
     /// its own: the system hands each order it pops its handler alone, so that order's join is this one.
+    /// The handler of the order's achieved codes it joins to is made with them.
     /// </summary>
     public void WarmJoinedHandlers(BaseOrderSystem system)
     {
         m_OnGetOrderEvent ??= OnGetOrderEvent;
+        m_OnCodeAchieve ??= OnCurOrderConditionCodeAchieve;
         m_JoinedTo = system.OrderEventHandler;
         m_Joined = m_JoinedTo + m_OnGetOrderEvent;
     }

@@ -144,6 +144,10 @@ public partial class StageManager
         GuestRoot?.GameObject.Scene?.ReserveRoots(products + slots);
         if (ServiceRole) ServiceRole!.ReserveHandRoom();
         if (ChefRole) ChefRole!.ReserveHandRoom();
+        // The staff are on show from the load, playing already: their first walk or carry starts a
+        // clip longer than the one they stand in.
+        if (ServiceRole) ServiceRole!.ReserveClipRoom();
+        if (ChefRole) ChefRole!.ReserveClipRoom();
         // A slot's list of products is searched with the runtime's comparer of products, which it
         // makes at the first search of a list that holds any: the chef's first pick-up.
         _ = EqualityComparer<Obj_Product>.Default;
@@ -151,6 +155,7 @@ public partial class StageManager
         // and have their pictures' paths made once per stage: first made in play, each text and its
         // entry would come with a guest's first bubble or a device's first product.
         WarmTexts(asked);
+        ReadyServedCounts(asked);
         // Every count of a condition writes a log line that names its kind.
         foreach (var conditions in Data.CurStageData.CurConditionDatas.Values)
             foreach (var condition in conditions) ConditionName(condition.ConditionType);
@@ -181,6 +186,8 @@ public partial class StageManager
         OrderManager.ReadyOrderList();
         // Each character runs one order at a time; one may end and the next start in one tick.
         GameStruct.Order.OrderCenter.Instance?.ReserveRoom(2 * (CurStageGuestIds.Count + staff));
+        // Each character's clocks and each device's tick in the centre of clocks, and any may end in a tick.
+        GameStruct.TimeMachine.TimeMachineCenter.CurInstance?.ReserveRoom(2 * (CurStageGuestIds.Count + staff) + m_AllDeviceList.Count);
     }
 
     // A walk goes to the one exit or to the operating points of a device.
@@ -206,6 +213,20 @@ public partial class StageManager
             WarmProductTexts(stage, row.ProductId);
         }
         foreach (var type in asked) WarmProductTexts(stage, type);
+    }
+
+    // A dish served is counted for the canteen under its product and its product's group, each
+    // first counted in play: the products asked for and those the devices make are readied now.
+    private void ReadyServedCounts(List<int> asked)
+    {
+        if (ServerStatistical.Instance is not { } statistical) return;
+        var products = new HashSet<int>(asked);
+        foreach (var device in m_AllDeviceList)
+            if (TableManager.GetStageDeviceByID(device.DeviceTypeID) is { } row && TableManager.GetStageProductByID(row.ProductId) != null)
+                products.Add(row.ProductId);
+        var groups = new HashSet<int>();
+        foreach (var id in products) groups.Add(TableManager.GetStageProductByID(id)?.GroupType ?? 0);
+        statistical.ReadyShopOrderCounts(Data.StageMainData.currentCanteenId, products, groups);
     }
 
     private static readonly Action<Sprite?> s_IconLoaded = static _ => { };

@@ -65,6 +65,12 @@ public partial class Obj_Guest
         m_RightHandTr?.ReserveChildren(1);
     }
 
+    /// <summary>Room in its skeletons for the longest of their clips, for a character on show since before play.</summary>
+    internal void ReserveClipRoom()
+    {
+        foreach (var skeleton in GameObject.GetComponentsInChildren<Engine.Animation.SkeletonAnimation>(true)) skeleton.ReserveCurveRoom();
+    }
+
     public void RemoveHandProduct(Obj_Product? product)
     {
         if (product == null) return;

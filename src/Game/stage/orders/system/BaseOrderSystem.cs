@@ -27,7 +27,7 @@ public partial class BaseOrderSystem
     protected bool m_IsPause;
     // It holds a guest's last receive-container event: its room is made with the system, which a
     // stage's load builds for every queued guest, rather than at the guest's first table.
-    protected readonly Dictionary<EOrderEventType, BaseOrderEvent> m_OrderEventCache = new(1);
+    protected readonly Dictionary<EOrderEventType, BaseOrderEvent> m_OrderEventCache = new(1, EnumBits<EOrderEventType>.Instance);
     protected EOrderConditionType[]? m_OrderHandleAbility;
 
     public EventAction<OrderGroup, BaseOrderSystem>? EventOnAddedOrderGroup;

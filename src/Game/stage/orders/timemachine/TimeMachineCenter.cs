@@ -30,6 +30,20 @@ public sealed class TimeMachineCenter
     /// <summary>The machines ticked now, in joining order.</summary>
     public int TickedCount => m_TimeMachineList.Count;
 
+    /// <summary>
+    /// Gives the lists of the ticked, joining and ended machines room for this many, and has the
+    /// runtime make its comparer of machines, which an ended machine's leaving the list searches with:
+    /// the first machine to end would make both.
+    /// </summary>
+    public void ReserveRoom(int machines)
+    {
+        m_TimeMachineDic.EnsureCapacity(machines);
+        m_TimeMachineList.EnsureCapacity(machines);
+        m_AddedTimeMachineList.EnsureCapacity(machines);
+        m_DeadTimeMachineDic.EnsureCapacity(machines);
+        _ = EqualityComparer<TimeMachine>.Default;
+    }
+
     public TimeMachine CreateTimeMachine() => new() { CurTimeMachineCenter = this };
 
     public void AddTimeMachine(TimeMachine? machine)

@@ -20,7 +20,8 @@ public interface ISceneLogicStageState
 
 public sealed class StageState_Event : ReferenceObject<StageState_Event>, IMyStateEvent<EStageStateType, EStageStateEventType>
 {
-    public readonly List<double> EventData = new();
+    // One value is all a stage event carries in play: room for it comes with the event.
+    public readonly List<double> EventData = new(1);
 
     public void SetEventData(double[]? data)
     {
