@@ -54,7 +54,7 @@ public partial class StageManager
             {
                 byTemplate[template] = byTemplate.GetValueOrDefault(template) + 1;
                 guest = new Obj_Guest();
-                guest.WarmParts();
+                guest.WarmParts(Obj_Guest.SortedPictures(template));
                 guest.WarmFor(template);
                 StageState.Current.NumberText(row.RoleID);
             }

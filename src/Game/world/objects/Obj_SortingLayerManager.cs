@@ -47,18 +47,11 @@ namespace Kvb.Ui.GameModule.Obj
             Collect(renderRoot.Transform);
         }
 
-        /// <summary>Has its lists room for the renderers <see cref="Init"/> collects under that root.</summary>
-        public void ReserveFor(Transform renderRoot)
-        {
-            var count = CountUnder(renderRoot);
-            m_SPRendererList.EnsureCapacity(count);
-            m_OrignSortingOrderList.EnsureCapacity(count);
-        }
-
-        private static int CountUnder(Transform t)
+        /// <summary>How many renderers <see cref="Init"/> collects under that root: the room a manager made ahead is given.</summary>
+        public static int SpritesUnder(Transform t)
         {
             var count = t.GameObject.TryGetComponent<SpriteRenderer>(out _) ? 1 : 0;
-            for (var i = 0; i < t.ChildCount; i++) count += CountUnder(t.GetChild(i));
+            for (var i = 0; i < t.ChildCount; i++) count += SpritesUnder(t.GetChild(i));
             return count;
         }
 

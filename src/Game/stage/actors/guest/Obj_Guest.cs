@@ -50,7 +50,6 @@ public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, E
     // Made at a stage's load for the character the component is added to: its animation adapter, its
     // sorting manager with room for the character's renderers, and its list of effects.
     [NotCopied] private Obj_Guest_Animation? m_WarmAnimation;
-    [NotCopied] private Obj_SortingLayerManager? m_WarmSortingFor;
     [NotCopied] private GameObject[]? m_WarmEffects;
 
     public EOrderSequenceNumPanelBackType OrderSequencePanelBackType { get; set; }
@@ -112,8 +111,7 @@ public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, E
 
     public override void InitSortingManager()
     {
-        SortingLayerManager = m_WarmSortingFor ?? TakeSortingManager();
-        m_WarmSortingFor = null;
+        SortingLayerManager = TakeSortingManager();
         var source = SortingSource(GameObject);
         SortingLayerManager.Init(GameObject, source, k_SortingLayerName, 0);
         InitHeadBubbleSorting();
@@ -125,6 +123,9 @@ public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, E
         SortingLayerManager?.SetSortingLayer("Default");
         SortingLayerManager?.ResetSortingOrder(100);
     }
+
+    /// <summary>The pictures a character made from the template sorts: the room of a sorting manager made ahead for it.</summary>
+    public static int SortedPictures(GameObject template) => Obj_SortingLayerManager.SpritesUnder(SortingSource(template).Transform);
 
     // The renderers of a character are sorted from its first child down.
     private static GameObject SortingSource(GameObject character)
@@ -145,8 +146,6 @@ public partial class Obj_Guest : Obj_WithOrder, IMyStateOwner<EGuestStateType, E
     {
         m_WarmAnimation = new Obj_Guest_Animation(m_WarmAnimator);
         m_WarmAnimator = null;
-        m_WarmSortingFor = TakeSortingManager();
-        m_WarmSortingFor.ReserveFor(SortingSource(template).Transform);
         var effectRoot = template.Transform.Find("effectroot");
         m_WarmEffects = effectRoot != null && effectRoot.ChildCount > 0 ? new GameObject[effectRoot.ChildCount] : null;
     }
