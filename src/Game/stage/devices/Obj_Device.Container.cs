@@ -70,9 +70,6 @@ public partial class Obj_Device
         show.Release();
     }
 
-    /// <summary>Has the queue of guests at the device room for that many, so the first ones to queue grow nothing.</summary>
-    public void MakeQueueRoom(int guests) => m_GuestQueue.EnsureCapacity(guests);
-
     public int AddQueueGuest(int guestId, out int frontGuestId)
     {
         if (!m_GuestQueue.Contains(guestId)) m_GuestQueue.Add(guestId);

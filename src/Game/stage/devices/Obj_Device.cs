@@ -238,10 +238,14 @@ public partial class Obj_Device : Obj_WithOrder, IProductContainer, IOrderGroupS
 
     public Transform? GetOrderSequencePanelRoot() => m_HeadRoot;
 
-    /// <summary>Room in its slots for their products and over it for a number panel of each staff member, made before play.</summary>
-    internal void ReserveRoomForPlay(int staff)
+    /// <summary>
+    /// Room in its slots for their products, over it for a number panel of each staff member, and in its
+    /// queue for that many guests, made before play.
+    /// </summary>
+    internal void ReserveRoomForPlay(int staff, int guests)
     {
         DeviceObjInfo?.ReserveSlotRoom();
         m_HeadRoot?.ReserveChildren(staff);
+        m_GuestQueue.EnsureCapacity(guests);
     }
 }

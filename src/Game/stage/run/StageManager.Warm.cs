@@ -116,8 +116,8 @@ public partial class StageManager
         foreach (var device in m_AllDeviceList)
         {
             if (device.DeviceObjInfo?.DeviceFlagRoot is { } flags) polygons += ObjColliderAgent.NewPolygonsUnder(flags);
-            // A device's first product and the first number shown over it grow no list of children.
-            device.ReserveRoomForPlay(staff);
+            // A device's first product, the first number shown over it and its first queued guests grow no list.
+            device.ReserveRoomForPlay(staff, CurStageGuestIds.Count);
         }
         ObjColliderAgent.MakePolygonsAhead(polygons);
         StageCopies.ReadyEngineRoom();
@@ -132,22 +132,18 @@ public partial class StageManager
         // The lists of the guests in play hold the whole queue at most, revive guests aside, and their
         // characters' root has room for all of them as children.
         GuestRoot?.ReserveChildren(CurStageGuestIds.Count);
-        foreach (var device in m_AllDeviceList) device.MakeQueueRoom(CurStageGuestIds.Count);
         m_ActiveGuestList.EnsureCapacity(CurStageGuestIds.Count);
         m_AllActiveGuestDic.EnsureCapacity(CurStageGuestIds.Count);
         m_TempGuestList.EnsureCapacity(CurStageGuestIds.Count);
         m_DeadGuestList.EnsureCapacity(CurStageGuestIds.Count);
         // The lists of the products in play hold those made for the queue and one in every slot; a
         // product taken from its slot is a root of the scene on its way to a hand, and the staff's
-        // hands hold one each.
+        // hands hold one each. The staff are on show from the load, playing already: their first walk
+        // or carry starts a clip longer than the one they stand in.
         ReserveProductRoom(products + slots);
         GuestRoot?.GameObject.Scene?.ReserveRoots(products + slots);
-        if (ServiceRole) ServiceRole!.ReserveHandRoom();
-        if (ChefRole) ChefRole!.ReserveHandRoom();
-        // The staff are on show from the load, playing already: their first walk or carry starts a
-        // clip longer than the one they stand in.
-        if (ServiceRole) ServiceRole!.ReserveClipRoom();
-        if (ChefRole) ChefRole!.ReserveClipRoom();
+        if (ServiceRole) ServiceRole!.ReserveRoomForPlay();
+        if (ChefRole) ChefRole!.ReserveRoomForPlay();
         // A slot's list of products is searched with the runtime's comparer of products, which it
         // makes at the first search of a list that holds any: the chef's first pick-up.
         _ = EqualityComparer<Obj_Product>.Default;

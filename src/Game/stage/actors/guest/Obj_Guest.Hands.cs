@@ -58,16 +58,14 @@ public partial class Obj_Guest
             GameManager.eventModule?.Dispatch(GameDefine_Event.E_OnChefHandProduct, hand, product.BaseData?.DataId ?? 0, id);
     }
 
-    /// <summary>Room in each hand for the product it holds, made before play.</summary>
-    internal void ReserveHandRoom()
+    /// <summary>
+    /// For a staff member on show since before play: room in each hand for the product it holds, and in
+    /// its skeletons for the longest of their clips, which its first walk or carry starts.
+    /// </summary>
+    internal void ReserveRoomForPlay()
     {
         m_LeftHandTr?.ReserveChildren(1);
         m_RightHandTr?.ReserveChildren(1);
-    }
-
-    /// <summary>Room in its skeletons for the longest of their clips, for a character on show since before play.</summary>
-    internal void ReserveClipRoom()
-    {
         foreach (var skeleton in GameObject.GetComponentsInChildren<Engine.Animation.SkeletonAnimation>(true)) skeleton.ReserveCurveRoom();
     }
 
