@@ -79,12 +79,15 @@ public static class Growth
     {
         // A search's work is a pick and four neighbour steps for each cell it expands, and the share
         // of the maze it expands grows with the grid (the table shows it), which any search of the
-        // same rule pays; so the time per expanded cell is given beside the time per cell: what the
-        // per-cell figure grows by beyond that share is the finder's or the agent's.
+        // same rule pays: it leaves about two cells a row of the corridor it ends in, a fifth of a
+        // 16² maze's roads and a fiftieth of a 128²'s. So the time per expanded cell, what the finder
+        // and the agent spend on a unit of the search's work, is given beside the time per cell, and
+        // the growth of that share: what the per-cell figure grows by beyond it is the finder's or the agent's.
         Console.WriteLine("| maze grid | one path, corner to corner | per cell | cells expanded | per expanded cell |");
         Console.WriteLine("|---|---|---|---|---|");
         var perCell = new List<double>();
         var perExpanded = new List<double>();
+        var shares = new List<double>();
         var path = new List<Vector3>();
         foreach (int size in sizes)
         {
@@ -93,11 +96,12 @@ public static class Growth
             var expanded = Expanded(maze, size, path);
             perCell.Add(ns);
             perExpanded.Add(pathUs * 1000 / expanded);
+            shares.Add((double)expanded / (size * size));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"| {size}² | {pathUs:F1} µs | {ns:F1} ns | {expanded:N0} ({100.0 * expanded / (size * size):F0}%) | {pathUs * 1000 / expanded:F1} ns |"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"    largest / smallest per cell: {perCell.Max() / perCell.Min():F2}× (goal ≤ 1.3×); per expanded cell: {perExpanded.Max() / perExpanded.Min():F2}×"));
+            $"    largest / smallest per cell: {perCell.Max() / perCell.Min():F2}× (goal ≤ 1.3×), of which the share of the maze expanded {shares.Max() / shares.Min():F2}×; per expanded cell: {perExpanded.Max() / perExpanded.Min():F2}×"));
 
         // The same maze whose agent answers from a packed wall map. The maze's own nodes are objects
         // of about 50 bytes a cell, each read once a search: past what the caches hold, that reading

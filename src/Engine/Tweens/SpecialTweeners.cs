@@ -46,8 +46,21 @@ public sealed class RotationTweener : Tweener
         Target = transform;
     }
 
-    /// <summary>Lets go of the transform while the tween waits in its pool.</summary>
-    internal void Forget() => _transform = null!;
+    private Stack<RotationTweener>? _pool;
+
+    /// <summary>Makes the rotation one that goes back to <paramref name="pool"/> once killed.</summary>
+    internal void Adopt(Stack<RotationTweener> pool)
+    {
+        _pool = pool;
+        Recycled = true;
+    }
+
+    // The transform is let go of while the tween waits.
+    internal override void GoBackToPool()
+    {
+        _transform = null!;
+        _pool!.Push(this);
+    }
 
     private Quaternion Current { get => _local ? _transform.LocalRotation : _transform.Rotation; set { if (_local) _transform.LocalRotation = value; else _transform.Rotation = value; } }
 

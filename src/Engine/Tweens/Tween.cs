@@ -40,6 +40,9 @@ public abstract class Tween
     /// <summary>Goes back to its pool once killed (see <see cref="TransformTweens.TweenMoveRecycled"/>).</summary>
     internal bool Recycled;
 
+    /// <summary>Lets go of what the tween held in its last use and waits in its pool to be taken again.</summary>
+    internal virtual void GoBackToPool() { }
+
     protected Tween(Ease ease)
     {
         Ease = ease;

@@ -78,12 +78,22 @@ public sealed class ValueTweener<T> : Tweener
         _subtract = subtract;
     }
 
-    /// <summary>Lets go of the target while the tween waits in its pool.</summary>
-    internal void Forget()
+    private Stack<ValueTweener<T>>? _pool;
+
+    /// <summary>Makes the tween one that goes back to <paramref name="pool"/> once killed.</summary>
+    internal void Adopt(Stack<ValueTweener<T>> pool)
+    {
+        _pool = pool;
+        Recycled = true;
+    }
+
+    // The target is let go of while the tween waits.
+    internal override void GoBackToPool()
     {
         _target = null;
         _targetGetter = null;
         _targetSetter = null;
+        _pool!.Push(this);
     }
 
     public T StartValue => _start;

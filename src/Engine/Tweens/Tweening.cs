@@ -56,21 +56,7 @@ public static class Tweening
         {
             // A tween killed and then put back to use cannot be (a pass never revives one), but a sequence may have taken it.
             if (t.IsActive || !t.Recycled) continue;
-            if (t is ValueTweener<Vector3> move)
-            {
-                move.Forget();
-                state.FreeMoves.Push(move);
-            }
-            else if (t is ValueTweener<float> value)
-            {
-                value.Forget();
-                state.FreeFloats.Push(value);
-            }
-            else if (t is RotationTweener rotation)
-            {
-                rotation.Forget();
-                state.FreeRotations.Push(rotation);
-            }
+            t.GoBackToPool();
         }
         state.Released.Clear();
     }
@@ -88,7 +74,8 @@ public static class Tweening
             if (t is ValueTweener<Vector3> { IsActive: false, Recycled: true }) waiting++;
         for (var i = waiting; i < count; i++)
         {
-            var t = new ValueTweener<Vector3>(state, static _ => default, static (_, _) => { }, default, 0, LerpVector3, AddVector3, SubtractVector3) { Recycled = true };
+            var t = new ValueTweener<Vector3>(state, static _ => default, static (_, _) => { }, default, 0, LerpVector3, AddVector3, SubtractVector3);
+            t.Adopt(state.FreeMoves);
             t.Kill();
         }
     }
@@ -112,7 +99,7 @@ public static class Tweening
             t.Revive(transform, endEuler, duration, mode, local);
         }
         else t = new(transform, endEuler, duration, mode, local);
-        t.Recycled = true;
+        t.Adopt(free);
         return t;
     }
 
@@ -126,7 +113,7 @@ public static class Tweening
             t.Revive(target, getter, setter, end, duration, lerp, add, subtract);
         }
         else t = new(target, getter, setter, end, duration, lerp, add, subtract);
-        t.Recycled = true;
+        t.Adopt(free);
         return t;
     }
 

@@ -71,14 +71,14 @@ public sealed class EngineContextTests
     }
 
     [Fact]
-    public void A_reset_gives_the_flow_a_new_context_at_once_and_work_it_starts_sees_that_one()
+    public async Task A_reset_gives_the_flow_a_new_context_at_once_and_work_it_starts_sees_that_one()
     {
         var before = EngineContext.Current;
         Runtime.ResetState();
         var after = EngineContext.Current;
         Assert.NotSame(before, after);
         Assert.Same(after, EngineContext.Current);
-        Assert.Same(after, Task.Run(() => EngineContext.Current).GetAwaiter().GetResult());
+        Assert.Same(after, await Task.Run(() => EngineContext.Current));
     }
 
     [Fact]

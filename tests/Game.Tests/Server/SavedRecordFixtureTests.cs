@@ -101,7 +101,7 @@ public sealed class SavedRecordFixtureTests
     public void Every_fixture_file_is_read_by_a_case()
     {
         var read = Records.Select(r => (string)r[0]).ToHashSet();
-        Assert.Empty(Directory.GetFiles(Folder, "*.json").Select(Path.GetFileNameWithoutExtension).Where(f => !read.Contains(f!)));
+        Assert.All(Directory.GetFiles(Folder, "*.json"), f => Assert.Contains(Path.GetFileNameWithoutExtension(f), read));
     }
 
     // Everything the save held must come back as it was; a member the class has gained since may be added.
