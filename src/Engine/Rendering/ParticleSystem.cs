@@ -157,11 +157,13 @@ public sealed class ParticleSystem : Renderer
 
     /// <summary>
     /// Makes ahead the room its first emission would make, for a copy made while a scene loads that
-    /// is sure to play later: the particles are the same, only the room is made sooner.
+    /// is sure to play later: the particles are the same, only the room is made sooner. The thread's
+    /// list of the systems a call acts on gets room for those from this one down as well.
     /// </summary>
     public void MakeFirstRoomAhead()
     {
         if (_particles.Length == 0 && MaxParticles > 0) _particles = new Particle[Math.Min(MaxParticles, 16)];
+        Targets(true).Clear();
     }
 
     private void Emit()

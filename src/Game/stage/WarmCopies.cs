@@ -44,6 +44,8 @@ public sealed class WarmCopies
             foreach (var bubble in copy.GetComponentsInChildren<OrderHeadBubble>(true)) bubble.MakeArraysAhead();
             // A skeleton's bounds are measured in its own space at its first picture.
             foreach (var skeleton in copy.GetComponentsInChildren<Engine.Animation.SkeletonRenderer>(true)) skeleton.Transform.MakeInverseRoomAhead();
+            // A collider is hit-tested in its own space at the first tap that finds it awake.
+            foreach (var collider in copy.GetComponentsInChildren<Collider2D>(true)) collider.Transform.MakeInverseRoomAhead();
             stack.Push(copy);
         }
     }

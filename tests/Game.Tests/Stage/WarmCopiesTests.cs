@@ -76,6 +76,64 @@ public sealed class WarmCopiesTests : IDisposable
         Assert.Equal(1, store.Count);
     }
 
+    // A template as a guest's head is: a bubble's collider under an inactive part, and an effect of many
+    // systems, more than any other list of them the thread has walked.
+    private static GameObject TappableTemplate(string name, int effects)
+    {
+        var root = new GameObject(name);
+        root.SetActive(false);
+        var bubble = new GameObject("bubble");
+        bubble.Transform.SetParent(root.Transform, false);
+        bubble.Transform.LocalPosition = new System.Numerics.Vector3(40, 0, 0);
+        bubble.AddComponent<BoxCollider2D>().Size = new System.Numerics.Vector2(2, 2);
+        bubble.SetActive(false);
+        var effect = new GameObject("effect");
+        effect.Transform.SetParent(root.Transform, false);
+        effect.AddComponent<ParticleSystem>();
+        for (var i = 1; i < effects; i++)
+        {
+            var part = new GameObject("part" + i);
+            part.Transform.SetParent(effect.Transform, false);
+            part.AddComponent<ParticleSystem>();
+        }
+        return root;
+    }
+
+    [Fact]
+    public void A_copy_handed_out_is_first_tapped_and_first_plays_its_effect_with_nothing_made()
+    {
+        // The first tap and the first effect anywhere are taken before: what they make is the code's, not the copy's.
+        var first = EngineObject.Instantiate(TappableTemplate("first", 1), null);
+        first.SetActive(true);
+        first.Transform.Find("bubble")!.GameObject.SetActive(true);
+        var hits = new List<Collider2D>(4);
+        Assert.Equal(1, Physics2D.OverlapPointAll(new System.Numerics.Vector2(40, 0), hits));
+        first.GetComponentInChildren<ParticleSystem>()!.Play(true);
+        EngineObject.DestroyImmediate(first);
+
+        var template = TappableTemplate("guest", 40);
+        var store = new WarmCopies();
+        store.Warm(template, 1);
+        var parent = new GameObject("parent");
+        var copy = store.Take(template, parent.Transform);
+        copy.SetActive(true);
+        var bubble = copy.Transform.Find("bubble")!.GameObject;
+        bubble.SetActive(true);
+        var effect = copy.Transform.Find("effect")!.GameObject.GetComponent<ParticleSystem>()!;
+        _host.StepFrames(1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var found = Physics2D.OverlapPointAll(new System.Numerics.Vector2(40, 0), hits);
+        effect.Stop(true);
+        effect.Play(true);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1, found);
+        Assert.Same(bubble, hits[0].GameObject);
+        Assert.True(effect.IsPlaying);
+        Assert.Equal(0, made);
+    }
+
     [Fact]
     public void An_empty_store_or_another_template_makes_fresh_copies_and_clearing_destroys_the_rest_without_a_hook()
     {

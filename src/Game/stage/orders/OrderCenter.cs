@@ -24,7 +24,8 @@ public sealed partial class OrderCenter
     private readonly List<BaseOrder> m_AddedOrderList = new();
     private readonly List<BaseOrder> m_DeadOrderList = new();
     private readonly List<BaseOrder> m_TempOrderList = new();
-    private readonly List<double> m_TempCodes = new();
+    // Room for a step's open codes as the list first grows to, made with the centre.
+    private readonly List<double> m_TempCodes = new(4);
 
     private int m_AchievedByPost;
 

@@ -115,7 +115,8 @@ public partial class StageManager
             return null;
         }
         var system = GameManager.OrderManager?.OrderCenter.CreateOrderSystem(1);
-        if (system != null) system.OrderList = new List<GameStruct.Order.BaseOrder>();
+        // Its list of work has the room it first grows to, so the first group it takes grows nothing.
+        if (system != null) system.OrderList = new List<GameStruct.Order.BaseOrder>(4);
         var roleId = road == ERoadType.E_Server ? canteen.RoleWaiterId : canteen.RoleChefId;
         var cell = TabelMapCanteenExtend.Instance!.GetRolePos(canteenId, road);
         var staff = CreateBaseGuest(roleId, objType, system, abilities, new Vector3Int(cell.x, cell.y, cell.z), null);

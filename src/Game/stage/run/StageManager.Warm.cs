@@ -170,6 +170,9 @@ public partial class StageManager
             events.WarmKeys<GameEvent.DataEvent.RandomTaskEventEnum>();
             events.WarmKeys<RedDotEventEnum>();
         }
+        // Whether a guest still waits for a product handed over is looked up in its open codes by the
+        // runtime's comparer of doubles, made at its first use.
+        _ = EqualityComparer<double>.Default;
         // The HUD shows each of the chef's two hands' products as it is picked up, by a pooled loader.
         RawImageLoader.ReserveReady(2);
         // Every walk's search would otherwise make the nodes it meets for the first time.

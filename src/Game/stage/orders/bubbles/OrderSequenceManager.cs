@@ -19,7 +19,12 @@ public sealed class OrderSequenceManager
     private readonly Dictionary<int, OrderSequenceNumPanelWrapper> m_OrderSequenceNumPanelDict = new(k_MostShown);
     private readonly List<OrderSequenceNumPanelWrapper> m_ShownOrder = new(k_MostShown);
 
-    public OrderSequenceManager(EOrderSequenceNumPanelBackType backType) => BackType = backType;
+    public OrderSequenceManager(EOrderSequenceNumPanelBackType backType)
+    {
+        BackType = backType;
+        // A hidden panel leaves the shown list by the runtime's comparer of panels, made at its first use.
+        _ = EqualityComparer<OrderSequenceNumPanelWrapper>.Default;
+    }
 
     public EOrderSequenceNumPanelBackType BackType { get; }
 
