@@ -16,8 +16,9 @@ public partial class MainWorldMapItemManager
     [NotCopied] private List<Obj_MapItem> m_MapItemsForMerge = new();
     [NotCopied] private List<Obj_MapItem> m_MapItemsForMergePre = new();
     [NotCopied] private readonly List<Vector3Int> m_EmptyCellForExchange = new();
-    [NotCopied] private readonly HashSet<Obj_MapItem> m_ItemsInMerge = new();
-    [NotCopied] private readonly HashSet<(int X, int Y)> m_CellsHeldForMerge = new();
+    // With room for a few merges' items and cells from the start, so a first merge's hold grows neither.
+    [NotCopied] private readonly HashSet<Obj_MapItem> m_ItemsInMerge = new(16);
+    [NotCopied] private readonly HashSet<(int X, int Y)> m_CellsHeldForMerge = new(16);
 
     /// <summary>The prepared group of the current preview, target first.</summary>
     public IReadOnlyList<Obj_MapItem> MapItemsForMerge => m_MapItemsForMerge;
