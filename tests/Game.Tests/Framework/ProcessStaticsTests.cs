@@ -48,6 +48,7 @@ public sealed class ProcessStaticsTests
         ["NewbieGuideManager.Hash"] = "a constant table, filled once and only read",
         ["Obj_Device.s_ShakingTypes"] = "a constant table, filled once and only read",
         ["Obj_FlyBox.IconPlaces"] = "a constant table, filled once and only read",
+        ["Obj_MapItem.s_ConfigSeparator"] = "a constant table, filled once and only read",
         ["OrderFactory.emptyConfig"] = "a constant table, filled once and only read",
         ["RaylibInput.Buttons"] = "a constant table, filled once and only read",
         ["RaylibInput.KeyMap"] = "a constant table, filled once and only read",

@@ -117,6 +117,29 @@ public sealed class OperationRoutingTests : ProgressionFixture
             heard);
     }
 
+    // A derived count's record is lent to its rule for the count only: an operation raised while a
+    // derived count announces a target derives a record of its own, and the outer count's next
+    // targets still see the outer values.
+    [Fact]
+    public void An_operation_raised_inside_a_derived_count_leaves_that_count_its_values()
+    {
+        AchievementRows(Star(1, 1, 1, PlayerOperationType.BeforeSynhetic, "500:10"), Star(2, 2, 1, PlayerOperationType.BeforeSynhetic, "500:10"));
+        Start();
+        var inner = false;
+        GameManager.eventModule.AddListener(AchievementEventEnum.AchievementDataCheck, () =>
+        {
+            if (inner) return;
+            inner = true;
+            Raise(PlayerOperationType.Synthetic, 600, 1);
+        });
+
+        Raise(PlayerOperationType.Synthetic, 500, 3);
+
+        Assert.True(inner);
+        Assert.Equal(3, Achievements.GetAchievementValue(1)!.CurrentCount);
+        Assert.Equal(3, Achievements.GetAchievementValue(2)!.CurrentCount);
+    }
+
     [Fact]
     public void Each_moved_target_is_saved_and_announced_before_the_next()
     {

@@ -24,10 +24,17 @@ public class AudioPlayer : Behaviour
         if (audioId <= 0) return;
         m_AudioId = audioId;
         m_Audiotype = type;
-        var request = SAudioInfo.Get().SetAudioInfo(audioId, type, 1);
         if (type == Define_Audio.EAudioType.BGM) StopPreBGM();
         else if (type == Define_Audio.EAudioType.UI) StopAudio(audioId);
-        PlayAudioClip(request);
+        // An id with its source plays it again; only an id heard for the first time takes a request,
+        // which its load keeps until the clip has come.
+        foreach (var s in m_Sources)
+            if (s.m_AudioId == audioId)
+            {
+                s.Play(0);
+                return;
+            }
+        LoadAudioCallBack(SAudioInfo.Get().SetAudioInfo(audioId, type, 1));
     }
 
     public void PlayAudioByTypeId(int audioId, int typeId) => PlayAudio(audioId, (Define_Audio.EAudioType)typeId);

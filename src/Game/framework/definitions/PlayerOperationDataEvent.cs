@@ -18,7 +18,10 @@ public class PlayerOperationDataEvent
     {
     }
 
-    public PlayerOperationDataEvent(PlayerOperationDataEvent other)
+    public PlayerOperationDataEvent(PlayerOperationDataEvent other) => CopyFrom(other);
+
+    /// <summary>Takes every value of the other record.</summary>
+    public void CopyFrom(PlayerOperationDataEvent other)
     {
         PlayerOperationType = other.PlayerOperationType;
         Id = other.Id;

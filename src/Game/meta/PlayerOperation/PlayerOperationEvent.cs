@@ -10,8 +10,13 @@ public partial class PlayerOperationEvent
 
     private readonly Dictionary<PlayerOperationType, CheckDelegate<PlayerOperationDataEvent>> m_ruleDic = new();
 
+    // The rules a count and its derived count go by, made once: a method group would be a new delegate at each count.
+    private readonly CheckDelegate<PlayerOperationDataEvent> m_CheckTypeIdCount, m_CheckType;
+
     public PlayerOperationEvent()
     {
+        m_CheckTypeIdCount = Check_Type_Id_Count;
+        m_CheckType = Check_Type;
         m_ruleDic.Add(PlayerOperationType.Synthetic, CheckSynthetic);
         m_ruleDic.Add(PlayerOperationType.OpenMapAppointItem, CheckOpenMapAppointItem);
         m_ruleDic.Add(PlayerOperationType.ConsumeCurrencyQuantity, CheckConsumeCurrencyQuantity);
@@ -50,19 +55,19 @@ public partial class PlayerOperationEvent
         if (m_ruleDic.TryGetValue(record.PlayerOperationType, out var handler)) handler(record);
     }
 
-    private void CheckOpenMapAppointItem(PlayerOperationDataEvent e) => _Then(e, Check_Type_Id_Count, PlayerOperationType.AllOpenMapAppointItem, Check_Type_Id_Count);
-    private void CheckConsumeCurrencyQuantity(PlayerOperationDataEvent e) => _Then(e, Check_Type_Id_Count, PlayerOperationType.BeforeConsumeCurrencyQuantity, Check_Type_Id_Count);
-    private void CheckPickUpMapItem(PlayerOperationDataEvent e) => _Then(e, Check_Type_Id_Count, PlayerOperationType.BeforePickUpMapItem, Check_Type_Id_Count);
-    private void CheckHoldItem(PlayerOperationDataEvent e) => _Then(e, Check_Type_Id_Count, PlayerOperationType.AllHoldItem, Check_Type_Id_Count);
-    private void CheckGetCurrencyQuantity(PlayerOperationDataEvent e) => _Then(e, Check_Type_Id_Count, PlayerOperationType.AllGetCurrencyQuantity, Check_Type_Id_Count);
-    private void CheckHarvestAppointTypeCount(PlayerOperationDataEvent e) => _Then(e, Check_Type_Id_Count, PlayerOperationType.AllHarvestAppointTypeCount, Check_Type_Id_Count);
+    private void CheckOpenMapAppointItem(PlayerOperationDataEvent e) => _Then(e, m_CheckTypeIdCount, PlayerOperationType.AllOpenMapAppointItem, m_CheckTypeIdCount);
+    private void CheckConsumeCurrencyQuantity(PlayerOperationDataEvent e) => _Then(e, m_CheckTypeIdCount, PlayerOperationType.BeforeConsumeCurrencyQuantity, m_CheckTypeIdCount);
+    private void CheckPickUpMapItem(PlayerOperationDataEvent e) => _Then(e, m_CheckTypeIdCount, PlayerOperationType.BeforePickUpMapItem, m_CheckTypeIdCount);
+    private void CheckHoldItem(PlayerOperationDataEvent e) => _Then(e, m_CheckTypeIdCount, PlayerOperationType.AllHoldItem, m_CheckTypeIdCount);
+    private void CheckGetCurrencyQuantity(PlayerOperationDataEvent e) => _Then(e, m_CheckTypeIdCount, PlayerOperationType.AllGetCurrencyQuantity, m_CheckTypeIdCount);
+    private void CheckHarvestAppointTypeCount(PlayerOperationDataEvent e) => _Then(e, m_CheckTypeIdCount, PlayerOperationType.AllHarvestAppointTypeCount, m_CheckTypeIdCount);
     private void CheckBeforeCompositeRole(PlayerOperationDataEvent e) => Check_Type_Id_Count(e);
     private void CheckBeforeCreateMapItem(PlayerOperationDataEvent e) => Check_Type_Id_Count(e);
     private void CheckSameLevelContinuousFail(PlayerOperationDataEvent e) => Check_Type_Id_Bool(e);
-    private void CheckFiveSyntheticTow(PlayerOperationDataEvent e) => _Then(e, Check_Type, PlayerOperationType.AllFiveSyntheticTow, Check_Type);
-    private void CheckCompleteOrder(PlayerOperationDataEvent e) => _Then(e, Check_Type, PlayerOperationType.BeforeCompleteOrder, Check_Type);
-    private void CheckCompleteRareOrder(PlayerOperationDataEvent e) => _Then(e, Check_Type, PlayerOperationType.BeforeCompleteRareOrder, Check_Type);
-    private void CheckCompleteLoopTaskQuantity(PlayerOperationDataEvent e) => _Then(e, Check_Type, PlayerOperationType.AllCompleteLoopTaskQuantity, Check_Type);
+    private void CheckFiveSyntheticTow(PlayerOperationDataEvent e) => _Then(e, m_CheckType, PlayerOperationType.AllFiveSyntheticTow, m_CheckType);
+    private void CheckCompleteOrder(PlayerOperationDataEvent e) => _Then(e, m_CheckType, PlayerOperationType.BeforeCompleteOrder, m_CheckType);
+    private void CheckCompleteRareOrder(PlayerOperationDataEvent e) => _Then(e, m_CheckType, PlayerOperationType.BeforeCompleteRareOrder, m_CheckType);
+    private void CheckCompleteLoopTaskQuantity(PlayerOperationDataEvent e) => _Then(e, m_CheckType, PlayerOperationType.AllCompleteLoopTaskQuantity, m_CheckType);
     private void CheckAllServingGuest(PlayerOperationDataEvent e) => Check_Type(e);
     private void CheckAllLostGuest(PlayerOperationDataEvent e) => Check_Type(e);
     private void CheckAllDiscardFood(PlayerOperationDataEvent e) => Check_Type(e);
@@ -79,9 +84,15 @@ public partial class PlayerOperationEvent
     {
         Check_Type_Id_Count(e);
         NewbieGuideManager.Instance.Analytics(e);
-        var total = e.Clone();
-        total.PlayerOperationType = PlayerOperationType.BeforeSynhetic;
-        Check_Type_Id_Count(total);
+        var total = Derive(e, PlayerOperationType.BeforeSynhetic);
+        try
+        {
+            Check_Type_Id_Count(total);
+        }
+        finally
+        {
+            GiveBack(total);
+        }
     }
 
     private void CheckCompleteLevelQuantity(PlayerOperationDataEvent e)
@@ -96,12 +107,33 @@ public partial class PlayerOperationEvent
         Check_Type(total);
     }
 
-    private static void _Then(PlayerOperationDataEvent e, CheckDelegate<PlayerOperationDataEvent> rule,
+    private void _Then(PlayerOperationDataEvent e, CheckDelegate<PlayerOperationDataEvent> rule,
         PlayerOperationType derived, CheckDelegate<PlayerOperationDataEvent> derivedRule)
     {
         rule(e);
-        var clone = e.Clone();
-        clone.PlayerOperationType = derived;
-        derivedRule(clone);
+        var clone = Derive(e, derived);
+        try
+        {
+            derivedRule(clone);
+        }
+        finally
+        {
+            GiveBack(clone);
+        }
     }
+
+    // A derived record is the rules' alone (it is never dispatched, and no rule keeps its record), so
+    // it goes back once its count returns. A count may raise another operation before it returns:
+    // each derived count under way has a record of its own.
+    private readonly Stack<PlayerOperationDataEvent> m_FreeDerived = new();
+
+    private PlayerOperationDataEvent Derive(PlayerOperationDataEvent e, PlayerOperationType type)
+    {
+        var record = m_FreeDerived.TryPop(out var kept) ? kept : new PlayerOperationDataEvent();
+        record.CopyFrom(e);
+        record.PlayerOperationType = type;
+        return record;
+    }
+
+    private void GiveBack(PlayerOperationDataEvent record) => m_FreeDerived.Push(record);
 }

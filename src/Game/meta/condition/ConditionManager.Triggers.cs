@@ -50,12 +50,24 @@ public partial class ConditionManager
 
     private void OnBeforeOpenTreasureChest(PlayerOperationDataEvent record) => _Recheck(ConditionType.OPEN_MAP_BOX_COUNT);
 
-    private void _Recheck(ConditionType type) => _DispatchEvent(_CheckLockConditionByType(type));
+    // The ids a re-check passes are gathered in a list of the manager's and handed on in a list of their
+    // own only when there are any: the event's listeners may keep theirs.
+    private void _Recheck(ConditionType type)
+    {
+        var passed = _CheckLockConditionByType(type);
+        if (passed.Count == 0) return;
+        var unlocked = new List<int>(passed);
+        passed.Clear();
+        _DispatchEvent(unlocked);
+    }
+
+    private readonly List<int> m_Passed = new();
 
     // From the last locked id to the first, so that removing one keeps the walk's positions valid.
     private List<int> _CheckLockConditionByType(ConditionType type)
     {
-        var passed = new List<int>();
+        var passed = m_Passed;
+        passed.Clear();
         if (!lockConditionTypeDic.TryGetValue(type, out var locked)) return passed;
         for (var i = locked.Count - 1; i >= 0; i--)
         {

@@ -30,7 +30,7 @@ public class MergeAction : ReferenceObject<MergeAction>
         action.m_MapItemsForMerge.Clear();
         action.m_MapItemsForMerge.AddRange(group);
         action.m_Plan = plan;
-        manager.HoldForMerge(action.m_MapItemsForMerge.Append(dragged), plan);
+        manager.HoldForMerge(action.m_MapItemsForMerge, dragged, plan);
         action.Begin();
         return action;
     }
@@ -116,7 +116,7 @@ public class MergeAction : ReferenceObject<MergeAction>
         }
         var (newCount, remain) = GetMergeResultNum(n);
         var plan = m_Plan!;
-        manager.ReleaseMergeHold(m_MapItemsForMerge.Append(dragged), plan);
+        manager.ReleaseMergeHold(m_MapItemsForMerge, dragged, plan);
         manager.BornByMergeResult(resultId, newCount, m_CurMapItemCellP, true, plan.ResultCells);
         ServerStatistical.Instance.AddBeforeSynheticMapItemDic(resultId, newCount);
         PlayerOperationDataEvent.Raise(PlayerOperationType.Synthetic, resultId, newCount);

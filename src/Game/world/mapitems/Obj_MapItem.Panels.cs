@@ -62,7 +62,7 @@ public partial class Obj_MapItem
         m_PanelsToCopy &= ~(1 << (int)panel);
         if (IsDestroyed || Model?.CopyPanel(panel, Transform) is not { } copy) return field;
         field = copy.GetComponentInChildren<T>(true);
-        foreach (var r in copy.GetComponentsInChildren<SpriteRenderer>(true)) r.SortingLayerName = k_PanelSortingLayer;
+        SetPanelSortingLayer(copy);
         // As at init: the countdown starts hidden, the condition panel inactive.
         if (field is Obj_MapItem_CountdownPanel countdown) countdown.Hide();
         if (panel == MapItemPanel.BuildCondition)
@@ -94,11 +94,23 @@ public partial class Obj_MapItem
         if (!Waits(MapItemPanel.Product)) m_ProductPanel = modelObj.GetComponentInChildren<Obj_MapItem_ProductPanel>(true);
         if (!Waits(MapItemPanel.ProduceTimes)) m_ProduceTimesPanel = modelObj.GetComponentInChildren<Obj_MapItem_ProduceTimesPanle>(true);
         if (!Waits(MapItemPanel.BuildCondition)) m_ConditionPanel = modelObj.GetComponentInChildren<Obj_MapItem_BuildConditionPanel>(true);
-        foreach (var panel in new Behaviour?[] { m_OperatorPanel, m_CountdownPanel, m_ProductPanel, m_ProduceTimesPanel, m_ConditionPanel })
-        {
-            if (panel == null) continue;
-            foreach (var r in panel.GameObject.GetComponentsInChildren<SpriteRenderer>(true)) r.SortingLayerName = k_PanelSortingLayer;
-        }
+        if (m_OperatorPanel != null) SetPanelSortingLayer(m_OperatorPanel.GameObject);
+        if (m_CountdownPanel != null) SetPanelSortingLayer(m_CountdownPanel.GameObject);
+        if (m_ProductPanel != null) SetPanelSortingLayer(m_ProductPanel.GameObject);
+        if (m_ProduceTimesPanel != null) SetPanelSortingLayer(m_ProduceTimesPanel.GameObject);
+        if (m_ConditionPanel != null) SetPanelSortingLayer(m_ConditionPanel.GameObject);
+    }
+
+    // The renderers of a panel are gathered into one list the items of a thread share: setting a layer
+    // calls back into no item, so no other panel's walk runs while one is read.
+    [ThreadStatic] private static List<SpriteRenderer>? t_PanelRenderers;
+
+    private static void SetPanelSortingLayer(GameObject panel)
+    {
+        var renderers = t_PanelRenderers ??= new List<SpriteRenderer>();
+        panel.GetComponentsInChildren(true, renderers);
+        foreach (var r in renderers) r.SortingLayerName = k_PanelSortingLayer;
+        renderers.Clear();
     }
 
     /// <summary>Adds the confirm action (when given) and shows the panel; callers test <c>IsShow</c> first, as each show adds the action again.</summary>

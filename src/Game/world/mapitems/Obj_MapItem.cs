@@ -70,13 +70,15 @@ public partial class Obj_MapItem : Obj, IMyStateOwner<EMainWorldMapItemState, EM
         WantTick();
     }
 
+    private static readonly char[] s_ConfigSeparator = ['#'];
+
     private void CreateFunctions()
     {
         AddFunction(new MapItemFunction_GestureMove(this, null));
         var row = TableMapItem;
         if (row == null) return;
         var groups = TableUtility.ConvertToIntArray_3(row.MapItemOpType);
-        var configs = TableUtility.ConvertToStringArray(row.ExData, false, ['#']);
+        var configs = TableUtility.ConvertToStringArray(row.ExData, false, s_ConfigSeparator);
         if (groups != null)
         {
             for (var i = 0; i < groups.Length; i++)

@@ -166,9 +166,17 @@ public class MapItemFunction_BeAdd : AbstractMapItemFunction
         GameManager.eventModule?.Dispatch(GameDefine_Event.E_AddMapItem, Owner.BaseData?.DataId ?? 0, AddedCount);
         Owner.PlayBuildingEffect();
         var t = Owner.Transform;
-        t.TweenScale(1f, 0.47f).OnComplete(() => { if (Owner) Owner.PlayAddedEffect(); });
+        t.TweenScale(1f, 0.47f).OnComplete(m_OnAddedTween ??= OnAddedTween);
         t.TweenShakeScale(0.5f, 0.1f, 8, 90, true).SetDelay(0.47f);
         return true;
+    }
+
+    // The end of an addition's grow, made with the site's first addition.
+    private Action? m_OnAddedTween;
+
+    private void OnAddedTween()
+    {
+        if (Owner) Owner.PlayAddedEffect();
     }
 
     // The successor must exist before the site is given up; without it the full site stays as it is.

@@ -144,7 +144,8 @@ public class MapItemFunction_Havest : AbstractMapItemFunction
             }
         }
         PlayerOperationDataEvent.Raise(PlayerOperationType.HarvestAppointTypeCount, (int)classification, 1);
-        if (m_OutputItemBuffer.Count > 0) manager.BornMapItemByFloatItem(position, (IReadOnlyList<int>)m_OutputItemBuffer.ToArray());
+        // The births read the outputs from the function's own buffer: only the next harvest refills it.
+        if (m_OutputItemBuffer.Count > 0) manager.BornMapItemByFloatItem(position, (IReadOnlyList<int>)m_OutputItemBuffer);
 
         m_ProduceCount++;
         Owner.MapItemProduceTimesPanel?.UpdateProduceCount(ProduceCount, m_ProduceCount);

@@ -12,6 +12,10 @@ public partial class MainWorldMapItemManager
     [NotCopied] private readonly List<Vector3Int> m_EmptyCellPForBorn = new();
     [NotCopied] private readonly List<Vector3Int> m_TempEmptyCellPForBorn = new();
     [NotCopied] private readonly HashSet<(int, int)> m_ReservedForSearch = new();
+    // A fly-in search's cells reserved so far and a space check's cells, emptied at each use, with room
+    // for a harvest's outputs from the start.
+    [NotCopied] private readonly HashSet<(int, int)> m_FlyInTaken = new(16);
+    [NotCopied] private readonly List<Vector3Int> m_FlyInCheckCells = new(16);
     [NotCopied] private readonly Stack<float[]> m_MainWorldEventBuffer = new();
 
     public List<Vector3Int> GetEmptyCellsInfo(List<Vector3Int>? result, Vector3Int baseCell, int count, int rings, bool useCentre)
@@ -162,10 +166,12 @@ public partial class MainWorldMapItemManager
     {
         if (CurTilemap == null) return 0;
         var cell = CurTilemap.WorldToCell(new Vector3(worldP.X, worldP.Y, 0));
-        var cells = new List<Vector3Int>();
+        var cells = m_FlyInCheckCells;
         FindFlyInCells(cells, new Vector3Int(cell.X, cell.Y, 0), ids);
-        if (cells.Count < ids.Count) UIManager.ShowUI(UIDefine.Tips, "not enough space");
-        return cells.Count;
+        var found = cells.Count;
+        cells.Clear();
+        if (found < ids.Count) UIManager.ShowUI(UIDefine.Tips, "not enough space");
+        return found;
     }
 
     public bool BornMapItemByFloatItem(Vector3 worldP, IReadOnlyList<int> ids) => BornByFloat(worldP, ids, true);
@@ -217,7 +223,8 @@ public partial class MainWorldMapItemManager
     private bool FindFlyInCells(List<Vector3Int> into, Vector3Int baseCell, IReadOnlyList<int> ids)
     {
         into.Clear();
-        var taken = new HashSet<(int, int)>();
+        var taken = m_FlyInTaken;
+        taken.Clear();
         foreach (var id in ids)
         {
             GetEmptyCellsInfo(m_TempEmptyCellPForBorn, baseCell, 1, k_BornRings, false, FootprintOf(id), null, taken);

@@ -16,8 +16,9 @@ public partial class MainWorldMapItemManager
     [NotCopied] private List<Obj_MapItem> m_MapItemsForMerge = new();
     [NotCopied] private List<Obj_MapItem> m_MapItemsForMergePre = new();
     [NotCopied] private readonly List<Vector3Int> m_EmptyCellForExchange = new();
-    [NotCopied] private readonly HashSet<Obj_MapItem> m_ItemsInMerge = new();
-    [NotCopied] private readonly HashSet<(int X, int Y)> m_CellsHeldForMerge = new();
+    // With room for a few merges' items and cells from the start, so a first merge's hold grows neither.
+    [NotCopied] private readonly HashSet<Obj_MapItem> m_ItemsInMerge = new(16);
+    [NotCopied] private readonly HashSet<(int X, int Y)> m_CellsHeldForMerge = new(16);
 
     /// <summary>The prepared group of the current preview, target first.</summary>
     public IReadOnlyList<Obj_MapItem> MapItemsForMerge => m_MapItemsForMerge;
@@ -34,16 +35,19 @@ public partial class MainWorldMapItemManager
     public bool IsHeldForMerge(int x, int y) => m_CellsHeldForMerge.Contains((x, y));
 
     /// <summary>From the drop until its births a merge holds its items and the cells of its births.</summary>
-    public void HoldForMerge(IEnumerable<Obj_MapItem> items, MergeBirthPlan plan)
+    public void HoldForMerge(IReadOnlyList<Obj_MapItem> group, Obj_MapItem dragged, MergeBirthPlan plan)
     {
-        m_ItemsInMerge.UnionWith(items);
-        m_CellsHeldForMerge.UnionWith(plan.Cells);
+        // Walked by index and by the set's own enumerator, so that a hold makes no enumerator object.
+        for (var i = 0; i < group.Count; i++) m_ItemsInMerge.Add(group[i]);
+        m_ItemsInMerge.Add(dragged);
+        foreach (var cell in plan.Cells) m_CellsHeldForMerge.Add(cell);
     }
 
-    public void ReleaseMergeHold(IEnumerable<Obj_MapItem> items, MergeBirthPlan plan)
+    public void ReleaseMergeHold(IReadOnlyList<Obj_MapItem> group, Obj_MapItem dragged, MergeBirthPlan plan)
     {
-        m_ItemsInMerge.ExceptWith(items);
-        m_CellsHeldForMerge.ExceptWith(plan.Cells);
+        for (var i = 0; i < group.Count; i++) m_ItemsInMerge.Remove(group[i]);
+        m_ItemsInMerge.Remove(dragged);
+        foreach (var cell in plan.Cells) m_CellsHeldForMerge.Remove(cell);
     }
 
     private bool CanJoinGroup(Obj_MapItem? candidate, Obj_MapItem dragged)
