@@ -8,7 +8,8 @@ using Bench;
 // is played to its end, then its result stands): after a few seconds to settle, a minute of each is measured for
 // the bytes the main thread allocates per frame, the bytes all threads allocate, and the collections of
 // each generation. The goal is no bytes per steady frame and no gen1 or gen2 collection in ten minutes
-// (--seconds 600). Headless frames are 1/60 s of game time each, run as fast as they go; the main
+// (--seconds 600). Headless frames are 1/60 s of game time each, run as fast as they go, and the
+// game's system clock moves by as much a frame; the main
 // thread's CPU time per frame is printed too (headless: no drawing backend, but the engine's draw
 // passes run).
 // The canteen's bytes are also told apart for its frames in play and those from the one that ends
@@ -44,6 +45,11 @@ try
     code = GameHost.Run(rest.ToArray(), GameIdentity.HostOptions, () =>
     {
         Application.TargetFrameRate = 100_000;
+        // The game's clock of days and hours (productions, gifts, order boards) goes with its frames, as
+        // it would at 60 frames a second: run as fast as they go, the frames would meet the wall clock's
+        // events at other frames in every run, and the figures of two runs would differ.
+        var start = SystemTime.UtcNow;
+        SystemTime.UseSource(() => start + TimeSpan.FromTicks(Time.FrameCount * (TimeSpan.TicksPerSecond / 60)));
         new GameObject("GameStart").AddComponent<GameStart>();
         var driver = new GameObject("SteadyPlayDriver");
         EngineObject.DontDestroyOnLoad(driver);

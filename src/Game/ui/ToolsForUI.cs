@@ -45,6 +45,7 @@ public static partial class ToolsForUI
         // Formatted in place: a running clock makes only its text each second, not the boxes of its numbers.
         if (s >= 3600 || isIgnoreZeroHour)
             return string.Create(CultureInfo.InvariantCulture, $"{s / 3600:00}:{s / 60 % 60:00}:{s % 60:00}");
-        return string.Create(CultureInfo.InvariantCulture, $"{s / 60:00}:{s % 60:00}");
+        // Under an hour the text is the counts' kept one.
+        return GameTools.TimeTool.SecondToString(s);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using GameTools;
 
@@ -148,8 +149,32 @@ public sealed class TimeManagerTests : IDisposable
     [InlineData(59, "00:59")]
     [InlineData(65, "01:05")]
     [InlineData(3600, "60:00")]
+    [InlineData(5999, "99:59")]
+    [InlineData(6000, "100:00")]
+    [InlineData(6125, "102:05")]
+    [InlineData(-5, "00:0-5")]
     public void SecondToString_gives_minutes_and_seconds(int seconds, string expected)
-        => Assert.Equal(expected, TimeTool.SecondToString(seconds));
+    {
+        Assert.Equal(expected, TimeTool.SecondToString(seconds));
+        Assert.Equal(expected, TimeTool.SecondToString(seconds));
+    }
+
+    [Fact]
+    public void A_countdown_under_100_minutes_makes_its_texts_at_its_start_and_the_ui_clock_shows_the_same()
+    {
+        TimeTool.SecondToString(4321);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var s = 4321; s >= 0; s--) TimeTool.SecondToString(s);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        for (var s = 0; s < 6000; s++)
+        {
+            var text = TimeTool.SecondToString(s);
+            Assert.Same(text, TimeTool.SecondToString(s));
+            Assert.Equal(string.Create(CultureInfo.InvariantCulture, $"{s / 60:00}:{s % 60:00}"), text);
+            if (s < 3600) Assert.Equal(text, ToolsForUI.SecondsToTimeFormat(s, false));
+        }
+    }
 
     [Theory]
     [InlineData(3725, TimeStringStyle.HourMinuteSecond, "01:02:05")]

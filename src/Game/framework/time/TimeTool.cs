@@ -15,9 +15,26 @@ public static class TimeTool
     /// <summary>Minutes (not limited to two digits) and seconds: 65 gives 01:05, 3600 gives 60:00.</summary>
     public static string SecondToString(int totalSecond)
     {
+        var texts = s_MinuteSecondTexts;
+        if ((uint)totalSecond >= (uint)texts.Length) return MinuteSecondText(totalSecond);
+        if (texts[totalSecond] is { } made) return made;
+        // A count shown for the first time is most often a countdown's start: the texts of the counts
+        // below it are made with it, down to the first made before.
+        for (var i = totalSecond; i >= 0 && texts[i] == null; i--) texts[i] = MinuteSecondText(i);
+        return texts[totalSecond]!;
+    }
+
+    // The texts of the counts under 100 minutes, made once and kept: a countdown shown every second
+    // builds no text as it runs.
+    private static readonly string?[] s_MinuteSecondTexts = new string?[100 * 60];
+
+    // Formatted in place, as one string; a negative count keeps the joined form it always had.
+    private static string MinuteSecondText(int totalSecond)
+    {
         var minutes = totalSecond / 60;
         var seconds = totalSecond % 60;
-        return (totalSecond < 600 ? "0" : "") + minutes + ":" + (seconds < 10 ? "0" : "") + seconds;
+        if (totalSecond < 0) return "0" + minutes + ":" + (seconds < 10 ? "0" : "") + seconds;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{minutes:00}:{seconds:00}");
     }
 
     public static string SecondToStringExpend(int totalSecond, TimeStringStyle style)

@@ -99,19 +99,17 @@ public partial class StageMainUI : UIBase
         if (timeText != null) ShowSecondsLeft((int)MathF.Floor(total - elapsed));
     }
 
-    // The clock's texts, one per second, made when the stage shows (and kept with the form for the
-    // stages to come), so that the running clock builds no string while the guests are served. Past
-    // the longest clock worth keeping, a text is built each time the second changes.
+    // The clock's texts, one per second, are made when the stage shows (and kept for the stages to
+    // come), so that the running clock builds no string while the guests are served. Past the longest
+    // clock worth making ahead, a text is made when its second first comes.
     private const int KeptClockSeconds = 60 * 60;
-    [NotCopied] private string?[] m_ClockTexts = [];
     [NotCopied] private int m_SecondsShown = int.MinValue;
     [NotCopied] private string? m_SecondsText;
 
     private void PrepareClockTexts()
     {
-        var seconds = Math.Clamp((int)MathF.Ceiling(TotalTime), 0, KeptClockSeconds);
-        if (m_ClockTexts.Length <= seconds) Array.Resize(ref m_ClockTexts, seconds + 1);
-        for (var i = 0; i <= seconds; i++) m_ClockTexts[i] ??= TimeTool.SecondToString(i);
+        // The text of its longest count makes those below it.
+        TimeTool.SecondToString(Math.Clamp((int)MathF.Ceiling(TotalTime), 0, KeptClockSeconds));
     }
 
     private void ShowSecondsLeft(int seconds)
@@ -119,9 +117,7 @@ public partial class StageMainUI : UIBase
         if (seconds != m_SecondsShown || m_SecondsText == null)
         {
             m_SecondsShown = seconds;
-            m_SecondsText = seconds >= 0 && seconds < m_ClockTexts.Length
-                ? m_ClockTexts[seconds] ??= TimeTool.SecondToString(seconds)
-                : TimeTool.SecondToString(seconds);
+            m_SecondsText = TimeTool.SecondToString(seconds);
         }
         timeText!.Value = m_SecondsText;
     }
