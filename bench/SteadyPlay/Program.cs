@@ -16,7 +16,8 @@ using Bench;
 // it (the result form opening, its assets loading) on.
 // Then a second run of the program, on a new data folder, plays a new world whose guide is behind
 // the player (WorldPlayer.cs: the first road's merges, then everyday gestures over and over); its
-// bytes are told apart for the road and for the gestures after it. It is a run of its own so that
+// bytes are told apart for the road and for the gestures after it; after its window, the player holds
+// the shop open over the world, and its frames are told apart. It is a run of its own so that
 // the canteen is measured from the same world as before, and the world played from a fresh one.
 // With --slots the bytes are told by frame step, and the frames that allocated are listed.
 //   dotnet run -c Release --project bench/SteadyPlay [-- --seconds N] [--slots] [--data-dir DIR]
@@ -171,6 +172,49 @@ IEnumerator<bool> Measure(string what, IBenchPlayer? player = null)
             $"    {what}: {inPlayFrames} frames while the stage was in play, {inPlayBytes / (double)inPlayFrames:F1} B per frame ({inPlayBytes} B in all); {frames - inPlayFrames} after its end, {(frames > inPlayFrames ? (frameBytes - inPlayBytes) / (double)(frames - inPlayFrames) : 0):F0} B per frame"));
     results.Add(string.Create(CultureInfo.InvariantCulture,
         $"| {what} | {threadBytes / (double)frames:F0} B | {allBytes / (double)frames:F0} B | {quiet * 100.0 / frames:F1} % | {worst} B | {GC.CollectionCount(0) - g0} | {GC.CollectionCount(1) - g1} | {GC.CollectionCount(2) - g2} | {cpuMs * 1000 / frames:F0} µs |"));
+    if (player is WorldPlayer world)
+    {
+        var held = HoldForms(what, world);
+        while (held.MoveNext()) yield return true;
+    }
+}
+
+// After the window, the world's player opens forms over the world and leaves each standing: its
+// frames past the form's first second (the opening and its loads behind it) are told apart by form.
+IEnumerator<bool> HoldForms(string what, WorldPlayer player)
+{
+    var standing = new Dictionary<string, (int Frames, long Bytes, long Worst)> { ["shop"] = default };
+    var loud = new List<(string Form, int Frame, long Bytes)>(slots ? 1000 : 0);
+    player.HoldFormsOpen();
+    long last = GC.GetAllocatedBytesForCurrentThread();
+    for (var i = 0; !player.FormsDone; i++)
+    {
+        if (i == 60 * 60)
+        {
+            way.Fail("the forms were never closed");
+            yield break;
+        }
+        yield return true;
+        // The frame just run is told by the player as it stood for it, before it steps.
+        var form = player.FormStanding;
+        long own = player.Think();
+        long now = GC.GetAllocatedBytesForCurrentThread(), bytes = now - last - own;
+        last = now;
+        if (form == null) continue;
+        if (!UIManager.IsShow(player.StandingForm))
+        {
+            way.Fail("the " + form + " did not open");
+            yield break;
+        }
+        var (n, b, w) = standing[form];
+        standing[form] = (n + 1, b + bytes, Math.Max(w, bytes));
+        if (bytes != 0 && slots) loud.Add((form, i, bytes));
+    }
+    foreach (var (form, (n, b, w)) in standing)
+        results.Add(string.Create(CultureInfo.InvariantCulture,
+            $"    {what}: the {form} held open, {n} frames after its first second, {b / (double)Math.Max(1, n):F1} B per frame ({b} B in all, largest frame {w} B)"));
+    if (loud.Count > 0)
+        results.Add(string.Create(CultureInfo.InvariantCulture, $"    {what}: frames of forms held open that allocated (form frame: bytes): {string.Join(", ", loud.Take(60).Select(f => $"{f.Form} {f.Frame}: {f.Bytes}"))}{(loud.Count > 60 ? ", …" : "")}"));
 }
 
 static bool InPlay() => GameManager.StageManager is { IsStageEnd: false };

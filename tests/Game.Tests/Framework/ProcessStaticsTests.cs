@@ -118,6 +118,7 @@ public sealed class ProcessStaticsTests
         ["TextureVariants._white"] = "pictures made once from constants, shared read-only by every run, and the renderer's hook for freeing GPU copies",
         ["UiDrawContext._white"] = "pictures made once from constants, shared read-only by every run, and the renderer's hook for freeing GPU copies",
         ["TimeTool.s_MinuteSecondTexts"] = "texts of a pure function, each made once and the same for every run; a slot is written whole",
+        ["ShopCommodityItem.s_TimeLimitTexts"] = "texts of a pure function, each made once and the same for every run; a slot is written whole",
         ["Application.Version"] = "the game's version, set once before anything runs",
         ["RecordJson.s_options"] = "the record JSON options, made once from the game's record types before anything runs",
         ["RecordTextEncoder.KeptAscii"] = "a constant table, filled once and only read",

@@ -160,6 +160,24 @@ public sealed class TimeManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_labelled_countdown_shows_its_label_before_the_count_and_builds_no_text_once_begun()
+    {
+        var texts = new PrefixedSecondTexts("Time limit ");
+        // A count above the first shown, and those past the kept ones, are made as they come.
+        foreach (var s in new[] { 90, 0, 59, 3600, 5999, 6000, 6125, -5 })
+        {
+            Assert.Equal("Time limit " + TimeTool.SecondToString(s), texts.Get(s));
+            Assert.Equal(texts.Get(s), texts.Get(s));
+        }
+
+        texts.Get(3000);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var s = 3000; s >= 0; s--) texts.Get(s);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("Time limit 33:20", texts.Get(2000));
+    }
+
+    [Fact]
     public void A_countdown_under_100_minutes_makes_its_texts_at_its_start_and_the_ui_clock_shows_the_same()
     {
         TimeTool.SecondToString(4321);

@@ -265,6 +265,48 @@ public sealed class ShopFormTests : IDisposable
         Assert.Equal("Energy Pack", Assert.Single(RealCards(form))._nameText!.Value);
     }
 
+    private void Seconds(int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            _bed.Now = _bed.Now.AddSeconds(1);
+            _bed.F.Host.Step(1f);
+            GameManager.timeModule.InternalTick(new TimeInfo(1, 1f));
+        }
+    }
+
+    [Fact]
+    public void The_specials_strip_and_a_flash_sale_card_follow_the_clock_while_the_shop_stands_open()
+    {
+        // The basket on a flash sale of 90 seconds; the page restocks at 08:00, twenty hours away.
+        var row = TableManager.GetShopCommodityByID(401)!;
+        (row.Discount, row.DiscountDuration) = (80, 90);
+        ServerShop.Instance.EnableFlashSale(401);
+        var form = Open<ShopPanel>(UIDefine.ShopPanel, new ShopPanelData { showPage = ShopPageEnum.Specials });
+        var basket = RealCards(form)[0];
+        var strip = form._specialsTitleLayer!._refreshText!;
+        // The strip shows hours and minutes (the minute changes past its first second), the card minutes and seconds.
+        (int At, string Refresh, string Limit)[] clock =
+        {
+            (0, "20:00", "01:30"), (1, "19:59", "01:29"), (59, "19:59", "00:31"), (60, "19:59", "00:30"), (61, "19:58", "00:29"),
+            (89, "19:58", "00:01"),
+        };
+        var at = 0;
+        foreach (var (when, refresh, limit) in clock)
+        {
+            Seconds(when - at);
+            at = when;
+            Assert.Equal(("Next auto refresh " + refresh, "Time limit " + limit), (strip.Value, basket._timeLimitText!.Value));
+        }
+
+        // Up to the restock: the next one is a day on.
+        _bed.Now = new DateTime(2024, 5, 11, 7, 59, 59, DateTimeKind.Local);
+        Seconds(1);
+        Assert.Equal("Next auto refresh 24:00", strip.Value);
+        Seconds(1);
+        Assert.Equal("Next auto refresh 23:59", strip.Value);
+    }
+
     [Fact]
     public void A_shop_purchase_charges_once_closes_the_shop_and_a_refused_one_charges_nothing()
     {

@@ -31,6 +31,8 @@ public partial class OrderItemControl : Behaviour
     [NotCopied] public OrderTaskState state;
     [NotCopied] public int orderTime;
     [NotCopied] public int diamondnumber;
+    [NotCopied] private int _costShown;
+    [NotCopied] private string? _costText;
     [NotCopied] private bool _counting;
     [NotCopied] public UIOrderForm? m_UIOrderForm;
     [NotCopied] private Button? _shownButton;
@@ -210,9 +212,17 @@ public partial class OrderItemControl : Behaviour
 
     private void _UpdateTimeAndPrice()
     {
-        if (m_DurationTimetext != null) m_DurationTimetext.Value = $"{orderTime / 60:00}:{orderTime % 60:00}";
-        diamondnumber = OrderTaskManager.SpeedUpCost(orderTime);
-        if (m_DiamondNumbertext != null) m_DiamondNumbertext.Value = diamondnumber.ToString();
+        // A running order's clock is shown every second: its texts are the counts' kept ones, and the
+        // speed-up's price is written only when it changes.
+        if (m_DurationTimetext != null)
+            m_DurationTimetext.Value = orderTime >= 0 ? GameTools.TimeTool.SecondToString(orderTime) : $"{orderTime / 60:00}:{orderTime % 60:00}";
+        var cost = OrderTaskManager.SpeedUpCost(orderTime);
+        if (m_DiamondNumbertext != null && (cost != _costShown || _costText == null))
+        {
+            _costShown = cost;
+            m_DiamondNumbertext.Value = _costText = cost.ToString();
+        }
+        diamondnumber = cost;
     }
 
     private Button? _ButtonOf(OrderTaskState shown) => shown switch

@@ -176,10 +176,13 @@ public class ShopCommodityItem
         _Countdown();
     }
 
+    // The flash sale's texts, one per second left, shared by every card: made when a countdown first shows.
+    private static readonly PrefixedSecondTexts s_TimeLimitTexts = new("Time limit ");
+
     private void _Countdown()
     {
         var left = curCommodity.flashSaleStartTime + curCommodity.flashSaleDuration - (int)GameManager.timeModule.GetSystemTime();
-        if (_timeLimitText != null) _timeLimitText.Value = "Time limit " + TimeTool.SecondToString(Math.Max(0, left));
+        if (_timeLimitText != null) _timeLimitText.Value = s_TimeLimitTexts.Get(Math.Max(0, left));
     }
 
     private void _StopCountdown()

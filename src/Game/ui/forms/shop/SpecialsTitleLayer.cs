@@ -35,11 +35,18 @@ public class SpecialsTitleLayer : Behaviour, IPageTitle
         _ticking = true;
     }
 
+    // The text shows hours and minutes: asked every second, it is made again only when its minute changes.
+    [NotCopied] private int _minutesShown = -1;
+
     public void UpdateRefreshTime()
     {
+        if (_refreshText == null) return;
         var next = ServerShop.Instance.GetNextRefreshTime(SpecialsPage);
         var now = (int)GameManager.timeModule.GetSystemTime();
-        if (_refreshText != null) _refreshText.Value = "Next auto refresh " + TimeTool.SecondToStringExpend(Math.Max(0, next - now), TimeStringStyle.HourMinute);
+        var left = Math.Max(0, next - now);
+        if (left / 60 == _minutesShown) return;
+        _minutesShown = left / 60;
+        _refreshText.Value = "Next auto refresh " + TimeTool.SecondToStringExpend(left, TimeStringStyle.HourMinute);
     }
 
     public void OnClickRefreshButton() => ServerShop.Instance.ResetShopPage(SpecialsPage);
