@@ -76,6 +76,17 @@ public sealed class EconomyFormBed : IDisposable
         for (var i = 0; i < n; i++) F.Host.Step();
     }
 
+    /// <summary>Moves the clock on by whole seconds, a frame and the time manager's tick each.</summary>
+    public void Seconds(int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            Now = Now.AddSeconds(1);
+            F.Host.Step(1f);
+            GameManager.timeModule.InternalTick(new TimeInfo(1, 1f));
+        }
+    }
+
     public void Dispose()
     {
         foreach (var holder in _holders) GameObject.Destroy(holder);

@@ -121,15 +121,7 @@ public sealed class EconomyFormTests : IDisposable
 
     private static int Owned(int id) => EconomyFormBed.Owned(id);
 
-    private void Seconds(int n)
-    {
-        for (var i = 0; i < n; i++)
-        {
-            _bed.Now = _bed.Now.AddSeconds(1);
-            _bed.F.Host.Step(1f);
-            GameManager.timeModule.InternalTick(new TimeInfo(1, 1f));
-        }
-    }
+    private void Seconds(int n) => _bed.Seconds(n);
 
     [Fact]
     public void An_order_card_shows_its_demand_accepts_counts_down_and_receives_with_the_fly_effect()

@@ -265,15 +265,7 @@ public sealed class ShopFormTests : IDisposable
         Assert.Equal("Energy Pack", Assert.Single(RealCards(form))._nameText!.Value);
     }
 
-    private void Seconds(int n)
-    {
-        for (var i = 0; i < n; i++)
-        {
-            _bed.Now = _bed.Now.AddSeconds(1);
-            _bed.F.Host.Step(1f);
-            GameManager.timeModule.InternalTick(new TimeInfo(1, 1f));
-        }
-    }
+    private void Seconds(int n) => _bed.Seconds(n);
 
     [Fact]
     public void The_specials_strip_and_a_flash_sale_card_follow_the_clock_while_the_shop_stands_open()
