@@ -11,7 +11,7 @@ public class Obj_MapItem_ProductPanel : Behaviour
     [NotCopied] private Transform? root;
     [NotCopied] private SpriteRenderer? ProductItem;
     [NotCopied] private Tween? m_Tween;
-    [NotCopied] private Action? m_OnHidden, m_OnHideKilled;
+    [NotCopied] private Action? m_OnHidden, m_OnTweenKilled;
     // The icon of the last item shown, looked up once per kind of item: its tables do not change in play.
     [NotCopied] private int m_IconOf;
     [NotCopied] private bool m_HasIcon;
@@ -31,7 +31,9 @@ public class Obj_MapItem_ProductPanel : Behaviour
         var r = root;
         m_Tween?.Kill();
         r.GameObject.SetActive(true);
-        m_Tween = Tweening.Sequence().Append(r.TweenScale(1.2f, 0.2f)).Append(r.TweenScale(1f, 0.1f)).SetAutoKill(false);
+        // The pop's sequence and its tweens come from the pool and go back to it once killed.
+        m_Tween = Tweening.RecycledSequence().Append(r.TweenScaleRecycled(new Vector3(1.2f), 0.2f)).Append(r.TweenScaleRecycled(Vector3.One, 0.1f))
+            .SetAutoKill(false).OnKill(m_OnTweenKilled ??= OnTweenKilled);
         var id = item.BaseData?.DataId ?? 0;
         if (!m_HasIcon || m_IconOf != id)
         {
@@ -61,8 +63,8 @@ public class Obj_MapItem_ProductPanel : Behaviour
         var r = root;
         m_Tween?.Kill();
         // The shrink's tween comes from the pool and goes back to it once killed (at its end too): the
-        // panel lets go of it then, so that it never kills one handed out again.
-        m_Tween = r.TweenScaleRecycled(Vector3.Zero, 0.2f).OnComplete(m_OnHidden ??= OnHidden).OnKill(m_OnHideKilled ??= OnHideKilled);
+        // panel lets go of it then, as of its pop's, so that it never kills one handed out again.
+        m_Tween = r.TweenScaleRecycled(Vector3.Zero, 0.2f).OnComplete(m_OnHidden ??= OnHidden).OnKill(m_OnTweenKilled ??= OnTweenKilled);
     }
 
     private void OnHidden()
@@ -70,8 +72,8 @@ public class Obj_MapItem_ProductPanel : Behaviour
         if (root) root!.GameObject.SetActive(false);
     }
 
-    // Only the current tween no longer playing is dropped: a show may have put its own in its place.
-    private void OnHideKilled()
+    // Only the current tween no longer playing is dropped: a show or a hide may have put its own in its place.
+    private void OnTweenKilled()
     {
         if (m_Tween is { IsActive: false }) m_Tween = null;
     }
