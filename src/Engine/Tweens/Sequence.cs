@@ -13,12 +13,54 @@ public sealed class Sequence : Tween
         public Tween? Tween;
         public Action? Callback;
         public bool Fired;
+        // A tween from a pool, given back with the sequence (a recycled one).
+        public bool GoesBack;
     }
 
     private readonly List<Item> _items = new();
     private float _lastInsertAt;
+    // A recycled sequence's pool, and the places of its last use, taken again by the next.
+    private Stack<Sequence>? _pool;
+    private Stack<Item>? _spareItems;
 
     internal Sequence() : base(Ease.Linear) { }
+
+    /// <summary>A sequence taken from its pool made as a new one: empty, playing from the next frame.</summary>
+    internal void Revive()
+    {
+        Revive(Ease.Linear);
+        _lastInsertAt = 0;
+    }
+
+    /// <summary>Makes the sequence one that goes back to <paramref name="pool"/> once killed.</summary>
+    internal void Adopt(Stack<Sequence> pool)
+    {
+        _pool = pool;
+        _spareItems ??= new Stack<Item>();
+        Recycled = true;
+    }
+
+    // The tweens of the pool placed in it go back to theirs, and its places wait for its next use.
+    internal override void GoBackToPool()
+    {
+        foreach (var item in _items)
+        {
+            if (item.GoesBack) item.Tween!.GoBackFromSequence();
+            item.Tween = null;
+            item.Callback = null;
+            item.Fired = item.GoesBack = false;
+            _spareItems!.Push(item);
+        }
+        _items.Clear();
+        _pool!.Push(this);
+    }
+
+    private Item Place(float atTime)
+    {
+        var item = _spareItems is { Count: > 0 } spare ? spare.Pop() : new Item();
+        item.At = atTime;
+        return item;
+    }
 
     /// <summary>Adds a tween at the current end of the sequence.</summary>
     public Sequence Append(Tween tween) => Insert(Duration, tween);
@@ -46,10 +88,15 @@ public sealed class Sequence : Tween
         }
         tween.DetachFromRunner();
         tween.Parent = this;
-        // The sequence keeps it after its end, so it is no longer given back to a pool.
+        // The sequence keeps it after its end, so it is no longer given back to a pool by itself: a
+        // recycled sequence gives it back with its own return.
+        bool goesBack = tween.Recycled && Recycled;
         tween.Recycled = false;
         atTime = Math.Max(0, atTime);
-        _items.Add(new Item { At = atTime, Tween = tween });
+        var item = Place(atTime);
+        item.Tween = tween;
+        item.GoesBack = goesBack;
+        _items.Add(item);
         _lastInsertAt = atTime;
         Duration = Math.Max(Duration, atTime + tween.FullDuration);
         return this;
@@ -78,7 +125,9 @@ public sealed class Sequence : Tween
     {
         ArgumentNullException.ThrowIfNull(callback);
         atTime = Math.Max(0, atTime);
-        _items.Add(new Item { At = atTime, Callback = callback });
+        var item = Place(atTime);
+        item.Callback = callback;
+        _items.Add(item);
         _lastInsertAt = atTime;
         Duration = Math.Max(Duration, atTime);
         return this;

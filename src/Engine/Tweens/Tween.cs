@@ -296,4 +296,13 @@ public abstract class Tween
     }
 
     internal void DetachFromRunner() => Tweening.Unregister(this);
+
+    /// <summary>A pooled tween of a recycled sequence going back with it: stopped without a word, as a sequence's tweens end with it.</summary>
+    internal void GoBackFromSequence()
+    {
+        IsActive = false;
+        IsPlaying = false;
+        Parent = null;
+        GoBackToPool();
+    }
 }

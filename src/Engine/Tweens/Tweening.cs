@@ -21,6 +21,7 @@ public static class Tweening
         public readonly Stack<ValueTweener<Vector3>> FreeMoves = new();
         public readonly Stack<ValueTweener<float>> FreeFloats = new();
         public readonly Stack<RotationTweener> FreeRotations = new();
+        public readonly Stack<Sequence> FreeSequences = new();
     }
 
     private static List<Tween> Running => EngineContext.Current.Tweens.Running;
@@ -127,6 +128,26 @@ public static class Tweening
     private static readonly Func<Vector3, Vector3, Vector3> SubtractVector3 = (a, b) => a - b;
 
     public static Sequence Sequence() => new();
+
+    /// <summary>
+    /// As <see cref="Sequence()"/>, but taken from a pool and given back to it once killed (at its end too,
+    /// unless its auto-kill is off), after the frame's tween pass, under the terms of
+    /// <see cref="TransformTweens.TweenMoveRecycled"/>: whoever keeps it must let go of it by then (its
+    /// OnKill is the place). The pooled tweens placed in it go back with it; so must whoever keeps them.
+    /// </summary>
+    public static Sequence RecycledSequence()
+    {
+        var free = EngineContext.Current.Tweens.FreeSequences;
+        Sequence s;
+        if (free.Count > 0)
+        {
+            s = free.Pop();
+            s.Revive();
+        }
+        else s = new();
+        s.Adopt(free);
+        return s;
+    }
 
     public static ValueTweener<float> To(Func<float> getter, Action<float> setter, float end, float duration)
         => new(getter, setter, end, duration, (a, b, k) => a + (b - a) * k, (a, b) => a + b, (a, b) => a - b);

@@ -366,6 +366,44 @@ public sealed class TweenTests : IDisposable
         Assert.Same(kept, inSequence.Target);
     }
 
+    // A recycled sequence steps as one made new, frame for frame, callbacks included; once killed it goes
+    // back after the pass with its pooled tweens, and the next one taken is empty, its tweens start from
+    // their new target, and nothing of its last use runs again.
+    [Fact]
+    public void ARecycledSequenceStepsAsANewOneAndGoesBackWithItsPooledTweens()
+    {
+        var made = new GameObject().Transform;
+        var pooled = new GameObject().Transform;
+        var called = new List<(string, int)>();
+        var fresh = Tweening.Sequence().AppendInterval(0.05f).AppendCallback(() => called.Add(("made", Time.FrameCount)))
+            .Append(made.TweenScale(new Vector3(2), 0.1f)).AppendInterval(0.02f).Append(made.TweenScale(Vector3.One, 0.1f));
+        var first = Tweening.RecycledSequence().AppendInterval(0.05f).AppendCallback(() => called.Add(("pooled", Time.FrameCount)))
+            .Append(pooled.TweenScaleRecycled(new Vector3(2), 0.1f)).AppendInterval(0.02f).Append(pooled.TweenScaleRecycled(Vector3.One, 0.1f));
+        for (var i = 0; i < 20; i++)
+        {
+            _host.Step();
+            Assert.Equal(made.LocalScale, pooled.LocalScale);
+        }
+        Assert.False(fresh.IsActive || first.IsActive);
+        Assert.Equal(2, called.Count);
+        Assert.Equal(called[0].Item2, called[1].Item2);
+
+        var next = new GameObject().Transform;
+        next.LocalScale = new Vector3(3);
+        var again = Tweening.RecycledSequence();
+        Assert.Same(first, again);
+        Assert.Equal(0f, again.Duration);
+        var grow = next.TweenScaleRecycled(new Vector3(4), 0.1f).SetEase(Ease.Linear);
+        again.Append(grow);
+        _host.StepFrames(3);
+        Assert.InRange(next.LocalScale.X, 3.1f, 3.9f);
+        Assert.Equal(Vector3.One, pooled.LocalScale);
+        Assert.Equal(2, called.Count);
+        again.Kill();
+        _host.Step();
+        Assert.Same(grow, new GameObject().Transform.TweenScaleRecycled(Vector3.One, 1));
+    }
+
     // A recycled rotation steps as one made new, frame for frame, and once killed serves the next recycled
     // rotation only after the pass, from its new transform's rotation, its old target and callbacks gone.
     [Fact]

@@ -83,4 +83,47 @@ public sealed class MapItemPanelsTests : IDisposable
         Assert.Equal(before, Shape(MainWorldMapItemManager.MapItemTemplate!.Transform));
         Assert.All(MainWorldMapItemManager.MapItemTemplate!.Transform.Find("Effect")!, t => Assert.False(t.GameObject.ActiveSelf));
     }
+    // A producer's bubble and bar, shown and hidden through the panel itself.
+    public static TheoryData<string> ShrinkingPanels => new() { "product", "produce times" };
+
+    private static (Action Show, Action Hide, Func<bool> IsShow, Func<Transform?> Root) PanelOf(Obj_MapItem item, string which)
+    {
+        if (which == "product")
+        {
+            var p = item.MapItemProductPanel!;
+            return (() => p.Show(item), p.Hide, () => p.IsShow, () => p.Transform.Find("root"));
+        }
+        var t = item.MapItemProduceTimesPanel!;
+        return (t.Show, t.Hide, () => t.IsShow, () => t.root);
+    }
+
+    [Theory]
+    [MemberData(nameof(ShrinkingPanels))]
+    public void A_panel_s_show_leaves_alone_the_shrink_another_panel_took_after_its_own_ended(string which)
+    {
+        _w.LoadWorld((A4, 4, 4), (A4, 6, 6));
+        var a = PanelOf(_w.At(4, 4)!, which);
+        var b = PanelOf(_w.At(6, 6)!, which);
+        a.Show();
+        b.Show();
+        _w.Host.StepFrames(30);
+
+        // The first panel's shrink plays to its end, and the second's may be the very tween it had; a
+        // shrink cut short by a show is as much behind its panel.
+        a.Hide();
+        _w.Host.StepFrames(30);
+        b.Hide();
+        _w.Host.StepFrames(3);
+        b.Show();
+        _w.Host.StepFrames(2);
+        b.Hide();
+        _w.Host.StepFrames(1);
+        a.Show();
+        _w.Host.StepFrames(30);
+
+        Assert.False(b.IsShow());
+        Assert.Equal(System.Numerics.Vector3.Zero, b.Root()!.LocalScale);
+        Assert.True(a.IsShow());
+        Assert.Equal(System.Numerics.Vector3.One, a.Root()!.LocalScale);
+    }
 }

@@ -130,6 +130,30 @@ public sealed class PlacementTests : IDisposable
         Assert.True(Breathes(born), "a born item does not breathe");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_flown_in_item_hides_its_looks_until_its_flight_ends_or_a_move_cuts_it_short(bool cutShort)
+    {
+        _w.LoadWorld();
+        var from = _w.Manager.CurTilemap!.GetCellCenterWorld(new Vector3Int(4, 4));
+        Assert.True(_w.Manager.BornMapItemByFloatItem(from, new[] { A4, A4 }));
+        _w.Host.Step();
+        var flying = _w.Manager.TotalMapItem.Where(i => i.BaseData?.DataId == A4).ToList();
+        Assert.Equal(2, flying.Count);
+        Assert.All(flying, i => Assert.Equal(System.Numerics.Vector3.Zero, i.ItemRoot!.LocalScale));
+
+        if (cutShort)
+        {
+            Assert.True(_w.Manager.ResetMapItemWithCellP(new Vector3Int(8, 8), flying[0]));
+            Assert.Equal(System.Numerics.Vector3.One, flying[0].ItemRoot!.LocalScale);
+            Assert.Equal(System.Numerics.Vector3.Zero, flying[1].ItemRoot!.LocalScale);
+        }
+        _w.Host.StepSeconds(0.6f);
+        Assert.All(flying, i => Assert.Equal(System.Numerics.Vector3.One, i.ItemRoot!.LocalScale));
+        Assert.All(flying, i => Assert.Equal((i.BaseData!.Position.X, i.BaseData.Position.Y), (i.Transform.Position.X, i.Transform.Position.Y)));
+    }
+
     private static bool AuthoredBreathPlays(Obj_MapItem item)
     {
         var tweens = item.GameObject.GetComponents<Engine.Tweens.TweenAnimation>();

@@ -109,6 +109,22 @@ public partial class Obj_MapItem
     public void PlayMergingEffect() => mapItemEffect?.PlayMergingEffect();
     public void PlayBorningEffect() => mapItemEffect?.PlayBorningEffect();
     public void PlayTrailEffect() => mapItemEffect?.PlayTrailEffect();
+
+    /// <summary>A fly-in's start: the item's looks wait, hidden, while its trail flies to the cell.</summary>
+    public void BeginFlyIn()
+    {
+        if (ItemRoot != null) ItemRoot.LocalScale = Vector3.Zero;
+        PlayTrailEffect();
+    }
+
+    /// <summary>A fly-in's end, unless the item is gone by then: its looks are back, with a flash.</summary>
+    public void EndFlyIn()
+    {
+        if (!this) return;
+        if (ItemRoot != null) ItemRoot.LocalScale = Vector3.One;
+        PlayMindEffect();
+    }
+
     public void StopTrailEffect() => mapItemEffect?.StopTrailEffect();
     public void PlayMindEffect() => mapItemEffect?.PlayMindEffect();
     public void PlayLightingEffect() => mapItemEffect?.PlayLightingEffect();

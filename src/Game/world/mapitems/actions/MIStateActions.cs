@@ -30,9 +30,9 @@ public class MIStateAction_Move : MIStateActionBase
         if (stateEvent is not MIStateEvent_Move move || owner is not Obj_MapItem item) return false;
         item.GetMapItemAction<Kvb.Ui.GameModule.Obj.MainWorldMapItem.MapItemAction.MapItemAction_Move>(
                 Kvb.Ui.GameModule.Obj.MainWorldMapItem.MapItemAction.EMainWorldMapItemActionType.E_Move)
-            ?.DoMove(item, move.StartWorldP, move.TargetWorldP, move.Duration, move.Delay, move.MoveCompleteCallback);
+            ?.DoMove(item, move.StartWorldP, move.TargetWorldP, move.Duration, move.Delay, null, move.FliesIn);
         m_IsActionStart = true;
-        move.MoveStartCallback?.Invoke();
+        if (move.FliesIn) item.BeginFlyIn();
         return true;
     }
 
@@ -54,15 +54,34 @@ public class MIStateAction_Borning : MIStateActionBase
         t.LocalScale = Vector3.Zero;
         item.PlayBorningEffect();
         m_CurTweener?.Kill();
-        var start = born.StartScale;
-        m_CurTweener = Tweening.Sequence()
+        m_Popped = t;
+        m_StartScale = born.StartScale;
+        // The pop-in's sequence and tweens come from the pool and go back to it once killed (at its end
+        // too): the action lets go of it then, so that it never reads or kills one handed out again.
+        m_CurTweener = Tweening.RecycledSequence()
             .AppendInterval(born.Delay)
-            .AppendCallback(() => { if (t) t.LocalScale = new Vector3(start); })
-            .Append(t.TweenScale(new Vector3(born.EndScale), born.ExpandDuration).SetEase(Ease.Linear))
+            .AppendCallback(m_OnPopStart ??= OnPopStart)
+            .Append(t.TweenScaleRecycled(new Vector3(born.EndScale), born.ExpandDuration).SetEase(Ease.Linear))
             .AppendInterval(0.1f)
-            .Append(t.TweenScale(Vector3.One, born.RestoreDuration).SetEase(Ease.Linear))
-            .SetTarget(t).SetOutliveTarget();
+            .Append(t.TweenScaleRecycled(Vector3.One, born.RestoreDuration).SetEase(Ease.Linear))
+            .SetTarget(t).SetOutliveTarget().OnKill(m_OnPopKilled ??= OnPopKilled);
         return true;
+    }
+
+    // The pop's start scale is the one of the current pop: an earlier one is killed before it is replaced.
+    private Engine.Transform? m_Popped;
+    private float m_StartScale;
+    private Action? m_OnPopStart, m_OnPopKilled;
+
+    private void OnPopStart()
+    {
+        if (m_Popped) m_Popped!.LocalScale = new Vector3(m_StartScale);
+    }
+
+    // Only the current pop no longer playing is dropped: a newer one may have taken its place.
+    private void OnPopKilled()
+    {
+        if (m_CurTweener is { IsActive: false }) m_CurTweener = null;
     }
 }
 

@@ -23,14 +23,17 @@ namespace Kvb.Ui.GameModule.Obj.MainWorldMapItem.MapItemAction
     public class MapItemAction_Move : BaseMapItemAction<MapItemAction_Move>
     {
         private Action? EventOnMoveComplete;
+        // The item whose fly-in the move ends, if it is one: told by the move's event, it needs no callback made.
+        private global::Obj_MapItem? m_FlyInItem;
         private Tween? m_CurTweener;
         private Vector3 m_TargetPosition = new(float.MaxValue);
 
         public override EMainWorldMapItemActionType MMapItemActionTypeType => EMainWorldMapItemActionType.E_Move;
 
-        public void DoMove(global::Obj_MapItem item, Vector3 start, Vector3 end, float duration, float delay, Action? onComplete)
+        public void DoMove(global::Obj_MapItem item, Vector3 start, Vector3 end, float duration, float delay, Action? onComplete, bool endsFlyIn = false)
         {
             if (onComplete != null) EventOnMoveComplete += onComplete;
+            if (endsFlyIn) m_FlyInItem = item;
             // A move whose completion is running counts as over, so a completion may send the item again.
             if (end == m_TargetPosition && m_CurTweener is { IsActive: true, IsComplete: false }) return;
             m_TargetPosition = end;
@@ -47,8 +50,11 @@ namespace Kvb.Ui.GameModule.Obj.MainWorldMapItem.MapItemAction
         private void OnTweenComplete()
         {
             var callbacks = EventOnMoveComplete;
+            var flyIn = m_FlyInItem;
             EventOnMoveComplete = null;
+            m_FlyInItem = null;
             callbacks?.Invoke();
+            flyIn?.EndFlyIn();
         }
 
         // A move's tween is only ever killed while it is the current one, or after a newer one took its
@@ -63,6 +69,7 @@ namespace Kvb.Ui.GameModule.Obj.MainWorldMapItem.MapItemAction
             m_CurTweener?.Kill();
             m_CurTweener = null;
             EventOnMoveComplete = null;
+            m_FlyInItem = null;
             m_TargetPosition = new Vector3(float.MaxValue);
         }
     }

@@ -17,6 +17,22 @@ public partial class MainWorldMapItemManager
     [NotCopied] private readonly HashSet<(int, int)> m_FlyInTaken = new(16);
     [NotCopied] private readonly List<Vector3Int> m_FlyInCheckCells = new(16);
     [NotCopied] private readonly Stack<float[]> m_MainWorldEventBuffer = new();
+    // A birth's own copy of its cells, walked while its items are made: whatever those items set off
+    // (a search of the manager's lists, another birth) leaves it alone. Lists go back once walked.
+    [NotCopied] private readonly Stack<List<Vector3Int>> m_FreeBirthCells = new();
+
+    private List<Vector3Int> CopyOfBirthCells(List<Vector3Int> cells)
+    {
+        var copy = m_FreeBirthCells.Count > 0 ? m_FreeBirthCells.Pop() : new List<Vector3Int>(16);
+        copy.AddRange(cells);
+        return copy;
+    }
+
+    private void GiveBackBirthCells(List<Vector3Int> copy)
+    {
+        copy.Clear();
+        m_FreeBirthCells.Push(copy);
+    }
 
     public List<Vector3Int> GetEmptyCellsInfo(List<Vector3Int>? result, Vector3Int baseCell, int count, int rings, bool useCentre)
         => GetEmptyCellsInfo(result, baseCell, count, rings, useCentre, 1, null, null);
@@ -113,7 +129,8 @@ public partial class MainWorldMapItemManager
             cells = GetEmptyCellsInfo(m_EmptyCellPForBorn, cell, count, k_BornRings, false, footprint, null, null);
         if (cells.Count < count) return false;
         var born = MIStateEvent_Borning.Get();
-        foreach (var c in cells.ToArray())
+        var list = CopyOfBirthCells(cells);
+        foreach (var c in list)
         {
             var data = CreateMapItemBaseData(id);
             if (data == null) break;
@@ -126,6 +143,7 @@ public partial class MainWorldMapItemManager
             item.GetStateMachine().ProcessStateEvent(born);
             AddMapItemToTileMap(item);
         }
+        GiveBackBirthCells(list);
         born.Release();
         return true;
     }
@@ -190,8 +208,8 @@ public partial class MainWorldMapItemManager
         move.Duration = 0.5f;
         move.Delay = 0;
         move.StartWorldP = start;
-        var list = cells.ToArray();
-        for (var i = 0; i < list.Length; i++)
+        var list = CopyOfBirthCells(cells);
+        for (var i = 0; i < list.Count; i++)
         {
             var data = CreateMapItemBaseData(ids[i]);
             if (data == null) continue;
@@ -201,20 +219,10 @@ public partial class MainWorldMapItemManager
             if (item == null) continue;
             AddMapItemToTileMap(item);
             move.TargetWorldP = withDepth ? MapItemTool.GetMapItemWorldPosition(CurTilemap, list[i]) : CurTilemap.GetCellCenterWorld(list[i]);
-            var target = item;
-            move.MoveStartCallback = () =>
-            {
-                if (target.ItemRoot != null) target.ItemRoot.LocalScale = Vector3.Zero;
-                target.PlayTrailEffect();
-            };
-            move.MoveCompleteCallback = () =>
-            {
-                if (!target) return;
-                if (target.ItemRoot != null) target.ItemRoot.LocalScale = Vector3.One;
-                target.PlayMindEffect();
-            };
+            move.FliesIn = true;
             item.GetStateMachine().ProcessStateEvent(move);
         }
+        GiveBackBirthCells(list);
         move.Release();
         return true;
     }

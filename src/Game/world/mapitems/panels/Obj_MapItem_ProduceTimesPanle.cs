@@ -11,6 +11,7 @@ public class Obj_MapItem_ProduceTimesPanle : Behaviour
     public SpriteRenderer? progressSprite;
 
     [NotCopied] private Tween? m_Tween;
+    [NotCopied] private Action? m_OnHidden, m_OnTweenKilled;
 
     public bool IsShow => root != null && root.GameObject.ActiveInHierarchy;
 
@@ -20,7 +21,9 @@ public class Obj_MapItem_ProduceTimesPanle : Behaviour
         var r = root;
         m_Tween?.Kill();
         r.GameObject.SetActive(true);
-        m_Tween = Tweening.Sequence().Append(r.TweenScale(1.2f, 0.2f)).Append(r.TweenScale(1f, 0.1f)).SetAutoKill(false);
+        // The pop's sequence and its tweens come from the pool and go back to it once killed.
+        m_Tween = Tweening.RecycledSequence().Append(r.TweenScaleRecycled(new Vector3(1.2f), 0.2f)).Append(r.TweenScaleRecycled(Vector3.One, 0.1f))
+            .SetAutoKill(false).OnKill(m_OnTweenKilled ??= OnTweenKilled);
     }
 
     public void Hide()
@@ -28,7 +31,20 @@ public class Obj_MapItem_ProduceTimesPanle : Behaviour
         if (root == null) return;
         var r = root;
         m_Tween?.Kill();
-        m_Tween = r.TweenScale(0f, 0.1f).OnComplete(() => { if (r) r.GameObject.SetActive(false); });
+        // The shrink's tween comes from the pool and goes back to it once killed (at its end too): the
+        // panel lets go of it then, as of its pop's, so that it never kills one handed out again.
+        m_Tween = r.TweenScaleRecycled(Vector3.Zero, 0.1f).OnComplete(m_OnHidden ??= OnHidden).OnKill(m_OnTweenKilled ??= OnTweenKilled);
+    }
+
+    private void OnHidden()
+    {
+        if (root) root!.GameObject.SetActive(false);
+    }
+
+    // Only the current tween no longer playing is dropped: a show or a hide may have put its own in its place.
+    private void OnTweenKilled()
+    {
+        if (m_Tween is { IsActive: false }) m_Tween = null;
     }
 
     /// <summary>The bar keeps its left edge: width (1 - current / total) × 1.155, centred at half of it from there.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Engine;
 using Engine.Tweens;
 using GameDefine;
@@ -10,6 +11,11 @@ public class Obj_MapItem_ProductPanel : Behaviour
     [NotCopied] private Transform? root;
     [NotCopied] private SpriteRenderer? ProductItem;
     [NotCopied] private Tween? m_Tween;
+    [NotCopied] private Action? m_OnHidden, m_OnTweenKilled;
+    // The icon of the last item shown, looked up once per kind of item: its tables do not change in play.
+    [NotCopied] private int m_IconOf;
+    [NotCopied] private bool m_HasIcon;
+    [NotCopied] private string? m_Icon;
 
     public override void Awake()
     {
@@ -25,12 +31,22 @@ public class Obj_MapItem_ProductPanel : Behaviour
         var r = root;
         m_Tween?.Kill();
         r.GameObject.SetActive(true);
-        m_Tween = Tweening.Sequence().Append(r.TweenScale(1.2f, 0.2f)).Append(r.TweenScale(1f, 0.1f)).SetAutoKill(false);
-        var icon = IconOf(item);
+        // The pop's sequence and its tweens come from the pool and go back to it once killed.
+        m_Tween = Tweening.RecycledSequence().Append(r.TweenScaleRecycled(new Vector3(1.2f), 0.2f)).Append(r.TweenScaleRecycled(Vector3.One, 0.1f))
+            .SetAutoKill(false).OnKill(m_OnTweenKilled ??= OnTweenKilled);
+        var id = item.BaseData?.DataId ?? 0;
+        if (!m_HasIcon || m_IconOf != id)
+        {
+            m_Icon = IconOf(item);
+            m_IconOf = id;
+            m_HasIcon = true;
+        }
+        var icon = m_Icon;
         if (icon == null || ProductItem == null) return;
-        var target = ProductItem;
-        MainWorldServices.LoadSprite(icon, sprite => { if (target && sprite != null) target.Sprite = sprite; });
+        MainWorldServices.LoadSprite(icon, s_SetIcon, ProductItem);
     }
+
+    private static readonly Action<Sprite?, SpriteRenderer> s_SetIcon = static (sprite, target) => { if (target && sprite != null) target.Sprite = sprite; };
 
     private static string? IconOf(Obj_MapItem item)
     {
@@ -46,7 +62,20 @@ public class Obj_MapItem_ProductPanel : Behaviour
         if (root == null) return;
         var r = root;
         m_Tween?.Kill();
-        m_Tween = r.TweenScale(0f, 0.2f).OnComplete(() => { if (r) r.GameObject.SetActive(false); });
+        // The shrink's tween comes from the pool and goes back to it once killed (at its end too): the
+        // panel lets go of it then, as of its pop's, so that it never kills one handed out again.
+        m_Tween = r.TweenScaleRecycled(Vector3.Zero, 0.2f).OnComplete(m_OnHidden ??= OnHidden).OnKill(m_OnTweenKilled ??= OnTweenKilled);
+    }
+
+    private void OnHidden()
+    {
+        if (root) root!.GameObject.SetActive(false);
+    }
+
+    // Only the current tween no longer playing is dropped: a show or a hide may have put its own in its place.
+    private void OnTweenKilled()
+    {
+        if (m_Tween is { IsActive: false }) m_Tween = null;
     }
 
     public override void OnDestroy() => m_Tween?.Kill();

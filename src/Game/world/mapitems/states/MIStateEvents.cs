@@ -16,8 +16,8 @@ public class MIStateEvent_Move : MIStateEventBase<MIStateEvent_Move>
     public Vector3 TargetWorldP;
     public float Duration = 0.3f;
     public float Delay = 0.05f;
-    public Action? MoveStartCallback;
-    public Action? MoveCompleteCallback;
+    /// <summary>A new item's fly-in from where it was won: it shows once the move ends (see <see cref="Obj_MapItem.BeginFlyIn"/>).</summary>
+    public bool FliesIn;
 
     public override EMainWorldMapItemStateEvent GetStateEventType() => EMainWorldMapItemStateEvent.E_Move;
 
@@ -25,8 +25,7 @@ public class MIStateEvent_Move : MIStateEventBase<MIStateEvent_Move>
     {
         Duration = 0.3f;
         Delay = 0.05f;
-        MoveStartCallback = null;
-        MoveCompleteCallback = null;
+        FliesIn = false;
     }
 }
 
