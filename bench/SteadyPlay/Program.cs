@@ -49,7 +49,9 @@ try
         // The game's clock of days and hours (productions, gifts, order boards) goes with its frames, as
         // it would at 60 frames a second: run as fast as they go, the frames would meet the wall clock's
         // events at other frames in every run, and the figures of two runs would differ.
+        // It starts on a whole second, as the game reads whole seconds.
         var start = SystemTime.UtcNow;
+        start = start.AddTicks(-(start.Ticks % TimeSpan.TicksPerSecond));
         SystemTime.UseSource(() => start + TimeSpan.FromTicks(Time.FrameCount * (TimeSpan.TicksPerSecond / 60)));
         new GameObject("GameStart").AddComponent<GameStart>();
         var driver = new GameObject("SteadyPlayDriver");
