@@ -49,9 +49,12 @@ try
         // The game's clock of days and hours (productions, gifts, order boards) goes with its frames, as
         // it would at 60 frames a second: run as fast as they go, the frames would meet the wall clock's
         // events at other frames in every run, and the figures of two runs would differ.
-        // It starts on a whole second, as the game reads whole seconds.
+        // The game's dice are seeded, so that what they place (where a light spot drifts, what a chest
+        // gives) is the same in every run.
+        RandomSource.Use(new SeededRandom(20261229));
+        // It starts on a whole minute, as the game reads whole seconds and the shop shows minutes.
         var start = SystemTime.UtcNow;
-        start = start.AddTicks(-(start.Ticks % TimeSpan.TicksPerSecond));
+        start = start.AddTicks(-(start.Ticks % TimeSpan.TicksPerMinute));
         SystemTime.UseSource(() => start + TimeSpan.FromTicks(Time.FrameCount * (TimeSpan.TicksPerSecond / 60)));
         new GameObject("GameStart").AddComponent<GameStart>();
         var driver = new GameObject("SteadyPlayDriver");
