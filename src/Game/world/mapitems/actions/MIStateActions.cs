@@ -30,8 +30,9 @@ public class MIStateAction_Move : MIStateActionBase
         if (stateEvent is not MIStateEvent_Move move || owner is not Obj_MapItem item) return false;
         item.GetMapItemAction<Kvb.Ui.GameModule.Obj.MainWorldMapItem.MapItemAction.MapItemAction_Move>(
                 Kvb.Ui.GameModule.Obj.MainWorldMapItem.MapItemAction.EMainWorldMapItemActionType.E_Move)
-            ?.DoMove(item, move.StartWorldP, move.TargetWorldP, move.Duration, move.Delay, null, move.FliesIn);
+            ?.DoMove(item, move.StartWorldP, move.TargetWorldP, move.Duration, move.Delay, move.MoveCompleteCallback, move.FliesIn);
         m_IsActionStart = true;
+        move.MoveStartCallback?.Invoke();
         if (move.FliesIn) item.BeginFlyIn();
         return true;
     }

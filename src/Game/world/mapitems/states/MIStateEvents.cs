@@ -16,7 +16,9 @@ public class MIStateEvent_Move : MIStateEventBase<MIStateEvent_Move>
     public Vector3 TargetWorldP;
     public float Duration = 0.3f;
     public float Delay = 0.05f;
-    /// <summary>A new item's fly-in from where it was won: it shows once the move ends (see <see cref="Obj_MapItem.BeginFlyIn"/>).</summary>
+    public Action? MoveStartCallback;
+    public Action? MoveCompleteCallback;
+    /// <summary>A new item's fly-in from where it was won: it shows once the move ends (see <see cref="Obj_MapItem.BeginFlyIn"/>), with no callback made for it.</summary>
     public bool FliesIn;
 
     public override EMainWorldMapItemStateEvent GetStateEventType() => EMainWorldMapItemStateEvent.E_Move;
@@ -25,6 +27,8 @@ public class MIStateEvent_Move : MIStateEventBase<MIStateEvent_Move>
     {
         Duration = 0.3f;
         Delay = 0.05f;
+        MoveStartCallback = null;
+        MoveCompleteCallback = null;
         FliesIn = false;
     }
 }
