@@ -17,6 +17,24 @@ public abstract class MIStateActionBase : IMyStateAction<EMainWorldMapItemState,
         m_CurTweener?.Kill();
         m_CurTweener = null;
     }
+
+    // A pooled tween goes back to its pool once killed (at its end too): the action lets go of it
+    // then, so that it never reads or kills one handed out again. Only the current tween no longer
+    // playing is dropped: a newer one may have taken its place.
+    private Action? m_OnTweenKilled;
+
+    /// <summary>The kill handler of the action's pooled tweens, made once.</summary>
+    protected Action OnPooledTweenKilled => m_OnTweenKilled ??= PooledTweenKilled;
+
+    private void PooledTweenKilled()
+    {
+        if (m_CurTweener is not { IsActive: false }) return;
+        m_CurTweener = null;
+        LetGoOfTween();
+    }
+
+    /// <summary>Drops what the action kept for its tween, once the tween is let go of.</summary>
+    protected virtual void LetGoOfTween() { }
 }
 
 /// <summary>Moves the item with its move action.</summary>
@@ -57,32 +75,25 @@ public class MIStateAction_Borning : MIStateActionBase
         m_CurTweener?.Kill();
         m_Popped = t;
         m_StartScale = born.StartScale;
-        // The pop-in's sequence and tweens come from the pool and go back to it once killed (at its end
-        // too): the action lets go of it then, so that it never reads or kills one handed out again.
+        // The pop-in's sequence and tweens come from the pool.
         m_CurTweener = Tweening.RecycledSequence()
             .AppendInterval(born.Delay)
             .AppendCallback(m_OnPopStart ??= OnPopStart)
             .Append(t.TweenScaleRecycled(new Vector3(born.EndScale), born.ExpandDuration).SetEase(Ease.Linear))
             .AppendInterval(0.1f)
             .Append(t.TweenScaleRecycled(Vector3.One, born.RestoreDuration).SetEase(Ease.Linear))
-            .SetTarget(t).SetOutliveTarget().OnKill(m_OnPopKilled ??= OnPopKilled);
+            .SetTarget(t).SetOutliveTarget().OnKill(OnPooledTweenKilled);
         return true;
     }
 
     // The pop's start scale is the one of the current pop: an earlier one is killed before it is replaced.
     private Engine.Transform? m_Popped;
     private float m_StartScale;
-    private Action? m_OnPopStart, m_OnPopKilled;
+    private Action? m_OnPopStart;
 
     private void OnPopStart()
     {
         if (m_Popped) m_Popped!.LocalScale = new Vector3(m_StartScale);
-    }
-
-    // Only the current pop no longer playing is dropped: a newer one may have taken its place.
-    private void OnPopKilled()
-    {
-        if (m_CurTweener is { IsActive: false }) m_CurTweener = null;
     }
 }
 
@@ -141,15 +152,14 @@ public abstract class MIStateActionMergeBase : MIStateActionBase
         m_CompleteCallback = null;
     }
 
-    // The item of the action's tween. Its tween comes from the pool and goes back to it once killed (at
-    // its end too): the action lets go of it then, so that it never reads or kills one handed out again.
+    // The item of the action's tween, a pooled one.
     private Obj_MapItem? m_TweenItem;
-    private Action? m_OnTweenComplete, m_OnTweenKilled;
+    private Action? m_OnTweenComplete;
 
     protected void Play(Obj_MapItem item, Tween tween)
     {
         m_TweenItem = item;
-        m_CurTweener = tween.OnComplete(m_OnTweenComplete ??= OnTweenComplete).OnKill(m_OnTweenKilled ??= OnTweenKilled);
+        m_CurTweener = tween.OnComplete(m_OnTweenComplete ??= OnTweenComplete).OnKill(OnPooledTweenKilled);
     }
 
     private void OnTweenComplete()
@@ -157,13 +167,7 @@ public abstract class MIStateActionMergeBase : MIStateActionBase
         if (m_TweenItem is { } item) Done(item);
     }
 
-    // Only the current tween no longer playing is dropped: a newer one may have taken its place.
-    private void OnTweenKilled()
-    {
-        if (m_CurTweener is not { IsActive: false }) return;
-        m_CurTweener = null;
-        m_TweenItem = null;
-    }
+    protected override void LetGoOfTween() => m_TweenItem = null;
 }
 
 /// <summary>A group member flies into the merge target.</summary>
